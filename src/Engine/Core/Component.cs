@@ -1,0 +1,104 @@
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle, in order: <see cref="Awake"/> once when the
+/// object first becomes active, <see cref="OnEnable"/> each time it becomes active and enabled,
+/// <see cref="Start"/> once before its first update, then <see cref="Update"/> and <see cref="LateUpdate"/>
+/// each frame while active and enabled, <see cref="OnDisable"/> when it stops being so, and
+/// <see cref="OnDestroy"/> once when it is destroyed (after OnDisable).
+/// </summary>
+public abstract class Component
+{
+    private static long _nextId;
+    private bool _enabled = true;
+
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledCalled; // OnEnable has run and OnDisable has not since
+    internal bool _destroyed;
+    internal List<Routine>? _routines;
+
+    protected Component() { Id = Interlocked.Increment(ref _nextId); }
+
+    /// <summary>Creation order; ties in update order are broken by it.</summary>
+    public long Id { get; }
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+
+    /// <summary>Lower runs earlier within a frame phase. See <see cref="UpdateOrders"/>.</summary>
+    public virtual int UpdateOrder => UpdateOrders.Default;
+
+    /// <summary>False once destroyed (or while its object is being destroyed).</summary>
+    public bool IsAlive => !_destroyed && GameObject is { IsAlive: true };
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.RefreshComponentState(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !_destroyed && GameObject is { ActiveInHierarchy: true };
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // ---- conveniences ----
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    // ---- routines ----
+
+    /// <summary>
+    /// Starts a routine owned by this component. It runs at once up to its first yield, then resumes
+    /// in the routine phase of later frames. It stops when this component is disabled or destroyed.
+    /// Starting on an inactive component logs a warning and returns a routine that never runs.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<object?> routine) => RoutineRunner.Start(this, routine);
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => RoutineRunner.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines == null) return;
+        foreach (var r in _routines.ToArray()) r.Stop();
+        _routines.Clear();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, unless this component is gone by then.</summary>
+    public DelayedCall Invoke(float seconds, Action action, bool unscaled = false) => Scheduler.Delay(seconds, action, unscaled, this);
+
+    public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+}
+
+/// <summary>
+/// Update order bands within one frame phase. Event delivery comes first, then the managers, then board
+/// pieces and ordinary components, then interface widgets.
+/// </summary>
+public static class UpdateOrders
+{
+    public const int EventDelivery = -1000;
+    public const int Manager = -100;
+    public const int Default = 0;
+    public const int Piece = 100;
+    public const int Interface = 200;
+}

@@ -1,0 +1,141 @@
+namespace Brindlemoor.Engine;
+
+/// <summary>Phases of one frame, in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>Input snapshot and interface pointer events.</summary>
+    Input = 0,
+    /// <summary>Scene loads and unloads advance.</summary>
+    Scenes = 1,
+    /// <summary>Pending Start calls, then every component's Update by update order (event delivery, managers, pieces, widgets).</summary>
+    Update = 2,
+    /// <summary>Routines resume in start order.</summary>
+    Routines = 3,
+    /// <summary>Delayed calls that are due run in due order.</summary>
+    DelayedCalls = 4,
+    /// <summary>Tweens advance.</summary>
+    Tweens = 5,
+    /// <summary>Skeleton, animator and particle stand-ins advance.</summary>
+    Animation = 6,
+    /// <summary>Every component's LateUpdate, then end-of-frame routine waits.</summary>
+    LateUpdate = 7,
+    /// <summary>Deferred destruction.</summary>
+    EndOfFrame = 8,
+}
+
+/// <summary>An engine service that takes part in the frame (tweening, animation, interface events).</summary>
+public interface IEngineSystem
+{
+    FramePhase Phase { get; }
+    /// <summary>Tie-break among systems of one phase.</summary>
+    int Order { get; }
+    void Tick();
+    void Reset();
+}
+
+/// <summary>
+/// The frame loop. One <see cref="Step"/> is one frame:
+/// time advances; Input systems; scene operations; pending Starts; Updates (sorted by
+/// <see cref="Component.UpdateOrder"/>, then creation); routines; delayed calls; tweens; animation;
+/// LateUpdates and end-of-frame waits; deferred destruction. The desktop calls Step with real frame time;
+/// headless runs call <see cref="StepFixed"/>.
+/// </summary>
+public static class GameLoop
+{
+    private static readonly List<IEngineSystem> _systems = new();
+    private static bool _sorted;
+
+    static GameLoop() => EngineSystems.RegisterBuiltIns();
+
+    public static event Action? BeforeReset;
+
+    /// <summary>Adds a system once (by type).</summary>
+    public static void AddSystem(IEngineSystem system)
+    {
+        if (_systems.Any(s => s.GetType() == system.GetType())) return;
+        _systems.Add(system);
+        _sorted = false;
+    }
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
+
+    private static void RunSystems(FramePhase phase)
+    {
+        if (!_sorted)
+        {
+            _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+            _sorted = true;
+        }
+        foreach (var s in _systems.ToArray())
+            if (s.Phase == phase)
+            {
+                try { s.Tick(); }
+                catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+            }
+    }
+
+    public static void Step(float realDeltaSeconds)
+    {
+        Time.Advance(realDeltaSeconds);
+        RunSystems(FramePhase.Input);
+        SceneManager.Tick();
+        RunSystems(FramePhase.Scenes);
+        World.RunPendingStarts();
+        World.RunUpdates();
+        RunSystems(FramePhase.Update);
+        RoutineRunner.Tick(endOfFrame: false);
+        RunSystems(FramePhase.Routines);
+        Scheduler.Tick();
+        RunSystems(FramePhase.DelayedCalls);
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Animation);
+        World.RunLateUpdates();
+        RunSystems(FramePhase.LateUpdate);
+        RoutineRunner.Tick(endOfFrame: true);
+        World.ProcessDestroys();
+        RunSystems(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>One frame at the fixed step (1 / target frame rate).</summary>
+    public static void StepFixed() => Step(Time.FixedStep);
+
+    public static void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) StepFixed();
+    }
+
+    /// <summary>Steps fixed frames until the condition holds; false when it did not within the bound.</summary>
+    public static bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            StepFixed();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps fixed frames for a span of scaled seconds.</summary>
+    public static void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Time.FixedStep - 1e-4f);
+        StepFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Throws everything away: scenes, objects, routines, calls, system state, time. Registered builders stay.</summary>
+    public static void Reset()
+    {
+        BeforeReset?.Invoke();
+        foreach (var scene in SceneManager.AllScenes.ToArray())
+            foreach (var root in scene.RootObjects.ToArray())
+                World.DestroyNow(root);
+        World.Reset();
+        SceneManager.Reset();
+        RoutineRunner.Reset();
+        Scheduler.Reset();
+        foreach (var s in _systems) s.Reset();
+        Time.Reset();
+        Screen.Reset();
+        Device.ResetQuit();
+    }
+}

@@ -1,0 +1,348 @@
+using System.Reflection;
+
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// A scene object: a name, a transform, ordered children and components. Objects made while a
+/// template or a scene is being built stay dormant (no lifecycle calls) until the build ends, so the
+/// builder can wire fields before Awake and OnEnable run.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private bool _activeSelf = true;
+    internal bool _born;
+    internal bool _pendingDestroy;
+    internal bool _destroyed;
+    internal Scene? _scene;
+
+    public GameObject(string name = "GameObject", bool rect = false, Transform? parent = null)
+    {
+        Name = name;
+        Transform = rect ? new RectTransform(this) : new Transform(this);
+        _born = World.BuildDepth == 0;
+        if (!_born) World.RegisterUnborn(this);
+        _scene = SceneManager.SceneForNewObjects;
+        _scene?.AddRoot(this);
+        if (parent != null) SetParent(parent.GameObject, false);
+    }
+
+    /// <summary>Makes an interface object (with a <see cref="RectTransform"/>).</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null) => new(name, rect: true, parent: parent);
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    public GameObject? Parent => _parent;
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public Scene? Scene => _scene;
+
+    /// <summary>False once destroyed (or scheduled to be destroyed at the end of this frame).</summary>
+    public bool IsAlive => !_destroyed && !_pendingDestroy;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!_born || _destroyed) return false;
+            for (var o = this; o != null; o = o._parent)
+                if (!o._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? _scene?.RootIndexOf(this) ?? 0;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) PropagateActive(nowActive);
+    }
+
+    internal void PropagateActive(bool active)
+    {
+        if (active)
+        {
+            foreach (var c in _components.ToArray()) World.ActivateComponent(c);
+            foreach (var child in _children.ToArray())
+                if (child._activeSelf) child.PropagateActive(true);
+        }
+        else
+        {
+            foreach (var c in _components.ToArray()) World.DeactivateComponent(c);
+            foreach (var child in _children.ToArray())
+                if (child._activeSelf) child.PropagateActive(false);
+        }
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (!ActiveInHierarchy) return;
+        if (c.Enabled) World.ActivateComponent(c);
+        else World.DeactivateComponent(c);
+    }
+
+    // ---- hierarchy ----
+
+    public void SetParent(GameObject? parent, bool worldPositionStays = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant");
+        var worldPos = Transform.Position;
+        bool wasActive = ActiveInHierarchy;
+        if (_parent != null) _parent._children.Remove(this);
+        else _scene?.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            SetSceneRecursive(parent._scene);
+        }
+        else
+        {
+            var scene = _scene ?? SceneManager.SceneForNewObjects;
+            SetSceneRecursive(scene);
+            scene?.AddRoot(this);
+        }
+        if (worldPositionStays) Transform.Position = worldPos;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) PropagateActive(nowActive);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        _scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    internal void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { _scene?.SetRootIndex(this, index); return; }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>A direct child by name, or a descendant by a '/'-separated path of names.</summary>
+    public GameObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            GameObject? next = null;
+            foreach (var c in current._children)
+                if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The first descendant (depth first, in child order) with this name.</summary>
+    public GameObject? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.SelfAndDescendants()) yield return d;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject != null) throw new InvalidOperationException("Component already attached");
+        component.GameObject = this;
+        _components.Add(component);
+        World.RegisterComponent(component);
+        if (ActiveInHierarchy) World.ActivateComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) return t;
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class => _components.Where(c => !c._destroyed).OfType<T>().ToArray();
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result.ToArray();
+
+        static void Collect(GameObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.ActiveInHierarchy) return;
+            into.AddRange(o.GetComponents<T>());
+            foreach (var c in o._children) Collect(c, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>
+    /// Calls the method named <paramref name="method"/> on the first component up the parent chain
+    /// (this object first) that has one. Logs an error when no receiver exists and one is required.
+    /// </summary>
+    public bool SendMessageUpwards(string method, object? argument = null, bool requireReceiver = true)
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            foreach (var c in o._components.ToArray())
+            {
+                if (c._destroyed) continue;
+                var mi = FindMethod(c.GetType(), method, argument);
+                if (mi == null) continue;
+                mi.Invoke(c, mi.GetParameters().Length == 0 ? null : new[] { argument });
+                return true;
+            }
+        }
+        if (requireReceiver) Log.Error($"SendMessage {method} has no receiver!");
+        return false;
+    }
+
+    private static MethodInfo? FindMethod(Type t, string name, object? arg)
+    {
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var type = t; type != null; type = type.BaseType)
+        {
+            foreach (var mi in type.GetMethods(F | BindingFlags.DeclaredOnly))
+            {
+                if (mi.Name != name) continue;
+                var ps = mi.GetParameters();
+                if (ps.Length == 0) return mi;
+                if (ps.Length == 1 && (arg == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(arg))) return mi;
+            }
+        }
+        return null;
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys the object (and its children) at the end of this frame; it counts as gone at once.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj._destroyed || obj._pendingDestroy) return;
+        obj._pendingDestroy = true;
+        World.ScheduleDestroy(obj);
+    }
+
+    /// <summary>Destroys a component at the end of this frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c._destroyed) return;
+        World.ScheduleDestroy(c);
+    }
+
+    /// <summary>Destroys at once: OnDisable then OnDestroy for every component below.</summary>
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj == null || obj._destroyed) return;
+        obj._pendingDestroy = true;
+        World.DestroyNow(obj);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else _scene?.RemoveRoot(this);
+        _parent = null;
+    }
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    // ---- look-ups across loaded scenes ----
+
+    /// <summary>The first active component of type T among the objects of every loaded scene.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in SceneManager.AllScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SceneManager.AllScenes)
+            foreach (var root in scene.RootObjects)
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list.ToArray();
+    }
+
+    /// <summary>An object with this name among the roots of loaded scenes, or a path from one.</summary>
+    public static GameObject? FindByName(string name)
+    {
+        foreach (var scene in SceneManager.AllScenes)
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.Name == name) return root;
+                var d = root.FindDeep(name);
+                if (d != null) return d;
+            }
+        return null;
+    }
+
+    public override string ToString() => $"GameObject '{Name}'";
+}

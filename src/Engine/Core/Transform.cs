@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// Position, rotation (degrees about the screen's normal, counter-clockwise) and scale of an object,
+/// relative to its parent. World values compose up the parent chain. y grows upward in the world.
+/// </summary>
+public class Transform
+{
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform(GameObject gameObject) { GameObject = gameObject; }
+
+    public GameObject GameObject { get; }
+    public Transform? Parent => GameObject.Parent?.Transform;
+
+    public virtual Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; OnChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnChanged(); } }
+
+    protected virtual void OnChanged() { }
+
+    /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = LocalMatrix;
+            var p = Parent;
+            return p == null ? local : local * p.LocalToWorld;
+        }
+    }
+
+    public virtual Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) *
+        Matrix4x4.CreateRotationZ(_localRotation * MathF.PI / 180f) *
+        Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Vector3.Transform(Vector3.Zero, LocalToWorld);
+        set
+        {
+            var p = Parent;
+            if (p == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(p.LocalToWorld, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation in degrees (sum up the chain; exact for uniform scales).</summary>
+    public float Rotation
+    {
+        get => _localRotation + (Parent?.Rotation ?? 0f);
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>World scale (product up the chain, ignoring rotation shear).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public int ChildCount => GameObject.Children.Count;
+    public Transform GetChild(int index) => GameObject.Children[index].Transform;
+    public int SiblingIndex => GameObject.SiblingIndex;
+
+    public void SetParent(Transform? parent, bool worldPositionStays = false) => GameObject.SetParent(parent?.GameObject, worldPositionStays);
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public Transform? Find(string path) => GameObject.Find(path)?.Transform;
+
+    public void SetAsLastSibling() => GameObject.SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => GameObject.SetSiblingIndex(0);
+    public void SetSiblingIndex(int index) => GameObject.SetSiblingIndex(index);
+}

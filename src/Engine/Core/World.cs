@@ -1,0 +1,183 @@
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// Book-keeping of every live component: lifecycle calls, pending starts, update lists and
+/// deferred destruction. The frame loop (<see cref="GameLoop"/>) drives it.
+/// </summary>
+internal static class World
+{
+    private static readonly List<Component> _components = new();
+    private static bool _componentsDirty;
+    private static readonly List<Component> _pendingStart = new();
+    private static readonly List<object> _pendingDestroy = new();
+    private static readonly List<GameObject> _unborn = new();
+
+    /// <summary>While above zero, new objects stay dormant (a template or scene is being built).</summary>
+    internal static int BuildDepth;
+
+    internal static void Reset()
+    {
+        _components.Clear();
+        _pendingStart.Clear();
+        _pendingDestroy.Clear();
+        _unborn.Clear();
+        BuildDepth = 0;
+    }
+
+    internal static void RegisterUnborn(GameObject o) => _unborn.Add(o);
+
+    /// <summary>Runs <paramref name="build"/> with new objects dormant, then wakes them all in creation order.</summary>
+    internal static T Build<T>(Func<T> build)
+    {
+        BuildDepth++;
+        int mark = _unborn.Count;
+        T result;
+        try { result = build(); }
+        finally { BuildDepth--; }
+        if (BuildDepth == 0)
+        {
+            var born = _unborn.ToArray();
+            _unborn.Clear();
+            foreach (var o in born) o._born = true;
+            // Wake roots of each built tree: an object whose parent was also born in this build is woken by it.
+            var set = new HashSet<GameObject>(born);
+            foreach (var o in born)
+            {
+                if (o._destroyed) continue;
+                if (o.Parent != null && set.Contains(o.Parent)) continue;
+                if (o.ActiveInHierarchy) o.PropagateActive(true);
+            }
+        }
+        _ = mark;
+        return result;
+    }
+
+    internal static void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        _componentsDirty = true;
+    }
+
+    internal static void ActivateComponent(Component c)
+    {
+        if (c._destroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Safe(c, c.Awake, "Awake");
+            if (c._destroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c._enabledCalled)
+        {
+            c._enabledCalled = true;
+            Safe(c, c.OnEnable, "OnEnable");
+            if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+    }
+
+    internal static void DeactivateComponent(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        c.StopAllRoutines();
+        Scheduler.CancelOwnedBy(c);
+        Safe(c, c.OnDisable, "OnDisable");
+    }
+
+    internal static void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c._started || !c.IsActiveAndEnabled) continue;
+                c._started = true;
+                Safe(c, c.Start, "Start");
+            }
+        }
+    }
+
+    private static Component[] Sorted()
+    {
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(c => c._destroyed);
+            var sorted = _components.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToList();
+            _components.Clear();
+            _components.AddRange(sorted);
+            _componentsDirty = false;
+        }
+        return _components.ToArray();
+    }
+
+    internal static void RunUpdates()
+    {
+        foreach (var c in Sorted())
+            if (c._started && c.IsActiveAndEnabled) Safe(c, c.Update, "Update");
+    }
+
+    internal static void RunLateUpdates()
+    {
+        foreach (var c in Sorted())
+            if (c._started && c.IsActiveAndEnabled) Safe(c, c.LateUpdate, "LateUpdate");
+    }
+
+    internal static IEnumerable<Component> AllComponents => _components;
+
+    internal static void ScheduleDestroy(object target) => _pendingDestroy.Add(target);
+
+    internal static void ProcessDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var t in batch)
+            {
+                if (t is GameObject o) DestroyNow(o);
+                else if (t is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal static void DestroyNow(GameObject o)
+    {
+        if (o._destroyed) return;
+        if (o.ActiveInHierarchy) o.PropagateActive(false);
+        o.DetachForDestroy();
+        DestroyTree(o);
+        _componentsDirty = true;
+    }
+
+    private static void DestroyTree(GameObject o)
+    {
+        o.MarkDestroyed();
+        foreach (var child in o.Children.ToArray()) DestroyTree(child);
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c._destroyed) continue;
+            c.StopAllRoutines();
+            Scheduler.CancelOwnedBy(c);
+            c._destroyed = true;
+            if (c._awoken) Safe(c, c.OnDestroy, "OnDestroy");
+        }
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        DeactivateComponent(c);
+        c._destroyed = true;
+        if (c._awoken) Safe(c, c.OnDestroy, "OnDestroy");
+        c.GameObject.RemoveComponent(c);
+        _componentsDirty = true;
+    }
+
+    private static void Safe(Component c, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{what} of {c}: {e}"); }
+    }
+}

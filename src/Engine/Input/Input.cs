@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Brindlemoor.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game reads. Escape stands for the phone's back key.</summary>
+public enum Key { None, Escape, Enter, Space, Backspace, Left, Right, Up, Down, F1, F2, F3, F12, D, R, S, H }
+
+/// <summary>
+/// Input for the current frame. A back end (the window, or a test) sets the raw state before each
+/// frame with <see cref="SetPointer"/> and <see cref="SetKey"/>; the Input phase turns it into edges.
+/// The mouse acts as a single touch. Positions are screen pixels, bottom-left origin.
+/// </summary>
+public static class Input
+{
+    private static bool _rawDown, _wasDown, _down;
+    private static Vector2 _rawPos, _pos, _prevPos;
+    private static readonly HashSet<Key> _rawKeys = new(), _keys = new(), _prevKeys = new();
+    private static readonly List<Key> _taps = new();
+
+    public static Vector2 MousePosition => _pos;
+    public static bool GetMouseButton(int button) => button == 0 && _down;
+    public static bool GetMouseButtonDown(int button) => button == 0 && _down && !_wasDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !_down && _wasDown;
+
+    public static int TouchCount => (_down || _wasDown) ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = GetMouseButtonDown(0) ? TouchPhase.Began
+                  : GetMouseButtonUp(0) ? TouchPhase.Ended
+                  : _pos != _prevPos ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, _pos, _pos - _prevPos, phase);
+    }
+
+    public static bool GetKey(Key key) => _keys.Contains(key);
+    public static bool GetKeyDown(Key key) => _keys.Contains(key) && !_prevKeys.Contains(key);
+    public static bool GetKeyUp(Key key) => !_keys.Contains(key) && _prevKeys.Contains(key);
+
+    /// <summary>Raw pointer state for the next frame.</summary>
+    public static void SetPointer(Vector2 screenPosition, bool down)
+    {
+        _rawPos = screenPosition;
+        _rawDown = down;
+    }
+
+    public static void SetKey(Key key, bool down)
+    {
+        if (down) _rawKeys.Add(key); else _rawKeys.Remove(key);
+    }
+
+    /// <summary>A key press that lasts exactly one frame, for tests and key events that come and go between frames.</summary>
+    public static void PressKey(Key key) => _taps.Add(key);
+
+    /// <summary>Whether input is read at all (a blocked pointer still reports its position).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    internal static void BeginFrame()
+    {
+        _wasDown = _down;
+        _prevPos = _pos;
+        _down = Enabled && _rawDown;
+        _pos = _rawPos;
+        _prevKeys.Clear();
+        foreach (var k in _keys) _prevKeys.Add(k);
+        _keys.Clear();
+        if (Enabled)
+        {
+            foreach (var k in _rawKeys) _keys.Add(k);
+            foreach (var k in _taps) _keys.Add(k);
+        }
+        _taps.Clear();
+    }
+
+    internal static void Reset()
+    {
+        _rawDown = _wasDown = _down = false;
+        _rawPos = _pos = _prevPos = Vector2.Zero;
+        _rawKeys.Clear(); _keys.Clear(); _prevKeys.Clear(); _taps.Clear();
+        Enabled = true;
+    }
+
+    /// <summary>Feeds the raw state into each frame.</summary>
+    internal sealed class InputSystem : IEngineSystem
+    {
+        public FramePhase Phase => FramePhase.Input;
+        public int Order => -1000;
+        public void Tick() => BeginFrame();
+        public void Reset() => Input.Reset();
+    }
+
+    internal static IEngineSystem CreateSystem() => new InputSystem();
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// A routine spanning frames. Yield null to wait a frame, a <see cref="WaitForSeconds"/> or
+/// <see cref="WaitForSecondsRealtime"/>, an <see cref="IYieldInstruction"/> (such as <see cref="WaitUntil"/>
+/// or a scene load), another <see cref="Routine"/> (resumes when it finishes; never when it is stopped),
+/// or an IEnumerator (run inline as a nested routine).
+/// </summary>
+public sealed class Routine : IYieldInstruction
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _wait;
+    private float _deadline;
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    /// <summary>Finished by reaching its end (or by an error).</summary>
+    public bool IsDone { get; private set; }
+    public bool IsStopped { get; private set; }
+    public bool IsRunning => !IsDone && !IsStopped;
+
+    /// <summary>Set when the routine ended by throwing.</summary>
+    public Exception? Error { get; private set; }
+
+    bool IYieldInstruction.KeepWaiting => !IsDone;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsStopped = true;
+        _stack.Clear();
+        _wait = null;
+        Owner?._routines?.Remove(this);
+    }
+
+    /// <summary>True when the current wait is over.</summary>
+    internal bool Ready(bool endOfFrame)
+    {
+        switch (_wait)
+        {
+            case null: return !endOfFrame;
+            case WaitForEndOfFrame: return endOfFrame;
+            case WaitForSeconds: return !endOfFrame && Time.Elapsed >= _deadline - 1e-6f;
+            case WaitForSecondsRealtime: return !endOfFrame && Time.UnscaledElapsed >= _deadline - 1e-6f;
+            case IYieldInstruction y: return !endOfFrame && !y.KeepWaiting;
+            default: return !endOfFrame;
+        }
+    }
+
+    internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
+
+    /// <summary>Runs until the next yield that must wait.</summary>
+    internal void Advance()
+    {
+        while (IsRunning)
+        {
+            if (_stack.Count == 0) { Finish(); return; }
+            var top = _stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Error = e;
+                Log.Error($"Routine of {Owner?.ToString() ?? "engine"} failed: {e}");
+                Finish();
+                return;
+            }
+            if (!IsRunning) return; // stopped from inside
+            if (!moved) { _stack.Pop(); continue; }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    _wait = w; _deadline = Time.Elapsed + w.Seconds; return;
+                case WaitForSecondsRealtime w:
+                    _wait = w; _deadline = Time.UnscaledElapsed + w.Seconds; return;
+                default:
+                    _wait = y; return;
+            }
+        }
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        _stack.Clear();
+        _wait = null;
+        Owner?._routines?.Remove(this);
+    }
+}
+
+/// <summary>Keeps the running routines and resumes them in start order.</summary>
+public static class RoutineRunner
+{
+    private static readonly List<Routine> _running = new();
+
+    internal static void Reset() => _running.Clear();
+
+    public static int Count => _running.Count(r => r.IsRunning);
+
+    /// <summary>Starts a routine that belongs to no component (stopped only by <see cref="Routine.Stop"/>).</summary>
+    public static Routine StartGlobal(IEnumerator body) => Start(null, body);
+
+    internal static Routine Start(Component? owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner != null && !owner.IsActiveAndEnabled)
+        {
+            Log.Warning($"Routine couldn't be started because {owner} is inactive");
+            r.Stop();
+            return r;
+        }
+        if (owner != null) (owner._routines ??= new()).Add(r);
+        _running.Add(r);
+        r.Advance();
+        return r;
+    }
+
+    internal static void Tick(bool endOfFrame)
+    {
+        var snapshot = _running.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (!r.IsRunning) continue;
+            if (r.Ready(endOfFrame)) r.Advance();
+        }
+        _running.RemoveAll(r => !r.IsRunning);
+    }
+}

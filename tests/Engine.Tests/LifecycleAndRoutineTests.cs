@@ -1,0 +1,113 @@
+using System.Collections;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Engine.Tests;
+
+public class LifecycleAndRoutineTests : EngineTestBase
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = new();
+        public string Tag = "";
+        protected internal override void Awake() => Calls.Add(Tag + "Awake");
+        protected internal override void OnEnable() => Calls.Add(Tag + "OnEnable");
+        protected internal override void Start() => Calls.Add(Tag + "Start");
+        protected internal override void Update() => Calls.Add(Tag + "Update");
+        protected internal override void LateUpdate() => Calls.Add(Tag + "LateUpdate");
+        protected internal override void OnDisable() => Calls.Add(Tag + "OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(Tag + "OnDestroy");
+    }
+
+    [Fact]
+    public void Lifecycle_runs_in_order_and_follows_activation()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, r.Calls);
+        r.Calls.Clear();
+        go.SetActive(false);
+        GameLoop.StepFixed();
+        go.SetActive(true);
+        GameObject.Destroy(go);
+        Assert.False(go.IsAlive);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "OnDisable", "OnEnable", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, r.Calls);
+    }
+
+    [Fact]
+    public void Objects_built_from_a_template_wake_only_when_the_tree_is_complete()
+    {
+        Recorder? child = null;
+        Assets.RegisterTemplate("Prefabs/Test/Thing", () =>
+        {
+            var root = new GameObject("Thing");
+            var c = new GameObject("Child", parent: root.Transform);
+            child = c.AddComponent<Recorder>();
+            Assert.Empty(child.Calls); // dormant while building
+            child.Tag = "wired:";
+            return root;
+        });
+        var copy = Assets.Instantiate("Prefabs/Test/Thing");
+        Assert.NotNull(copy);
+        Assert.Equal("Thing(Clone)", copy!.Name);
+        Assert.Equal(new[] { "wired:Awake", "wired:OnEnable" }, child!.Calls);
+    }
+
+    private static IEnumerator Steps(List<string> log, float wait)
+    {
+        log.Add("a");
+        yield return null;
+        log.Add("b");
+        yield return new WaitForSeconds(wait);
+        log.Add("c");
+    }
+
+    [Fact]
+    public void Routine_runs_to_first_yield_at_once_then_resumes_per_frame_and_after_waits()
+    {
+        var owner = new GameObject("o").AddComponent<Recorder>();
+        var log = new List<string>();
+        var r = owner.StartRoutine(Steps(log, 0.5f));
+        Assert.Equal(new[] { "a" }, log);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "a", "b" }, log);
+        GameLoop.StepSeconds(0.45f);
+        Assert.Equal(2, log.Count);
+        GameLoop.StepSeconds(0.1f);
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Disabling_the_owner_stops_its_routines_and_a_stopped_routine_never_resumes_its_waiter()
+    {
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        var log = new List<string>();
+        var inner = a.StartRoutine(Steps(log, 10f));
+        bool outerResumed = false;
+        IEnumerator Outer() { yield return inner; outerResumed = true; }
+        b.StartRoutine(Outer());
+        a.GameObject.SetActive(false);
+        Assert.True(inner.IsStopped);
+        GameLoop.StepSeconds(1f);
+        Assert.False(outerResumed);
+    }
+
+    [Fact]
+    public void Scaled_waits_follow_time_scale_and_unscaled_waits_do_not()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        bool scaled = false, unscaled = false;
+        IEnumerator S() { yield return new WaitForSeconds(0.2f); scaled = true; }
+        IEnumerator U() { yield return new WaitForSecondsRealtime(0.2f); unscaled = true; }
+        Time.TimeScale = 0;
+        o.StartRoutine(S());
+        o.StartRoutine(U());
+        GameLoop.StepSeconds(0.3f);
+        Assert.False(scaled);
+        Assert.True(unscaled);
+    }
+}
