@@ -1,0 +1,285 @@
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The typed event bus. A raiser takes a pooled event (<see cref="GetEvent{T}"/>), fills it and either delivers it
+/// at once (<see cref="TriggerEvent"/>) or queues it (<see cref="QueueEvent"/>) for the delivery at the start of the
+/// next frames' updates. Listeners subscribe one handler per event type, plainly, once or permanently; a handler is
+/// its object and method, so pass method groups (a lambda cannot be removed again).
+/// </summary>
+/// <remarks>
+/// <para>Delivery walks the listeners that stood when it began: handlers added during a delivery hear the next
+/// event; handlers removed during it are still called this time. A once-only handler is taken off before it is
+/// called, so a nested raise of the same type cannot call it a second time, and one added during a delivery waits
+/// for the next event of its type.</para>
+/// <para>Queued delivery does a bounded amount of work per frame: with <see cref="LimitQueueProcessing"/> at most
+/// <see cref="ProcessingLimitPerTick"/> + 1 events, and in any case at most <see cref="MaxDeliveriesPerFrame"/>,
+/// so listeners that keep queueing events for each other spread over frames instead of freezing one.</para>
+/// <para>Scene changes: the application controller calls <see cref="RemoveAll"/> when it moves between scenes
+/// (events it queued just before a load must survive the load, so the bus does not clear itself on every scene
+/// event). When a scene loads or unloads the bus drops the subscriptions of components that were destroyed,
+/// and a handler whose component is gone is never called.</para>
+/// </remarks>
+public class EventManager : Singleton<EventManager>
+{
+    public delegate void EventDelegate<in T>(T e) where T : GameEvent;
+
+    /// <summary>Bounds the queued delivery of a frame to <see cref="ProcessingLimitPerTick"/> + 1 events.</summary>
+    public bool LimitQueueProcessing;
+    public int ProcessingLimitPerTick;
+
+    /// <summary>Most queued events delivered in one frame whatever the other settings; the rest wait.</summary>
+    public int MaxDeliveriesPerFrame = 512;
+
+    private sealed class Subscription
+    {
+        public required Type EventType;
+        public required Delegate Handler;
+        public required Action<GameEvent> Invoke;
+        public bool Once;
+        public bool Permanent;
+        public Component? Owner => Handler.Target as Component;
+    }
+
+    private Queue<GameEvent> _eventQueue = new();
+    private Dictionary<Type, List<GameEvent>> _events = new();
+    private Dictionary<Type, List<Subscription>> _delegates = new();
+    private Dictionary<Delegate, Subscription> _delegateLookup = new();
+    private List<Subscription> _permanent = new();
+    private int _lastOverflowWarningFrame = -1;
+
+    public override int UpdateOrder => UpdateOrders.EventDelivery;
+
+    /// <summary>Events waiting for delivery.</summary>
+    public int QueuedCount => _eventQueue.Count;
+
+    // The bus is reached through the scene look-up of Instance; its creation step only builds its tables.
+    protected override void Awake()
+    {
+        _eventQueue = new Queue<GameEvent>();
+        _events = new Dictionary<Type, List<GameEvent>>();
+        _delegates = new Dictionary<Type, List<Subscription>>();
+        _delegateLookup = new Dictionary<Delegate, Subscription>();
+        _permanent = new List<Subscription>();
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        base.OnDestroy();
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => RemoveDeadListeners();
+    private void OnSceneUnloaded(Scene scene) => RemoveDeadListeners();
+
+    // ---- events ----
+
+    /// <summary>A free pooled event of type T (a new one when all are in use), marked in use.</summary>
+    public T GetEvent<T>() where T : GameEvent, new()
+    {
+        if (!_events.TryGetValue(typeof(T), out var pool))
+        {
+            pool = new List<GameEvent>();
+            _events[typeof(T)] = pool;
+        }
+        foreach (var e in pool)
+        {
+            if (!e.Occupied)
+            {
+                e.Occupied = true;
+                return (T)e;
+            }
+        }
+        var created = new T { Occupied = true };
+        pool.Add(created);
+        return created;
+    }
+
+    /// <summary>Delivers the event now to every listener of its own type, in subscription order.</summary>
+    public void TriggerEvent(GameEvent? e)
+    {
+        if (e == null) return;
+        if (!_delegates.TryGetValue(e.GetType(), out var list))
+        {
+            Release(e);
+            return;
+        }
+        var snapshot = list.ToArray();
+        e.DeliveryDepth++;
+        try
+        {
+            foreach (var sub in snapshot)
+            {
+                if (sub.Once)
+                {
+                    // Already consumed (by a nested raise) or taken off before its turn.
+                    if (!IsSubscribed(sub)) continue;
+                    Unsubscribe(sub);
+                }
+                var owner = sub.Owner;
+                if (owner != null && !owner.IsAlive)
+                {
+                    Unsubscribe(sub, force: true);
+                    continue;
+                }
+                try { sub.Invoke(e); }
+                catch (Exception ex) { Log.Error($"[Event] {e.GetType().Name} handler {sub.Handler.Method.Name} failed: {ex}"); }
+            }
+        }
+        finally
+        {
+            e.DeliveryDepth--;
+        }
+        Release(e);
+    }
+
+    /// <summary>Queues the event for the per-frame delivery; false (and the event goes back to its pool) when
+    /// nobody listens to its type.</summary>
+    public bool QueueEvent(GameEvent? e)
+    {
+        if (e == null) return false;
+        if (!_delegates.ContainsKey(e.GetType()))
+        {
+            Release(e);
+            return false;
+        }
+        e.QueuedCount++;
+        _eventQueue.Enqueue(e);
+        return true;
+    }
+
+    private static void Release(GameEvent e)
+    {
+        if (e.QueuedCount == 0 && e.DeliveryDepth == 0) e.Occupied = false;
+    }
+
+    protected override void Update() => DeliverQueued();
+
+    /// <summary>One frame's delivery of queued events (run by the bus's own update).</summary>
+    public void DeliverQueued()
+    {
+        int counter = 0;
+        int delivered = 0;
+        while (_eventQueue.Count > 0)
+        {
+            if (LimitQueueProcessing && counter > ProcessingLimitPerTick) break;
+            if (delivered >= Math.Max(1, MaxDeliveriesPerFrame))
+            {
+                if (_lastOverflowWarningFrame != Time.FrameCount)
+                {
+                    _lastOverflowWarningFrame = Time.FrameCount;
+                    Log.Warning($"[Event] {_eventQueue.Count} queued events left for the next frame");
+                }
+                break;
+            }
+            var e = _eventQueue.Dequeue();
+            e.QueuedCount--;
+            TriggerEvent(e);
+            delivered++;
+            if (LimitQueueProcessing) counter++;
+        }
+    }
+
+    // ---- listeners ----
+
+    public void AddListener<T>(EventDelegate<T> del) where T : GameEvent => AddDelegate(del);
+
+    /// <summary>Subscribes a handler for the next event of type T only. A handler already subscribed stays as it was.</summary>
+    public void AddListenerOnce<T>(EventDelegate<T> del) where T : GameEvent
+    {
+        var sub = AddDelegate(del);
+        if (sub != null) sub.Once = true;
+    }
+
+    /// <summary>Subscribes a handler that neither <see cref="RemoveListener{T}"/> nor <see cref="RemoveAll"/> drops.
+    /// A handler already subscribed plainly or once does not become permanent.</summary>
+    public void AddListenerPermanent<T>(EventDelegate<T> del) where T : GameEvent
+    {
+        if (del == null) return;
+        var sub = AddDelegate(del);
+        if (sub == null) return;
+        sub.Permanent = true;
+        _permanent.Add(sub);
+    }
+
+    /// <summary>Unsubscribes a handler from type T; permanent handlers stay.</summary>
+    public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
+    {
+        if (del == null || !_delegateLookup.TryGetValue(del, out var sub)) return;
+        if (sub.EventType != typeof(T)) return;
+        Unsubscribe(sub);
+    }
+
+    /// <summary>True when the handler is subscribed (to any type).</summary>
+    public bool HasListener<T>(EventDelegate<T> del) where T : GameEvent => del != null && _delegateLookup.ContainsKey(del);
+
+    /// <summary>Drops every subscription but the permanent ones, empties the queue and frees every pooled event
+    /// (but one still being delivered). Permanent handlers then come first, in the order they subscribed.</summary>
+    public void RemoveAll()
+    {
+        foreach (var e in _eventQueue) e.QueuedCount = 0;
+        _eventQueue.Clear();
+        var keep = _permanent.Where(IsSubscribed).ToList();
+        _permanent = keep;
+        _delegates.Clear();
+        _delegateLookup.Clear();
+        foreach (var sub in keep) Attach(sub);
+        foreach (var pool in _events.Values)
+            foreach (var e in pool)
+                if (e.DeliveryDepth == 0) e.Occupied = false;
+    }
+
+    /// <summary>Drops the subscriptions (permanent ones too) of components that were destroyed.</summary>
+    public void RemoveDeadListeners()
+    {
+        foreach (var sub in _delegateLookup.Values.ToArray())
+        {
+            var owner = sub.Owner;
+            if (owner != null && !owner.IsAlive) Unsubscribe(sub, force: true);
+        }
+    }
+
+    private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent
+    {
+        if (del == null || _delegateLookup.ContainsKey(del)) return null;
+        var sub = new Subscription
+        {
+            EventType = typeof(T),
+            Handler = del,
+            Invoke = e => del((T)e),
+        };
+        Attach(sub);
+        return sub;
+    }
+
+    private void Attach(Subscription sub)
+    {
+        _delegateLookup[sub.Handler] = sub;
+        if (!_delegates.TryGetValue(sub.EventType, out var list))
+        {
+            list = new List<Subscription>();
+            _delegates[sub.EventType] = list;
+        }
+        list.Add(sub);
+    }
+
+    private bool IsSubscribed(Subscription sub) =>
+        _delegateLookup.TryGetValue(sub.Handler, out var current) && ReferenceEquals(current, sub);
+
+    private void Unsubscribe(Subscription sub, bool force = false)
+    {
+        if (!IsSubscribed(sub)) return;
+        if (sub.Permanent && !force) return;
+        _delegateLookup.Remove(sub.Handler);
+        if (_delegates.TryGetValue(sub.EventType, out var list))
+        {
+            list.Remove(sub);
+            if (list.Count == 0) _delegates.Remove(sub.EventType);
+        }
+        if (sub.Permanent) _permanent.Remove(sub);
+    }
+}

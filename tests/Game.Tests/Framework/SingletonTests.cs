@@ -1,0 +1,97 @@
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Framework;
+
+public class SingletonTests : FrameworkTestBase
+{
+    private sealed class TestManager : Singleton<TestManager>
+    {
+        public bool Initialised;
+        protected override void Awake()
+        {
+            base.Awake();
+            if (!IsInstance) return;
+            Initialised = true;
+        }
+    }
+
+    /// <summary>Reads the manager's instance in its own creation step, before the manager's creation step ran.</summary>
+    private sealed class EarlyReader : Component
+    {
+        public TestManager? Seen;
+        protected override void Awake() => Seen = TestManager.Instance;
+    }
+
+    private static TestManager NewManager(string name) => new GameObject(name).AddComponent<TestManager>();
+
+    [Fact]
+    public void The_first_manager_is_the_instance_and_a_duplicate_destroys_its_own_object()
+    {
+        var first = NewManager("RootA");
+        var second = NewManager("RootB");
+
+        Assert.Same(first, TestManager.Instance);
+        Assert.True(first.Initialised);
+        Assert.False(second.Initialised);
+        Assert.False(second.GameObject.IsAlive);
+        Assert.True(first.GameObject.IsAlive);
+        GameLoop.StepFixed();
+        Assert.Same(first, TestManager.Instance);
+    }
+
+    [Fact]
+    public void A_manager_found_by_an_early_look_up_stays_registered_when_its_creation_step_runs()
+    {
+        EarlyReader? reader = null;
+        TestManager? manager = null;
+        Assets.Build(() =>
+        {
+            var root = new GameObject("Root");
+            reader = root.AddComponent<EarlyReader>();
+            manager = new GameObject("Managers", parent: root.Transform).AddComponent<TestManager>();
+            return root;
+        });
+
+        Assert.Same(manager, reader!.Seen);
+        Assert.True(manager!.GameObject.IsAlive);
+        Assert.True(manager.Initialised);
+        Assert.Same(manager, TestManager.Instance);
+    }
+
+    [Fact]
+    public void A_missing_manager_is_logged_and_null_and_a_later_one_is_found()
+    {
+        using var log = Log.Capture();
+        Assert.Null(TestManager.Instance);
+        Assert.Contains("TestManager not found.", log.Errors);
+
+        var created = NewManager("Root");
+        Assert.Same(created, TestManager.Instance);
+    }
+
+    [Fact]
+    public void Destroying_the_instance_clears_it_so_a_new_manager_can_take_its_place()
+    {
+        var first = NewManager("RootA");
+        GameObject.Destroy(first.GameObject);
+        GameLoop.StepFixed();
+        Assert.Null(TestManager.InstanceOrNull);
+
+        var next = NewManager("RootB");
+        Assert.True(next.GameObject.IsAlive);
+        Assert.True(next.Initialised);
+        Assert.Same(next, TestManager.Instance);
+    }
+
+    [Fact]
+    public void A_world_reset_forgets_the_instance()
+    {
+        var first = NewManager("Root");
+        Assert.True(TestManager.HasInstance);
+        GameLoop.Reset();
+        Assert.False(TestManager.HasInstance);
+        var next = NewManager("Root");
+        Assert.True(next.Initialised);
+        Assert.NotSame(first, TestManager.Instance);
+    }
+}
