@@ -15,7 +15,7 @@ public abstract class Renderer : Component
 }
 
 /// <summary>Draws a sprite at the object's transform.</summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

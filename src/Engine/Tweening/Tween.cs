@@ -1,0 +1,492 @@
+using System.Numerics;
+
+namespace Brindlemoor.Engine;
+
+/// <summary>How a tween with several loops plays each further loop.</summary>
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+    /// <summary>Loops go forward, then backward, alternately.</summary>
+    Yoyo,
+    /// <summary>Each loop continues from where the previous one ended.</summary>
+    Incremental,
+}
+
+/// <summary>
+/// A value animated over time, advanced in the tween phase of each frame. Made by <see cref="To(Func{float}, Action{float}, float, float)"/>
+/// and the extension methods in <see cref="TweenExtensions"/>; configured with the chainable <c>Set…</c>/<c>On…</c> methods.
+/// Start values are read when the tween starts (after its delay). A tween is killed when it completes (or is killed);
+/// a tween whose target object has been destroyed is dropped quietly. Routines can <c>yield return</c> a tween (or
+/// <see cref="WaitForCompletion"/>) to wait until it completes or is killed.
+/// </summary>
+public abstract class Tween : IYieldInstruction
+{
+    private const float Epsilon = 1e-5f;
+
+    internal float _duration;
+    internal float _delay;
+    internal int _loops = 1;
+    internal LoopType _loopType;
+    internal Ease _ease;
+    internal Func<float, float>? _customEase;
+    internal bool _unscaled;
+    internal bool _relative;
+    internal float _timeScale = 1f;
+    internal GameObject? _link;
+    internal Sequence? _parent;
+    internal readonly int _createdFrame;
+
+    internal Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
+
+    private bool _delayDone;
+    private float _delayElapsed;
+    private bool _started;
+    private float _position;
+    private int _loop;
+    private bool _paused;
+    internal float _seqLast = -1f; // last local time applied by a parent sequence (-1: before its start)
+
+    protected Tween(float duration, Ease ease)
+    {
+        _duration = float.IsFinite(duration) && duration > 0 ? duration : 0f;
+        _ease = ease;
+        _createdFrame = Time.FrameCount;
+        TweenSystem.Add(this);
+    }
+
+    /// <summary>The object this tween animates; <see cref="Kill(object, bool)"/> finds tweens by it.</summary>
+    public object? Target { get; internal set; }
+
+    /// <summary>Not killed yet (a completed tween is killed).</summary>
+    public bool IsActive { get; private set; } = true;
+    public bool IsComplete { get; private set; }
+    /// <summary>Active, not paused and not complete (also true during the delay).</summary>
+    public bool IsPlaying => IsActive && !_paused && !IsComplete;
+    public bool IsStarted => _started;
+    public float Duration => _duration;
+    public float Delay => _delay;
+    public int Loops => _loops;
+    /// <summary>Seconds played since the start (after the delay), over all loops.</summary>
+    public float Elapsed => _position;
+    public int CompletedLoops => _loop;
+    /// <summary>Delay plus all loops; infinite for endless loops.</summary>
+    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+
+    bool IYieldInstruction.KeepWaiting => IsActive && !IsComplete;
+
+    /// <summary>A wait for routines: over when the tween completes or is killed.</summary>
+    public IYieldInstruction WaitForCompletion() => new WaitUntil(() => !IsActive || IsComplete);
+
+    // ---- static conveniences ----
+
+    /// <summary>The ease of new tweens that do not set one.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        new(getter, setter, end, duration, TweenMath.Float);
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        new(getter, setter, end, duration, TweenMath.Vector2);
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        new(getter, setter, end, duration, TweenMath.Vector3);
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        new(getter, setter, end, duration, TweenMath.Color);
+
+    /// <summary>A tween that only waits (useful with <see cref="OnComplete"/> or in a routine).</summary>
+    public static Tween Wait(float seconds) => new IntervalTween(seconds);
+
+    /// <summary>Kills every tween whose target (or link) is <paramref name="target"/>; returns how many.</summary>
+    public static int Kill(object target, bool complete = false) => TweenSystem.KillTarget(target, complete);
+
+    public static int KillAll(bool complete = false) => TweenSystem.KillAll(complete);
+
+    public static bool IsTweening(object target) => TweenSystem.IsTweening(target);
+
+    /// <summary>Number of live top-level tweens.</summary>
+    public static int ActiveCount => TweenSystem.ActiveCount;
+
+    // ---- control ----
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and reports completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete && !IsComplete) { Complete(); if (!IsActive) return; }
+        IsActive = false;
+        if (this is Sequence s) s.KillChildren();
+        Invoke(_onKill);
+    }
+
+    /// <summary>Jumps to the end (of the last loop; of the current loop for endless loops), reports completion and kills the tween.</summary>
+    public void Complete()
+    {
+        if (!IsActive || IsComplete) return;
+        if (!_started) StartUp();
+        if (!IsActive) return;
+        _delayDone = true;
+        int last = _loops < 0 ? _loop : _loops - 1;
+        while (_loop < last)
+        {
+            ApplyAt(_duration, _loop);
+            _loop++;
+            OnLoopStart(_loop);
+        }
+        _position = _loops < 0 ? (_loop + 1) * _duration : _duration * _loops;
+        ApplyAt(_duration, _loop);
+        Invoke(_onUpdate);
+        Finish();
+    }
+
+    public void Pause() => _paused = true;
+    public void Play() => _paused = false;
+
+    // ---- engine side ----
+
+    internal bool IsTargetGone() => IsGone(Target) || (_link != null && !_link.IsAlive);
+
+    private static bool IsGone(object? o) => o switch
+    {
+        GameObject g => !g.IsAlive,
+        Component c => !c.IsAlive,
+        Transform t => !t.GameObject.IsAlive,
+        _ => false,
+    };
+
+    /// <summary>Drops the tween without callbacks (its target is gone).</summary>
+    internal void KillQuietly()
+    {
+        IsActive = false;
+        if (this is Sequence s) s.KillChildren();
+    }
+
+    internal bool ShouldTick => IsActive && _parent == null && _createdFrame != Time.FrameCount;
+
+    internal void Tick()
+    {
+        if (!IsActive || _paused || IsComplete) return;
+        if (IsTargetGone()) { KillQuietly(); return; }
+        float dt = (_unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime) * _timeScale;
+        if (!_delayDone)
+        {
+            _delayElapsed += dt;
+            if (_delayElapsed < _delay - Epsilon) return;
+            dt = Math.Max(0f, _delayElapsed - _delay);
+            _delayDone = true;
+        }
+        if (!_started) { StartUp(); if (!IsActive) return; }
+        Goto(_position + dt, child: false);
+    }
+
+    private void StartUp()
+    {
+        _started = true;
+        OnStartup();
+        Invoke(_onStart);
+    }
+
+    /// <summary>Moves to <paramref name="position"/> seconds after the delay (over all loops).</summary>
+    private void Goto(float position, bool child)
+    {
+        float total = _loops < 0 ? float.PositiveInfinity : _duration * _loops;
+        bool done = _duration <= 0f || position >= total - Epsilon * Math.Max(1f, total);
+        if (done) position = _loops < 0 ? position : total;
+        int targetLoop;
+        if (_duration <= 0f) targetLoop = _loops < 0 ? 0 : _loops - 1;
+        else if (done && _loops >= 0) targetLoop = _loops - 1;
+        else targetLoop = (int)MathF.Floor((position + Epsilon) / _duration);
+
+        if (targetLoop < _loop) _loop = targetLoop; // moved backward inside a parent sequence
+        int guard = 0;
+        while (_loop < targetLoop)
+        {
+            ApplyAt(_duration, _loop);
+            Invoke(_onStepComplete);
+            _loop++;
+            OnLoopStart(_loop);
+            if (!IsActive) return;
+            if (++guard > 10000) { _loop = targetLoop; OnLoopStart(_loop); break; }
+        }
+        _position = position;
+        float loopTime = done ? _duration : Math.Clamp(position - _loop * _duration, 0f, _duration);
+        ApplyAt(loopTime, _loop);
+        Invoke(_onUpdate);
+        if (!IsActive) return;
+        if (done && _loops >= 0)
+        {
+            if (child) { if (!IsComplete) { IsComplete = true; Invoke(_onStepComplete); Invoke(_onComplete); } }
+            else Finish();
+        }
+        else if (child) IsComplete = false;
+    }
+
+    private void Finish()
+    {
+        IsComplete = true;
+        Invoke(_onStepComplete);
+        Invoke(_onComplete);
+        if (_parent == null && IsActive)
+        {
+            IsActive = false;
+            Invoke(_onKill);
+        }
+    }
+
+    /// <summary>Called by a parent sequence with this tween's local time (negative: before its start).</summary>
+    internal void GotoInSequence(float localTime)
+    {
+        if (!IsActive) return;
+        float full = _delay + _duration * Math.Max(1, _loops);
+        float c = localTime < -Epsilon ? -1f : Math.Clamp(localTime, 0f, full);
+        if (c == _seqLast) return;
+        float prev = _seqLast;
+        _seqLast = c;
+        if (c < 0f)
+        {
+            if (_started && prev >= 0f) { _loop = 0; OnLoopStart(0); ApplyAt(0f, 0); }
+            _loop = 0; _position = 0f; IsComplete = false;
+            return;
+        }
+        if (!_started) { StartUp(); if (!IsActive) return; }
+        float pos = c - _delay;
+        if (pos < 0f)
+        {
+            if (prev - _delay > 0f) { _loop = 0; ApplyAt(0f, 0); }
+            _position = 0f; IsComplete = false;
+            return;
+        }
+        // a sequence child never loops forever: it plays its loops once inside the parent
+        int loops = _loops;
+        if (_loops < 0) _loops = 1;
+        Goto(pos, child: true);
+        _loops = loops;
+    }
+
+    /// <summary>The eased fraction for a fraction of one loop.</summary>
+    protected float EaseValue(float fraction)
+    {
+        if (_customEase != null)
+        {
+            if (fraction <= 0f) return _customEase(0f);
+            if (fraction >= 1f) return _customEase(1f);
+            return _customEase(fraction);
+        }
+        return Easing.Evaluate(_ease, fraction);
+    }
+
+    /// <summary>Fraction of the loop at <paramref name="loopTime"/>, mirrored on the backward loops of a yoyo.</summary>
+    protected float Fraction(float loopTime, int loopIndex)
+    {
+        float n = _duration > 0f ? Math.Clamp(loopTime / _duration, 0f, 1f) : 1f;
+        if (_loopType == LoopType.Yoyo && (loopIndex & 1) == 1) n = 1f - n;
+        return n;
+    }
+
+    /// <summary>Reads start values (once, when the tween starts).</summary>
+    protected virtual void OnStartup() { }
+    /// <summary>A new loop begins (after the first).</summary>
+    protected virtual void OnLoopStart(int loopIndex) { }
+    /// <summary>Applies the state at <paramref name="loopTime"/> seconds into loop <paramref name="loopIndex"/>.</summary>
+    protected abstract void ApplyAt(float loopTime, int loopIndex);
+
+    private static void Invoke(Action? a)
+    {
+        if (a == null) return;
+        try { a(); }
+        catch (Exception e) { Log.Error($"Tween callback failed: {e}"); }
+    }
+}
+
+/// <summary>Addition, scaling and interpolation for the value types tweens animate.</summary>
+public interface ITweenMath<T>
+{
+    T Lerp(T a, T b, float t);
+    T Add(T a, T b);
+    T Subtract(T a, T b);
+    T Scale(T a, float f);
+}
+
+internal static class TweenMath
+{
+    public static readonly ITweenMath<float> Float = new FloatMath();
+    public static readonly ITweenMath<Vector2> Vector2 = new Vector2Math();
+    public static readonly ITweenMath<Vector3> Vector3 = new Vector3Math();
+    public static readonly ITweenMath<Color> Color = new ColorMath();
+
+    private sealed class FloatMath : ITweenMath<float>
+    {
+        public float Lerp(float a, float b, float t) => a + (b - a) * t;
+        public float Add(float a, float b) => a + b;
+        public float Subtract(float a, float b) => a - b;
+        public float Scale(float a, float f) => a * f;
+    }
+
+    private sealed class Vector2Math : ITweenMath<Vector2>
+    {
+        public Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+        public Vector2 Add(Vector2 a, Vector2 b) => a + b;
+        public Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
+        public Vector2 Scale(Vector2 a, float f) => a * f;
+    }
+
+    private sealed class Vector3Math : ITweenMath<Vector3>
+    {
+        public Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+        public Vector3 Add(Vector3 a, Vector3 b) => a + b;
+        public Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+        public Vector3 Scale(Vector3 a, float f) => a * f;
+    }
+
+    private sealed class ColorMath : ITweenMath<Color>
+    {
+        public Color Lerp(Color a, Color b, float t) =>
+            new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        public Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+        public Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+        public Color Scale(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A * f);
+    }
+}
+
+/// <summary>A tween of one value from its start (read when the tween starts) to an end value.</summary>
+public sealed class Tweener<T> : Tween
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly ITweenMath<T> _math;
+    private readonly T _endInput;
+    private T _start = default!;
+    private T _end = default!;
+    private bool _hasFrom;
+    private T _from = default!;
+
+    internal Tweener(Func<T> getter, Action<T> setter, T end, float duration, ITweenMath<T> math) : base(duration, DefaultEase)
+    {
+        _getter = getter;
+        _setter = setter;
+        _endInput = end;
+        _math = math;
+    }
+
+    public T StartValue => _start;
+    public T EndValue => _end;
+
+    /// <summary>Plays from <paramref name="from"/> to the end value instead of from the current value.</summary>
+    public Tweener<T> From(T from)
+    {
+        _hasFrom = true;
+        _from = from;
+        return this;
+    }
+
+    protected override void OnStartup()
+    {
+        _start = _hasFrom ? _from : _getter();
+        _end = _relative ? _math.Add(_start, _endInput) : _endInput;
+    }
+
+    protected override void ApplyAt(float loopTime, int loopIndex)
+    {
+        float e = EaseValue(Fraction(loopTime, loopIndex));
+        T a = _start, b = _end;
+        if (_loopType == LoopType.Incremental && loopIndex > 0)
+        {
+            var shift = _math.Scale(_math.Subtract(_end, _start), loopIndex);
+            a = _math.Add(a, shift);
+            b = _math.Add(b, shift);
+        }
+        _setter(_math.Lerp(a, b, e));
+    }
+}
+
+/// <summary>A tween that only lets time pass.</summary>
+internal sealed class IntervalTween : Tween
+{
+    public IntervalTween(float seconds) : base(seconds, Ease.Linear) { }
+    protected override void ApplyAt(float loopTime, int loopIndex) { }
+}
+
+/// <summary>Chainable settings of tweens (they return the tween itself, keeping its type).</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t._ease = ease; t._customEase = null; return t; }
+    public static T SetEase<T>(this T t, Func<float, float> curve) where T : Tween { t._customEase = curve; return t; }
+    public static T SetEase<T>(this T t, AnimationCurve curve) where T : Tween { t._customEase = curve.Evaluate; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t._delay = Math.Max(0f, seconds); return t; }
+    /// <summary>Plays <paramref name="loops"/> times (-1: forever).</summary>
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
+    {
+        t._loops = loops < 0 ? -1 : Math.Max(1, loops);
+        t._loopType = type;
+        return t;
+    }
+    /// <summary>With <paramref name="unscaled"/> the tween ignores <see cref="Time.TimeScale"/>.</summary>
+    public static T SetUpdate<T>(this T t, bool unscaled) where T : Tween { t._unscaled = unscaled; return t; }
+    /// <summary>The end value is added to the start value.</summary>
+    public static T SetRelative<T>(this T t, bool relative = true) where T : Tween { t._relative = relative; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
+    /// <summary>Drops the tween quietly once <paramref name="obj"/> is destroyed.</summary>
+    public static T SetLink<T>(this T t, GameObject obj) where T : Tween { t._link = obj; return t; }
+    /// <summary>This tween's own speed factor.</summary>
+    public static T SetSpeed<T>(this T t, float timeScale) where T : Tween { t._timeScale = Math.Max(0f, timeScale); return t; }
+    public static T OnStart<T>(this T t, Action action) where T : Tween { t._onStart += action; return t; }
+    public static T OnUpdate<T>(this T t, Action action) where T : Tween { t._onUpdate += action; return t; }
+    public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t._onStepComplete += action; return t; }
+    public static T OnComplete<T>(this T t, Action action) where T : Tween { t._onComplete += action; return t; }
+    public static T OnKill<T>(this T t, Action action) where T : Tween { t._onKill += action; return t; }
+}
+
+/// <summary>Advances the top-level tweens in the tween phase of each frame.</summary>
+internal sealed class TweenSystem : IEngineSystem
+{
+    private static readonly List<Tween> _tweens = new();
+
+    public FramePhase Phase => FramePhase.Tweens;
+    public int Order => 0;
+
+    internal static void Add(Tween t) => _tweens.Add(t);
+
+    internal static int ActiveCount => _tweens.Count(t => t.IsActive && t._parent == null);
+
+    public void Tick()
+    {
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!t.ShouldTick) continue;
+            try { t.Tick(); }
+            catch (Exception e)
+            {
+                Log.Error($"Tween on {t.Target?.ToString() ?? "no target"} failed: {e}");
+                t.KillQuietly();
+            }
+        }
+        _tweens.RemoveAll(t => !t.IsActive || t._parent != null);
+    }
+
+    public void Reset()
+    {
+        _tweens.Clear();
+        Tween.DefaultEase = Ease.OutQuad;
+    }
+
+    internal static int KillTarget(object target, bool complete)
+    {
+        int n = 0;
+        foreach (var t in _tweens.ToArray())
+            if (t.IsActive && t._parent == null && (Equals(t.Target, target) || ReferenceEquals(t._link, target)))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        return n;
+    }
+
+    internal static int KillAll(bool complete)
+    {
+        int n = 0;
+        foreach (var t in _tweens.ToArray())
+            if (t.IsActive && t._parent == null) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    internal static bool IsTweening(object target) =>
+        _tweens.Any(t => t.IsActive && t._parent == null && !t.IsComplete && (Equals(t.Target, target) || ReferenceEquals(t._link, target)));
+}

@@ -1,0 +1,387 @@
+using System.Collections;
+using System.Numerics;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Engine.Tests;
+
+public class TweenTests : EngineTestBase
+{
+    private sealed class Host : Component { }
+
+    private const float Tol = 1e-4f;
+
+    public static IEnumerable<object[]> ContinuousEases() =>
+        Enum.GetValues<Ease>().Where(e => e != Ease.Step).Select(e => new object[] { e });
+
+    [Theory]
+    [MemberData(nameof(ContinuousEases))]
+    public void Every_ease_runs_from_0_to_1_without_a_jump_at_either_end(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+        Assert.InRange(Easing.Evaluate(ease, 1e-6f), -0.01f, 0.01f);
+        Assert.InRange(Easing.Evaluate(ease, 1f - 1e-6f), 0.99f, 1.01f);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.25f, 0.25f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
+    [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
+    [InlineData(Ease.InCubic, 0.5f, 0.125f)]
+    [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)]
+    [InlineData(Ease.InSine, 0.5f, 0.2928932f)]
+    [InlineData(Ease.OutSine, 0.5f, 0.7071068f)]
+    [InlineData(Ease.InOutSine, 0.25f, 0.1464466f)]
+    [InlineData(Ease.InBack, 0.5f, -0.0876975f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
+    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
+    [InlineData(Ease.Step, 0.99f, 0f)]
+    public void Eases_give_their_textbook_values_midway(Ease ease, float t, float expected) =>
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
+
+    [Fact]
+    public void A_delayed_tween_waits_reads_its_start_late_and_reports_start_update_complete_in_order()
+    {
+        float value = 0f;
+        var events = new List<string>();
+        var tw = Tween.To(() => value, v => value = v, 10f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f)
+            .OnStart(() => events.Add($"start@{Time.FrameCount} from {value}"))
+            .OnUpdate(() => { if (events.LastOrDefault() != "update") events.Add("update"); })
+            .OnComplete(() => events.Add($"complete@{Time.FrameCount}"));
+
+        GameLoop.StepFrames(10);
+        value = 4f; // changed during the delay: the tween must start from here
+        GameLoop.StepFrames(5);
+        Assert.Equal(4f, value, 3);
+        GameLoop.StepFrames(15); // half of the run
+        Assert.Equal(7f, value, 2);
+        GameLoop.StepFrames(14);
+        Assert.False(tw.IsComplete);
+        GameLoop.StepFixed();
+        Assert.True(tw.IsComplete);
+        Assert.False(tw.IsActive);
+        Assert.Equal(10f, value);
+        Assert.Equal(new[] { "start@15 from 4", "update", "complete@45" }, events);
+        GameLoop.StepFrames(5);
+        Assert.Equal(3, events.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Kill_stops_where_it_is_or_jumps_to_the_end(bool complete)
+    {
+        var go = new GameObject("mover");
+        int completed = 0, killed = 0;
+        var tw = go.Transform.MoveTo(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear)
+            .OnComplete(() => completed++).OnKill(() => killed++);
+        GameLoop.StepFrames(30);
+        float mid = go.Transform.Position.X;
+        Assert.Equal(5f, mid, 2);
+
+        tw.Kill(complete);
+        GameLoop.StepFrames(40);
+
+        Assert.False(tw.IsActive);
+        Assert.Equal(complete ? 10f : mid, go.Transform.Position.X, 4);
+        Assert.Equal(complete ? 1 : 0, completed);
+        Assert.Equal(1, killed);
+    }
+
+    [Fact]
+    public void Kill_by_target_ends_every_tween_of_that_target_only()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var move = a.Transform.MoveTo(Vector3.One, 1f);
+        var scale = a.Transform.ScaleTo(2f, 1f);
+        var other = b.Transform.MoveTo(Vector3.One, 1f);
+        GameLoop.StepFrames(3);
+
+        Assert.Equal(2, Tween.Kill(a.Transform));
+
+        Assert.False(move.IsActive);
+        Assert.False(scale.IsActive);
+        Assert.True(other.IsActive);
+        Assert.False(Tween.IsTweening(a.Transform));
+        Assert.True(Tween.IsTweening(b.Transform));
+    }
+
+    [Theory]
+    [InlineData(LoopType.Yoyo, 15, 0.5f)]
+    [InlineData(LoopType.Yoyo, 30, 1f)]
+    [InlineData(LoopType.Yoyo, 40, 0.6667f)]
+    [InlineData(LoopType.Yoyo, 60, 0f)]
+    [InlineData(LoopType.Restart, 40, 0.3333f)]
+    [InlineData(LoopType.Restart, 60, 1f)]
+    [InlineData(LoopType.Incremental, 40, 1.3333f)]
+    [InlineData(LoopType.Incremental, 60, 2f)]
+    public void Loops_replay_backward_again_or_onward(LoopType type, int frames, float expected)
+    {
+        float value = 0f;
+        int steps = 0;
+        var tw = Tween.To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(2, type)
+            .OnStepComplete(() => steps++);
+        GameLoop.StepFrames(frames);
+        Assert.Equal(expected, value, 3);
+        Assert.Equal(frames >= 60, tw.IsComplete);
+        Assert.Equal(frames >= 60 ? 2 : frames >= 30 ? 1 : 0, steps);
+    }
+
+    [Fact]
+    public void Endless_loops_keep_going_until_killed()
+    {
+        float value = 0f;
+        var tw = Tween.To(() => value, v => value = v, 1f, 0.1f).SetLoops(-1, LoopType.Yoyo);
+        GameLoop.StepSeconds(10f);
+        Assert.True(tw.IsPlaying);
+        Assert.True(tw.CompletedLoops >= 99);
+        tw.Kill();
+        Assert.False(tw.IsActive);
+    }
+
+    [Fact]
+    public void A_sequence_plays_its_parts_in_time_and_each_part_starts_from_where_the_previous_left()
+    {
+        var go = new GameObject("seq");
+        var t = go.Transform;
+        var calls = new List<int>();
+        var seq = new Sequence()
+            .Append(t.MoveX(1f, 0.5f).SetEase(Ease.Linear))
+            .Join(t.ScaleTo(3f, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.25f)
+            .AppendCallback(() => calls.Add(Time.FrameCount))
+            .Append(t.MoveX(3f, 0.5f).SetEase(Ease.Linear))
+            .Insert(0.25f, t.MoveY(2f, 0.25f).SetEase(Ease.Linear));
+        int done = 0;
+        seq.OnComplete(() => done++);
+        Assert.Equal(1.25f, seq.Duration, 4);
+
+        GameLoop.StepFrames(15);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), t.Position, new Vec3Comparer());
+        Assert.Equal(2f, t.LocalScale.X, 3);
+        GameLoop.StepFrames(15);
+        Assert.Equal(new Vector3(1f, 2f, 0f), t.Position, new Vec3Comparer());
+        GameLoop.StepFrames(15); // the interval
+        Assert.Equal(1f, t.Position.X, 3);
+        Assert.Equal(new[] { 45 }, calls);
+        GameLoop.StepFrames(15);
+        Assert.Equal(2f, t.Position.X, 3); // halfway from 1 (not from 0) to 3
+        GameLoop.StepFrames(15);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(3f, t.Position.X, 4);
+        Assert.Equal(1, done);
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void A_restarting_sequence_rewinds_its_parts_and_fires_callbacks_once_per_loop()
+    {
+        float a = 0f;
+        int calls = 0;
+        var seq = new Sequence()
+            .Append(Tween.To(() => a, v => a = v, 1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        GameLoop.StepFrames(15 + 7);
+        Assert.Equal(0.4667f, a, 3);
+        Assert.Equal(1, calls);
+        GameLoop.StepFrames(30);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1f, a);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void Tweens_of_a_destroyed_object_are_dropped_quietly()
+    {
+        var go = new GameObject("gone");
+        bool completed = false;
+        var move = go.Transform.MoveTo(new Vector3(5, 0, 0), 1f).OnComplete(() => completed = true);
+        var seq = new Sequence().Append(go.Transform.ScaleTo(2f, 1f));
+        GameLoop.StepFrames(10);
+        var x = go.Transform.Position.X;
+        var s = go.Transform.LocalScale.X;
+
+        using var log = Log.Capture();
+        GameObject.Destroy(go);
+        GameLoop.StepFrames(70);
+
+        Assert.False(move.IsActive);
+        Assert.False(completed);
+        Assert.Equal(x, go.Transform.Position.X);
+        Assert.Equal(s, go.Transform.LocalScale.X);
+        Assert.Empty(log.Errors);
+        Assert.False(seq.IsActive);
+        Assert.Equal(0, Tween.ActiveCount);
+    }
+
+    [Fact]
+    public void Scaled_tweens_stand_still_at_time_scale_zero_while_unscaled_ones_finish()
+    {
+        float scaled = 0f, unscaled = 0f;
+        Tween.To(() => scaled, v => scaled = v, 1f, 0.5f);
+        var real = Tween.To(() => unscaled, v => unscaled = v, 1f, 0.5f).SetUpdate(true);
+        Time.TimeScale = 0f;
+        GameLoop.StepFrames(31);
+        Assert.Equal(0f, scaled);
+        Assert.Equal(1f, unscaled);
+        Assert.True(real.IsComplete);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_tween_resumes_when_it_completes_or_is_killed()
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        float v = 0f;
+        var done = new List<string>();
+        var first = Tween.To(() => v, x => v = x, 1f, 0.5f);
+        var second = Tween.To(() => v, x => v = x, 1f, 100f);
+        IEnumerator Wait()
+        {
+            yield return first;
+            done.Add($"first@{Time.FrameCount}");
+            yield return second.WaitForCompletion();
+            done.Add("second");
+        }
+        host.StartRoutine(Wait());
+        GameLoop.StepFrames(30);
+        Assert.Empty(done); // completes in the tween phase, after routines ran this frame
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "first@31" }, done);
+        second.Kill();
+        GameLoop.StepFixed();
+        Assert.Equal(2, done.Count);
+    }
+
+    [Fact]
+    public void Relative_and_from_change_where_a_tween_starts_and_ends()
+    {
+        var go = new GameObject("rel");
+        go.Transform.Position = new Vector3(2, 0, 0);
+        go.Transform.MoveTo(new Vector3(3, 1, 0), 0.5f).SetRelative();
+        float f = 9f;
+        var from = Tween.To(() => f, v => f = v, 10f, 0.5f).From(20f).SetEase(Ease.Linear);
+        GameLoop.StepFrames(15);
+        Assert.Equal(15f, f, 3);
+        GameLoop.StepFrames(15);
+        Assert.Equal(new Vector3(5, 1, 0), go.Transform.Position, new Vec3Comparer());
+        Assert.Equal(10f, f);
+        Assert.Equal(20f, from.StartValue);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_jump_arcs_above_the_straight_line_and_lands_exactly(int jumps)
+    {
+        var rt = GameObject.CreateUI("coin").RectTransform!;
+        var tw = rt.AnchorJump(new Vector2(100, 0), 50f, jumps, 1f).SetEase(Ease.Linear);
+        GameLoop.StepFrames(15); // a quarter of the way
+        float quarterPeak = jumps == 1 ? 37.5f : 50f; // 4 * f * (1 - f) * power
+        Assert.Equal(quarterPeak, rt.AnchoredPosition.Y, 2);
+        Assert.Equal(25f, rt.AnchoredPosition.X, 2);
+        GameLoop.StepFrames(15);
+        Assert.Equal(jumps == 1 ? 50f : 0f, rt.AnchoredPosition.Y, 2);
+        GameLoop.StepFrames(30);
+        Assert.True(tw.IsComplete);
+        Assert.Equal(new Vector2(100, 0), rt.AnchoredPosition);
+    }
+
+    public static IEnumerable<object[]> Shakes() => new[]
+    {
+        new object[] { "position" }, new object[] { "scale" }, new object[] { "rotation" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shakes))]
+    public void Shakes_move_about_and_settle_back_where_they_began_while_other_changes_carry_on(string kind)
+    {
+        var t = new GameObject("cam").Transform;
+        t.LocalPosition = new Vector3(1, 2, -10);
+        t.LocalScale = new Vector3(1, 1, 1);
+        t.LocalRotation = 30f;
+        (Func<Vector3> read, ShakeTweener tw) = kind switch
+        {
+            "position" => ((Func<Vector3>)(() => t.LocalPosition), t.ShakePosition(0.5f, 0.3f)),
+            "scale" => (() => t.LocalScale, t.ShakeScale(0.5f, 0.3f)),
+            _ => (() => new Vector3(t.LocalRotation, 0, 0), t.ShakeRotation(0.5f, 20f)),
+        };
+        var start = read();
+        float maxOff = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            GameLoop.StepFixed();
+            maxOff = MathF.Max(maxOff, (read() - start).Length());
+        }
+        Assert.True(maxOff > 0.01f, $"{kind} never moved");
+        Assert.True(tw.IsComplete);
+        Assert.Equal(start, read(), new Vec3Comparer());
+    }
+
+    [Fact]
+    public void Shakes_repeat_exactly_with_the_same_seed()
+    {
+        Vector3 Run()
+        {
+            GameLoop.Reset();
+            Rng.Seed(77);
+            var t = new GameObject("cam").Transform;
+            t.ShakePosition(1f, 1f);
+            GameLoop.StepFrames(17);
+            return t.LocalPosition;
+        }
+        var a = Run();
+        Assert.Equal(a, Run());
+        Assert.NotEqual(Vector3.Zero, a);
+    }
+
+    [Fact]
+    public void Colour_and_fade_tweens_drive_a_sprite_renderer()
+    {
+        var sr = new GameObject("s").AddComponent<SpriteRenderer>();
+        sr.Color = new Color(1, 0, 0, 1);
+        sr.FadeTo(0f, 0.5f).SetEase(Ease.Linear);
+        GameLoop.StepFrames(15);
+        Assert.Equal(new Color(1, 0, 0, 0.5f).A, sr.Color.A, 3);
+        Assert.Equal(1f, sr.Color.R);
+        sr.ColorTo(Color.Blue, 0.25f);
+        GameLoop.StepFrames(30);
+        Assert.Equal(Color.Blue, sr.Color);
+    }
+
+    [Fact]
+    public void A_custom_curve_shapes_the_progress()
+    {
+        float v = 0f;
+        var curve = new AnimationCurve(new CurveKey(0, 0), new CurveKey(0.5f, 1f), new CurveKey(1, 1));
+        Tween.To(() => v, x => v = x, 10f, 1f).SetEase(curve);
+        GameLoop.StepFrames(30);
+        Assert.Equal(10f, v, 3);
+        GameLoop.StepFrames(30);
+        Assert.Equal(10f, v);
+    }
+
+    [Fact]
+    public void Reset_forgets_every_tween()
+    {
+        float v = 0f;
+        Tween.To(() => v, x => v = x, 1f, 1f);
+        Tween.DefaultEase = Ease.Linear;
+        GameLoop.Reset();
+        Assert.Equal(0, Tween.ActiveCount);
+        Assert.Equal(Ease.OutQuad, Tween.DefaultEase);
+        GameLoop.StepFrames(60);
+        Assert.Equal(0f, v);
+    }
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => (a - b).Length() < 1e-3f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
