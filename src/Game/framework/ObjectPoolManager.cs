@@ -1,0 +1,203 @@
+using System.Numerics;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>A pool row of the design data: which template to make, in which category, and how many copies to
+/// make at start-up (load group 0 only).</summary>
+public sealed record ObjectPoolRow(string Key, int LoadGroupId, int PreLoadCount, string Category, string PrefabName);
+
+/// <summary>Where the pool reads its rows. Filled from the design-data catalogue at start-up.</summary>
+public interface IObjectPoolRowSource
+{
+    /// <summary>Every pool row, in the data's order.</summary>
+    IEnumerable<ObjectPoolRow> AllRows();
+    /// <summary>The row of an item key ("op_" + template name), or null.</summary>
+    ObjectPoolRow? Find(string key);
+}
+
+/// <summary>A fixed list of rows (tests, tools).</summary>
+public sealed class ObjectPoolRowList : IObjectPoolRowSource
+{
+    private readonly List<ObjectPoolRow> _rows;
+    public ObjectPoolRowList(IEnumerable<ObjectPoolRow> rows) => _rows = rows.ToList();
+    public IEnumerable<ObjectPoolRow> AllRows() => _rows;
+    public ObjectPoolRow? Find(string key) => _rows.FirstOrDefault(r => r.Key == key);
+}
+
+/// <summary>
+/// Keeps, per template, every copy it ever made and hands out free ones. Templates live at
+/// "Prefabs/&lt;category&gt;/&lt;name&gt;"; pools are kept per category and name, so two templates of one name
+/// in two categories never share copies. Copies wait, inactive, under one holder object per category and one
+/// per template below the manager's own object.
+/// </summary>
+public class ObjectPoolManager : Singleton<ObjectPoolManager>
+{
+    private const string _kPrefabRoot = "Prefabs/";
+
+    /// <summary>Most copies the start-up preload makes in one frame.</summary>
+    public int LoadingCountPerTick = 100;
+
+    /// <summary>The pool rows (the design-data catalogue's). Without a source, <see cref="Get(string)"/> finds nothing.</summary>
+    public IObjectPoolRowSource? RowSource;
+
+    private sealed class Pool
+    {
+        public readonly List<GameObject> Copies = new();
+        public int SearchIndex;
+    }
+
+    private Dictionary<(string Category, string Name), Pool> _pool = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsInstance) return;
+        _pool = new Dictionary<(string, string), Pool>();
+    }
+
+    /// <summary>How many copies of a template exist (free or not).</summary>
+    public int CountCopies(string category, string prefab_name) =>
+        _pool.TryGetValue((category, prefab_name), out var p) ? p.Copies.Count(c => c.IsAlive) : 0;
+
+    /// <summary>
+    /// Start-up preload: for every row of load group 0, in order, makes its <c>PreLoadCount</c> copies
+    /// (free and inactive), at most <see cref="LoadingCountPerTick"/> a frame.
+    /// </summary>
+    public IEnumerator<object?> InitializePoolObjects(IEnumerable<ObjectPoolRow?>? rows = null)
+    {
+        var list = (rows ?? RowSource?.AllRows() ?? Enumerable.Empty<ObjectPoolRow?>()).ToList();
+        int budget = Math.Max(1, LoadingCountPerTick);
+        int count = 0;
+        foreach (var row in list)
+        {
+            if (row == null || string.IsNullOrEmpty(row.Key) || row.LoadGroupId != 0) continue;
+            for (int i = 0; i < row.PreLoadCount; i++)
+            {
+                if (count >= budget)
+                {
+                    count = 0;
+                    yield return null;
+                }
+                // A missing template is logged once and not tried again for this row.
+                if (CreateNewObject(row.Category, row.PrefabName, preload: true) == null) break;
+                count++;
+            }
+        }
+    }
+
+    /// <summary>A free copy of the template named by the pool row "op_" + <paramref name="prefab_name"/>; null
+    /// when no row names it or its template is missing.</summary>
+    public GameObject? Get(string prefab_name)
+    {
+        if (string.IsNullOrEmpty(prefab_name)) return null;
+        var row = RowSource?.Find("op_" + prefab_name);
+        if (row == null || string.IsNullOrEmpty(row.Category) || string.IsNullOrEmpty(row.PrefabName)) return null;
+        return Get(row.Category, row.PrefabName);
+    }
+
+    /// <summary>A free copy of a template, marked occupied, still inactive under its holder: the caller then calls
+    /// <see cref="ObjectPoolEntry.Use"/>. Makes a new copy when none is free; null when the template is missing.</summary>
+    public GameObject? Get(string category, string prefab_name)
+    {
+        if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
+        if (_pool.TryGetValue((category, prefab_name), out var pool))
+        {
+            // Copies destroyed by someone else are dropped from the list.
+            if (pool.Copies.RemoveAll(c => !c.IsAlive) > 0) pool.SearchIndex = 0;
+            int n = pool.Copies.Count;
+            int start = n == 0 ? 0 : Math.Clamp(pool.SearchIndex, 0, n - 1);
+            for (int k = 0; k < n; k++)
+            {
+                int i = (start + k) % n;
+                var copy = pool.Copies[i];
+                if (copy.ActiveSelf) continue;
+                var entry = copy.GetComponent<ObjectPoolEntry>();
+                if (entry == null || entry.Occupied) continue;
+                entry.TakeFromPool();
+                pool.SearchIndex = i == n - 1 ? 0 : i;
+                return copy;
+            }
+        }
+        return CreateNewObject(category, prefab_name, preload: false);
+    }
+
+    /// <summary>Takes a copy back: it is stopped, placed under its holder at the origin, named as its template
+    /// and deactivated. A copy that is already back in the pool is left alone.</summary>
+    public void Return(GameObject? obj)
+    {
+        if (obj == null || !obj.IsAlive) return;
+        var entry = obj.GetComponent<ObjectPoolEntry>();
+        Transform holder;
+        string name;
+        if (entry != null)
+        {
+            if (!entry.Occupied) return;
+            entry.GiveBackToPool();
+            // A copy whose pool is no longer known (say its holder was destroyed) is simply hidden.
+            holder = TemplateHolder(entry.Category, entry.PrefabName)?.Transform ?? Transform;
+            name = entry.PrefabName;
+        }
+        else
+        {
+            holder = Transform;
+            name = obj.Name;
+        }
+        obj.SetParent(holder.GameObject, false);
+        obj.Transform.Position = Vector3.Zero;
+        obj.Transform.Rotation = 0f;
+        obj.Name = name;
+        obj.SetActive(false);
+    }
+
+    private GameObject? TemplateHolder(string category, string prefab_name)
+    {
+        if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
+        var categoryHolder = GameObject.Find(category);
+        if (categoryHolder == null || !categoryHolder.IsAlive)
+        {
+            categoryHolder = new GameObject(category);
+            categoryHolder.SetParent(GameObject, false);
+        }
+        var templateHolder = categoryHolder.Find(prefab_name);
+        if (templateHolder == null || !templateHolder.IsAlive)
+        {
+            templateHolder = new GameObject(prefab_name);
+            templateHolder.SetParent(categoryHolder, false);
+        }
+        return templateHolder;
+    }
+
+    private GameObject? CreateNewObject(string category, string prefab_name, bool preload)
+    {
+        if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
+        var holder = TemplateHolder(category, prefab_name)!;
+        var path = _kPrefabRoot + category + "/" + prefab_name;
+        if (!Assets.HasTemplate(path))
+        {
+            Log.Error("Fail Load prefab " + prefab_name);
+            return null;
+        }
+        var copy = Assets.Instantiate(path, holder.Transform);
+        if (copy == null)
+        {
+            Log.Error("Fail Load prefab " + prefab_name);
+            return null;
+        }
+        copy.SetActive(false);
+        var entry = copy.GetComponent<ObjectPoolEntry>();
+        if (entry != null)
+        {
+            entry.OnInitialized();
+            entry.AssignInfo(category, prefab_name);
+            if (!preload) entry.TakeFromPool();
+        }
+        if (!_pool.TryGetValue((category, prefab_name), out var pool))
+        {
+            pool = new Pool();
+            _pool[(category, prefab_name)] = pool;
+        }
+        pool.Copies.Add(copy);
+        return copy;
+    }
+}
