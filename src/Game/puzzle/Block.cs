@@ -1,0 +1,468 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Base of every block on the board. Each block runs its own per-frame state machine: an idle block asks
+/// the board whether it may move into a free cell, a falling block accelerates towards the cell it was
+/// granted and asks again on arrival, belt and reshuffle moves carry it by themselves. The board only
+/// answers requests and arbitrates cells through timed occupations.
+/// </summary>
+public class Block : ObjectPoolEntry
+{
+    public enum StateType
+    {
+        Idle = 0, Swap = 1, Fill = 2, Fill_ConveyorBelt = 3, Fill_Yoyo = 4, Destroy = 5,
+        ReshuffleReady = 6, Reshuffle = 7, ClusterFromMirrorBall = 8, ReadyMirrorBallExplode = 9, MirrorBallExplode = 10,
+    }
+
+    public bool EnableSwap = true;
+    public bool EnableFill = true;
+    public BlockType BlockType = BlockType.None;
+    public BlockColorType ColorType = BlockColorType.None;
+    public int Identifier;
+    public Point Coord;
+    public bool RandomNormal;
+
+    internal SpriteRenderer? _renderer;
+    internal PieceAnimator? _sanim;
+
+    protected const float _kFallAcceleration = 21.5f;
+    protected const float _kFallSpeedMax = 9.5f;
+    protected const float _kConveyorBeltSpeed = 4f;
+    protected const float _kReshuffleMoveSpeed = 7f;
+    protected const float _kYoyoFillSpeed = 5f;
+    public const int _kDefaultOrderInLayer = 20;
+    protected const int _kReshuffleOrderInLayer = 500;
+    protected const int _kTutorialOrderInLayer = 2000;
+    protected string _kIdleAnimName = "Idle";
+
+    protected float _stateTimer;
+    protected float _grabTimer = -1;
+    protected float _occupyingTimer;
+    protected float _fillBaseSpeed;
+    protected float _fillAcceleration;
+    protected bool _adjacentConveyorBeltMove;
+    protected Point _swapPairCoord;
+    protected BlockType _swapBlockType = BlockType.None;
+    protected BlockColorType _swapBlockColor = BlockColorType.None;
+    protected CellOccupationFlag _explosionFlag;
+    protected int _mirrorBallExplosionParentId = -1;
+    protected float _mirrorBallExplosionDelay;
+    protected TutorialRecommendType _tutorialRecommendType = TutorialRecommendType.None;
+    protected DirectionType _tutorialMoveDirection = DirectionType.None;
+    protected bool _activeItemIgnored;
+
+    public StateType State { get; set; }
+
+    public override int UpdateOrder => UpdateOrders.Piece;
+
+    /// <summary>Speed of the current fall, for tests and effects.</summary>
+    public float CurrentFallSpeed => Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
+    public CellOccupationFlag LastExplosionFlag => _explosionFlag;
+    public Point SwapPairCoord => _swapPairCoord;
+    public BlockType SwapBlockType => _swapBlockType;
+    public BlockColorType SwapBlockColor => _swapBlockColor;
+    public int SortingOrder => _renderer?.SortingOrder ?? 0;
+
+    protected static GameManager? Gm => GameManager.Instance;
+
+    // ---- state queries ----
+
+    public bool IsFillState() => State is StateType.Fill or StateType.Fill_ConveyorBelt or StateType.Fill_Yoyo;
+    public bool IsFillConveyorBeltState() => State == StateType.Fill_ConveyorBelt;
+    public bool IsIdleState() => State == StateType.Idle;
+    public bool CanMove() => State == StateType.Idle;
+    public bool ValidateSwap() => State == StateType.Idle && EnableSwap;
+
+    // ---- pool life ----
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        State = StateType.Idle;
+        _stateTimer = 0;
+        _grabTimer = -1;
+        _occupyingTimer = 0;
+        _fillAcceleration = 0;
+        _explosionFlag = CellOccupationFlag.None;
+        _mirrorBallExplosionParentId = -1;
+        _mirrorBallExplosionDelay = 0;
+        _tutorialRecommendType = TutorialRecommendType.None;
+        _tutorialMoveDirection = DirectionType.None;
+        _activeItemIgnored = false;
+        _swapPairCoord = Point.Zero;
+        _swapBlockType = BlockType.None;
+        _swapBlockColor = BlockColorType.None;
+        if (_sanim != null) _sanim.Color = Color.White;
+        AssignSortingOrder(Coord.y + _kDefaultOrderInLayer);
+        PlayAppearAnimation();
+        BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Listen<EvntInGameMirrorBallExplode>(OnMirrorBallEvent);
+        BoardEvents.Listen<EvntInGameMoveCount>(OnEvent);
+        BoardEvents.Listen<EvntInGameState>(OnStateEvent);
+    }
+
+    public override void OnReturnToObjectPool()
+    {
+        base.OnReturnToObjectPool();
+        BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Unlisten<EvntInGameMirrorBallExplode>(OnMirrorBallEvent);
+        BoardEvents.Unlisten<EvntInGameMoveCount>(OnEvent);
+        BoardEvents.Unlisten<EvntInGameState>(OnStateEvent);
+    }
+
+    // ---- virtual hooks ----
+
+    public virtual void OnDoubleTouched() { }
+
+    public virtual void AssignSortingOrder(int order)
+    {
+        if (_renderer != null) _renderer.SortingOrder = order;
+    }
+
+    public virtual string GetIdleAnimationName() => _kIdleAnimName;
+
+    public virtual void PlayIdleAnimation()
+    {
+        if (State == StateType.Destroy) return;
+        _sanim?.SetAnimation(GetIdleAnimationName(), true);
+    }
+
+    public virtual void PlayAppearAnimation()
+    {
+        if (_sanim == null) return;
+        _sanim.SetAnimation("Appear", false);
+        _sanim.AddAnimation(GetIdleAnimationName(), true);
+    }
+
+    public virtual void OnStartSwap(Point swapPairCoord, bool source)
+    {
+        State = StateType.Swap;
+        var partner = Gm?.GetBlockController(swapPairCoord);
+        if (partner != null && partner != this)
+        {
+            _swapPairCoord = partner.Coord;
+            _swapBlockType = partner.BlockType;
+            _swapBlockColor = partner.ColorType;
+        }
+        if (_tutorialRecommendType != TutorialRecommendType.None) AssignSortingOrder(_kTutorialOrderInLayer);
+        else AssignSortingOrder(source ? 21 : 20);
+    }
+
+    /// <summary>Asked when a swap ends; true when the swap fires this block.</summary>
+    public virtual bool OnSwap(bool foundCluster) => false;
+
+    public virtual void OnEndSwap()
+    {
+        if (State != StateType.Destroy && State != StateType.ReadyMirrorBallExplode) State = StateType.Idle;
+        _swapPairCoord = Point.Zero;
+        _swapBlockType = BlockType.None;
+        _swapBlockColor = BlockColorType.None;
+    }
+
+    public void OnReturnSwap(bool source) => AssignSortingOrder(source ? 20 : 21);
+
+    public virtual void AssignStateFill(Point coord)
+    {
+        Coord = coord;
+        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        State = StateType.Fill;
+        _fillBaseSpeed = Gm?.CalcBlockFillBaseSpeed() ?? 0.1f;
+    }
+
+    public virtual void AssignStateFillYoyo(Point coord)
+    {
+        Coord = coord;
+        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        State = StateType.Fill_Yoyo;
+    }
+
+    public void AssignStateFillConveyorBelt(Point coord)
+    {
+        _adjacentConveyorBeltMove = Gm?.IsAdjacentCoord(coord, Coord) ?? false;
+        Coord = coord;
+        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        State = StateType.Fill_ConveyorBelt;
+    }
+
+    public virtual void OnArrival()
+    {
+        State = StateType.Idle;
+        _fillAcceleration = 0;
+        var cell = Gm?.GetCellController(Coord);
+        if (cell == null) return;
+        string anim = cell.GetInDirection() switch
+        {
+            DirectionType.Top => "Drop_Down",
+            DirectionType.Right => "Drop_Left",
+            DirectionType.Left => "Drop_Right",
+            _ => "Drop_Up",
+        };
+        if (_sanim != null)
+        {
+            _sanim.SetAnimation(anim, false);
+            _sanim.AddAnimation(GetIdleAnimationName(), true);
+        }
+        BoardSound.PlayLimited("Puzzle_Block_Drop");
+    }
+
+    public virtual void UpdateFillYoyoState()
+    {
+        if (MoveTowardsCell(_kYoyoFillSpeed)) OnArrival();
+    }
+
+    /// <summary>An explosion occupation reached the block's cell.</summary>
+    public virtual void OnExplosionBreak(CellOccupationFlag flag) => _explosionFlag = flag;
+
+    /// <summary>The block is part of a completed match.</summary>
+    public virtual void OnClustering(int clusterId, Point sourceCoord, ClusterType clusterType, ClusteringSourceType sourceType) { }
+
+    /// <summary>A block next to this one was removed by a match.</summary>
+    public virtual void OnClusteringBreak(ClusteringSourceType sourceType) { }
+
+    public virtual void OnDestroyed()
+    {
+        State = StateType.Destroy;
+        ReturnToPool();
+    }
+
+    public virtual void OnArrivalReshuffleState()
+    {
+        State = StateType.Idle;
+        _fillAcceleration = 0;
+        AssignSortingOrder(_kDefaultOrderInLayer);
+    }
+
+    protected virtual void OnEvent(EvntInGameActiveItemState e)
+    {
+        if (e.State == ActiveItemState.Casting && State == StateType.Idle) PlayIdleAnimation();
+    }
+
+    protected virtual void OnEvent(EvntInGameMoveCount e)
+    {
+        if (State == StateType.Idle) PlayIdleAnimation();
+    }
+
+    private void OnStateEvent(EvntInGameState e)
+    {
+        if (e.State == InGameStateType.Reshuffle) PlayIdleAnimation();
+    }
+
+    private void OnMirrorBallEvent(EvntInGameMirrorBallExplode e)
+    {
+        if (State != StateType.ReadyMirrorBallExplode || e.ParentBlockId != _mirrorBallExplosionParentId) return;
+        State = StateType.MirrorBallExplode;
+        if (e.Grass) Gm?.LoadGrassTile(Coord, true);
+        _stateTimer = 0;
+    }
+
+    // ---- other operations ----
+
+    public void Grab()
+    {
+        if (_grabTimer <= 0) _grabTimer = 0.5f;
+        else OnDoubleTouched();
+    }
+
+    public void AssignStateMirrorBallReadyExplode(int parentId, float delay)
+    {
+        _stateTimer = 0;
+        State = StateType.ReadyMirrorBallExplode;
+        _mirrorBallExplosionParentId = parentId;
+        _mirrorBallExplosionDelay = delay;
+        _sanim?.SetAnimation("Bomb_5_Ready", true);
+    }
+
+    /// <summary>Removes the block at once without its removal animation.</summary>
+    public void DestoyImmediately()
+    {
+        State = StateType.Destroy;
+        Gm?.RemoveBlock(Coord, BlockBreakType.Self);
+        ReturnToPool();
+    }
+
+    public void ReserveReshuffle(Point destination)
+    {
+        State = StateType.ReshuffleReady;
+        Coord = destination;
+    }
+
+    public void AssignReshuffleState()
+    {
+        if (State != StateType.ReshuffleReady) return;
+        State = StateType.Reshuffle;
+        AssignSortingOrder(_kReshuffleOrderInLayer);
+    }
+
+    public bool IsIgnoredActiveItem => _activeItemIgnored;
+
+    public void SetActiveItemIgnored()
+    {
+        _activeItemIgnored = true;
+        if (_sanim != null) _sanim.Color = new Color(0.2f, 0.2f, 0.2f, 1f);
+    }
+
+    public void ResetActiveItemIgnored()
+    {
+        _activeItemIgnored = false;
+        if (_sanim != null) _sanim.Color = Color.White;
+    }
+
+    public TutorialRecommendType TutorialRecommendType => _tutorialRecommendType;
+    public DirectionType TutorialMoveDirection => _tutorialMoveDirection;
+
+    public void OnSelectedTutorialTarget(TutorialRecommendType type, DirectionType directionType)
+    {
+        AssignSortingOrder(_kTutorialOrderInLayer);
+        _tutorialRecommendType = type;
+        _tutorialMoveDirection = directionType;
+        if (type == TutorialRecommendType.None) return;
+        _sanim?.SetAnimation(directionType switch
+        {
+            DirectionType.Bottom => "Pick_Down",
+            DirectionType.Top => "Pick_Up",
+            DirectionType.Right => "Pick_Right",
+            DirectionType.Left => "Pick_Left",
+            _ => "Pick_Ready",
+        }, true);
+    }
+
+    public void OnResetTutorialTarget() => AssignSortingOrder(_kDefaultOrderInLayer);
+
+    public bool ValidateTutorialSwap(Point pairCoord)
+    {
+        if (_tutorialRecommendType != TutorialRecommendType.Swap) return false;
+        return _tutorialMoveDirection switch
+        {
+            DirectionType.Bottom => pairCoord.y > Coord.y,
+            DirectionType.Top => pairCoord.y < Coord.y,
+            DirectionType.Right => pairCoord.x > Coord.x,
+            DirectionType.Left => pairCoord.x < Coord.x,
+            _ => false,
+        };
+    }
+
+    /// <summary>Shows a hint pose towards the move's target (only while idle).</summary>
+    public void OnRecommendedPose(bool swap, Point from, Point to)
+    {
+        if (State != StateType.Idle || _sanim == null) return;
+        if (!swap) { _sanim.SetAnimation("Pick_Ready", true); return; }
+        string n = to.x < from.x ? "Pick_Left" : to.x > from.x ? "Pick_Right" : to.y < from.y ? "Pick_Up" : to.y > from.y ? "Pick_Down" : "Pick_Ready";
+        _sanim.SetAnimation(n, true);
+    }
+
+    /// <summary>Returns the object to the pool once; a second call does nothing.</summary>
+    protected void ReturnToPool()
+    {
+        if (!Occupied) return;
+        BoardPool.Return(GameObject);
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (_grabTimer > 0) _grabTimer -= Time.DeltaTime;
+        var gm = Gm;
+        if (gm != null && gm.InGameState == InGameStateType.Reshuffle)
+        {
+            if (State == StateType.Reshuffle) UpdateReshuffleState();
+            return;
+        }
+        switch (State)
+        {
+            case StateType.Idle: UpdateIdleState(); break;
+            case StateType.Fill: UpdateFillState(); break;
+            case StateType.Fill_ConveyorBelt: UpdateFillConveyorBeltState(); break;
+            case StateType.Fill_Yoyo: UpdateFillYoyoState(); break;
+            case StateType.MirrorBallExplode: UpdateMirrorBallExplodeState(); break;
+        }
+    }
+
+    protected void UpdateIdleState()
+    {
+        if (!EnableFill) return;
+        _occupyingTimer += Time.DeltaTime;
+        if (_occupyingTimer < 0.15f) return;
+        _occupyingTimer = 0;
+        var gm = Gm;
+        if (gm == null) return;
+        if (gm.TryOccupyingCell(Coord, Identifier, out var destination) == BlockFillResult.Fill)
+            AssignStateFill(destination);
+    }
+
+    protected void UpdateFillState()
+    {
+        var target = GameManager.CalculateCellPostion(Coord);
+        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
+        {
+            _fillAcceleration += Time.DeltaTime * _kFallAcceleration;
+            float speed = Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
+            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
+            return;
+        }
+        SetPosition(target);
+        var gm = Gm;
+        if (gm == null) return;
+        switch (gm.TryOccupyingCell(Coord, Identifier, out var destination))
+        {
+            case BlockFillResult.Fill:
+                Coord = destination;
+                GameObject.Name = $"Block - ({destination.x}, {destination.y})";
+                break;
+            case BlockFillResult.End:
+                OnArrival();
+                break;
+        }
+    }
+
+    protected void UpdateFillConveyorBeltState()
+    {
+        var target = GameManager.CalculateCellPostion(Coord);
+        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (_adjacentConveyorBeltMove && Vector2.DistanceSquared(pos, target) > 0.0001f)
+        {
+            SetPosition(PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime));
+            return;
+        }
+        SetPosition(target);
+        OnArrival();
+    }
+
+    protected void UpdateReshuffleState()
+    {
+        if (MoveTowardsCell(_kReshuffleMoveSpeed)) OnArrivalReshuffleState();
+    }
+
+    protected void UpdateMirrorBallExplodeState()
+    {
+        _stateTimer += Time.DeltaTime;
+        if (_stateTimer <= _mirrorBallExplosionDelay) return;
+        int parent = _mirrorBallExplosionParentId;
+        var at = Coord;
+        OnExplosionBreak(CellOccupationFlag.Explosion | CellOccupationFlag.Clustering);
+        // A subclass that does not leave the state on its own must not fire again every frame.
+        if (State == StateType.MirrorBallExplode) State = StateType.Idle;
+        Gm?.ProcessPostponedMirrorBallBomb(parent, at);
+    }
+
+    /// <summary>Moves towards the centre of <see cref="Coord"/>; true once there.</summary>
+    protected bool MoveTowardsCell(float speed)
+    {
+        var target = GameManager.CalculateCellPostion(Coord);
+        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
+        {
+            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
+            return false;
+        }
+        SetPosition(target);
+        return true;
+    }
+
+    protected void SetPosition(Vector2 p) => Transform.Position = new Vector3(p, Transform.Position.Z);
+}

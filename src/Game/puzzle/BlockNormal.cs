@@ -1,0 +1,289 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The coloured block the player matches. It looks for matches by itself: every 0.1 s for 0.55 s after it
+/// lands, finishes a swap or ends a reshuffle, and every 0.5 s while it rests, so cascades resolve without a
+/// central loop. A plain three-in-a-row block plays its removal in place; a block of a bomb-making shape
+/// slides into the bomb's cell.
+/// </summary>
+public class BlockNormal : Block
+{
+    private List<BlockColorType>? _neighborColorTypeCache;
+    private List<BlockColorType>? _colorCache;
+
+    private const int _kClusterDestroyOrderInLayer = 500;
+    private const float _kClusterDestroySpeed = 5f;
+    private const float _kClusterCheckDuration = 0.55f;
+    private const float _kClusterWaitingDuration = 0.15f;
+    private const float _kClusterCheckTick = 0.1f;
+    private const float _kClusterCheckTickOnIdle = 0.5f;
+
+    private float _clusterCheckTimerOnIdle;
+    private float _clusterCheckTimerOnFill = -1;
+    private float _clusterCheckTickOnFill;
+    private bool _clusterFromMirrorBall;
+    private Point _clusterMirrorBallCoord;
+    private ClusterType _clusterMirrorBallClusterType;
+
+    public BlockNormal() { BlockType = BlockType.Normal; }
+
+    /// <summary>The match-check window after a landing or a swap is open.</summary>
+    public bool IsClusterCheckWindowOpen => _clusterCheckTimerOnFill > 0;
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        SelectSkin();
+        _clusterCheckTimerOnIdle = 0;
+        ResetClusteringChecker();
+        _clusterFromMirrorBall = false;
+        // The active colours belong to the stage this copy now serves, not to one it served before.
+        _colorCache = null;
+        BoardEvents.Listen<EvntInGameCoverDestroyed>(OnEvent);
+    }
+
+    public override void OnReturnToObjectPool()
+    {
+        base.OnReturnToObjectPool();
+        BoardEvents.Unlisten<EvntInGameCoverDestroyed>(OnEvent);
+    }
+
+    public void SelectSkin()
+    {
+        if (_sanim == null) return;
+        _sanim.SetSkin(ColorType.ToString());
+        _sanim.SetToSetupPose();
+    }
+
+    public void ChangeColor()
+    {
+        Log.Debug("===========================================================");
+        Log.Debug($"[{Coord.x},{Coord.y}] Try change color (src:{ColorType})");
+        ColorType = PickNextColorType();
+        SelectSkin();
+        Log.Debug($"[{Coord.x},{Coord.y}] Result color: {ColorType}");
+    }
+
+    public void InitializeActiveColor()
+    {
+        _colorCache = new List<BlockColorType>();
+        var gm = Gm;
+        if (gm == null || !gm.HasStageWeights) return;
+        for (int c = 0; c < 6; c++)
+            if (gm.GetBlockWeight((BlockColorType)c) > 0) _colorCache.Add((BlockColorType)c);
+    }
+
+    public void GetAdjacentColor()
+    {
+        _neighborColorTypeCache ??= new List<BlockColorType>(4);
+        _neighborColorTypeCache.Clear();
+        var gm = Gm;
+        if (gm == null) return;
+        foreach (var p in new[] { new Point(Coord.x - 1, Coord.y), new Point(Coord.x + 1, Coord.y), new Point(Coord.x, Coord.y - 1), new Point(Coord.x, Coord.y + 1) })
+        {
+            if (!gm.ValidateCellCoordinate(p)) continue;
+            var b = gm.GetBlockController(p);
+            if (b != null && b.BlockType == BlockType.Normal && b.ColorType != BlockColorType.None) _neighborColorTypeCache.Add(b.ColorType);
+        }
+    }
+
+    public bool IsAdjacentColor(BlockColorType color) => _neighborColorTypeCache != null && _neighborColorTypeCache.Contains(color);
+
+    public BlockColorType PickNextColorType()
+    {
+        if (_colorCache == null) InitializeActiveColor();
+        var active = _colorCache!;
+        if (active.Count == 0) return ColorType;
+        GetAdjacentColor();
+        var shuffled = active.ToList();
+        BoardRandom.Shuffle(shuffled);
+        foreach (var c in shuffled)
+            if (c != ColorType && !IsAdjacentColor(c)) return c;
+        Log.Debug($"[{Coord.x},{Coord.y}] No active color for {ColorType} (" + string.Concat(active.Select(c => c + ", ")) + ")");
+        return active[Rng.Range(0, active.Count)];
+    }
+
+    // ---- match checks ----
+
+    public void ResetClusteringChecker()
+    {
+        _clusterCheckTimerOnFill = -1;
+        _clusterCheckTickOnFill = 0;
+    }
+
+    private void OpenCheckWindow()
+    {
+        _clusterCheckTimerOnFill = _kClusterCheckDuration;
+        _clusterCheckTickOnFill = 0.07f;
+    }
+
+    public override void OnArrival()
+    {
+        base.OnArrival();
+        OpenCheckWindow();
+    }
+
+    public override void OnEndSwap()
+    {
+        base.OnEndSwap();
+        OpenCheckWindow();
+    }
+
+    public override void OnArrivalReshuffleState()
+    {
+        State = StateType.Idle;
+        _fillAcceleration = 0;
+        AssignSortingOrder(_kDefaultOrderInLayer);
+        OpenCheckWindow();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (IsActiveAndEnabled && Occupied) CheckClustering();
+    }
+
+    public void CheckClustering()
+    {
+        var gm = Gm;
+        if (gm == null || gm.InGameState == InGameStateType.Reshuffle) return;
+        bool ok;
+        if (_clusterCheckTimerOnFill > 0)
+        {
+            if (State != StateType.Idle) { ResetClusteringChecker(); return; }
+            _clusterCheckTimerOnFill -= Time.DeltaTime;
+            _clusterCheckTickOnFill += Time.DeltaTime;
+            if (_clusterCheckTickOnFill <= _kClusterCheckTick) return;
+            _clusterCheckTickOnFill = 0;
+            ok = ValidateClusteringState();
+        }
+        else
+        {
+            _clusterCheckTimerOnIdle += Time.DeltaTime;
+            if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle || State != StateType.Idle) return;
+            _clusterCheckTimerOnIdle = 0;
+            ok = ValidateClusteringIdleState();
+        }
+        if (ok && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
+    }
+
+    public bool ValidateClusteringState()
+    {
+        if (_kClusterCheckDuration - _clusterCheckTimerOnFill > _kClusterWaitingDuration) return true;
+        return ValidateClusteringIdleState();
+    }
+
+    public bool ValidateClusteringIdleState()
+    {
+        var gm = Gm;
+        if (gm == null) return false;
+        foreach (var d in new[] { DirectionType.Bottom, DirectionType.Top, DirectionType.Right, DirectionType.Left })
+        {
+            var n = BoardDirections.Step(Coord, d);
+            if (gm.ValidateCellCoordinate(n) && gm.IsExistFallingBlock(n)) return false;
+        }
+        return true;
+    }
+
+    private void OnEvent(EvntInGameCoverDestroyed e)
+    {
+        if (e.Coord != Coord || State != StateType.Idle) return;
+        Gm?.ProcessCluster(Coord, ClusteringSourceType.Fill);
+    }
+
+    // ---- removal ----
+
+    public override void OnClustering(int clusterId, Point sourceCoord, ClusterType clusterType, ClusteringSourceType sourceType)
+    {
+        if (State is StateType.Destroy or StateType.ClusterFromMirrorBall) return;
+        if (sourceType == ClusteringSourceType.InputSwapMirrorBall)
+        {
+            _clusterFromMirrorBall = true;
+            State = StateType.ClusterFromMirrorBall;
+            _clusterMirrorBallCoord = sourceCoord;
+            _clusterMirrorBallClusterType = clusterType;
+            return;
+        }
+        ProcessClustering(sourceCoord, clusterType, sourceType, clusterId);
+    }
+
+    public void ProcessClustering(Point sourceCoord, ClusterType clusterType, ClusteringSourceType sourceType, int clusterId)
+    {
+        State = StateType.Destroy;
+        var gm = Gm;
+        if (gm == null) return;
+        gm.RemoveBlock(Coord, BlockBreakType.Clustering, clusterId, sourceType);
+        if (clusterType == ClusterType.Row3)
+        {
+            gm.AddCellOccupation(Coord, 0.2f, CellOccupationFlag.Occupation);
+            StartRoutine(DestroyProcess());
+        }
+        else
+        {
+            gm.AddCellOccupation(Coord, 0.4f, CellOccupationFlag.Occupation);
+            StartRoutine(DestroyBombClusterProcess(sourceCoord));
+        }
+    }
+
+    public IEnumerator<object?> DestroyProcess()
+    {
+        Gm?.CreateBlockExplosionParticle(ColorType, Coord);
+        if (_sanim != null)
+        {
+            int entry = _sanim.SetAnimation("Remove", false);
+            yield return _sanim.WaitForComplete(entry);
+        }
+        ReturnToPool();
+    }
+
+    public IEnumerator<object?> DestroyBombClusterProcess(Point sourceCoord)
+    {
+        AssignSortingOrder(_kClusterDestroyOrderInLayer);
+        if (Coord == sourceCoord)
+        {
+            yield return new WaitForSeconds(0.2f);
+            ReturnToPool();
+            yield break;
+        }
+        _sanim?.SetAnimation(GetClusteringDestroyAnimName(sourceCoord), false);
+        var target = GameManager.CalculateCellPostion(sourceCoord);
+        while (true)
+        {
+            var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+            if (Vector2.DistanceSquared(pos, target) <= 0.0001f) break;
+            SetPosition(PuzzleMath.MoveTowards(pos, target, _kClusterDestroySpeed * Time.DeltaTime));
+            yield return null;
+        }
+        ReturnToPool();
+    }
+
+    public string GetClusteringDestroyAnimName(Point source)
+    {
+        if (Coord.x == source.x) return "Press_Vertical";
+        if (Coord.y == source.y) return "Press_Horizontal";
+        if ((Coord.x < source.x && Coord.y < source.y) || (Coord.x > source.x && Coord.y > source.y)) return "Press_Diagonal_L";
+        return "Press_Diagonal_R";
+    }
+
+    public override void OnExplosionBreak(CellOccupationFlag flag)
+    {
+        _explosionFlag = flag;
+        if (_clusterFromMirrorBall)
+        {
+            _clusterFromMirrorBall = false;
+            ProcessClustering(_clusterMirrorBallCoord, _clusterMirrorBallClusterType, ClusteringSourceType.Input, -1);
+            return;
+        }
+        var gm = Gm;
+        bool clustering = (flag & CellOccupationFlag.Clustering) != 0;
+        State = StateType.Destroy;
+        gm?.RemoveBlock(Coord, clustering ? BlockBreakType.Clustering : BlockBreakType.Self);
+        gm?.CreateBlockExplosionParticle(ColorType, Coord);
+        if (clustering) OnDestroyed();
+        ReturnToPool();
+    }
+}

@@ -1,0 +1,156 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>A playable square: the direction blocks flow through it, its exit marker and its flow sign.</summary>
+public class Cell : ObjectPoolEntry
+{
+    public Point Coord;
+    /// <summary>The side through which blocks leave the cell.</summary>
+    public DirectionType OutDirection = DirectionType.Bottom;
+    /// <summary>The side through which blocks enter; None for plain cells.</summary>
+    public DirectionType InDirection = DirectionType.None;
+
+    internal GameObject? _exit;
+    internal GameObject? _windDirectionSign;
+    internal Transform? _trWindDirectionSign;
+    internal Transform? _trExit;
+    internal bool _onWindSign;
+    internal float _windSignDelay;
+
+    public bool OnWindSign => _onWindSign;
+    public float WindSignDelay => _windSignDelay;
+
+    public DirectionType GetInDirection()
+    {
+        if (InDirection != DirectionType.None) return InDirection;
+        return BoardDirections.Opposite(OutDirection);
+    }
+
+    public float GetExitAngle() => OutDirection switch
+    {
+        DirectionType.Top => 180f,
+        DirectionType.Right => 90f,
+        DirectionType.Left => -90f,
+        _ => 0f,
+    };
+
+    public void AssignWindSignDelay(float delayTime) => _windSignDelay = delayTime;
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        _onWindSign = false;
+        BoardEvents.Listen<EvntInGameState>(OnEvent);
+        BoardEvents.Listen<EvntInGameWindSign>(OnEvent);
+    }
+
+    public override void OnReturnToObjectPool()
+    {
+        base.OnReturnToObjectPool();
+        BoardEvents.Unlisten<EvntInGameState>(OnEvent);
+        BoardEvents.Unlisten<EvntInGameWindSign>(OnEvent);
+    }
+
+    private void OnEvent(EvntInGameState e)
+    {
+        if (e.State != InGameStateType.Ready) return;
+        var gm = GameManager.Instance;
+        bool exit = gm != null && gm.IsExitSpot(Coord);
+        _exit?.SetActive(exit);
+        if (exit && _trExit != null) _trExit.LocalRotation = GetExitAngle();
+    }
+
+    private void OnEvent(EvntInGameWindSign e)
+    {
+        if (!IsActiveAndEnabled) return;
+        StopAllRoutines();
+        StartRoutine(WindSignProcess());
+    }
+
+    private IEnumerator<object?> WindSignProcess()
+    {
+        _onWindSign = true;
+        _windDirectionSign?.SetActive(false);
+        if (_windSignDelay > 0) yield return new WaitForSeconds(_windSignDelay);
+        _windDirectionSign?.SetActive(true);
+        if (_trWindDirectionSign != null) _trWindDirectionSign.LocalRotation = GetExitAngle();
+        _onWindSign = false;
+    }
+}
+
+/// <summary>Walls drawn on the edges of a square.</summary>
+public class WallTile : ObjectPoolEntry
+{
+    public int Identifier;
+    public Point Coord;
+    public bool EnableTop, EnableBottom, EnableLeft, EnableRight;
+    internal GameObject? _top, _bottom, _left, _right;
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        _top?.SetActive(EnableTop);
+        _bottom?.SetActive(EnableBottom);
+        _left?.SetActive(EnableLeft);
+        _right?.SetActive(EnableRight);
+    }
+}
+
+/// <summary>The moving floor piece of a conveyor belt; it steps with the belt.</summary>
+public class ConveyorBeltFloor : ObjectPoolEntry
+{
+    public enum StateType { Idle = 0, Fill = 1 }
+
+    public Point Coord;
+    private const float _kConveyorBeltSpeed = 4f;
+    private StateType _state = StateType.Idle;
+    private bool _adjacentMove;
+
+    public override int UpdateOrder => UpdateOrders.Piece;
+    public bool IsFillState => _state == StateType.Fill;
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        _state = StateType.Idle;
+    }
+
+    public void AssignStateFillConveyorBelt()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        if (gm.GetTileController(Coord) is not TileConveyorBelt belt) return;
+        var next = belt.GetNextCoord();
+        _adjacentMove = gm.IsAdjacentCoord(next, Coord);
+        Coord = next;
+        _state = StateType.Fill;
+    }
+
+    protected override void Update()
+    {
+        if (_state != StateType.Fill) return;
+        var target = GameManager.CalculateCellPostion(Coord);
+        var pos = new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y);
+        if (_adjacentMove && System.Numerics.Vector2.DistanceSquared(pos, target) > 0.0001f)
+        {
+            var next = PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime);
+            Transform.Position = new System.Numerics.Vector3(next, Transform.Position.Z);
+            return;
+        }
+        Transform.Position = new System.Numerics.Vector3(target, Transform.Position.Z);
+        _state = StateType.Idle;
+    }
+}
+
+internal static class PuzzleMath
+{
+    public static System.Numerics.Vector2 MoveTowards(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float maxDistance)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxDistance || len < 1e-9f) return to;
+        return from + d / len * maxDistance;
+    }
+}

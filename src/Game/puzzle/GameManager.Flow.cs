@@ -1,0 +1,201 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+public partial class GameManager
+{
+    public Cell? GetCellController(Point p) => _cells.TryGetValue(p, out var info) ? info.Controller : null;
+
+    public void GetAllCellCoords(List<Point>? container)
+    {
+        if (container == null) return;
+        container.AddRange(_coordLookUpTable.Keys);
+    }
+
+    public Hole? GetHole(Point p) => _holes.TryGetValue(p, out var h) ? h : null;
+
+    public Point GetPrevConnectedCoord(Point p)
+    {
+        var cell = GetCellController(p);
+        if (cell == null) return p;
+        return BoardDirections.Step(p, cell.GetInDirection());
+    }
+
+    public static bool CanThroughDirection(DirectionType from, DirectionType to)
+    {
+        if (from == DirectionType.None || to == DirectionType.None) return false;
+        return BoardDirections.Opposite(from) == to;
+    }
+
+    public bool IsExistFallingBlock(Point coord)
+    {
+        bool passedEmpty = false;
+        var current = coord;
+        for (int step = 0; step < 10; step++)
+        {
+            if (!ValidateCellCoordinate(current)) return false;
+            var cell = GetCellController(current);
+            if (cell == null || HasCover(current)) return false;
+            var block = GetBlockController(current);
+            if (block != null)
+            {
+                if (!block.EnableFill) return false;
+                if (passedEmpty) return true;
+            }
+            if (_holes.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == cell.GetInDirection()
+                && (block == null || block.EnableFill))
+                return true;
+            var feed = GetPrevConnectedCoord(current);
+            if (IsExistWallTile(current, feed)) return false;
+            if (block == null) passedEmpty = true;
+            else if (!block.IsIdleState())
+            {
+                if (!block.EnableFill) return false;
+                if (block.IsFillState()) return true;
+                var feedCell = GetCellController(feed);
+                if (feedCell != null) return CanThroughDirection(feedCell.OutDirection, cell.GetInDirection());
+            }
+            current = feed;
+        }
+        return false;
+    }
+
+    public void UpdateHoles()
+    {
+        foreach (var kv in _holes)
+        {
+            var p = kv.Key;
+            if (HasCover(p) || IsExistBlock(p) || IsExistCellOccupation(p) || IsExistBlockSwapInfo(p)) continue;
+            if (!ValidateCellCoordinate(p)) continue;
+            int typeId = ProcessNextBlockTypeForHole();
+            int id = CreateBlock(typeId, p);
+            if (id < 0 || !_blocks.TryGetValue(id, out var info) || info.Controller == null) continue;
+            _blockLookUpTable[p] = id;
+            var start = kv.Value.GetInitialBlockPosition();
+            info.Go.Transform.Position = new Vector3(CalculateCellPostion(start), 0);
+            info.Controller.AssignStateFill(p);
+        }
+    }
+
+    public int ProcessNextBlockTypeForHole()
+    {
+        for (int i = _reservedNextBlockInfos.Count - 1; i >= 0; i--)
+        {
+            var r = _reservedNextBlockInfos[i];
+            if (r.MoveIndex >= _moveIndex) continue;
+            var goal = ObjectiveOf(r.BlockType, BlockColorType.None);
+            int remaining = GetObjectiveCount(goal);
+            if (remaining <= 0 || CalculateBlockCount(r.BlockType) >= remaining) continue;
+            _reservedNextBlockInfos.RemoveAt(i);
+            return r.BlockType switch { BlockType.SpecialDocument => 10, BlockType.SpecialOffWork => 33, _ => 34 };
+        }
+        return 34;
+    }
+
+    public void MoveConveyorBelt()
+    {
+        _reservedMoveConveyorBelt = false;
+        foreach (var p in _coordLookUpTable.Keys)
+        {
+            if (GetTileController(p) is not TileConveyorBelt belt) continue;
+            var next = belt.GetNextCoord();
+            var cover = GetCoverController(p);
+            if (cover != null && !cover.IsFillConveyorBeltState) cover.AssignStateFillConveyorBelt(next);
+            var block = GetBlockController(p);
+            if (block != null && !block.IsFillConveyorBeltState()) block.AssignStateFillConveyorBelt(next);
+        }
+        foreach (var f in _conveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
+        _coverLookUpTable.Clear();
+        _blockLookUpTable.Clear();
+        foreach (var kv in _blocks)
+        {
+            if (kv.Value.Controller is not { } b) continue;
+            if (!_blockLookUpTable.TryAdd(b.Coord, b.Identifier))
+                Log.Warning($"[Belt] Two blocks ended on {b.Coord}");
+        }
+        foreach (var kv in _covers)
+            if (kv.Value.Controller is { } c) _coverLookUpTable.TryAdd(c.Coord, c.Identifier);
+        BoardSound.PlayLimited("Puzzle_Water_Move");
+    }
+
+    public bool IsFillStateConveyorBelt(Point coord)
+    {
+        if (!_useConveyorBelt) return false;
+        foreach (var f in _conveyorBeltFloors)
+            if (f.Controller != null && f.Controller.Coord == coord) return f.Controller.IsFillState;
+        return false;
+    }
+
+    /// <summary>
+    /// Delays of the flow-sign wave: 0.1 s per cell along each hole's flow. A flow that leads back into a cell
+    /// already walked ends the walk there.
+    /// </summary>
+    public void CalcCellWindDelayTime()
+    {
+        if (!_existWindSign) return;
+        var visited = new HashSet<Point>();
+        foreach (var hole in _holes.Values)
+        {
+            visited.Clear();
+            var current = hole.Coord;
+            int k = 0;
+            while (true)
+            {
+                var cell = GetCellController(current);
+                if (cell == null || !visited.Add(current)) break;
+                cell.AssignWindSignDelay(0.1f * k);
+                if (cell.OutDirection == DirectionType.None) break;
+                var next = BoardDirections.Step(current, cell.OutDirection);
+                var nextCell = GetCellController(next);
+                if (nextCell == null) break;
+                k++;
+                if (!CanThroughDirection(cell.OutDirection, nextCell.GetInDirection())) break;
+                current = next;
+            }
+        }
+    }
+
+    public bool IsExistWindSignCell()
+    {
+        foreach (var kv in _cells)
+            if (kv.Value.Controller != null && kv.Value.Controller.OnWindSign) return true;
+        return false;
+    }
+
+    // ---- covers and tiles ----
+
+    public bool HasClusteringDisableCover(Point p) => GetCoverController(p) is { EnableClustering: false };
+    public bool HasClusteringEnableCover(Point p) => GetCoverController(p) is { EnableClustering: true };
+
+    public void RequestRemoveCover(int coverId)
+    {
+        if (!_covers.TryGetValue(coverId, out var info)) return;
+        if (info.Controller is { } cover)
+        {
+            _coverLookUpTable.Remove(cover.Coord);
+            ProcessObjective(cover.Coord, cover.CoverType);
+            var e = BoardEvents.Get<EvntInGameCoverDestroyed>();
+            if (e != null) { e.Coord = cover.Coord; BoardEvents.Queue(e); }
+        }
+        _covers.Remove(coverId);
+    }
+
+    public void RequestRemoveTile(int tileId)
+    {
+        if (!_tiles.TryGetValue(tileId, out var info) || info.Controller is not { } tile) return;
+        ProcessObjective(tile.Coord, tile.TileType);
+        _tileLookUpTable.Remove(tile.Coord);
+        _tiles.Remove(tileId);
+        var e = BoardEvents.Get<EvntInGameTileDestroyed>();
+        if (e != null) { e.Coord = tile.Coord; BoardEvents.Trigger(e); }
+    }
+
+    public void GetAllTileCoordsByType(BlockType type, List<Point>? results)
+    {
+        if (results == null) return;
+        foreach (var kv in _tiles)
+            if (kv.Value.Controller is { } t && t.TileType == type) results.Add(t.Coord);
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+public partial class GameManager
+{
+    private InputPhase _inputPhase = InputPhase.Idle;
+    private int _draggingFingerId = -1;
+    private Point _draggingSourceCoord;
+    private Vector2 _draggingDistance;
+    private Vector2 _draggingLastScreenPosition;
+    private readonly OrderedDictionary<Point, Point> _blockSwapInfos = new();
+
+    /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
+    public List<(Point Source, Point Target, bool Counted)> SwapLog { get; } = new();
+
+    public InputPhase CurrentInputPhase => _inputPhase;
+
+    /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
+    public static Func<bool>? IsPointerOverInterface { get; set; }
+
+    private bool PointerOverInterface() => IsPointerOverInterface?.Invoke() ?? false;
+
+    public void UpdateInputForIdle()
+    {
+        if (!Input.GetMouseButtonDown(0) || PointerOverInterface()) return;
+        SendEvent_TouchBegan();
+        var pos = Input.MousePosition;
+        if (!FindCellCoord(new Vector3(pos, 0), out var cell))
+        {
+            CancelActiveItem(false);
+            return;
+        }
+        HandleTouchOnCell(cell, pos, -1);
+    }
+
+    private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
+    {
+        if (_activeItemState == ActiveItemState.Casting)
+        {
+            // Hammers come with their pieces; a touch while one is selected only ends the frame's input.
+            return;
+        }
+        if (HasCover(cell)) { GetCoverController(cell)?.Grab(); return; }
+        if (IsExistCellOccupation(cell) || IsExistBlockSwapInfo(cell)) return;
+        var block = GetBlockController(cell);
+        if (block == null || !block.CanMove()) return;
+        if (IsTutorialProcess && block.TutorialRecommendType == TutorialRecommendType.None) return;
+        _inputPhase = InputPhase.Dragging;
+        _draggingDistance = Vector2.Zero;
+        _draggingSourceCoord = block.Coord;
+        _draggingFingerId = fingerId;
+        _draggingLastScreenPosition = position;
+        block.Grab();
+    }
+
+    public void UpdateInputForDragging()
+    {
+        if (Input.GetMouseButton(0)) ProcessDragging(Input.MousePosition);
+        else _inputPhase = InputPhase.Idle;
+    }
+
+    public void ProcessDragging(Vector2 position)
+    {
+        _draggingDistance += position - _draggingLastScreenPosition;
+        _draggingLastScreenPosition = position;
+        if (_draggingDistance.Length() < _kBlockSwapThreshold) return;
+        if (!FindCellCoord(new Vector3(position, 0), out var cell)) return;
+        if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(_draggingSourceCoord, cell) || IsExistWallTile(_draggingSourceCoord, cell)) return;
+        _inputPhase = InputPhase.Idle;
+        StartRoutine(BlockSwapProcess(_draggingSourceCoord, cell));
+    }
+
+    public bool FindCellCoord(Vector3 screenPosition, out Point coord)
+    {
+        coord = Point.Zero;
+        var cam = MainCamera ?? Camera.Main;
+        if (cam == null) return false;
+        var w = cam.ScreenToWorldPoint(screenPosition);
+        float half = Drubek.ROOM_GRID_CELL_UNIT * 0.5f;
+        int x = (int)MathF.Floor((w.X + half) / Drubek.ROOM_GRID_CELL_UNIT);
+        int y = (int)MathF.Floor((-w.Y + half) / Drubek.ROOM_GRID_CELL_UNIT);
+        var p = new Point(x, y);
+        if (!ValidateCellCoordinate(p)) return false;
+        coord = p;
+        return true;
+    }
+
+    /// <summary>Screen point (pixels, bottom-left origin) of a cell's centre through the board camera.</summary>
+    public Vector2 CellToScreen(Point p)
+    {
+        var cam = MainCamera ?? Camera.Main;
+        if (cam == null) return Vector2.Zero;
+        var s = cam.WorldToScreenPoint(new Vector3(CalculateCellPostion(p), 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void ResetDraggingVariables()
+    {
+        _draggingFingerId = -1;
+        _draggingSourceCoord = Point.Zero;
+        _draggingDistance = Vector2.Zero;
+        _draggingLastScreenPosition = Vector2.Zero;
+    }
+
+    public bool RegisterBlockSwapInfo(Point source, Point target)
+    {
+        if (_blockSwapInfos.ContainsKey(source)) return false;
+        _blockSwapInfos[source] = target;
+        var e = BoardEvents.Get<EvntInGameBlockSwap>();
+        if (e != null)
+        {
+            e.CoordSource = source;
+            e.CoordTarget = target;
+            BoardEvents.Queue(e);
+        }
+        return true;
+    }
+
+    public void RemoveBlockSwapInfo(Point source) => _blockSwapInfos.Remove(source);
+
+    public bool IsExistBlockSwapInfo(Point cell)
+    {
+        if (_blockSwapInfos.Count == 0) return false;
+        if (_blockSwapInfos.ContainsKey(cell)) return true;
+        foreach (var v in _blockSwapInfos.Values) if (v == cell) return true;
+        return false;
+    }
+
+    public bool IsExistBlockSwap() => _blockSwapInfos.Count > 0;
+    public bool IsBlockSwapSourceCoord(Point cell) => _blockSwapInfos.ContainsKey(cell);
+
+    public bool GetBlockSwapTargetCoord(Point cell, out Point target)
+    {
+        if (_blockSwapInfos.TryGetValue(cell, out target)) return true;
+        foreach (var v in _blockSwapInfos.Values)
+            if (v == cell) { target = cell; return true; }
+        target = Point.Zero;
+        return false;
+    }
+
+    public bool GetBlockSwapPairCoord(Point cell, out Point pair)
+    {
+        if (_blockSwapInfos.TryGetValue(cell, out pair)) return true;
+        foreach (var kv in _blockSwapInfos)
+            if (kv.Value == cell) { pair = kv.Key; return true; }
+        pair = Point.Zero;
+        return false;
+    }
+
+    public void SendEvent_TouchBegan()
+    {
+        var e = BoardEvents.Get<EvntInGameTouchBegan>();
+        if (e != null) BoardEvents.Trigger(e);
+    }
+
+    /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
+    public bool RequestSwap(Point source, Point target)
+    {
+        if (_inGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _successObjective) return false;
+        if (!ValidateCellCoordinate(source) || !ValidateCellCoordinate(target)) return false;
+        if (HasCover(target) || IsExistBlockSwapInfo(target) || IsExistBlockSwapInfo(source) || !IsAdjacentCoord(source, target) || IsExistWallTile(source, target)) return false;
+        if (IsExistCellOccupation(source) || GetBlockController(source) is not { } b || !b.CanMove()) return false;
+        StartRoutine(BlockSwapProcess(source, target));
+        return true;
+    }
+
+    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && _blocks.TryGetValue(id, out var info) && info.Controller == b;
+
+    public IEnumerator<object?> BlockSwapProcess(Point source, Point target)
+    {
+        var src = GetBlockController(source);
+        var tgt = GetBlockController(target);
+        if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
+            || (IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
+            || IsFillStateConveyorBelt(source) || IsFillStateConveyorBelt(target))
+        {
+            ResetDraggingVariables();
+            RemoveBlockSwapInfo(source);
+            yield break;
+        }
+        if (!RegisterBlockSwapInfo(source, target))
+        {
+            Log.Error("BlockSwapProcess 1");
+            yield break;
+        }
+        int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
+        _blockLookUpTable[target] = srcId;
+        if (src != null) src.Coord = target;
+        _blockLookUpTable[source] = tgtId;
+        if (tgt != null) tgt.Coord = source;
+        src?.OnStartSwap(source, true);
+        tgt?.OnStartSwap(target, false);
+
+        var ps = CalculateCellPostion(source);
+        var pt = CalculateCellPostion(target);
+        CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
+        BoardSound.PlayLimited("Puzzle_Block_Swap");
+
+        float timer = 0;
+        while (timer < 0.2f)
+        {
+            timer += Time.DeltaTime;
+            float t = Math.Clamp(timer / 0.2f, 0, 1);
+            if (StillOnBoard(src, srcId)) SetObjectPosition(src!, ps + (pt - ps) * t);
+            if (StillOnBoard(tgt, tgtId)) SetObjectPosition(tgt!, pt + (ps - pt) * t);
+            yield return null;
+        }
+
+        bool srcAlive = StillOnBoard(src, srcId), tgtAlive = StillOnBoard(tgt, tgtId);
+        var srcNow = srcAlive ? src : null;
+        var tgtNow = tgtAlive ? tgt : null;
+        if (ValidateSwapClustering(srcNow, tgtNow))
+        {
+            bool found = false;
+            if (srcNow is { BlockType: BlockType.Normal })
+                found = ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+            if (tgtNow is { BlockType: BlockType.Normal } && StillOnBoard(tgt, tgtId))
+                found |= ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+            bool fired = false;
+            if (srcNow != null) fired |= srcNow.OnSwap(found);
+            if (tgtNow != null) fired |= tgtNow.OnSwap(found);
+            if (found || fired)
+            {
+                AddMoveIndex();
+                srcNow?.OnEndSwap();
+                tgtNow?.OnEndSwap();
+                RemoveBlockSwapInfo(source);
+                SwapLog.Add((source, target, true));
+                yield break;
+            }
+        }
+
+        // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
+        // so no dead id is written into a cell.
+        srcAlive = StillOnBoard(src, srcId);
+        tgtAlive = StillOnBoard(tgt, tgtId);
+        _blockLookUpTable[source] = srcAlive ? srcId : -1;
+        if (srcAlive) src!.Coord = source;
+        _blockLookUpTable[target] = tgtAlive ? tgtId : -1;
+        if (tgtAlive) tgt!.Coord = target;
+        if (srcAlive) src!.OnReturnSwap(true);
+        if (tgtAlive) tgt!.OnReturnSwap(false);
+        timer = 0;
+        while (timer < 0.2f)
+        {
+            timer += Time.DeltaTime;
+            float t = Math.Clamp(timer / 0.2f, 0, 1);
+            if (StillOnBoard(src, srcId)) SetObjectPosition(src!, pt + (ps - pt) * t);
+            if (StillOnBoard(tgt, tgtId)) SetObjectPosition(tgt!, ps + (pt - ps) * t);
+            yield return null;
+        }
+        if (StillOnBoard(src, srcId)) src!.OnEndSwap();
+        if (StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
+        RemoveBlockSwapInfo(source);
+        SwapLog.Add((source, target, false));
+    }
+
+    private static void SetObjectPosition(Block b, Vector2 p) => b.Transform.Position = new Vector3(p, b.Transform.Position.Z);
+
+    private void CreateEffect(string template, Vector2 at)
+    {
+        var go = BoardPool.Get(template);
+        if (go == null) return;
+        var entry = go.GetComponent<ObjectPoolEntry>();
+        go.Transform.Position = new Vector3(at, 0);
+        entry?.Use(ParentParticles);
+        go.Transform.Position = new Vector3(at, 0);
+    }
+
+    public bool CancelActiveItem(bool force)
+    {
+        if (!force && (IsTutorialProcess || _activeItemState != ActiveItemState.Casting)) return false;
+        var e = BoardEvents.Get<EvntInGameActiveItemState>();
+        if (e != null)
+        {
+            e.State = ActiveItemState.Cancel;
+            e.ItemType = _activeItemType;
+            BoardEvents.Trigger(e);
+        }
+        BoardSound.PlayLimited("Puzzle_InGame_Use_Cancel");
+        return true;
+    }
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>A stage map as the board reads it: tiles per row, tile layers and tileset references.</summary>
+public sealed class StageMapInput
+{
+    public int Width;
+    /// <summary>Tile ids of each layer, row by row from the top-left; null for a layer without data.</summary>
+    public List<long[]?> Layers = new();
+    public List<(int FirstGid, string? Source)> Tilesets = new();
+}
+
+public partial class GameManager
+{
+    public const long _kTmxTileHorizontalFlag = 0x80000000L;
+    public const long _kTmxTileVerticalFlag = 0x40000000L;
+    public const long _kTmxTileDiagonalFlag = 0x20000000L;
+    public const long _kTmxFlippedAll = 0xE0000000L;
+    public const long _kTmxFlippedMask = 0x1FFFFFFFL;
+
+    /// <summary>Cells must stay inside this frame (columns 0..8, rows 0..10).</summary>
+    public const int MaxBoardWidth = 9, MaxBoardHeight = 11;
+
+    private readonly HashSet<string> _tilesetDatas = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<int, string> _tilesetOrders = new();
+
+    /// <summary>Registers every tileset found in "Stages/Tilesets" by its file name.</summary>
+    public void LoadTilesets()
+    {
+        foreach (var name in StageMapSource.TilesetNames())
+            _tilesetDatas.Add(name);
+        // The three tilesets that carry meaning are always known, even when the folder is missing.
+        _tilesetDatas.Add("block");
+        _tilesetDatas.Add("wall");
+        _tilesetDatas.Add("wall2");
+    }
+
+    /// <summary>Loads the current stage's map (or the requested inline layout) and builds the board.</summary>
+    public bool LoadStage()
+    {
+        _boardRectMin = new Point(int.MaxValue, int.MaxValue);
+        _boardRectMax = new Point(int.MinValue, int.MinValue);
+        StageMapInput? map;
+        string? error;
+        if (_request.Layout != null) { map = _request.Layout.ToMap(); error = null; }
+        else map = StageMapSource.Load(_stageNumber, _tilesetDatas, out error);
+        if (map == null) { LoadError = error ?? "map missing"; return false; }
+        var problem = ValidateMap(map);
+        if (problem != null) { LoadError = problem; return false; }
+        BuildBoard(map);
+        if (_coordLookUpTable.Count == 0) { LoadError = "the map makes no cell"; return false; }
+        LoadError = null;
+        return true;
+    }
+
+    /// <summary>Checks what would otherwise crash or misplace pieces; the message, or null when the map is usable.</summary>
+    public static string? ValidateMap(StageMapInput map)
+    {
+        if (map.Width <= 0) return $"width {map.Width}";
+        var seen = new HashSet<int>();
+        foreach (var (firstGid, source) in map.Tilesets)
+        {
+            if (string.IsNullOrEmpty(source)) return "a tileset without source";
+            if (!seen.Add(firstGid)) return $"duplicate firstgid {firstGid}";
+        }
+        for (int li = 0; li < map.Layers.Count; li++)
+        {
+            var data = map.Layers[li];
+            if (data == null) return $"layer {li} has no data";
+            for (int i = 0; i < data.Length; i++)
+            {
+                if (data[i] <= 0) continue;
+                int x = i % map.Width, y = i / map.Width;
+                if (x >= MaxBoardWidth || y >= MaxBoardHeight) return $"a piece at ({x}, {y}) lies outside the {MaxBoardWidth}x{MaxBoardHeight} frame";
+            }
+        }
+        return null;
+    }
+
+    private void BuildBoard(StageMapInput map)
+    {
+        _tilesetOrders.Clear();
+        foreach (var (firstGid, source) in map.Tilesets)
+        {
+            var key = TilesetKey(source!);
+            if (!_tilesetDatas.Contains(key))
+            {
+                Log.Warning($"[Stage] Tileset '{source}' is not loaded; its tiles are read against the others");
+                continue;
+            }
+            _tilesetOrders[firstGid] = key;
+        }
+        foreach (var data in map.Layers)
+        {
+            for (int i = 0; i < data!.Length; i++)
+            {
+                long entry = data[i];
+                var cell = new Point(i % map.Width, i / map.Width);
+                if (!ExtractBlockInfo(entry, out var tileset, out int id)) continue;
+                if (string.IsNullOrEmpty(tileset) || id < 0) continue;
+                _boardRectMin = new Point(Math.Min(_boardRectMin.x, cell.x), Math.Min(_boardRectMin.y, cell.y));
+                _boardRectMax = new Point(Math.Max(_boardRectMax.x, cell.x), Math.Max(_boardRectMax.y, cell.y));
+                if (entry >= 1 && !ValidateCellRequiredBlock(tileset, id)) LoadCellIfDontExist(cell);
+                Dispatch(entry, tileset, id, cell);
+            }
+        }
+    }
+
+    /// <summary>The file name of a tileset source without folders and extension.</summary>
+    public static string TilesetKey(string source)
+    {
+        int slash = Math.Max(source.LastIndexOf('/'), source.LastIndexOf('\\'));
+        var name = source[(slash + 1)..];
+        int dot = name.IndexOf('.');
+        return dot >= 0 ? name[..dot] : name;
+    }
+
+    public bool ExtractBlockInfo(long dataId, out string tileset, out int blockTypeId)
+    {
+        tileset = "";
+        blockTypeId = -1;
+        if (dataId <= 0) return false;
+        long gid = dataId & _kTmxFlippedMask;
+        string? found = null;
+        int first = 0;
+        foreach (var kv in _tilesetOrders)
+        {
+            if (kv.Key > gid) break;
+            found = kv.Value;
+            first = kv.Key;
+        }
+        if (found == null || first <= 0) return false;
+        tileset = found;
+        blockTypeId = (int)(gid - first);
+        return true;
+    }
+
+    private static readonly HashSet<int> _noCellIds = new() { 0, 1, 2, 8, 9, 10, 16, 17, 18, 24, 25, 26, 32, 33, 34, 41 };
+
+    public static bool ValidateCellRequiredBlock(string tileset, int blockTypeId) =>
+        tileset != "block" && !string.IsNullOrEmpty(tileset) && _noCellIds.Contains(blockTypeId);
+
+    /// <summary>The eight flip combinations in the order none, H, V, HV, D, DH, DV, DHV.</summary>
+    public static int FlipIndex(long dataId)
+    {
+        bool h = (dataId & _kTmxTileHorizontalFlag) != 0, v = (dataId & _kTmxTileVerticalFlag) != 0, d = (dataId & _kTmxTileDiagonalFlag) != 0;
+        return (d ? 4 : 0) + (h && v ? 3 : v ? 2 : h ? 1 : 0);
+    }
+
+    private const DirectionType T = DirectionType.Top, B = DirectionType.Bottom, L = DirectionType.Left, R = DirectionType.Right;
+    internal static readonly DirectionType[] _beltDirections = { R, L, R, L, T, B, T, B };
+    internal static readonly DirectionType[] _flow11 = { L, R, L, R, B, T, B, T };
+    internal static readonly DirectionType[] _flow19 = { T, T, B, B, R, R, L, L };
+    internal static readonly DirectionType[] _flow27 = { R, L, R, L, T, B, T, B };
+    internal static readonly (DirectionType Out, DirectionType In)[] _corner12 = { (T, L), (T, R), (B, L), (B, R), (R, B), (R, T), (L, B), (L, T) };
+    internal static readonly (DirectionType Out, DirectionType In)[] _corner20 = { (T, R), (T, L), (B, R), (B, L), (R, T), (R, B), (L, T), (L, B) };
+    internal static readonly DirectionType[][] _wall0 = { new[] { T }, new[] { T }, new[] { T }, new[] { B }, new[] { L }, new[] { R }, new[] { L }, new[] { R } };
+    internal static readonly DirectionType[][] _wall1 = { new[] { T, L }, new[] { T, R }, new[] { B, L }, new[] { B, R }, new[] { B, R }, new[] { T, R }, new[] { B, L }, new[] { T, L } };
+    internal static readonly DirectionType[][] _wall2 = { new[] { T, B, L }, new[] { T, B, R }, new[] { T, B, L }, new[] { T, B, R }, new[] { B, L, R }, new[] { T, L, R }, new[] { B, L, R }, new[] { T, L, R } };
+    internal static readonly DirectionType[][] _wall33 = { new[] { L, R }, new[] { L, R }, new[] { L, R }, new[] { L, R }, new[] { T, B }, new[] { T, B }, new[] { T, B }, new[] { T, B } };
+    internal static readonly DirectionType[] _holeDirections = { B, B, T, T, L, L, R, R };
+
+    private void Dispatch(long dataId, string tileset, int id, Point cell)
+    {
+        switch (tileset)
+        {
+            case "block":
+                switch (id)
+                {
+                    case 3: case 11: case 19: case 4: LoadTile(dataId, id, cell); break;
+                    case 5: case 29: case 37: case 45: case 6: case 22: break; // yoyo tracks and ice objects come with their pieces
+                    case 7: case 14: case 15: case 23: case 30: case 31: case 38: case 39: break;
+                    case 41: case 42: case 43: LoadCover(dataId, id - 37, cell); break;
+                    default: CreateBlock(id, cell); break;
+                }
+                break;
+            case "wall":
+                switch (id)
+                {
+                    case 4: case 5: case 6: case 35: case 36: LoadCover(dataId, id, cell); break;
+                    case 3: LoadTile(dataId, 100003, cell); break;
+                    case 11: case 19: case 27: case 12: case 20: InitializeWall(dataId, id, cell); break;
+                }
+                break;
+            case "wall2":
+                InitializeWall2(dataId, id, cell);
+                break;
+        }
+    }
+
+    public void LoadCellIfDontExist(Point p)
+    {
+        if (_coordLookUpTable.ContainsKey(p)) return;
+        _coordLookUpTable[p] = p;
+        var go = BoardPool.Get("Cell_01");
+        var cell = go?.GetComponent<Cell>();
+        if (go == null || cell == null) return;
+        cell.Coord = p;
+        cell.OutDirection = DirectionType.Bottom;
+        cell.InDirection = DirectionType.None;
+        cell.AssignWindSignDelay(0);
+        go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
+        cell.Use(ParentCells);
+        go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
+        _cells[p] = new CellInfo { Go = go, Controller = cell };
+    }
+
+    private void Place(GameObject go, ObjectPoolEntry entry, Point p, Transform? parent)
+    {
+        entry.Use(parent);
+        go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
+    }
+
+    public void LoadCover(long dataId, int blockTypeId, Point p)
+    {
+        // Boxes and chains come with their own pieces; a map that names one leaves the cell without a cover.
+        _ = dataId; _ = blockTypeId; _ = p;
+    }
+
+    public void LoadTile(long dataId, int blockTypeId, Point p)
+    {
+        switch (blockTypeId)
+        {
+            case 4:
+            {
+                var dir = _beltDirections[FlipIndex(dataId)];
+                var go = BoardPool.Get("Tile_Conveyor_Belt");
+                var belt = go?.GetComponent<TileConveyorBelt>();
+                if (go == null || belt == null) return;
+                belt.Identifier = IssueBlockId();
+                belt.Coord = p;
+                belt.MoveDirection = dir;
+                Place(go, belt, p, ParentBlocks);
+                _tiles[belt.Identifier] = new TileInfo { Go = go, Controller = belt };
+                if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, belt.Identifier);
+                LoadConveyorBeltFloor(p);
+                _useConveyorBelt = true;
+                break;
+            }
+            case 100003:
+                LoadGrassTile(p, false);
+                break;
+            // Ice tiles come with their own pieces.
+        }
+    }
+
+    public void LoadGrassTile(Point p, bool checkObjective)
+    {
+        if (IsExistTile(p)) return;
+        var go = BoardPool.Get("Tile_Grass");
+        var grass = go?.GetComponent<TileGrass>();
+        if (go == null || grass == null) return;
+        grass.Identifier = IssueBlockId();
+        grass.Coord = p;
+        Place(go, grass, p, ParentBlocks);
+        _tiles[grass.Identifier] = new TileInfo { Go = go, Controller = grass };
+        if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, grass.Identifier);
+        if (checkObjective) ProcessObjective(p, BlockType.TileGrass);
+    }
+
+    public void LoadConveyorBeltFloor(Point p)
+    {
+        var go = BoardPool.Get("Conveyor_Belt_Floor");
+        var floor = go?.GetComponent<ConveyorBeltFloor>();
+        if (go == null || floor == null) return;
+        floor.Coord = p;
+        Place(go, floor, p, ParentBlocks);
+        _conveyorBeltFloors.Add(new ConveyorBeltFloorInfo { Controller = floor });
+    }
+
+    /// <summary>Creates the block of a tile-map block id at a cell; its id, or -1 when none was made.</summary>
+    public int CreateBlock(int blockTypeId, Point p)
+    {
+        int id = IssueBlockId();
+        var go = CreateBlockObject(blockTypeId);
+        var block = go?.GetComponent<Block>();
+        if (go == null || block == null)
+        {
+            if (go != null) BoardPool.Return(go);
+            return -1;
+        }
+        block.Identifier = id;
+        block.Coord = p;
+        block.ColorType = GetBlockColor(blockTypeId);
+        block.RandomNormal = blockTypeId == 34;
+        go.Name = $"Block - ({p.x}, {p.y})";
+        Place(go, block, p, ParentBlocks);
+        _blocks[id] = new BlockInfo { Go = go, Controller = block };
+        if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
+        return id;
+    }
+
+    public void InitializeWall(long dataId, int blockTypeId, Point p)
+    {
+        var cell = GetCellController(p);
+        if (cell == null) return;
+        int f = FlipIndex(dataId);
+        DirectionType outDir, inDir = DirectionType.None;
+        switch (blockTypeId)
+        {
+            case 11: outDir = _flow11[f]; break;
+            case 19: outDir = _flow19[f]; break;
+            case 27: outDir = _flow27[f]; break;
+            case 12: (outDir, inDir) = _corner12[f]; break;
+            case 20: (outDir, inDir) = _corner20[f]; break;
+            default: return;
+        }
+        cell.OutDirection = outDir;
+        cell.InDirection = inDir;
+        if (outDir != DirectionType.Bottom) _existWindSign = true;
+    }
+
+    public void InitializeWall2(long dataId, int blockTypeId, Point p)
+    {
+        int f = FlipIndex(dataId);
+        DirectionType[]? edges = blockTypeId switch
+        {
+            0 => _wall0[f],
+            1 => _wall1[f],
+            2 => _wall2[f],
+            33 => _wall33[f],
+            32 => new[] { T, B, L, R },
+            _ => null,
+        };
+        if (edges != null)
+        {
+            var go = BoardPool.Get("Wall_01");
+            var wall = go?.GetComponent<WallTile>();
+            if (go == null || wall == null) return;
+            wall.EnableTop = edges.Contains(T);
+            wall.EnableBottom = edges.Contains(B);
+            wall.EnableLeft = edges.Contains(L);
+            wall.EnableRight = edges.Contains(R);
+            wall.Identifier = IssueBlockId();
+            wall.Coord = p;
+            Place(go, wall, p, ParentBlocks);
+            _wallTiles[wall.Identifier] = new WallTileInfo { Go = go, Controller = wall };
+            _wallTileLookUpTable.TryAdd(p, wall.Identifier);
+            return;
+        }
+        switch (blockTypeId)
+        {
+            case 6: AddExitSpot(p); break;
+            case 14: LoadHole(p, _holeDirections[f]); break;
+            default: Log.Debug($"Error Wall2 Type: {blockTypeId}"); break;
+        }
+    }
+
+    public void AddExitSpot(Point p) => _exitSpots.TryAdd(p, p);
+
+    public void LoadHole(Point p, DirectionType direction)
+    {
+        if (_holes.ContainsKey(p)) return;
+        _holes[p] = new Hole { Coord = p, Direction = direction };
+    }
+
+    public bool IsExitSpot(Point p) => _exitSpots.ContainsKey(p);
+}

@@ -1,0 +1,456 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Owns one stage's board: every cell, block, cover, tile, wall, hole and belt floor is registered here under
+/// an id or under the cell it stands on. Loads the stage, runs the in-game states, reads input, counts goals
+/// and moves and answers the pieces' requests. There is no central resolve loop: the pieces run their own
+/// steps and the board is "stable" when nothing moves, no cell is held and no hole waits for a block.
+/// </summary>
+public partial class GameManager : Singleton<GameManager>
+{
+    public struct CellInfo { public GameObject Go; public Cell Controller; }
+    public struct BlockInfo { public GameObject Go; public Block? Controller; }
+    public struct CoverInfo { public GameObject Go; public Cover? Controller; }
+    public struct TileInfo { public GameObject Go; public Tile? Controller; }
+    public struct WallTileInfo { public GameObject Go; public WallTile? Controller; }
+    public struct ConveyorBeltFloorInfo { public ConveyorBeltFloor? Controller; }
+    public struct BackgroundInfo { public GameObject Go; public InGameBackground? Controller; }
+
+    public enum InputPhase { Idle = 0, Dragging = 1 }
+
+    /// <summary>Scene references, set by the scene builder.</summary>
+    public GameObject? GoTutorial;
+    public Camera? MainCamera;
+    public Transform? ParentCells, ParentBlocks, ParentParticles, ParentBackgrounds;
+    public InGameTutorial? CtrlTutorial;
+
+    private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
+    private const float _kBlockSwapThreshold = 40f;
+    private const float _kBlockFillDelay = 0.3f;
+    private const float _kBlockRocketExplosionInterval = 0.058f;
+    private const float _kBlockCircleExplosionInterval = 0.04f;
+
+    private int _stageNumber;
+    private int _continueStreak;
+    private InGameStateType _inGameState = InGameStateType.Loading;
+    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
+    private Point _boardRectMax = new(int.MinValue, int.MinValue);
+    private int _blockIndex;
+    private float _kCameraSizeDeltaRatio = 1f;
+    private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
+    private int _remainMoveCount;
+    private int _moveIndex;
+    private bool _successObjective;
+    private float _stableBoardTimer, _unstableBoardTimer;
+    private bool _recommended;
+    private int _shuffleGlobalCounter;
+    /// <summary>Reshuffles since the last successful one.</summary>
+    public int ShuffleGlobalCounter => _shuffleGlobalCounter;
+    private bool _useConveyorBelt, _reservedMoveConveyorBelt;
+    private List<int>? _blockWeights;
+    private StageSettings? _stageData;
+    private bool _existWindSign;
+    private float _windSignTimer, _windSignTickTimer;
+    private ActiveItemState _activeItemState = ActiveItemState.None;
+    private InGameItemType _activeItemType = InGameItemType.None;
+
+    // ---- board containers (insertion order matters where they are walked) ----
+    private readonly OrderedDictionary<Point, Point> _coordLookUpTable = new();
+    private readonly OrderedDictionary<Point, CellInfo> _cells = new();
+    private readonly OrderedDictionary<int, BlockInfo> _blocks = new();
+    private readonly Dictionary<Point, int> _blockLookUpTable = new();
+    private readonly OrderedDictionary<int, CoverInfo> _covers = new();
+    private readonly Dictionary<Point, int> _coverLookUpTable = new();
+    private readonly OrderedDictionary<int, TileInfo> _tiles = new();
+    private readonly Dictionary<Point, int> _tileLookUpTable = new();
+    private readonly OrderedDictionary<int, WallTileInfo> _wallTiles = new();
+    private readonly Dictionary<Point, int> _wallTileLookUpTable = new();
+    private readonly OrderedDictionary<Point, Hole> _holes = new();
+    private readonly OrderedDictionary<Point, Point> _exitSpots = new();
+    private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
+    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
+
+    private readonly List<Point> _pointCache = new();
+
+    /// <summary>What the next stage to start plays; the controller (or a developer tool) sets it before the scene starts.</summary>
+    public static StageRequest? PendingStage { get; set; }
+
+    public override int UpdateOrder => UpdateOrders.Manager;
+
+    // ---- creation and start ----
+
+    protected override void Awake()
+    {
+        base.Awake();
+        InitializeBackground();
+    }
+
+    protected override void Start()
+    {
+        var request = PendingStage ?? new StageRequest();
+        _stageNumber = request.StageNumber;
+        _stageData = request.Settings ?? StageSettingsSource.Load(_stageNumber);
+        _request = request;
+        _successObjective = false;
+        BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Listen<EvntInGameContinued>(OnEvent);
+        if (request.AutoStart) StartRoutine(StandaloneStageProcess());
+    }
+
+    protected override void OnDestroy()
+    {
+        BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
+    }
+
+    private StageRequest _request = new();
+
+    /// <summary>Loads the stage and, when it loaded, enters it (the developer's stage view and tests).</summary>
+    private IEnumerator<object?> StandaloneStageProcess()
+    {
+        yield return InitialLoadingProcess();
+        if (LoadError != null) yield break;
+        OnEnterGame();
+    }
+
+    // ---- properties ----
+
+    public InGameStateType InGameState => _inGameState;
+    public int StageNumber => _stageNumber;
+    public int ContinueStreak => _continueStreak;
+    public int RemainMoveCount => Math.Max(0, _remainMoveCount);
+    public int MoveIndex => _moveIndex;
+    public StageSettings? StageData => _stageData;
+    public Point BoardRectMin => _boardRectMin;
+    public Point BoardRectMax => _boardRectMax;
+    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
+    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public ActiveItemState ActiveItemState => _activeItemState;
+    public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
+    public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
+    public bool SuccessObjective => _successObjective;
+    public float StableBoardTimer => _stableBoardTimer;
+    public float UnstableBoardTimer => _unstableBoardTimer;
+    public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
+    public bool ExistWindSign => _existWindSign;
+    public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
+    /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
+    public string? LoadError { get; private set; }
+
+    // ---- board queries ----
+
+    public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
+
+    public bool ValidateCellCoordinate(Point p) => _coordLookUpTable.ContainsKey(p);
+
+    public Block? GetBlockController(Point p)
+    {
+        if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
+        return _blocks.TryGetValue(id, out var info) ? info.Controller : null;
+    }
+
+    public GameObject? GetBlockObject(Point p)
+    {
+        if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
+        return _blocks.TryGetValue(id, out var info) ? info.Go : null;
+    }
+
+    public Cover? GetCoverController(Point p)
+    {
+        if (!_coverLookUpTable.TryGetValue(p, out int id)) return null;
+        return _covers.TryGetValue(id, out var info) ? info.Controller : null;
+    }
+
+    public Tile? GetTileController(Point p)
+    {
+        if (!_tileLookUpTable.TryGetValue(p, out int id)) return null;
+        return _tiles.TryGetValue(id, out var info) ? info.Controller : null;
+    }
+
+    public bool HasCover(Point p) => _coverLookUpTable.ContainsKey(p);
+    public bool IsExistBlock(Point p) => _blockLookUpTable.TryGetValue(p, out int id) && id >= 0;
+    public bool IsExistTile(Point p, BlockType tileType) => GetTileController(p) is { } t && t.TileType == tileType;
+    public bool IsExistTile(Point p) => _tileLookUpTable.TryGetValue(p, out int id) && id >= 0;
+
+    public bool IsAdjacentCoord(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
+
+    public WallTile? GetWallTileController(Point p)
+    {
+        if (!_wallTileLookUpTable.TryGetValue(p, out int id)) return null;
+        return _wallTiles.TryGetValue(id, out var info) ? info.Controller : null;
+    }
+
+    public bool IsExistWallTile(Point from, Point to)
+    {
+        if (!IsAdjacentCoord(from, to)) return false;
+        var wf = GetWallTileController(from);
+        var wt = GetWallTileController(to);
+        if (to.y < from.y) return (wf?.EnableTop ?? false) || (wt?.EnableBottom ?? false);
+        if (to.x > from.x) return (wf?.EnableRight ?? false) || (wt?.EnableLeft ?? false);
+        if (to.x < from.x) return (wf?.EnableLeft ?? false) || (wt?.EnableRight ?? false);
+        return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
+    }
+
+    /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
+    public int? GetRecordedBlockId(Point p) => _blockLookUpTable.TryGetValue(p, out int id) ? id : null;
+
+    public bool IsRegisteredBlock(Block b) => _blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
+
+    public void GetAllBlocksByType(BlockType type, bool exceptCover, List<Point> result)
+    {
+        foreach (var kv in _blocks)
+        {
+            var b = kv.Value.Controller;
+            if (b == null || b.BlockType != type) continue;
+            if (exceptCover && HasCover(b.Coord)) continue;
+            result.Add(b.Coord);
+        }
+    }
+
+    public IEnumerable<Block> AllBlocks
+    {
+        get
+        {
+            foreach (var kv in _blocks)
+                if (kv.Value.Controller != null) yield return kv.Value.Controller;
+        }
+    }
+
+    public int BlockCount => _blocks.Count;
+    public IEnumerable<Point> CellCoords => _coordLookUpTable.Keys;
+    public IEnumerable<Hole> Holes => _holes.Values;
+
+    // ---- stability ----
+
+    public bool IsBoardStable()
+    {
+        if (_cellOccupationInfo.Count > 0) return false;
+        if (_activeItemState != ActiveItemState.None) return false;
+        if (_mirrorBallExplosionInfo.Count > 0) return false;
+        foreach (var kv in _blocks)
+        {
+            var b = kv.Value.Controller;
+            if (b == null || !b.IsIdleState()) return false;
+        }
+        foreach (var kv in _holes)
+            if (!HasCover(kv.Key) && !IsExistBlock(kv.Key)) return false;
+        return true;
+    }
+
+    public bool IsBoardStable(float stableTime) => _stableBoardTimer > stableTime;
+
+    public bool IsExistFlyingBomb() => _flyingBombs.Count > 0;
+
+    // ---- state machine ----
+
+    public void AssignInGameState(InGameStateType state)
+    {
+        Log.Info($"AssignInGameState {state}");
+        _inGameState = state;
+        SendEvent_InGameState();
+    }
+
+    private void SendEvent_InGameState()
+    {
+        var e = BoardEvents.Get<EvntInGameState>();
+        if (e == null) return;
+        e.State = _inGameState;
+        BoardEvents.Queue(e);
+    }
+
+    public void ProcessGameResult(bool success, bool retire)
+    {
+        BoardSound.StopPlaylist();
+        CancelActiveItem(true);
+        AssignInGameState(InGameStateType.Result);
+        var e = BoardEvents.Get<EvntInGameResult>();
+        if (e == null) return;
+        e.Success = success;
+        e.Retire = retire;
+        BoardEvents.Queue(e);
+    }
+
+    /// <summary>Set when the stage ended; null before.</summary>
+    public bool? Result { get; private set; }
+
+    public IEnumerator<object?> InitialLoadingProcess()
+    {
+        AssignInGameState(InGameStateType.Loading);
+        _shuffleGlobalCounter = 0;
+        _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
+        _activeItemState = ActiveItemState.None;
+        InitializeBlockColor();
+        LoadTilesets();
+        yield return null;
+
+        if (!LoadStage())
+        {
+            Log.Error($"[Stage] Stage {_stageNumber} could not be loaded: {LoadError}");
+            yield break;
+        }
+        yield return ArrangeBoardStateProcess();
+
+        CalcCellWindDelayTime();
+        CalculateCameraSize();
+        SelectBackground();
+        InitializeObjectives();
+        yield return null;
+
+        if (_stageData != null)
+        {
+            _remainMoveCount = _stageData.MoveLimit;
+            SendEvent_MoveCount();
+        }
+        AssignInGameState(InGameStateType.LoadingComplete);
+        yield return null;
+    }
+
+    public void OnEnterGame()
+    {
+        if (LoadError != null) return;
+        StartRoutine(ReadyGameProcess());
+    }
+
+    private IEnumerator<object?> ReadyGameProcess()
+    {
+        AssignInGameState(InGameStateType.Ready);
+        var ui = UIGameManager.Instance;
+        if (ui != null && ui.IsActiveAndEnabled) yield return ui.StartRoutine(ui.EnterGameProcess());
+        // Boosters chosen before the stage are placed here.
+        AssignInGameState(InGameStateType.InProgress);
+        if (_stageData is { Tutorial: true })
+        {
+            GoTutorial?.SetActive(true);
+            CtrlTutorial?.StartTutorial(_stageData.TutorialName);
+        }
+        if (_existWindSign) SendEvent_WindSign();
+        BoardSound.PlayPlaylist(_stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame");
+    }
+
+    private void OnEvent(EvntInGameActiveItemState e)
+    {
+        _activeItemState = e.State;
+        switch (e.State)
+        {
+            case ActiveItemState.Cancel:
+                _activeItemState = ActiveItemState.None;
+                _activeItemType = InGameItemType.None;
+                break;
+            case ActiveItemState.Hit:
+                _activeItemType = InGameItemType.None;
+                _stableBoardTimer = 0;
+                break;
+            case ActiveItemState.Casting:
+                _recommended = false;
+                _activeItemType = e.ItemType;
+                break;
+        }
+    }
+
+    /// <summary>Moves granted by a paid continue when no settings say otherwise.</summary>
+    public const int DefaultContinueMoves = 3;
+
+    private void OnEvent(EvntInGameContinued e)
+    {
+        AssignInGameState(InGameStateType.InProgress);
+        _remainMoveCount = StageSettingsSource.ContinueAddMove() ?? DefaultContinueMoves;
+        SendEvent_MoveCount();
+        _continueStreak++;
+        Result = null;
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (_inGameState is InGameStateType.InProgress or InGameStateType.Result)
+        {
+            if (IsBoardStable()) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
+            else { _stableBoardTimer = 0; _unstableBoardTimer += dt; }
+        }
+        if (_inGameState == InGameStateType.InProgress)
+        {
+            if (IsBoardStable()) UpdateWindSignTimer(dt);
+            else { _windSignTimer = 0; _windSignTickTimer = 0; }
+            if (_existWindSign && _windSignTimer > 3.0f)
+            {
+                _windSignTimer = 0;
+                SendEvent_WindSign();
+            }
+            if (_remainMoveCount > 0 && !_successObjective)
+            {
+                if (_inputPhase == InputPhase.Dragging) UpdateInputForDragging();
+                else UpdateInputForIdle();
+            }
+            if (_stableBoardTimer > 0.35f && _reservedMoveConveyorBelt) MoveConveyorBelt();
+            UpdateBlockRecommendation();
+            var ui = UIGameManager.Instance;
+            bool particles = ui != null && ui.IsExistGoalParticle;
+            if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
+            {
+                if (_successObjective)
+                {
+                    ProcessGameResult(true, false);
+                    Result = true;
+                }
+                else if (_remainMoveCount <= 0)
+                {
+                    ProcessGameResult(false, false);
+                    Result = false;
+                }
+            }
+        }
+        if (_inGameState != InGameStateType.Reshuffle) UpdateHoles();
+        UpdateMirrorBallExplosion();
+        UpdateCellOccupations();
+    }
+
+    private void UpdateWindSignTimer(float dt)
+    {
+        if (!_existWindSign) return;
+        _windSignTickTimer += dt;
+        if (_windSignTickTimer > 0.1f)
+        {
+            _windSignTimer = IsExistWindSignCell() ? 0 : _windSignTimer + _windSignTickTimer;
+            _windSignTickTimer = 0;
+        }
+    }
+
+    private void SendEvent_WindSign()
+    {
+        var e = BoardEvents.Get<EvntInGameWindSign>();
+        if (e != null) BoardEvents.Queue(e);
+    }
+
+    /// <summary>Hints come with the hint search; a hook that the search fills in.</summary>
+    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider { get; set; }
+
+    private void UpdateBlockRecommendation()
+    {
+        if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItemState != ActiveItemState.None || HintProvider == null) return;
+        var hint = HintProvider(_moveIndex);
+        if (hint == null || !ValidateCellCoordinate(hint.Value.from)) return;
+        _recommended = true;
+        var (swap, from, to, siblings) = hint.Value;
+        GetBlockController(from)?.OnRecommendedPose(swap, from, to);
+        foreach (var s in siblings)
+            if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
+    }
+}
+
+/// <summary>What stage the in-game scene plays and how.</summary>
+public sealed class StageRequest
+{
+    public int StageNumber = 1;
+    /// <summary>Overrides the stage's design record.</summary>
+    public StageSettings? Settings;
+    /// <summary>Builds the board from this layout instead of the stage's map.</summary>
+    public BoardLayout? Layout;
+    /// <summary>Loads and enters the stage on its own (no controller drives it).</summary>
+    public bool AutoStart = true;
+}

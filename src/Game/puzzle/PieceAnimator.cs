@@ -1,0 +1,141 @@
+using System.Numerics;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The board pieces' animation player: named clips on one track with a loop flag and a queued follow-up,
+/// completion checks for routines that wait on a clip, a skin name and a tint. Clips are short transform
+/// motions of the piece's view object, so their timing is the same in the window and in headless runs.
+/// </summary>
+public sealed class PieceAnimator : Component
+{
+    private static readonly Dictionary<string, float> _durations = new(StringComparer.Ordinal)
+    {
+        ["Appear"] = 0.2f, ["Idle"] = 1.2f, ["Remove"] = 0.3f, ["Bomb"] = 0.35f,
+        ["Drop_Up"] = 0.15f, ["Drop_Down"] = 0.15f, ["Drop_Left"] = 0.15f, ["Drop_Right"] = 0.15f,
+        ["Press_Vertical"] = 0.25f, ["Press_Horizontal"] = 0.25f, ["Press_Diagonal_L"] = 0.25f, ["Press_Diagonal_R"] = 0.25f,
+        ["Pick_Ready"] = 0.6f, ["Pick_Up"] = 0.6f, ["Pick_Down"] = 0.6f, ["Pick_Left"] = 0.6f, ["Pick_Right"] = 0.6f,
+        ["Bomb_5_Ready"] = 0.4f,
+    };
+
+    private string _current = "";
+    private bool _loop;
+    private float _time;
+    private int _entry;
+    private int _completedEntry;
+    private (string Name, bool Loop)? _queued;
+
+    /// <summary>The transform the clips move (the piece's view child); the piece itself when unset.</summary>
+    public Transform? Target { get; set; }
+    /// <summary>Renderer tinted by <see cref="Color"/>.</summary>
+    public SpriteRenderer? Renderer { get; set; }
+    public string Skin { get; private set; } = "";
+    /// <summary>Called when the skin changes, to swap the picture.</summary>
+    public Action<string>? SkinChanged { get; set; }
+
+    public override int UpdateOrder => UpdateOrders.Piece + 50;
+
+    public string CurrentAnimation => _current;
+    public bool Looping => _loop;
+
+    public static float DurationOf(string name) => _durations.TryGetValue(name, out var d) ? d : 0f;
+
+    /// <summary>Plays a clip on the track from its start; returns its entry number.</summary>
+    public int SetAnimation(string name, bool loop)
+    {
+        _current = name;
+        _loop = loop;
+        _time = 0;
+        _queued = null;
+        _entry++;
+        if (!loop && DurationOf(name) <= 0) _completedEntry = _entry;
+        Apply();
+        return _entry;
+    }
+
+    /// <summary>Queues a clip to start when the current one completes (at once when it loops or is done).</summary>
+    public void AddAnimation(string name, bool loop)
+    {
+        if (_loop || _current.Length == 0 || _completedEntry == _entry) { SetAnimation(name, loop); return; }
+        _queued = (name, loop);
+    }
+
+    public bool IsComplete(int entry) => entry <= _completedEntry || entry < _entry;
+
+    /// <summary>A routine step that waits until the entry completes (or is replaced).</summary>
+    public IEnumerator<object?> WaitForComplete(int entry)
+    {
+        while (!IsComplete(entry) && IsActiveAndEnabled) yield return null;
+    }
+
+    public void SetSkin(string skin)
+    {
+        Skin = skin;
+        SkinChanged?.Invoke(skin);
+    }
+
+    public Color Color
+    {
+        get => Renderer?.Color ?? Color.White;
+        set { if (Renderer != null) Renderer.Color = value; }
+    }
+
+    public void SetToSetupPose()
+    {
+        var t = Target ?? Transform;
+        t.LocalScale = Vector3.One;
+        t.LocalRotation = 0;
+        t.LocalPosition = Vector3.Zero;
+    }
+
+    protected override void OnDisable()
+    {
+        _queued = null;
+        _completedEntry = _entry;
+    }
+
+    protected override void Update()
+    {
+        if (_current.Length == 0) return;
+        _time += Time.DeltaTime;
+        float d = DurationOf(_current);
+        if (!_loop && _time >= d && _completedEntry != _entry)
+        {
+            _completedEntry = _entry;
+            if (_queued is { } q) { SetAnimation(q.Name, q.Loop); return; }
+        }
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var t = Target;
+        if (t == null) return;
+        float d = Math.Max(DurationOf(_current), 0.0001f);
+        float p = _loop ? (_time % d) / d : Math.Clamp(_time / d, 0f, 1f);
+        float s = 1f;
+        float rot = 0f;
+        var offset = Vector3.Zero;
+        switch (_current)
+        {
+            case "Appear": s = 0.4f + 0.6f * EaseOut(p); break;
+            case "Remove": s = 1f - p; break;
+            case "Bomb": s = 1f + 0.6f * p; break;
+            case "Drop_Down": case "Drop_Up": t.LocalScale = new Vector3(1f + 0.15f * Bump(p), 1f - 0.15f * Bump(p), 1); return;
+            case "Drop_Left": case "Drop_Right": t.LocalScale = new Vector3(1f - 0.15f * Bump(p), 1f + 0.15f * Bump(p), 1); return;
+            case "Press_Vertical": case "Press_Horizontal": case "Press_Diagonal_L": case "Press_Diagonal_R": s = 1f - 0.45f * p; break;
+            case "Pick_Ready": case "Bomb_5_Ready": s = 1f + 0.08f * MathF.Sin(p * MathF.Tau); break;
+            case "Pick_Up": offset = new Vector3(0, 0.06f * MathF.Sin(p * MathF.Tau), 0); break;
+            case "Pick_Down": offset = new Vector3(0, -0.06f * MathF.Sin(p * MathF.Tau), 0); break;
+            case "Pick_Left": offset = new Vector3(-0.06f * MathF.Sin(p * MathF.Tau), 0, 0); break;
+            case "Pick_Right": offset = new Vector3(0.06f * MathF.Sin(p * MathF.Tau), 0, 0); break;
+        }
+        t.LocalScale = new Vector3(s, s, 1);
+        t.LocalRotation = rot;
+        t.LocalPosition = offset;
+    }
+
+    private static float EaseOut(float p) => 1f - (1f - p) * (1f - p);
+    private static float Bump(float p) => MathF.Sin(p * MathF.PI);
+}
