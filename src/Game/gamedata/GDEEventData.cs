@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Event", opened by its item key.</summary>
-public sealed class GDEEventData : DesignRecord
+public sealed partial class GDEEventData : DesignRecord
 {
     public const string SchemaName = "Event";
 
@@ -44,10 +44,15 @@ public sealed class GDEEventData : DesignRecord
     public GDEEventData(string key)
     {
         Key = key;
-        if (RecordLists.TryGetItem(key, SchemaName, out var item)) LoadFromDict(key, item);
+        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
+        if (found) LoadFromDict(key, item);
         else LoadFromSavedData(key);
         DesignData.RegisterItem(SchemaName, key);
+        OnConstructed(found);
     }
+
+    /// <summary>Runs at the end of construction; <paramref name="found"/> tells whether the item exists.</summary>
+    partial void OnConstructed(bool found);
 
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEEventData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEEventData(k));

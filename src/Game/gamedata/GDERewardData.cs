@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Reward", opened by its item key.</summary>
-public sealed class GDERewardData : DesignRecord
+public sealed partial class GDERewardData : DesignRecord
 {
     public const string SchemaName = "Reward";
 
@@ -92,10 +92,15 @@ public sealed class GDERewardData : DesignRecord
     public GDERewardData(string key)
     {
         Key = key;
-        if (RecordLists.TryGetItem(key, SchemaName, out var item)) LoadFromDict(key, item);
+        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
+        if (found) LoadFromDict(key, item);
         else LoadFromSavedData(key);
         DesignData.RegisterItem(SchemaName, key);
+        OnConstructed(found);
     }
+
+    /// <summary>Runs at the end of construction; <paramref name="found"/> tells whether the item exists.</summary>
+    partial void OnConstructed(bool found);
 
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDERewardData> GetAll() => DesignData.GetAll(SchemaName, k => new GDERewardData(k));

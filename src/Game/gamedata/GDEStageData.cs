@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Stage", opened by its item key.</summary>
-public sealed class GDEStageData : DesignRecord
+public sealed partial class GDEStageData : DesignRecord
 {
     public const string SchemaName = "Stage";
 
@@ -297,10 +297,15 @@ public sealed class GDEStageData : DesignRecord
     public GDEStageData(string key)
     {
         Key = key;
-        if (RecordLists.TryGetItem(key, SchemaName, out var item)) LoadFromDict(key, item);
+        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
+        if (found) LoadFromDict(key, item);
         else LoadFromSavedData(key);
         DesignData.RegisterItem(SchemaName, key);
+        OnConstructed(found);
     }
+
+    /// <summary>Runs at the end of construction; <paramref name="found"/> tells whether the item exists.</summary>
+    partial void OnConstructed(bool found);
 
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEStageData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEStageData(k));

@@ -1,0 +1,113 @@
+using Brindlemoor.Engine.Localization;
+
+namespace Brindlemoor.Engine.Tests.Data;
+
+public class LocalizationTests : EngineTestBase
+{
+    private static readonly Dictionary<string, string> Files = new()
+    {
+        ["English"] = """{ "Common/notice": "Notice", "InGame/item_unlock": "Opens at stage {VALUE}", "Lobby/count": "{0:N0} gold, {1} left", "Common/only_english": "English only" }""",
+        ["Dutch"] = """{ "Common/notice": "Mededeling", "InGame/item_unlock": "Open vanaf level {VALUE}" }""",
+        ["Broken"] = """{ "Common/notice": """,
+    };
+
+    public LocalizationTests()
+    {
+        Device.SystemLanguage = "English";
+        LocalizationManager.LoadFromTexts(Files);
+    }
+
+    public override void Dispose()
+    {
+        LocalizationManager.Clear();
+        Device.SystemLanguage = "English";
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Languages_list_english_first_and_skip_damaged_files()
+    {
+        Assert.Equal(new[] { "English", "Dutch" }, LocalizationManager.Languages);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+    }
+
+    [Theory]
+    [InlineData("English", "Common/notice", "Notice")]
+    [InlineData("Dutch", "Common/notice", "Mededeling")]
+    [InlineData("Dutch", "Common/only_english", "English only")]
+    [InlineData("Dutch", "Common/nowhere", "[Common/nowhere]")]
+    [InlineData("English", "Lobby/absent_key", "[Lobby/absent_key]")]
+    public void Terms_translate_in_the_current_language_with_english_and_a_visible_marker_behind(string language, string term, string expected)
+    {
+        LocalizationManager.CurrentLanguage = language;
+        Assert.Equal(expected, LocalizationManager.GetTranslation(term));
+    }
+
+    [Fact]
+    public void A_missing_term_warns_once()
+    {
+        using var log = Log.Capture();
+        LocalizationManager.GetTranslation("Lobby/missing");
+        LocalizationManager.GetTranslation("Lobby/missing");
+        Assert.Single(log.Warnings, w => w.Contains("Lobby/missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Placeholders_are_filled_by_name_and_by_number_in_a_fixed_culture()
+    {
+        Assert.Equal("Opens at stage 12", LocalizationManager.GetTranslation("InGame/item_unlock", ("VALUE", 12)));
+        Assert.Equal("12,500 gold, 3 left", LocalizationManager.Format("Lobby/count", 12500, 3));
+        LocalizationManager.CurrentLanguage = "Dutch";
+        Assert.Equal("Open vanaf level 4", LocalizationManager.GetTranslation("InGame/item_unlock", ("VALUE", 4)));
+    }
+
+    [Fact]
+    public void A_text_that_does_not_fit_its_arguments_is_shown_as_it_stands()
+    {
+        using var log = Log.Capture();
+        Assert.Equal("{0:N0} gold, {1} left", LocalizationManager.Format("Lobby/count", 5));
+        Assert.NotEmpty(log.Warnings);
+    }
+
+    [Fact]
+    public void An_unknown_language_is_refused_and_a_known_one_is_announced()
+    {
+        int changes = 0;
+        void OnChange() => changes++;
+        LocalizationManager.LanguageChanged += OnChange;
+        try
+        {
+            using var log = Log.Capture();
+            LocalizationManager.CurrentLanguage = "Klingon";
+            Assert.Equal("English", LocalizationManager.CurrentLanguage);
+            Assert.NotEmpty(log.Warnings);
+            LocalizationManager.CurrentLanguage = "Dutch";
+            LocalizationManager.CurrentLanguage = "Dutch";
+            Assert.Equal(1, changes);
+        }
+        finally
+        {
+            LocalizationManager.LanguageChanged -= OnChange;
+        }
+    }
+
+    [Fact]
+    public void The_device_language_is_chosen_when_a_file_exists_for_it()
+    {
+        Device.SystemLanguage = "Dutch";
+        LocalizationManager.LoadFromTexts(Files);
+        Assert.Equal("Dutch", LocalizationManager.CurrentLanguage);
+        Device.SystemLanguage = "Korean";
+        LocalizationManager.LoadFromTexts(Files);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+    }
+
+    [Theory]
+    [InlineData("Stage {VALUE} of {0:D2}, {1}", new[] { "{VALUE}", "{0:D2}", "{1}" })]
+    [InlineData("No placeholders {", new string[0])]
+    [InlineData("{DAY} and {DAY}", new[] { "{DAY}" })]
+    public void Placeholders_of_a_text_are_found(string text, string[] expected)
+    {
+        Assert.Equal(expected, LocalizationManager.Placeholders(text));
+    }
+}
