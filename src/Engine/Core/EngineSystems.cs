@@ -8,5 +8,6 @@ internal static class EngineSystems
         GameLoop.AddSystem(Input.CreateSystem());
         GameLoop.AddSystem(Audio.CreateSystem());
         GameLoop.AddSystem(new TweenSystem());
+        GameLoop.AddSystem(new AnimationSystem());
     }
 }
