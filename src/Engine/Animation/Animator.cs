@@ -175,6 +175,7 @@ public class Animator : Component
             _controller = value;
             ResetParameters();
             _current = null;
+            EnsureState();
         }
     }
 
@@ -207,6 +208,7 @@ public class Animator : Component
             _current = null;
         }
         _everEnabled = true;
+        EnsureState();
         AnimationSystem.Register(this);
     }
 
