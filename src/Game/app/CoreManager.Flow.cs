@@ -1,0 +1,387 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+public sealed partial class CoreManager
+{
+    /// <summary>Longest a scene change may hold the busy flag (seconds of real time) before it is released.</summary>
+    public static float FlowTimeLimit { get; set; } = 30f;
+
+    /// <summary>Longest a single scene load or the stage's own loading is waited for.</summary>
+    public static float SceneWaitLimit { get; set; } = 20f;
+
+    private Routine? _flowRoutine;
+    private string _flowName = "";
+    private float _flowStartedAt;
+    private float? _flowLimit;
+
+    /// <summary>The running scene-change flow, if any.</summary>
+    public string? RunningFlow => _flowRoutine is { IsRunning: true } ? _flowName : null;
+
+    /// <summary>
+    /// Runs one flow under the busy flag. The flag is released when the flow ends in any way (its end,
+    /// an error, being stopped) and, as a last resort, when it has run longer than its time limit.
+    /// </summary>
+    internal Routine StartFlow(IEnumerator<object?> body, string name, float? timeLimit)
+    {
+        _onLoadingProcess = true;
+        _flowName = name;
+        _flowStartedAt = Time.UnscaledElapsed;
+        _flowLimit = timeLimit;
+        _flowRoutine = StartRoutine(RunFlow(body));
+        return _flowRoutine;
+    }
+
+    private IEnumerator<object?> RunFlow(IEnumerator<object?> body)
+    {
+        yield return body;
+        ReleaseFlow();
+    }
+
+    private void WatchFlow()
+    {
+        if (!_onLoadingProcess || _flowRoutine == null) return;
+        if (!_flowRoutine.IsRunning)
+        {
+            if (_flowRoutine.Error != null || _flowRoutine.IsStopped)
+                Log.Error($"[Flow] {_flowName} ended without finishing; the game is released.");
+            ReleaseFlow();
+            return;
+        }
+        if (_flowLimit is float limit && Time.UnscaledElapsed - _flowStartedAt > limit)
+        {
+            Log.Error($"[Flow] {_flowName} did not finish within {limit:0.#} s; stopped and released.");
+            _flowRoutine.Stop();
+            ReleaseFlow();
+            UIManager.InstanceOrNull?.ForceCloseLoadingCover();
+        }
+    }
+
+    private void ReleaseFlow()
+    {
+        _onLoadingProcess = false;
+        _flowRoutine = null;
+    }
+
+    /// <summary>Waits for an operation or routine, at most <paramref name="seconds"/> of real time.</summary>
+    private static IEnumerator<object?> WaitBounded(Func<bool> done, float seconds, string what)
+    {
+        float deadline = Time.UnscaledElapsed + seconds;
+        while (!done())
+        {
+            if (Time.UnscaledElapsed > deadline)
+            {
+                Log.Error($"[Flow] Gave up waiting for {what} after {seconds:0.#} s.");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (!IsInstance) return;
+        WatchFlow();
+        switch (_phase)
+        {
+            case GamePhaseType.InGame: UpdateMoneyTimer(1f); break;
+            case GamePhaseType.Lobby: UpdateMoneyTimer(0.5f); break;
+        }
+    }
+
+    // ---- lobby entry from loading ----
+
+    /// <summary>The loading screen's tap after loading completed. Runs once per process.</summary>
+    public void RequestEnterLobbyFromLoading()
+    {
+        if (_lobbyEntered || _onLoadingProcess || _loadingState != InitialLoadingState.Complete) return;
+        _lobbyEntered = true;
+        StartFlow(LoadingToLobbyProcess(), "lobby entry", FlowTimeLimit);
+    }
+
+    private IEnumerator<object?> LoadingToLobbyProcess()
+    {
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.Start);
+        yield return UnloadSceneProcess(SceneLoading);
+        if (IsCompletedTutorial(TutorialType.InitialEntrance))
+        {
+            if (ValidateInitialInterstitialAd()) ShowInterstitialAd(forcePlay: true);
+            _crtEnterNotification = StartRoutine(NotificationProcessOnEnterLobby());
+            SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter);
+        }
+        else
+        {
+            StartRoutine(TutorialInitialEnterProcess());
+        }
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.Enter);
+        _phase = GamePhaseType.Lobby;
+    }
+
+    private IEnumerator<object?> NotificationProcessOnEnterLobby()
+    {
+        var lobbyUi = UILobbyManager.InstanceOrNull;
+        if (!ValidateWeeklyReward())
+        {
+            lobbyUi?.ProcessShopLimitedFirstOnEnter();
+            _crtEnterNotification = null;
+            yield break;
+        }
+        lobbyUi?.ShowWeeklyReward();
+        yield return new WaitForSeconds(0.5f);
+        while (UILobbyManager.InstanceOrNull?.IsOpenWeeklyReward == true) yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(0.5f);
+        while (UIManager.InstanceOrNull?.IsOpenCommonRewardResult == true) yield return new WaitForSeconds(0.5f);
+        UILobbyManager.InstanceOrNull?.ProcessShopLimitedFirstOnEnter();
+        _crtEnterNotification = null;
+    }
+
+    private IEnumerator<object?> TutorialInitialEnterProcess()
+    {
+        var lobbyUi = UILobbyManager.InstanceOrNull;
+        lobbyUi?.HideMainMenu();
+        lobbyUi?.HideMoneyPanel();
+        lobbyUi?.ShowEventCover();
+        var ui = UIManager.InstanceOrNull;
+        if (ui != null) yield return ui.DialogueProcess("diag_ch_st_0001");
+        // The entry's own Enter goes out first, even when there is no dialogue to play.
+        yield return null;
+        MarkCompleteTutorial(TutorialType.InitialEntrance);
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter);
+        OnlineServices.Analytics.LogEvent("game_initial_dialogue");
+        lobbyUi = UILobbyManager.InstanceOrNull;
+        if (lobbyUi != null) yield return lobbyUi.ExitEventCoverProcess();
+        if (ValidateWeeklyReward()) UILobbyManager.InstanceOrNull?.ShowWeeklyReward();
+    }
+
+    /// <summary>The weekly calendar needs the server's time; without a back end it is never due.</summary>
+    public bool ValidateWeeklyReward() => false;
+
+    // ---- stage start ----
+
+    /// <summary>
+    /// Starts a stage. Refused (false) while another flow runs; without a heart the heart shop opens
+    /// instead. No heart is spent here: a failure takes one.
+    /// </summary>
+    public bool RequestPlayGame(int stageNumber, GameMode mode)
+    {
+        if (_onLoadingProcess) return false;
+        if (_save == null || _save.Heart <= 0)
+        {
+            UIManager.InstanceOrNull?.ShowHeartShop();
+            return false;
+        }
+        _gameMode = mode;
+        _playedStageDifficulty = new GameData.GDEStageData(string.Format("map_{0:D4}", stageNumber)).difficulty;
+        if (mode == GameMode.Event) _save.EventGame.LastPlayedStage = _save.EventGame.CurrentStage;
+        AssignStageNumber(stageNumber);
+        StartFlow(PlayGameProcess(), "stage start", FlowTimeLimit);
+        return true;
+    }
+
+    private IEnumerator<object?> PlayGameProcess()
+    {
+        // 1
+        _watchedInterstitialAd = false;
+        _successLastGame = false;
+        _stageGoldPaid = 0;
+        EventManager.InstanceOrNull?.RemoveAll();
+        var ui = UIManager.InstanceOrNull;
+        ui?.ShowLoadingCover(enterGame: true);
+        LobbyManager.InstanceOrNull?.DestroyObjects();
+        if (_crtEnterNotification != null)
+        {
+            StopRoutine(_crtEnterNotification);
+            _crtEnterNotification = null;
+        }
+        yield return null;
+
+        // 2
+        SoundManager.InstanceOrNull?.StopPlaylist();
+        SaveData();
+        yield return new WaitForSeconds(1f);
+
+        // 3 to 5
+        bool additive = _phase == GamePhaseType.Lobby;
+        StageBridge.Prepare(_stageNumber, _gameMode);
+        yield return LoadSceneProcess(SceneInGame, single: !additive);
+        yield return new WaitForSeconds(0.5f);
+        if (additive && SceneManager.IsLoaded(SceneLobby))
+        {
+            SceneManager.UnloadSceneAsync(SceneLobby);
+            yield return new WaitForSeconds(0.5f);
+        }
+
+        // 6
+        _phase = GamePhaseType.InGame;
+        var loading = StageBridge.InitialLoadingProcess();
+        if (loading != null)
+        {
+            var r = StartRoutine(loading);
+            yield return WaitBounded(() => !r.IsRunning, SceneWaitLimit, "the stage to load");
+        }
+
+        // 7
+        ui = UIManager.InstanceOrNull;
+        ui?.HideLoadingCover();
+        StageBridge.OnEnterGame();
+        // The player gets the board once the cover has gone; the cover's hide has its own bound.
+        yield return WaitBounded(() => UIManager.InstanceOrNull?.IsOpenLoadingCover != true, 2 * GUILoadingCover.HideTimeLimit + 1f, "the cover to open");
+    }
+
+    // ---- return to the lobby ----
+
+    public void RequestReturnToLobby()
+    {
+        if (_onLoadingProcess) return;
+        StartFlow(FromInGameToLobbyProcess(), "return to lobby", FlowTimeLimit);
+    }
+
+    private IEnumerator<object?> FromInGameToLobbyProcess()
+    {
+        // 1
+        Time.TimeScale = 1f;
+        EventManager.InstanceOrNull?.RemoveAll();
+        UIManager.InstanceOrNull?.ShowLoadingCover(enterGame: false);
+        SoundManager.InstanceOrNull?.StopPlaylist();
+        PayClearGoldIfTheStageDidNot();
+        yield return new WaitForSeconds(1f);
+
+        // 2 to 5
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.Start);
+        yield return LoadSceneProcess(SceneLobby, single: false);
+        yield return null;
+        var lobby = LobbyManager.InstanceOrNull;
+        if (lobby != null) yield return lobby.Initialize(initial: false, successLastGame: _successLastGame);
+        yield return null;
+
+        // 6 to 9
+        yield return null;
+        if (SceneManager.IsLoaded(SceneInGame)) SceneManager.UnloadSceneAsync(SceneInGame);
+        yield return null;
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter);
+        yield return null;
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter2);
+        yield return null;
+
+        // 10
+        UIManager.InstanceOrNull?.HideLoadingCover();
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.Enter);
+        SoundManager.InstanceOrNull?.PlayPlaylist(PlaylistLobby);
+        _phase = GamePhaseType.Lobby;
+        bool success = _successLastGame;
+        bool normal = _gameMode == GameMode.Normal;
+        yield return WaitBounded(() => UIManager.InstanceOrNull?.IsOpenLoadingCover != true, 2 * GUILoadingCover.HideTimeLimit + 1f, "the cover to open");
+        if (success && normal)
+        {
+            var l = LobbyManager.InstanceOrNull;
+            if (l != null) l.StartRoutine(l.ProgressStageProcess());
+        }
+        else if (!success && !_watchedInterstitialAd)
+        {
+            ShowInterstitialAd(forcePlay: false);
+        }
+    }
+
+    // ---- the paid continue ----
+
+    /// <summary>Buys a continue of a failed stage: takes its gold price and gives back the heart the failure took.</summary>
+    public bool RequestContinueGame()
+    {
+        int price = AppRules.GetContinuePrice();
+        if (_save == null || _save.Gold < price) return false;
+        _save.Gold -= price;
+        SendEvent_MoneyUpdated(MoneyType.Gold);
+        ProcessMoney(MoneyType.Heart, 1, withSave: false);
+        if (_gameMode == GameMode.Event) _save.EventGame.CurrentStage = _save.EventGame.LastPlayedStage;
+        SaveData();
+        return true;
+    }
+
+    // ---- scene loading ----
+
+    public IEnumerator<object?> LoadSceneProcess(string sceneName, bool single)
+    {
+        var op = SceneManager.LoadSceneAsync(sceneName, single ? LoadSceneMode.Single : LoadSceneMode.Additive);
+        op.AllowSceneActivation = false;
+        float deadline = Time.UnscaledElapsed + SceneWaitLimit;
+        while (!op.IsDone)
+        {
+            if (op.Progress > 0.85f) op.AllowSceneActivation = true;
+            if (Time.UnscaledElapsed > deadline)
+            {
+                Log.Error($"[Flow] Loading scene '{sceneName}' did not finish within {SceneWaitLimit:0.#} s.");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    public IEnumerator<object?> UnloadSceneProcess(string sceneName)
+    {
+        if (!SceneManager.IsLoaded(sceneName)) yield break;
+        var op = SceneManager.UnloadSceneAsync(sceneName);
+        yield return WaitBounded(() => op.IsDone, SceneWaitLimit, $"scene '{sceneName}' to unload");
+    }
+
+    // ---- pause, focus and quit ----
+
+    /// <summary>The application goes to the background (paused) or comes back.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (!_onLoadingProcess) SaveData();
+            ScheduleLocalNotification();
+        }
+        else
+        {
+            ProcessMoneyOnEnter();
+            OnlineServices.Notifications.CancelAll();
+        }
+    }
+
+    /// <summary>Closing the window: a stage left in play costs the heart a failure would; then the save is written.</summary>
+    public void OnApplicationQuit()
+    {
+        if (_quitHandled) return;
+        _quitHandled = true;
+        if (_phase == GamePhaseType.InGame && _save is { HeartTimeEvent: false })
+        {
+            var state = StageBridge.InGameState();
+            if (state is InGameStateType.InProgress or InGameStateType.Reshuffle)
+                ProcessMoney(MoneyType.Heart, -1, withSave: false);
+        }
+        SaveData();
+        OnlineServices.Notifications.CancelAll();
+        ScheduleLocalNotification();
+    }
+
+    private bool _quitHandled;
+
+    public void ScheduleLocalNotification()
+    {
+        int limit = _settingsData?.stage_limit ?? 1;
+        int cleared = _save?.LastClearedStageId ?? 1;
+        if (cleared >= limit && _settingsData != null) return;
+        OnlineServices.Notifications.Schedule(Clock.Now.AddDays(1), TimeSpan.FromHours(24));
+    }
+
+    // ---- advertising (none offline) ----
+
+    public void ShowInterstitialAd(bool forcePlay)
+    {
+        if (CheckNoAds()) return;
+        if (!forcePlay)
+        {
+            _interstitialAdCounter++;
+            int every = Math.Max(1, _gameConfigModel?.adshowplaycount ?? 3);
+            if (_interstitialAdCounter % every != 0) return;
+        }
+        if (OnlineServices.Ads.ShowInterstitial()) _watchedInterstitialAd = true;
+    }
+
+    public bool CheckNoAds() => _save != null && (_save.NoAds || _save.NoAdsPremium);
+}

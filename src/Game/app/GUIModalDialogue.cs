@@ -1,0 +1,122 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The modal message box: OK, YES/NO, the heart warning and the quit question. A new message shows at
+/// once and replaces the one on screen. A message that leaves the screen without an answer (replaced, or
+/// closed by a stage result) runs its dismiss action, so a caller waiting for the answer is never left
+/// waiting; its yes and no actions do not run.
+/// </summary>
+public sealed class GUIModalDialogue : Component
+{
+    public sealed class MessageInfo
+    {
+        public ModalDialogueType DialogueType;
+        public string Title = "";
+        public string Message = "";
+        public Action? YesAction;
+        public Action? NoAction;
+        /// <summary>Runs when the message leaves the screen unanswered.</summary>
+        public Action? DismissAction;
+    }
+
+    /// <summary>The blocking background and the box; the component's own object stays active.</summary>
+    public GameObject? Panel, Dialogue, NoButton, HeartWarning, CrossBanner;
+
+    private readonly Queue<MessageInfo> _messageQueue = new();
+    private MessageInfo? _currentInfo;
+
+    public bool IsOpenPanel => _currentInfo != null;
+    public MessageInfo? Current => _currentInfo;
+
+    /// <summary>The title and text on screen (line breaks already made).</summary>
+    public string TitleText { get; private set; } = "";
+    public string MessageText { get; private set; } = "";
+    public bool NoButtonShown => _currentInfo != null && _currentInfo.DialogueType != ModalDialogueType.OK;
+    public bool HeartWarningShown => _currentInfo?.DialogueType == ModalDialogueType.HeartWarning;
+    public bool CrossBannerShown => _currentInfo?.DialogueType == ModalDialogueType.ApplicationQuit;
+
+    public void AddMessage(ModalDialogueType dialogueType, string title, string message, Action? yesAction, Action? noAction, Action? dismissAction = null)
+    {
+        _messageQueue.Enqueue(new MessageInfo
+        {
+            DialogueType = dialogueType, Title = title ?? "", Message = message ?? "",
+            YesAction = yesAction, NoAction = noAction, DismissAction = dismissAction,
+        });
+        DropCurrent();
+        ProceedMessageQueue();
+    }
+
+    /// <summary>Shows the next queued message, or closes the box when none is left.</summary>
+    public void ProceedMessageQueue()
+    {
+        if (_messageQueue.Count > 0) { ShowMessage(_messageQueue.Dequeue()); return; }
+        _currentInfo = null;
+        Panel?.SetActive(false);
+        Dialogue?.SetActive(false);
+    }
+
+    public void ShowMessage(MessageInfo info)
+    {
+        _currentInfo = info;
+        Panel?.SetActive(true);
+        Dialogue?.SetActive(true);
+        TitleText = info.Title;
+        MessageText = info.Message.Replace("\\n", "\n");
+        NoButton?.SetActive(NoButtonShown);
+        HeartWarning?.SetActive(HeartWarningShown);
+        CrossBanner?.SetActive(CrossBannerShown);
+    }
+
+    public void OnClickYes() => Answer(yes: true);
+    public void OnClickNo() => Answer(yes: false);
+
+    /// <summary>The back key confirms an OK message and declines every question.</summary>
+    public void ProcessEscapeKey()
+    {
+        if (_currentInfo == null) return;
+        Answer(yes: _currentInfo.DialogueType == ModalDialogueType.OK);
+    }
+
+    // The box closes (or shows the next message) before the action runs, so an action may add a message.
+    private void Answer(bool yes)
+    {
+        var info = _currentInfo;
+        if (info == null) return;
+        _currentInfo = null;
+        ProceedMessageQueue();
+        var action = yes ? info.YesAction : info.NoAction;
+        try { action?.Invoke(); }
+        catch (Exception e) { Log.Error($"[Modal] Answer of '{info.Title}' failed: {e}"); }
+    }
+
+    /// <summary>Closes everything without running yes or no actions.</summary>
+    public void CloseAllDialogue()
+    {
+        DropCurrent();
+        while (_messageQueue.Count > 0) Dismiss(_messageQueue.Dequeue());
+        ProceedMessageQueue();
+    }
+
+    private void DropCurrent()
+    {
+        var info = _currentInfo;
+        _currentInfo = null;
+        if (info != null) Dismiss(info);
+    }
+
+    private static void Dismiss(MessageInfo info)
+    {
+        try { info.DismissAction?.Invoke(); }
+        catch (Exception e) { Log.Error($"[Modal] Dismissing '{info.Title}' failed: {e}"); }
+    }
+
+    /// <summary>The quit question's banner opens the configured link (web links only).</summary>
+    public void OnClickCrossBanner()
+    {
+        var url = CoreManager.InstanceOrNull?.GameConfig?.adlink;
+        if (!string.IsNullOrEmpty(url)) Device.OpenUrl(url);
+    }
+}

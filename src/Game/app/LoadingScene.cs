@@ -1,0 +1,175 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.Engine.Localization;
+
+namespace Brindlemoor;
+
+/// <summary>Prepares the platform when the loading scene is created: design data, frame rate.</summary>
+public sealed class Loader : Component
+{
+    public const string DataAssetName = "gde_data";
+
+    protected override void Awake()
+    {
+        if (!DesignData.IsOpen && !DesignData.Init(DataAssetName))
+            Log.Error($"[Loader] The design data '{DataAssetName}' could not be opened.");
+        Time.TargetFrameRate = 60;
+    }
+}
+
+/// <summary>Keeps the common root (and every manager on it) across scene loads.</summary>
+public sealed class CommonScene : Component
+{
+    protected override void Awake() => SceneManager.DontDestroyOnLoad(GameObject);
+}
+
+/// <summary>The loading scene's canvas manager: the terms agreement and the screen cutout.</summary>
+public sealed class UILoadingManager : Singleton<UILoadingManager>
+{
+    public GameObject? AgreementKrRoot;
+    public GuiAgreementKr? CtrlAgreementKr;
+    /// <summary>Height of the canvas in its own units; the cutout is converted to it.</summary>
+    public float CanvasHeight;
+
+    public IEnumerator<object?> AgreementKrProcess()
+    {
+        AgreementKrRoot?.SetActive(true);
+        if (CtrlAgreementKr != null) yield return CtrlAgreementKr.AgreementProcess();
+        AgreementKrRoot?.SetActive(false);
+    }
+
+    /// <summary>The screen's cutout in canvas units; desktops have none.</summary>
+    public float CalcCutout() => 0f;
+}
+
+/// <summary>
+/// The loading screen: a gauge that follows the loading, a loading message, and once loading is
+/// complete the prompt whose tap enters the lobby (once).
+/// </summary>
+public sealed class GUILoading : Component
+{
+    public GameObject? TouchMessage;
+    public GameObject? LoadingGauge;
+    /// <summary>The gauge's fill; its width follows the progress.</summary>
+    public RectTransform? LoadingGaugeFill;
+    public RectTransform? Logo;
+    public float DefaultLogoPosition;
+
+    private bool _loadingComplete;
+    private bool _requestedEnter;
+    private System.Numerics.Vector2 _kDefaultLoadingGaugeSize;
+    private bool _listening;
+
+    public string LoadingMessage { get; private set; } = "";
+    public int Progress { get; private set; }
+    public bool LoadingComplete => _loadingComplete;
+    public bool RequestedEnter => _requestedEnter;
+    public float GaugeFraction => _kDefaultLoadingGaugeSize.X > 0 && LoadingGaugeFill != null
+        ? LoadingGaugeFill.SizeDelta.X / _kDefaultLoadingGaugeSize.X : Math.Clamp(Progress / 100f, 0f, 1f);
+
+    public override int UpdateOrder => UpdateOrders.Interface;
+
+    protected override void Start()
+    {
+        _loadingComplete = _requestedEnter = false;
+        TouchMessage?.SetActive(false);
+        LoadingGauge?.SetActive(true);
+        if (LoadingGaugeFill != null) _kDefaultLoadingGaugeSize = LoadingGaugeFill.SizeDelta;
+        int n = Rng.Range(1, 4);
+        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), "Loading...");
+        if (Logo != null)
+        {
+            var cutout = UILoadingManager.InstanceOrNull?.CalcCutout() ?? 0f;
+            Logo.AnchoredPosition = new System.Numerics.Vector2(Logo.AnchoredPosition.X, DefaultLogoPosition - cutout);
+        }
+        UpdateLoadingGauge(0);
+        Listen();
+    }
+
+    /// <summary>Subscribes to the loading events (done in Start; the scene builder may call it earlier so no event is missed).</summary>
+    public void Listen()
+    {
+        if (_listening) return;
+        var bus = EventManager.InstanceOrNull;
+        if (bus == null) return;
+        bus.AddListener<EvntInitialLoading>(OnEvent);
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) EventManager.InstanceOrNull?.RemoveListener<EvntInitialLoading>(OnEvent);
+    }
+
+    protected override void Update()
+    {
+        if (_loadingComplete && !_requestedEnter && Input.GetMouseButtonDown(0)) OnTouchScreen();
+    }
+
+    public void OnTouchScreen()
+    {
+        if (!_loadingComplete || _requestedEnter) return;
+        _requestedEnter = true;
+        CoreManager.InstanceOrNull?.RequestEnterLobbyFromLoading();
+    }
+
+    public void UpdateLoadingGauge(int progress)
+    {
+        Progress = progress;
+        if (LoadingGaugeFill == null) return;
+        float fraction = Math.Clamp(progress / 100f, 0f, 1f);
+        LoadingGaugeFill.SizeDelta = new System.Numerics.Vector2(fraction * _kDefaultLoadingGaugeSize.X, _kDefaultLoadingGaugeSize.Y);
+    }
+
+    public void OnAnimationEvent(string eventName)
+    {
+        if (eventName == "EnterSound") Audio.PlaySound("UI_General_Title");
+    }
+
+    private void OnEvent(EvntInitialLoading e)
+    {
+        UpdateLoadingGauge(e.Progress);
+        if (e.State == InitialLoadingState.Complete)
+        {
+            LoadingGauge?.SetActive(false);
+            TouchMessage?.SetActive(true);
+            _loadingComplete = true;
+        }
+    }
+}
+
+/// <summary>The logo shown before the loading scene; when its time is up it loads "Loading" in place of itself.</summary>
+public sealed class GuiLogo : Component
+{
+    public const string SoundLogo = "UI_General_Logo";
+
+    /// <summary>Seconds the logo stays.</summary>
+    public float Duration = 1.6f;
+    private float _shownAt;
+    private bool _entered, _ended;
+
+    protected override void Start()
+    {
+        _shownAt = Time.UnscaledElapsed;
+    }
+
+    protected override void Update()
+    {
+        if (!_entered && Time.UnscaledElapsed - _shownAt >= 0.1f) OnEterLogo();
+        if (!_ended && (Time.UnscaledElapsed - _shownAt >= Duration || (Input.GetMouseButtonDown(0) && Time.UnscaledElapsed - _shownAt > 0.3f))) OnEndLogo();
+    }
+
+    public void OnEterLogo()
+    {
+        _entered = true;
+        Audio.PlaySound(SoundLogo);
+    }
+
+    public void OnEndLogo()
+    {
+        if (_ended) return;
+        _ended = true;
+        SceneManager.LoadSceneAsync(CoreManager.SceneLoading, LoadSceneMode.Single);
+    }
+}

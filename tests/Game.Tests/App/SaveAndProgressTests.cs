@@ -1,0 +1,163 @@
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.App;
+
+public sealed class SaveAndProgressTests : AppWorld
+{
+    private string SavePath => Path.Combine(DataDir, "xkjg5zup8495857bhswqnsdu.dat");
+
+    [Fact]
+    public void A_first_start_writes_a_new_player_with_the_settings_values()
+    {
+        StartGame();
+        GameLoop.StepFrames(2);
+        Assert.True(File.Exists(SavePath));
+        var save = SaveCodec.DecodeSave(File.ReadAllBytes(SavePath))!;
+        Assert.Equal(5, save.Heart);
+        Assert.Equal(300, save.Gold);
+        Assert.Equal(0, save.LastClearedStageId);
+        Assert.Equal(SaveCodec.ItemOrder, save.InGameItems!.Keys);
+        Assert.All(save.InGameItems.Values, n => Assert.Equal(2, n));
+        Assert.Equal(new[] { 1, 2, 3 }, save.AnimalTimeRewards!.Keys);
+        Assert.Equal(TestClock.UtcNow.AddDays(-3), save.LastWeeklyRewardTime.ToUniversalTime(), TimeSpan.FromSeconds(1));
+        Assert.Equal(Device.ApplicationVersion, save.Version);
+        Assert.Equal(SaveLoadStatus.Missing, Core.LastLoadStatus);
+        Assert.False(Modal.IsOpenPanel);
+    }
+
+    [Fact]
+    public void Progress_made_in_one_run_is_there_in_the_next()
+    {
+        EnterLobby();
+        PlayUntilInGame(1);
+        FinishStage(success: true);
+        ReturnToLobby();
+        Assert.Equal(2, Core.StageNumber);
+        int gold = Core.Gold;
+        Assert.Equal(300 + 20, gold); // stage 1's clear reward
+
+        Restart();
+        EnterLobby();
+        Assert.Equal(SaveLoadStatus.Loaded, Core.LastLoadStatus);
+        Assert.Equal(1, Core.LastClearedStageId);
+        Assert.Equal(2, Core.StageNumber);
+        Assert.Equal(2, LobbyManager.InstanceOrNull!.StageNumber);
+        Assert.Equal(gold, Core.Gold);
+    }
+
+    [Fact]
+    public void A_damaged_save_falls_back_to_its_backup_and_tells_the_player()
+    {
+        EnterLobby();
+        PlayUntilInGame(1);
+        FinishStage(success: true); // the save after the clear; the one before it is the backup
+        var good = File.ReadAllBytes(SavePath);
+        File.WriteAllBytes(SavePath, good[..(good.Length / 2)]);
+
+        Restart();
+        StartGame();
+        GameLoop.StepFrames(2);
+        Assert.Equal(SaveLoadStatus.RestoredFromBackup, Core.LastLoadStatus);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Equal(ModalDialogueType.OK, Modal.Current!.DialogueType);
+        var aside = Directory.GetFiles(DataDir, "*.damaged-*");
+        Assert.Equal(good[..(good.Length / 2)], File.ReadAllBytes(Assert.Single(aside)));
+    }
+
+    [Fact]
+    public void With_no_good_copy_a_new_save_starts_and_the_damaged_file_is_kept()
+    {
+        Directory.CreateDirectory(DataDir);
+        var junk = new byte[] { 0x16, 0, 0, 0, 1, 2, 3 };
+        File.WriteAllBytes(SavePath, junk);
+
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(SaveLoadStatus.Damaged, Core.LastLoadStatus);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Equal(5, Core.Heart);
+        Assert.Equal(junk, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "*.damaged-*"))));
+        Assert.NotNull(SaveCodec.DecodeSave(File.ReadAllBytes(SavePath)));
+    }
+
+    [Fact]
+    public void A_failure_costs_a_heart_and_hearts_come_back_with_time()
+    {
+        EnterLobby();
+        PlayUntilInGame(1);
+        FinishStage(success: false);
+        Assert.Equal(4, Core.Heart);
+        Assert.Equal(1, Core.StageNumber);
+        Assert.Equal(0, Core.LastClearedStageId);
+        ReturnToLobby();
+
+        // Half an hour in the lobby brings it back through the refill tick.
+        TestClock.Advance(TimeSpan.FromMinutes(31));
+        GameLoop.StepSeconds(1f);
+        Assert.Equal(5, Core.Heart);
+    }
+
+    [Theory]
+    [InlineData(2, 65, 3, 5)]   // 65 minutes late: the due heart and two whole intervals, up to the maximum
+    [InlineData(1, 65, 3, 4)]
+    [InlineData(1, 0, 0, 1)]    // exactly due: nothing yet
+    public void Hearts_earned_while_away_are_granted_at_start(int hearts, int minutesLate, int added, int after)
+    {
+        StartGame();
+        WaitLoadingComplete();
+        Core.SaveData_!.Heart = hearts;
+        Core.SaveData_.NextHeartTime = TestClock.Now;
+        Core.SaveData();
+        Restart();
+        TestClock.Advance(TimeSpan.FromMinutes(minutesLate));
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(after, Core.Heart);
+        Assert.Equal(added, Core.Heart - hearts);
+        if (after == 4) Assert.Equal(TestClock.Now.AddMinutes(25), Core.NextHeartTime, TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void A_save_without_its_maps_loads_with_empty_ones()
+    {
+        Directory.CreateDirectory(DataDir);
+        var bare = new SaveDataModel { Heart = 3, Gold = 10, LastClearedStageId = 4 };
+        File.WriteAllBytes(SavePath, SaveCodec.EncodeSave(bare));
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(5, Core.StageNumber);
+        Assert.NotNull(Core.SaveData_!.InGameItems);
+        Assert.NotNull(Core.SaveData_.TutorialChecker);
+        Assert.False(Core.RequestUseInGameItem(InGameItemType.Booster_Bomb));
+        Core.MarkCompleteTutorial(TutorialType.InitialEntrance);
+        Assert.True(Core.IsCompletedTutorial(TutorialType.InitialEntrance));
+    }
+
+    [Fact]
+    public void The_play_log_round_trips_and_clears_to_an_empty_file()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        Core.AddGamePlayLog(new GamePlayLog { StageNumber = 7, Success = true, MoveLimit = 20 });
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        var entry = Assert.Single(Core.GamePlayLogs!);
+        Assert.Equal(7, entry.StageNumber);
+        Core.ClearGamePlayLog();
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Empty(Core.GamePlayLogs!);
+        Assert.True(File.Exists(Path.Combine(DataDir, "game_history.dat")));
+    }
+
+    [Theory]
+    [InlineData(1, "/data/a/files", "/x.dat", "/data/a/x.dat")]
+    [InlineData(2, "/var/Application/ID/Documents", "/x.dat", "/var/Application/ID/Documents/x.dat")]
+    [InlineData(9, "/home/p/.local/share/Brindlemoor", "/x.dat", "/home/p/.local/share/Brindlemoor/x.dat")]
+    public void Documents_paths_per_platform(int platform, string persistent, string name, string expected)
+        => Assert.Equal(expected, CommonUtility.PathForDocumentsFile(name, platform, persistent));
+}
