@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.GameData;
 
 namespace Brindlemoor;
 
@@ -14,6 +16,39 @@ public static partial class GameUtility
     /// <summary>Store page links by platform (see <see cref="GetStoreUrl"/>).</summary>
     public const string AndroidStoreUrl = "https://play.google.com/store/apps/details?id=com.brindlemoor.puzzle";
     public const string IosStoreUrl = "https://apps.apple.com/app/brindlemoor/id0000000000";
+
+    // ---- settings rules ----
+
+    /// <summary>The move count a continue gives: the settings' <c>continue_add_move</c>; 3 without settings.</summary>
+    public static int GetSettingContinuedMoveCount()
+    {
+        var settings = GameSeams.Settings?.Invoke();
+        return settings == null ? 3 : settings.continue_add_move;
+    }
+
+    /// <summary>Gold price of the next continue of the current stage: the settings' price list by the continues
+    /// bought so far, the last price repeating; 900 without settings or prices.</summary>
+    public static int GetContinuePrice()
+    {
+        var prices = GameSeams.Settings?.Invoke()?.req_gold_continue;
+        if (prices == null || prices.Count == 0) return 900;
+        int bought = GameSeams.ContinueCount?.Invoke() ?? 0;
+        return prices[Math.Clamp(bought, 0, prices.Count - 1)];
+    }
+
+    /// <summary>Stage-clear gold by difficulty (0 normal, 1 hard, 2 very hard); 0 for another difficulty or without settings.</summary>
+    public static int GetInGameReward(int difficulty)
+    {
+        var settings = GameSeams.Settings?.Invoke();
+        if (settings == null) return 0;
+        return difficulty switch
+        {
+            0 => settings.clear_reward_normal,
+            1 => settings.clear_reward_hard,
+            2 => settings.clear_reward_veryhard,
+            _ => 0,
+        };
+    }
 
     // ---- texts ----
 
@@ -114,6 +149,44 @@ public static partial class GameUtility
         BlockType.Yoyo => GameObjectiveType.Yoyo,
         _ => GameObjectiveType.None,
     };
+
+    /// <summary>
+    /// Fills <paramref name="objectives"/> with the goals of a stage, in the order colours 0 to 5, documents, boxes,
+    /// off-work blocks, ice objects, yoyos, grass, leaving out counts of 0 or less. The container is cleared
+    /// first (pass an ordered dictionary where the order matters); nothing without a container.
+    /// </summary>
+    public static void GetStageObjectives(int stage_number, IDictionary<GameObjectiveType, int>? objectives)
+    {
+        if (objectives == null) return;
+        objectives.Clear();
+        var stage = OpenStage(stage_number);
+        if (stage == null) return;
+        void Add(GameObjectiveType type, int count)
+        {
+            if (count > 0) objectives[type] = count;
+        }
+        Add(GameObjectiveType.BlockNormal0, stage.req_puzzle_0);
+        Add(GameObjectiveType.BlockNormal1, stage.req_puzzle_1);
+        Add(GameObjectiveType.BlockNormal2, stage.req_puzzle_2);
+        Add(GameObjectiveType.BlockNormal3, stage.req_puzzle_3);
+        Add(GameObjectiveType.BlockNormal4, stage.req_puzzle_4);
+        Add(GameObjectiveType.BlockNormal5, stage.req_puzzle_5);
+        Add(GameObjectiveType.Document, stage.req_paper);
+        Add(GameObjectiveType.Box, stage.req_box);
+        Add(GameObjectiveType.OffWork, stage.req_off_work);
+        Add(GameObjectiveType.IceObject, stage.req_buried_char);
+        Add(GameObjectiveType.Yoyo, stage.req_yoyo);
+        Add(GameObjectiveType.Grass, stage.req_turf);
+    }
+
+    /// <summary>The stage record from the catalogue, else straight from the design data; null when there is none.</summary>
+    internal static GDEStageData? OpenStage(int stage_number)
+    {
+        var fromCatalogue = DataManager.InstanceOrNull?.GetStageData(stage_number);
+        if (fromCatalogue != null) return fromCatalogue;
+        var key = GameDataKeys.StageKey(stage_number);
+        return DesignData.HasItem(key) ? new GDEStageData(key) : null;
+    }
 
     /// <summary>Index into the block icon sheet of a goal kind's icon.</summary>
     public static int GetBlockIconIndex(GameObjectiveType objective_type) => objective_type switch

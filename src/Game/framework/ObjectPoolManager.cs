@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.GameData;
 
 namespace Brindlemoor;
 
@@ -25,6 +27,18 @@ public sealed class ObjectPoolRowList : IObjectPoolRowSource
     public ObjectPoolRow? Find(string key) => _rows.FirstOrDefault(r => r.Key == key);
 }
 
+/// <summary>The pool rows of the design data (schema "ObjectPool").</summary>
+public sealed class DesignDataPoolRows : IObjectPoolRowSource
+{
+    public static readonly DesignDataPoolRows Shared = new();
+
+    public IEnumerable<ObjectPoolRow> AllRows() => GDEObjectPoolData.GetAll().Select(ToRow);
+
+    public ObjectPoolRow? Find(string key) => DesignData.HasItem(key) ? ToRow(new GDEObjectPoolData(key)) : null;
+
+    private static ObjectPoolRow ToRow(GDEObjectPoolData r) => new(r.Key ?? "", r.load_group_id, r.pre_load_count, r.category, r.prefab_name);
+}
+
 /// <summary>
 /// Keeps, per template, every copy it ever made and hands out free ones. Templates live at
 /// "Prefabs/&lt;category&gt;/&lt;name&gt;"; pools are kept per category and name, so two templates of one name
@@ -38,8 +52,10 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     /// <summary>Most copies the start-up preload makes in one frame.</summary>
     public int LoadingCountPerTick = 100;
 
-    /// <summary>The pool rows (the design-data catalogue's). Without a source, <see cref="Get(string)"/> finds nothing.</summary>
+    /// <summary>Where the pool rows come from; unset: the design data.</summary>
     public IObjectPoolRowSource? RowSource;
+
+    private IObjectPoolRowSource Rows => RowSource ?? DesignDataPoolRows.Shared;
 
     private sealed class Pool
     {
@@ -66,7 +82,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     /// </summary>
     public IEnumerator<object?> InitializePoolObjects(IEnumerable<ObjectPoolRow?>? rows = null)
     {
-        var list = (rows ?? RowSource?.AllRows() ?? Enumerable.Empty<ObjectPoolRow?>()).ToList();
+        var list = (rows ?? Rows.AllRows() ?? Enumerable.Empty<ObjectPoolRow?>()).ToList();
         int budget = Math.Max(1, LoadingCountPerTick);
         int count = 0;
         foreach (var row in list)
@@ -91,7 +107,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public GameObject? Get(string prefab_name)
     {
         if (string.IsNullOrEmpty(prefab_name)) return null;
-        var row = RowSource?.Find("op_" + prefab_name);
+        var row = Rows.Find(GameDataKeys.PoolKey(prefab_name));
         if (row == null || string.IsNullOrEmpty(row.Category) || string.IsNullOrEmpty(row.PrefabName)) return null;
         return Get(row.Category, row.PrefabName);
     }

@@ -23,10 +23,18 @@ public class ResourceManager : Singleton<ResourceManager>
     public const string EventAnimalIconsPath = "Icons/EventAnimals";
 
     /// <summary>
-    /// The reward animal of a stage by stage number, or null when the stage has no record. Filled from the
-    /// design-data catalogue (stage record "map_{0:D4}", its <c>reward_animal</c> and <c>custom_string_1</c>).
+    /// The reward animal of a stage by stage number, or null when the stage has no record. Unset: the stage record
+    /// "map_{0:D4}" (its <c>reward_animal</c> and <c>custom_string_1</c>).
     /// </summary>
     public static Func<int, StageAnimalIcon?>? StageAnimalLookup;
+
+    private static StageAnimalIcon? StageAnimalFromData(int stage_number)
+    {
+        var stage = GameUtility.OpenStage(stage_number);
+        var animal = stage?.reward_animal;
+        if (stage == null || animal == null) return null;
+        return new StageAnimalIcon(animal.Key ?? "", animal.icon, stage.custom_string_1);
+    }
 
     /// <summary>Shared scratch text builder.</summary>
     public StringBuilder StringBuilder = new();
@@ -132,7 +140,7 @@ public class ResourceManager : Singleton<ResourceManager>
     public Sprite? GetAnimalIcon(int stage_number, bool on)
     {
         if (!_animalsLoaded || _animalIcons.Count == 0) return null;
-        var info = StageAnimalLookup?.Invoke(stage_number);
+        var info = StageAnimalLookup != null ? StageAnimalLookup(stage_number) : StageAnimalFromData(stage_number);
         if (info == null || string.IsNullOrEmpty(info.AnimalKey) || info.AnimalKey == "animal_none") return null;
         if (string.IsNullOrEmpty(info.Icon)) return null;
         string name = info.Icon;
