@@ -20,11 +20,21 @@ public class ParticleController : ObjectPoolEntry
     /// <summary>Seconds the copy lives with <see cref="EDestroyType.FixedDuration"/>.</summary>
     public float Duration;
 
-    /// <summary>Main duration of the particle effect the template carries, in seconds; 0 or less when it has none.
-    /// Set by the template's builder.</summary>
+    /// <summary>Main duration of the effect's particles when the template carries no <see cref="ParticleEffect"/>
+    /// (0 or less: none).</summary>
     public float ParticleDuration;
 
-    public bool HasParticleSystem => ParticleDuration > 0f;
+    private ParticleEffect? _ps;
+
+    /// <summary>The particle effect on this object, else the first one among its children.</summary>
+    public ParticleEffect? ParticleSystem => _ps ??= GetComponent<ParticleEffect>() ?? GetComponentInChildren<ParticleEffect>(true);
+
+    public bool HasParticleSystem => ParticleSystem != null || ParticleDuration > 0f;
+
+    /// <summary>Seconds the particle effect plays one cycle.</summary>
+    public float MainDuration => ParticleSystem?.Duration ?? ParticleDuration;
+
+    protected override void Awake() => _ps = GetComponent<ParticleEffect>() ?? GetComponentInChildren<ParticleEffect>(true);
 
     public override void Use(Transform? parent)
     {
@@ -35,7 +45,7 @@ public class ParticleController : ObjectPoolEntry
                 AssignLifespan(Duration);
                 break;
             case EDestroyType.OnEndPlay when HasParticleSystem:
-                AssignLifespan(ParticleDuration);
+                AssignLifespan(MainDuration);
                 break;
         }
     }

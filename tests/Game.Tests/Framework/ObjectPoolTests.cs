@@ -251,4 +251,25 @@ public class ObjectPoolTests : FrameworkTestBase
         GameLoop.StepSeconds(0.7f);
         Assert.Equal(returnedAfterASecond, !fx.Occupied);
     }
+
+    [Fact]
+    public void An_effect_that_ends_with_its_play_lives_as_long_as_the_particle_effect_among_its_children()
+    {
+        Assets.RegisterTemplate("Prefabs/Effects/Smoke", () =>
+        {
+            var o = new GameObject("Smoke");
+            o.AddComponent<ParticleController>().DestroyType = ParticleController.EDestroyType.OnEndPlay;
+            var child = new GameObject("Particles", parent: o.Transform);
+            child.AddComponent<ParticleEffect>().Duration = 0.8f;
+            return o;
+        });
+        var pool = CreatePool();
+        var fx = pool.Get("Effects", "Smoke")!.GetComponent<ParticleController>()!;
+        Assert.Equal(0.8f, fx.MainDuration);
+        fx.Use(null);
+        GameLoop.StepSeconds(0.7f);
+        Assert.True(fx.Occupied);
+        GameLoop.StepSeconds(0.2f);
+        Assert.False(fx.Occupied);
+    }
 }
