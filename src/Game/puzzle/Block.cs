@@ -85,6 +85,7 @@ public class Block : ObjectPoolEntry
         State = StateType.Idle;
         _stateTimer = 0;
         _grabTimer = -1;
+        DoubleTouchCount = 0;
         _occupyingTimer = 0;
         _fillAcceleration = 0;
         _explosionFlag = CellOccupationFlag.None;
@@ -261,10 +262,17 @@ public class Block : ObjectPoolEntry
 
     // ---- other operations ----
 
+    /// <summary>Double touches seen since the block was taken into use.</summary>
+    public int DoubleTouchCount { get; private set; }
+
     public void Grab()
     {
         if (_grabTimer <= 0) _grabTimer = 0.5f;
-        else OnDoubleTouched();
+        else
+        {
+            DoubleTouchCount++;
+            OnDoubleTouched();
+        }
     }
 
     public void AssignStateMirrorBallReadyExplode(int parentId, float delay)

@@ -58,11 +58,19 @@ public sealed class BoardHarness
     public void Step(int frames = 1) => GameLoop.StepFrames(frames);
     public void StepSeconds(float seconds) => GameLoop.StepSeconds(seconds);
 
-    /// <summary>Steps until the board has been stable for a moment (or the stage ended); false when it did not settle.</summary>
-    public bool Settle(float maxSeconds = 20f)
+    /// <summary>Steps until the board has stayed stable for <paramref name="stableSeconds"/> (or the stage ended); false when it did not settle.</summary>
+    public bool Settle(float maxSeconds = 20f, float stableSeconds = 0.6f)
     {
         int frames = (int)(maxSeconds / Time.FixedStep);
-        return GameLoop.StepUntil(() => Board.InGameState == InGameStateType.Result || (Board.IsBoardStable() && Board.StableBoardTimer > 0.1f), frames);
+        float stable = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (Board.InGameState == InGameStateType.Result) return true;
+            stable = Board.IsBoardStable() ? stable + Time.FixedStep : 0;
+            if (stable >= stableSeconds) return true;
+            Step();
+        }
+        return false;
     }
 
     // ---- input ----

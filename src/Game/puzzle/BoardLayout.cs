@@ -18,6 +18,8 @@ public sealed class BoardLayout
     public string[]? Flows;
     public string[]? Belts;
     public string[]? Walls;
+    /// <summary>Further raw tiles (global ids with flip flags), each on a layer of its own after the others.</summary>
+    public List<(int X, int Y, long Gid)> Tiles = new();
     /// <summary>Adds a downward spawn hole on the top cell of every column (when <see cref="Holes"/> is not given).</summary>
     public bool HolesOnTopRow = true;
 
@@ -101,6 +103,12 @@ public sealed class BoardLayout
         map.Layers.Add(blocks);
         map.Layers.Add(walls);
         map.Layers.Add(holes);
+        foreach (var (x, y, gid) in Tiles)
+        {
+            var layer = new long[w * h];
+            if (x >= 0 && x < w && y >= 0 && y < h) layer[y * w + x] = gid;
+            map.Layers.Add(layer);
+        }
         map.Tilesets.Add((BlockFirstGid, "Tilesets/block.json"));
         map.Tilesets.Add((WallFirstGid, "Tilesets/wall.json"));
         map.Tilesets.Add((Wall2FirstGid, "Tilesets/wall2.json"));
