@@ -330,6 +330,18 @@ public class SkeletonAnimation : Renderer
     }
 
     public bool HasSkeleton => _data != null;
+
+    /// <summary>The animation on track 0; setting it plays that animation there (looping by <see cref="StartingLoop"/>) unless it already plays.</summary>
+    public string? AnimationName
+    {
+        get => AnimationState.GetCurrent(0)?.AnimationName;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { AnimationState.ClearTrack(0); return; }
+            if (AnimationState.GetCurrent(0)?.AnimationName == value) return;
+            AnimationState.SetAnimation(0, value, StartingLoop);
+        }
+    }
     public string? InitialSkinName { get; set; }
     /// <summary>Played on track 0 when the component wakes, if set.</summary>
     public string? StartingAnimation { get; set; }

@@ -83,6 +83,13 @@ public abstract class Tween : IYieldInstruction
     /// <summary>The ease of new tweens that do not set one.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
+    /// <summary>Sets up the library at start-up (the frame system is registered with the loop; this sets the default ease).</summary>
+    public static void Init(Ease defaultEase = Ease.OutQuad)
+    {
+        _ = GameLoop.GetSystem<TweenSystem>();
+        DefaultEase = defaultEase;
+    }
+
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         new(getter, setter, end, duration, TweenMath.Float);
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
