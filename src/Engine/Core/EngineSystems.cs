@@ -9,5 +9,6 @@ internal static class EngineSystems
         GameLoop.AddSystem(Audio.CreateSystem());
         GameLoop.AddSystem(new TweenSystem());
         GameLoop.AddSystem(new AnimationSystem());
+        GameLoop.AddSystem(UI.EventSystem.Current);
     }
 }

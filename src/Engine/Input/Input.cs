@@ -20,6 +20,9 @@ public static class Input
     private static Vector2 _rawPos, _pos, _prevPos;
     private static readonly HashSet<Key> _rawKeys = new(), _keys = new(), _prevKeys = new();
     private static readonly List<Key> _taps = new();
+    private static readonly System.Text.StringBuilder _rawText = new();
+    private static string _text = "";
+    private static float _rawScroll, _scroll;
 
     public static Vector2 MousePosition => _pos;
     public static bool GetMouseButton(int button) => button == 0 && _down;
@@ -53,6 +56,25 @@ public static class Input
         if (down) _rawKeys.Add(key); else _rawKeys.Remove(key);
     }
 
+    /// <summary>
+    /// Characters typed since the last frame (the back end passes what the keyboard produced; tests type
+    /// directly). They show in <see cref="InputString"/> for one frame. '\b' stands for a backspace and '\n'
+    /// for the end of an entry, for back ends that report them as characters.
+    /// </summary>
+    public static void TypeText(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) _rawText.Append(text);
+    }
+
+    /// <summary>The characters typed this frame (empty when none).</summary>
+    public static string InputString => _text;
+
+    /// <summary>Mouse-wheel movement since the last frame, in notches (positive: away from the user).</summary>
+    public static void SetScroll(float notches) => _rawScroll += notches;
+
+    /// <summary>Wheel notches this frame.</summary>
+    public static Vector2 MouseScrollDelta => new(0, _scroll);
+
     /// <summary>A key press that lasts exactly one frame, for tests and key events that come and go between frames.</summary>
     public static void PressKey(Key key) => _taps.Add(key);
 
@@ -74,6 +96,10 @@ public static class Input
             foreach (var k in _taps) _keys.Add(k);
         }
         _taps.Clear();
+        _text = Enabled ? _rawText.ToString() : "";
+        _rawText.Clear();
+        _scroll = Enabled ? _rawScroll : 0;
+        _rawScroll = 0;
     }
 
     internal static void Reset()
@@ -81,6 +107,8 @@ public static class Input
         _rawDown = _wasDown = _down = false;
         _rawPos = _pos = _prevPos = Vector2.Zero;
         _rawKeys.Clear(); _keys.Clear(); _prevKeys.Clear(); _taps.Clear();
+        _rawText.Clear(); _text = "";
+        _rawScroll = _scroll = 0;
         Enabled = true;
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Brindlemoor.Engine.UI;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines that do not fit the rect's height are drawn anyway.</summary>
+    Overflow,
+    /// <summary>Only lines that fit wholly inside the rect are drawn.</summary>
+    Truncate,
+}
+
+/// <summary>A run placed in the label's local coordinates (y up); <see cref="TopLeft"/> is the run's top-left corner.</summary>
+public readonly record struct PlacedRun(TextRun Run, Vector2 TopLeft, float LineHeight)
+{
+    public Rect Bounds => new(TopLeft.X, TopLeft.Y - LineHeight, Run.Width, LineHeight);
+}
+
+/// <summary>
+/// A text label laid out in its rect: size, colour, nine-way alignment, word wrap, overflow, optional
+/// best-fit shrinking, line spacing and simple markup (see <see cref="RichText"/>) with link hit-testing.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private (string value, float size, bool bold, Vector2 rect, HorizontalWrapMode h, bool fit, float min, float max, float spacing, bool rich, ITextMeasurer m)? _cacheKey;
+    private TextLayout? _cache;
+
+    /// <summary>The text shown (with markup when <see cref="SupportRichText"/>).</summary>
+    public string Value { get => _value; set => _value = value ?? ""; }
+    /// <summary>In canvas units.</summary>
+    public float FontSize { get; set; } = 24;
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    /// <summary>Shrinks the size (from <see cref="BestFitMaxSize"/> down to <see cref="BestFitMinSize"/>) until the text fits.</summary>
+    public bool BestFit { get; set; }
+    public float BestFitMinSize { get; set; } = 10;
+    /// <summary>0 means <see cref="FontSize"/>.</summary>
+    public float BestFitMaxSize { get; set; }
+    /// <summary>Line advance as a multiple of the line's height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+    public bool SupportRichText { get; set; } = true;
+
+    /// <summary>The layout for the current rect.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var size = RectTransform?.Rect.Size ?? Vector2.Zero;
+            var key = (_value, FontSize, Bold, size, HorizontalOverflow, BestFit, BestFitMinSize, BestFitMaxSize, LineSpacing, SupportRichText, TextMetrics.Measurer);
+            if (_cache != null && _cacheKey == key) return _cache;
+            _cacheKey = key;
+            return _cache = BuildLayout(size);
+        }
+    }
+
+    /// <summary>The font size actually used (smaller than <see cref="FontSize"/> when best fit shrank it).</summary>
+    public float AppliedFontSize => Layout.FontSize;
+
+    /// <summary>Width the text needs on one line per paragraph.</summary>
+    public float PreferredWidth => TextLayout.Build(Spans(), FontSize, FontSize, Bold, float.PositiveInfinity, LineSpacing).Width;
+
+    /// <summary>Height the text needs when wrapped to the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            float w = HorizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform?.Rect.Width ?? float.PositiveInfinity : float.PositiveInfinity;
+            return TextLayout.Build(Spans(), FontSize, FontSize, Bold, w, LineSpacing).Height;
+        }
+    }
+
+    private IReadOnlyList<TextSpan> Spans() => RichText.Parse(_value, SupportRichText);
+
+    private TextLayout BuildLayout(Vector2 rectSize)
+    {
+        var spans = Spans();
+        float wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? Math.Max(0, rectSize.X) : float.PositiveInfinity;
+        if (!BestFit) return TextLayout.Build(spans, FontSize, FontSize, Bold, wrap, LineSpacing);
+        float max = BestFitMaxSize > 0 ? BestFitMaxSize : FontSize;
+        float min = Math.Max(1, Math.Min(BestFitMinSize, max));
+        TextLayout layout = null!;
+        for (float size = max; size >= min; size -= 1f)
+        {
+            layout = TextLayout.Build(spans, size, FontSize, Bold, wrap, LineSpacing);
+            bool fits = layout.Height <= rectSize.Y + 0.01f && !layout.BrokeWords && layout.Width <= rectSize.X + 0.01f;
+            if (fits) return layout;
+        }
+        return layout.FontSize == min ? layout : TextLayout.Build(spans, min, FontSize, Bold, wrap, LineSpacing);
+    }
+
+    /// <summary>Every run placed in local coordinates, honouring alignment and vertical truncation.</summary>
+    public IEnumerable<PlacedRun> PlacedRuns()
+    {
+        var rt = RectTransform;
+        if (rt == null) yield break;
+        var r = rt.Rect;
+        var layout = Layout;
+        var lines = layout.Lines.ToList();
+        if (VerticalOverflow == VerticalWrapMode.Truncate)
+            lines = lines.Where(l => l.Top + l.Height <= r.Height + 0.01f).ToList();
+        float height = lines.Count == 0 ? 0 : lines[^1].Top + lines[^1].Height;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float blockTop = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.Height - height) / 2,
+            _ => r.YMin + height,
+        };
+        foreach (var line in lines)
+        {
+            float x = col switch
+            {
+                0 => r.XMin,
+                1 => r.XMin + (r.Width - line.Width) / 2,
+                _ => r.XMax - line.Width,
+            };
+            foreach (var run in line.Runs)
+                yield return new PlacedRun(run, new Vector2(x + run.X, blockTop - line.Top - run.YOffset), line.Height);
+        }
+    }
+
+    protected internal override void OnPopulate(GraphicContext ctx)
+    {
+        foreach (var p in PlacedRuns())
+        {
+            if (string.IsNullOrWhiteSpace(p.Run.Text)) continue;
+            var color = p.Run.Color is { } c ? c with { A = c.A * Color.A } : Color;
+            ctx.AddText(p.Run.Text, p.TopLeft, p.Run.Size, color, p.Run.Bold);
+        }
+    }
+
+    /// <summary>The link id under a local point, or null.</summary>
+    public string? FindLinkAtLocal(Vector2 local)
+    {
+        foreach (var p in PlacedRuns())
+            if (p.Run.Link != null && p.Bounds.Contains(local)) return p.Run.Link;
+        return null;
+    }
+
+    /// <summary>The link id under a screen point, or null.</summary>
+    public string? FindLink(Vector2 screenPoint, Camera? camera = null)
+    {
+        if (RectTransform == null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, screenPoint, camera, out var local)) return null;
+        return FindLinkAtLocal(local);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Brindlemoor.Engine.UI;
+
+namespace Brindlemoor.Engine.Tests;
+
+public class UiLayoutTests : UiTestBase
+{
+    [Theory]
+    [InlineData(720, 1280, 0.5f, 1f)]
+    [InlineData(1440, 2560, 0.5f, 2f)]
+    [InlineData(720, 1440, 0f, 1f)]      // match width: same width, taller canvas
+    [InlineData(720, 1440, 1f, 1.125f)]  // match height: canvas keeps 1280 units of height
+    [InlineData(360, 1280, 0.5f, 0.7071068f)] // blend in log space: sqrt(0.5 * 1)
+    public void Scaler_sets_scale_factor_and_canvas_size(int w, int h, float match, float expectedScale)
+    {
+        Screen.SetSize(w, h);
+        var canvas = MakeCanvas();
+        canvas.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = match;
+        Assert.Equal(expectedScale, canvas.ScaleFactor, 4);
+        Assert.Equal(w / expectedScale, canvas.Size.X, 2);
+        Assert.Equal(h / expectedScale, canvas.Size.Y, 2);
+        // the canvas rect covers the screen exactly
+        var screenRect = RectTransformUtility.GetScreenRect(canvas.RectTransform);
+        Assert.Equal(0, screenRect.X, 2);
+        Assert.Equal(0, screenRect.Y, 2);
+        Assert.Equal(w, screenRect.Width, 2);
+        Assert.Equal(h, screenRect.Height, 2);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void Anchored_elements_land_where_the_layout_says_at_any_screen_size(int w, int h)
+    {
+        Screen.SetSize(w, h);
+        var canvas = MakeCanvas();
+        float s = w / 720f;
+
+        // top-right corner badge: anchors and pivot at (1,1), 20 units in from the right, 30 down
+        var badge = MakeImage("Badge", canvas.Transform, new Vector2(-20, -30), new Vector2(100, 50));
+        var rt = badge.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
+
+        // bottom bar stretched across with 10-unit side margins, 80 units tall
+        var bar = MakeImage("Bar", canvas.Transform, Vector2.Zero, Vector2.Zero, Color.Blue);
+        var brt = bar.RectTransform!;
+        brt.AnchorMin = Vector2.Zero; brt.AnchorMax = new Vector2(1, 0); brt.Pivot = new Vector2(0.5f, 0);
+        brt.SizeDelta = new Vector2(-20, 80);
+
+        var badgeRect = RectTransformUtility.GetScreenRect(rt);
+        AssertRect(new Rect(w - 120 * s, h - 80 * s, 100 * s, 50 * s), badgeRect);
+        var barRect = RectTransformUtility.GetScreenRect(brt);
+        AssertRect(new Rect(10 * s, 0, w - 20 * s, 80 * s), barRect);
+
+        // the drawn quads agree (draw lists use a top-left origin)
+        var list = RenderCollector.Collect();
+        var quads = list.Commands.Where(c => c.Kind == DrawCommandKind.Triangles).ToList();
+        Assert.Equal(2, quads.Count);
+        var xs = quads[0].Vertices.Select(v => v.Position.X).ToArray();
+        var ys = quads[0].Vertices.Select(v => v.Position.Y).ToArray();
+        Assert.Equal(w - 120 * s, xs.Min(), 2);
+        Assert.Equal(w - 20 * s, xs.Max(), 2);
+        Assert.Equal(30 * s, ys.Min(), 2);
+        Assert.Equal(80 * s, ys.Max(), 2);
+        Assert.Equal(Color.Blue, quads[1].Color);
+
+        // a screen point maps back into the badge's own coordinates (pivot at its top-right)
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, badgeRect.Center, null, out var local));
+        Assert.Equal(-50, local.X, 2);
+        Assert.Equal(-25, local.Y, 2);
+    }
+
+    [Fact]
+    public void Resizing_the_screen_moves_the_layout_without_a_frame()
+    {
+        var canvas = MakeCanvas();
+        var img = MakeImage("Img", canvas.Transform, new Vector2(100, 0), new Vector2(50, 50));
+        Assert.Equal(new Vector2(360 + 100, 640), RectTransformUtility.GetScreenPosition(img.RectTransform!));
+        Screen.SetSize(1440, 2560);
+        Assert.Equal(new Vector2(720 + 200, 1280), RectTransformUtility.GetScreenPosition(img.RectTransform!));
+    }
+
+    [Fact]
+    public void World_space_canvas_converts_through_its_camera()
+    {
+        var camGo = new GameObject("Cam");
+        var cam = camGo.AddComponent<Camera>();
+        camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var canvas = Canvas.CreateWorld("World", new Vector2(200, 100), 0.01f);
+        canvas.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var child = MakeRect("Child", canvas.Transform, new Vector2(50, 0), new Vector2(20, 20));
+
+        var expected = cam.WorldToScreenPoint(new Vector3(1.5f, 2f, 0));
+        Assert.Equal(new Vector2(expected.X, expected.Y), RectTransformUtility.GetScreenPosition(child));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(child, new Vector2(expected.X, expected.Y), null, out var local));
+        Assert.Equal(0, local.X, 2);
+        Assert.Equal(0, local.Y, 2);
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+}
