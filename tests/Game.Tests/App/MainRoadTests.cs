@@ -1,0 +1,70 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.App;
+
+/// <summary>The whole road with the real board: lobby, stage 1, its result, the way back, the next start.</summary>
+public sealed class MainRoadTests : AppWorld
+{
+    private readonly string _savedRoot = Assets.Root;
+
+    public MainRoadTests()
+    {
+        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
+        StageWiring.Connect();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Assets.Root = _savedRoot;
+        UIManager.InGameEscapeFallback = null;
+    }
+
+    protected override void AddWindows(GameObject root) => root.AddComponent<StageResultReturn>();
+
+    private GameManager Board => GameManager.InstanceOrNull!;
+
+    [Fact]
+    public void Stage_one_is_played_cleared_and_remembered()
+    {
+        EnterLobby();
+        Assert.True(LobbyManager.InstanceOrNull!.RequestPlayNextStage());
+        Assert.True(GameLoop.StepUntil(() => !Core.OnLoadingProcess, 60 * 30), "stage start did not finish");
+        Assert.Equal(GamePhaseType.InGame, Core.Phase);
+        Assert.Null(Board.LoadError);
+        Assert.Equal(1, Board.StageNumber);
+        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10));
+
+        // The board decides the stage was won; the rest is the controller's.
+        Board.ProcessGameResult(true, false);
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back");
+        Assert.Equal(1, Core.LastClearedStageId);
+        Assert.Equal(2, Core.StageNumber);
+        Assert.False(SceneManager.IsLoaded(CoreManager.SceneInGame));
+        int gold = Core.Gold;
+        Assert.True(gold > 0);
+
+        Restart();
+        EnterLobby();
+        Assert.Equal(2, Core.StageNumber);
+        Assert.Equal(gold, Core.Gold);
+        Assert.True(LobbyManager.InstanceOrNull!.RequestPlayNextStage());
+        Assert.True(GameLoop.StepUntil(() => !Core.OnLoadingProcess, 60 * 30));
+        Assert.Equal(2, Board.StageNumber);
+    }
+
+    [Fact]
+    public void A_lost_stage_costs_a_heart_and_the_lobby_offers_it_again()
+    {
+        EnterLobby();
+        int hearts = Core.Heart;
+        PlayUntilInGame(1);
+        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10));
+        Board.ProcessGameResult(false, false);
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30));
+        Assert.Equal(hearts - 1, Core.Heart);
+        Assert.Equal(1, Core.StageNumber);
+        Assert.Equal(0, Core.LastClearedStageId);
+    }
+}
