@@ -93,6 +93,27 @@ public class SkeletonTests : EngineTestBase
         Assert.Equal(2, log.Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_ends_when_its_figure_is_destroyed_or_put_away(bool destroy)
+    {
+        var sa = MakeFigure();
+        var host = new GameObject("host").AddComponent<Host>();
+        bool resumed = false;
+        IEnumerator Wait()
+        {
+            yield return new WaitForSpineAnimationComplete(sa.AnimationState.SetAnimation(0, "Idle", true), includeEnd: false);
+            resumed = true;
+        }
+        host.StartRoutine(Wait());
+        GameLoop.StepFrames(5);
+        if (destroy) GameObject.Destroy(sa.GameObject);
+        else sa.GameObject.SetActive(false);
+        GameLoop.StepFrames(2);
+        Assert.True(resumed);
+    }
+
     [Fact]
     public void Events_fire_at_their_times_once_per_loop_and_completion_fires_each_loop()
     {

@@ -11,6 +11,7 @@ public sealed class TrackEntry
     internal int _setFrame;
     internal float _cursor = -1f;
     internal bool _completedOnce;
+    internal SkeletonAnimation? _owner;
 
     internal TrackEntry(int track, string name, AnimationClip? clip, bool loop, float duration)
     {
@@ -150,7 +151,7 @@ public sealed class AnimationState
         if (clip == null && _warned.Add((data?.Name ?? "", name)))
             Log.Warning($"[Skeleton] Animation '{name}' not found in '{data?.Name ?? "(no data)"}' on {_owner.GameObject?.Name}");
         float duration = clip?.Duration ?? MissingAnimationDuration;
-        return new TrackEntry(track, name, clip, loop, duration) { _setFrame = Time.FrameCount };
+        return new TrackEntry(track, name, clip, loop, duration) { _setFrame = Time.FrameCount, _owner = _owner };
     }
 
     private void SetTrack(int track, TrackEntry? entry)
@@ -396,7 +397,10 @@ public class SkeletonAnimation : Renderer
     }
 }
 
-/// <summary>Waits until a figure's animation entry completes its play, or leaves its track (so a replaced entry never hangs a routine).</summary>
+/// <summary>
+/// Waits until a figure's animation entry completes its play, or leaves its track, or its figure is destroyed or
+/// hidden (so a replaced entry or a figure returned to its pool never hangs a routine).
+/// </summary>
 public sealed class WaitForSpineAnimationComplete : IYieldInstruction
 {
     private readonly TrackEntry? _entry;
@@ -410,7 +414,15 @@ public sealed class WaitForSpineAnimationComplete : IYieldInstruction
         if (includeEnd) entry.End += _ => _done = true;
     }
 
-    public bool KeepWaiting => !_done;
+    public bool KeepWaiting
+    {
+        get
+        {
+            if (_done) return false;
+            var owner = _entry?._owner;
+            return owner == null || owner.IsActiveAndEnabled;
+        }
+    }
 }
 
 /// <summary>Waits until a figure's animation state raises an event of that name.</summary>

@@ -103,6 +103,9 @@ public sealed class Sequence : Tween
         foreach (var i in _items) i.Tween?.KillQuietly();
     }
 
+    // settings changed on a part after it was placed (a delay, loops) still count
+    protected override void OnStartup() => UpdateDuration();
+
     protected override void OnLoopStart(int loopIndex)
     {
         if (_loopType == LoopType.Yoyo) return;
