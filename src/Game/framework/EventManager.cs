@@ -32,10 +32,17 @@ public class EventManager : Singleton<EventManager>
     /// <summary>Most queued events delivered in one frame whatever the other settings; the rest wait.</summary>
     public int MaxDeliveriesPerFrame = 512;
 
+    // A handler is its object and its method, whatever delegate type carries it.
+    private readonly record struct HandlerKey(object? Target, System.Reflection.MethodInfo Method)
+    {
+        public static HandlerKey Of(Delegate d) => new(d.Target, d.Method);
+    }
+
     private sealed class Subscription
     {
         public required Type EventType;
         public required Delegate Handler;
+        public HandlerKey Key => HandlerKey.Of(Handler);
         public required Action<GameEvent> Invoke;
         public bool Once;
         public bool Permanent;
@@ -45,7 +52,7 @@ public class EventManager : Singleton<EventManager>
     private Queue<GameEvent> _eventQueue = new();
     private Dictionary<Type, List<GameEvent>> _events = new();
     private Dictionary<Type, List<Subscription>> _delegates = new();
-    private Dictionary<Delegate, Subscription> _delegateLookup = new();
+    private Dictionary<HandlerKey, Subscription> _delegateLookup = new();
     private List<Subscription> _permanent = new();
     private int _lastOverflowWarningFrame = -1;
 
@@ -60,7 +67,7 @@ public class EventManager : Singleton<EventManager>
         _eventQueue = new Queue<GameEvent>();
         _events = new Dictionary<Type, List<GameEvent>>();
         _delegates = new Dictionary<Type, List<Subscription>>();
-        _delegateLookup = new Dictionary<Delegate, Subscription>();
+        _delegateLookup = new Dictionary<HandlerKey, Subscription>();
         _permanent = new List<Subscription>();
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneUnloaded += OnSceneUnloaded;
@@ -209,13 +216,13 @@ public class EventManager : Singleton<EventManager>
     /// <summary>Unsubscribes a handler from type T; permanent handlers stay.</summary>
     public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
     {
-        if (del == null || !_delegateLookup.TryGetValue(del, out var sub)) return;
+        if (del == null || !_delegateLookup.TryGetValue(HandlerKey.Of(del), out var sub)) return;
         if (sub.EventType != typeof(T)) return;
         Unsubscribe(sub);
     }
 
     /// <summary>True when the handler is subscribed (to any type).</summary>
-    public bool HasListener<T>(EventDelegate<T> del) where T : GameEvent => del != null && _delegateLookup.ContainsKey(del);
+    public bool HasListener<T>(EventDelegate<T> del) where T : GameEvent => del != null && _delegateLookup.ContainsKey(HandlerKey.Of(del));
 
     /// <summary>Drops every subscription but the permanent ones, empties the queue and frees every pooled event
     /// (but one still being delivered). Permanent handlers then come first, in the order they subscribed.</summary>
@@ -245,7 +252,7 @@ public class EventManager : Singleton<EventManager>
 
     private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent
     {
-        if (del == null || _delegateLookup.ContainsKey(del)) return null;
+        if (del == null || _delegateLookup.ContainsKey(HandlerKey.Of(del))) return null;
         var sub = new Subscription
         {
             EventType = typeof(T),
@@ -258,7 +265,7 @@ public class EventManager : Singleton<EventManager>
 
     private void Attach(Subscription sub)
     {
-        _delegateLookup[sub.Handler] = sub;
+        _delegateLookup[sub.Key] = sub;
         if (!_delegates.TryGetValue(sub.EventType, out var list))
         {
             list = new List<Subscription>();
@@ -268,13 +275,13 @@ public class EventManager : Singleton<EventManager>
     }
 
     private bool IsSubscribed(Subscription sub) =>
-        _delegateLookup.TryGetValue(sub.Handler, out var current) && ReferenceEquals(current, sub);
+        _delegateLookup.TryGetValue(sub.Key, out var current) && ReferenceEquals(current, sub);
 
     private void Unsubscribe(Subscription sub, bool force = false)
     {
         if (!IsSubscribed(sub)) return;
         if (sub.Permanent && !force) return;
-        _delegateLookup.Remove(sub.Handler);
+        _delegateLookup.Remove(sub.Key);
         if (_delegates.TryGetValue(sub.EventType, out var list))
         {
             list.Remove(sub);

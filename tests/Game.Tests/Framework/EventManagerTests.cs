@@ -13,6 +13,7 @@ public class EventManagerTests : FrameworkTestBase
         public Action<EvntInGameState>? OnStateExtra;
         public void OnState(EvntInGameState e) { Heard.Add($"{Label}:{e.State}"); OnStateExtra?.Invoke(e); }
         public void OnMove(EvntInGameMoveCount e) => Heard.Add($"{Label}:move{e.MoveIndex}");
+        public void OnAny(GameEvent e) => Heard.Add($"{Label}:{e.GetType().Name}");
     }
 
     private static Listener NewListener(string name)
@@ -373,5 +374,23 @@ public class EventManagerTests : FrameworkTestBase
         var first = bus.GetEvent<EvntInGameTileDestroyed>();
         bus.TriggerEvent(first);
         Assert.Same(first, bus.GetEvent<EvntInGameTileDestroyed>());
+    }
+
+    [Fact]
+    public void One_method_given_for_two_event_types_stays_subscribed_to_the_first_only()
+    {
+        var bus = CreateBus();
+        var l = NewListener("a");
+        bus.AddListener<EvntInGameState>(l.OnAny);
+        bus.AddListenerPermanent<EvntInGameResult>(l.OnAny);
+
+        Raise(bus, InGameStateType.Ready);
+        Assert.False(bus.QueueEvent(bus.GetEvent<EvntInGameResult>()));
+        bus.RemoveListener<EvntInGameResult>(l.OnAny); // not its type: no effect
+        Raise(bus, InGameStateType.Ready);
+        Assert.Equal(new[] { "a:EvntInGameState", "a:EvntInGameState" }, l.Heard);
+
+        bus.RemoveListener<EvntInGameState>(l.OnAny);
+        Assert.False(bus.HasListener<EvntInGameState>(l.OnAny));
     }
 }
