@@ -1,10 +1,106 @@
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Imaging;
+
 namespace Brindlemoor.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine(GameInfo.Title);
+        var o = Options.Parse(args);
+        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.Error != null) { Console.Error.WriteLine(o.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+        if (o.CheckPng != null) return CheckPng(o.CheckPng, o.MinColors);
+
+        var dataDir = Path.GetFullPath(o.DataDir ?? Options.DefaultDataDir());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+        Device.PersistentDataPath = dataDir;
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "brindlemoor.log"));
+        Log.Info($"[Desktop] {GameInfo.Title} starting, data folder {dataDir}");
+
+        try
+        {
+            GameBoot.Initialize();
+            if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
+            return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Desktop] Fatal: {e}");
+            return 1;
+        }
+    }
+
+    private static int RunHeadless(Options o)
+    {
+        if (o.Screenshot != null) Log.Warning("[Desktop] --screenshot needs a window; ignored in headless mode");
+        Screen.SetSize(540, 960, 160);
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        int frames = o.Frames < 0 ? int.MaxValue : o.Frames;
+        for (int i = 0; i < frames && !Device.QuitRequested; i++)
+        {
+            GameLoop.StepFixed();
+            RenderCollector.Collect();
+        }
+        if (!Device.QuitRequested) Device.Quit();
+        GameLoop.StepFixed();
+        Log.Info($"[Desktop] Headless run ended after {Time.FrameCount} frames");
         return 0;
+    }
+
+    private static int CheckPng(string file, int minColors)
+    {
+        try
+        {
+            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(file));
+            int colors = Png.CountColors(rgba, minColors + 1);
+            bool ok = colors > minColors;
+            Console.WriteLine($"{file}: {w}x{h}, {(colors > minColors ? "more than " + minColors : colors.ToString())} colours: {(ok ? "ok" : "looks blank")}");
+            return ok ? 0 : 1;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{file}: {e.Message}");
+            return 1;
+        }
+    }
+}
+
+/// <summary>Copies log lines to a file in the data folder.</summary>
+internal sealed class LogFile : IDisposable
+{
+    private readonly StreamWriter? _writer;
+    private readonly Action<LogEntry> _sink;
+
+    private LogFile(StreamWriter? writer)
+    {
+        _writer = writer;
+        _sink = e =>
+        {
+            try { lock (this) _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level}] {e.Message}"); }
+            catch (IOException) { }
+        };
+        Log.AddSink(_sink);
+    }
+
+    public static LogFile Open(string path)
+    {
+        try { return new LogFile(new StreamWriter(path, append: false) { AutoFlush = true }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the log file '{path}': {e.Message}");
+            return new LogFile(null);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        lock (this) _writer?.Dispose();
     }
 }

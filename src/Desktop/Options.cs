@@ -1,0 +1,73 @@
+namespace Brindlemoor.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed class Options
+{
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public int Frames { get; set; } = -1;
+    public string? Screenshot { get; set; }
+    public string? CheckPng { get; set; }
+    public int MinColors { get; set; } = 200;
+    public string? ContactSheet { get; set; }
+    public bool Help { get; set; }
+    public string? Error { get; private set; }
+
+    public const string Usage = """
+        Usage: Brindlemoor [options]
+          --data-dir DIR       save folder (default $XDG_DATA_HOME/Brindlemoor or ~/.local/share/Brindlemoor)
+          --headless           no window: run the game loop at a fixed step
+          --frames N           run N frames, then exit
+          --screenshot FILE    write the last frame as a PNG (needs a window)
+          --contact-sheet FILE paint every registered sprite onto one PNG and exit
+          --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
+          --min-colors N       colours --check-png needs (default 200)
+          --help               this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                o.Error = $"{a} needs a value";
+                return null;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    var f = Next();
+                    if (f != null && (!int.TryParse(f, out var n) || n < 0)) o.Error = $"--frames needs a count, not '{f}'";
+                    else if (f != null) o.Frames = int.Parse(f);
+                    break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--contact-sheet": o.ContactSheet = Next(); break;
+                case "--check-png": o.CheckPng = Next(); break;
+                case "--min-colors":
+                    var m = Next();
+                    if (m != null && int.TryParse(m, out var mc) && mc > 0) o.MinColors = mc;
+                    else if (m != null) o.Error = $"--min-colors needs a count, not '{m}'";
+                    break;
+                case "--help": case "-h": o.Help = true; break;
+                default: o.Error = $"Unknown option '{a}'"; break;
+            }
+            if (o.Error != null) break;
+        }
+        return o;
+    }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Brindlemoor");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "Brindlemoor");
+    }
+}

@@ -1,0 +1,28 @@
+using Brindlemoor.Art;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The game's entry point for a host program: registers art, sounds and scenes, and names the scene
+/// the host opens first.
+/// </summary>
+public static class GameBoot
+{
+    public const string StartSceneName = "Start";
+
+    /// <summary>The scene the host loads after <see cref="Initialize"/>.</summary>
+    public static string FirstScene => StartSceneName;
+
+    private static bool _initialized;
+
+    /// <summary>Registers everything the game needs from the engine. Safe to call more than once.</summary>
+    public static void Initialize()
+    {
+        if (_initialized && Assets.HasSprites(ArtPaths.Blocks)) return;
+        GameArt.Register();
+        SceneManager.Register(StartSceneName, StartScene.Build);
+        Time.TargetFrameRate = 60;
+        _initialized = true;
+    }
+}
