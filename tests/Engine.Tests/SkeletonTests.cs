@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor.Engine.Tests;
 
@@ -235,5 +236,46 @@ public class SkeletonTests : EngineTestBase
         scaled.GameObject.SetActive(true);
         GameLoop.StepFrames(31);
         Assert.True(a.IsComplete);
+    }
+}
+
+public class SkeletonGraphicTests : UiTestBase
+{
+    [Fact]
+    public void A_figure_in_a_canvas_draws_at_image_size_with_its_tints_and_plays_like_the_world_form()
+    {
+        var tex = new Texture2D("animal", 100, 100);
+        var data = SkeletonData.CreateSimple("ui_animal", new[] { ("cat", (Sprite?)Sprite.Whole(tex)) })
+            .AddAnimation("touch", 0.5f, (0.25f, "Meow"));
+        var canvas = MakeCanvas();
+        var reference = MakeImage("ref", canvas.Transform, new Vector2(-200, 0), new Vector2(100, 100));
+        var rt = MakeRect("figure", canvas.Transform, new Vector2(200, 0), new Vector2(10, 10));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var fig = rt.GameObject.AddComponent<SkeletonGraphic>();
+        fig.SkeletonData = data;
+        fig.Skeleton.SetSkin("cat");
+        fig.Skeleton.Color = new Color(0.2f, 0.2f, 0.2f, 1f);
+        fig.Color = new Color(1f, 0.5f, 1f, 1f);
+
+        var meows = 0;
+        var entry = fig.AnimationState.SetAnimation(0, "touch", false);
+        fig.AnimationState.Event += (_, e) => meows += e.Name == "Meow" ? 1 : 0;
+        GameLoop.StepFrames(30);
+        Assert.True(entry.IsComplete);
+        Assert.Equal(1, meows);
+
+        var quads = RenderCollector.Collect().Commands.Where(c => c.Kind == DrawCommandKind.Triangles).ToList();
+        var figQuad = quads.Single(c => c.Texture == tex);
+        var refQuad = quads.Single(c => c.Texture != tex);
+        float Width(DrawCommand c) => c.Vertices.Max(v => v.Position.X) - c.Vertices.Min(v => v.Position.X);
+        Assert.Equal(Width(refQuad), Width(figQuad), 2);
+        Assert.Equal(new Color(0.2f, 0.1f, 0.2f, 0.5f), figQuad.Color, new ColorComparer());
+    }
+
+    private sealed class ColorComparer : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 1e-3f;
+        public int GetHashCode(Color c) => 0;
     }
 }

@@ -18,7 +18,7 @@ internal sealed class AnimationSystem : IEngineSystem
 
     internal static void Unregister(Component c) => _members.Remove(c);
 
-    private static int Kind(Component c) => c switch { SkeletonAnimation => 0, Animator => 1, _ => 2 };
+    private static int Kind(Component c) => c switch { SkeletonAnimation or SkeletonGraphic => 0, Animator => 1, _ => 2 };
 
     public void Tick()
     {
@@ -35,6 +35,7 @@ internal sealed class AnimationSystem : IEngineSystem
                 switch (c)
                 {
                     case SkeletonAnimation s: s.Tick(); break;
+                    case SkeletonGraphic g: g.Tick(); break;
                     case Animator a: a.Tick(); break;
                     case ParticleEffect p: p.Tick(); break;
                 }

@@ -1,383 +1,80 @@
 using System.Numerics;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor.Engine;
 
-/// <summary>An event of a figure's animation, raised when its play head passes the authored time.</summary>
-public sealed record SkeletonEvent(string Name, float Time, string? StringValue = null);
-
-/// <summary>One animation played on a track: created by <see cref="AnimationState.SetAnimation"/> or queued by <see cref="AnimationState.AddAnimation"/>.</summary>
-public sealed class TrackEntry
+/// <summary>The figure state both figure components share: data, skeleton, animation state and the pose of each slot.</summary>
+internal sealed class FigureCore
 {
-    internal int _setFrame;
-    internal float _cursor = -1f;
-    internal bool _completedOnce;
-    internal SkeletonAnimation? _owner;
-
-    internal TrackEntry(int track, string name, AnimationClip? clip, bool loop, float duration)
+    public FigureCore(Component owner)
     {
-        TrackIndex = track;
-        AnimationName = name;
-        Animation = clip;
-        Loop = loop;
-        AnimationEnd = duration;
-    }
-
-    public int TrackIndex { get; }
-    public string AnimationName { get; }
-    /// <summary>The clip, or null when the figure has no animation of that name (it then only takes time).</summary>
-    public AnimationClip? Animation { get; }
-    public bool Loop { get; set; }
-    /// <summary>Seconds this entry has played (grows past the end; wraps only in <see cref="AnimationTime"/>).</summary>
-    public float TrackTime { get; internal set; }
-    public float TimeScale { get; set; } = 1f;
-    /// <summary>For a queued entry: the track time of the entry before it at which this one starts.</summary>
-    public float Delay { get; internal set; }
-    /// <summary>Length of one play of the animation.</summary>
-    public float AnimationEnd { get; }
-    public float AnimationTime => Animation?.LocalTime(TrackTime, Loop) ?? Math.Min(TrackTime, AnimationEnd);
-    /// <summary>True once the animation has played to its end at least once.</summary>
-    public bool IsComplete => _completedOnce;
-    /// <summary>True once the entry has left its track (replaced, cleared or followed by the next in the queue).</summary>
-    public bool IsEnded { get; internal set; }
-    /// <summary>True once the entry has begun to play on its track.</summary>
-    public bool IsStarted { get; internal set; }
-    public TrackEntry? Next { get; internal set; }
-
-    /// <summary>Raised when the entry starts playing.</summary>
-    public event Action<TrackEntry>? Start;
-    /// <summary>Raised at the end of each play (every loop for looping entries).</summary>
-    public event Action<TrackEntry>? Complete;
-    /// <summary>Raised when the entry leaves its track.</summary>
-    public event Action<TrackEntry>? End;
-    public event Action<TrackEntry, SkeletonEvent>? Event;
-
-    internal void RaiseStart() => Safe(() => Start?.Invoke(this));
-    internal void RaiseComplete() => Safe(() => Complete?.Invoke(this));
-    internal void RaiseEnd() => Safe(() => End?.Invoke(this));
-    internal void RaiseEvent(SkeletonEvent e) => Safe(() => Event?.Invoke(this, e));
-
-    internal static void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"Animation callback failed: {e}"); }
-    }
-
-    public override string ToString() => $"{AnimationName} (track {TrackIndex}{(Loop ? ", loop" : "")})";
-}
-
-/// <summary>Plays a figure's animations on numbered tracks (later tracks pose over earlier ones).</summary>
-public sealed class AnimationState
-{
-    private readonly SkeletonAnimation _owner;
-    private readonly List<TrackEntry?> _tracks = new();
-    internal static readonly HashSet<(string, string)> _warned = new();
-
-    internal AnimationState(SkeletonAnimation owner) { _owner = owner; }
-
-    /// <summary>Play length given to animations that the figure does not have, so waits on them still end.</summary>
-    public static float MissingAnimationDuration { get; set; } = 0.3f;
-
-    public float TimeScale { get; set; } = 1f;
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
-
-    public event Action<TrackEntry>? Start;
-    public event Action<TrackEntry>? Complete;
-    public event Action<TrackEntry>? End;
-    /// <summary>Events of every track, with the entry that raised them.</summary>
-    public event Action<TrackEntry, SkeletonEvent>? Event;
-
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
-
-    /// <summary>Plays <paramref name="name"/> on the track now, ending whatever played and dropping the queue there.</summary>
-    public TrackEntry SetAnimation(int track, string name, bool loop)
-    {
-        track = Math.Max(0, track);
-        var entry = NewEntry(track, name, loop);
-        var old = GetCurrent(track);
-        SetTrack(track, entry);
-        if (old != null) EndChain(old);
-        StartEntry(entry);
-        return entry;
-    }
-
-    /// <summary>
-    /// Queues <paramref name="name"/> after the last entry of the track. With <paramref name="delay"/> &lt;= 0 it starts when
-    /// that entry's play (its current loop, for a looping one) ends, plus the delay; a positive delay counts from that entry's start.
-    /// On an empty track it starts after <paramref name="delay"/> seconds.
-    /// </summary>
-    public TrackEntry AddAnimation(int track, string name, bool loop, float delay = 0f)
-    {
-        track = Math.Max(0, track);
-        var entry = NewEntry(track, name, loop);
-        var last = GetCurrent(track);
-        if (last == null)
-        {
-            entry.Delay = Math.Max(0f, delay);
-            SetTrack(track, entry);
-            if (entry.Delay <= 0f) StartEntry(entry);
-            return entry;
-        }
-        while (last.Next != null) last = last.Next;
-        if (delay <= 0f)
-        {
-            float d = last.AnimationEnd;
-            if (d > 0f)
-                delay += last.Loop ? d * (1 + (int)MathF.Floor(last.TrackTime / d + 1e-5f)) : Math.Max(d, last.TrackTime);
-            else delay += last.TrackTime;
-            delay = Math.Max(0f, delay);
-        }
-        entry.Delay = delay;
-        last.Next = entry;
-        return entry;
-    }
-
-    public void ClearTrack(int track)
-    {
-        var current = GetCurrent(track);
-        if (current == null) return;
-        _tracks[track] = null;
-        EndChain(current);
-    }
-
-    public void ClearTracks()
-    {
-        for (int i = 0; i < _tracks.Count; i++) ClearTrack(i);
-    }
-
-    private TrackEntry NewEntry(int track, string name, bool loop)
-    {
-        var data = _owner.SkeletonData;
-        var clip = data?.FindAnimation(name);
-        if (clip == null && _warned.Add((data?.Name ?? "", name)))
-            Log.Warning($"[Skeleton] Animation '{name}' not found in '{data?.Name ?? "(no data)"}' on {_owner.GameObject?.Name}");
-        float duration = clip?.Duration ?? MissingAnimationDuration;
-        return new TrackEntry(track, name, clip, loop, duration) { _setFrame = Time.FrameCount, _owner = _owner };
-    }
-
-    private void SetTrack(int track, TrackEntry? entry)
-    {
-        while (_tracks.Count <= track) _tracks.Add(null);
-        _tracks[track] = entry;
-    }
-
-    private void StartEntry(TrackEntry entry)
-    {
-        entry.IsStarted = true;
-        entry.RaiseStart();
-        TrackEntry.Safe(() => Start?.Invoke(entry));
-        // events at time 0 fire at once
-        Advance(entry, 0f);
-    }
-
-    private void EndChain(TrackEntry entry)
-    {
-        for (var e = entry; e != null; e = e.Next)
-        {
-            if (e.IsEnded) continue;
-            e.IsEnded = true;
-            e.RaiseEnd();
-            var ended = e;
-            TrackEntry.Safe(() => End?.Invoke(ended));
-        }
-    }
-
-    /// <summary>Moves an entry's play head by <paramref name="dt"/>, raising its events and completions.</summary>
-    private void Advance(TrackEntry entry, float dt)
-    {
-        float from = entry._cursor, to = entry.TrackTime + dt;
-        entry.TrackTime = to;
-        entry._cursor = to;
-        var events = entry.Animation?.Events ?? (IReadOnlyList<AnimationEventKey>)Array.Empty<AnimationEventKey>();
-        ClipTimeline.Advance(entry.AnimationEnd, entry.Loop, events, from, to,
-            e =>
-            {
-                if (entry.IsEnded) return;
-                var ev = new SkeletonEvent(e.Name, e.Time, e.Function);
-                entry.RaiseEvent(ev);
-                TrackEntry.Safe(() => Event?.Invoke(entry, ev));
-            },
-            _ =>
-            {
-                if (entry.IsEnded) return;
-                entry._completedOnce = true;
-                entry.RaiseComplete();
-                TrackEntry.Safe(() => Complete?.Invoke(entry));
-            });
-    }
-
-    internal void Update(float dt)
-    {
-        dt *= TimeScale;
-        for (int i = 0; i < _tracks.Count; i++)
-        {
-            var entry = _tracks[i];
-            if (entry == null) continue;
-            if (!entry.IsStarted)
-            {
-                // waiting on an empty track for its delay
-                if (entry._setFrame == Time.FrameCount) continue;
-                entry.Delay -= dt * entry.TimeScale;
-                if (entry.Delay > 1e-5f) continue;
-                float over = -entry.Delay;
-                entry.Delay = 0f;
-                StartEntry(entry);
-                if (over > 0f) Advance(entry, over);
-                continue;
-            }
-            float step = entry._setFrame == Time.FrameCount ? 0f : dt * entry.TimeScale;
-            if (step > 0f) Advance(entry, step);
-            // hand over to the queued entries that are due
-            for (int guard = 0; guard < 64; guard++)
-            {
-                var current = _tracks[i];
-                if (current == null) break;
-                var next = current.Next;
-                if (next == null || current.TrackTime < next.Delay - 1e-5f) break;
-                float over = Math.Max(0f, current.TrackTime - next.Delay);
-                current.Next = null;
-                _tracks[i] = next;
-                current.IsEnded = true;
-                current.RaiseEnd();
-                TrackEntry.Safe(() => End?.Invoke(current));
-                StartEntry(next);
-                if (over > 0f) Advance(next, over * next.TimeScale / Math.Max(1e-6f, current.TimeScale));
-                entry = next;
-            }
-        }
-    }
-
-    /// <summary>Poses the skeleton from the current entries (later tracks win on the channels they key).</summary>
-    internal void Apply(Skeleton skeleton)
-    {
-        skeleton.SetBonesToSetupPose();
-        foreach (var entry in _tracks)
-        {
-            if (entry?.Animation == null || !entry.IsStarted) continue;
-            float t = entry.AnimationTime;
-            foreach (var ch in entry.Animation.Channels)
-            {
-                var v = ch.Evaluate(t);
-                if (ch.Path == null)
-                {
-                    switch (ch.Property)
-                    {
-                        case ChannelProperty.Position: skeleton.RootOffset = new Vector2(v.X, v.Y); break;
-                        case ChannelProperty.Rotation: skeleton.RootRotation = v.X; break;
-                        case ChannelProperty.Scale: skeleton.RootScale = new Vector2(v.X, v.Y); break;
-                        case ChannelProperty.Alpha: skeleton.RootColor = skeleton.RootColor.WithAlpha(v.X); break;
-                        case ChannelProperty.Color: skeleton.RootColor = new Color(v.X, v.Y, v.Z, v.W); break;
-                    }
-                    continue;
-                }
-                var slot = skeleton.FindSlot(ch.Path);
-                if (slot == null) continue;
-                switch (ch.Property)
-                {
-                    case ChannelProperty.Position: slot.AnimOffset = new Vector2(v.X, v.Y); break;
-                    case ChannelProperty.Rotation: slot.AnimRotation = v.X; break;
-                    case ChannelProperty.Scale: slot.AnimScale = new Vector2(v.X, v.Y); break;
-                    case ChannelProperty.Alpha: slot.AnimColor = slot.AnimColor.WithAlpha(v.X); break;
-                    case ChannelProperty.Color: slot.AnimColor = new Color(v.X, v.Y, v.Z, v.W); break;
-                    case ChannelProperty.Active: slot.AnimVisible = v.X > 0.5f; break;
-                }
-            }
-        }
-    }
-}
-
-/// <summary>
-/// A figure drawn from a registered <see cref="Engine.SkeletonData"/>: skins, slots with attachments, and animations
-/// played by <see cref="AnimationState"/>. It advances in the animation phase (scaled time unless <see cref="UnscaledTime"/>).
-/// Without data it draws nothing, but its animations still take time and complete.
-/// </summary>
-public class SkeletonAnimation : Renderer
-{
-    private SkeletonData? _data;
-    private string? _dataName;
-    private bool _initialized;
-
-    public SkeletonAnimation()
-    {
+        Owner = owner;
         Skeleton = new Skeleton(null);
-        AnimationState = new AnimationState(this);
+        State = new AnimationState(this);
     }
 
+    public Component Owner { get; }
+    public SkeletonData? Data { get; private set; }
+    public string? DataName { get; private set; }
     public Skeleton Skeleton { get; private set; }
-    public AnimationState AnimationState { get; }
-
-    /// <summary>The figure by registered name; an unknown name logs a warning.</summary>
-    public string? SkeletonDataName
-    {
-        get => _dataName;
-        set
-        {
-            _dataName = value;
-            var d = string.IsNullOrEmpty(value) ? null : Engine.SkeletonData.Find(value);
-            if (d == null && !string.IsNullOrEmpty(value)) Log.Warning($"[Skeleton] No figure named '{value}'");
-            SkeletonData = d;
-        }
-    }
-
-    public SkeletonData? SkeletonData
-    {
-        get => _data;
-        set
-        {
-            _data = value;
-            Skeleton = new Skeleton(value);
-            if (!string.IsNullOrEmpty(InitialSkinName)) Skeleton.SetSkin(InitialSkinName);
-            Skeleton.SetToSetupPose();
-        }
-    }
-
-    public bool HasSkeleton => _data != null;
-
-    /// <summary>The animation on track 0; setting it plays that animation there (looping by <see cref="StartingLoop"/>) unless it already plays.</summary>
-    public string? AnimationName
-    {
-        get => AnimationState.GetCurrent(0)?.AnimationName;
-        set
-        {
-            if (string.IsNullOrEmpty(value)) { AnimationState.ClearTrack(0); return; }
-            if (AnimationState.GetCurrent(0)?.AnimationName == value) return;
-            AnimationState.SetAnimation(0, value, StartingLoop);
-        }
-    }
+    public AnimationState State { get; }
     public string? InitialSkinName { get; set; }
-    /// <summary>Played on track 0 when the component wakes, if set.</summary>
     public string? StartingAnimation { get; set; }
     public bool StartingLoop { get; set; } = true;
     public float TimeScale { get; set; } = 1f;
     public bool UnscaledTime { get; set; }
+    private bool _initialized;
 
-    protected internal override void Awake()
+    public void SetDataName(string? name)
     {
-        if (!_initialized)
+        DataName = name;
+        var d = string.IsNullOrEmpty(name) ? null : SkeletonData.Find(name);
+        if (d == null && !string.IsNullOrEmpty(name)) Log.Warning($"[Skeleton] No figure named '{name}'");
+        SetData(d);
+    }
+
+    public void SetData(SkeletonData? data)
+    {
+        Data = data;
+        Skeleton = new Skeleton(data);
+        if (!string.IsNullOrEmpty(InitialSkinName)) Skeleton.SetSkin(InitialSkinName);
+        Skeleton.SetToSetupPose();
+    }
+
+    public string? AnimationName
+    {
+        get => State.GetCurrent(0)?.AnimationName;
+        set
         {
-            _initialized = true;
-            if (!string.IsNullOrEmpty(InitialSkinName) && Skeleton.SkinName != InitialSkinName) Skeleton.SetSkin(InitialSkinName);
-            if (!string.IsNullOrEmpty(StartingAnimation)) AnimationState.SetAnimation(0, StartingAnimation, StartingLoop);
+            if (string.IsNullOrEmpty(value)) { State.ClearTrack(0); return; }
+            if (State.GetCurrent(0)?.AnimationName == value) return;
+            State.SetAnimation(0, value, StartingLoop);
         }
     }
 
-    protected internal override void OnEnable() => AnimationSystem.Register(this);
-    protected internal override void OnDisable() => AnimationSystem.Unregister(this);
-
-    internal void Tick()
+    public void Awake()
     {
-        float dt = (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * TimeScale;
-        AnimationState.Update(dt);
-        AnimationState.Apply(Skeleton);
+        if (_initialized) return;
+        _initialized = true;
+        if (!string.IsNullOrEmpty(InitialSkinName) && Skeleton.SkinName != InitialSkinName) Skeleton.SetSkin(InitialSkinName);
+        if (!string.IsNullOrEmpty(StartingAnimation)) State.SetAnimation(0, StartingAnimation, StartingLoop);
     }
 
-    public override void Emit(DrawList list, Camera camera)
+    public void Tick()
     {
-        if (_data == null) return;
+        float dt = (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * TimeScale;
+        State.Update(dt);
+        State.Apply(Skeleton);
+    }
+
+    /// <summary>Each drawn attachment: its sprite, its placement in the figure's own space, its colour and size.</summary>
+    public IEnumerable<(Sprite sprite, Matrix4x4 local, Color color, Vector2? size)> DrawItems()
+    {
+        if (Data == null) yield break;
         var sk = Skeleton;
         var root = Matrix4x4.CreateScale(sk.RootScale.X * sk.ScaleX, sk.RootScale.Y * sk.ScaleY, 1f) *
                    Matrix4x4.CreateRotationZ(sk.RootRotation * MathF.PI / 180f) *
-                   Matrix4x4.CreateTranslation(sk.RootOffset.X, sk.RootOffset.Y, 0f) *
-                   Transform.LocalToWorld;
+                   Matrix4x4.CreateTranslation(sk.RootOffset.X, sk.RootOffset.Y, 0f);
         var figureColor = sk.Color * sk.RootColor;
         foreach (var slot in sk.Slots)
         {
@@ -391,55 +88,105 @@ public class SkeletonAnimation : Renderer
             var attM = Matrix4x4.CreateScale(att.Scale.X, att.Scale.Y, 1f) *
                        Matrix4x4.CreateRotationZ(att.Rotation * MathF.PI / 180f) *
                        Matrix4x4.CreateTranslation(att.Offset.X, att.Offset.Y, 0f);
-            var color = figureColor * slot.Color * slot.AnimColor * att.Color;
-            SpriteRenderer.EmitSprite(list, camera, att.Sprite, attM * slotM * root, color, size: att.Size);
+            yield return (att.Sprite, attM * slotM * root, figureColor * slot.Color * slot.AnimColor * att.Color, att.Size);
         }
     }
 }
 
 /// <summary>
-/// Waits until a figure's animation entry completes its play, or leaves its track, or its figure is destroyed or
-/// hidden (so a replaced entry or a figure returned to its pool never hangs a routine).
+/// A figure in the world drawn from a registered <see cref="Engine.SkeletonData"/>: skins, slots with attachments, and
+/// animations played by <see cref="AnimationState"/>. It advances in the animation phase (scaled time unless
+/// <see cref="UnscaledTime"/>). Without data it draws nothing, but its animations still take time and complete.
 /// </summary>
-public sealed class WaitForSpineAnimationComplete : IYieldInstruction
+public class SkeletonAnimation : Renderer
 {
-    private readonly TrackEntry? _entry;
-    private bool _done;
+    private readonly FigureCore _core;
 
-    public WaitForSpineAnimationComplete(TrackEntry? entry, bool includeEnd = true)
-    {
-        _entry = entry;
-        if (entry == null || entry.IsComplete || (includeEnd && entry.IsEnded)) { _done = true; return; }
-        entry.Complete += _ => _done = true;
-        if (includeEnd) entry.End += _ => _done = true;
-    }
+    public SkeletonAnimation() { _core = new FigureCore(this); }
 
-    public bool KeepWaiting
+    internal FigureCore Core => _core;
+    public Skeleton Skeleton => _core.Skeleton;
+    public AnimationState AnimationState => _core.State;
+    /// <summary>The figure by registered name; an unknown name logs a warning.</summary>
+    public string? SkeletonDataName { get => _core.DataName; set => _core.SetDataName(value); }
+    public SkeletonData? SkeletonData { get => _core.Data; set => _core.SetData(value); }
+    public bool HasSkeleton => _core.Data != null;
+    public string? InitialSkinName { get => _core.InitialSkinName; set => _core.InitialSkinName = value; }
+    /// <summary>Played on track 0 when the component wakes, if set.</summary>
+    public string? StartingAnimation { get => _core.StartingAnimation; set => _core.StartingAnimation = value; }
+    public bool StartingLoop { get => _core.StartingLoop; set => _core.StartingLoop = value; }
+    /// <summary>The animation on track 0; setting it plays that animation there (looping by <see cref="StartingLoop"/>) unless it already plays.</summary>
+    public string? AnimationName { get => _core.AnimationName; set => _core.AnimationName = value; }
+    public float TimeScale { get => _core.TimeScale; set => _core.TimeScale = value; }
+    public bool UnscaledTime { get => _core.UnscaledTime; set => _core.UnscaledTime = value; }
+
+    protected internal override void Awake() => _core.Awake();
+    protected internal override void OnEnable() => AnimationSystem.Register(this);
+    protected internal override void OnDisable() => AnimationSystem.Unregister(this);
+
+    internal void Tick() => _core.Tick();
+
+    public override void Emit(DrawList list, Camera camera)
     {
-        get
-        {
-            if (_done) return false;
-            var owner = _entry?._owner;
-            return owner == null || owner.IsActiveAndEnabled;
-        }
+        var world = Transform.LocalToWorld;
+        foreach (var (sprite, local, color, size) in _core.DrawItems())
+            SpriteRenderer.EmitSprite(list, camera, sprite, local * world, color, size: size);
     }
 }
 
-/// <summary>Waits until a figure's animation state raises an event of that name.</summary>
-public sealed class WaitForSpineEvent : IYieldInstruction
+/// <summary>
+/// The same figure drawn inside an interface canvas, in its element's rect: one world unit of the figure is
+/// <see cref="UnitsPerFigureUnit"/> canvas units. Tinted by <see cref="Graphic.Color"/> and the canvas groups above it.
+/// </summary>
+public class SkeletonGraphic : Graphic
 {
-    private bool _done;
+    private readonly FigureCore _core;
 
-    public WaitForSpineEvent(AnimationState state, string eventName)
+    public SkeletonGraphic()
     {
-        void Handler(TrackEntry _, SkeletonEvent e)
-        {
-            if (e.Name != eventName) return;
-            _done = true;
-            state.Event -= Handler;
-        }
-        state.Event += Handler;
+        _core = new FigureCore(this);
+        RaycastTarget = false;
     }
 
-    public bool KeepWaiting => !_done;
+    internal FigureCore Core => _core;
+    public Skeleton Skeleton => _core.Skeleton;
+    public AnimationState AnimationState => _core.State;
+    public string? SkeletonDataName { get => _core.DataName; set => _core.SetDataName(value); }
+    public SkeletonData? SkeletonData { get => _core.Data; set => _core.SetData(value); }
+    public bool HasSkeleton => _core.Data != null;
+    public string? InitialSkinName { get => _core.InitialSkinName; set => _core.InitialSkinName = value; }
+    public string? StartingAnimation { get => _core.StartingAnimation; set => _core.StartingAnimation = value; }
+    public bool StartingLoop { get => _core.StartingLoop; set => _core.StartingLoop = value; }
+    public string? AnimationName { get => _core.AnimationName; set => _core.AnimationName = value; }
+    public float TimeScale { get => _core.TimeScale; set => _core.TimeScale = value; }
+    public bool UnscaledTime { get => _core.UnscaledTime; set => _core.UnscaledTime = value; }
+    /// <summary>Canvas units per world unit of the figure (sprites keep the size an image of them would have).</summary>
+    public float UnitsPerFigureUnit { get; set; } = Image.ReferencePixelsPerUnit;
+
+    protected internal override void Awake() => _core.Awake();
+    protected internal override void OnEnable() => AnimationSystem.Register(this);
+    protected internal override void OnDisable() => AnimationSystem.Unregister(this);
+
+    internal void Tick() => _core.Tick();
+
+    protected internal override void OnPopulate(GraphicContext context)
+    {
+        var scale = Matrix4x4.CreateScale(UnitsPerFigureUnit, UnitsPerFigureUnit, 1f);
+        var points = new Vector2[6];
+        var uvs = new Vector2[6];
+        foreach (var (sprite, local, color, size) in _core.DrawItems())
+        {
+            var m = local * scale;
+            var s = size ?? sprite.Size;
+            float x0 = -sprite.Pivot.X * s.X, y0 = -sprite.Pivot.Y * s.Y, x1 = x0 + s.X, y1 = y0 + s.Y;
+            Vector2 P(float x, float y) { var v = Vector3.Transform(new Vector3(x, y, 0), m); return new Vector2(v.X, v.Y); }
+            var tex = sprite.Texture;
+            var uvMin = new Vector2(sprite.X / (float)tex.Width, sprite.Y / (float)tex.Height);
+            var uvMax = new Vector2((sprite.X + sprite.Width) / (float)tex.Width, (sprite.Y + sprite.Height) / (float)tex.Height);
+            Vector2 tl = P(x0, y1), tr = P(x1, y1), br = P(x1, y0), bl = P(x0, y0);
+            points[0] = tl; points[1] = tr; points[2] = br; points[3] = tl; points[4] = br; points[5] = bl;
+            uvs[0] = uvMin; uvs[1] = new Vector2(uvMax.X, uvMin.Y); uvs[2] = uvMax; uvs[3] = uvMin; uvs[4] = uvMax; uvs[5] = new Vector2(uvMin.X, uvMax.Y);
+            context.AddTriangles(tex, points, uvs, Color * color);
+        }
+    }
 }
