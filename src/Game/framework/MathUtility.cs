@@ -81,4 +81,8 @@ public static class MathUtility
         var local = canvas.InverseTransformPoint(canvasWorld);
         return new Vector3(local.X, local.Y, 0);
     }
+
+    /// <summary>As above for a canvas component (its rectangle).</summary>
+    public static Vector3 WorldToScreenPosition(Brindlemoor.Engine.UI.Canvas? canvas, Camera? from_camera, Camera? to_camera, Vector3 world_position) =>
+        WorldToScreenPosition(canvas?.GameObject.RectTransform, from_camera, to_camera, world_position);
 }

@@ -181,3 +181,18 @@ public class AnimationEventListener : Component
 {
     public void OnEvent(string event_name) => GameObject.SendMessageUpwards("OnAnimationEvent", event_name, requireReceiver: true);
 }
+
+/// <summary>A label with a shadow copy behind it; both show the same text.</summary>
+public struct BgText
+{
+    public Brindlemoor.Engine.UI.Text? Text;
+    public Brindlemoor.Engine.UI.Text? Back;
+
+    public BgText(Brindlemoor.Engine.UI.Text? text, Brindlemoor.Engine.UI.Text? back) { Text = text; Back = back; }
+
+    public readonly void SetText(string text)
+    {
+        if (Text != null) Text.Value = text;
+        if (Back != null) Back.Value = text;
+    }
+}

@@ -118,7 +118,7 @@ public class MathUtilityTests : FrameworkTestBase
     [Fact]
     public void WorldToScreenPosition_maps_a_board_point_into_the_canvas_and_is_zero_without_one()
     {
-        Assert.Equal(Vector3.Zero, MathUtility.WorldToScreenPosition(null, null, null, new Vector3(1, 2, 3)));
+        Assert.Equal(Vector3.Zero, MathUtility.WorldToScreenPosition((RectTransform?)null, null, null, new Vector3(1, 2, 3)));
 
         var boardCamera = new GameObject("BoardCamera").AddComponent<Camera>();
         boardCamera.OrthographicSize = 5f;
@@ -130,5 +130,13 @@ public class MathUtilityTests : FrameworkTestBase
         var top = MathUtility.WorldToScreenPosition(canvas.RectTransform, boardCamera, null, new Vector3(0, 5, 9));
         Assert.Equal(Screen.Height / 2f, top.Y, 3);
         Assert.Equal(0f, top.Z);
+
+        // An overlay canvas places itself over the screen: the board centre is its centre too.
+        var overlay = GameObject.CreateUI("Overlay").AddComponent<Brindlemoor.Engine.UI.Canvas>();
+        var mid = MathUtility.WorldToScreenPosition(overlay, boardCamera, null, Vector3.Zero);
+        var corner = MathUtility.WorldToScreenPosition(overlay, boardCamera, null, new Vector3(-5f * boardCamera.Aspect, -5f, 0));
+        Assert.True((mid - Vector3.Zero).Length() < 1e-2f, $"centre at {mid}");
+        Assert.Equal(-Screen.Height / 2f, corner.Y, 2);
+        Assert.Equal(Vector3.Zero, MathUtility.WorldToScreenPosition((Brindlemoor.Engine.UI.Canvas?)null, boardCamera, null, Vector3.Zero));
     }
 }

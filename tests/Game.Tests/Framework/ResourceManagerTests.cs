@@ -192,3 +192,20 @@ public class ResourceManagerTests : FrameworkTestBase
         Assert.Equal("off", pair.GetSprite(false)?.Name);
     }
 }
+
+public class BgTextTests : FrameworkTestBase
+{
+    [Fact]
+    public void Both_labels_show_the_text_and_a_missing_one_is_skipped()
+    {
+        var front = GameObject.CreateUI("Label").AddComponent<Brindlemoor.Engine.UI.Text>();
+        var back = GameObject.CreateUI("Shadow").AddComponent<Brindlemoor.Engine.UI.Text>();
+        new BgText(front, back).SetText("Stage 12");
+        Assert.Equal("Stage 12", front.Value);
+        Assert.Equal("Stage 12", back.Value);
+
+        new BgText(front, null).SetText("Stage 13");
+        Assert.Equal("Stage 13", front.Value);
+        Assert.Equal("Stage 12", back.Value);
+    }
+}
