@@ -109,6 +109,12 @@ public class TweenTests : EngineTestBase
         Assert.True(other.IsActive);
         Assert.False(Tween.IsTweening(a.Transform));
         Assert.True(Tween.IsTweening(b.Transform));
+
+        var sr = b.AddComponent<SpriteRenderer>();
+        var fade = sr.FadeTo(0f, 1f);
+        Assert.Equal(2, Tween.Kill(b)); // the object: its transform's and its components' tweens
+        Assert.False(other.IsActive);
+        Assert.False(fade.IsActive);
     }
 
     [Theory]

@@ -316,7 +316,9 @@ public class Animator : Component
         if (_current == null) return;
         float dt = _enteredFrame == Time.FrameCount ? 0f : (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed * _current.Speed;
         float before = Math.Max(0f, _time);
+        int version = _version;
         Advance(dt);
+        if (_version != version || _current == null) return; // an event handler switched the state
         var taken = FindTransition(before, _time);
         if (taken != null)
         {

@@ -102,7 +102,10 @@ public abstract class Tween : IYieldInstruction
     /// <summary>A tween that only waits (useful with <see cref="OnComplete"/> or in a routine).</summary>
     public static Tween Wait(float seconds) => new IntervalTween(seconds);
 
-    /// <summary>Kills every tween whose target (or link) is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween whose target (or link) is <paramref name="target"/>; for an object also those on its transform and
+    /// components. Returns how many.
+    /// </summary>
     public static int Kill(object target, bool complete = false) => TweenSystem.KillTarget(target, complete);
 
     public static int KillAll(bool complete = false) => TweenSystem.KillAll(complete);
@@ -474,11 +477,24 @@ internal sealed class TweenSystem : IEngineSystem
         Tween.DefaultEase = Ease.OutQuad;
     }
 
+    /// <summary>The tween is on <paramref name="target"/>: its target or link, or (for an object) its transform or a component of it.</summary>
+    private static bool IsOn(Tween t, object target)
+    {
+        if (Equals(t.Target, target) || ReferenceEquals(t._link, target)) return true;
+        if (target is not GameObject g) return false;
+        return t.Target switch
+        {
+            Transform tr => tr.GameObject == g,
+            Component c => c.GameObject == g,
+            _ => false,
+        };
+    }
+
     internal static int KillTarget(object target, bool complete)
     {
         int n = 0;
         foreach (var t in _tweens.ToArray())
-            if (t.IsActive && t._parent == null && (Equals(t.Target, target) || ReferenceEquals(t._link, target)))
+            if (t.IsActive && t._parent == null && IsOn(t, target))
             {
                 t.Kill(complete);
                 n++;
@@ -495,5 +511,5 @@ internal sealed class TweenSystem : IEngineSystem
     }
 
     internal static bool IsTweening(object target) =>
-        _tweens.Any(t => t.IsActive && t._parent == null && !t.IsComplete && (Equals(t.Target, target) || ReferenceEquals(t._link, target)));
+        _tweens.Any(t => t.IsActive && t._parent == null && !t.IsComplete && IsOn(t, target));
 }
