@@ -185,6 +185,20 @@ public class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_delayed_part_of_a_sequence_reads_its_start_when_its_delay_is_over()
+    {
+        float v = 0f;
+        var seq = new Sequence()
+            .Append(Tween.To(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear))
+            .Insert(0f, Tween.To(() => v, x => v = x, 3f, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f));
+        GameLoop.StepFrames(45);
+        Assert.Equal(2f, v, 3); // from 1 (where the first part left it), not from 0
+        GameLoop.StepFrames(15);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(3f, v);
+    }
+
+    [Fact]
     public void A_restarting_sequence_rewinds_its_parts_and_fires_callbacks_once_per_loop()
     {
         float a = 0f;

@@ -256,14 +256,14 @@ public abstract class Tween : IYieldInstruction
             _loop = 0; _position = 0f; IsComplete = false;
             return;
         }
-        if (!_started) { StartUp(); if (!IsActive) return; }
         float pos = c - _delay;
         if (pos < 0f)
         {
-            if (prev - _delay > 0f) { _loop = 0; ApplyAt(0f, 0); }
+            if (_started && prev - _delay > 0f) { _loop = 0; ApplyAt(0f, 0); }
             _position = 0f; IsComplete = false;
             return;
         }
+        if (!_started) { StartUp(); if (!IsActive) return; }
         // a sequence child never loops forever: it plays its loops once inside the parent
         int loops = _loops;
         if (_loops < 0) _loops = 1;
