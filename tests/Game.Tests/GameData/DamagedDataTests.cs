@@ -1,0 +1,46 @@
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.GameData;
+
+namespace Brindlemoor.Game.Tests.GameData;
+
+public class DamagedDataTests : GameDataTestBase
+{
+    [Theory]
+    [InlineData("{ \"setting_normal\": { \"_gdeSchema\": \"Settings\", \"default_heart\": 5 ")]
+    [InlineData("not json at all")]
+    [InlineData("{ \"setting_normal\": { \"default_heart\": 9 }, \"map_0001\": { \"_gdeSchema\": \"Stage\", \"move_limit\": 20 } }")]
+    public void Damaged_design_data_is_logged_and_the_game_still_gets_a_catalogue_and_playable_settings(string json)
+    {
+        using var log = Log.Capture();
+        DesignData.InitFromText(json);
+        var data = new GameObject("Data").AddComponent<DataManager>();
+        var routine = data.StartRoutine(data.InitializeProcess());
+        GameLoop.StepFrames(4);
+        Assert.False(routine.IsRunning);
+        Assert.True(data.IsInitialized);
+        var settings = new GDESettingsData(GDESettingsData.NormalKey);
+        Assert.True(settings.IsFallback);
+        Assert.Equal(5, settings.default_heart);
+        Assert.True(settings.stage_limit >= 1);
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Fact]
+    public void A_stage_item_with_damaged_fields_keeps_its_sound_fields_and_the_catalogue_keeps_the_stage()
+    {
+        DesignData.InitFromText("""
+        { "map_0001": { "_gdeSchema": "Stage", "move_limit": "many", "puzzle_0": 10, "req_puzzle_0": 12, "dialogue_weight": "x", "reward_animal": ["an_koala_1"] } }
+        """);
+        using var log = Log.Capture();
+        var data = new GameObject("Data").AddComponent<DataManager>();
+        data.InitializeNow();
+        var stage = data.GetStageData(1);
+        Assert.NotNull(stage);
+        Assert.Equal(0, stage!.move_limit);
+        Assert.Equal(12, stage.req_puzzle_0);
+        Assert.Null(stage.dialogue_weight);
+        Assert.Null(stage.reward_animal);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("map_0001", StringComparison.Ordinal)));
+    }
+}
