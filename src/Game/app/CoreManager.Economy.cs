@@ -253,7 +253,7 @@ public sealed partial class CoreManager
     private void PayClearGoldIfTheStageDidNot()
     {
         if (!_successLastGame || _gameMode != GameMode.Normal || _stageGoldPaid > 0) return;
-        int gold = AppRules.GetInGameReward(_playedStageDifficulty);
+        int gold = GameUtility.GetInGameReward(_playedStageDifficulty);
         if (gold > 0) ProcessMoney(MoneyType.Gold, gold, withSave: true);
         _stageGoldPaid = Math.Max(1, gold);
     }

@@ -290,7 +290,7 @@ public sealed partial class CoreManager
     /// <summary>Buys a continue of a failed stage: takes its gold price and gives back the heart the failure took.</summary>
     public bool RequestContinueGame()
     {
-        int price = AppRules.GetContinuePrice();
+        int price = GameUtility.GetContinuePrice();
         if (_save == null || _save.Gold < price) return false;
         _save.Gold -= price;
         SendEvent_MoneyUpdated(MoneyType.Gold);

@@ -75,6 +75,8 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     {
         if (!RegisterInstance()) return;
         _save = new SaveDataModel();
+        GameSeams.Settings = () => _settingsData;
+        GameSeams.ContinueCount ??= () => StageBridge.ContinueCount();
     }
 
     protected override void Start()
@@ -181,7 +183,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
 
         // 12 to 14
         AddLoadingProgress(5);
-        if (AppRules.IsInternetReachable())
+        if (GameUtility.IsInternetReachable())
         {
             AssignLoadingState(InitialLoadingState.LoginToServer);
             var backend = PlayFabManager.InstanceOrNull;
@@ -244,7 +246,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
                 if (loading != null) yield return loading.AgreementKrProcess();
             }
         }
-        else if (AppRules.IsEeaCountry() && !_save.AgreementGDPR)
+        else if (GameUtility.IsEeaCountry() && !_save.AgreementGDPR)
         {
             var ui = UIManager.InstanceOrNull;
             if (ui != null) yield return ui.AgreementGdprProcess();

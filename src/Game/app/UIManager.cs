@@ -54,6 +54,12 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Shows the in-game part of the back key when no in-game interface handles it.</summary>
     public static Action? InGameEscapeFallback { get; set; }
 
+    protected override void Awake()
+    {
+        if (!RegisterInstance()) return;
+        GameSeams.AddModalMessage = (type, title, message, yes, no) => AddModalMessage(type, title, message, yes, no);
+    }
+
     protected override void Start()
     {
         if (!IsInstance) return;

@@ -67,7 +67,7 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
     /// <summary>Reports a statistic; only while logged in and online.</summary>
     public void PostLeaderboardScore(string name, int value)
     {
-        if (!IsLoggedIn || string.IsNullOrEmpty(name) || !AppRules.IsInternetReachable()) return;
+        if (!IsLoggedIn || string.IsNullOrEmpty(name) || !GameUtility.IsInternetReachable()) return;
         OnlineServices.Backend.PostStatistic(name, value);
     }
 }
