@@ -11,6 +11,8 @@ public sealed class Options
     public int MinColors { get; set; } = 200;
     public string? ContactSheet { get; set; }
     public bool Help { get; set; }
+    /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
+    public int Stage { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -22,6 +24,7 @@ public sealed class Options
           --contact-sheet FILE paint every registered sprite onto one PNG and exit
           --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
           --min-colors N       colours --check-png needs (default 200)
+          --stage N            open stage N directly on the board (developer's stage view)
           --help               this text
         """;
 
@@ -53,6 +56,11 @@ public sealed class Options
                     var m = Next();
                     if (m != null && int.TryParse(m, out var mc) && mc > 0) o.MinColors = mc;
                     else if (m != null) o.Error = $"--min-colors needs a count, not '{m}'";
+                    break;
+                case "--stage":
+                    var st = Next();
+                    if (st != null && int.TryParse(st, out var sn) && sn > 0) o.Stage = sn;
+                    else if (st != null) o.Error = $"--stage needs a stage number, not '{st}'";
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"Unknown option '{a}'"; break;

@@ -26,6 +26,7 @@ public static class Program
         try
         {
             GameBoot.Initialize();
+            GameBoot.DevStage = o.Stage;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
         }

@@ -11,8 +11,11 @@ public static class GameBoot
 {
     public const string StartSceneName = "Start";
 
+    /// <summary>A stage to open directly (the developer's stage view); 0 for the normal start.</summary>
+    public static int DevStage { get; set; }
+
     /// <summary>The scene the host loads after <see cref="Initialize"/>.</summary>
-    public static string FirstScene => StartSceneName;
+    public static string FirstScene => DevStage > 0 ? DevStageView.Prepare(DevStage) : StartSceneName;
 
     private static bool _initialized;
 

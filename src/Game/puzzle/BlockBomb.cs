@@ -54,6 +54,13 @@ public class BlockBombRocket : BlockBomb
 {
     public BlockBombRocket() { BlockType = BlockType.RocketHorizontal; }
     public bool IsVertical => BlockType == BlockType.RocketVertical;
+
+    public override void Use(Transform? parent)
+    {
+        // Both rockets share one template; the picture follows the kind set on the copy.
+        if (_renderer != null) _renderer.Sprite = BoardArt.Get(IsVertical ? "RocketVertical" : "RocketHorizontal");
+        base.Use(parent);
+    }
 }
 
 /// <summary>Popcorn: clears the cells around it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 
@@ -18,10 +19,25 @@ public static class BoardArt
         ["Green"] = Color.FromHex("#46B45A"), ["Blue"] = Color.FromHex("#3E8EDE"), ["Purple"] = Color.FromHex("#9A5BD6"),
     };
 
+    /// <summary>Where each board picture lies among the game's painted sprites.</summary>
+    private static (string Sheet, string Sprite)? PaintedOf(string name) => name switch
+    {
+        "Cell" => (ArtPaths.Cells, "CellLight"),
+        "WallBar" => (ArtPaths.Walls, "WallHorizontal"),
+        "WallBarVertical" => (ArtPaths.Walls, "WallVertical"),
+        "Floor" => (ArtPaths.ConveyorBelt, "Floor"),
+        "Arrow" => (ArtPaths.ConveyorBelt, "ArrowDown"),
+        "Grass" => (ArtPaths.Tiles, "Grass"),
+        "Rocket" or "RocketHorizontal" => (ArtPaths.Bombs, "RocketHorizontal"),
+        "RocketVertical" => (ArtPaths.Bombs, "RocketVertical"),
+        "Popcorn" or "IceCream" or "MirrorBall" => (ArtPaths.Bombs, name),
+        _ when name.StartsWith("Block_", StringComparison.Ordinal) => (ArtPaths.Blocks, name[6..]),
+        _ => null,
+    };
+
     public static Sprite Get(string name)
     {
-        var painted = Assets.LoadSprite("Art/Board/" + name);
-        if (painted != null) return painted;
+        if (PaintedOf(name) is { } at && Assets.LoadSprite(at.Sheet, at.Sprite) is { } painted) return painted;
         if (_made.TryGetValue(name, out var s)) return s;
         s = Paint(name);
         _made[name] = s;

@@ -103,7 +103,7 @@ public static class BoardTemplates
             bar.SetParent(go, false);
             bar.Transform.LocalPosition = new Vector3(x, y, 0);
             var r = bar.AddComponent<SpriteRenderer>();
-            r.Sprite = BoardArt.Get("WallBar");
+            r.Sprite = BoardArt.Get(horizontal ? "WallBar" : "WallBarVertical");
             r.Size = horizontal ? new Vector2(Drubek.ROOM_GRID_CELL_UNIT, 0.08f) : new Vector2(0.08f, Drubek.ROOM_GRID_CELL_UNIT);
             r.SortingOrder = 990;
             return bar;
@@ -170,8 +170,7 @@ public static class BoardTemplates
     {
         var go = new GameObject("Tile_Grass");
         var g = go.AddComponent<TileGrass>();
-        g._renderer = BoardArt.AddView(go, "View", BoardArt.Get("Cell"), Drubek.ROOM_GRID_CELL_UNIT * 0.9f, 15);
-        g._renderer.Color = new Color(0.3f, 0.7f, 0.3f, 0.6f);
+        g._renderer = BoardArt.AddView(go, "View", BoardArt.Get("Grass"), Drubek.ROOM_GRID_CELL_UNIT * 0.9f, 15);
         return go;
     }
 

@@ -1,4 +1,7 @@
+using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.GameData;
 
 namespace Brindlemoor;
 
@@ -46,10 +49,36 @@ public static class StageSettingsSource
     /// <summary>Settings of a stage from its design record; null when there is no record.</summary>
     public static StageSettings? Load(int stageNumber)
     {
-        _ = stageNumber;
-        return null;
+        var record = DataManager.InstanceOrNull?.GetStageData(stageNumber);
+        if (record == null)
+        {
+            var key = string.Format("map_{0:D4}", stageNumber);
+            if (!DesignData.IsOpen || !DesignData.HasItem(key)) return null;
+            record = new GDEStageData(key);
+        }
+        return From(record);
+    }
+
+    public static StageSettings From(GDEStageData r)
+    {
+        var s = new StageSettings
+        {
+            MoveLimit = r.move_limit,
+            Difficulty = r.difficulty,
+            Tutorial = r.tutorial,
+            TutorialName = r.tutorial_name ?? "",
+            Weights = new[] { r.puzzle_0, r.puzzle_1, r.puzzle_2, r.puzzle_3, r.puzzle_4, r.puzzle_5 },
+        };
+        s.WithGoal(GameObjectiveType.BlockNormal0, r.req_puzzle_0).WithGoal(GameObjectiveType.BlockNormal1, r.req_puzzle_1)
+         .WithGoal(GameObjectiveType.BlockNormal2, r.req_puzzle_2).WithGoal(GameObjectiveType.BlockNormal3, r.req_puzzle_3)
+         .WithGoal(GameObjectiveType.BlockNormal4, r.req_puzzle_4).WithGoal(GameObjectiveType.BlockNormal5, r.req_puzzle_5)
+         .WithGoal(GameObjectiveType.Document, r.req_paper).WithGoal(GameObjectiveType.Box, r.req_box)
+         .WithGoal(GameObjectiveType.OffWork, r.req_off_work).WithGoal(GameObjectiveType.IceObject, r.req_buried_char)
+         .WithGoal(GameObjectiveType.Yoyo, r.req_yoyo).WithGoal(GameObjectiveType.Grass, r.req_turf);
+        s.Goals.RemoveAll(g => g.Count <= 0);
+        return s;
     }
 
     /// <summary>Moves a paid continue gives, from the settings record; null when there is none.</summary>
-    public static int? ContinueAddMove() => null;
+    public static int? ContinueAddMove() => CoreManager.InstanceOrNull?.SettingsData?.continue_add_move;
 }

@@ -1,0 +1,26 @@
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The developer's stage view: opens the in-game scene on one stage directly, without the lobby. A stage
+/// without a design record is played with a plain set of rules so that any map can be tried.
+/// </summary>
+public static class DevStageView
+{
+    /// <summary>Prepares stage <paramref name="stageNumber"/> and returns the scene to load.</summary>
+    public static string Prepare(int stageNumber)
+    {
+        if (!DesignData.IsOpen) DesignData.Init();
+        var settings = StageSettingsSource.Load(stageNumber);
+        if (settings == null)
+        {
+            Log.Warning($"[Stage] Stage {stageNumber} has no design record; playing it with 30 moves and five colours");
+            settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
+        }
+        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true };
+        InGameScene.Register();
+        return InGameScene.Name;
+    }
+}
