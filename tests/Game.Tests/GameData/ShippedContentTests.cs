@@ -147,6 +147,17 @@ public class ShippedContentTests : GameDataTestBase
     }
 
     [Fact]
+    public void Every_playable_stage_ships_its_stage_map()
+    {
+        var settings = new GDESettingsData(GDESettingsData.NormalKey);
+        var missing = Enumerable.Range(1, settings.stage_limit)
+            .Select(n => $"Stages/{GameDataKeys.StageKey(n)}.json")
+            .Where(path => Assets.ResolvePath(path) is not { } full || !File.Exists(full))
+            .ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Every_chapter_range_is_covered_by_stage_records_without_overlap()
     {
         var chapters = _data.ChapterDatas;
