@@ -124,4 +124,18 @@ public class PhysicsTests : EngineTestBase
         var slanted = Physics2D.Raycast(new Vector2(5, 3), -Vector2.UnitY);
         Assert.Equal(3 - MathF.Sqrt(2), slanted.Distance, 3);
     }
+
+    [Fact]
+    public void Zero_direction_picks_what_holds_the_point_and_non_alloc_caps_the_hits()
+    {
+        for (int i = 0; i < 6; i++) Circle("C" + i, new Vector2(i * 0.1f, 0), 1f);
+        Box("Elsewhere", new Vector2(10, 0), Vector2.One);
+        var under = Physics2D.RaycastAll(new Vector2(0.2f, 0), Vector2.Zero);
+        Assert.Equal(6, under.Length);
+        Assert.All(under, h => Assert.Equal(0f, h.Distance));
+        var buffer = new RaycastHit2D[4];
+        Assert.Equal(4, Physics2D.RaycastNonAlloc(new Vector2(0.2f, 0), Vector2.Zero, buffer));
+        Assert.Equal(new[] { "C0", "C1", "C2", "C3" }, buffer.Select(h => h.GameObject!.Name));
+        Assert.Equal(0, Physics2D.RaycastNonAlloc(new Vector2(5, 5), Vector2.Zero, buffer));
+    }
 }

@@ -97,6 +97,89 @@ public class UiLayoutTests : UiTestBase
         Assert.Equal(0, local.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 1f)]
+    public void Offsets_move_the_corners_and_keep_the_other_corner(float px, float py)
+    {
+        var canvas = MakeCanvas();
+        var rt = MakeRect("R", canvas.Transform, new Vector2(10, 20), new Vector2(100, 50), new Vector2(px, py));
+        rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; // stretched over the canvas
+        rt.SizeDelta = new Vector2(-40, -60);
+        var before = RectTransformUtility.GetScreenRect(rt);
+        rt.OffsetMax = new Vector2(-5, -100); // 5 in from the right, 100 down from the top
+        var after = RectTransformUtility.GetScreenRect(rt);
+        Assert.Equal(new Vector2(-5, -100), rt.OffsetMax);
+        Assert.Equal(before.Min, after.Min); // the lower-left corner stays
+        Assert.Equal(new Vector2(715, 1180), after.Max);
+        rt.OffsetMin = new Vector2(30, 40);
+        Assert.Equal(new Vector2(30, 40), RectTransformUtility.GetScreenRect(rt).Min);
+        Assert.Equal(new Vector2(715, 1180), RectTransformUtility.GetScreenRect(rt).Max);
+    }
+
+    private static RectTransform MakeCells(Transform parent, int count)
+    {
+        for (int i = 0; i < count; i++) MakeRect("Cell" + i, parent, Vector2.Zero, new Vector2(10, 10));
+        return parent.GameObject.RectTransform!;
+    }
+
+    [Theory]
+    [InlineData(GridConstraint.FixedColumnCount, 3, GridAxis.Horizontal, 7, "0,0 1,0 2,0 0,1 1,1 2,1 0,2")]
+    [InlineData(GridConstraint.FixedRowCount, 2, GridAxis.Horizontal, 5, "0,0 1,0 2,0 0,1 1,1")]
+    [InlineData(GridConstraint.FixedColumnCount, 2, GridAxis.Vertical, 5, "0,0 0,1 0,2 1,0 1,1")]
+    [InlineData(GridConstraint.Flexible, 0, GridAxis.Horizontal, 5, "0,0 1,0 2,0 3,0 0,1")] // 4 cells fit a row of 460
+    public void Grid_places_cells_by_constraint(GridConstraint constraint, int count, GridAxis axis, int children, string expected)
+    {
+        var canvas = MakeCanvas();
+        var gridRt = MakeRect("Grid", canvas.Transform, Vector2.Zero, new Vector2(460, 600));
+        var grid = gridRt.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 80);
+        grid.Spacing = new Vector2(10, 20);
+        grid.Padding = new Padding(10, 10, 5, 5);
+        grid.Constraint = constraint;
+        grid.ConstraintCount = count;
+        grid.StartAxis = axis;
+        MakeCells(gridRt, children);
+        GameLoop.StepFixed();
+        var cells = new List<string>();
+        foreach (var child in gridRt.GameObject.Children)
+        {
+            var r = RectTransformUtility.GetScreenRect(child.RectTransform!);
+            // grid rect: left at 360 - 230, top at 640 + 300
+            float col = (r.XMin - 130 - 10) / 110, row = (940 - 5 - r.YMax) / 100;
+            Assert.Equal(new Vector2(100, 80), r.Size);
+            cells.Add($"{col},{row}");
+        }
+        Assert.Equal(expected, string.Join(" ", cells));
+    }
+
+    [Fact]
+    public void Vertical_list_with_a_fitter_grows_its_content_and_skips_inactive_entries()
+    {
+        var canvas = MakeCanvas();
+        var content = MakeRect("Content", canvas.Transform, Vector2.Zero, new Vector2(300, 10));
+        var list = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 10;
+        list.Padding = new Padding(5, 5, 20, 20);
+        content.GameObject.AddComponent<ContentSizeFitter>();
+        var heights = new[] { 50f, 70f, 30f };
+        for (int i = 0; i < heights.Length; i++) MakeRect("E" + i, content, Vector2.Zero, new Vector2(10, heights[i]));
+        var label = MakeRect("Label", content, Vector2.Zero, new Vector2(10, 10));
+        label.GameObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+        list.ChildControlMainSize = false;
+        content.GameObject.Children[1].SetActive(false);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        // 20 + 50 + 10 + 30 + 10 + 10 + 20: the label keeps its own 10 while main sizes are not controlled
+        Assert.Equal(150, content.Rect.Height, 2);
+        var e0 = RectTransformUtility.GetScreenRect(content.GameObject.Children[0].RectTransform!);
+        var e2 = RectTransformUtility.GetScreenRect(content.GameObject.Children[2].RectTransform!);
+        Assert.Equal(290, e0.Width, 2); // stretched across less the padding
+        Assert.Equal(e0.YMin - 10, e2.YMax, 2);
+        list.ChildControlMainSize = true;
+        GameLoop.StepFixed(); // the late update lays out too
+        Assert.Equal(180, content.Rect.Height, 2);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);

@@ -39,6 +39,32 @@ public class RectTransform : Transform
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; OnChanged(); } }
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; OnChanged(); } }
 
+    /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var d = value - OffsetMin;
+            _sizeDelta -= d;
+            _anchoredPosition += d * (Vector2.One - _pivot);
+            OnChanged();
+        }
+    }
+
+    /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var d = value - OffsetMax;
+            _sizeDelta += d;
+            _anchoredPosition += d * _pivot;
+            OnChanged();
+        }
+    }
+
     /// <summary>The rectangle the parent offers (its own rect), or the root size for a root.</summary>
     public Rect ParentRect => (Parent as RectTransform)?.Rect ?? new Rect(-RootSize.X / 2, -RootSize.Y / 2, RootSize.X, RootSize.Y);
 

@@ -80,10 +80,24 @@ public static class Physics2D
         return all.Length > 0 ? all[0] : default;
     }
 
-    /// <summary>Every collider along a ray, nearest first.</summary>
+    /// <summary>Fills <paramref name="results"/> with the nearest hits (at most its length); returns how many.</summary>
+    public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+    {
+        var all = RaycastAll(origin, direction, distance, layerMask);
+        int n = Math.Min(all.Length, results.Length);
+        Array.Copy(all, results, n);
+        return n;
+    }
+
+    /// <summary>
+    /// Every collider along a ray, nearest first. A zero direction asks which colliders hold the origin
+    /// (the usual way to pick what is under a touch): each is hit at distance 0.
+    /// </summary>
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
     {
-        if (direction.LengthSquared() < 1e-12f || distance < 0 || float.IsNaN(distance)) return Array.Empty<RaycastHit2D>();
+        if (distance < 0 || float.IsNaN(distance)) return Array.Empty<RaycastHit2D>();
+        if (direction.LengthSquared() < 1e-12f)
+            return OverlapPointAll(origin, layerMask).Select(c => new RaycastHit2D(c, origin, Vector2.Zero, 0f)).ToArray();
         var dir = Vector2.Normalize(direction);
         var hits = new List<(RaycastHit2D hit, int order)>();
         int n = 0;
