@@ -144,14 +144,35 @@ public class UiEventTests : UiTestBase
     }
 
     [Fact]
-    public void Click_reaches_the_handler_up_the_parent_chain_through_a_label()
+    public void Click_reaches_the_handler_up_the_parent_chain_and_captions_do_not_block()
     {
         var canvas = MakeCanvas();
         int count = 0;
         var button = MakeButton("Ok", canvas.Transform, Vector2.Zero, new Vector2(200, 100), () => count++);
-        var label = MakeRect("Label", button.Transform, Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Text>();
-        label.Value = "OK";
-        Assert.Equal("Label", EventSystem.Raycast(new Vector2(360, 640))!.Value.GameObject.Name);
+        MakeImage("Icon", button.Transform, Vector2.Zero, new Vector2(50, 50));
+        // a caption laid over the button as a later sibling, not a child
+        var caption = MakeRect("Caption", canvas.Transform, Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Text>();
+        caption.Value = "OK";
+        Assert.Equal("Icon", EventSystem.Raycast(new Vector2(360, 640))!.Value.GameObject.Name);
+        Tap(new Vector2(360, 640));
+        Assert.Equal(1, count);
+        caption.RaycastTarget = true; // a label can be made to catch the pointer
+        Tap(new Vector2(360, 640));
+        Assert.Equal(1, count);
+    }
+
+    [Fact]
+    public void Blocking_input_mid_press_ends_the_press_without_a_click()
+    {
+        var canvas = MakeCanvas();
+        int count = 0;
+        MakeButton("Ok", canvas.Transform, Vector2.Zero, new Vector2(200, 100), () => count++);
+        Frame(new Vector2(360, 640), true);
+        Input.Enabled = false;
+        Frame(new Vector2(360, 640), true);
+        Input.Enabled = true;
+        Frame(new Vector2(360, 640), false);
+        Assert.Equal(0, count);
         Tap(new Vector2(360, 640));
         Assert.Equal(1, count);
     }

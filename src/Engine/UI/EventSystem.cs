@@ -25,7 +25,7 @@ public sealed class EventSystem : IEngineSystem
     public FramePhase Phase => FramePhase.Input;
     public int Order => 0;
 
-    /// <summary>When off, the pointer reaches no widget (a press in progress is dropped).</summary>
+    /// <summary>When off (or while <see cref="Input.Enabled"/> is off), the pointer reaches no widget and a press in progress ends without a click.</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Pixels the pointer must move from the press before it counts as a drag (about 1.6 mm by default).</summary>
@@ -120,8 +120,9 @@ public sealed class EventSystem : IEngineSystem
 
     public void Tick()
     {
-        if (!Enabled)
+        if (!Enabled || !Input.Enabled)
         {
+            // blocked input ends a press without a click
             if (_pressed) CancelPress();
             return;
         }

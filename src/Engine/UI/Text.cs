@@ -23,9 +23,13 @@ public readonly record struct PlacedRun(TextRun Run, Vector2 TopLeft, float Line
 /// <summary>
 /// A text label laid out in its rect: size, colour, nine-way alignment, word wrap, overflow, optional
 /// best-fit shrinking, line spacing and simple markup (see <see cref="RichText"/>) with link hit-testing.
+/// Labels do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is turned on, so a caption laid over
+/// a button never hides it.
 /// </summary>
 public sealed class Text : Graphic
 {
+    public Text() { RaycastTarget = false; }
+
     private string _value = "";
     private (string value, float size, bool bold, Vector2 rect, HorizontalWrapMode h, bool fit, float min, float max, float spacing, bool rich, ITextMeasurer m)? _cacheKey;
     private TextLayout? _cache;
