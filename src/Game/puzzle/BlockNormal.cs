@@ -22,6 +22,7 @@ public class BlockNormal : Block
     private const float _kClusterCheckTick = 0.1f;
     private const float _kClusterCheckTickOnIdle = 0.5f;
 
+    private static readonly DirectionType[] _kCheckDirections = { DirectionType.Bottom, DirectionType.Top, DirectionType.Right, DirectionType.Left };
     private float _clusterCheckTimerOnIdle;
     private float _clusterCheckTimerOnFill = -1;
     private float _clusterCheckTickOnFill;
@@ -181,7 +182,7 @@ public class BlockNormal : Block
     {
         var gm = Gm;
         if (gm == null) return false;
-        foreach (var d in new[] { DirectionType.Bottom, DirectionType.Top, DirectionType.Right, DirectionType.Left })
+        foreach (var d in _kCheckDirections)
         {
             var n = BoardDirections.Step(Coord, d);
             if (gm.ValidateCellCoordinate(n) && gm.IsExistFallingBlock(n)) return false;

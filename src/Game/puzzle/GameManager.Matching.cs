@@ -22,6 +22,7 @@ public partial class GameManager
         public BlockType BombBlockType;
     }
 
+    private static readonly ClusterType[] _kShapeOrder = { ClusterType.Row5, ClusterType.Cross, ClusterType.Row4, ClusterType.Box, ClusterType.Row3 };
     private int _clusterIndex;
     private readonly Dictionary<int, ClusterHistoryInfo> _clusterHistory = new();
     private readonly List<ClusterInfo> _clusteringResults = new();
@@ -176,7 +177,7 @@ public partial class GameManager
         foreach (var res in _clusteringResults.ToArray())
         {
             bool input = res.SourceType is ClusteringSourceType.Input or ClusteringSourceType.InputSwapMirrorBall;
-            foreach (var type in new[] { ClusterType.Row5, ClusterType.Cross, ClusterType.Row4, ClusterType.Box, ClusterType.Row3 })
+            foreach (var type in _kShapeOrder)
             {
                 if (!res.Results.TryGetValue(type, out var shapes)) continue;
                 any = true;
@@ -373,6 +374,40 @@ public partial class GameManager
                 yield break;
             }
         }
+    }
+
+    /// <summary>
+    /// Tries every swap of two neighbouring cells that are not walled off and holds a movable block, without
+    /// moving anything: the swap is made in the look-ups only, both cells are searched, and it is undone.
+    /// Returns how many swaps would match; their cells go into <paramref name="found"/> when given.
+    /// </summary>
+    public int ScanSwaps(List<(Point From, Point To)>? found = null)
+    {
+        int count = 0;
+        var cells = _coordLookUpTable.Keys.ToArray();
+        foreach (var a in cells)
+        {
+            foreach (var b in new[] { new Point(a.x + 1, a.y), new Point(a.x, a.y + 1) })
+            {
+                if (!ValidateCellCoordinate(b) || HasCover(a) || HasCover(b) || IsExistWallTile(a, b)) continue;
+                var ba = GetBlockController(a);
+                var bb = GetBlockController(b);
+                if (ba == null && bb == null) continue;
+                if ((ba != null && !ba.ValidateSwap()) || (bb != null && !bb.ValidateSwap())) continue;
+                int ia = _blockLookUpTable[a], ib = _blockLookUpTable.TryGetValue(b, out var v) ? v : -1;
+                _blockLookUpTable[a] = ib;
+                _blockLookUpTable[b] = ia;
+                bool match = (ba is { BlockType: BlockType.Normal } && FindCompletedClustersOnBoard(b, ClusteringSourceType.Help))
+                          || (bb is { BlockType: BlockType.Normal } && FindCompletedClustersOnBoard(a, ClusteringSourceType.Help));
+                _blockLookUpTable[a] = ia;
+                _blockLookUpTable[b] = ib;
+                if (!match) continue;
+                count++;
+                found?.Add((a, b));
+            }
+        }
+        _clusteringResults.Clear();
+        return count;
     }
 
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;

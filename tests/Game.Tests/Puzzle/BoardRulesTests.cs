@@ -129,3 +129,26 @@ public class BoardRulesTests : BoardTestBase
         Assert.Equal(0.3f, gm.GetCellController(P(0, 1))!.WindSignDelay, 4);
     }
 }
+
+public class SwapScanTests : BoardTestBase
+{
+    public static IEnumerable<object[]> Boards()
+    {
+        yield return new object[] { new[] { "RRGR", "OPOP" }, new[] { ((2, 0), (3, 0)) } };
+        yield return new object[] { new[] { "RRGO", "OPRP" }, new[] { ((2, 0), (2, 1)) } };
+        yield return new object[] { new[] { "OPOP", "RGRG" }, Array.Empty<((int, int), (int, int))>() };
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void ScanFindsExactlyTheMatchingSwapsAndMovesNothing(string[] rows, ((int x, int y) a, (int x, int y) b)[] expected)
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout(rows) { Holes = Array.Empty<string>() }, enter: false);
+        var before = h.Snapshot();
+        var found = new List<(Point, Point)>();
+        Assert.Equal(expected.Length, h.Board.ScanSwaps(found));
+        Assert.Equal(expected.Select(e => (P(e.a.x, e.a.y), P(e.b.x, e.b.y))), found);
+        Assert.Equal(before, h.Snapshot());
+        Assert.All(h.Board.AllBlocks, b => Assert.Same(b, h.BlockAt(b.Coord)));
+    }
+}

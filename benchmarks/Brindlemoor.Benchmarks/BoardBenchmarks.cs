@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Benchmarks;
+
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
+
+/// <summary>The board's hot paths: one frame of a busy board, a stage load, and a scan of every swap.</summary>
+[MemoryDiagnoser]
+public class BoardBenchmarks
+{
+    private static readonly string[] FullBoard = Enumerable.Repeat("?????????", 11).ToArray();
+    private BoardHarness _busy = null!;
+    private BoardHarness _still = null!;
+    private int _row;
+
+    [GlobalSetup(Target = nameof(FrameStepOfABusyBoard))]
+    public void SetupBusy()
+    {
+        Log.ConsoleEnabled = false;
+        _busy = BoardHarness.FromLayout(new BoardLayout(FullBoard), BoardHarness.OpenStage(5), seed: 11);
+    }
+
+    /// <summary>One frame while rows keep being blown away, blocks fall and holes refill.</summary>
+    [Benchmark]
+    public void FrameStepOfABusyBoard()
+    {
+        var gm = _busy.Board;
+        if (gm.CellOccupations.Count == 0)
+        {
+            gm.ExplodeBlockHorizontal(new Point(4, _row), false);
+            _row = (_row + 3) % 11;
+        }
+        GameLoop.StepFixed();
+    }
+
+    [GlobalSetup(Target = nameof(StageLoad))]
+    public void SetupLoad() => Log.ConsoleEnabled = false;
+
+    /// <summary>A fresh in-game scene and the loading of chapter 1's first stage map, de-matching included.</summary>
+    [Benchmark]
+    public GameManager StageLoad() => BoardHarness.FromStage(1, StageSettings.Uniform(30, 5), seed: 3, enter: false).Board;
+
+    [GlobalSetup(Target = nameof(ScanOfAllSwaps))]
+    public void SetupScan()
+    {
+        Log.ConsoleEnabled = false;
+        _still = BoardHarness.FromLayout(new BoardLayout(FullBoard) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(5), seed: 5, enter: false);
+    }
+
+    /// <summary>Every neighbouring swap of a full 9 x 11 board tried for a match.</summary>
+    [Benchmark]
+    public int ScanOfAllSwaps() => _still.Board.ScanSwaps();
+}
