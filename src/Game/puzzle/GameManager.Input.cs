@@ -40,7 +40,8 @@ public partial class GameManager
     {
         if (_activeItemState == ActiveItemState.Casting)
         {
-            // Hammers come with their pieces; a touch while one is selected only ends the frame's input.
+            bool valid = IsTutorialProcess ? CtrlTutorial != null && CtrlTutorial.CachedCoord == cell : ValidateUseActiveItem(cell);
+            if (valid) CreateActiveItem(_activeItemType, cell);
             return;
         }
         if (HasCover(cell)) { GetCoverController(cell)?.Grab(); return; }
@@ -269,6 +270,32 @@ public partial class GameManager
         entry?.Use(ParentParticles);
         go.Transform.Position = new Vector3(at, 0);
     }
+
+    /// <summary>Whether the selected hammer may strike the cell.</summary>
+    public bool ValidateUseActiveItem(Point cell)
+    {
+        if (_activeItemState != ActiveItemState.Casting) return false;
+        if (GetBlockController(cell) is { IsIgnoredActiveItem: true }) return false;
+        return _activeItemType switch
+        {
+            InGameItemType.Play_Hammer1 => HasCover(cell) || IsExistTile(cell, BlockType.TileIce) || IsExistBlock(cell),
+            InGameItemType.Play_Hammer2 => true,
+            InGameItemType.Play_Hammer3 => !HasCover(cell) && IsExistBlock(cell),
+            _ => false,
+        };
+    }
+
+    /// <summary>Whether the third hammer may turn the struck cell's block.</summary>
+    public bool ValidateHammer3Activation(Point cell) =>
+        !HasCover(cell) && GetBlockController(cell) is { } b && !IsSpecialBlock(b.BlockType);
+
+    /// <summary>
+    /// Makes the strike of a hammer at a cell. The hammer pieces register how a strike is made; without one
+    /// nothing happens.
+    /// </summary>
+    public static Action<GameManager, InGameItemType, Point>? ActiveItemFactory { get; set; }
+
+    public void CreateActiveItem(InGameItemType type, Point cell) => ActiveItemFactory?.Invoke(this, type, cell);
 
     public bool CancelActiveItem(bool force)
     {
