@@ -9,8 +9,13 @@ internal static class ContactSheet
 {
     public static int Write(string file)
     {
-        var sprites = GameArt.SheetPaths.SelectMany(Assets.LoadAllSprites).ToList();
-        const int cell = 136, cols = 8;
+        // event animals repeat the animal portraits; of the animals show the first of each species
+        // CONTACT_SHEETS=Board/Hammers,Icons/Common limits the sheet to some paths
+        var only = Environment.GetEnvironmentVariable("CONTACT_SHEETS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var sprites = GameArt.SheetPaths.Where(p => p != ArtPaths.EventAnimalIcons && (only == null || only.Contains(p)))
+            .SelectMany(p => Assets.LoadAllSprites(p).Where(s => p != ArtPaths.AnimalIcons || s.Name.Contains("_1")))
+            .ToList();
+        const int cell = 112, cols = 12;
         int rows = (sprites.Count + cols - 1) / cols;
         var sheet = new PixelCanvas(cols * cell, Math.Max(1, rows) * cell);
         sheet.Clear(Color.FromHex("#3A3F5C"));

@@ -24,6 +24,7 @@ public static class GameBoot
     {
         if (_initialized && Assets.HasSprites(ArtPaths.Blocks)) return;
         GameArt.Register();
+        GameArt.RegisterAnimalsFromDesignData();
         SceneManager.Register(StartSceneName, StartScene.Build);
         Time.TargetFrameRate = 60;
         _initialized = true;

@@ -83,11 +83,16 @@ internal static class SoundRecipes
     private static Synth Squeak(float semi, uint seed) =>
         new Synth(0.3f, seed: seed).Note(0, 0.22f, N(semi), N(semi + 7), Waveform.Triangle, 0.6f, 0.01f, 1.5f, 14, 0.03f).Normalize(0.7f);
 
-    /// <summary>A soft blip whose pitch comes from the name, for names without their own recipe.</summary>
+    /// <summary>
+    /// For names without their own recipe: a squeak for another animal's touch, a breeze for another
+    /// chapter's ambience, else a soft blip; the pitch comes from the name.
+    /// </summary>
     public static Synth Generic(string name)
     {
         uint h = 2166136261;
         foreach (var ch in name) h = (h ^ ch) * 16777619;
+        if (name.StartsWith("Animal_Touch_", StringComparison.Ordinal)) return Squeak(h % 24, h | 1);
+        if (name.StartsWith("World_Ambient_", StringComparison.Ordinal)) return new Synth(2.2f, seed: h | 1).Noise(0, 2.1f, 0.6f, 300 + h % 400, 900, 0.9f, 1f).Normalize(0.35f);
         return Pop(500 + h % 500, 0.1f, h | 1, 0.8f);
     }
 
@@ -166,14 +171,20 @@ internal static class SoundRecipes
         ["World_RescueAnimal_NetClear"] = () => Whoosh(0.3f, 3000, 800, 0.6f, 65).Note(0.05f, 0.3f, N(12), N(24), Waveform.Sine, 0.3f),
         ["World_RescueAnimal_TrapClear"] = () => Clink(66, 3).Note(0.15f, 0.3f, N(12), N(19), Waveform.Triangle, 0.3f),
 
-        // data-named sounds offered to the design data (animal touches, chapter ambience)
-        ["Animal_Touch_Cute"] = () => Squeak(12, 67),
-        ["Animal_Touch_Chirp"] = () => Squeak(24, 68).Note(0.12f, 0.1f, N(31), N(28), Waveform.Sine, 0.4f),
-        ["Animal_Touch_Low"] = () => Squeak(-5, 69),
-        ["Animal_Touch_Squeak"] = () => Squeak(19, 70),
-        ["World_Ambient_Birds"] = () => Birds(71),
-        ["World_Ambient_Waves"] = () => new Synth(2.5f, seed: 72).Noise(0, 1.2f, 0.5f, 400, 1500, 0.6f, 1f).Noise(1.1f, 1.3f, 0.45f, 500, 1200, 0.6f, 1f).Normalize(0.45f),
-        ["World_Ambient_Wind"] = () => new Synth(2.5f, seed: 73).Noise(0, 2.4f, 0.6f, 300, 900, 1f, 1f).Normalize(0.35f),
+        // animal touches and chapter ambience named by the design data
+        ["Animal_Touch_Koala"] = () => Squeak(3, 67).Note(0.1f, 0.2f, N(0), N(-3), Waveform.Triangle, 0.4f),
+        ["Animal_Touch_Emu"] = () => new Synth(0.45f, seed: 68).Note(0, 0.12f, 160, 120, Waveform.Square, 0.4f, 0.005f, 1.5f, duty: 0.3f).Note(0.16f, 0.14f, 150, 110, Waveform.Square, 0.4f, 0.005f, 1.5f, duty: 0.3f).LowPass(1500).Normalize(0.7f),
+        ["Animal_Touch_Kangaroo"] = () => new Synth(0.35f, seed: 69).Note(0, 0.3f, N(-12), N(0), Waveform.Sine, 0.7f, 0.005f, 1.5f).Noise(0.2f, 0.1f, 0.3f, 2000, 600).Normalize(0.7f),
+        ["Animal_Touch_Crab"] = () => Clink(70, 4).LowPass(3500),
+        ["Animal_Touch_Turtle"] = () => Squeak(-2, 71).LowPass(2500),
+        ["Animal_Touch_Seal"] = () => new Synth(0.5f, seed: 72).Note(0, 0.18f, N(5), N(9), Waveform.Saw, 0.35f, 0.01f, 1.2f, 9, 0.04f).Note(0.22f, 0.22f, N(7), N(2), Waveform.Saw, 0.35f, 0.01f, 1.2f, 9, 0.04f).LowPass(2200).Normalize(0.7f),
+        ["Animal_Touch_Penguin"] = () => Squeak(16, 73).Note(0.14f, 0.12f, N(19), N(14), Waveform.Triangle, 0.4f),
+        ["Animal_Touch_Arcticfox"] = () => Squeak(21, 74),
+        ["Animal_Touch_Polarbear"] = () => new Synth(0.5f, seed: 75).Note(0, 0.45f, 110, 80, Waveform.Saw, 0.4f, 0.03f, 1.2f, 7, 0.05f).LowPass(900).Normalize(0.7f),
+        ["World_Ambient_Hollow"] = () => Birds(76),
+        ["World_Ambient_Shore"] = () => new Synth(2.5f, seed: 77).Noise(0, 1.2f, 0.5f, 400, 1500, 0.6f, 1f).Noise(1.1f, 1.3f, 0.45f, 500, 1200, 0.6f, 1f).Normalize(0.45f),
+        ["World_Ambient_Frost"] = () => new Synth(2.5f, seed: 78).Noise(0, 2.4f, 0.6f, 300, 900, 1f, 1f)
+            .Note(0.3f, 1.2f, N(31), -1, Waveform.Sine, 0.08f, 0.01f, 1.5f).Note(1.1f, 1.2f, N(36), -1, Waveform.Sine, 0.07f, 0.01f, 1.5f).Normalize(0.4f),
     };
 
     private static Synth HelicopterDepart()
