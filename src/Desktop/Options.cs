@@ -13,6 +13,8 @@ public sealed class Options
     public bool Help { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
+    /// <summary>With --stage: the board plays itself.</summary>
+    public bool AutoPlay { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -25,6 +27,7 @@ public sealed class Options
           --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
           --min-colors N       colours --check-png needs (default 200)
           --stage N            open stage N directly on the board (developer's stage view)
+          --autoplay           with --stage: the board plays itself
           --help               this text
         """;
 
@@ -62,6 +65,7 @@ public sealed class Options
                     if (st != null && int.TryParse(st, out var sn) && sn > 0) o.Stage = sn;
                     else if (st != null) o.Error = $"--stage needs a stage number, not '{st}'";
                     break;
+                case "--autoplay": o.AutoPlay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"Unknown option '{a}'"; break;
             }

@@ -27,6 +27,7 @@ public static class Program
         {
             GameBoot.Initialize();
             GameBoot.DevStage = o.Stage;
+            GameBoot.DevAutoPlay = o.AutoPlay;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
         }

@@ -15,7 +15,10 @@ public static class GameBoot
     public static int DevStage { get; set; }
 
     /// <summary>The scene the host loads after <see cref="Initialize"/>.</summary>
-    public static string FirstScene => DevStage > 0 ? DevStageView.Prepare(DevStage) : StartSceneName;
+    public static string FirstScene => DevStage > 0 ? DevStageView.Prepare(DevStage, DevAutoPlay) : StartSceneName;
+
+    /// <summary>The developer's stage view plays the board by itself.</summary>
+    public static bool DevAutoPlay { get; set; }
 
     private static bool _initialized;
 

@@ -10,7 +10,7 @@ namespace Brindlemoor;
 public static class DevStageView
 {
     /// <summary>Prepares stage <paramref name="stageNumber"/> and returns the scene to load.</summary>
-    public static string Prepare(int stageNumber)
+    public static string Prepare(int stageNumber, bool autoPlay = false)
     {
         if (!DesignData.IsOpen) DesignData.Init();
         var settings = StageSettingsSource.Load(stageNumber);
@@ -19,7 +19,7 @@ public static class DevStageView
             Log.Warning($"[Stage] Stage {stageNumber} has no design record; playing it with 30 moves and five colours");
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
-        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true };
+        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay };
         InGameScene.Register();
         return InGameScene.Name;
     }

@@ -453,4 +453,6 @@ public sealed class StageRequest
     public BoardLayout? Layout;
     /// <summary>Loads and enters the stage on its own (no controller drives it).</summary>
     public bool AutoStart = true;
+    /// <summary>The board plays itself (demonstrations).</summary>
+    public bool AutoPlay;
 }

@@ -67,5 +67,6 @@ public static class InGameScene
             GoTutorial = tutorialGo,
         };
         root.AddComponent(gm);
+        if (GameManager.PendingStage is { AutoPlay: true }) root.AddComponent<BoardAutoPlayer>();
     }
 }
