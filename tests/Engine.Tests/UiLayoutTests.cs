@@ -81,6 +81,24 @@ public class UiLayoutTests : UiTestBase
     }
 
     [Fact]
+    public void Canvas_built_in_a_template_converts_before_it_wakes()
+    {
+        Screen.SetSize(1440, 2560);
+        Vector2 during = default;
+        var root = Assets.Instantiate(() =>
+        {
+            var go = GameObject.CreateUI("Window");
+            go.AddComponent<Canvas>();
+            go.AddComponent<CanvasScaler>();
+            var child = MakeRect("Child", go.Transform, new Vector2(100, 0), new Vector2(10, 10));
+            during = RectTransformUtility.GetScreenPosition(child);
+            return go;
+        });
+        Assert.Equal(new Vector2(720 + 200, 1280), during);
+        Assert.Equal(during, RectTransformUtility.GetScreenPosition(root.Find("Child")!.RectTransform!));
+    }
+
+    [Fact]
     public void World_space_canvas_converts_through_its_camera()
     {
         var camGo = new GameObject("Cam");

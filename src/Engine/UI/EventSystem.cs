@@ -71,6 +71,7 @@ public sealed class EventSystem : IEngineSystem
         worlds.Reverse();
         foreach (var canvas in overlays.Concat(worlds))
         {
+            canvas.SyncTransform();
             var cam = canvas.EventCamera;
             if (canvas.RenderMode == RenderMode.WorldSpace && (cam == null || (cam.CullingMask & (1 << (canvas.GameObject.Layer & 31))) == 0)) continue;
             var hitter = new Hitter(canvas, cam, screenPoint);

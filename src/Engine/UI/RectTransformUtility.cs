@@ -23,6 +23,7 @@ public static class RectTransformUtility
         Canvas? canvas = null;
         for (var o = rect.GameObject; o != null; o = o.Parent)
             if (o.GetComponent<Canvas>() is { Enabled: true } c) canvas = c;
+        canvas?.SyncTransform(); // an overlay placed before its first frame (or since a resize) is put right first
         return canvas;
     }
 
@@ -67,12 +68,18 @@ public static class RectTransformUtility
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
 
     /// <summary>The screen-space bounding box of a rect.</summary>
-    public static Rect GetScreenRect(RectTransform rect, Camera? camera = null) =>
-        CanvasWalker.ScreenRect(rect.Rect, rect.LocalToWorld, CameraFor(rect, camera));
+    public static Rect GetScreenRect(RectTransform rect, Camera? camera = null)
+    {
+        var cam = CameraFor(rect, camera);
+        return CanvasWalker.ScreenRect(rect.Rect, rect.LocalToWorld, cam);
+    }
 
     /// <summary>Screen point of a rect's pivot.</summary>
-    public static Vector2 GetScreenPosition(RectTransform rect, Camera? camera = null) =>
-        CanvasWalker.WorldToScreen(rect.Position, CameraFor(rect, camera));
+    public static Vector2 GetScreenPosition(RectTransform rect, Camera? camera = null)
+    {
+        var cam = CameraFor(rect, camera);
+        return CanvasWalker.WorldToScreen(rect.Position, cam);
+    }
 
     /// <summary>
     /// The anchored position that puts <paramref name="target"/>'s pivot over a screen point (keeping its anchors),
