@@ -19,7 +19,7 @@ public static class DevStageView
             Log.Warning($"[Stage] Stage {stageNumber} has no design record; playing it with 30 moves and five colours");
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
-        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay };
+        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
         InGameScene.Register();
         return InGameScene.Name;
     }

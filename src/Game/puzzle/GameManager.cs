@@ -455,4 +455,6 @@ public sealed class StageRequest
     public bool AutoStart = true;
     /// <summary>The board plays itself (demonstrations).</summary>
     public bool AutoPlay;
+    /// <summary>Shows a plain line of moves and goals (the developer's stage view).</summary>
+    public bool ShowDevHud;
 }

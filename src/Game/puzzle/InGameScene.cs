@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
 
@@ -28,10 +29,10 @@ public static class InGameScene
         cam.BackgroundColor = new Color(0.09f, 0.12f, 0.2f, 1f);
 
         var ui = GameObject.CreateUI("InGameUI");
-        var canvas = GameObject.CreateUI("Canvas", ui.Transform);
-        canvas.RectTransform!.SizeDelta = new Vector2(Screen.Width, Screen.Height);
+        ui.AddComponent<Canvas>().SortingOrder = 10;
         var uiManager = ui.AddComponent<UIGameManager>();
-        uiManager.Canvas = canvas.RectTransform;
+        uiManager.Canvas = ui.RectTransform;
+        if (GameManager.PendingStage is { ShowDevHud: true }) BoardDevHud.Attach(ui.RectTransform!);
 
         var root = new GameObject("GameManager");
         Transform Child(string name) { var c = new GameObject(name); c.SetParent(root, false); return c.Transform; }
