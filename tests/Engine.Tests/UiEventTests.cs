@@ -82,6 +82,40 @@ public class UiEventTests : UiTestBase
         Assert.Equal(new[] { "H", "L" }, EventSystem.RaycastAll(new Vector2(360, 640)).Select(r => r.GameObject.Name));
     }
 
+    [Fact]
+    public void Nested_canvas_with_its_own_sorting_lifts_a_widget_above_a_cover()
+    {
+        var hud = MakeCanvas(sortingOrder: 0, name: "Hud");
+        var panel = MakeRect("Panel", hud.Transform, Vector2.Zero, new Vector2(400, 400));
+        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        int clicks = 0;
+        var hammer = MakeButton("Hammer", panel, Vector2.Zero, new Vector2(100, 100), () => clicks++);
+        hammer.GetComponent<Image>()!.Color = Color.Red;
+        var tutorial = MakeCanvas(sortingOrder: 10, name: "Tutorial");
+        MakeImage("Cover", tutorial.Transform, Vector2.Zero, new Vector2(720, 1280), Color.Black);
+
+        Tap(new Vector2(360, 640));
+        Assert.Equal(0, clicks); // the cover takes it
+
+        var lift = hammer.GameObject.AddComponent<Canvas>();
+        lift.OverrideSorting = true;
+        lift.SortingOrder = 20;
+        Tap(new Vector2(360, 640));
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "Hammer", "Cover" }, EventSystem.RaycastAll(new Vector2(360, 640)).Select(r => r.GameObject.Name));
+
+        // drawn after the cover, still faded by the group above it, at the same place
+        var quads = RenderCollector.Collect().Commands.Where(c => c.Kind == DrawCommandKind.Triangles).ToList();
+        Assert.Equal(2, quads.Count);
+        Assert.Equal(Color.Black, quads[0].Color);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), quads[1].Color);
+        Assert.Equal(310, quads[1].Vertices.Min(v => v.Position.X), 2);
+
+        lift.OverrideSorting = false; // drawn with its canvas again, under the cover
+        Tap(new Vector2(360, 640));
+        Assert.Equal(1, clicks);
+    }
+
     public static IEnumerable<object[]> ClickCases()
     {
         var inside = new Vector2(360, 640);

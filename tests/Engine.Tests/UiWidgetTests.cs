@@ -192,6 +192,23 @@ public class UiWidgetTests : UiTestBase
         Assert.Equal(0.5f, reported.Last(), 3);
     }
 
+    [Fact]
+    public void Mouse_wheel_over_the_view_scrolls_within_its_ends()
+    {
+        var f = MakeScroll(MovementType.Clamped);
+        Input.SetPointer(new Vector2(360, 640), false);
+        Input.SetScroll(-2); // towards the user: further down the list
+        GameLoop.StepFixed();
+        Assert.Equal(2 * f.Scroll.ScrollSensitivity, f.Content.AnchoredPosition.Y, 2);
+        Input.SetScroll(10);
+        GameLoop.StepFixed();
+        Assert.Equal(0, f.Content.AnchoredPosition.Y, 2);
+        Input.SetPointer(new Vector2(50, 50), false); // off the view: nothing moves
+        Input.SetScroll(-2);
+        GameLoop.StepFixed();
+        Assert.Equal(0, f.Content.AnchoredPosition.Y, 2);
+    }
+
     // ---- input field ----
 
     private static (InputField field, Text label) MakeField(Canvas canvas, ContentType type = ContentType.Standard, int limit = 0)

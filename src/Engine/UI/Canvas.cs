@@ -16,7 +16,10 @@ public enum RenderMode
 /// world coordinates below it are screen pixels (bottom-left origin). A world-space canvas takes its size from
 /// its <see cref="RectTransform.SizeDelta"/> and sits in the world; it sorts among sprites by
 /// <see cref="Renderer.SortingLayer"/> and <see cref="Renderer.SortingOrder"/>. Overlay canvases draw in
-/// <see cref="Renderer.SortingOrder"/> after the world. A canvas under another canvas is drawn as part of it.
+/// <see cref="Renderer.SortingOrder"/> after the world. A canvas under another canvas is drawn as part of it,
+/// unless it sets <see cref="OverrideSorting"/>: then it draws (and is hit) on its own at its own sorting order,
+/// in the way of the outer canvas, still faded by the canvas groups above it but not clipped by masks (this lifts
+/// a widget above a cover drawn by another canvas).
 /// Elements draw parents before children, siblings in order; the last drawn is the first hit.
 /// </summary>
 public sealed class Canvas : Renderer, IScreenPass, IRootRect
@@ -29,6 +32,15 @@ public sealed class Canvas : Renderer, IScreenPass, IRootRect
         get => _renderMode;
         set { _renderMode = value; SyncTransform(); }
     }
+
+    /// <summary>A canvas under another one draws on its own at its own sorting order.</summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>How the canvas reaches the screen: its own mode, or the outer canvas's for a nested one.</summary>
+    public RenderMode EffectiveRenderMode => IsRootCanvas ? _renderMode : RootCanvas._renderMode;
+
+    /// <summary>Whether this canvas draws its own tree (a root canvas, or a nested one with <see cref="OverrideSorting"/>).</summary>
+    public bool DrawsItself => OverrideSorting || IsRootCanvas;
 
     /// <summary>Camera used to hit-test and convert points of a world-space canvas (else the main camera).</summary>
     public Camera? WorldCamera { get; set; }
@@ -139,19 +151,26 @@ public sealed class Canvas : Renderer, IScreenPass, IRootRect
     }
 
     /// <summary>The camera that hit-tests this canvas: none for overlays.</summary>
-    internal Camera? EventCamera => _renderMode == RenderMode.ScreenSpaceOverlay ? null : WorldCamera ?? Camera.Main;
+    internal Camera? EventCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root._renderMode == RenderMode.ScreenSpaceOverlay ? null : root.WorldCamera ?? Camera.Main;
+        }
+    }
 
     // Overlay canvases are screen passes; world-space canvases are renderers.
     void IScreenPass.Emit(DrawList list)
     {
-        if (_renderMode != RenderMode.ScreenSpaceOverlay || !IsRootCanvas || !Visible) return;
-        SyncTransform();
+        if (!DrawsItself || EffectiveRenderMode != RenderMode.ScreenSpaceOverlay || !Visible) return;
+        RootCanvas.SyncTransform();
         CanvasWalker.Draw(this, list, null);
     }
 
     public override void Emit(DrawList list, Camera camera)
     {
-        if (_renderMode != RenderMode.WorldSpace || !IsRootCanvas) return;
+        if (!DrawsItself || EffectiveRenderMode != RenderMode.WorldSpace) return;
         CanvasWalker.Draw(this, list, camera);
     }
 }

@@ -29,12 +29,32 @@ internal static class CanvasWalker
     {
         if (!canvas.GameObject.ActiveInHierarchy) return;
         var state = new NodeState(1f, true, true, null);
-        Visit(canvas.GameObject, canvas.Transform.LocalToWorld, state, camera, visitor);
+        if (!canvas.IsRootCanvas) state = InheritedGroups(canvas.GameObject.Parent);
+        Visit(canvas.GameObject, canvas.Transform.LocalToWorld, state, camera, visitor, canvas.GameObject);
     }
 
-    private static void Visit(GameObject node, Matrix4x4 matrix, NodeState state, Camera? camera, IVisitor visitor)
+    /// <summary>The canvas-group state that the groups on <paramref name="from"/> and above give.</summary>
+    private static NodeState InheritedGroups(GameObject? from)
+    {
+        float alpha = 1f;
+        bool interactable = true, blocks = true;
+        for (var o = from; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is not { Enabled: true }) continue;
+            alpha *= g.Alpha;
+            interactable &= g.Interactable;
+            blocks &= g.BlocksRaycasts;
+            if (g.IgnoreParentGroups) break;
+        }
+        return new NodeState(alpha, interactable, blocks, null);
+    }
+
+    private static void Visit(GameObject node, Matrix4x4 matrix, NodeState state, Camera? camera, IVisitor visitor, GameObject walkRoot)
     {
         if (!node.IsAlive) return;
+        // a nested canvas that sorts on its own is drawn by itself
+        if (node != walkRoot && node.GetComponent<Canvas>() is { Enabled: true, OverrideSorting: true }) return;
         var group = node.GetComponent<CanvasGroup>();
         if (group is { Enabled: true })
         {
@@ -68,7 +88,7 @@ internal static class CanvasWalker
         foreach (var child in node.Children.ToArray())
         {
             if (!child.ActiveSelf) continue;
-            Visit(child, child.Transform.LocalMatrix * matrix, state, camera, visitor);
+            Visit(child, child.Transform.LocalMatrix * matrix, state, camera, visitor, walkRoot);
         }
 
         if (clipped) visitor.PopClip();

@@ -63,17 +63,17 @@ public sealed class EventSystem : IEngineSystem
     public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
     {
         var results = new List<RaycastResult>();
-        var canvases = GameObject.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled && c.Visible && c.IsRootCanvas).ToList();
-        var overlays = canvases.Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.SortingOrder).ToList();
-        var worlds = canvases.Where(c => c.RenderMode == RenderMode.WorldSpace)
+        var canvases = GameObject.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled && c.Visible && c.DrawsItself).ToList();
+        var overlays = canvases.Where(c => c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.SortingOrder).ToList();
+        var worlds = canvases.Where(c => c.EffectiveRenderMode == RenderMode.WorldSpace)
             .OrderBy(c => c.SortingLayer).ThenBy(c => c.SortingOrder).ThenBy(c => c.Id).ToList();
         overlays.Reverse();
         worlds.Reverse();
         foreach (var canvas in overlays.Concat(worlds))
         {
-            canvas.SyncTransform();
+            canvas.RootCanvas.SyncTransform();
             var cam = canvas.EventCamera;
-            if (canvas.RenderMode == RenderMode.WorldSpace && (cam == null || (cam.CullingMask & (1 << (canvas.GameObject.Layer & 31))) == 0)) continue;
+            if (canvas.EffectiveRenderMode == RenderMode.WorldSpace && (cam == null || (cam.CullingMask & (1 << (canvas.GameObject.Layer & 31))) == 0)) continue;
             var hitter = new Hitter(canvas, cam, screenPoint);
             CanvasWalker.Walk(canvas, cam, hitter);
             hitter.Hits.Reverse();
