@@ -122,6 +122,8 @@ internal sealed unsafe class WindowHost
             Input.SetKey(key, Raylib.IsKeyDown(rl));
             if (Raylib.IsKeyPressed(rl)) Input.PressKey(key);
         }
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 32 && ch != 127 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) Input.TypeText(char.ConvertFromUtf32(ch));
     }
 
     private static void SaveScreenshot(string file, Letterbox view)

@@ -97,9 +97,9 @@ public abstract class Shape
     }
 
     /// <summary>A leaf: two circle arcs meeting at two points along the diagonal.</summary>
-    public static Shape Leaf(float cx, float cy, float size, float rotationDeg = -45f)
+    public static Shape Leaf(float cx, float cy, float size, float rotationDeg = -45f, float fullness = 0.26f)
     {
-        float half = size * 0.46f, bulge = size * 0.26f;
+        float half = size * 0.46f, bulge = size * Math.Clamp(fullness, 0.05f, 0.45f);
         // Circles through (±half, 0) with their centres ±c off the axis so the lens is 2*bulge wide.
         float c = (half * half - bulge * bulge) / (2f * bulge);
         float r = c + bulge;

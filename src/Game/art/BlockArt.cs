@@ -17,7 +17,7 @@ public static class BlockArt
             0 => Shape.Heart(c, c + px * 0.03f, s * 1.02f),
             1 => Shape.RoundRect(c - s * 0.43f, c - s * 0.43f, s * 0.86f, s * 0.86f, s * 0.2f),
             2 => Soft(Shape.Star(c, c + px * 0.035f, s * 0.56f, s * 0.29f, 5), s * 0.07f),
-            3 => Shape.Leaf(c, c, s * 1.08f),
+            3 => Shape.Leaf(c, c, s * 1.16f, -45f, 0.3f),
             4 => Shape.Drop(c, c, s * 1.05f),
             5 => Soft(Shape.Polygon(V(c - s * 0.3f, c - s * 0.38f), V(c + s * 0.3f, c - s * 0.38f), V(c + s * 0.52f, c - s * 0.1f), V(c, c + s * 0.5f), V(c - s * 0.52f, c - s * 0.1f)), s * 0.06f),
             _ => Shape.Circle(c, c, s * 0.45f),

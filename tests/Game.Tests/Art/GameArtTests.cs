@@ -136,7 +136,8 @@ public class StartSceneTests : IDisposable
         var textures = list.Commands.Where(c => c.Kind == DrawCommandKind.Triangles && c.Texture != null).Select(c => c.Texture!.Name).ToList();
         Assert.Contains($"{ArtPaths.Backdrops}/Sky", textures);
         Assert.Contains($"{ArtPaths.Logo}/Logo", textures);
-        Assert.Equal(6, textures.Count(t => t.StartsWith(ArtPaths.Blocks + "/", StringComparison.Ordinal)));
+        Assert.Equal(6, textures.Where(t => t.StartsWith(ArtPaths.Blocks + "/", StringComparison.Ordinal)).Distinct().Count());
+        Assert.Contains($"{ArtPaths.Bombs}/MirrorBall", textures);
         Assert.Equal($"{ArtPaths.Backdrops}/Sky", textures[0]);
         Assert.Contains(list.Commands, c => c.Kind == DrawCommandKind.Text && c.Text == StartScene.TapLabel);
     }
