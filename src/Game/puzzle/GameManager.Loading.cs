@@ -358,4 +358,32 @@ public partial class GameManager
     }
 
     public bool IsExitSpot(Point p) => _exitSpots.ContainsKey(p);
+
+    /// <summary>Notes every kind of piece the stage holds, one group per frame (event stages ask for it).</summary>
+    public IEnumerator<object?> BlockTypeCheckerProcess()
+    {
+        foreach (var kv in _blocks) if (kv.Value.Controller is { } b) _blockTypeChecker[b.BlockType] = true;
+        yield return null;
+        foreach (var kv in _covers) if (kv.Value.Controller is { } c) _blockTypeChecker[c.CoverType] = true;
+        yield return null;
+        foreach (var kv in _tiles) if (kv.Value.Controller is { } t) _blockTypeChecker[t.TileType] = true;
+        yield return null;
+        foreach (var goal in _objectiveCounter.Keys)
+        {
+            var kind = goal switch
+            {
+                >= GameObjectiveType.BlockNormal0 and <= GameObjectiveType.BlockNormal5 => BlockType.Normal,
+                GameObjectiveType.Document => BlockType.SpecialDocument,
+                GameObjectiveType.OffWork => BlockType.SpecialOffWork,
+                GameObjectiveType.Box => BlockType.CoverBox,
+                GameObjectiveType.IceObject => BlockType.TileIceObject,
+                GameObjectiveType.Yoyo => BlockType.Yoyo,
+                GameObjectiveType.Grass => BlockType.TileGrass,
+                _ => BlockType.None,
+            };
+            if (kind != BlockType.None) _blockTypeChecker[kind] = true;
+        }
+    }
+
+    public bool IsExistBlockTypeInThisLevel(BlockType kind) => _blockTypeChecker.ContainsKey(kind);
 }

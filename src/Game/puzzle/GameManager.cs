@@ -298,6 +298,7 @@ public partial class GameManager : Singleton<GameManager>
         CalculateCameraSize();
         SelectBackground();
         InitializeObjectives();
+        if (CoreManager.InstanceOrNull?.GameMode == GameMode.Event) yield return BlockTypeCheckerProcess();
         yield return null;
 
         if (_stageData != null)

@@ -184,4 +184,29 @@ public class SwapAndFillTests : BoardTestBase
         Assert.Equal(1, b.DoubleTouchCount);
         Assert.Empty(h.Board.SwapLog);
     }
+
+    [Fact]
+    public void SpecialBlocksFallAndCanBeSwappedIntoAMatch()
+    {
+        // The rocket falls into the gap below it; then swapping the red block under it up completes R R R.
+        var h = BoardHarness.FromLayout(NoHoles("H.OP", ".RRP", "RPOO"));
+        Assert.True(h.Settle());
+        Assert.Equal('H', h.PieceAt(P(0, 1)));
+        var rocket = h.BlockAt(0, 1)!;
+        Assert.True(h.Swap(P(0, 2), P(0, 1)), h.ToString());
+        Assert.True(h.Settle());
+        Assert.True(rocket.Occupied);
+        Assert.Equal(BlockType.RocketHorizontal, rocket.BlockType);
+        Assert.Equal(P(0, 2), rocket.Coord);
+        Assert.Equal('.', h.PieceAt(P(0, 1)));
+    }
+
+    [Fact]
+    public void SwapOfABombThatMatchesNothingGoesBack()
+    {
+        var h = BoardHarness.FromLayout(NoHoles("OPOP", "RCGO", "OPOP"));
+        Assert.False(h.Swap(P(1, 1), P(2, 1)));
+        Assert.Equal('C', h.PieceAt(P(1, 1)));
+        Assert.Equal(99, h.Moves);
+    }
 }
