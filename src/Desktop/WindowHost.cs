@@ -124,6 +124,7 @@ internal sealed unsafe class WindowHost
         }
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32 && ch != 127 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) Input.TypeText(char.ConvertFromUtf32(ch));
+        Input.SetScroll(Raylib.GetMouseWheelMove());
     }
 
     private static void SaveScreenshot(string file, Letterbox view)
