@@ -143,30 +143,50 @@ public sealed class PixelCanvas
     }
 
     // Coverage from a signed distance: a hard edge (half a pixel ramp) or a soft one over `soft` pixels.
+    // The canvas is walked in tiles; a tile whose centre lies far enough outside (or inside) the shape
+    // is skipped (or filled) without measuring every pixel. Distances change at most about one pixel
+    // per pixel, with a safety factor for the approximate ones (ellipses).
+    private const int TileSize = 8;
+    private const float TileReach = TileSize * 0.7072f * 1.5f;
+
     private void Cover(Shape shape, Paint paint, float grow, float opacity, float soft)
     {
         var b = shape.Bounds.Grow(grow + soft + 1f);
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), y0 = Math.Max(0, (int)MathF.Floor(b.Y0));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(b.X1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(b.Y1));
+        if (x1 < x0 || y1 < y0) return;
         var solid = paint as SolidPaint;
         Color flat = solid?.At(0, 0) ?? default;
-        for (int y = y0; y <= y1; y++)
-        {
-            float py = y + 0.5f;
-            for (int x = x0; x <= x1; x++)
+        float edge = soft > 0 ? soft : 0.5f;
+        for (int ty = y0; ty <= y1; ty += TileSize)
+            for (int tx = x0; tx <= x1; tx += TileSize)
             {
-                float px = x + 0.5f;
-                float d = shape.Distance(px, py);
-                float cov;
-                if (soft > 0)
+                int ex = Math.Min(x1, tx + TileSize - 1), ey = Math.Min(y1, ty + TileSize - 1);
+                float dc = shape.Distance((tx + ex + 1) * 0.5f, (ty + ey + 1) * 0.5f);
+                if (dc > TileReach + edge) continue;
+                bool full = dc < -(TileReach + edge);
+                for (int y = ty; y <= ey; y++)
                 {
-                    float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
-                    cov = 1f - t * t * (3f - 2f * t);
+                    float py = y + 0.5f;
+                    for (int x = tx; x <= ex; x++)
+                    {
+                        float px = x + 0.5f;
+                        float cov;
+                        if (full) cov = 1f;
+                        else
+                        {
+                            float d = shape.Distance(px, py);
+                            if (soft > 0)
+                            {
+                                float t = Math.Clamp((d + soft) / (2f * soft), 0f, 1f);
+                                cov = 1f - t * t * (3f - 2f * t);
+                            }
+                            else cov = EdgeCoverage(d);
+                            if (cov <= 0f) continue;
+                        }
+                        Blend(x, y, solid != null ? flat : paint.At(px, py), cov * opacity);
+                    }
                 }
-                else cov = EdgeCoverage(d);
-                if (cov <= 0f) continue;
-                Blend(x, y, solid != null ? flat : paint.At(px, py), cov * opacity);
             }
-        }
     }
 }
