@@ -24,6 +24,7 @@ public sealed class GUIModalDialogue : Component
 
     /// <summary>The blocking background and the box; the component's own object stays active.</summary>
     public GameObject? Panel, Dialogue, NoButton, HeartWarning, CrossBanner;
+    public Engine.UI.Text? TitleLabel, MessageLabel;
 
     private readonly Queue<MessageInfo> _messageQueue = new();
     private MessageInfo? _currentInfo;
@@ -65,6 +66,8 @@ public sealed class GUIModalDialogue : Component
         Dialogue?.SetActive(true);
         TitleText = info.Title;
         MessageText = info.Message.Replace("\\n", "\n");
+        if (TitleLabel != null) TitleLabel.Value = TitleText;
+        if (MessageLabel != null) MessageLabel.Value = MessageText;
         NoButton?.SetActive(NoButtonShown);
         HeartWarning?.SetActive(HeartWarningShown);
         CrossBanner?.SetActive(CrossBannerShown);

@@ -14,8 +14,9 @@ public static class GameBoot
     /// <summary>A stage to open directly (the developer's stage view); 0 for the normal start.</summary>
     public static int DevStage { get; set; }
 
-    /// <summary>The scene the host loads after <see cref="Initialize"/>.</summary>
-    public static string FirstScene => DevStage > 0 ? DevStageView.Prepare(DevStage, DevAutoPlay) : StartSceneName;
+    /// <summary>The scene the host loads after <see cref="Initialize"/>: the logo (then loading, then the lobby),
+    /// or the developer's stage view.</summary>
+    public static string FirstScene => DevStage > 0 ? DevStageView.Prepare(DevStage, DevAutoPlay) : AppScenes.SceneLogo;
 
     /// <summary>The developer's stage view plays the board by itself.</summary>
     public static bool DevAutoPlay { get; set; }
@@ -29,6 +30,7 @@ public static class GameBoot
         GameArt.Register();
         GameArt.RegisterAnimalsFromDesignData();
         SceneManager.Register(StartSceneName, StartScene.Build);
+        AppScenes.Register();
         Time.TargetFrameRate = 60;
         _initialized = true;
     }

@@ -55,6 +55,7 @@ public sealed class GUILoading : Component
     public RectTransform? LoadingGaugeFill;
     public RectTransform? Logo;
     public float DefaultLogoPosition;
+    public Engine.UI.Text? LoadingMessageLabel;
 
     private bool _loadingComplete;
     private bool _requestedEnter;
@@ -77,7 +78,13 @@ public sealed class GUILoading : Component
         LoadingGauge?.SetActive(true);
         if (LoadingGaugeFill != null) _kDefaultLoadingGaugeSize = LoadingGaugeFill.SizeDelta;
         int n = Rng.Range(1, 4);
-        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), "Loading...");
+        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), n switch
+        {
+            1 => "Warming up the blocks...",
+            2 => "Waking the animals of the moor...",
+            _ => "Sweeping the paths...",
+        });
+        if (LoadingMessageLabel != null) LoadingMessageLabel.Value = LoadingMessage;
         if (Logo != null)
         {
             var cutout = UILoadingManager.InstanceOrNull?.CalcCutout() ?? 0f;

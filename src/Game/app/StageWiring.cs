@@ -9,6 +9,7 @@ public static class StageWiring
     public static void Connect()
     {
         InGameScene.Register();
+        BoardTemplates.EnsureRegistered();
         StageBridge.Prepare = (stage, _) => GameManager.PendingStage = new StageRequest { StageNumber = stage, AutoStart = false };
         StageBridge.InitialLoadingProcess = () => GameManager.InstanceOrNull?.InitialLoadingProcess();
         StageBridge.OnEnterGame = () => GameManager.InstanceOrNull?.OnEnterGame();

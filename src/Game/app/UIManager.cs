@@ -19,6 +19,7 @@ public sealed class UIManager : Singleton<UIManager>
     public GameObject? NetworkCover;
     public GameObject? AgreementGdprRoot;
     public GameObject? FloatingSystemMessage;
+    public Engine.UI.Text? FloatingSystemMessageLabel;
     public GUILoadingCover? CtrlLoadingCover;
     public GUIModalDialogue? CtrlModalDialogue;
 
@@ -181,6 +182,7 @@ public sealed class UIManager : Singleton<UIManager>
         _floatingLeaving = false;
         FloatingSystemMessage!.SetActive(true);
         FloatingMessageText = message;
+        if (FloatingSystemMessageLabel != null) FloatingSystemMessageLabel.Value = message;
         Audio.PlaySound(SoundSystemMessage);
         yield return new WaitForSeconds(SystemMessageDuration);
         _floatingLeaving = true;

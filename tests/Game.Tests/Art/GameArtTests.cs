@@ -130,7 +130,7 @@ public class StartSceneTests : IDisposable
     [Fact]
     public void FirstSceneShowsBackdropLogoBlocksAndTheTapLabel()
     {
-        SceneManager.LoadScene(GameBoot.FirstScene);
+        SceneManager.LoadScene(GameBoot.StartSceneName);
         GameLoop.StepFrames(3);
         var list = RenderCollector.Collect();
         var textures = list.Commands.Where(c => c.Kind == DrawCommandKind.Triangles && c.Texture != null).Select(c => c.Texture!.Name).ToList();
@@ -146,7 +146,7 @@ public class StartSceneTests : IDisposable
     public void EverythingDrawnStaysInsideTheView()
     {
         Screen.SetSize(540, 960);
-        SceneManager.LoadScene(GameBoot.FirstScene);
+        SceneManager.LoadScene(GameBoot.StartSceneName);
         GameLoop.StepFrames(30);
         var list = RenderCollector.Collect();
         foreach (var c in list.Commands.Where(c => c.Kind == DrawCommandKind.Triangles && c.Texture?.Name.StartsWith("Board/") == true))
