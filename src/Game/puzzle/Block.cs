@@ -453,10 +453,15 @@ public class Block : ObjectPoolEntry
         int parent = _mirrorBallExplosionParentId;
         var at = Coord;
         OnExplosionBreak(CellOccupationFlag.Explosion | CellOccupationFlag.Clustering);
+        // A piece that must go off later (an immune bomb) stays in the chain and is asked again next frame.
+        if (State == StateType.MirrorBallExplode && RetryMirrorBallExplosion) return;
         // A subclass that does not leave the state on its own must not fire again every frame.
         if (State == StateType.MirrorBallExplode) State = StateType.Idle;
         Gm?.ProcessPostponedMirrorBallBomb(parent, at);
     }
+
+    /// <summary>True while a block marked by a mirror-ball chain cannot go off yet and must be asked again.</summary>
+    protected virtual bool RetryMirrorBallExplosion => false;
 
     /// <summary>Moves towards the centre of <see cref="Coord"/>; true once there.</summary>
     protected bool MoveTowardsCell(float speed)

@@ -68,6 +68,7 @@ public static class BoardTemplates
         Register("Tile_Grass", BuildGrass);
         Register("Block_Swap_Horizontal", () => BuildEffect("Block_Swap_Horizontal"));
         Register("Block_Swap_Vertical", () => BuildEffect("Block_Swap_Vertical"));
+        SpecialTemplates.Register();
     }
 
     private static void Register(string name, Func<GameObject> builder) => Assets.RegisterTemplate(PathOf(name), builder);

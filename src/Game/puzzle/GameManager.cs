@@ -321,7 +321,7 @@ public partial class GameManager : Singleton<GameManager>
         AssignInGameState(InGameStateType.Ready);
         var ui = UIGameManager.Instance;
         if (ui != null && ui.IsActiveAndEnabled) yield return ui.StartRoutine(ui.EnterGameProcess());
-        // Boosters chosen before the stage are placed here.
+        yield return ShowingBoostItemsProcess();
         AssignInGameState(InGameStateType.InProgress);
         if (_stageData is { Tutorial: true })
         {
@@ -398,6 +398,7 @@ public partial class GameManager : Singleton<GameManager>
                 {
                     ProcessGameResult(true, false);
                     Result = true;
+                    StartSuccessResult();
                 }
                 else if (_remainMoveCount <= 0)
                 {

@@ -69,5 +69,7 @@ public static class InGameScene
         };
         root.AddComponent(gm);
         if (GameManager.PendingStage is { AutoPlay: true }) root.AddComponent<BoardAutoPlayer>();
+        gm.Helper = root.AddComponent<PuzzleHelper>();
+        GameManager.ActiveItemFactory ??= (board, type, cell) => board.StrikeWithHammer(type, cell);
     }
 }

@@ -1,0 +1,166 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Base of the special blocks that big matches leave (rockets, popcorn, ice cream, mirror ball). A bomb lies,
+/// falls and swaps like any block; it goes off when swapped, double-touched, reached by an explosion, pushed
+/// aside by a yoyo, picked by a mirror-ball chain or set off by the bomb rush. For its first 0.6 s it is
+/// immune: swaps, double touches, explosions and the rush leave it alone. Its blast is never applied to
+/// other pieces directly: it books timed cell occupations that break whatever stands there when they expire.
+/// </summary>
+public class BlockBomb : Block
+{
+    /// <summary>Seconds a cell stays held after its bomb went off.</summary>
+    public const float ExplodeHoldSeconds = 0.3f;
+    public const float _kFillDelay = 0.3f;
+    public const float _kImmuneTime = 0.6f;
+    public new const int _kDefaultOrderInLayer = 25;
+
+    protected float _immuneTimer;
+    protected bool _exploded;
+    // Set when the bomb was dragged off a grass cell; the grass is laid only once the swap stands.
+    private bool _grassDragPending;
+    private Point _grassDragCell;
+
+    public bool HasExploded => _exploded;
+    public bool IsImmuneState => _immuneTimer > 0;
+    public float ImmuneTimeLeft => Math.Max(0, _immuneTimer);
+
+    /// <summary>True when a swap with a normal block sets this bomb off (a mirror ball then sweeps that colour).</summary>
+    public virtual bool ActsOnSwap => false;
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        _exploded = false;
+        _grassDragPending = false;
+        _immuneTimer = _kImmuneTime;
+        PlayBornAnimation();
+        AssignSortingOrder(_kDefaultOrderInLayer);
+    }
+
+    public virtual void PlayBornAnimation()
+    {
+        if (_sanim == null) return;
+        _sanim.SetAnimation("Born", false);
+        _sanim.AddAnimation(GetIdleAnimationName(), true);
+    }
+
+    public override void PlayIdleAnimation()
+    {
+        if (IsImmuneState) return;
+        base.PlayIdleAnimation();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_immuneTimer > 0) _immuneTimer -= Time.DeltaTime;
+    }
+
+    /// <summary>An immune bomb in a mirror-ball chain waits out its immunity and goes off the frame it ends.</summary>
+    protected override bool RetryMirrorBallExplosion => IsImmuneState && State != StateType.Destroy;
+
+    // ---- triggers ----
+
+    public override void OnStartSwap(Point swapPairCoord, bool source)
+    {
+        base.OnStartSwap(swapPairCoord, source);
+        var gm = Gm;
+        _grassDragPending = source && gm != null && gm.IsExistTile(swapPairCoord, BlockType.TileGrass);
+        _grassDragCell = Coord;
+    }
+
+    public override bool OnSwap(bool foundCluster)
+    {
+        if (IsImmuneState) return false;
+        if (BlockType != BlockType.MirrorBall && _swapBlockType == BlockType.MirrorBall) return false;
+        LayDraggedGrass();
+        Explode();
+        return true;
+    }
+
+    public override void OnEndSwap()
+    {
+        // The swap stood (the bomb is still on the cell it was dragged to): the grass follows it now.
+        if (_grassDragPending && Coord == _grassDragCell && State != StateType.Destroy && Gm is { } gm && gm.IsRegisteredBlock(this))
+            LayDraggedGrass();
+        _grassDragPending = false;
+        base.OnEndSwap();
+    }
+
+    private void LayDraggedGrass()
+    {
+        if (!_grassDragPending) return;
+        _grassDragPending = false;
+        Gm?.LoadGrassTile(Coord, true);
+    }
+
+    public override void OnDoubleTouched()
+    {
+        if (IsImmuneState || State == StateType.Destroy) return;
+        if (!MayUseInTutorial()) return;
+        Gm?.AddMoveIndex();
+        Explode();
+    }
+
+    protected bool MayUseInTutorial()
+    {
+        var gm = Gm;
+        return gm == null || !gm.IsTutorialProcess || _tutorialRecommendType == TutorialRecommendType.Use;
+    }
+
+    public override void OnExplosionBreak(CellOccupationFlag flag)
+    {
+        _explosionFlag = flag;
+        if (IsImmuneState || State == StateType.Destroy || _exploded) return;
+        Explode();
+    }
+
+    public override void OnArrival()
+    {
+        if (State == StateType.Fill_Yoyo && BlockType != BlockType.MirrorBall)
+        {
+            State = StateType.Idle;
+            Explode();
+            return;
+        }
+        base.OnArrival();
+    }
+
+    /// <summary>The bomb rush sets the bomb off unless it is already going.</summary>
+    public virtual void ExplodeOnResult()
+    {
+        if (State == StateType.Destroy || _exploded) return;
+        Explode();
+    }
+
+    /// <summary>
+    /// Sets the bomb off at its cell. Each kind books its own blast; this base only leaves the board and
+    /// holds the cell.
+    /// </summary>
+    public virtual void Explode()
+    {
+        Log.Error("Explode");
+        _exploded = true;
+        var gm = Gm;
+        var at = Coord;
+        gm?.RemoveBlock(at, BlockBreakType.Self);
+        gm?.AddCellOccupation(at, ExplodeHoldSeconds, CellOccupationFlag.Occupation);
+        State = StateType.Destroy;
+        ReturnToPool();
+    }
+
+    // ---- shared helpers of the kinds ----
+
+    protected static bool IsBomb(BlockType t) => GameManager.IsBombBlock(t);
+
+    protected CellOccupationFlag ExplosionFlag(bool grass) =>
+        grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion;
+
+    protected bool GrassAt(Point p) => Gm?.IsExistTile(p, BlockType.TileGrass) ?? false;
+
+    protected static bool Enhanced => GameAdaptor.IsUsed(InGameItemType.Booster_EnhancedRocket);
+}
