@@ -43,7 +43,11 @@ public partial class GameManager
             foreach (var e in _cellOccupationInfo)
                 if (e.Coord == coord && (e.Flag & CellOccupationFlag.Explosion) != 0) return;
         _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration });
+        OccupationBooked?.Invoke(coord, duration, flag);
     }
+
+    /// <summary>Told of every entry booked (cell, seconds until it expires, kinds): blast recorders and effects listen.</summary>
+    public event Action<Point, float, CellOccupationFlag>? OccupationBooked;
 
     public bool IsExistCellOccupation(Point coord)
     {
