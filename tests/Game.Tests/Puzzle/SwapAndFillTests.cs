@@ -193,20 +193,43 @@ public class SwapAndFillTests : BoardTestBase
         Assert.True(h.Settle());
         Assert.Equal('H', h.PieceAt(P(0, 1)));
         var rocket = h.BlockAt(0, 1)!;
+        using var rec = new List<Point>().AsRecorder(h.Board);
         Assert.True(h.Swap(P(0, 2), P(0, 1)), h.ToString());
         Assert.True(h.Settle());
-        Assert.True(rocket.Occupied);
-        Assert.Equal(BlockType.RocketHorizontal, rocket.BlockType);
-        Assert.Equal(P(0, 2), rocket.Coord);
+        // The red block completed its row and the rocket, moved down a row, fired along the bottom row.
+        Assert.False(rocket.Occupied);
+        Assert.Equal(new[] { P(0, 2), P(1, 2), P(2, 2), P(3, 2) }, rec.Cells.Distinct().OrderBy(p => p.x));
         Assert.Equal('.', h.PieceAt(P(0, 1)));
     }
 
     [Fact]
     public void SwapOfABombThatMatchesNothingGoesBack()
     {
-        var h = BoardHarness.FromLayout(NoHoles("OPOP", "RCGO", "OPOP"));
+        var h = BoardHarness.FromLayout(NoHoles("OPOP", "RGGO", "OPOP"));
+        // A bomb just made is immune for a moment: swapped then, it does nothing and the swap goes back.
+        h.Board.RequestChangeBlock(P(1, 1), 9);
         Assert.False(h.Swap(P(1, 1), P(2, 1)));
         Assert.Equal('C', h.PieceAt(P(1, 1)));
         Assert.Equal(99, h.Moves);
+    }
+}
+
+internal static class BlastRecording
+{
+    /// <summary>Collects the cells of every explosion the board books from now on.</summary>
+    public static Recorder AsRecorder(this List<Point> cells, GameManager gm) => new(cells, gm);
+
+    public sealed class Recorder : IDisposable
+    {
+        private readonly GameManager _gm;
+        public List<Point> Cells { get; }
+        public Recorder(List<Point> cells, GameManager gm)
+        {
+            Cells = cells;
+            _gm = gm;
+            gm.OccupationBooked += OnBooked;
+        }
+        private void OnBooked(Point p, float d, CellOccupationFlag f) { if ((f & CellOccupationFlag.Explosion) != 0) Cells.Add(p); }
+        public void Dispose() => _gm.OccupationBooked -= OnBooked;
     }
 }
