@@ -1,0 +1,96 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
+
+namespace Brindlemoor.Game.Tests.App;
+
+/// <summary>The road as the window shows it, with the game's own scenes: logo, loading, tap, lobby, stage, back.</summary>
+public sealed class WindowRoadTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "bm-road-" + Guid.NewGuid().ToString("N"));
+    private readonly string _savedRoot = Assets.Root;
+
+    public WindowRoadTests()
+    {
+        Log.ConsoleEnabled = false;
+        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
+        Device.PersistentDataPath = _dataDir;
+        OnlineServices.UseOffline();
+        GameLoop.Reset();
+        GameBoot.Initialize();
+    }
+
+    public void Dispose()
+    {
+        GameLoop.Reset();
+        Assets.Root = _savedRoot;
+        StageBridge.Reset();
+        UIManager.InGameEscapeFallback = null;
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private static CoreManager Core => CoreManager.InstanceOrNull!;
+
+    private static IEnumerable<string> DrawnTexts() =>
+        RenderCollector.Collect().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text ?? "");
+
+    private static void Tap()
+    {
+        Input.SetPointer(new System.Numerics.Vector2(270, 480), true);
+        GameLoop.StepFixed();
+        Input.SetPointer(new System.Numerics.Vector2(270, 480), false);
+        GameLoop.StepFixed();
+    }
+
+    private static void StartAtLogoAndEnterLobby()
+    {
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        Assert.Equal(AppScenes.SceneLogo, SceneManager.ActiveScene?.Name);
+        Assert.True(GameLoop.StepUntil(() => CoreManager.InstanceOrNull is { LoadingState: InitialLoadingState.Complete, OnLoadingProcess: false }, 60 * 20), "loading did not complete");
+        GameLoop.StepFrames(3);
+        Assert.Contains(DrawnTexts(), t => t.Contains("Touch the screen"));
+        Tap();
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 20), "lobby not entered");
+        GameLoop.StepSeconds(0.5f); // the first run's opening leaves the lobby's menus hidden for a moment
+    }
+
+    [Fact]
+    public void Logo_loading_lobby_stage_and_back_with_progress_kept()
+    {
+        StartAtLogoAndEnterLobby();
+        Assert.Contains("Stage 1", DrawnTexts());
+        Assert.Contains("Play", DrawnTexts());
+
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
+        Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: InGameStateType.InProgress } && !Core.OnLoadingProcess, 60 * 30), "stage 1 did not start");
+        Assert.False(SceneManager.IsLoaded(CoreManager.SceneLobby));
+
+        GameManager.InstanceOrNull!.ProcessGameResult(true, false);
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back to the lobby");
+        GameLoop.StepFrames(3);
+        Assert.Contains("Stage 2", DrawnTexts());
+
+        // Closing the window saves; the next start continues at stage 2.
+        Device.Quit();
+        GameLoop.Reset();
+        GameBoot.Initialize();
+        StartAtLogoAndEnterLobby();
+        Assert.Contains("Stage 2", DrawnTexts());
+        Assert.Equal(1, Core.LastClearedStageId);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_reported_in_a_message_box_the_player_can_close()
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllBytes(Path.Combine(_dataDir, "xkjg5zup8495857bhswqnsdu.dat"), new byte[] { 40, 0, 0, 0, 3, 1 });
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        Assert.True(GameLoop.StepUntil(() => UIManager.InstanceOrNull?.IsOpendModalDialogue == true, 60 * 10));
+        GameLoop.StepFrames(2);
+        Assert.Contains(DrawnTexts(), t => t.Contains("new game starts"));
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Yes").Press();
+        Assert.False(UIManager.InstanceOrNull!.IsOpendModalDialogue);
+        Assert.True(GameLoop.StepUntil(() => Core.LoadingState == InitialLoadingState.Complete, 60 * 20));
+        Assert.Single(Directory.GetFiles(_dataDir, "*.damaged-*"));
+    }
+}
