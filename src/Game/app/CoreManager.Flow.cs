@@ -285,6 +285,36 @@ public sealed partial class CoreManager
         }
     }
 
+    // ---- lobby reload (after the save was replaced whole) ----
+
+    /// <summary>Rebuilds the lobby from the current save, replacing every scene; no cover is shown.</summary>
+    public void RequestReloadLobby(Action? endCallback = null)
+    {
+        if (_onLoadingProcess) { Log.Warning("[Flow] Lobby reload refused: another flow runs."); return; }
+        StartFlow(ReloadLobbySceneProcess(endCallback), "lobby reload", FlowTimeLimit);
+    }
+
+    public IEnumerator<object?> ReloadLobbySceneProcess(Action? endCallback = null)
+    {
+        EventManager.InstanceOrNull?.RemoveAll();
+        LobbyManager.InstanceOrNull?.DestroyObjects();
+        AssignStageNumber((_save?.LastClearedStageId ?? 0) + 1);
+        yield return LoadSceneProcess(SceneLobby, single: true);
+        var lobby = LobbyManager.InstanceOrNull;
+        if (lobby != null) yield return lobby.Initialize(initial: true, successLastGame: true);
+        SoundManager.InstanceOrNull?.PlayPlaylist(PlaylistLobby);
+        AssignLoadingState(InitialLoadingState.OnComplete1);
+        ProcessMoneyOnEnter();
+        yield return new WaitForSeconds(0.5f);
+        AssignLoadingState(InitialLoadingState.OnComplete2);
+        yield return new WaitForSeconds(0.5f);
+        AssignLoadingState(InitialLoadingState.Complete);
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter);
+        SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.Enter);
+        _phase = GamePhaseType.Lobby;
+        endCallback?.Invoke();
+    }
+
     // ---- the paid continue ----
 
     /// <summary>Buys a continue of a failed stage: takes its gold price and gives back the heart the failure took.</summary>

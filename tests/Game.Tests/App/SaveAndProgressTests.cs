@@ -120,6 +120,20 @@ public sealed class SaveAndProgressTests : AppWorld
     }
 
     [Fact]
+    public void A_save_without_a_heart_time_fills_the_hearts_without_overflow()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        Core.SaveData_!.Heart = 0;
+        Core.SaveData_.NextHeartTime = DateTime.MinValue;
+        Core.SaveData();
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(5, Core.Heart);
+    }
+
+    [Fact]
     public void A_save_without_its_maps_loads_with_empty_ones()
     {
         Directory.CreateDirectory(DataDir);

@@ -198,3 +198,28 @@ public sealed class SceneFlowTests : AppWorld
         Assert.Equal(0, OnlineServices.Notifications.PendingCount);
     }
 }
+
+public sealed class LobbyReloadTests : AppWorld
+{
+    [Fact]
+    public void A_reload_rebuilds_the_lobby_alone_from_the_replaced_save()
+    {
+        EnterLobby();
+        Core.SaveData_!.LastClearedStageId = 6;
+        Loading.Clear();
+        LobbyPhases.Clear();
+        bool called = false;
+        Core.RequestReloadLobby(() => called = true);
+        Assert.False(Core.RequestPlayGame(1, GameMode.Normal));
+        Assert.True(GameLoop.StepUntil(() => !Core.OnLoadingProcess, 600));
+        GameLoop.StepFrames(2);
+
+        Assert.True(called);
+        Assert.Equal(7, Core.StageNumber);
+        Assert.Equal(new[] { "Lobby" }, SceneManager.LoadedScenes.Select(s => s.Name));
+        Assert.Equal(new[] { InitialLoadingState.OnComplete1, InitialLoadingState.OnComplete2, InitialLoadingState.Complete }, Loading.Select(l => l.State));
+        Assert.All(Loading, l => Assert.Equal(100, l.Progress));
+        Assert.Equal(new[] { EvntLobbyEnter.PhaseType.OnEnter, EvntLobbyEnter.PhaseType.Enter }, LobbyPhases);
+        Assert.False(Cover.IsOpenPanel);
+    }
+}
