@@ -79,6 +79,13 @@ public static class ArtPaths
     /// <summary>Full-view backdrops: "Sky", "SkyHard", "Lobby", "WorldMap".</summary>
     public const string Backdrops = "Backdrops";
 
+    /// <summary>
+    /// World-map scenery, three layers per chapter theme ("Hollow", "Shore", "Frost"): "&lt;theme&gt;_Far"
+    /// (opaque sky and distant hills), "&lt;theme&gt;_Middle" and "&lt;theme&gt;_Near" (transparent above the
+    /// ground). Each layer repeats seamlessly left to right.
+    /// </summary>
+    public const string Scenery = "WorldMap/Scenery";
+
     /// <summary>World-map pieces: "NodePassed", "NodeCurrent", "NodeAhead", "PathDot", "Marker", "Cloud", "Tree", "Trap".</summary>
     public const string WorldMap = "WorldMap/Pieces";
 

@@ -22,7 +22,7 @@ public static class GameArt
         ArtPaths.CommonIcons, ArtPaths.BlockIcons, ArtPaths.AnimalIcons, ArtPaths.EventAnimalIcons,
         ArtPaths.Blocks, ArtPaths.Bombs, ArtPaths.Cells, ArtPaths.Walls, ArtPaths.ConveyorBelt, ArtPaths.Covers,
         ArtPaths.Tiles, ArtPaths.IceObjects, ArtPaths.Pieces, ArtPaths.Hammers, ArtPaths.Effects,
-        ArtPaths.Panels, ArtPaths.Buttons, ArtPaths.UiIcons, ArtPaths.Backdrops, ArtPaths.WorldMap, ArtPaths.Logo,
+        ArtPaths.Panels, ArtPaths.Buttons, ArtPaths.UiIcons, ArtPaths.Backdrops, ArtPaths.Scenery, ArtPaths.WorldMap, ArtPaths.Logo,
     };
 
     /// <summary>Animal ids whose portraits are registered (see <see cref="RegisterAnimals"/>).</summary>
@@ -277,5 +277,7 @@ public static class GameArt
             Lazy(ArtPaths.Backdrops, "Lobby", 360, 640, BackdropArt.PaintLobby),
             Lazy(ArtPaths.Backdrops, "WorldMap", 540, 1920, BackdropArt.PaintWorldMap),
         });
+        Assets.RegisterSpriteSheet(ArtPaths.Scenery, SceneryArt.Themes.SelectMany(t => SceneryArt.Layers.Select(l =>
+            Lazy(ArtPaths.Scenery, $"{t}_{l}", SceneryArt.LayerWidth, SceneryArt.LayerHeight, c => SceneryArt.PaintLayer(c, t, l)))));
     }
 }
