@@ -89,6 +89,9 @@ public static class ArtPaths
     /// <summary>World-map pieces: "NodePassed", "NodeCurrent", "NodeAhead", "PathDot", "Marker", "Cloud", "Tree", "Trap".</summary>
     public const string WorldMap = "WorldMap/Pieces";
 
+    /// <summary>Dialogue portraits by speaker: "char_01" (Maple), "char_02" (Warden Hobb), "char_03", "char_04".</summary>
+    public const string Characters = "Characters";
+
     /// <summary>The title logo.</summary>
     public const string Logo = "Title/Logo";
 

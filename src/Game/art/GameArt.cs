@@ -22,7 +22,7 @@ public static class GameArt
         ArtPaths.CommonIcons, ArtPaths.BlockIcons, ArtPaths.AnimalIcons, ArtPaths.EventAnimalIcons,
         ArtPaths.Blocks, ArtPaths.Bombs, ArtPaths.Cells, ArtPaths.Walls, ArtPaths.ConveyorBelt, ArtPaths.Covers,
         ArtPaths.Tiles, ArtPaths.IceObjects, ArtPaths.Pieces, ArtPaths.Hammers, ArtPaths.Effects,
-        ArtPaths.Panels, ArtPaths.Buttons, ArtPaths.UiIcons, ArtPaths.Backdrops, ArtPaths.Scenery, ArtPaths.WorldMap, ArtPaths.Logo,
+        ArtPaths.Panels, ArtPaths.Buttons, ArtPaths.UiIcons, ArtPaths.Backdrops, ArtPaths.Scenery, ArtPaths.WorldMap, ArtPaths.Characters, ArtPaths.Logo,
     };
 
     /// <summary>Animal ids whose portraits are registered (see <see cref="RegisterAnimals"/>).</summary>
@@ -39,6 +39,8 @@ public static class GameArt
         RegisterInterface();
         RegisterAnimals(AnimalArt.DefaultIds);
         RegisterBackdrops();
+        Assets.RegisterSpriteSheet(ArtPaths.Characters, CharacterArt.People.Select(p =>
+            Lazy(ArtPaths.Characters, p.Name, 256, 256, c => CharacterArt.PaintPortrait(c, p))));
         Assets.RegisterSprite(ArtPaths.Logo, Lazy(ArtPaths.Logo, "Logo", 900, 420, LogoArt.PaintLogo));
     }
 

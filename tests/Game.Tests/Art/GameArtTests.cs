@@ -382,4 +382,38 @@ public class ArtCatalogueTests : IDisposable
             Assert.True(lum / (px.Length / 4) > 0.55, $"{s.Name} is bright");
         }
     }
+
+    [Fact]
+    public void SceneryLayersRepeatWithoutASeam()
+    {
+        var layers = Assets.LoadAllSprites(ArtPaths.Scenery);
+        Assert.Equal(SceneryArt.Themes.Length * SceneryArt.Layers.Length, layers.Length);
+        foreach (var s in layers)
+        {
+            var px = s.Texture.Pixels;
+            int w = s.Width;
+            double ColumnDiff(int a, int b)
+            {
+                double d = 0;
+                for (int y = 0; y < s.Height; y++)
+                    for (int k = 0; k < 4; k++) d += Math.Abs(px[(y * w + a) * 4 + k] - px[(y * w + b) * 4 + k]);
+                return d / (s.Height * 4);
+            }
+            double seam = ColumnDiff(w - 1, 0), neighbours = ColumnDiff(w / 2, w / 2 + 1);
+            Assert.True(seam < 3 * neighbours + 4, $"{s.Name}: seam {seam:F1} against neighbouring columns {neighbours:F1}");
+            if (s.Name.EndsWith("_Far", StringComparison.Ordinal)) Assert.All(px.Where((b, i) => i % 4 == 3), a => Assert.Equal(255, a));
+            else Assert.True(px[3] == 0 && px[(s.Height - 1) * w * 4 + 3] == 255, $"{s.Name} is clear above the ground and solid at the bottom");
+        }
+    }
+
+    [Fact]
+    public void DialogueSpeakersHavePortraits()
+    {
+        foreach (var name in new[] { "char_01", "char_02" })
+        {
+            var s = Assets.LoadSprite(ArtPaths.Characters, name);
+            Assert.NotNull(s);
+            Assert.True(Saturation(s!) > 0.15f);
+        }
+    }
 }
