@@ -178,7 +178,8 @@ public static class CommonRoot
         var heart = AppUi.At(box, "HeartWarning", 0.5f, 1f, 0, -115, 64, 64);
         AppUi.Image(heart, AppUi.Sprite(ArtPaths.CommonIcons, 0), fallback: Color.FromHex("#E0524A")).PreserveAspect = true;
         var yes = AppUi.At(box, "Yes", 0.5f, 0f, 130, 70, 220, 90);
-        AppUi.Button(yes, "Green", Texts.Get("Common/ok", "OK"), 34, modal.OnClickYes, out _);
+        AppUi.Button(yes, "Green", Texts.Get("Common/ok", "OK"), 34, modal.OnClickYes, out var yesLabel);
+        modal.YesLabel = yesLabel;
         var no = AppUi.At(box, "No", 0.5f, 0f, -130, 70, 220, 90);
         AppUi.Button(no, "Red", Texts.Get("Common/no", "No"), 34, modal.OnClickNo, out _);
         var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -60, 1, 1);

@@ -24,7 +24,7 @@ public sealed class GUIModalDialogue : Component
 
     /// <summary>The blocking background and the box; the component's own object stays active.</summary>
     public GameObject? Panel, Dialogue, NoButton, HeartWarning, CrossBanner;
-    public Engine.UI.Text? TitleLabel, MessageLabel;
+    public Engine.UI.Text? TitleLabel, MessageLabel, YesLabel;
 
     private readonly Queue<MessageInfo> _messageQueue = new();
     private MessageInfo? _currentInfo;
@@ -68,6 +68,7 @@ public sealed class GUIModalDialogue : Component
         MessageText = info.Message.Replace("\\n", "\n");
         if (TitleLabel != null) TitleLabel.Value = TitleText;
         if (MessageLabel != null) MessageLabel.Value = MessageText;
+        if (YesLabel != null) YesLabel.Value = info.DialogueType == ModalDialogueType.OK ? Texts.Get("Common/ok", "OK") : Texts.Get("Common/yes", "Yes");
         NoButton?.SetActive(NoButtonShown);
         HeartWarning?.SetActive(HeartWarningShown);
         CrossBanner?.SetActive(CrossBannerShown);

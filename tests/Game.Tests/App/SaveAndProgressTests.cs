@@ -120,6 +120,23 @@ public sealed class SaveAndProgressTests : AppWorld
     }
 
     [Fact]
+    public void Saving_replaces_the_file_and_never_rewrites_it_in_place()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        var before = File.ReadAllBytes(SavePath);
+        using (var held = new FileStream(SavePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            Core.ProcessMoney(MoneyType.Gold, 1234, withSave: true);
+            var seen = new byte[before.Length + 64];
+            int n = held.Read(seen, 0, seen.Length);
+            Assert.Equal(before, seen[..n]);
+        }
+        Assert.Equal(300 + 1234, SaveCodec.DecodeSave(File.ReadAllBytes(SavePath))!.Gold);
+        Assert.Equal(300, SaveCodec.DecodeSave(File.ReadAllBytes(SavePath + SaveFileStore.BackupSuffix))!.Gold);
+    }
+
+    [Fact]
     public void A_save_without_a_heart_time_fills_the_hearts_without_overflow()
     {
         StartGame();
