@@ -48,7 +48,7 @@ public static class ArtPaths
     /// <summary>"Box_1", "Box_2", "Box_3" (layers left), "Chain_1", "Chain_2".</summary>
     public const string Covers = "Board/Covers";
 
-    /// <summary>"Ice_1", "Ice_2" (layers left), "Grass".</summary>
+    /// <summary>"Ice_1", "Ice_2", "Ice_3" (layers left), "Grass".</summary>
     public const string Tiles = "Board/Tiles";
 
     /// <summary>"IceObject_01" (one cell wide, two tall), "IceObject_02" (two by two).</summary>

@@ -97,6 +97,7 @@ public static class GameArt
         {
             Lazy(ArtPaths.Tiles, "Ice_1", Cell, Cell, c => BoardPieceArt.PaintIce(c, 1), ppu),
             Lazy(ArtPaths.Tiles, "Ice_2", Cell, Cell, c => BoardPieceArt.PaintIce(c, 2), ppu),
+            Lazy(ArtPaths.Tiles, "Ice_3", Cell, Cell, c => BoardPieceArt.PaintIce(c, 3), ppu),
             Lazy(ArtPaths.Tiles, "Grass", Cell, Cell, BoardPieceArt.PaintGrass, ppu),
         });
         Assets.RegisterSpriteSheet(ArtPaths.IceObjects, new[]

@@ -54,6 +54,7 @@ public static class BoardTemplates
 
     public static void EnsureRegistered()
     {
+        ObstacleTemplates.EnsureRegistered();
         if (Assets.HasTemplate(PathOf("Block_Normal"))) return;
         Register("Cell_01", BuildCell);
         Register("Wall_01", BuildWall);

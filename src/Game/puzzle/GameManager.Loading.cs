@@ -171,7 +171,9 @@ public partial class GameManager
                 switch (id)
                 {
                     case 3: case 11: case 19: case 4: LoadTile(dataId, id, cell); break;
-                    case 5: case 29: case 37: case 45: case 6: case 22: break; // yoyo tracks and ice objects come with their pieces
+                    case 5: case 29: case 37: LoadYoyoLine(dataId, id, cell); break;
+                    case 45: CreateYoyoGoalBlock(dataId, cell); break;
+                    case 6: case 22: LoadIceObject(dataId, id, cell); break;
                     case 7: case 14: case 15: case 23: case 30: case 31: case 38: case 39: break;
                     case 41: case 42: case 43: LoadCover(dataId, id - 37, cell); break;
                     default: CreateBlock(id, cell); break;
@@ -216,8 +218,8 @@ public partial class GameManager
 
     public void LoadCover(long dataId, int blockTypeId, Point p)
     {
-        // Boxes and chains come with their own pieces; a map that names one leaves the cell without a cover.
-        _ = dataId; _ = blockTypeId; _ = p;
+        _ = dataId;
+        LoadCoverPiece(blockTypeId, p);
     }
 
     public void LoadTile(long dataId, int blockTypeId, Point p)
@@ -243,7 +245,9 @@ public partial class GameManager
             case 100003:
                 LoadGrassTile(p, false);
                 break;
-            // Ice tiles come with their own pieces.
+            case 3: case 11: case 19:
+                LoadIceTile((blockTypeId - 3) / 8, p);
+                break;
         }
     }
 

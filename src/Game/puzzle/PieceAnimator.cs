@@ -17,6 +17,11 @@ public sealed class PieceAnimator : Component
         ["Press_Vertical"] = 0.25f, ["Press_Horizontal"] = 0.25f, ["Press_Diagonal_L"] = 0.25f, ["Press_Diagonal_R"] = 0.25f,
         ["Pick_Ready"] = 0.6f, ["Pick_Up"] = 0.6f, ["Pick_Down"] = 0.6f, ["Pick_Left"] = 0.6f, ["Pick_Right"] = 0.6f,
         ["Bomb_5_Ready"] = 0.4f,
+        // Obstacles and goal pieces.
+        ["Step1_Break"] = 0.3f, ["Step2_Break"] = 0.25f, ["Step3_Break"] = 0.25f,
+        ["Step1_Touch"] = 0.2f, ["Step2_Touch"] = 0.2f, ["Step3_Touch"] = 0.2f,
+        ["Active1_Hit"] = 0.3f, ["Active2_Hit"] = 0.3f, ["Generate"] = 0.25f, ["Break"] = 0.3f,
+        ["Move"] = 0.3f, ["Disappear"] = 0.4f, ["Active"] = 0.5f, ["End"] = 1.0f, ["Dissappear"] = 0.3f,
     };
 
     private string _current = "";
@@ -120,7 +125,8 @@ public sealed class PieceAnimator : Component
         switch (_current)
         {
             case "Appear": s = 0.4f + 0.6f * EaseOut(p); break;
-            case "Remove": s = 1f - p; break;
+            case "Remove": case "Break": case "Step1_Break": case "Disappear": case "Dissappear": s = 1f - p; break;
+            case "Step2_Break": case "Step3_Break": case "Active1_Hit": case "Active2_Hit": case "Step1_Touch": case "Step2_Touch": case "Step3_Touch": s = 1f - 0.15f * Bump(p); break;
             case "Bomb": s = 1f + 0.6f * p; break;
             case "Drop_Down": case "Drop_Up": t.LocalScale = new Vector3(1f + 0.15f * Bump(p), 1f - 0.15f * Bump(p), 1); return;
             case "Drop_Left": case "Drop_Right": t.LocalScale = new Vector3(1f - 0.15f * Bump(p), 1f + 0.15f * Bump(p), 1); return;

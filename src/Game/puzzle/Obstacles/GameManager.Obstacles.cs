@@ -1,0 +1,272 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>One cell of a yoyo track: its kind of piece and how the map tile was turned.</summary>
+public struct YoYoLineInfo
+{
+    public Point Coord;
+    /// <summary>0 a bare track cell, 1 a straight piece, 2 a corner piece, 3 the goal cell.</summary>
+    public int LineType;
+    public DirectionType Rotation;
+    public bool FlipX, FlipY;
+
+    /// <summary>The two sides through which the track leaves this cell (first, second).</summary>
+    public readonly (DirectionType First, DirectionType Second) Exits()
+    {
+        if (LineType != 2)
+            return Rotation == DirectionType.None ? (DirectionType.Top, DirectionType.Bottom) : (DirectionType.Left, DirectionType.Right);
+        return Rotation switch
+        {
+            DirectionType.Right => FlipX ? (DirectionType.Bottom, DirectionType.Right) : (DirectionType.Top, DirectionType.Left),
+            DirectionType.Left => FlipX ? (DirectionType.Top, DirectionType.Left) : (DirectionType.Bottom, DirectionType.Right),
+            _ => FlipX && FlipY ? (DirectionType.Top, DirectionType.Right) : (DirectionType.Bottom, DirectionType.Left),
+        };
+    }
+}
+
+/// <summary>Answer to a yoyo asking for its next step.</summary>
+public enum YoYoMoveResult { Wait = 0, Reset = 1, MoveForward = 2, Goal = 3 }
+
+public partial class GameManager
+{
+    public struct IceObjectInfo { public GameObject Go; public IceObject? Controller; }
+
+    private readonly OrderedDictionary<int, IceObjectInfo> _iceObjects = new();
+    private readonly OrderedDictionary<Point, YoYoLineInfo> _yoyoLines = new();
+
+    internal static readonly DirectionType[] _iceObjectRotations = { B, B, T, T, L, L, R, R };
+    internal static readonly float[] _iceObjectAngles = { 0, 0, 180, 180, -90, -90, 90, 90 };
+    internal static readonly float[] _yoyoPieceAngles = { 0, 0, 0, 180, -90, -90, 90, 90 };
+    internal static readonly DirectionType[] _yoyoGoalDirections = { B, B, B, T, R, R, L, L };
+
+    public int IceObjectCount => _iceObjects.Count;
+    /// <summary>Blocks ordered for later spawns (documents and off-work blocks), oldest first.</summary>
+    public IReadOnlyList<ReservedNextBlockInfo> ReservedNextBlocks => _reservedNextBlockInfos;
+    public IEnumerable<IceObject> IceObjects
+    {
+        get
+        {
+            foreach (var kv in _iceObjects)
+                if (kv.Value.Controller != null) yield return kv.Value.Controller;
+        }
+    }
+
+    public IEnumerable<Cover> Covers
+    {
+        get
+        {
+            foreach (var kv in _covers)
+                if (kv.Value.Controller != null) yield return kv.Value.Controller;
+        }
+    }
+
+    public IEnumerable<Tile> Tiles
+    {
+        get
+        {
+            foreach (var kv in _tiles)
+                if (kv.Value.Controller != null) yield return kv.Value.Controller;
+        }
+    }
+
+    /// <summary>The general rotation rule of map tiles: without the diagonal flag no rotation and the flips as
+    /// written; with it Right (horizontal flag) or Left, flipped on x when both other flags agree.</summary>
+    public static (DirectionType Rotation, bool FlipX, bool FlipY) GetBlockRotationInfo(long dataId)
+    {
+        bool h = (dataId & _kTmxTileHorizontalFlag) != 0, v = (dataId & _kTmxTileVerticalFlag) != 0, d = (dataId & _kTmxTileDiagonalFlag) != 0;
+        if (!d) return (DirectionType.None, h, v);
+        return (h ? DirectionType.Right : DirectionType.Left, h == v, false);
+    }
+
+    // ---- loading ----
+
+    /// <summary>Boxes (wall 4-6, grade id - 4) and chains (wall 35-36, grade id - 35).</summary>
+    private void LoadCoverPiece(int blockTypeId, Point p)
+    {
+        string? template;
+        int grade;
+        switch (blockTypeId)
+        {
+            case 4: case 5: case 6: template = "Cover_Box"; grade = blockTypeId - 4; break;
+            case 35: case 36: template = "Cover_Chain"; grade = blockTypeId - 35; break;
+            default: return;
+        }
+        int id = IssueBlockId();
+        var go = BoardPool.Get(template);
+        var cover = go?.GetComponent<Cover>();
+        if (go == null || cover == null) { if (go != null) BoardPool.Return(go); return; }
+        cover.Identifier = id;
+        cover.Coord = p;
+        cover.Grade = grade;
+        Place(go, cover, p, ParentBlocks);
+        _covers[id] = new CoverInfo { Go = go, Controller = cover };
+        if (ValidateCellCoordinate(p)) _coverLookUpTable.TryAdd(p, id);
+    }
+
+    /// <summary>Ice tiles: block 3, 11, 19 with one, two, three layers.</summary>
+    private void LoadIceTile(int grade, Point p)
+    {
+        var go = BoardPool.Get("Tile_Ice");
+        var ice = go?.GetComponent<TileIce>();
+        if (go == null || ice == null) { if (go != null) BoardPool.Return(go); return; }
+        ice.Identifier = IssueBlockId();
+        ice.Coord = p;
+        ice.Grade = grade;
+        Place(go, ice, p, ParentBlocks);
+        _tiles[ice.Identifier] = new TileInfo { Go = go, Controller = ice };
+        if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, ice.Identifier);
+    }
+
+    /// <summary>Ice objects: block 6 (two by two) and 22 (two by three), anchored on the tile's cell.</summary>
+    public void LoadIceObject(long dataId, int blockTypeId, Point p)
+    {
+        string template;
+        int height;
+        switch (blockTypeId)
+        {
+            case 6: template = "Ice_Object_01"; height = 2; break;
+            case 22: template = "Ice_Object_02"; height = 3; break;
+            default: return;
+        }
+        var go = BoardPool.Get(template);
+        var obj = go?.GetComponent<IceObject>();
+        if (go == null || obj == null) { if (go != null) BoardPool.Return(go); return; }
+        int f = FlipIndex(dataId);
+        obj.Identifier = IssueBlockId();
+        obj.Coord = p;
+        obj.BaseRotation = _iceObjectRotations[f];
+        obj.Width = 2;
+        obj.Height = height;
+        Place(go, obj, p, ParentBlocks);
+        _iceObjects[obj.Identifier] = new IceObjectInfo { Go = go, Controller = obj };
+    }
+
+    /// <summary>Yoyo track cells: block 29 straight, 5 corner (both drawn), 37 bare.</summary>
+    public void LoadYoyoLine(long dataId, int blockTypeId, Point p)
+    {
+        int lineType;
+        string? template;
+        switch (blockTypeId)
+        {
+            case 29: lineType = 1; template = "Block_Yoyo_Line_01"; break;
+            case 5: lineType = 2; template = "Block_Yoyo_Line_03"; break;
+            case 37: lineType = 0; template = null; break;
+            default: return;
+        }
+        if (template != null && BoardPool.Get(template) is { } go && go.GetComponent<YoyoLine>() is { } line)
+        {
+            line.Coord = p;
+            Place(go, line, p, ParentBlocks);
+            go.Transform.LocalRotation = _yoyoPieceAngles[FlipIndex(dataId)];
+        }
+        var (rot, fx, fy) = GetBlockRotationInfo(dataId);
+        _yoyoLines[p] = new YoYoLineInfo { Coord = p, LineType = lineType, Rotation = rot, FlipX = fx, FlipY = fy };
+    }
+
+    /// <summary>The goal cell of a yoyo track and the goal block on it.</summary>
+    public void CreateYoyoGoalBlock(long dataId, Point p)
+    {
+        var (rot, fx, fy) = GetBlockRotationInfo(dataId);
+        _yoyoLines[p] = new YoYoLineInfo { Coord = p, LineType = 3, Rotation = rot, FlipX = fx, FlipY = fy };
+        int id = IssueBlockId();
+        var go = BoardPool.Get("Block_Yoyo_Goal");
+        var goal = go?.GetComponent<BlockYoyoGoal>();
+        if (go == null || goal == null) { if (go != null) BoardPool.Return(go); return; }
+        goal.Identifier = id;
+        goal.Coord = p;
+        goal.ColorType = BlockColorType.None;
+        goal.RandomNormal = false;
+        goal.Direction = _yoyoGoalDirections[FlipIndex(dataId)];
+        go.Name = $"Block - ({p.x}, {p.y})";
+        Place(go, goal, p, ParentBlocks);
+        _blocks[id] = new BlockInfo { Go = go, Controller = goal };
+        if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
+    }
+
+    // ---- ice objects ----
+
+    public IceObject? GetIceObjectController(int blockId) => _iceObjects.TryGetValue(blockId, out var info) ? info.Controller : null;
+
+    /// <summary>Counts the ice-object goal once (the colour value carries the picture) and gives the object back.</summary>
+    public void RequestRemoveIceObject(Point coord, int blockId)
+    {
+        if (!_iceObjects.TryGetValue(blockId, out var info)) return;
+        _iceObjects.Remove(blockId);
+        if (info.Controller is { } obj)
+        {
+            int colour = (obj.IconOffset & 0xFF) + 16 * ((int)obj.BaseRotation % 16);
+            ProcessObjective(coord, BlockType.TileIceObject, (BlockColorType)colour, -1);
+        }
+        BoardPool.Return(info.Go);
+    }
+
+    public IceObject? PickIceObjectControllerAtRandom()
+    {
+        if (_iceObjects.Count == 0) return null;
+        int i = Rng.General.Range(0, _iceObjects.Count);
+        return _iceObjects.GetAt(i).Value.Controller;
+    }
+
+    // ---- yoyo tracks ----
+
+    public bool IsExistYoyoLine(Point coord) => _yoyoLines.ContainsKey(coord);
+
+    public bool TryGetYoyoLine(Point coord, out YoYoLineInfo info) => _yoyoLines.TryGetValue(coord, out info);
+
+    public bool CanThroughYoyoLine(Point coord1, Point coord2)
+    {
+        if (!IsAdjacentCoord(coord1, coord2)) return false;
+        if (!_yoyoLines.TryGetValue(coord1, out var a) || !_yoyoLines.TryGetValue(coord2, out var b)) return false;
+        var (a1, a2) = a.Exits();
+        var (b1, b2) = b.Exits();
+        bool forth = BoardDirections.Step(coord1, a1) == coord2 || BoardDirections.Step(coord1, a2) == coord2;
+        bool back = BoardDirections.Step(coord2, b1) == coord1 || BoardDirections.Step(coord2, b2) == coord1;
+        return forth && back;
+    }
+
+    /// <summary>The next track cell from <paramref name="coord"/>, walking away from <paramref name="prevMoveCoord"/>.</summary>
+    public bool GetNextYoyoPath(Point coord, Point prevMoveCoord, out YoYoLineInfo infoNext)
+    {
+        infoNext = default;
+        if (!_yoyoLines.TryGetValue(coord, out var info)) return false;
+        var (e1, e2) = info.Exits();
+        var p1 = BoardDirections.Step(coord, e1);
+        var p2 = BoardDirections.Step(coord, e2);
+        if (p1 != prevMoveCoord && _yoyoLines.TryGetValue(p1, out var i1) && CanThroughYoyoLine(coord, p1))
+        {
+            infoNext = i1;
+            return true;
+        }
+        if (p2 == prevMoveCoord) return false;
+        if (!_yoyoLines.TryGetValue(p2, out var i2)) return false;
+        infoNext = i2;
+        return CanThroughYoyoLine(coord, p2);
+    }
+
+    /// <summary>One step of the yoyo on <paramref name="coord"/>: it trades cells with whatever rests ahead.</summary>
+    public YoYoMoveResult RequestMoveForwardYoyo(Point coord, Point prevMoveCoord)
+    {
+        var yoyo = GetBlockController(coord);
+        if (yoyo == null || yoyo.BlockType != BlockType.Yoyo) return YoYoMoveResult.Reset;
+        if (!GetNextYoyoPath(coord, prevMoveCoord, out var next)) return YoYoMoveResult.Reset;
+        var n = next.Coord;
+        if (HasCover(n)) return YoYoMoveResult.Reset;
+        if (IsExistBlockSwapInfo(n)) return YoYoMoveResult.Wait;
+        var ahead = GetBlockController(n);
+        if (ahead != null)
+        {
+            if (ahead.IsFillState()) return YoYoMoveResult.Wait;
+            _blockLookUpTable[coord] = ahead.Identifier;
+            ahead.AssignStateFillYoyo(coord);
+        }
+        else _blockLookUpTable[coord] = -1;
+        _blockLookUpTable[n] = yoyo.Identifier;
+        yoyo.AssignStateFillYoyo(n);
+        return next.LineType == 3 ? YoYoMoveResult.Goal : YoYoMoveResult.MoveForward;
+    }
+
+    internal static Vector3 CellPosition3(Point p) => new(CalculateCellPostion(p), 0);
+}
