@@ -1,0 +1,132 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+public class ObstacleIceTests : ObstacleTestBase
+{
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(11, 2)]
+    [InlineData(19, 3)]
+    public void IceOnAnEmptyCellLosesALayerPerBlastAndLeavesAFractionOfASecondAfterTheLast(int blockId, int layers)
+    {
+        var h = BoardHarness.FromLayout(With(NoHoles("OP.PO", "POROP"), (2, 0, Blk(blockId))), Open());
+        var gm = h.Board;
+        var ice = (TileIce)gm.GetTileController(P(2, 0))!;
+        Assert.Equal(layers - 1, ice.Grade);
+        for (int i = 1; i < layers; i++) Blast(h, P(2, 0));
+        Assert.Equal(0, ice.Grade);
+        Blast(h, P(2, 0));
+        Assert.True(gm.IsExistTile(P(2, 0), BlockType.TileIce)); // still there during the break
+        h.StepSeconds(0.2f);
+        Assert.True(gm.IsExistTile(P(2, 0), BlockType.TileIce));
+        h.StepSeconds(0.2f);
+        Assert.False(gm.IsExistTile(P(2, 0)));
+    }
+
+    [Fact]
+    public void HitsWhileTheLastLayerIsBreakingAreIgnored()
+    {
+        var h = BoardHarness.FromLayout(With(NoHoles("OP.PO", "POROP"), (2, 0, Blk(3))), Open());
+        var destroyed = new List<Point>();
+        EventManager.InstanceOrNull!.AddListener<EvntInGameTileDestroyed>(e => destroyed.Add(e.Coord));
+        var ice = (TileIce)h.Board.GetTileController(P(2, 0))!;
+        Blast(h, P(2, 0));
+        Blast(h, P(2, 0));
+        Blast(h, P(2, 0));
+        Assert.Equal(-1, ice.Grade);
+        h.StepSeconds(0.8f);
+        Assert.Equal(new[] { P(2, 0) }, destroyed);
+        Assert.False(ice.Occupied);
+    }
+
+    [Theory]
+    [InlineData('R', true)]   // an ordinary block destroyed on ice breaks a layer
+    [InlineData('D', false)]  // a document does not
+    public void OnlyOrdinaryBlocksDestroyedOnIceBreakIt(char piece, bool breaks)
+    {
+        var layout = With(NoHoles("OP.PO", "POROP"), (2, 0, Blk(11)));
+        layout.Tiles.Add((2, 0, Blk(piece == 'D' ? 10 : 0)));
+        var h = BoardHarness.FromLayout(layout, Open());
+        var ice = (TileIce)h.Board.GetTileController(P(2, 0))!;
+        Assert.NotNull(h.BlockAt(2, 0));
+        Blast(h, P(2, 0));
+        Assert.Null(h.BlockAt(2, 0));
+        Assert.Equal(breaks ? 0 : 1, ice.Grade);
+    }
+
+    [Fact]
+    public void ABlockReplacedOnIceLeavesTheIceAlone()
+    {
+        var h = BoardHarness.FromLayout(With(NoHoles("OPRPO", "POROP"), (2, 0, Blk(3))), Open());
+        h.Board.RequestChangeBlock(P(2, 0), 1);
+        h.Step(2);
+        Assert.Equal(BlockType.RocketVertical, h.BlockAt(2, 0)!.BlockType);
+        Assert.Equal(0, ((TileIce)h.Board.GetTileController(P(2, 0))!).Grade);
+    }
+
+    public static IEnumerable<object[]> Rectangles() => new[]
+    {
+        // anchor tile, flags, anchor, expected rectangle (sx, ex, sy, ey)
+        new object[] { 6, 0L, 3, 3, 3, 4, 3, 4 },
+        new object[] { 6, H | V, 3, 3, 2, 3, 2, 3 },
+        new object[] { 22, 0L, 3, 3, 3, 4, 3, 5 },
+        new object[] { 22, D | H, 3, 3, 1, 3, 3, 4 },   // Left
+        new object[] { 22, D | V, 3, 3, 3, 5, 2, 3 },   // Right
+        new object[] { 22, H | V, 3, 3, 2, 3, 1, 3 },   // Top
+    };
+
+    [Theory]
+    [MemberData(nameof(Rectangles))]
+    public void IceObjectCoversItsRectangleByRotation(int tile, long flags, int ax, int ay, int sx, int ex, int sy, int ey)
+    {
+        var rows = Enumerable.Range(0, 7).Select(y => new string(Enumerable.Range(0, 7).Select(x => (x + y) % 2 == 0 ? 'O' : 'P').ToArray())).ToArray();
+        var h = BoardHarness.FromLayout(With(NoHoles(rows), (ax, ay, Blk(tile, flags))), Open());
+        var obj = Assert.Single(h.Board.IceObjects);
+        Assert.Equal((sx, ex, sy, ey), obj.Rectangle);
+        Assert.Equal(tile == 6 ? 2 : 3, obj.Height);
+    }
+
+    private static BoardHarness Buried(int extraIceX = -1)
+    {
+        var layout = With(NoHoles("OPOPO", "POPOP", "OPOPO"), (1, 1, Blk(6)));
+        foreach (var (x, y) in new[] { (1, 1), (2, 1), (1, 2), (2, 2) }) layout.Tiles.Add((x, y, Blk(3)));
+        if (extraIceX >= 0) layout.Tiles.Add((extraIceX, 0, Blk(3)));
+        return BoardHarness.FromLayout(layout, Open((GameObjectiveType.IceObject, 2)));
+    }
+
+    [Fact]
+    public void IceObjectIsFreedAndCountedOnceWhenItsLastIceGoes()
+    {
+        var h = Buried();
+        var counts = new List<int>();
+        EventManager.InstanceOrNull!.AddListener<EvntInGameObjectCount>(e => { if (e.ObjectiveType == GameObjectiveType.IceObject) counts.Add(e.Count); });
+        int id = h.Board.IceObjects.Single().Identifier;
+        var cells = new[] { P(1, 1), P(2, 1), P(1, 2) };
+        foreach (var c in cells) Blast(h, c);
+        h.StepSeconds(0.5f);
+        Assert.Equal(1, h.Board.IceObjectCount);
+        Assert.True(h.Board.IceObjects.Single().PickExistingTileCoord(out var left));
+        Assert.Equal(P(2, 2), left);
+        Blast(h, P(2, 2));
+        h.StepSeconds(0.5f);
+        Assert.Equal(0, h.Board.IceObjectCount);
+        Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
+        h.Board.RequestRemoveIceObject(P(1, 1), id); // a second removal counts nothing
+        h.Step(2);
+        Assert.Equal(new[] { 1 }, counts);
+    }
+
+    [Fact]
+    public void IceDestroyedOutsideTheRectangleNeverFreesTheObject()
+    {
+        var layout = With(NoHoles("OPOPO", "POPOP", "OPOPO"), (1, 1, Blk(6)), (4, 0, Blk(3)));
+        var h = BoardHarness.FromLayout(layout, Open((GameObjectiveType.IceObject, 1)));
+        Blast(h, P(4, 0));
+        h.StepSeconds(0.5f);
+        Assert.False(h.Board.IsExistTile(P(4, 0)));
+        Assert.Equal(1, h.Board.IceObjectCount);
+        Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
+    }
+}
