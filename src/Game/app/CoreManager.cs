@@ -53,7 +53,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     public GameMode GameMode => _gameMode;
     public int InitialLoadingProgress => _initialLoadingProgress;
     public bool SuccessLastGame => _successLastGame;
-    public SaveDataModel? SaveData_ => _save;
+    public SaveDataModel? SaveRecord => _save;
     public ResGameConfigModel? GameConfig => _gameConfigModel;
 
     /// <summary>The device id the back end knows the player by; kept in the save.</summary>

@@ -89,7 +89,7 @@ public sealed class UILobbyManager : Singleton<UILobbyManager>
     public void ProcessShopLimitedFirstOnEnter()
     {
         var core = CoreManager.InstanceOrNull;
-        var save = core?.SaveData_;
+        var save = core?.SaveRecord;
         if (core == null || save == null) return;
         if (save.LastClearedStageId > 4 && !save.LimitedShopItems.ContainsKey("shop_limited_001"))
         {

@@ -110,8 +110,8 @@ public sealed class LoadingSequenceTests : AppWorld
         // A first run creates the save; its agreements are then set as the case needs and the game restarted.
         StartGame();
         WaitLoadingComplete();
-        Core.SaveData_!.AgreementKr = agreedKr;
-        Core.SaveData_.AgreementGDPR = agreedGdpr;
+        Core.SaveRecord!.AgreementKr = agreedKr;
+        Core.SaveRecord.AgreementGDPR = agreedGdpr;
         Core.SaveData();
         Restart();
         Device.SystemLanguage = language;

@@ -107,8 +107,8 @@ public sealed class SaveAndProgressTests : AppWorld
     {
         StartGame();
         WaitLoadingComplete();
-        Core.SaveData_!.Heart = hearts;
-        Core.SaveData_.NextHeartTime = TestClock.Now;
+        Core.SaveRecord!.Heart = hearts;
+        Core.SaveRecord.NextHeartTime = TestClock.Now;
         Core.SaveData();
         Restart();
         TestClock.Advance(TimeSpan.FromMinutes(minutesLate));
@@ -141,8 +141,8 @@ public sealed class SaveAndProgressTests : AppWorld
     {
         StartGame();
         WaitLoadingComplete();
-        Core.SaveData_!.Heart = 0;
-        Core.SaveData_.NextHeartTime = DateTime.MinValue;
+        Core.SaveRecord!.Heart = 0;
+        Core.SaveRecord.NextHeartTime = DateTime.MinValue;
         Core.SaveData();
         Restart();
         StartGame();
@@ -159,8 +159,8 @@ public sealed class SaveAndProgressTests : AppWorld
         StartGame();
         WaitLoadingComplete();
         Assert.Equal(5, Core.StageNumber);
-        Assert.NotNull(Core.SaveData_!.InGameItems);
-        Assert.NotNull(Core.SaveData_.TutorialChecker);
+        Assert.NotNull(Core.SaveRecord!.InGameItems);
+        Assert.NotNull(Core.SaveRecord.TutorialChecker);
         Assert.False(Core.RequestUseInGameItem(InGameItemType.Booster_Bomb));
         Core.MarkCompleteTutorial(TutorialType.InitialEntrance);
         Assert.True(Core.IsCompletedTutorial(TutorialType.InitialEntrance));

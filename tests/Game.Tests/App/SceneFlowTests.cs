@@ -205,7 +205,7 @@ public sealed class LobbyReloadTests : AppWorld
     public void A_reload_rebuilds_the_lobby_alone_from_the_replaced_save()
     {
         EnterLobby();
-        Core.SaveData_!.LastClearedStageId = 6;
+        Core.SaveRecord!.LastClearedStageId = 6;
         Loading.Clear();
         LobbyPhases.Clear();
         bool called = false;

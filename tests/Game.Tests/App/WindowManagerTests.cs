@@ -96,11 +96,11 @@ public sealed class WindowManagerTests : AppWorld
         PressBack();
         Assert.Equal(ModalDialogueType.ApplicationQuit, Modal.Current!.DialogueType);
         Assert.True(Modal.CrossBannerShown);
-        var stamp = Core.SaveData_!.SaveTimestamp;
+        var stamp = Core.SaveRecord!.SaveTimestamp;
         TestClock.Advance(TimeSpan.FromSeconds(5));
         Modal.OnClickYes();
         Assert.True(Device.QuitRequested);
-        Assert.True(Core.SaveData_.SaveTimestamp > stamp);
+        Assert.True(Core.SaveRecord.SaveTimestamp > stamp);
     }
 
     [Fact]

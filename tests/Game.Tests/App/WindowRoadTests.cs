@@ -62,6 +62,8 @@ public sealed class WindowRoadTests : IDisposable
         Assert.Contains("Play", DrawnTexts());
 
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
+        GameLoop.StepFrames(20);
+        Assert.Contains("Loading...", DrawnTexts()); // the cover stands over the change of scenes
         Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: InGameStateType.InProgress } && !Core.OnLoadingProcess, 60 * 30), "stage 1 did not start");
         Assert.False(SceneManager.IsLoaded(CoreManager.SceneLobby));
 
