@@ -25,6 +25,16 @@ public sealed class MainRoadTests : AppWorld
 
     private GameManager Board => GameManager.InstanceOrNull!;
 
+    /// <summary>Waits for a result panel of the in-game interface and presses one of its buttons.</summary>
+    private static void PressWhenShown(Func<InGameResult, GameObject?> panel, Func<InGameResult, Brindlemoor.Engine.UI.Button?> button)
+    {
+        InGameResult? Result() => UIGameManager.InstanceOrNull?.CtrlResult;
+        Assert.True(GameLoop.StepUntil(() => Result() is { } r && panel(r) is { ActiveInHierarchy: true }, 60 * 15), "the result panel did not open");
+        var b = button(Result()!);
+        Assert.NotNull(b);
+        b!.Press();
+    }
+
     [Fact]
     public void Stage_one_is_played_cleared_and_remembered()
     {
@@ -36,8 +46,9 @@ public sealed class MainRoadTests : AppWorld
         Assert.Equal(1, Board.StageNumber);
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10));
 
-        // The board decides the stage was won; the rest is the controller's.
+        // The board decides the stage was won; the success panel leads back.
         Board.ProcessGameResult(true, false);
+        PressWhenShown(r => r.PanelSuccess, r => r.CtrlSuccess?.BtnConfirm);
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back");
         Assert.Equal(1, Core.LastClearedStageId);
         Assert.Equal(2, Core.StageNumber);
@@ -62,6 +73,7 @@ public sealed class MainRoadTests : AppWorld
         PlayUntilInGame(1);
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10));
         Board.ProcessGameResult(false, false);
+        PressWhenShown(r => r.PanelFailure, r => r.CtrlFailure?.BtnConfirm);
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30));
         Assert.Equal(hearts - 1, Core.Heart);
         Assert.Equal(1, Core.StageNumber);

@@ -17,7 +17,8 @@ public class BoardEventsTests : BoardTestBase
         EventManager.InstanceOrNull!.AddListener<EvntInGameState>(e => states.Add(e.State));
         Assert.Equal(InGameStateType.LoadingComplete, h.State);
         h.Board.OnEnterGame();
-        h.StepSeconds(1.9f);
+        // The start banner shows after the entry wait and stays its time before play begins.
+        h.StepSeconds(UIGameManager.EnterWait + UIGameManager.EnterNotificationTime - 0.1f);
         Assert.Equal(InGameStateType.Ready, h.State);
         h.StepSeconds(0.3f);
         Assert.Equal(InGameStateType.InProgress, h.State);

@@ -61,7 +61,7 @@ public class ObjectiveTests : BoardTestBase
         var seen = new List<(int, int)>();
         EventManager.InstanceOrNull!.AddListener<EvntInGameMoveCount>(e => seen.Add((e.RemainMoveCount, e.MoveIndex)));
         h.Board.OnEnterGame();
-        h.StepSeconds(2.5f);
+        h.StepSeconds(UIGameManager.EnterWait + UIGameManager.EnterNotificationTime + 0.5f);
         Assert.Equal(InGameStateType.InProgress, h.State);
         Assert.True(h.Swap(P(2, 1), P(2, 2)));
         h.Step(2);

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The result panels over the board: the failure panel (missed goals, continue for gold, give up) opened by a
+/// lost stage, and the success panel (clear gold counted into the purse) opened when the board's success
+/// sequence ends. Retiring from the menu leads on to the stage-start dialog or the lobby.
+/// </summary>
+public sealed class InGameResult : Component
+{
+    public GameObject? PanelSuccess, PanelFailure;
+    public Button? BtnFailureContinue;
+    public InGameResultSuccess? CtrlSuccess;
+    public InGameResultFailure? CtrlFailure;
+
+    public bool IsOpenPanel => PanelSuccess is { ActiveInHierarchy: true } || PanelFailure is { ActiveInHierarchy: true };
+
+    protected override void Start()
+    {
+        PanelSuccess?.SetActive(false);
+        PanelFailure?.SetActive(false);
+        CtrlSuccess?.EnsureBound();
+        CtrlFailure?.EnsureBound();
+        BtnFailureContinue?.OnClick.AddListener(OnClickContinue);
+        EventManager.InstanceOrNull?.AddListener<EvntInGameResult>(OnEvent);
+    }
+
+    protected override void OnDestroy() => EventManager.InstanceOrNull?.RemoveListener<EvntInGameResult>(OnEvent);
+
+    public void OnEvent(EvntInGameResult e) => ProcessResult(e.Success, e.Retire);
+
+    /// <summary>The back key: the success panel is left, the failure panel given up.</summary>
+    public void HidePanel()
+    {
+        if (PanelSuccess is { ActiveInHierarchy: true }) CtrlSuccess?.ProcessEscapeKey();
+        else if (PanelFailure is { ActiveInHierarchy: true }) CtrlFailure?.ProcessExit();
+    }
+
+    public void ShowSucessPanel()
+    {
+        PanelSuccess?.SetActive(true);
+        CtrlSuccess?.UpdateInformations();
+    }
+
+    public void ProcessResult(bool success, bool retire)
+    {
+        if (success) return;
+        PanelSuccess?.SetActive(false);
+        if (retire)
+        {
+            PanelFailure?.SetActive(false);
+            LeaveFailedStage(CoreManager.InstanceOrNull?.StageNumber ?? GameManager.InstanceOrNull?.StageNumber ?? 0);
+            return;
+        }
+        PanelFailure?.SetActive(true);
+        CtrlFailure?.UpdateInformations();
+        Audio.PlaySound("Puzzle_StageClear_Fail1");
+    }
+
+    /// <summary>
+    /// After a retire or a give-up: without hearts the heart shop waits in the lobby; with hearts the stage-start
+    /// dialog offers the same stage again (the lobby when the game has no such dialog).
+    /// </summary>
+    public static void LeaveFailedStage(int stageNumber)
+    {
+        var core = CoreManager.InstanceOrNull;
+        var ui = UIManager.InstanceOrNull;
+        if (core == null) return;
+        if (core.GameMode == GameMode.Event) { core.RequestReturnToLobby(); return; }
+        if (core.GameMode != GameMode.Normal) return;
+        if (core.Heart <= 0)
+        {
+            ui?.ReserveHeartShopOnEnter();
+            core.RequestReturnToLobby();
+            return;
+        }
+        if (ui?.CtrlLevelInfo == null) { core.RequestReturnToLobby(); return; }
+        ui.ShowLevelInfo(stageNumber);
+        core.ShowInterstitialAd(false);
+    }
+
+    public void OnClickContinue()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        Audio.PlaySound("UI_General_Tab");
+        if (!core.RequestContinueGame())
+        {
+            UIManager.InstanceOrNull?.ShowShop();
+            CtrlFailure?.ShowShortOfGold();
+            return;
+        }
+        SendEvent_ContinueSuccess();
+        PanelFailure?.SetActive(false);
+    }
+
+    public void SendEvent_ContinueSuccess()
+    {
+        var bus = EventManager.InstanceOrNull;
+        if (bus == null) return;
+        bus.QueueEvent(bus.GetEvent<EvntInGameContinued>());
+    }
+}
+
+/// <summary>The success panel: the purse counts the clear gold in, then the player goes on.</summary>
+public sealed class InGameResultSuccess : Component
+{
+    public const float CoinInterval = 0.08f;
+    /// <summary>Longest wait for the coins to reach the purse after the last one left.</summary>
+    public const float CoinWaitLimit = 4f;
+
+    public float DefaultTopBarPosition;
+    public GameObject? ConfirmButton;
+    public RectTransform? RttrGoldIcon, RttrRewardGoldIcon, RttrTopBar, RttrPanelBody;
+    public Button? BtnConfirm;
+    public Text? TxtGold, TxtRewardCount, TxtTitle;
+
+    private int _coin;
+    private bool _onExitProcess;
+    private int _launched, _arrived;
+
+    public int ShownCoin => _coin;
+    public bool OnExitProcess => _onExitProcess;
+
+    /// <summary>Where the panel leads: the next stage's start dialog, or the lobby.</summary>
+    public string? LastExit { get; private set; }
+
+    private bool _bound;
+
+    protected override void Start() => EnsureBound();
+
+    /// <summary>Binds the buttons and the gold listener once (the panel may be opened before it ever started).</summary>
+    public void EnsureBound()
+    {
+        if (_bound) return;
+        _bound = true;
+        BtnConfirm?.OnClick.AddListener(ProcessEscapeKey);
+        EventManager.InstanceOrNull?.AddListener<EvntMoneyUpdated>(OnEvent);
+    }
+
+    protected override void OnDestroy() => EventManager.InstanceOrNull?.RemoveListener<EvntMoneyUpdated>(OnEvent);
+
+    private static int Gold => CoreManager.InstanceOrNull?.Gold ?? 0;
+
+    /// <summary>The reward still to be counted: the clear gold of this play.</summary>
+    public static int Reward => InGameBoardLink.SuccessResultGold();
+
+    public void UpdateInformations()
+    {
+        EnsureBound();
+        if (TxtRewardCount != null) TxtRewardCount.Value = Reward.ToString();
+        _coin = Math.Max(0, Gold - Reward);
+        if (TxtGold != null) TxtGold.Value = _coin.ToString();
+        ConfirmButton?.SetActive(true);
+        PlaceTopBar(RttrTopBar, DefaultTopBarPosition);
+        if (RttrPanelBody != null)
+        {
+            Tween.Kill(RttrPanelBody);
+            RttrPanelBody.LocalScale = new Vector3(0.7f, 0.7f, 1);
+            RttrPanelBody.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
+        }
+        Audio.PlaySound("Puzzle_StageClear_Success2");
+    }
+
+    public static void PlaceTopBar(RectTransform? bar, float defaultY)
+    {
+        if (bar == null) return;
+        var ui = UIGameManager.InstanceOrNull;
+        float y = defaultY - ((ui?.CalcBannerAdHeight() ?? 0) + (ui?.CalcCutout() ?? 0));
+        bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, y);
+    }
+
+    public void OnEvent(EvntMoneyUpdated e)
+    {
+        if (e.MoneyType != MoneyType.Gold || _onExitProcess) return;
+        _coin = Math.Max(0, Gold - Reward);
+        if (TxtGold != null) TxtGold.Value = _coin.ToString();
+    }
+
+    public void ProcessEscapeKey()
+    {
+        if (_onExitProcess) return;
+        StartRoutine(ExitProcess());
+    }
+
+    /// <summary>The portions a reward flies in: 10 at a time, the last one holding what is left below 20.</summary>
+    public static List<int> SplitCoins(int reward)
+    {
+        var parts = new List<int>();
+        int remaining = reward;
+        while (remaining > 0)
+        {
+            int amount = remaining < 20 ? remaining : 10;
+            remaining -= amount;
+            parts.Add(amount);
+        }
+        return parts;
+    }
+
+    public IEnumerator<object?> ExitProcess()
+    {
+        _onExitProcess = true;
+        _launched = _arrived = 0;
+        int remaining = Reward;
+        foreach (int amount in SplitCoins(remaining))
+        {
+            remaining -= amount;
+            _launched++;
+            bool flies = UIGameManager.InstanceOrNull?.CreateFloatingGold(RttrRewardGoldIcon, RttrGoldIcon, amount, CoinArrivalCallback) ?? false;
+            if (!flies) CoinArrivalCallback(amount);
+            if (TxtRewardCount != null) TxtRewardCount.Value = remaining.ToString();
+            yield return new WaitForSeconds(CoinInterval);
+        }
+        // Every coin reports its arrival; a coin that never comes (or gold that changes meanwhile) cannot hold the panel.
+        float waited = 0;
+        while (_arrived < _launched && _coin < Gold && waited < CoinWaitLimit)
+        {
+            yield return new WaitForSeconds(0.1f);
+            waited += 0.1f;
+        }
+        _coin = Math.Max(_coin, Gold);
+        if (TxtGold != null) TxtGold.Value = _coin.ToString();
+        yield return new WaitForSeconds(0.75f);
+        GoOn();
+        _onExitProcess = false;
+    }
+
+    public void CoinArrivalCallback(int amount)
+    {
+        _arrived++;
+        _coin += amount;
+        if (TxtGold != null) TxtGold.Value = _coin.ToString();
+        if (RttrGoldIcon != null)
+        {
+            Tween.Kill(RttrGoldIcon);
+            RttrGoldIcon.LocalScale = new Vector3(1.25f, 1.25f, 1);
+            RttrGoldIcon.ScaleTo(1f, 0.2f);
+        }
+    }
+
+    /// <summary>
+    /// A stage that rescues no animal leads straight to the next stage's start dialog, unless the cleared stage was
+    /// the last playable one (or the game has no such dialog): then to the lobby.
+    /// </summary>
+    private void GoOn()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        var ui = UIManager.InstanceOrNull;
+        var stage = InGameStageInfo.Current();
+        bool noAnimal = string.IsNullOrEmpty(stage.RewardAnimal) || stage.RewardAnimal == "animal_none";
+        int next = core.StageNumber;
+        bool nextExists = core.StageLimit <= 0 || next <= core.StageLimit;
+        if (noAnimal && nextExists && !core.IsClearedAllStages() && ui?.CtrlLevelInfo != null)
+        {
+            LastExit = "level info";
+            core.ShowInterstitialAd(false);
+            ui.ShowLevelInfo(next);
+            return;
+        }
+        LastExit = "lobby";
+        core.RequestReturnToLobby();
+    }
+}
+
+/// <summary>The failure panel: the goals still missing, the continue offer and giving up.</summary>
+public sealed class InGameResultFailure : Component
+{
+    public sealed class ObjectiveInfo
+    {
+        public GameObject? Go, CheckMark, RemainCount;
+        public Image? ImgSlot, ImgIcon;
+        public Text? TxtCount;
+    }
+
+    public float DefaultTopBarPosition;
+    public Sprite?[] GoalSlotSprites = Array.Empty<Sprite?>();
+    public GameObject? EventGameNotiCover, ShortOfGold;
+    public Transform? ParentObjectives;
+    public RectTransform? RttrTopBar, RttrPanelBody;
+    public Button? BtnConfirm, BtnShop;
+    public Text? TxtContinuePrice, TxtAddedMoveCount, TxtMoney;
+
+    private readonly List<ObjectiveInfo> _objectiveInfos = new();
+    private bool _built;
+
+    public IReadOnlyList<ObjectiveInfo> Objectives { get { EnsureBuilt(); return _objectiveInfos; } }
+
+    private void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        if (ParentObjectives == null) return;
+        foreach (var child in ParentObjectives.GameObject.Children)
+            _objectiveInfos.Add(new ObjectiveInfo
+            {
+                Go = child,
+                CheckMark = child.Find("Check"),
+                RemainCount = child.Find("Count"),
+                TxtCount = child.Find("Count")?.GetComponent<Text>(),
+                ImgSlot = child.Find("Slot")?.GetComponent<Image>(),
+                ImgIcon = child.Find("Icon")?.GetComponent<Image>(),
+            });
+    }
+
+    private bool _bound;
+
+    protected override void Start() => EnsureBound();
+
+    /// <summary>Binds the buttons and the gold listener once (the panel may be opened before it ever started).</summary>
+    public void EnsureBound()
+    {
+        if (_bound) return;
+        _bound = true;
+        BtnConfirm?.OnClick.AddListener(ProcessExit);
+        BtnShop?.OnClick.AddListener(() => UIManager.InstanceOrNull?.ShowShop());
+        EventManager.InstanceOrNull?.AddListener<EvntMoneyUpdated>(OnEvent);
+    }
+
+    protected override void OnDestroy() => EventManager.InstanceOrNull?.RemoveListener<EvntMoneyUpdated>(OnEvent);
+
+    public void UpdateInformations()
+    {
+        EnsureBound();
+        if (TxtAddedMoveCount != null) TxtAddedMoveCount.Value = "+" + GameUtility.GetSettingContinuedMoveCount();
+        if (TxtContinuePrice != null) TxtContinuePrice.Value = GameUtility.GetContinuePrice().ToString();
+        if (TxtMoney != null) TxtMoney.Value = (CoreManager.InstanceOrNull?.Gold ?? 0).ToString();
+        ShortOfGold?.SetActive(false);
+        InGameResultSuccess.PlaceTopBar(RttrTopBar, DefaultTopBarPosition);
+        UpdateObjectives();
+        if (RttrPanelBody != null)
+        {
+            Tween.Kill(RttrPanelBody);
+            RttrPanelBody.LocalScale = new Vector3(0.7f, 0.7f, 1);
+            RttrPanelBody.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
+        }
+    }
+
+    public void ShowShortOfGold() => ShortOfGold?.SetActive(true);
+
+    public void UpdateObjectives()
+    {
+        EnsureBuilt();
+        var stage = InGameStageInfo.Current();
+        foreach (var o in _objectiveInfos) o.Go?.SetActive(false);
+        var gm = GameManager.InstanceOrNull;
+        int index = 0;
+        foreach (var (type, _) in stage.Goals)
+        {
+            if (index >= _objectiveInfos.Count) break;
+            var o = _objectiveInfos[index++];
+            o.Go?.SetActive(true);
+            if (o.ImgSlot != null && stage.Difficulty >= 0 && stage.Difficulty < GoalSlotSprites.Length) o.ImgSlot.Sprite = GoalSlotSprites[stage.Difficulty];
+            if (o.ImgIcon != null) o.ImgIcon.Sprite = HudKit.GoalIcon(type);
+            int remaining = gm?.GetObjectiveCount(type) ?? 0;
+            o.RemainCount?.SetActive(remaining > 0);
+            o.CheckMark?.SetActive(remaining <= 0);
+            if (remaining > 0 && o.TxtCount != null) o.TxtCount.Value = remaining.ToString();
+        }
+    }
+
+    public void OnEvent(EvntMoneyUpdated e)
+    {
+        if (e.MoneyType == MoneyType.Gold && TxtMoney != null) TxtMoney.Value = (CoreManager.InstanceOrNull?.Gold ?? 0).ToString();
+    }
+
+    /// <summary>Giving up: normal play leads on as a retire does; an event stage first shows its notice.</summary>
+    public void ProcessExit()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        Audio.PlaySound("UI_General_Tab");
+        if (core.GameMode == GameMode.Event && EventGameNotiCover is { ActiveSelf: false })
+        {
+            EventGameNotiCover.SetActive(true);
+            return;
+        }
+        InGameResult.LeaveFailedStage(core.StageNumber);
+    }
+}
