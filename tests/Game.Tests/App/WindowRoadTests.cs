@@ -42,6 +42,16 @@ public sealed class WindowRoadTests : IDisposable
         GameLoop.StepFixed();
     }
 
+    /// <summary>A mouse click on the middle of an interface element.</summary>
+    private static void TapOn(RectTransform target)
+    {
+        var at = RectTransformUtility.GetScreenRect(target).Center;
+        Input.SetPointer(at, true);
+        GameLoop.StepFixed();
+        Input.SetPointer(at, false);
+        GameLoop.StepFixed();
+    }
+
     private static void StartAtLogoAndEnterLobby()
     {
         SceneManager.LoadScene(GameBoot.FirstScene);
@@ -68,6 +78,11 @@ public sealed class WindowRoadTests : IDisposable
         Assert.False(SceneManager.IsLoaded(CoreManager.SceneLobby));
 
         GameManager.InstanceOrNull!.ProcessGameResult(true, false);
+        var result = UIGameManager.InstanceOrNull!.CtrlResult!;
+        Assert.True(GameLoop.StepUntil(() => result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 15), "no success panel");
+        GameLoop.StepSeconds(0.5f);
+        Assert.Contains("Stage clear!", DrawnTexts());
+        TapOn(result.CtrlSuccess!.BtnConfirm!.GameObject.RectTransform!);
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back to the lobby");
         GameLoop.StepFrames(3);
         Assert.Contains("Stage 2", DrawnTexts());
