@@ -147,7 +147,7 @@ public sealed partial class InGameMainMenu : Component
         var core = CoreManager.InstanceOrNull;
         int label = _stageNumber;
         bool eventMode = core != null && core.GameMode == GameMode.Event;
-        if (eventMode && core!.SaveData_ is { } save && save.EventGame.CurrentStage > 0) label = save.EventGame.CurrentStage;
+        if (eventMode && core!.SaveRecord is { } save && save.EventGame.CurrentStage > 0) label = save.EventGame.CurrentStage;
         if (TxtStageNumber != null) TxtStageNumber.Value = HudKit.T("InGame/stage_number", "Stage {VALUE}", label);
         if (_stage.HasRecord)
         {
@@ -405,7 +405,7 @@ public sealed partial class InGameMainMenu : Component
     private static void SaveSoundOptions()
     {
         var core = CoreManager.InstanceOrNull;
-        var save = core?.SaveData_;
+        var save = core?.SaveRecord;
         if (core == null || save == null) return;
         save.BgmMuted = Audio.MusicMuted;
         save.SfxMuted = Audio.SoundMuted;
