@@ -161,10 +161,17 @@ public sealed class SceneFlowTests : AppWorld
         FinishStage(success: false);
         int hearts = Core.Heart;
         Core.ProcessMoney(MoneyType.Gold, gold - Core.Gold, withSave: false);
+        GameLoop.StepFixed();
+        var money = new List<MoneyType>();
+        Bus.AddListenerPermanent<EvntMoneyUpdated>(e => money.Add(e.MoneyType));
 
         Assert.Equal(bought, Core.RequestContinueGame());
+        GameLoop.StepFixed();
         Assert.Equal(goldAfter, Core.Gold);
         Assert.Equal(bought ? hearts + 1 : hearts, Core.Heart);
+        // The money bar hears of both changes, the gold as well as the heart.
+        Assert.Equal(bought ? new[] { MoneyType.Gold, MoneyType.Heart } : Array.Empty<MoneyType>(), money);
+        if (bought) Assert.Equal(goldAfter, SaveCodec.DecodeSave(File.ReadAllBytes(Core.SaveFilePath))!.Gold);
     }
 
     [Fact]
