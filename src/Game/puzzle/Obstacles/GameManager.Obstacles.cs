@@ -36,6 +36,10 @@ public partial class GameManager
 
     private readonly OrderedDictionary<int, IceObjectInfo> _iceObjects = new();
     private readonly OrderedDictionary<Point, YoYoLineInfo> _yoyoLines = new();
+    private readonly Dictionary<Point, YoyoLine> _yoyoLinePieces = new();
+
+    /// <summary>The drawn track pieces placed at load, by cell (a piece leaves when the yoyo enters its cell).</summary>
+    public IReadOnlyDictionary<Point, YoyoLine> YoyoLinePieces => _yoyoLinePieces;
 
     internal static readonly DirectionType[] _iceObjectRotations = { B, B, T, T, L, L, R, R };
     internal static readonly float[] _iceObjectAngles = { 0, 0, 180, 180, -90, -90, 90, 90 };
@@ -160,6 +164,7 @@ public partial class GameManager
         {
             line.Coord = p;
             Place(go, line, p, ParentBlocks);
+            _yoyoLinePieces[p] = line;
             go.Transform.LocalRotation = _yoyoPieceAngles[FlipIndex(dataId)];
         }
         var (rot, fx, fy) = GetBlockRotationInfo(dataId);
