@@ -1,0 +1,451 @@
+using System.Globalization;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Learning;
+
+namespace Brindlemoor;
+
+/// <summary>Build-time switches of the training agent. The game never starts an episode by itself.</summary>
+public static class MLConst
+{
+    public const bool USE_MLAGENT = false;
+    public const bool USE_EXPERT_IN_HURISTIC = false;
+    public const bool FOR_DEMONSTRATION = false;
+    public const bool FORCE_START_STAGE = false;
+    public const float ML_TIME_SCALE_AT_EDITOR = 10.0f;
+    public const int MAX_BLOCK_TYPE_SIZE = 20;
+    public const int MAX_BLOCK_COLOR_SIZE = 6;
+    public const int MAX_BOARD_WIDTH = 9;
+    public const int MAX_BOARD_HEIGHT = 11;
+    public const int REQUIRE_NEXT_STAGE_SUCCESS_COUNT = -1;
+    public const int ML_START_STAGE = 3003;
+    public const int ML_END_STAGE = 100;
+    public const int FORCE_STAGE_FAIL_MATCH_COUNT = -1;
+    public const bool INVALID_MATCH_TO_FAIL_STAGE = false;
+    public const bool VALID_MATCH_TO_SUCCESS_STAGE = false;
+    public static MLAgent.MLAgentBoardType currentMLAgentBoardType = MLAgent.MLAgentBoardType.StageSpecific;
+}
+
+/// <summary>The stage the agent replays.</summary>
+public static class MLGlobal
+{
+    public static int _mlCurrentStage = 1;
+    public static int _mlRemainNextStageSuccessCount = -1;
+}
+
+/// <summary>
+/// The training agent: sees the board as one value per cell of its rectangle (one-hot of 8), chooses one command
+/// (a swap of two neighbours or a tap, see <see cref="MLCommandLayout"/>), and is rewarded +0.3 for a move that
+/// counted and -0.2 for one that changed nothing. An episode is one play of <see cref="MLGlobal._mlCurrentStage"/>;
+/// it ends on the board's result, after which the stage is started again. The agent only acts when a scene
+/// object carries it (the <c>--train</c> developer option, tests); the game plays normally without it.
+/// </summary>
+public class MLAgent : Agent
+{
+    public enum VectorActionType { Continuous = 0, Discrete = 1 }
+    public enum MLAgentBoardType { Universal = 0, StageSpecific = 1 }
+
+    public const int RESERVE_SPAWN_LOG_COUNT = 1000;
+    public const float InvalidMoveReward = -0.2f;
+    public const float ValidMoveReward = 0.3f;
+    public const string WhiteBlockTemplate = "Prefabs/Blocks/ML_WhiteBlock";
+
+    private VectorActionType _vectorActionType = VectorActionType.Discrete;
+    public readonly List<Point> spawnPointList = new();
+    public readonly List<bool> stageClearInfoList = new();
+    public readonly List<bool> successMatchInfoList = new();
+    private int _stageClearCnt, _stageFailCnt;
+    private int _matchSuccessCnt, _matchFailCnt, _currentStageMatchFailCnt;
+
+    private GameManager? _board;
+    private StageRequest? _lastRequest;
+    private bool _closing;
+    private Routine? _flow;
+    private float _idleTimer;
+    private GameRandom _heuristicRandom = new(1);
+    private readonly Dictionary<Point, SpriteRenderer> _blockBlackSprite = new();
+
+    static MLAgent() => GameLoop.BeforeReset += () => Current = null;
+
+    /// <summary>The agent in the scene, if any.</summary>
+    public static MLAgent? Current { get; private set; }
+
+    /// <summary>Starts the stage of the next episode; false when that could not be done. The default replays the
+    /// last board's stage directly (no hearts, rewards or saves are involved).</summary>
+    public Func<MLAgent, bool>? RequestStage { get; set; }
+
+    /// <summary>Seconds to wait for the board's own result once the goals are met or the moves are spent, before
+    /// the agent ends the stage itself.</summary>
+    public float ResultTimeout { get; set; } = 30f;
+    /// <summary>Seconds the board may stay in motion before the episode is given up and the stage restarted.</summary>
+    public float StuckBoardSeconds { get; set; } = 60f;
+    /// <summary>Seconds of a resting board in play without a decision under way before the agent asks again.</summary>
+    public float IdleRecoverySeconds { get; set; } = 3f;
+    /// <summary>The heuristic picks the hint search's move (when it has one that the commands can name).</summary>
+    public bool UseExpertHeuristic { get; set; } = MLConst.USE_EXPERT_IN_HURISTIC;
+
+    public VectorActionType ActionType { get => _vectorActionType; set => _vectorActionType = value; }
+    public GameManager? Board => _board;
+    public int StageClearCount => _stageClearCnt;
+    public int StageFailCount => _stageFailCnt;
+    public int MatchSuccessCount => _matchSuccessCnt;
+    public int MatchFailCount => _matchFailCnt;
+    public int CurrentStageMatchFailCount => _currentStageMatchFailCnt;
+    public string ProgressText { get; private set; } = "";
+    public event Action<string>? ProgressTextChanged;
+    /// <summary>Raised when an episode's stage ended: true for a clear.</summary>
+    public event Action<bool>? StageEnded;
+
+    public void SeedHeuristic(int seed) => _heuristicRandom = new GameRandom(seed);
+
+    // ---- engine lifecycle ----
+
+    protected override void OnEnable() => Current = this;
+
+    protected override void OnDisable()
+    {
+        if (Current == this) Current = null;
+    }
+
+    protected override void Start() => SceneManager.DontDestroyOnLoad(GameObject);
+
+    protected override void Update()
+    {
+        var gm = GameManager.InstanceOrNull;
+        if (gm == null || !gm.IsAlive) return;
+        if (gm != _board)
+        {
+            if (gm.InGameState != InGameStateType.InProgress) return;
+            _board = gm;
+            _lastRequest = gm.ML_StageRequest;
+            _closing = false;
+            _idleTimer = 0;
+            StopAllRoutines();
+            Continue(StartStage());
+            return;
+        }
+        if (_closing) return;
+        if (gm.InGameState == InGameStateType.Result)
+        {
+            _closing = true;
+            StopAllRoutines();
+            bool success = gm.Result ?? false;
+            Continue(success ? successStage() : failStage());
+            return;
+        }
+        if (gm.InGameState != InGameStateType.InProgress) { _idleTimer = 0; return; }
+        if (gm.UnstableBoardTimer > StuckBoardSeconds)
+        {
+            Log.Warning($"[ML] The board has not rested for {StuckBoardSeconds} s; the episode is given up");
+            _closing = true;
+            StopAllRoutines();
+            EpisodeInterrupted();
+            Continue(restartStage());
+            return;
+        }
+        // Safety net: a resting board in play with nothing under way would leave the agent waiting for ever.
+        bool busy = (_flow != null && _flow.IsRunning) || IsDecisionRequested || gm.IsExistBlockSwap();
+        _idleTimer = busy || !gm.IsBoardStable() ? 0 : _idleTimer + Time.DeltaTime;
+        if (_idleTimer > IdleRecoverySeconds)
+        {
+            _idleTimer = 0;
+            Log.Warning("[ML] No decision under way on a resting board; asking again");
+            Continue(NextRequestDecision());
+        }
+    }
+
+    /// <summary>Runs one flow of the agent (a decision request, the end of a move, an episode's end).</summary>
+    internal void Continue(IEnumerator<object?> flow) => _flow = StartRoutine(flow);
+
+    /// <summary>The action layout and observation size of the current board.</summary>
+    public void ConfigureForBoard(GameManager gm)
+    {
+        int w = gm.ML_MLAgentUseBoardWidth(), h = gm.ML_MLAgentUseBoardHeight();
+        ObservationSize = w * h * gm.ML_MLAgentUseBlockTypeSize();
+        SetActionSpec(ActionSpec.MakeDiscrete(Math.Max(1, gm.ML_CommandLayout.CommandCount)));
+    }
+
+    // ---- the toolkit's calls ----
+
+    public override void OnEpisodeBegin() => Log.Debug("OnEpisodeBegin");
+
+    public override void CollectObservations(VectorSensor sensor)
+    {
+        var gm = _board;
+        if (gm == null || !gm.IsAlive) return;
+        var list = gm.ML_GetMLBlockTypeList(out int size);
+        Log.Debug($"CollectObservations {list.Count}/{size} ss");
+        foreach (var v in list) sensor.AddOneHotObservation(v, size);
+        Log.Debug($"CollectObservations {list.Count}/{size} ee");
+    }
+
+    public override void OnActionReceived(ActionBuffers actions)
+    {
+        Log.Debug("OnActionReceived");
+        if (_vectorActionType == VectorActionType.Continuous) return;
+        if (_vectorActionType != VectorActionType.Discrete)
+        {
+            Log.Error("Invalid vector action type");
+            return;
+        }
+        var gm = _board;
+        if (gm == null || !gm.IsAlive || actions.DiscreteActions.Length == 0) return;
+        int command = actions.DiscreteActions[0];
+        gm.ML_GetMovePosByCommand(command, out var start, out var end);
+        gm.ML_puzzleAction(command, this);
+        spawnPointList.Add(start);
+        spawnPointList.Add(end);
+        if (spawnPointList.Count > RESERVE_SPAWN_LOG_COUNT) spawnPointList.RemoveRange(0, spawnPointList.Count - RESERVE_SPAWN_LOG_COUNT);
+        UpdateBlockSpawnInfo();
+    }
+
+    public override void Heuristic(ActionBuffers actionsOut)
+    {
+        var gm = _board;
+        if (gm != null && !gm.IsBoardStable()) Log.Error("board is not stable!");
+        if (_vectorActionType != VectorActionType.Discrete || actionsOut.DiscreteActions.Length == 0) return;
+        actionsOut.DiscreteActions[0] = UseExpertHeuristic && ExpertCommand() is int c ? c : getRecommendPuzzle();
+    }
+
+    /// <summary>A random swap command: uniform over the four swap ranges (never a tap).</summary>
+    public int getRecommendPuzzle()
+    {
+        int n = _board is { IsAlive: true } gm ? 2 * gm.MOVE_CMD_SIZE : 0;
+        return n > 0 ? _heuristicRandom.Range(0, n) : 0;
+    }
+
+    /// <summary>The hint search's move as a command; null when there is none or the commands cannot name it.</summary>
+    public int? ExpertCommand()
+    {
+        var gm = _board;
+        if (gm?.Helper == null || !gm.Helper.FindMove(out var info)) return null;
+        var end = info.HintType == PuzzleHintType.Use ? info.FromCoord : info.ToCoord;
+        int c = gm.ML_GetCommandByMovePos(info.FromCoord, end);
+        if (c < 0 && info.HintType == PuzzleHintType.Swap) c = gm.ML_GetCommandByMovePos(end, info.FromCoord);
+        return c >= 0 ? c : null;
+    }
+
+    // ---- the flow of moves ----
+
+    public IEnumerator<object?> StartStage()
+    {
+        _currentStageMatchFailCnt = 0;
+        var gm = _board;
+        if (gm == null) yield break;
+        ConfigureForBoard(gm);
+        while (gm.IsAlive && !gm.IsBoardStable()) yield return null;
+        yield return NextRequestDecision();
+    }
+
+    /// <summary>
+    /// Waits for a resting board in play, then asks for a decision. A dead board is reshuffled first (the request
+    /// follows once the reshuffle is over); a stage whose goals are met or whose moves are spent waits for its result.
+    /// </summary>
+    public IEnumerator<object?> NextRequestDecision()
+    {
+        float ending = 0;
+        while (true)
+        {
+            var gm = _board;
+            if (gm == null || !gm.IsAlive || gm.InGameState == InGameStateType.Result) yield break;
+            if (gm.InGameState == InGameStateType.InProgress && (gm.ML_IsSuccessStage() || gm.ML_IsFailStage()))
+            {
+                ending += Time.DeltaTime;
+                if (ending > ResultTimeout)
+                {
+                    Log.Warning("[ML] The board gave no result; the agent ends the stage");
+                    if (gm.ML_IsSuccessStage()) gm.ML_SetStageClear();
+                    else gm.ML_SetStageFail();
+                    yield break;
+                }
+                yield return null;
+                continue;
+            }
+            ending = 0;
+            if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { yield return null; continue; }
+            if (gm.ML_CheckAndShuffleBoardAndReturnIsStartShuffle()) { yield return null; continue; }
+            updateProgressInfo();
+            RequestDecision();
+            yield break;
+        }
+    }
+
+    /// <summary>Waits for the agent's swap to end and reports it as a move that counted or one that went back.</summary>
+    internal IEnumerator<object?> AwaitSwapProcess(GameManager gm, Routine swap, int loggedBefore, Point start, Point end)
+    {
+        while (swap.IsRunning && gm.IsAlive) yield return null;
+        bool counted = false;
+        if (gm.IsAlive)
+            for (int i = loggedBefore; i < gm.SwapLog.Count; i++)
+                if (gm.SwapLog[i].Source == start && gm.SwapLog[i].Target == end) counted = gm.SwapLog[i].Counted;
+        yield return EndBlockSwap(!counted);
+    }
+
+    /// <summary>Ends one move: the statistics and reward of a valid or an invalid move, then the next decision.</summary>
+    public IEnumerator<object?> EndBlockSwap(bool selectInvalidBlock)
+    {
+        Stats.Add("KT/EndBlockSwap", selectInvalidBlock ? -0.1f : 0.1f);
+        var gm = _board;
+        float waited = 0;
+        while (gm != null && gm.IsAlive && !gm.IsBoardStable())
+        {
+            if (waited >= 1f) { gm.ML_RemoveAllRemoveBlockSwapInfo(); break; }
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+        float reward;
+        if (selectInvalidBlock)
+        {
+            AddCapped(successMatchInfoList, false);
+            _matchFailCnt++;
+            _currentStageMatchFailCnt++;
+            reward = InvalidMoveReward;
+        }
+        else
+        {
+            AddCapped(successMatchInfoList, true);
+            _matchSuccessCnt++;
+            reward = ValidMoveReward;
+        }
+        AddReward(reward);
+        Stats.Add("KT/Reward", reward);
+        yield return NextRequestDecision();
+    }
+
+    /// <summary>A command that came while the stage was not in play: asked again once it is (unless it ended).</summary>
+    internal void OnCommandDropped(GameManager gm)
+    {
+        if (gm.InGameState != InGameStateType.Result) Continue(NextRequestDecision());
+    }
+
+    public IEnumerator<object?> invalidBlockForDemonstration()
+    {
+        yield return new WaitForSeconds(0.1f);
+        while (_board is { IsAlive: true } gm && !gm.IsBoardStable()) yield return null;
+        Log.Info("invalidBlockForDemonstration");
+        yield return NextRequestDecision();
+    }
+
+    // ---- episodes ----
+
+    public IEnumerator<object?> successStage() => EndStage(true);
+    public IEnumerator<object?> failStage() => EndStage(false);
+
+    private IEnumerator<object?> EndStage(bool success)
+    {
+        // One aggregation for both outcomes, so the statistic reads as the clear rate over a period.
+        Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
+        if (success) _stageClearCnt++; else _stageFailCnt++;
+        AddCapped(stageClearInfoList, success);
+        EndEpisode();
+        updateProgressInfo();
+        StageEnded?.Invoke(success);
+        EventManager.InstanceOrNull?.RemoveAll();
+        yield return null;
+        Assets.UnloadUnusedAssets();
+        yield return null;
+        RequestNextStage();
+    }
+
+    public IEnumerator<object?> restartStage()
+    {
+        yield return new WaitForSeconds(3f);
+        Assets.UnloadUnusedAssets();
+        yield return null;
+        yield return new WaitForSeconds(1f);
+        RequestNextStage();
+    }
+
+    private void RequestNextStage()
+    {
+        bool ok = RequestStage != null ? RequestStage(this) : ReplayStage();
+        if (!ok) Log.Warning($"[ML] Stage {MLGlobal._mlCurrentStage} could not be started again");
+    }
+
+    /// <summary>Loads the in-game scene again on the episode's stage: the last board's own request when it was that stage.</summary>
+    public bool ReplayStage()
+    {
+        var last = _lastRequest;
+        InGameScene.Register();
+        if (last != null && (last.Layout != null || last.StageNumber == MLGlobal._mlCurrentStage))
+            GameManager.PendingStage = new StageRequest { StageNumber = last.StageNumber, Settings = last.Settings, Layout = last.Layout, AutoStart = true };
+        else
+            DevStageView.Prepare(MLGlobal._mlCurrentStage);
+        return SceneManager.LoadScene(InGameScene.Name) != null;
+    }
+
+    private static void AddCapped(List<bool> list, bool value)
+    {
+        list.Add(value);
+        if (list.Count > RESERVE_SPAWN_LOG_COUNT) list.RemoveRange(0, list.Count - RESERVE_SPAWN_LOG_COUNT);
+    }
+
+    // ---- progress text ----
+
+    private static string Percent(int part, int whole) =>
+        (whole > 0 ? part * 100.0 / whole : 0.0).ToString("F2", CultureInfo.InvariantCulture);
+
+    public void updateProgressInfo()
+    {
+        if (stageClearInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) stageClearInfoList.RemoveAt(0);
+        if (successMatchInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) successMatchInfoList.RemoveAt(0);
+        int stages = _stageClearCnt + _stageFailCnt, moves = _matchSuccessCnt + _matchFailCnt;
+        int latestClears = stageClearInfoList.Count(v => v), latestMatches = successMatchInfoList.Count(v => v);
+        ProgressText = string.Join("\n",
+            $"StageClear {Percent(_stageClearCnt, stages)}% All {_stageClearCnt}/{stages} ",
+            $"StageClear {Percent(latestClears, stageClearInfoList.Count)}% Latest {latestClears}/{stageClearInfoList.Count} ",
+            $"Match {Percent(_matchSuccessCnt, moves)}% All {_matchSuccessCnt}/{moves} ",
+            $"Match {Percent(latestMatches, successMatchInfoList.Count)}% Latest {latestMatches}/{successMatchInfoList.Count} ");
+        ProgressTextChanged?.Invoke(ProgressText);
+    }
+
+    // ---- heat map of the cells the agent acts on ----
+
+    /// <summary>Share of the recent action cells that fell on a cell of the 9 x 11 frame (0 when there are none).</summary>
+    public float SpawnShare(Point p)
+    {
+        if (spawnPointList.Count == 0) return 0;
+        int n = 0;
+        foreach (var q in spawnPointList) if (q == p) n++;
+        return n / (float)spawnPointList.Count;
+    }
+
+    /// <summary>The overlay colour of a share: red from 15 %, green from 10 %, blue from 5 %, else black fading with the share.</summary>
+    public static Color HeatColor(float share)
+    {
+        if (share >= 0.15f) return new Color(1, 0, 0, 0.9f);
+        if (share >= 0.10f) return new Color(0, 1, 0, 0.9f);
+        if (share >= 0.05f) return new Color(0, 0, 1, 0.9f);
+        return new Color(0, 0, 0, Math.Clamp(share * 20f * 0.9f, 0f, 0.9f));
+    }
+
+    /// <summary>Lays a transparent overlay on every cell of the 9 x 11 frame (when the overlay template exists).</summary>
+    public void ML_InitMLTestBoard(Transform? parent)
+    {
+        for (int y = 0; y < MLConst.MAX_BOARD_HEIGHT; y++)
+            for (int x = 0; x < MLConst.MAX_BOARD_WIDTH; x++)
+            {
+                var p = new Point(x, y);
+                if (_blockBlackSprite.ContainsKey(p)) continue;
+                var go = Assets.Instantiate(WhiteBlockTemplate, parent);
+                var r = go?.GetComponent<SpriteRenderer>() ?? go?.GetComponentInChildren<SpriteRenderer>();
+                if (go == null || r == null)
+                {
+                    Log.Warning("Fail load prefab " + WhiteBlockTemplate);
+                    if (go != null) GameObject.Destroy(go);
+                    return;
+                }
+                go.Transform.Position = new System.Numerics.Vector3(GameManager.CalculateCellPostion(p), 0);
+                go.Transform.LocalScale = new System.Numerics.Vector3(0.68f, 0.68f, 1);
+                r.Color = new Color(1, 1, 1, 0);
+                _blockBlackSprite[p] = r;
+            }
+        UpdateBlockSpawnInfo();
+    }
+
+    public void UpdateBlockSpawnInfo()
+    {
+        foreach (var (p, r) in _blockBlackSprite)
+            if (r.IsAlive) r.Color = HeatColor(SpawnShare(p));
+    }
+}

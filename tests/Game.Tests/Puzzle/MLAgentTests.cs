@@ -1,0 +1,310 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Learning;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+public class MLAgentTests : ObstacleTestBase
+{
+    /// <summary>Plays the given commands in turn; at the first decision past them it notes what it saw and stops the agent acting.</summary>
+    private sealed class Script
+    {
+        public readonly Queue<int> Commands = new();
+        public DecisionRequest? After;
+        public int Decisions;
+        public GameManager? BoardAtLastDecision;
+
+        public IPolicy Policy => new FuncPolicy((r, a) =>
+        {
+            Decisions++;
+            var agent = (MLAgent)r.Agent;
+            BoardAtLastDecision = agent.Board;
+            if (Commands.Count > 0) { a.DiscreteActions[0] = Commands.Dequeue(); return; }
+            After = r;
+            agent.ActionType = MLAgent.VectorActionType.Continuous; // the agent ignores what follows
+        });
+    }
+
+    private static MLAgent AddAgent(IPolicy policy)
+    {
+        var agent = new GameObject("Agent").AddComponent<MLAgent>();
+        agent.Policy = policy;
+        agent.IdleRecoverySeconds = 1000f; // every flow here must go on by itself, not through the safety net
+        return agent;
+    }
+
+    private static void StepUntil(Func<bool> condition, float seconds = 20f) =>
+        Assert.True(GameLoop.StepUntil(condition, (int)(seconds * 60)), "timed out");
+
+    private static float Stat(MLAgent agent, string key) => agent.Stats.TryGet(key, out var s) ? s.Value : float.NaN;
+
+    // ---- observation ----
+
+    [Fact]
+    public void Observation_is_one_hot_of_eight_per_cell_of_the_board_rectangle()
+    {
+        // Column 0 holds nothing at all, so the rectangle starts at column 1; (3, 2) and (4, 2) lie inside it
+        // without a cell. The empty cells are on the top row, so nothing falls into them.
+        var layout = NoHoles(" R..P", " GHBY", " PO");
+        layout.Tiles.Add((2, 0, Wal(3)));  // grass on an empty cell
+        layout.Tiles.Add((2, 2, Wal(35))); // chain over the orange block
+        var h = BoardHarness.FromLayout(layout, Open());
+        var gm = h.Board;
+        Assert.Equal((1, 0, 4, 3), (gm.BoardRectMin.x, gm.BoardRectMin.y, gm.ML_MLAgentUseBoardWidth(), gm.ML_MLAgentUseBoardHeight()));
+
+        var values = gm.ML_GetMLBlockTypeList(out int size);
+        Assert.Equal(8, size);
+        Assert.Equal(new[]
+        {
+            0, 7, 6, 5,   // R, grass on an empty cell, empty cell, P
+            3, 7, 4, 2,   // G, rocket, B, Y
+            5, 7, 6, 6,   // P, chained block, no cell, no cell
+        }, values);
+
+        var agent = AddAgent(new Script().Policy);
+        h.Step(2);
+        Assert.True(h.Stable);
+        Assert.Same(gm, agent.Board);
+        Assert.Equal(4 * 3 * 8, agent.ObservationSize);
+        Assert.Equal(new[] { 4 * 3 * 3 + 12 }, agent.Spec.BranchSizes);
+
+        var sensor = new VectorSensor();
+        agent.CollectObservations(sensor);
+        Assert.Equal(96, sensor.Count);
+        for (int cell = 0; cell < 12; cell++)
+            for (int v = 0; v < 8; v++)
+                Assert.Equal(v == values[cell] ? 1f : 0f, sensor.Observations[cell * 8 + v]);
+    }
+
+    // ---- one action ----
+
+    public static IEnumerable<object[]> Actions()
+    {
+        // W = 5, H = 3, B = 12: right k = x + 4y, down 12 + x + 5y, left 24 + (x-1) + 4y, up 36 + x + 5(y-1), tap 48 + x + 5y.
+        // command, result, valid move, statistic expected and its value
+        yield return new object[] { 48 + 1, MLActionResult.Invalid, false, "KT/UseBomb", -0.1f };   // tap on a normal block
+        yield return new object[] { 48 + 3, MLActionResult.Invalid, false, "", 0f };               // tap on an empty cell
+        yield return new object[] { 48 + 10, MLActionResult.UsedBomb, true, "KT/UseBomb", 0.1f };  // tap on the rocket
+        yield return new object[] { 1 + 4, MLActionResult.Invalid, false, "KT/ExistWall", 0.1f };  // (1, 1) -> (2, 1) through the wall
+        yield return new object[] { 3, MLActionResult.Invalid, false, "KT/BlockNull", 0.1f };      // (3, 0) -> (4, 0) from the empty cell
+        yield return new object[] { 0, MLActionResult.SwapStarted, false, "", 0f };                // (0, 0) <-> (1, 0) matches nothing and goes back
+        yield return new object[] { 12 + 1, MLActionResult.SwapStarted, true, "", 0f };            // (1, 0) <-> (1, 1) makes R R R
+        yield return new object[] { 10_000, MLActionResult.Invalid, false, "", 0f };               // outside the layout
+    }
+
+    /// <summary>A 5 x 3 board without moving parts: the empty cell is on the top row, a wall stands right of (1, 1), a rocket at (0, 2).</summary>
+    private static BoardHarness ActionBoard()
+    {
+        var layout = NoHoles("ROR.R", "OROGO", "HGBPB");
+        layout.Walls = new[] { "", " r" };
+        var h = BoardHarness.FromLayout(layout, Open());
+        Assert.True(h.Stable);
+        return h;
+    }
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void One_command_is_applied_rewarded_and_followed_by_the_next_decision(int command, MLActionResult expected, bool valid, string statKey, float statValue)
+    {
+        // The board's answer alone, without an agent.
+        Assert.Equal(expected, ActionBoard().Board.ML_puzzleAction(command, null));
+
+        // The agent's first decision plays the command; the second one shows its reward.
+        var h = ActionBoard();
+        var before = h.Snapshot();
+        int moves = h.Moves;
+        var script = new Script();
+        script.Commands.Enqueue(command);
+        var agent = AddAgent(script.Policy);
+        StepUntil(() => script.After != null);
+
+        Assert.Equal(valid ? MLAgent.ValidMoveReward : MLAgent.InvalidMoveReward, script.After!.Value.RewardSinceLastDecision, 4);
+        Assert.Equal(1, script.After.Value.Step);
+        Assert.Equal(valid ? 0.1f : -0.1f, Stat(agent, "KT/EndBlockSwap"), 4);
+        Assert.Equal(valid ? 1 : 0, agent.MatchSuccessCount);
+        Assert.Equal(valid ? 0 : 1, agent.MatchFailCount);
+        Assert.Equal(valid ? moves - 1 : moves, h.Moves);
+        if (statKey != "") Assert.Equal(statValue, Stat(agent, statKey), 4);
+        else Assert.False(agent.Stats.TryGet("KT/UseBomb", out _));
+        if (!valid) Assert.Equal(before, h.Snapshot());
+        else Assert.NotEqual(before, h.Snapshot());
+    }
+
+    /// <summary>A board with an agent that has taken its first decision and does nothing more until given a new script.</summary>
+    private static (BoardHarness, MLAgent) IdleAgent()
+    {
+        var h = ActionBoard();
+        var first = new Script();
+        var agent = AddAgent(first.Policy);
+        StepUntil(() => first.After != null);
+        agent.ActionType = MLAgent.VectorActionType.Discrete;
+        return (h, agent);
+    }
+
+    [Fact]
+    public void Command_on_a_moving_board_or_outside_play_changes_nothing_and_is_asked_again_later()
+    {
+        var (h, agent) = IdleAgent();
+        var gm = h.Board;
+        var script = new Script();
+        agent.Policy = script.Policy;
+
+        gm.AddCellOccupation(P(2, 2), 0.5f, CellOccupationFlag.Occupation);
+        Assert.Equal(MLActionResult.Unstable, gm.ML_puzzleAction(0, agent));
+        h.Step(10);
+        Assert.Equal(0, script.Decisions);
+        StepUntil(() => script.After != null);
+        Assert.Equal(0f, script.After!.Value.RewardSinceLastDecision);
+        Assert.Equal(0, agent.MatchFailCount + agent.MatchSuccessCount);
+
+        gm.ProcessGameResult(false, false);
+        Assert.Equal(MLActionResult.Dropped, gm.ML_puzzleAction(0, agent));
+        Assert.Empty(gm.SwapLog);
+    }
+
+    [Fact]
+    public void A_stale_swap_on_the_cells_is_cleared_and_the_agent_asked_again()
+    {
+        var (h, agent) = IdleAgent();
+        var gm = h.Board;
+        var script = new Script();
+        agent.Policy = script.Policy;
+        gm.RegisterBlockSwapInfo(P(1, 0), P(1, 1));
+
+        Assert.Equal(MLActionResult.ExistBlockSwap, gm.ML_puzzleAction(0, agent));
+        Assert.False(gm.IsExistBlockSwap());
+        Assert.Equal(0.1f, Stat(agent, "KT/ExistBlockSwapInfo"), 4);
+        StepUntil(() => script.After != null);
+        Assert.Equal(0f, script.After!.Value.RewardSinceLastDecision);
+        Assert.Empty(gm.SwapLog);
+    }
+
+    // ---- episodes ----
+
+    [Fact]
+    public void Random_episode_rewards_each_move_and_ends_on_the_stage_result()
+    {
+        var settings = StageSettings.Uniform(3, 3).WithGoal(GameObjectiveType.BlockNormal5, 999);
+        var h = BoardHarness.FromLayout(new BoardLayout("?????", "?????", "?????", "?????", "?????"), settings, seed: 5);
+        var gm = h.Board;
+        var agent = AddAgent(new RandomPolicy(11));
+        agent.SeedHeuristic(3);
+        int restarts = 0;
+        var ended = new List<bool>();
+        agent.StageEnded += ended.Add;
+        agent.RequestStage = _ => { restarts++; return true; };
+
+        StepUntil(() => agent.CompletedEpisodes == 1, 120f);
+        Assert.Equal(InGameStateType.Result, gm.InGameState);
+        Assert.Equal(false, gm.Result);
+        Assert.Equal(new[] { false }, ended);
+        Assert.Equal(1, agent.StageFailCount);
+        Assert.Equal(0, agent.StageClearCount);
+        // Every move that counted used one of the three moves, and nothing else did.
+        Assert.Equal(3, agent.MatchSuccessCount);
+        Assert.Equal(0, gm.RemainMoveCount);
+        Assert.True(agent.Stats.TryGet("KT/Reward", out var reward));
+        Assert.Equal(agent.MatchSuccessCount + agent.MatchFailCount, reward.Count);
+        Assert.True(agent.Stats.TryGet("Environment/Cumulative Reward", out var total));
+        Assert.Equal(0.3f * agent.MatchSuccessCount - 0.2f * agent.MatchFailCount, total.Value, 3);
+        Assert.Equal(-0.1f, Stat(agent, "KT/StageClear"), 4);
+        Assert.Equal(2 * (agent.MatchSuccessCount + agent.MatchFailCount), agent.spawnPointList.Count);
+        h.Step(5);
+        Assert.Equal(1, restarts);
+    }
+
+    [Fact]
+    public void Cleared_stage_ends_the_episode_as_a_clear_and_the_next_episode_replays_the_board()
+    {
+        var settings = StageSettings.Uniform(20, 3).WithGoal(GameObjectiveType.BlockNormal0, 3);
+        var layout = new BoardLayout("?????", "?????", "?????", "?????", "?????");
+        var h = BoardHarness.FromLayout(layout, settings, seed: 2);
+        var first = h.Board;
+        var agent = AddAgent(new HeuristicPolicy());
+        agent.UseExpertHeuristic = true;
+
+        StepUntil(() => agent.CompletedEpisodes == 1, 120f);
+        Assert.Equal(true, first.Result);
+        Assert.Equal(1, agent.StageClearCount);
+        Assert.Equal(0.1f, Stat(agent, "KT/StageClear"), 4);
+
+        // The default restart loads the same board again, without the controller's hearts and rewards.
+        StepUntil(() => agent.Board != null && agent.Board != first && agent.Board.InGameState == InGameStateType.InProgress, 30f);
+        Assert.False(first.IsAlive);
+        Assert.Same(agent.Board, GameManager.InstanceOrNull);
+        Assert.Equal(20, agent.Board!.RemainMoveCount);
+        StepUntil(() => agent.CompletedEpisodes == 2, 120f);
+        Assert.Equal(2, agent.StageClearCount);
+    }
+
+    [Fact]
+    public void Stage_clear_statistic_reads_as_a_rate_whichever_result_came_first()
+    {
+        var (_, agent) = IdleAgent();
+        agent.RequestStage = _ => true;
+        foreach (var success in new[] { false, true, true, false })
+        {
+            agent.StopAllRoutines();
+            var r = agent.StartRoutine(success ? agent.successStage() : agent.failStage());
+            StepUntil(() => !r.IsRunning);
+        }
+        Assert.True(agent.Stats.TryGet("KT/StageClear", out var s));
+        Assert.Equal(4, s.Count);
+        Assert.Equal(0f, s.Value, 4);
+        Assert.Equal(StatAggregationMethod.Average, s.Method);
+    }
+
+    [Fact]
+    public void Dead_board_is_reshuffled_before_the_first_decision()
+    {
+        var h = BoardHarness.FromLayout(NoHoles("RGBR", "GBRG", "BRGB", "RGBR"), StageSettings.Uniform(20, 3).WithGoal(GameObjectiveType.BlockNormal5, 99), seed: 3);
+        var gm = h.Board;
+        Assert.NotNull(gm.Helper);
+        Assert.False(gm.Helper!.CheckBoardNextMove(), "the fixture must have no move");
+        var script = new Script();
+        var agent = AddAgent(script.Policy);
+
+        StepUntil(() => script.After != null || gm.InGameState == InGameStateType.Result, 60f);
+        Assert.True(gm.ReshuffleCount >= 1);
+        if (script.After != null) Assert.True(gm.Helper.CheckBoardNextMove(), "a decision is asked only when a move exists");
+        else Assert.Equal(false, gm.Result);
+    }
+
+    [Fact]
+    public void Agent_left_without_a_flow_on_a_resting_board_asks_again_after_a_while()
+    {
+        var (h, agent) = IdleAgent();
+        agent.IdleRecoverySeconds = 2f;
+        var script = new Script();
+        agent.Policy = script.Policy;
+        agent.StopAllRoutines();
+        h.StepSeconds(1.5f);
+        Assert.Equal(0, script.Decisions);
+        StepUntil(() => script.After != null, 3f);
+    }
+
+    // ---- progress text and heat map ----
+
+    [Fact]
+    public void Progress_text_before_any_result_reads_zero_percent()
+    {
+        var agent = AddAgent(new FuncPolicy((_, _) => { }));
+        agent.updateProgressInfo();
+        Assert.Equal("StageClear 0.00% All 0/0 \nStageClear 0.00% Latest 0/0 \nMatch 0.00% All 0/0 \nMatch 0.00% Latest 0/0 ", agent.ProgressText);
+        Assert.Equal(0f, agent.SpawnShare(P(0, 0)));
+    }
+
+    [Theory]
+    [InlineData(0.20f, 1f, 0f, 0f, 0.9f)]
+    [InlineData(0.15f, 1f, 0f, 0f, 0.9f)]
+    [InlineData(0.12f, 0f, 1f, 0f, 0.9f)]
+    [InlineData(0.05f, 0f, 0f, 1f, 0.9f)]
+    [InlineData(0.02f, 0f, 0f, 0f, 0.36f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]
+    public void Heat_map_colours_by_share(float share, float r, float g, float b, float a)
+    {
+        var c = MLAgent.HeatColor(share);
+        Assert.Equal((r, g, b), (c.R, c.G, c.B));
+        Assert.Equal(a, c.A, 4);
+    }
+}
