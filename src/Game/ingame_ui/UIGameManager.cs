@@ -236,7 +236,12 @@ public class UIGameManager : Singleton<UIGameManager>
         CreateGoalParticle(type, color, start, to, clusterId);
     }
 
-    private GameObject? TakeFromPool(string name) => ObjectPoolManager.InstanceOrNull?.Get(name);
+    /// <summary>A pooled copy by its design-data row, else straight from the template's own category.</summary>
+    private static GameObject? TakeFromPool(string name, string category = InGameFlightTemplates.Category)
+    {
+        var pool = ObjectPoolManager.InstanceOrNull;
+        return pool?.Get(name) ?? pool?.Get(category, name);
+    }
 
     public int CreateGoalParticle(GameObjectiveType type, BlockColorType color, Point start, RectTransform? to, int clusterId)
     {
@@ -290,7 +295,7 @@ public class UIGameManager : Singleton<UIGameManager>
     /// <summary>Launches a coin; false when none could be made (the caller then counts the amount at once).</summary>
     public bool CreateFloatingGold(RectTransform? from, RectTransform? to, int amount, Action<int>? arrival)
     {
-        var go = TakeFromPool("Floating_Gold_01");
+        var go = TakeFromPool("Floating_Gold_01", "Lobby");
         var g = go?.GetComponent<FloatingGold>();
         if (go == null || g == null) return false;
         g.RttrFrom = from;

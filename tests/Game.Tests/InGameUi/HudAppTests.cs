@@ -1,0 +1,255 @@
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.Game.Tests.App;
+
+namespace Brindlemoor.Game.Tests.InGameUi;
+
+/// <summary>The in-game interface with the controller and the real board: slots, continues, the result panels' buttons.</summary>
+public sealed class HudAppTests : AppWorld
+{
+    private readonly string _savedRoot = Assets.Root;
+    private int _stageLimit = 50;
+    private bool _withLevelInfo;
+    private GuiLevelInfo? _levelInfo;
+
+    private string SettingsText => $$"""
+    {
+      "setting_normal": {
+        "_gdeSchema": "Settings",
+        "default_heart": 5, "default_gold": 300, "refill_interval_heart": 30.0,
+        "clear_reward_normal": 20, "clear_reward_hard": 40, "clear_reward_veryhard": 60,
+        "stage_limit": {{_stageLimit}}, "req_gold_continue": [100, 200], "continue_add_move": 5, "heart_full_price": 500
+      },
+      "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": 20, "req_puzzle_5": 40 },
+      "map_0002": { "_gdeSchema": "Stage", "difficulty": 1, "move_limit": 20, "req_puzzle_5": 40 },
+      "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" }
+    }
+    """;
+
+    public HudAppTests()
+    {
+        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
+        StageWiring.Connect();
+        InGameBoardLink.Reset();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Assets.Root = _savedRoot;
+        UIManager.InGameEscapeFallback = null;
+        InGameBoardLink.Reset();
+    }
+
+    protected override void AddWindows(GameObject root)
+    {
+        if (!_withLevelInfo) return;
+        _levelInfo = AddWindow<GuiLevelInfo>(root);
+        Ui.CtrlLevelInfo = _levelInfo;
+    }
+
+    private GameManager Board => GameManager.InstanceOrNull!;
+    private static UIGameManager Hud => UIGameManager.InstanceOrNull!;
+    private static InGameResult Result => Hud.CtrlResult!;
+
+    private void EnterStageOne(Action<SaveDataModel>? prepare = null)
+    {
+        DesignData.InitFromText(SettingsText);
+        EnterLobby();
+        if (prepare != null && Core.SaveRecord is { } save) prepare(save);
+        PlayUntilInGame(1);
+        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10), "play did not begin");
+        GameLoop.StepFrames(2);
+    }
+
+    private void Lose()
+    {
+        Board.ProcessGameResult(false, false);
+        Assert.True(GameLoop.StepUntil(() => Result.PanelFailure is { ActiveInHierarchy: true }, 60 * 5), "no failure panel");
+    }
+
+    private bool BackInLobby() => GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30);
+
+    // ---- hammer slots ----
+
+    public static IEnumerable<object[]> SlotCases()
+    {
+        // last cleared, stock, purchase badge, stock badge, a tap shows the bubble, a tap arms the hammer
+        yield return new object[] { 5, 3, false, true, true, false };
+        yield return new object[] { 6, 0, true, false, false, false };
+        yield return new object[] { 6, 2, false, true, false, true };
+        yield return new object[] { 9, 1, false, true, false, true };
+    }
+
+    [Theory]
+    [MemberData(nameof(SlotCases))]
+    public void Hammer_slots_show_their_stock_lock_or_shop_and_answer_a_tap(int cleared, int stock, bool purchase, bool counter, bool bubble, bool arms)
+    {
+        EnterStageOne(save =>
+        {
+            save.LastClearedStageId = cleared;
+            save.InGameItems ??= new OrderedDictionary<InGameItemType, int>();
+            save.InGameItems[InGameItemType.Play_Hammer1] = stock;
+        });
+        var slot = Hud.CtrlMainMenu!.ActiveItems[InGameItemType.Play_Hammer1];
+        Assert.Equal(purchase, slot.IsPurchaseShown);
+        Assert.Equal(counter, slot.IsCounterShown);
+        if (counter) Assert.Equal(stock.ToString(), slot.TxtCount!.Value);
+
+        slot.OnClickSlot();
+        Assert.Equal(bubble, slot.IsBubbleShown);
+        if (bubble) Assert.Equal("Unlocks at stage 7", slot.TxtBubble!.Value);
+        Assert.Equal(arms, Board.ActiveItemState == ActiveItemState.Casting);
+        Assert.Equal(arms ? InGameItemType.Play_Hammer1 : InGameItemType.None, Hud.CtrlMainMenu.SelectedActiveItemType);
+        GameLoop.StepSeconds(1.6f);
+        Assert.False(slot.IsBubbleShown);
+    }
+
+    [Fact]
+    public void A_bought_hammer_refreshes_its_slot()
+    {
+        EnterStageOne(save =>
+        {
+            save.LastClearedStageId = 8;
+            save.InGameItems ??= new OrderedDictionary<InGameItemType, int>();
+            save.InGameItems[InGameItemType.Play_Hammer1] = 0;
+        });
+        var slot = Hud.CtrlMainMenu!.ActiveItems[InGameItemType.Play_Hammer1];
+        Assert.True(slot.IsPurchaseShown);
+        Core.SaveRecord!.InGameItems![InGameItemType.Play_Hammer1] = 3;
+        var e = Bus.GetEvent<EvntInGameItemUpdated>();
+        e.ItemType = InGameItemType.Play_Hammer1;
+        Bus.QueueEvent(e);
+        GameLoop.StepFrames(2);
+        Assert.False(slot.IsPurchaseShown);
+        Assert.True(slot.IsCounterShown);
+        Assert.Equal("3", slot.TxtCount!.Value);
+    }
+
+    // ---- continues ----
+
+    [Fact]
+    public void Continues_cost_more_each_time_until_the_gold_runs_short()
+    {
+        EnterStageOne();
+        var failure = Result.CtrlFailure!;
+        var seen = new List<(string price, int goldBefore, int goldAfter, bool resumed)>();
+        for (int round = 0; round < 3; round++)
+        {
+            Lose();
+            Assert.Equal("+5", failure.TxtAddedMoveCount!.Value);
+            int before = Core.Gold;
+            string price = failure.TxtContinuePrice!.Value;
+            Result.BtnFailureContinue!.Press();
+            GameLoop.StepFrames(3);
+            bool resumed = Board.InGameState == InGameStateType.InProgress;
+            seen.Add((price, before, Core.Gold, resumed));
+            if (resumed)
+            {
+                Assert.False(Result.PanelFailure!.ActiveSelf);
+                Assert.Equal(5, Board.RemainMoveCount);
+            }
+        }
+        Assert.Equal(new[] { ("100", 300, 200, true), ("200", 200, 0, true), ("200", 0, 0, false) }, seen);
+        Assert.True(Result.PanelFailure!.ActiveSelf);
+        Assert.True(failure.ShortOfGold!.ActiveSelf);
+    }
+
+    // ---- the result panels lead on ----
+
+    public static IEnumerable<object[]> GiveUpCases()
+    {
+        // hearts before the loss, stage-start dialog present, where it leads
+        yield return new object[] { 5, true, "level info" };
+        yield return new object[] { 5, false, "lobby" };
+        yield return new object[] { 1, true, "lobby" };
+    }
+
+    [Theory]
+    [MemberData(nameof(GiveUpCases))]
+    public void Giving_up_offers_the_stage_again_or_goes_back_to_the_lobby(int hearts, bool levelInfo, string expected)
+    {
+        _withLevelInfo = levelInfo;
+        EnterStageOne(save => save.Heart = hearts);
+        Lose();
+        Result.CtrlFailure!.BtnConfirm!.Press();
+        GameLoop.StepFrames(3);
+        if (expected == "level info")
+        {
+            Assert.True(_levelInfo!.IsOpenPanel);
+            Assert.Equal(1, _levelInfo.StageNumber);
+            Assert.Equal(GamePhaseType.InGame, Core.Phase);
+        }
+        else
+        {
+            Assert.True(BackInLobby(), "no way back to the lobby");
+            Assert.Equal(hearts - 1, Core.Heart);
+        }
+    }
+
+    [Fact]
+    public void Retiring_from_the_menu_ends_the_stage_after_the_question()
+    {
+        EnterStageOne();
+        int hearts = Core.Heart;
+        Hud.CtrlMainMenu!.OnClickExitGame();
+        Assert.True(Ui.IsOpendModalDialogue);
+        Modal.OnClickYes();
+        Assert.True(BackInLobby(), "a retire without a stage-start dialog leads to the lobby");
+        Assert.Equal(hearts - 1, Core.Heart);
+        Assert.Equal(0, Core.LastClearedStageId);
+    }
+
+    public static IEnumerable<object[]> NextStageCases()
+    {
+        // playable stages, where the success panel leads
+        yield return new object[] { 50, "level info" };
+        yield return new object[] { 1, "lobby" };
+    }
+
+    [Theory]
+    [MemberData(nameof(NextStageCases))]
+    public void The_success_panel_pays_the_clear_gold_once_and_never_opens_a_stage_past_the_last(int stageLimit, string expected)
+    {
+        _stageLimit = stageLimit;
+        _withLevelInfo = true;
+        EnterStageOne();
+        int gold = Core.Gold;
+        Board.ProcessGameResult(true, false);
+        Assert.True(GameLoop.StepUntil(() => Result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 10), "no success panel");
+        var success = Result.CtrlSuccess!;
+        Assert.Equal(gold + 20, Core.Gold);
+        Assert.Equal("20", success.TxtRewardCount!.Value);
+        Assert.Equal(gold, success.ShownCoin);
+
+        success.BtnConfirm!.Press();
+        Assert.True(GameLoop.StepUntil(() => success.LastExit != null, 60 * 10), "the panel did not lead on");
+        Assert.Equal(expected, success.LastExit);
+        Assert.Equal(gold + 20, success.ShownCoin);
+        if (expected == "level info")
+        {
+            Assert.True(_levelInfo!.IsOpenPanel);
+            Assert.Equal(2, _levelInfo.StageNumber);
+            Core.RequestReturnToLobby();
+        }
+        else Assert.False(_levelInfo!.IsOpenPanel);
+        Assert.True(BackInLobby());
+        Assert.Equal(gold + 20, Core.Gold);
+    }
+
+    [Fact]
+    public void Gold_that_changes_while_the_coins_fly_does_not_hold_the_success_panel()
+    {
+        EnterStageOne();
+        Board.ProcessGameResult(true, false);
+        Assert.True(GameLoop.StepUntil(() => Result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 10));
+        var success = Result.CtrlSuccess!;
+        success.BtnConfirm!.Press();
+        GameLoop.StepFrames(2);
+        Core.ProcessMoney(MoneyType.Gold, 500, withSave: false);
+        Assert.True(GameLoop.StepUntil(() => success.LastExit != null, (int)(60 * (InGameResultSuccess.CoinWaitLimit + 3))), "the panel waited for ever");
+        Assert.True(BackInLobby());
+    }
+}
