@@ -66,7 +66,8 @@ public sealed class BoardHarness
         for (int i = 0; i < frames; i++)
         {
             if (Board.InGameState == InGameStateType.Result) return true;
-            stable = Board.IsBoardStable() ? stable + Time.FixedStep : 0;
+            bool flying = UIGameManager.InstanceOrNull?.IsExistGoalParticle ?? false; // the result waits for goal flights
+            stable = Board.IsBoardStable() && !flying ? stable + Time.FixedStep : 0;
             if (stable >= stableSeconds) return true;
             Step();
         }
