@@ -15,6 +15,12 @@ public sealed class Options
     public int Stage { get; set; }
     /// <summary>With --stage: the board plays itself.</summary>
     public bool AutoPlay { get; set; }
+    /// <summary>Plays training episodes of this stage headless with the training agent; 0 for none.</summary>
+    public int Train { get; set; }
+    public int Episodes { get; set; } = 10;
+    public string Policy { get; set; } = "random";
+    public string? Record { get; set; }
+    public int Seed { get; set; } = 1;
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -28,6 +34,11 @@ public sealed class Options
           --min-colors N       colours --check-png needs (default 200)
           --stage N            open stage N directly on the board (developer's stage view)
           --autoplay           with --stage: the board plays itself
+          --train N            play training episodes of stage N headless with the training agent, then exit
+          --episodes K         with --train: episodes to play (default 10)
+          --policy NAME        with --train: random, heuristic or expert (default random)
+          --record FILE        with --train: write every step (observation, action, reward) to FILE
+          --seed S             with --train: seed of the board and the policy (default 1)
           --help               this text
         """;
 
@@ -66,6 +77,23 @@ public sealed class Options
                     else if (st != null) o.Error = $"--stage needs a stage number, not '{st}'";
                     break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--train":
+                    var tr = Next();
+                    if (tr != null && int.TryParse(tr, out var ts) && ts > 0) o.Train = ts;
+                    else if (tr != null) o.Error = $"--train needs a stage number, not '{tr}'";
+                    break;
+                case "--episodes":
+                    var ep = Next();
+                    if (ep != null && int.TryParse(ep, out var en) && en > 0) o.Episodes = en;
+                    else if (ep != null) o.Error = $"--episodes needs a count, not '{ep}'";
+                    break;
+                case "--policy": o.Policy = Next() ?? o.Policy; break;
+                case "--record": o.Record = Next(); break;
+                case "--seed":
+                    var sd = Next();
+                    if (sd != null && int.TryParse(sd, out var sv)) o.Seed = sv;
+                    else if (sd != null) o.Error = $"--seed needs a number, not '{sd}'";
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"Unknown option '{a}'"; break;
             }

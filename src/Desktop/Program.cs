@@ -29,6 +29,7 @@ public static class Program
             GameBoot.DevStage = o.Stage;
             GameBoot.DevAutoPlay = o.AutoPlay;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
+            if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
         }
         catch (Exception e)
@@ -53,6 +54,12 @@ public static class Program
         GameLoop.StepFixed();
         Log.Info($"[Desktop] Headless run ended after {Time.FrameCount} frames");
         return 0;
+    }
+
+    private static int RunTraining(Options o)
+    {
+        Screen.SetSize(540, 960, 160);
+        return MLTraining.Run(new MLTrainingOptions { Stage = o.Train, Episodes = o.Episodes, Policy = o.Policy, RecordPath = o.Record, Seed = o.Seed }, Console.Out);
     }
 
     private static int CheckPng(string file, int minColors)

@@ -93,6 +93,9 @@ public class MLAgent : Agent
     public int CurrentStageMatchFailCount => _currentStageMatchFailCnt;
     public string ProgressText { get; private set; } = "";
     public event Action<string>? ProgressTextChanged;
+    /// <summary>Reward and decisions of the last finished episode.</summary>
+    public float LastEpisodeReward { get; private set; }
+    public int LastEpisodeSteps { get; private set; }
     /// <summary>Raised when an episode's stage ended: true for a clear.</summary>
     public event Action<bool>? StageEnded;
 
@@ -337,6 +340,8 @@ public class MLAgent : Agent
         Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
         if (success) _stageClearCnt++; else _stageFailCnt++;
         AddCapped(stageClearInfoList, success);
+        LastEpisodeReward = CumulativeReward;
+        LastEpisodeSteps = StepCount;
         EndEpisode();
         updateProgressInfo();
         StageEnded?.Invoke(success);
