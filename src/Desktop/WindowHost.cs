@@ -36,7 +36,8 @@ internal sealed unsafe class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
-        Raylib.SetTargetFPS(Time.TargetFrameRate);
+        int fps = Time.TargetFrameRate;
+        Raylib.SetTargetFPS(fps);
 
         using var text = new RaylibText();
         TextMetrics.Measurer = text;
@@ -69,6 +70,7 @@ internal sealed unsafe class WindowHost
                 }
                 view = UpdateView();
                 FeedInput(view);
+                if (Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
                 GameLoop.Step(fixedStep ? Time.FixedStep : Math.Min(Raylib.GetFrameTime(), Time.MaximumDeltaTime));
                 RenderCollector.Collect(list);
 
@@ -113,10 +115,12 @@ internal sealed unsafe class WindowHost
         return view;
     }
 
-    private static void FeedInput(Letterbox view)
+    private readonly PointerGate _pointer = new();
+
+    private void FeedInput(Letterbox view)
     {
         var mouse = Raylib.GetMousePosition();
-        Input.SetPointer(view.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, view));
         foreach (var (rl, key) in KeyMap)
         {
             Input.SetKey(key, Raylib.IsKeyDown(rl));

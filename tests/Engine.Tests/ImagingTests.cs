@@ -221,6 +221,22 @@ public class LetterboxTests
     }
 }
 
+public class PointerGateTests
+{
+    [Theory]
+    // each step: button down?, window x; the view spans x 230..770 of a 1000 x 960 window
+    [InlineData("press on the bar is ignored until released", new[] { 1, 1, 1, 0, 1 }, new[] { 100, 400, 500, 500, 500 }, new[] { 0, 0, 0, 0, 1 })]
+    [InlineData("press inside survives a drag onto the bar", new[] { 1, 1, 1, 0 }, new[] { 400, 100, 900, 900 }, new[] { 1, 1, 1, 0 })]
+    [InlineData("each press is judged where it starts", new[] { 1, 0, 1, 0, 1 }, new[] { 400, 400, 900, 900, 300 }, new[] { 1, 0, 0, 0, 1 })]
+    public void PressesCountOnlyWhenTheyStartInTheView(string name, int[] down, int[] x, int[] expected)
+    {
+        var gate = new PointerGate();
+        var view = Letterbox.Fit(1000, 960);
+        for (int i = 0; i < down.Length; i++)
+            Assert.True(gate.Filter(down[i] == 1, new Vector2(x[i], 480), view) == (expected[i] == 1), $"{name}: step {i}");
+    }
+}
+
 public class SynthTests
 {
     [Fact]

@@ -34,3 +34,20 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
 
     public bool Contains(Vector2 window) => window.X >= X && window.Y >= Y && window.X < X + Width && window.Y < Y + Height;
 }
+
+/// <summary>
+/// Decides whether a mouse press counts: a press that starts on the bars outside the view is ignored
+/// until the button is released; one that starts inside stays down even when dragged out.
+/// </summary>
+public sealed class PointerGate
+{
+    private bool _wasDown, _accepted;
+
+    public bool Filter(bool rawDown, Vector2 window, Letterbox view)
+    {
+        if (rawDown && !_wasDown) _accepted = view.Contains(window);
+        _wasDown = rawDown;
+        if (!rawDown) _accepted = false;
+        return rawDown && _accepted;
+    }
+}
