@@ -11,11 +11,10 @@ public class GameArtTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         GameLoop.Reset();
-        Assets.Clear();
         GameArt.Register();
     }
 
-    public void Dispose() { GameLoop.Reset(); Assets.Clear(); }
+    public void Dispose() => GameLoop.Reset();
 
     private static bool[] Mask(Sprite s)
     {
@@ -121,14 +120,13 @@ public class StartSceneTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         GameLoop.Reset();
-        Assets.Clear();
         GameBoot.Initialize();
     }
 
-    public void Dispose() { GameLoop.Reset(); Assets.Clear(); }
+    public void Dispose() => GameLoop.Reset();
 
     [Fact]
-    public void FirstSceneShowsBackdropLogoBlocksAndTheTapLabel()
+    public void StartSceneShowsBackdropLogoBlocksAndTheTapLabel()
     {
         SceneManager.LoadScene(GameBoot.StartSceneName);
         GameLoop.StepFrames(3);
@@ -160,11 +158,10 @@ public class ArtCatalogueTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         GameLoop.Reset();
-        Assets.Clear();
         GameArt.Register();
     }
 
-    public void Dispose() { GameLoop.Reset(); Assets.Clear(); }
+    public void Dispose() => GameLoop.Reset();
 
     private static float Saturation(Sprite s)
     {
