@@ -23,12 +23,18 @@ public static class GameBoot
 
     private static bool _initialized;
 
-    /// <summary>Registers everything the game needs from the engine. Safe to call more than once.</summary>
+    /// <summary>
+    /// Registers everything the game needs from the engine. Safe to call more than once: the art is
+    /// painted lazily and registered again only when missing; the scenes are registered every time, so
+    /// a call puts back the real scenes where something else registered its own under their names.
+    /// </summary>
     public static void Initialize()
     {
-        if (_initialized && Assets.HasSprites(ArtPaths.Blocks)) return;
-        GameArt.Register();
-        GameArt.RegisterAnimalsFromDesignData();
+        if (!_initialized || !Assets.HasSprites(ArtPaths.Blocks))
+        {
+            GameArt.Register();
+            GameArt.RegisterAnimalsFromDesignData();
+        }
         SceneManager.Register(StartSceneName, StartScene.Build);
         AppScenes.Register();
         Time.TargetFrameRate = 60;
