@@ -238,6 +238,26 @@ public class MLAgentTests : ObstacleTestBase
     }
 
     [Fact]
+    public void Last_move_whose_cascade_meets_the_goal_ends_as_a_clear_not_a_fail()
+    {
+        // The swap (0, 2) <-> (1, 2) matches three reds down column 0 and spends the only move; the green and blue
+        // above then fall onto row 3 and make three greens, which meets the goal only once the cascade is over.
+        var layout = NoHoles("GBR", "BRG", "ORB", "RGG", "RBO");
+        var h = BoardHarness.FromLayout(layout, StageSettings.Uniform(1, 5).WithGoal(GameObjectiveType.BlockNormal3, 3));
+        var script = new Script();
+        script.Commands.Enqueue(0 + 2 * 2); // right from (0, 2) on a 3-wide board: x + (W - 1) y
+        var agent = AddAgent(script.Policy);
+        agent.RequestStage = _ => true;
+
+        GameLoop.StepUntil(() => agent.CompletedEpisodes == 1, 3600);
+        Assert.True(agent.CompletedEpisodes == 1, $"{h}\n{h.State} moves {h.Moves} result {h.Board.Result} ok {agent.MatchSuccessCount} bad {agent.MatchFailCount} dec {script.Decisions} goal {h.Goal(GameObjectiveType.BlockNormal3)} swaps {string.Join(",", h.Board.SwapLog)}");
+        Assert.Equal(true, h.Board.Result);
+        Assert.Equal(1, agent.StageClearCount);
+        Assert.Equal(0, agent.StageFailCount);
+        Assert.Equal(1, agent.MatchSuccessCount);
+    }
+
+    [Fact]
     public void Stage_clear_statistic_reads_as_a_rate_whichever_result_came_first()
     {
         var (_, agent) = IdleAgent();
