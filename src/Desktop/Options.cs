@@ -21,6 +21,8 @@ public sealed class Options
     public string Policy { get; set; } = "random";
     public string? Record { get; set; }
     public int Seed { get; set; } = 1;
+    /// <summary>Frames on which a scripted tap lands (for screenshots of later screens).</summary>
+    public List<(int frame, float x, float y)> Taps { get; } = new();
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -39,6 +41,8 @@ public sealed class Options
           --policy NAME        with --train: random, heuristic or expert (default random)
           --record FILE        with --train: write every step (observation, action, reward) to FILE
           --seed S             with --train: seed of the board and the policy (default 1)
+          --tap FRAME[@X,Y]    tap at that frame (X, Y as fractions of the view from the top left; default the
+                               centre); may be given more than once
           --help               this text
         """;
 
@@ -93,6 +97,24 @@ public sealed class Options
                     var sd = Next();
                     if (sd != null && int.TryParse(sd, out var sv)) o.Seed = sv;
                     else if (sd != null) o.Error = $"--seed needs a number, not '{sd}'";
+                    break;
+                case "--tap":
+                    var tap = Next();
+                    if (tap != null)
+                    {
+                        var parts = tap.Split('@');
+                        float tx = 0.5f, ty = 0.5f;
+                        bool ok = int.TryParse(parts[0], out var tf) && tf >= 0;
+                        if (ok && parts.Length == 2)
+                        {
+                            var xy = parts[1].Split(',');
+                            ok = xy.Length == 2 && float.TryParse(xy[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out tx)
+                                 && float.TryParse(xy[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out ty)
+                                 && tx is >= 0 and <= 1 && ty is >= 0 and <= 1;
+                        }
+                        if (ok && parts.Length <= 2) o.Taps.Add((tf, tx, ty));
+                        else o.Error = $"--tap needs FRAME or FRAME@X,Y with X and Y in 0..1, not '{tap}'";
+                    }
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"Unknown option '{a}'"; break;

@@ -70,6 +70,7 @@ internal sealed unsafe class WindowHost
                 }
                 view = UpdateView();
                 FeedInput(view);
+                ScriptedTap(frame, view);
                 if (Time.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = Time.TargetFrameRate);
                 GameLoop.Step(fixedStep ? Time.FixedStep : Math.Min(Raylib.GetFrameTime(), Time.MaximumDeltaTime));
                 RenderCollector.Collect(list);
@@ -129,6 +130,14 @@ internal sealed unsafe class WindowHost
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch >= 32 && ch != 127 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) Input.TypeText(char.ConvertFromUtf32(ch));
         Input.SetScroll(Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>Presses the pointer on a scripted tap's frame and lets go on the next.</summary>
+    private void ScriptedTap(int frame, Letterbox view)
+    {
+        foreach (var (at, x, y) in _o.Taps)
+            if (frame == at || frame == at + 1)
+                Input.SetPointer(new Vector2(x * view.Width, (1f - y) * view.Height), frame == at);
     }
 
     private static void SaveScreenshot(string file, Letterbox view)

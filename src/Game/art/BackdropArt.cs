@@ -91,36 +91,76 @@ public static class BackdropArt
         Glossy(c, crown, Tone.Of("#38B24A"), size * 0.04f, shadow: false, gloss: 0.3f);
     }
 
-    /// <summary>The world map: meadow, river, a winding dotted road (stage slots are drawn over it).</summary>
+    /// <summary>The world map: meadow, a river along the left, a winding dotted road (stage slots are drawn over it).</summary>
     public static void PaintWorldMap(PixelCanvas c)
     {
         float w = c.Width, h = c.Height;
-        c.Fill(Shape.Rect(0, 0, w, h), Paint.Linear(V(0, 0), V(0, h), (0f, Hex("#8EE07A")), (1f, Hex("#4FBF5A"))));
-        // river
-        var river = Shape.Polyline(w * 0.12f, Enumerable.Range(0, 25).Select(i => V(w * (0.5f + 0.4f * MathF.Sin(i * 0.45f + 1f)), h * i / 24f)).ToArray());
-        c.Fill(river.Inflate(w * 0.02f), Hex("#E9D9A0"));
-        c.Fill(river, Paint.Linear(V(0, 0), V(w, 0), Hex("#4FB8FF"), Hex("#7FD3FF")));
-        for (int i = 0; i < 12; i++) c.Fill(Shape.Line(V(w * (0.5f + 0.4f * MathF.Sin(i * 0.9f + 1f)) - 8, h * i / 12f), V(w * (0.5f + 0.4f * MathF.Sin(i * 0.9f + 1f)) + 8, h * i / 12f + 2), 3), Color.White.WithAlpha(0.6f));
-        // meadow dots and flowers
+        c.Fill(Shape.Rect(0, 0, w, h), Paint.Linear(V(0, 0), V(0, h), (0f, Hex("#9BE58A")), (0.5f, Hex("#7BD670")), (1f, Hex("#5CC563"))));
         uint s = 11;
         float R() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s % 10000) / 10000f; }
-        for (int i = 0; i < 90; i++)
+        // soft lighter and darker patches of grass
+        for (int i = 0; i < 14; i++)
         {
-            float x = R() * w, y = R() * h;
-            var col = new[] { Palette.Yellow.Light, Color.White, Palette.Pink.Light, Palette.Grass.Light }[i % 4];
-            c.Fill(Shape.Circle(x, y, w * 0.007f + R() * w * 0.006f), col.WithAlpha(0.85f));
+            float x = R() * w, y = R() * h, r = w * (0.15f + R() * 0.2f);
+            c.Fill(Shape.Ellipse(x, y, r, r * 0.6f), (i % 2 == 0 ? Color.White.WithAlpha(0.08f) : Hex("#3FA84A").WithAlpha(0.1f)));
         }
-        for (int i = 0; i < 10; i++) PaintTree(c, R() * w, R() * h, w * 0.09f);
+        // river along the left edge
+        var riverPts = Enumerable.Range(0, 33).Select(i => V(w * (0.13f + 0.06f * MathF.Sin(i * 0.55f + 0.7f)), h * (i / 32f) * 1.02f - h * 0.01f)).ToArray();
+        var river = Shape.Polyline(w * 0.13f, riverPts);
+        c.Fill(river.Inflate(w * 0.025f), Hex("#EAD9A2"));
+        c.Fill(river, Paint.Linear(V(0, 0), V(w * 0.3f, 0), Hex("#3FA9F5"), Hex("#86D6FF")));
+        for (int i = 0; i < 26; i++)
+        {
+            var p = riverPts[(int)(R() * (riverPts.Length - 1))];
+            float dx = (R() - 0.5f) * w * 0.06f;
+            c.Fill(Shape.RoundRect(p.X + dx - 7, p.Y + R() * 30, 14, 3, 1.5f), Color.White.WithAlpha(0.6f));
+        }
         // the road
         var road = RoadPoints(w, h);
-        c.Fill(Shape.Polyline(w * 0.075f, road).Translate(0, 4), Color.Black.WithAlpha(0.12f));
-        c.Fill(Shape.Polyline(w * 0.075f, road), Hex("#F7E2B0"));
-        c.Fill(Shape.Polyline(w * 0.05f, road), Hex("#FFF1CF"));
-        for (int i = 0; i < road.Length; i += 1)
+        var roadShape = Shape.Polyline(w * 0.075f, road);
+        // scenery kept off the road and out of the river
+        bool Clear(float x, float y, float margin) => roadShape.Distance(x, y) > margin && river.Distance(x, y) > margin;
+        for (int i = 0; i < 160; i++)
+        {
+            float x = R() * w, y = R() * h;
+            if (!Clear(x, y, 6)) continue;
+            var col = new[] { Palette.Yellow.Light, Color.White, Palette.Pink.Light, Hex("#C9F2B8") }[i % 4];
+            float r = w * 0.006f + R() * w * 0.006f;
+            if (i % 5 == 0)
+                for (int k = 0; k < 5; k++)
+                {
+                    float a = k * 72 * MathF.PI / 180;
+                    c.Fill(Shape.Circle(x + MathF.Cos(a) * r * 1.3f, y + MathF.Sin(a) * r * 1.3f, r), col);
+                }
+            else c.Fill(Shape.Circle(x, y, r), col.WithAlpha(0.85f));
+        }
+        c.Fill(roadShape.Translate(0, 4), Color.Black.WithAlpha(0.12f));
+        c.Fill(roadShape, Hex("#F2D9A4"));
+        c.Fill(Shape.Polyline(w * 0.052f, road), Hex("#FFF1CF"));
+        for (int i = 0; i < road.Length; i++)
             c.Fill(Shape.Circle(road[i].X, road[i].Y, w * 0.008f), Hex("#D9B77A"));
+        // bushes and trees beside the road, sorted top to bottom so nearer ones overlap
+        var props = new List<(float x, float y, float size, bool tree)>();
+        for (int i = 0; i < 60 && props.Count < 26; i++)
+        {
+            float x = w * (0.25f + R() * 0.75f), y = R() * h, size = w * (0.07f + R() * 0.05f);
+            if (!Clear(x, y - size * 0.4f, size * 0.75f)) continue;
+            if (props.Any(p => MathF.Abs(p.x - x) < size && MathF.Abs(p.y - y) < size)) continue;
+            props.Add((x, y, size, R() > 0.35f));
+        }
+        foreach (var (x, y, size, tree) in props.OrderBy(p => p.y))
+        {
+            c.Shadow(Shape.Ellipse(x, y, size * 0.35f, size * 0.1f), 0, 0, 3, Palette.Shadow);
+            if (tree) PaintTree(c, x, y, size);
+            else
+            {
+                var bush = Shape.Circle(x, y - size * 0.2f, size * 0.22f).SmoothUnion(Shape.Circle(x - size * 0.22f, y - size * 0.1f, size * 0.16f), 5).SmoothUnion(Shape.Circle(x + size * 0.22f, y - size * 0.1f, size * 0.17f), 5);
+                Glossy(c, bush, Tone.Of("#3A9E3F"), 1.5f, shadow: false, gloss: 0.25f);
+            }
+        }
     }
 
     /// <summary>Points of the winding road on the world map, bottom to top (canvas pixels).</summary>
     public static Vector2[] RoadPoints(float w, float h) =>
-        Enumerable.Range(0, 41).Select(i => V(w * (0.5f + 0.3f * MathF.Sin(i * 0.42f)), h * (0.97f - 0.94f * i / 40f))).ToArray();
+        Enumerable.Range(0, 41).Select(i => V(w * (0.6f + 0.21f * MathF.Sin(i * 0.42f)), h * (0.97f - 0.94f * i / 40f))).ToArray();
 }

@@ -17,7 +17,7 @@ public static class UiArt
         ("Blue", Tone.Of("#6FB6FF", 0.45f, 0.4f), Tone.Of("#2F6FD0")),
         ("Pink", Tone.Of("#FF9FCB", 0.45f, 0.4f), Tone.Of("#D9478C")),
         ("Dark", Tone.Of("#2A2F55", 0.2f, 0.4f), Tone.Of("#14183A")),
-        ("Wood", Tone.Of("#D9A066", 0.35f, 0.4f), Tone.Of("#8A5A32")),
+        ("Wood", Tone.Of("#B8743A", 0.28f, 0.35f), Tone.Of("#7A4A26")),
         ("Header", Tone.Of("#A24DF0", 0.4f, 0.4f), Tone.Of("#6B21B5")),
     };
 
