@@ -23,6 +23,8 @@ public sealed class Options
     public int Seed { get; set; } = 1;
     /// <summary>Frames on which a scripted tap lands (for screenshots of later screens).</summary>
     public List<(int frame, float x, float y)> Taps { get; } = new();
+    public bool EnterLobby { get; set; }
+    public bool LobbyMap { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -43,6 +45,8 @@ public sealed class Options
           --seed S             with --train: seed of the board and the policy (default 1)
           --tap FRAME[@X,Y]    tap at that frame (X, Y as fractions of the view from the top left; default the
                                centre); may be given more than once
+          --lobby              enter the lobby as soon as loading completes (no tap)
+          --lobby-map          the same, then take the daily gift so the map shows
           --help               this text
         """;
 
@@ -116,6 +120,8 @@ public sealed class Options
                         else o.Error = $"--tap needs FRAME or FRAME@X,Y with X and Y in 0..1, not '{tap}'";
                     }
                     break;
+                case "--lobby": o.EnterLobby = true; break;
+                case "--lobby-map": o.EnterLobby = o.LobbyMap = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"Unknown option '{a}'"; break;
             }

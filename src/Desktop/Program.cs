@@ -28,6 +28,8 @@ public static class Program
             GameBoot.Initialize();
             GameBoot.DevStage = o.Stage;
             GameBoot.DevAutoPlay = o.AutoPlay;
+            GameBoot.DevEnterLobby = o.EnterLobby;
+            DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();

@@ -211,6 +211,7 @@ public sealed partial class CoreManager
             if (n <= 6 || n is 9 or 12 or 16 or 17 or 20 or 30 or 40 or 50 or 70 or 100)
                 OnlineServices.Analytics.LogEvent("game_level_clear_" + n);
             ProcessStageProgressRewards();
+            ProcessChapterCompleteReward();
             if (n == 5)
             {
                 RegisterLimitedShopItem("shop_limited_001", Clock.Now.AddDays(3));

@@ -156,8 +156,8 @@ public sealed partial class CoreManager
         if (ValidateWeeklyReward()) UILobbyManager.InstanceOrNull?.ShowWeeklyReward();
     }
 
-    /// <summary>The weekly calendar needs the server's time; without a back end it is never due.</summary>
-    public bool ValidateWeeklyReward() => false;
+    /// <summary>The weekly calendar's day is due (see <see cref="IsWeeklyRewardDue"/>).</summary>
+    public bool ValidateWeeklyReward() => IsWeeklyRewardDue();
 
     // ---- stage start ----
 

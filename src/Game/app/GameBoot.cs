@@ -21,6 +21,9 @@ public static class GameBoot
     /// <summary>The developer's stage view plays the board by itself.</summary>
     public static bool DevAutoPlay { get; set; }
 
+    /// <summary>The developer's shortcut: the lobby is entered without the loading screen's tap.</summary>
+    public static bool DevEnterLobby { get; set; }
+
     private static bool _initialized;
 
     /// <summary>
@@ -37,6 +40,7 @@ public static class GameBoot
         }
         SceneManager.Register(StartSceneName, StartScene.Build);
         AppScenes.Register();
+        LobbyScene.RegisterAssets();
         Time.TargetFrameRate = 60;
         _initialized = true;
     }

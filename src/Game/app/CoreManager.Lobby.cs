@@ -1,0 +1,235 @@
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+using GDE = Brindlemoor.GameData;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The rules the lobby asks the controller about: the weekly calendar, the chapter reward, the first
+/// limited offers, the rescue books, the animal time-reward slots and the gold for an advertisement.
+/// </summary>
+public sealed partial class CoreManager
+{
+    public const string LimitedShopItem1 = "shop_limited_001";
+    public const string LimitedShopItem2 = "shop_limited_002";
+
+    // ---- weekly reward ----
+
+    public int WeeklyRewardDay => _save?.WeeklyRewardDay ?? 0;
+    public int WeeklyRewardIteration => _save?.WeeklyRewardIteration ?? 0;
+
+    /// <summary>
+    /// Today's date for the calendar: the back end's time from the last login, or, offline, the device's
+    /// clock (a single-player game; turning the clock forward only brings the next day sooner).
+    /// </summary>
+    public bool GetWeeklyRewardTime(out DateTime utc)
+    {
+        if (PlayFabManager.InstanceOrNull is { } backend && backend.GetServerTime(out utc)) return true;
+        utc = Clock.UtcNow;
+        return true;
+    }
+
+    /// <summary>The day's reward is due when today's calendar date is later than the date of the last claim.</summary>
+    public bool IsWeeklyRewardDue()
+    {
+        if (_save == null || !GetWeeklyRewardTime(out var now)) return false;
+        Log.Info($"Reward time: {_save.LastWeeklyRewardTime:yyyy-MM-dd'T'HH:mm:ss}");
+        return IsLaterCalendarDay(_save.LastWeeklyRewardTime, now);
+    }
+
+    /// <summary>A later calendar date; a last claim in the future (a clock put back) is never "earlier".</summary>
+    public static bool IsLaterCalendarDay(DateTime last, DateTime now) => now.Date > last.Date;
+
+    /// <summary>Day record key: the first cycle has its own records.</summary>
+    public static string WeeklyRewardKey(int day, int iteration)
+        => iteration <= 0 ? string.Format("event_weekly_{0:00}_01", day) : string.Format("event_weekly_{0:00}", day);
+
+    /// <summary>
+    /// Claims the current day: grants its two rewards (doubled on request), moves the calendar on, saves and
+    /// shows what was granted. Refused when no reward is due, so one day pays once.
+    /// </summary>
+    public bool ClaimWeeklyReward(bool doubleReward)
+    {
+        if (_save == null || !IsWeeklyRewardDue() || !GetWeeklyRewardTime(out var now)) return false;
+        int day = _save.WeeklyRewardDay + 1;
+        var record = DataManager.InstanceOrNull?.GetEventData(WeeklyRewardKey(day, _save.WeeklyRewardIteration));
+        _commonRewardCache.Clear();
+        if (record != null)
+        {
+            foreach (var (type, value) in new[] { (record.reward_item1_type, record.reward_item1_value), (record.reward_item2_type, record.reward_item2_value) })
+            {
+                if (type < 1) continue;
+                int amount = doubleReward ? value * 2 : value;
+                ProcessReward(type, amount);
+                _commonRewardCache.Add(new CommonRewardInfo(type, amount));
+            }
+        }
+        else Log.Warning($"[Weekly] No record for day {day}; the day is counted without a reward.");
+        if (day > 6)
+        {
+            _save.WeeklyRewardIteration++;
+            day = 0;
+        }
+        _save.LastWeeklyRewardTime = now;
+        _save.WeeklyRewardDay = day;
+        SaveData();
+        if (_commonRewardCache.Count > 0) UIManager.InstanceOrNull?.ShowCommonRewardResult(new List<CommonRewardInfo>(_commonRewardCache));
+        return true;
+    }
+
+    // ---- chapter reward ----
+
+    /// <summary>The highest stage of the chapter that rescues an animal; -1 when it rescues none.</summary>
+    public static int LastRescueStage(GDE.GDEChapterData chapter)
+    {
+        var data = DataManager.InstanceOrNull;
+        for (int k = chapter.end; k >= chapter.start; k--)
+            if (IsRescueStage(data?.GetStageData(k))) return k;
+        return -1;
+    }
+
+    public static bool IsRescueStage(GDE.GDEStageData? stage)
+        => stage?.reward_animal != null && !string.IsNullOrEmpty(stage.reward_animal.Key) && stage.reward_animal.Key != "animal_none";
+
+    /// <summary>
+    /// Grants the chapter's rewards when the stage just cleared is the one that completes its rescues. Later
+    /// stages of the same chapter do not pay it again.
+    /// </summary>
+    public void ProcessChapterCompleteReward()
+    {
+        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(_stageNumber);
+        if (chapter == null || !CompletesChapter(chapter, _stageNumber)) return;
+        if (chapter.reward_item1_value > 0) ProcessReward(chapter.reward_item1_type, chapter.reward_item1_value);
+        if (chapter.reward_item2_value > 0) ProcessReward(chapter.reward_item2_type, chapter.reward_item2_value);
+        if (chapter.reward_item3_value > 0) ProcessReward(chapter.reward_item3_type, chapter.reward_item3_value);
+    }
+
+    /// <summary>Clearing this stage completes the chapter's rescues (it is the chapter's last rescue stage).</summary>
+    public static bool CompletesChapter(GDE.GDEChapterData chapter, int clearedStage)
+        => clearedStage == LastRescueStage(chapter);
+
+    // ---- limited offers ----
+
+    public bool IsExistFirstLimitedShopItem() => _save?.LimitedShopItems?.ContainsKey(LimitedShopItem1) ?? false;
+
+    public bool GetLimitedShopItemInfo(string shopItemId, out LimitedItemInfo info)
+    {
+        info = new LimitedItemInfo { State = LimitedItemInfo.StateType.Active };
+        if (_save?.LimitedShopItems == null || string.IsNullOrEmpty(shopItemId)) return false;
+        if (!_save.LimitedShopItems.TryGetValue(shopItemId, out var found)) return false;
+        info = found;
+        return true;
+    }
+
+    public void AssignLimitedShopState(string shopItemId, LimitedItemInfo.StateType state)
+    {
+        if (_save?.LimitedShopItems == null || string.IsNullOrEmpty(shopItemId) || !_save.LimitedShopItems.TryGetValue(shopItemId, out var info)) return;
+        info.State = state;
+        _save.LimitedShopItems[shopItemId] = info;
+        SaveData();
+    }
+
+    /// <summary>Either first offer can still be bought.</summary>
+    public bool IsAnyFirstLimitedShopItemActive()
+    {
+        foreach (var key in new[] { LimitedShopItem1, LimitedShopItem2 })
+            if (GetLimitedShopItemInfo(key, out var info) && info.State == LimitedItemInfo.StateType.Active) return true;
+        return false;
+    }
+
+    // ---- books ----
+
+    public void GetBookRewardHistory(string bookId, out bool completed, out bool acquired)
+    {
+        completed = acquired = false;
+        if (_save?.BookRewardHistory == null) return;
+        if (_save.BookRewardHistory.Contains(bookId)) { completed = acquired = true; return; }
+        var book = DataManager.InstanceOrNull?.GetBookData(bookId);
+        if (book == null) return;
+        int last = -1;
+        foreach (var s in BookRescueStages(book)) last = Math.Max(last, s);
+        if (last > 0 && LastClearedStageId >= last) completed = true;
+    }
+
+    public int CalcBookRescueCount(string bookId)
+    {
+        if (_save?.BookRewardHistory == null) return 0;
+        var book = DataManager.InstanceOrNull?.GetBookData(bookId);
+        if (book == null) return 0;
+        return BookRescueStages(book).Count(s => LastClearedStageId >= s);
+    }
+
+    public bool IsExistNonAcquiredBookReward()
+    {
+        var data = DataManager.InstanceOrNull;
+        if (data == null) return false;
+        foreach (var book in data.BookDatas)
+        {
+            GetBookRewardHistory(book.Key, out bool completed, out bool acquired);
+            if (completed && !acquired) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The rescue stages of a book's chapters, in chapter and stage order.</summary>
+    public static IEnumerable<int> BookRescueStages(GDE.GDEBookData book)
+    {
+        var data = DataManager.InstanceOrNull;
+        if (data == null || book.chapters == null) yield break;
+        foreach (var chapter in book.chapters)
+        {
+            if (chapter == null) continue;
+            for (int s = chapter.start; s <= chapter.end; s++)
+                if (IsRescueStage(data.GetStageData(s))) yield return s;
+        }
+    }
+
+    // ---- animal time rewards and event results ----
+
+    public bool GetAnimalTimeRewardInfo(int slotNumber, out AnimalTimeRewardInfo info)
+    {
+        info = default;
+        if (_save?.AnimalTimeRewards == null || !_save.AnimalTimeRewards.TryGetValue(slotNumber, out var found)) return false;
+        info = found;
+        return true;
+    }
+
+    public int GetEventGameResultCount() => _save?.EventResults?.Count ?? 0;
+
+    public bool GetEventGameResultInfo(int index, out EventGameResultInfo info)
+    {
+        info = default;
+        var list = _save?.EventResults;
+        if (list == null || index < 0 || index >= list.Count) return false;
+        info = list[index];
+        return true;
+    }
+
+    // ---- gold for an advertisement ----
+
+    public DateTime NextGoldAdTime => _save?.NextGoldAdTime ?? DateTime.MaxValue;
+
+    /// <summary>The gold-for-an-advertisement button may pay now.</summary>
+    public bool IsGoldAdReady() => _save != null && NextGoldAdTime - Clock.Now < TimeSpan.Zero;
+
+    public int GetSetting_ShopAdGold() => _settingsData?.ad_gold_amount ?? 0;
+
+    /// <summary>Pays the advertisement gold once its wait has passed and starts the next wait; false otherwise.</summary>
+    public bool RequestLobbyGoldAd()
+    {
+        if (_save == null || _settingsData == null || !IsGoldAdReady()) return false;
+        ProcessMoney(MoneyType.Gold, _settingsData.ad_gold_amount, withSave: false);
+        _save.NextGoldAdTime = Clock.Now.AddMinutes(_settingsData.ad_gold_interval);
+        SaveData();
+        var bus = EventManager.InstanceOrNull;
+        if (bus != null) bus.QueueEvent(bus.GetEvent<EvntAdGoldAcquired>());
+        return true;
+    }
+}
+
+public sealed partial class CoreManager
+{
+    public DateTime HeartEventEndTime => _save?.HeartEventEndTime ?? Clock.Now;
+    public bool IsNoAdsPremium => _save?.NoAdsPremium ?? false;
+}

@@ -1,0 +1,450 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
+
+namespace Brindlemoor;
+
+/// <summary>How the lobby writes remaining times.</summary>
+public static class LobbyCountdown
+{
+    /// <summary>More than a day: days and the days word; under an hour: mm:ss; otherwise hh:mm:ss.</summary>
+    public static string Format(TimeSpan r)
+    {
+        int days = Math.Max(0, r.Days), hours = Math.Max(0, r.Hours), minutes = Math.Max(0, r.Minutes), seconds = Math.Max(0, r.Seconds);
+        if (r.TotalDays > 1) return string.Format("{0}{1}", days, Texts.Get("Common/days", "d"));
+        if (r.TotalHours < 1) return string.Format("{0:D2}:{1:D2}", minutes, seconds);
+        return string.Format("{0:D2}:{1:D2}:{2:D2}", hours, minutes, seconds);
+    }
+
+    /// <summary>A short cooldown: minutes and seconds, the whole hours folded into the minutes so nothing is lost.</summary>
+    public static string Short(TimeSpan r)
+    {
+        if (r < TimeSpan.Zero) r = TimeSpan.Zero;
+        return string.Format("{0:D2}:{1:D2}", (int)r.TotalMinutes, r.Seconds);
+    }
+}
+
+/// <summary>Settings of a menu's slide-in: its length and easing.</summary>
+public sealed class LobbyMenuEnterSetting
+{
+    public float Duration = 0.45f;
+    public Ease Ease = Ease.OutBack;
+}
+
+/// <summary>
+/// The lobby's main menu over the map: the start button with the next stage, the chapter title and its goal
+/// animals, the chapter-reward pop-up, and the side buttons (shop, gold for an advertisement, the first offer,
+/// the rescue center with its mark).
+/// </summary>
+public sealed class LobbyMainMenu : Component
+{
+    public sealed class GoalAnimalGui
+    {
+        public int StageNumber;
+        public GameObject? Go, Stage;
+        public Image? ImgIcon;
+        public Button? BtnSlot;
+        public BgText TxtStageNumber;
+    }
+
+    public sealed class ChapterRewardGui
+    {
+        public GameObject? Go;
+        public Image? ImgIcon;
+        public Text? TxtCount;
+    }
+
+    public static readonly Color DisabledNumberColor = new(168 / 255f, 168 / 255f, 168 / 255f, 1f);
+
+    public float DefaultTopMenuPosition = -150f;
+    public Sprite? StartArrowNormalSprite, StartArrowHardSprite, StartArrowVeryHardSprite, StartArrowDisabledSprite;
+    public OnOffSprite StartButtonSprite;
+    public GameObject? Panel, ChapterRewardPanel, ChapterRewardButton, RedDot, BottomPanel, LeftPanel, RightPanel, StartButtonGuide;
+    public GameObject? AdGoldButtonOn, AdGoldButtonOff, LimitedShopIcon, EventGameButton;
+    public Transform? TrGoalAnimals, TrChapterRewards;
+    public RectTransform? RttrTop, RttrStartButton;
+    public Image? ImgStartButton, ImgStartButtonArrow;
+    public Button? BtnStartButton, BtnChapterReward, BtnShop, BtnAdGold, BtnLimitedShop, BtnRescueCenter, BtnClosePopup;
+    public Text? TxtStageNumber, TxtStageNumberBack, TxtAdGoldTimer, TxtLimitedShopTimer, TxtChapterTitle;
+    public LobbyMenuEnterSetting? EnterSetting = new();
+
+    private readonly List<GoalAnimalGui> _goalAnimals = new();
+    private readonly List<ChapterRewardGui> _chapterRewardGuis = new();
+    private bool _onRewardPanelProcess;
+    private float _startButtonGuideTimer;
+    private float _adUpdateTimer;
+    private bool _enabledGoldAd;
+    private float _limitedShopUpdateTimer;
+    private bool _enabledLimitedShop;
+    private DateTime _limitedShopExpDate;
+    private bool _built;
+
+    public IReadOnlyList<GoalAnimalGui> GoalAnimals => _goalAnimals;
+    public IReadOnlyList<ChapterRewardGui> ChapterRewards => _chapterRewardGuis;
+    public bool IsRewardPopupBusy => _onRewardPanelProcess;
+    public bool IsLimitedShopIconShown => _enabledLimitedShop;
+    public DateTime LimitedShopExpiry => _limitedShopExpDate;
+    public bool IsGoldAdAvailable => _enabledGoldAd;
+
+    public override int UpdateOrder => UpdateOrders.Interface;
+
+    protected override void Awake() => BuildSlots();
+
+    /// <summary>Reads the goal-animal and reward slots from their containers (once).</summary>
+    public void BuildSlots()
+    {
+        if (_built) return;
+        _built = true;
+        if (TrGoalAnimals != null)
+            foreach (var child in TrGoalAnimals.GameObject.Children)
+                _goalAnimals.Add(new GoalAnimalGui
+                {
+                    Go = child,
+                    Stage = child.Find("Stage"),
+                    ImgIcon = child.Find("Icon")?.GetComponent<Image>(),
+                    BtnSlot = child.Find("Slot")?.GetComponent<Button>(),
+                    TxtStageNumber = new BgText(child.Find("Stage/Number/Front")?.GetComponent<Text>(), child.Find("Stage/Number/Back")?.GetComponent<Text>()),
+                });
+        if (TrChapterRewards != null)
+            foreach (var child in TrChapterRewards.GameObject.Children)
+                _chapterRewardGuis.Add(new ChapterRewardGui
+                {
+                    Go = child,
+                    ImgIcon = child.Find("Icon")?.GetComponent<Image>(),
+                    TxtCount = child.Find("Count")?.GetComponent<Text>(),
+                });
+    }
+
+    protected override void Start()
+    {
+        BtnStartButton?.OnClick.AddListener(OnClickStart);
+        BtnChapterReward?.OnClick.AddListener(ToggleChapterReward);
+        BtnClosePopup?.OnClick.AddListener(OnClickBackground);
+        BtnShop?.OnClick.AddListener(() => UIManager.InstanceOrNull?.ShowShop());
+        BtnAdGold?.OnClick.AddListener(OnClickAdGold);
+        BtnLimitedShop?.OnClick.AddListener(() => UILobbyManager.InstanceOrNull?.ShowShopLimitedFirst());
+        BtnRescueCenter?.OnClick.AddListener(() => { LobbySound.Play("UI_General_Tab"); UILobbyManager.InstanceOrNull?.ShowRescueCenter(); });
+        StartButtonGuide?.SetActive(false);
+        Panel?.SetActive(false);
+        var bus = EventManager.InstanceOrNull;
+        if (bus == null) return;
+        bus.AddListener<EvntAdGoldAcquired>(_ => UpdateAdGoldButton());
+        bus.AddListener<EvntBookRewardAcquired>(_ => UpdateRedDot());
+        bus.AddListener<EvntChapterCompleted>(_ => UpdateRedDot());
+        bus.AddListener<EvntLanguageChanged>(_ => UpdateChapterTitle(CoreManager.InstanceOrNull?.StageNumber ?? 1));
+        bus.AddListener<EvntLobbyMenuOpen>(_ => { _startButtonGuideTimer = 0f; HideStartButtonGuide(false); });
+        bus.AddListener<EvntShopItemPurchased>(e =>
+        {
+            if (e.ShopItemKey is "shop_ad_remover" or "shop_ad_remover_premium") { EnterTopMenu(); UpdateAdGoldButton(); }
+            else if (e.ShopItemKey is CoreManager.LimitedShopItem1 or CoreManager.LimitedShopItem2) UpdateLimitedShopIcon();
+        });
+    }
+
+    // ---- panels ----
+
+    public void ShowPanel()
+    {
+        Panel?.SetActive(true);
+        EnterTopMenu();
+        ShowEventScenePanels();
+        UpdateInformation();
+    }
+
+    public void HidePanel() => Panel?.SetActive(false);
+
+    public void ShowEventScenePanels()
+    {
+        BottomPanel?.SetActive(true);
+        LeftPanel?.SetActive(true);
+        RightPanel?.SetActive(true);
+        if ((CoreManager.InstanceOrNull?.LastClearedStageId ?? 0) <= 1) StartButtonGuide?.SetActive(true);
+    }
+
+    public void HideEventScenePanels()
+    {
+        BottomPanel?.SetActive(false);
+        LeftPanel?.SetActive(false);
+        RightPanel?.SetActive(false);
+    }
+
+    private void EnterTopMenu()
+    {
+        if (RttrTop == null || EnterSetting == null) return;
+        var ui = UILobbyManager.InstanceOrNull;
+        float target = DefaultTopMenuPosition - (ui?.CalcBannerAdHeight() ?? 0f) - (ui?.CalcCutout() ?? 0f);
+        Tween.Kill(RttrTop);
+        RttrTop.AnchoredPosition = new Vector2(0, 200);
+        RttrTop.AnchorMoveY(target, EnterSetting.Duration).SetEase(EnterSetting.Ease);
+    }
+
+    // ---- contents ----
+
+    public void UpdateInformation()
+    {
+        var core = CoreManager.InstanceOrNull;
+        int n = core?.StageNumber ?? 1;
+        bool cleared = core?.IsClearedAllStages() ?? false;
+        if (ImgStartButtonArrow != null && core?.StageData != null)
+            ImgStartButtonArrow.Sprite = cleared ? StartArrowDisabledSprite : core.StageData.difficulty switch
+            {
+                2 => StartArrowVeryHardSprite,
+                1 => StartArrowHardSprite,
+                _ => StartArrowNormalSprite,
+            };
+        if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
+        if (TxtStageNumber != null)
+        {
+            TxtStageNumber.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+            TxtStageNumber.Color = cleared ? DisabledNumberColor : Color.White;
+        }
+        if (TxtStageNumberBack != null) TxtStageNumberBack.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+        UpdateRedDot();
+        UpdateGoalAnimals(n);
+        UpdateChapterRewards();
+        UpdateAdGoldButton();
+        UpdateLimitedShopIcon();
+        EventGameButton?.SetActive(false);
+    }
+
+    private void UpdateRedDot() => RedDot?.SetActive(CoreManager.InstanceOrNull?.IsExistNonAcquiredBookReward() ?? false);
+
+    private void UpdateChapterTitle(int stage)
+    {
+        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(stage);
+        if (chapter == null || TxtChapterTitle == null) return;
+        TxtChapterTitle.Value = Texts.Get("World/" + chapter.Key + "_title", "Chapter " + chapter.sequence);
+    }
+
+    public void UpdateGoalAnimals(int currentStage)
+    {
+        var data = DataManager.InstanceOrNull;
+        var chapter = data?.GetChapterDataFromStageNumber(currentStage);
+        if (chapter == null) return;
+        ChapterRewardButton?.SetActive(true);
+        UpdateChapterTitle(currentStage);
+        foreach (var g in _goalAnimals) g.Go?.SetActive(false);
+        int cleared = CoreManager.InstanceOrNull?.LastClearedStageId ?? 0;
+        int i = 0;
+        for (int t = chapter.start; t <= chapter.end && i < _goalAnimals.Count; t++)
+        {
+            var stage = data!.GetStageData(t);
+            if (!CoreManager.IsRescueStage(stage)) continue;
+            var g = _goalAnimals[i++];
+            g.StageNumber = t;
+            g.Go?.SetActive(true);
+            if (g.ImgIcon != null) g.ImgIcon.Sprite = ResourceManager.InstanceOrNull?.GetAnimalIcon(t, t <= cleared);
+            if (g.BtnSlot != null)
+            {
+                g.BtnSlot.OnClick.RemoveAllListeners();
+                string animal = stage!.reward_animal!.Key;
+                int stageNumber = t;
+                g.BtnSlot.OnClick.AddListener(() => { UILobbyManager.InstanceOrNull?.ShowAnimalDetailInfo(animal, stageNumber); LobbySound.Play("UI_General_Tab"); });
+            }
+            g.Stage?.SetActive(t > cleared);
+            if (t > cleared) g.TxtStageNumber.SetText(t.ToString());
+        }
+    }
+
+    public void DisableGoalAnimal(int stageNumber)
+    {
+        var g = _goalAnimals.FirstOrDefault(x => x.StageNumber == stageNumber);
+        if (g == null) return;
+        if (g.ImgIcon != null) g.ImgIcon.Sprite = ResourceManager.InstanceOrNull?.GetAnimalIcon(stageNumber, false);
+        g.Stage?.SetActive(true);
+        g.TxtStageNumber.SetText(stageNumber.ToString());
+    }
+
+    public void EnableGoalAnimal(int stageNumber)
+    {
+        var g = _goalAnimals.FirstOrDefault(x => x.StageNumber == stageNumber);
+        if (g == null) return;
+        if (g.ImgIcon != null) g.ImgIcon.Sprite = ResourceManager.InstanceOrNull?.GetAnimalIcon(stageNumber, true);
+        g.Stage?.SetActive(false);
+        if (g.Go != null)
+        {
+            g.Go.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            g.Go.Transform.ScaleTo(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+        }
+    }
+
+    public void HideChapterRewardButton() => ChapterRewardButton?.SetActive(false);
+
+    private void UpdateChapterRewards()
+    {
+        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(CoreManager.InstanceOrNull?.StageNumber ?? 1);
+        if (chapter == null) return;
+        var rewards = new[] { (chapter.reward_item1_type, chapter.reward_item1_value), (chapter.reward_item2_type, chapter.reward_item2_value), (chapter.reward_item3_type, chapter.reward_item3_value) };
+        for (int k = 0; k < rewards.Length && k < _chapterRewardGuis.Count; k++)
+        {
+            var (type, value) = rewards[k];
+            var slot = _chapterRewardGuis[k];
+            slot.Go?.SetActive(value > 0);
+            if (slot.ImgIcon != null) slot.ImgIcon.Sprite = ResourceManager.InstanceOrNull?.GetRewardIcon(type, true);
+            if (slot.TxtCount != null) slot.TxtCount.Value = GameUtility.GetRewardCountString(type, value);
+        }
+    }
+
+    // ---- chapter-reward pop-up ----
+
+    public void ToggleChapterReward()
+    {
+        if (ChapterRewardPanel == null || _onRewardPanelProcess) return;
+        StartRoutine(ChapterRewardPanel.ActiveSelf ? HideRewardPanelProcess() : ShowRewardPanelProcess());
+    }
+
+    public void OnClickBackground()
+    {
+        if (ChapterRewardPanel is { ActiveSelf: true } && !_onRewardPanelProcess) StartRoutine(HideRewardPanelProcess());
+    }
+
+    private IEnumerator<object?> ShowRewardPanelProcess()
+    {
+        _onRewardPanelProcess = true;
+        LobbySound.Play("UI_General_PopupDetail");
+        ChapterRewardPanel!.SetActive(true);
+        ChapterRewardPanel.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        ChapterRewardPanel.Transform.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        yield return new WaitForSeconds(0.3f);
+        _onRewardPanelProcess = false;
+    }
+
+    private IEnumerator<object?> HideRewardPanelProcess()
+    {
+        _onRewardPanelProcess = true;
+        LobbySound.Play("UI_General_PopupDetail_Close");
+        ChapterRewardPanel!.Transform.ScaleTo(new Vector3(0.3f, 0.3f, 1f), 0.3f).SetEase(Ease.InBack);
+        yield return new WaitForSeconds(0.5f);
+        ChapterRewardPanel.SetActive(false);
+        ChapterRewardPanel.Transform.LocalScale = Vector3.One;
+        _onRewardPanelProcess = false;
+    }
+
+    // ---- start button ----
+
+    public void OnClickStart()
+    {
+        var core = CoreManager.InstanceOrNull;
+        var ui = UIManager.InstanceOrNull;
+        if (core == null) return;
+        LobbySound.Play("UI_General_Tab");
+        if (core.IsClearedAllStages())
+        {
+            ui?.AddFloatingSystemMessage(Texts.Get("Lobby/puzzle_complete_system", "You cleared every stage! More are on the way."));
+            return;
+        }
+        if (ui?.CtrlLevelInfo != null) ui.ShowLevelInfo(core.StageNumber);
+        else core.RequestPlayGame(core.StageNumber, GameMode.Normal);
+    }
+
+    // ---- gold for an advertisement ----
+
+    public void UpdateAdGoldButton()
+    {
+        _enabledGoldAd = CoreManager.InstanceOrNull?.IsGoldAdReady() ?? false;
+        AdGoldButtonOn?.SetActive(_enabledGoldAd);
+        AdGoldButtonOff?.SetActive(!_enabledGoldAd);
+    }
+
+    /// <summary>No advertisements on this platform: the gold is paid at once, but only once its wait has passed.</summary>
+    public void OnClickAdGold()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null || !core.RequestLobbyGoldAd()) { UpdateAdGoldButton(); return; }
+        UpdateAdGoldButton();
+        var ui = UIManager.InstanceOrNull;
+        ui?.ClearShopPurchaseResult();
+        ui?.AddShopPurchaseResult(new CommonRewardInfo(3, core.GetSetting_ShopAdGold()));
+        ui?.ShowShopPurchaseResult();
+        UILobbyManager.InstanceOrNull?.CreateFloatingReward(3, BtnAdGold?.GameObject.RectTransform);
+    }
+
+    // ---- first limited offer ----
+
+    public void UpdateLimitedShopIcon()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core != null)
+        {
+            if (core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem1, out var first))
+            {
+                _enabledLimitedShop = first.State == LimitedItemInfo.StateType.Active;
+                _limitedShopExpDate = first.ExpirationDate;
+            }
+            if (!_enabledLimitedShop && core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var second))
+            {
+                _enabledLimitedShop = second.State == LimitedItemInfo.StateType.Active;
+                _limitedShopExpDate = second.ExpirationDate;
+            }
+        }
+        LimitedShopIcon?.SetActive(_enabledLimitedShop);
+        if (TxtLimitedShopTimer != null) TxtLimitedShopTimer.Value = "-";
+        if (_enabledLimitedShop)
+        {
+            _limitedShopUpdateTimer = 1f;
+            UpdateLimitedShopCountdown();
+        }
+    }
+
+    private void UpdateLimitedShopCountdown()
+    {
+        _limitedShopUpdateTimer += Time.DeltaTime;
+        if (_limitedShopUpdateTimer < 0.2f) return;
+        _limitedShopUpdateTimer = 0f;
+        var core = CoreManager.InstanceOrNull;
+        var remaining = _limitedShopExpDate - Clock.Now;
+        if (remaining < TimeSpan.Zero)
+        {
+            if (core != null)
+                foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
+                    if (core.GetLimitedShopItemInfo(key, out var info) && info.State == LimitedItemInfo.StateType.Active)
+                        core.AssignLimitedShopState(key, LimitedItemInfo.StateType.Expired);
+            _enabledLimitedShop = false;
+            LimitedShopIcon?.SetActive(false);
+            return;
+        }
+        if (core?.SettingsData != null && TxtLimitedShopTimer != null) TxtLimitedShopTimer.Value = LobbyCountdown.Format(remaining);
+    }
+
+    // ---- per frame ----
+
+    public void ShowStartButtonGuide() => StartButtonGuide?.SetActive(true);
+
+    public void HideStartButtonGuide(bool force)
+    {
+        if (force || (CoreManager.InstanceOrNull?.LastClearedStageId ?? 0) > 1) StartButtonGuide?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        _startButtonGuideTimer += Time.DeltaTime;
+        if (_startButtonGuideTimer >= 3f)
+        {
+            _startButtonGuideTimer = 0f;
+            var core = CoreManager.InstanceOrNull;
+            if (core is { Phase: GamePhaseType.Lobby } && StartButtonGuide != null && !StartButtonGuide.ActiveInHierarchy
+                && UILobbyManager.InstanceOrNull?.IsOpenLobbyMenu() != true && LobbyManager.InstanceOrNull?.OnStageProgress != true
+                && UIManager.InstanceOrNull?.IsOpenCharacterDialogue != true && core.LastClearedStageId >= 2
+                && (LobbyManager.InstanceOrNull?.CurrentChapterNumber ?? 1) <= 2)
+                ShowStartButtonGuide();
+        }
+        if (!_enabledGoldAd)
+        {
+            _adUpdateTimer += Time.DeltaTime;
+            if (_adUpdateTimer >= 0.2f)
+            {
+                _adUpdateTimer = 0f;
+                var remaining = (CoreManager.InstanceOrNull?.NextGoldAdTime ?? DateTime.MaxValue) - Clock.Now;
+                if (remaining < TimeSpan.Zero) UpdateAdGoldButton();
+                else if (TxtAdGoldTimer != null) TxtAdGoldTimer.Value = LobbyCountdown.Short(remaining);
+            }
+        }
+        if (_enabledLimitedShop) UpdateLimitedShopCountdown();
+        if (StartButtonGuide is { ActiveSelf: true })
+        {
+            float s = 1f + 0.12f * MathF.Abs(MathF.Sin(Time.Elapsed * 3f));
+            StartButtonGuide.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+    }
+}
