@@ -1,0 +1,104 @@
+using System.Text;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Plays a stage to its result without a window, one move at a time: it waits for the board to rest, asks the
+/// hint search for a fresh move (a bomb used where it lies by a double touch, or a swap), and plays it through
+/// the input layer. A watchdog stops the run when the board does not settle within a bound after a move, or
+/// when the stage does not end; the run then reports why, with a picture of the board.
+/// </summary>
+public sealed class StageAutoPlayer
+{
+    public sealed class Report
+    {
+        public bool Finished;
+        public bool? Success;
+        public int MovesUsed;
+        public int Swaps, BombUses, Reshuffles;
+        public float SimulatedSeconds;
+        public string? Stuck;
+        public override string ToString() =>
+            Stuck != null ? $"stuck: {Stuck}" : $"{(Success == true ? "win" : "loss")} in {MovesUsed} moves ({Swaps} swaps, {BombUses} bomb uses, {Reshuffles} reshuffles, {SimulatedSeconds:0}s)";
+    }
+
+    /// <summary>Seconds a board may take to come to rest after a move.</summary>
+    public float SettleBound = 30f;
+    /// <summary>Seconds a whole stage may take.</summary>
+    public float StageBound = 1200f;
+    /// <summary>Seconds the success sequence (bomb rush and gold) may take once the stage is won.</summary>
+    public float ResultBound = 120f;
+
+    private readonly BoardHarness _h;
+
+    public StageAutoPlayer(BoardHarness harness) { _h = harness; }
+
+    private GameManager Gm => _h.Board;
+
+    /// <summary>True once the board is at rest: stable a moment, no flying bomb, no swap, no reshuffle.</summary>
+    private bool Resting(float stable) =>
+        Gm.InGameState == InGameStateType.Result
+        || (Gm.InGameState == InGameStateType.InProgress && Gm.IsBoardStable(stable) && !Gm.IsExistFlyingBomb() && !Gm.IsExistBlockSwap());
+
+    private bool StepUntil(Func<bool> condition, float seconds)
+    {
+        int frames = (int)(seconds / Time.FixedStep);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            _h.Step();
+        }
+        return condition();
+    }
+
+    public Report Play()
+    {
+        var r = new Report();
+        float start = Time.Elapsed;
+        int reshufflesBefore = Gm.ReshuffleCount;
+        int idleTries = 0;
+        while (Gm.InGameState != InGameStateType.Result)
+        {
+            if (Time.Elapsed - start > StageBound) { r.Stuck = $"the stage did not end within {StageBound}s"; break; }
+            if (!StepUntil(() => Resting(0.1f), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
+            if (Gm.InGameState == InGameStateType.Result) break;
+            int movesBefore = Gm.MoveIndex;
+            var helper = Gm.Helper;
+            if (helper != null && helper.FindMove(out var hint))
+            {
+                if (hint.HintType == PuzzleHintType.Use)
+                {
+                    _h.DoubleTap(hint.FromCoord);
+                    if (Gm.MoveIndex > movesBefore) r.BombUses++;
+                }
+                else if (_h.Swap(hint.FromCoord, hint.ToCoord)) r.Swaps++;
+            }
+            else
+            {
+                // A dead board: the hint search asks for a reshuffle once the board has rested a while.
+                StepUntil(() => Gm.InGameState != InGameStateType.InProgress, 6f);
+                StepUntil(() => Gm.InGameState != InGameStateType.Reshuffle, SettleBound);
+            }
+            if (Gm.MoveIndex == movesBefore)
+            {
+                if (++idleTries > 20) { r.Stuck = $"20 tries in a row made no move\n{_h}"; break; }
+                _h.StepSeconds(0.2f);
+            }
+            else idleTries = 0;
+        }
+        r.MovesUsed = Gm.MoveIndex;
+        r.Reshuffles = Gm.ReshuffleCount - reshufflesBefore;
+        if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)
+        {
+            r.Success = Gm.Result;
+            if (Gm.Result == true && !StepUntil(() => Gm.SuccessResultStep == GameManager.SuccessResultPhase.Done, ResultBound))
+                r.Stuck = $"the success sequence did not end within {ResultBound}s (phase {Gm.SuccessResultStep})";
+            else r.Finished = true;
+        }
+        r.SimulatedSeconds = Time.Elapsed - start;
+        if (r.Stuck != null) r.Stuck += "\n" + _h;
+        return r;
+    }
+}

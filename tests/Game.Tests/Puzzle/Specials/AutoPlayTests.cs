@@ -1,0 +1,71 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Xunit.Abstractions;
+
+namespace Brindlemoor.Game.Tests.Puzzle.Specials;
+
+/// <summary>Every shipped stage played to its result by the hint search, with a few seeds.</summary>
+public class AutoPlayTests : SpecialsTestBase
+{
+    private readonly ITestOutputHelper _out;
+    private readonly string _oldRoot = Assets.Root;
+
+    public AutoPlayTests(ITestOutputHelper output)
+    {
+        _out = output;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "gde_data.json")))
+            {
+                Assets.Root = Path.Combine(dir.FullName, "assets");
+                break;
+            }
+    }
+
+    public override void Dispose()
+    {
+        Assets.Root = _oldRoot;
+        base.Dispose();
+    }
+
+    public static IEnumerable<object[]> Stages()
+    {
+        var root = Assets.Root;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var stages = Path.Combine(dir.FullName, "assets", "Stages");
+            if (!Directory.Exists(stages)) continue;
+            foreach (var f in Directory.GetFiles(stages, "map_*.json").OrderBy(f => f))
+                if (int.TryParse(Path.GetFileNameWithoutExtension(f)[4..], out int n)) yield return new object[] { n };
+            yield break;
+        }
+        _ = root;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void ShippedStagePlaysToItsResultWithSeveralSeeds(int stage)
+    {
+        Assert.True(DesignData.IsOpen || DesignData.Init("gde_data"), "the design data opens");
+        var settings = StageSettingsSource.Load(stage);
+        Assert.NotNull(settings);
+        int wins = 0, losses = 0;
+        var used = new List<int>();
+        foreach (int seed in new[] { 1, 2, 3 })
+        {
+            var h = BoardHarness.FromStage(stage, settings, seed);
+            Assert.Null(h.LoadError);
+            var report = new StageAutoPlayer(h).Play();
+            Assert.True(report.Stuck == null, $"stage {stage}, seed {seed}: {report.Stuck}");
+            Assert.True(report.Finished);
+            if (report.Success == true) wins++; else losses++;
+            used.Add(report.MovesUsed);
+            _out.WriteLine($"stage {stage} seed {seed}: {report} of {settings!.MoveLimit}");
+            if (report.Success == true) Assert.True(h.Board.ResultGoldPaid >= 0);
+            else Assert.Equal(0, h.Board.RemainMoveCount);
+        }
+        var line = $"AUTOPLAY stage {stage}: {wins} wins, {losses} losses, moves used {string.Join("/", used)} of {settings!.MoveLimit}";
+        _out.WriteLine(line);
+        Console.WriteLine(line);
+    }
+}
