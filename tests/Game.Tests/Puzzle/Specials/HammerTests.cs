@@ -1,0 +1,117 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Puzzle.Specials;
+
+/// <summary>The three hammers on each kind of piece, through the input as the player aims and taps.</summary>
+public class HammerTests : SpecialsTestBase
+{
+    private static readonly Point C = new(4, 4);
+
+    private static void Strike(BoardHarness h, InGameItemType item, Point cell)
+    {
+        h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Casting, item);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        h.Tap(cell);
+    }
+
+    [Fact]
+    public void StrikeRaisesStartHitThenHitThenNoneAndHoldsTheBoardUntilNone()
+    {
+        var h = Open(Board());
+        var seen = new List<ActiveItemState>();
+        EventManager.InstanceOrNull!.AddListener<EvntInGameActiveItemState>(e => seen.Add(e.State));
+        Strike(h, InGameItemType.Play_Hammer1, C);
+        h.StepSeconds(1.0f);
+        Assert.False(h.Board.IsBoardStable());
+        h.StepSeconds(0.6f);
+        Assert.Equal(new[] { ActiveItemState.Casting, ActiveItemState.StartHit, ActiveItemState.Hit, ActiveItemState.None }, seen);
+        Assert.Equal(99, h.Moves);
+        Assert.True(h.Settle());
+    }
+
+    public static IEnumerable<object[]> Strikes()
+    {
+        // hammer, piece on the struck cell, what must follow
+        yield return new object[] { InGameItemType.Play_Hammer1, 'R', "cell" };
+        yield return new object[] { InGameItemType.Play_Hammer1, 'H', "row" };
+        yield return new object[] { InGameItemType.Play_Hammer1, 'M', "sweep" };
+        yield return new object[] { InGameItemType.Play_Hammer2, 'R', "cross" };
+        yield return new object[] { InGameItemType.Play_Hammer2, '.', "cross" };
+        yield return new object[] { InGameItemType.Play_Hammer3, 'R', "colour" };
+        yield return new object[] { InGameItemType.Play_Hammer3, 'C', "popcorns" };
+        yield return new object[] { InGameItemType.Play_Hammer3, 'V', "vertical rockets" };
+        yield return new object[] { InGameItemType.Play_Hammer3, 'H', "mixed rockets" };
+        yield return new object[] { InGameItemType.Play_Hammer3, 'M', "board" };
+    }
+
+    [Theory]
+    [MemberData(nameof(Strikes))]
+    public void HammerOnAPiece(InGameItemType item, char piece, string effect)
+    {
+        var rows = Board(9, 9, (C.x, C.y, piece));
+        var h = Open(rows, refill: false);
+        var struck = h.BlockAt(C);
+        var colour = struck?.ColorType ?? BlockColorType.None;
+        int reds = h.Board.AllBlocks.Count(b => b.ColorType == BlockColorType.Red);
+        using var rec = new BlastRecorder(h.Board);
+        var made = new HashSet<Block>();
+        Strike(h, item, C);
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step();
+            foreach (var b in h.Board.AllBlocks) if (GameManager.IsBombBlock(b.BlockType) && b != struck) made.Add(b);
+        }
+        var hit = rec.Within(5f).Keys.ToHashSet();
+        Assert.Equal(99, h.Moves);
+        switch (effect)
+        {
+            case "cell":
+                Assert.Equal(new[] { C }, hit);
+                Assert.False(h.Board.IsRegisteredBlock(struck!));
+                break;
+            case "row":
+                Assert.Equal(Enumerable.Range(0, 9).Select(x => new Point(x, C.y)).ToHashSet(), hit);
+                break;
+            case "sweep":
+                Assert.NotEmpty(((BlockBombMirrorBall)struck!).LastTargets);
+                break;
+            case "cross":
+                Assert.Equal(Enumerable.Range(0, 9).Select(x => new Point(x, C.y)).Concat(Enumerable.Range(0, 9).Select(y => new Point(C.x, y))).ToHashSet(), hit);
+                break;
+            case "colour":
+                Assert.Empty(hit);
+                Assert.Equal(0, h.Board.AllBlocks.Count(b => b.ColorType == colour));
+                Assert.True(reds > 5);
+                break;
+            case "popcorns":
+                Assert.NotEmpty(made);
+                Assert.All(made, b => Assert.Equal(BlockType.Popcorn, b.BlockType));
+                break;
+            case "vertical rockets":
+                Assert.True(made.Count > 3);
+                Assert.All(made, b => Assert.Equal(BlockType.RocketVertical, b.BlockType));
+                break;
+            case "mixed rockets":
+                Assert.True(made.Count > 3);
+                Assert.Contains(made, b => b.BlockType == BlockType.RocketVertical);
+                Assert.Contains(made, b => b.BlockType == BlockType.RocketHorizontal);
+                break;
+            case "board":
+                Assert.Equal(h.Board.CellCoords.ToHashSet(), hit);
+                break;
+        }
+        Assert.True(h.Settle(20), h.ToString());
+    }
+
+    [Fact]
+    public void ThirdHammerOnABallRemovesTheBallAtOnce()
+    {
+        var h = Open(Board(9, 9, (C.x, C.y, 'M')), refill: false);
+        var ball = h.BlockAt(C)!;
+        Strike(h, InGameItemType.Play_Hammer3, C);
+        h.StepSeconds(ActiveItemHammer.HitEventTime + 0.02f);
+        Assert.False(ball.Occupied);
+        Assert.False(h.Board.IsRegisteredBlock(ball));
+    }
+}
