@@ -1,0 +1,147 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Puzzle.Specials;
+
+/// <summary>The hint search on crafted boards, the dead-board test and the reshuffle.</summary>
+public class HintAndReshuffleTests : SpecialsTestBase
+{
+    /// <summary>No swap on this board makes a run of three (three colours on diagonals).</summary>
+    private static readonly string[] Dead = { "ROYROY", "OYROYR", "YROYRO", "ROYROY", "OYROYR", "YROYRO" };
+    /// <summary>A dead board of five colours: enough room for a reshuffle to break every group up.</summary>
+    private static readonly string[] Dead5 = { "RGOBYR", "BYRGOB", "GOBYRG", "YRGOBY", "OBYRGO", "RGOBYR" };
+
+    private static string[] With(string[] rows, params (int x, int y, char c)[] pieces)
+    {
+        var g = rows.Select(r => r.ToCharArray()).ToArray();
+        foreach (var (x, y, c) in pieces) g[y][x] = c;
+        return g.Select(r => new string(r)).ToArray();
+    }
+
+    private static PuzzleHintInfo Pick(BoardHarness h)
+    {
+        Assert.True(h.Board.Helper!.CheckBoardNextMove(), h.ToString());
+        return h.Board.Helper.RecommendationInfo;
+    }
+
+    private static BoardHarness Quiet(string[] rows, BoardLayout? layout = null) =>
+        BoardHarness.FromLayout(layout ?? new BoardLayout(rows) { HolesOnTopRow = false }, BoardHarness.OpenStage(3));
+
+    [Fact]
+    public void DeadBoardHasNoMove()
+    {
+        var h = Quiet(Dead);
+        Assert.False(h.Board.Helper!.CheckBoardNextMove());
+    }
+
+    public static IEnumerable<object[]> Preferences()
+    {
+        // board, the recommendation, the bomb it makes (or the bombs it uses), its cells
+        // Row 5 by dragging (2,1) up into row 0: R R _ R R with an R below the gap; a cross and a bomb pair elsewhere.
+        yield return new object[] { "mirror ball creation beats a bomb pair", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G'), (3, 0, 'G'), (4, 0, 'G'), (0, 5, 'I'), (1, 5, 'M')),
+            RecommendationType.Clustering, BlockType.MirrorBall, (2, 1), (2, 0) };
+        yield return new object[] { "the bomb pair with the highest sum", With(Dead, (0, 5, 'I'), (1, 5, 'M'), (4, 5, 'C'), (5, 5, 'H')),
+            RecommendationType.BombCombine, BlockType.MirrorBall, (1, 5), (0, 5) };
+        yield return new object[] { "a single bomb beats a match of three", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (3, 0, 'G'), (5, 5, 'C')),
+            RecommendationType.BombSingle, BlockType.Popcorn, (5, 5), (5, 5) };
+        yield return new object[] { "a match of three when nothing better", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G')),
+            RecommendationType.Clustering, BlockType.Normal, (2, 1), (2, 0) };
+    }
+
+    [Theory]
+    [MemberData(nameof(Preferences))]
+    public void HintFollowsThePreferenceOrder(string name, string[] rows, RecommendationType type, BlockType kind, (int x, int y) from, (int x, int y) to)
+    {
+        var h = Quiet(rows);
+        var hint = Pick(h);
+        Assert.Equal(type, hint.RecommendationType);
+        if (type == RecommendationType.Clustering) Assert.Equal(kind, hint.ResultBlockType);
+        else Assert.Equal(kind, hint.FromBlockType);
+        Assert.Equal(new Point(from.x, from.y), hint.FromCoord);
+        Assert.Equal(new Point(to.x, to.y), hint.ToCoord);
+        _ = name;
+    }
+
+    [Fact]
+    public void WallBetweenTwoCellsKeepsTheirSwapOutOfTheHints()
+    {
+        var rows = With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G'));
+        var open = Quiet(rows);
+        Assert.True(open.Board.Helper!.CheckBoardNextMove());
+        var walled = Quiet(rows, new BoardLayout(rows) { HolesOnTopRow = false, Walls = new[] { "", "  t" } });
+        Assert.True(walled.Board.IsExistWallTile(new Point(2, 1), new Point(2, 0)));
+        Assert.False(walled.Board.Helper!.CheckBoardNextMove(), walled.ToString());
+    }
+
+    [Fact]
+    public void HintIsShownOnTheBlocksAfterTheBoardRestsAndOnlyForItsMove()
+    {
+        var h = Quiet(With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G')));
+        var mover = h.BlockAt(2, 1)!;
+        h.StepSeconds(1.5f);
+        Assert.NotEqual(PuzzleHelper.StateType.Done, h.Board.Helper!.State);
+        h.StepSeconds(2.0f);
+        Assert.Equal(PuzzleHelper.StateType.Done, h.Board.Helper.State);
+        Assert.True(h.Board.Helper.GetRecommendatoryBlock(h.Board.MoveIndex, out var info));
+        Assert.False(h.Board.Helper.GetRecommendatoryBlock(h.Board.MoveIndex + 1, out _));
+        Assert.Equal(new Point(2, 1), info.FromCoord);
+        h.StepSeconds(1.2f);
+        Assert.Equal("Pick_Up", mover.GetComponent<PieceAnimator>()!.CurrentAnimation);
+        // A move resets the search.
+        h.Board.AddMoveIndex();
+        h.Step(3);
+        Assert.Equal(PuzzleHelper.StateType.Idle, h.Board.Helper.State);
+    }
+
+    [Fact]
+    public void DeadBoardIsReshuffledIntoOneWithAMoveAndNoMatch()
+    {
+        var h = Quiet(Dead5);
+        Assert.False(h.Board.Helper!.CheckBoardNextMove());
+        var colours = h.Board.AllBlocks.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count());
+        var states = new List<InGameStateType>();
+        EventManager.InstanceOrNull!.AddListener<EvntInGameState>(e => states.Add(e.State));
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Reshuffle, 600), "no reshuffle came");
+        // Nothing lands before the flight: the state stays Reshuffle while any block flies.
+        Assert.Contains(h.Board.AllBlocks, b => b.State is Block.StateType.Reshuffle);
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.InProgress, 600));
+        Assert.All(h.Board.AllBlocks, b => Assert.Equal(Block.StateType.Idle, b.State));
+        Assert.True(h.Board.LastReshuffleFoundMove, $"tries {h.Board.LastReshuffleTries}\n{h}");
+        Assert.Equal(0, h.Board.ShuffleGlobalCounter);
+        Assert.True(h.Board.Helper!.CheckBoardNextMove());
+        Assert.Equal(colours, h.Board.AllBlocks.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count()));
+        foreach (var c in h.Board.CellCoords)
+            Assert.False(h.Board.FindCompletedClustersOnBoard(c, ClusteringSourceType.Help), $"match left at {c}\n{h}");
+        h.Step(2);
+        Assert.Equal(new[] { InGameStateType.Reshuffle, InGameStateType.InProgress }, states.SkipWhile(s => s != InGameStateType.Reshuffle).Take(2));
+    }
+
+    [Fact]
+    public void BoardThatCannotBeRepairedIsLostAfterThreeReshuffles()
+    {
+        var h = Quiet(new[] { "RO" });
+        EvntInGameResult? result = null;
+        EventManager.InstanceOrNull!.AddListener<EvntInGameResult>(e => result = e);
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 60), $"no result; reshuffles {h.Board.ReshuffleCount}");
+        h.Step(2);
+        Assert.Equal(3, h.Board.ReshuffleCount);
+        Assert.False(h.Board.LastReshuffleFoundMove);
+        Assert.NotNull(result);
+        Assert.False(result!.Success);
+        Assert.False(result.Retire);
+        Assert.Equal(99, h.Moves);
+    }
+
+    [Fact]
+    public void ReshuffleRequestDroppedDuringASwapIsRaisedAgain()
+    {
+        var h = Quiet(Dead);
+        // A swap stays registered while the search finds the board dead: the request is dropped.
+        h.Board.RegisterBlockSwapInfo(new Point(0, 0), new Point(1, 0));
+        Assert.True(GameLoop.StepUntil(() => h.Board.Helper!.SearchCount > 0 && h.Board.Helper.State != PuzzleHelper.StateType.Processing, 600));
+        Assert.Equal(InGameStateType.InProgress, h.State);
+        Assert.Equal(0, h.Board.ReshuffleCount);
+        h.Board.RemoveBlockSwapInfo(new Point(0, 0));
+        Assert.True(GameLoop.StepUntil(() => h.Board.ReshuffleCount > 0, 600), "the dead board was never reported again");
+    }
+}
