@@ -43,8 +43,40 @@ public partial class GameManager
     /// <summary>Passes the last bomb rush took.</summary>
     public int RushPasses { get; private set; }
 
-    /// <summary>The interface's screens, when the interface provides them.</summary>
-    public static IInGameResultView? ResultView => UIGameManager.InstanceOrNull as IInGameResultView;
+    /// <summary>The interface's screens, when the interface has built them.</summary>
+    public static IInGameResultView? ResultView
+    {
+        get
+        {
+            var ui = UIGameManager.InstanceOrNull;
+            if (ui == null) return null;
+            if (ui is IInGameResultView own) return own;
+            return ui.CtrlMainMenu != null ? new HudResultView(ui) : null;
+        }
+    }
+
+    /// <summary>The in-game interface's own screens and flights, as the result sequence uses them.</summary>
+    private sealed class HudResultView : IInGameResultView
+    {
+        private readonly UIGameManager _ui;
+        public HudResultView(UIGameManager ui) { _ui = ui; }
+        public IEnumerator<object?> SuccessResultProcess(int moveCount) => _ui.SuccessResultProcess(moveCount);
+        public void CreateMoveCountParticle(Point destCoord) => _ui.CreateMoveCountParticle(destCoord);
+        public void ProgressResultCount() => _ui.ProgressResultCount();
+        public void ShowSuccessPanel() => _ui.ShowSuccessPanel();
+        public IEnumerator<object?> EnhancedRocketInfoProcess() => _ui.EnhancedRocketInfoProcess();
+        public void ShowActiveItemTurnInfo() => _ui.ShowActiveItemTurnInfo();
+    }
+
+    /// <summary>Hands the interface the board's retire, skip and result-gold operations (once per scene).</summary>
+    private void ConnectResultLinks()
+    {
+        InGameBoardLink.RequestRetireGame = immediate => InstanceOrNull?.RequestRetireGame(immediate);
+        InGameBoardLink.RequestSkipResult = () => InstanceOrNull?.RequestSkipResult() ?? false;
+        InGameBoardLink.ProcessResultGold = gold => InstanceOrNull?.ProcessResultGold(gold);
+        InGameBoardLink.SuccessResultGold = () => InstanceOrNull?.SuccessResultGold ?? 0;
+        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
+    }
 
     /// <summary>The controller's mode is Normal (or there is no controller): a success plays the bomb rush.</summary>
     private static bool NormalMode => CoreManager.InstanceOrNull is not { } core || core.GameMode != GameMode.Event;

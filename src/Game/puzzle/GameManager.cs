@@ -98,6 +98,7 @@ public partial class GameManager : Singleton<GameManager>
         _successObjective = false;
         BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Listen<EvntInGameContinued>(OnEvent);
+        ConnectResultLinks();
         if (request.AutoStart) StartRoutine(StandaloneStageProcess());
     }
 

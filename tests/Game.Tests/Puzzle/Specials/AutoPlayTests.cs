@@ -46,8 +46,10 @@ public class AutoPlayTests : SpecialsTestBase
     [MemberData(nameof(Stages))]
     public void ShippedStagePlaysToItsResultWithSeveralSeeds(int stage)
     {
-        Assert.True(DesignData.IsOpen || DesignData.Init("gde_data"), "the design data opens");
+        Assert.True(DesignData.Init("gde_data"), "the design data opens");
         var settings = StageSettingsSource.Load(stage);
+        // The stage's record is all the run needs; other tests expect the store closed.
+        DesignData.Clear();
         Assert.NotNull(settings);
         int wins = 0, losses = 0;
         var used = new List<int>();
