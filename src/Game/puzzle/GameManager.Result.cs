@@ -68,14 +68,21 @@ public partial class GameManager
         public void ShowActiveItemTurnInfo() => _ui.ShowActiveItemTurnInfo();
     }
 
-    /// <summary>Hands the interface the board's retire, skip and result-gold operations (once per scene).</summary>
+    /// <summary>
+    /// Hands the interface the board's retire, skip and result-gold operations. While the board runs no success
+    /// sequence of its own (a result set from outside), the interface's stand-ins keep their work.
+    /// </summary>
     private void ConnectResultLinks()
     {
+        InGameBoardLink.Reset();
+        var standInGold = InGameBoardLink.ProcessResultGold;
+        var standInTotal = InGameBoardLink.SuccessResultGold;
+        static bool Running() => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
         InGameBoardLink.RequestRetireGame = immediate => InstanceOrNull?.RequestRetireGame(immediate);
-        InGameBoardLink.RequestSkipResult = () => InstanceOrNull?.RequestSkipResult() ?? false;
-        InGameBoardLink.ProcessResultGold = gold => InstanceOrNull?.ProcessResultGold(gold);
-        InGameBoardLink.SuccessResultGold = () => InstanceOrNull?.SuccessResultGold ?? 0;
-        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
+        InGameBoardLink.RequestSkipResult = () => Running() && InstanceOrNull!.RequestSkipResult();
+        InGameBoardLink.ProcessResultGold = gold => { if (Running()) InstanceOrNull!.ProcessResultGold(gold); else standInGold(gold); };
+        InGameBoardLink.SuccessResultGold = () => Running() ? InstanceOrNull!.SuccessResultGold : standInTotal();
+        InGameBoardLink.BoardRunsSuccessSequence = Running;
     }
 
     /// <summary>The controller's mode is Normal (or there is no controller): a success plays the bomb rush.</summary>
