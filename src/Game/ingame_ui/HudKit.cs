@@ -131,6 +131,18 @@ public static class HudKit
     public static string T(string term, string fallback, object value) =>
         Texts.Get(term, fallback).Replace("{VALUE}", Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Spreads the active children of a row evenly about its centre, <paramref name="spacing"/> apart.</summary>
+    public static void CentreActive(Transform? row, float spacing)
+    {
+        if (row == null) return;
+        var active = row.GameObject.Children.Where(c => c.ActiveSelf && c.RectTransform != null).ToList();
+        for (int i = 0; i < active.Count; i++)
+        {
+            var rt = active[i].RectTransform!;
+            rt.AnchoredPosition = new Vector2((i - (active.Count - 1) / 2f) * spacing, rt.AnchoredPosition.Y);
+        }
+    }
+
     /// <summary>The anchored position, inside <paramref name="layer"/>, of the pivot of <paramref name="from"/> for a child
     /// anchored at the layer's centre.</summary>
     public static Vector2 PositionIn(RectTransform? from, RectTransform? layer)

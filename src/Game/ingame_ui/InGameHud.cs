@@ -181,6 +181,10 @@ public static class InGameHud
         entry.TxtCount = HudKit.Label(HudKit.Fill("Count", counter, 6), "", 30, Color.White);
         entry.GoCounter = counter.GameObject;
 
+        var lockMark = HudKit.Node("Lock", slot, HudKit.Centre, V(48, -46), V(54, 54));
+        HudKit.Image(lockMark, Icon("Lock"));
+        entry.LockMark = lockMark.GameObject;
+
         var buy = HudKit.Node("Purchase", slot, HudKit.Centre, V(50, -48), V(56, 56));
         entry.BtnPurchase = HudKit.Button(buy, ButtonArt("Green"), () => { });
         HudKit.Image(HudKit.Fill("Plus", buy, 10), Icon("Plus"));

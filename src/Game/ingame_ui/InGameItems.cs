@@ -122,7 +122,7 @@ public sealed class ActiveItemEntry : Component
 
     public InGameItemType ItemType = InGameItemType.Play_Hammer1;
     public OnOffSprite SlotSprite, CountSlotSprite;
-    public GameObject? GoPurchaseButton, GoCounter, InfoBubble, SelectedMark;
+    public GameObject? GoPurchaseButton, GoCounter, InfoBubble, SelectedMark, LockMark;
     public Image? ImgSlot, ImgIcon, ImgCountSlot;
     public Button? BtnSlot, BtnPurchase;
     public Text? TxtCount, TxtBubble;
@@ -166,6 +166,7 @@ public sealed class ActiveItemEntry : Component
         GoCounter?.SetActive(count > 0);
         InfoBubble?.SetActive(false);
         SelectedMark?.SetActive(false);
+        LockMark?.SetActive(!unlocked);
         if (ImgCountSlot != null) ImgCountSlot.Sprite = CountSlotSprite.GetSprite(unlocked);
         if (count > 0 && TxtCount != null) TxtCount.Value = count.ToString();
         if (ImgSlot != null) ImgSlot.Sprite = SlotSprite.GetSprite(unlocked);
@@ -232,6 +233,7 @@ public sealed class ActiveItemEntry : Component
         GoPurchaseButton?.SetActive(false);
         GoCounter?.SetActive(false);
         SelectedMark?.SetActive(_selected);
+        LockMark?.SetActive(false);
     }
 
     public void OnResetButton()

@@ -182,7 +182,11 @@ public sealed partial class InGameMainMenu : Component
             if (o.ImgIcon != null) o.ImgIcon.Sprite = HudKit.GoalIcon(type);
             o.TxtCount.SetText(count.ToString());
         }
+        HudKit.CentreActive(ParentGoals, GoalSpacing);
     }
+
+    /// <summary>Distance between the centres of two goal entries on the HUD.</summary>
+    public float GoalSpacing = 84f;
 
     public static Color GetMoveCounterColor(int remainCount) => remainCount < 6 ? HudKit.MoveWarningColor : Color.White;
 

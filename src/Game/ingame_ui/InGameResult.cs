@@ -361,6 +361,7 @@ public sealed class InGameResultFailure : Component
             o.CheckMark?.SetActive(remaining <= 0);
             if (remaining > 0 && o.TxtCount != null) o.TxtCount.Value = remaining.ToString();
         }
+        HudKit.CentreActive(ParentObjectives, 130f);
     }
 
     public void OnEvent(EvntMoneyUpdated e)

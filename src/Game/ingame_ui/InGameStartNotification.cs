@@ -51,7 +51,11 @@ public sealed class InGameStartNotification : Component
             if (g.ImgIcon != null) g.ImgIcon.Sprite = HudKit.GoalIcon(type);
             if (g.TxtCount != null) g.TxtCount.Value = count.ToString();
         }
+        HudKit.CentreActive(ParentGoals, EntrySpacing);
     }
+
+    /// <summary>Distance between the centres of two goal entries.</summary>
+    public float EntrySpacing = 108f;
 
     public bool GetGoalGui(int index, out GoalGui gui)
     {

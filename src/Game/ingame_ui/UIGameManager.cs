@@ -11,7 +11,7 @@ namespace Brindlemoor;
 /// the start notification and the result panels; every one of them may be missing, and each operation then
 /// does nothing or answers its neutral value.
 /// </summary>
-public class UIGameManager : Singleton<UIGameManager>
+public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
 {
     public const float EnterWait = 2f, EnterNotificationTime = 2.5f, EnhancedRocketInfoTime = 2.5f;
 
@@ -47,7 +47,7 @@ public class UIGameManager : Singleton<UIGameManager>
     {
         base.Awake();
         if (!IsInstance) return;
-        InGameBoardLink.ResetStage();
+        InGameBoardLink.Reset();
         InGameFlightTemplates.EnsureRegistered();
         if (BuildInterface && CtrlMainMenu == null) Assets.Build(() => { InGameHud.Build(this); return 0; });
         _previousEscape = UIManager.InGameEscapeFallback;
@@ -172,19 +172,20 @@ public class UIGameManager : Singleton<UIGameManager>
     }
 
     /// <summary>
-    /// When the board has no success sequence of its own: the banner, the HUD's result mode, the clear gold paid
-    /// once into the purse, then the success panel.
+    /// A success the board did not follow with its own sequence (a result raised from outside the board's check):
+    /// the banner, the HUD's result mode, the clear gold it reports paid once, then the success panel.
     /// </summary>
     private IEnumerator<object?> StandInSuccessProcess()
     {
         yield return null;
-        if (_successProcessStarted || InGameBoardLink.BoardRunsSuccessSequence()) yield break;
-        int moves = GameManager.InstanceOrNull?.RemainMoveCount ?? 0;
-        yield return SuccessResultProcess(moves);
+        if (_successProcessStarted) yield break;
+        int tally = 0;
+        InGameBoardLink.ProcessResultGold = gold => tally += Math.Max(0, gold);
+        InGameBoardLink.SuccessResultGold = () => tally;
+        yield return SuccessResultProcess(GameManager.InstanceOrNull?.RemainMoveCount ?? 0);
         yield return new WaitForSeconds(0.6f);
-        int gold = InGameBoardLink.SuccessResultGold();
         var core = CoreManager.InstanceOrNull;
-        if (gold > 0 && core != null) core.ProcessMoney(MoneyType.Gold, gold, withSave: true);
+        if (tally > 0 && core != null) core.ProcessMoney(MoneyType.Gold, tally, withSave: true);
         ShowSuccessPanel();
     }
 

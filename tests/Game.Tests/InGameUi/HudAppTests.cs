@@ -11,6 +11,7 @@ public sealed class HudAppTests : AppWorld
 {
     private readonly string _savedRoot = Assets.Root;
     private int _stageLimit = 50;
+    private int _moves = 20, _goal = 40;
     private bool _withLevelInfo;
     private GuiLevelInfo? _levelInfo;
 
@@ -22,7 +23,7 @@ public sealed class HudAppTests : AppWorld
         "clear_reward_normal": 20, "clear_reward_hard": 40, "clear_reward_veryhard": 60,
         "stage_limit": {{_stageLimit}}, "req_gold_continue": [100, 200], "continue_add_move": 5, "heart_full_price": 500
       },
-      "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": 20, "req_puzzle_5": 40 },
+      "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": {{_moves}}, "req_puzzle_5": {{_goal}} },
       "map_0002": { "_gdeSchema": "Stage", "difficulty": 1, "move_limit": 20, "req_puzzle_5": 40 },
       "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" }
     }
@@ -68,6 +69,13 @@ public sealed class HudAppTests : AppWorld
     {
         Board.ProcessGameResult(false, false);
         Assert.True(GameLoop.StepUntil(() => Result.PanelFailure is { ActiveInHierarchy: true }, 60 * 5), "no failure panel");
+    }
+
+    /// <summary>The board reaches the stage's only goal and runs its own success sequence up to the success panel.</summary>
+    private void Win()
+    {
+        Board.ProcessObjective(new Point(2, 2), BlockType.Normal, BlockColorType.Purple);
+        Assert.True(GameLoop.StepUntil(() => Result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 60), "no success panel");
     }
 
     private bool BackInLobby() => GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30);
@@ -215,19 +223,22 @@ public sealed class HudAppTests : AppWorld
     {
         _stageLimit = stageLimit;
         _withLevelInfo = true;
+        _moves = 2;
+        _goal = 1;
         EnterStageOne();
         int gold = Core.Gold;
-        Board.ProcessGameResult(true, false);
-        Assert.True(GameLoop.StepUntil(() => Result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 10), "no success panel");
+        Win();
         var success = Result.CtrlSuccess!;
-        Assert.Equal(gold + 20, Core.Gold);
-        Assert.Equal("20", success.TxtRewardCount!.Value);
+        int reward = Board.SuccessResultGold;
+        Assert.True(reward >= 20, "the clear reward and a gold piece per bomb of the rush");
+        Assert.Equal(gold + reward, Core.Gold);
+        Assert.Equal(reward.ToString(), success.TxtRewardCount!.Value);
         Assert.Equal(gold, success.ShownCoin);
 
         success.BtnConfirm!.Press();
         Assert.True(GameLoop.StepUntil(() => success.LastExit != null, 60 * 10), "the panel did not lead on");
         Assert.Equal(expected, success.LastExit);
-        Assert.Equal(gold + 20, success.ShownCoin);
+        Assert.Equal(gold + reward, success.ShownCoin);
         if (expected == "level info")
         {
             Assert.True(_levelInfo!.IsOpenPanel);
@@ -236,15 +247,16 @@ public sealed class HudAppTests : AppWorld
         }
         else Assert.False(_levelInfo!.IsOpenPanel);
         Assert.True(BackInLobby());
-        Assert.Equal(gold + 20, Core.Gold);
+        Assert.Equal(gold + reward, Core.Gold);
     }
 
     [Fact]
     public void Gold_that_changes_while_the_coins_fly_does_not_hold_the_success_panel()
     {
+        _moves = 1;
+        _goal = 1;
         EnterStageOne();
-        Board.ProcessGameResult(true, false);
-        Assert.True(GameLoop.StepUntil(() => Result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 10));
+        Win();
         var success = Result.CtrlSuccess!;
         success.BtnConfirm!.Press();
         GameLoop.StepFrames(2);
