@@ -38,6 +38,18 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
 
     public override int UpdateOrder => UpdateOrders.Interface;
 
+    static UIGameManager()
+    {
+        // A world thrown away without destroying its objects must not leave the interface's hooks behind.
+        GameLoop.BeforeReset += () =>
+        {
+            if (UIManager.InGameEscapeFallback?.Target is UIGameManager) UIManager.InGameEscapeFallback = null;
+            if (GameManager.IsPointerOverInterface == (Func<bool>)EventSystem.IsPointerOverUI) GameManager.IsPointerOverInterface = null;
+            StageResultReturn.ResultScreenShown = () => false;
+            InGameBoardLink.Reset();
+        };
+    }
+
     public bool IsExistGoalParticle => _goalParticles.Count > 0;
     public int GoalParticleCount => _goalParticles.Count;
     public int NextGoalParticleIdentifier => _goalParticleIndex;
