@@ -20,8 +20,12 @@ public static class InGameBoardLink
     /// <summary>This play's clear reward so far.</summary>
     public static Func<int> SuccessResultGold { get; set; } = DefaultSuccessGold;
 
+    /// <summary>True while the board runs its own success sequence (bomb rush, payment, success panel).</summary>
+    public static Func<bool> BoardRunsSuccessSequence { get; set; } = () => false;
+
     public static void Reset()
     {
+        BoardRunsSuccessSequence = () => false;
         RequestRetireGame = DefaultRetire;
         RequestSkipResult = DefaultSkip;
         ProcessResultGold = DefaultResultGold;

@@ -190,7 +190,7 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     private IEnumerator<object?> StandInSuccessProcess()
     {
         yield return null;
-        if (_successProcessStarted) yield break;
+        if (_successProcessStarted || InGameBoardLink.BoardRunsSuccessSequence()) yield break;
         int tally = 0;
         InGameBoardLink.ProcessResultGold = gold => tally += Math.Max(0, gold);
         InGameBoardLink.SuccessResultGold = () => tally;
