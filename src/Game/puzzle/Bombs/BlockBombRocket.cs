@@ -65,6 +65,8 @@ public class BlockBombRocket : BlockBomb
         var partnerType = _swapBlockType;
         var partnerCoord = _swapPairCoord;
         var direction = GetExplodeDirection();
+        // The booster is chosen before the stage; a rocket made before it was known still fires enhanced.
+        _enhanced |= Enhanced;
         bool onSource = gm != null && gm.IsBlockSwapSourceCoord(c);
         gm?.RemoveBlock(c, BlockBreakType.Self);
         if (gm == null || direction == ExplodeDirection.None) return;

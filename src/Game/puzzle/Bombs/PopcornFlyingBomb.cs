@@ -69,9 +69,8 @@ public class PopcornFlyingBomb : ObjectPoolEntry
                 yield return FlyingProcess();
                 yield break;
             }
-            if (retries >= MaxRetries) break;
-            retries++;
             yield return new WaitForSeconds(RetryInterval);
+            if (++retries > MaxRetries) break;
         }
         _phase = PhaseType.End;
         Gm?.RequestRemoveFlyingBomb(_bombId);

@@ -1,0 +1,139 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Puzzle.Specials;
+
+/// <summary>The success sequence (bomb rush, result gold, skip, doubling) and the boosters placed at the stage's start.</summary>
+public class ResultAndBoosterTests : SpecialsTestBase
+{
+    // Dragging (2,1) up onto (2,0) makes R R R in the top row: the three reds of the goal.
+    private static string[] OneSwapToWin() => Board(9, 9, (0, 0, 'R'), (1, 0, 'R'), (2, 1, 'R'), (2, 0, 'G'));
+
+    private static BoardHarness Winnable(int moves) =>
+        BoardHarness.FromLayout(new BoardLayout(OneSwapToWin()), StageSettings.Uniform(moves).WithGoal(GameObjectiveType.BlockNormal0, 3));
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(1)]
+    public void WonStageTurnsItsMovesIntoBombsSetsThemOffAndPaysOnce(int moves)
+    {
+        var h = Winnable(moves);
+        int rushBombs = 0;
+        EventManager.InstanceOrNull!.AddListener<EvntInGameBlockDestroyed>(e =>
+        {
+            if (h.State != InGameStateType.Result || !GameManager.IsBombBlock(e.BlockType)) return;
+            if (e.BreakType != BlockBreakType.Change) rushBombs++;
+        });
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)), h.ToString());
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 20), h.ToString());
+        Assert.True(h.Board.Result);
+        Assert.Equal(moves - 1, h.Moves);
+        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.SuccessResultStep}\n{h}");
+        Assert.DoesNotContain(h.Board.AllBlocks, b => GameManager.IsBombBlock(b.BlockType));
+        if (moves == 1) Assert.Equal(0, rushBombs);
+        else Assert.InRange(rushBombs, moves - 1, 200);
+        Assert.Equal(h.Board.SuccessResultGold, h.Board.ResultGoldPaid);
+        Assert.True(h.Board.ResultGoldPaid >= rushBombs);
+
+        // Skipping is over; doubling pays once more, and only once.
+        Assert.False(h.Board.RequestSkipResult());
+        int gold = h.Board.SuccessResultGold;
+        Assert.True(h.Board.DoubleSuccessResultGold());
+        Assert.Equal(2 * gold, h.Board.SuccessResultGold);
+        Assert.Equal(2 * gold, h.Board.ResultGoldPaid);
+        Assert.False(h.Board.DoubleSuccessResultGold());
+        Assert.Equal(2 * gold, h.Board.ResultGoldPaid);
+    }
+
+    [Fact]
+    public void SkippingTheRushPaysWhatTheMovesWouldHaveMadeAndTheRushNeverPaysAgain()
+    {
+        var h = Winnable(10);
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
+        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        int expected = Math.Max(h.Board.ClearReward() + h.Board.ResultBombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
+        Assert.True(h.Board.RequestSkipResult());
+        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.SuccessResultStep);
+        Assert.Equal(expected, h.Board.ResultGoldPaid);
+        Assert.True(expected >= 9);
+        h.StepSeconds(20);
+        Assert.Equal(expected, h.Board.ResultGoldPaid);
+        Assert.False(h.Board.RequestSkipResult());
+    }
+
+    [Fact]
+    public void RetireOnlyWhilePlaying()
+    {
+        var h = Open(Board());
+        h.Board.RequestRetireGame(true);
+        Assert.Equal(InGameStateType.Result, h.State);
+        Assert.False(h.Board.Result);
+        h.Board.RequestRetireGame(true);
+        Assert.Equal(GameManager.SuccessResultPhase.None, h.Board.SuccessResultStep);
+    }
+
+    // ---- boosters ----
+
+    private static BoardHarness WithBoosters(string[] rows, params InGameItemType[] boosters)
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout(rows) { HolesOnTopRow = false }, enter: false);
+        var adaptor = new GameObject("GameAdaptor").AddComponent<GameAdaptor>();
+        foreach (var b in boosters) Assert.True(adaptor.RegisterBoostItem(b));
+        h.Board.OnEnterGame();
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.InProgress, 60 * 20));
+        return h;
+    }
+
+    private static int Kind(BoardHarness h, params BlockType[] kinds) => h.Board.AllBlocks.Count(b => kinds.Contains(b.BlockType));
+
+    [Fact]
+    public void BombBoosterPutsAnIceCreamAndARocketOnRandomColourBlocks()
+    {
+        var rows = Board(9, 9, (1, 1, '?'), (6, 2, '?'), (3, 7, '?'));
+        var h = WithBoosters(rows, InGameItemType.Booster_Bomb);
+        Assert.Equal(1, Kind(h, BlockType.IceCream));
+        Assert.Equal(1, Kind(h, BlockType.RocketHorizontal, BlockType.RocketVertical));
+        var random = new[] { new Point(1, 1), new Point(6, 2), new Point(3, 7) };
+        Assert.All(h.Board.AllBlocks.Where(b => GameManager.IsBombBlock(b.BlockType)), b => Assert.Contains(b.Coord, random));
+        Assert.Equal(99, h.Moves);
+    }
+
+    [Fact]
+    public void BoostersTogetherPlaceThePairTheBallAndThreeMoreMoves()
+    {
+        var h = WithBoosters(Board(), InGameItemType.Booster_Bomb, InGameItemType.Booster_MirrorBall, InGameItemType.Booster_Turn);
+        Assert.Equal(1, Kind(h, BlockType.IceCream));
+        Assert.Equal(1, Kind(h, BlockType.MirrorBall));
+        Assert.Equal(1, Kind(h, BlockType.RocketHorizontal, BlockType.RocketVertical));
+        Assert.Equal(99 + GameManager.BoosterExtraMoves, h.Moves);
+    }
+
+    [Fact]
+    public void BombBoosterOnABoardWithOneNormalBlockMakesAMirrorBall()
+    {
+        var h = WithBoosters(new[] { "R.", ".." }, InGameItemType.Booster_Bomb);
+        Assert.Equal(1, Kind(h, BlockType.MirrorBall));
+        Assert.Equal(0, Kind(h, BlockType.Normal, BlockType.IceCream));
+    }
+
+    [Fact]
+    public void EnhancedRocketFiresThreeRows()
+    {
+        var h = WithBoosters(Board(9, 9, (4, 4, 'H')), InGameItemType.Booster_EnhancedRocket);
+        using var rec = new BlastRecorder(h.Board);
+        Assert.True(h.Swap(new Point(4, 4), new Point(5, 4)));
+        var rows = rec.Within(0.1f).Keys.Select(p => p.y).Distinct().OrderBy(y => y);
+        Assert.Equal(new[] { 3, 4, 5 }, rows);
+    }
+
+    [Fact]
+    public void BoosterThatCouldNotBeSpentIsNotRegistered()
+    {
+        var h = Open(Board());
+        var adaptor = new GameObject("GameAdaptor").AddComponent<GameAdaptor>();
+        var core = new GameObject("CoreManager").AddComponent<CoreManager>();
+        Assert.False(adaptor.RegisterBoostItem(InGameItemType.Booster_Turn));
+        Assert.False(adaptor.UsedBoostItem(InGameItemType.Booster_Turn));
+        _ = core; _ = h;
+    }
+}
