@@ -68,22 +68,9 @@ public partial class GameManager
         public void ShowActiveItemTurnInfo() => _ui.ShowActiveItemTurnInfo();
     }
 
-    /// <summary>
-    /// Hands the interface the board's retire, skip and result-gold operations. While the board runs no success
-    /// sequence of its own (a result set from outside), the interface's stand-ins keep their work.
-    /// </summary>
-    private void ConnectResultLinks()
-    {
-        InGameBoardLink.Reset();
-        var standInGold = InGameBoardLink.ProcessResultGold;
-        var standInTotal = InGameBoardLink.SuccessResultGold;
-        static bool Running() => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
-        InGameBoardLink.RequestRetireGame = immediate => InstanceOrNull?.RequestRetireGame(immediate);
-        InGameBoardLink.RequestSkipResult = () => Running() && InstanceOrNull!.RequestSkipResult();
-        InGameBoardLink.ProcessResultGold = gold => { if (Running()) InstanceOrNull!.ProcessResultGold(gold); else standInGold(gold); };
-        InGameBoardLink.SuccessResultGold = () => Running() ? InstanceOrNull!.SuccessResultGold : standInTotal();
-        InGameBoardLink.BoardRunsSuccessSequence = Running;
-    }
+    /// <summary>Tells the interface whether the board runs its own success sequence (a result set from outside does not).</summary>
+    private void ConnectResultLinks() =>
+        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
 
     /// <summary>The controller's mode is Normal (or there is no controller): a success plays the bomb rush.</summary>
     private static bool NormalMode => CoreManager.InstanceOrNull is not { } core || core.GameMode != GameMode.Event;
