@@ -161,6 +161,7 @@ public static class CommonRoot
         ui.AgreementGdprRoot = gdpr.GameObject;
         ui.CtrlAgreementGdpr = ConsentWindows.BuildGdpr(gdpr);
         gdpr.GameObject.SetActive(false);
+        DialogWindows.Build(parent, ui);
     }
 
     private static void BuildModal(Transform parent, UIManager ui)

@@ -244,6 +244,7 @@ public sealed class UIManager : Singleton<UIManager>
     public void ShowNoAdsShop() => CtrlShopNoAds?.ShowPanel();
     public void ShowInGameItemShop(InGameItemType itemType) => CtrlShopInGameItem?.ShowPanel(itemType);
     public void ShowCommonRewardResult(List<CommonRewardInfo> rewards) => CtrlCommonRewardResult?.ShowPanel(rewards);
+    public void ShowCommonRewardResult(string rewardKey) => CtrlCommonRewardResult?.ShowPanel(rewardKey);
     public bool IsOpenCommonRewardResult => CtrlCommonRewardResult?.IsOpenPanel ?? false;
     public void ClearShopPurchaseResult() => CtrlShopPurchaseResult?.ClearResults();
     public void AddShopPurchaseResult(CommonRewardInfo info) => CtrlShopPurchaseResult?.AddResult(info);

@@ -62,6 +62,15 @@ public sealed class WindowRoadTests : IDisposable
         Tap();
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 20), "lobby not entered");
         GameLoop.StepSeconds(0.5f); // the first run's opening leaves the lobby's menus hidden for a moment
+        if (UIManager.InstanceOrNull!.IsOpenCharacterDialogue)
+        {
+            // The first run opens with the characters' dialogue; the player skips it.
+            Assert.True(GameLoop.StepUntil(() => GameObject.FindObjectsOfType<Button>().Any(b => b.Name == "Skip" && b.GameObject.ActiveInHierarchy), 60 * 5), "no skip button");
+            Assert.Contains(DrawnTexts(), t => t.Contains("[Warden Hobb]"));
+            GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Skip").Press();
+            Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenCharacterDialogue, 60 * 5), "the dialogue did not end");
+            GameLoop.StepSeconds(0.5f);
+        }
     }
 
     [Fact]
@@ -72,6 +81,10 @@ public sealed class WindowRoadTests : IDisposable
         Assert.Contains("Play", DrawnTexts());
 
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
+        Assert.True(UIManager.InstanceOrNull!.IsOpenLevelInfo, "the stage-start dialog did not open");
+        GameLoop.StepFrames(2);
+        Assert.Contains("Goals", DrawnTexts());
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Start").Press();
         GameLoop.StepFrames(20);
         Assert.Contains("Loading...", DrawnTexts()); // the cover stands over the change of scenes
         Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: InGameStateType.InProgress } && !Core.OnLoadingProcess, 60 * 30), "stage 1 did not start");

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
+using GDE = Brindlemoor.GameData;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The heart shop: hearts owned, the time to the next heart, a full refill for gold and one heart for an
+/// advertisement. Opened with no heart left, it closes by itself when the first heart comes back.
+/// </summary>
+public sealed class GuiShopHeart : GuiWindow
+{
+    public const float RefreshInterval = 0.2f;
+    public const string AdTimerTerm = "Lobby/heart_free_remain_time";
+
+    public GameObject? HeartAdButtonOn, HeartAdButtonOff, HeartAdOnPremium, HeartAdOnNormal;
+    public Button? BtnPurchase, BtnAd, BtnClose;
+    public Text? TxtHeartCount, TxtHeartTimer, TxtHeartAdTimer, TxtPurchasePrice;
+
+    private float _updateTimer;
+    private bool _enabledHeartAd;
+    private bool _openedEmpty;
+
+    public bool EnabledHeartAd => _enabledHeartAd;
+
+    public override int UpdateOrder => UpdateOrders.Interface;
+
+    protected override void Start()
+    {
+        BtnClose?.OnClick.AddListener(HidePanel);
+        BtnPurchase?.OnClick.AddListener(OnClickPurchase);
+        BtnAd?.OnClick.AddListener(OnClickAd);
+    }
+
+    public override void ShowPanel()
+    {
+        PanelObject.SetActive(true);
+        _openedEmpty = (CoreManager.InstanceOrNull?.Heart ?? 0) <= 0;
+        UpdateInformation();
+        ReportLobbyOpen(LobbyGuiType.HeartShop);
+    }
+
+    public override void HidePanel()
+    {
+        PanelObject.SetActive(false);
+        LobbyDragCooldown();
+    }
+
+    public void UpdateInformation()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        TxtHeartCount.Set(core.Heart.ToString(CultureInfo.InvariantCulture));
+        if (core.SettingsData != null) TxtPurchasePrice.Set(ShopTexts.Number(core.SettingsData.heart_full_price));
+        ShowAdFace(core.NextHeartAdTime - Clock.Now < TimeSpan.Zero);
+        UpdateHeartTimer();
+        UpdateHeartAdTimer();
+    }
+
+    private void ShowAdFace(bool ready)
+    {
+        _enabledHeartAd = ready;
+        HeartAdButtonOn.Show(ready);
+        HeartAdButtonOff.Show(!ready);
+        if (!ready) return;
+        bool premium = CoreManager.InstanceOrNull?.IsNoAdsPremium() ?? false;
+        HeartAdOnNormal.Show(!premium);
+        HeartAdOnPremium.Show(premium);
+    }
+
+    /// <summary>The next-heart label; a shop opened with no heart closes once one has come back.</summary>
+    public void UpdateHeartTimer()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core?.SettingsData == null) return;
+        int hearts = core.Heart;
+        if (hearts >= core.SettingsData.default_heart) return;
+        if (hearts >= 1 && _openedEmpty) HidePanel();
+        TxtHeartTimer.Set(ShopTexts.ShortCooldown(core.NextHeartTime - Clock.Now));
+    }
+
+    public void UpdateHeartAdTimer()
+    {
+        if (_enabledHeartAd) return;
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        var remaining = core.NextHeartAdTime - Clock.Now;
+        if (remaining < TimeSpan.Zero) { ShowAdFace(true); return; }
+        if (core.SettingsData != null)
+            TxtHeartAdTimer.Set(Texts.Get(AdTimerTerm, "Free in {VALUE}").Replace("{VALUE}", ShopTexts.ShortCooldown(remaining)));
+    }
+
+    protected override void Update()
+    {
+        if (Phase != GamePhaseType.Lobby && Phase != GamePhaseType.InGame) return;
+        if (Panel != null && !Panel.ActiveSelf) return;
+        _updateTimer += Time.DeltaTime;
+        if (_updateTimer < RefreshInterval) return;
+        _updateTimer = 0f;
+        UpdateHeartTimer();
+        UpdateHeartAdTimer();
+    }
+
+    public void OnClickPurchase()
+    {
+        CoreManager.InstanceOrNull?.RequestPurchaseHeart();
+        HidePanel();
+    }
+
+    /// <summary>One heart for an advertisement: only while the button shows its ready face.</summary>
+    public void OnClickAd()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null || !_enabledHeartAd) return;
+        if (core.IsNoAdsPremium()) OnAdHeartEarned();
+        else core.ShowRewardedAd(OnAdHeartEarned);
+    }
+
+    private void OnAdHeartEarned()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null || !core.ProcessHeartAdResult()) return;
+        _enabledHeartAd = false;
+        HidePanel();
+    }
+}
+
+/// <summary>One booster or hammer pack for gold.</summary>
+public sealed class GuiShopInGameItem : GuiWindow
+{
+    public Image? ImgIcon;
+    public Button? BtnClose, BtnPurchase;
+    public Text? TxtName, TxtDescription, TxtCount, TxtPrice;
+
+    private InGameItemType _itemType = InGameItemType.None;
+    private GDE.GDEInGameItemData? _data;
+
+    public InGameItemType ItemType => _itemType;
+
+    protected override void Start()
+    {
+        BtnClose?.OnClick.AddListener(HidePanel);
+        BtnPurchase?.OnClick.AddListener(OnClickPurchase);
+    }
+
+    public void ShowPanel(InGameItemType itemType)
+    {
+        PanelObject.SetActive(true);
+        _itemType = itemType;
+        _data = DataManager.InstanceOrNull?.GetInGameItemData(itemType);
+        UpdateInformation();
+    }
+
+    public void UpdateInformation()
+    {
+        if (_data != null)
+        {
+            TxtName.Set(Texts.Get(_data.name, _data.name));
+            TxtDescription.Set(Texts.Get(_data.description, ""));
+            TxtCount.Set("x" + CoreManager.SellCount(_data).ToString(CultureInfo.InvariantCulture));
+            TxtPrice.Set(ShopTexts.Number(_data.price));
+        }
+        if (ImgIcon != null) ImgIcon.Sprite = DialogKit.ItemIcon(_itemType, true);
+    }
+
+    public void OnClickPurchase()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core != null && core.RequestPurchaseInGameItem(_itemType)) HidePanel();
+    }
+}
+
+/// <summary>The ad-removal offer shown after advertisements: the plain and the premium form.</summary>
+public sealed class GuiShopNoAds : GuiWindow
+{
+    public GameObject? NoAdsItemSoldOut;
+    public Button? BtnNoAds, BtnClose;
+    public BgText TxtNoAdsPrice;
+    public NoAdsPremiumShopItem? CtrlNoAdsPremium;
+
+    protected override void Start()
+    {
+        BtnClose?.OnClick.AddListener(HidePanel);
+        BtnNoAds?.OnClick.AddListener(() => CoreManager.InstanceOrNull?.RequestPurchaseShopItem("shop_ad_remover"));
+        // Kept for the whole run: the window lives on the common root, across scene changes.
+        EventManager.InstanceOrNull?.AddListenerPermanent<EvntShopItemPurchased>(OnEvent);
+    }
+
+    public override void ShowPanel()
+    {
+        PanelObject.SetActive(true);
+        UpdateInformation();
+        ReportLobbyOpen(LobbyGuiType.NoAdsShop);
+    }
+
+    public override void HidePanel()
+    {
+        PanelObject.SetActive(false);
+        LobbyDragCooldown();
+    }
+
+    public void UpdateInformation()
+    {
+        var core = CoreManager.InstanceOrNull;
+        bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium() ?? false;
+        if (!noAds) TxtNoAdsPrice.SetText(ShopTexts.PriceText("shop_ad_remover"));
+        if (premium) return;
+        NoAdsItemSoldOut.Show(noAds);
+        CtrlNoAdsPremium?.UpdateInformation();
+    }
+
+    private void OnEvent(EvntShopItemPurchased e)
+    {
+        if (IsAlive && e.ShopItemKey == "shop_ad_remover_premium") HidePanel();
+    }
+}
+
+/// <summary>What the player has just received: one slot per reward, and an optional description line.</summary>
+public sealed class GuiShopPurchaseResult : GuiWindow
+{
+    public GameObject? Description;
+    public Text? TxtDescription;
+    public Transform? TrShopEntries;
+
+    private readonly List<CommonRewardInfo> _results = new();
+    private List<RewardSlotGui>? _slots;
+
+    public IReadOnlyList<CommonRewardInfo> Results => _results;
+    public IReadOnlyList<RewardSlotGui> Slots => _slots ??= RewardSlotGui.From(TrShopEntries);
+    public string DescriptionText => Description != null && Description.ActiveSelf ? TxtDescription?.Value ?? "" : "";
+
+    public void ClearResults() => _results.Clear();
+    public void AddResult(CommonRewardInfo info) => _results.Add(info);
+
+    public override void ShowPanel() => ShowResult();
+
+    public void ShowResult() => ShowResult(null);
+
+    public void ShowResult(string? description)
+    {
+        PanelObject.SetActive(true);
+        Description.Show(false);
+        RewardSlotGui.Fill(Slots, _results);
+        if (!string.IsNullOrEmpty(description))
+        {
+            Description.Show(true);
+            TxtDescription.Set(description);
+        }
+    }
+}
