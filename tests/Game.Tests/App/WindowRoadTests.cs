@@ -18,6 +18,7 @@ public sealed class WindowRoadTests : IDisposable
         OnlineServices.UseOffline();
         GameLoop.Reset();
         GameBoot.Initialize();
+        StageWiring.Connect(); // another test may have reset the stage hooks while the art stayed registered
     }
 
     public void Dispose()
@@ -96,7 +97,15 @@ public sealed class WindowRoadTests : IDisposable
         GameLoop.StepSeconds(0.5f);
         Assert.Contains("Stage clear!", DrawnTexts());
         TapOn(result.CtrlSuccess!.BtnConfirm!.GameObject.RectTransform!);
+        Assert.True(GameLoop.StepUntil(() => result.CtrlSuccess.LastExit != null, 60 * 10), "the success screen did not go on");
+        if (UIManager.InstanceOrNull!.IsOpenLevelInfo)
+        {
+            // The next stage's dialog opens over the result; closing it leads back to the lobby.
+            Assert.Equal(2, UIManager.InstanceOrNull.CtrlLevelInfo!.StageNumber);
+            TapOn(UIManager.InstanceOrNull.CtrlLevelInfo.BtnClose!.GameObject.RectTransform!);
+        }
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back to the lobby");
+        Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenLevelInfo, 60 * 3), "the dialog stayed over the lobby");
         GameLoop.StepFrames(3);
         Assert.Contains("Stage 2", DrawnTexts());
 
