@@ -27,7 +27,7 @@ public sealed class BoosterItemEntry : Component
     private bool _on;
     private GDE.GDEInGameItemData? _data;
     private Routine? _bubbleRoutine;
-    private bool _bound;
+    private bool _bound, _listening;
 
     public bool IsOn => _on;
 
@@ -36,11 +36,17 @@ public sealed class BoosterItemEntry : Component
     /// <summary>Connects the buttons and the stock listener (once).</summary>
     public void Bind()
     {
-        if (_bound) return;
-        _bound = true;
-        BtnPurchase?.OnClick.AddListener(OnClickPurchase);
-        BtnSlot?.OnClick.AddListener(ToggleButton);
-        EventManager.InstanceOrNull?.AddListenerPermanent<EvntInGameItemUpdated>(OnEvent);
+        if (!_bound)
+        {
+            _bound = true;
+            BtnPurchase?.OnClick.AddListener(OnClickPurchase);
+            BtnSlot?.OnClick.AddListener(ToggleButton);
+        }
+        if (_listening) return;
+        var bus = EventManager.InstanceOrNull;
+        if (bus == null) return;
+        bus.AddListenerPermanent<EvntInGameItemUpdated>(OnEvent);
+        _listening = true;
     }
 
     public void Reset() => _on = false;

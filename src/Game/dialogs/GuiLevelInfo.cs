@@ -86,6 +86,7 @@ public sealed class GuiLevelInfo : GuiWindow
                 var entry = child.GetComponent<BoosterItemEntry>();
                 if (entry == null) continue;
                 entry.CallbackToggle = OnToggleBoostItem;
+                entry.Bind(); // the slots hear stock changes from the start, even before they are first shown
                 _boostItems[entry.ItemType] = entry;
             }
     }
@@ -95,6 +96,7 @@ public sealed class GuiLevelInfo : GuiWindow
     public void ShowPanel(int stageNumber)
     {
         Build();
+        foreach (var e in _boostItems.Values) e.Bind();
         if (_hideRoutine != null) { StopRoutine(_hideRoutine); _hideRoutine = null; }
         PanelObject.SetActive(true);
         TouchBlockCover.Show(false);
