@@ -16,15 +16,10 @@ public sealed partial class CoreManager
     public const string StoreUnavailableTerm = "Shop/store_unavailable";
 
     public bool IsNoAds() => _save?.NoAds ?? false;
-    public bool IsNoAdsPremium() => _save?.NoAdsPremium ?? false;
 
-    public DateTime NextGoldAdTime => _save?.NextGoldAdTime ?? Clock.Now.AddMinutes(15);
     public DateTime NextHeartAdTime => _save?.NextHeartAdTime ?? Clock.Now.AddMinutes(30);
-    public DateTime HeartEventEndTime => _save?.HeartEventEndTime ?? Clock.Now;
 
     public string CsId => _save?.CsId ?? "";
-
-    public int GetSetting_ShopAdGold() => _settingsData?.ad_gold_amount ?? 0;
 
     // ---- advertisements ----
 
@@ -149,52 +144,6 @@ public sealed partial class CoreManager
     }
 
     // ---- book rewards ----
-
-    /// <summary>Whether the book is completed (every rescue stage of its chapters cleared) and whether its reward was taken.</summary>
-    public void GetBookRewardHistory(string bookId, out bool completed, out bool acquired)
-    {
-        completed = acquired = false;
-        if (_save == null || string.IsNullOrEmpty(bookId)) return;
-        var book = DataManager.InstanceOrNull?.GetBookData(bookId);
-        if (book == null) return;
-        if (_save.BookRewardHistory != null && _save.BookRewardHistory.Contains(bookId))
-        {
-            completed = acquired = true;
-            return;
-        }
-        int highest = HighestRescueStage(book);
-        completed = highest > 0 && highest <= _save.LastClearedStageId;
-    }
-
-    private static int HighestRescueStage(GDE.GDEBookData book)
-    {
-        int highest = 0;
-        var data = DataManager.InstanceOrNull;
-        if (data == null) return 0;
-        foreach (var chapter in book.chapters ?? new List<GDE.GDEChapterData>())
-        {
-            if (chapter == null) continue;
-            for (int n = chapter.start; n <= chapter.end; n++)
-            {
-                var stage = data.GetStageData(n);
-                var animal = stage?.reward_animal;
-                if (animal != null && animal.Key != GDE.GameDataKeys.AnimalNone && !string.IsNullOrEmpty(animal.Key)) highest = Math.Max(highest, n);
-            }
-        }
-        return highest;
-    }
-
-    public bool IsExistNonAcquiredBookReward()
-    {
-        var data = DataManager.InstanceOrNull;
-        if (data == null) return false;
-        foreach (var book in data.BookDatas)
-        {
-            GetBookRewardHistory(book.Key, out bool completed, out bool acquired);
-            if (completed && !acquired) return true;
-        }
-        return false;
-    }
 
     /// <summary>The rewards a book gives: its pairs whose value is above 0, in order.</summary>
     public static List<CommonRewardInfo> BookRewards(GDE.GDEBookData book)

@@ -108,7 +108,7 @@ public sealed class GuiShop : GuiWindow
     public void UpdateNoAdsItems()
     {
         var core = CoreManager.InstanceOrNull;
-        bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium() ?? false;
+        bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium ?? false;
         TxtAdGold.Set((core?.GetSetting_ShopAdGold() ?? 0).ToString(CultureInfo.InvariantCulture));
         NoAdsItem.Show(!premium);
         NoAdsPremiumItem.Show(!premium);
@@ -135,7 +135,7 @@ public sealed class GuiShop : GuiWindow
         GoldAdButtonOff.Show(!ready);
         if (ready)
         {
-            bool premium = core!.IsNoAdsPremium();
+            bool premium = core!.IsNoAdsPremium;
             GoldAdOnNormal.Show(!premium);
             GoldAdOnPremium.Show(premium);
         }
@@ -166,7 +166,7 @@ public sealed class GuiShop : GuiWindow
     {
         var core = CoreManager.InstanceOrNull;
         if (core == null || !_enabledGoldAd) return;
-        if (core.IsNoAdsPremium()) OnAdGoldEarned();
+        if (core.IsNoAdsPremium) OnAdGoldEarned();
         else core.ShowRewardedAd(OnAdGoldEarned);
     }
 
@@ -330,5 +330,5 @@ public sealed class NoAdsPremiumShopItem : Component
         UpdateSoldOutPanel();
     }
 
-    public void UpdateSoldOutPanel() => SoldOut.Show(CoreManager.InstanceOrNull?.IsNoAdsPremium() ?? false);
+    public void UpdateSoldOutPanel() => SoldOut.Show(CoreManager.InstanceOrNull?.IsNoAdsPremium ?? false);
 }

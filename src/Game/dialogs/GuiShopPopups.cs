@@ -65,7 +65,7 @@ public sealed class GuiShopHeart : GuiWindow
         HeartAdButtonOn.Show(ready);
         HeartAdButtonOff.Show(!ready);
         if (!ready) return;
-        bool premium = CoreManager.InstanceOrNull?.IsNoAdsPremium() ?? false;
+        bool premium = CoreManager.InstanceOrNull?.IsNoAdsPremium ?? false;
         HeartAdOnNormal.Show(!premium);
         HeartAdOnPremium.Show(premium);
     }
@@ -114,7 +114,7 @@ public sealed class GuiShopHeart : GuiWindow
     {
         var core = CoreManager.InstanceOrNull;
         if (core == null || !_enabledHeartAd) return;
-        if (core.IsNoAdsPremium()) OnAdHeartEarned();
+        if (core.IsNoAdsPremium) OnAdHeartEarned();
         else core.ShowRewardedAd(OnAdHeartEarned);
     }
 
@@ -204,7 +204,7 @@ public sealed class GuiShopNoAds : GuiWindow
     public void UpdateInformation()
     {
         var core = CoreManager.InstanceOrNull;
-        bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium() ?? false;
+        bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium ?? false;
         if (!noAds) TxtNoAdsPrice.SetText(ShopTexts.PriceText("shop_ad_remover"));
         if (premium) return;
         NoAdsItemSoldOut.Show(noAds);
