@@ -78,7 +78,7 @@ add("Settings", "setting_normal",
     clear_reward_normal=30, clear_reward_hard=60, clear_reward_veryhard=100, clear_reward_bomb=10,
     continue_add_move=5, default_heart=5, default_gold=1000, heart_full_price=600,
     ad_gold_amount=50, ad_gold_interval=30, ad_heart_interval=20, ad_remover_popup_interval=3,
-    stage_limit=15, balancing_version=1, refill_interval_heart=20.0,
+    stage_limit=45, balancing_version=1, refill_interval_heart=20.0,
     req_gold_continue=[300, 600, 900], eventgame1_regame_price=[100, 200, 300],
     eventgame2_exit_penalty=[5, 10, 15], eventgame2_turn_number=[10, 10, 15], eventgame2_turn_price=[200, 300, 400],
     animal_reward_open_level=[5, 15, 30])
@@ -152,7 +152,7 @@ STAGES = {
     40: ({"req_buried_char": 8}, 34, COLOURS_5A, 2),
     41: ({"req_turf": 32, "req_box": 10}, 35, COLOURS_5A, 0),
     42: ({"req_off_work": 8, PURPLE: 14}, 34, COLOURS_5B, 1),
-    43: ({"req_yoyo": 4}, 34, COLOURS_5B, 0),
+    43: ({"req_yoyo": 3}, 34, COLOURS_5B, 0),
     44: ({"req_paper": 12, "req_buried_char": 4}, 36, COLOURS_6, 1),
     45: ({"req_box": 24, "req_turf": 24}, 38, COLOURS_6, 2),
 }

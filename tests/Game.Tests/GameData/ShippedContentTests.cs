@@ -365,7 +365,7 @@ public class ShippedContentTests : GameDataTestBase
     {
         var s = new GDESettingsData(GDESettingsData.NormalKey);
         Assert.False(s.IsFallback);
-        Assert.Equal(15, s.stage_limit);
+        Assert.Equal(45, s.stage_limit); // chapters 1 to 3 all have maps that play to a result
         Assert.True(s.default_heart is > 0 and <= 5);
         Assert.True(s.refill_interval_heart > 0);
         Assert.True(s.ad_remover_popup_interval > 0);
