@@ -137,8 +137,11 @@ public class ShippedContentTests : GameDataTestBase
             Assert.True(stage != null, $"playable stage {n} has a record");
             var weights = new[] { stage!.puzzle_0, stage.puzzle_1, stage.puzzle_2, stage.puzzle_3, stage.puzzle_4, stage.puzzle_5 };
             var goals = new[] { stage.req_puzzle_0, stage.req_puzzle_1, stage.req_puzzle_2, stage.req_puzzle_3, stage.req_puzzle_4, stage.req_puzzle_5 };
-            Assert.Equal(0, stage.req_paper + stage.req_box + stage.req_off_work + stage.req_buried_char + stage.req_yoyo + stage.req_turf);
             Assert.InRange(weights.Count(w => w > 0), 4, 6);
+            for (int c = 0; c < 6; c++) Assert.True(goals[c] == 0 || weights[c] > 0, $"stage {n} asks for colour {c}, which never spawns");
+            // Stages from chapter 2 on carry obstacles: their goals are checked against their maps on the board.
+            if (n > 15) continue;
+            Assert.Equal(0, stage.req_paper + stage.req_box + stage.req_off_work + stage.req_buried_char + stage.req_yoyo + stage.req_turf);
             Assert.InRange(goals.Count(g => g > 0), 1, 2);
             Assert.InRange(goals.Sum(), 10, 25);
             Assert.InRange(stage.move_limit, 20, 30);
