@@ -87,6 +87,8 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         if (Open(GameObjectiveType.Box) && PickBlockRandomly(BlockType.CoverBox, BlockColorType.None)) r = Take();
         else if (Open(GameObjectiveType.Document) && PickBlockRandomly(BlockType.SpecialDocument, BlockColorType.None)) r = Take();
         else if (Open(GameObjectiveType.OffWork) && PickOffWorkTarget()) r = Take();
+        else if (Open(GameObjectiveType.Yoyo) && PickYoyo()) r = Take();
+        else if (Open(GameObjectiveType.IceObject) && PickIceObjectTarget()) r = Take();
         else if (Open(GameObjectiveType.Grass) && gm.IsExistTile(SourceCoord, BlockType.TileGrass) && PickEmptyGrassTarget()) r = Take();
         else if (Open(GameObjectiveType.Document) && gm.IsExistBlockType(BlockType.SpecialDocMaker) && PickBlockRandomly(BlockType.SpecialDocMaker, BlockColorType.None)) r = Take();
         else
@@ -173,6 +175,33 @@ public class PopcornFlyingBomb : ObjectPoolEntry
             if (_targetsCache.Count > 0) return true;
         }
         return false;
+    }
+
+    /// <summary>Each yoyo's covered next track cell, or else the yoyo itself.</summary>
+    public bool PickYoyo()
+    {
+        _targetsCache.Clear();
+        var gm = Gm;
+        if (gm == null) return false;
+        _targetsCache2.Clear();
+        gm.GetAllBlocksByType(BlockType.Yoyo, _targetsCache2);
+        foreach (var p in _targetsCache2)
+        {
+            var prev = gm.GetBlockController(p) is BlockYoyo y ? y.PrevMoveCoord : p;
+            if (gm.GetNextYoyoPath(p, prev, out var next) && gm.HasCover(next.Coord)) _targetsCache.Add(next.Coord);
+            else _targetsCache.Add(p);
+        }
+        return _targetsCache.Count > 0;
+    }
+
+    /// <summary>One still-iced cell of a random ice object.</summary>
+    public bool PickIceObjectTarget()
+    {
+        _targetsCache.Clear();
+        var ice = Gm?.PickIceObjectControllerAtRandom();
+        if (ice == null || !ice.PickExistingTileCoord(out var cell)) return false;
+        _targetsCache.Add(cell);
+        return true;
     }
 
     public static bool ValidateOffworkTargetType(BlockType t) => t == BlockType.Normal || GameManager.IsBombBlock(t) || t == BlockType.SpecialDocument;

@@ -28,6 +28,23 @@ public class FlyingBombTests : SpecialsTestBase
     }
 
     [Fact]
+    public void OpenBoxGoalDrawsTheFlyingBombToTheBoxEvenWithAColourGoalOpen()
+    {
+        var layout = new BoardLayout(Board(9, 9, (4, 4, 'C'))) { HolesOnTopRow = false };
+        layout.Tiles.Add((7, 1, BoardLayout.WallFirstGid + 4));
+        var settings = StageSettings.Uniform(99).WithGoal(GameObjectiveType.Box, 1).WithGoal(GameObjectiveType.BlockNormal1, 999);
+        var h = BoardHarness.FromLayout(layout, settings);
+        Assert.True(h.Board.HasCover(new Point(7, 1)));
+        h.DoubleTap(new Point(4, 4));
+        h.StepSeconds(PopcornFlyingBomb.WaitSeconds + 0.05f);
+        Assert.Equal(new Point(7, 1), Flying().Single().TargetCoord);
+        Assert.True(GameLoop.StepUntil(() => !h.Board.IsExistFlyingBomb(), 60 * 10));
+        h.StepSeconds(1f);
+        Assert.False(h.Board.HasCover(new Point(7, 1)));
+        Assert.Equal(0, h.Goal(GameObjectiveType.Box));
+    }
+
+    [Fact]
     public void FlyingBombCarriesTheRocketsLineToItsTarget()
     {
         var h = Open(Board(9, 9, (4, 4, 'C'), (5, 4, 'V')), refill: false);
