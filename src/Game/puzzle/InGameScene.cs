@@ -50,6 +50,10 @@ public static class InGameScene
             r.Color = key == 0 ? new Color(0.2f, 0.32f, 0.45f, 1f) : new Color(0.42f, 0.2f, 0.3f, 1f);
             r.Size = new Vector2(8.2f, 9.6f);
             r.SortingOrder = -100;
+            var sky = new GameObject("Sky");
+            sky.SetParent(bg, false);
+            sky.AddComponent<BackdropFill>().Sprite = Assets.LoadSprite(Brindlemoor.Art.ArtPaths.Backdrops, key == 0 ? "Sky" : "SkyHard");
+            r.Color = r.Color.WithAlpha(0.3f);
             bg.AddComponent<InGameBackground>();
         }
         var tutorialGo = new GameObject("Tutorial");
