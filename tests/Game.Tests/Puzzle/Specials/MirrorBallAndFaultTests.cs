@@ -98,10 +98,12 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
     [Fact]
     public void BallSwappedIntoAnEmptyCellLeavesTheCornerCellAlone()
     {
-        var h = Open(Board(9, 9, (0, 0, 'H'), (S.x, S.y, 'M'), (T.x, T.y, '.')), refill: false);
+        // The empty cell is on the top row with no spawn hole: nothing falls into it before the swap.
+        var h = Open(Board(9, 9, (0, 0, 'H'), (4, 0, 'M'), (5, 0, '.')), refill: false);
         var rocket = h.BlockAt(0, 0)!;
-        var ball = (BlockBombMirrorBall)h.BlockAt(S)!;
-        Assert.True(h.Swap(S, T));
+        var ball = (BlockBombMirrorBall)h.BlockAt(4, 0)!;
+        Assert.Null(h.BlockAt(5, 0));
+        Assert.True(h.Swap(new Point(4, 0), new Point(5, 0)));
         Assert.True(h.Settle(10));
         Assert.False(ball.Occupied);
         Assert.NotEmpty(ball.LastTargets);
