@@ -89,8 +89,8 @@ internal static class MusicRecipes
             while (len < 3 && s.Melody[(i + len) % s.Melody.Length] == R && i + len < steps) len++;
             synth.Note(i * eighth, eighth * len * 0.95f, Freq(s, deg, 1), -1, s.Lead, s.LeadVolume, 0.006f, 1.3f, 5f, 0.003f);
         }
-        synth.Echo(beat * 0.75f, 0.18f).LowPass(7000).Normalize(0.7f);
-        // seam the loop: no fade, the tracks end on a bar line and the echo tail is short
+        // the track ends on a bar line; a few milliseconds of fade at both ends keep the loop from clicking
+        synth.Echo(beat * 0.75f, 0.18f).LowPass(7000).Normalize(0.7f).Fade(0.006f);
         return synth.Samples;
     }
 }

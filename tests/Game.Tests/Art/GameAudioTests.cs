@@ -77,6 +77,7 @@ public class GameAudioTests
         {
             Assert.InRange(t.Length / (float)GameAudio.MusicSampleRate, 6f, 60f);
             Assert.True(t.Max(s => Math.Abs((int)s)) > 8000, "audible");
+            Assert.True(Math.Abs((int)t[0]) < 300 && Math.Abs((int)t[^1]) < 300, "the loop point does not click");
         }
         var again = GameAudio.SynthesizePlaylist(name)!;
         Assert.Equal(tracks!.Count, again.Count);
