@@ -257,6 +257,37 @@ public sealed class HudBoardTests : IDisposable
         Assert.Equal(1, skips);
     }
 
+    [Fact]
+    public void The_clear_reward_is_reported_once_however_often_result_mode_begins()
+    {
+        Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99));
+        var reports = new List<int>();
+        InGameBoardLink.ProcessResultGold = reports.Add;
+        Menu.AssignResultState(3);
+        Menu.AssignResultState(3);
+        Assert.Single(reports);
+        Assert.Equal(GameUtility.GetInGameReward(0), reports[0]);
+        Menu.ProgressResultCount();
+        Menu.ProgressResultCount();
+        Assert.Equal(1, Menu.ResultMoveCount);
+    }
+
+    [Fact]
+    public void A_coin_reports_its_amount_once_and_a_flight_of_no_length_lands_at_once()
+    {
+        Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99));
+        var success = Ui.CtrlResult!.CtrlSuccess!;
+        var arrivals = new List<int>();
+        Assert.True(Ui.CreateFloatingGold(success.RttrRewardGoldIcon, success.RttrRewardGoldIcon, 7, arrivals.Add));
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { 7 }, arrivals);
+        Assert.True(Ui.CreateFloatingGold(success.RttrRewardGoldIcon, success.RttrGoldIcon, 12, arrivals.Add));
+        var coin = GameObject.FindObjectsOfType<FloatingGold>().Single(c => c.OnFlying);
+        Assert.True(coin.FlyingDuration > 0);
+        GameLoop.StepSeconds(coin.FlyingDuration + 2f);
+        Assert.Equal(new[] { 7, 12 }, arrivals);
+    }
+
     // ---- hammers and the backdrop ----
 
     [Fact]
