@@ -73,6 +73,20 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
     }
 
     [Fact]
+    public void ADocumentBesideTwoCellsOfOneMatchBreaksOnce()
+    {
+        // Swapping (0,2) with (0,3) makes an L of reds along column 0 and row 2; the document on (1,1)
+        // touches two of its cells.
+        var layout = With(NoHoles("ROPO", "R.OP", "GRRP", "RPOG"), (1, 1, Blk(10)));
+        var h = BoardHarness.FromLayout(layout, Open((GameObjectiveType.Document, 3)));
+        Assert.True(h.Swap(P(0, 3), P(0, 2)));
+        h.Step(3);
+        Assert.NotEqual(BlockType.SpecialDocument, h.BlockAt(1, 1)?.BlockType ?? BlockType.None);
+        Assert.Equal(2, h.Goal(GameObjectiveType.Document));
+        Assert.Single(h.Board.ReservedNextBlocks);
+    }
+
+    [Fact]
     public void OrderedDocumentEntersThroughAHoleAfterTheNextMove()
     {
         var layout = With(new BoardLayout("OPOPO", "POPOP", "OP.PO"), (2, 2, Blk(10)));

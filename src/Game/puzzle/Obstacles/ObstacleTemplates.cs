@@ -121,6 +121,8 @@ public static class ObstacleTemplates
         var go = new GameObject(name);
         go.AddComponent<YoyoLine>();
         var r = BoardArt.AddView(go, "View", ObstacleArt.Get(ArtPaths.Pieces, "YoyoLine"), Cell * 0.9f, 14);
+        // The picture lies along a row; a piece at angle 0 runs up and down the column.
+        r.Transform.LocalRotation = 90;
         if (corner) r.Color = new Color(1f, 0.92f, 0.8f, 1f);
         return go;
     }
