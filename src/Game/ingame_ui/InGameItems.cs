@@ -252,6 +252,7 @@ public class InGameBackground : Component
     private SpriteRenderer? _renderer;
     private Vector3? _defaultScale;
     private Color _baseColor = Color.White;
+    private readonly List<(BackdropFill Fill, Color Base)> _fills = new();
     private Routine? _fade;
     private bool _listening;
 
@@ -263,6 +264,9 @@ public class InGameBackground : Component
         _renderer = GetComponent<SpriteRenderer>();
         if (_renderer != null) _baseColor = _renderer.Color;
         _defaultScale ??= Transform.LocalScale;
+        // A painted view behind the board dims with it.
+        foreach (var child in GameObject.Children)
+            if (child.GetComponent<BackdropFill>() is { } fill) _fills.Add((fill, fill.Color));
     }
 
     public void OnSelected(float scaleRatio)
@@ -286,7 +290,7 @@ public class InGameBackground : Component
 
     private IEnumerator<object?> FadeProcess(Color from, Color to, float duration)
     {
-        if (_renderer == null) yield break;
+        if (_renderer == null && _fills.Count == 0) yield break;
         float elapsed = 0;
         while (elapsed < duration)
         {
@@ -301,5 +305,6 @@ public class InGameBackground : Component
     {
         Tint = tint;
         if (_renderer != null) _renderer.Color = _baseColor * tint;
+        foreach (var (fill, baseColor) in _fills) fill.Color = baseColor * tint;
     }
 }

@@ -295,12 +295,15 @@ public sealed class HudBoardTests : IDisposable
     {
         var h = Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99));
         var backdrop = GameObject.FindObjectsOfType<InGameBackground>().Single(b => b.GameObject.ActiveInHierarchy);
+        var sky = backdrop.GameObject.Children.Select(c => c.GetComponent<BackdropFill>()).FirstOrDefault(f => f != null);
+        var skyColor = sky?.Color;
         Menu.CallbackActiveItemSelected(InGameItemType.Play_Hammer1, true);
         Assert.Equal(InGameItemType.Play_Hammer1, Menu.SelectedActiveItemType);
         Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
         Assert.True(Menu.ActiveItems[InGameItemType.Play_Hammer1].Selected);
         h.StepSeconds(0.3f);
         Assert.Equal(InGameBackground.FadeInColor, backdrop.Tint);
+        if (sky != null) Assert.Equal(skyColor!.Value * InGameBackground.FadeInColor, sky.Color);
 
         Menu.CallbackActiveItemSelected(InGameItemType.Play_Hammer2, true);
         Assert.Equal(InGameItemType.Play_Hammer1, Menu.SelectedActiveItemType);
@@ -310,6 +313,7 @@ public sealed class HudBoardTests : IDisposable
         Assert.False(Menu.ActiveItems[InGameItemType.Play_Hammer1].Selected);
         h.StepSeconds(0.1f);
         Assert.Equal(Color.White, backdrop.Tint);
+        if (sky != null) Assert.Equal(skyColor!.Value, sky.Color);
     }
 
     [Fact]
