@@ -220,6 +220,7 @@ public sealed class LobbyManager : Singleton<LobbyManager>
             _draggingLastScreenPosition = Input.MousePosition;
             _autoScrollSpeed = 0f;
             _autoScrollDecceleration = 0f;
+            _lastDragStep = 0f;
         }
         if (_inputPhase != InputPhase.Idle || MathF.Abs(_autoScrollSpeed) <= 1f) return;
         // The fling moves a fixed amount per 60 Hz frame, so it feels the same at any frame rate.
@@ -238,12 +239,18 @@ public sealed class LobbyManager : Singleton<LobbyManager>
     private void DraggingStep()
     {
         if (Input.GetMouseButton(0)) DragTo(Input.MousePosition);
-        else if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))
+        else
         {
             _inputPhase = InputPhase.Idle;
-            _autoScrollSpeed = FlingSpeed(Input.MousePosition.X - _draggingLastScreenPosition.X);
+            float d = Input.MousePosition.X - _draggingLastScreenPosition.X;
+            // A release rarely moves by itself: the fling carries on the movement of the last drag step.
+            if (MathF.Abs(d) < 1f && Time.UnscaledElapsed - _lastDragStepAt < 0.1f) d = _lastDragStep;
+            _autoScrollSpeed = FlingSpeed(d);
         }
     }
+
+    private float _lastDragStep;
+    private float _lastDragStepAt = float.NegativeInfinity;
 
     private void DragTo(Vector2 position)
     {
@@ -251,6 +258,8 @@ public sealed class LobbyManager : Singleton<LobbyManager>
         float amount = position.X - _draggingLastScreenPosition.X;
         if (MathF.Abs(amount) <= 0.01f) return;
         _draggingLastScreenPosition = position;
+        _lastDragStep = amount;
+        _lastDragStepAt = Time.UnscaledElapsed;
         _ctrlChapter?.ProcessScroll(amount, true);
     }
 
