@@ -1,0 +1,213 @@
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Lobby;
+
+public sealed class LobbyWindowTests : LobbyWorld
+{
+    private void SetOffer(string key, LimitedItemInfo.StateType? state)
+    {
+        var items = Core.SaveRecord!.LimitedShopItems;
+        if (state == null) { items.Remove(key); return; }
+        items[key] = new LimitedItemInfo { State = state.Value, ExpirationDate = Clock.Now.AddDays(2) };
+    }
+
+    public static IEnumerable<object?[]> OfferCases()
+    {
+        var A = LimitedItemInfo.StateType.Active;
+        var E = LimitedItemInfo.StateType.Expired;
+        var P = LimitedItemInfo.StateType.Purchased;
+        // cleared stages, offer 1, offer 2, registered afterwards, window opens
+        yield return new object?[] { 4, null, null, false, false };
+        yield return new object?[] { 5, null, null, true, true };
+        yield return new object?[] { 9, A, A, true, true };
+        yield return new object?[] { 9, P, A, true, true };
+        yield return new object?[] { 9, E, A, true, true };
+        yield return new object?[] { 9, A, P, true, true };
+        yield return new object?[] { 9, P, E, true, false };
+        yield return new object?[] { 9, E, E, true, false };
+    }
+
+    [Theory]
+    [MemberData(nameof(OfferCases))]
+    public void Lobby_entry_registers_and_opens_the_first_offer(int cleared, LimitedItemInfo.StateType? first, LimitedItemInfo.StateType? second, bool registered, bool opens)
+    {
+        EnterLobbyWithProgress(cleared);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        SetOffer(CoreManager.LimitedShopItem1, first);
+        SetOffer(CoreManager.LimitedShopItem2, second);
+        LobbyUi.ProcessShopLimitedFirstOnEnter();
+        Assert.Equal(registered, Core.IsExistFirstLimitedShopItem());
+        Assert.Equal(opens, LobbyUi.CtrlShopLimitedFirst.IsOpenPanel);
+    }
+
+    [Fact]
+    public void A_new_offer_registration_is_saved_at_once()
+    {
+        EnterLobbyWithProgress(6);
+        Core.SaveRecord!.LimitedShopItems.Clear();
+        LobbyUi.ProcessShopLimitedFirstOnEnter();
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        Assert.True(Core.IsExistFirstLimitedShopItem(), "a quit right after the offer opened does not start it again");
+    }
+
+    [Fact]
+    public void The_back_key_closes_lobby_windows_in_order_and_asks_to_quit_last()
+    {
+        EnterLobbyWithProgress(3);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        LobbyUi.ShowRescueCenter();
+        LobbyUi.ShowAnimalDetailInfo("an_koala_1", 2);
+        LobbyUi.ShowWeeklyReward();
+        LobbyUi.ShowChapterCompleteReward(1);
+        var box = LobbyUi.CtrlChapterCompleteReward!;
+        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.EnterIdle, 120));
+
+        LobbyUi.UpdateEscapeKey(); // the gift box takes it first, whatever else is open
+        Assert.Equal(LobbyChapterCompleteReward.Phase.Open, box.CurrentPhase);
+        Assert.True(LobbyUi.CtrlAnimalDetailInfo!.IsOpenPanel);
+        box.Panel!.SetActive(false);
+
+        LobbyUi.UpdateEscapeKey();
+        Assert.False(LobbyUi.CtrlAnimalDetailInfo.IsOpenPanel);
+        Assert.True(LobbyUi.CtrlRescueCenter!.IsOpenPanel);
+        LobbyUi.UpdateEscapeKey();
+        Assert.False(LobbyUi.CtrlRescueCenter.IsOpenPanel);
+        Assert.True(LobbyUi.IsOpenWeeklyReward);
+        LobbyUi.UpdateEscapeKey(); // the calendar claims the single reward and closes
+        Assert.False(LobbyUi.IsOpenWeeklyReward);
+        Assert.False(Modal.IsOpenPanel);
+        LobbyUi.UpdateEscapeKey();
+        Assert.True(Modal.IsOpenPanel, "with nothing open the back key asks whether to quit");
+    }
+
+    [Fact]
+    public void Only_the_windows_that_pause_the_map_count_as_lobby_menus()
+    {
+        EnterLobbyWithProgress(3);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        Assert.False(LobbyUi.IsOpenLobbyMenu());
+        LobbyUi.ShowWeeklyReward();
+        LobbyUi.ShowShopLimitedFirst();
+        LobbyUi.ShowChapterCompleteReward(1);
+        Assert.False(LobbyUi.IsOpenLobbyMenu());
+        LobbyUi.ShowRescueCenter();
+        Assert.True(LobbyUi.IsOpenLobbyMenu());
+        LobbyUi.CtrlRescueCenter!.HidePanel();
+        LobbyUi.ShowAnimalDetailInfo("an_emu_1", 6);
+        Assert.True(LobbyUi.IsOpenLobbyMenu());
+    }
+
+    [Fact]
+    public void A_second_toast_replaces_the_first_and_runs_its_full_time()
+    {
+        EnterLobbyWithProgress(0);
+        LobbyUi.ShowToastMessage("one");
+        GameLoop.StepSeconds(3f);
+        LobbyUi.ShowToastMessage("two");
+        Assert.Equal("two", LobbyUi.TxtToastMessage!.Value);
+        GameLoop.StepSeconds(3.8f);
+        Assert.True(LobbyUi.IsToastShown, "the second toast keeps its own 4 s");
+        GameLoop.StepSeconds(0.4f);
+        Assert.False(LobbyUi.IsToastShown);
+    }
+
+    [Theory]
+    [InlineData(1, "Floating_Reward_Heart", "heart")]
+    [InlineData(2, "Floating_Reward_Heart", "heart")]
+    [InlineData(3, "Floating_Reward_Gold", "gold")]
+    [InlineData(11, "Floating_Reward_Item", "start")]
+    [InlineData(92, "Floating_Reward_Item", "start")]
+    public void Reward_flights_land_where_the_reward_is_counted(int type, string template, string target)
+    {
+        EnterLobbyWithProgress(3);
+        Assert.Equal(template, UILobbyManager.FloatingRewardTemplate(type));
+        var expected = target switch { "heart" => LobbyUi.GetRttrHeartIcon(), "gold" => LobbyUi.GetRttrGoldIcon(), _ => LobbyUi.GetRttrStartButton() };
+        var flight = LobbyUi.CreateFloatingReward(type, LobbyUi.GetRttrStartButton());
+        Assert.NotNull(flight);
+        Assert.Equal(MathUtility.ConvertAnchoredPosition(expected, LobbyUi.TrFloatingObjectsTop), flight!.Destination);
+        GameLoop.StepSeconds(FloatingReward.FlightSeconds + 0.1f);
+        Assert.True(flight.Landed);
+        Assert.Equal(flight.Destination, flight.GameObject.RectTransform!.AnchoredPosition);
+        GameLoop.StepSeconds(FloatingReward.ExitSeconds + 0.1f);
+        Assert.False(flight.Occupied, "a landed flight goes back to the pool");
+    }
+
+    [Fact]
+    public void The_gold_button_pays_once_per_wait()
+    {
+        EnterLobbyWithProgress(3);
+        var menu = LobbyUi.CtrlMainMenu!;
+        Core.SaveRecord!.NextGoldAdTime = Clock.Now.AddSeconds(-1);
+        int gold = Core.Gold;
+        menu.OnClickAdGold();
+        Assert.Equal(gold + 50, Core.Gold);
+        menu.OnClickAdGold(); // the wait has started again: nothing more
+        Assert.Equal(gold + 50, Core.Gold);
+        Assert.False(menu.AdGoldButtonOn!.ActiveSelf);
+        TestClock.Advance(TimeSpan.FromMinutes(31));
+        GameLoop.StepSeconds(0.5f);
+        Assert.True(menu.AdGoldButtonOn.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_start_button_opens_the_stage_or_says_all_stages_are_done()
+    {
+        EnterLobbyWithProgress(12);
+        var menu = LobbyUi.CtrlMainMenu!;
+        Assert.Equal(LobbyMainMenu.DisabledNumberColor, menu.TxtStageNumber!.Color);
+        Assert.Same(menu.StartArrowDisabledSprite, menu.ImgStartButtonArrow!.Sprite);
+        menu.OnClickStart();
+        Assert.Equal(GamePhaseType.Lobby, Core.Phase);
+        Assert.False(Core.OnLoadingProcess, "no stage starts once every stage is cleared");
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Star")] // stage 1 normal
+    [InlineData(1, 2, "Hard")]
+    [InlineData(2, 3, "VeryHard")]
+    [InlineData(4, 5, "Star")] // difficulty 3 reads as normal
+    public void The_start_button_shows_the_difficulty_of_the_next_stage(int cleared, int stage, string arrow)
+    {
+        EnterLobbyWithProgress(cleared);
+        var menu = LobbyUi.CtrlMainMenu!;
+        Assert.Equal($"Stage {stage}", menu.TxtStageNumber!.Value);
+        Assert.Equal(arrow, menu.ImgStartButtonArrow!.Sprite?.Name);
+        Assert.Equal(Color.White, menu.TxtStageNumber.Color);
+    }
+
+    [Fact]
+    public void Goal_animals_show_the_chapter_rescues_with_badges_until_cleared()
+    {
+        EnterLobbyWithProgress(3);
+        var goals = LobbyUi.CtrlMainMenu!.GoalAnimals.Where(g => g.Go!.ActiveSelf).ToList();
+        Assert.Equal(new[] { 2, 4, 6 }, goals.Select(g => g.StageNumber));
+        Assert.False(goals[0].Stage!.ActiveSelf);
+        Assert.True(goals[1].Stage!.ActiveSelf);
+        Assert.Equal("4", goals[1].TxtStageNumber.Text!.Value);
+        goals[2].BtnSlot!.Press();
+        Assert.True(LobbyUi.CtrlAnimalDetailInfo!.IsOpenPanel);
+        Assert.Equal("an_emu_1", LobbyUi.CtrlAnimalDetailInfo.AnimalId);
+        Assert.Equal(6, LobbyUi.CtrlAnimalDetailInfo.StageNumber);
+    }
+
+    [Fact]
+    public void The_chapter_reward_pop_up_ignores_taps_while_it_opens_or_closes()
+    {
+        EnterLobbyWithProgress(3);
+        var menu = LobbyUi.CtrlMainMenu!;
+        menu.ToggleChapterReward();
+        menu.ToggleChapterReward();
+        Assert.True(menu.ChapterRewardPanel!.ActiveSelf);
+        GameLoop.StepSeconds(0.35f);
+        menu.ToggleChapterReward();
+        GameLoop.StepSeconds(0.2f);
+        menu.ToggleChapterReward(); // during the close
+        GameLoop.StepSeconds(0.4f);
+        Assert.False(menu.ChapterRewardPanel.ActiveSelf);
+        Assert.Equal(new[] { true, true, true }, menu.ChapterRewards.Select(r => r.Go!.ActiveSelf));
+    }
+}
