@@ -49,6 +49,7 @@ public static class ChapterArt
         Lazy(PiecesSheet, "Shadow", 128, 48, c => c.Fill(Shape.Ellipse(64, 24, 58, 18), Paint.Radial(V(64, 24), 60, Color.Black.WithAlpha(0.3f), Color.Black.WithAlpha(0)))),
         Lazy(PiecesSheet, "Glow", 256, 256, c => c.Fill(Shape.Circle(128, 128, 126), Paint.Radial(V(128, 128), 126, Hex("#FFF6B0").WithAlpha(0.9f), Hex("#FFD24A").WithAlpha(0)))),
         Lazy(PiecesSheet, "Ribbon", 512, 128, PaintRibbon, 100f, new Vector4(90, 20, 90, 20)),
+        Lazy(PiecesSheet, "CloudStrip", 1024, 200, PaintCloudStrip),
     };
 
     private static float Wave(float x, float w, float periods, float phase) => MathF.Sin(x / w * MathF.PI * 2f * periods + phase);
@@ -195,6 +196,15 @@ public static class ChapterArt
             Glossy(c, Shape.Ellipse(cx - w * 0.12f, lidY - w * 0.05f, w * 0.12f, w * 0.07f), Palette.Gold, 3f, shadow: false);
             Glossy(c, Shape.Ellipse(cx + w * 0.12f, lidY - w * 0.05f, w * 0.12f, w * 0.07f), Palette.Gold, 3f, shadow: false);
         }
+    }
+
+    /// <summary>A band of clouds that repeats sideways (nothing touches its left and right edges).</summary>
+    public static void PaintCloudStrip(PixelCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        BackdropArt.PaintCloud(c, w * 0.16f, h * 0.55f, w * 0.2f, 0.8f);
+        BackdropArt.PaintCloud(c, w * 0.5f, h * 0.35f, w * 0.14f, 0.65f);
+        BackdropArt.PaintCloud(c, w * 0.8f, h * 0.6f, w * 0.22f, 0.75f);
     }
 
     public static void PaintBubble(PixelCanvas c)

@@ -68,6 +68,14 @@ public static class LobbyScene
         var far = new GameObject("1", parent: env.Transform);
         Sprite(far, ChapterArt.Sheet, theme + "_Far", new Vector3(0.6f, 5.6f, 0), new Vector2(13.5f, 16.9f), -40);
 
+        var clouds = new GameObject("Clouds", parent: far.Transform);
+        clouds.Transform.LocalPosition = new Vector3(-0.6f, 5.2f, 0);
+        var strip = clouds.AddComponent<ScrollingSpriteRenderer>();
+        strip.Sprite = Piece("CloudStrip");
+        strip.Size = new Vector2(13.5f, 2.6f);
+        strip.SortingOrder = -39;
+        clouds.AddComponent<TextureUvScroll>().ScrollSpeed = new Vector2(0.008f, 0);
+
         var mid = new GameObject("2", parent: env.Transform);
         float midSpan = (artRight - ViewHalfWidth) * WorldChapter.ScrollRatioEnv2 + 2 * ViewHalfWidth + 2f;
         for (float x = -ViewHalfWidth - 1f; x < -ViewHalfWidth - 1f + midSpan; x += 12f)
