@@ -25,6 +25,8 @@ public sealed class Options
     public List<(int frame, float x, float y)> Taps { get; } = new();
     public bool EnterLobby { get; set; }
     public bool LobbyMap { get; set; }
+    /// <summary>Developer run: the options offer the debug panel.</summary>
+    public bool Debug { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -47,6 +49,7 @@ public sealed class Options
                                centre); may be given more than once
           --lobby              enter the lobby as soon as loading completes (no tap)
           --lobby-map          the same, then take the daily gift so the map shows
+          --debug              developer run: the options offer the debug panel
           --help               this text
         """;
 
@@ -85,6 +88,7 @@ public sealed class Options
                     else if (st != null) o.Error = $"--stage needs a stage number, not '{st}'";
                     break;
                 case "--autoplay": o.AutoPlay = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--train":
                     var tr = Next();
                     if (tr != null && int.TryParse(tr, out var ts) && ts > 0) o.Train = ts;

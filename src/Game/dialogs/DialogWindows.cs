@@ -232,9 +232,13 @@ public static class DialogWindows
     private static RectTransform RewardSlots(RectTransform box, string name, int count, float y, bool withBack)
     {
         var row = AppUi.At(box, name, 0.5f, 0.5f, 0, y, count * 110, 140);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 10;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlCrossSize = false;
         for (int i = 0; i < count; i++)
         {
-            var s = AppUi.At(row, "Slot" + i, 0f, 0.5f, 55 + i * 110, 0, 100, 130);
+            var s = AppUi.Rect(row, "Slot" + i, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(100, 130));
             PanelImage(s, "Blue", Color.FromHex("#3C8DDE"));
             Icon(s, "Icon", 0.5f, 1f, 0, -46, 76, null);
             if (withBack) Label(s, "Count Back", 0.5f, 0f, 2, 20, 96, 36, "", 28, AppUi.Ink, bold: true);
