@@ -101,6 +101,9 @@ public abstract class DialogWorld : AppWorld
         root.AddComponent<ResourceManager>();
         var canvas = Canvas.CreateOverlay("SystemCanvas", 1000, root.Transform);
         DialogWindows.Build(canvas.Transform, root.GetComponent<UIManager>()!);
+        var floating = new GameObject("Floating", parent: root.Transform);
+        floating.SetActive(false);
+        root.GetComponent<UIManager>()!.FloatingSystemMessage = floating;
     }
 
     /// <summary>Start-up to the lobby, with the design-data catalogue built.</summary>
@@ -108,6 +111,7 @@ public abstract class DialogWorld : AppWorld
     {
         EnterLobby();
         DataManager.InstanceOrNull!.InitializeNow();
+        TestClock.Advance(TimeSpan.FromSeconds(1)); // the advertisement cooldowns of a new save have just passed
         Bus.AddListenerPermanent<EvntLobbyMenuOpen>(e => LobbyMenus.Add(e.GuiType));
         GameLoop.StepFrames(2);
     }
