@@ -202,7 +202,7 @@ public static class ConsentWindows
         var (window, panel) = Frame<GuiConsentGdpr>(root, Texts.Get("Common/gdpr_title", "Your privacy"),
             Texts.Get("Common/gdpr_text", "We keep your progress on this device. Tick the box to agree to our terms and privacy policy."));
         window.AgreementCheck = CheckLine(panel, 0, Texts.Get("Common/gdpr_check", "I agree"), window.OnTouchAgreement);
-        ConfirmButton(panel, window.OnConfirm);
+        ConfirmButton(panel, window.OnConfirm, window.OnDecline);
         return window;
     }
 
@@ -212,7 +212,7 @@ public static class ConsentWindows
             Texts.Get("Common/agreement_kor_text", "Please agree to the terms of service and the privacy policy."));
         window.AgreementCheck1 = CheckLine(panel, 0, Texts.Get("Common/agreement_kor_1", "Terms of service"), window.OnTouchAgreementKr1);
         window.AgreementCheck2 = CheckLine(panel, 1, Texts.Get("Common/agreement_kor_2", "Privacy policy"), window.OnTouchAgreementKr2);
-        ConfirmButton(panel, window.OnConfirm);
+        ConfirmButton(panel, window.OnConfirm, window.OnDecline);
         return window;
     }
 
@@ -244,6 +244,10 @@ public static class ConsentWindows
         return check.GameObject;
     }
 
-    private static void ConfirmButton(RectTransform box, Action onConfirm)
-        => AppUi.Button(AppUi.At(box, "Confirm", 0.5f, 0f, 0, 80, 300, 96), "Green", Texts.Get("Common/confirm", "Confirm"), 36, onConfirm, out _);
+    /// <summary>Confirm and decline side by side: the player may always refuse.</summary>
+    private static void ConfirmButton(RectTransform box, Action onConfirm, Action onDecline)
+    {
+        AppUi.Button(AppUi.At(box, "Confirm", 0.5f, 0f, 135, 80, 250, 96), "Green", Texts.Get("Common/confirm", "Confirm"), 36, onConfirm, out _);
+        AppUi.Button(AppUi.At(box, "Decline", 0.5f, 0f, -135, 80, 250, 96), "Gray", Texts.Get("Common/decline", "Decline"), 36, onDecline, out _);
+    }
 }

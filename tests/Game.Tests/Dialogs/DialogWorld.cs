@@ -101,6 +101,11 @@ public abstract class DialogWorld : AppWorld
         root.AddComponent<ResourceManager>();
         var canvas = Canvas.CreateOverlay("SystemCanvas", 1000, root.Transform);
         DialogWindows.Build(canvas.Transform, root.GetComponent<UIManager>()!);
+        var ui = root.GetComponent<UIManager>()!;
+        var gdpr = AppUi.Stretch(canvas.Transform, "AgreementGdpr");
+        ui.AgreementGdprRoot = gdpr.GameObject;
+        ui.CtrlAgreementGdpr = ConsentWindows.BuildGdpr(gdpr);
+        gdpr.GameObject.SetActive(false);
         var floating = new GameObject("Floating", parent: root.Transform);
         floating.SetActive(false);
         root.GetComponent<UIManager>()!.FloatingSystemMessage = floating;

@@ -1,0 +1,266 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Localization;
+
+namespace Brindlemoor.Game.Tests.Dialogs;
+
+public sealed class OptionAndConsentTests : DialogWorld
+{
+    private GuiOption Option => Ui.CtrlOption!;
+
+    [Theory]
+    [InlineData("57-12000", 57, 12000)]
+    [InlineData("57", 57, 0)]
+    [InlineData("", 0, 0)]
+    [InlineData(null, 0, 0)]
+    [InlineData("abc-9x", 0, 0)]
+    [InlineData("99999999999-5", 0, 5)]
+    public void A_cloud_description_reads_as_level_and_gold_with_0_for_a_damaged_part(string? description, int level, int gold)
+        => Assert.Equal((level, gold), GuiOption.ParseCloudDescription(description));
+
+    [Fact]
+    public void The_back_key_waits_for_a_request_closes_the_language_list_first_then_the_options()
+    {
+        Enter();
+        Ui.ShowOption();
+        GameLoop.StepFrames(2);
+        Assert.Contains(LobbyGuiType.Option, LobbyMenus);
+        Option.SaveCover!.SetActive(true);
+        PressBack();
+        Assert.True(Option.IsOpenPanel);
+        Option.SaveCover.SetActive(false);
+
+        Click(Option.BtnLanguage);
+        Assert.True(Option.CtrlLanguage!.IsOpenPanel);
+        PressBack();
+        Assert.False(Option.CtrlLanguage.IsOpenPanel);
+        Assert.True(Option.IsOpenPanel);
+        PressBack();
+        Assert.False(Option.IsOpenPanel);
+    }
+
+    [Fact]
+    public void The_music_and_sound_switches_mute_and_are_saved()
+    {
+        Enter();
+        Ui.ShowOption();
+        Click(Option.BtnBgm);
+        Assert.True(Audio.MusicMuted);
+        Assert.True(Core.SaveRecord!.BgmMuted);
+        Assert.False(Audio.SoundMuted);
+        Click(Option.BtnSfx);
+        Assert.True(Audio.SoundMuted);
+        Assert.True(Core.SaveRecord.SfxMuted);
+        Click(Option.BtnBgm);
+        Assert.False(Audio.MusicMuted);
+        Assert.False(Core.SaveRecord.BgmMuted);
+        Assert.Equal("On", Option.TxtBgm!.Value);
+    }
+
+    [Fact]
+    public void The_language_list_comes_from_the_text_files_and_switches_the_texts()
+    {
+        Enter();
+        Ui.ShowOption();
+        var list = Option.CtrlLanguage!;
+        Assert.Equal(new[] { "English", "Deutsch" }, list.Languages.Keys);
+        int saves = 0;
+        Bus.AddListenerPermanent<EvntLanguageChanged>(_ => saves++);
+        Sound.Played.Clear();
+
+        list.OnSelect("English"); // the language in use: nothing happens
+        GameLoop.StepFrames(2);
+        Assert.Equal(0, saves);
+        Assert.Empty(Sound.Played);
+
+        list.ShowPanel();
+        list.Languages["Deutsch"]!.IsOn = true;
+        GameLoop.StepFrames(2);
+        Assert.Equal("Deutsch", LocalizationManager.CurrentLanguage);
+        Assert.Equal("Deutsch", Core.SaveRecord!.Language);
+        Assert.Equal(1, saves);
+        Assert.Contains(UIManager.SoundBackKey, Sound.Played);
+        Assert.Equal("Bombe", Texts.Get("Item/bomb", "?"));
+    }
+
+    [Fact]
+    public void Cloud_save_and_customer_service_answer_that_they_are_offline_and_leave_no_cover_up()
+    {
+        Enter();
+        Ui.ShowOption();
+        Click(Option.BtnCloudSave);
+        Assert.False(Option.IsSaveCoverShown);
+        Assert.NotEqual("", Ui.FloatingMessageText);
+        Click(Option.BtnCustomerSupport);
+        Assert.True(Option.IsCustomerSupportShown);
+        Click(Option.BtnCustomerSupportConfirm);
+        Assert.False(Option.IsCustomerSupportShown);
+        Assert.False(Option.IsSaveCoverShown);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Equal("-", Option.TxtPlayFabId!.Value);
+    }
+
+    [Fact]
+    public void The_debug_panel_is_out_of_reach_unless_the_game_runs_for_a_developer()
+    {
+        Enter();
+        Ui.ShowOption();
+        Assert.False(Option.DebugButton!.ActiveSelf);
+        Option.OnClickDebugButton();
+        Ui.ShowDebugPanel();
+        Assert.False(Ui.CtrlDebugPanel!.IsOpenPanel);
+        int gold = Core.Gold;
+        Ui.CtrlDebugPanel.OnClickGold();
+        Ui.CtrlDebugPanel.OnClickHeartEvent(2);
+        Assert.Equal(gold, Core.Gold);
+        Assert.False(Core.HeartTimeEvent);
+
+        GuiDebugPanel.DeveloperMode = true;
+        Ui.ShowOption();
+        Assert.True(Option.DebugButton.ActiveSelf);
+        Click(Option.BtnDebug);
+        Assert.True(Ui.CtrlDebugPanel.IsOpenPanel);
+        Assert.Equal("Available max level: 50", Ui.CtrlDebugPanel.TxtMaxLevel!.Value);
+    }
+
+    [Theory]
+    [InlineData(null, "err 001", 0)]
+    [InlineData("", "empty stage number", 0)]
+    [InlineData("abc", "err 002", 0)]
+    [InlineData("-3", "err 002", 0)]
+    [InlineData("7", "empty stage", 0)]
+    [InlineData("3", "Stage 3", 3)]
+    public void The_stage_jump_names_what_is_wrong_with_the_entry(string? entry, string message, int stage)
+    {
+        Enter();
+        Assert.Equal(message, GuiDebugPanel.CheckStage(entry, out int n));
+        Assert.Equal(stage, n);
+    }
+
+    [Fact]
+    public void The_stage_jump_opens_that_stages_dialog_and_a_stage_start_closes_the_panel_and_the_options()
+    {
+        Enter();
+        GuiDebugPanel.DeveloperMode = true;
+        var debug = Ui.CtrlDebugPanel!;
+        Ui.ShowOption();
+        Ui.ShowDebugPanel();
+        debug.InputStage!.Text = "3";
+        Assert.Equal("Stage 3", debug.OnClickStage());
+        Assert.True(Ui.IsOpenLevelInfo);
+        Assert.Equal(3, Ui.CtrlLevelInfo!.StageNumber);
+        Assert.Equal("60", Ui.CtrlLevelInfo.TxtRewardPrice!.Value); // the jumped stage's own clear gold
+        PressBack(); // the back key does not fall through to the options behind
+        Click(Ui.CtrlLevelInfo.BtnStart);
+        Assert.True(debug.IsOpenPanel);
+        var loading = Bus.GetEvent<EvntInGameState>(); // what the board announces when the stage starts loading
+        loading.State = InGameStateType.Loading;
+        Bus.QueueEvent(loading);
+        Assert.True(GameLoop.StepUntil(() => !debug.IsOpenPanel, 600));
+        Assert.False(Ui.IsOpenOption);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 60)]
+    [InlineData(2, 1440)]
+    public void Heart_cheats_start_an_event_of_their_length(int index, int minutes)
+    {
+        Enter();
+        GuiDebugPanel.DeveloperMode = true;
+        Core.SaveRecord!.Heart = 1;
+        Ui.CtrlDebugPanel!.OnClickHeartEvent(index);
+        Assert.True(Core.HeartTimeEvent);
+        Assert.Equal(TestClock.Now.AddMinutes(minutes), Core.HeartEventEndTime);
+        Assert.Equal(5, Core.Heart);
+        Ui.CtrlDebugPanel.OnClickHeartEvent(3);
+        Assert.False(Core.HeartTimeEvent);
+        Ui.CtrlDebugPanel.OnClickHeartEvent(4);
+        Assert.False(Core.HeartTimeEvent);
+    }
+
+    [Fact]
+    public void A_play_log_line_has_eleven_values_joined_by_commas()
+    {
+        var line = GuiDebugPanel.PlayLogLine(new Common.ObjectModel.GamePlayLog
+        {
+            Version = "1.2.0", BalancingNumber = 3, StageNumber = 12, StartTime = new DateTime(2026, 1, 2, 3, 4, 5),
+            EndTime = new DateTime(2026, 1, 2, 3, 9, 5), TotalGameTime = 300.5f, Success = true, MoveLimit = 25, RemainCount = 4, ContinueCount = 1,
+        });
+        Assert.Equal("1.2.0, 3, 12, 2026-01-02 03:04:05, 2026-01-02 03:09:05, 300.5, True, False, 25, 4, 1", line);
+        Assert.Equal(11, line.Split(", ").Length);
+    }
+
+    // ---- consent ----
+
+    private GuiConsentGdpr Gdpr => Ui.CtrlAgreementGdpr!;
+
+    [Fact]
+    public void The_privacy_consent_can_be_refused_and_the_answer_is_stored()
+    {
+        Enter();
+        Core.SaveAgreementGdpr(true);
+        Ui.ShowOption();
+        Assert.False(Option.GdprButton!.ActiveSelf); // asked only where the law asks for it
+        Device.SystemLanguage = "German";
+        Ui.ShowOption();
+        Assert.True(Option.GdprButton.ActiveSelf);
+        Click(Option.BtnGdpr);
+        GameLoop.StepFrames(2);
+        Assert.True(Gdpr.IsOpenPanel);
+        Assert.False(Gdpr.IsChecked); // starts with the mark cleared
+        Gdpr.OnDecline();
+        GameLoop.StepSeconds(0.2f);
+        Assert.False(Gdpr.IsOpenPanel);
+        Assert.False(Core.SaveRecord!.AgreementGDPR);
+    }
+
+    [Fact]
+    public void Confirming_without_the_mark_explains_and_keeps_waiting_then_the_mark_gives_consent()
+    {
+        Enter();
+        var run = Ui.StartRoutine(Ui.AgreementGdprProcess());
+        Gdpr.OnConfirm();
+        Assert.True(Modal.IsOpenPanel);
+        Modal.OnClickYes();
+        GameLoop.StepSeconds(0.3f);
+        Assert.True(run.IsRunning);
+        Gdpr.OnTouchAgreement();
+        Gdpr.OnTouchAgreement();
+        Assert.False(Gdpr.IsChecked); // a second tap clears the mark again
+        Gdpr.OnTouchAgreement();
+        Gdpr.OnConfirm();
+        GameLoop.StepSeconds(0.15f);
+        Assert.False(run.IsRunning);
+        Assert.True(Core.SaveRecord!.AgreementGDPR);
+    }
+
+    [Fact]
+    public void A_consent_without_its_mark_object_is_never_given_by_itself()
+    {
+        var gdpr = new GameObject("consent").AddComponent<GuiConsentGdpr>();
+        Assert.False(gdpr.IsChecked);
+        gdpr.OnConfirm();
+        Assert.False(gdpr.IsComplete);
+        var kr = new GameObject("terms").AddComponent<GuiAgreementKr>();
+        kr.OnConfirm();
+        Assert.False(kr.IsComplete);
+    }
+
+    [Theory]
+    [InlineData("https://brindlemoor.example/privacy", true)]
+    [InlineData("http://brindlemoor.example/privacy", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("privacy", false)]
+    [InlineData("https://", false)]
+    public void Only_web_links_over_https_are_opened(string link, bool opened)
+    {
+        GameLoop.Reset();
+        var links = new GameObject("links").AddComponent<OpenTextHyperlinks>();
+        Assert.Equal(opened, OpenTextHyperlinks.IsSafeLink(link));
+        links.Open(link);
+        Assert.Equal(opened ? link : "", links.LastOpened);
+    }
+}
