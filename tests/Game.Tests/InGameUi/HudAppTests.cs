@@ -80,6 +80,28 @@ public sealed class HudAppTests : AppWorld
 
     private bool BackInLobby() => GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30);
 
+    [Fact]
+    public void A_stage_entry_fills_the_start_banner_and_shows_the_hud_once_the_cover_leaves()
+    {
+        DesignData.InitFromText(SettingsText);
+        EnterLobby();
+        Assert.True(Core.RequestPlayGame(1, GameMode.Normal));
+        Assert.True(GameLoop.StepUntil(() => UIGameManager.InstanceOrNull?.CtrlMainMenu != null, 60 * 10));
+        var menu = Hud.CtrlMainMenu!;
+        Assert.False(menu.IsShown);
+        Assert.True(GameLoop.StepUntil(() => Hud.StartNotification is { ActiveSelf: true }, 60 * 20), "no start banner");
+        Assert.True(menu.IsShown, "the HUD shows when the cover has left, before the banner");
+        Assert.Equal(InGameStateType.Ready, Board.InGameState);
+        Assert.True(Hud.CtrlStartNotification!.GetGoalGui(0, out var first));
+        Assert.True(first.Go!.ActiveSelf);
+        Assert.Equal("40", first.TxtCount!.Value);
+        Assert.True(Hud.CtrlStartNotification.GetGoalGui(1, out var second));
+        Assert.False(second.Go!.ActiveSelf);
+        Assert.Equal("Stage 1", menu.TxtStageNumber!.Value);
+        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 5));
+        Assert.False(Hud.StartNotification!.ActiveSelf);
+    }
+
     // ---- hammer slots ----
 
     public static IEnumerable<object[]> SlotCases()
