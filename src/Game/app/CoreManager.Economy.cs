@@ -17,14 +17,10 @@ public sealed partial class CoreManager
     public int Gold => _save?.Gold ?? 0;
     public DateTime NextHeartTime => _save?.NextHeartTime ?? Clock.Now.AddMinutes(30);
     public bool HeartTimeEvent => _save?.HeartTimeEvent ?? false;
-    public int LastClearedStageId => _save?.LastClearedStageId ?? 1;
-    public int StageLimit => _settingsData?.stage_limit ?? 0;
+    public DateTime HeartEventStartTime => _save?.HeartEventStartTime ?? Clock.Now;
+    public DateTime HeartEventEndTime => _save?.HeartEventEndTime ?? Clock.Now;
+    public DateTime NextHeartAdTime => _save?.NextHeartAdTime ?? Clock.Now.AddMinutes(30);
     public int MaxHeart => _settingsData != null ? _settingsData.default_heart : _kDefaultMaxHeart;
-
-    public bool IsClearedAllStages() => LastClearedStageId >= (_settingsData?.stage_limit ?? 1);
-
-    public int GetInGameItemCount(InGameItemType type)
-        => _save?.InGameItems != null && _save.InGameItems.TryGetValue(type, out var n) ? n : 0;
 
     // ---- hearts and gold ----
 
@@ -142,109 +138,72 @@ public sealed partial class CoreManager
         if (changed) SaveData();
     }
 
+    /// <summary>
+    /// Starts the heart event or makes a running one longer. A running event keeps the time it has left
+    /// (its end less now), so extending it never pays for time already spent.
+    /// </summary>
+    public void StartHeartEvent(int minutes)
+    {
+        // An event of no minutes (a reward pair left at 0 in the data) is no event: it fills nothing.
+        if (_save == null || minutes <= 0) return;
+        var now = Clock.Now;
+        var carry = TimeSpan.Zero;
+        if (_save.HeartTimeEvent)
+        {
+            carry = _save.HeartEventEndTime - now;
+            if (carry < TimeSpan.Zero) carry = TimeSpan.Zero;
+        }
+        _save.HeartTimeEvent = true;
+        _save.HeartEventStartTime = now;
+        _save.HeartEventEndTime = now + carry + TimeSpan.FromMinutes(Math.Max(0, minutes));
+        if (_settingsData != null && _save.Heart < MaxHeart)
+            ProcessHeart(MaxHeart - _save.Heart, assignHeartTime: true, withSave: false);
+        SendEvent_HeartEvent();
+        SaveData();
+    }
+
     public void ClearHeartEvent()
     {
         if (_save == null) return;
         _save.HeartTimeEvent = false;
         _save.HeartEventStartTime = Clock.Now;
         _save.HeartEventEndTime = Clock.Now;
+        SendEvent_HeartEvent();
+    }
+
+    public void SendEvent_HeartEvent()
+    {
         var bus = EventManager.InstanceOrNull;
         if (bus != null) bus.QueueEvent(bus.GetEvent<EvntHeartEvent>());
     }
 
-    // ---- rewards and items ----
-
-    /// <summary>Grants one reward by its type code. Does not write the save.</summary>
-    public void ProcessReward(int rewardType, int amount)
+    /// <summary>Fills the hearts for gold; without enough gold the shop opens and nothing is taken.</summary>
+    public bool RequestPurchaseHeart()
     {
-        switch (rewardType)
+        if (_save == null || _settingsData == null) return false;
+        // Full hearts have nothing to fill: no gold is taken for nothing.
+        if (_save.Heart >= MaxHeart) return false;
+        int price = _settingsData.heart_full_price;
+        if (_save.Gold < price)
         {
-            case 1: ProcessHeart(amount, assignHeartTime: true, withSave: false); break;
-            case 3: ProcessMoney(MoneyType.Gold, amount, withSave: false); break;
-            case 11: ProcessInGameItem(InGameItemType.Booster_Bomb, amount); break;
-            case 12: ProcessInGameItem(InGameItemType.Booster_MirrorBall, amount); break;
-            case 13: ProcessInGameItem(InGameItemType.Booster_EnhancedRocket, amount); break;
-            case 14: ProcessInGameItem(InGameItemType.Booster_Turn, amount); break;
-            case 15: ProcessInGameItem(InGameItemType.Play_Hammer1, amount); break;
-            case 16: ProcessInGameItem(InGameItemType.Play_Hammer2, amount); break;
-            case 17: ProcessInGameItem(InGameItemType.Play_Hammer3, amount); break;
-            case 91: if (_save != null) _save.NoAds = true; OnlineServices.Ads.DestroyBanner(); break;
-            case 92: if (_save != null) { _save.NoAds = true; _save.NoAdsPremium = true; } OnlineServices.Ads.DestroyBanner(); break;
+            UIManager.InstanceOrNull?.ShowShop();
+            return false;
         }
-    }
-
-    public void ProcessInGameItem(InGameItemType type, int variation)
-    {
-        if (_save?.InGameItems == null || !_save.InGameItems.TryGetValue(type, out var stock)) return;
-        _save.InGameItems[type] = Math.Max(0, stock + variation);
-        SendEvent_InGameItemUpdated(type);
-    }
-
-    public bool RequestUseInGameItem(InGameItemType type)
-    {
-        if (_save?.InGameItems == null || !_save.InGameItems.TryGetValue(type, out var stock) || stock <= 0) return false;
-        _save.InGameItems[type] = stock - 1;
-        SendEvent_InGameItemUpdated(type);
+        ProcessMoney(MoneyType.Gold, -price, withSave: false);
+        ProcessHeart(MaxHeart, assignHeartTime: true, withSave: false);
+        SaveData();
         return true;
     }
 
-    public void SendEvent_InGameItemUpdated(InGameItemType type)
+    /// <summary>The heart for a watched advertisement; refused while the wait for the next one runs.</summary>
+    public bool ProcessHeartAdResult()
     {
-        var bus = EventManager.InstanceOrNull;
-        if (bus == null) return;
-        var e = bus.GetEvent<EvntInGameItemUpdated>();
-        e.ItemType = type;
-        bus.QueueEvent(e);
-    }
-
-    // ---- stage results ----
-
-    /// <summary>What a finished stage does to the player's progress.</summary>
-    public void ProcessStageResult(bool success)
-    {
-        _successLastGame = success;
-        if (success)
-        {
-            if (_save != null) _save.LastClearedStageId = _stageNumber;
-            int n = LastClearedStageId;
-            PlayFabManager.InstanceOrNull?.PostLeaderboardScore(PlayFabManager.LevelProgressStatistic, n);
-            if (n <= 6 || n is 9 or 12 or 16 or 17 or 20 or 30 or 40 or 50 or 70 or 100)
-                OnlineServices.Analytics.LogEvent("game_level_clear_" + n);
-            ProcessStageProgressRewards();
-            ProcessChapterCompleteReward();
-            if (n == 5)
-            {
-                RegisterLimitedShopItem("shop_limited_001", Clock.Now.AddDays(3));
-                RegisterLimitedShopItem("shop_limited_002", Clock.Now.AddDays(3));
-            }
-        }
-        else
-        {
-            if (_save == null) { SaveData(); return; }
-            _save.LastClearedStageId = Math.Max(0, _stageNumber - 1);
-            if (!_save.HeartTimeEvent) ProcessMoney(MoneyType.Heart, -1, withSave: false);
-        }
-        if (_save != null) AssignStageNumber(success ? _stageNumber + 1 : _stageNumber);
+        if (_save == null) return false;
+        if (Clock.Now < _save.NextHeartAdTime) return false;
+        ProcessMoney(MoneyType.Heart, 1, withSave: false);
+        if (_settingsData != null) _save.NextHeartAdTime = Clock.Now.AddMinutes(_settingsData.ad_heart_interval);
         SaveData();
-    }
-
-    /// <summary>Grants a stage's progress rewards when this stage completes the run its record asks for.</summary>
-    public void ProcessStageProgressRewards()
-    {
-        int s = _stageNumber;
-        for (int k = s; k >= 1; k--)
-        {
-            var record = new GDE.GDEStageData(string.Format("map_{0:D4}", k));
-            if (record.req_stage_no <= 0) continue;
-            if (s - k + 1 == record.req_stage_no)
-            {
-                ProcessReward(record.reward_item1_type, record.reward_item1_value);
-                ProcessReward(record.reward_item2_type, record.reward_item2_value);
-                ProcessReward(record.reward_item3_type, record.reward_item3_value);
-                ProcessReward(record.reward_item4_type, record.reward_item4_value);
-            }
-            return;
-        }
+        return true;
     }
 
     /// <summary>
@@ -257,28 +216,5 @@ public sealed partial class CoreManager
         int gold = GameUtility.GetInGameReward(_playedStageDifficulty);
         if (gold > 0) ProcessMoney(MoneyType.Gold, gold, withSave: true);
         _stageGoldPaid = Math.Max(1, gold);
-    }
-
-    // ---- limited offers ----
-
-    public void RegisterLimitedShopItem(string shopItemId, DateTime expiration)
-    {
-        if (_save?.LimitedShopItems == null || string.IsNullOrEmpty(shopItemId) || _save.LimitedShopItems.ContainsKey(shopItemId)) return;
-        _save.LimitedShopItems[shopItemId] = new LimitedItemInfo { State = LimitedItemInfo.StateType.Active, ExpirationDate = expiration };
-    }
-
-    public void ProcessLimitedShopExpiration()
-    {
-        if (_save?.LimitedShopItems == null) return;
-        var now = Clock.Now;
-        foreach (var key in _save.LimitedShopItems.Keys.ToList())
-        {
-            var info = _save.LimitedShopItems[key];
-            if (info.State == LimitedItemInfo.StateType.Active && info.ExpirationDate - now < TimeSpan.Zero)
-            {
-                info.State = LimitedItemInfo.StateType.Expired;
-                _save.LimitedShopItems[key] = info;
-            }
-        }
     }
 }

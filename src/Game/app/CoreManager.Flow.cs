@@ -398,20 +398,4 @@ public sealed partial class CoreManager
         if (cleared >= limit && _settingsData != null) return;
         OnlineServices.Notifications.Schedule(Clock.Now.AddDays(1), TimeSpan.FromHours(24));
     }
-
-    // ---- advertising (none offline) ----
-
-    public void ShowInterstitialAd(bool forcePlay)
-    {
-        if (CheckNoAds()) return;
-        if (!forcePlay)
-        {
-            _interstitialAdCounter++;
-            int every = Math.Max(1, _gameConfigModel?.adshowplaycount ?? 3);
-            if (_interstitialAdCounter % every != 0) return;
-        }
-        if (OnlineServices.Ads.ShowInterstitial()) _watchedInterstitialAd = true;
-    }
-
-    public bool CheckNoAds() => _save != null && (_save.NoAds || _save.NoAdsPremium);
 }

@@ -92,43 +92,11 @@ public sealed partial class CoreManager
     public static bool IsRescueStage(GDE.GDEStageData? stage)
         => stage?.reward_animal != null && !string.IsNullOrEmpty(stage.reward_animal.Key) && stage.reward_animal.Key != "animal_none";
 
-    /// <summary>
-    /// Grants the chapter's rewards when the stage just cleared is the one that completes its rescues. Later
-    /// stages of the same chapter do not pay it again.
-    /// </summary>
-    public void ProcessChapterCompleteReward()
-    {
-        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(_stageNumber);
-        if (chapter == null || !CompletesChapter(chapter, _stageNumber)) return;
-        if (chapter.reward_item1_value > 0) ProcessReward(chapter.reward_item1_type, chapter.reward_item1_value);
-        if (chapter.reward_item2_value > 0) ProcessReward(chapter.reward_item2_type, chapter.reward_item2_value);
-        if (chapter.reward_item3_value > 0) ProcessReward(chapter.reward_item3_type, chapter.reward_item3_value);
-    }
-
     /// <summary>Clearing this stage completes the chapter's rescues (it is the chapter's last rescue stage).</summary>
     public static bool CompletesChapter(GDE.GDEChapterData chapter, int clearedStage)
         => clearedStage == LastRescueStage(chapter);
 
     // ---- limited offers ----
-
-    public bool IsExistFirstLimitedShopItem() => _save?.LimitedShopItems?.ContainsKey(LimitedShopItem1) ?? false;
-
-    public bool GetLimitedShopItemInfo(string shopItemId, out LimitedItemInfo info)
-    {
-        info = new LimitedItemInfo { State = LimitedItemInfo.StateType.Active };
-        if (_save?.LimitedShopItems == null || string.IsNullOrEmpty(shopItemId)) return false;
-        if (!_save.LimitedShopItems.TryGetValue(shopItemId, out var found)) return false;
-        info = found;
-        return true;
-    }
-
-    public void AssignLimitedShopState(string shopItemId, LimitedItemInfo.StateType state)
-    {
-        if (_save?.LimitedShopItems == null || string.IsNullOrEmpty(shopItemId) || !_save.LimitedShopItems.TryGetValue(shopItemId, out var info)) return;
-        info.State = state;
-        _save.LimitedShopItems[shopItemId] = info;
-        SaveData();
-    }
 
     /// <summary>Either first offer can still be bought.</summary>
     public bool IsAnyFirstLimitedShopItemActive()
@@ -139,38 +107,6 @@ public sealed partial class CoreManager
     }
 
     // ---- books ----
-
-    public void GetBookRewardHistory(string bookId, out bool completed, out bool acquired)
-    {
-        completed = acquired = false;
-        if (_save?.BookRewardHistory == null) return;
-        if (_save.BookRewardHistory.Contains(bookId)) { completed = acquired = true; return; }
-        var book = DataManager.InstanceOrNull?.GetBookData(bookId);
-        if (book == null) return;
-        int last = -1;
-        foreach (var s in BookRescueStages(book)) last = Math.Max(last, s);
-        if (last > 0 && LastClearedStageId >= last) completed = true;
-    }
-
-    public int CalcBookRescueCount(string bookId)
-    {
-        if (_save?.BookRewardHistory == null) return 0;
-        var book = DataManager.InstanceOrNull?.GetBookData(bookId);
-        if (book == null) return 0;
-        return BookRescueStages(book).Count(s => LastClearedStageId >= s);
-    }
-
-    public bool IsExistNonAcquiredBookReward()
-    {
-        var data = DataManager.InstanceOrNull;
-        if (data == null) return false;
-        foreach (var book in data.BookDatas)
-        {
-            GetBookRewardHistory(book.Key, out bool completed, out bool acquired);
-            if (completed && !acquired) return true;
-        }
-        return false;
-    }
 
     /// <summary>The rescue stages of a book's chapters, in chapter and stage order.</summary>
     public static IEnumerable<int> BookRescueStages(GDE.GDEBookData book)
@@ -187,14 +123,6 @@ public sealed partial class CoreManager
 
     // ---- animal time rewards and event results ----
 
-    public bool GetAnimalTimeRewardInfo(int slotNumber, out AnimalTimeRewardInfo info)
-    {
-        info = default;
-        if (_save?.AnimalTimeRewards == null || !_save.AnimalTimeRewards.TryGetValue(slotNumber, out var found)) return false;
-        info = found;
-        return true;
-    }
-
     public int GetEventGameResultCount() => _save?.EventResults?.Count ?? 0;
 
     public bool GetEventGameResultInfo(int index, out EventGameResultInfo info)
@@ -208,28 +136,14 @@ public sealed partial class CoreManager
 
     // ---- gold for an advertisement ----
 
-    public DateTime NextGoldAdTime => _save?.NextGoldAdTime ?? DateTime.MaxValue;
-
     /// <summary>The gold-for-an-advertisement button may pay now.</summary>
     public bool IsGoldAdReady() => _save != null && NextGoldAdTime - Clock.Now < TimeSpan.Zero;
 
-    public int GetSetting_ShopAdGold() => _settingsData?.ad_gold_amount ?? 0;
-
-    /// <summary>Pays the advertisement gold once its wait has passed and starts the next wait; false otherwise.</summary>
-    public bool RequestLobbyGoldAd()
-    {
-        if (_save == null || _settingsData == null || !IsGoldAdReady()) return false;
-        ProcessMoney(MoneyType.Gold, _settingsData.ad_gold_amount, withSave: false);
-        _save.NextGoldAdTime = Clock.Now.AddMinutes(_settingsData.ad_gold_interval);
-        SaveData();
-        var bus = EventManager.InstanceOrNull;
-        if (bus != null) bus.QueueEvent(bus.GetEvent<EvntAdGoldAcquired>());
-        return true;
-    }
+    /// <summary>The lobby's gold-for-an-advertisement button: the same payment as the shop's.</summary>
+    public bool RequestLobbyGoldAd() => ProcessGoldAdResult();
 }
 
 public sealed partial class CoreManager
 {
-    public DateTime HeartEventEndTime => _save?.HeartEventEndTime ?? Clock.Now;
     public bool IsNoAdsPremium => _save?.NoAdsPremium ?? false;
 }

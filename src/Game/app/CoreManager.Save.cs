@@ -35,8 +35,13 @@ public sealed partial class CoreManager
             Log.Error($"[Save] The save could not be encoded: {e.Message}");
             return false;
         }
-        return SaveStore.Write(bytes);
+        bool written = SaveStore.Write(bytes);
+        if (written) SaveWriteCount++;
+        return written;
     }
+
+    /// <summary>How many times the save was written in this run.</summary>
+    public int SaveWriteCount { get; private set; }
 
     /// <summary>Reads the save, falling back to its backup; a new player starts when there is no good copy.</summary>
     public void LoadData()

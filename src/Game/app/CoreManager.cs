@@ -34,8 +34,6 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     private float _moneyTimer;
     private bool _successLastGame;
     private readonly List<CommonRewardInfo> _commonRewardCache = new();
-    private bool _watchedInterstitialAd;
-    private int _interstitialAdCounter;
     private ResGameConfigModel? _gameConfigModel;
     private Routine? _crtEnterNotification;
     private bool _lobbyEntered;
@@ -149,10 +147,10 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         yield return null;
 
         // 2, 3
-        OnlineServices.Ads.Initialize();
+        InitializeAdNetworks();
         yield return null;
-        OnlineServices.Ads.RequestRewarded();
-        OnlineServices.Ads.RequestInterstitial();
+        RequestRewardedAd();
+        RequestInterstitialAd();
         AddLoadingProgress(5);
         yield return null;
 
@@ -210,7 +208,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         SoundManager.InstanceOrNull?.PlayPlaylist(PlaylistLobby);
         AddLoadingProgress(10);
         AssignLoadingState(InitialLoadingState.OnComplete1);
-        OnlineServices.Ads.RequestBanner();
+        RequestBannerAd();
         yield return null;
 
         // 19

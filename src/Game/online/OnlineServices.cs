@@ -40,22 +40,35 @@ public interface IWebConfigService
     void RequestConfig(Action<ResGameConfigModel?> done);
 }
 
+/// <summary>One advertisement object of the advertising service: loads once, shows once.</summary>
+public interface IAdUnit
+{
+    bool IsLoaded { get; }
+    void Show();
+}
+
+/// <summary>What an advertisement tells the game while it loads and shows. Called on the main thread.</summary>
+public sealed class AdHandlers
+{
+    public Action? Loaded;
+    public Action<string>? FailedToLoad;
+    public Action? Opening;
+    public Action? Earned;
+    public Action? Closed;
+}
+
 /// <summary>Banner, interstitial and rewarded advertisements.</summary>
 public interface IAdService
 {
     void Initialize();
-    void RequestBanner();
+    /// <summary>Creates and loads the banner at the top of the screen; it shows itself once loaded.</summary>
+    void CreateBanner();
     void DestroyBanner();
+    bool HasBanner { get; }
     /// <summary>Height of the banner in screen pixels; 0 without one.</summary>
     float BannerHeight { get; }
-    void RequestInterstitial();
-    bool IsInterstitialLoaded { get; }
-    /// <summary>Shows a loaded interstitial; false when none is loaded.</summary>
-    bool ShowInterstitial();
-    void RequestRewarded();
-    bool IsRewardedLoaded { get; }
-    /// <summary>Shows a loaded rewarded ad and answers whether the reward was earned.</summary>
-    void ShowRewarded(Action<bool> done);
+    IAdUnit CreateInterstitial(AdHandlers handlers);
+    IAdUnit CreateRewarded(AdHandlers handlers);
 }
 
 /// <summary>The games service: sign-in and the cloud copy of the save.</summary>
@@ -113,18 +126,23 @@ public sealed class OfflineWebConfig : IWebConfigService
     public void RequestConfig(Action<ResGameConfigModel?> done) => done(null);
 }
 
+/// <summary>A desktop has no advertising: every advertisement fails to load and none ever shows.</summary>
 public sealed class NoAds : IAdService
 {
     public void Initialize() { }
-    public void RequestBanner() { }
+    public void CreateBanner() { }
     public void DestroyBanner() { }
+    public bool HasBanner => false;
     public float BannerHeight => 0f;
-    public void RequestInterstitial() { }
-    public bool IsInterstitialLoaded => false;
-    public bool ShowInterstitial() => false;
-    public void RequestRewarded() { }
-    public bool IsRewardedLoaded => false;
-    public void ShowRewarded(Action<bool> done) => done(false);
+    public IAdUnit CreateInterstitial(AdHandlers handlers) => new Unloadable(handlers);
+    public IAdUnit CreateRewarded(AdHandlers handlers) => new Unloadable(handlers);
+
+    private sealed class Unloadable : IAdUnit
+    {
+        public Unloadable(AdHandlers handlers) => handlers.FailedToLoad?.Invoke("no advertising on this device");
+        public bool IsLoaded => false;
+        public void Show() { }
+    }
 }
 
 public sealed class NoCloudSave : ICloudSaveService
