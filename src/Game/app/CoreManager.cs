@@ -251,18 +251,6 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         }
     }
 
-    /// <summary>Asks the web endpoint for its configuration; keeps the defaults when no answer comes.</summary>
-    private IEnumerator<object?> RequestGameConfigProcess()
-    {
-        ResGameConfigModel? answer = null;
-        bool answered = false;
-        OnlineServices.WebConfig.RequestConfig(r => { answer = r; answered = true; });
-        float deadline = Time.UnscaledElapsed + 10f;
-        while (!answered && Time.UnscaledElapsed < deadline) yield return null;
-        if (answer != null) _gameConfigModel = answer;
-    }
-
-    public bool ValidateInitialInterstitialAd() => _gameConfigModel is { adstartforaos: true } && !CheckNoAds();
 
     // ---- consent and tutorial flags ----
 

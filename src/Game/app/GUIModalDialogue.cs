@@ -120,7 +120,7 @@ public sealed class GUIModalDialogue : Component
     /// <summary>The quit question's banner opens the configured link (web links only).</summary>
     public void OnClickCrossBanner()
     {
-        var url = CoreManager.InstanceOrNull?.GameConfig?.adlink;
+        var url = CoreManager.InstanceOrNull?.GetCrossBannerUrl();
         if (!string.IsNullOrEmpty(url)) Device.OpenUrl(url);
     }
 }

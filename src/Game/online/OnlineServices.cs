@@ -8,6 +8,9 @@ public enum RequestState { None = 0, Waiting = 1, ReceivedSuccess = 2, ReceivedF
 /// <summary>What the back end answers to a login.</summary>
 public sealed record BackendLoginResult(bool Success, string PlayFabId, DateTime? LastLoginTime, DateTime? ServerTimeUtc, string Error)
 {
+    /// <summary>The session ticket the server-time request carries.</summary>
+    public string SessionTicket { get; init; } = "";
+
     public static BackendLoginResult Failed(string error) => new(false, "", null, null, error);
 }
 
@@ -19,25 +22,50 @@ public interface IBackendService
     void PostStatistic(string name, int value);
 }
 
-/// <summary>The configuration answer of the game's web endpoint.</summary>
-public sealed class ResGameConfigModel
+/// <summary>The answer of a web request: a network error, or the status and the body.</summary>
+public sealed record HttpAnswer(bool NetworkError, int Status, string Text, byte[] Bytes)
 {
-    public int result;
-    /// <summary>Unforced interstitial requests per interstitial shown.</summary>
-    public int adshowplaycount = 3;
-    /// <summary>Show an interstitial on entering the lobby.</summary>
-    public bool adstartforaos;
-    /// <summary>Picture of the cross-promotion banner.</summary>
-    public string androad = "";
-    /// <summary>Link of the cross-promotion banner.</summary>
-    public string adlink = "";
+    public static HttpAnswer Failed(string why) => new(true, 0, why, Array.Empty<byte>());
 }
 
-/// <summary>The game's own web endpoint for configuration.</summary>
-public interface IWebConfigService
+/// <summary>Plain web requests. Answers arrive on the main thread, now or in a later frame.</summary>
+public interface IHttpClient
 {
-    /// <summary>Answers the configuration, or null on a network error or an unreadable answer. Always answers.</summary>
-    void RequestConfig(Action<ResGameConfigModel?> done);
+    void Get(string url, Action<HttpAnswer> done);
+    void Post(string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done);
+}
+
+/// <summary>No network: every request ends at once with a network error.</summary>
+public sealed class OfflineHttp : IHttpClient
+{
+    public void Get(string url, Action<HttpAnswer> done) => done(HttpAnswer.Failed("offline"));
+    public void Post(string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done) => done(HttpAnswer.Failed("offline"));
+}
+
+/// <summary>
+/// Addresses and identifiers of the game's web services. They are build settings, empty in a desktop
+/// build (nothing is asked then); the identifiers go only into requests and are never written to the log.
+/// </summary>
+public static class WebSettings
+{
+    /// <summary>Scheme and host of the game's own endpoint, such as "https://example.org"; empty: none.</summary>
+    public static string EndpointBase { get; set; } = "";
+    public const string ConfigPath = "/Pellmire/config.php";
+    public const string CustomerServicePath = "/Pellmire/cs.php";
+    /// <summary>The game id the endpoint knows the game by (11 lower-case hexadecimal characters).</summary>
+    public static string GameId { get; set; } = "";
+    /// <summary>The configuration token: the game id, "_" and 11 more hexadecimal characters.</summary>
+    public static string ConfigToken { get; set; } = "";
+    /// <summary>The back end's web address for the title; empty: no server-time request.</summary>
+    public static string BackendWebAddress { get; set; } = "";
+
+    public static void Reset()
+    {
+        EndpointBase = "";
+        GameId = "";
+        ConfigToken = "";
+        BackendWebAddress = "";
+    }
 }
 
 /// <summary>One advertisement object of the advertising service: loads once, shows once.</summary>
@@ -98,7 +126,7 @@ public interface INotificationService
 public static class OnlineServices
 {
     public static IBackendService Backend { get; set; } = new OfflineBackend();
-    public static IWebConfigService WebConfig { get; set; } = new OfflineWebConfig();
+    public static IHttpClient Http { get; set; } = new OfflineHttp();
     public static IAdService Ads { get; set; } = new NoAds();
     public static ICloudSaveService Cloud { get; set; } = new NoCloudSave();
     public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics();
@@ -107,7 +135,8 @@ public static class OnlineServices
     public static void UseOffline()
     {
         Backend = new OfflineBackend();
-        WebConfig = new OfflineWebConfig();
+        Http = new OfflineHttp();
+        WebSettings.Reset();
         Ads = new NoAds();
         Cloud = new NoCloudSave();
         Analytics = new LocalAnalytics();
@@ -119,11 +148,6 @@ public sealed class OfflineBackend : IBackendService
 {
     public void Login(string deviceId, Action<BackendLoginResult> done) => done(BackendLoginResult.Failed("no back end on this device"));
     public void PostStatistic(string name, int value) { }
-}
-
-public sealed class OfflineWebConfig : IWebConfigService
-{
-    public void RequestConfig(Action<ResGameConfigModel?> done) => done(null);
 }
 
 /// <summary>A desktop has no advertising: every advertisement fails to load and none ever shows.</summary>
