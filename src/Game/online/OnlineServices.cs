@@ -99,11 +99,19 @@ public interface IAdService
     IAdUnit CreateRewarded(AdHandlers handlers);
 }
 
-/// <summary>The games service: sign-in and the cloud copy of the save.</summary>
+/// <summary>A saved game of the games service: its name, description, last change (UTC) and whether it is open.</summary>
+public sealed record CloudSavedGame(string Name, string Description, DateTime ModifiedUtc, bool IsOpen);
+
+/// <summary>The games service: sign-in and the cloud copy of the save. Answers arrive on the main thread.</summary>
 public interface ICloudSaveService
 {
     bool IsSignedIn { get; }
     void SignIn(Action<bool> done);
+    /// <summary>Opens (or creates) the saved game of that name; the service settles conflicting copies itself.</summary>
+    void Open(string name, Action<CloudSavedGame?, string> done);
+    void Read(CloudSavedGame game, Action<byte[]?, string> done);
+    /// <summary>Replaces the saved game's content and description.</summary>
+    void Write(CloudSavedGame game, byte[] data, string description, Action<CloudSavedGame?, string> done);
 }
 
 public interface IAnalyticsService
@@ -169,10 +177,61 @@ public sealed class NoAds : IAdService
     }
 }
 
+/// <summary>No games service on this device: no sign-in, and nothing opens.</summary>
 public sealed class NoCloudSave : ICloudSaveService
 {
     public bool IsSignedIn => false;
     public void SignIn(Action<bool> done) => done(false);
+    public void Open(string name, Action<CloudSavedGame?, string> done) => done(null, "not signed in");
+    public void Read(CloudSavedGame game, Action<byte[]?, string> done) => done(null, "not signed in");
+    public void Write(CloudSavedGame game, byte[] data, string description, Action<CloudSavedGame?, string> done) => done(null, "not signed in");
+}
+
+/// <summary>
+/// A games service kept in a folder: each saved game is a data file and a description file beside it.
+/// Serves as a backup the player can carry to another computer, and as the service in tests.
+/// </summary>
+public sealed class FolderCloudSave : ICloudSaveService
+{
+    private readonly string _folder;
+    public FolderCloudSave(string folder) => _folder = folder;
+
+    public bool IsSignedIn { get; private set; }
+    public void SignIn(Action<bool> done) { IsSignedIn = true; done(true); }
+
+    private string DataPath(string name) => Path.Combine(_folder, name + ".json");
+    private string InfoPath(string name) => Path.Combine(_folder, name + ".txt");
+
+    public void Open(string name, Action<CloudSavedGame?, string> done)
+    {
+        if (!IsSignedIn) { done(null, "not signed in"); return; }
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            var description = File.Exists(InfoPath(name)) ? File.ReadAllText(InfoPath(name)) : "";
+            var modified = File.Exists(DataPath(name)) ? File.GetLastWriteTimeUtc(DataPath(name)) : DateTime.MinValue;
+            done(new CloudSavedGame(name, description, DateTime.SpecifyKind(modified, DateTimeKind.Utc), true), "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { done(null, e.Message); }
+    }
+
+    public void Read(CloudSavedGame game, Action<byte[]?, string> done)
+    {
+        try { done(File.Exists(DataPath(game.Name)) ? File.ReadAllBytes(DataPath(game.Name)) : Array.Empty<byte>(), ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { done(null, e.Message); }
+    }
+
+    public void Write(CloudSavedGame game, byte[] data, string description, Action<CloudSavedGame?, string> done)
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            File.WriteAllBytes(DataPath(game.Name), data);
+            File.WriteAllText(InfoPath(game.Name), description);
+            done(game with { Description = description, ModifiedUtc = File.GetLastWriteTimeUtc(DataPath(game.Name)) }, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { done(null, e.Message); }
+    }
 }
 
 public sealed class LocalAnalytics : IAnalyticsService

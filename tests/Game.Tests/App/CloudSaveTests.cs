@@ -1,0 +1,153 @@
+using System.Text;
+using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.App;
+
+public sealed class CloudSaveTests : EconomyWorld
+{
+    private readonly string _cloudDir;
+    private readonly FolderCloudSave _cloud;
+    private readonly List<bool> _answers = new();
+
+    public CloudSaveTests()
+    {
+        _cloudDir = Path.Combine(DataDir, "cloud");
+        _cloud = new FolderCloudSave(_cloudDir);
+        OnlineServices.Cloud = _cloud;
+    }
+
+    private string CloudFile => Path.Combine(_cloudDir, CoreManager.CloudSaveName + ".json");
+
+    private void InLobbySignedIn()
+    {
+        Assert.True(Engine.Data.DesignData.InitFromText(Data.ToString()));
+        EnterLobby();
+        _cloud.SignIn(_ => { });
+    }
+
+    private void Run(Action<Action<bool>> request, int seconds = 3)
+    {
+        request(ok => _answers.Add(ok));
+        GameLoop.StepSeconds(seconds);
+    }
+
+    [Fact]
+    public void A_saved_copy_comes_back_whole_and_the_lobby_shows_it()
+    {
+        InLobbySignedIn();
+        Save.LastClearedStageId = 11;
+        Core.AssignStageNumber(12);
+        Save.Gold = 3400;
+        Save.InGameItems![InGameItemType.Booster_Turn] = 9;
+        Run(Core.RequestSaveGameCloud);
+        Assert.Equal(new[] { true }, _answers);
+        Assert.Equal("12-3400", File.ReadAllText(Path.Combine(_cloudDir, CoreManager.CloudSaveName + ".txt")));
+        Assert.Contains("\"Gold\":3400", File.ReadAllText(CloudFile, Encoding.UTF8));
+
+        Save.Gold = 0;
+        Save.LastClearedStageId = 2;
+        Save.InGameItems[InGameItemType.Booster_Turn] = 0;
+        SaveDataStampedBefore(File.GetLastWriteTimeUtc(CloudFile));
+        Run(Core.RequestLoadGameCloud, 5);
+
+        Assert.Equal(new[] { true, true }, _answers);
+        Assert.Equal(3400, Core.Gold);
+        Assert.Equal(9, Core.GetInGameItemCount(InGameItemType.Booster_Turn));
+        Assert.Equal(12, Core.StageNumber);
+        Assert.Equal(GamePhaseType.Lobby, Core.Phase);
+        Assert.False(Core.OnLoadingProcess || Core.OnCloudSaveOrLoadProcess);
+        Assert.False(Modal.IsOpenPanel);
+    }
+
+    private void SaveDataStampedBefore(DateTime utc) => Save.SaveTimestamp = utc.AddMinutes(-1);
+
+    private void CloudCopy(string json, string description, DateTime modifiedUtc)
+    {
+        Directory.CreateDirectory(_cloudDir);
+        File.WriteAllText(CloudFile, json);
+        File.WriteAllText(Path.Combine(_cloudDir, CoreManager.CloudSaveName + ".txt"), description);
+        File.SetLastWriteTimeUtc(CloudFile, modifiedUtc);
+    }
+
+    [Theory]
+    [InlineData("no")]
+    [InlineData("replaced")] // another message takes the question's place: counted as No, nothing stays stuck
+    public void An_older_copy_is_loaded_only_when_the_player_says_yes(string answer)
+    {
+        InLobbySignedIn();
+        CloudCopy("""{"Gold":1,"LastClearedStageId":1}""", "2-1", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Save.SaveTimestamp = TestClock.UtcNow;
+        Save.Gold = 777;
+        Run(Core.RequestLoadGameCloud);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains("01/01/2026 12:00 AM (GMT+00:00)", Modal.MessageText);
+        Assert.Empty(_answers);
+
+        if (answer == "no") Modal.OnClickNo();
+        else Ui.AddModalMessage(ModalDialogueType.OK, "x", "another message", null, null);
+        GameLoop.StepFrames(2);
+        Assert.Equal(new[] { false }, _answers);
+        Assert.Equal(777, Core.Gold);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+
+        Modal.CloseAllDialogue();
+        Run(Core.RequestLoadGameCloud);
+        Modal.OnClickYes();
+        GameLoop.StepSeconds(3);
+        Assert.Equal(new[] { false, true }, _answers);
+        Assert.Equal(1, Core.Gold);
+    }
+
+    [Theory]
+    [InlineData("""{"Gold":5}""", "", false)]          // a copy this game never wrote
+    [InlineData("{ not json", "3-5", false)]           // unreadable: the local save stays
+    [InlineData("", "3-5", true)]                      // an empty copy: nothing to load, and no harm
+    public void Copies_that_cannot_be_loaded_leave_the_local_save_alone(string json, string description, bool ok)
+    {
+        InLobbySignedIn();
+        CloudCopy(json, description, DateTime.UtcNow.AddDays(1));
+        Save.Gold = 777;
+        using var log = Log.Capture();
+        Run(Core.RequestLoadGameCloud);
+        Assert.Equal(new[] { ok }, _answers);
+        Assert.Equal(777, Core.Gold);
+        Assert.False(Modal.IsOpenPanel);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+    }
+
+    [Fact]
+    public void One_cloud_call_at_a_time_and_none_without_the_service()
+    {
+        Assert.True(Engine.Data.DesignData.InitFromText(Data.ToString()));
+        EnterLobby(); // not signed in: the saved game never opens
+        Core.RequestSaveGameCloud(ok => _answers.Add(ok));
+        Core.RequestLoadGameCloud(ok => _answers.Add(ok));
+        Assert.Equal(new[] { false }, _answers); // the second at once
+        GameLoop.StepSeconds(CoreManager.CloudOpenTimeLimit - 1f);
+        Assert.Single(_answers);
+        GameLoop.StepSeconds(2f);
+        Assert.Equal(new[] { false, false }, _answers);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+    }
+
+    [Fact]
+    public void The_cloud_form_keeps_names_numbers_and_date_kinds()
+    {
+        var save = new SaveDataModel
+        {
+            Gold = 12, LastWeeklyRewardTime = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc),
+            InGameItems = new OrderedDictionary<InGameItemType, int> { [InGameItemType.Booster_Turn] = 4 },
+        };
+        save.EventGame.State = EventGameInfo.StateType.Cooldown;
+        var json = Encoding.UTF8.GetString(CoreManager.EncodeCloudSave(save));
+        Assert.Contains("\"Booster_Turn\":4", json);
+        Assert.Contains("\"State\":2", json);
+        Assert.Contains("2026-01-02T03:04:05Z", json);
+        var back = CoreManager.DecodeCloudSave(Encoding.UTF8.GetBytes(json))!;
+        Assert.Equal(4, back.InGameItems![InGameItemType.Booster_Turn]);
+        Assert.Equal((DateTimeKind.Utc, save.LastWeeklyRewardTime), (back.LastWeeklyRewardTime.Kind, back.LastWeeklyRewardTime));
+        Assert.Equal(EventGameInfo.StateType.Cooldown, back.EventGame.State);
+    }
+}
