@@ -291,11 +291,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         switch (_gameMode)
         {
             case GameMode.Normal: ProcessStageResult(e.Success); break;
-            case GameMode.Event:
-                // The event game keeps its own steps; its rules come with the event-game windows.
-                _successLastGame = e.Success;
-                Log.Info($"[Event] Stage result {(e.Success ? "success" : "failure")} (event-game rules not in this build)");
-                break;
+            case GameMode.Event: ProcessEventStageResult(e.Success); break;
         }
     }
 
