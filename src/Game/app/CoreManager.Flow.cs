@@ -390,12 +390,4 @@ public sealed partial class CoreManager
     }
 
     private bool _quitHandled;
-
-    public void ScheduleLocalNotification()
-    {
-        int limit = _settingsData?.stage_limit ?? 1;
-        int cleared = _save?.LastClearedStageId ?? 1;
-        if (cleared >= limit && _settingsData != null) return;
-        OnlineServices.Notifications.Schedule(Clock.Now.AddDays(1), TimeSpan.FromHours(24));
-    }
 }

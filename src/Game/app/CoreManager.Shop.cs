@@ -69,8 +69,7 @@ public sealed partial class CoreManager
     {
         if (_save == null) return;
         _save.Language = language;
-        var bus = EventManager.InstanceOrNull;
-        if (bus != null) bus.QueueEvent(bus.GetEvent<EvntLanguageChanged>());
+        SendEvent_LanguageChanged();
         SaveData();
     }
 

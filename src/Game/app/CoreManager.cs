@@ -83,6 +83,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         _successLastGame = false;
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntInGameResult>(OnEvent);
         Device.Quitting += OnApplicationQuit;
+        InitializeNotification();
         StartFlow(InitialLoadingProcess(), "loading", timeLimit: null);
     }
 

@@ -119,10 +119,17 @@ public interface IAnalyticsService
     void LogEvent(string name);
 }
 
+/// <summary>A channel the reminders are posted on.</summary>
+public sealed record NotificationChannel(string Id, string Name, int Importance, string Description);
+
+/// <summary>One local reminder: texts, icon, first time (device local) and repeat.</summary>
+public sealed record LocalReminder(string Title, string Text, string SmallIcon, DateTime FireAtLocal, TimeSpan Repeat, string ChannelId);
+
 /// <summary>The daily reminder the phone shows while the game is closed.</summary>
 public interface INotificationService
 {
-    void Schedule(DateTime fireAtLocal, TimeSpan repeat);
+    void RegisterChannel(NotificationChannel channel);
+    void Schedule(LocalReminder reminder);
     void CancelAll();
     int PendingCount { get; }
 }
@@ -240,12 +247,18 @@ public sealed class LocalAnalytics : IAnalyticsService
     public void LogEvent(string name) { Logged.Add(name); Log.Debug($"[Analytics] {name}"); }
 }
 
-/// <summary>Keeps the reminders in memory: the desktop has no notification area of ours.</summary>
+/// <summary>Keeps the reminders in memory and logs them: the desktop has no notification area of ours.</summary>
 public sealed class LocalNotifications : INotificationService
 {
-    private readonly List<(DateTime At, TimeSpan Repeat)> _pending = new();
-    public IReadOnlyList<(DateTime At, TimeSpan Repeat)> Pending => _pending;
-    public void Schedule(DateTime fireAtLocal, TimeSpan repeat) => _pending.Add((fireAtLocal, repeat));
+    private readonly List<LocalReminder> _pending = new();
+    public IReadOnlyList<LocalReminder> Pending => _pending;
+    public List<NotificationChannel> Channels { get; } = new();
+    public void RegisterChannel(NotificationChannel channel) { Channels.RemoveAll(c => c.Id == channel.Id); Channels.Add(channel); }
+    public void Schedule(LocalReminder reminder)
+    {
+        _pending.Add(reminder);
+        Log.Info($"[Notification] '{reminder.Title}' at {reminder.FireAtLocal:yyyy-MM-dd HH:mm}, every {reminder.Repeat.TotalHours:0} h");
+    }
     public void CancelAll() => _pending.Clear();
     public int PendingCount => _pending.Count;
 }
