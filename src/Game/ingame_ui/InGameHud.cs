@@ -145,7 +145,8 @@ public static class InGameHud
         for (int i = 0; i < hammers.Length; i++) BuildSlot(items, hammers[i], V(-166 + i * 166, -4));
 
         var info = HudKit.Node("ActiveItemInfo", panel, Bottom, V(0, BottomHeight + 16), V(640, 120), Bottom);
-        HudKit.Image(info, Panel("White"), sliced: true, raycast: true);
+        // Taps around the description go through to the board, where the hammer strikes.
+        HudKit.Image(info, Panel("White"), sliced: true);
         menu.ActiveItemInfo = info.GameObject;
         menu.ImgActiveItemIcon = HudKit.Image(HudKit.Node("Icon", info, HudKit.Centre, V(-252, 0), V(92, 92)), null);
         menu.TxtActiveItemInfo = HudKit.Label(HudKit.Node("Text", info, HudKit.Centre, V(10, 0), V(420, 100)), "", 28, HudKit.Ink, TextAnchor.MiddleLeft, bold: false);

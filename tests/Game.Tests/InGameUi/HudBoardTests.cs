@@ -301,6 +301,10 @@ public sealed class HudBoardTests : IDisposable
         Assert.Equal(InGameItemType.Play_Hammer1, Menu.SelectedActiveItemType);
         Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
         Assert.True(Menu.ActiveItems[InGameItemType.Play_Hammer1].Selected);
+        // The description does not take taps meant for the board beneath it; only its close button does.
+        var info = Engine.UI.RectTransformUtility.GetScreenRect(Menu.ActiveItemInfo!.RectTransform!);
+        Assert.False(Engine.UI.EventSystem.IsPointerOverUI(info.Center));
+        Assert.True(Engine.UI.EventSystem.IsPointerOverUI(Engine.UI.RectTransformUtility.GetScreenRect(Menu.BtnCloseActiveItemInfo!.GameObject.RectTransform!).Center));
         h.StepSeconds(0.3f);
         Assert.Equal(InGameBackground.FadeInColor, backdrop.Tint);
         if (sky != null) Assert.Equal(skyColor!.Value * InGameBackground.FadeInColor, sky.Color);
