@@ -626,7 +626,7 @@ public static class LobbyScene
 
     private static LobbyRescueCenter BuildRescueCenter(Transform canvas)
     {
-        var (panel, box) = Window(canvas, "RescueCenter", 680, 1060, Texts.Get("Lobby/rescue_center_title", "Rescue center"));
+        var (panel, box) = Window(canvas, "RescueCenter", 680, 1010, Texts.Get("Lobby/rescue_center_title", "Rescue center"));
         var w = panel.GameObject.AddComponent<LobbyRescueCenter>();
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box);
@@ -701,8 +701,8 @@ public static class LobbyScene
         var card = go.AddComponent<RescueAnimalEntry>();
         card.ImgSlot = AppUi.Image(rt, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
         card.SlotSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Dark"));
-        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-60, -34), new Vector2(-160, 44)), "", 30, Color.White, bold: true, align: TextAnchor.MiddleLeft);
-        card.TxtProgress = AppUi.Label(AppUi.At(rt, "Progress", 1f, 1f, -210, -34, 100, 40), "", 26, Cream, bold: true);
+        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-110, -34), new Vector2(-260, 44)), "", 27, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        card.TxtProgress = AppUi.Label(AppUi.At(rt, "Progress", 1f, 1f, -190, -34, 90, 40), "", 26, Cream, bold: true);
         var on = AppUi.At(rt, "RewardOn", 1f, 1f, -80, -34, 110, 60);
         AppUi.Image(on, AppUi.Sprite(ArtPaths.Buttons, "Green"), sliced: true, fallback: Color.FromHex("#4CB944"));
         card.BtnRewardOn = on.GameObject.AddComponent<Button>();
