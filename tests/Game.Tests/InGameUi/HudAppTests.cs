@@ -232,6 +232,21 @@ public sealed class HudAppTests : AppWorld
         Assert.Equal(0, Core.LastClearedStageId);
     }
 
+    [Fact]
+    public void Escape_in_play_asks_about_retiring_and_again_answers_the_question()
+    {
+        EnterStageOne();
+        Input.PressKey(Key.Escape);
+        GameLoop.StepFixed();
+        Assert.True(Ui.IsOpendModalDialogue);
+        Assert.True(Modal.HeartWarningShown);
+        GameLoop.StepFixed(); // the key is let go
+        Input.PressKey(Key.Escape);
+        GameLoop.StepFixed();
+        Assert.False(Ui.IsOpendModalDialogue);
+        Assert.Equal(InGameStateType.InProgress, Board.InGameState);
+    }
+
     public static IEnumerable<object[]> NextStageCases()
     {
         // playable stages, where the success panel leads
