@@ -577,6 +577,10 @@ public static class LobbyScene
             var dayText = AppUi.At(look, "Day", 0.5f, 1f, 0, -26, w - 20, 36);
             AppUi.Label(dayText, "", 26, state == "Coming" ? Ink : Color.White, bold: true);
             var rewards = AppUi.At(look, "Rewards", 0.5f, 0.5f, 0, -18, w - 20, h - 70);
+            var row = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
+            row.ChildAlignment = TextAnchor.MiddleCenter;
+            row.ChildControlCrossSize = false;
+            row.Spacing = w > 400 ? 40 : 4;
             bool wide = w > 400;
             for (int k = 0; k < 2; k++)
             {

@@ -124,4 +124,27 @@ public sealed class PostClearTests : LobbyWorld
         Assert.False(slots[2].ActiveSelf);
         Assert.Equal("x1", slots[1].Find("Count")!.GetComponent<Engine.UI.Text>()!.Value);
     }
+
+    [Theory]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Active, true)]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Purchased, false)]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Expired, false)]
+    public void Moving_into_chapter_two_offers_the_first_offer_only_while_it_can_be_bought(Common.ObjectModel.LimitedItemInfo.StateType state, bool opens)
+    {
+        EnterLobbyWithProgress(5);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
+            Core.SaveRecord!.LimitedShopItems[key] = new Common.ObjectModel.LimitedItemInfo { State = state, ExpirationDate = Clock.Now.AddDays(2) };
+        bool opened = false;
+        WinNextStage();
+        Assert.True(GameLoop.StepUntil(() =>
+        {
+            opened |= LobbyUi.CtrlShopLimitedFirst.IsOpenPanel;
+            var box = LobbyUi.CtrlChapterCompleteReward!;
+            if (box.CurrentPhase is LobbyChapterCompleteReward.Phase.EnterIdle or LobbyChapterCompleteReward.Phase.OpenIdle) box.OnClickBackground();
+            return !Lobby.OnStageProgress;
+        }, 60 * 40));
+        Assert.Equal(2, Lobby.CurrentChapterNumber);
+        Assert.Equal(opens, opened);
+    }
 }
