@@ -129,13 +129,13 @@ public sealed partial class CoreManager
         if (_rewardedAd == null)
         {
             Log.Info("_rewardedAd == null");
-            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Common/ad_not_loaded_msg", "No advertisement is ready. Please try again later."));
+            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Common/ad_not_loaded_msg", "No video is ready right now."));
             return;
         }
         if (!_rewardedAd.IsLoaded)
         {
             Log.Info("_rewardedAd.IsLoaded ()");
-            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Common/ad_not_loaded_msg", "No advertisement is ready. Please try again later."));
+            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Common/ad_not_loaded_msg", "No video is ready right now."));
             return;
         }
         _rewardedAdSuccessCallback = successCallback;
