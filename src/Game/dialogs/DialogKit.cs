@@ -72,7 +72,8 @@ public static class DialogKit
 
     public static Image Icon(Transform parent, string name, float anchorX, float anchorY, float x, float y, float size, Sprite? sprite, Color? fallback = null)
     {
-        var img = AppUi.Image(AppUi.At(parent, name, anchorX, anchorY, x, y, size, size), sprite, fallback: fallback ?? Muted);
+        // An icon filled in later keeps its own colours: only an icon given no picture at all shows a fallback colour.
+        var img = AppUi.Image(AppUi.At(parent, name, anchorX, anchorY, x, y, size, size), sprite, fallback: sprite == null && fallback == null ? null : fallback ?? Muted);
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         return img;

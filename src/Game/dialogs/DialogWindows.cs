@@ -394,7 +394,7 @@ public static class DialogWindows
 
     private static void Badge(ShopEntryBase entry, RectTransform card)
     {
-        var best = AppUi.Rect(card, "Best", new Vector2(0, 1), new Vector2(0, 1), new Vector2(70, -22), new Vector2(130, 40));
+        var best = AppUi.Rect(card, "Best", new Vector2(0, 1), new Vector2(0, 1), new Vector2(75, 2), new Vector2(130, 36));
         PanelImage(best, "Header", Color.FromHex("#F29A2E"));
         entry.TxtBest = AppUi.Label(AppUi.Stretch(best, "Text"), "", 24, Color.White, bold: true);
         best.GameObject.SetActive(false);
@@ -541,7 +541,7 @@ public static class DialogWindows
         {
             var row = AppUi.At(box, name, 0.5f, 1f, 0, y, 540, 96);
             PanelImage(row, "Blue", Color.FromHex("#3C8DDE"));
-            Label(row, "Caption", 0f, 0.5f, 150, 0, 260, 60, caption, 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+            Label(row, "Caption", 0f, 0.5f, 215, 0, 260, 60, caption, 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
             y -= 112;
             return row;
         }
@@ -553,22 +553,22 @@ public static class DialogWindows
         w.ImgBgmButton = w.BtnBgm.GameObject.GetComponent<Image>();
         w.BgmButtonSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Buttons, "Green"), AppUi.Sprite(ArtPaths.Buttons, "Gray"));
         w.TxtBgm = bgmText;
-        Icon(bgm, "Icon", 0f, 0.5f, 50, 0, 60, UiIcon("Music"), Color.White);
+        Icon(bgm, "Icon", 0f, 0.5f, 45, 0, 56, UiIcon("Music"), Color.White);
 
         var sfx = Row("Sound", Texts.Get("Lobby/option_sound", "Sound"));
         w.BtnSfx = RowButton(sfx, "Green", "", out var sfxText);
         w.ImgSfxButton = w.BtnSfx.GameObject.GetComponent<Image>();
         w.SfxButtonSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Buttons, "Green"), AppUi.Sprite(ArtPaths.Buttons, "Gray"));
         w.TxtSfx = sfxText;
-        Icon(sfx, "Icon", 0f, 0.5f, 50, 0, 60, UiIcon("Sound"), Color.White);
+        Icon(sfx, "Icon", 0f, 0.5f, 45, 0, 56, UiIcon("Sound"), Color.White);
 
         var lang = Row("Language", Texts.Get("Lobby/option_language", "Language"));
         w.BtnLanguage = RowButton(lang, "Orange", "", out var langText);
         w.TxtLanguage = langText;
 
         var cloud = Row("Cloud", Texts.Get("Lobby/option_cloud", "Cloud save"));
-        w.BtnCloudSave = Button(cloud, "Save", 1f, 0.5f, -200, 0, 130, 70, "Purple", Texts.Get("Lobby/option_save", "Save"), 26, () => { }, out _);
-        w.BtnCloudLoad = Button(cloud, "Load", 1f, 0.5f, -60, 0, 120, 70, "Purple", Texts.Get("Lobby/option_load", "Load"), 26, () => { }, out _);
+        w.BtnCloudSave = Button(cloud, "Save", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_save", "Save"), 26, () => { }, out _);
+        w.BtnCloudLoad = Button(cloud, "Load", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_load", "Load"), 26, () => { }, out _);
         w.TxtCloudSaveInfo = Label(box, "CloudInfo", 0.5f, 1f, 0, y + 40, 540, 30, "", 22, AppUi.Ink);
         y -= 20;
 

@@ -135,6 +135,8 @@ public sealed class DialogueAndRewardTests : DialogWorld
         var shown = Result.Slots.Where(s => s.Go.ActiveSelf).Select(s => s.TxtCount.Text!.Value).ToArray();
         Assert.Equal(new[] { "100", "x2", "x5" }, shown);
         Assert.Equal(shown, Result.Slots.Where(s => s.Go.ActiveSelf).Select(s => s.TxtCount.Back!.Value));
+        // A picture filled in later is drawn in its own colours, not in a placeholder tint.
+        Assert.All(Result.Slots, s => Assert.Equal(Color.White, s.ImgIcon!.Color));
     }
 
     [Theory]
