@@ -104,6 +104,24 @@ public class HammerTests : SpecialsTestBase
         Assert.True(h.Settle(20), h.ToString());
     }
 
+    [Theory]
+    [InlineData(InGameItemType.Play_Hammer1, true)]
+    [InlineData(InGameItemType.Play_Hammer3, false)]
+    public void HammerOnABoxedBlock(InGameItemType item, bool breaksTheBox)
+    {
+        var layout = new BoardLayout(Board()) { HolesOnTopRow = false };
+        layout.Tiles.Add((C.x, C.y, BoardLayout.WallFirstGid + 4));
+        var h = BoardHarness.FromLayout(layout);
+        var under = h.BlockAt(C)!;
+        Assert.True(h.Board.HasCover(C));
+        Strike(h, item, C);
+        h.StepSeconds(2f);
+        // The box takes the single-cell hit and shields the block; the colour hammer may not strike a boxed cell.
+        Assert.Equal(!breaksTheBox, h.Board.HasCover(C));
+        Assert.True(h.Board.IsRegisteredBlock(under));
+        if (!breaksTheBox) Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+    }
+
     [Fact]
     public void ThirdHammerOnABallRemovesTheBallAtOnce()
     {
