@@ -46,10 +46,12 @@ public class AutoPlayTests : SpecialsTestBase
     [MemberData(nameof(Stages))]
     public void ShippedStagePlaysToItsResultWithSeveralSeeds(int stage)
     {
-        Assert.True(DesignData.Init("gde_data"), "the design data opens");
+        // Read the stage's record from the shipped design data and leave the store as it was found.
+        bool wasOpen = DesignData.IsOpen;
+        var key = string.Format("map_{0:D4}", stage);
+        if (!(wasOpen && DesignData.HasItem(key))) Assert.True(DesignData.Init("gde_data"), "the design data opens");
         var settings = StageSettingsSource.Load(stage);
-        // The stage's record is all the run needs; other tests expect the store closed.
-        DesignData.Clear();
+        if (!wasOpen) DesignData.Clear();
         Assert.NotNull(settings);
         int wins = 0, losses = 0;
         var used = new List<int>();
