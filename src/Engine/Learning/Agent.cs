@@ -107,7 +107,8 @@ public abstract class Agent : Component
 
     private static readonly HeuristicPolicy _heuristic = new();
 
-    private void EnsureEpisode()
+    /// <summary>Begins an episode unless one runs (an episode may end before its first decision).</summary>
+    protected void EnsureEpisode()
     {
         if (_episodeRunning) return;
         _episodeRunning = true;

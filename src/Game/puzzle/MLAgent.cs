@@ -236,6 +236,8 @@ public class MLAgent : Agent
         var gm = _board;
         if (gm == null) yield break;
         ConfigureForBoard(gm);
+        // The episode is the play of the stage, even if the stage ends before the first decision.
+        EnsureEpisode();
         while (gm.IsAlive && !gm.IsBoardStable()) yield return null;
         yield return NextRequestDecision();
     }

@@ -258,6 +258,22 @@ public class MLAgentTests : ObstacleTestBase
     }
 
     [Fact]
+    public void Stage_that_ends_before_the_first_decision_still_counts_as_an_episode()
+    {
+        var h = BoardHarness.FromLayout(ActionBoard().Board.ML_StageRequest.Layout!, StageSettings.Uniform(0, 5).WithGoal(GameObjectiveType.BlockNormal5, 9));
+        var script = new Script();
+        var agent = AddAgent(script.Policy);
+        int restarts = 0;
+        agent.RequestStage = _ => { restarts++; return true; };
+        StepUntil(() => agent.CompletedEpisodes == 1, 10f);
+        Assert.Equal(false, h.Board.Result);
+        Assert.Equal(1, agent.StageFailCount);
+        Assert.Equal(0, script.Decisions);
+        h.Step(3);
+        Assert.Equal(1, restarts);
+    }
+
+    [Fact]
     public void Stage_clear_statistic_reads_as_a_rate_whichever_result_came_first()
     {
         var (_, agent) = IdleAgent();

@@ -1,3 +1,4 @@
+using Brindlemoor.Engine.Data;
 using Brindlemoor.Engine.Learning;
 
 namespace Brindlemoor.Game.Tests.Puzzle;
@@ -10,10 +11,11 @@ public class MLTrainingTests : BoardTestBase
         var path = Path.Combine(Path.GetTempPath(), $"brindlemoor-demo-{Guid.NewGuid():N}.txt");
         try
         {
+            Assert.True(DesignData.Init("gde_data")); // the shipped stages, whatever a test before opened
             var output = new StringWriter();
             int code = MLTraining.Run(new MLTrainingOptions { Stage = 1, Episodes = 2, Policy = "expert", RecordPath = path, Seed = 4, MaxFrames = 60 * 600 }, output);
             var text = output.ToString();
-            Assert.Equal(0, code);
+            Assert.True(code == 0, text);
             Assert.Contains("episode 1: ", text);
             Assert.Contains("episode 2: ", text);
             Assert.Contains("KT/Reward", text);
