@@ -223,6 +223,7 @@ UI_TERMS = {
 }
 
 TUTORIAL_TERMS = {
+    "Tutorial/touch_screen": "Touch the screen to continue",
     "Tutorial/gameplay_01_001": "Swap two neighbouring blocks to line up three of the same colour!",
     "Tutorial/gameplay_01_002": "Every red block you clear counts toward your goal. Collect them all before you run out of moves!",
     "Tutorial/gameplay_02_001": "Line up four blocks in a row to make a rocket!",

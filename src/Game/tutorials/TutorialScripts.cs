@@ -11,6 +11,13 @@ public static class TutorialTemplates
     public static readonly (string Name, Func<Tutorial> Make)[] All =
     {
         ("TutorialGamePlay001", () => new TutorialGamePlay001()),
+        ("TutorialGamePlay002", () => new TutorialGamePlay002()),
+        ("TutorialGamePlay004", () => new TutorialGamePlay004()),
+        ("TutorialGamePlay011", () => new TutorialGamePlay011()),
+        ("TutorialGamePlay019", () => new TutorialGamePlay019()),
+        ("TutorialGamePlay021", () => new TutorialGamePlay021()),
+        ("TutorialGamePlay166", () => new TutorialGamePlay166()),
+        ("TutorialGamePlay201", () => new TutorialGamePlay201()),
         ("TutorialGamePlay003", () => new TutorialGamePlay003()),
         ("TutorialGamePlay005", () => new TutorialGamePlay005()),
         ("TutorialGamePlay006", () => new TutorialGamePlay006()),

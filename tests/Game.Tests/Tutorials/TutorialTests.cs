@@ -285,6 +285,102 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_result_between_two_pages_does_not_bring_the_second_page_over_the_result()
+    {
+        var h = Play(FirstSwapBoard(), "TutorialGamePlay076");
+        var t = Presenter(h);
+        h.StepSeconds(0.8f);
+        Assert.Equal(Texts.Get("Tutorial/gameplay_76_001", "?"), t.Chat!.Text);
+        t.OnClickTopmostCover(); // the page would close once its second is over
+        EventManager.Instance!.TriggerEvent(new EvntInGameResult { Success = true });
+        h.StepSeconds(3f);
+        Assert.False(t.Chat.IsShown);
+        Assert.NotEqual(Texts.Get("Tutorial/gameplay_76_002", "?"), t.Chat.Text);
+        Assert.False(t._coverTopmost!.ActiveInHierarchy);
+    }
+
+    // ---- hammers ----
+
+    /// <summary>Column 5 holds A at rows 2, 3, 5, 6 and (6, 4): the swap left makes a run of five with (5, 4) in it.</summary>
+    private static BoardLayout MirrorBallColumn() =>
+        Board(9, 9, (5, 2, 'R'), (5, 3, 'R'), (5, 5, 'R'), (5, 6, 'R'), (6, 4, 'R'));
+
+    private static HammerTutorial Hammer(InGameTutorial t) => (HammerTutorial)t.Script!;
+
+    [Fact]
+    public void Hammer_three_lessons_run_from_the_swap_through_the_slot_to_the_one_strike_cell()
+    {
+        var h = Play(MirrorBallColumn(), "TutorialGamePlay021");
+        var t = Presenter(h);
+        h.StepSeconds(0.5f);
+        var script = Hammer(t);
+        // The button does not arm during the swap lesson.
+        script.OnClickHammer();
+        h.Step(2);
+        Assert.Equal(0, script.LessonFlagIndex);
+        Assert.Equal(ActiveItemState.None, h.Board.ActiveItemState);
+
+        Assert.True(h.Swap(P(6, 4), P(5, 4)));
+        Assert.True(StepUntil(h, () => script.LessonFlagIndex == 1, 3));
+        Assert.True(StepUntil(h, () => script._btnHammer!.GameObject.ActiveSelf, 4));
+        Assert.True(t._coverTopmost!.ActiveSelf);
+        script._btnHammer!.Press();
+        Assert.True(StepUntil(h, () => script.LessonFlagIndex == 2, 2));
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.False(script._btnHammer.GameObject.ActiveSelf);
+        h.StepSeconds(0.5f);
+        Assert.Equal(P(5, 6), t.CachedCoord);
+
+        // Another cell does nothing; a stray button press cannot end the lesson.
+        h.Tap(P(1, 1));
+        script.OnClickHammer();
+        h.StepSeconds(0.3f);
+        Assert.Equal(2, script.LessonFlagIndex);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+
+        h.Tap(P(5, 6));
+        Assert.True(StepUntil(h, () => !t.OnTutorialProcess, 4));
+        Assert.Equal(1, t.ReturnedScripts);
+    }
+
+    [Theory]
+    [InlineData(InGameItemType.Play_Hammer1, ActiveItemState.StartHit)] // another hammer
+    [InlineData(InGameItemType.Play_Hammer3, ActiveItemState.Hit)]      // not the start of the blow
+    [InlineData(InGameItemType.Play_Hammer3, ActiveItemState.Casting)]  // arming again
+    public void Hammer_strike_lesson_ends_only_on_its_own_hammer_starting_a_hit(InGameItemType item, ActiveItemState state)
+    {
+        var s = new TutorialGamePlay021();
+        s.OnStartTutorial();
+        s.AddLessonFlagIndex();
+        s.AddLessonFlagIndex(); // strike lesson
+        s.OnEvent(new EvntInGameActiveItemState { ItemType = item, State = state });
+        Assert.False(s.IsLessonCompleted(2));
+        s.OnEvent(new EvntInGameActiveItemState { ItemType = InGameItemType.Play_Hammer3, State = ActiveItemState.StartHit });
+        Assert.True(s.IsLessonCompleted(2));
+        s.OnEndTutorial();
+    }
+
+    // ---- swap lessons that end on registration ----
+
+    [Fact]
+    public void Swap_lesson_ends_on_the_swap_from_its_cell_even_when_the_swap_goes_back()
+    {
+        // (5,5) down into (5,6) makes no run here, so the board undoes it.
+        var h = Play(Board(9, 9), "TutorialGamePlay201");
+        var t = Presenter(h);
+        h.StepSeconds(0.8f);
+        t.OnClickTopmostCover();
+        h.StepSeconds(1.2f);
+        Assert.Equal(Texts.Get("Tutorial/gameplay_201_002", "?"), t.Chat!.Text);
+        var s = (TutorialGamePlay201)t.Script!;
+        s.OnEvent(new EvntInGameBlockSwap { CoordSource = P(4, 6), CoordTarget = P(5, 6) });
+        Assert.False(s.IsLessonCompleted(0));
+        h.Swap(P(5, 5), P(5, 6));
+        Assert.True(StepUntil(h, () => !t.OnTutorialProcess, 3));
+        Assert.True(h.BlockAt(5, 6)!.SortingOrder < 1900);
+    }
+
+    [Fact]
     public void Every_registered_script_is_a_pool_template_of_the_tutorial_category()
     {
         GameLoop.Reset();
