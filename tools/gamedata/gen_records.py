@@ -44,7 +44,7 @@ def gen(schema, fields):
     w("namespace Brindlemoor.GameData;")
     w("")
     w(f"/// <summary>Design record of the schema \"{schema}\", opened by its item key.</summary>")
-    w(f"public sealed partial class {c} : DesignRecord")
+    w(f"public sealed partial class {c} : SchemaRecord")
     w("{")
     w(f"    public const string SchemaName = \"{schema}\";")
     w("")
@@ -56,24 +56,15 @@ def gen(schema, fields):
         kind, ref = kind_of(k)
         if kind in CS_TYPE:
             t = CS_TYPE[kind]
-            eq = f"string.Equals(_{f}, value, StringComparison.Ordinal)" if kind == "s" else f"_{f} == value"
             init = ' = ""' if kind == 's' else ''
             w(f"    private {t} _{f}{init};")
-            w(f"    public {t} {f}")
-            w("    {")
-            w(f"        get => _{f};")
-            w(f"        set {{ if ({eq}) return; _{f} = value; DesignData.SetChanged(Key, {f}Key, value); }}")
-            w("    }")
+            w(f"    public {t} {f} {{ get => _{f}; set => Set(ref _{f}, value, {f}Key); }}")
             w("")
         elif kind == "ref":
             rc = cls(ref)
             w(f"    private {rc}? _{f};")
             w(f"    /// <summary>Reference to a \"{ref}\" item; null when the field is absent or empty.</summary>")
-            w(f"    public {rc}? {f}")
-            w("    {")
-            w(f"        get => _{f};")
-            w(f"        set {{ if (ReferenceEquals(_{f}, value)) return; _{f} = value; DesignData.SetChanged(Key, {f}Key, value?.Key ?? \"\"); }}")
-            w("    }")
+            w(f"    public {rc}? {f} {{ get => _{f}; set => SetReference(ref _{f}, value, {f}Key); }}")
             w("")
         elif kind == "il":
             w(f"    public List<int>? {f};")
@@ -85,13 +76,9 @@ def gen(schema, fields):
             w(f"    public void Set_{f}() => DesignData.SetChanged(Key, {f}Key, RecordLists.KeysOf({f}));")
             w("")
     # constructor
-    w(f"    public {c}(string key)")
+    w(f"    public {c}(string key) : base(SchemaName)")
     w("    {")
-    w("        Key = key;")
-    w("        var found = RecordLists.TryGetItem(key, SchemaName, out var item);")
-    w("        if (found) LoadFromDict(key, item);")
-    w("        else LoadFromSavedData(key);")
-    w("        DesignData.RegisterItem(SchemaName, key);")
+    w("        var found = Open(key);")
     w("        OnConstructed(found);")
     w("    }")
     w("")
@@ -140,31 +127,15 @@ def gen(schema, fields):
     # Resets
     for f, k in fields:
         kind, ref = kind_of(k)
-        w(f"    public void Reset_{f}()")
-        w("    {")
-        w(f"        DesignData.ResetField(Key, {f}Key);")
-        w("        RecordLists.TryGetItem(Key, SchemaName, out var item);")
         if kind in READ:
-            w(f"        _{f} = item?.{READ[kind]}({f}Key) ?? {DEFAULT[kind]};")
+            body = f"_{f} = ResetField({f}Key)?.{READ[kind]}({f}Key) ?? {DEFAULT[kind]}"
         elif kind == "ref":
-            w(f"        _{f} = RecordLists.Reference(item?.ReadString({f}Key) ?? \"\", k => new {cls(ref)}(k));")
-            w(f"        _{f}?.ResetAll();")
+            body = f"_{f} = ResetReference({f}Key, k => new {cls(ref)}(k))"
         elif kind == "il":
-            w(f"        {f} = item?.ReadIntList({f}Key);")
-            w(f"        {f} = DesignData.GetChanged(Key, {f}Key, {f});")
+            body = f"{f} = ResetIntList({f}Key)"
         elif kind == "list":
-            w(f"        {f} = item == null ? null : RecordLists.Records(Key, {f}Key, item.ReadKeyList({f}Key), k => new {cls(ref)}(k));")
-            w(f"        {f} = RecordLists.ChangedRecords(Key, {f}Key, {f}, k => new {cls(ref)}(k));")
-            w(f"        if ({f} != null) foreach (var element in {f}) element.ResetAll();")
-        w("    }")
-        w("")
-    # ResetAll
-    w("    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>")
-    w("    public void ResetAll()")
-    w("    {")
-    w("        DesignData.DeregisterItem(SchemaName, Key);")
-    w("        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);")
-    w("    }")
+            body = f"{f} = ResetRecords({f}Key, k => new {cls(ref)}(k))"
+        w(f"    public void Reset_{f}() => {body};")
     w("")
     # ShallowClone
     w("    /// <summary>A copy under a new random key; referenced records are shared.</summary>")
@@ -205,9 +176,9 @@ def gen(schema, fields):
     for f, k in fields:
         kind, ref = kind_of(k)
         if kind == "ref":
-            w(f"        if (_{f} != null) {{ DesignData.UpdateItem(_{f}, rebuildKeyList); _{f}.UpdateCustomItems(rebuildKeyList); }}")
+            w(f"        UpdateReferenced(_{f}, rebuildKeyList);")
         elif kind == "list":
-            w(f"        if ({f} != null) foreach (var element in {f}) {{ DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }}")
+            w(f"        UpdateReferenced({f}, rebuildKeyList);")
     w("    }")
     w("")
     # SaveToDict

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Animal", opened by its item key.</summary>
-public sealed partial class GDEAnimalData : DesignRecord
+public sealed partial class GDEAnimalData : SchemaRecord
 {
     public const string SchemaName = "Animal";
 
@@ -20,82 +20,38 @@ public sealed partial class GDEAnimalData : DesignRecord
     public static readonly string skin_nameKey = "skin_name";
 
     private bool _leader;
-    public bool leader
-    {
-        get => _leader;
-        set { if (_leader == value) return; _leader = value; DesignData.SetChanged(Key, leaderKey, value); }
-    }
+    public bool leader { get => _leader; set => Set(ref _leader, value, leaderKey); }
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_cooltime;
-    public int reward_cooltime
-    {
-        get => _reward_cooltime;
-        set { if (_reward_cooltime == value) return; _reward_cooltime = value; DesignData.SetChanged(Key, reward_cooltimeKey, value); }
-    }
+    public int reward_cooltime { get => _reward_cooltime; set => Set(ref _reward_cooltime, value, reward_cooltimeKey); }
 
     private string _name = "";
-    public string name
-    {
-        get => _name;
-        set { if (string.Equals(_name, value, StringComparison.Ordinal)) return; _name = value; DesignData.SetChanged(Key, nameKey, value); }
-    }
+    public string name { get => _name; set => Set(ref _name, value, nameKey); }
 
     private string _description = "";
-    public string description
-    {
-        get => _description;
-        set { if (string.Equals(_description, value, StringComparison.Ordinal)) return; _description = value; DesignData.SetChanged(Key, descriptionKey, value); }
-    }
+    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
 
     private string _description2 = "";
-    public string description2
-    {
-        get => _description2;
-        set { if (string.Equals(_description2, value, StringComparison.Ordinal)) return; _description2 = value; DesignData.SetChanged(Key, description2Key, value); }
-    }
+    public string description2 { get => _description2; set => Set(ref _description2, value, description2Key); }
 
     private string _touch_sound = "";
-    public string touch_sound
-    {
-        get => _touch_sound;
-        set { if (string.Equals(_touch_sound, value, StringComparison.Ordinal)) return; _touch_sound = value; DesignData.SetChanged(Key, touch_soundKey, value); }
-    }
+    public string touch_sound { get => _touch_sound; set => Set(ref _touch_sound, value, touch_soundKey); }
 
     private string _icon = "";
-    public string icon
-    {
-        get => _icon;
-        set { if (string.Equals(_icon, value, StringComparison.Ordinal)) return; _icon = value; DesignData.SetChanged(Key, iconKey, value); }
-    }
+    public string icon { get => _icon; set => Set(ref _icon, value, iconKey); }
 
     private string _skin_name = "";
-    public string skin_name
-    {
-        get => _skin_name;
-        set { if (string.Equals(_skin_name, value, StringComparison.Ordinal)) return; _skin_name = value; DesignData.SetChanged(Key, skin_nameKey, value); }
-    }
+    public string skin_name { get => _skin_name; set => Set(ref _skin_name, value, skin_nameKey); }
 
-    public GDEAnimalData(string key)
+    public GDEAnimalData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -139,82 +95,16 @@ public sealed partial class GDEAnimalData : DesignRecord
         _skin_name = DesignData.GetChanged(key, skin_nameKey, _skin_name);
     }
 
-    public void Reset_leader()
-    {
-        DesignData.ResetField(Key, leaderKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _leader = item?.ReadBool(leaderKey) ?? false;
-    }
-
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_cooltime()
-    {
-        DesignData.ResetField(Key, reward_cooltimeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_cooltime = item?.ReadInt(reward_cooltimeKey) ?? 0;
-    }
-
-    public void Reset_name()
-    {
-        DesignData.ResetField(Key, nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _name = item?.ReadString(nameKey) ?? "";
-    }
-
-    public void Reset_description()
-    {
-        DesignData.ResetField(Key, descriptionKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _description = item?.ReadString(descriptionKey) ?? "";
-    }
-
-    public void Reset_description2()
-    {
-        DesignData.ResetField(Key, description2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _description2 = item?.ReadString(description2Key) ?? "";
-    }
-
-    public void Reset_touch_sound()
-    {
-        DesignData.ResetField(Key, touch_soundKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _touch_sound = item?.ReadString(touch_soundKey) ?? "";
-    }
-
-    public void Reset_icon()
-    {
-        DesignData.ResetField(Key, iconKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _icon = item?.ReadString(iconKey) ?? "";
-    }
-
-    public void Reset_skin_name()
-    {
-        DesignData.ResetField(Key, skin_nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _skin_name = item?.ReadString(skin_nameKey) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_leader() => _leader = ResetField(leaderKey)?.ReadBool(leaderKey) ?? false;
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_cooltime() => _reward_cooltime = ResetField(reward_cooltimeKey)?.ReadInt(reward_cooltimeKey) ?? 0;
+    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
+    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
+    public void Reset_description2() => _description2 = ResetField(description2Key)?.ReadString(description2Key) ?? "";
+    public void Reset_touch_sound() => _touch_sound = ResetField(touch_soundKey)?.ReadString(touch_soundKey) ?? "";
+    public void Reset_icon() => _icon = ResetField(iconKey)?.ReadString(iconKey) ?? "";
+    public void Reset_skin_name() => _skin_name = ResetField(skin_nameKey)?.ReadString(skin_nameKey) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEAnimalData ShallowClone()

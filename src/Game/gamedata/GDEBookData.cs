@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Book", opened by its item key.</summary>
-public sealed partial class GDEBookData : DesignRecord
+public sealed partial class GDEBookData : SchemaRecord
 {
     public const string SchemaName = "Book";
 
@@ -21,85 +21,41 @@ public sealed partial class GDEBookData : DesignRecord
     public static readonly string chaptersKey = "chapters";
 
     private int _sequence;
-    public int sequence
-    {
-        get => _sequence;
-        set { if (_sequence == value) return; _sequence = value; DesignData.SetChanged(Key, sequenceKey, value); }
-    }
+    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_item2_type;
-    public int reward_item2_type
-    {
-        get => _reward_item2_type;
-        set { if (_reward_item2_type == value) return; _reward_item2_type = value; DesignData.SetChanged(Key, reward_item2_typeKey, value); }
-    }
+    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
 
     private int _reward_item2_value;
-    public int reward_item2_value
-    {
-        get => _reward_item2_value;
-        set { if (_reward_item2_value == value) return; _reward_item2_value = value; DesignData.SetChanged(Key, reward_item2_valueKey, value); }
-    }
+    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
 
     private int _reward_item3_type;
-    public int reward_item3_type
-    {
-        get => _reward_item3_type;
-        set { if (_reward_item3_type == value) return; _reward_item3_type = value; DesignData.SetChanged(Key, reward_item3_typeKey, value); }
-    }
+    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
 
     private int _reward_item3_value;
-    public int reward_item3_value
-    {
-        get => _reward_item3_value;
-        set { if (_reward_item3_value == value) return; _reward_item3_value = value; DesignData.SetChanged(Key, reward_item3_valueKey, value); }
-    }
+    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
 
     private int _reward_item4_type;
-    public int reward_item4_type
-    {
-        get => _reward_item4_type;
-        set { if (_reward_item4_type == value) return; _reward_item4_type = value; DesignData.SetChanged(Key, reward_item4_typeKey, value); }
-    }
+    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
 
     private int _reward_item4_value;
-    public int reward_item4_value
-    {
-        get => _reward_item4_value;
-        set { if (_reward_item4_value == value) return; _reward_item4_value = value; DesignData.SetChanged(Key, reward_item4_valueKey, value); }
-    }
+    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
 
     private string _name = "";
-    public string name
-    {
-        get => _name;
-        set { if (string.Equals(_name, value, StringComparison.Ordinal)) return; _name = value; DesignData.SetChanged(Key, nameKey, value); }
-    }
+    public string name { get => _name; set => Set(ref _name, value, nameKey); }
 
     public List<GDEChapterData>? chapters;
     public void Set_chapters() => DesignData.SetChanged(Key, chaptersKey, RecordLists.KeysOf(chapters));
 
-    public GDEBookData(string key)
+    public GDEBookData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -145,91 +101,17 @@ public sealed partial class GDEBookData : DesignRecord
         chapters = RecordLists.ChangedRecords(key, chaptersKey, chapters, k => new GDEChapterData(k));
     }
 
-    public void Reset_sequence()
-    {
-        DesignData.ResetField(Key, sequenceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sequence = item?.ReadInt(sequenceKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_type()
-    {
-        DesignData.ResetField(Key, reward_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_type = item?.ReadInt(reward_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_value()
-    {
-        DesignData.ResetField(Key, reward_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_value = item?.ReadInt(reward_item2_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_type()
-    {
-        DesignData.ResetField(Key, reward_item3_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_type = item?.ReadInt(reward_item3_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_value()
-    {
-        DesignData.ResetField(Key, reward_item3_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_value = item?.ReadInt(reward_item3_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_type()
-    {
-        DesignData.ResetField(Key, reward_item4_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_type = item?.ReadInt(reward_item4_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_value()
-    {
-        DesignData.ResetField(Key, reward_item4_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_value = item?.ReadInt(reward_item4_valueKey) ?? 0;
-    }
-
-    public void Reset_name()
-    {
-        DesignData.ResetField(Key, nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _name = item?.ReadString(nameKey) ?? "";
-    }
-
-    public void Reset_chapters()
-    {
-        DesignData.ResetField(Key, chaptersKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        chapters = item == null ? null : RecordLists.Records(Key, chaptersKey, item.ReadKeyList(chaptersKey), k => new GDEChapterData(k));
-        chapters = RecordLists.ChangedRecords(Key, chaptersKey, chapters, k => new GDEChapterData(k));
-        if (chapters != null) foreach (var element in chapters) element.ResetAll();
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
+    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
+    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
+    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
+    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
+    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
+    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
+    public void Reset_chapters() => chapters = ResetRecords(chaptersKey, k => new GDEChapterData(k));
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEBookData ShallowClone()
@@ -259,7 +141,7 @@ public sealed partial class GDEBookData : DesignRecord
 
     public override void UpdateCustomItems(bool rebuildKeyList)
     {
-        if (chapters != null) foreach (var element in chapters) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
+        UpdateReferenced(chapters, rebuildKeyList);
     }
 
     public override Dictionary<string, object?> SaveToDict()

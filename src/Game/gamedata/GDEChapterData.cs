@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Chapter", opened by its item key.</summary>
-public sealed partial class GDEChapterData : DesignRecord
+public sealed partial class GDEChapterData : SchemaRecord
 {
     public const string SchemaName = "Chapter";
 
@@ -22,96 +22,44 @@ public sealed partial class GDEChapterData : DesignRecord
     public static readonly string end_dialogueKey = "end_dialogue";
 
     private int _sequence;
-    public int sequence
-    {
-        get => _sequence;
-        set { if (_sequence == value) return; _sequence = value; DesignData.SetChanged(Key, sequenceKey, value); }
-    }
+    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
 
     private int _start;
-    public int start
-    {
-        get => _start;
-        set { if (_start == value) return; _start = value; DesignData.SetChanged(Key, startKey, value); }
-    }
+    public int start { get => _start; set => Set(ref _start, value, startKey); }
 
     private int _end;
-    public int end
-    {
-        get => _end;
-        set { if (_end == value) return; _end = value; DesignData.SetChanged(Key, endKey, value); }
-    }
+    public int end { get => _end; set => Set(ref _end, value, endKey); }
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_item2_type;
-    public int reward_item2_type
-    {
-        get => _reward_item2_type;
-        set { if (_reward_item2_type == value) return; _reward_item2_type = value; DesignData.SetChanged(Key, reward_item2_typeKey, value); }
-    }
+    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
 
     private int _reward_item2_value;
-    public int reward_item2_value
-    {
-        get => _reward_item2_value;
-        set { if (_reward_item2_value == value) return; _reward_item2_value = value; DesignData.SetChanged(Key, reward_item2_valueKey, value); }
-    }
+    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
 
     private int _reward_item3_type;
-    public int reward_item3_type
-    {
-        get => _reward_item3_type;
-        set { if (_reward_item3_type == value) return; _reward_item3_type = value; DesignData.SetChanged(Key, reward_item3_typeKey, value); }
-    }
+    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
 
     private int _reward_item3_value;
-    public int reward_item3_value
-    {
-        get => _reward_item3_value;
-        set { if (_reward_item3_value == value) return; _reward_item3_value = value; DesignData.SetChanged(Key, reward_item3_valueKey, value); }
-    }
+    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
 
     private string _ambient_sound = "";
-    public string ambient_sound
-    {
-        get => _ambient_sound;
-        set { if (string.Equals(_ambient_sound, value, StringComparison.Ordinal)) return; _ambient_sound = value; DesignData.SetChanged(Key, ambient_soundKey, value); }
-    }
+    public string ambient_sound { get => _ambient_sound; set => Set(ref _ambient_sound, value, ambient_soundKey); }
 
     private string _start_dialogue = "";
-    public string start_dialogue
-    {
-        get => _start_dialogue;
-        set { if (string.Equals(_start_dialogue, value, StringComparison.Ordinal)) return; _start_dialogue = value; DesignData.SetChanged(Key, start_dialogueKey, value); }
-    }
+    public string start_dialogue { get => _start_dialogue; set => Set(ref _start_dialogue, value, start_dialogueKey); }
 
     private string _end_dialogue = "";
-    public string end_dialogue
-    {
-        get => _end_dialogue;
-        set { if (string.Equals(_end_dialogue, value, StringComparison.Ordinal)) return; _end_dialogue = value; DesignData.SetChanged(Key, end_dialogueKey, value); }
-    }
+    public string end_dialogue { get => _end_dialogue; set => Set(ref _end_dialogue, value, end_dialogueKey); }
 
-    public GDEChapterData(string key)
+    public GDEChapterData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -159,96 +107,18 @@ public sealed partial class GDEChapterData : DesignRecord
         _end_dialogue = DesignData.GetChanged(key, end_dialogueKey, _end_dialogue);
     }
 
-    public void Reset_sequence()
-    {
-        DesignData.ResetField(Key, sequenceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sequence = item?.ReadInt(sequenceKey) ?? 0;
-    }
-
-    public void Reset_start()
-    {
-        DesignData.ResetField(Key, startKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _start = item?.ReadInt(startKey) ?? 0;
-    }
-
-    public void Reset_end()
-    {
-        DesignData.ResetField(Key, endKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _end = item?.ReadInt(endKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_type()
-    {
-        DesignData.ResetField(Key, reward_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_type = item?.ReadInt(reward_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_value()
-    {
-        DesignData.ResetField(Key, reward_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_value = item?.ReadInt(reward_item2_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_type()
-    {
-        DesignData.ResetField(Key, reward_item3_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_type = item?.ReadInt(reward_item3_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_value()
-    {
-        DesignData.ResetField(Key, reward_item3_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_value = item?.ReadInt(reward_item3_valueKey) ?? 0;
-    }
-
-    public void Reset_ambient_sound()
-    {
-        DesignData.ResetField(Key, ambient_soundKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _ambient_sound = item?.ReadString(ambient_soundKey) ?? "";
-    }
-
-    public void Reset_start_dialogue()
-    {
-        DesignData.ResetField(Key, start_dialogueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _start_dialogue = item?.ReadString(start_dialogueKey) ?? "";
-    }
-
-    public void Reset_end_dialogue()
-    {
-        DesignData.ResetField(Key, end_dialogueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _end_dialogue = item?.ReadString(end_dialogueKey) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
+    public void Reset_start() => _start = ResetField(startKey)?.ReadInt(startKey) ?? 0;
+    public void Reset_end() => _end = ResetField(endKey)?.ReadInt(endKey) ?? 0;
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
+    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
+    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
+    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
+    public void Reset_ambient_sound() => _ambient_sound = ResetField(ambient_soundKey)?.ReadString(ambient_soundKey) ?? "";
+    public void Reset_start_dialogue() => _start_dialogue = ResetField(start_dialogueKey)?.ReadString(start_dialogueKey) ?? "";
+    public void Reset_end_dialogue() => _end_dialogue = ResetField(end_dialogueKey)?.ReadString(end_dialogueKey) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEChapterData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Dialogue", opened by its item key.</summary>
-public sealed partial class GDEDialogueData : DesignRecord
+public sealed partial class GDEDialogueData : SchemaRecord
 {
     public const string SchemaName = "Dialogue";
 
@@ -17,13 +17,9 @@ public sealed partial class GDEDialogueData : DesignRecord
     public List<int>? side;
     public void Set_side() => DesignData.SetChanged(Key, sideKey, side);
 
-    public GDEDialogueData(string key)
+    public GDEDialogueData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -51,28 +47,8 @@ public sealed partial class GDEDialogueData : DesignRecord
         side = DesignData.GetChanged(key, sideKey, side);
     }
 
-    public void Reset_person()
-    {
-        DesignData.ResetField(Key, personKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        person = item?.ReadIntList(personKey);
-        person = DesignData.GetChanged(Key, personKey, person);
-    }
-
-    public void Reset_side()
-    {
-        DesignData.ResetField(Key, sideKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        side = item?.ReadIntList(sideKey);
-        side = DesignData.GetChanged(Key, sideKey, side);
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_person() => person = ResetIntList(personKey);
+    public void Reset_side() => side = ResetIntList(sideKey);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEDialogueData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Event", opened by its item key.</summary>
-public sealed partial class GDEEventData : DesignRecord
+public sealed partial class GDEEventData : SchemaRecord
 {
     public const string SchemaName = "Event";
 
@@ -14,40 +14,20 @@ public sealed partial class GDEEventData : DesignRecord
     public static readonly string reward_item2_valueKey = "reward_item2_value";
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_item2_type;
-    public int reward_item2_type
-    {
-        get => _reward_item2_type;
-        set { if (_reward_item2_type == value) return; _reward_item2_type = value; DesignData.SetChanged(Key, reward_item2_typeKey, value); }
-    }
+    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
 
     private int _reward_item2_value;
-    public int reward_item2_value
-    {
-        get => _reward_item2_value;
-        set { if (_reward_item2_value == value) return; _reward_item2_value = value; DesignData.SetChanged(Key, reward_item2_valueKey, value); }
-    }
+    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
 
-    public GDEEventData(string key)
+    public GDEEventData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -79,40 +59,10 @@ public sealed partial class GDEEventData : DesignRecord
         _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
     }
 
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_type()
-    {
-        DesignData.ResetField(Key, reward_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_type = item?.ReadInt(reward_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_value()
-    {
-        DesignData.ResetField(Key, reward_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_value = item?.ReadInt(reward_item2_valueKey) ?? 0;
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
+    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEEventData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "EventGame", opened by its item key.</summary>
-public sealed partial class GDEEventGameData : DesignRecord
+public sealed partial class GDEEventGameData : SchemaRecord
 {
     public const string SchemaName = "EventGame";
 
@@ -26,86 +26,42 @@ public sealed partial class GDEEventGameData : DesignRecord
     public static readonly string stage_5Key = "stage_5";
 
     private bool _active;
-    public bool active
-    {
-        get => _active;
-        set { if (_active == value) return; _active = value; DesignData.SetChanged(Key, activeKey, value); }
-    }
+    public bool active { get => _active; set => Set(ref _active, value, activeKey); }
 
     private int _sequence;
-    public int sequence
-    {
-        get => _sequence;
-        set { if (_sequence == value) return; _sequence = value; DesignData.SetChanged(Key, sequenceKey, value); }
-    }
+    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
 
     private int _mode;
-    public int mode
-    {
-        get => _mode;
-        set { if (_mode == value) return; _mode = value; DesignData.SetChanged(Key, modeKey, value); }
-    }
+    public int mode { get => _mode; set => Set(ref _mode, value, modeKey); }
 
     private int _days;
-    public int days
-    {
-        get => _days;
-        set { if (_days == value) return; _days = value; DesignData.SetChanged(Key, daysKey, value); }
-    }
+    public int days { get => _days; set => Set(ref _days, value, daysKey); }
 
     private int _turns;
-    public int turns
-    {
-        get => _turns;
-        set { if (_turns == value) return; _turns = value; DesignData.SetChanged(Key, turnsKey, value); }
-    }
+    public int turns { get => _turns; set => Set(ref _turns, value, turnsKey); }
 
     private string _photo = "";
-    public string photo
-    {
-        get => _photo;
-        set { if (string.Equals(_photo, value, StringComparison.Ordinal)) return; _photo = value; DesignData.SetChanged(Key, photoKey, value); }
-    }
+    public string photo { get => _photo; set => Set(ref _photo, value, photoKey); }
 
     private GDERewardData? _reward_1;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
-    public GDERewardData? reward_1
-    {
-        get => _reward_1;
-        set { if (ReferenceEquals(_reward_1, value)) return; _reward_1 = value; DesignData.SetChanged(Key, reward_1Key, value?.Key ?? ""); }
-    }
+    public GDERewardData? reward_1 { get => _reward_1; set => SetReference(ref _reward_1, value, reward_1Key); }
 
     private GDERewardData? _reward_2;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
-    public GDERewardData? reward_2
-    {
-        get => _reward_2;
-        set { if (ReferenceEquals(_reward_2, value)) return; _reward_2 = value; DesignData.SetChanged(Key, reward_2Key, value?.Key ?? ""); }
-    }
+    public GDERewardData? reward_2 { get => _reward_2; set => SetReference(ref _reward_2, value, reward_2Key); }
 
     private GDERewardData? _reward_3;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
-    public GDERewardData? reward_3
-    {
-        get => _reward_3;
-        set { if (ReferenceEquals(_reward_3, value)) return; _reward_3 = value; DesignData.SetChanged(Key, reward_3Key, value?.Key ?? ""); }
-    }
+    public GDERewardData? reward_3 { get => _reward_3; set => SetReference(ref _reward_3, value, reward_3Key); }
 
     private GDERewardData? _reward_4;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
-    public GDERewardData? reward_4
-    {
-        get => _reward_4;
-        set { if (ReferenceEquals(_reward_4, value)) return; _reward_4 = value; DesignData.SetChanged(Key, reward_4Key, value?.Key ?? ""); }
-    }
+    public GDERewardData? reward_4 { get => _reward_4; set => SetReference(ref _reward_4, value, reward_4Key); }
 
     private GDERewardData? _reward_5;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
-    public GDERewardData? reward_5
-    {
-        get => _reward_5;
-        set { if (ReferenceEquals(_reward_5, value)) return; _reward_5 = value; DesignData.SetChanged(Key, reward_5Key, value?.Key ?? ""); }
-    }
+    public GDERewardData? reward_5 { get => _reward_5; set => SetReference(ref _reward_5, value, reward_5Key); }
 
     public List<GDEStageData>? stage_1;
     public void Set_stage_1() => DesignData.SetChanged(Key, stage_1Key, RecordLists.KeysOf(stage_1));
@@ -122,13 +78,9 @@ public sealed partial class GDEEventGameData : DesignRecord
     public List<GDEStageData>? stage_5;
     public void Set_stage_5() => DesignData.SetChanged(Key, stage_5Key, RecordLists.KeysOf(stage_5));
 
-    public GDEEventGameData(string key)
+    public GDEEventGameData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -184,139 +136,22 @@ public sealed partial class GDEEventGameData : DesignRecord
         stage_5 = RecordLists.ChangedRecords(key, stage_5Key, stage_5, k => new GDEStageData(k));
     }
 
-    public void Reset_active()
-    {
-        DesignData.ResetField(Key, activeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _active = item?.ReadBool(activeKey) ?? false;
-    }
-
-    public void Reset_sequence()
-    {
-        DesignData.ResetField(Key, sequenceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sequence = item?.ReadInt(sequenceKey) ?? 0;
-    }
-
-    public void Reset_mode()
-    {
-        DesignData.ResetField(Key, modeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _mode = item?.ReadInt(modeKey) ?? 0;
-    }
-
-    public void Reset_days()
-    {
-        DesignData.ResetField(Key, daysKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _days = item?.ReadInt(daysKey) ?? 0;
-    }
-
-    public void Reset_turns()
-    {
-        DesignData.ResetField(Key, turnsKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _turns = item?.ReadInt(turnsKey) ?? 0;
-    }
-
-    public void Reset_photo()
-    {
-        DesignData.ResetField(Key, photoKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _photo = item?.ReadString(photoKey) ?? "";
-    }
-
-    public void Reset_reward_1()
-    {
-        DesignData.ResetField(Key, reward_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_1 = RecordLists.Reference(item?.ReadString(reward_1Key) ?? "", k => new GDERewardData(k));
-        _reward_1?.ResetAll();
-    }
-
-    public void Reset_reward_2()
-    {
-        DesignData.ResetField(Key, reward_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_2 = RecordLists.Reference(item?.ReadString(reward_2Key) ?? "", k => new GDERewardData(k));
-        _reward_2?.ResetAll();
-    }
-
-    public void Reset_reward_3()
-    {
-        DesignData.ResetField(Key, reward_3Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_3 = RecordLists.Reference(item?.ReadString(reward_3Key) ?? "", k => new GDERewardData(k));
-        _reward_3?.ResetAll();
-    }
-
-    public void Reset_reward_4()
-    {
-        DesignData.ResetField(Key, reward_4Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_4 = RecordLists.Reference(item?.ReadString(reward_4Key) ?? "", k => new GDERewardData(k));
-        _reward_4?.ResetAll();
-    }
-
-    public void Reset_reward_5()
-    {
-        DesignData.ResetField(Key, reward_5Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_5 = RecordLists.Reference(item?.ReadString(reward_5Key) ?? "", k => new GDERewardData(k));
-        _reward_5?.ResetAll();
-    }
-
-    public void Reset_stage_1()
-    {
-        DesignData.ResetField(Key, stage_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        stage_1 = item == null ? null : RecordLists.Records(Key, stage_1Key, item.ReadKeyList(stage_1Key), k => new GDEStageData(k));
-        stage_1 = RecordLists.ChangedRecords(Key, stage_1Key, stage_1, k => new GDEStageData(k));
-        if (stage_1 != null) foreach (var element in stage_1) element.ResetAll();
-    }
-
-    public void Reset_stage_2()
-    {
-        DesignData.ResetField(Key, stage_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        stage_2 = item == null ? null : RecordLists.Records(Key, stage_2Key, item.ReadKeyList(stage_2Key), k => new GDEStageData(k));
-        stage_2 = RecordLists.ChangedRecords(Key, stage_2Key, stage_2, k => new GDEStageData(k));
-        if (stage_2 != null) foreach (var element in stage_2) element.ResetAll();
-    }
-
-    public void Reset_stage_3()
-    {
-        DesignData.ResetField(Key, stage_3Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        stage_3 = item == null ? null : RecordLists.Records(Key, stage_3Key, item.ReadKeyList(stage_3Key), k => new GDEStageData(k));
-        stage_3 = RecordLists.ChangedRecords(Key, stage_3Key, stage_3, k => new GDEStageData(k));
-        if (stage_3 != null) foreach (var element in stage_3) element.ResetAll();
-    }
-
-    public void Reset_stage_4()
-    {
-        DesignData.ResetField(Key, stage_4Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        stage_4 = item == null ? null : RecordLists.Records(Key, stage_4Key, item.ReadKeyList(stage_4Key), k => new GDEStageData(k));
-        stage_4 = RecordLists.ChangedRecords(Key, stage_4Key, stage_4, k => new GDEStageData(k));
-        if (stage_4 != null) foreach (var element in stage_4) element.ResetAll();
-    }
-
-    public void Reset_stage_5()
-    {
-        DesignData.ResetField(Key, stage_5Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        stage_5 = item == null ? null : RecordLists.Records(Key, stage_5Key, item.ReadKeyList(stage_5Key), k => new GDEStageData(k));
-        stage_5 = RecordLists.ChangedRecords(Key, stage_5Key, stage_5, k => new GDEStageData(k));
-        if (stage_5 != null) foreach (var element in stage_5) element.ResetAll();
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_active() => _active = ResetField(activeKey)?.ReadBool(activeKey) ?? false;
+    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
+    public void Reset_mode() => _mode = ResetField(modeKey)?.ReadInt(modeKey) ?? 0;
+    public void Reset_days() => _days = ResetField(daysKey)?.ReadInt(daysKey) ?? 0;
+    public void Reset_turns() => _turns = ResetField(turnsKey)?.ReadInt(turnsKey) ?? 0;
+    public void Reset_photo() => _photo = ResetField(photoKey)?.ReadString(photoKey) ?? "";
+    public void Reset_reward_1() => _reward_1 = ResetReference(reward_1Key, k => new GDERewardData(k));
+    public void Reset_reward_2() => _reward_2 = ResetReference(reward_2Key, k => new GDERewardData(k));
+    public void Reset_reward_3() => _reward_3 = ResetReference(reward_3Key, k => new GDERewardData(k));
+    public void Reset_reward_4() => _reward_4 = ResetReference(reward_4Key, k => new GDERewardData(k));
+    public void Reset_reward_5() => _reward_5 = ResetReference(reward_5Key, k => new GDERewardData(k));
+    public void Reset_stage_1() => stage_1 = ResetRecords(stage_1Key, k => new GDEStageData(k));
+    public void Reset_stage_2() => stage_2 = ResetRecords(stage_2Key, k => new GDEStageData(k));
+    public void Reset_stage_3() => stage_3 = ResetRecords(stage_3Key, k => new GDEStageData(k));
+    public void Reset_stage_4() => stage_4 = ResetRecords(stage_4Key, k => new GDEStageData(k));
+    public void Reset_stage_5() => stage_5 = ResetRecords(stage_5Key, k => new GDEStageData(k));
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEEventGameData ShallowClone()
@@ -360,16 +195,16 @@ public sealed partial class GDEEventGameData : DesignRecord
 
     public override void UpdateCustomItems(bool rebuildKeyList)
     {
-        if (_reward_1 != null) { DesignData.UpdateItem(_reward_1, rebuildKeyList); _reward_1.UpdateCustomItems(rebuildKeyList); }
-        if (_reward_2 != null) { DesignData.UpdateItem(_reward_2, rebuildKeyList); _reward_2.UpdateCustomItems(rebuildKeyList); }
-        if (_reward_3 != null) { DesignData.UpdateItem(_reward_3, rebuildKeyList); _reward_3.UpdateCustomItems(rebuildKeyList); }
-        if (_reward_4 != null) { DesignData.UpdateItem(_reward_4, rebuildKeyList); _reward_4.UpdateCustomItems(rebuildKeyList); }
-        if (_reward_5 != null) { DesignData.UpdateItem(_reward_5, rebuildKeyList); _reward_5.UpdateCustomItems(rebuildKeyList); }
-        if (stage_1 != null) foreach (var element in stage_1) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
-        if (stage_2 != null) foreach (var element in stage_2) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
-        if (stage_3 != null) foreach (var element in stage_3) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
-        if (stage_4 != null) foreach (var element in stage_4) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
-        if (stage_5 != null) foreach (var element in stage_5) { DesignData.UpdateItem(element, rebuildKeyList); element.UpdateCustomItems(rebuildKeyList); }
+        UpdateReferenced(_reward_1, rebuildKeyList);
+        UpdateReferenced(_reward_2, rebuildKeyList);
+        UpdateReferenced(_reward_3, rebuildKeyList);
+        UpdateReferenced(_reward_4, rebuildKeyList);
+        UpdateReferenced(_reward_5, rebuildKeyList);
+        UpdateReferenced(stage_1, rebuildKeyList);
+        UpdateReferenced(stage_2, rebuildKeyList);
+        UpdateReferenced(stage_3, rebuildKeyList);
+        UpdateReferenced(stage_4, rebuildKeyList);
+        UpdateReferenced(stage_5, rebuildKeyList);
     }
 
     public override Dictionary<string, object?> SaveToDict()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Guide", opened by its item key.</summary>
-public sealed partial class GDEGuideData : DesignRecord
+public sealed partial class GDEGuideData : SchemaRecord
 {
     public const string SchemaName = "Guide";
 
@@ -25,117 +25,53 @@ public sealed partial class GDEGuideData : DesignRecord
     public static readonly string link_type_string_1Key = "link_type_string_1";
 
     private int _sequence;
-    public int sequence
-    {
-        get => _sequence;
-        set { if (_sequence == value) return; _sequence = value; DesignData.SetChanged(Key, sequenceKey, value); }
-    }
+    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
 
     private int _type;
-    public int type
-    {
-        get => _type;
-        set { if (_type == value) return; _type = value; DesignData.SetChanged(Key, typeKey, value); }
-    }
+    public int type { get => _type; set => Set(ref _type, value, typeKey); }
 
     private int _sub_type;
-    public int sub_type
-    {
-        get => _sub_type;
-        set { if (_sub_type == value) return; _sub_type = value; DesignData.SetChanged(Key, sub_typeKey, value); }
-    }
+    public int sub_type { get => _sub_type; set => Set(ref _sub_type, value, sub_typeKey); }
 
     private int _req_value_1;
-    public int req_value_1
-    {
-        get => _req_value_1;
-        set { if (_req_value_1 == value) return; _req_value_1 = value; DesignData.SetChanged(Key, req_value_1Key, value); }
-    }
+    public int req_value_1 { get => _req_value_1; set => Set(ref _req_value_1, value, req_value_1Key); }
 
     private int _reward_type_1;
-    public int reward_type_1
-    {
-        get => _reward_type_1;
-        set { if (_reward_type_1 == value) return; _reward_type_1 = value; DesignData.SetChanged(Key, reward_type_1Key, value); }
-    }
+    public int reward_type_1 { get => _reward_type_1; set => Set(ref _reward_type_1, value, reward_type_1Key); }
 
     private int _reward_value_1;
-    public int reward_value_1
-    {
-        get => _reward_value_1;
-        set { if (_reward_value_1 == value) return; _reward_value_1 = value; DesignData.SetChanged(Key, reward_value_1Key, value); }
-    }
+    public int reward_value_1 { get => _reward_value_1; set => Set(ref _reward_value_1, value, reward_value_1Key); }
 
     private int _reward_type_2;
-    public int reward_type_2
-    {
-        get => _reward_type_2;
-        set { if (_reward_type_2 == value) return; _reward_type_2 = value; DesignData.SetChanged(Key, reward_type_2Key, value); }
-    }
+    public int reward_type_2 { get => _reward_type_2; set => Set(ref _reward_type_2, value, reward_type_2Key); }
 
     private int _reward_value_2;
-    public int reward_value_2
-    {
-        get => _reward_value_2;
-        set { if (_reward_value_2 == value) return; _reward_value_2 = value; DesignData.SetChanged(Key, reward_value_2Key, value); }
-    }
+    public int reward_value_2 { get => _reward_value_2; set => Set(ref _reward_value_2, value, reward_value_2Key); }
 
     private int _link_type;
-    public int link_type
-    {
-        get => _link_type;
-        set { if (_link_type == value) return; _link_type = value; DesignData.SetChanged(Key, link_typeKey, value); }
-    }
+    public int link_type { get => _link_type; set => Set(ref _link_type, value, link_typeKey); }
 
     private string _title = "";
-    public string title
-    {
-        get => _title;
-        set { if (string.Equals(_title, value, StringComparison.Ordinal)) return; _title = value; DesignData.SetChanged(Key, titleKey, value); }
-    }
+    public string title { get => _title; set => Set(ref _title, value, titleKey); }
 
     private string _description = "";
-    public string description
-    {
-        get => _description;
-        set { if (string.Equals(_description, value, StringComparison.Ordinal)) return; _description = value; DesignData.SetChanged(Key, descriptionKey, value); }
-    }
+    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
 
     private string _req_value_string_1 = "";
-    public string req_value_string_1
-    {
-        get => _req_value_string_1;
-        set { if (string.Equals(_req_value_string_1, value, StringComparison.Ordinal)) return; _req_value_string_1 = value; DesignData.SetChanged(Key, req_value_string_1Key, value); }
-    }
+    public string req_value_string_1 { get => _req_value_string_1; set => Set(ref _req_value_string_1, value, req_value_string_1Key); }
 
     private string _reward_string_1 = "";
-    public string reward_string_1
-    {
-        get => _reward_string_1;
-        set { if (string.Equals(_reward_string_1, value, StringComparison.Ordinal)) return; _reward_string_1 = value; DesignData.SetChanged(Key, reward_string_1Key, value); }
-    }
+    public string reward_string_1 { get => _reward_string_1; set => Set(ref _reward_string_1, value, reward_string_1Key); }
 
     private string _reward_string_2 = "";
-    public string reward_string_2
-    {
-        get => _reward_string_2;
-        set { if (string.Equals(_reward_string_2, value, StringComparison.Ordinal)) return; _reward_string_2 = value; DesignData.SetChanged(Key, reward_string_2Key, value); }
-    }
+    public string reward_string_2 { get => _reward_string_2; set => Set(ref _reward_string_2, value, reward_string_2Key); }
 
     private string _link_type_string_1 = "";
-    public string link_type_string_1
-    {
-        get => _link_type_string_1;
-        set { if (string.Equals(_link_type_string_1, value, StringComparison.Ordinal)) return; _link_type_string_1 = value; DesignData.SetChanged(Key, link_type_string_1Key, value); }
-    }
+    public string link_type_string_1 { get => _link_type_string_1; set => Set(ref _link_type_string_1, value, link_type_string_1Key); }
 
-    public GDEGuideData(string key)
+    public GDEGuideData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -189,117 +125,21 @@ public sealed partial class GDEGuideData : DesignRecord
         _link_type_string_1 = DesignData.GetChanged(key, link_type_string_1Key, _link_type_string_1);
     }
 
-    public void Reset_sequence()
-    {
-        DesignData.ResetField(Key, sequenceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sequence = item?.ReadInt(sequenceKey) ?? 0;
-    }
-
-    public void Reset_type()
-    {
-        DesignData.ResetField(Key, typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _type = item?.ReadInt(typeKey) ?? 0;
-    }
-
-    public void Reset_sub_type()
-    {
-        DesignData.ResetField(Key, sub_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sub_type = item?.ReadInt(sub_typeKey) ?? 0;
-    }
-
-    public void Reset_req_value_1()
-    {
-        DesignData.ResetField(Key, req_value_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_value_1 = item?.ReadInt(req_value_1Key) ?? 0;
-    }
-
-    public void Reset_reward_type_1()
-    {
-        DesignData.ResetField(Key, reward_type_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_type_1 = item?.ReadInt(reward_type_1Key) ?? 0;
-    }
-
-    public void Reset_reward_value_1()
-    {
-        DesignData.ResetField(Key, reward_value_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_value_1 = item?.ReadInt(reward_value_1Key) ?? 0;
-    }
-
-    public void Reset_reward_type_2()
-    {
-        DesignData.ResetField(Key, reward_type_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_type_2 = item?.ReadInt(reward_type_2Key) ?? 0;
-    }
-
-    public void Reset_reward_value_2()
-    {
-        DesignData.ResetField(Key, reward_value_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_value_2 = item?.ReadInt(reward_value_2Key) ?? 0;
-    }
-
-    public void Reset_link_type()
-    {
-        DesignData.ResetField(Key, link_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _link_type = item?.ReadInt(link_typeKey) ?? 0;
-    }
-
-    public void Reset_title()
-    {
-        DesignData.ResetField(Key, titleKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _title = item?.ReadString(titleKey) ?? "";
-    }
-
-    public void Reset_description()
-    {
-        DesignData.ResetField(Key, descriptionKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _description = item?.ReadString(descriptionKey) ?? "";
-    }
-
-    public void Reset_req_value_string_1()
-    {
-        DesignData.ResetField(Key, req_value_string_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_value_string_1 = item?.ReadString(req_value_string_1Key) ?? "";
-    }
-
-    public void Reset_reward_string_1()
-    {
-        DesignData.ResetField(Key, reward_string_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_string_1 = item?.ReadString(reward_string_1Key) ?? "";
-    }
-
-    public void Reset_reward_string_2()
-    {
-        DesignData.ResetField(Key, reward_string_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_string_2 = item?.ReadString(reward_string_2Key) ?? "";
-    }
-
-    public void Reset_link_type_string_1()
-    {
-        DesignData.ResetField(Key, link_type_string_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _link_type_string_1 = item?.ReadString(link_type_string_1Key) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
+    public void Reset_type() => _type = ResetField(typeKey)?.ReadInt(typeKey) ?? 0;
+    public void Reset_sub_type() => _sub_type = ResetField(sub_typeKey)?.ReadInt(sub_typeKey) ?? 0;
+    public void Reset_req_value_1() => _req_value_1 = ResetField(req_value_1Key)?.ReadInt(req_value_1Key) ?? 0;
+    public void Reset_reward_type_1() => _reward_type_1 = ResetField(reward_type_1Key)?.ReadInt(reward_type_1Key) ?? 0;
+    public void Reset_reward_value_1() => _reward_value_1 = ResetField(reward_value_1Key)?.ReadInt(reward_value_1Key) ?? 0;
+    public void Reset_reward_type_2() => _reward_type_2 = ResetField(reward_type_2Key)?.ReadInt(reward_type_2Key) ?? 0;
+    public void Reset_reward_value_2() => _reward_value_2 = ResetField(reward_value_2Key)?.ReadInt(reward_value_2Key) ?? 0;
+    public void Reset_link_type() => _link_type = ResetField(link_typeKey)?.ReadInt(link_typeKey) ?? 0;
+    public void Reset_title() => _title = ResetField(titleKey)?.ReadString(titleKey) ?? "";
+    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
+    public void Reset_req_value_string_1() => _req_value_string_1 = ResetField(req_value_string_1Key)?.ReadString(req_value_string_1Key) ?? "";
+    public void Reset_reward_string_1() => _reward_string_1 = ResetField(reward_string_1Key)?.ReadString(reward_string_1Key) ?? "";
+    public void Reset_reward_string_2() => _reward_string_2 = ResetField(reward_string_2Key)?.ReadString(reward_string_2Key) ?? "";
+    public void Reset_link_type_string_1() => _link_type_string_1 = ResetField(link_type_string_1Key)?.ReadString(link_type_string_1Key) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEGuideData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "InGameItem", opened by its item key.</summary>
-public sealed partial class GDEInGameItemData : DesignRecord
+public sealed partial class GDEInGameItemData : SchemaRecord
 {
     public const string SchemaName = "InGameItem";
 
@@ -17,61 +17,29 @@ public sealed partial class GDEInGameItemData : DesignRecord
     public static readonly string prefab_idKey = "prefab_id";
 
     private int _price;
-    public int price
-    {
-        get => _price;
-        set { if (_price == value) return; _price = value; DesignData.SetChanged(Key, priceKey, value); }
-    }
+    public int price { get => _price; set => Set(ref _price, value, priceKey); }
 
     private int _price_ad;
-    public int price_ad
-    {
-        get => _price_ad;
-        set { if (_price_ad == value) return; _price_ad = value; DesignData.SetChanged(Key, price_adKey, value); }
-    }
+    public int price_ad { get => _price_ad; set => Set(ref _price_ad, value, price_adKey); }
 
     private int _sell_count;
-    public int sell_count
-    {
-        get => _sell_count;
-        set { if (_sell_count == value) return; _sell_count = value; DesignData.SetChanged(Key, sell_countKey, value); }
-    }
+    public int sell_count { get => _sell_count; set => Set(ref _sell_count, value, sell_countKey); }
 
     private int _unlock_stage;
-    public int unlock_stage
-    {
-        get => _unlock_stage;
-        set { if (_unlock_stage == value) return; _unlock_stage = value; DesignData.SetChanged(Key, unlock_stageKey, value); }
-    }
+    public int unlock_stage { get => _unlock_stage; set => Set(ref _unlock_stage, value, unlock_stageKey); }
 
     private string _name = "";
-    public string name
-    {
-        get => _name;
-        set { if (string.Equals(_name, value, StringComparison.Ordinal)) return; _name = value; DesignData.SetChanged(Key, nameKey, value); }
-    }
+    public string name { get => _name; set => Set(ref _name, value, nameKey); }
 
     private string _description = "";
-    public string description
-    {
-        get => _description;
-        set { if (string.Equals(_description, value, StringComparison.Ordinal)) return; _description = value; DesignData.SetChanged(Key, descriptionKey, value); }
-    }
+    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
 
     private string _prefab_id = "";
-    public string prefab_id
-    {
-        get => _prefab_id;
-        set { if (string.Equals(_prefab_id, value, StringComparison.Ordinal)) return; _prefab_id = value; DesignData.SetChanged(Key, prefab_idKey, value); }
-    }
+    public string prefab_id { get => _prefab_id; set => Set(ref _prefab_id, value, prefab_idKey); }
 
-    public GDEInGameItemData(string key)
+    public GDEInGameItemData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -109,61 +77,13 @@ public sealed partial class GDEInGameItemData : DesignRecord
         _prefab_id = DesignData.GetChanged(key, prefab_idKey, _prefab_id);
     }
 
-    public void Reset_price()
-    {
-        DesignData.ResetField(Key, priceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _price = item?.ReadInt(priceKey) ?? 0;
-    }
-
-    public void Reset_price_ad()
-    {
-        DesignData.ResetField(Key, price_adKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _price_ad = item?.ReadInt(price_adKey) ?? 0;
-    }
-
-    public void Reset_sell_count()
-    {
-        DesignData.ResetField(Key, sell_countKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sell_count = item?.ReadInt(sell_countKey) ?? 0;
-    }
-
-    public void Reset_unlock_stage()
-    {
-        DesignData.ResetField(Key, unlock_stageKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _unlock_stage = item?.ReadInt(unlock_stageKey) ?? 0;
-    }
-
-    public void Reset_name()
-    {
-        DesignData.ResetField(Key, nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _name = item?.ReadString(nameKey) ?? "";
-    }
-
-    public void Reset_description()
-    {
-        DesignData.ResetField(Key, descriptionKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _description = item?.ReadString(descriptionKey) ?? "";
-    }
-
-    public void Reset_prefab_id()
-    {
-        DesignData.ResetField(Key, prefab_idKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _prefab_id = item?.ReadString(prefab_idKey) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_price() => _price = ResetField(priceKey)?.ReadInt(priceKey) ?? 0;
+    public void Reset_price_ad() => _price_ad = ResetField(price_adKey)?.ReadInt(price_adKey) ?? 0;
+    public void Reset_sell_count() => _sell_count = ResetField(sell_countKey)?.ReadInt(sell_countKey) ?? 0;
+    public void Reset_unlock_stage() => _unlock_stage = ResetField(unlock_stageKey)?.ReadInt(unlock_stageKey) ?? 0;
+    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
+    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
+    public void Reset_prefab_id() => _prefab_id = ResetField(prefab_idKey)?.ReadString(prefab_idKey) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEInGameItemData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "ObjectPool", opened by its item key.</summary>
-public sealed partial class GDEObjectPoolData : DesignRecord
+public sealed partial class GDEObjectPoolData : SchemaRecord
 {
     public const string SchemaName = "ObjectPool";
 
@@ -14,40 +14,20 @@ public sealed partial class GDEObjectPoolData : DesignRecord
     public static readonly string prefab_nameKey = "prefab_name";
 
     private int _load_group_id;
-    public int load_group_id
-    {
-        get => _load_group_id;
-        set { if (_load_group_id == value) return; _load_group_id = value; DesignData.SetChanged(Key, load_group_idKey, value); }
-    }
+    public int load_group_id { get => _load_group_id; set => Set(ref _load_group_id, value, load_group_idKey); }
 
     private int _pre_load_count;
-    public int pre_load_count
-    {
-        get => _pre_load_count;
-        set { if (_pre_load_count == value) return; _pre_load_count = value; DesignData.SetChanged(Key, pre_load_countKey, value); }
-    }
+    public int pre_load_count { get => _pre_load_count; set => Set(ref _pre_load_count, value, pre_load_countKey); }
 
     private string _category = "";
-    public string category
-    {
-        get => _category;
-        set { if (string.Equals(_category, value, StringComparison.Ordinal)) return; _category = value; DesignData.SetChanged(Key, categoryKey, value); }
-    }
+    public string category { get => _category; set => Set(ref _category, value, categoryKey); }
 
     private string _prefab_name = "";
-    public string prefab_name
-    {
-        get => _prefab_name;
-        set { if (string.Equals(_prefab_name, value, StringComparison.Ordinal)) return; _prefab_name = value; DesignData.SetChanged(Key, prefab_nameKey, value); }
-    }
+    public string prefab_name { get => _prefab_name; set => Set(ref _prefab_name, value, prefab_nameKey); }
 
-    public GDEObjectPoolData(string key)
+    public GDEObjectPoolData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -79,40 +59,10 @@ public sealed partial class GDEObjectPoolData : DesignRecord
         _prefab_name = DesignData.GetChanged(key, prefab_nameKey, _prefab_name);
     }
 
-    public void Reset_load_group_id()
-    {
-        DesignData.ResetField(Key, load_group_idKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _load_group_id = item?.ReadInt(load_group_idKey) ?? 0;
-    }
-
-    public void Reset_pre_load_count()
-    {
-        DesignData.ResetField(Key, pre_load_countKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _pre_load_count = item?.ReadInt(pre_load_countKey) ?? 0;
-    }
-
-    public void Reset_category()
-    {
-        DesignData.ResetField(Key, categoryKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _category = item?.ReadString(categoryKey) ?? "";
-    }
-
-    public void Reset_prefab_name()
-    {
-        DesignData.ResetField(Key, prefab_nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _prefab_name = item?.ReadString(prefab_nameKey) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_load_group_id() => _load_group_id = ResetField(load_group_idKey)?.ReadInt(load_group_idKey) ?? 0;
+    public void Reset_pre_load_count() => _pre_load_count = ResetField(pre_load_countKey)?.ReadInt(pre_load_countKey) ?? 0;
+    public void Reset_category() => _category = ResetField(categoryKey)?.ReadString(categoryKey) ?? "";
+    public void Reset_prefab_name() => _prefab_name = ResetField(prefab_nameKey)?.ReadString(prefab_nameKey) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEObjectPoolData ShallowClone()

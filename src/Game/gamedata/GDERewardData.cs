@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Reward", opened by its item key.</summary>
-public sealed partial class GDERewardData : DesignRecord
+public sealed partial class GDERewardData : SchemaRecord
 {
     public const string SchemaName = "Reward";
 
@@ -20,82 +20,38 @@ public sealed partial class GDERewardData : DesignRecord
     public static readonly string reward_item5_valueKey = "reward_item5_value";
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_item2_type;
-    public int reward_item2_type
-    {
-        get => _reward_item2_type;
-        set { if (_reward_item2_type == value) return; _reward_item2_type = value; DesignData.SetChanged(Key, reward_item2_typeKey, value); }
-    }
+    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
 
     private int _reward_item2_value;
-    public int reward_item2_value
-    {
-        get => _reward_item2_value;
-        set { if (_reward_item2_value == value) return; _reward_item2_value = value; DesignData.SetChanged(Key, reward_item2_valueKey, value); }
-    }
+    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
 
     private int _reward_item3_type;
-    public int reward_item3_type
-    {
-        get => _reward_item3_type;
-        set { if (_reward_item3_type == value) return; _reward_item3_type = value; DesignData.SetChanged(Key, reward_item3_typeKey, value); }
-    }
+    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
 
     private int _reward_item3_value;
-    public int reward_item3_value
-    {
-        get => _reward_item3_value;
-        set { if (_reward_item3_value == value) return; _reward_item3_value = value; DesignData.SetChanged(Key, reward_item3_valueKey, value); }
-    }
+    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
 
     private int _reward_item4_type;
-    public int reward_item4_type
-    {
-        get => _reward_item4_type;
-        set { if (_reward_item4_type == value) return; _reward_item4_type = value; DesignData.SetChanged(Key, reward_item4_typeKey, value); }
-    }
+    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
 
     private int _reward_item4_value;
-    public int reward_item4_value
-    {
-        get => _reward_item4_value;
-        set { if (_reward_item4_value == value) return; _reward_item4_value = value; DesignData.SetChanged(Key, reward_item4_valueKey, value); }
-    }
+    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
 
     private int _reward_item5_type;
-    public int reward_item5_type
-    {
-        get => _reward_item5_type;
-        set { if (_reward_item5_type == value) return; _reward_item5_type = value; DesignData.SetChanged(Key, reward_item5_typeKey, value); }
-    }
+    public int reward_item5_type { get => _reward_item5_type; set => Set(ref _reward_item5_type, value, reward_item5_typeKey); }
 
     private int _reward_item5_value;
-    public int reward_item5_value
-    {
-        get => _reward_item5_value;
-        set { if (_reward_item5_value == value) return; _reward_item5_value = value; DesignData.SetChanged(Key, reward_item5_valueKey, value); }
-    }
+    public int reward_item5_value { get => _reward_item5_value; set => Set(ref _reward_item5_value, value, reward_item5_valueKey); }
 
-    public GDERewardData(string key)
+    public GDERewardData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -139,82 +95,16 @@ public sealed partial class GDERewardData : DesignRecord
         _reward_item5_value = DesignData.GetChanged(key, reward_item5_valueKey, _reward_item5_value);
     }
 
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_type()
-    {
-        DesignData.ResetField(Key, reward_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_type = item?.ReadInt(reward_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_value()
-    {
-        DesignData.ResetField(Key, reward_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_value = item?.ReadInt(reward_item2_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_type()
-    {
-        DesignData.ResetField(Key, reward_item3_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_type = item?.ReadInt(reward_item3_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_value()
-    {
-        DesignData.ResetField(Key, reward_item3_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_value = item?.ReadInt(reward_item3_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_type()
-    {
-        DesignData.ResetField(Key, reward_item4_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_type = item?.ReadInt(reward_item4_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_value()
-    {
-        DesignData.ResetField(Key, reward_item4_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_value = item?.ReadInt(reward_item4_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item5_type()
-    {
-        DesignData.ResetField(Key, reward_item5_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item5_type = item?.ReadInt(reward_item5_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item5_value()
-    {
-        DesignData.ResetField(Key, reward_item5_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item5_value = item?.ReadInt(reward_item5_valueKey) ?? 0;
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
+    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
+    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
+    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
+    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
+    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
+    public void Reset_reward_item5_type() => _reward_item5_type = ResetField(reward_item5_typeKey)?.ReadInt(reward_item5_typeKey) ?? 0;
+    public void Reset_reward_item5_value() => _reward_item5_value = ResetField(reward_item5_valueKey)?.ReadInt(reward_item5_valueKey) ?? 0;
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDERewardData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Settings", opened by its item key.</summary>
-public sealed partial class GDESettingsData : DesignRecord
+public sealed partial class GDESettingsData : SchemaRecord
 {
     public const string SchemaName = "Settings";
 
@@ -31,109 +31,49 @@ public sealed partial class GDESettingsData : DesignRecord
     public static readonly string animal_reward_open_levelKey = "animal_reward_open_level";
 
     private int _clear_reward_normal;
-    public int clear_reward_normal
-    {
-        get => _clear_reward_normal;
-        set { if (_clear_reward_normal == value) return; _clear_reward_normal = value; DesignData.SetChanged(Key, clear_reward_normalKey, value); }
-    }
+    public int clear_reward_normal { get => _clear_reward_normal; set => Set(ref _clear_reward_normal, value, clear_reward_normalKey); }
 
     private int _clear_reward_hard;
-    public int clear_reward_hard
-    {
-        get => _clear_reward_hard;
-        set { if (_clear_reward_hard == value) return; _clear_reward_hard = value; DesignData.SetChanged(Key, clear_reward_hardKey, value); }
-    }
+    public int clear_reward_hard { get => _clear_reward_hard; set => Set(ref _clear_reward_hard, value, clear_reward_hardKey); }
 
     private int _clear_reward_veryhard;
-    public int clear_reward_veryhard
-    {
-        get => _clear_reward_veryhard;
-        set { if (_clear_reward_veryhard == value) return; _clear_reward_veryhard = value; DesignData.SetChanged(Key, clear_reward_veryhardKey, value); }
-    }
+    public int clear_reward_veryhard { get => _clear_reward_veryhard; set => Set(ref _clear_reward_veryhard, value, clear_reward_veryhardKey); }
 
     private int _clear_reward_bomb;
-    public int clear_reward_bomb
-    {
-        get => _clear_reward_bomb;
-        set { if (_clear_reward_bomb == value) return; _clear_reward_bomb = value; DesignData.SetChanged(Key, clear_reward_bombKey, value); }
-    }
+    public int clear_reward_bomb { get => _clear_reward_bomb; set => Set(ref _clear_reward_bomb, value, clear_reward_bombKey); }
 
     private int _continue_add_move;
-    public int continue_add_move
-    {
-        get => _continue_add_move;
-        set { if (_continue_add_move == value) return; _continue_add_move = value; DesignData.SetChanged(Key, continue_add_moveKey, value); }
-    }
+    public int continue_add_move { get => _continue_add_move; set => Set(ref _continue_add_move, value, continue_add_moveKey); }
 
     private int _default_heart;
-    public int default_heart
-    {
-        get => _default_heart;
-        set { if (_default_heart == value) return; _default_heart = value; DesignData.SetChanged(Key, default_heartKey, value); }
-    }
+    public int default_heart { get => _default_heart; set => Set(ref _default_heart, value, default_heartKey); }
 
     private int _default_gold;
-    public int default_gold
-    {
-        get => _default_gold;
-        set { if (_default_gold == value) return; _default_gold = value; DesignData.SetChanged(Key, default_goldKey, value); }
-    }
+    public int default_gold { get => _default_gold; set => Set(ref _default_gold, value, default_goldKey); }
 
     private int _heart_full_price;
-    public int heart_full_price
-    {
-        get => _heart_full_price;
-        set { if (_heart_full_price == value) return; _heart_full_price = value; DesignData.SetChanged(Key, heart_full_priceKey, value); }
-    }
+    public int heart_full_price { get => _heart_full_price; set => Set(ref _heart_full_price, value, heart_full_priceKey); }
 
     private int _ad_gold_amount;
-    public int ad_gold_amount
-    {
-        get => _ad_gold_amount;
-        set { if (_ad_gold_amount == value) return; _ad_gold_amount = value; DesignData.SetChanged(Key, ad_gold_amountKey, value); }
-    }
+    public int ad_gold_amount { get => _ad_gold_amount; set => Set(ref _ad_gold_amount, value, ad_gold_amountKey); }
 
     private int _ad_gold_interval;
-    public int ad_gold_interval
-    {
-        get => _ad_gold_interval;
-        set { if (_ad_gold_interval == value) return; _ad_gold_interval = value; DesignData.SetChanged(Key, ad_gold_intervalKey, value); }
-    }
+    public int ad_gold_interval { get => _ad_gold_interval; set => Set(ref _ad_gold_interval, value, ad_gold_intervalKey); }
 
     private int _ad_heart_interval;
-    public int ad_heart_interval
-    {
-        get => _ad_heart_interval;
-        set { if (_ad_heart_interval == value) return; _ad_heart_interval = value; DesignData.SetChanged(Key, ad_heart_intervalKey, value); }
-    }
+    public int ad_heart_interval { get => _ad_heart_interval; set => Set(ref _ad_heart_interval, value, ad_heart_intervalKey); }
 
     private int _ad_remover_popup_interval;
-    public int ad_remover_popup_interval
-    {
-        get => _ad_remover_popup_interval;
-        set { if (_ad_remover_popup_interval == value) return; _ad_remover_popup_interval = value; DesignData.SetChanged(Key, ad_remover_popup_intervalKey, value); }
-    }
+    public int ad_remover_popup_interval { get => _ad_remover_popup_interval; set => Set(ref _ad_remover_popup_interval, value, ad_remover_popup_intervalKey); }
 
     private int _stage_limit;
-    public int stage_limit
-    {
-        get => _stage_limit;
-        set { if (_stage_limit == value) return; _stage_limit = value; DesignData.SetChanged(Key, stage_limitKey, value); }
-    }
+    public int stage_limit { get => _stage_limit; set => Set(ref _stage_limit, value, stage_limitKey); }
 
     private int _balancing_version;
-    public int balancing_version
-    {
-        get => _balancing_version;
-        set { if (_balancing_version == value) return; _balancing_version = value; DesignData.SetChanged(Key, balancing_versionKey, value); }
-    }
+    public int balancing_version { get => _balancing_version; set => Set(ref _balancing_version, value, balancing_versionKey); }
 
     private float _refill_interval_heart;
-    public float refill_interval_heart
-    {
-        get => _refill_interval_heart;
-        set { if (_refill_interval_heart == value) return; _refill_interval_heart = value; DesignData.SetChanged(Key, refill_interval_heartKey, value); }
-    }
+    public float refill_interval_heart { get => _refill_interval_heart; set => Set(ref _refill_interval_heart, value, refill_interval_heartKey); }
 
     public List<int>? req_gold_continue;
     public void Set_req_gold_continue() => DesignData.SetChanged(Key, req_gold_continueKey, req_gold_continue);
@@ -153,13 +93,9 @@ public sealed partial class GDESettingsData : DesignRecord
     public List<int>? animal_reward_open_level;
     public void Set_animal_reward_open_level() => DesignData.SetChanged(Key, animal_reward_open_levelKey, animal_reward_open_level);
 
-    public GDESettingsData(string key)
+    public GDESettingsData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -225,165 +161,27 @@ public sealed partial class GDESettingsData : DesignRecord
         animal_reward_open_level = DesignData.GetChanged(key, animal_reward_open_levelKey, animal_reward_open_level);
     }
 
-    public void Reset_clear_reward_normal()
-    {
-        DesignData.ResetField(Key, clear_reward_normalKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _clear_reward_normal = item?.ReadInt(clear_reward_normalKey) ?? 0;
-    }
-
-    public void Reset_clear_reward_hard()
-    {
-        DesignData.ResetField(Key, clear_reward_hardKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _clear_reward_hard = item?.ReadInt(clear_reward_hardKey) ?? 0;
-    }
-
-    public void Reset_clear_reward_veryhard()
-    {
-        DesignData.ResetField(Key, clear_reward_veryhardKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _clear_reward_veryhard = item?.ReadInt(clear_reward_veryhardKey) ?? 0;
-    }
-
-    public void Reset_clear_reward_bomb()
-    {
-        DesignData.ResetField(Key, clear_reward_bombKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _clear_reward_bomb = item?.ReadInt(clear_reward_bombKey) ?? 0;
-    }
-
-    public void Reset_continue_add_move()
-    {
-        DesignData.ResetField(Key, continue_add_moveKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _continue_add_move = item?.ReadInt(continue_add_moveKey) ?? 0;
-    }
-
-    public void Reset_default_heart()
-    {
-        DesignData.ResetField(Key, default_heartKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _default_heart = item?.ReadInt(default_heartKey) ?? 0;
-    }
-
-    public void Reset_default_gold()
-    {
-        DesignData.ResetField(Key, default_goldKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _default_gold = item?.ReadInt(default_goldKey) ?? 0;
-    }
-
-    public void Reset_heart_full_price()
-    {
-        DesignData.ResetField(Key, heart_full_priceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _heart_full_price = item?.ReadInt(heart_full_priceKey) ?? 0;
-    }
-
-    public void Reset_ad_gold_amount()
-    {
-        DesignData.ResetField(Key, ad_gold_amountKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _ad_gold_amount = item?.ReadInt(ad_gold_amountKey) ?? 0;
-    }
-
-    public void Reset_ad_gold_interval()
-    {
-        DesignData.ResetField(Key, ad_gold_intervalKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _ad_gold_interval = item?.ReadInt(ad_gold_intervalKey) ?? 0;
-    }
-
-    public void Reset_ad_heart_interval()
-    {
-        DesignData.ResetField(Key, ad_heart_intervalKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _ad_heart_interval = item?.ReadInt(ad_heart_intervalKey) ?? 0;
-    }
-
-    public void Reset_ad_remover_popup_interval()
-    {
-        DesignData.ResetField(Key, ad_remover_popup_intervalKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _ad_remover_popup_interval = item?.ReadInt(ad_remover_popup_intervalKey) ?? 0;
-    }
-
-    public void Reset_stage_limit()
-    {
-        DesignData.ResetField(Key, stage_limitKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _stage_limit = item?.ReadInt(stage_limitKey) ?? 0;
-    }
-
-    public void Reset_balancing_version()
-    {
-        DesignData.ResetField(Key, balancing_versionKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _balancing_version = item?.ReadInt(balancing_versionKey) ?? 0;
-    }
-
-    public void Reset_refill_interval_heart()
-    {
-        DesignData.ResetField(Key, refill_interval_heartKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _refill_interval_heart = item?.ReadFloat(refill_interval_heartKey) ?? 0f;
-    }
-
-    public void Reset_req_gold_continue()
-    {
-        DesignData.ResetField(Key, req_gold_continueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        req_gold_continue = item?.ReadIntList(req_gold_continueKey);
-        req_gold_continue = DesignData.GetChanged(Key, req_gold_continueKey, req_gold_continue);
-    }
-
-    public void Reset_eventgame1_regame_price()
-    {
-        DesignData.ResetField(Key, eventgame1_regame_priceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        eventgame1_regame_price = item?.ReadIntList(eventgame1_regame_priceKey);
-        eventgame1_regame_price = DesignData.GetChanged(Key, eventgame1_regame_priceKey, eventgame1_regame_price);
-    }
-
-    public void Reset_eventgame2_exit_penalty()
-    {
-        DesignData.ResetField(Key, eventgame2_exit_penaltyKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        eventgame2_exit_penalty = item?.ReadIntList(eventgame2_exit_penaltyKey);
-        eventgame2_exit_penalty = DesignData.GetChanged(Key, eventgame2_exit_penaltyKey, eventgame2_exit_penalty);
-    }
-
-    public void Reset_eventgame2_turn_number()
-    {
-        DesignData.ResetField(Key, eventgame2_turn_numberKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        eventgame2_turn_number = item?.ReadIntList(eventgame2_turn_numberKey);
-        eventgame2_turn_number = DesignData.GetChanged(Key, eventgame2_turn_numberKey, eventgame2_turn_number);
-    }
-
-    public void Reset_eventgame2_turn_price()
-    {
-        DesignData.ResetField(Key, eventgame2_turn_priceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        eventgame2_turn_price = item?.ReadIntList(eventgame2_turn_priceKey);
-        eventgame2_turn_price = DesignData.GetChanged(Key, eventgame2_turn_priceKey, eventgame2_turn_price);
-    }
-
-    public void Reset_animal_reward_open_level()
-    {
-        DesignData.ResetField(Key, animal_reward_open_levelKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        animal_reward_open_level = item?.ReadIntList(animal_reward_open_levelKey);
-        animal_reward_open_level = DesignData.GetChanged(Key, animal_reward_open_levelKey, animal_reward_open_level);
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_clear_reward_normal() => _clear_reward_normal = ResetField(clear_reward_normalKey)?.ReadInt(clear_reward_normalKey) ?? 0;
+    public void Reset_clear_reward_hard() => _clear_reward_hard = ResetField(clear_reward_hardKey)?.ReadInt(clear_reward_hardKey) ?? 0;
+    public void Reset_clear_reward_veryhard() => _clear_reward_veryhard = ResetField(clear_reward_veryhardKey)?.ReadInt(clear_reward_veryhardKey) ?? 0;
+    public void Reset_clear_reward_bomb() => _clear_reward_bomb = ResetField(clear_reward_bombKey)?.ReadInt(clear_reward_bombKey) ?? 0;
+    public void Reset_continue_add_move() => _continue_add_move = ResetField(continue_add_moveKey)?.ReadInt(continue_add_moveKey) ?? 0;
+    public void Reset_default_heart() => _default_heart = ResetField(default_heartKey)?.ReadInt(default_heartKey) ?? 0;
+    public void Reset_default_gold() => _default_gold = ResetField(default_goldKey)?.ReadInt(default_goldKey) ?? 0;
+    public void Reset_heart_full_price() => _heart_full_price = ResetField(heart_full_priceKey)?.ReadInt(heart_full_priceKey) ?? 0;
+    public void Reset_ad_gold_amount() => _ad_gold_amount = ResetField(ad_gold_amountKey)?.ReadInt(ad_gold_amountKey) ?? 0;
+    public void Reset_ad_gold_interval() => _ad_gold_interval = ResetField(ad_gold_intervalKey)?.ReadInt(ad_gold_intervalKey) ?? 0;
+    public void Reset_ad_heart_interval() => _ad_heart_interval = ResetField(ad_heart_intervalKey)?.ReadInt(ad_heart_intervalKey) ?? 0;
+    public void Reset_ad_remover_popup_interval() => _ad_remover_popup_interval = ResetField(ad_remover_popup_intervalKey)?.ReadInt(ad_remover_popup_intervalKey) ?? 0;
+    public void Reset_stage_limit() => _stage_limit = ResetField(stage_limitKey)?.ReadInt(stage_limitKey) ?? 0;
+    public void Reset_balancing_version() => _balancing_version = ResetField(balancing_versionKey)?.ReadInt(balancing_versionKey) ?? 0;
+    public void Reset_refill_interval_heart() => _refill_interval_heart = ResetField(refill_interval_heartKey)?.ReadFloat(refill_interval_heartKey) ?? 0f;
+    public void Reset_req_gold_continue() => req_gold_continue = ResetIntList(req_gold_continueKey);
+    public void Reset_eventgame1_regame_price() => eventgame1_regame_price = ResetIntList(eventgame1_regame_priceKey);
+    public void Reset_eventgame2_exit_penalty() => eventgame2_exit_penalty = ResetIntList(eventgame2_exit_penaltyKey);
+    public void Reset_eventgame2_turn_number() => eventgame2_turn_number = ResetIntList(eventgame2_turn_numberKey);
+    public void Reset_eventgame2_turn_price() => eventgame2_turn_price = ResetIntList(eventgame2_turn_priceKey);
+    public void Reset_animal_reward_open_level() => animal_reward_open_level = ResetIntList(animal_reward_open_levelKey);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDESettingsData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Shop", opened by its item key.</summary>
-public sealed partial class GDEShopData : DesignRecord
+public sealed partial class GDEShopData : SchemaRecord
 {
     public const string SchemaName = "Shop";
 
@@ -38,208 +38,92 @@ public sealed partial class GDEShopData : DesignRecord
     public static readonly string appstoreKey = "appstore";
 
     private bool _active;
-    public bool active
-    {
-        get => _active;
-        set { if (_active == value) return; _active = value; DesignData.SetChanged(Key, activeKey, value); }
-    }
+    public bool active { get => _active; set => Set(ref _active, value, activeKey); }
 
     private bool _consumable;
-    public bool consumable
-    {
-        get => _consumable;
-        set { if (_consumable == value) return; _consumable = value; DesignData.SetChanged(Key, consumableKey, value); }
-    }
+    public bool consumable { get => _consumable; set => Set(ref _consumable, value, consumableKey); }
 
     private int _sequence;
-    public int sequence
-    {
-        get => _sequence;
-        set { if (_sequence == value) return; _sequence = value; DesignData.SetChanged(Key, sequenceKey, value); }
-    }
+    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
 
     private int _type;
-    public int type
-    {
-        get => _type;
-        set { if (_type == value) return; _type = value; DesignData.SetChanged(Key, typeKey, value); }
-    }
+    public int type { get => _type; set => Set(ref _type, value, typeKey); }
 
     private int _discount_rate;
-    public int discount_rate
-    {
-        get => _discount_rate;
-        set { if (_discount_rate == value) return; _discount_rate = value; DesignData.SetChanged(Key, discount_rateKey, value); }
-    }
+    public int discount_rate { get => _discount_rate; set => Set(ref _discount_rate, value, discount_rateKey); }
 
     private int _mark;
-    public int mark
-    {
-        get => _mark;
-        set { if (_mark == value) return; _mark = value; DesignData.SetChanged(Key, markKey, value); }
-    }
+    public int mark { get => _mark; set => Set(ref _mark, value, markKey); }
 
     private int _Price;
-    public int Price
-    {
-        get => _Price;
-        set { if (_Price == value) return; _Price = value; DesignData.SetChanged(Key, PriceKey, value); }
-    }
+    public int Price { get => _Price; set => Set(ref _Price, value, PriceKey); }
 
     private int _product_item1_type;
-    public int product_item1_type
-    {
-        get => _product_item1_type;
-        set { if (_product_item1_type == value) return; _product_item1_type = value; DesignData.SetChanged(Key, product_item1_typeKey, value); }
-    }
+    public int product_item1_type { get => _product_item1_type; set => Set(ref _product_item1_type, value, product_item1_typeKey); }
 
     private int _product_item1_value;
-    public int product_item1_value
-    {
-        get => _product_item1_value;
-        set { if (_product_item1_value == value) return; _product_item1_value = value; DesignData.SetChanged(Key, product_item1_valueKey, value); }
-    }
+    public int product_item1_value { get => _product_item1_value; set => Set(ref _product_item1_value, value, product_item1_valueKey); }
 
     private int _product_item2_type;
-    public int product_item2_type
-    {
-        get => _product_item2_type;
-        set { if (_product_item2_type == value) return; _product_item2_type = value; DesignData.SetChanged(Key, product_item2_typeKey, value); }
-    }
+    public int product_item2_type { get => _product_item2_type; set => Set(ref _product_item2_type, value, product_item2_typeKey); }
 
     private int _product_item2_value;
-    public int product_item2_value
-    {
-        get => _product_item2_value;
-        set { if (_product_item2_value == value) return; _product_item2_value = value; DesignData.SetChanged(Key, product_item2_valueKey, value); }
-    }
+    public int product_item2_value { get => _product_item2_value; set => Set(ref _product_item2_value, value, product_item2_valueKey); }
 
     private int _product_item3_type;
-    public int product_item3_type
-    {
-        get => _product_item3_type;
-        set { if (_product_item3_type == value) return; _product_item3_type = value; DesignData.SetChanged(Key, product_item3_typeKey, value); }
-    }
+    public int product_item3_type { get => _product_item3_type; set => Set(ref _product_item3_type, value, product_item3_typeKey); }
 
     private int _product_item3_value;
-    public int product_item3_value
-    {
-        get => _product_item3_value;
-        set { if (_product_item3_value == value) return; _product_item3_value = value; DesignData.SetChanged(Key, product_item3_valueKey, value); }
-    }
+    public int product_item3_value { get => _product_item3_value; set => Set(ref _product_item3_value, value, product_item3_valueKey); }
 
     private int _product_item4_type;
-    public int product_item4_type
-    {
-        get => _product_item4_type;
-        set { if (_product_item4_type == value) return; _product_item4_type = value; DesignData.SetChanged(Key, product_item4_typeKey, value); }
-    }
+    public int product_item4_type { get => _product_item4_type; set => Set(ref _product_item4_type, value, product_item4_typeKey); }
 
     private int _product_item4_value;
-    public int product_item4_value
-    {
-        get => _product_item4_value;
-        set { if (_product_item4_value == value) return; _product_item4_value = value; DesignData.SetChanged(Key, product_item4_valueKey, value); }
-    }
+    public int product_item4_value { get => _product_item4_value; set => Set(ref _product_item4_value, value, product_item4_valueKey); }
 
     private int _product_item5_type;
-    public int product_item5_type
-    {
-        get => _product_item5_type;
-        set { if (_product_item5_type == value) return; _product_item5_type = value; DesignData.SetChanged(Key, product_item5_typeKey, value); }
-    }
+    public int product_item5_type { get => _product_item5_type; set => Set(ref _product_item5_type, value, product_item5_typeKey); }
 
     private int _product_item5_value;
-    public int product_item5_value
-    {
-        get => _product_item5_value;
-        set { if (_product_item5_value == value) return; _product_item5_value = value; DesignData.SetChanged(Key, product_item5_valueKey, value); }
-    }
+    public int product_item5_value { get => _product_item5_value; set => Set(ref _product_item5_value, value, product_item5_valueKey); }
 
     private int _product_item6_type;
-    public int product_item6_type
-    {
-        get => _product_item6_type;
-        set { if (_product_item6_type == value) return; _product_item6_type = value; DesignData.SetChanged(Key, product_item6_typeKey, value); }
-    }
+    public int product_item6_type { get => _product_item6_type; set => Set(ref _product_item6_type, value, product_item6_typeKey); }
 
     private int _product_item6_value;
-    public int product_item6_value
-    {
-        get => _product_item6_value;
-        set { if (_product_item6_value == value) return; _product_item6_value = value; DesignData.SetChanged(Key, product_item6_valueKey, value); }
-    }
+    public int product_item6_value { get => _product_item6_value; set => Set(ref _product_item6_value, value, product_item6_valueKey); }
 
     private int _product_item7_type;
-    public int product_item7_type
-    {
-        get => _product_item7_type;
-        set { if (_product_item7_type == value) return; _product_item7_type = value; DesignData.SetChanged(Key, product_item7_typeKey, value); }
-    }
+    public int product_item7_type { get => _product_item7_type; set => Set(ref _product_item7_type, value, product_item7_typeKey); }
 
     private int _product_item7_value;
-    public int product_item7_value
-    {
-        get => _product_item7_value;
-        set { if (_product_item7_value == value) return; _product_item7_value = value; DesignData.SetChanged(Key, product_item7_valueKey, value); }
-    }
+    public int product_item7_value { get => _product_item7_value; set => Set(ref _product_item7_value, value, product_item7_valueKey); }
 
     private int _bonus_count;
-    public int bonus_count
-    {
-        get => _bonus_count;
-        set { if (_bonus_count == value) return; _bonus_count = value; DesignData.SetChanged(Key, bonus_countKey, value); }
-    }
+    public int bonus_count { get => _bonus_count; set => Set(ref _bonus_count, value, bonus_countKey); }
 
     private int _additional_type;
-    public int additional_type
-    {
-        get => _additional_type;
-        set { if (_additional_type == value) return; _additional_type = value; DesignData.SetChanged(Key, additional_typeKey, value); }
-    }
+    public int additional_type { get => _additional_type; set => Set(ref _additional_type, value, additional_typeKey); }
 
     private int _additional_value;
-    public int additional_value
-    {
-        get => _additional_value;
-        set { if (_additional_value == value) return; _additional_value = value; DesignData.SetChanged(Key, additional_valueKey, value); }
-    }
+    public int additional_value { get => _additional_value; set => Set(ref _additional_value, value, additional_valueKey); }
 
     private string _name = "";
-    public string name
-    {
-        get => _name;
-        set { if (string.Equals(_name, value, StringComparison.Ordinal)) return; _name = value; DesignData.SetChanged(Key, nameKey, value); }
-    }
+    public string name { get => _name; set => Set(ref _name, value, nameKey); }
 
     private string _default_price = "";
-    public string default_price
-    {
-        get => _default_price;
-        set { if (string.Equals(_default_price, value, StringComparison.Ordinal)) return; _default_price = value; DesignData.SetChanged(Key, default_priceKey, value); }
-    }
+    public string default_price { get => _default_price; set => Set(ref _default_price, value, default_priceKey); }
 
     private string _googleplay = "";
-    public string googleplay
-    {
-        get => _googleplay;
-        set { if (string.Equals(_googleplay, value, StringComparison.Ordinal)) return; _googleplay = value; DesignData.SetChanged(Key, googleplayKey, value); }
-    }
+    public string googleplay { get => _googleplay; set => Set(ref _googleplay, value, googleplayKey); }
 
     private string _appstore = "";
-    public string appstore
-    {
-        get => _appstore;
-        set { if (string.Equals(_appstore, value, StringComparison.Ordinal)) return; _appstore = value; DesignData.SetChanged(Key, appstoreKey, value); }
-    }
+    public string appstore { get => _appstore; set => Set(ref _appstore, value, appstoreKey); }
 
-    public GDEShopData(string key)
+    public GDEShopData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -319,208 +203,34 @@ public sealed partial class GDEShopData : DesignRecord
         _appstore = DesignData.GetChanged(key, appstoreKey, _appstore);
     }
 
-    public void Reset_active()
-    {
-        DesignData.ResetField(Key, activeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _active = item?.ReadBool(activeKey) ?? false;
-    }
-
-    public void Reset_consumable()
-    {
-        DesignData.ResetField(Key, consumableKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _consumable = item?.ReadBool(consumableKey) ?? false;
-    }
-
-    public void Reset_sequence()
-    {
-        DesignData.ResetField(Key, sequenceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _sequence = item?.ReadInt(sequenceKey) ?? 0;
-    }
-
-    public void Reset_type()
-    {
-        DesignData.ResetField(Key, typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _type = item?.ReadInt(typeKey) ?? 0;
-    }
-
-    public void Reset_discount_rate()
-    {
-        DesignData.ResetField(Key, discount_rateKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _discount_rate = item?.ReadInt(discount_rateKey) ?? 0;
-    }
-
-    public void Reset_mark()
-    {
-        DesignData.ResetField(Key, markKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _mark = item?.ReadInt(markKey) ?? 0;
-    }
-
-    public void Reset_Price()
-    {
-        DesignData.ResetField(Key, PriceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _Price = item?.ReadInt(PriceKey) ?? 0;
-    }
-
-    public void Reset_product_item1_type()
-    {
-        DesignData.ResetField(Key, product_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item1_type = item?.ReadInt(product_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item1_value()
-    {
-        DesignData.ResetField(Key, product_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item1_value = item?.ReadInt(product_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item2_type()
-    {
-        DesignData.ResetField(Key, product_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item2_type = item?.ReadInt(product_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item2_value()
-    {
-        DesignData.ResetField(Key, product_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item2_value = item?.ReadInt(product_item2_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item3_type()
-    {
-        DesignData.ResetField(Key, product_item3_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item3_type = item?.ReadInt(product_item3_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item3_value()
-    {
-        DesignData.ResetField(Key, product_item3_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item3_value = item?.ReadInt(product_item3_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item4_type()
-    {
-        DesignData.ResetField(Key, product_item4_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item4_type = item?.ReadInt(product_item4_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item4_value()
-    {
-        DesignData.ResetField(Key, product_item4_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item4_value = item?.ReadInt(product_item4_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item5_type()
-    {
-        DesignData.ResetField(Key, product_item5_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item5_type = item?.ReadInt(product_item5_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item5_value()
-    {
-        DesignData.ResetField(Key, product_item5_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item5_value = item?.ReadInt(product_item5_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item6_type()
-    {
-        DesignData.ResetField(Key, product_item6_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item6_type = item?.ReadInt(product_item6_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item6_value()
-    {
-        DesignData.ResetField(Key, product_item6_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item6_value = item?.ReadInt(product_item6_valueKey) ?? 0;
-    }
-
-    public void Reset_product_item7_type()
-    {
-        DesignData.ResetField(Key, product_item7_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item7_type = item?.ReadInt(product_item7_typeKey) ?? 0;
-    }
-
-    public void Reset_product_item7_value()
-    {
-        DesignData.ResetField(Key, product_item7_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _product_item7_value = item?.ReadInt(product_item7_valueKey) ?? 0;
-    }
-
-    public void Reset_bonus_count()
-    {
-        DesignData.ResetField(Key, bonus_countKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _bonus_count = item?.ReadInt(bonus_countKey) ?? 0;
-    }
-
-    public void Reset_additional_type()
-    {
-        DesignData.ResetField(Key, additional_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _additional_type = item?.ReadInt(additional_typeKey) ?? 0;
-    }
-
-    public void Reset_additional_value()
-    {
-        DesignData.ResetField(Key, additional_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _additional_value = item?.ReadInt(additional_valueKey) ?? 0;
-    }
-
-    public void Reset_name()
-    {
-        DesignData.ResetField(Key, nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _name = item?.ReadString(nameKey) ?? "";
-    }
-
-    public void Reset_default_price()
-    {
-        DesignData.ResetField(Key, default_priceKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _default_price = item?.ReadString(default_priceKey) ?? "";
-    }
-
-    public void Reset_googleplay()
-    {
-        DesignData.ResetField(Key, googleplayKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _googleplay = item?.ReadString(googleplayKey) ?? "";
-    }
-
-    public void Reset_appstore()
-    {
-        DesignData.ResetField(Key, appstoreKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _appstore = item?.ReadString(appstoreKey) ?? "";
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_active() => _active = ResetField(activeKey)?.ReadBool(activeKey) ?? false;
+    public void Reset_consumable() => _consumable = ResetField(consumableKey)?.ReadBool(consumableKey) ?? false;
+    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
+    public void Reset_type() => _type = ResetField(typeKey)?.ReadInt(typeKey) ?? 0;
+    public void Reset_discount_rate() => _discount_rate = ResetField(discount_rateKey)?.ReadInt(discount_rateKey) ?? 0;
+    public void Reset_mark() => _mark = ResetField(markKey)?.ReadInt(markKey) ?? 0;
+    public void Reset_Price() => _Price = ResetField(PriceKey)?.ReadInt(PriceKey) ?? 0;
+    public void Reset_product_item1_type() => _product_item1_type = ResetField(product_item1_typeKey)?.ReadInt(product_item1_typeKey) ?? 0;
+    public void Reset_product_item1_value() => _product_item1_value = ResetField(product_item1_valueKey)?.ReadInt(product_item1_valueKey) ?? 0;
+    public void Reset_product_item2_type() => _product_item2_type = ResetField(product_item2_typeKey)?.ReadInt(product_item2_typeKey) ?? 0;
+    public void Reset_product_item2_value() => _product_item2_value = ResetField(product_item2_valueKey)?.ReadInt(product_item2_valueKey) ?? 0;
+    public void Reset_product_item3_type() => _product_item3_type = ResetField(product_item3_typeKey)?.ReadInt(product_item3_typeKey) ?? 0;
+    public void Reset_product_item3_value() => _product_item3_value = ResetField(product_item3_valueKey)?.ReadInt(product_item3_valueKey) ?? 0;
+    public void Reset_product_item4_type() => _product_item4_type = ResetField(product_item4_typeKey)?.ReadInt(product_item4_typeKey) ?? 0;
+    public void Reset_product_item4_value() => _product_item4_value = ResetField(product_item4_valueKey)?.ReadInt(product_item4_valueKey) ?? 0;
+    public void Reset_product_item5_type() => _product_item5_type = ResetField(product_item5_typeKey)?.ReadInt(product_item5_typeKey) ?? 0;
+    public void Reset_product_item5_value() => _product_item5_value = ResetField(product_item5_valueKey)?.ReadInt(product_item5_valueKey) ?? 0;
+    public void Reset_product_item6_type() => _product_item6_type = ResetField(product_item6_typeKey)?.ReadInt(product_item6_typeKey) ?? 0;
+    public void Reset_product_item6_value() => _product_item6_value = ResetField(product_item6_valueKey)?.ReadInt(product_item6_valueKey) ?? 0;
+    public void Reset_product_item7_type() => _product_item7_type = ResetField(product_item7_typeKey)?.ReadInt(product_item7_typeKey) ?? 0;
+    public void Reset_product_item7_value() => _product_item7_value = ResetField(product_item7_valueKey)?.ReadInt(product_item7_valueKey) ?? 0;
+    public void Reset_bonus_count() => _bonus_count = ResetField(bonus_countKey)?.ReadInt(bonus_countKey) ?? 0;
+    public void Reset_additional_type() => _additional_type = ResetField(additional_typeKey)?.ReadInt(additional_typeKey) ?? 0;
+    public void Reset_additional_value() => _additional_value = ResetField(additional_valueKey)?.ReadInt(additional_valueKey) ?? 0;
+    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
+    public void Reset_default_price() => _default_price = ResetField(default_priceKey)?.ReadString(default_priceKey) ?? "";
+    public void Reset_googleplay() => _googleplay = ResetField(googleplayKey)?.ReadString(googleplayKey) ?? "";
+    public void Reset_appstore() => _appstore = ResetField(appstoreKey)?.ReadString(appstoreKey) ?? "";
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEShopData ShallowClone()

@@ -4,7 +4,7 @@ using Brindlemoor.Engine.Data;
 namespace Brindlemoor.GameData;
 
 /// <summary>Design record of the schema "Stage", opened by its item key.</summary>
-public sealed partial class GDEStageData : DesignRecord
+public sealed partial class GDEStageData : SchemaRecord
 {
     public const string SchemaName = "Stage";
 
@@ -46,261 +46,117 @@ public sealed partial class GDEStageData : DesignRecord
     public static readonly string dialogue_weightKey = "dialogue_weight";
 
     private bool _tutorial;
-    public bool tutorial
-    {
-        get => _tutorial;
-        set { if (_tutorial == value) return; _tutorial = value; DesignData.SetChanged(Key, tutorialKey, value); }
-    }
+    public bool tutorial { get => _tutorial; set => Set(ref _tutorial, value, tutorialKey); }
 
     private int _difficulty;
-    public int difficulty
-    {
-        get => _difficulty;
-        set { if (_difficulty == value) return; _difficulty = value; DesignData.SetChanged(Key, difficultyKey, value); }
-    }
+    public int difficulty { get => _difficulty; set => Set(ref _difficulty, value, difficultyKey); }
 
     private int _req_puzzle_0;
-    public int req_puzzle_0
-    {
-        get => _req_puzzle_0;
-        set { if (_req_puzzle_0 == value) return; _req_puzzle_0 = value; DesignData.SetChanged(Key, req_puzzle_0Key, value); }
-    }
+    public int req_puzzle_0 { get => _req_puzzle_0; set => Set(ref _req_puzzle_0, value, req_puzzle_0Key); }
 
     private int _req_puzzle_1;
-    public int req_puzzle_1
-    {
-        get => _req_puzzle_1;
-        set { if (_req_puzzle_1 == value) return; _req_puzzle_1 = value; DesignData.SetChanged(Key, req_puzzle_1Key, value); }
-    }
+    public int req_puzzle_1 { get => _req_puzzle_1; set => Set(ref _req_puzzle_1, value, req_puzzle_1Key); }
 
     private int _req_puzzle_2;
-    public int req_puzzle_2
-    {
-        get => _req_puzzle_2;
-        set { if (_req_puzzle_2 == value) return; _req_puzzle_2 = value; DesignData.SetChanged(Key, req_puzzle_2Key, value); }
-    }
+    public int req_puzzle_2 { get => _req_puzzle_2; set => Set(ref _req_puzzle_2, value, req_puzzle_2Key); }
 
     private int _req_puzzle_3;
-    public int req_puzzle_3
-    {
-        get => _req_puzzle_3;
-        set { if (_req_puzzle_3 == value) return; _req_puzzle_3 = value; DesignData.SetChanged(Key, req_puzzle_3Key, value); }
-    }
+    public int req_puzzle_3 { get => _req_puzzle_3; set => Set(ref _req_puzzle_3, value, req_puzzle_3Key); }
 
     private int _req_puzzle_4;
-    public int req_puzzle_4
-    {
-        get => _req_puzzle_4;
-        set { if (_req_puzzle_4 == value) return; _req_puzzle_4 = value; DesignData.SetChanged(Key, req_puzzle_4Key, value); }
-    }
+    public int req_puzzle_4 { get => _req_puzzle_4; set => Set(ref _req_puzzle_4, value, req_puzzle_4Key); }
 
     private int _req_puzzle_5;
-    public int req_puzzle_5
-    {
-        get => _req_puzzle_5;
-        set { if (_req_puzzle_5 == value) return; _req_puzzle_5 = value; DesignData.SetChanged(Key, req_puzzle_5Key, value); }
-    }
+    public int req_puzzle_5 { get => _req_puzzle_5; set => Set(ref _req_puzzle_5, value, req_puzzle_5Key); }
 
     private int _req_paper;
-    public int req_paper
-    {
-        get => _req_paper;
-        set { if (_req_paper == value) return; _req_paper = value; DesignData.SetChanged(Key, req_paperKey, value); }
-    }
+    public int req_paper { get => _req_paper; set => Set(ref _req_paper, value, req_paperKey); }
 
     private int _req_box;
-    public int req_box
-    {
-        get => _req_box;
-        set { if (_req_box == value) return; _req_box = value; DesignData.SetChanged(Key, req_boxKey, value); }
-    }
+    public int req_box { get => _req_box; set => Set(ref _req_box, value, req_boxKey); }
 
     private int _req_off_work;
-    public int req_off_work
-    {
-        get => _req_off_work;
-        set { if (_req_off_work == value) return; _req_off_work = value; DesignData.SetChanged(Key, req_off_workKey, value); }
-    }
+    public int req_off_work { get => _req_off_work; set => Set(ref _req_off_work, value, req_off_workKey); }
 
     private int _req_buried_char;
-    public int req_buried_char
-    {
-        get => _req_buried_char;
-        set { if (_req_buried_char == value) return; _req_buried_char = value; DesignData.SetChanged(Key, req_buried_charKey, value); }
-    }
+    public int req_buried_char { get => _req_buried_char; set => Set(ref _req_buried_char, value, req_buried_charKey); }
 
     private int _req_yoyo;
-    public int req_yoyo
-    {
-        get => _req_yoyo;
-        set { if (_req_yoyo == value) return; _req_yoyo = value; DesignData.SetChanged(Key, req_yoyoKey, value); }
-    }
+    public int req_yoyo { get => _req_yoyo; set => Set(ref _req_yoyo, value, req_yoyoKey); }
 
     private int _req_turf;
-    public int req_turf
-    {
-        get => _req_turf;
-        set { if (_req_turf == value) return; _req_turf = value; DesignData.SetChanged(Key, req_turfKey, value); }
-    }
+    public int req_turf { get => _req_turf; set => Set(ref _req_turf, value, req_turfKey); }
 
     private int _req_cat;
-    public int req_cat
-    {
-        get => _req_cat;
-        set { if (_req_cat == value) return; _req_cat = value; DesignData.SetChanged(Key, req_catKey, value); }
-    }
+    public int req_cat { get => _req_cat; set => Set(ref _req_cat, value, req_catKey); }
 
     private int _move_limit;
-    public int move_limit
-    {
-        get => _move_limit;
-        set { if (_move_limit == value) return; _move_limit = value; DesignData.SetChanged(Key, move_limitKey, value); }
-    }
+    public int move_limit { get => _move_limit; set => Set(ref _move_limit, value, move_limitKey); }
 
     private int _puzzle_0;
-    public int puzzle_0
-    {
-        get => _puzzle_0;
-        set { if (_puzzle_0 == value) return; _puzzle_0 = value; DesignData.SetChanged(Key, puzzle_0Key, value); }
-    }
+    public int puzzle_0 { get => _puzzle_0; set => Set(ref _puzzle_0, value, puzzle_0Key); }
 
     private int _puzzle_1;
-    public int puzzle_1
-    {
-        get => _puzzle_1;
-        set { if (_puzzle_1 == value) return; _puzzle_1 = value; DesignData.SetChanged(Key, puzzle_1Key, value); }
-    }
+    public int puzzle_1 { get => _puzzle_1; set => Set(ref _puzzle_1, value, puzzle_1Key); }
 
     private int _puzzle_2;
-    public int puzzle_2
-    {
-        get => _puzzle_2;
-        set { if (_puzzle_2 == value) return; _puzzle_2 = value; DesignData.SetChanged(Key, puzzle_2Key, value); }
-    }
+    public int puzzle_2 { get => _puzzle_2; set => Set(ref _puzzle_2, value, puzzle_2Key); }
 
     private int _puzzle_3;
-    public int puzzle_3
-    {
-        get => _puzzle_3;
-        set { if (_puzzle_3 == value) return; _puzzle_3 = value; DesignData.SetChanged(Key, puzzle_3Key, value); }
-    }
+    public int puzzle_3 { get => _puzzle_3; set => Set(ref _puzzle_3, value, puzzle_3Key); }
 
     private int _puzzle_4;
-    public int puzzle_4
-    {
-        get => _puzzle_4;
-        set { if (_puzzle_4 == value) return; _puzzle_4 = value; DesignData.SetChanged(Key, puzzle_4Key, value); }
-    }
+    public int puzzle_4 { get => _puzzle_4; set => Set(ref _puzzle_4, value, puzzle_4Key); }
 
     private int _puzzle_5;
-    public int puzzle_5
-    {
-        get => _puzzle_5;
-        set { if (_puzzle_5 == value) return; _puzzle_5 = value; DesignData.SetChanged(Key, puzzle_5Key, value); }
-    }
+    public int puzzle_5 { get => _puzzle_5; set => Set(ref _puzzle_5, value, puzzle_5Key); }
 
     private int _trap_type;
-    public int trap_type
-    {
-        get => _trap_type;
-        set { if (_trap_type == value) return; _trap_type = value; DesignData.SetChanged(Key, trap_typeKey, value); }
-    }
+    public int trap_type { get => _trap_type; set => Set(ref _trap_type, value, trap_typeKey); }
 
     private int _req_stage_no;
-    public int req_stage_no
-    {
-        get => _req_stage_no;
-        set { if (_req_stage_no == value) return; _req_stage_no = value; DesignData.SetChanged(Key, req_stage_noKey, value); }
-    }
+    public int req_stage_no { get => _req_stage_no; set => Set(ref _req_stage_no, value, req_stage_noKey); }
 
     private int _reward_item1_type;
-    public int reward_item1_type
-    {
-        get => _reward_item1_type;
-        set { if (_reward_item1_type == value) return; _reward_item1_type = value; DesignData.SetChanged(Key, reward_item1_typeKey, value); }
-    }
+    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
 
     private int _reward_item1_value;
-    public int reward_item1_value
-    {
-        get => _reward_item1_value;
-        set { if (_reward_item1_value == value) return; _reward_item1_value = value; DesignData.SetChanged(Key, reward_item1_valueKey, value); }
-    }
+    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
 
     private int _reward_item2_type;
-    public int reward_item2_type
-    {
-        get => _reward_item2_type;
-        set { if (_reward_item2_type == value) return; _reward_item2_type = value; DesignData.SetChanged(Key, reward_item2_typeKey, value); }
-    }
+    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
 
     private int _reward_item2_value;
-    public int reward_item2_value
-    {
-        get => _reward_item2_value;
-        set { if (_reward_item2_value == value) return; _reward_item2_value = value; DesignData.SetChanged(Key, reward_item2_valueKey, value); }
-    }
+    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
 
     private int _reward_item3_type;
-    public int reward_item3_type
-    {
-        get => _reward_item3_type;
-        set { if (_reward_item3_type == value) return; _reward_item3_type = value; DesignData.SetChanged(Key, reward_item3_typeKey, value); }
-    }
+    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
 
     private int _reward_item3_value;
-    public int reward_item3_value
-    {
-        get => _reward_item3_value;
-        set { if (_reward_item3_value == value) return; _reward_item3_value = value; DesignData.SetChanged(Key, reward_item3_valueKey, value); }
-    }
+    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
 
     private int _reward_item4_type;
-    public int reward_item4_type
-    {
-        get => _reward_item4_type;
-        set { if (_reward_item4_type == value) return; _reward_item4_type = value; DesignData.SetChanged(Key, reward_item4_typeKey, value); }
-    }
+    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
 
     private int _reward_item4_value;
-    public int reward_item4_value
-    {
-        get => _reward_item4_value;
-        set { if (_reward_item4_value == value) return; _reward_item4_value = value; DesignData.SetChanged(Key, reward_item4_valueKey, value); }
-    }
+    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
 
     private string _custom_string_1 = "";
-    public string custom_string_1
-    {
-        get => _custom_string_1;
-        set { if (string.Equals(_custom_string_1, value, StringComparison.Ordinal)) return; _custom_string_1 = value; DesignData.SetChanged(Key, custom_string_1Key, value); }
-    }
+    public string custom_string_1 { get => _custom_string_1; set => Set(ref _custom_string_1, value, custom_string_1Key); }
 
     private string _tutorial_name = "";
-    public string tutorial_name
-    {
-        get => _tutorial_name;
-        set { if (string.Equals(_tutorial_name, value, StringComparison.Ordinal)) return; _tutorial_name = value; DesignData.SetChanged(Key, tutorial_nameKey, value); }
-    }
+    public string tutorial_name { get => _tutorial_name; set => Set(ref _tutorial_name, value, tutorial_nameKey); }
 
     private GDEAnimalData? _reward_animal;
     /// <summary>Reference to a "Animal" item; null when the field is absent or empty.</summary>
-    public GDEAnimalData? reward_animal
-    {
-        get => _reward_animal;
-        set { if (ReferenceEquals(_reward_animal, value)) return; _reward_animal = value; DesignData.SetChanged(Key, reward_animalKey, value?.Key ?? ""); }
-    }
+    public GDEAnimalData? reward_animal { get => _reward_animal; set => SetReference(ref _reward_animal, value, reward_animalKey); }
 
     public List<int>? dialogue_weight;
     public void Set_dialogue_weight() => DesignData.SetChanged(Key, dialogue_weightKey, dialogue_weight);
 
-    public GDEStageData(string key)
+    public GDEStageData(string key) : base(SchemaName)
     {
-        Key = key;
-        var found = RecordLists.TryGetItem(key, SchemaName, out var item);
-        if (found) LoadFromDict(key, item);
-        else LoadFromSavedData(key);
-        DesignData.RegisterItem(SchemaName, key);
+        var found = Open(key);
         OnConstructed(found);
     }
 
@@ -396,266 +252,42 @@ public sealed partial class GDEStageData : DesignRecord
         dialogue_weight = DesignData.GetChanged(key, dialogue_weightKey, dialogue_weight);
     }
 
-    public void Reset_tutorial()
-    {
-        DesignData.ResetField(Key, tutorialKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _tutorial = item?.ReadBool(tutorialKey) ?? false;
-    }
-
-    public void Reset_difficulty()
-    {
-        DesignData.ResetField(Key, difficultyKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _difficulty = item?.ReadInt(difficultyKey) ?? 0;
-    }
-
-    public void Reset_req_puzzle_0()
-    {
-        DesignData.ResetField(Key, req_puzzle_0Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_0 = item?.ReadInt(req_puzzle_0Key) ?? 0;
-    }
-
-    public void Reset_req_puzzle_1()
-    {
-        DesignData.ResetField(Key, req_puzzle_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_1 = item?.ReadInt(req_puzzle_1Key) ?? 0;
-    }
-
-    public void Reset_req_puzzle_2()
-    {
-        DesignData.ResetField(Key, req_puzzle_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_2 = item?.ReadInt(req_puzzle_2Key) ?? 0;
-    }
-
-    public void Reset_req_puzzle_3()
-    {
-        DesignData.ResetField(Key, req_puzzle_3Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_3 = item?.ReadInt(req_puzzle_3Key) ?? 0;
-    }
-
-    public void Reset_req_puzzle_4()
-    {
-        DesignData.ResetField(Key, req_puzzle_4Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_4 = item?.ReadInt(req_puzzle_4Key) ?? 0;
-    }
-
-    public void Reset_req_puzzle_5()
-    {
-        DesignData.ResetField(Key, req_puzzle_5Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_puzzle_5 = item?.ReadInt(req_puzzle_5Key) ?? 0;
-    }
-
-    public void Reset_req_paper()
-    {
-        DesignData.ResetField(Key, req_paperKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_paper = item?.ReadInt(req_paperKey) ?? 0;
-    }
-
-    public void Reset_req_box()
-    {
-        DesignData.ResetField(Key, req_boxKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_box = item?.ReadInt(req_boxKey) ?? 0;
-    }
-
-    public void Reset_req_off_work()
-    {
-        DesignData.ResetField(Key, req_off_workKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_off_work = item?.ReadInt(req_off_workKey) ?? 0;
-    }
-
-    public void Reset_req_buried_char()
-    {
-        DesignData.ResetField(Key, req_buried_charKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_buried_char = item?.ReadInt(req_buried_charKey) ?? 0;
-    }
-
-    public void Reset_req_yoyo()
-    {
-        DesignData.ResetField(Key, req_yoyoKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_yoyo = item?.ReadInt(req_yoyoKey) ?? 0;
-    }
-
-    public void Reset_req_turf()
-    {
-        DesignData.ResetField(Key, req_turfKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_turf = item?.ReadInt(req_turfKey) ?? 0;
-    }
-
-    public void Reset_req_cat()
-    {
-        DesignData.ResetField(Key, req_catKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_cat = item?.ReadInt(req_catKey) ?? 0;
-    }
-
-    public void Reset_move_limit()
-    {
-        DesignData.ResetField(Key, move_limitKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _move_limit = item?.ReadInt(move_limitKey) ?? 0;
-    }
-
-    public void Reset_puzzle_0()
-    {
-        DesignData.ResetField(Key, puzzle_0Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_0 = item?.ReadInt(puzzle_0Key) ?? 0;
-    }
-
-    public void Reset_puzzle_1()
-    {
-        DesignData.ResetField(Key, puzzle_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_1 = item?.ReadInt(puzzle_1Key) ?? 0;
-    }
-
-    public void Reset_puzzle_2()
-    {
-        DesignData.ResetField(Key, puzzle_2Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_2 = item?.ReadInt(puzzle_2Key) ?? 0;
-    }
-
-    public void Reset_puzzle_3()
-    {
-        DesignData.ResetField(Key, puzzle_3Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_3 = item?.ReadInt(puzzle_3Key) ?? 0;
-    }
-
-    public void Reset_puzzle_4()
-    {
-        DesignData.ResetField(Key, puzzle_4Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_4 = item?.ReadInt(puzzle_4Key) ?? 0;
-    }
-
-    public void Reset_puzzle_5()
-    {
-        DesignData.ResetField(Key, puzzle_5Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _puzzle_5 = item?.ReadInt(puzzle_5Key) ?? 0;
-    }
-
-    public void Reset_trap_type()
-    {
-        DesignData.ResetField(Key, trap_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _trap_type = item?.ReadInt(trap_typeKey) ?? 0;
-    }
-
-    public void Reset_req_stage_no()
-    {
-        DesignData.ResetField(Key, req_stage_noKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _req_stage_no = item?.ReadInt(req_stage_noKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_type()
-    {
-        DesignData.ResetField(Key, reward_item1_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_type = item?.ReadInt(reward_item1_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item1_value()
-    {
-        DesignData.ResetField(Key, reward_item1_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item1_value = item?.ReadInt(reward_item1_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_type()
-    {
-        DesignData.ResetField(Key, reward_item2_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_type = item?.ReadInt(reward_item2_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item2_value()
-    {
-        DesignData.ResetField(Key, reward_item2_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item2_value = item?.ReadInt(reward_item2_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_type()
-    {
-        DesignData.ResetField(Key, reward_item3_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_type = item?.ReadInt(reward_item3_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item3_value()
-    {
-        DesignData.ResetField(Key, reward_item3_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item3_value = item?.ReadInt(reward_item3_valueKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_type()
-    {
-        DesignData.ResetField(Key, reward_item4_typeKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_type = item?.ReadInt(reward_item4_typeKey) ?? 0;
-    }
-
-    public void Reset_reward_item4_value()
-    {
-        DesignData.ResetField(Key, reward_item4_valueKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_item4_value = item?.ReadInt(reward_item4_valueKey) ?? 0;
-    }
-
-    public void Reset_custom_string_1()
-    {
-        DesignData.ResetField(Key, custom_string_1Key);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _custom_string_1 = item?.ReadString(custom_string_1Key) ?? "";
-    }
-
-    public void Reset_tutorial_name()
-    {
-        DesignData.ResetField(Key, tutorial_nameKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _tutorial_name = item?.ReadString(tutorial_nameKey) ?? "";
-    }
-
-    public void Reset_reward_animal()
-    {
-        DesignData.ResetField(Key, reward_animalKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        _reward_animal = RecordLists.Reference(item?.ReadString(reward_animalKey) ?? "", k => new GDEAnimalData(k));
-        _reward_animal?.ResetAll();
-    }
-
-    public void Reset_dialogue_weight()
-    {
-        DesignData.ResetField(Key, dialogue_weightKey);
-        RecordLists.TryGetItem(Key, SchemaName, out var item);
-        dialogue_weight = item?.ReadIntList(dialogue_weightKey);
-        dialogue_weight = DesignData.GetChanged(Key, dialogue_weightKey, dialogue_weight);
-    }
-
-    /// <summary>Rereads every field from the asset, dropping this run's changed values.</summary>
-    public void ResetAll()
-    {
-        DesignData.DeregisterItem(SchemaName, Key);
-        if (RecordLists.TryGetItem(Key, SchemaName, out var item)) LoadFromDict(Key, item);
-    }
+    public void Reset_tutorial() => _tutorial = ResetField(tutorialKey)?.ReadBool(tutorialKey) ?? false;
+    public void Reset_difficulty() => _difficulty = ResetField(difficultyKey)?.ReadInt(difficultyKey) ?? 0;
+    public void Reset_req_puzzle_0() => _req_puzzle_0 = ResetField(req_puzzle_0Key)?.ReadInt(req_puzzle_0Key) ?? 0;
+    public void Reset_req_puzzle_1() => _req_puzzle_1 = ResetField(req_puzzle_1Key)?.ReadInt(req_puzzle_1Key) ?? 0;
+    public void Reset_req_puzzle_2() => _req_puzzle_2 = ResetField(req_puzzle_2Key)?.ReadInt(req_puzzle_2Key) ?? 0;
+    public void Reset_req_puzzle_3() => _req_puzzle_3 = ResetField(req_puzzle_3Key)?.ReadInt(req_puzzle_3Key) ?? 0;
+    public void Reset_req_puzzle_4() => _req_puzzle_4 = ResetField(req_puzzle_4Key)?.ReadInt(req_puzzle_4Key) ?? 0;
+    public void Reset_req_puzzle_5() => _req_puzzle_5 = ResetField(req_puzzle_5Key)?.ReadInt(req_puzzle_5Key) ?? 0;
+    public void Reset_req_paper() => _req_paper = ResetField(req_paperKey)?.ReadInt(req_paperKey) ?? 0;
+    public void Reset_req_box() => _req_box = ResetField(req_boxKey)?.ReadInt(req_boxKey) ?? 0;
+    public void Reset_req_off_work() => _req_off_work = ResetField(req_off_workKey)?.ReadInt(req_off_workKey) ?? 0;
+    public void Reset_req_buried_char() => _req_buried_char = ResetField(req_buried_charKey)?.ReadInt(req_buried_charKey) ?? 0;
+    public void Reset_req_yoyo() => _req_yoyo = ResetField(req_yoyoKey)?.ReadInt(req_yoyoKey) ?? 0;
+    public void Reset_req_turf() => _req_turf = ResetField(req_turfKey)?.ReadInt(req_turfKey) ?? 0;
+    public void Reset_req_cat() => _req_cat = ResetField(req_catKey)?.ReadInt(req_catKey) ?? 0;
+    public void Reset_move_limit() => _move_limit = ResetField(move_limitKey)?.ReadInt(move_limitKey) ?? 0;
+    public void Reset_puzzle_0() => _puzzle_0 = ResetField(puzzle_0Key)?.ReadInt(puzzle_0Key) ?? 0;
+    public void Reset_puzzle_1() => _puzzle_1 = ResetField(puzzle_1Key)?.ReadInt(puzzle_1Key) ?? 0;
+    public void Reset_puzzle_2() => _puzzle_2 = ResetField(puzzle_2Key)?.ReadInt(puzzle_2Key) ?? 0;
+    public void Reset_puzzle_3() => _puzzle_3 = ResetField(puzzle_3Key)?.ReadInt(puzzle_3Key) ?? 0;
+    public void Reset_puzzle_4() => _puzzle_4 = ResetField(puzzle_4Key)?.ReadInt(puzzle_4Key) ?? 0;
+    public void Reset_puzzle_5() => _puzzle_5 = ResetField(puzzle_5Key)?.ReadInt(puzzle_5Key) ?? 0;
+    public void Reset_trap_type() => _trap_type = ResetField(trap_typeKey)?.ReadInt(trap_typeKey) ?? 0;
+    public void Reset_req_stage_no() => _req_stage_no = ResetField(req_stage_noKey)?.ReadInt(req_stage_noKey) ?? 0;
+    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
+    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
+    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
+    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
+    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
+    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
+    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
+    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
+    public void Reset_custom_string_1() => _custom_string_1 = ResetField(custom_string_1Key)?.ReadString(custom_string_1Key) ?? "";
+    public void Reset_tutorial_name() => _tutorial_name = ResetField(tutorial_nameKey)?.ReadString(tutorial_nameKey) ?? "";
+    public void Reset_reward_animal() => _reward_animal = ResetReference(reward_animalKey, k => new GDEAnimalData(k));
+    public void Reset_dialogue_weight() => dialogue_weight = ResetIntList(dialogue_weightKey);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEStageData ShallowClone()
@@ -710,7 +342,7 @@ public sealed partial class GDEStageData : DesignRecord
 
     public override void UpdateCustomItems(bool rebuildKeyList)
     {
-        if (_reward_animal != null) { DesignData.UpdateItem(_reward_animal, rebuildKeyList); _reward_animal.UpdateCustomItems(rebuildKeyList); }
+        UpdateReferenced(_reward_animal, rebuildKeyList);
     }
 
     public override Dictionary<string, object?> SaveToDict()
