@@ -65,6 +65,14 @@ public sealed class Options
                 o.Error = $"{a} needs a value";
                 return null;
             }
+            // The next value as a whole number above zero; anything else is reported with what the option needs.
+            int PositiveNext(int current, string needs)
+            {
+                var v = Next();
+                if (v != null && int.TryParse(v, out var n) && n > 0) return n;
+                if (v != null) o.Error = $"{a} needs {needs}, not '{v}'";
+                return current;
+            }
             switch (a)
             {
                 case "--data-dir": o.DataDir = Next(); break;
@@ -77,28 +85,12 @@ public sealed class Options
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--contact-sheet": o.ContactSheet = Next(); break;
                 case "--check-png": o.CheckPng = Next(); break;
-                case "--min-colors":
-                    var m = Next();
-                    if (m != null && int.TryParse(m, out var mc) && mc > 0) o.MinColors = mc;
-                    else if (m != null) o.Error = $"--min-colors needs a count, not '{m}'";
-                    break;
-                case "--stage":
-                    var st = Next();
-                    if (st != null && int.TryParse(st, out var sn) && sn > 0) o.Stage = sn;
-                    else if (st != null) o.Error = $"--stage needs a stage number, not '{st}'";
-                    break;
+                case "--min-colors": o.MinColors = PositiveNext(o.MinColors, "a count"); break;
+                case "--stage": o.Stage = PositiveNext(o.Stage, "a stage number"); break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--debug": o.Debug = true; break;
-                case "--train":
-                    var tr = Next();
-                    if (tr != null && int.TryParse(tr, out var ts) && ts > 0) o.Train = ts;
-                    else if (tr != null) o.Error = $"--train needs a stage number, not '{tr}'";
-                    break;
-                case "--episodes":
-                    var ep = Next();
-                    if (ep != null && int.TryParse(ep, out var en) && en > 0) o.Episodes = en;
-                    else if (ep != null) o.Error = $"--episodes needs a count, not '{ep}'";
-                    break;
+                case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;
+                case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
                 case "--policy": o.Policy = Next() ?? o.Policy; break;
                 case "--record": o.Record = Next(); break;
                 case "--seed":
