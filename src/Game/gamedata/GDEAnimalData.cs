@@ -19,37 +19,32 @@ public sealed partial class GDEAnimalData : SchemaRecord
     public static readonly string iconKey = "icon";
     public static readonly string skin_nameKey = "skin_name";
 
-    private bool _leader;
-    public bool leader { get => _leader; set => Set(ref _leader, value, leaderKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(leaderKey, FieldKind.Bool),
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_cooltimeKey, FieldKind.Int),
+        new(nameKey, FieldKind.String),
+        new(descriptionKey, FieldKind.String),
+        new(description2Key, FieldKind.String),
+        new(touch_soundKey, FieldKind.String),
+        new(iconKey, FieldKind.String),
+        new(skin_nameKey, FieldKind.String),
+    ];
 
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
+    public bool leader { get => GetBool(0); set => Set(0, value); }
+    public int reward_item1_type { get => GetInt(1); set => Set(1, value); }
+    public int reward_item1_value { get => GetInt(2); set => Set(2, value); }
+    public int reward_cooltime { get => GetInt(3); set => Set(3, value); }
+    public string name { get => GetString(4); set => Set(4, value); }
+    public string description { get => GetString(5); set => Set(5, value); }
+    public string description2 { get => GetString(6); set => Set(6, value); }
+    public string touch_sound { get => GetString(7); set => Set(7, value); }
+    public string icon { get => GetString(8); set => Set(8, value); }
+    public string skin_name { get => GetString(9); set => Set(9, value); }
 
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
-
-    private int _reward_cooltime;
-    public int reward_cooltime { get => _reward_cooltime; set => Set(ref _reward_cooltime, value, reward_cooltimeKey); }
-
-    private string _name = "";
-    public string name { get => _name; set => Set(ref _name, value, nameKey); }
-
-    private string _description = "";
-    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
-
-    private string _description2 = "";
-    public string description2 { get => _description2; set => Set(ref _description2, value, description2Key); }
-
-    private string _touch_sound = "";
-    public string touch_sound { get => _touch_sound; set => Set(ref _touch_sound, value, touch_soundKey); }
-
-    private string _icon = "";
-    public string icon { get => _icon; set => Set(ref _icon, value, iconKey); }
-
-    private string _skin_name = "";
-    public string skin_name { get => _skin_name; set => Set(ref _skin_name, value, skin_nameKey); }
-
-    public GDEAnimalData(string key) : base(SchemaName)
+    public GDEAnimalData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -66,16 +61,7 @@ public sealed partial class GDEAnimalData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _leader = fields.ReadBool(leaderKey);
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_cooltime = fields.ReadInt(reward_cooltimeKey);
-            _name = fields.ReadString(nameKey);
-            _description = fields.ReadString(descriptionKey);
-            _description2 = fields.ReadString(description2Key);
-            _touch_sound = fields.ReadString(touch_soundKey);
-            _icon = fields.ReadString(iconKey);
-            _skin_name = fields.ReadString(skin_nameKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -83,43 +69,25 @@ public sealed partial class GDEAnimalData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _leader = DesignData.GetChanged(key, leaderKey, _leader);
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_cooltime = DesignData.GetChanged(key, reward_cooltimeKey, _reward_cooltime);
-        _name = DesignData.GetChanged(key, nameKey, _name);
-        _description = DesignData.GetChanged(key, descriptionKey, _description);
-        _description2 = DesignData.GetChanged(key, description2Key, _description2);
-        _touch_sound = DesignData.GetChanged(key, touch_soundKey, _touch_sound);
-        _icon = DesignData.GetChanged(key, iconKey, _icon);
-        _skin_name = DesignData.GetChanged(key, skin_nameKey, _skin_name);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_leader() => _leader = ResetField(leaderKey)?.ReadBool(leaderKey) ?? false;
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_cooltime() => _reward_cooltime = ResetField(reward_cooltimeKey)?.ReadInt(reward_cooltimeKey) ?? 0;
-    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
-    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
-    public void Reset_description2() => _description2 = ResetField(description2Key)?.ReadString(description2Key) ?? "";
-    public void Reset_touch_sound() => _touch_sound = ResetField(touch_soundKey)?.ReadString(touch_soundKey) ?? "";
-    public void Reset_icon() => _icon = ResetField(iconKey)?.ReadString(iconKey) ?? "";
-    public void Reset_skin_name() => _skin_name = ResetField(skin_nameKey)?.ReadString(skin_nameKey) ?? "";
+    public void Reset_leader() => ResetScalar(0);
+    public void Reset_reward_item1_type() => ResetScalar(1);
+    public void Reset_reward_item1_value() => ResetScalar(2);
+    public void Reset_reward_cooltime() => ResetScalar(3);
+    public void Reset_name() => ResetScalar(4);
+    public void Reset_description() => ResetScalar(5);
+    public void Reset_description2() => ResetScalar(6);
+    public void Reset_touch_sound() => ResetScalar(7);
+    public void Reset_icon() => ResetScalar(8);
+    public void Reset_skin_name() => ResetScalar(9);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEAnimalData ShallowClone()
     {
         var clone = new GDEAnimalData(DesignData.NewGuidKey());
-        clone.leader = leader;
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_cooltime = reward_cooltime;
-        clone.name = name;
-        clone.description = description;
-        clone.description2 = description2;
-        clone.touch_sound = touch_sound;
-        clone.icon = icon;
-        clone.skin_name = skin_name;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -136,17 +104,7 @@ public sealed partial class GDEAnimalData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[leaderKey] = _leader;
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_cooltimeKey] = _reward_cooltime;
-        dict[nameKey] = _name;
-        dict[descriptionKey] = _description;
-        dict[description2Key] = _description2;
-        dict[touch_soundKey] = _touch_sound;
-        dict[iconKey] = _icon;
-        dict[skin_nameKey] = _skin_name;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

@@ -20,40 +20,35 @@ public sealed partial class GDEBookData : SchemaRecord
     public static readonly string nameKey = "name";
     public static readonly string chaptersKey = "chapters";
 
-    private int _sequence;
-    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(sequenceKey, FieldKind.Int),
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_item2_typeKey, FieldKind.Int),
+        new(reward_item2_valueKey, FieldKind.Int),
+        new(reward_item3_typeKey, FieldKind.Int),
+        new(reward_item3_valueKey, FieldKind.Int),
+        new(reward_item4_typeKey, FieldKind.Int),
+        new(reward_item4_valueKey, FieldKind.Int),
+        new(nameKey, FieldKind.String),
+    ];
 
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
-
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
-
-    private int _reward_item2_type;
-    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
-
-    private int _reward_item2_value;
-    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
-
-    private int _reward_item3_type;
-    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
-
-    private int _reward_item3_value;
-    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
-
-    private int _reward_item4_type;
-    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
-
-    private int _reward_item4_value;
-    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
-
-    private string _name = "";
-    public string name { get => _name; set => Set(ref _name, value, nameKey); }
+    public int sequence { get => GetInt(0); set => Set(0, value); }
+    public int reward_item1_type { get => GetInt(1); set => Set(1, value); }
+    public int reward_item1_value { get => GetInt(2); set => Set(2, value); }
+    public int reward_item2_type { get => GetInt(3); set => Set(3, value); }
+    public int reward_item2_value { get => GetInt(4); set => Set(4, value); }
+    public int reward_item3_type { get => GetInt(5); set => Set(5, value); }
+    public int reward_item3_value { get => GetInt(6); set => Set(6, value); }
+    public int reward_item4_type { get => GetInt(7); set => Set(7, value); }
+    public int reward_item4_value { get => GetInt(8); set => Set(8, value); }
+    public string name { get => GetString(9); set => Set(9, value); }
 
     public List<GDEChapterData>? chapters;
     public void Set_chapters() => DesignData.SetChanged(Key, chaptersKey, RecordLists.KeysOf(chapters));
 
-    public GDEBookData(string key) : base(SchemaName)
+    public GDEBookData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -70,16 +65,7 @@ public sealed partial class GDEBookData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _sequence = fields.ReadInt(sequenceKey);
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_item2_type = fields.ReadInt(reward_item2_typeKey);
-            _reward_item2_value = fields.ReadInt(reward_item2_valueKey);
-            _reward_item3_type = fields.ReadInt(reward_item3_typeKey);
-            _reward_item3_value = fields.ReadInt(reward_item3_valueKey);
-            _reward_item4_type = fields.ReadInt(reward_item4_typeKey);
-            _reward_item4_value = fields.ReadInt(reward_item4_valueKey);
-            _name = fields.ReadString(nameKey);
+            ReadScalars(fields);
             chapters = RecordLists.Records(key, chaptersKey, fields.ReadKeyList(chaptersKey), k => new GDEChapterData(k));
         }
         LoadFromSavedData(key);
@@ -88,45 +74,27 @@ public sealed partial class GDEBookData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _sequence = DesignData.GetChanged(key, sequenceKey, _sequence);
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_item2_type = DesignData.GetChanged(key, reward_item2_typeKey, _reward_item2_type);
-        _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
-        _reward_item3_type = DesignData.GetChanged(key, reward_item3_typeKey, _reward_item3_type);
-        _reward_item3_value = DesignData.GetChanged(key, reward_item3_valueKey, _reward_item3_value);
-        _reward_item4_type = DesignData.GetChanged(key, reward_item4_typeKey, _reward_item4_type);
-        _reward_item4_value = DesignData.GetChanged(key, reward_item4_valueKey, _reward_item4_value);
-        _name = DesignData.GetChanged(key, nameKey, _name);
+        ReadChangedScalars(key);
         chapters = RecordLists.ChangedRecords(key, chaptersKey, chapters, k => new GDEChapterData(k));
     }
 
-    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
-    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
-    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
-    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
-    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
-    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
-    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
+    public void Reset_sequence() => ResetScalar(0);
+    public void Reset_reward_item1_type() => ResetScalar(1);
+    public void Reset_reward_item1_value() => ResetScalar(2);
+    public void Reset_reward_item2_type() => ResetScalar(3);
+    public void Reset_reward_item2_value() => ResetScalar(4);
+    public void Reset_reward_item3_type() => ResetScalar(5);
+    public void Reset_reward_item3_value() => ResetScalar(6);
+    public void Reset_reward_item4_type() => ResetScalar(7);
+    public void Reset_reward_item4_value() => ResetScalar(8);
+    public void Reset_name() => ResetScalar(9);
     public void Reset_chapters() => chapters = ResetRecords(chaptersKey, k => new GDEChapterData(k));
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEBookData ShallowClone()
     {
         var clone = new GDEBookData(DesignData.NewGuidKey());
-        clone.sequence = sequence;
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_item2_type = reward_item2_type;
-        clone.reward_item2_value = reward_item2_value;
-        clone.reward_item3_type = reward_item3_type;
-        clone.reward_item3_value = reward_item3_value;
-        clone.reward_item4_type = reward_item4_type;
-        clone.reward_item4_value = reward_item4_value;
-        clone.name = name;
+        CopyScalarsTo(clone);
         if (chapters != null) { clone.chapters = new List<GDEChapterData>(chapters); clone.Set_chapters(); }
         return clone;
     }
@@ -146,17 +114,7 @@ public sealed partial class GDEBookData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[sequenceKey] = _sequence;
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_item2_typeKey] = _reward_item2_type;
-        dict[reward_item2_valueKey] = _reward_item2_value;
-        dict[reward_item3_typeKey] = _reward_item3_type;
-        dict[reward_item3_valueKey] = _reward_item3_value;
-        dict[reward_item4_typeKey] = _reward_item4_type;
-        dict[reward_item4_valueKey] = _reward_item4_value;
-        dict[nameKey] = _name;
+        var dict = ScalarsToDict();
         dict[chaptersKey] = RecordLists.KeysOf(chapters);
         return dict;
     }

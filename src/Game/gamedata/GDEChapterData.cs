@@ -21,43 +21,36 @@ public sealed partial class GDEChapterData : SchemaRecord
     public static readonly string start_dialogueKey = "start_dialogue";
     public static readonly string end_dialogueKey = "end_dialogue";
 
-    private int _sequence;
-    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(sequenceKey, FieldKind.Int),
+        new(startKey, FieldKind.Int),
+        new(endKey, FieldKind.Int),
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_item2_typeKey, FieldKind.Int),
+        new(reward_item2_valueKey, FieldKind.Int),
+        new(reward_item3_typeKey, FieldKind.Int),
+        new(reward_item3_valueKey, FieldKind.Int),
+        new(ambient_soundKey, FieldKind.String),
+        new(start_dialogueKey, FieldKind.String),
+        new(end_dialogueKey, FieldKind.String),
+    ];
 
-    private int _start;
-    public int start { get => _start; set => Set(ref _start, value, startKey); }
+    public int sequence { get => GetInt(0); set => Set(0, value); }
+    public int start { get => GetInt(1); set => Set(1, value); }
+    public int end { get => GetInt(2); set => Set(2, value); }
+    public int reward_item1_type { get => GetInt(3); set => Set(3, value); }
+    public int reward_item1_value { get => GetInt(4); set => Set(4, value); }
+    public int reward_item2_type { get => GetInt(5); set => Set(5, value); }
+    public int reward_item2_value { get => GetInt(6); set => Set(6, value); }
+    public int reward_item3_type { get => GetInt(7); set => Set(7, value); }
+    public int reward_item3_value { get => GetInt(8); set => Set(8, value); }
+    public string ambient_sound { get => GetString(9); set => Set(9, value); }
+    public string start_dialogue { get => GetString(10); set => Set(10, value); }
+    public string end_dialogue { get => GetString(11); set => Set(11, value); }
 
-    private int _end;
-    public int end { get => _end; set => Set(ref _end, value, endKey); }
-
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
-
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
-
-    private int _reward_item2_type;
-    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
-
-    private int _reward_item2_value;
-    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
-
-    private int _reward_item3_type;
-    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
-
-    private int _reward_item3_value;
-    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
-
-    private string _ambient_sound = "";
-    public string ambient_sound { get => _ambient_sound; set => Set(ref _ambient_sound, value, ambient_soundKey); }
-
-    private string _start_dialogue = "";
-    public string start_dialogue { get => _start_dialogue; set => Set(ref _start_dialogue, value, start_dialogueKey); }
-
-    private string _end_dialogue = "";
-    public string end_dialogue { get => _end_dialogue; set => Set(ref _end_dialogue, value, end_dialogueKey); }
-
-    public GDEChapterData(string key) : base(SchemaName)
+    public GDEChapterData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -74,18 +67,7 @@ public sealed partial class GDEChapterData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _sequence = fields.ReadInt(sequenceKey);
-            _start = fields.ReadInt(startKey);
-            _end = fields.ReadInt(endKey);
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_item2_type = fields.ReadInt(reward_item2_typeKey);
-            _reward_item2_value = fields.ReadInt(reward_item2_valueKey);
-            _reward_item3_type = fields.ReadInt(reward_item3_typeKey);
-            _reward_item3_value = fields.ReadInt(reward_item3_valueKey);
-            _ambient_sound = fields.ReadString(ambient_soundKey);
-            _start_dialogue = fields.ReadString(start_dialogueKey);
-            _end_dialogue = fields.ReadString(end_dialogueKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -93,49 +75,27 @@ public sealed partial class GDEChapterData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _sequence = DesignData.GetChanged(key, sequenceKey, _sequence);
-        _start = DesignData.GetChanged(key, startKey, _start);
-        _end = DesignData.GetChanged(key, endKey, _end);
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_item2_type = DesignData.GetChanged(key, reward_item2_typeKey, _reward_item2_type);
-        _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
-        _reward_item3_type = DesignData.GetChanged(key, reward_item3_typeKey, _reward_item3_type);
-        _reward_item3_value = DesignData.GetChanged(key, reward_item3_valueKey, _reward_item3_value);
-        _ambient_sound = DesignData.GetChanged(key, ambient_soundKey, _ambient_sound);
-        _start_dialogue = DesignData.GetChanged(key, start_dialogueKey, _start_dialogue);
-        _end_dialogue = DesignData.GetChanged(key, end_dialogueKey, _end_dialogue);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
-    public void Reset_start() => _start = ResetField(startKey)?.ReadInt(startKey) ?? 0;
-    public void Reset_end() => _end = ResetField(endKey)?.ReadInt(endKey) ?? 0;
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
-    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
-    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
-    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
-    public void Reset_ambient_sound() => _ambient_sound = ResetField(ambient_soundKey)?.ReadString(ambient_soundKey) ?? "";
-    public void Reset_start_dialogue() => _start_dialogue = ResetField(start_dialogueKey)?.ReadString(start_dialogueKey) ?? "";
-    public void Reset_end_dialogue() => _end_dialogue = ResetField(end_dialogueKey)?.ReadString(end_dialogueKey) ?? "";
+    public void Reset_sequence() => ResetScalar(0);
+    public void Reset_start() => ResetScalar(1);
+    public void Reset_end() => ResetScalar(2);
+    public void Reset_reward_item1_type() => ResetScalar(3);
+    public void Reset_reward_item1_value() => ResetScalar(4);
+    public void Reset_reward_item2_type() => ResetScalar(5);
+    public void Reset_reward_item2_value() => ResetScalar(6);
+    public void Reset_reward_item3_type() => ResetScalar(7);
+    public void Reset_reward_item3_value() => ResetScalar(8);
+    public void Reset_ambient_sound() => ResetScalar(9);
+    public void Reset_start_dialogue() => ResetScalar(10);
+    public void Reset_end_dialogue() => ResetScalar(11);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEChapterData ShallowClone()
     {
         var clone = new GDEChapterData(DesignData.NewGuidKey());
-        clone.sequence = sequence;
-        clone.start = start;
-        clone.end = end;
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_item2_type = reward_item2_type;
-        clone.reward_item2_value = reward_item2_value;
-        clone.reward_item3_type = reward_item3_type;
-        clone.reward_item3_value = reward_item3_value;
-        clone.ambient_sound = ambient_sound;
-        clone.start_dialogue = start_dialogue;
-        clone.end_dialogue = end_dialogue;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -152,19 +112,7 @@ public sealed partial class GDEChapterData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[sequenceKey] = _sequence;
-        dict[startKey] = _start;
-        dict[endKey] = _end;
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_item2_typeKey] = _reward_item2_type;
-        dict[reward_item2_valueKey] = _reward_item2_value;
-        dict[reward_item3_typeKey] = _reward_item3_type;
-        dict[reward_item3_valueKey] = _reward_item3_value;
-        dict[ambient_soundKey] = _ambient_sound;
-        dict[start_dialogueKey] = _start_dialogue;
-        dict[end_dialogueKey] = _end_dialogue;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

@@ -11,13 +11,18 @@ public sealed partial class GDEDialogueData : SchemaRecord
     public static readonly string personKey = "person";
     public static readonly string sideKey = "side";
 
+    private static readonly ScalarField[] Scalars =
+    [
+    ];
+
+
     public List<int>? person;
     public void Set_person() => DesignData.SetChanged(Key, personKey, person);
 
     public List<int>? side;
     public void Set_side() => DesignData.SetChanged(Key, sideKey, side);
 
-    public GDEDialogueData(string key) : base(SchemaName)
+    public GDEDialogueData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -34,6 +39,7 @@ public sealed partial class GDEDialogueData : SchemaRecord
         Key = key;
         if (fields != null)
         {
+            ReadScalars(fields);
             person = fields.ReadIntList(personKey);
             side = fields.ReadIntList(sideKey);
         }
@@ -43,6 +49,7 @@ public sealed partial class GDEDialogueData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
+        ReadChangedScalars(key);
         person = DesignData.GetChanged(key, personKey, person);
         side = DesignData.GetChanged(key, sideKey, side);
     }
@@ -54,6 +61,7 @@ public sealed partial class GDEDialogueData : SchemaRecord
     public GDEDialogueData ShallowClone()
     {
         var clone = new GDEDialogueData(DesignData.NewGuidKey());
+        CopyScalarsTo(clone);
         if (person != null) { clone.person = new List<int>(person); clone.Set_person(); }
         if (side != null) { clone.side = new List<int>(side); clone.Set_side(); }
         return clone;
@@ -72,7 +80,7 @@ public sealed partial class GDEDialogueData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
+        var dict = ScalarsToDict();
         dict[personKey] = person == null ? null : new List<int>(person);
         dict[sideKey] = side == null ? null : new List<int>(side);
         return dict;

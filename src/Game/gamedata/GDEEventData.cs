@@ -13,19 +13,20 @@ public sealed partial class GDEEventData : SchemaRecord
     public static readonly string reward_item2_typeKey = "reward_item2_type";
     public static readonly string reward_item2_valueKey = "reward_item2_value";
 
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_item2_typeKey, FieldKind.Int),
+        new(reward_item2_valueKey, FieldKind.Int),
+    ];
 
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
+    public int reward_item1_type { get => GetInt(0); set => Set(0, value); }
+    public int reward_item1_value { get => GetInt(1); set => Set(1, value); }
+    public int reward_item2_type { get => GetInt(2); set => Set(2, value); }
+    public int reward_item2_value { get => GetInt(3); set => Set(3, value); }
 
-    private int _reward_item2_type;
-    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
-
-    private int _reward_item2_value;
-    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
-
-    public GDEEventData(string key) : base(SchemaName)
+    public GDEEventData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -42,10 +43,7 @@ public sealed partial class GDEEventData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_item2_type = fields.ReadInt(reward_item2_typeKey);
-            _reward_item2_value = fields.ReadInt(reward_item2_valueKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -53,25 +51,19 @@ public sealed partial class GDEEventData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_item2_type = DesignData.GetChanged(key, reward_item2_typeKey, _reward_item2_type);
-        _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
-    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
+    public void Reset_reward_item1_type() => ResetScalar(0);
+    public void Reset_reward_item1_value() => ResetScalar(1);
+    public void Reset_reward_item2_type() => ResetScalar(2);
+    public void Reset_reward_item2_value() => ResetScalar(3);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEEventData ShallowClone()
     {
         var clone = new GDEEventData(DesignData.NewGuidKey());
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_item2_type = reward_item2_type;
-        clone.reward_item2_value = reward_item2_value;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -88,11 +80,7 @@ public sealed partial class GDEEventData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_item2_typeKey] = _reward_item2_type;
-        dict[reward_item2_valueKey] = _reward_item2_value;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

@@ -25,23 +25,22 @@ public sealed partial class GDEEventGameData : SchemaRecord
     public static readonly string stage_4Key = "stage_4";
     public static readonly string stage_5Key = "stage_5";
 
-    private bool _active;
-    public bool active { get => _active; set => Set(ref _active, value, activeKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(activeKey, FieldKind.Bool),
+        new(sequenceKey, FieldKind.Int),
+        new(modeKey, FieldKind.Int),
+        new(daysKey, FieldKind.Int),
+        new(turnsKey, FieldKind.Int),
+        new(photoKey, FieldKind.String),
+    ];
 
-    private int _sequence;
-    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
-
-    private int _mode;
-    public int mode { get => _mode; set => Set(ref _mode, value, modeKey); }
-
-    private int _days;
-    public int days { get => _days; set => Set(ref _days, value, daysKey); }
-
-    private int _turns;
-    public int turns { get => _turns; set => Set(ref _turns, value, turnsKey); }
-
-    private string _photo = "";
-    public string photo { get => _photo; set => Set(ref _photo, value, photoKey); }
+    public bool active { get => GetBool(0); set => Set(0, value); }
+    public int sequence { get => GetInt(1); set => Set(1, value); }
+    public int mode { get => GetInt(2); set => Set(2, value); }
+    public int days { get => GetInt(3); set => Set(3, value); }
+    public int turns { get => GetInt(4); set => Set(4, value); }
+    public string photo { get => GetString(5); set => Set(5, value); }
 
     private GDERewardData? _reward_1;
     /// <summary>Reference to a "Reward" item; null when the field is absent or empty.</summary>
@@ -78,7 +77,7 @@ public sealed partial class GDEEventGameData : SchemaRecord
     public List<GDEStageData>? stage_5;
     public void Set_stage_5() => DesignData.SetChanged(Key, stage_5Key, RecordLists.KeysOf(stage_5));
 
-    public GDEEventGameData(string key) : base(SchemaName)
+    public GDEEventGameData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -95,12 +94,7 @@ public sealed partial class GDEEventGameData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _active = fields.ReadBool(activeKey);
-            _sequence = fields.ReadInt(sequenceKey);
-            _mode = fields.ReadInt(modeKey);
-            _days = fields.ReadInt(daysKey);
-            _turns = fields.ReadInt(turnsKey);
-            _photo = fields.ReadString(photoKey);
+            ReadScalars(fields);
             _reward_1 = RecordLists.Reference(fields.ReadString(reward_1Key), k => new GDERewardData(k));
             _reward_2 = RecordLists.Reference(fields.ReadString(reward_2Key), k => new GDERewardData(k));
             _reward_3 = RecordLists.Reference(fields.ReadString(reward_3Key), k => new GDERewardData(k));
@@ -118,12 +112,7 @@ public sealed partial class GDEEventGameData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _active = DesignData.GetChanged(key, activeKey, _active);
-        _sequence = DesignData.GetChanged(key, sequenceKey, _sequence);
-        _mode = DesignData.GetChanged(key, modeKey, _mode);
-        _days = DesignData.GetChanged(key, daysKey, _days);
-        _turns = DesignData.GetChanged(key, turnsKey, _turns);
-        _photo = DesignData.GetChanged(key, photoKey, _photo);
+        ReadChangedScalars(key);
         _reward_1 = RecordLists.ChangedReference(key, reward_1Key, _reward_1, k => new GDERewardData(k));
         _reward_2 = RecordLists.ChangedReference(key, reward_2Key, _reward_2, k => new GDERewardData(k));
         _reward_3 = RecordLists.ChangedReference(key, reward_3Key, _reward_3, k => new GDERewardData(k));
@@ -136,12 +125,12 @@ public sealed partial class GDEEventGameData : SchemaRecord
         stage_5 = RecordLists.ChangedRecords(key, stage_5Key, stage_5, k => new GDEStageData(k));
     }
 
-    public void Reset_active() => _active = ResetField(activeKey)?.ReadBool(activeKey) ?? false;
-    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
-    public void Reset_mode() => _mode = ResetField(modeKey)?.ReadInt(modeKey) ?? 0;
-    public void Reset_days() => _days = ResetField(daysKey)?.ReadInt(daysKey) ?? 0;
-    public void Reset_turns() => _turns = ResetField(turnsKey)?.ReadInt(turnsKey) ?? 0;
-    public void Reset_photo() => _photo = ResetField(photoKey)?.ReadString(photoKey) ?? "";
+    public void Reset_active() => ResetScalar(0);
+    public void Reset_sequence() => ResetScalar(1);
+    public void Reset_mode() => ResetScalar(2);
+    public void Reset_days() => ResetScalar(3);
+    public void Reset_turns() => ResetScalar(4);
+    public void Reset_photo() => ResetScalar(5);
     public void Reset_reward_1() => _reward_1 = ResetReference(reward_1Key, k => new GDERewardData(k));
     public void Reset_reward_2() => _reward_2 = ResetReference(reward_2Key, k => new GDERewardData(k));
     public void Reset_reward_3() => _reward_3 = ResetReference(reward_3Key, k => new GDERewardData(k));
@@ -157,12 +146,7 @@ public sealed partial class GDEEventGameData : SchemaRecord
     public GDEEventGameData ShallowClone()
     {
         var clone = new GDEEventGameData(DesignData.NewGuidKey());
-        clone.active = active;
-        clone.sequence = sequence;
-        clone.mode = mode;
-        clone.days = days;
-        clone.turns = turns;
-        clone.photo = photo;
+        CopyScalarsTo(clone);
         clone.reward_1 = reward_1;
         clone.reward_2 = reward_2;
         clone.reward_3 = reward_3;
@@ -209,13 +193,7 @@ public sealed partial class GDEEventGameData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[activeKey] = _active;
-        dict[sequenceKey] = _sequence;
-        dict[modeKey] = _mode;
-        dict[daysKey] = _days;
-        dict[turnsKey] = _turns;
-        dict[photoKey] = _photo;
+        var dict = ScalarsToDict();
         dict[reward_1Key] = _reward_1?.Key ?? "";
         dict[reward_2Key] = _reward_2?.Key ?? "";
         dict[reward_3Key] = _reward_3?.Key ?? "";

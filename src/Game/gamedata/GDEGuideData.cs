@@ -24,52 +24,42 @@ public sealed partial class GDEGuideData : SchemaRecord
     public static readonly string reward_string_2Key = "reward_string_2";
     public static readonly string link_type_string_1Key = "link_type_string_1";
 
-    private int _sequence;
-    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(sequenceKey, FieldKind.Int),
+        new(typeKey, FieldKind.Int),
+        new(sub_typeKey, FieldKind.Int),
+        new(req_value_1Key, FieldKind.Int),
+        new(reward_type_1Key, FieldKind.Int),
+        new(reward_value_1Key, FieldKind.Int),
+        new(reward_type_2Key, FieldKind.Int),
+        new(reward_value_2Key, FieldKind.Int),
+        new(link_typeKey, FieldKind.Int),
+        new(titleKey, FieldKind.String),
+        new(descriptionKey, FieldKind.String),
+        new(req_value_string_1Key, FieldKind.String),
+        new(reward_string_1Key, FieldKind.String),
+        new(reward_string_2Key, FieldKind.String),
+        new(link_type_string_1Key, FieldKind.String),
+    ];
 
-    private int _type;
-    public int type { get => _type; set => Set(ref _type, value, typeKey); }
+    public int sequence { get => GetInt(0); set => Set(0, value); }
+    public int type { get => GetInt(1); set => Set(1, value); }
+    public int sub_type { get => GetInt(2); set => Set(2, value); }
+    public int req_value_1 { get => GetInt(3); set => Set(3, value); }
+    public int reward_type_1 { get => GetInt(4); set => Set(4, value); }
+    public int reward_value_1 { get => GetInt(5); set => Set(5, value); }
+    public int reward_type_2 { get => GetInt(6); set => Set(6, value); }
+    public int reward_value_2 { get => GetInt(7); set => Set(7, value); }
+    public int link_type { get => GetInt(8); set => Set(8, value); }
+    public string title { get => GetString(9); set => Set(9, value); }
+    public string description { get => GetString(10); set => Set(10, value); }
+    public string req_value_string_1 { get => GetString(11); set => Set(11, value); }
+    public string reward_string_1 { get => GetString(12); set => Set(12, value); }
+    public string reward_string_2 { get => GetString(13); set => Set(13, value); }
+    public string link_type_string_1 { get => GetString(14); set => Set(14, value); }
 
-    private int _sub_type;
-    public int sub_type { get => _sub_type; set => Set(ref _sub_type, value, sub_typeKey); }
-
-    private int _req_value_1;
-    public int req_value_1 { get => _req_value_1; set => Set(ref _req_value_1, value, req_value_1Key); }
-
-    private int _reward_type_1;
-    public int reward_type_1 { get => _reward_type_1; set => Set(ref _reward_type_1, value, reward_type_1Key); }
-
-    private int _reward_value_1;
-    public int reward_value_1 { get => _reward_value_1; set => Set(ref _reward_value_1, value, reward_value_1Key); }
-
-    private int _reward_type_2;
-    public int reward_type_2 { get => _reward_type_2; set => Set(ref _reward_type_2, value, reward_type_2Key); }
-
-    private int _reward_value_2;
-    public int reward_value_2 { get => _reward_value_2; set => Set(ref _reward_value_2, value, reward_value_2Key); }
-
-    private int _link_type;
-    public int link_type { get => _link_type; set => Set(ref _link_type, value, link_typeKey); }
-
-    private string _title = "";
-    public string title { get => _title; set => Set(ref _title, value, titleKey); }
-
-    private string _description = "";
-    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
-
-    private string _req_value_string_1 = "";
-    public string req_value_string_1 { get => _req_value_string_1; set => Set(ref _req_value_string_1, value, req_value_string_1Key); }
-
-    private string _reward_string_1 = "";
-    public string reward_string_1 { get => _reward_string_1; set => Set(ref _reward_string_1, value, reward_string_1Key); }
-
-    private string _reward_string_2 = "";
-    public string reward_string_2 { get => _reward_string_2; set => Set(ref _reward_string_2, value, reward_string_2Key); }
-
-    private string _link_type_string_1 = "";
-    public string link_type_string_1 { get => _link_type_string_1; set => Set(ref _link_type_string_1, value, link_type_string_1Key); }
-
-    public GDEGuideData(string key) : base(SchemaName)
+    public GDEGuideData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -86,21 +76,7 @@ public sealed partial class GDEGuideData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _sequence = fields.ReadInt(sequenceKey);
-            _type = fields.ReadInt(typeKey);
-            _sub_type = fields.ReadInt(sub_typeKey);
-            _req_value_1 = fields.ReadInt(req_value_1Key);
-            _reward_type_1 = fields.ReadInt(reward_type_1Key);
-            _reward_value_1 = fields.ReadInt(reward_value_1Key);
-            _reward_type_2 = fields.ReadInt(reward_type_2Key);
-            _reward_value_2 = fields.ReadInt(reward_value_2Key);
-            _link_type = fields.ReadInt(link_typeKey);
-            _title = fields.ReadString(titleKey);
-            _description = fields.ReadString(descriptionKey);
-            _req_value_string_1 = fields.ReadString(req_value_string_1Key);
-            _reward_string_1 = fields.ReadString(reward_string_1Key);
-            _reward_string_2 = fields.ReadString(reward_string_2Key);
-            _link_type_string_1 = fields.ReadString(link_type_string_1Key);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -108,58 +84,30 @@ public sealed partial class GDEGuideData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _sequence = DesignData.GetChanged(key, sequenceKey, _sequence);
-        _type = DesignData.GetChanged(key, typeKey, _type);
-        _sub_type = DesignData.GetChanged(key, sub_typeKey, _sub_type);
-        _req_value_1 = DesignData.GetChanged(key, req_value_1Key, _req_value_1);
-        _reward_type_1 = DesignData.GetChanged(key, reward_type_1Key, _reward_type_1);
-        _reward_value_1 = DesignData.GetChanged(key, reward_value_1Key, _reward_value_1);
-        _reward_type_2 = DesignData.GetChanged(key, reward_type_2Key, _reward_type_2);
-        _reward_value_2 = DesignData.GetChanged(key, reward_value_2Key, _reward_value_2);
-        _link_type = DesignData.GetChanged(key, link_typeKey, _link_type);
-        _title = DesignData.GetChanged(key, titleKey, _title);
-        _description = DesignData.GetChanged(key, descriptionKey, _description);
-        _req_value_string_1 = DesignData.GetChanged(key, req_value_string_1Key, _req_value_string_1);
-        _reward_string_1 = DesignData.GetChanged(key, reward_string_1Key, _reward_string_1);
-        _reward_string_2 = DesignData.GetChanged(key, reward_string_2Key, _reward_string_2);
-        _link_type_string_1 = DesignData.GetChanged(key, link_type_string_1Key, _link_type_string_1);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
-    public void Reset_type() => _type = ResetField(typeKey)?.ReadInt(typeKey) ?? 0;
-    public void Reset_sub_type() => _sub_type = ResetField(sub_typeKey)?.ReadInt(sub_typeKey) ?? 0;
-    public void Reset_req_value_1() => _req_value_1 = ResetField(req_value_1Key)?.ReadInt(req_value_1Key) ?? 0;
-    public void Reset_reward_type_1() => _reward_type_1 = ResetField(reward_type_1Key)?.ReadInt(reward_type_1Key) ?? 0;
-    public void Reset_reward_value_1() => _reward_value_1 = ResetField(reward_value_1Key)?.ReadInt(reward_value_1Key) ?? 0;
-    public void Reset_reward_type_2() => _reward_type_2 = ResetField(reward_type_2Key)?.ReadInt(reward_type_2Key) ?? 0;
-    public void Reset_reward_value_2() => _reward_value_2 = ResetField(reward_value_2Key)?.ReadInt(reward_value_2Key) ?? 0;
-    public void Reset_link_type() => _link_type = ResetField(link_typeKey)?.ReadInt(link_typeKey) ?? 0;
-    public void Reset_title() => _title = ResetField(titleKey)?.ReadString(titleKey) ?? "";
-    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
-    public void Reset_req_value_string_1() => _req_value_string_1 = ResetField(req_value_string_1Key)?.ReadString(req_value_string_1Key) ?? "";
-    public void Reset_reward_string_1() => _reward_string_1 = ResetField(reward_string_1Key)?.ReadString(reward_string_1Key) ?? "";
-    public void Reset_reward_string_2() => _reward_string_2 = ResetField(reward_string_2Key)?.ReadString(reward_string_2Key) ?? "";
-    public void Reset_link_type_string_1() => _link_type_string_1 = ResetField(link_type_string_1Key)?.ReadString(link_type_string_1Key) ?? "";
+    public void Reset_sequence() => ResetScalar(0);
+    public void Reset_type() => ResetScalar(1);
+    public void Reset_sub_type() => ResetScalar(2);
+    public void Reset_req_value_1() => ResetScalar(3);
+    public void Reset_reward_type_1() => ResetScalar(4);
+    public void Reset_reward_value_1() => ResetScalar(5);
+    public void Reset_reward_type_2() => ResetScalar(6);
+    public void Reset_reward_value_2() => ResetScalar(7);
+    public void Reset_link_type() => ResetScalar(8);
+    public void Reset_title() => ResetScalar(9);
+    public void Reset_description() => ResetScalar(10);
+    public void Reset_req_value_string_1() => ResetScalar(11);
+    public void Reset_reward_string_1() => ResetScalar(12);
+    public void Reset_reward_string_2() => ResetScalar(13);
+    public void Reset_link_type_string_1() => ResetScalar(14);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEGuideData ShallowClone()
     {
         var clone = new GDEGuideData(DesignData.NewGuidKey());
-        clone.sequence = sequence;
-        clone.type = type;
-        clone.sub_type = sub_type;
-        clone.req_value_1 = req_value_1;
-        clone.reward_type_1 = reward_type_1;
-        clone.reward_value_1 = reward_value_1;
-        clone.reward_type_2 = reward_type_2;
-        clone.reward_value_2 = reward_value_2;
-        clone.link_type = link_type;
-        clone.title = title;
-        clone.description = description;
-        clone.req_value_string_1 = req_value_string_1;
-        clone.reward_string_1 = reward_string_1;
-        clone.reward_string_2 = reward_string_2;
-        clone.link_type_string_1 = link_type_string_1;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -176,22 +124,7 @@ public sealed partial class GDEGuideData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[sequenceKey] = _sequence;
-        dict[typeKey] = _type;
-        dict[sub_typeKey] = _sub_type;
-        dict[req_value_1Key] = _req_value_1;
-        dict[reward_type_1Key] = _reward_type_1;
-        dict[reward_value_1Key] = _reward_value_1;
-        dict[reward_type_2Key] = _reward_type_2;
-        dict[reward_value_2Key] = _reward_value_2;
-        dict[link_typeKey] = _link_type;
-        dict[titleKey] = _title;
-        dict[descriptionKey] = _description;
-        dict[req_value_string_1Key] = _req_value_string_1;
-        dict[reward_string_1Key] = _reward_string_1;
-        dict[reward_string_2Key] = _reward_string_2;
-        dict[link_type_string_1Key] = _link_type_string_1;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

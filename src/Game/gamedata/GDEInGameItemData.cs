@@ -16,28 +16,26 @@ public sealed partial class GDEInGameItemData : SchemaRecord
     public static readonly string descriptionKey = "description";
     public static readonly string prefab_idKey = "prefab_id";
 
-    private int _price;
-    public int price { get => _price; set => Set(ref _price, value, priceKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(priceKey, FieldKind.Int),
+        new(price_adKey, FieldKind.Int),
+        new(sell_countKey, FieldKind.Int),
+        new(unlock_stageKey, FieldKind.Int),
+        new(nameKey, FieldKind.String),
+        new(descriptionKey, FieldKind.String),
+        new(prefab_idKey, FieldKind.String),
+    ];
 
-    private int _price_ad;
-    public int price_ad { get => _price_ad; set => Set(ref _price_ad, value, price_adKey); }
+    public int price { get => GetInt(0); set => Set(0, value); }
+    public int price_ad { get => GetInt(1); set => Set(1, value); }
+    public int sell_count { get => GetInt(2); set => Set(2, value); }
+    public int unlock_stage { get => GetInt(3); set => Set(3, value); }
+    public string name { get => GetString(4); set => Set(4, value); }
+    public string description { get => GetString(5); set => Set(5, value); }
+    public string prefab_id { get => GetString(6); set => Set(6, value); }
 
-    private int _sell_count;
-    public int sell_count { get => _sell_count; set => Set(ref _sell_count, value, sell_countKey); }
-
-    private int _unlock_stage;
-    public int unlock_stage { get => _unlock_stage; set => Set(ref _unlock_stage, value, unlock_stageKey); }
-
-    private string _name = "";
-    public string name { get => _name; set => Set(ref _name, value, nameKey); }
-
-    private string _description = "";
-    public string description { get => _description; set => Set(ref _description, value, descriptionKey); }
-
-    private string _prefab_id = "";
-    public string prefab_id { get => _prefab_id; set => Set(ref _prefab_id, value, prefab_idKey); }
-
-    public GDEInGameItemData(string key) : base(SchemaName)
+    public GDEInGameItemData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -54,13 +52,7 @@ public sealed partial class GDEInGameItemData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _price = fields.ReadInt(priceKey);
-            _price_ad = fields.ReadInt(price_adKey);
-            _sell_count = fields.ReadInt(sell_countKey);
-            _unlock_stage = fields.ReadInt(unlock_stageKey);
-            _name = fields.ReadString(nameKey);
-            _description = fields.ReadString(descriptionKey);
-            _prefab_id = fields.ReadString(prefab_idKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -68,34 +60,22 @@ public sealed partial class GDEInGameItemData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _price = DesignData.GetChanged(key, priceKey, _price);
-        _price_ad = DesignData.GetChanged(key, price_adKey, _price_ad);
-        _sell_count = DesignData.GetChanged(key, sell_countKey, _sell_count);
-        _unlock_stage = DesignData.GetChanged(key, unlock_stageKey, _unlock_stage);
-        _name = DesignData.GetChanged(key, nameKey, _name);
-        _description = DesignData.GetChanged(key, descriptionKey, _description);
-        _prefab_id = DesignData.GetChanged(key, prefab_idKey, _prefab_id);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_price() => _price = ResetField(priceKey)?.ReadInt(priceKey) ?? 0;
-    public void Reset_price_ad() => _price_ad = ResetField(price_adKey)?.ReadInt(price_adKey) ?? 0;
-    public void Reset_sell_count() => _sell_count = ResetField(sell_countKey)?.ReadInt(sell_countKey) ?? 0;
-    public void Reset_unlock_stage() => _unlock_stage = ResetField(unlock_stageKey)?.ReadInt(unlock_stageKey) ?? 0;
-    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
-    public void Reset_description() => _description = ResetField(descriptionKey)?.ReadString(descriptionKey) ?? "";
-    public void Reset_prefab_id() => _prefab_id = ResetField(prefab_idKey)?.ReadString(prefab_idKey) ?? "";
+    public void Reset_price() => ResetScalar(0);
+    public void Reset_price_ad() => ResetScalar(1);
+    public void Reset_sell_count() => ResetScalar(2);
+    public void Reset_unlock_stage() => ResetScalar(3);
+    public void Reset_name() => ResetScalar(4);
+    public void Reset_description() => ResetScalar(5);
+    public void Reset_prefab_id() => ResetScalar(6);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEInGameItemData ShallowClone()
     {
         var clone = new GDEInGameItemData(DesignData.NewGuidKey());
-        clone.price = price;
-        clone.price_ad = price_ad;
-        clone.sell_count = sell_count;
-        clone.unlock_stage = unlock_stage;
-        clone.name = name;
-        clone.description = description;
-        clone.prefab_id = prefab_id;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -112,14 +92,7 @@ public sealed partial class GDEInGameItemData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[priceKey] = _price;
-        dict[price_adKey] = _price_ad;
-        dict[sell_countKey] = _sell_count;
-        dict[unlock_stageKey] = _unlock_stage;
-        dict[nameKey] = _name;
-        dict[descriptionKey] = _description;
-        dict[prefab_idKey] = _prefab_id;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

@@ -13,19 +13,20 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
     public static readonly string categoryKey = "category";
     public static readonly string prefab_nameKey = "prefab_name";
 
-    private int _load_group_id;
-    public int load_group_id { get => _load_group_id; set => Set(ref _load_group_id, value, load_group_idKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(load_group_idKey, FieldKind.Int),
+        new(pre_load_countKey, FieldKind.Int),
+        new(categoryKey, FieldKind.String),
+        new(prefab_nameKey, FieldKind.String),
+    ];
 
-    private int _pre_load_count;
-    public int pre_load_count { get => _pre_load_count; set => Set(ref _pre_load_count, value, pre_load_countKey); }
+    public int load_group_id { get => GetInt(0); set => Set(0, value); }
+    public int pre_load_count { get => GetInt(1); set => Set(1, value); }
+    public string category { get => GetString(2); set => Set(2, value); }
+    public string prefab_name { get => GetString(3); set => Set(3, value); }
 
-    private string _category = "";
-    public string category { get => _category; set => Set(ref _category, value, categoryKey); }
-
-    private string _prefab_name = "";
-    public string prefab_name { get => _prefab_name; set => Set(ref _prefab_name, value, prefab_nameKey); }
-
-    public GDEObjectPoolData(string key) : base(SchemaName)
+    public GDEObjectPoolData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -42,10 +43,7 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _load_group_id = fields.ReadInt(load_group_idKey);
-            _pre_load_count = fields.ReadInt(pre_load_countKey);
-            _category = fields.ReadString(categoryKey);
-            _prefab_name = fields.ReadString(prefab_nameKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -53,25 +51,19 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _load_group_id = DesignData.GetChanged(key, load_group_idKey, _load_group_id);
-        _pre_load_count = DesignData.GetChanged(key, pre_load_countKey, _pre_load_count);
-        _category = DesignData.GetChanged(key, categoryKey, _category);
-        _prefab_name = DesignData.GetChanged(key, prefab_nameKey, _prefab_name);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_load_group_id() => _load_group_id = ResetField(load_group_idKey)?.ReadInt(load_group_idKey) ?? 0;
-    public void Reset_pre_load_count() => _pre_load_count = ResetField(pre_load_countKey)?.ReadInt(pre_load_countKey) ?? 0;
-    public void Reset_category() => _category = ResetField(categoryKey)?.ReadString(categoryKey) ?? "";
-    public void Reset_prefab_name() => _prefab_name = ResetField(prefab_nameKey)?.ReadString(prefab_nameKey) ?? "";
+    public void Reset_load_group_id() => ResetScalar(0);
+    public void Reset_pre_load_count() => ResetScalar(1);
+    public void Reset_category() => ResetScalar(2);
+    public void Reset_prefab_name() => ResetScalar(3);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEObjectPoolData ShallowClone()
     {
         var clone = new GDEObjectPoolData(DesignData.NewGuidKey());
-        clone.load_group_id = load_group_id;
-        clone.pre_load_count = pre_load_count;
-        clone.category = category;
-        clone.prefab_name = prefab_name;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -88,11 +80,7 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[load_group_idKey] = _load_group_id;
-        dict[pre_load_countKey] = _pre_load_count;
-        dict[categoryKey] = _category;
-        dict[prefab_nameKey] = _prefab_name;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

@@ -19,37 +19,32 @@ public sealed partial class GDERewardData : SchemaRecord
     public static readonly string reward_item5_typeKey = "reward_item5_type";
     public static readonly string reward_item5_valueKey = "reward_item5_value";
 
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_item2_typeKey, FieldKind.Int),
+        new(reward_item2_valueKey, FieldKind.Int),
+        new(reward_item3_typeKey, FieldKind.Int),
+        new(reward_item3_valueKey, FieldKind.Int),
+        new(reward_item4_typeKey, FieldKind.Int),
+        new(reward_item4_valueKey, FieldKind.Int),
+        new(reward_item5_typeKey, FieldKind.Int),
+        new(reward_item5_valueKey, FieldKind.Int),
+    ];
 
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
+    public int reward_item1_type { get => GetInt(0); set => Set(0, value); }
+    public int reward_item1_value { get => GetInt(1); set => Set(1, value); }
+    public int reward_item2_type { get => GetInt(2); set => Set(2, value); }
+    public int reward_item2_value { get => GetInt(3); set => Set(3, value); }
+    public int reward_item3_type { get => GetInt(4); set => Set(4, value); }
+    public int reward_item3_value { get => GetInt(5); set => Set(5, value); }
+    public int reward_item4_type { get => GetInt(6); set => Set(6, value); }
+    public int reward_item4_value { get => GetInt(7); set => Set(7, value); }
+    public int reward_item5_type { get => GetInt(8); set => Set(8, value); }
+    public int reward_item5_value { get => GetInt(9); set => Set(9, value); }
 
-    private int _reward_item2_type;
-    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
-
-    private int _reward_item2_value;
-    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
-
-    private int _reward_item3_type;
-    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
-
-    private int _reward_item3_value;
-    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
-
-    private int _reward_item4_type;
-    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
-
-    private int _reward_item4_value;
-    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
-
-    private int _reward_item5_type;
-    public int reward_item5_type { get => _reward_item5_type; set => Set(ref _reward_item5_type, value, reward_item5_typeKey); }
-
-    private int _reward_item5_value;
-    public int reward_item5_value { get => _reward_item5_value; set => Set(ref _reward_item5_value, value, reward_item5_valueKey); }
-
-    public GDERewardData(string key) : base(SchemaName)
+    public GDERewardData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -66,16 +61,7 @@ public sealed partial class GDERewardData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_item2_type = fields.ReadInt(reward_item2_typeKey);
-            _reward_item2_value = fields.ReadInt(reward_item2_valueKey);
-            _reward_item3_type = fields.ReadInt(reward_item3_typeKey);
-            _reward_item3_value = fields.ReadInt(reward_item3_valueKey);
-            _reward_item4_type = fields.ReadInt(reward_item4_typeKey);
-            _reward_item4_value = fields.ReadInt(reward_item4_valueKey);
-            _reward_item5_type = fields.ReadInt(reward_item5_typeKey);
-            _reward_item5_value = fields.ReadInt(reward_item5_valueKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -83,43 +69,25 @@ public sealed partial class GDERewardData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_item2_type = DesignData.GetChanged(key, reward_item2_typeKey, _reward_item2_type);
-        _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
-        _reward_item3_type = DesignData.GetChanged(key, reward_item3_typeKey, _reward_item3_type);
-        _reward_item3_value = DesignData.GetChanged(key, reward_item3_valueKey, _reward_item3_value);
-        _reward_item4_type = DesignData.GetChanged(key, reward_item4_typeKey, _reward_item4_type);
-        _reward_item4_value = DesignData.GetChanged(key, reward_item4_valueKey, _reward_item4_value);
-        _reward_item5_type = DesignData.GetChanged(key, reward_item5_typeKey, _reward_item5_type);
-        _reward_item5_value = DesignData.GetChanged(key, reward_item5_valueKey, _reward_item5_value);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
-    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
-    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
-    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
-    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
-    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
-    public void Reset_reward_item5_type() => _reward_item5_type = ResetField(reward_item5_typeKey)?.ReadInt(reward_item5_typeKey) ?? 0;
-    public void Reset_reward_item5_value() => _reward_item5_value = ResetField(reward_item5_valueKey)?.ReadInt(reward_item5_valueKey) ?? 0;
+    public void Reset_reward_item1_type() => ResetScalar(0);
+    public void Reset_reward_item1_value() => ResetScalar(1);
+    public void Reset_reward_item2_type() => ResetScalar(2);
+    public void Reset_reward_item2_value() => ResetScalar(3);
+    public void Reset_reward_item3_type() => ResetScalar(4);
+    public void Reset_reward_item3_value() => ResetScalar(5);
+    public void Reset_reward_item4_type() => ResetScalar(6);
+    public void Reset_reward_item4_value() => ResetScalar(7);
+    public void Reset_reward_item5_type() => ResetScalar(8);
+    public void Reset_reward_item5_value() => ResetScalar(9);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDERewardData ShallowClone()
     {
         var clone = new GDERewardData(DesignData.NewGuidKey());
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_item2_type = reward_item2_type;
-        clone.reward_item2_value = reward_item2_value;
-        clone.reward_item3_type = reward_item3_type;
-        clone.reward_item3_value = reward_item3_value;
-        clone.reward_item4_type = reward_item4_type;
-        clone.reward_item4_value = reward_item4_value;
-        clone.reward_item5_type = reward_item5_type;
-        clone.reward_item5_value = reward_item5_value;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -136,17 +104,7 @@ public sealed partial class GDERewardData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_item2_typeKey] = _reward_item2_type;
-        dict[reward_item2_valueKey] = _reward_item2_value;
-        dict[reward_item3_typeKey] = _reward_item3_type;
-        dict[reward_item3_valueKey] = _reward_item3_value;
-        dict[reward_item4_typeKey] = _reward_item4_type;
-        dict[reward_item4_valueKey] = _reward_item4_value;
-        dict[reward_item5_typeKey] = _reward_item5_type;
-        dict[reward_item5_valueKey] = _reward_item5_value;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

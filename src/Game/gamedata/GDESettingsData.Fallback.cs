@@ -23,21 +23,21 @@ public sealed partial class GDESettingsData
     private void ApplyFallback()
     {
         IsFallback = true;
-        _clear_reward_normal = 20;
-        _clear_reward_hard = 40;
-        _clear_reward_veryhard = 60;
-        _clear_reward_bomb = 5;
-        _continue_add_move = 3;
-        _default_heart = 5;
-        _default_gold = 500;
-        _heart_full_price = 900;
-        _ad_gold_amount = 50;
-        _ad_gold_interval = 30;
-        _ad_heart_interval = 30;
-        _ad_remover_popup_interval = 1;
-        _stage_limit = CountPlayableStages();
-        _balancing_version = 0;
-        _refill_interval_heart = 30f;
+        Preset(clear_reward_normalKey, 20);
+        Preset(clear_reward_hardKey, 40);
+        Preset(clear_reward_veryhardKey, 60);
+        Preset(clear_reward_bombKey, 5);
+        Preset(continue_add_moveKey, 3);
+        Preset(default_heartKey, 5);
+        Preset(default_goldKey, 500);
+        Preset(heart_full_priceKey, 900);
+        Preset(ad_gold_amountKey, 50);
+        Preset(ad_gold_intervalKey, 30);
+        Preset(ad_heart_intervalKey, 30);
+        Preset(ad_remover_popup_intervalKey, 1);
+        Preset(stage_limitKey, CountPlayableStages());
+        Preset(balancing_versionKey, 0);
+        Preset(refill_interval_heartKey, 30f);
         req_gold_continue = new List<int> { 900 };
         eventgame1_regame_price = new List<int> { 300 };
         eventgame2_exit_penalty = new List<int> { 10 };

@@ -30,50 +30,40 @@ public sealed partial class GDESettingsData : SchemaRecord
     public static readonly string eventgame2_turn_priceKey = "eventgame2_turn_price";
     public static readonly string animal_reward_open_levelKey = "animal_reward_open_level";
 
-    private int _clear_reward_normal;
-    public int clear_reward_normal { get => _clear_reward_normal; set => Set(ref _clear_reward_normal, value, clear_reward_normalKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(clear_reward_normalKey, FieldKind.Int),
+        new(clear_reward_hardKey, FieldKind.Int),
+        new(clear_reward_veryhardKey, FieldKind.Int),
+        new(clear_reward_bombKey, FieldKind.Int),
+        new(continue_add_moveKey, FieldKind.Int),
+        new(default_heartKey, FieldKind.Int),
+        new(default_goldKey, FieldKind.Int),
+        new(heart_full_priceKey, FieldKind.Int),
+        new(ad_gold_amountKey, FieldKind.Int),
+        new(ad_gold_intervalKey, FieldKind.Int),
+        new(ad_heart_intervalKey, FieldKind.Int),
+        new(ad_remover_popup_intervalKey, FieldKind.Int),
+        new(stage_limitKey, FieldKind.Int),
+        new(balancing_versionKey, FieldKind.Int),
+        new(refill_interval_heartKey, FieldKind.Float),
+    ];
 
-    private int _clear_reward_hard;
-    public int clear_reward_hard { get => _clear_reward_hard; set => Set(ref _clear_reward_hard, value, clear_reward_hardKey); }
-
-    private int _clear_reward_veryhard;
-    public int clear_reward_veryhard { get => _clear_reward_veryhard; set => Set(ref _clear_reward_veryhard, value, clear_reward_veryhardKey); }
-
-    private int _clear_reward_bomb;
-    public int clear_reward_bomb { get => _clear_reward_bomb; set => Set(ref _clear_reward_bomb, value, clear_reward_bombKey); }
-
-    private int _continue_add_move;
-    public int continue_add_move { get => _continue_add_move; set => Set(ref _continue_add_move, value, continue_add_moveKey); }
-
-    private int _default_heart;
-    public int default_heart { get => _default_heart; set => Set(ref _default_heart, value, default_heartKey); }
-
-    private int _default_gold;
-    public int default_gold { get => _default_gold; set => Set(ref _default_gold, value, default_goldKey); }
-
-    private int _heart_full_price;
-    public int heart_full_price { get => _heart_full_price; set => Set(ref _heart_full_price, value, heart_full_priceKey); }
-
-    private int _ad_gold_amount;
-    public int ad_gold_amount { get => _ad_gold_amount; set => Set(ref _ad_gold_amount, value, ad_gold_amountKey); }
-
-    private int _ad_gold_interval;
-    public int ad_gold_interval { get => _ad_gold_interval; set => Set(ref _ad_gold_interval, value, ad_gold_intervalKey); }
-
-    private int _ad_heart_interval;
-    public int ad_heart_interval { get => _ad_heart_interval; set => Set(ref _ad_heart_interval, value, ad_heart_intervalKey); }
-
-    private int _ad_remover_popup_interval;
-    public int ad_remover_popup_interval { get => _ad_remover_popup_interval; set => Set(ref _ad_remover_popup_interval, value, ad_remover_popup_intervalKey); }
-
-    private int _stage_limit;
-    public int stage_limit { get => _stage_limit; set => Set(ref _stage_limit, value, stage_limitKey); }
-
-    private int _balancing_version;
-    public int balancing_version { get => _balancing_version; set => Set(ref _balancing_version, value, balancing_versionKey); }
-
-    private float _refill_interval_heart;
-    public float refill_interval_heart { get => _refill_interval_heart; set => Set(ref _refill_interval_heart, value, refill_interval_heartKey); }
+    public int clear_reward_normal { get => GetInt(0); set => Set(0, value); }
+    public int clear_reward_hard { get => GetInt(1); set => Set(1, value); }
+    public int clear_reward_veryhard { get => GetInt(2); set => Set(2, value); }
+    public int clear_reward_bomb { get => GetInt(3); set => Set(3, value); }
+    public int continue_add_move { get => GetInt(4); set => Set(4, value); }
+    public int default_heart { get => GetInt(5); set => Set(5, value); }
+    public int default_gold { get => GetInt(6); set => Set(6, value); }
+    public int heart_full_price { get => GetInt(7); set => Set(7, value); }
+    public int ad_gold_amount { get => GetInt(8); set => Set(8, value); }
+    public int ad_gold_interval { get => GetInt(9); set => Set(9, value); }
+    public int ad_heart_interval { get => GetInt(10); set => Set(10, value); }
+    public int ad_remover_popup_interval { get => GetInt(11); set => Set(11, value); }
+    public int stage_limit { get => GetInt(12); set => Set(12, value); }
+    public int balancing_version { get => GetInt(13); set => Set(13, value); }
+    public float refill_interval_heart { get => GetFloat(14); set => Set(14, value); }
 
     public List<int>? req_gold_continue;
     public void Set_req_gold_continue() => DesignData.SetChanged(Key, req_gold_continueKey, req_gold_continue);
@@ -93,7 +83,7 @@ public sealed partial class GDESettingsData : SchemaRecord
     public List<int>? animal_reward_open_level;
     public void Set_animal_reward_open_level() => DesignData.SetChanged(Key, animal_reward_open_levelKey, animal_reward_open_level);
 
-    public GDESettingsData(string key) : base(SchemaName)
+    public GDESettingsData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -110,21 +100,7 @@ public sealed partial class GDESettingsData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _clear_reward_normal = fields.ReadInt(clear_reward_normalKey);
-            _clear_reward_hard = fields.ReadInt(clear_reward_hardKey);
-            _clear_reward_veryhard = fields.ReadInt(clear_reward_veryhardKey);
-            _clear_reward_bomb = fields.ReadInt(clear_reward_bombKey);
-            _continue_add_move = fields.ReadInt(continue_add_moveKey);
-            _default_heart = fields.ReadInt(default_heartKey);
-            _default_gold = fields.ReadInt(default_goldKey);
-            _heart_full_price = fields.ReadInt(heart_full_priceKey);
-            _ad_gold_amount = fields.ReadInt(ad_gold_amountKey);
-            _ad_gold_interval = fields.ReadInt(ad_gold_intervalKey);
-            _ad_heart_interval = fields.ReadInt(ad_heart_intervalKey);
-            _ad_remover_popup_interval = fields.ReadInt(ad_remover_popup_intervalKey);
-            _stage_limit = fields.ReadInt(stage_limitKey);
-            _balancing_version = fields.ReadInt(balancing_versionKey);
-            _refill_interval_heart = fields.ReadFloat(refill_interval_heartKey);
+            ReadScalars(fields);
             req_gold_continue = fields.ReadIntList(req_gold_continueKey);
             eventgame1_regame_price = fields.ReadIntList(eventgame1_regame_priceKey);
             eventgame2_exit_penalty = fields.ReadIntList(eventgame2_exit_penaltyKey);
@@ -138,21 +114,7 @@ public sealed partial class GDESettingsData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _clear_reward_normal = DesignData.GetChanged(key, clear_reward_normalKey, _clear_reward_normal);
-        _clear_reward_hard = DesignData.GetChanged(key, clear_reward_hardKey, _clear_reward_hard);
-        _clear_reward_veryhard = DesignData.GetChanged(key, clear_reward_veryhardKey, _clear_reward_veryhard);
-        _clear_reward_bomb = DesignData.GetChanged(key, clear_reward_bombKey, _clear_reward_bomb);
-        _continue_add_move = DesignData.GetChanged(key, continue_add_moveKey, _continue_add_move);
-        _default_heart = DesignData.GetChanged(key, default_heartKey, _default_heart);
-        _default_gold = DesignData.GetChanged(key, default_goldKey, _default_gold);
-        _heart_full_price = DesignData.GetChanged(key, heart_full_priceKey, _heart_full_price);
-        _ad_gold_amount = DesignData.GetChanged(key, ad_gold_amountKey, _ad_gold_amount);
-        _ad_gold_interval = DesignData.GetChanged(key, ad_gold_intervalKey, _ad_gold_interval);
-        _ad_heart_interval = DesignData.GetChanged(key, ad_heart_intervalKey, _ad_heart_interval);
-        _ad_remover_popup_interval = DesignData.GetChanged(key, ad_remover_popup_intervalKey, _ad_remover_popup_interval);
-        _stage_limit = DesignData.GetChanged(key, stage_limitKey, _stage_limit);
-        _balancing_version = DesignData.GetChanged(key, balancing_versionKey, _balancing_version);
-        _refill_interval_heart = DesignData.GetChanged(key, refill_interval_heartKey, _refill_interval_heart);
+        ReadChangedScalars(key);
         req_gold_continue = DesignData.GetChanged(key, req_gold_continueKey, req_gold_continue);
         eventgame1_regame_price = DesignData.GetChanged(key, eventgame1_regame_priceKey, eventgame1_regame_price);
         eventgame2_exit_penalty = DesignData.GetChanged(key, eventgame2_exit_penaltyKey, eventgame2_exit_penalty);
@@ -161,21 +123,21 @@ public sealed partial class GDESettingsData : SchemaRecord
         animal_reward_open_level = DesignData.GetChanged(key, animal_reward_open_levelKey, animal_reward_open_level);
     }
 
-    public void Reset_clear_reward_normal() => _clear_reward_normal = ResetField(clear_reward_normalKey)?.ReadInt(clear_reward_normalKey) ?? 0;
-    public void Reset_clear_reward_hard() => _clear_reward_hard = ResetField(clear_reward_hardKey)?.ReadInt(clear_reward_hardKey) ?? 0;
-    public void Reset_clear_reward_veryhard() => _clear_reward_veryhard = ResetField(clear_reward_veryhardKey)?.ReadInt(clear_reward_veryhardKey) ?? 0;
-    public void Reset_clear_reward_bomb() => _clear_reward_bomb = ResetField(clear_reward_bombKey)?.ReadInt(clear_reward_bombKey) ?? 0;
-    public void Reset_continue_add_move() => _continue_add_move = ResetField(continue_add_moveKey)?.ReadInt(continue_add_moveKey) ?? 0;
-    public void Reset_default_heart() => _default_heart = ResetField(default_heartKey)?.ReadInt(default_heartKey) ?? 0;
-    public void Reset_default_gold() => _default_gold = ResetField(default_goldKey)?.ReadInt(default_goldKey) ?? 0;
-    public void Reset_heart_full_price() => _heart_full_price = ResetField(heart_full_priceKey)?.ReadInt(heart_full_priceKey) ?? 0;
-    public void Reset_ad_gold_amount() => _ad_gold_amount = ResetField(ad_gold_amountKey)?.ReadInt(ad_gold_amountKey) ?? 0;
-    public void Reset_ad_gold_interval() => _ad_gold_interval = ResetField(ad_gold_intervalKey)?.ReadInt(ad_gold_intervalKey) ?? 0;
-    public void Reset_ad_heart_interval() => _ad_heart_interval = ResetField(ad_heart_intervalKey)?.ReadInt(ad_heart_intervalKey) ?? 0;
-    public void Reset_ad_remover_popup_interval() => _ad_remover_popup_interval = ResetField(ad_remover_popup_intervalKey)?.ReadInt(ad_remover_popup_intervalKey) ?? 0;
-    public void Reset_stage_limit() => _stage_limit = ResetField(stage_limitKey)?.ReadInt(stage_limitKey) ?? 0;
-    public void Reset_balancing_version() => _balancing_version = ResetField(balancing_versionKey)?.ReadInt(balancing_versionKey) ?? 0;
-    public void Reset_refill_interval_heart() => _refill_interval_heart = ResetField(refill_interval_heartKey)?.ReadFloat(refill_interval_heartKey) ?? 0f;
+    public void Reset_clear_reward_normal() => ResetScalar(0);
+    public void Reset_clear_reward_hard() => ResetScalar(1);
+    public void Reset_clear_reward_veryhard() => ResetScalar(2);
+    public void Reset_clear_reward_bomb() => ResetScalar(3);
+    public void Reset_continue_add_move() => ResetScalar(4);
+    public void Reset_default_heart() => ResetScalar(5);
+    public void Reset_default_gold() => ResetScalar(6);
+    public void Reset_heart_full_price() => ResetScalar(7);
+    public void Reset_ad_gold_amount() => ResetScalar(8);
+    public void Reset_ad_gold_interval() => ResetScalar(9);
+    public void Reset_ad_heart_interval() => ResetScalar(10);
+    public void Reset_ad_remover_popup_interval() => ResetScalar(11);
+    public void Reset_stage_limit() => ResetScalar(12);
+    public void Reset_balancing_version() => ResetScalar(13);
+    public void Reset_refill_interval_heart() => ResetScalar(14);
     public void Reset_req_gold_continue() => req_gold_continue = ResetIntList(req_gold_continueKey);
     public void Reset_eventgame1_regame_price() => eventgame1_regame_price = ResetIntList(eventgame1_regame_priceKey);
     public void Reset_eventgame2_exit_penalty() => eventgame2_exit_penalty = ResetIntList(eventgame2_exit_penaltyKey);
@@ -187,21 +149,7 @@ public sealed partial class GDESettingsData : SchemaRecord
     public GDESettingsData ShallowClone()
     {
         var clone = new GDESettingsData(DesignData.NewGuidKey());
-        clone.clear_reward_normal = clear_reward_normal;
-        clone.clear_reward_hard = clear_reward_hard;
-        clone.clear_reward_veryhard = clear_reward_veryhard;
-        clone.clear_reward_bomb = clear_reward_bomb;
-        clone.continue_add_move = continue_add_move;
-        clone.default_heart = default_heart;
-        clone.default_gold = default_gold;
-        clone.heart_full_price = heart_full_price;
-        clone.ad_gold_amount = ad_gold_amount;
-        clone.ad_gold_interval = ad_gold_interval;
-        clone.ad_heart_interval = ad_heart_interval;
-        clone.ad_remover_popup_interval = ad_remover_popup_interval;
-        clone.stage_limit = stage_limit;
-        clone.balancing_version = balancing_version;
-        clone.refill_interval_heart = refill_interval_heart;
+        CopyScalarsTo(clone);
         if (req_gold_continue != null) { clone.req_gold_continue = new List<int>(req_gold_continue); clone.Set_req_gold_continue(); }
         if (eventgame1_regame_price != null) { clone.eventgame1_regame_price = new List<int>(eventgame1_regame_price); clone.Set_eventgame1_regame_price(); }
         if (eventgame2_exit_penalty != null) { clone.eventgame2_exit_penalty = new List<int>(eventgame2_exit_penalty); clone.Set_eventgame2_exit_penalty(); }
@@ -224,22 +172,7 @@ public sealed partial class GDESettingsData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[clear_reward_normalKey] = _clear_reward_normal;
-        dict[clear_reward_hardKey] = _clear_reward_hard;
-        dict[clear_reward_veryhardKey] = _clear_reward_veryhard;
-        dict[clear_reward_bombKey] = _clear_reward_bomb;
-        dict[continue_add_moveKey] = _continue_add_move;
-        dict[default_heartKey] = _default_heart;
-        dict[default_goldKey] = _default_gold;
-        dict[heart_full_priceKey] = _heart_full_price;
-        dict[ad_gold_amountKey] = _ad_gold_amount;
-        dict[ad_gold_intervalKey] = _ad_gold_interval;
-        dict[ad_heart_intervalKey] = _ad_heart_interval;
-        dict[ad_remover_popup_intervalKey] = _ad_remover_popup_interval;
-        dict[stage_limitKey] = _stage_limit;
-        dict[balancing_versionKey] = _balancing_version;
-        dict[refill_interval_heartKey] = _refill_interval_heart;
+        var dict = ScalarsToDict();
         dict[req_gold_continueKey] = req_gold_continue == null ? null : new List<int>(req_gold_continue);
         dict[eventgame1_regame_priceKey] = eventgame1_regame_price == null ? null : new List<int>(eventgame1_regame_price);
         dict[eventgame2_exit_penaltyKey] = eventgame2_exit_penalty == null ? null : new List<int>(eventgame2_exit_penalty);

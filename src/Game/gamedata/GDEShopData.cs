@@ -37,91 +37,68 @@ public sealed partial class GDEShopData : SchemaRecord
     public static readonly string googleplayKey = "googleplay";
     public static readonly string appstoreKey = "appstore";
 
-    private bool _active;
-    public bool active { get => _active; set => Set(ref _active, value, activeKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(activeKey, FieldKind.Bool),
+        new(consumableKey, FieldKind.Bool),
+        new(sequenceKey, FieldKind.Int),
+        new(typeKey, FieldKind.Int),
+        new(discount_rateKey, FieldKind.Int),
+        new(markKey, FieldKind.Int),
+        new(PriceKey, FieldKind.Int),
+        new(product_item1_typeKey, FieldKind.Int),
+        new(product_item1_valueKey, FieldKind.Int),
+        new(product_item2_typeKey, FieldKind.Int),
+        new(product_item2_valueKey, FieldKind.Int),
+        new(product_item3_typeKey, FieldKind.Int),
+        new(product_item3_valueKey, FieldKind.Int),
+        new(product_item4_typeKey, FieldKind.Int),
+        new(product_item4_valueKey, FieldKind.Int),
+        new(product_item5_typeKey, FieldKind.Int),
+        new(product_item5_valueKey, FieldKind.Int),
+        new(product_item6_typeKey, FieldKind.Int),
+        new(product_item6_valueKey, FieldKind.Int),
+        new(product_item7_typeKey, FieldKind.Int),
+        new(product_item7_valueKey, FieldKind.Int),
+        new(bonus_countKey, FieldKind.Int),
+        new(additional_typeKey, FieldKind.Int),
+        new(additional_valueKey, FieldKind.Int),
+        new(nameKey, FieldKind.String),
+        new(default_priceKey, FieldKind.String),
+        new(googleplayKey, FieldKind.String),
+        new(appstoreKey, FieldKind.String),
+    ];
 
-    private bool _consumable;
-    public bool consumable { get => _consumable; set => Set(ref _consumable, value, consumableKey); }
+    public bool active { get => GetBool(0); set => Set(0, value); }
+    public bool consumable { get => GetBool(1); set => Set(1, value); }
+    public int sequence { get => GetInt(2); set => Set(2, value); }
+    public int type { get => GetInt(3); set => Set(3, value); }
+    public int discount_rate { get => GetInt(4); set => Set(4, value); }
+    public int mark { get => GetInt(5); set => Set(5, value); }
+    public int Price { get => GetInt(6); set => Set(6, value); }
+    public int product_item1_type { get => GetInt(7); set => Set(7, value); }
+    public int product_item1_value { get => GetInt(8); set => Set(8, value); }
+    public int product_item2_type { get => GetInt(9); set => Set(9, value); }
+    public int product_item2_value { get => GetInt(10); set => Set(10, value); }
+    public int product_item3_type { get => GetInt(11); set => Set(11, value); }
+    public int product_item3_value { get => GetInt(12); set => Set(12, value); }
+    public int product_item4_type { get => GetInt(13); set => Set(13, value); }
+    public int product_item4_value { get => GetInt(14); set => Set(14, value); }
+    public int product_item5_type { get => GetInt(15); set => Set(15, value); }
+    public int product_item5_value { get => GetInt(16); set => Set(16, value); }
+    public int product_item6_type { get => GetInt(17); set => Set(17, value); }
+    public int product_item6_value { get => GetInt(18); set => Set(18, value); }
+    public int product_item7_type { get => GetInt(19); set => Set(19, value); }
+    public int product_item7_value { get => GetInt(20); set => Set(20, value); }
+    public int bonus_count { get => GetInt(21); set => Set(21, value); }
+    public int additional_type { get => GetInt(22); set => Set(22, value); }
+    public int additional_value { get => GetInt(23); set => Set(23, value); }
+    public string name { get => GetString(24); set => Set(24, value); }
+    public string default_price { get => GetString(25); set => Set(25, value); }
+    public string googleplay { get => GetString(26); set => Set(26, value); }
+    public string appstore { get => GetString(27); set => Set(27, value); }
 
-    private int _sequence;
-    public int sequence { get => _sequence; set => Set(ref _sequence, value, sequenceKey); }
-
-    private int _type;
-    public int type { get => _type; set => Set(ref _type, value, typeKey); }
-
-    private int _discount_rate;
-    public int discount_rate { get => _discount_rate; set => Set(ref _discount_rate, value, discount_rateKey); }
-
-    private int _mark;
-    public int mark { get => _mark; set => Set(ref _mark, value, markKey); }
-
-    private int _Price;
-    public int Price { get => _Price; set => Set(ref _Price, value, PriceKey); }
-
-    private int _product_item1_type;
-    public int product_item1_type { get => _product_item1_type; set => Set(ref _product_item1_type, value, product_item1_typeKey); }
-
-    private int _product_item1_value;
-    public int product_item1_value { get => _product_item1_value; set => Set(ref _product_item1_value, value, product_item1_valueKey); }
-
-    private int _product_item2_type;
-    public int product_item2_type { get => _product_item2_type; set => Set(ref _product_item2_type, value, product_item2_typeKey); }
-
-    private int _product_item2_value;
-    public int product_item2_value { get => _product_item2_value; set => Set(ref _product_item2_value, value, product_item2_valueKey); }
-
-    private int _product_item3_type;
-    public int product_item3_type { get => _product_item3_type; set => Set(ref _product_item3_type, value, product_item3_typeKey); }
-
-    private int _product_item3_value;
-    public int product_item3_value { get => _product_item3_value; set => Set(ref _product_item3_value, value, product_item3_valueKey); }
-
-    private int _product_item4_type;
-    public int product_item4_type { get => _product_item4_type; set => Set(ref _product_item4_type, value, product_item4_typeKey); }
-
-    private int _product_item4_value;
-    public int product_item4_value { get => _product_item4_value; set => Set(ref _product_item4_value, value, product_item4_valueKey); }
-
-    private int _product_item5_type;
-    public int product_item5_type { get => _product_item5_type; set => Set(ref _product_item5_type, value, product_item5_typeKey); }
-
-    private int _product_item5_value;
-    public int product_item5_value { get => _product_item5_value; set => Set(ref _product_item5_value, value, product_item5_valueKey); }
-
-    private int _product_item6_type;
-    public int product_item6_type { get => _product_item6_type; set => Set(ref _product_item6_type, value, product_item6_typeKey); }
-
-    private int _product_item6_value;
-    public int product_item6_value { get => _product_item6_value; set => Set(ref _product_item6_value, value, product_item6_valueKey); }
-
-    private int _product_item7_type;
-    public int product_item7_type { get => _product_item7_type; set => Set(ref _product_item7_type, value, product_item7_typeKey); }
-
-    private int _product_item7_value;
-    public int product_item7_value { get => _product_item7_value; set => Set(ref _product_item7_value, value, product_item7_valueKey); }
-
-    private int _bonus_count;
-    public int bonus_count { get => _bonus_count; set => Set(ref _bonus_count, value, bonus_countKey); }
-
-    private int _additional_type;
-    public int additional_type { get => _additional_type; set => Set(ref _additional_type, value, additional_typeKey); }
-
-    private int _additional_value;
-    public int additional_value { get => _additional_value; set => Set(ref _additional_value, value, additional_valueKey); }
-
-    private string _name = "";
-    public string name { get => _name; set => Set(ref _name, value, nameKey); }
-
-    private string _default_price = "";
-    public string default_price { get => _default_price; set => Set(ref _default_price, value, default_priceKey); }
-
-    private string _googleplay = "";
-    public string googleplay { get => _googleplay; set => Set(ref _googleplay, value, googleplayKey); }
-
-    private string _appstore = "";
-    public string appstore { get => _appstore; set => Set(ref _appstore, value, appstoreKey); }
-
-    public GDEShopData(string key) : base(SchemaName)
+    public GDEShopData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -138,34 +115,7 @@ public sealed partial class GDEShopData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _active = fields.ReadBool(activeKey);
-            _consumable = fields.ReadBool(consumableKey);
-            _sequence = fields.ReadInt(sequenceKey);
-            _type = fields.ReadInt(typeKey);
-            _discount_rate = fields.ReadInt(discount_rateKey);
-            _mark = fields.ReadInt(markKey);
-            _Price = fields.ReadInt(PriceKey);
-            _product_item1_type = fields.ReadInt(product_item1_typeKey);
-            _product_item1_value = fields.ReadInt(product_item1_valueKey);
-            _product_item2_type = fields.ReadInt(product_item2_typeKey);
-            _product_item2_value = fields.ReadInt(product_item2_valueKey);
-            _product_item3_type = fields.ReadInt(product_item3_typeKey);
-            _product_item3_value = fields.ReadInt(product_item3_valueKey);
-            _product_item4_type = fields.ReadInt(product_item4_typeKey);
-            _product_item4_value = fields.ReadInt(product_item4_valueKey);
-            _product_item5_type = fields.ReadInt(product_item5_typeKey);
-            _product_item5_value = fields.ReadInt(product_item5_valueKey);
-            _product_item6_type = fields.ReadInt(product_item6_typeKey);
-            _product_item6_value = fields.ReadInt(product_item6_valueKey);
-            _product_item7_type = fields.ReadInt(product_item7_typeKey);
-            _product_item7_value = fields.ReadInt(product_item7_valueKey);
-            _bonus_count = fields.ReadInt(bonus_countKey);
-            _additional_type = fields.ReadInt(additional_typeKey);
-            _additional_value = fields.ReadInt(additional_valueKey);
-            _name = fields.ReadString(nameKey);
-            _default_price = fields.ReadString(default_priceKey);
-            _googleplay = fields.ReadString(googleplayKey);
-            _appstore = fields.ReadString(appstoreKey);
+            ReadScalars(fields);
         }
         LoadFromSavedData(key);
     }
@@ -173,97 +123,43 @@ public sealed partial class GDEShopData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _active = DesignData.GetChanged(key, activeKey, _active);
-        _consumable = DesignData.GetChanged(key, consumableKey, _consumable);
-        _sequence = DesignData.GetChanged(key, sequenceKey, _sequence);
-        _type = DesignData.GetChanged(key, typeKey, _type);
-        _discount_rate = DesignData.GetChanged(key, discount_rateKey, _discount_rate);
-        _mark = DesignData.GetChanged(key, markKey, _mark);
-        _Price = DesignData.GetChanged(key, PriceKey, _Price);
-        _product_item1_type = DesignData.GetChanged(key, product_item1_typeKey, _product_item1_type);
-        _product_item1_value = DesignData.GetChanged(key, product_item1_valueKey, _product_item1_value);
-        _product_item2_type = DesignData.GetChanged(key, product_item2_typeKey, _product_item2_type);
-        _product_item2_value = DesignData.GetChanged(key, product_item2_valueKey, _product_item2_value);
-        _product_item3_type = DesignData.GetChanged(key, product_item3_typeKey, _product_item3_type);
-        _product_item3_value = DesignData.GetChanged(key, product_item3_valueKey, _product_item3_value);
-        _product_item4_type = DesignData.GetChanged(key, product_item4_typeKey, _product_item4_type);
-        _product_item4_value = DesignData.GetChanged(key, product_item4_valueKey, _product_item4_value);
-        _product_item5_type = DesignData.GetChanged(key, product_item5_typeKey, _product_item5_type);
-        _product_item5_value = DesignData.GetChanged(key, product_item5_valueKey, _product_item5_value);
-        _product_item6_type = DesignData.GetChanged(key, product_item6_typeKey, _product_item6_type);
-        _product_item6_value = DesignData.GetChanged(key, product_item6_valueKey, _product_item6_value);
-        _product_item7_type = DesignData.GetChanged(key, product_item7_typeKey, _product_item7_type);
-        _product_item7_value = DesignData.GetChanged(key, product_item7_valueKey, _product_item7_value);
-        _bonus_count = DesignData.GetChanged(key, bonus_countKey, _bonus_count);
-        _additional_type = DesignData.GetChanged(key, additional_typeKey, _additional_type);
-        _additional_value = DesignData.GetChanged(key, additional_valueKey, _additional_value);
-        _name = DesignData.GetChanged(key, nameKey, _name);
-        _default_price = DesignData.GetChanged(key, default_priceKey, _default_price);
-        _googleplay = DesignData.GetChanged(key, googleplayKey, _googleplay);
-        _appstore = DesignData.GetChanged(key, appstoreKey, _appstore);
+        ReadChangedScalars(key);
     }
 
-    public void Reset_active() => _active = ResetField(activeKey)?.ReadBool(activeKey) ?? false;
-    public void Reset_consumable() => _consumable = ResetField(consumableKey)?.ReadBool(consumableKey) ?? false;
-    public void Reset_sequence() => _sequence = ResetField(sequenceKey)?.ReadInt(sequenceKey) ?? 0;
-    public void Reset_type() => _type = ResetField(typeKey)?.ReadInt(typeKey) ?? 0;
-    public void Reset_discount_rate() => _discount_rate = ResetField(discount_rateKey)?.ReadInt(discount_rateKey) ?? 0;
-    public void Reset_mark() => _mark = ResetField(markKey)?.ReadInt(markKey) ?? 0;
-    public void Reset_Price() => _Price = ResetField(PriceKey)?.ReadInt(PriceKey) ?? 0;
-    public void Reset_product_item1_type() => _product_item1_type = ResetField(product_item1_typeKey)?.ReadInt(product_item1_typeKey) ?? 0;
-    public void Reset_product_item1_value() => _product_item1_value = ResetField(product_item1_valueKey)?.ReadInt(product_item1_valueKey) ?? 0;
-    public void Reset_product_item2_type() => _product_item2_type = ResetField(product_item2_typeKey)?.ReadInt(product_item2_typeKey) ?? 0;
-    public void Reset_product_item2_value() => _product_item2_value = ResetField(product_item2_valueKey)?.ReadInt(product_item2_valueKey) ?? 0;
-    public void Reset_product_item3_type() => _product_item3_type = ResetField(product_item3_typeKey)?.ReadInt(product_item3_typeKey) ?? 0;
-    public void Reset_product_item3_value() => _product_item3_value = ResetField(product_item3_valueKey)?.ReadInt(product_item3_valueKey) ?? 0;
-    public void Reset_product_item4_type() => _product_item4_type = ResetField(product_item4_typeKey)?.ReadInt(product_item4_typeKey) ?? 0;
-    public void Reset_product_item4_value() => _product_item4_value = ResetField(product_item4_valueKey)?.ReadInt(product_item4_valueKey) ?? 0;
-    public void Reset_product_item5_type() => _product_item5_type = ResetField(product_item5_typeKey)?.ReadInt(product_item5_typeKey) ?? 0;
-    public void Reset_product_item5_value() => _product_item5_value = ResetField(product_item5_valueKey)?.ReadInt(product_item5_valueKey) ?? 0;
-    public void Reset_product_item6_type() => _product_item6_type = ResetField(product_item6_typeKey)?.ReadInt(product_item6_typeKey) ?? 0;
-    public void Reset_product_item6_value() => _product_item6_value = ResetField(product_item6_valueKey)?.ReadInt(product_item6_valueKey) ?? 0;
-    public void Reset_product_item7_type() => _product_item7_type = ResetField(product_item7_typeKey)?.ReadInt(product_item7_typeKey) ?? 0;
-    public void Reset_product_item7_value() => _product_item7_value = ResetField(product_item7_valueKey)?.ReadInt(product_item7_valueKey) ?? 0;
-    public void Reset_bonus_count() => _bonus_count = ResetField(bonus_countKey)?.ReadInt(bonus_countKey) ?? 0;
-    public void Reset_additional_type() => _additional_type = ResetField(additional_typeKey)?.ReadInt(additional_typeKey) ?? 0;
-    public void Reset_additional_value() => _additional_value = ResetField(additional_valueKey)?.ReadInt(additional_valueKey) ?? 0;
-    public void Reset_name() => _name = ResetField(nameKey)?.ReadString(nameKey) ?? "";
-    public void Reset_default_price() => _default_price = ResetField(default_priceKey)?.ReadString(default_priceKey) ?? "";
-    public void Reset_googleplay() => _googleplay = ResetField(googleplayKey)?.ReadString(googleplayKey) ?? "";
-    public void Reset_appstore() => _appstore = ResetField(appstoreKey)?.ReadString(appstoreKey) ?? "";
+    public void Reset_active() => ResetScalar(0);
+    public void Reset_consumable() => ResetScalar(1);
+    public void Reset_sequence() => ResetScalar(2);
+    public void Reset_type() => ResetScalar(3);
+    public void Reset_discount_rate() => ResetScalar(4);
+    public void Reset_mark() => ResetScalar(5);
+    public void Reset_Price() => ResetScalar(6);
+    public void Reset_product_item1_type() => ResetScalar(7);
+    public void Reset_product_item1_value() => ResetScalar(8);
+    public void Reset_product_item2_type() => ResetScalar(9);
+    public void Reset_product_item2_value() => ResetScalar(10);
+    public void Reset_product_item3_type() => ResetScalar(11);
+    public void Reset_product_item3_value() => ResetScalar(12);
+    public void Reset_product_item4_type() => ResetScalar(13);
+    public void Reset_product_item4_value() => ResetScalar(14);
+    public void Reset_product_item5_type() => ResetScalar(15);
+    public void Reset_product_item5_value() => ResetScalar(16);
+    public void Reset_product_item6_type() => ResetScalar(17);
+    public void Reset_product_item6_value() => ResetScalar(18);
+    public void Reset_product_item7_type() => ResetScalar(19);
+    public void Reset_product_item7_value() => ResetScalar(20);
+    public void Reset_bonus_count() => ResetScalar(21);
+    public void Reset_additional_type() => ResetScalar(22);
+    public void Reset_additional_value() => ResetScalar(23);
+    public void Reset_name() => ResetScalar(24);
+    public void Reset_default_price() => ResetScalar(25);
+    public void Reset_googleplay() => ResetScalar(26);
+    public void Reset_appstore() => ResetScalar(27);
 
     /// <summary>A copy under a new random key; referenced records are shared.</summary>
     public GDEShopData ShallowClone()
     {
         var clone = new GDEShopData(DesignData.NewGuidKey());
-        clone.active = active;
-        clone.consumable = consumable;
-        clone.sequence = sequence;
-        clone.type = type;
-        clone.discount_rate = discount_rate;
-        clone.mark = mark;
-        clone.Price = Price;
-        clone.product_item1_type = product_item1_type;
-        clone.product_item1_value = product_item1_value;
-        clone.product_item2_type = product_item2_type;
-        clone.product_item2_value = product_item2_value;
-        clone.product_item3_type = product_item3_type;
-        clone.product_item3_value = product_item3_value;
-        clone.product_item4_type = product_item4_type;
-        clone.product_item4_value = product_item4_value;
-        clone.product_item5_type = product_item5_type;
-        clone.product_item5_value = product_item5_value;
-        clone.product_item6_type = product_item6_type;
-        clone.product_item6_value = product_item6_value;
-        clone.product_item7_type = product_item7_type;
-        clone.product_item7_value = product_item7_value;
-        clone.bonus_count = bonus_count;
-        clone.additional_type = additional_type;
-        clone.additional_value = additional_value;
-        clone.name = name;
-        clone.default_price = default_price;
-        clone.googleplay = googleplay;
-        clone.appstore = appstore;
+        CopyScalarsTo(clone);
         return clone;
     }
 
@@ -280,35 +176,7 @@ public sealed partial class GDEShopData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[activeKey] = _active;
-        dict[consumableKey] = _consumable;
-        dict[sequenceKey] = _sequence;
-        dict[typeKey] = _type;
-        dict[discount_rateKey] = _discount_rate;
-        dict[markKey] = _mark;
-        dict[PriceKey] = _Price;
-        dict[product_item1_typeKey] = _product_item1_type;
-        dict[product_item1_valueKey] = _product_item1_value;
-        dict[product_item2_typeKey] = _product_item2_type;
-        dict[product_item2_valueKey] = _product_item2_value;
-        dict[product_item3_typeKey] = _product_item3_type;
-        dict[product_item3_valueKey] = _product_item3_value;
-        dict[product_item4_typeKey] = _product_item4_type;
-        dict[product_item4_valueKey] = _product_item4_value;
-        dict[product_item5_typeKey] = _product_item5_type;
-        dict[product_item5_valueKey] = _product_item5_value;
-        dict[product_item6_typeKey] = _product_item6_type;
-        dict[product_item6_valueKey] = _product_item6_value;
-        dict[product_item7_typeKey] = _product_item7_type;
-        dict[product_item7_valueKey] = _product_item7_value;
-        dict[bonus_countKey] = _bonus_count;
-        dict[additional_typeKey] = _additional_type;
-        dict[additional_valueKey] = _additional_value;
-        dict[nameKey] = _name;
-        dict[default_priceKey] = _default_price;
-        dict[googleplayKey] = _googleplay;
-        dict[appstoreKey] = _appstore;
+        var dict = ScalarsToDict();
         return dict;
     }
 }

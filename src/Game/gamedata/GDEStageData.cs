@@ -45,107 +45,78 @@ public sealed partial class GDEStageData : SchemaRecord
     public static readonly string reward_animalKey = "reward_animal";
     public static readonly string dialogue_weightKey = "dialogue_weight";
 
-    private bool _tutorial;
-    public bool tutorial { get => _tutorial; set => Set(ref _tutorial, value, tutorialKey); }
+    private static readonly ScalarField[] Scalars =
+    [
+        new(tutorialKey, FieldKind.Bool),
+        new(difficultyKey, FieldKind.Int),
+        new(req_puzzle_0Key, FieldKind.Int),
+        new(req_puzzle_1Key, FieldKind.Int),
+        new(req_puzzle_2Key, FieldKind.Int),
+        new(req_puzzle_3Key, FieldKind.Int),
+        new(req_puzzle_4Key, FieldKind.Int),
+        new(req_puzzle_5Key, FieldKind.Int),
+        new(req_paperKey, FieldKind.Int),
+        new(req_boxKey, FieldKind.Int),
+        new(req_off_workKey, FieldKind.Int),
+        new(req_buried_charKey, FieldKind.Int),
+        new(req_yoyoKey, FieldKind.Int),
+        new(req_turfKey, FieldKind.Int),
+        new(req_catKey, FieldKind.Int),
+        new(move_limitKey, FieldKind.Int),
+        new(puzzle_0Key, FieldKind.Int),
+        new(puzzle_1Key, FieldKind.Int),
+        new(puzzle_2Key, FieldKind.Int),
+        new(puzzle_3Key, FieldKind.Int),
+        new(puzzle_4Key, FieldKind.Int),
+        new(puzzle_5Key, FieldKind.Int),
+        new(trap_typeKey, FieldKind.Int),
+        new(req_stage_noKey, FieldKind.Int),
+        new(reward_item1_typeKey, FieldKind.Int),
+        new(reward_item1_valueKey, FieldKind.Int),
+        new(reward_item2_typeKey, FieldKind.Int),
+        new(reward_item2_valueKey, FieldKind.Int),
+        new(reward_item3_typeKey, FieldKind.Int),
+        new(reward_item3_valueKey, FieldKind.Int),
+        new(reward_item4_typeKey, FieldKind.Int),
+        new(reward_item4_valueKey, FieldKind.Int),
+        new(custom_string_1Key, FieldKind.String),
+        new(tutorial_nameKey, FieldKind.String),
+    ];
 
-    private int _difficulty;
-    public int difficulty { get => _difficulty; set => Set(ref _difficulty, value, difficultyKey); }
-
-    private int _req_puzzle_0;
-    public int req_puzzle_0 { get => _req_puzzle_0; set => Set(ref _req_puzzle_0, value, req_puzzle_0Key); }
-
-    private int _req_puzzle_1;
-    public int req_puzzle_1 { get => _req_puzzle_1; set => Set(ref _req_puzzle_1, value, req_puzzle_1Key); }
-
-    private int _req_puzzle_2;
-    public int req_puzzle_2 { get => _req_puzzle_2; set => Set(ref _req_puzzle_2, value, req_puzzle_2Key); }
-
-    private int _req_puzzle_3;
-    public int req_puzzle_3 { get => _req_puzzle_3; set => Set(ref _req_puzzle_3, value, req_puzzle_3Key); }
-
-    private int _req_puzzle_4;
-    public int req_puzzle_4 { get => _req_puzzle_4; set => Set(ref _req_puzzle_4, value, req_puzzle_4Key); }
-
-    private int _req_puzzle_5;
-    public int req_puzzle_5 { get => _req_puzzle_5; set => Set(ref _req_puzzle_5, value, req_puzzle_5Key); }
-
-    private int _req_paper;
-    public int req_paper { get => _req_paper; set => Set(ref _req_paper, value, req_paperKey); }
-
-    private int _req_box;
-    public int req_box { get => _req_box; set => Set(ref _req_box, value, req_boxKey); }
-
-    private int _req_off_work;
-    public int req_off_work { get => _req_off_work; set => Set(ref _req_off_work, value, req_off_workKey); }
-
-    private int _req_buried_char;
-    public int req_buried_char { get => _req_buried_char; set => Set(ref _req_buried_char, value, req_buried_charKey); }
-
-    private int _req_yoyo;
-    public int req_yoyo { get => _req_yoyo; set => Set(ref _req_yoyo, value, req_yoyoKey); }
-
-    private int _req_turf;
-    public int req_turf { get => _req_turf; set => Set(ref _req_turf, value, req_turfKey); }
-
-    private int _req_cat;
-    public int req_cat { get => _req_cat; set => Set(ref _req_cat, value, req_catKey); }
-
-    private int _move_limit;
-    public int move_limit { get => _move_limit; set => Set(ref _move_limit, value, move_limitKey); }
-
-    private int _puzzle_0;
-    public int puzzle_0 { get => _puzzle_0; set => Set(ref _puzzle_0, value, puzzle_0Key); }
-
-    private int _puzzle_1;
-    public int puzzle_1 { get => _puzzle_1; set => Set(ref _puzzle_1, value, puzzle_1Key); }
-
-    private int _puzzle_2;
-    public int puzzle_2 { get => _puzzle_2; set => Set(ref _puzzle_2, value, puzzle_2Key); }
-
-    private int _puzzle_3;
-    public int puzzle_3 { get => _puzzle_3; set => Set(ref _puzzle_3, value, puzzle_3Key); }
-
-    private int _puzzle_4;
-    public int puzzle_4 { get => _puzzle_4; set => Set(ref _puzzle_4, value, puzzle_4Key); }
-
-    private int _puzzle_5;
-    public int puzzle_5 { get => _puzzle_5; set => Set(ref _puzzle_5, value, puzzle_5Key); }
-
-    private int _trap_type;
-    public int trap_type { get => _trap_type; set => Set(ref _trap_type, value, trap_typeKey); }
-
-    private int _req_stage_no;
-    public int req_stage_no { get => _req_stage_no; set => Set(ref _req_stage_no, value, req_stage_noKey); }
-
-    private int _reward_item1_type;
-    public int reward_item1_type { get => _reward_item1_type; set => Set(ref _reward_item1_type, value, reward_item1_typeKey); }
-
-    private int _reward_item1_value;
-    public int reward_item1_value { get => _reward_item1_value; set => Set(ref _reward_item1_value, value, reward_item1_valueKey); }
-
-    private int _reward_item2_type;
-    public int reward_item2_type { get => _reward_item2_type; set => Set(ref _reward_item2_type, value, reward_item2_typeKey); }
-
-    private int _reward_item2_value;
-    public int reward_item2_value { get => _reward_item2_value; set => Set(ref _reward_item2_value, value, reward_item2_valueKey); }
-
-    private int _reward_item3_type;
-    public int reward_item3_type { get => _reward_item3_type; set => Set(ref _reward_item3_type, value, reward_item3_typeKey); }
-
-    private int _reward_item3_value;
-    public int reward_item3_value { get => _reward_item3_value; set => Set(ref _reward_item3_value, value, reward_item3_valueKey); }
-
-    private int _reward_item4_type;
-    public int reward_item4_type { get => _reward_item4_type; set => Set(ref _reward_item4_type, value, reward_item4_typeKey); }
-
-    private int _reward_item4_value;
-    public int reward_item4_value { get => _reward_item4_value; set => Set(ref _reward_item4_value, value, reward_item4_valueKey); }
-
-    private string _custom_string_1 = "";
-    public string custom_string_1 { get => _custom_string_1; set => Set(ref _custom_string_1, value, custom_string_1Key); }
-
-    private string _tutorial_name = "";
-    public string tutorial_name { get => _tutorial_name; set => Set(ref _tutorial_name, value, tutorial_nameKey); }
+    public bool tutorial { get => GetBool(0); set => Set(0, value); }
+    public int difficulty { get => GetInt(1); set => Set(1, value); }
+    public int req_puzzle_0 { get => GetInt(2); set => Set(2, value); }
+    public int req_puzzle_1 { get => GetInt(3); set => Set(3, value); }
+    public int req_puzzle_2 { get => GetInt(4); set => Set(4, value); }
+    public int req_puzzle_3 { get => GetInt(5); set => Set(5, value); }
+    public int req_puzzle_4 { get => GetInt(6); set => Set(6, value); }
+    public int req_puzzle_5 { get => GetInt(7); set => Set(7, value); }
+    public int req_paper { get => GetInt(8); set => Set(8, value); }
+    public int req_box { get => GetInt(9); set => Set(9, value); }
+    public int req_off_work { get => GetInt(10); set => Set(10, value); }
+    public int req_buried_char { get => GetInt(11); set => Set(11, value); }
+    public int req_yoyo { get => GetInt(12); set => Set(12, value); }
+    public int req_turf { get => GetInt(13); set => Set(13, value); }
+    public int req_cat { get => GetInt(14); set => Set(14, value); }
+    public int move_limit { get => GetInt(15); set => Set(15, value); }
+    public int puzzle_0 { get => GetInt(16); set => Set(16, value); }
+    public int puzzle_1 { get => GetInt(17); set => Set(17, value); }
+    public int puzzle_2 { get => GetInt(18); set => Set(18, value); }
+    public int puzzle_3 { get => GetInt(19); set => Set(19, value); }
+    public int puzzle_4 { get => GetInt(20); set => Set(20, value); }
+    public int puzzle_5 { get => GetInt(21); set => Set(21, value); }
+    public int trap_type { get => GetInt(22); set => Set(22, value); }
+    public int req_stage_no { get => GetInt(23); set => Set(23, value); }
+    public int reward_item1_type { get => GetInt(24); set => Set(24, value); }
+    public int reward_item1_value { get => GetInt(25); set => Set(25, value); }
+    public int reward_item2_type { get => GetInt(26); set => Set(26, value); }
+    public int reward_item2_value { get => GetInt(27); set => Set(27, value); }
+    public int reward_item3_type { get => GetInt(28); set => Set(28, value); }
+    public int reward_item3_value { get => GetInt(29); set => Set(29, value); }
+    public int reward_item4_type { get => GetInt(30); set => Set(30, value); }
+    public int reward_item4_value { get => GetInt(31); set => Set(31, value); }
+    public string custom_string_1 { get => GetString(32); set => Set(32, value); }
+    public string tutorial_name { get => GetString(33); set => Set(33, value); }
 
     private GDEAnimalData? _reward_animal;
     /// <summary>Reference to a "Animal" item; null when the field is absent or empty.</summary>
@@ -154,7 +125,7 @@ public sealed partial class GDEStageData : SchemaRecord
     public List<int>? dialogue_weight;
     public void Set_dialogue_weight() => DesignData.SetChanged(Key, dialogue_weightKey, dialogue_weight);
 
-    public GDEStageData(string key) : base(SchemaName)
+    public GDEStageData(string key) : base(SchemaName, Scalars)
     {
         var found = Open(key);
         OnConstructed(found);
@@ -171,40 +142,7 @@ public sealed partial class GDEStageData : SchemaRecord
         Key = key;
         if (fields != null)
         {
-            _tutorial = fields.ReadBool(tutorialKey);
-            _difficulty = fields.ReadInt(difficultyKey);
-            _req_puzzle_0 = fields.ReadInt(req_puzzle_0Key);
-            _req_puzzle_1 = fields.ReadInt(req_puzzle_1Key);
-            _req_puzzle_2 = fields.ReadInt(req_puzzle_2Key);
-            _req_puzzle_3 = fields.ReadInt(req_puzzle_3Key);
-            _req_puzzle_4 = fields.ReadInt(req_puzzle_4Key);
-            _req_puzzle_5 = fields.ReadInt(req_puzzle_5Key);
-            _req_paper = fields.ReadInt(req_paperKey);
-            _req_box = fields.ReadInt(req_boxKey);
-            _req_off_work = fields.ReadInt(req_off_workKey);
-            _req_buried_char = fields.ReadInt(req_buried_charKey);
-            _req_yoyo = fields.ReadInt(req_yoyoKey);
-            _req_turf = fields.ReadInt(req_turfKey);
-            _req_cat = fields.ReadInt(req_catKey);
-            _move_limit = fields.ReadInt(move_limitKey);
-            _puzzle_0 = fields.ReadInt(puzzle_0Key);
-            _puzzle_1 = fields.ReadInt(puzzle_1Key);
-            _puzzle_2 = fields.ReadInt(puzzle_2Key);
-            _puzzle_3 = fields.ReadInt(puzzle_3Key);
-            _puzzle_4 = fields.ReadInt(puzzle_4Key);
-            _puzzle_5 = fields.ReadInt(puzzle_5Key);
-            _trap_type = fields.ReadInt(trap_typeKey);
-            _req_stage_no = fields.ReadInt(req_stage_noKey);
-            _reward_item1_type = fields.ReadInt(reward_item1_typeKey);
-            _reward_item1_value = fields.ReadInt(reward_item1_valueKey);
-            _reward_item2_type = fields.ReadInt(reward_item2_typeKey);
-            _reward_item2_value = fields.ReadInt(reward_item2_valueKey);
-            _reward_item3_type = fields.ReadInt(reward_item3_typeKey);
-            _reward_item3_value = fields.ReadInt(reward_item3_valueKey);
-            _reward_item4_type = fields.ReadInt(reward_item4_typeKey);
-            _reward_item4_value = fields.ReadInt(reward_item4_valueKey);
-            _custom_string_1 = fields.ReadString(custom_string_1Key);
-            _tutorial_name = fields.ReadString(tutorial_nameKey);
+            ReadScalars(fields);
             _reward_animal = RecordLists.Reference(fields.ReadString(reward_animalKey), k => new GDEAnimalData(k));
             dialogue_weight = fields.ReadIntList(dialogue_weightKey);
         }
@@ -214,78 +152,45 @@ public sealed partial class GDEStageData : SchemaRecord
     public override void LoadFromSavedData(string key)
     {
         Key = key;
-        _tutorial = DesignData.GetChanged(key, tutorialKey, _tutorial);
-        _difficulty = DesignData.GetChanged(key, difficultyKey, _difficulty);
-        _req_puzzle_0 = DesignData.GetChanged(key, req_puzzle_0Key, _req_puzzle_0);
-        _req_puzzle_1 = DesignData.GetChanged(key, req_puzzle_1Key, _req_puzzle_1);
-        _req_puzzle_2 = DesignData.GetChanged(key, req_puzzle_2Key, _req_puzzle_2);
-        _req_puzzle_3 = DesignData.GetChanged(key, req_puzzle_3Key, _req_puzzle_3);
-        _req_puzzle_4 = DesignData.GetChanged(key, req_puzzle_4Key, _req_puzzle_4);
-        _req_puzzle_5 = DesignData.GetChanged(key, req_puzzle_5Key, _req_puzzle_5);
-        _req_paper = DesignData.GetChanged(key, req_paperKey, _req_paper);
-        _req_box = DesignData.GetChanged(key, req_boxKey, _req_box);
-        _req_off_work = DesignData.GetChanged(key, req_off_workKey, _req_off_work);
-        _req_buried_char = DesignData.GetChanged(key, req_buried_charKey, _req_buried_char);
-        _req_yoyo = DesignData.GetChanged(key, req_yoyoKey, _req_yoyo);
-        _req_turf = DesignData.GetChanged(key, req_turfKey, _req_turf);
-        _req_cat = DesignData.GetChanged(key, req_catKey, _req_cat);
-        _move_limit = DesignData.GetChanged(key, move_limitKey, _move_limit);
-        _puzzle_0 = DesignData.GetChanged(key, puzzle_0Key, _puzzle_0);
-        _puzzle_1 = DesignData.GetChanged(key, puzzle_1Key, _puzzle_1);
-        _puzzle_2 = DesignData.GetChanged(key, puzzle_2Key, _puzzle_2);
-        _puzzle_3 = DesignData.GetChanged(key, puzzle_3Key, _puzzle_3);
-        _puzzle_4 = DesignData.GetChanged(key, puzzle_4Key, _puzzle_4);
-        _puzzle_5 = DesignData.GetChanged(key, puzzle_5Key, _puzzle_5);
-        _trap_type = DesignData.GetChanged(key, trap_typeKey, _trap_type);
-        _req_stage_no = DesignData.GetChanged(key, req_stage_noKey, _req_stage_no);
-        _reward_item1_type = DesignData.GetChanged(key, reward_item1_typeKey, _reward_item1_type);
-        _reward_item1_value = DesignData.GetChanged(key, reward_item1_valueKey, _reward_item1_value);
-        _reward_item2_type = DesignData.GetChanged(key, reward_item2_typeKey, _reward_item2_type);
-        _reward_item2_value = DesignData.GetChanged(key, reward_item2_valueKey, _reward_item2_value);
-        _reward_item3_type = DesignData.GetChanged(key, reward_item3_typeKey, _reward_item3_type);
-        _reward_item3_value = DesignData.GetChanged(key, reward_item3_valueKey, _reward_item3_value);
-        _reward_item4_type = DesignData.GetChanged(key, reward_item4_typeKey, _reward_item4_type);
-        _reward_item4_value = DesignData.GetChanged(key, reward_item4_valueKey, _reward_item4_value);
-        _custom_string_1 = DesignData.GetChanged(key, custom_string_1Key, _custom_string_1);
-        _tutorial_name = DesignData.GetChanged(key, tutorial_nameKey, _tutorial_name);
+        ReadChangedScalars(key);
         _reward_animal = RecordLists.ChangedReference(key, reward_animalKey, _reward_animal, k => new GDEAnimalData(k));
         dialogue_weight = DesignData.GetChanged(key, dialogue_weightKey, dialogue_weight);
     }
 
-    public void Reset_tutorial() => _tutorial = ResetField(tutorialKey)?.ReadBool(tutorialKey) ?? false;
-    public void Reset_difficulty() => _difficulty = ResetField(difficultyKey)?.ReadInt(difficultyKey) ?? 0;
-    public void Reset_req_puzzle_0() => _req_puzzle_0 = ResetField(req_puzzle_0Key)?.ReadInt(req_puzzle_0Key) ?? 0;
-    public void Reset_req_puzzle_1() => _req_puzzle_1 = ResetField(req_puzzle_1Key)?.ReadInt(req_puzzle_1Key) ?? 0;
-    public void Reset_req_puzzle_2() => _req_puzzle_2 = ResetField(req_puzzle_2Key)?.ReadInt(req_puzzle_2Key) ?? 0;
-    public void Reset_req_puzzle_3() => _req_puzzle_3 = ResetField(req_puzzle_3Key)?.ReadInt(req_puzzle_3Key) ?? 0;
-    public void Reset_req_puzzle_4() => _req_puzzle_4 = ResetField(req_puzzle_4Key)?.ReadInt(req_puzzle_4Key) ?? 0;
-    public void Reset_req_puzzle_5() => _req_puzzle_5 = ResetField(req_puzzle_5Key)?.ReadInt(req_puzzle_5Key) ?? 0;
-    public void Reset_req_paper() => _req_paper = ResetField(req_paperKey)?.ReadInt(req_paperKey) ?? 0;
-    public void Reset_req_box() => _req_box = ResetField(req_boxKey)?.ReadInt(req_boxKey) ?? 0;
-    public void Reset_req_off_work() => _req_off_work = ResetField(req_off_workKey)?.ReadInt(req_off_workKey) ?? 0;
-    public void Reset_req_buried_char() => _req_buried_char = ResetField(req_buried_charKey)?.ReadInt(req_buried_charKey) ?? 0;
-    public void Reset_req_yoyo() => _req_yoyo = ResetField(req_yoyoKey)?.ReadInt(req_yoyoKey) ?? 0;
-    public void Reset_req_turf() => _req_turf = ResetField(req_turfKey)?.ReadInt(req_turfKey) ?? 0;
-    public void Reset_req_cat() => _req_cat = ResetField(req_catKey)?.ReadInt(req_catKey) ?? 0;
-    public void Reset_move_limit() => _move_limit = ResetField(move_limitKey)?.ReadInt(move_limitKey) ?? 0;
-    public void Reset_puzzle_0() => _puzzle_0 = ResetField(puzzle_0Key)?.ReadInt(puzzle_0Key) ?? 0;
-    public void Reset_puzzle_1() => _puzzle_1 = ResetField(puzzle_1Key)?.ReadInt(puzzle_1Key) ?? 0;
-    public void Reset_puzzle_2() => _puzzle_2 = ResetField(puzzle_2Key)?.ReadInt(puzzle_2Key) ?? 0;
-    public void Reset_puzzle_3() => _puzzle_3 = ResetField(puzzle_3Key)?.ReadInt(puzzle_3Key) ?? 0;
-    public void Reset_puzzle_4() => _puzzle_4 = ResetField(puzzle_4Key)?.ReadInt(puzzle_4Key) ?? 0;
-    public void Reset_puzzle_5() => _puzzle_5 = ResetField(puzzle_5Key)?.ReadInt(puzzle_5Key) ?? 0;
-    public void Reset_trap_type() => _trap_type = ResetField(trap_typeKey)?.ReadInt(trap_typeKey) ?? 0;
-    public void Reset_req_stage_no() => _req_stage_no = ResetField(req_stage_noKey)?.ReadInt(req_stage_noKey) ?? 0;
-    public void Reset_reward_item1_type() => _reward_item1_type = ResetField(reward_item1_typeKey)?.ReadInt(reward_item1_typeKey) ?? 0;
-    public void Reset_reward_item1_value() => _reward_item1_value = ResetField(reward_item1_valueKey)?.ReadInt(reward_item1_valueKey) ?? 0;
-    public void Reset_reward_item2_type() => _reward_item2_type = ResetField(reward_item2_typeKey)?.ReadInt(reward_item2_typeKey) ?? 0;
-    public void Reset_reward_item2_value() => _reward_item2_value = ResetField(reward_item2_valueKey)?.ReadInt(reward_item2_valueKey) ?? 0;
-    public void Reset_reward_item3_type() => _reward_item3_type = ResetField(reward_item3_typeKey)?.ReadInt(reward_item3_typeKey) ?? 0;
-    public void Reset_reward_item3_value() => _reward_item3_value = ResetField(reward_item3_valueKey)?.ReadInt(reward_item3_valueKey) ?? 0;
-    public void Reset_reward_item4_type() => _reward_item4_type = ResetField(reward_item4_typeKey)?.ReadInt(reward_item4_typeKey) ?? 0;
-    public void Reset_reward_item4_value() => _reward_item4_value = ResetField(reward_item4_valueKey)?.ReadInt(reward_item4_valueKey) ?? 0;
-    public void Reset_custom_string_1() => _custom_string_1 = ResetField(custom_string_1Key)?.ReadString(custom_string_1Key) ?? "";
-    public void Reset_tutorial_name() => _tutorial_name = ResetField(tutorial_nameKey)?.ReadString(tutorial_nameKey) ?? "";
+    public void Reset_tutorial() => ResetScalar(0);
+    public void Reset_difficulty() => ResetScalar(1);
+    public void Reset_req_puzzle_0() => ResetScalar(2);
+    public void Reset_req_puzzle_1() => ResetScalar(3);
+    public void Reset_req_puzzle_2() => ResetScalar(4);
+    public void Reset_req_puzzle_3() => ResetScalar(5);
+    public void Reset_req_puzzle_4() => ResetScalar(6);
+    public void Reset_req_puzzle_5() => ResetScalar(7);
+    public void Reset_req_paper() => ResetScalar(8);
+    public void Reset_req_box() => ResetScalar(9);
+    public void Reset_req_off_work() => ResetScalar(10);
+    public void Reset_req_buried_char() => ResetScalar(11);
+    public void Reset_req_yoyo() => ResetScalar(12);
+    public void Reset_req_turf() => ResetScalar(13);
+    public void Reset_req_cat() => ResetScalar(14);
+    public void Reset_move_limit() => ResetScalar(15);
+    public void Reset_puzzle_0() => ResetScalar(16);
+    public void Reset_puzzle_1() => ResetScalar(17);
+    public void Reset_puzzle_2() => ResetScalar(18);
+    public void Reset_puzzle_3() => ResetScalar(19);
+    public void Reset_puzzle_4() => ResetScalar(20);
+    public void Reset_puzzle_5() => ResetScalar(21);
+    public void Reset_trap_type() => ResetScalar(22);
+    public void Reset_req_stage_no() => ResetScalar(23);
+    public void Reset_reward_item1_type() => ResetScalar(24);
+    public void Reset_reward_item1_value() => ResetScalar(25);
+    public void Reset_reward_item2_type() => ResetScalar(26);
+    public void Reset_reward_item2_value() => ResetScalar(27);
+    public void Reset_reward_item3_type() => ResetScalar(28);
+    public void Reset_reward_item3_value() => ResetScalar(29);
+    public void Reset_reward_item4_type() => ResetScalar(30);
+    public void Reset_reward_item4_value() => ResetScalar(31);
+    public void Reset_custom_string_1() => ResetScalar(32);
+    public void Reset_tutorial_name() => ResetScalar(33);
     public void Reset_reward_animal() => _reward_animal = ResetReference(reward_animalKey, k => new GDEAnimalData(k));
     public void Reset_dialogue_weight() => dialogue_weight = ResetIntList(dialogue_weightKey);
 
@@ -293,40 +198,7 @@ public sealed partial class GDEStageData : SchemaRecord
     public GDEStageData ShallowClone()
     {
         var clone = new GDEStageData(DesignData.NewGuidKey());
-        clone.tutorial = tutorial;
-        clone.difficulty = difficulty;
-        clone.req_puzzle_0 = req_puzzle_0;
-        clone.req_puzzle_1 = req_puzzle_1;
-        clone.req_puzzle_2 = req_puzzle_2;
-        clone.req_puzzle_3 = req_puzzle_3;
-        clone.req_puzzle_4 = req_puzzle_4;
-        clone.req_puzzle_5 = req_puzzle_5;
-        clone.req_paper = req_paper;
-        clone.req_box = req_box;
-        clone.req_off_work = req_off_work;
-        clone.req_buried_char = req_buried_char;
-        clone.req_yoyo = req_yoyo;
-        clone.req_turf = req_turf;
-        clone.req_cat = req_cat;
-        clone.move_limit = move_limit;
-        clone.puzzle_0 = puzzle_0;
-        clone.puzzle_1 = puzzle_1;
-        clone.puzzle_2 = puzzle_2;
-        clone.puzzle_3 = puzzle_3;
-        clone.puzzle_4 = puzzle_4;
-        clone.puzzle_5 = puzzle_5;
-        clone.trap_type = trap_type;
-        clone.req_stage_no = req_stage_no;
-        clone.reward_item1_type = reward_item1_type;
-        clone.reward_item1_value = reward_item1_value;
-        clone.reward_item2_type = reward_item2_type;
-        clone.reward_item2_value = reward_item2_value;
-        clone.reward_item3_type = reward_item3_type;
-        clone.reward_item3_value = reward_item3_value;
-        clone.reward_item4_type = reward_item4_type;
-        clone.reward_item4_value = reward_item4_value;
-        clone.custom_string_1 = custom_string_1;
-        clone.tutorial_name = tutorial_name;
+        CopyScalarsTo(clone);
         clone.reward_animal = reward_animal;
         if (dialogue_weight != null) { clone.dialogue_weight = new List<int>(dialogue_weight); clone.Set_dialogue_weight(); }
         return clone;
@@ -347,41 +219,7 @@ public sealed partial class GDEStageData : SchemaRecord
 
     public override Dictionary<string, object?> SaveToDict()
     {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = SchemaName };
-        dict[tutorialKey] = _tutorial;
-        dict[difficultyKey] = _difficulty;
-        dict[req_puzzle_0Key] = _req_puzzle_0;
-        dict[req_puzzle_1Key] = _req_puzzle_1;
-        dict[req_puzzle_2Key] = _req_puzzle_2;
-        dict[req_puzzle_3Key] = _req_puzzle_3;
-        dict[req_puzzle_4Key] = _req_puzzle_4;
-        dict[req_puzzle_5Key] = _req_puzzle_5;
-        dict[req_paperKey] = _req_paper;
-        dict[req_boxKey] = _req_box;
-        dict[req_off_workKey] = _req_off_work;
-        dict[req_buried_charKey] = _req_buried_char;
-        dict[req_yoyoKey] = _req_yoyo;
-        dict[req_turfKey] = _req_turf;
-        dict[req_catKey] = _req_cat;
-        dict[move_limitKey] = _move_limit;
-        dict[puzzle_0Key] = _puzzle_0;
-        dict[puzzle_1Key] = _puzzle_1;
-        dict[puzzle_2Key] = _puzzle_2;
-        dict[puzzle_3Key] = _puzzle_3;
-        dict[puzzle_4Key] = _puzzle_4;
-        dict[puzzle_5Key] = _puzzle_5;
-        dict[trap_typeKey] = _trap_type;
-        dict[req_stage_noKey] = _req_stage_no;
-        dict[reward_item1_typeKey] = _reward_item1_type;
-        dict[reward_item1_valueKey] = _reward_item1_value;
-        dict[reward_item2_typeKey] = _reward_item2_type;
-        dict[reward_item2_valueKey] = _reward_item2_value;
-        dict[reward_item3_typeKey] = _reward_item3_type;
-        dict[reward_item3_valueKey] = _reward_item3_value;
-        dict[reward_item4_typeKey] = _reward_item4_type;
-        dict[reward_item4_valueKey] = _reward_item4_value;
-        dict[custom_string_1Key] = _custom_string_1;
-        dict[tutorial_nameKey] = _tutorial_name;
+        var dict = ScalarsToDict();
         dict[reward_animalKey] = _reward_animal?.Key ?? "";
         dict[dialogue_weightKey] = dialogue_weight == null ? null : new List<int>(dialogue_weight);
         return dict;

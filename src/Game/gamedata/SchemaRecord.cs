@@ -8,9 +8,130 @@ namespace Brindlemoor.GameData;
 /// </summary>
 public abstract class SchemaRecord : DesignRecord
 {
-    private readonly string _schema;
+    protected enum FieldKind { Bool, Int, Float, String }
 
-    protected SchemaRecord(string schema) => _schema = schema;
+    /// <summary>A bool, int, float or string field of the schema.</summary>
+    protected readonly record struct ScalarField(string Key, FieldKind Kind);
+
+    private readonly string _schema;
+    private readonly ScalarField[] _scalars;
+    private readonly object[] _values;
+
+    protected SchemaRecord(string schema, ScalarField[] scalars)
+    {
+        _schema = schema;
+        _scalars = scalars;
+        _values = new object[scalars.Length];
+        for (int i = 0; i < scalars.Length; i++) _values[i] = InitialValue(scalars[i].Kind);
+    }
+
+    private static object InitialValue(FieldKind kind) => kind switch
+    {
+        FieldKind.Bool => false,
+        FieldKind.Int => 0,
+        FieldKind.Float => 0f,
+        _ => "",
+    };
+
+    private static object Read(DesignItem item, ScalarField field) => field.Kind switch
+    {
+        FieldKind.Bool => item.ReadBool(field.Key),
+        FieldKind.Int => item.ReadInt(field.Key),
+        FieldKind.Float => item.ReadFloat(field.Key),
+        _ => item.ReadString(field.Key),
+    };
+
+    private object Changed(string key, int index) => _scalars[index].Kind switch
+    {
+        FieldKind.Bool => DesignData.GetChanged(key, _scalars[index].Key, (bool)_values[index]),
+        FieldKind.Int => DesignData.GetChanged(key, _scalars[index].Key, (int)_values[index]),
+        FieldKind.Float => DesignData.GetChanged(key, _scalars[index].Key, (float)_values[index]),
+        _ => DesignData.GetChanged(key, _scalars[index].Key, (string)_values[index]),
+    };
+
+    protected bool GetBool(int index) => (bool)_values[index];
+    protected int GetInt(int index) => (int)_values[index];
+    protected float GetFloat(int index) => (float)_values[index];
+    protected string GetString(int index) => (string)_values[index];
+
+    protected void Set(int index, bool value)
+    {
+        if ((bool)_values[index] == value) return;
+        _values[index] = value;
+        DesignData.SetChanged(Key, _scalars[index].Key, value);
+    }
+
+    protected void Set(int index, int value)
+    {
+        if ((int)_values[index] == value) return;
+        _values[index] = value;
+        DesignData.SetChanged(Key, _scalars[index].Key, value);
+    }
+
+    protected void Set(int index, float value)
+    {
+        if ((float)_values[index] == value) return;
+        _values[index] = value;
+        DesignData.SetChanged(Key, _scalars[index].Key, value);
+    }
+
+    protected void Set(int index, string value)
+    {
+        if (string.Equals((string)_values[index], value, StringComparison.Ordinal)) return;
+        _values[index] = value;
+        DesignData.SetChanged(Key, _scalars[index].Key, value);
+    }
+
+    /// <summary>Gives a field a value without recording it as changed (for built-in values of a missing item).</summary>
+    protected void Preset(string fieldKey, object value)
+    {
+        int index = Array.FindIndex(_scalars, f => f.Key == fieldKey);
+        if (index < 0 || value.GetType() != _values[index].GetType())
+            throw new ArgumentException($"{GetType().Name} has no {value.GetType().Name} field {fieldKey}");
+        _values[index] = value;
+    }
+
+    /// <summary>Reads every bool, int, float and string field from the item's field map.</summary>
+    protected void ReadScalars(DesignItem fields)
+    {
+        for (int i = 0; i < _scalars.Length; i++) _values[i] = Read(fields, _scalars[i]);
+    }
+
+    /// <summary>Takes the values recorded as changed during this run for every bool, int, float and string field.</summary>
+    protected void ReadChangedScalars(string key)
+    {
+        for (int i = 0; i < _scalars.Length; i++) _values[i] = Changed(key, i);
+    }
+
+    /// <summary>Drops the field's changed value and rereads it from the asset (its initial value when the item is gone).</summary>
+    protected void ResetScalar(int index)
+    {
+        var item = ResetField(_scalars[index].Key);
+        _values[index] = item == null ? InitialValue(_scalars[index].Kind) : Read(item, _scalars[index]);
+    }
+
+    /// <summary>Writes every bool, int, float and string field into the clone, as its setters do.</summary>
+    protected void CopyScalarsTo(SchemaRecord clone)
+    {
+        for (int i = 0; i < _scalars.Length; i++)
+        {
+            switch (_values[i])
+            {
+                case bool b: clone.Set(i, b); break;
+                case int n: clone.Set(i, n); break;
+                case float x: clone.Set(i, x); break;
+                case string t: clone.Set(i, t); break;
+            }
+        }
+    }
+
+    /// <summary>The field map of the record's schema name and its bool, int, float and string fields; the rest follow.</summary>
+    protected Dictionary<string, object?> ScalarsToDict()
+    {
+        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = _schema };
+        for (int i = 0; i < _scalars.Length; i++) dict[_scalars[i].Key] = _values[i];
+        return dict;
+    }
 
     /// <summary>Reads the record of the key (the asset item when it exists, else only the changed values) and registers it; true when the item exists.</summary>
     protected bool Open(string key)
@@ -28,34 +149,6 @@ public abstract class SchemaRecord : DesignRecord
     {
         DesignData.DeregisterItem(_schema, Key);
         if (RecordLists.TryGetItem(Key, _schema, out var item)) LoadFromDict(Key, item);
-    }
-
-    protected void Set(ref bool field, bool value, string fieldKey)
-    {
-        if (field == value) return;
-        field = value;
-        DesignData.SetChanged(Key, fieldKey, value);
-    }
-
-    protected void Set(ref int field, int value, string fieldKey)
-    {
-        if (field == value) return;
-        field = value;
-        DesignData.SetChanged(Key, fieldKey, value);
-    }
-
-    protected void Set(ref float field, float value, string fieldKey)
-    {
-        if (field == value) return;
-        field = value;
-        DesignData.SetChanged(Key, fieldKey, value);
-    }
-
-    protected void Set(ref string field, string value, string fieldKey)
-    {
-        if (string.Equals(field, value, StringComparison.Ordinal)) return;
-        field = value;
-        DesignData.SetChanged(Key, fieldKey, value);
     }
 
     /// <summary>Points a reference field at another record; the change is recorded as the record's key ("" for none).</summary>
