@@ -96,40 +96,32 @@ def gen(schema, fields):
     w(f"    /// <summary>One new record per item of the schema, in the store's order.</summary>")
     w(f"    public static List<{c}> GetAll() => DesignData.GetAll(SchemaName, k => new {c}(k));")
     w("")
-    # LoadFromDict
-    w("    public override void LoadFromDict(string key, DesignItem? fields)")
-    w("    {")
-    w("        Key = key;")
-    w("        if (fields != null)")
-    w("        {")
-    w("            ReadScalars(fields);")
-    for f, k in fields:
-        kind, ref = kind_of(k)
-        if kind == "ref":
-            w(f"            _{f} = RecordLists.Reference(fields.ReadString({f}Key), k => new {cls(ref)}(k));")
-        elif kind == "il":
-            w(f"            {f} = fields.ReadIntList({f}Key);")
-        elif kind == "list":
-            w(f"            {f} = RecordLists.Records(key, {f}Key, fields.ReadKeyList({f}Key), k => new {cls(ref)}(k));")
-    w("        }")
-    w("        LoadFromSavedData(key);")
-    w("    }")
-    w("")
-    # LoadFromSavedData
-    w("    public override void LoadFromSavedData(string key)")
-    w("    {")
-    w("        Key = key;")
-    w("        ReadChangedScalars(key);")
-    for f, k in fields:
-        kind, ref = kind_of(k)
-        if kind == "ref":
-            w(f"        _{f} = RecordLists.ChangedReference(key, {f}Key, _{f}, k => new {cls(ref)}(k));")
-        elif kind == "il":
-            w(f"        {f} = DesignData.GetChanged(key, {f}Key, {f});")
-        elif kind == "list":
-            w(f"        {f} = RecordLists.ChangedRecords(key, {f}Key, {f}, k => new {cls(ref)}(k));")
-    w("    }")
-    w("")
+    others = [(f, k) for f, k in fields if k not in CS_TYPE]
+    if others:
+        w("    protected override void ReadOtherFields(string key, DesignItem fields)")
+        w("    {")
+        for f, k in others:
+            kind, ref = kind_of(k)
+            if kind == "ref":
+                w(f"        _{f} = RecordLists.Reference(fields.ReadString({f}Key), k => new {cls(ref)}(k));")
+            elif kind == "il":
+                w(f"        {f} = fields.ReadIntList({f}Key);")
+            elif kind == "list":
+                w(f"        {f} = RecordLists.Records(key, {f}Key, fields.ReadKeyList({f}Key), k => new {cls(ref)}(k));")
+        w("    }")
+        w("")
+        w("    protected override void ReadOtherChanges(string key)")
+        w("    {")
+        for f, k in others:
+            kind, ref = kind_of(k)
+            if kind == "ref":
+                w(f"        _{f} = RecordLists.ChangedReference(key, {f}Key, _{f}, k => new {cls(ref)}(k));")
+            elif kind == "il":
+                w(f"        {f} = DesignData.GetChanged(key, {f}Key, {f});")
+            elif kind == "list":
+                w(f"        {f} = RecordLists.ChangedRecords(key, {f}Key, {f}, k => new {cls(ref)}(k));")
+        w("    }")
+        w("")
     # Resets
     for f, k in fields:
         kind, ref = kind_of(k)
@@ -160,48 +152,52 @@ def gen(schema, fields):
     w("    }")
     w("")
     # DeepClone
-    w("    /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>")
-    w(f"    public {c} DeepClone()")
-    w("    {")
-    w("        var clone = ShallowClone();")
+    deep = []
     for f, k in fields:
         kind, ref = kind_of(k)
         if schema == "Stage" and kind == "ref":
-            w(f"        if ({f} != null) clone.{f} = {f}.DeepClone();")
+            deep.append(f"        if ({f} != null) clone.{f} = {f}.DeepClone();")
         if schema == "Book" and kind == "list":
-            w(f"        if ({f} != null) {{ clone.{f} = {f}.Select(r => r.ShallowClone()).ToList(); clone.Set_{f}(); }}")
+            deep.append(f"        if ({f} != null) {{ clone.{f} = {f}.Select(r => r.ShallowClone()).ToList(); clone.Set_{f}(); }}")
         if schema == "EventGame" and kind == "ref":
-            w(f"        if ({f} != null) clone.{f} = {f}.ShallowClone();")
+            deep.append(f"        if ({f} != null) clone.{f} = {f}.ShallowClone();")
         if schema == "EventGame" and kind == "list":
-            w(f"        if ({f} != null) {{ clone.{f} = {f}.Select(r => r.DeepClone()).ToList(); clone.Set_{f}(); }}")
-    w("        return clone;")
-    w("    }")
+            deep.append(f"        if ({f} != null) {{ clone.{f} = {f}.Select(r => r.DeepClone()).ToList(); clone.Set_{f}(); }}")
+    w("    /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>")
+    if deep:
+        w(f"    public {c} DeepClone()")
+        w("    {")
+        w("        var clone = ShallowClone();")
+        L.extend(deep)
+        w("        return clone;")
+        w("    }")
+    else:
+        w(f"    public {c} DeepClone() => ShallowClone();")
     w("")
-    # UpdateCustomItems
-    w("    public override void UpdateCustomItems(bool rebuildKeyList)")
-    w("    {")
-    for f, k in fields:
-        kind, ref = kind_of(k)
-        if kind == "ref":
-            w(f"        UpdateReferenced(_{f}, rebuildKeyList);")
-        elif kind == "list":
-            w(f"        UpdateReferenced({f}, rebuildKeyList);")
-    w("    }")
-    w("")
-    # SaveToDict
-    w("    public override Dictionary<string, object?> SaveToDict()")
-    w("    {")
-    w("        var dict = ScalarsToDict();")
-    for f, k in fields:
-        kind, ref = kind_of(k)
-        if kind == "ref":
-            w(f"        dict[{f}Key] = _{f}?.Key ?? \"\";")
-        elif kind == "il":
-            w(f"        dict[{f}Key] = {f} == null ? null : new List<int>({f});")
-        elif kind == "list":
-            w(f"        dict[{f}Key] = RecordLists.KeysOf({f});")
-    w("        return dict;")
-    w("    }")
+    linked = [(f, k) for f, k in others if kind_of(k)[0] in ("ref", "list")]
+    if linked:
+        w("    public override void UpdateCustomItems(bool rebuildKeyList)")
+        w("    {")
+        for f, k in linked:
+            kind, ref = kind_of(k)
+            w(f"        UpdateReferenced({'_' if kind == 'ref' else ''}{f}, rebuildKeyList);")
+        w("    }")
+        w("")
+    if others:
+        w("    protected override void WriteOtherFields(Dictionary<string, object?> dict)")
+        w("    {")
+        for f, k in others:
+            kind, ref = kind_of(k)
+            if kind == "ref":
+                w(f"        dict[{f}Key] = _{f}?.Key ?? \"\";")
+            elif kind == "il":
+                w(f"        dict[{f}Key] = {f} == null ? null : new List<int>({f});")
+            elif kind == "list":
+                w(f"        dict[{f}Key] = RecordLists.KeysOf({f});")
+        w("    }")
+        w("")
+    while L[-1] == "":
+        L.pop()
     w("}")
     return "\n".join(L) + "\n"
 

@@ -56,22 +56,6 @@ public sealed partial class GDEAnimalData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEAnimalData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEAnimalData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_leader() => ResetScalar(0);
     public void Reset_reward_item1_type() => ResetScalar(1);
     public void Reset_reward_item1_value() => ResetScalar(2);
@@ -92,19 +76,5 @@ public sealed partial class GDEAnimalData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEAnimalData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEAnimalData DeepClone() => ShallowClone();
 }

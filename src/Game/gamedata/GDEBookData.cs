@@ -60,21 +60,13 @@ public sealed partial class GDEBookData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEBookData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEBookData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
+    protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-            chapters = RecordLists.Records(key, chaptersKey, fields.ReadKeyList(chaptersKey), k => new GDEChapterData(k));
-        }
-        LoadFromSavedData(key);
+        chapters = RecordLists.Records(key, chaptersKey, fields.ReadKeyList(chaptersKey), k => new GDEChapterData(k));
     }
 
-    public override void LoadFromSavedData(string key)
+    protected override void ReadOtherChanges(string key)
     {
-        Key = key;
-        ReadChangedScalars(key);
         chapters = RecordLists.ChangedRecords(key, chaptersKey, chapters, k => new GDEChapterData(k));
     }
 
@@ -112,10 +104,8 @@ public sealed partial class GDEBookData : SchemaRecord
         UpdateReferenced(chapters, rebuildKeyList);
     }
 
-    public override Dictionary<string, object?> SaveToDict()
+    protected override void WriteOtherFields(Dictionary<string, object?> dict)
     {
-        var dict = ScalarsToDict();
         dict[chaptersKey] = RecordLists.KeysOf(chapters);
-        return dict;
     }
 }

@@ -62,22 +62,6 @@ public sealed partial class GDEChapterData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEChapterData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEChapterData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_sequence() => ResetScalar(0);
     public void Reset_start() => ResetScalar(1);
     public void Reset_end() => ResetScalar(2);
@@ -100,19 +84,5 @@ public sealed partial class GDEChapterData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEChapterData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEChapterData DeepClone() => ShallowClone();
 }

@@ -34,22 +34,14 @@ public sealed partial class GDEDialogueData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEDialogueData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEDialogueData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
+    protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-            person = fields.ReadIntList(personKey);
-            side = fields.ReadIntList(sideKey);
-        }
-        LoadFromSavedData(key);
+        person = fields.ReadIntList(personKey);
+        side = fields.ReadIntList(sideKey);
     }
 
-    public override void LoadFromSavedData(string key)
+    protected override void ReadOtherChanges(string key)
     {
-        Key = key;
-        ReadChangedScalars(key);
         person = DesignData.GetChanged(key, personKey, person);
         side = DesignData.GetChanged(key, sideKey, side);
     }
@@ -68,21 +60,11 @@ public sealed partial class GDEDialogueData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEDialogueData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
+    public GDEDialogueData DeepClone() => ShallowClone();
 
-    public override void UpdateCustomItems(bool rebuildKeyList)
+    protected override void WriteOtherFields(Dictionary<string, object?> dict)
     {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
         dict[personKey] = person == null ? null : new List<int>(person);
         dict[sideKey] = side == null ? null : new List<int>(side);
-        return dict;
     }
 }

@@ -89,30 +89,22 @@ public sealed partial class GDEEventGameData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEEventGameData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEEventGameData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
+    protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-            _reward_1 = RecordLists.Reference(fields.ReadString(reward_1Key), k => new GDERewardData(k));
-            _reward_2 = RecordLists.Reference(fields.ReadString(reward_2Key), k => new GDERewardData(k));
-            _reward_3 = RecordLists.Reference(fields.ReadString(reward_3Key), k => new GDERewardData(k));
-            _reward_4 = RecordLists.Reference(fields.ReadString(reward_4Key), k => new GDERewardData(k));
-            _reward_5 = RecordLists.Reference(fields.ReadString(reward_5Key), k => new GDERewardData(k));
-            stage_1 = RecordLists.Records(key, stage_1Key, fields.ReadKeyList(stage_1Key), k => new GDEStageData(k));
-            stage_2 = RecordLists.Records(key, stage_2Key, fields.ReadKeyList(stage_2Key), k => new GDEStageData(k));
-            stage_3 = RecordLists.Records(key, stage_3Key, fields.ReadKeyList(stage_3Key), k => new GDEStageData(k));
-            stage_4 = RecordLists.Records(key, stage_4Key, fields.ReadKeyList(stage_4Key), k => new GDEStageData(k));
-            stage_5 = RecordLists.Records(key, stage_5Key, fields.ReadKeyList(stage_5Key), k => new GDEStageData(k));
-        }
-        LoadFromSavedData(key);
+        _reward_1 = RecordLists.Reference(fields.ReadString(reward_1Key), k => new GDERewardData(k));
+        _reward_2 = RecordLists.Reference(fields.ReadString(reward_2Key), k => new GDERewardData(k));
+        _reward_3 = RecordLists.Reference(fields.ReadString(reward_3Key), k => new GDERewardData(k));
+        _reward_4 = RecordLists.Reference(fields.ReadString(reward_4Key), k => new GDERewardData(k));
+        _reward_5 = RecordLists.Reference(fields.ReadString(reward_5Key), k => new GDERewardData(k));
+        stage_1 = RecordLists.Records(key, stage_1Key, fields.ReadKeyList(stage_1Key), k => new GDEStageData(k));
+        stage_2 = RecordLists.Records(key, stage_2Key, fields.ReadKeyList(stage_2Key), k => new GDEStageData(k));
+        stage_3 = RecordLists.Records(key, stage_3Key, fields.ReadKeyList(stage_3Key), k => new GDEStageData(k));
+        stage_4 = RecordLists.Records(key, stage_4Key, fields.ReadKeyList(stage_4Key), k => new GDEStageData(k));
+        stage_5 = RecordLists.Records(key, stage_5Key, fields.ReadKeyList(stage_5Key), k => new GDEStageData(k));
     }
 
-    public override void LoadFromSavedData(string key)
+    protected override void ReadOtherChanges(string key)
     {
-        Key = key;
-        ReadChangedScalars(key);
         _reward_1 = RecordLists.ChangedReference(key, reward_1Key, _reward_1, k => new GDERewardData(k));
         _reward_2 = RecordLists.ChangedReference(key, reward_2Key, _reward_2, k => new GDERewardData(k));
         _reward_3 = RecordLists.ChangedReference(key, reward_3Key, _reward_3, k => new GDERewardData(k));
@@ -191,9 +183,8 @@ public sealed partial class GDEEventGameData : SchemaRecord
         UpdateReferenced(stage_5, rebuildKeyList);
     }
 
-    public override Dictionary<string, object?> SaveToDict()
+    protected override void WriteOtherFields(Dictionary<string, object?> dict)
     {
-        var dict = ScalarsToDict();
         dict[reward_1Key] = _reward_1?.Key ?? "";
         dict[reward_2Key] = _reward_2?.Key ?? "";
         dict[reward_3Key] = _reward_3?.Key ?? "";
@@ -204,6 +195,5 @@ public sealed partial class GDEEventGameData : SchemaRecord
         dict[stage_3Key] = RecordLists.KeysOf(stage_3);
         dict[stage_4Key] = RecordLists.KeysOf(stage_4);
         dict[stage_5Key] = RecordLists.KeysOf(stage_5);
-        return dict;
     }
 }

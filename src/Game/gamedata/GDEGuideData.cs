@@ -71,22 +71,6 @@ public sealed partial class GDEGuideData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEGuideData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEGuideData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_sequence() => ResetScalar(0);
     public void Reset_type() => ResetScalar(1);
     public void Reset_sub_type() => ResetScalar(2);
@@ -112,19 +96,5 @@ public sealed partial class GDEGuideData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEGuideData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEGuideData DeepClone() => ShallowClone();
 }

@@ -47,22 +47,6 @@ public sealed partial class GDEInGameItemData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEInGameItemData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEInGameItemData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_price() => ResetScalar(0);
     public void Reset_price_ad() => ResetScalar(1);
     public void Reset_sell_count() => ResetScalar(2);
@@ -80,19 +64,5 @@ public sealed partial class GDEInGameItemData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEInGameItemData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEInGameItemData DeepClone() => ShallowClone();
 }

@@ -38,22 +38,6 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEObjectPoolData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEObjectPoolData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_load_group_id() => ResetScalar(0);
     public void Reset_pre_load_count() => ResetScalar(1);
     public void Reset_category() => ResetScalar(2);
@@ -68,19 +52,5 @@ public sealed partial class GDEObjectPoolData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEObjectPoolData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEObjectPoolData DeepClone() => ShallowClone();
 }

@@ -95,26 +95,18 @@ public sealed partial class GDESettingsData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDESettingsData> GetAll() => DesignData.GetAll(SchemaName, k => new GDESettingsData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
+    protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-            req_gold_continue = fields.ReadIntList(req_gold_continueKey);
-            eventgame1_regame_price = fields.ReadIntList(eventgame1_regame_priceKey);
-            eventgame2_exit_penalty = fields.ReadIntList(eventgame2_exit_penaltyKey);
-            eventgame2_turn_number = fields.ReadIntList(eventgame2_turn_numberKey);
-            eventgame2_turn_price = fields.ReadIntList(eventgame2_turn_priceKey);
-            animal_reward_open_level = fields.ReadIntList(animal_reward_open_levelKey);
-        }
-        LoadFromSavedData(key);
+        req_gold_continue = fields.ReadIntList(req_gold_continueKey);
+        eventgame1_regame_price = fields.ReadIntList(eventgame1_regame_priceKey);
+        eventgame2_exit_penalty = fields.ReadIntList(eventgame2_exit_penaltyKey);
+        eventgame2_turn_number = fields.ReadIntList(eventgame2_turn_numberKey);
+        eventgame2_turn_price = fields.ReadIntList(eventgame2_turn_priceKey);
+        animal_reward_open_level = fields.ReadIntList(animal_reward_open_levelKey);
     }
 
-    public override void LoadFromSavedData(string key)
+    protected override void ReadOtherChanges(string key)
     {
-        Key = key;
-        ReadChangedScalars(key);
         req_gold_continue = DesignData.GetChanged(key, req_gold_continueKey, req_gold_continue);
         eventgame1_regame_price = DesignData.GetChanged(key, eventgame1_regame_priceKey, eventgame1_regame_price);
         eventgame2_exit_penalty = DesignData.GetChanged(key, eventgame2_exit_penaltyKey, eventgame2_exit_penalty);
@@ -160,25 +152,15 @@ public sealed partial class GDESettingsData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDESettingsData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
+    public GDESettingsData DeepClone() => ShallowClone();
 
-    public override void UpdateCustomItems(bool rebuildKeyList)
+    protected override void WriteOtherFields(Dictionary<string, object?> dict)
     {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
         dict[req_gold_continueKey] = req_gold_continue == null ? null : new List<int>(req_gold_continue);
         dict[eventgame1_regame_priceKey] = eventgame1_regame_price == null ? null : new List<int>(eventgame1_regame_price);
         dict[eventgame2_exit_penaltyKey] = eventgame2_exit_penalty == null ? null : new List<int>(eventgame2_exit_penalty);
         dict[eventgame2_turn_numberKey] = eventgame2_turn_number == null ? null : new List<int>(eventgame2_turn_number);
         dict[eventgame2_turn_priceKey] = eventgame2_turn_price == null ? null : new List<int>(eventgame2_turn_price);
         dict[animal_reward_open_levelKey] = animal_reward_open_level == null ? null : new List<int>(animal_reward_open_level);
-        return dict;
     }
 }

@@ -110,22 +110,6 @@ public sealed partial class GDEShopData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEShopData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEShopData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
-    {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-        }
-        LoadFromSavedData(key);
-    }
-
-    public override void LoadFromSavedData(string key)
-    {
-        Key = key;
-        ReadChangedScalars(key);
-    }
-
     public void Reset_active() => ResetScalar(0);
     public void Reset_consumable() => ResetScalar(1);
     public void Reset_sequence() => ResetScalar(2);
@@ -164,19 +148,5 @@ public sealed partial class GDEShopData : SchemaRecord
     }
 
     /// <summary>A copy under a new random key with its own copies of the records it refers to.</summary>
-    public GDEShopData DeepClone()
-    {
-        var clone = ShallowClone();
-        return clone;
-    }
-
-    public override void UpdateCustomItems(bool rebuildKeyList)
-    {
-    }
-
-    public override Dictionary<string, object?> SaveToDict()
-    {
-        var dict = ScalarsToDict();
-        return dict;
-    }
+    public GDEShopData DeepClone() => ShallowClone();
 }

@@ -137,22 +137,14 @@ public sealed partial class GDEStageData : SchemaRecord
     /// <summary>One new record per item of the schema, in the store's order.</summary>
     public static List<GDEStageData> GetAll() => DesignData.GetAll(SchemaName, k => new GDEStageData(k));
 
-    public override void LoadFromDict(string key, DesignItem? fields)
+    protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        Key = key;
-        if (fields != null)
-        {
-            ReadScalars(fields);
-            _reward_animal = RecordLists.Reference(fields.ReadString(reward_animalKey), k => new GDEAnimalData(k));
-            dialogue_weight = fields.ReadIntList(dialogue_weightKey);
-        }
-        LoadFromSavedData(key);
+        _reward_animal = RecordLists.Reference(fields.ReadString(reward_animalKey), k => new GDEAnimalData(k));
+        dialogue_weight = fields.ReadIntList(dialogue_weightKey);
     }
 
-    public override void LoadFromSavedData(string key)
+    protected override void ReadOtherChanges(string key)
     {
-        Key = key;
-        ReadChangedScalars(key);
         _reward_animal = RecordLists.ChangedReference(key, reward_animalKey, _reward_animal, k => new GDEAnimalData(k));
         dialogue_weight = DesignData.GetChanged(key, dialogue_weightKey, dialogue_weight);
     }
@@ -217,11 +209,9 @@ public sealed partial class GDEStageData : SchemaRecord
         UpdateReferenced(_reward_animal, rebuildKeyList);
     }
 
-    public override Dictionary<string, object?> SaveToDict()
+    protected override void WriteOtherFields(Dictionary<string, object?> dict)
     {
-        var dict = ScalarsToDict();
         dict[reward_animalKey] = _reward_animal?.Key ?? "";
         dict[dialogue_weightKey] = dialogue_weight == null ? null : new List<int>(dialogue_weight);
-        return dict;
     }
 }

@@ -91,17 +91,43 @@ public abstract class SchemaRecord : DesignRecord
         _values[index] = value;
     }
 
-    /// <summary>Reads every bool, int, float and string field from the item's field map.</summary>
-    protected void ReadScalars(DesignItem fields)
+    public override void LoadFromDict(string key, DesignItem? fields)
     {
-        for (int i = 0; i < _scalars.Length; i++) _values[i] = Read(fields, _scalars[i]);
+        Key = key;
+        if (fields != null)
+        {
+            for (int i = 0; i < _scalars.Length; i++) _values[i] = Read(fields, _scalars[i]);
+            ReadOtherFields(key, fields);
+        }
+        LoadFromSavedData(key);
     }
 
-    /// <summary>Takes the values recorded as changed during this run for every bool, int, float and string field.</summary>
-    protected void ReadChangedScalars(string key)
+    public override void LoadFromSavedData(string key)
     {
+        Key = key;
         for (int i = 0; i < _scalars.Length; i++) _values[i] = Changed(key, i);
+        ReadOtherChanges(key);
     }
+
+    /// <summary>Reads the reference and list fields from the item's field map (after the plain fields).</summary>
+    protected virtual void ReadOtherFields(string key, DesignItem fields) { }
+
+    /// <summary>Takes the changed values of the reference and list fields (after the plain fields).</summary>
+    protected virtual void ReadOtherChanges(string key) { }
+
+    /// <summary>A record with no references or lists has nothing to pass the update on to.</summary>
+    public override void UpdateCustomItems(bool rebuildKeyList) { }
+
+    public override Dictionary<string, object?> SaveToDict()
+    {
+        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = _schema };
+        for (int i = 0; i < _scalars.Length; i++) dict[_scalars[i].Key] = _values[i];
+        WriteOtherFields(dict);
+        return dict;
+    }
+
+    /// <summary>Adds the reference and list fields to the field map (after the plain fields).</summary>
+    protected virtual void WriteOtherFields(Dictionary<string, object?> dict) { }
 
     /// <summary>Drops the field's changed value and rereads it from the asset (its initial value when the item is gone).</summary>
     protected void ResetScalar(int index)
@@ -123,14 +149,6 @@ public abstract class SchemaRecord : DesignRecord
                 case string t: clone.Set(i, t); break;
             }
         }
-    }
-
-    /// <summary>The field map of the record's schema name and its bool, int, float and string fields; the rest follow.</summary>
-    protected Dictionary<string, object?> ScalarsToDict()
-    {
-        var dict = new Dictionary<string, object?>(StringComparer.Ordinal) { [DesignData.SchemaField] = _schema };
-        for (int i = 0; i < _scalars.Length; i++) dict[_scalars[i].Key] = _values[i];
-        return dict;
     }
 
     /// <summary>Reads the record of the key (the asset item when it exists, else only the changed values) and registers it; true when the item exists.</summary>
