@@ -13,6 +13,8 @@ public sealed class Options
     public bool Help { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
+    /// <summary>Tutorial script to run on the developer's stage.</summary>
+    public string? Tutorial { get; set; }
     /// <summary>With --stage: the board plays itself.</summary>
     public bool AutoPlay { get; set; }
     /// <summary>Plays training episodes of this stage headless with the training agent; 0 for none.</summary>
@@ -39,6 +41,7 @@ public sealed class Options
           --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
           --min-colors N       colours --check-png needs (default 200)
           --stage N            open stage N directly on the board (developer's stage view)
+          --tutorial NAME      with --stage: run that tutorial script on the stage
           --autoplay           with --stage: the board plays itself
           --train N            play training episodes of stage N headless with the training agent, then exit
           --episodes K         with --train: episodes to play (default 10)
@@ -87,6 +90,7 @@ public sealed class Options
                 case "--check-png": o.CheckPng = Next(); break;
                 case "--min-colors": o.MinColors = PositiveNext(o.MinColors, "a count"); break;
                 case "--stage": o.Stage = PositiveNext(o.Stage, "a stage number"); break;
+                case "--tutorial": o.Tutorial = Next(); break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;

@@ -27,6 +27,7 @@ public static class Program
         {
             GameBoot.Initialize();
             GameBoot.DevStage = o.Stage;
+            DevStageView.Tutorial = o.Tutorial;
             GameBoot.DevAutoPlay = o.AutoPlay;
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;

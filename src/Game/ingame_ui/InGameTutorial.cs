@@ -383,18 +383,18 @@ public class InGameTutorial : Component
         _rttrMaskTopmost = HudKit.Node("MaskTopmost", cover, HudKit.Centre, Vector2.Zero, new Vector2(120, 120));
         _maskTopmost = _rttrMaskTopmost.GameObject;
         _maskTopmost.SetActive(false);
-        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(600, 60));
-        HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 30, Color.White).RaycastTarget = false;
+        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(500, 50));
+        HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
         _touchMessageTopmost = msg.GameObject;
         _coverTopmost.SetActive(false);
 
-        var box = HudKit.Node("Dialogue", root, HudKit.Centre, Vector2.Zero, new Vector2(640, 170));
+        var box = HudKit.Node("Dialogue", root, HudKit.Centre, Vector2.Zero, new Vector2(500, 140));
         var boxImg = HudKit.Image(box, HudKit.UiSprite(Brindlemoor.Art.ArtPaths.Panels, "White"), null, sliced: true);
         boxImg.RaycastTarget = false;
-        var face = HudKit.Node("Character", box, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(110, 110));
+        var face = HudKit.Node("Character", box, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(84, 84));
         HudKit.Image(face, Assets.LoadSprite(Brindlemoor.Art.ArtPaths.UiIcons, "Bubble"), null).RaycastTarget = false;
-        var txtRect = HudKit.Node("Text", box, HudKit.Centre, new Vector2(60, 0), new Vector2(480, 150));
-        var txt = HudKit.Label(txtRect, "", 26, HudKit.Ink, TextAnchor.MiddleLeft, bold: false);
+        var txtRect = HudKit.Node("Text", box, HudKit.Centre, new Vector2(45, 0), new Vector2(380, 124));
+        var txt = HudKit.Label(txtRect, "", 21, HudKit.Ink, TextAnchor.MiddleLeft, bold: false);
         txt.RaycastTarget = false;
         _chat = _canvasTopmost.AddComponent<GuiTutorial>();
         _chat.Dialogue = box.GameObject;

@@ -10,6 +10,9 @@ namespace Brindlemoor;
 public static class DevStageView
 {
     /// <summary>Prepares stage <paramref name="stageNumber"/> and returns the scene to load.</summary>
+    /// <summary>A tutorial script to run on the stage whatever its record says (developer runs).</summary>
+    public static string? Tutorial { get; set; }
+
     public static string Prepare(int stageNumber, bool autoPlay = false)
     {
         if (!DesignData.IsOpen) DesignData.Init();
@@ -19,6 +22,7 @@ public static class DevStageView
             Log.Warning($"[Stage] Stage {stageNumber} has no design record; playing it with 30 moves and five colours");
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
+        if (!string.IsNullOrEmpty(Tutorial)) { settings.Tutorial = true; settings.TutorialName = Tutorial; }
         GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
         InGameScene.Register();
         return InGameScene.Name;
