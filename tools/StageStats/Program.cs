@@ -22,6 +22,7 @@ public static class Program
           --strong-only    play only the strong player and write no table
           --check          exit 1 when a run hangs or breaks, or the strong player loses a stage on every seed
           --assets DIR     the assets folder (default: found above the working folder)
+          --replan         with --tune: play nothing, choose the limits again from assets/Stages/stage-needs.csv
           --tune FILE      play with open moves instead, and write to FILE (JSON, stage -> move limit, merged
                            into what it holds) the limit that puts each stage inside its band
         """;
@@ -43,6 +44,7 @@ public static class Program
         string? stagesArg = null, outPath = null, assets = null;
         bool strongOnly = false, check = false, worker = false;
         string? tune = null;
+        bool replan = false;
         int openMoves = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,6 +60,7 @@ public static class Program
                 case "--check": check = true; break;
                 case "--worker": worker = true; break;
                 case "--tune": tune = Next(); break;
+                case "--replan": replan = true; break;
                 case "--open-moves": openMoves = Positive(Next(), "--open-moves"); break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -67,7 +70,7 @@ public static class Program
         var stages = stagesArg != null ? ParseStages(stagesArg) : MapStages(assets);
         if (worker && openMoves > 0) return WorkOpen(assets, stages, seeds, openMoves);
         if (worker) return Work(assets, stages, seeds, strongOnly);
-        if (tune != null) return Tune(assets, stages, seeds, Math.Min(jobs, Math.Max(1, stages.Count)), tune);
+        if (tune != null) return Tune(assets, stages, seeds, Math.Min(jobs, Math.Max(1, stages.Count)), tune, replan);
 
         var watch = Stopwatch.StartNew();
         var (results, problems) = Spread(assets, stages, seeds, strongOnly, Math.Min(jobs, Math.Max(1, stages.Count)));
@@ -154,36 +157,67 @@ public static class Program
             var (strong, weak, settings, problems) = StageTrial.Needs(stage, seeds, Math.Max(60, limit * factor / 10));
             foreach (var p in problems) Console.WriteLine($"PROBLEM stage {stage} {p}");
             string Join(int[] a) => string.Join(" ", a.Select(n => n == int.MaxValue ? -1 : n));
-            Console.WriteLine($"NEED {stage}|{settings.Difficulty}|{settings.MoveLimit}|{Join(strong)}|{Join(weak)}");
+            Console.WriteLine($"NEED {stage}|{settings.Difficulty}|{Math.Max(60, limit * factor / 10)}|{Join(strong)}|{Join(weak)}");
         }
         return 0;
     }
 
-    private static int Tune(string assets, List<int> stages, int seeds, int jobs, string file)
+    private static int Tune(string assets, List<int> stages, int seeds, int jobs, string file, bool replan)
     {
         var lines = new List<string>();
-        var (_, problems) = Spread(assets, stages, seeds, false, jobs, open: 25, needs: lines);
+        var problems = new List<string>();
+        if (!replan) (_, problems) = Spread(assets, stages, seeds, false, jobs, open: 25, needs: lines);
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         var limits = new SortedDictionary<int, int>();
         if (File.Exists(file))
             foreach (var (k, v) in Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(file)) ?? new())
                 limits[int.Parse(k, CultureInfo.InvariantCulture)] = v;
-        int fit = 0;
-        File.AppendAllLines(file + ".needs", lines);
-        foreach (var line in lines.OrderBy(l => int.Parse(l.Split('|')[0], CultureInfo.InvariantCulture)))
+        var needsPath = Path.Combine(assets, "Stages", "stage-needs.csv");
+        var needs = File.Exists(needsPath) ? NeedsTable.Read(needsPath) : new Dictionary<int, NeedsTable.Row>();
+        foreach (var line in lines)
         {
-            var f = line.Split('|');
-            int stage = int.Parse(f[0], CultureInfo.InvariantCulture), difficulty = int.Parse(f[1], CultureInfo.InvariantCulture), old = int.Parse(f[2], CultureInfo.InvariantCulture);
-            int[] Read(string t) => t.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => int.Parse(x, CultureInfo.InvariantCulture)).Select(n => n < 0 ? int.MaxValue : n).ToArray();
-            var strong = Read(f[3]);
-            var weak = Read(f[4]);
-            var p = Tuning.Propose(stage, Band.Of(stage, difficulty), strong, weak, 99);
-            limits[stage] = p.MoveLimit;
-            if (p.Fits) fit++;
-            Console.WriteLine($"{(p.Fits ? "FIT" : "MISS")} stage {stage} ({Band.Of(stage, difficulty).Name}): {old} -> {p.MoveLimit} moves, strong {p.Strong:P0}, careless {p.Weak:P0}");
+            var row = NeedsTable.Parse(line);
+            needs[row.Stage] = row;
         }
+        int fit = 0;
+        var results = new List<StageResult>();
+        // A stage that no limit places in its band may sit in another band of the later stages: it is then
+        // marked with the difficulty it measured (the stage-clear gold and the hard background follow it).
+        var difficultyFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, "stage_difficulty.json");
+        var relabels = new SortedDictionary<int, int>();
+        if (File.Exists(difficultyFile))
+            foreach (var (k, v) in Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(difficultyFile)) ?? new())
+                relabels[int.Parse(k, CultureInfo.InvariantCulture)] = v;
+        foreach (var row in needs.Values.OrderBy(r => r.Stage))
+        {
+            bool fresh = (replan && stages.Contains(row.Stage)) || lines.Any(l => NeedsTable.Parse(l).Stage == row.Stage);
+            if (fresh)
+            {
+                // the record's difficulty: the recipe's, or the one measured before
+                var designed = row.Difficulty;
+                var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
+                int difficulty = designed;
+                if (!p.Fits && row.Stage > 10)
+                    foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
+                    {
+                        var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);
+                        if (q.Fits) { p = q; difficulty = other; break; }
+                    }
+                limits[row.Stage] = p.MoveLimit;
+                if (difficulty != designed) relabels[row.Stage] = difficulty;
+                row.Difficulty = difficulty;
+            }
+            var r = row.At(limits.TryGetValue(row.Stage, out var l) ? l : row.Cap);
+            results.Add(r);
+            if (r.InBand) fit++;
+            if (fresh) Console.WriteLine($"{(r.InBand ? "FIT" : "MISS")} stage {row.Stage} ({r.Band.Name}): {r.MoveLimit} moves, strong {r.StrongShare:P0}, careless {r.WeakShare:P0}");
+        }
+        File.WriteAllText(difficultyFile, Newtonsoft.Json.JsonConvert.SerializeObject(relabels.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => kv.Value), Newtonsoft.Json.Formatting.Indented) + "\n");
         File.WriteAllText(file, Newtonsoft.Json.JsonConvert.SerializeObject(limits.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => kv.Value), Newtonsoft.Json.Formatting.Indented) + "\n");
-        Console.WriteLine($"{fit} of {lines.Count} stages fit their band with a new move limit; limits written to {file}");
+        NeedsTable.Write(needsPath, needs.Values);
+        StatsTable.Write(Path.Combine(assets, "Stages", "stage-stats.csv"), results);
+        Console.WriteLine($"{fit} of {results.Count} stages fit their band; limits written to {file}");
+        Console.WriteLine(StatsTable.Summary(results));
         return 0;
     }
 

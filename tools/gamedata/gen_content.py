@@ -15,6 +15,38 @@ from collections import OrderedDict
 sys.path.insert(0, os.path.dirname(__file__))
 from schemas import SCHEMAS  # noqa: E402
 from texts import UI_TERMS, TUTORIAL_TERMS, DIALOGUES, CHARACTERS, ANIMALS, BOOKS, CHAPTER_NAMES, ITEMS, SHOP_NAMES, GUIDES  # noqa: E402
+import texts_chapters  # noqa: E402
+import stage_plan  # noqa: E402
+from gen_stage_layouts import planned_stages  # noqa: E402
+
+# Chapters 4 to 14 come from texts_chapters.py and the stage recipes of stage_plan.py.
+DIALOGUES = dict(DIALOGUES)
+DIALOGUES.update(texts_chapters.DIALOGUES_LATER)
+CHAPTER_NAMES = dict(CHAPTER_NAMES)
+CHAPTER_NAMES.update(texts_chapters.CHAPTER_NAMES_LATER)
+ANIMALS = list(ANIMALS)
+
+
+def _rescue_stages(chapter, n, count):
+    first = stage_plan.first_stage(chapter)
+    pairs = [(2, 8), (4, 11), (6, 14)] if count == 3 else [(3, 9), (6, 14)]
+    return [first + pairs[n][0], first + pairs[n][1]]
+
+
+for _ch in range(4, 15):
+    _mine = [a for a in texts_chapters.ANIMALS_LATER if a[1] == _ch]
+    for _n, (_key, _c, _name, _desc, _desc2, _net, _trap) in enumerate(_mine):
+        ANIMALS.append(dict(key=_key, stages=_rescue_stages(_ch, _n, len(_mine)), leader=_n == 0, name=_name,
+                            desc=_desc, desc2=_desc2, reports=[_net, _trap]))
+BOOKS = [b for b in BOOKS if b["key"] == "book_0001"] + [
+    dict(key=k, sequence=int(k[-4:]), name=n, chapters=c, rewards=r) for k, n, c, r in texts_chapters.BOOKS_LATER]
+
+# Move limits measured by tools/StageStats (--tune); a stage missing there keeps the limit of its recipe.
+_MOVES_FILE = os.path.join(os.path.dirname(__file__), "stage_moves.json")
+MEASURED_MOVES = {int(k): v for k, v in json.load(open(_MOVES_FILE)).items()} if os.path.exists(_MOVES_FILE) else {}
+# Stages that measured harder or easier than their recipe meant, and carry the difficulty they measured.
+_DIFFICULTY_FILE = os.path.join(os.path.dirname(__file__), "stage_difficulty.json")
+MEASURED_DIFFICULTY = {int(k): v for k, v in json.load(open(_DIFFICULTY_FILE)).items()} if os.path.exists(_DIFFICULTY_FILE) else {}
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
 
@@ -78,7 +110,7 @@ add("Settings", "setting_normal",
     clear_reward_normal=30, clear_reward_hard=60, clear_reward_veryhard=100, clear_reward_bomb=10,
     continue_add_move=5, default_heart=5, default_gold=1000, heart_full_price=600,
     ad_gold_amount=50, ad_gold_interval=30, ad_heart_interval=20, ad_remover_popup_interval=3,
-    stage_limit=45, balancing_version=1, refill_interval_heart=20.0,
+    stage_limit=210, balancing_version=1, refill_interval_heart=20.0,
     req_gold_continue=[300, 600, 900], eventgame1_regame_price=[100, 200, 300],
     eventgame2_exit_penalty=[5, 10, 15], eventgame2_turn_number=[10, 10, 15], eventgame2_turn_price=[200, 300, 400],
     animal_reward_open_level=[5, 15, 30])
@@ -157,12 +189,25 @@ STAGES = {
     45: ({"req_box": 24, "req_turf": 24}, 38, COLOURS_6, 2),
 }
 
+# chapters 4 to 14: goals, colours and difficulty from their recipes
+for _n, (_board, _goals, _colours, _rec) in planned_stages().items():
+    STAGES[_n] = (_goals, 30, _colours, _rec.difficulty)
+
 CHAPTERS = [
     # key, sequence, first, last, rewards, ambient sound, start dialogue, end dialogue
     ("ch_0001", 1, 1, 15, [(GOLD, 500), (BOMB, 1), (HEART_MINUTES, 30)], "World_Ambient_Hollow", "ch_none", "diag_ch_st_0002"),
     ("ch_0002", 2, 16, 30, [(GOLD, 800), (MIRRORBALL, 1), (HAMMER1, 2)], "World_Ambient_Shore", "diag_ch_st_0003", "diag_ch_st_0004"),
     ("ch_0003", 3, 31, 45, [(GOLD, 1200), (ROCKET, 2), (HEART_MINUTES, 60)], "World_Ambient_Frost", "diag_ch_st_0005", "diag_ch_st_0006"),
 ]
+_AMBIENT = {4: "Thicket", 5: "Mill", 6: "Village", 7: "Cavern", 8: "Heights", 9: "Fair", 10: "Harbour",
+            11: "Fen", 12: "Forge", 13: "Spires", 14: "Crown"}
+_CHAPTER_ITEMS = [BOMB, MIRRORBALL, ROCKET, HAMMER1, TURN, HAMMER2, BOMB, MIRRORBALL, HAMMER3, ROCKET, HAMMER3]
+for _ch in range(4, 15):
+    _first = stage_plan.first_stage(_ch)
+    _start, _end = texts_chapters.CHAPTER_DIALOGUES[_ch]
+    CHAPTERS.append((f"ch_{_ch:04d}", _ch, _first, _first + 14,
+                     [(GOLD, 1200 + 150 * (_ch - 3)), (_CHAPTER_ITEMS[_ch - 4], 2), (HEART_MINUTES, 30 + 15 * (_ch % 3))],
+                     "World_Ambient_" + _AMBIENT[_ch], _start, _end))
 
 # which stage rescues which animal; the first rescue frees it from a net, the second from a trap
 RESCUES = {}
@@ -182,9 +227,13 @@ PROGRESS = {
     36: (5, [(GOLD, 350), (TURN, 2)]),
     41: (5, [(GOLD, 400), (HAMMER3, 1), (HEART_MINUTES, 30)]),
 }
+_PROGRESS_ITEMS = [BOMB, TURN, HAMMER1, MIRRORBALL, ROCKET, HAMMER2]
+for _i, _first in enumerate(range(46, 211, 5)):
+    PROGRESS[_first] = (5, [(GOLD, 400 + 10 * _i), (_PROGRESS_ITEMS[_i % len(_PROGRESS_ITEMS)], 1)]
+                        + ([(HEART_MINUTES, 30)] if _i % 3 == 2 else []))
 
 for number, (goals, moves, colours, difficulty) in STAGES.items():
-    values = dict(difficulty=difficulty, move_limit=moves, dialogue_weight=[])
+    values = dict(difficulty=MEASURED_DIFFICULTY.get(number, difficulty), move_limit=MEASURED_MOVES.get(number, moves), dialogue_weight=[])
     for c in range(6):
         values[f"puzzle_{c}"] = 10 if c in colours else 0
     for goal, count in goals.items():
@@ -201,7 +250,8 @@ for number, (goals, moves, colours, difficulty) in STAGES.items():
         values["req_stage_no"] = count
         values.update(pairs("reward_item", rewards, 4))
     values["custom_string_1"] = ""
-    values["tutorial_name"] = ""
+    values["tutorial_name"] = stage_plan.LESSONS.get(number, "")
+    values["tutorial"] = number in stage_plan.LESSONS
     add("Stage", f"map_{number:04d}", **values)
 
 # ---------------------------------------------------------------- chapters, books, dialogues

@@ -1,13 +1,19 @@
 #!/usr/bin/env python3
-"""Writes the MapMaker layouts of chapters 2 and 3 (stages 16-45) to assets/Stages/src.
+"""Writes the MapMaker layouts of chapters 2 to 14 (stages 16-210) to assets/Stages/src.
 
 Each stage is a board shape plus the pieces its goals need: boxes, grass starts, ice objects buried in
-ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks. Every column
-is one run of cells with a spawn hole on its top cell, so the whole board refills.
+ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks, and the pieces
+that only stand in the way: ice, chains, walls between cells, belts, wind that turns the fall sideways.
+Every run of cells down a column has a spawn hole on its top cell, so the whole board refills. Chapters 4
+to 14 are made from the recipes of stage_plan.py.
 
     python3 tools/gamedata/gen_stage_layouts.py && dotnet run --project tools/MapMaker -- assets/Stages/src assets/Stages
 """
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import stage_plan  # noqa: E402
 
 W, H = 9, 11
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
@@ -23,7 +29,12 @@ DEFS = [
     "def G block 45 DH",    # yoyo goal at the end of a row track
     "def A block 6",        # ice object, two by two, anchored top-left
     "def T block 22",       # ice object, two wide and three tall, anchored top-left
+    "def } block 4",        # belt moving right
+    "def { block 4 H",      # belt moving left
+    "def U wall2 14 HV",    # spawn hole at the foot of a column, pushing blocks up
 ]
+
+RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE = range(6)
 
 # Column tops (first row with a cell) of the board shapes.
 SHAPES = {
@@ -40,16 +51,32 @@ SHAPES = {
 class Board:
     def __init__(self, stage, title, shape):
         self.stage, self.title = stage, title
-        self.tops = SHAPES[shape]
+        if shape in SHAPES:
+            mask = ["".join("#" if y >= SHAPES[shape][x] else "." for x in range(W)) for y in range(H)]
+        elif shape == "full9":
+            mask = ["#" * W] * H
+        else:
+            mask = stage_plan.SHAPES[shape]
+        self.mask = [row.ljust(W, ".") for row in mask]
         self.layers = {name: [["." for _ in range(W)] for _ in range(H)] for name in
-                       ("floor", "track", "blocks", "objects", "covers", "walls", "exits")}
+                       ("floor", "track", "blocks", "objects", "covers", "flows", "walls", "edges", "exits")}
         for x in range(W):
-            for y in range(self.tops[x], H):
-                self.layers["blocks"][y][x] = "*"
-            self.layers["walls"][self.tops[x]][x] = "h"
+            for y in range(H):
+                if self.cell(x, y):
+                    self.layers["blocks"][y][x] = "*"
+                    if not self.cell(x, y - 1):
+                        self.layers["walls"][y][x] = "h"
 
     def cell(self, x, y):
-        return 0 <= x < W and 0 <= y < H and y >= self.tops[x]
+        return 0 <= x < W and 0 <= y < H and self.mask[y][x] == "#"
+
+    def cells(self):
+        return [(x, y) for y in range(H) for x in range(W) if self.cell(x, y)]
+
+    def bottom(self, x):
+        """Lowest cell of column x, or None."""
+        ys = [y for y in range(H) if self.cell(x, y)]
+        return ys[-1] if ys else None
 
     def put(self, layer, x, y, c):
         assert self.cell(x, y), (self.stage, layer, x, y)
@@ -62,7 +89,8 @@ class Board:
         return self.cell(x, y) and self.get("floor", x, y) == "." and self.get("track", x, y) == "."
 
     def text(self):
-        lines = [f"// Chapter {2 if self.stage <= 30 else 3}, stage {self.stage}.", f"stage {self.stage}", f"title {self.title}"]
+        chapter = 2 if self.stage <= 30 else 3 if self.stage <= 45 else stage_plan.chapter_of(self.stage)[0]
+        lines = [f"// Chapter {chapter}, stage {self.stage}.", f"stage {self.stage}", f"title {self.title}"]
         used = set("".join("".join(r) for l in self.layers.values() for r in l))
         lines += [d for d in DEFS if d.split()[1] in used]
         for name, grid in self.layers.items():
@@ -129,7 +157,8 @@ def off_work(b, blocks, exits):
     for x, y in blocks:
         b.put("blocks", x, y, "W")
     for x in exits:
-        b.put("exits", x, H - 1, "e")
+        if b.bottom(x) is not None:
+            b.put("exits", x, b.bottom(x), "e")
 
 
 def yoyo_row(b, y, x_from, x_to):
@@ -295,9 +324,197 @@ def stages():
     return s
 
 
+# ---- chapters 4 to 14, from the recipes ----
+
+NAMES = {
+    4: (["Bramble", "Thorn", "Hedge", "Briar", "Nettle"], ["Gate", "Walk", "Corner", "Tangle", "Lane", "Hollow"]),
+    5: (["Mill", "Wheel", "Cog", "Sluice", "Grain"], ["Race", "Yard", "Loft", "Floor", "Works", "Run"]),
+    6: (["Post", "Letter", "Parcel", "Stamp", "Ink"], ["Office", "Desk", "Sack", "Road", "Drawer", "Room"]),
+    7: (["Crystal", "Icicle", "Rime", "Glitter", "Hoar"], ["Grotto", "Hall", "Vault", "Cave", "Pool", "Well"]),
+    8: (["Gale", "Breeze", "Gust", "Squall", "Zephyr"], ["Heights", "Ridge", "Cliff", "Top", "Crag", "Point"]),
+    9: (["Toy", "Ribbon", "Button", "Kite", "Spinner"], ["Fair", "Stall", "Tent", "Parade", "Square", "Ring"]),
+    10: (["Lamp", "Harbour", "Rope", "Anchor", "Tide"], ["Quay", "Steps", "Shed", "Wharf", "Dock", "Jetty"]),
+    11: (["Moss", "Fern", "Lichen", "Willow", "Reed"], ["Glade", "Bog", "Dell", "Marsh", "Mere", "Fen"]),
+    12: (["Iron", "Copper", "Bolt", "Rivet", "Anvil"], ["Forge", "Bridge", "Yard", "Foundry", "Span", "Works"]),
+    13: (["Star", "Moon", "Comet", "Dusk", "Lantern"], ["Tower", "Stair", "Dome", "Gallery", "Terrace", "Spire"]),
+    14: (["Heather", "Clover", "Meadow", "Bluebell", "Sorrel"], ["Crown", "Field", "Brow", "Rise", "Green", "Down"]),
+}
+
+
+def title_of(stage, chapter):
+    first, second = NAMES[chapter]
+    i = stage - stage_plan.chapter_of(stage)[1]
+    return f"{first[i % len(first)]} {second[(i * 2 + i // len(first)) % len(second)]}"
+
+
+def top_of(b, x):
+    return min(y for y in range(H) if b.cell(x, y))
+
+
+def random_cells(b, rng, count, rows=None, free=lambda x, y: True):
+    cand = [(x, y) for (x, y) in b.cells() if (rows is None or y in rows) and free(x, y)]
+    rng.shuffle(cand)
+    return cand[:count]
+
+
+def plain(b, x, y):
+    return b.get("blocks", x, y) == "*" and b.get("covers", x, y) == "." and b.get("track", x, y) == "."
+
+
+def full_rows(b):
+    return [y for y in range(H) if all(b.cell(x, y) for x in range(W))]
+
+
+def add_feature(b, rec, name, goals):
+    rng, hard = rec.rng, rec.difficulty
+    lower = list(range(H // 2, H))
+    if name == "boxes":
+        cells = random_cells(b, rng, 10 + 4 * hard + rng.randrange(6), rows=lower, free=lambda x, y: plain(b, x, y))
+        for i, (x, y) in enumerate(cells):
+            b.put("covers", x, y, "abc"[(i + hard) % (2 + (hard > 0))])
+        goals["req_box"] = goals.get("req_box", 0) + len(cells)
+    elif name in ("chains", "chains2"):
+        n = 8 + rng.randrange(6) + 3 * hard
+        for x, y in random_cells(b, rng, n, free=lambda x, y: plain(b, x, y)):
+            b.put("covers", x, y, "l" if name == "chains2" and rng.random() < 0.6 else "k")
+    elif name == "ice":
+        for x, y in random_cells(b, rng, 8 + rng.randrange(8), free=lambda x, y: b.free_floor(x, y) and plain(b, x, y)):
+            b.put("floor", x, y, "12"[rng.randrange(2)])
+    elif name == "wind":
+        # wind up a column: its blocks rise, fed by a spawn hole at its foot
+        columns = [x for x in range(W) if b.bottom(x) is not None and all(
+            b.cell(x, y) == (y >= top_of(b, x)) for y in range(H))
+            and all(b.get("track", x, y) == "." and b.get("exits", x, y) == "." for y in range(H))]
+        for x in rng.sample(columns, min(len(columns), 1 + (hard > 0) + rng.randrange(2))):
+            for y in range(top_of(b, x), H):
+                b.put("flows", x, y, "^")
+            b.put("walls", x, top_of(b, x), ".")
+            b.put("walls", x, b.bottom(x), "U")
+    elif name == "walls":
+        # walls between neighbours of a row: they stop swaps across them but never the fall
+        for x, y in random_cells(b, rng, 7 + rng.randrange(5), free=lambda x, y: b.cell(x + 1, y)):
+            b.put("edges", x, y, "]")
+    elif name == "belts":
+        rows = [y for y in full_rows(b) if 3 <= y <= 9] or full_rows(b)
+        for n, y in enumerate(rng.sample(rows, min(len(rows), 1 + hard))):
+            for x in range(W):
+                if b.free_floor(x, y):
+                    b.put("track", x, y, "}" if n % 2 == 0 else "{")
+    elif name in ("makers", "documents"):
+        makers = 0
+        if name == "makers":
+            for x, y in random_cells(b, rng, 1 + (hard > 0), rows=range(3, 8), free=lambda x, y: plain(b, x, y)):
+                b.put("blocks", x, y, "D")
+                makers += 1
+        docs = random_cells(b, rng, 3 + rng.randrange(3), free=lambda x, y: plain(b, x, y))
+        for x, y in docs:
+            b.put("blocks", x, y, "d")
+        goals["req_paper"] = goals.get("req_paper", 0) + len(docs) + 3 * makers
+    elif name == "iceobjects":
+        placed = 0
+        tries = 0
+        want = 2 + rng.randrange(2) + hard
+        while placed < want and tries < 60:
+            tries += 1
+            tall = rng.random() < 0.4
+            x, y = rng.randrange(W - 1), rng.randrange(4, H - (3 if tall else 2) + 1)
+            area = [(x + dx, y + dy) for dx in range(2) for dy in range(3 if tall else 2)]
+            if all(b.cell(cx, cy) and b.free_floor(cx, cy) and plain(b, cx, cy) and b.get("objects", cx, cy) == "." for cx, cy in area):
+                ice_objects(b, [(x, y)], tall=tall, layers="12" if hard else "1")
+                placed += 1
+        goals["req_buried_char"] = goals.get("req_buried_char", 0) + placed
+    elif name == "yoyos":
+        rows = [y for y in full_rows(b) if y >= 5]
+        made = 0
+        for y in rng.sample(rows, min(len(rows), 1 + (hard > 0))):
+            if made == 0:
+                yoyo_row(b, y, 0, 3 + rng.randrange(2))
+                yoyo_row(b, y, 8, 5 + rng.randrange(1))
+                made += 2
+            else:
+                yoyo_row(b, y, 8, 1)
+                made += 1
+        goals["req_yoyo"] = goals.get("req_yoyo", 0) + made
+    elif name == "offwork":
+        tops = [(x, min(y for y in range(H) if b.cell(x, y))) for x in range(W) if b.bottom(x) is not None]
+        rng.shuffle(tops)
+        blocks = [(x, y + 1) for x, y in tops[: 3 + rng.randrange(2) + hard] if b.cell(x, y + 1) and plain(b, x, y + 1)]
+        off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None and b.get("flows", x, b.bottom(x)) == "."])
+        goals["req_off_work"] = goals.get("req_off_work", 0) + len(blocks)
+    elif name == "empty":
+        for x, y in random_cells(b, rng, 6 + rng.randrange(5), rows=range(1, 6), free=lambda x, y: plain(b, x, y)):
+            b.put("blocks", x, y, "o")
+    elif name == "grass":
+        starts = random_cells(b, rng, 2 + rng.randrange(3), free=lambda x, y: b.free_floor(x, y))
+        grass(b, starts)
+        goals["req_turf"] = goals.get("req_turf", 0) + int(len(b.cells()) * (0.3 + 0.1 * hard))
+    elif name in ("mixed", "everything"):
+        pool = ["boxes", "chains", "ice", "documents"] if name == "mixed" else ["walls", "empty", "chains2", "makers"]
+        for other in rng.sample(pool, 2):
+            add_feature(b, rec, other, goals)
+
+
+OLD_TITLES = {}
+
+
+def planned_stage(rec):
+    title = OLD_TITLES.get(rec.stage) or title_of(rec.stage, rec.chapter)
+    b = Board(rec.stage, title, rec.shape())
+    goals = {}
+    for f in rec.features():
+        add_feature(b, rec, f, goals)
+    colours = [RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE][: rec.colours]
+    if rec.colours == 5:
+        colours = [c for c in [RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE] if c != (rec.stage % 6)]
+    if not goals or rec.rng.random() < 0.35:
+        for c in rec.rng.sample(colours, 1 + (rec.rng.random() < 0.4)):
+            goals[c] = 14 + rec.rng.randrange(12) + 4 * rec.difficulty
+    return b, goals, colours
+
+
+def lesson_fixtures(stage, b):
+    """The cells the lessons point at."""
+    def colours(cells):
+        for (x, y), c in cells.items():
+            b.put("blocks", x, y, c)
+    if stage == 76:
+        for x in (3, 7):
+            b.put("covers", x, 7, "k")
+    elif stage == 96:
+        grass(b, [(x, y) for x in (2, 3, 5, 6) for y in range(4, 8)])
+    elif stage == 131:
+        yoyo_row(b, 8, 2, 8)
+    elif stage == 166:
+        colours({(5, 3): "R", (5, 5): "R", (6, 4): "R", (5, 4): "B", (4, 4): "G", (7, 4): "Y",
+                 (5, 2): "Y", (5, 6): "G", (4, 5): "B", (6, 5): "Y", (4, 3): "B", (6, 3): "G"})
+        b.put("covers", 5, 5, "k")
+        ice_objects(b, [(6, 7)], layers="1")
+    elif stage == 201:
+        colours({(3, 6): "R", (4, 6): "R", (6, 6): "R", (5, 5): "R", (5, 6): "B", (2, 6): "G", (7, 6): "Y",
+                 (5, 4): "B", (4, 5): "G", (6, 5): "B", (5, 7): "Y", (4, 7): "B", (6, 7): "G", (3, 5): "Y", (3, 7): "G"})
+        b.put("floor", 5, 6, "1")
+
+
+def planned_stages():
+    OLD_TITLES.update({n: b.title for n, b in stages().items()})
+    out = {}
+    for n, rec in stage_plan.recipes().items():
+        b, goals, colours = planned_stage(rec)
+        if n in stage_plan.LESSONS:
+            lesson_fixtures(n, b)
+            if n == 96:
+                goals["req_turf"] = max(goals.get("req_turf", 0), 30)
+            if n == 166:
+                goals["req_buried_char"] = goals.get("req_buried_char", 0) + 1
+        out[n] = (b, goals, colours, rec)
+    return out
+
+
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
-    for n, b in sorted(stages().items()):
+    boards = dict(stages())
+    boards.update({n: v[0] for n, v in planned_stages().items()})
+    for n, b in sorted(boards.items()):
         with open(os.path.join(OUT, f"map_{n:04d}.txt"), "w") as f:
             f.write(b.text())
-    print(f"{len(stages())} layouts written to {os.path.normpath(OUT)}")
+    print(f"{len(boards)} layouts written to {os.path.normpath(OUT)}")

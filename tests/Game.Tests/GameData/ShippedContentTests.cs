@@ -104,8 +104,16 @@ public class ShippedContentTests : GameDataTestBase
         }
         foreach (var item in GDEInGameItemData.GetAll())
             Expect(item.Key, "prefab_id", GameDataKeys.PoolKey(item.prefab_id), "ObjectPool", "op_", "op_none");
+        // The later lessons run on layouts made for them; the first chapters' lesson stages come with their own layouts.
+        var laidOut = new Dictionary<int, string> { [61] = "TutorialGamePlay061", [76] = "TutorialGamePlay076", [96] = "TutorialGamePlay096",
+            [131] = "TutorialGamePlay131", [166] = "TutorialGamePlay166", [201] = "TutorialGamePlay201" };
         foreach (var stage in Stages.Where(s => s.tutorial))
-            problems.Add($"{stage.Key} starts a tutorial script, but no stage layout is made for one");
+        {
+            int n = int.Parse(stage.Key["map_".Length..]);
+            if (!laidOut.TryGetValue(n, out var script) || script != stage.tutorial_name)
+                problems.Add($"{stage.Key} starts tutorial script '{stage.tutorial_name}', but no stage layout is made for it");
+            else if (!TutorialTemplates.All.Any(t => t.Name == script)) problems.Add($"{stage.Key} names no tutorial script: {script}");
+        }
         Assert.Empty(problems);
     }
 
@@ -164,7 +172,7 @@ public class ShippedContentTests : GameDataTestBase
     public void Every_chapter_range_is_covered_by_stage_records_without_overlap()
     {
         var chapters = _data.ChapterDatas;
-        Assert.Equal(new[] { 1, 2, 3 }, chapters.Select(c => c.sequence));
+        Assert.Equal(Enumerable.Range(1, 14), chapters.Select(c => c.sequence));
         int expectedStart = 1;
         foreach (var chapter in chapters)
         {
@@ -174,7 +182,7 @@ public class ShippedContentTests : GameDataTestBase
                 Assert.True(_data.GetStageData(s) != null, $"stage {s} of {chapter.Key} has a record");
             expectedStart = chapter.end + 1;
         }
-        Assert.Equal(45, chapters[^1].end);
+        Assert.Equal(new GDESettingsData(GDESettingsData.NormalKey).stage_limit, chapters[^1].end);
     }
 
     [Fact]
@@ -295,15 +303,45 @@ public class ShippedContentTests : GameDataTestBase
     }
 
     [Fact]
+    public void Every_chapter_has_its_name_its_own_animals_its_dialogues_and_one_book()
+    {
+        var problems = new List<string>();
+        var rescuedIn = new Dictionary<string, string>();
+        var bookOf = new Dictionary<string, string>();
+        foreach (var book in _data.BookDatas)
+        {
+            DesignData.TryGetItem(book.Key, out var item);
+            foreach (var ch in item.ReadKeyList("chapters") ?? new List<string>())
+                if (!bookOf.TryAdd(ch, book.Key)) problems.Add($"{ch} is in {bookOf[ch]} and {book.Key}");
+        }
+        var names = new HashSet<string>();
+        foreach (var chapter in _data.ChapterDatas)
+        {
+            if (!English.TryGetValue($"Chapter/{chapter.Key}_name", out var name) || name.Length == 0 || !names.Add(name))
+                problems.Add($"{chapter.Key} has no name of its own");
+            var animals = Enumerable.Range(chapter.start, chapter.end - chapter.start + 1)
+                .Select(n => _data.GetStageData(n)?.reward_animal?.Key).OfType<string>().Where(k => k != GameDataKeys.AnimalNone).Distinct().ToList();
+            if (animals.Count < 2) problems.Add($"{chapter.Key} rescues {animals.Count} animals");
+            foreach (var a in animals)
+                if (!rescuedIn.TryAdd(a, chapter.Key) && rescuedIn[a] != chapter.Key) problems.Add($"{a} is rescued in {rescuedIn[a]} and {chapter.Key}");
+            if (chapter.sequence > 1 && !DesignData.HasItem(chapter.start_dialogue)) problems.Add($"{chapter.Key} opens with no dialogue");
+            if (!DesignData.HasItem(chapter.end_dialogue)) problems.Add($"{chapter.Key} closes with no dialogue");
+            if (!bookOf.ContainsKey(chapter.Key)) problems.Add($"{chapter.Key} is in no book");
+            if (chapter.reward_item1_value <= 0) problems.Add($"{chapter.Key} has no chapter reward");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void The_catalogue_answers_on_the_shipped_data()
     {
-        for (int s = 1; s <= 45; s++)
+        for (int s = 1; s <= 210; s++)
         {
             Assert.Equal(GameDataKeys.StageKey(s), _data.GetStageData(s)?.Key);
             Assert.Equal((s - 1) / 15 + 1, _data.GetChapterDataFromStageNumber(s)?.sequence);
         }
-        Assert.Null(_data.GetStageData(46));
-        Assert.Null(_data.GetChapterDataFromStageNumber(46));
+        Assert.Null(_data.GetStageData(211));
+        Assert.Null(_data.GetChapterDataFromStageNumber(211));
         foreach (var type in Enum.GetValues<InGameItemType>().Where(t => t != InGameItemType.None))
         {
             var item = _data.GetInGameItemData(type);
@@ -368,7 +406,7 @@ public class ShippedContentTests : GameDataTestBase
     {
         var s = new GDESettingsData(GDESettingsData.NormalKey);
         Assert.False(s.IsFallback);
-        Assert.Equal(45, s.stage_limit); // chapters 1 to 3 all have maps that play to a result
+        Assert.Equal(210, s.stage_limit); // chapters 1 to 14 all have maps that play to a result
         Assert.True(s.default_heart is > 0 and <= 5);
         Assert.True(s.refill_interval_heart > 0);
         Assert.True(s.ad_remover_popup_interval > 0);

@@ -5,7 +5,10 @@ using Xunit.Abstractions;
 
 namespace Brindlemoor.Game.Tests.Puzzle.Specials;
 
-/// <summary>Every shipped stage played to its result by the hint search, with a few seeds.</summary>
+/// <summary>
+/// A stage of every chapter played to its result by the hint search, with a few seeds, down to the gold it
+/// pays. Every stage is played by the stage check of tools/test.sh (StageStats --check), spread over processes.
+/// </summary>
 public class AutoPlayTests : SpecialsTestBase
 {
     private readonly ITestOutputHelper _out;
@@ -36,7 +39,7 @@ public class AutoPlayTests : SpecialsTestBase
             var stages = Path.Combine(dir.FullName, "assets", "Stages");
             if (!Directory.Exists(stages)) continue;
             foreach (var f in Directory.GetFiles(stages, "map_*.json").OrderBy(f => f))
-                if (int.TryParse(Path.GetFileNameWithoutExtension(f)[4..], out int n)) yield return new object[] { n };
+                if (int.TryParse(Path.GetFileNameWithoutExtension(f)[4..], out int n) && n % 15 == 8) yield return new object[] { n };
             yield break;
         }
         _ = root;
