@@ -33,6 +33,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>Address of the game's server; without one the game stays offline.</summary>
+    public string? Server { get; set; }
 
     /// <summary>The whole parse: errors, --help and --version are handled by <see cref="Invoke"/>.</summary>
     public ParseResult Result { get; private set; } = null!;
@@ -70,6 +72,7 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }
 
     public static Options Parse(string[] args)
