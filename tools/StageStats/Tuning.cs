@@ -5,18 +5,22 @@ public static class Tuning
 {
     public sealed record Proposal(int Stage, int MoveLimit, double Strong, double Weak, bool Fits);
 
+    /// <summary>No stage asks to be won in fewer moves than this.</summary>
+    public const int MinLimit = 10;
+
     public static double Share(int[] needs, int limit) => needs.Length == 0 ? 0 : needs.Count(n => n <= limit) / (double)needs.Length;
 
     /// <summary>
     /// The limit that keeps both shares furthest inside the band, a margin of 0.1 counting as far enough; among
     /// equally good limits the fewest moves for a band open at the top (first and normal stages), the middle
-    /// one for the hard bands. When no limit fits, the one that misses by the least.
+    /// one for the hard bands. When no limit fits, the one that misses by the least. No limit is below
+    /// <see cref="MinLimit"/>.
     /// </summary>
     public static Proposal Propose(int stage, Band band, int[] strong, int[] weak, int maxLimit)
     {
         double bestScore = double.NegativeInfinity;
         var best = new List<int>();
-        for (int m = 1; m <= maxLimit; m++)
+        for (int m = MinLimit; m <= Math.Max(MinLimit, maxLimit); m++)
         {
             double s = Share(strong, m), w = Share(weak, m);
             double score = 0.1;

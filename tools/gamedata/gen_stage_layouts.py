@@ -469,6 +469,12 @@ def planned_stage(rec):
     if not goals or rec.rng.random() < 0.35:
         for c in rec.rng.sample(colours, 1 + (rec.rng.random() < 0.4)):
             goals[c] = 14 + rec.rng.randrange(12) + 4 * rec.difficulty
+    # A stage the careless player won nearly as often as the strong one asks for more: larger colour goals
+    # and more boxes, where planning (and the bombs it makes) tells.
+    for _ in range(stage_plan.BOOST.get(rec.stage, 0)):
+        for c in [g for g in goals if isinstance(g, int)]:
+            goals[c] = goals[c] * 3 // 2
+        add_feature(b, rec, "boxes", goals)
     return b, goals, colours
 
 

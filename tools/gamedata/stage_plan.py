@@ -80,6 +80,10 @@ FIRST_PLANNED = 16
 SOLO = {16: "boxes", 18: "offwork", 31: "boxes", 32: "offwork", 47: "offwork", 62: "boxes"}
 
 
+# Stages that measured too easy for the careless player, and how many times their goals were raised.
+BOOST = {}
+
+
 def first_stage(chapter):
     return next(first for ch, first, *_ in CHAPTERS if ch == chapter)
 

@@ -29,6 +29,8 @@ public sealed class StageAutoPlayer
     public float SettleBound = 30f;
     /// <summary>Seconds a whole stage may take.</summary>
     public float StageBound = 1200f;
+    /// <summary>Seconds the board rests before the next move; longer than the belts' and yoyos' wait.</summary>
+    public const float RestBeforeMove = 0.5f;
     /// <summary>Seconds the success sequence (bomb rush and gold) may take once the stage is won.</summary>
     public float ResultBound = 120f;
 
@@ -85,7 +87,8 @@ public sealed class StageAutoPlayer
         while (Gm.InGameState != InGameStateType.Result)
         {
             if (Time.Elapsed - start > StageBound) { r.Stuck = $"the stage did not end within {StageBound}s"; break; }
-            if (!StepUntil(() => Resting(0.1f), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
+            // Rest as long as a person would: belts and yoyos take their step once the board has rested 0.35 s.
+            if (!StepUntil(() => Resting(RestBeforeMove), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
             if (Gm.InGameState == InGameStateType.Result) break;
             int movesBefore = Gm.MoveIndex;
             if (_careless != null && PickCareless(out var move))
