@@ -26,7 +26,7 @@ public static class LobbyScene
     {
         if (!Assets.HasSprites(ChapterArt.Sheet)) Assets.RegisterSpriteSheet(ChapterArt.Sheet, ChapterArt.Sprites());
         if (!Assets.HasSprites(ChapterArt.PiecesSheet)) Assets.RegisterSpriteSheet(ChapterArt.PiecesSheet, ChapterArt.Pieces());
-        for (int n = 1; n <= 12; n++)
+        for (int n = 1; n <= ChapterArt.Themes.Length; n++)
         {
             int chapter = n;
             Assets.RegisterTemplate($"Prefabs/{LobbyManager.ChapterCategory}/Chapter_{chapter:D4}", () => BuildChapter(chapter));
