@@ -14,10 +14,11 @@ public static class DialogWindows
     {
         if (GameAdaptor.InstanceOrNull == null) ui.GameObject.AddComponent<GameAdaptor>();
         ui.CtrlShop = BuildShop(canvas);
-        ui.CtrlLevelInfo = BuildLevelInfo(canvas);
-        ui.CtrlRewardDetail = BuildRewardDetail(canvas);
+        // The options and the developer's panel lie under the stage dialog, which the panel's stage jump opens.
         ui.CtrlOption = BuildOption(canvas);
         ui.CtrlDebugPanel = BuildDebugPanel(canvas);
+        ui.CtrlLevelInfo = BuildLevelInfo(canvas);
+        ui.CtrlRewardDetail = BuildRewardDetail(canvas);
         ui.CtrlShopHeart = BuildHeartShop(canvas);
         ui.CtrlShopNoAds = BuildNoAdsShop(canvas);
         ui.CtrlShopInGameItem = BuildItemShop(canvas);
