@@ -10,6 +10,8 @@ public sealed class Options
     public string? CheckPng { get; set; }
     public int MinColors { get; set; } = 200;
     public string? ContactSheet { get; set; }
+    /// <summary>Plays the main screens and writes them, labelled, onto this PNG.</summary>
+    public string? Screens { get; set; }
     public bool Help { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
@@ -38,6 +40,7 @@ public sealed class Options
           --frames N           run N frames, then exit
           --screenshot FILE    write the last frame as a PNG (needs a window)
           --contact-sheet FILE paint every registered sprite onto one PNG and exit
+          --screens FILE       play the game's main screens in its window and paste them, labelled, onto one PNG
           --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
           --min-colors N       colours --check-png needs (default 200)
           --stage N            open stage N directly on the board (developer's stage view)
@@ -87,6 +90,7 @@ public sealed class Options
                     break;
                 case "--screenshot": o.Screenshot = Next(); break;
                 case "--contact-sheet": o.ContactSheet = Next(); break;
+                case "--screens": o.Screens = Next(); break;
                 case "--check-png": o.CheckPng = Next(); break;
                 case "--min-colors": o.MinColors = PositiveNext(o.MinColors, "a count"); break;
                 case "--stage": o.Stage = PositiveNext(o.Stage, "a stage number"); break;

@@ -32,6 +32,8 @@ public static class Program
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             GuiDebugPanel.DeveloperMode = o.Debug;
+            ScreenSheet.ApplyScreenSettings(Environment.GetEnvironmentVariable(ScreenSheet.ScreenVariable));
+            if (o.Screens != null) return ScreenSheet.Write(o.Screens);
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
