@@ -323,6 +323,7 @@ public static class DialogWindows
 
         // gold for an advertisement
         var ad = Card(content, "AdGold", 120, "Blue");
+        w.AdGoldItem = ad.GameObject;
         Icon(ad, "Icon", 0f, 0.5f, 70, 0, 80, CommonIcon(1), Gold);
         w.TxtAdGold = Label(ad, "Amount", 0f, 0.5f, 200, 0, 160, 60, "0", 40, Color.White, bold: true);
         var adButton = AppUi.At(ad, "Button", 1f, 0.5f, -130, 0, 220, 90);

@@ -687,6 +687,10 @@ public static class LobbyScene
             entry.ActivatedPanel = on.GameObject;
             entry.DeactivatedPanel = off.GameObject;
             entry.LockedPanel = locked.GameObject;
+            // a tap tells what the spot is and, while locked, the stage that opens it
+            var touch = AppUi.Image(s, null, new Color(0, 0, 0, 0));
+            touch.RaycastTarget = true;
+            s.GameObject.AddComponent<Button>().OnClick.AddListener(entry.OnClick);
         }
         w.GoAnimalTimeRewards = times.GameObject;
         var dot = AppUi.At(tabBooks, "RedDot", 1f, 1f, -6, -6, 30, 30);
