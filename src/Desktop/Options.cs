@@ -29,6 +29,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
+    public int Event { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -53,6 +55,8 @@ public sealed class Options
           --lobby              enter the lobby as soon as loading completes (no tap)
           --lobby-map          the same, then take the daily gift so the map shows
           --debug              developer run: the options offer the debug panel
+          --event N            enter the lobby, start event game N (1 to 3) and open its window (event games
+                               are otherwise dormant)
           --help               this text
         """;
 
@@ -93,6 +97,7 @@ public sealed class Options
                 case "--tutorial": o.Tutorial = Next(); break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--event": o.Event = PositiveNext(o.Event, "an event game number"); o.EnterLobby = o.LobbyMap = true; break;
                 case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;
                 case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
                 case "--policy": o.Policy = Next() ?? o.Policy; break;

@@ -32,6 +32,7 @@ public static class Program
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             GuiDebugPanel.DeveloperMode = o.Debug;
+            DevEventGameEntry.EventGame = o.Event;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();

@@ -25,22 +25,13 @@ public static class DialogWindows
         ui.CtrlDialogue = BuildDialogue(canvas);
         ui.CtrlCommonRewardResult = BuildCommonRewardResult(canvas);
         ui.CtrlShopPurchaseResult = BuildPurchaseResult(canvas);
-        ui.CtrlEventGame = AddHidden<GuiEventGame>(canvas, "EventGame");
+        ui.CtrlEventGame = EventGameWindows.Build(canvas);
     }
 
     private static T Holder<T>(Transform canvas, string name, out RectTransform holder) where T : GuiWindow, new()
     {
         holder = AppUi.Stretch(canvas, name);
         return holder.GameObject.AddComponent<T>();
-    }
-
-    private static T AddHidden<T>(Transform canvas, string name) where T : GuiWindow, new()
-    {
-        var w = Holder<T>(canvas, name, out var holder);
-        var panel = AppUi.Stretch(holder, "Panel");
-        panel.GameObject.SetActive(false);
-        w.Panel = panel.GameObject;
-        return w;
     }
 
     private static Text Heading(Transform box, float y, string text, float size = 30)
@@ -137,7 +128,7 @@ public static class DialogWindows
         return w;
     }
 
-    private static void BuildBoosterSlot(RectTransform row, int index, InGameItemType type)
+    internal static void BuildBoosterSlot(RectTransform row, int index, InGameItemType type)
     {
         var rt = AppUi.At(row, "Booster" + index, 0f, 0.5f, 72 + index * 145, 0, 128, 128);
         var entry = rt.GameObject.AddComponent<BoosterItemEntry>();
@@ -643,7 +634,7 @@ public static class DialogWindows
         var holder = AppUi.Stretch(canvas, "DebugPanel");
         holder.GameObject.SetActive(false);
         var w = holder.GameObject.AddComponent<GuiDebugPanel>();
-        var box = Frame(holder, "Panel", 620, 820, "Debug", w.OnClickBackground, out var panel, boxSprite: "Dark");
+        var box = Frame(holder, "Panel", 620, 900, "Debug", w.OnClickBackground, out var panel, boxSprite: "Dark");
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box, () => { });
         w.TxtMaxLevel = Label(box, "MaxLevel", 0.5f, 1f, 0, -120, 540, 40, "", 26, Color.White);
@@ -665,6 +656,11 @@ public static class DialogWindows
         Button(box, "Gold", 0.5f, 1f, -135, -500, 250, 84, "Yellow", "Gold +" + GuiDebugPanel.GoldCheatAmount, 28, w.OnClickGold, out _);
         Button(box, "PlayLog", 0.5f, 1f, 135, -500, 250, 84, "Blue", "Play log", 28, w.OnClickPlayLog, out _);
         Button(box, "ClearLog", 0.5f, 1f, 0, -600, 250, 84, "Purple", "Clear log", 28, w.OnClickClearPlayLog, out _);
+        for (int n = 1; n <= GuiDebugPanel.EventGames; n++)
+        {
+            int number = n;
+            Button(box, "Event" + n, 0.5f, 1f, (n - 2) * 185, -700, 170, 84, "Orange", "Event " + n, 28, () => w.OnClickEventGame(number), out _);
+        }
         w.TxtMessage = Label(box, "Message", 0.5f, 0f, 0, 60, 540, 50, "", 28, Gold, bold: true);
         holder.GameObject.SetActive(true);
         return w;
