@@ -44,7 +44,10 @@ public sealed class EventGameLevelInfo : Component
 
     protected override void Awake() => InitializeEventGuis();
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    /// <summary>Connects the buttons (once); the dialog may be used before its first frame.</summary>
+    public void Bind()
     {
         if (_started) return;
         _started = true;
@@ -90,6 +93,7 @@ public sealed class EventGameLevelInfo : Component
 
     public void OnShow()
     {
+        Bind();
         GameAdaptor.InstanceOrNull?.ClearAllBoostItems();
         UpdateInformation();
     }

@@ -39,7 +39,10 @@ public class EventGameMain : Component
 
     protected override void Awake() => CollectEntries();
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    /// <summary>Connects the panel's buttons (once); the panel may be used before its first frame.</summary>
+    public void Bind()
     {
         if (_started) return;
         _started = true;
@@ -64,6 +67,7 @@ public class EventGameMain : Component
     public virtual void UpdateInformation()
     {
         CollectEntries();
+        Bind();
         foreach (var entry in _stageEntries) entry.UpdateInformation();
         _enabledEventGame = GuiEventGame.ActiveInfo(out var info);
         _eventGameExpDate = Clock.Now;

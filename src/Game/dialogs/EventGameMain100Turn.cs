@@ -99,7 +99,9 @@ public sealed class EventGameMode2FinalDialogue : Component
 
     private bool _started;
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    public void Bind()
     {
         if (_started) return;
         _started = true;
@@ -113,7 +115,11 @@ public sealed class EventGameMode2FinalDialogue : Component
         });
     }
 
-    public void UpdateInformation() => EventGameMain100Turn.ShowTurnOffer(TxtTurnCount, TxtTurnPrice);
+    public void UpdateInformation()
+    {
+        Bind();
+        EventGameMain100Turn.ShowTurnOffer(TxtTurnCount, TxtTurnPrice);
+    }
 
     public void OnShow() => UpdateInformation();
 }

@@ -80,12 +80,10 @@ public static class EventGameWindows
     }
 
     /// <summary>The figure of an event's animal, named by its photo.</summary>
-    private static GameObject? GoalAnimal(Transform parent, string photo)
+    private static GameObject GoalAnimal(Transform parent, string photo)
     {
-        var sprite = EventAnimalIcon(photo);
-        if (sprite == null) return null;
         var figure = AppUi.Stretch(parent, photo);
-        var img = AppUi.Image(figure, sprite);
+        var img = AppUi.Image(figure, EventAnimalIcon(photo), fallback: Muted);
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         return figure.GameObject;

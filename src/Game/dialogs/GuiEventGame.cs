@@ -61,7 +61,10 @@ public sealed class GuiEventGame : GuiWindow
 
     protected override void Awake() => InitializeEvents();
 
-    protected override void Start()
+    protected override void Start() => Bind();
+
+    /// <summary>Connects the buttons and the listeners (once); the window may be used before its first frame.</summary>
+    public void Bind()
     {
         if (_started) return;
         _started = true;
@@ -94,6 +97,7 @@ public sealed class GuiEventGame : GuiWindow
     public override void ShowPanel()
     {
         InitializeEvents();
+        Bind();
         var core = CoreManager.InstanceOrNull;
         _eventGameId = core?.GetCurrentActiveEventGame() ?? -1;
         StopAllRoutines();
@@ -184,6 +188,7 @@ public sealed class GuiEventGame : GuiWindow
     public void ShowRetireDialogue()
     {
         InitializeEvents();
+        Bind();
         RetireDialogueObject.Show(true);
         var core = CoreManager.InstanceOrNull;
         var record = DataManager.InstanceOrNull?.GetEventGameData(_eventGameId);

@@ -151,7 +151,8 @@ public sealed partial class InGameMainMenu : Component
         if (TxtStageNumber != null) TxtStageNumber.Value = HudKit.T("InGame/stage_number", "Stage {VALUE}", label);
         if (_stage.HasRecord)
         {
-            ShowMoveCount(_stage.MoveLimit);
+            // A mode-2 event stage starts from the event game's pool of turns rather than the stage's moves.
+            ShowMoveCount(core != null && core.GetEventMoveCount(out int eventTurns) ? eventTurns : _stage.MoveLimit);
             bool mark = !eventMode && _stage.Difficulty > 0;
             DifficultyMark?.SetActive(mark);
             if (ImgDifficulty != null && _stage.Difficulty >= 0 && _stage.Difficulty < DifficultySprites.Length)

@@ -12,7 +12,7 @@ public sealed class HudAppTests : AppWorld
     private readonly string _savedRoot = Assets.Root;
     private int _stageLimit = 50;
     private int _moves = 20, _goal = 40;
-    private bool _withLevelInfo;
+    private bool _withLevelInfo, _withCatalogue;
     private GuiLevelInfo? _levelInfo;
 
     private string SettingsText => $$"""
@@ -25,7 +25,11 @@ public sealed class HudAppTests : AppWorld
       },
       "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": {{_moves}}, "req_puzzle_5": {{_goal}} },
       "map_0002": { "_gdeSchema": "Stage", "difficulty": 1, "move_limit": 20, "req_puzzle_5": 40 },
-      "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" }
+      "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" },
+      "eventgame_001": { "_gdeSchema": "EventGame", "sequence": 1, "active": true, "mode": 1, "days": 3, "turns": 0,
+        "stage_1": ["map_0001"], "stage_2": ["map_0001"], "stage_3": ["map_0001"], "stage_4": ["map_0001"], "stage_5": ["map_0001"] },
+      "eventgame_002": { "_gdeSchema": "EventGame", "sequence": 2, "active": true, "mode": 2, "days": 3, "turns": 30,
+        "stage_1": ["map_0001"], "stage_2": ["map_0001"], "stage_3": ["map_0001"], "stage_4": ["map_0001"], "stage_5": ["map_0001"] }
     }
     """;
 
@@ -46,6 +50,7 @@ public sealed class HudAppTests : AppWorld
 
     protected override void AddWindows(GameObject root)
     {
+        if (_withCatalogue) root.AddComponent<DataManager>();
         if (!_withLevelInfo) return;
         _levelInfo = AddWindow<GuiLevelInfo>(root);
         Ui.CtrlLevelInfo = _levelInfo;
@@ -300,5 +305,28 @@ public sealed class HudAppTests : AppWorld
         Core.ProcessMoney(MoneyType.Gold, 500, withSave: false);
         Assert.True(GameLoop.StepUntil(() => success.LastExit != null, (int)(60 * (InGameResultSuccess.CoinWaitLimit + 3))), "the panel waited for ever");
         Assert.True(BackInLobby());
+    }
+
+    // ---- event stages ----
+
+    [Theory]
+    [InlineData(1, 20)] // retries paid in gold: the stage's own moves
+    [InlineData(2, 37)] // one pool of turns, bought ones included
+    public void An_event_stage_starts_from_the_event_games_turns_and_writes_back_what_is_left(int eventGame, int startMoves)
+    {
+        DesignData.InitFromText(SettingsText);
+        _withCatalogue = true;
+        EnterLobby();
+        DataManager.InstanceOrNull!.InitializeNow();
+        Assert.True(Core.StartEventGame(eventGame));
+        Core.SaveRecord!.EventGame.MoveCount = eventGame == 2 ? 37 : 0;
+        Assert.True(Core.RequestPlayGame(Core.SaveRecord.EventGame.StageNumber, GameMode.Event));
+        Assert.True(GameLoop.StepUntil(() => Board is { InGameState: InGameStateType.InProgress }, 60 * 20), "play did not begin");
+        Assert.Equal(startMoves, Board.RemainMoveCount);
+        Assert.Equal(startMoves.ToString(), Hud.CtrlMainMenu!.MoveCounterText);
+        Assert.Equal("Stage 1", Hud.CtrlMainMenu.TxtStageNumber!.Value); // the step, not the stage number
+        Board.ProcessGameResult(false, false);
+        GameLoop.StepFrames(3);
+        Assert.Equal(eventGame == 2 ? startMoves : 0, Core.SaveRecord.EventGame.MoveCount);
     }
 }
