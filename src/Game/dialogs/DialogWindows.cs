@@ -334,17 +334,8 @@ public static class DialogWindows
         w.NoAdsItemSoldOut = SoldOutCover(noAds);
         w.NoAdsItem = noAds.GameObject;
 
-        var premium = Card(content, "shop_ad_remover_premium", 130, "Pink");
-        var premiumCard = premium.GameObject.AddComponent<NoAdsPremiumShopItem>();
-        Icon(premium, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(28));
-        Label(premium, "Name", 0f, 0.5f, 260, 14, 240, 50, Texts.Get("Shop/ad_remover_premium_name", "Remove ads +"), 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
-        var bonus = AppUi.At(premium, "Bonus", 0f, 0.5f, 260, -30, 240, 36);
-        AppUi.Label(bonus, Texts.Get("Shop/ad_remover_premium_bonus", "+3,000 gold"), 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
-        premiumCard.BonusGold = bonus.GameObject;
-        var premiumBuy = AppUi.At(premium, "Buy", 1f, 0.5f, -120, 0, 200, 80);
-        premiumCard.BtnPurchase = AppUi.Button(premiumBuy, "Gray", "", 26, () => { }, out var premiumPrice);
-        premiumCard.TxtPrice = new BgText(premiumPrice, null);
-        premiumCard.SoldOut = SoldOutCover(premium);
+        var premiumCard = BuildPremiumCard(content);
+        var premium = premiumCard.GameObject.RectTransform!;
         w.NoAdsPremiumItem = premium.GameObject;
         w.CtrlNoAdsPremium = premiumCard;
 
@@ -375,6 +366,66 @@ public static class DialogWindows
         return rt;
     }
 
+    /// <summary>The premium ad-removal card (the shop's list and the result panels' offer slot).</summary>
+    internal static NoAdsPremiumShopItem BuildPremiumCard(RectTransform parent)
+    {
+        var premium = Card(parent, "shop_ad_remover_premium", 130, "Pink");
+        var premiumCard = premium.GameObject.AddComponent<NoAdsPremiumShopItem>();
+        Icon(premium, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(28));
+        Label(premium, "Name", 0f, 0.5f, 260, 14, 240, 50, Texts.Get("Shop/ad_remover_premium_name", "Remove ads +"), 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        var bonus = AppUi.At(premium, "Bonus", 0f, 0.5f, 260, -30, 240, 36);
+        AppUi.Label(bonus, Texts.Get("Shop/ad_remover_premium_bonus", "+3,000 gold"), 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
+        premiumCard.BonusGold = bonus.GameObject;
+        var premiumBuy = AppUi.At(premium, "Buy", 1f, 0.5f, -120, 0, 200, 80);
+        premiumCard.BtnPurchase = AppUi.Button(premiumBuy, "Gray", "", 26, () => { }, out var premiumPrice);
+        premiumCard.TxtPrice = new BgText(premiumPrice, null);
+        premiumCard.SoldOut = SoldOutCover(premium);
+        return premiumCard;
+    }
+
+    /// <summary>
+    /// The result panels' offer slot: a gold card, a package card and the premium card in one place, one shown at
+    /// a time.
+    /// </summary>
+    internal static ResultShopItemPanel BuildResultOfferSlot(RectTransform slot)
+    {
+        var panel = slot.GameObject.AddComponent<ResultShopItemPanel>();
+        var gold = AppUi.Stretch(slot, "GoldItem");
+        PanelImage(gold, "Wood", Color.FromHex("#A8743F"));
+        Icon(gold, "Gold", 0f, 0.5f, 70, 10, 80, CommonIcon(1), Gold);
+        panel.TxtGoldItemCount = Label(gold, "GoldCount", 0f, 0.5f, 220, 18, 200, 56, "0", 40, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        var bonus = AppUi.At(gold, "Bonus", 0f, 0.5f, 220, -30, 220, 34);
+        panel.TxtGoldItemBonusCount = AppUi.Label(bonus, "", 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
+        bonus.GameObject.SetActive(false);
+        panel.GoldItemBonusCount = bonus.GameObject;
+        var buy = AppUi.At(gold, "Buy", 1f, 0.5f, -110, 0, 190, 76);
+        panel.BtnGoldItemPurchase = AppUi.Button(buy, "Gray", "", 24, () => { }, out var price);
+        panel.TxtGoldItemPrice = new BgText(price, null);
+        gold.GameObject.SetActive(false);
+        panel.GoldItem = gold.GameObject;
+
+        var package = BuildPackageCard(slot, "shop_package_001");
+        FillSlot(package.GameObject.RectTransform!);
+        package.GameObject.SetActive(false);
+        panel.PackageItem = package.GameObject;
+        panel.CtrlPackageItem = package;
+
+        var premium = BuildPremiumCard(slot);
+        FillSlot(premium.GameObject.RectTransform!);
+        premium.GameObject.SetActive(false);
+        panel.NoAdsPremiumItem = premium.GameObject;
+        panel.CtrlNoAdsPremium = premium;
+        return panel;
+    }
+
+    private static void FillSlot(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+
     private static GameObject SoldOutCover(RectTransform card)
     {
         var cover = AppUi.Stretch(card, "SoldOut");
@@ -393,7 +444,7 @@ public static class DialogWindows
         entry.BestMark = best.GameObject;
     }
 
-    private static void BuildPackageCard(RectTransform parent, string key)
+    internal static ShopPackageEntry BuildPackageCard(RectTransform parent, string key)
     {
         var card = Card(parent, key, 200, "Blue");
         var entry = card.GameObject.AddComponent<ShopPackageEntry>();
@@ -418,6 +469,7 @@ public static class DialogWindows
         entry.BtnPurchase = AppUi.Button(buy, "Gray", "", 24, () => { }, out var price);
         entry.TxtPrice = new BgText(price, null);
         Badge(entry, card);
+        return entry;
     }
 
     private static void BuildGoldCard(RectTransform parent, string key)

@@ -108,6 +108,7 @@ public sealed partial class InGameMainMenu : Component
         BtnOptionBgm?.OnClick.AddListener(OnClickBgm);
         BtnOptionSfx?.OnClick.AddListener(OnClickSfx);
         BtnExitGame?.OnClick.AddListener(OnClickExitGame);
+        BindEventGameHelper();
         StartActiveItems();
         OptionDetails?.SetActive(false);
         BottomMovesWarning?.SetActive(false);
@@ -212,6 +213,7 @@ public sealed partial class InGameMainMenu : Component
         GoalPanel?.SetActive(true);
         ResultPanel?.SetActive(false);
         UpdateActiveItems();
+        ProcessEventGameHelper();
         EnterTopMenu();
     }
 
