@@ -31,6 +31,8 @@ public sealed class Options
     public bool Debug { get; set; }
     /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
     public int Event { get; set; }
+    /// <summary>Address of the game's server; without one the game stays offline.</summary>
+    public string? Server { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -57,6 +59,8 @@ public sealed class Options
           --debug              developer run: the options offer the debug panel
           --event N            enter the lobby, start event game N (1 to 3) and open its window (event games
                                are otherwise dormant)
+          --server URL         use the game's server at URL (https, or http on this machine, such as
+                               http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline
           --help               this text
         """;
 
@@ -98,6 +102,7 @@ public sealed class Options
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--debug": o.Debug = true; break;
                 case "--event": o.Event = PositiveNext(o.Event, "an event game number"); o.EnterLobby = o.LobbyMap = true; break;
+                case "--server": o.Server = Next(); break;
                 case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;
                 case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
                 case "--policy": o.Policy = Next() ?? o.Policy; break;
