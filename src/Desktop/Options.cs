@@ -15,6 +15,8 @@ public sealed class Options
     public string? CheckPng { get; set; }
     public int MinColors { get; set; } = 200;
     public string? ContactSheet { get; set; }
+    /// <summary>Plays the main screens and writes them, labelled, onto this PNG.</summary>
+    public string? Screens { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
     /// <summary>Tutorial script to run on the developer's stage.</summary>
@@ -33,6 +35,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
+    public int Event { get; set; }
     /// <summary>Address of the game's server; without one the game stays offline.</summary>
     public string? Server { get; set; }
 
@@ -53,6 +57,7 @@ public sealed class Options
         t.Number("--frames", "N", "Run N frames, then exit", 0, (o, v) => o.Frames = v);
         t.Text("--screenshot", "FILE", "Write the last frame as a PNG (needs a window)", (o, v) => o.Screenshot = v);
         t.Text("--contact-sheet", "FILE", "Paint every registered sprite onto one PNG and exit", (o, v) => o.ContactSheet = v);
+        t.Text("--screens", "FILE", "Play the game's main screens in its window and paste them, labelled, onto one PNG", (o, v) => o.Screens = v);
         t.Text("--check-png", "FILE", "Exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)", (o, v) => o.CheckPng = v);
         t.Number("--min-colors", "N", "Colours --check-png needs (default 200)", 1, (o, v) => o.MinColors = v);
         t.Number("--stage", "N", "Open stage N directly on the board (developer's stage view)", 1, (o, v) => o.Stage = v);
@@ -72,6 +77,8 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Number("--event", "N", "Enter the lobby, start event game N (1 to 3) and open its window (event games are otherwise dormant)", 1,
+            (o, v) => { o.Event = v; o.EnterLobby = o.LobbyMap = true; });
         t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }
 

@@ -304,7 +304,9 @@ public partial class GameManager : Singleton<GameManager>
 
         if (_stageData != null)
         {
-            _remainMoveCount = _stageData.MoveLimit;
+            // A mode-2 event game plays every stage from its own pool of turns (bought turns included).
+            _remainMoveCount = CoreManager.InstanceOrNull is { } core && core.GetEventMoveCount(out int eventTurns)
+                ? eventTurns : _stageData.MoveLimit;
             SendEvent_MoveCount();
         }
         AssignInGameState(InGameStateType.LoadingComplete);
@@ -345,6 +347,7 @@ public partial class GameManager : Singleton<GameManager>
             case ActiveItemState.Hit:
                 _activeItemType = InGameItemType.None;
                 _stableBoardTimer = 0;
+                ShakeCamera(HammerShake);
                 break;
             case ActiveItemState.Casting:
                 _recommended = false;
