@@ -3,7 +3,7 @@
 
 Each stage is a board shape plus the pieces its goals need: boxes, grass starts, ice objects buried in
 ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks, and the pieces
-that only stand in the way: ice, chains, walls between cells, belts, wind that turns the fall sideways.
+that only stand in the way: ice, chains, walls between cells, belts, cells that start empty.
 Every run of cells down a column has a spawn hole on its top cell, so the whole board refills. Chapters 4
 to 14 are made from the recipes of stage_plan.py.
 
@@ -31,7 +31,6 @@ DEFS = [
     "def T block 22",       # ice object, two wide and three tall, anchored top-left
     "def } block 4",        # belt moving right
     "def { block 4 H",      # belt moving left
-    "def U wall2 14 HV",    # spawn hole at the foot of a column, pushing blocks up
 ]
 
 RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE = range(6)
@@ -59,7 +58,7 @@ class Board:
             mask = stage_plan.SHAPES[shape]
         self.mask = [row.ljust(W, ".") for row in mask]
         self.layers = {name: [["." for _ in range(W)] for _ in range(H)] for name in
-                       ("floor", "track", "blocks", "objects", "covers", "flows", "walls", "edges", "exits")}
+                       ("floor", "track", "blocks", "objects", "covers", "walls", "edges", "exits")}
         for x in range(W):
             for y in range(H):
                 if self.cell(x, y):
@@ -164,6 +163,9 @@ def off_work(b, blocks, exits):
 def yoyo_row(b, y, x_from, x_to):
     """A yoyo on (x_from, y) walking along row y to its goal on (x_to, y)."""
     step = 1 if x_to > x_from else -1
+    for x in (x_from, x_to):  # the yoyo and its goal stand on bare cells
+        b.layers["floor"][y][x] = "."
+        b.layers["covers"][y][x] = "."
     b.put("track", x_from, y, "+")
     b.put("blocks", x_from, y, "Y")
     for x in range(x_from + step, x_to, step):
@@ -347,10 +349,6 @@ def title_of(stage, chapter):
     return f"{first[i % len(first)]} {second[(i * 2 + i // len(first)) % len(second)]}"
 
 
-def top_of(b, x):
-    return min(y for y in range(H) if b.cell(x, y))
-
-
 def random_cells(b, rng, count, rows=None, free=lambda x, y: True):
     cand = [(x, y) for (x, y) in b.cells() if (rows is None or y in rows) and free(x, y)]
     rng.shuffle(cand)
@@ -359,6 +357,11 @@ def random_cells(b, rng, count, rows=None, free=lambda x, y: True):
 
 def plain(b, x, y):
     return b.get("blocks", x, y) == "*" and b.get("covers", x, y) == "." and b.get("track", x, y) == "."
+
+
+def bare(b, x, y):
+    """A plain cell with nothing under it either: goal pieces stand there (hits go to them, not to ice)."""
+    return plain(b, x, y) and b.get("floor", x, y) == "."
 
 
 def full_rows(b):
@@ -380,16 +383,6 @@ def add_feature(b, rec, name, goals):
     elif name == "ice":
         for x, y in random_cells(b, rng, 8 + rng.randrange(8), free=lambda x, y: b.free_floor(x, y) and plain(b, x, y)):
             b.put("floor", x, y, "12"[rng.randrange(2)])
-    elif name == "wind":
-        # wind up a column: its blocks rise, fed by a spawn hole at its foot
-        columns = [x for x in range(W) if b.bottom(x) is not None and all(
-            b.cell(x, y) == (y >= top_of(b, x)) for y in range(H))
-            and all(b.get("track", x, y) == "." and b.get("exits", x, y) == "." for y in range(H))]
-        for x in rng.sample(columns, min(len(columns), 1 + (hard > 0) + rng.randrange(2))):
-            for y in range(top_of(b, x), H):
-                b.put("flows", x, y, "^")
-            b.put("walls", x, top_of(b, x), ".")
-            b.put("walls", x, b.bottom(x), "U")
     elif name == "walls":
         # walls between neighbours of a row: they stop swaps across them but never the fall
         for x, y in random_cells(b, rng, 7 + rng.randrange(5), free=lambda x, y: b.cell(x + 1, y)):
@@ -403,10 +396,10 @@ def add_feature(b, rec, name, goals):
     elif name in ("makers", "documents"):
         makers = 0
         if name == "makers":
-            for x, y in random_cells(b, rng, 1 + (hard > 0), rows=range(3, 8), free=lambda x, y: plain(b, x, y)):
+            for x, y in random_cells(b, rng, 1 + (hard > 0), rows=range(3, 8), free=lambda x, y: bare(b, x, y)):
                 b.put("blocks", x, y, "D")
                 makers += 1
-        docs = random_cells(b, rng, 3 + rng.randrange(3), free=lambda x, y: plain(b, x, y))
+        docs = random_cells(b, rng, 3 + rng.randrange(3), free=lambda x, y: bare(b, x, y))
         for x, y in docs:
             b.put("blocks", x, y, "d")
         goals["req_paper"] = goals.get("req_paper", 0) + len(docs) + 3 * makers
@@ -424,7 +417,7 @@ def add_feature(b, rec, name, goals):
                 placed += 1
         goals["req_buried_char"] = goals.get("req_buried_char", 0) + placed
     elif name == "yoyos":
-        rows = [y for y in full_rows(b) if y >= 5]
+        rows = [y for y in full_rows(b) if y >= 5 and all(b.free_floor(x, y) and plain(b, x, y) and b.get("objects", x, y) == "." for x in range(W))]
         made = 0
         for y in rng.sample(rows, min(len(rows), 1 + (hard > 0))):
             if made == 0:
@@ -438,8 +431,8 @@ def add_feature(b, rec, name, goals):
     elif name == "offwork":
         tops = [(x, min(y for y in range(H) if b.cell(x, y))) for x in range(W) if b.bottom(x) is not None]
         rng.shuffle(tops)
-        blocks = [(x, y + 1) for x, y in tops[: 3 + rng.randrange(2) + hard] if b.cell(x, y + 1) and plain(b, x, y + 1)]
-        off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None and b.get("flows", x, b.bottom(x)) == "."])
+        blocks = [(x, y + 1) for x, y in tops[: 3 + rng.randrange(2) + hard] if b.cell(x, y + 1) and bare(b, x, y + 1)]
+        off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None])
         goals["req_off_work"] = goals.get("req_off_work", 0) + len(blocks)
     elif name == "empty":
         for x, y in random_cells(b, rng, 6 + rng.randrange(5), rows=range(1, 6), free=lambda x, y: plain(b, x, y)):
@@ -475,6 +468,9 @@ def planned_stage(rec):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
         add_feature(b, rec, "boxes", goals)
+    if "req_turf" in goals:
+        plantable = sum(1 for x, y in b.cells() if b.free_floor(x, y) and b.get("covers", x, y) == "." and b.get("blocks", x, y) not in "YG")
+        goals["req_turf"] = min(goals["req_turf"], plantable - 4)
     return b, goals, colours
 
 
@@ -491,13 +487,14 @@ def lesson_fixtures(stage, b):
     elif stage == 131:
         yoyo_row(b, 8, 2, 8)
     elif stage == 166:
-        colours({(5, 3): "R", (5, 5): "R", (6, 4): "R", (5, 4): "B", (4, 4): "G", (7, 4): "Y",
-                 (5, 2): "Y", (5, 6): "G", (4, 5): "B", (6, 5): "Y", (4, 3): "B", (6, 3): "G"})
+        # (Y and G stand for the yoyo and its goal in these layouts, so the lessons use other colours.)
+        colours({(5, 3): "R", (5, 5): "R", (6, 4): "R", (5, 4): "B", (4, 4): "P", (7, 4): "O",
+                 (5, 2): "O", (5, 6): "P", (4, 5): "B", (6, 5): "O", (4, 3): "B", (6, 3): "P"})
         b.put("covers", 5, 5, "k")
         ice_objects(b, [(6, 7)], layers="1")
     elif stage == 201:
-        colours({(3, 6): "R", (4, 6): "R", (6, 6): "R", (5, 5): "R", (5, 6): "B", (2, 6): "G", (7, 6): "Y",
-                 (5, 4): "B", (4, 5): "G", (6, 5): "B", (5, 7): "Y", (4, 7): "B", (6, 7): "G", (3, 5): "Y", (3, 7): "G"})
+        colours({(3, 6): "R", (4, 6): "R", (6, 6): "R", (5, 5): "R", (5, 6): "B", (2, 6): "P", (7, 6): "O",
+                 (5, 4): "B", (4, 5): "P", (6, 5): "B", (5, 7): "O", (4, 7): "B", (6, 7): "P", (3, 5): "O", (3, 7): "P"})
         b.put("floor", 5, 6, "1")
 
 

@@ -53,18 +53,18 @@ LESSON_AT = {"boxes": 3, "documents": 7, "makers": 7, "offwork": 13, "ice": 36, 
 CHAPTERS = [
     # chapter, first stage, new piece, stand-in before its lesson, older pieces it mixes with
     (2, 16, "documents", "boxes", ["boxes", "walls", "empty"]),
-    (3, 31, "ice", "wind", ["boxes", "documents", "offwork", "walls"]),
+    (3, 31, "ice", "walls", ["boxes", "documents", "offwork", "walls"]),
     (4, 46, "walls", "walls", ["boxes", "documents", "ice", "offwork"]),
     (5, 61, "belts", "belts", ["boxes", "walls", "ice", "makers"]),
     (6, 76, "chains", "chains", ["documents", "makers", "boxes", "belts"]),
-    (7, 91, "grass", "wind", ["ice", "chains", "belts"]),
-    (8, 106, "wind", "wind", ["boxes", "grass", "chains2"]),
+    (7, 91, "grass", "empty", ["ice", "chains", "belts"]),
+    (8, 106, "walls", "walls", ["boxes", "grass", "chains2", "empty"]),
     (9, 121, "yoyos", "empty", ["chains", "walls", "ice", "grass"]),
-    (10, 136, "empty", "empty", ["belts", "boxes", "wind", "yoyos", "offwork"]),
+    (10, 136, "empty", "empty", ["belts", "boxes", "walls", "yoyos", "offwork"]),
     (11, 151, "makers", "makers", ["empty", "grass", "ice", "yoyos"]),
     (12, 166, "iceobjects", "iceobjects", ["yoyos", "boxes", "chains2"]),
-    (13, 181, "mixed", "mixed", ["belts", "iceobjects", "makers", "wind"]),
-    (14, 196, "everything", "everything", ["yoyos", "offwork", "chains", "boxes", "belts", "grass", "iceobjects", "wind"]),
+    (13, 181, "mixed", "mixed", ["belts", "iceobjects", "makers", "walls"]),
+    (14, 196, "everything", "everything", ["yoyos", "offwork", "chains", "boxes", "belts", "grass", "iceobjects", "walls"]),
 ]
 
 # Stages that open a lesson, with the pieces the lesson points at.

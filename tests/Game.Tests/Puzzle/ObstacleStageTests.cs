@@ -4,7 +4,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Brindlemoor.Game.Tests.Puzzle;
 
-/// <summary>The stage maps of chapters 2 and 3 on the real board, with the goals of their stage records.</summary>
+/// <summary>The stage maps of chapters 2 to 14 on the real board, with the goals of their stage records.</summary>
 public class ObstacleStageTests : BoardTestBase
 {
     private readonly string _oldRoot = Assets.Root;
@@ -45,9 +45,10 @@ public class ObstacleStageTests : BoardTestBase
     private static int Goal(StageSettings s, GameObjectiveType t) => s.Goals.Where(g => g.Type == t).Sum(g => g.Count);
 
     public static IEnumerable<object[]> Chapters2And3() => Enumerable.Range(16, 30).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Chapters2To14() => Enumerable.Range(16, 195).Select(n => new object[] { n });
 
     [Theory]
-    [MemberData(nameof(Chapters2And3))]
+    [MemberData(nameof(Chapters2To14))]
     public void EveryGoalOfTheStageRecordCanBeReachedOnItsMap(int stage)
     {
         var settings = Record(stage);
@@ -118,7 +119,12 @@ public class ObstacleStageTests : BoardTestBase
             Assert.True(h.Settle(30f), $"stage {stage}: the board did not settle after {i} swaps\n{h}");
             if (h.State == InGameStateType.Result) break;
             var swaps = new List<(Point, Point)>();
-            if (h.Board.ScanSwaps(swaps) == 0)
+            if (h.Board.ScanSwaps(swaps) == 0 && h.Board.CellCoords.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.Board.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
+            {
+                h.DoubleTap(bombAt); // no swap makes a run, but a bomb can be used where it lies
+                continue;
+            }
+            if (swaps.Count == 0)
             {
                 Assert.True(++dead < 5, $"stage {stage}: no move on the board\n{h}");
                 h.StepSeconds(2f);
