@@ -23,6 +23,9 @@ public sealed class Options
     public string Policy { get; set; } = "random";
     public string? Record { get; set; }
     public int Seed { get; set; } = 1;
+    /// <summary>Serves one training environment over JSON lines on standard input and output.</summary>
+    public bool EnvServer { get; set; }
+    public bool OrdinaryFrames { get; set; }
     /// <summary>Frames on which a scripted tap lands (for screenshots of later screens).</summary>
     public List<(int frame, float x, float y)> Taps { get; } = new();
     public bool EnterLobby { get; set; }
@@ -48,6 +51,9 @@ public sealed class Options
           --policy NAME        with --train: random, heuristic or expert (default random)
           --record FILE        with --train: write every step (observation, action, reward) to FILE
           --seed S             with --train: seed of the board and the policy (default 1)
+          --env-server         serve one training environment: JSON lines on standard input and output
+                               (protocol in tools/brindlemoor_env/PROTOCOL.md); no window, no save
+          --ordinary-frames    with --env-server: step the ordinary frame instead of the simulation frame
           --tap FRAME[@X,Y]    tap at that frame (X, Y as fractions of the view from the top left; default the
                                centre); may be given more than once
           --lobby              enter the lobby as soon as loading completes (no tap)
@@ -97,6 +103,8 @@ public sealed class Options
                 case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
                 case "--policy": o.Policy = Next() ?? o.Policy; break;
                 case "--record": o.Record = Next(); break;
+                case "--env-server": o.EnvServer = true; break;
+                case "--ordinary-frames": o.OrdinaryFrames = true; break;
                 case "--seed":
                     var sd = Next();
                     if (sd != null && int.TryParse(sd, out var sv)) o.Seed = sv;
