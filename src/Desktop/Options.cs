@@ -50,6 +50,7 @@ public sealed class Options
           --episodes K         with --train: episodes to play (default 10)
           --policy NAME        with --train: random, heuristic or expert (default random)
           --record FILE        with --train: write every step (observation, action, reward) to FILE
+                               (FILE.jsonl: one JSON object a step, for trainers outside the game)
           --seed S             with --train: seed of the board and the policy (default 1)
           --env-server         serve one training environment: JSON lines on standard input and output
                                (protocol in tools/brindlemoor_env/PROTOCOL.md); no window, no save
