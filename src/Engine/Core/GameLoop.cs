@@ -51,6 +51,9 @@ public static class GameLoop
     private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
 
+    /// <summary>True inside <see cref="StepSimulation"/>: components may leave out work that only shows (poses of sprites).</summary>
+    public static bool IsSimulationFrame => _presentationSkipped;
+
     static GameLoop() => EngineSystems.RegisterBuiltIns();
 
     public static event Action? BeforeReset;
