@@ -10,7 +10,7 @@ import numpy as np
 
 from brindlemoor_env import BrindlemoorEnv, ProtocolError, VectorEnv, default_command, read_recording
 from brindlemoor_env import spaces
-from brindlemoor_env.train import LinearPolicy, task_reward
+from brindlemoor_env.train import ActionFeatures, LinearPolicy, task_reward
 
 
 class SpacesTest(unittest.TestCase):
@@ -30,16 +30,38 @@ class SpacesTest(unittest.TestCase):
 
 
 class LearnerTest(unittest.TestCase):
+    @staticmethod
+    def board(values, width):
+        obs = np.zeros((len(values), 8), dtype=np.int8)
+        obs[np.arange(len(values)), values] = 1
+        return obs.reshape(-1)
+
+    def test_features_see_the_run_a_swap_would_make(self):
+        f = ActionFeatures(width=4, height=1)  # commands: 3 right, 3 down, 3 left, 3 up, 4 taps
+        self.assertEqual(16, f.n_actions)
+        phi = f(self.board([0, 0, 3, 0], 4))  # red red green red
+        n = ActionFeatures.N_LINE * 8
+        # Swap (2,0) with (3,0): the red from (3,0) lands on (2,0), next to the two reds on its left.
+        self.assertEqual(1, phi[2, n + 0 * 8 + 0])
+        self.assertEqual(1, phi[2, n + 1 * 8 + 0])
+        self.assertEqual(2, phi[2].sum())
+        # Swap (0,0) with (1,0): the red landing on (1,0) sees only the red two cells ahead, past the green.
+        self.assertEqual(1, phi[0, 1 * 8 + 0])
+        self.assertEqual(1, phi[0].sum())
+        self.assertEqual(1, phi[12 + 2, 2 * n + 3])  # tapping (2,0) sees green
+
     def test_policy_never_picks_a_masked_command_and_moves_towards_rewarded_ones(self):
-        policy = LinearPolicy(n_obs=3, n_actions=4, seed=1, lr=0.1)
-        obs = np.array([1, 0, 1], dtype=np.int8)
-        mask = np.array([True, False, True, True])
-        for _ in range(30):
+        f = ActionFeatures(width=4, height=1)
+        policy = LinearPolicy(f, seed=1, lr=0.1)
+        obs = self.board([0, 0, 3, 0], 4)
+        mask = np.zeros(f.n_actions, dtype=bool)
+        mask[[0, 2, 6]] = True
+        for _ in range(40):
             policy.update([(obs, mask, 2, 1.0), (obs, mask, 0, -1.0)])
-        p = policy.probabilities(obs, mask)
-        self.assertEqual(0.0, p[1])
+        p, _ = policy.probabilities(obs, mask)
+        self.assertEqual(0.0, p[~mask].sum())
         self.assertEqual(2, int(np.argmax(p)))
-        self.assertTrue(all(policy.act(obs, mask) != 1 for _ in range(100)))
+        self.assertTrue(all(mask[policy.act(obs, mask)] for _ in range(100)))
 
     def test_task_reward_counts_goal_progress_and_the_result(self):
         before = {"goals": {"BlockNormal0": 10}}
