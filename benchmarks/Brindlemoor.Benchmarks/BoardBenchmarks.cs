@@ -31,25 +31,24 @@ public class BoardBenchmarks
     [Benchmark]
     public void FrameStepOfABusyBoard()
     {
-        var gm = _busy.Board;
-        if (gm.CellOccupations.Count == 0)
-        {
-            gm.ExplodeBlockHorizontal(new Point(4, _row), false);
-            _row = (_row + 3) % 11;
-        }
+        KeepBusy();
         GameLoop.StepFixed();
+    }
+
+    /// <summary>Blows a row away whenever the last blast's cells are free again.</summary>
+    private void KeepBusy()
+    {
+        var gm = _busy.Board;
+        if (gm.CellOccupations.Count != 0) return;
+        gm.ExplodeBlockHorizontal(new Point(4, _row), false);
+        _row = (_row + 3) % 11;
     }
 
     /// <summary>The same busy frame as a training run steps it (no pointer events, no sound).</summary>
     [Benchmark]
     public void SimulationFrameOfABusyBoard()
     {
-        var gm = _busy.Board;
-        if (gm.CellOccupations.Count == 0)
-        {
-            gm.ExplodeBlockHorizontal(new Point(4, _row), false);
-            _row = (_row + 3) % 11;
-        }
+        KeepBusy();
         GameLoop.StepSimulation();
     }
 

@@ -70,13 +70,18 @@ class LearnerTest(unittest.TestCase):
         self.assertAlmostEqual(-1.0, task_reward(before, {"goals": {"BlockNormal0": 10}, "result": "fail"}))
 
 
-class EnvironmentTest(unittest.TestCase):
+class NeedsTheGame(unittest.TestCase):
+    """Tests that start game processes; skipped (with the reason) when the game is not built."""
+
     @classmethod
     def setUpClass(cls):
         try:
             default_command()
         except FileNotFoundError as e:
             raise unittest.SkipTest(str(e))
+
+
+class EnvironmentTest(NeedsTheGame):
 
     def setUp(self):
         self.env = BrindlemoorEnv(stage=1, seed=2)
@@ -133,13 +138,7 @@ class EnvironmentTest(unittest.TestCase):
         self.assertAlmostEqual(0.3, reward, places=6)
 
 
-class VectorEnvironmentTest(unittest.TestCase):
-    @classmethod
-    def setUpClass(cls):
-        try:
-            default_command()
-        except FileNotFoundError as e:
-            raise unittest.SkipTest(str(e))
+class VectorEnvironmentTest(NeedsTheGame):
 
     def test_processes_step_together_and_restart_finished_episodes(self):
         envs = VectorEnv(3, stage=1, seed=5)
@@ -163,12 +162,9 @@ class VectorEnvironmentTest(unittest.TestCase):
             envs.close()
 
 
-class RecordingTest(unittest.TestCase):
+class RecordingTest(NeedsTheGame):
     def test_training_run_records_json_lines_a_trainer_reads_as_arrays(self):
-        try:
-            command = default_command()
-        except FileNotFoundError as e:
-            self.skipTest(str(e))
+        command = default_command()
         with tempfile.TemporaryDirectory() as tmp:
             path = os.path.join(tmp, "run.jsonl")
             game = command[:-1]  # the program without --env-server
