@@ -111,7 +111,7 @@ public sealed class PieceAnimator : Component
             _completedEntry = _entry;
             if (_queued is { } q) { SetAnimation(q.Name, q.Loop); return; }
         }
-        if (!GameLoop.IsSimulationFrame) Apply(); // the pose only shows: a frame nobody watches leaves it
+        if (!GameLoop.IsSimulationStep) Apply(); // the pose only shows: a frame nobody watches leaves it
     }
 
     private void Apply()
