@@ -429,7 +429,9 @@ def add_feature(b, rec, name, goals):
                 made += 1
         goals["req_yoyo"] = goals.get("req_yoyo", 0) + made
     elif name == "offwork":
+        # workers start at the top of a column that runs unbroken down to its exit
         tops = [(x, min(y for y in range(H) if b.cell(x, y))) for x in range(W) if b.bottom(x) is not None]
+        tops = [(x, t) for x, t in tops if all(b.cell(x, y) for y in range(t, b.bottom(x) + 1))]
         rng.shuffle(tops)
         blocks = [(x, y + 1) for x, y in tops[: 3 + rng.randrange(2) + hard] if b.cell(x, y + 1) and bare(b, x, y + 1)]
         off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None])
