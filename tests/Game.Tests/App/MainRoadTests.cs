@@ -92,6 +92,7 @@ public sealed class MainRoadTests : AppWorld
             var refused = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(root, "Stages", "map_0001.json")));
             refused["orientation"] = "isometric";
             File.WriteAllText(Path.Combine(root, "Stages", "map_0048.json"), refused.ToString());
+            File.Delete(Path.Combine(root, "Stages", "map_0047.json"));
             Assets.Root = root;
 
             EnterLobby();

@@ -26,9 +26,9 @@ public sealed class HudAppTests : AppWorld
       "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": {{_moves}}, "req_puzzle_5": {{_goal}} },
       "map_0002": { "_gdeSchema": "Stage", "difficulty": 1, "move_limit": 20, "req_puzzle_5": 40 },
       "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" },
-      "map_0016": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": 25, "req_puzzle_0": 30 },
+      "map_0037": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": 25, "req_puzzle_0": 30 },
       "eventgame_003": { "_gdeSchema": "EventGame", "sequence": 3, "active": true, "mode": 1, "days": 3, "turns": 0,
-        "stage_1": ["map_0016"], "stage_2": ["map_0016"], "stage_3": ["map_0016"], "stage_4": ["map_0016"], "stage_5": ["map_0016"] },
+        "stage_1": ["map_0037"], "stage_2": ["map_0037"], "stage_3": ["map_0037"], "stage_4": ["map_0037"], "stage_5": ["map_0037"] },
       "shop_gold_001": { "_gdeSchema": "Shop", "name": "Shop/g1", "bonus_count": 1500, "product_item1_type": 3, "product_item1_value": 500 },
       "shop_package_001": { "_gdeSchema": "Shop", "name": "Shop/p1", "product_item1_type": 3, "product_item1_value": 1200 },
       "shop_package_004": { "_gdeSchema": "Shop", "name": "Shop/p4", "product_item1_type": 3, "product_item1_value": 4000 },
@@ -437,7 +437,7 @@ public sealed class HudAppTests : AppWorld
 
     [Theory]
     // event game (its stage), last cleared, helper offered, entries shown
-    [InlineData(3, 20, true, "TileIce")] // stage 16 has ice, not yet met in normal play
+    [InlineData(3, 20, true, "TileIce")] // stage 37 has ice, not yet met in normal play
     [InlineData(3, 46, false, "")]       // ice met since stage 46
     [InlineData(1, 20, false, "")]       // stage 1 has nothing the helper explains
     public void The_event_stage_helper_explains_the_blocks_not_yet_met(int eventGame, int cleared, bool offered, string entries)
