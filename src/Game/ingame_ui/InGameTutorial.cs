@@ -71,6 +71,10 @@ public class InGameTutorial : Component
     private int _returnCount;
 
     public bool OnTutorialProcess => _onTutorialProcess;
+    /// <summary>True when the stage's result cut the last tutorial short.</summary>
+    public bool EndedByResult { get; private set; }
+    /// <summary>True once a tutorial started by <see cref="StartTutorial"/> has run to its own end.</summary>
+    public bool RanToEnd { get; private set; }
     public Point CachedCoord => _cachedCoord;
     public bool IsTouchedTopmostPanel => _touchedTopmostPanel;
     public Tutorial? Script => _ctrlTutorial;
@@ -97,6 +101,7 @@ public class InGameTutorial : Component
         TutorialTemplates.EnsureRegistered();
         _cachedCoord = new Point(0, 0);
         _onTutorialProcess = false;
+        EndedByResult = RanToEnd = false;
         _touchedTopmostPanel = false;
         CreateTutorialInstance(tutorial_name);
         // The presenter's object comes on in the same frame as this call, so the result listener is set here.
@@ -143,6 +148,7 @@ public class InGameTutorial : Component
         _scriptProcess = StartRoutine(script.TutorialProcess());
         yield return _scriptProcess;
         yield return new WaitForSeconds(_kEndDelay);
+        RanToEnd = true;
         FinalizeTutorial();
     }
 
@@ -154,6 +160,7 @@ public class InGameTutorial : Component
             var script = _ctrlTutorial;
             _ctrlTutorial = null;
             script.OnEndTutorial();
+            script.PutBackLifted();
         }
         if (_goTutorial != null)
         {
@@ -172,6 +179,7 @@ public class InGameTutorial : Component
         _ = e;
         _listening = false;
         if (!_onTutorialProcess) return;
+        EndedByResult = true;
         // The lesson that was waiting must not carry on over the result screen.
         if (_scriptProcess != null) StopRoutine(_scriptProcess);
         if (_process != null) StopRoutine(_process);
@@ -474,6 +482,29 @@ public class GuiTutorial : Component
     }
 }
 
+/// <summary>What a lesson waits for from the player.</summary>
+public enum TutorialStepKind
+{
+    /// <summary>Nothing: a pause, a cover appearing, goal flights on their way.</summary>
+    None = 0,
+    /// <summary>Drag the block at <see cref="TutorialStep.Cell"/> onto <see cref="TutorialStep.Target"/>.</summary>
+    Swap = 1,
+    /// <summary>Touch the bomb at <see cref="TutorialStep.Cell"/> twice.</summary>
+    DoubleTap = 2,
+    /// <summary>Touch the screen to close a page.</summary>
+    Page = 3,
+    /// <summary>Press the lesson's button over a hammer slot.</summary>
+    HammerSlot = 4,
+    /// <summary>Touch <see cref="TutorialStep.Cell"/> with the armed hammer.</summary>
+    Strike = 5,
+}
+
+/// <summary>The one input the current lesson takes; <see cref="Button"/> is the tap target of a hammer slot lesson.</summary>
+public readonly record struct TutorialStep(TutorialStepKind Kind, Point Cell, Point Target, Button? Button = null, string? Term = null)
+{
+    public static readonly TutorialStep Nothing = new(TutorialStepKind.None, default, default);
+}
+
 /// <summary>Base of the stage scripts: one flag per lesson and the index of the lesson under way.</summary>
 public abstract class Tutorial : ObjectPoolEntry
 {
@@ -482,9 +513,37 @@ public abstract class Tutorial : ObjectPoolEntry
     protected int _lessonFlagIndex;
     public int LessonFlagIndex => _lessonFlagIndex;
 
+    /// <summary>What the lesson under way waits for; players that follow lessons (and the tests) read it.</summary>
+    public TutorialStep Step { get; protected set; } = TutorialStep.Nothing;
+
+    /// <summary>Every piece the script lifted above the board cover, put back when the tutorial ends, however it ends.</summary>
+    private readonly List<Component> _lifted = new();
+
     public abstract IEnumerator<object?> TutorialProcess();
     public virtual void OnStartTutorial() { }
     public virtual void OnEndTutorial() { }
+
+    /// <summary>Called by the presenter after <see cref="OnEndTutorial"/>: nothing stays drawn over the board once the tutorial is over.</summary>
+    public void PutBackLifted()
+    {
+        Step = TutorialStep.Nothing;
+        foreach (var piece in _lifted)
+        {
+            if (!piece.IsAlive) continue;
+            switch (piece)
+            {
+                case Block b: if (b.Occupied) b.OnResetTutorialTarget(); break;
+                case Tile t: t.OnResetTutorialTarget(); break;
+                case LayeredCover c: c.OnResetTutorialTarget(); break;
+            }
+        }
+        _lifted.Clear();
+    }
+
+    protected void Expect(TutorialStepKind kind, Point cell = default, Point target = default, Button? button = null) =>
+        Step = new TutorialStep(kind, cell, target, button, CtrlParent?.Chat?.Text);
+
+    protected void ExpectNothing() => Step = TutorialStep.Nothing;
 
     public void InitializeLessonFlags(int lesson_count)
     {
@@ -506,11 +565,30 @@ public abstract class Tutorial : ObjectPoolEntry
 
     protected static GameManager? Board => GameManager.InstanceOrNull;
 
-    protected static Block? Lift(Point p, TutorialRecommendType role, DirectionType dir = DirectionType.None)
+    protected Block? Lift(Point p, TutorialRecommendType role, DirectionType dir = DirectionType.None)
     {
         var b = Board?.GetBlockController(p);
-        b?.OnSelectedTutorialTarget(role, dir);
+        if (b == null) return null;
+        b.OnSelectedTutorialTarget(role, dir);
+        _lifted.Add(b);
         return b;
+    }
+
+    protected Tile? LiftTile(Point p)
+    {
+        var t = Board?.GetTileController(p);
+        if (t == null) return null;
+        t.OnSelectedTutorialTarget();
+        _lifted.Add(t);
+        return t;
+    }
+
+    protected LayeredCover? LiftCover(Point p)
+    {
+        if (Board?.GetCoverController(p) is not LayeredCover c) return null;
+        c.OnSelectedTutorialTarget();
+        _lifted.Add(c);
+        return c;
     }
 
     protected static void Reset(Block? b)
@@ -522,20 +600,27 @@ public abstract class Tutorial : ObjectPoolEntry
     protected void Chat(string term, Vector2 position) => Chat(term, new Vector2(0.5f, 0.5f), position);
     protected void HideChat() => CtrlParent?.HideChat();
 
-    /// <summary>Waits at least a second and for a tap on the top cover (a tap made earlier counts).</summary>
+    /// <summary>
+    /// Waits at least a second and for a tap on the top cover (a tap made earlier counts). Without a presenter
+    /// there is no cover to tap, so the page ends at once.
+    /// </summary>
     protected IEnumerator<object?> TapProcess()
     {
+        if (CtrlParent == null) yield break;
+        Expect(TutorialStepKind.Page);
         float t = 0;
         while (t < 1.0f || CtrlParent == null || !CtrlParent.IsTouchedTopmostPanel)
         {
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
+        ExpectNothing();
     }
 
     protected IEnumerator<object?> WaitLesson(int index)
     {
         while (!IsLessonCompleted(index)) yield return null;
+        ExpectNothing();
     }
 
     protected static void Listen<T>(EventManager.EventDelegate<T> d) where T : GameEvent => EventManager.InstanceOrNull?.AddListener(d);
