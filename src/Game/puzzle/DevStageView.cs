@@ -9,11 +9,14 @@ namespace Brindlemoor;
 /// </summary>
 public static class DevStageView
 {
-    /// <summary>Prepares stage <paramref name="stageNumber"/> and returns the scene to load.</summary>
     /// <summary>A tutorial script to run on the stage whatever its record says (developer runs).</summary>
     public static string? Tutorial { get; set; }
 
-    public static string Prepare(int stageNumber, bool autoPlay = false)
+    /// <summary>
+    /// Prepares stage <paramref name="stageNumber"/> and returns the scene to load. Without <paramref name="lessons"/>
+    /// a lesson stage is played without its lesson (the learning agent trains on the puzzle, not on the lesson).
+    /// </summary>
+    public static string Prepare(int stageNumber, bool autoPlay = false, bool lessons = true)
     {
         if (!DesignData.IsOpen) DesignData.Init();
         var settings = StageSettingsSource.Load(stageNumber);
@@ -23,6 +26,7 @@ public static class DevStageView
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
         if (!string.IsNullOrEmpty(Tutorial)) { settings.Tutorial = true; settings.TutorialName = Tutorial; }
+        if (!lessons) settings.Tutorial = false;
         GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
         InGameScene.Register();
         return InGameScene.Name;
