@@ -29,6 +29,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>Address of the game's server; without one the game stays offline.</summary>
+    public string? Server { get; set; }
     public string? Error { get; private set; }
 
     public const string Usage = """
@@ -53,6 +55,8 @@ public sealed class Options
           --lobby              enter the lobby as soon as loading completes (no tap)
           --lobby-map          the same, then take the daily gift so the map shows
           --debug              developer run: the options offer the debug panel
+          --server URL         use the game's server at URL (https, or http on this machine, such as
+                               http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline
           --help               this text
         """;
 
@@ -93,6 +97,7 @@ public sealed class Options
                 case "--tutorial": o.Tutorial = Next(); break;
                 case "--autoplay": o.AutoPlay = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--server": o.Server = Next(); break;
                 case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;
                 case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
                 case "--policy": o.Policy = Next() ?? o.Policy; break;

@@ -27,7 +27,8 @@ internal sealed class AnimationSystem : IEngineSystem
             _members.Sort((a, b) => Kind(a) != Kind(b) ? Kind(a).CompareTo(Kind(b)) : a.Id.CompareTo(b.Id));
             _dirty = false;
         }
-        foreach (var c in _members.ToArray())
+        using var snapshot = new ListSnapshot<Component>(_members);
+        foreach (var c in snapshot.Items)
         {
             if (!c.IsActiveAndEnabled) continue;
             try

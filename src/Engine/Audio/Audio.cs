@@ -87,6 +87,7 @@ public static class Audio
     internal sealed class AudioSystem : IEngineSystem
     {
         public FramePhase Phase => FramePhase.EndOfFrame;
+        public bool IsPresentation => true;
         public int Order => 0;
         public void Tick() => _backend.Update();
         public void Reset() { CurrentPlaylist = null; }

@@ -31,6 +31,9 @@ public interface IEngineSystem
     int Order { get; }
     void Tick();
     void Reset();
+    /// <summary>Serves only what a player sees, hears or points at (pointer events, sound); a simulation
+    /// step (<see cref="GameLoop.StepSimulation"/>) leaves it out.</summary>
+    bool IsPresentation => false;
 }
 
 /// <summary>
@@ -44,6 +47,9 @@ public static class GameLoop
 {
     private static readonly List<IEngineSystem> _systems = new();
     private static bool _sorted;
+    // The systems of each phase in running order; a tick walks the array it started with.
+    private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
+    private static bool _presentationSkipped;
 
     static GameLoop() => EngineSystems.RegisterBuiltIns();
 
@@ -64,14 +70,15 @@ public static class GameLoop
         if (!_sorted)
         {
             _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+            for (int i = 0; i < _byPhase.Length; i++) _byPhase[i] = _systems.Where(x => (int)x.Phase == i).ToArray();
             _sorted = true;
         }
-        foreach (var s in _systems.ToArray())
-            if (s.Phase == phase)
-            {
-                try { s.Tick(); }
-                catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
-            }
+        foreach (var s in _byPhase[(int)phase])
+        {
+            if (_presentationSkipped && s.IsPresentation) continue;
+            try { s.Tick(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        }
     }
 
     public static void Step(float realDeltaSeconds)
@@ -98,6 +105,18 @@ public static class GameLoop
 
     /// <summary>One frame at the fixed step (1 / target frame rate).</summary>
     public static void StepFixed() => Step(Time.FixedStep);
+
+    /// <summary>
+    /// One frame at the fixed step for a run nobody watches (training, measured stage runs): everything that
+    /// decides the game runs exactly as in <see cref="StepFixed"/>, but the presentation systems (pointer
+    /// events, sound) are left out. Such a run takes no pointer input.
+    /// </summary>
+    public static void StepSimulation()
+    {
+        _presentationSkipped = true;
+        try { Step(Time.FixedStep); }
+        finally { _presentationSkipped = false; }
+    }
 
     public static void StepFrames(int frames)
     {

@@ -18,6 +18,7 @@ internal static class World
     internal static void Reset()
     {
         _components.Clear();
+        _sorted = Array.Empty<Component>();
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _unborn.Clear();
@@ -99,29 +100,43 @@ internal static class World
         }
     }
 
+    // The update order as an array, made again only when components came or went; a walk keeps the array it
+    // started with, so components added meanwhile wait for the next walk.
+    private static Component[] _sorted = Array.Empty<Component>();
+
     private static Component[] Sorted()
     {
         if (_componentsDirty)
         {
-            _components.RemoveAll(c => c._destroyed);
+            _components.RemoveAll(static c => c._destroyed);
             var sorted = _components.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToList();
             _components.Clear();
             _components.AddRange(sorted);
+            _sorted = _components.ToArray();
             _componentsDirty = false;
         }
-        return _components.ToArray();
+        return _sorted;
     }
 
+    // Called directly rather than through Safe: a delegate a component a frame would be most of a frame's garbage.
     internal static void RunUpdates()
     {
         foreach (var c in Sorted())
-            if (c._started && c.IsActiveAndEnabled) Safe(c, c.Update, "Update");
+            if (c._started && c.IsActiveAndEnabled)
+            {
+                try { c.Update(); }
+                catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
+            }
     }
 
     internal static void RunLateUpdates()
     {
         foreach (var c in Sorted())
-            if (c._started && c.IsActiveAndEnabled) Safe(c, c.LateUpdate, "LateUpdate");
+            if (c._started && c.IsActiveAndEnabled)
+            {
+                try { c.LateUpdate(); }
+                catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }
+            }
     }
 
     internal static IEnumerable<Component> AllComponents => _components;

@@ -128,12 +128,12 @@ public static class RoutineRunner
 
     internal static void Tick(bool endOfFrame)
     {
-        var snapshot = _running.ToArray();
-        foreach (var r in snapshot)
-        {
-            if (!r.IsRunning) continue;
-            if (r.Ready(endOfFrame)) r.Advance();
-        }
-        _running.RemoveAll(r => !r.IsRunning);
+        using (var snapshot = new ListSnapshot<Routine>(_running))
+            foreach (var r in snapshot.Items)
+            {
+                if (!r.IsRunning) continue;
+                if (r.Ready(endOfFrame)) r.Advance();
+            }
+        _running.RemoveAll(static r => !r.IsRunning);
     }
 }

@@ -38,18 +38,34 @@ public static class Scheduler
             if (call.Owner == c) call.Cancel();
     }
 
+    private static readonly List<DelayedCall> _due = new();
+
+    private static bool IsDue(DelayedCall c) => !c.IsCancelled && (c.Unscaled ? Time.UnscaledElapsed : Time.Elapsed) >= c.Due - 1e-6f;
+
     internal static void Tick()
     {
-        var due = _calls.Where(c => !c.IsCancelled && (c.Unscaled ? Time.UnscaledElapsed : Time.Elapsed) >= c.Due - 1e-6f)
-                        .OrderBy(c => c.Due).ToArray();
-        foreach (var c in due)
+        if (_calls.Count == 0) return;
+        // The due calls in due order; calls due at the same time keep the order they were made in.
+        _due.Clear();
+        foreach (var c in _calls)
         {
-            _calls.Remove(c);
-            if (c.IsCancelled) continue;
-            c.HasRun = true;
-            try { c.Action(); }
-            catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
+            if (!IsDue(c)) continue;
+            int i = _due.Count;
+            while (i > 0 && _due[i - 1].Due > c.Due) i--;
+            _due.Insert(i, c);
         }
-        _calls.RemoveAll(c => c.IsCancelled);
+        try
+        {
+            foreach (var c in _due)
+            {
+                _calls.Remove(c);
+                if (c.IsCancelled) continue;
+                c.HasRun = true;
+                try { c.Action(); }
+                catch (Exception e) { Log.Error($"Delayed call failed: {e}"); }
+            }
+        }
+        finally { _due.Clear(); }
+        _calls.RemoveAll(static c => c.IsCancelled);
     }
 }

@@ -458,7 +458,8 @@ internal sealed class TweenSystem : IEngineSystem
 
     public void Tick()
     {
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new ListSnapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
         {
             if (!t.ShouldTick) continue;
             try { t.Tick(); }
@@ -468,7 +469,7 @@ internal sealed class TweenSystem : IEngineSystem
                 t.KillQuietly();
             }
         }
-        _tweens.RemoveAll(t => !t.IsActive || t._parent != null);
+        _tweens.RemoveAll(static t => !t.IsActive || t._parent != null);
     }
 
     public void Reset()

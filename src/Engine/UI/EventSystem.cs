@@ -23,6 +23,7 @@ public sealed class EventSystem : IEngineSystem
     public static EventSystem Current { get; } = new();
 
     public FramePhase Phase => FramePhase.Input;
+    public bool IsPresentation => true;
     public int Order => 0;
 
     /// <summary>When off (or while <see cref="Input.Enabled"/> is off), the pointer reaches no widget and a press in progress ends without a click.</summary>

@@ -138,9 +138,6 @@ public sealed partial class CoreManager
 
     /// <summary>The gold-for-an-advertisement button may pay now.</summary>
     public bool IsGoldAdReady() => _save != null && NextGoldAdTime - Clock.Now < TimeSpan.Zero;
-
-    /// <summary>The lobby's gold-for-an-advertisement button: the same payment as the shop's.</summary>
-    public bool RequestLobbyGoldAd() => ProcessGoldAdResult();
 }
 
 public sealed partial class CoreManager

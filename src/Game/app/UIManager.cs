@@ -80,7 +80,10 @@ public sealed class UIManager : Singleton<UIManager>
         ProcessEscapeKey(core?.Phase ?? GamePhaseType.Loading);
     }
 
-    /// <summary>The back key: the modal box first, then the shared windows, then the scene's own handler.</summary>
+    /// <summary>
+    /// The back key: the modal box first, then the shared windows, then the scene's own handler. The
+    /// developer's panel closes before the options it was opened from.
+    /// </summary>
     public void ProcessEscapeKey(GamePhaseType phase)
     {
         Audio.PlaySound(SoundBackKey);
@@ -90,7 +93,7 @@ public sealed class UIManager : Singleton<UIManager>
         GuiWindow?[] order =
         {
             CtrlShop, CtrlShopHeart, CtrlShopNoAds, CtrlShopInGameItem, CtrlLevelInfo, CtrlRewardDetail,
-            CtrlCommonRewardResult, CtrlShopPurchaseResult, CtrlDialogue, CtrlOption, CtrlEventGame,
+            CtrlCommonRewardResult, CtrlShopPurchaseResult, CtrlDialogue, CtrlDebugPanel, CtrlOption, CtrlEventGame,
         };
         foreach (var window in order)
         {

@@ -347,11 +347,23 @@ public sealed class LobbyMainMenu : Component
         AdGoldButtonOff?.SetActive(!_enabledGoldAd);
     }
 
-    /// <summary>No advertisements on this platform: the gold is paid at once, but only once its wait has passed.</summary>
+    /// <summary>
+    /// Gold for a rewarded advertisement, as the shop's button gives it: premium ad removal pays at once,
+    /// otherwise the advertising service shows one and the gold comes only once it was watched. With no
+    /// advertisement loaded the service says so and nothing is granted.
+    /// </summary>
     public void OnClickAdGold()
     {
         var core = CoreManager.InstanceOrNull;
-        if (core == null || !core.RequestLobbyGoldAd()) { UpdateAdGoldButton(); return; }
+        if (core == null || !core.IsGoldAdReady()) { UpdateAdGoldButton(); return; }
+        if (core.IsNoAdsPremium) OnAdGoldEarned();
+        else core.ShowRewardedAd(OnAdGoldEarned);
+    }
+
+    private void OnAdGoldEarned()
+    {
+        var core = CoreManager.InstanceOrNull;
+        if (core == null || !core.ProcessGoldAdResult()) { UpdateAdGoldButton(); return; }
         UpdateAdGoldButton();
         var ui = UIManager.InstanceOrNull;
         ui?.ClearShopPurchaseResult();

@@ -31,6 +31,7 @@ public partial class GameManager
     private readonly HashSet<Point> _horzLineClusteringChecker = new();
     private readonly Dictionary<Point, List<Point>> _crossClusteringChecker = new();
     private readonly List<Point> _clusterCreationCache = new();
+    private readonly OrderedDictionary<Point, bool> _clusterSearchCache = new();
     private readonly List<PostponedMirrorBallBombInfo> _postponedMirrorBallBombInfo = new();
 
     /// <summary>Every shape processed in this stage, by cluster id.</summary>
@@ -64,11 +65,19 @@ public partial class GameManager
         var block = GetBlockController(coord);
         if (block == null || block.ColorType == BlockColorType.None || IsSpecialBlock(block.BlockType)) return false;
         SetCoordTouchedForClustering(coord);
-        var info = new ClusterInfo { SourceType = sourceType, SourceCoord = coord, Color = block.ColorType };
-        info.RawCoords[coord] = false;
-        SearchConnectedBlock(coord, block.ColorType, info.RawCoords);
-        if (info.RawCoords.Count > 2) _clusteringResults.Add(info);
-        foreach (var p in info.RawCoords.Keys)
+        // The group is gathered in a scratch table; only a group of three or more becomes a result of its own
+        // (most searches, made every frame by resting blocks, find less).
+        var coords = _clusterSearchCache;
+        coords.Clear();
+        coords[coord] = false;
+        SearchConnectedBlock(coord, block.ColorType, coords);
+        if (coords.Count > 2)
+        {
+            var info = new ClusterInfo { SourceType = sourceType, SourceCoord = coord, Color = block.ColorType };
+            foreach (var (p, v) in coords) info.RawCoords[p] = v;
+            _clusteringResults.Add(info);
+        }
+        foreach (var p in coords.Keys)
             if (GetBlockController(p) is { } b && b.IsFillState()) return false;
         return true;
     }

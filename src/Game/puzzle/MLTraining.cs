@@ -66,7 +66,7 @@ public static class MLTraining
             int frames = 0;
             while (agent.CompletedEpisodes < o.Episodes && frames < o.MaxFrames && !Device.QuitRequested)
             {
-                GameLoop.StepFixed();
+                GameLoop.StepSimulation(); // nobody watches: the frame without pointer events and sound
                 frames++;
             }
             if (agent.CompletedEpisodes < o.Episodes)

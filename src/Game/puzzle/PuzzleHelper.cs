@@ -62,6 +62,7 @@ namespace Brindlemoor
         private readonly List<Point> _cellCoords = new();
         private readonly Dictionary<Point, BlockInfo> _blocks = new();
         private readonly List<ClusterInfo> _clusteringResults = new();
+        private readonly ClusterInfo _clusterScratch = new();
         private readonly HashSet<Point> _clusteringPointCache = new();
         private readonly HashSet<Point> _horzLineClusteringChecker = new();
         private readonly HashSet<Point> _vertLineClusteringChecker = new();
@@ -297,7 +298,14 @@ namespace Brindlemoor
             if (_clusteringPointCache.Contains(coordFrom) || !_blocks.TryGetValue(coordFrom, out var b)) return false;
             if (b.BlockType != BlockType.Normal || b.ColorType == BlockColorType.None || !b.EnableSwap) return false;
             _clusteringPointCache.Add(coordFrom);
-            var info = new ClusterInfo { SourceCoord = coordFrom, PairCoord = coordTo, Color = b.ColorType };
+            // One group is searched at a time and read before the next search, so one record serves them all.
+            var info = _clusterScratch;
+            info.RawCoords.Clear();
+            info.RawSet.Clear();
+            info.Results.Clear();
+            info.SourceCoord = coordFrom;
+            info.PairCoord = coordTo;
+            info.Color = b.ColorType;
             info.RawCoords.Add(coordFrom);
             info.RawSet.Add(coordFrom);
             SearchConnectedBlock(coordFrom, b.ColorType, info);

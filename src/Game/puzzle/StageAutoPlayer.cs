@@ -6,8 +6,10 @@ namespace Brindlemoor;
 
 /// <summary>
 /// Plays a stage to its result without a window, one move at a time: while a lesson runs it follows the lesson
-/// (<see cref="LessonFollower"/>); then it waits for the board to rest, asks the hint search for a fresh move (a
-/// bomb used where it lies by a double touch, or a swap), and plays it through the input layer. A watchdog stops the run when the board does not settle within a bound after a move, or
+/// (<see cref="LessonFollower"/>), whichever player it is; then it waits for the board to rest, chooses a move
+/// and plays it through the input layer. The strong player asks the hint search for a fresh move (a bomb used
+/// where it lies by a double touch, or a swap); the careless player takes any move the board allows at random:
+/// a swap that makes a run, or a bomb used where it lies. A watchdog stops the run when the board does not settle within a bound after a move, or
 /// when the stage does not end; the run then reports why, with a picture of the board.
 /// </summary>
 public sealed class StageAutoPlayer
@@ -38,8 +40,15 @@ public sealed class StageAutoPlayer
     public float StepBound = 60f;
 
     private readonly BoardHarness _h;
+    /// <summary>Null for the hint search; otherwise the careless player's own dice.</summary>
+    private readonly GameRandom? _careless;
 
     public StageAutoPlayer(BoardHarness harness) { _h = harness; }
+
+    /// <summary>The careless player: every move is one of the board's valid moves, picked at random with <paramref name="seed"/>.</summary>
+    public static StageAutoPlayer Careless(BoardHarness harness, int seed) => new(harness, new GameRandom(seed));
+
+    private StageAutoPlayer(BoardHarness harness, GameRandom careless) : this(harness) { _careless = careless; }
 
     private GameManager Gm => _h.Board;
 
@@ -57,6 +66,21 @@ public sealed class StageAutoPlayer
             _h.Step();
         }
         return condition();
+    }
+
+    /// <summary>A random pick among the swaps that make a run and the bombs that can be used where they lie.</summary>
+    private bool PickCareless(out (Point From, Point To, bool Use) move)
+    {
+        var swaps = new List<(Point From, Point To)>();
+        Gm.ScanSwaps(swaps);
+        var bombs = new List<Point>();
+        foreach (var c in Gm.CellCoords)
+            if (Gm.GetBlockController(c) is { } b && GameManager.IsBombBlock(b.BlockType) && !Gm.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
+        int total = swaps.Count + bombs.Count;
+        if (total == 0) { move = default; return false; }
+        int i = _careless!.Range(0, total);
+        move = i < swaps.Count ? (swaps[i].From, swaps[i].To, false) : (bombs[i - swaps.Count], bombs[i - swaps.Count], true);
+        return true;
     }
 
     public Report Play()
@@ -86,8 +110,16 @@ public sealed class StageAutoPlayer
             if (!StepUntil(() => Resting(0.1f), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
             if (Gm.InGameState == InGameStateType.Result) break;
             int movesBefore = Gm.MoveIndex;
-            var helper = Gm.Helper;
-            if (helper != null && helper.FindMove(out var hint))
+            if (_careless != null && PickCareless(out var move))
+            {
+                if (move.Use)
+                {
+                    _h.DoubleTap(move.From);
+                    if (Gm.MoveIndex > movesBefore) r.BombUses++;
+                }
+                else if (_h.Swap(move.From, move.To)) r.Swaps++;
+            }
+            else if (_careless == null && Gm.Helper is { } helper && helper.FindMove(out var hint))
             {
                 if (hint.HintType == PuzzleHintType.Use)
                 {

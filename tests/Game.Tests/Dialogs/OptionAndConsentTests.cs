@@ -1,6 +1,7 @@
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Localization;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor.Game.Tests.Dialogs;
 
@@ -158,6 +159,37 @@ public sealed class OptionAndConsentTests : DialogWorld
         Bus.QueueEvent(loading);
         Assert.True(GameLoop.StepUntil(() => !debug.IsOpenPanel, 600));
         Assert.False(Ui.IsOpenOption);
+    }
+
+    [Fact]
+    public void The_stage_jumps_dialog_lies_on_top_and_the_back_key_closes_the_dialog_then_the_panel_then_the_options()
+    {
+        Enter();
+        GuiDebugPanel.DeveloperMode = true;
+        var debug = Ui.CtrlDebugPanel!;
+        Ui.ShowOption();
+        Ui.ShowDebugPanel();
+        debug.InputStage!.Text = "3";
+        debug.OnClickStage();
+        GameLoop.StepFrames(1);
+        var hit = EventSystem.Raycast(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        Assert.NotNull(hit);
+        Assert.True(IsUnder(hit!.Value.GameObject, Ui.CtrlLevelInfo!.GameObject), $"the middle of the screen shows {hit.Value.GameObject.Name}, not the stage dialog");
+
+        PressBack();
+        Assert.False(Ui.IsOpenLevelInfo);
+        Assert.True(debug.IsOpenPanel);
+        PressBack();
+        Assert.False(debug.IsOpenPanel);
+        Assert.True(Ui.IsOpenOption, "the back key closes the developer's panel before the options behind it");
+        PressBack();
+        Assert.False(Ui.IsOpenOption);
+    }
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go; t != null; t = t.Parent) if (t == root) return true;
+        return false;
     }
 
     [Theory]

@@ -136,18 +136,43 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.False(flight.Occupied, "a landed flight goes back to the pool");
     }
 
-    [Fact]
-    public void The_gold_button_pays_once_per_wait()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("advertisement")]
+    [InlineData("premium")]
+    public void The_gold_button_pays_only_for_a_watched_advertisement_and_once_per_wait(string how)
     {
+        var ads = new App.ScriptedAds { LoadAtOnce = how != "none" };
+        OnlineServices.Ads = ads;
         EnterLobbyWithProgress(3);
+        Ui.FloatingSystemMessage = new GameObject("Floating");
+        Core.SaveRecord!.NoAdsPremium = how == "premium";
         var menu = LobbyUi.CtrlMainMenu!;
-        Core.SaveRecord!.NextGoldAdTime = Clock.Now.AddSeconds(-1);
+        Core.SaveRecord.NextGoldAdTime = Clock.Now.AddSeconds(-1);
+        GameLoop.StepSeconds(0.5f);
+        Assert.True(menu.AdGoldButtonOn!.ActiveSelf);
         int gold = Core.Gold;
         menu.OnClickAdGold();
+        if (how == "none")
+        {
+            Assert.Equal(gold, Core.Gold);
+            Assert.NotEqual("", Ui.FloatingMessageText); // the player is told no advertisement is ready
+            Assert.True(menu.AdGoldButtonOn.ActiveSelf, "nothing was paid, so the button stays ready");
+            return;
+        }
+        if (how == "advertisement")
+        {
+            Assert.Equal(gold, Core.Gold); // nothing before the advertisement was watched
+            var ad = ads.Rewarded[^1];
+            Assert.Equal(1, ad.Shown);
+            ad.Handlers.Earned?.Invoke();
+            ad.Handlers.Closed?.Invoke();
+            GameLoop.StepSeconds(0.5f);
+        }
         Assert.Equal(gold + 50, Core.Gold);
         menu.OnClickAdGold(); // the wait has started again: nothing more
         Assert.Equal(gold + 50, Core.Gold);
-        Assert.False(menu.AdGoldButtonOn!.ActiveSelf);
+        Assert.False(menu.AdGoldButtonOn.ActiveSelf);
         TestClock.Advance(TimeSpan.FromMinutes(31));
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);

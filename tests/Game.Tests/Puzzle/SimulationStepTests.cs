@@ -1,0 +1,63 @@
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+using Brindlemoor.Engine.Learning;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+/// <summary>
+/// The simulation step (no pointer events, no sound) must decide the game exactly as the ordinary frame does:
+/// the same agent plays the same stages from the same seeds both ways, and every decision must see the same
+/// board, earn the same reward, and every episode end the same way.
+/// </summary>
+public class SimulationStepTests : BoardTestBase
+{
+    private sealed record Trace(List<string> Moves, List<bool> Results, int Frames);
+
+    private static Trace Play(int stage, int seed, bool simulation, int decisions)
+    {
+        GameLoop.Reset();
+        Assert.True(DesignData.Init("gde_data"));
+        Rng.Seed(seed);
+        MLGlobal._mlCurrentStage = stage;
+        var scene = DevStageView.Prepare(stage);
+        GameManager.PendingStage!.Settings!.Tutorial = false; // the agent plays the board, not a lesson
+        var agent = new GameObject("MLAgent").AddComponent<MLAgent>();
+        SceneManager.DontDestroyOnLoad(agent.GameObject);
+        var moves = new List<string>();
+        var results = new List<bool>();
+        var random = new RandomPolicy(seed);
+        agent.Policy = new FuncPolicy((r, a) =>
+        {
+            random.Decide(r, a);
+            var board = string.Concat(r.Observations.Select(v => v > 0 ? '1' : '0'));
+            moves.Add($"{r.Episode}/{r.Step} reward {r.RewardSinceLastDecision} moves {agent.Board?.RemainMoveCount} action {a.DiscreteActions[0]} board {board}");
+        });
+        agent.StageEnded += success => results.Add(success);
+        SceneManager.LoadScene(scene);
+        int frames = 0;
+        while (moves.Count < decisions && frames < 60 * 60 * 10)
+        {
+            if (simulation) GameLoop.StepSimulation(); else GameLoop.StepFixed();
+            frames++;
+        }
+        return new Trace(moves, results, frames);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(12, 3)]
+    [InlineData(30, 4)]
+    [InlineData(45, 5)]
+    public void Simulation_step_plays_move_for_move_as_the_ordinary_frame(int stage, int seed)
+    {
+        var ordinary = Play(stage, seed, simulation: false, decisions: 150);
+        var simulated = Play(stage, seed, simulation: true, decisions: 150);
+        Assert.Equal(150, ordinary.Moves.Count);
+        Assert.Contains(ordinary.Moves, m => m.Contains("reward 0.3")); // some moves counted, so the board changed
+        for (int i = 0; i < ordinary.Moves.Count; i++)
+            Assert.True(ordinary.Moves[i] == simulated.Moves[i], $"decision {i} differs:\n{ordinary.Moves[i]}\n{simulated.Moves[i]}");
+        Assert.Equal(ordinary.Results, simulated.Results);
+        Assert.Equal(ordinary.Frames, simulated.Frames);
+    }
+}
