@@ -8,8 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var o = Options.Parse(args);
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
-        if (o.Error != null) { Console.Error.WriteLine(o.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+        if (o.ExitsEarly) return o.Invoke();
         if (o.CheckPng != null) return CheckPng(o.CheckPng, o.MinColors);
 
         var dataDir = Path.GetFullPath(o.DataDir ?? Options.DefaultDataDir());
