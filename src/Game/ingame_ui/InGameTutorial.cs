@@ -46,6 +46,8 @@ public class InGameTutorial : Component
     public const string TouchMessageTerm = "Tutorial/touch_screen";
     private const float _kFadeSeconds = 0.15f, _kAppearSeconds = 0.3f, _kEndDelay = 0.35f;
     private const int _kCoverWorldOrder = 1900, _kFingerOrder = 3000;
+    /// <summary>How dark the top cover is at its full alpha.</summary>
+    public const float TopmostDimming = 0.7f;
 
     // scene parts (built on first use when the scene did not set them)
     public GameObject? _group;
@@ -217,7 +219,8 @@ public class InGameTutorial : Component
     public IEnumerator<object?> ShowCoverTopmost(float alpha, bool show_touch_message)
     {
         _coverTopmost?.SetActive(true);
-        if (_imgCoverTopmost != null) StartRoutine(FadeProcess(a => _imgCoverTopmost.Color = _imgCoverTopmost.Color.WithAlpha(a), alpha));
+        // Alpha 1 is the cover's full dimming (the board still shows through it); 0 is an invisible tap catcher.
+        if (_imgCoverTopmost != null) StartRoutine(FadeProcess(a => _imgCoverTopmost.Color = _imgCoverTopmost.Color.WithAlpha(a * TopmostDimming), alpha));
         _touchMessageTopmost?.SetActive(show_touch_message);
         _touchedTopmostPanel = false;
         yield return new WaitForSeconds(_kAppearSeconds);
@@ -391,7 +394,7 @@ public class InGameTutorial : Component
         _rttrMaskTopmost = HudKit.Node("MaskTopmost", cover, HudKit.Centre, Vector2.Zero, new Vector2(120, 120));
         _maskTopmost = _rttrMaskTopmost.GameObject;
         _maskTopmost.SetActive(false);
-        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(500, 50));
+        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(500, 50)); // above the hammer bar
         HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
         _touchMessageTopmost = msg.GameObject;
         _coverTopmost.SetActive(false);
