@@ -12,6 +12,14 @@ public static class DevStageView
     /// <summary>A tutorial script to run on the stage whatever its record says (developer runs).</summary>
     public static string? Tutorial { get; set; }
 
+    private static (int Stage, bool AutoPlay, bool Lessons) _last = (1, false, true);
+
+    /// <summary>
+    /// Giving up in the stage view: as ordinary play offers the same stage again, the view opens it afresh,
+    /// with the same options.
+    /// </summary>
+    public static void Replay() => SceneManager.LoadScene(Prepare(_last.Stage, _last.AutoPlay, _last.Lessons));
+
     /// <summary>Developer runs: the stage's move limit (0 keeps the record's).</summary>
     public static int MoveLimit { get; set; }
     /// <summary>Developer runs: seconds after which a wide rocket cross goes off on the board (0 for none).</summary>
@@ -25,6 +33,7 @@ public static class DevStageView
     /// </summary>
     public static string Prepare(int stageNumber, bool autoPlay = false, bool lessons = true)
     {
+        _last = (stageNumber, autoPlay, lessons);
         if (!DesignData.IsOpen) DesignData.Init();
         var settings = StageSettingsSource.Load(stageNumber);
         if (settings == null)
