@@ -197,8 +197,9 @@ public sealed class GuiOption : GuiWindow
             SaveCover.Show(false);
             if (ok)
             {
-                success();
                 CoreManager.InstanceOrNull?.SetSocialLogin(true);
+                UpdateLoginTitle();
+                success();
                 return;
             }
             UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Lobby/option_login_failed", "Sign-in failed. Please try again later."));
@@ -232,6 +233,7 @@ public sealed class GuiOption : GuiWindow
     {
         if (!IsAlive) return;
         SaveCover.Show(false);
+        UpdateCsId();
         UpdateCloudSaveInfo();
         if (success) UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(term, fallback));
     }
