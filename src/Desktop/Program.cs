@@ -8,8 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var o = Options.Parse(args);
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
-        if (o.Error != null) { Console.Error.WriteLine(o.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+        if (o.ExitsEarly) return o.Invoke();
         if (o.CheckPng != null) return CheckPng(o.CheckPng, o.MinColors);
 
         var dataDir = Path.GetFullPath(o.DataDir ?? Options.DefaultDataDir());
@@ -34,6 +33,8 @@ public static class Program
             GuiDebugPanel.DeveloperMode = o.Debug;
             if (!UseServer(o.Server ?? Environment.GetEnvironmentVariable("BRINDLEMOOR_SERVER"))) return 2;
             Device.UrlOpener = SystemBrowser.Open;
+            ScreenSheet.ApplyScreenSettings(Environment.GetEnvironmentVariable(ScreenSheet.ScreenVariable));
+            if (o.Screens != null) return ScreenSheet.Write(o.Screens);
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();

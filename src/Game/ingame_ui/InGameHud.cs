@@ -40,6 +40,7 @@ public static class InGameHud
 
         BuildStartNotification(ui, root);
         ui.SuccessNotification = Banner(root, "SuccessNotification", HudKit.T("InGame/stage_clear", "Stage clear!"), "Header", V(620, 190), 66, Palette.Gold.Base);
+        ConfettiBurst.AddTo(ui.SuccessNotification.RectTransform!);
         ui.EnhancedRocketInfo = Banner(root, "EnhancedRocketInfo", HudKit.T("InGame/enhanced_rocket_info", "Super rockets are on the board!"), "Blue", V(600, 150), 40, Color.White);
 
         BuildResult(ui, root);

@@ -26,7 +26,7 @@ public static class LobbyScene
     {
         if (!Assets.HasSprites(ChapterArt.Sheet)) Assets.RegisterSpriteSheet(ChapterArt.Sheet, ChapterArt.Sprites());
         if (!Assets.HasSprites(ChapterArt.PiecesSheet)) Assets.RegisterSpriteSheet(ChapterArt.PiecesSheet, ChapterArt.Pieces());
-        for (int n = 1; n <= 12; n++)
+        for (int n = 1; n <= ChapterArt.Themes.Length; n++)
         {
             int chapter = n;
             Assets.RegisterTemplate($"Prefabs/{LobbyManager.ChapterCategory}/Chapter_{chapter:D4}", () => BuildChapter(chapter));
@@ -687,6 +687,10 @@ public static class LobbyScene
             entry.ActivatedPanel = on.GameObject;
             entry.DeactivatedPanel = off.GameObject;
             entry.LockedPanel = locked.GameObject;
+            // a tap tells what the spot is and, while locked, the stage that opens it
+            var touch = AppUi.Image(s, null, new Color(0, 0, 0, 0));
+            touch.RaycastTarget = true;
+            s.GameObject.AddComponent<Button>().OnClick.AddListener(entry.OnClick);
         }
         w.GoAnimalTimeRewards = times.GameObject;
         var dot = AppUi.At(tabBooks, "RedDot", 1f, 1f, -6, -6, 30, 30);
@@ -794,7 +798,17 @@ public sealed class DevLobbyEntry : Component
     /// <summary>Also takes the daily gift once it is offered, so the map itself shows.</summary>
     public static bool TakeDailyGift { get; set; }
 
+    /// <summary>
+    /// A window to open once the map shows (the screens contact sheet): "stage" (the stage-start dialog),
+    /// "shop", "options" or "rescue" (the rescue center); null for none.
+    /// </summary>
+    public static string? OpenOnMap { get; set; }
+
+    /// <summary>Seconds in the lobby after which <see cref="OpenOnMap"/> opens its window.</summary>
+    public const float OpenAfterSeconds = 3.5f;
+
     private float _inLobby;
+    private bool _opened;
 
     protected override void Update()
     {
@@ -802,11 +816,31 @@ public sealed class DevLobbyEntry : Component
         if (core == null) return;
         if (core.Phase != GamePhaseType.Lobby) { core.RequestEnterLobbyFromLoading(); return; }
         _inLobby += Time.DeltaTime;
-        if (!TakeDailyGift || _inLobby > 6f) { if (!TakeDailyGift || _inLobby > 6f) Enabled = false; return; }
+        if (OpenOnMap != null && !_opened && _inLobby > OpenAfterSeconds)
+        {
+            _opened = true;
+            Open(OpenOnMap, core);
+        }
+        if (!TakeDailyGift || _inLobby > 6f) { if ((!TakeDailyGift || _inLobby > 6f) && (OpenOnMap == null || _opened)) Enabled = false; return; }
         var ui = UILobbyManager.InstanceOrNull;
         if (ui != null && ui.IsOpenWeeklyReward && _inLobby > 1f) ui.CtrlWeeklyReward!.ProcessEscapeKey();
+        // the opening talk is skipped too: the map is what this run is for
+        if (UIManager.InstanceOrNull?.CtrlDialogue is { IsOpenPanel: true } talk && _inLobby > 1f) talk.Skip();
         var result = UIManager.InstanceOrNull?.CtrlCommonRewardResult;
         if (result is { IsOpenPanel: true } && _inLobby > 3f) result.HidePanel();
         if (ui?.CtrlShopLimitedFirst is { IsOpenPanel: true } limited) limited.HidePanel();
+    }
+
+    private static void Open(string window, CoreManager core)
+    {
+        var ui = UIManager.InstanceOrNull;
+        switch (window)
+        {
+            case "stage": ui?.ShowLevelInfo(core.StageNumber); break;
+            case "shop": ui?.ShowShop(); break;
+            case "options": ui?.ShowOption(); break;
+            case "rescue": UILobbyManager.InstanceOrNull?.ShowRescueCenter(); break;
+            default: Log.Warning($"[Lobby] No window called '{window}' to open"); break;
+        }
     }
 }
