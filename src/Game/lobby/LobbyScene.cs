@@ -137,7 +137,7 @@ public static class LobbyScene
     {
         var obj = new GameObject("Animal", parent: level.Transform);
         obj.Layer = AnimalLayerIndex;
-        obj.Transform.LocalPosition = new Vector3(0.95f, above ? 1.15f : 1.05f, 0);
+        obj.Transform.LocalPosition = new Vector3(1.2f, above ? 1.15f : 1.05f, 0);
         bool crab = animalId.Contains("crab", StringComparison.Ordinal);
         if (crab) obj.AddComponent<WorldAnimalCrab>(); else obj.AddComponent<WorldAnimal>();
         var collider = obj.AddComponent<CircleCollider2D>();
@@ -232,9 +232,12 @@ public static class LobbyScene
         ui.CtrlRescueCenter = BuildRescueCenter(t);
         ui.CtrlAnimalDetailInfo = BuildAnimalDetail(t);
 
-        var toast = AppUi.At(t, "Toast", 0.5f, 0.66f, 0, 0, 560, 96);
+        // high on the map, clear of the rescued animal's speech bubble; the message shrinks to fit inside the frame
+        var toast = AppUi.At(t, "Toast", 0.5f, 0.7f, 0, 0, 600, 96);
         AppUi.Image(toast, AppUi.Sprite(ArtPaths.Panels, "Pink"), sliced: true, fallback: Color.FromHex("#FF6FB5")).RaycastTarget = false;
-        ui.TxtToastMessage = AppUi.Label(AppUi.Stretch(toast, "Text"), "", 32, Color.White, bold: true);
+        ui.TxtToastMessage = AppUi.Label(AppUi.Rect(toast, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56, -28)), "", 32, Color.White, bold: true);
+        ui.TxtToastMessage.BestFit = true;
+        ui.TxtToastMessage.BestFitMinSize = 16;
         toast.GameObject.SetActive(false);
         ui.ToastMessage = toast.GameObject;
 
@@ -458,6 +461,8 @@ public static class LobbyScene
         AppUi.Image(guide, Icon("Finger"), fallback: Color.White).RaycastTarget = false;
         guide.GameObject.GetComponent<Image>()!.PreserveAspect = true;
         menu.StartButtonGuide = guide.GameObject;
+        // the top row comes last, so the chapter-reward popup it opens lies over the side buttons (Shop) and catches taps first
+        top.GameObject.Transform.SetAsLastSibling();
         return menu;
     }
 
