@@ -162,24 +162,6 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.Equal(new[] { WebSettings.StorePage, WebSettings.DeveloperPage }, Device.OpenedUrls.Skip(1));
     }
 
-    [Theory]
-    [InlineData("https://store.example.org/game", true)]
-    [InlineData("mailto:help@example.org?subject=a%20b", true)]
-    [InlineData("http://store.example.org/game", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("--help", false)]
-    [InlineData("https://", false)]
-    public void Only_https_and_mailto_links_leave_the_game(string url, bool opens)
-    {
-        Enter();
-        Device.OpenedUrls.Clear();
-        Assert.Equal(opens, LinkConfirmation.Ask(url));
-        Assert.Equal(opens, Modal.IsOpenPanel);
-        Assert.Equal(opens, Device.OpenUrl(url));
-        Assert.Equal(opens ? 1 : 0, Device.OpenedUrls.Count);
-    }
-
     [Fact]
     public void The_debug_panel_is_out_of_reach_unless_the_game_runs_for_a_developer()
     {
@@ -359,19 +341,30 @@ public sealed class OptionAndConsentTests : DialogWorld
     }
 
     [Theory]
-    [InlineData("https://brindlemoor.example/privacy", true)]
-    [InlineData("http://brindlemoor.example/privacy", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("mailto:someone@example.com", false)]
-    [InlineData("privacy", false)]
-    [InlineData("https://", false)]
-    public void Only_web_links_over_https_are_opened(string link, bool opened)
+    // a text's link, the options' links (the mail and store pages, each asked first)
+    [InlineData("https://brindlemoor.example/privacy", true, true)]
+    [InlineData("mailto:someone@example.com", false, true)]
+    [InlineData("mailto:help@example.org?subject=a%20b", false, true)]
+    [InlineData("http://brindlemoor.example/privacy", false, false)]
+    [InlineData("file:///etc/passwd", false, false)]
+    [InlineData("javascript:alert(1)", false, false)]
+    [InlineData("privacy", false, false)]
+    [InlineData("--help", false, false)]
+    [InlineData("https://", false, false)]
+    public void Only_https_links_and_the_options_mail_address_leave_the_game(string link, bool fromText, bool fromOptions)
     {
-        GameLoop.Reset();
+        Enter();
+        Device.OpenedUrls.Clear();
         var links = new GameObject("links").AddComponent<OpenTextHyperlinks>();
-        Assert.Equal(opened, OpenTextHyperlinks.IsSafeLink(link));
+        Assert.Equal(fromText, OpenTextHyperlinks.IsSafeLink(link));
         links.Open(link);
-        Assert.Equal(opened ? link : "", links.LastOpened);
+        Assert.Equal(fromText ? link : "", links.LastOpened);
+
+        Device.OpenedUrls.Clear();
+        Assert.Equal(fromOptions, LinkConfirmation.Ask(link));
+        Assert.Equal(fromOptions, Modal.IsOpenPanel);
+        Assert.Empty(Device.OpenedUrls); // not before the player agrees
+        if (fromOptions) Modal.OnClickYes();
+        Assert.Equal(fromOptions ? 1 : 0, Device.OpenedUrls.Count);
     }
 }

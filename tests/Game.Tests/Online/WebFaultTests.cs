@@ -6,10 +6,7 @@ using Brindlemoor.Engine.Data;
 using Brindlemoor.Game.Tests.App;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
 namespace Brindlemoor.Game.Tests.Online;
@@ -60,7 +57,7 @@ public sealed class WebFaultTests : EconomyWorld
         });
         app.Start();
         _server = app;
-        _url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        _url = ServerWorld.BoundAddress(app);
     }
 
     private static string ClosedPort()
@@ -70,18 +67,6 @@ public sealed class WebFaultTests : EconomyWorld
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return $"http://127.0.0.1:{port}";
-    }
-
-    private static bool StepReal(Func<bool> condition, double seconds = 15)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            GameLoop.StepFixed();
-            Thread.Sleep(2);
-        }
-        return condition();
     }
 
     [Theory]
@@ -100,7 +85,7 @@ public sealed class WebFaultTests : EconomyWorld
         Assert.True(DesignData.InitFromText(Data.ToString()));
         StartGame();
         var started = DateTime.UtcNow;
-        Assert.True(StepReal(() => Core.LoadingState == InitialLoadingState.Complete && !Core.OnLoadingProcess, 40), "loading did not complete");
+        Assert.True(ServerWorld.StepReal(() => Core.LoadingState == InitialLoadingState.Complete && !Core.OnLoadingProcess, 40), "loading did not complete");
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(30)); // a server that never answers holds nothing up
 
         var backend = PlayFabManager.InstanceOrNull!;
@@ -125,7 +110,7 @@ public sealed class WebFaultTests : EconomyWorld
         var http = new NetHttp();
         HttpAnswer? answer = null;
         http.Get(_url + path, a => answer = a);
-        Assert.True(StepReal(() => answer != null));
+        Assert.True(ServerWorld.StepReal(() => answer != null));
         Assert.Equal(arrives, answer!.IsSuccess);
         if (arrives) Assert.Equal("arrived", answer.Text);
     }
