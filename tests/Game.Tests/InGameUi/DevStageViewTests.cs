@@ -51,6 +51,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
     private static void OpenView(int stage)
     {
         GameLoop.Reset();
+        Rng.Seed(7);
         Assert.True(DesignData.Init("gde_data"));
         DevStageView.MoveLimit = 1;
         SceneManager.LoadScene(DevStageView.Prepare(stage));
@@ -72,7 +73,8 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
     [Fact]
     public void Continues_on_the_failure_screen_give_moves_each_time_and_the_clear_reward_is_paid_once()
     {
-        OpenView(10);
+        // Stage 23 asks for 36 blocks of two colours, more than a few moves clear.
+        OpenView(23);
         int moves = StageSettingsSource.ContinueAddMove() ?? GameManager.DefaultContinueMoves;
         for (int i = 0; i < 2; i++)
         {
