@@ -33,6 +33,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>The language the game takes as the system's ("Korean"), in place of the locale's.</summary>
+    public string? Language { get; set; }
 
     /// <summary>The whole parse: errors, --help and --version are handled by <see cref="Invoke"/>.</summary>
     public ParseResult Result { get; private set; } = null!;
@@ -70,6 +72,18 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Add(new Option<string>("--language")
+        {
+            Description = "Take NAME (Korean, German, ... or a code such as ko) as the system's language in place of the locale's (LC_ALL, LC_MESSAGES, LANG)",
+            HelpName = "NAME",
+            CustomParser = r =>
+            {
+                var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                var name = GameUtility.NormalizeLanguage(v);
+                if (name == null) r.AddError($"--language needs a language name such as Korean or a two-letter code, not '{v}'");
+                return name ?? "";
+            },
+        }, (o, v) => o.Language = v);
     }
 
     public static Options Parse(string[] args)

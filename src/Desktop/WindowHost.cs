@@ -68,6 +68,13 @@ internal sealed unsafe class WindowHost
                     Log.Info("[Desktop] Window closed; quitting");
                     Device.Quit();
                 }
+                if (ReportBackground() && !fixedStep && !Device.QuitRequested)
+                {
+                    // hidden or minimised: nothing drawn, the game held as a phone's would be, a few wake-ups a second
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.1);
+                    continue;
+                }
                 view = UpdateView();
                 FeedInput(view);
                 ScriptedTap(frame, view);
@@ -99,6 +106,26 @@ internal sealed unsafe class WindowHost
         return 0;
     }
 
+    /// <summary>
+    /// Passes the window's state on as a phone's application state: minimised or hidden is paused (after the
+    /// focus goes), shown again is resumed (before the focus comes back). True while the window is not shown.
+    /// </summary>
+    private static bool ReportBackground()
+    {
+        bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden)
+        {
+            Device.SetFocus(false);
+            Device.SetPaused(true);
+        }
+        else
+        {
+            Device.SetPaused(false);
+            Device.SetFocus(Raylib.IsWindowFocused());
+        }
+        return hidden;
+    }
+
     private static void FitToMonitor()
     {
         int mon = Raylib.GetCurrentMonitor();
@@ -121,7 +148,10 @@ internal sealed unsafe class WindowHost
     private void FeedInput(Letterbox view)
     {
         var mouse = Raylib.GetMousePosition();
-        Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, view));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(down, mouse, view));
+        // pressed and released again since the last frame: the state alone would never show it
+        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(mouse)) Input.ClickPointer(view.WindowToScreen(mouse));
         foreach (var (rl, key) in KeyMap)
         {
             Input.SetKey(key, Raylib.IsKeyDown(rl));

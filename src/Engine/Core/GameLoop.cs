@@ -156,5 +156,6 @@ public static class GameLoop
         Time.Reset();
         Screen.Reset();
         Device.ResetQuit();
+        Device.ResetFacts();
     }
 }
