@@ -35,6 +35,8 @@ public sealed class Options
     public bool Debug { get; set; }
     /// <summary>The language the game takes as the system's ("Korean"), in place of the locale's.</summary>
     public string? Language { get; set; }
+    /// <summary>Address of the game's server; without one the game stays offline.</summary>
+    public string? Server { get; set; }
 
     /// <summary>The whole parse: errors, --help and --version are handled by <see cref="Invoke"/>.</summary>
     public ParseResult Result { get; private set; } = null!;
@@ -84,6 +86,7 @@ public sealed class Options
                 return name ?? "";
             },
         }, (o, v) => o.Language = v);
+        t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }
 
     public static Options Parse(string[] args)

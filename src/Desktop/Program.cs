@@ -34,6 +34,8 @@ public static class Program
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             GuiDebugPanel.DeveloperMode = o.Debug;
+            if (!UseServer(o.Server ?? Environment.GetEnvironmentVariable("BRINDLEMOOR_SERVER"))) return 2;
+            Device.UrlOpener = SystemBrowser.Open;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
@@ -43,6 +45,20 @@ public static class Program
             Log.Error($"[Desktop] Fatal: {e}");
             return 1;
         }
+    }
+
+    /// <summary>Points the online services at the server when one is named; false when the address is unusable.</summary>
+    private static bool UseServer(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) { Log.Info("[Desktop] No server: playing offline"); return true; }
+        var server = OnlineServices.UseServer(address.Trim());
+        if (server == null)
+        {
+            Console.Error.WriteLine($"--server needs an https address, or http on this machine (such as http://127.0.0.1:5080), not '{address}'");
+            return false;
+        }
+        Log.Info($"[Desktop] Online with the server at {server}");
+        return true;
     }
 
     private static int RunHeadless(Options o)
