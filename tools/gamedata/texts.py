@@ -152,6 +152,7 @@ GUIDES = [
 
 UI_TERMS = {
     "Default/App_Name": "Brindlemoor",
+    "Default/language_name": "English",  # each language's name in itself, for the language list
     # common
     "Common/notice": "Notice",
     "Common/error": "Error",

@@ -110,6 +110,7 @@ KOREAN = {
     "Common/skip": "건너뛰기",
     "Common/store_unavailable": "이 기기에서는 스토어를 이용할 수 없어요.",
     "Default/App_Name": "브린들무어",
+    "Default/language_name": "한국어",
     # ---- dialogues ----
     "Dialogue/char_01_name": "메이플",
     "Dialogue/char_02_name": "홉 관리인",

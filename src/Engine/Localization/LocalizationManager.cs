@@ -131,6 +131,16 @@ public static partial class LocalizationManager
         return table;
     }
 
+    /// <summary>Term holding each language's name in that language ("한국어"), for the language list.</summary>
+    public const string LanguageNameTerm = "Default/language_name";
+
+    /// <summary>A language's name as its speakers write it; the file name when its table does not say.</summary>
+    public static string DisplayName(string language)
+    {
+        EnsureLoaded();
+        return _tables.TryGetValue(language, out var t) && t.TryGetValue(LanguageNameTerm, out var name) && name.Length > 0 ? name : language;
+    }
+
     /// <summary>Whether the language has texts and can be drawn.</summary>
     public static bool HasLanguage(string language) { EnsureLoaded(); return _tables.ContainsKey(language) && CanDraw(language); }
 
