@@ -96,6 +96,49 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.False(outerResumed);
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("disable")]
+    [InlineData("throw")]
+    public void A_routine_ended_early_runs_its_clean_up_innermost_first(string how)
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var log = new List<string>();
+        bool fail = false;
+        IEnumerator Inner()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                    if (fail) throw new InvalidOperationException("inner failed");
+                }
+            }
+            finally { log.Add("inner"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); log.Add("after inner"); }
+            finally { log.Add("outer"); }
+        }
+        var r = o.StartRoutine(Outer());
+        GameLoop.StepFrames(2);
+        Assert.Empty(log);
+
+        switch (how)
+        {
+            case "stop": r.Stop(); break;
+            case "disable": o.GameObject.SetActive(false); break;
+            case "throw": fail = true; GameLoop.StepFrames(2); break;
+        }
+
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.False(r.IsRunning);
+        r.Stop(); // a second stop runs nothing again
+        Assert.Equal(2, log.Count);
+    }
+
     [Fact]
     public void Scaled_waits_follow_time_scale_and_unscaled_waits_do_not()
     {

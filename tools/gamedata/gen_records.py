@@ -103,7 +103,7 @@ def gen(schema, fields):
         for f, k in others:
             kind, ref = kind_of(k)
             if kind == "ref":
-                w(f"        _{f} = RecordLists.Reference(fields.ReadString({f}Key), k => new {cls(ref)}(k));")
+                w(f"        _{f} = RecordLists.Reference(key, {f}Key, fields.ReadString({f}Key), k => new {cls(ref)}(k));")
             elif kind == "il":
                 w(f"        {f} = fields.ReadIntList({f}Key);")
             elif kind == "list":

@@ -31,13 +31,28 @@ public sealed class Routine : IYieldInstruction
 
     bool IYieldInstruction.KeepWaiting => !IsDone;
 
+    /// <summary>
+    /// Ends the routine where it waits. Its clean-up runs as it would on a normal exit: every <c>finally</c>
+    /// (and <c>using</c>) it stands in, of the innermost nested routine first.
+    /// </summary>
     public void Stop()
     {
         if (!IsRunning) return;
         IsStopped = true;
-        _stack.Clear();
         _wait = null;
         Owner?._routines?.Remove(this);
+        Unwind();
+    }
+
+    /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged.</summary>
+    private void Unwind()
+    {
+        while (_stack.Count > 0)
+        {
+            var e = _stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Log.Error($"Clean-up of a routine of {Owner?.ToString() ?? "engine"} failed: {ex}"); }
+        }
     }
 
     /// <summary>True when the current wait is over.</summary>
@@ -69,6 +84,9 @@ public sealed class Routine : IYieldInstruction
             {
                 Error = e;
                 Log.Error($"Routine of {Owner?.ToString() ?? "engine"} failed: {e}");
+                // The routine that threw has run its own clean-up; the ones it was nested in still wait in theirs.
+                _stack.Pop();
+                Unwind();
                 Finish();
                 return;
             }

@@ -35,7 +35,11 @@ public sealed partial class CoreManager
                 if (variation > 0 && _phase == GamePhaseType.InGame) _stageGoldPaid += variation;
                 break;
             case MoneyType.Heart:
+                bool wasFull = _save.Heart >= MaxHeart;
                 _save.Heart = Math.Clamp(_save.Heart + variation, 0, Math.Max(0, MaxHeart));
+                // While hearts were full the refill time stood still in the past; the first heart lost
+                // starts its refill from now, or the next tick would hand it straight back.
+                if (wasFull && _save.Heart < MaxHeart) AssignNextHeartTime();
                 break;
         }
         if (withSave) SaveData();

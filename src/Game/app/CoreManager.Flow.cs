@@ -217,10 +217,22 @@ public sealed partial class CoreManager
         // 6
         _phase = GamePhaseType.InGame;
         var loading = StageBridge.InitialLoadingProcess();
+        Routine? r = null;
         if (loading != null)
         {
-            var r = StartRoutine(loading);
+            r = StartRoutine(loading);
             yield return WaitBounded(() => !r.IsRunning, SceneWaitLimit, "the stage to load");
+        }
+        var problem = StageBridge.LoadError();
+        if (problem == null && r != null && (r.IsRunning || r.Error != null))
+        {
+            problem = r.Error != null ? $"its loading failed: {r.Error.Message}" : "it did not finish loading";
+            StopRoutine(r);
+        }
+        if (problem != null)
+        {
+            yield return StageLoadFailedProcess(problem);
+            yield break;
         }
 
         // 7
@@ -230,6 +242,23 @@ public sealed partial class CoreManager
         // The player gets the board once the cover has gone; the cover's hide has its own bound.
         yield return WaitBounded(() => UIManager.InstanceOrNull?.IsOpenLoadingCover != true, 2 * GUILoadingCover.HideTimeLimit + 1f, "the cover to open");
     }
+
+    /// <summary>
+    /// A stage whose map is missing or refused is never shown: the player is taken back to the lobby and
+    /// told why. Nothing is spent, no advertisement plays and the stage stays the next one to play.
+    /// </summary>
+    private IEnumerator<object?> StageLoadFailedProcess(string problem)
+    {
+        Log.Error($"[Flow] Stage {_stageNumber} could not be opened: {problem}");
+        _successLastGame = false;
+        _stageLoadFailed = true;
+        yield return FromInGameToLobbyProcess();
+        _stageLoadFailed = false;
+        TellPlayer("Common/stage_load_failed",
+            "Stage {0} could not be opened ({1}). No heart was spent.", _stageNumber, problem);
+    }
+
+    private bool _stageLoadFailed;
 
     // ---- return to the lobby ----
 
@@ -279,7 +308,7 @@ public sealed partial class CoreManager
             var l = LobbyManager.InstanceOrNull;
             if (l != null) l.StartRoutine(l.ProgressStageProcess());
         }
-        else if (!success && !_watchedInterstitialAd)
+        else if (!success && !_watchedInterstitialAd && !_stageLoadFailed)
         {
             ShowInterstitialAd(forcePlay: false);
         }

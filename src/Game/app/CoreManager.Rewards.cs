@@ -41,6 +41,12 @@ public sealed partial class CoreManager
     /// <summary>Grants one reward by its type code. Only the heart event writes the save; callers write it otherwise.</summary>
     public void ProcessReward(int rewardType, int amount)
     {
+        // A reward takes nothing away: a negative count (a slip in the design data) is refused.
+        if (amount < 0)
+        {
+            Log.Error($"[Reward] Reward type {rewardType} with the count {amount} refused: a reward count is never below zero.");
+            return;
+        }
         switch (rewardType)
         {
             case RewardCode.Heart: ProcessHeart(amount, assignHeartTime: true, withSave: false); return;

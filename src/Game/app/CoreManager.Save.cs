@@ -36,9 +36,29 @@ public sealed partial class CoreManager
             return false;
         }
         bool written = SaveStore.Write(bytes);
-        if (written) SaveWriteCount++;
+        if (written)
+        {
+            SaveWriteCount++;
+            if (SaveFailing)
+            {
+                SaveFailing = false;
+                Log.Info("[Save] The save is written again.");
+                TellPlayer("Common/save_works_again", "Your progress is being saved again.");
+            }
+        }
+        else if (!SaveFailing)
+        {
+            // Told once; every later save point tries again, and the first one that works says so.
+            SaveFailing = true;
+            TellPlayer("Common/save_failed",
+                "Your progress could not be saved. Please check that the game's data folder can be written: {0}. The game keeps trying.",
+                SaveStore.Directory);
+        }
         return written;
     }
+
+    /// <summary>True from a failed write of the save until the next one that works.</summary>
+    public bool SaveFailing { get; private set; }
 
     /// <summary>How many times the save was written in this run.</summary>
     public int SaveWriteCount { get; private set; }
@@ -53,7 +73,13 @@ public sealed partial class CoreManager
             case SaveLoadStatus.Loaded:
             case SaveLoadStatus.RestoredFromBackup:
                 _save = result.Value!;
-                SaveCodec.Normalize(_save);
+                var outOfRange = SaveCodec.Normalize(_save, SaveRanges);
+                if (outOfRange.Count > 0)
+                {
+                    // The values read are brought into range; the file as it was stays beside the save.
+                    var copy = SaveStore.KeepCopy(SaveFileStore.OutOfRangeMark);
+                    Log.Warning($"[Save] Values out of range: {string.Join("; ", outOfRange)}. The file as read was kept as {(copy != null ? Path.GetFileName(copy) : "nothing (the copy failed)")}.");
+                }
                 break;
             default:
                 InitializeSaveData();
@@ -65,11 +91,18 @@ public sealed partial class CoreManager
             TellPlayer("Common/save_damaged", "Your save could not be read, so a new game starts. The old file was kept in the game's data folder.");
     }
 
-    private static void TellPlayer(string term, string fallback)
+    /// <summary>The ranges a save read from a file or the cloud is brought into.</summary>
+    public SaveRanges SaveRanges => _settingsData != null
+        ? new SaveRanges(MaxHeart, _settingsData.stage_limit > 0 ? _settingsData.stage_limit : SaveRanges.Default.StageLimit)
+        : SaveRanges.Default;
+
+    private static void TellPlayer(string term, string fallback, params object[] args)
     {
         var ui = UIManager.InstanceOrNull;
         if (ui == null) return;
-        ui.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"), Texts.Get(term, fallback), null, null);
+        var text = Texts.Get(term, fallback);
+        if (args.Length > 0) text = string.Format(text, args);
+        ui.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"), text, null, null);
     }
 
     /// <summary>The values a new player starts with; writes the save.</summary>

@@ -29,6 +29,7 @@ public sealed class SaveFileStore
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string DamagedMark = ".damaged-";
+    public const string OutOfRangeMark = ".out-of-range-";
 
     public SaveFileStore(string path)
     {
@@ -59,6 +60,10 @@ public sealed class SaveFileStore
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
+            // A directory where the temporary file goes (left by a tool or a crash of something else)
+            // would refuse every write; it holds nothing of ours, so it is moved aside, never deleted.
+            if (System.IO.Directory.Exists(TempPath) && KeepAside(TempPath) == null)
+                throw new IOException($"{Path.GetFileName(TempPath)} is a directory that could not be moved aside");
             using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var target = TempStreamFilter?.Invoke(file) ?? file;
@@ -125,6 +130,32 @@ public sealed class SaveFileStore
     }
 
     /// <summary>
+    /// Copies the file beside itself under <paramref name="mark"/> and a time stamp, leaving the file in
+    /// place; returns the copy's path, or null (logged) when it could not be made.
+    /// </summary>
+    public string? KeepCopy(string mark)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss");
+        for (int n = 0; n < 1000; n++)
+        {
+            var target = FilePath + mark + stamp + (n == 0 ? "" : "-" + n);
+            if (File.Exists(target) || System.IO.Directory.Exists(target)) continue;
+            try
+            {
+                File.Copy(FilePath, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[Save] Could not keep a copy of {Path.GetFileName(FilePath)}: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
     /// True when <paramref name="bytes"/> hold exactly one whole BSON document: the length in its first
     /// four bytes is the length of the data and the last byte is the document's closing zero. A file cut
     /// short anywhere fails this test.
@@ -150,21 +181,26 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Renames a damaged copy to a name that no other file has; returns the new path or null.</summary>
+    /// <summary>
+    /// Renames a damaged copy (a file, or a directory standing where a file should be) to a name that
+    /// nothing else has; returns the new path or null.
+    /// </summary>
     private static string? KeepAside(string path)
     {
         var stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss");
+        bool isDirectory = System.IO.Directory.Exists(path);
         for (int n = 0; n < 1000; n++)
         {
             var target = path + DamagedMark + stamp + (n == 0 ? "" : "-" + n);
-            if (File.Exists(target)) continue;
+            if (File.Exists(target) || System.IO.Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
-                Log.Warning($"[Save] Kept the damaged file as {Path.GetFileName(target)}.");
+                if (isDirectory) System.IO.Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                Log.Warning($"[Save] Kept the damaged {(isDirectory ? "directory" : "file")} as {Path.GetFileName(target)}.");
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { }
+            catch (IOException) when (File.Exists(target) || System.IO.Directory.Exists(target)) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"[Save] Could not keep {Path.GetFileName(path)} aside: {e.Message}");

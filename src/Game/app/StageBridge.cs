@@ -19,6 +19,9 @@ public static class StageBridge
     /// <summary>The running stage's state, or null without a stage.</summary>
     public static Func<InGameStateType?> InGameState { get; set; } = () => null;
 
+    /// <summary>Why the stage could not be loaded (a missing or refused map); null when it loaded or there is no stage.</summary>
+    public static Func<string?> LoadError { get; set; } = () => null;
+
     /// <summary>How many continues the running stage bought.</summary>
     public static Func<int> ContinueCount { get; set; } = () => 0;
 
@@ -28,6 +31,7 @@ public static class StageBridge
         InitialLoadingProcess = () => null;
         OnEnterGame = () => { };
         InGameState = () => null;
+        LoadError = () => null;
         ContinueCount = () => 0;
     }
 }

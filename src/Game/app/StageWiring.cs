@@ -14,6 +14,7 @@ public static class StageWiring
         StageBridge.InitialLoadingProcess = () => GameManager.InstanceOrNull?.InitialLoadingProcess();
         StageBridge.OnEnterGame = () => GameManager.InstanceOrNull?.OnEnterGame();
         StageBridge.InGameState = () => GameManager.InstanceOrNull?.InGameState;
+        StageBridge.LoadError = () => GameManager.InstanceOrNull?.LoadError;
         StageBridge.ContinueCount = () => GameManager.InstanceOrNull?.ContinueStreak ?? 0;
         UIManager.InGameEscapeFallback = () =>
         {

@@ -91,11 +91,11 @@ public sealed partial class GDEEventGameData : SchemaRecord
 
     protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        _reward_1 = RecordLists.Reference(fields.ReadString(reward_1Key), k => new GDERewardData(k));
-        _reward_2 = RecordLists.Reference(fields.ReadString(reward_2Key), k => new GDERewardData(k));
-        _reward_3 = RecordLists.Reference(fields.ReadString(reward_3Key), k => new GDERewardData(k));
-        _reward_4 = RecordLists.Reference(fields.ReadString(reward_4Key), k => new GDERewardData(k));
-        _reward_5 = RecordLists.Reference(fields.ReadString(reward_5Key), k => new GDERewardData(k));
+        _reward_1 = RecordLists.Reference(key, reward_1Key, fields.ReadString(reward_1Key), k => new GDERewardData(k));
+        _reward_2 = RecordLists.Reference(key, reward_2Key, fields.ReadString(reward_2Key), k => new GDERewardData(k));
+        _reward_3 = RecordLists.Reference(key, reward_3Key, fields.ReadString(reward_3Key), k => new GDERewardData(k));
+        _reward_4 = RecordLists.Reference(key, reward_4Key, fields.ReadString(reward_4Key), k => new GDERewardData(k));
+        _reward_5 = RecordLists.Reference(key, reward_5Key, fields.ReadString(reward_5Key), k => new GDERewardData(k));
         stage_1 = RecordLists.Records(key, stage_1Key, fields.ReadKeyList(stage_1Key), k => new GDEStageData(k));
         stage_2 = RecordLists.Records(key, stage_2Key, fields.ReadKeyList(stage_2Key), k => new GDEStageData(k));
         stage_3 = RecordLists.Records(key, stage_3Key, fields.ReadKeyList(stage_3Key), k => new GDEStageData(k));

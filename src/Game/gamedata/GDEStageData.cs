@@ -139,7 +139,7 @@ public sealed partial class GDEStageData : SchemaRecord
 
     protected override void ReadOtherFields(string key, DesignItem fields)
     {
-        _reward_animal = RecordLists.Reference(fields.ReadString(reward_animalKey), k => new GDEAnimalData(k));
+        _reward_animal = RecordLists.Reference(key, reward_animalKey, fields.ReadString(reward_animalKey), k => new GDEAnimalData(k));
         dialogue_weight = fields.ReadIntList(dialogue_weightKey);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Brindlemoor.Engine;
 using Brindlemoor.Engine.Data;
 
 namespace Brindlemoor.GameData;
@@ -24,9 +25,25 @@ internal static class RecordLists
         return true;
     }
 
-    /// <summary>The referenced record; an absent or empty key refers to nothing.</summary>
-    public static T? Reference<T>(string key, Func<string, T> construct) where T : DesignRecord =>
-        string.IsNullOrEmpty(key) ? null : construct(key);
+    /// <summary>
+    /// The record <paramref name="ownerKey"/>'s <paramref name="field"/> refers to; an absent or empty key
+    /// refers to nothing. A key that names no item refers to nothing too (with a warning), so a slip in the
+    /// data never adds a blank record to the catalogue.
+    /// </summary>
+    public static T? Reference<T>(string ownerKey, string field, string key, Func<string, T> construct) where T : DesignRecord
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        if (!Names(ownerKey, field, key)) return null;
+        return construct(key);
+    }
+
+    /// <summary>True when <paramref name="key"/> is an item; otherwise a warning names the owner, the field and the key.</summary>
+    private static bool Names(string ownerKey, string field, string key)
+    {
+        if (DesignData.HasItem(key)) return true;
+        Log.Warning($"Design data '{DesignData.AssetName}': item '{ownerKey}' field '{field}' names \"{key}\", which is no item; nothing is added for it");
+        return false;
+    }
 
     /// <summary>A new list of records, one per key in order; empty keys are logged and left out.</summary>
     public static List<T> Records<T>(string ownerKey, string field, List<string>? keys, Func<string, T> construct) where T : DesignRecord
@@ -40,6 +57,7 @@ internal static class RecordLists
                 DesignData.ReportDamage(ownerKey, field, "holds an empty item key; left out");
                 continue;
             }
+            if (!Names(ownerKey, field, key)) continue;
             list.Add(construct(key));
         }
         return list;
@@ -55,7 +73,7 @@ internal static class RecordLists
         if (!DesignData.HasChanged(key, field)) return current;
         var changed = DesignData.GetChanged(key, field, current?.Key ?? "");
         if (changed == (current?.Key ?? "")) return current;
-        return Reference(changed, construct);
+        return Reference(key, field, changed, construct);
     }
 
     /// <summary>The record list as changed during this run, rebuilt from its recorded keys.</summary>

@@ -55,6 +55,13 @@ public static class SaveDataSerializer
             Log.Error($"The {what} data is empty");
             return null;
         }
+        // Lengths are checked against the bytes left before the reader sees them: it trusts them and
+        // would try to allocate whatever a damaged length says.
+        if (BsonShape.Problem(data) is { } shape)
+        {
+            Log.Error($"The {what} data is damaged: {shape}");
+            return null;
+        }
         try
         {
             using var stream = new MemoryStream(data, writable: false);

@@ -192,7 +192,7 @@ public abstract class SchemaRecord : DesignRecord
     /// <summary>The reference field reread from the asset, with the referenced record reset too.</summary>
     protected T? ResetReference<T>(string fieldKey, Func<string, T> construct) where T : SchemaRecord
     {
-        var record = RecordLists.Reference(ResetField(fieldKey)?.ReadString(fieldKey) ?? "", construct);
+        var record = RecordLists.Reference(Key, fieldKey, ResetField(fieldKey)?.ReadString(fieldKey) ?? "", construct);
         record?.ResetAll();
         return record;
     }

@@ -114,10 +114,17 @@ public sealed class LobbyManager : Singleton<LobbyManager>
         _initialized = false;
     }
 
+    protected override void Awake()
+    {
+        // The shared windows (shop, options, stage dialog...) pause the map's drag through this when they close.
+        if (RegisterInstance()) LobbyWindows.DragCooldown = AssignDragCooldown;
+    }
+
     protected override void OnDestroy()
     {
         // The chapter object belongs to the pool; it goes back rather than dying with the scene.
         RemoveCurrentChapter();
+        if (IsInstance && LobbyWindows.DragCooldown?.Target == this) LobbyWindows.DragCooldown = null;
         base.OnDestroy();
     }
 

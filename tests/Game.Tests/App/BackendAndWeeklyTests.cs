@@ -9,10 +9,12 @@ public sealed class BackendAndWeeklyTests : EconomyWorld
     {
         public int Logins;
         public bool Accept = true;
+        public bool Hold; // the login never answers
         public readonly List<(string, int)> Statistics = new();
         public void Login(string deviceId, Action<BackendLoginResult> done)
         {
             Logins++;
+            if (Hold) return;
             done(Accept ? new BackendLoginResult(true, "PF9", null, null, "") { SessionTicket = "ticket-1" } : BackendLoginResult.Failed("refused"));
         }
         public void PostStatistic(string name, int value) => Statistics.Add((name, value));
@@ -106,6 +108,22 @@ public sealed class BackendAndWeeklyTests : EconomyWorld
         GameLoop.StepFrames(3);
 
         Assert.Equal(logins + (renewed ? 1 : 0), _backend.Logins);
+        Assert.False(Ui.IsExistNetworkWaiting(PlayFabManager.NetworkWaitingReconnect));
+    }
+
+    [Fact]
+    public void A_renewal_stopped_while_it_waits_takes_its_reconnecting_cover_down()
+    {
+        ServerTimeIs("2026-04-01T08:00:00.000Z");
+        EnterLobby();
+        _backend.Hold = true;
+        TestClock.Advance(TimeSpan.FromHours(13));
+        Backend.OnApplicationFocus(true);
+        GameLoop.StepFrames(3);
+        Assert.True(Ui.IsExistNetworkWaiting(PlayFabManager.NetworkWaitingReconnect));
+
+        Backend.StopAllRoutines();
+
         Assert.False(Ui.IsExistNetworkWaiting(PlayFabManager.NetworkWaitingReconnect));
     }
 

@@ -33,6 +33,25 @@ public sealed class HeartRuleTests : EconomyWorld
         }
     }
 
+    [Theory]
+    [InlineData(5, 0)]   // full hearts: the lost heart's refill starts at the loss
+    [InlineData(3, 12)]  // already refilling: the running time is kept
+    public void A_lost_heart_is_refilled_one_interval_after_the_loss_when_hearts_were_full(int hearts, int minutesToNext)
+    {
+        Boot();
+        Save.Heart = hearts;
+        // Full for hours: the stored refill time lies far in the past.
+        Save.NextHeartTime = hearts == 5 ? Now.AddHours(-3) : Now.AddMinutes(minutesToNext);
+        var expectedNext = hearts == 5 ? Now.AddMinutes(30) : Save.NextHeartTime;
+
+        Core.ProcessMoney(MoneyType.Heart, -1, withSave: true);
+        Assert.Equal(expectedNext, Save.NextHeartTime, TimeSpan.FromSeconds(1));
+
+        TestClock.Advance(TimeSpan.FromSeconds(2));
+        Core.UpdateMoneyTimer(0f);
+        Assert.Equal(hearts - 1, Save.Heart);
+    }
+
     [Fact]
     public void A_save_without_a_heart_time_fills_the_hearts_without_overflowing()
     {

@@ -79,4 +79,45 @@ public sealed class MainRoadTests : AppWorld
         Assert.Equal(1, Core.StageNumber);
         Assert.Equal(0, Core.LastClearedStageId);
     }
+
+    [Theory]
+    [InlineData(47, "not found")]        // no map file at all
+    [InlineData(48, "isometric map")]    // a map the reader refuses
+    public void A_stage_whose_map_is_missing_or_refused_is_told_and_leads_back_to_the_lobby_with_nothing_spent(int stage, string reason)
+    {
+        var root = Directory.CreateTempSubdirectory("bm-assets-").FullName;
+        try
+        {
+            CopyTree(Assets.Root, root);
+            var refused = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(root, "Stages", "map_0001.json")));
+            refused["orientation"] = "isometric";
+            File.WriteAllText(Path.Combine(root, "Stages", "map_0048.json"), refused.ToString());
+            Assets.Root = root;
+
+            EnterLobby();
+            int hearts = Core.Heart, gold = Core.Gold;
+            Assert.True(Core.RequestPlayGame(stage, GameMode.Normal));
+            Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess && Modal.IsOpenPanel, 60 * 30), "not back in the lobby");
+
+            Assert.False(SceneManager.IsLoaded(CoreManager.SceneInGame));
+            Assert.Contains(reason, Modal.Current!.Message);
+            Assert.Contains(stage.ToString(), Modal.Current.Message);
+            Assert.Equal((hearts, gold, 0), (Core.Heart, Core.Gold, Core.LastClearedStageId));
+
+            // Nothing is left stuck: the message closes and a stage with a good map starts as ever.
+            Modal.OnClickYes();
+            Assert.False(Modal.IsOpenPanel);
+            PlayUntilInGame(1);
+            Assert.Null(Board.LoadError);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }

@@ -15,7 +15,6 @@ public sealed class RewardAndItemTests : EconomyWorld
     [InlineData(15, 1, 1, 1000, InGameItemType.Play_Hammer1, 1, false, false)]
     [InlineData(16, 1, 1, 1000, InGameItemType.Play_Hammer2, 1, false, false)]
     [InlineData(17, 4, 1, 1000, InGameItemType.Play_Hammer3, 4, false, false)]
-    [InlineData(11, -5, 1, 1000, InGameItemType.Booster_Bomb, -2, false, false)] // never below 0
     [InlineData(91, 0, 1, 1000, InGameItemType.None, 0, true, false)]
     [InlineData(92, 0, 1, 1000, InGameItemType.None, 0, true, true)]
     [InlineData(0, 10, 1, 1000, InGameItemType.None, 0, false, false)]
@@ -38,6 +37,29 @@ public sealed class RewardAndItemTests : EconomyWorld
         Assert.Equal(item == InGameItemType.None ? Array.Empty<InGameItemType>() : new[] { item }, ItemEvents);
         var money = code switch { 1 => new[] { MoneyType.Heart }, 3 => new[] { MoneyType.Gold }, _ => Array.Empty<MoneyType>() };
         Assert.Equal(money, MoneyEvents);
+    }
+
+    [Theory]
+    [InlineData(CoreManager.RewardCode.Gold, -500)]
+    [InlineData(CoreManager.RewardCode.Heart, -1)]
+    [InlineData(CoreManager.RewardCode.HeartEventMinutes, -30)]
+    [InlineData(11, -5)]
+    [InlineData(17, -1)]
+    public void A_reward_count_below_zero_is_refused_and_logged(int code, int amount)
+    {
+        Boot();
+        Save.Heart = 3;
+        var stock = new Dictionary<InGameItemType, int>(Save.InGameItems!);
+        using var log = Engine.Log.Capture();
+
+        Core.ProcessReward(code, amount);
+        Deliver();
+
+        Assert.Equal((3, 1000, false), (Save.Heart, Save.Gold, Save.HeartTimeEvent));
+        Assert.Equal(stock, Save.InGameItems!);
+        Assert.Empty(MoneyEvents);
+        Assert.Empty(ItemEvents);
+        Assert.Contains(log.Errors, e => e.Contains(amount.ToString()) && e.Contains("refused"));
     }
 
     [Theory]

@@ -185,6 +185,68 @@ public sealed class SaveAndProgressTests : AppWorld
         Assert.True(File.Exists(Path.Combine(DataDir, "game_history.dat")));
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_is_told_once_retried_at_each_save_point_and_its_return_told()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        Assert.False(Modal.IsOpenPanel);
+        // A directory where the save should be: every write fails (a read-only folder fails the same way).
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath);
+        int writes = Core.SaveWriteCount;
+
+        Core.ProcessMoney(MoneyType.Gold, 10, withSave: true);
+        Core.ProcessMoney(MoneyType.Gold, 10, withSave: true);
+        Assert.True(Core.SaveFailing);
+        Assert.Equal(writes, Core.SaveWriteCount);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains(DataDir, Modal.Current!.Message);
+        Modal.OnClickYes();
+        Assert.False(Modal.IsOpenPanel); // told once, not at every save point
+
+        Directory.Delete(SavePath);
+        Core.ProcessMoney(MoneyType.Gold, 10, withSave: true);
+        Assert.False(Core.SaveFailing);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.DoesNotContain(DataDir, Modal.Current!.Message);
+        Assert.Equal(300 + 30, SaveCodec.DecodeSave(File.ReadAllBytes(SavePath))!.Gold);
+    }
+
+    [Theory]
+    [InlineData(nameof(SaveDataModel.LastClearedStageId), int.MaxValue, 50)] // the test settings' stage limit
+    [InlineData(nameof(SaveDataModel.LastClearedStageId), -3, 0)]
+    [InlineData(nameof(SaveDataModel.Heart), int.MaxValue, 5)]
+    [InlineData(nameof(SaveDataModel.Heart), int.MinValue, 0)]
+    [InlineData(nameof(SaveDataModel.Gold), int.MaxValue, SaveCodec.MaxGold)]
+    [InlineData(nameof(SaveDataModel.Gold), -400, 0)]
+    [InlineData(nameof(SaveDataModel.WeeklyRewardDay), 9, 6)]
+    [InlineData("Booster_Bomb", int.MaxValue, SaveCodec.MaxItemCount)]
+    [InlineData("Booster_Bomb", -2, 0)]
+    public void Values_out_of_range_are_read_into_range_and_the_file_as_it_was_is_kept(string field, int stored, int read)
+    {
+        Directory.CreateDirectory(DataDir);
+        var save = new SaveDataModel
+        {
+            Heart = 3, Gold = 10, LastClearedStageId = 4, NextHeartTime = TestClock.Now.AddMinutes(10),
+            InGameItems = new() { [InGameItemType.Booster_Bomb] = 1 },
+        };
+        if (field == "Booster_Bomb") save.InGameItems[InGameItemType.Booster_Bomb] = stored;
+        else typeof(SaveDataModel).GetField(field)!.SetValue(save, stored);
+        var bytes = SaveCodec.EncodeSave(save);
+        File.WriteAllBytes(SavePath, bytes);
+
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(SaveLoadStatus.Loaded, Core.LastLoadStatus);
+        object? value = field == "Booster_Bomb"
+            ? Core.SaveRecord!.InGameItems![InGameItemType.Booster_Bomb]
+            : typeof(SaveDataModel).GetField(field)!.GetValue(Core.SaveRecord);
+        Assert.Equal(read, value);
+        Assert.InRange(Core.StageNumber, 1, 51);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "*" + SaveFileStore.OutOfRangeMark + "*"))));
+    }
+
     [Theory]
     [InlineData(1, "/data/a/files", "/x.dat", "/data/a/x.dat")]
     [InlineData(2, "/var/Application/ID/Documents", "/x.dat", "/var/Application/ID/Documents/x.dat")]

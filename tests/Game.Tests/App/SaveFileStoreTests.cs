@@ -200,13 +200,25 @@ public sealed class SaveFileStoreTests : IDisposable
     public void A_failed_write_reports_failure_and_changes_nothing()
     {
         _store.Write(Encode(Old));
-        Directory.CreateDirectory(_store.TempPath); // the temporary file cannot be created
+        Directory.CreateDirectory(_store.BackupPath); // the file it replaces cannot become the backup
         using var log = Log.Capture();
         Assert.False(_store.Write(Encode(New)));
         Assert.NotNull(_store.LastError);
         Assert.NotEmpty(log.Errors);
-        Directory.Delete(_store.TempPath);
+        Directory.Delete(_store.BackupPath);
         Assert.Equal(7, _store.Load(Decode).Value!.Stage);
+    }
+
+    [Fact]
+    public void A_stale_temporary_directory_is_moved_aside_and_the_write_goes_on()
+    {
+        _store.Write(Encode(Old));
+        Directory.CreateDirectory(_store.TempPath);
+        File.WriteAllText(Path.Combine(_store.TempPath, "left-behind"), "x");
+        Assert.True(_store.Write(Encode(New)));
+        Assert.Equal(New.Stage, _store.Load(Decode).Value!.Stage);
+        var aside = Assert.Single(Directory.GetDirectories(_dir, "*" + SaveFileStore.DamagedMark + "*"));
+        Assert.True(File.Exists(Path.Combine(aside, "left-behind")));
     }
 
     [Theory]

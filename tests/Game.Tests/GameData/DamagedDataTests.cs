@@ -43,4 +43,27 @@ public class DamagedDataTests : GameDataTestBase
         Assert.Null(stage.reward_animal);
         Assert.Equal(3, log.Errors.Count(e => e.Contains("map_0001", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_reference_or_list_entry_naming_no_item_adds_nothing_and_a_warning_names_the_item_and_field()
+    {
+        DesignData.InitFromText("""
+        {
+          "map_0001": { "_gdeSchema": "Stage", "move_limit": 20, "reward_animal": "an_nobody_1" },
+          "an_koala_1": { "_gdeSchema": "Animal" },
+          "book_001": { "_gdeSchema": "Book", "chapters": ["chapter_missing", "chapter_001"] },
+          "chapter_001": { "_gdeSchema": "Chapter" }
+        }
+        """);
+        using var log = Log.Capture();
+        var stage = new GDEStageData("map_0001");
+        var book = new GDEBookData("book_001");
+
+        Assert.Null(stage.reward_animal);
+        Assert.Equal(new[] { "chapter_001" }, book.chapters!.Select(c => c.Key));
+        Assert.DoesNotContain("an_nobody_1", DesignData.GetSchemaKeys("Animal"));
+        Assert.DoesNotContain("chapter_missing", DesignData.GetSchemaKeys("Chapter"));
+        Assert.Contains(log.Warnings, w => w.Contains("map_0001") && w.Contains("reward_animal") && w.Contains("an_nobody_1"));
+        Assert.Contains(log.Warnings, w => w.Contains("book_001") && w.Contains("chapters") && w.Contains("chapter_missing"));
+    }
 }

@@ -187,6 +187,24 @@ public class SaveDataTests : GameDataTestBase
     }
 
     [Theory]
+    [InlineData(0x7FFFFFC8)]
+    [InlineData(0x7FFFFFFF)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(4096)] // more than the bytes left
+    public void A_string_length_beyond_the_bytes_left_is_a_damaged_save_not_an_allocation(int length)
+    {
+        var bytes = SaveDataSerializer.SaveToBson(FullSave());
+        var name = Encoding.UTF8.GetBytes("Uuid\0");
+        int at = bytes.AsSpan().IndexOf(name) + name.Length;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), length);
+
+        using var log = Log.Capture();
+        Assert.Null(SaveCodec.DecodeSave(bytes));
+        Assert.Contains(log.Errors, e => e.Contains("damaged") && e.Contains("string"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{\"Heart\": ")]
     [InlineData("{\"Heart\": \"many\"}")]

@@ -108,10 +108,14 @@ public sealed class WorldMapTests : LobbyWorld
     public void A_closing_window_cancels_the_fling_and_ignores_presses_for_a_moment()
     {
         EnterLobbyWithProgress(0);
+        // A shared window (not one of the lobby's own): it reaches the map only through the lobby's wiring.
+        var option = new GameObject("Option").AddComponent<GuiOption>();
+        option.Panel = new GameObject("Panel", parent: option.Transform);
+        option.ShowPanel();
         Chapter.ProcessScroll(1000f, false);
         Drag(new Vector2(400, 480), new Vector2(200, 480), 5);
         Assert.NotEqual(0f, Lobby.AutoScrollSpeed);
-        Lobby.AssignDragCooldown(0.1f);
+        option.HidePanel();
         Assert.Equal(0f, Lobby.AutoScrollSpeed);
         Input.SetPointer(new Vector2(300, 480), true);
         GameLoop.StepFixed();

@@ -104,13 +104,13 @@ public class StageMapReaderTests : TileMapTestBase
     }
 
     [Fact]
-    public void Tile_ids_resolve_by_first_ids_whatever_their_file_order_and_gaps()
+    public void Tile_ids_resolve_by_first_ids_whatever_the_gaps_between_them()
     {
         var map = TestMaps.Map(4, 1, TestMaps.Layer("l", 4, 1, new long[] { 3, 500, 1000, 1 }));
         map["tilesets"] = new JArray(
-            new JObject { ["firstgid"] = 1000, ["source"] = "wall2.json" },
             new JObject { ["firstgid"] = 5, ["source"] = "block.json" },
-            new JObject { ["firstgid"] = 400, ["source"] = "wall.json" });
+            new JObject { ["firstgid"] = 400, ["source"] = "wall.json" },
+            new JObject { ["firstgid"] = 1000, ["source"] = "wall2.json" });
 
         using var log = Log.Capture();
         var result = StageMapReader.Parse(map.ToString(), Known);
@@ -123,21 +123,6 @@ public class StageMapReaderTests : TileMapTestBase
         Assert.Equal(new[] { 5, 400, 1000 }, result.Map.Tilesets.Select(t => t.FirstGid));
     }
 
-    [Fact]
-    public void Reference_to_an_unloaded_tileset_is_warned_and_its_tiles_fall_to_the_tileset_below()
-    {
-        var map = TestMaps.Single(150);
-        map["tilesets"] = new JArray(
-            new JObject { ["firstgid"] = 1, ["source"] = "block.json" },
-            new JObject { ["firstgid"] = 101, ["source"] = "walls_old.json" });
-
-        var result = StageMapReader.Parse(map.ToString(), Known);
-
-        Assert.True(result.Ok, result.Error);
-        Assert.Contains(result.Warnings, w => w.Contains("walls_old.json"));
-        var tile = Assert.Single(result.Map!.AllTiles);
-        Assert.Equal(("block", 149), (tile.Tileset, tile.LocalId));
-    }
 
     [Fact]
     public void Negative_entries_are_empty_and_warned()
@@ -221,8 +206,23 @@ public class StageMapReaderTests : TileMapTestBase
         yield return new object[] { "embedded tileset", M(m => { Ts(m, 2).Remove("source"); Ts(m, 2)["name"] = "wall2"; Ts(m, 2)["tilecount"] = 48; }).ToString(), "without 'source'" };
         yield return new object[] { "width 0", M(m => m["width"] = 0).ToString(), "width 0" };
         yield return new object[] { "negative width", M(m => m["width"] = -3).ToString(), "width -3" };
-        yield return new object[] { "width not a number", M(m => m["width"] = "three").ToString(), "not a readable map" };
-        yield return new object[] { "duplicate firstgid", M(m => Ts(m, 2)["firstgid"] = 101).ToString(), "two tilesets with firstgid 101" };
+        yield return new object[] { "width not a number", M(m => m["width"] = "three").ToString(), "no whole-number width" };
+        yield return new object[] { "height 0", M(m => m["height"] = 0).ToString(), "height 0" };
+        yield return new object[] { "negative height", M(m => m["height"] = -2).ToString(), "height -2" };
+        yield return new object[] { "no height", M(m => m.Remove("height")).ToString(), "no whole-number width and height" };
+        yield return new object[] { "isometric", M(m => m["orientation"] = "isometric").ToString(), "isometric map" };
+        yield return new object[] { "hexagonal", M(m => m["orientation"] = "hexagonal").ToString(), "hexagonal map" };
+        yield return new object[] { "staggered", M(m => m["orientation"] = "staggered").ToString(), "staggered map" };
+        yield return new object[] { "wider than the frame", TestMaps.Single(35, 1, 1, 10, 11).ToString(), "10x11, larger than the board frame" };
+        yield return new object[] { "taller than the frame", TestMaps.Single(35, 1, 1, 9, 12).ToString(), "9x12, larger than the board frame" };
+        // Refused from the size alone, before a layer is read: no 2-million-entry layer is ever built.
+        yield return new object[] { "9 x 222222", M(m => { m["width"] = 9; m["height"] = 222222; }).ToString(), "9x222222, larger than the board frame" };
+        yield return new object[] { "a size whose 32-bit product wraps", M(m => { m["width"] = 5; m["height"] = 858993479; }).ToString(), "5x858993479, larger" };
+        yield return new object[] { "unknown tileset", M(m => Ts(m, 1)["source"] = "Tilesets/walls_old.json").ToString(), "tileset 'Tilesets/walls_old.json', which names no loaded tileset" };
+        yield return new object[] { "swapped firstgids", M(m => { Ts(m, 0)["firstgid"] = 101; Ts(m, 1)["firstgid"] = 1; }).ToString(), "first ids must rise in file order (swapped?)" };
+        yield return new object[] { "duplicate firstgid", M(m => Ts(m, 2)["firstgid"] = 101).ToString(), "firstgid 101 after 'wall' with firstgid 101" };
+        yield return new object[] { "zlib layer inflating past its size", M(m => { L(m, 1)["data"] = Bomb(); L(m, 1)["encoding"] = "base64"; L(m, 1)["compression"] = "zlib"; }).ToString(), "inflates to more than the 36 bytes" };
+        yield return new object[] { "base64 layer longer than its size", M(m => { L(m, 1)["data"] = Convert.ToBase64String(new byte[400]); L(m, 1)["encoding"] = "base64"; }).ToString(), "longer than the 36 bytes" };
         yield return new object[] { "firstgid 0", M(m => Ts(m, 0)["firstgid"] = 0).ToString(), "firstgid 0" };
         yield return new object[] { "entries fewer than width x height", M(m => ((JArray)L(m, 1)["data"]!).RemoveAt(0)).ToString(), "has 8 entries" };
         yield return new object[] { "entry wider than 32 bits", M(m => ((JArray)L(m, 1)["data"]!)[0] = 4294967331L).ToString(), "not a 32-bit tile id" };
@@ -237,6 +237,38 @@ public class StageMapReaderTests : TileMapTestBase
         yield return new object[] { "infinite map", M(m => { m["infinite"] = true; }).ToString(), "infinite" };
         yield return new object[] { "chunked layer", M(m => { L(m, 0).Remove("data"); L(m, 0)["chunks"] = new JArray(); }).ToString(), "chunks" };
         yield return new object[] { "layer not an object", M(m => ((JArray)m["layers"]!).Add(7)).ToString(), "not an object" };
+    }
+
+    /// <summary>A few hundred bytes of zlib that inflate to 64 MB.</summary>
+    private static string Bomb()
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.SmallestSize, true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 64; i++) z.Write(zeros);
+        }
+        return Convert.ToBase64String(ms.ToArray());
+    }
+
+    private static readonly Dictionary<string, int?> KnownWithCounts = new() { ["block"] = 48, ["wall"] = 48, ["wall2"] = 48 };
+
+    [Theory]
+    [InlineData(1 + 48, 0, "tile 48 of tileset 'block', which has 48 tiles")]
+    [InlineData(TestMaps.Wall2 + 60, 0, "tile 60 of tileset 'wall2', which has 48 tiles")]
+    [InlineData(35, 20, "firstgid 20 inside the 48 tiles of 'block'")]
+    public void With_known_tile_counts_ids_past_a_tileset_and_overlapping_tilesets_are_refused(long entry, int wallFirstGid, string reason)
+    {
+        var map = TestMaps.Single(entry);
+        if (wallFirstGid > 0) ((JObject)((JArray)map["tilesets"]!)[1])["firstgid"] = wallFirstGid;
+        using var log = Log.Capture();
+
+        var result = StageMapReader.Parse(map.ToString(), KnownWithCounts);
+
+        Assert.False(result.Ok);
+        Assert.Contains(reason, result.Error);
+        Assert.Contains(log.Errors, e => e.Contains(reason));
+        Assert.True(StageMapReader.Parse(TestMaps.Single(35).ToString(), KnownWithCounts).Ok);
     }
 
     [Theory]
@@ -254,32 +286,10 @@ public class StageMapReaderTests : TileMapTestBase
         Assert.Contains(log.Errors, e => e.Contains(result.Error));
     }
 
-    public static IEnumerable<object[]> OutsideFrame() => new[]
-    {
-        // x, y, map width, map height, entry
-        new object[] { 9, 0, 10, 11, 35L },
-        new object[] { 0, 11, 9, 12, 35L },
-        new object[] { 12, 14, 13, 15, 201L },   // a wall piece makes no cell but still counts as a piece
-        new object[] { 8, 11, 9, 12, 215L | 0x40000000L },
-    };
-
-    [Theory]
-    [MemberData(nameof(OutsideFrame))]
-    public void Pieces_outside_the_nine_by_eleven_frame_fail(int x, int y, int width, int height, long entry)
-    {
-        using var log = Log.Capture();
-        var result = StageMapReader.Parse(TestMaps.Single(entry, x, y, width, height).ToString(), Known);
-
-        Assert.False(result.Ok);
-        Assert.Contains($"({x}, {y})", result.Error);
-        Assert.Contains("outside the board frame", result.Error);
-        Assert.NotEmpty(log.Errors);
-    }
-
     [Fact]
-    public void A_wide_map_is_fine_while_its_pieces_stay_in_the_frame()
+    public void A_map_of_the_frame_size_reads_its_far_corner()
     {
-        var result = StageMapReader.Parse(TestMaps.Single(35, 8, 10, 20, 30).ToString(), Known);
+        var result = StageMapReader.Parse(TestMaps.Single(35, 8, 10, 9, 11).ToString(), Known);
         Assert.True(result.Ok, result.Error);
         Assert.Equal(new Point(8, 10), Assert.Single(result.Map!.AllTiles).Coord);
     }
@@ -300,6 +310,16 @@ public class StageMapReaderTests : TileMapTestBase
             Assert.True(ok.Ok, ok.Error);
             Assert.Equal(42, ok.Map!.StageNumber);
             Assert.Equal(8, ok.Map.Cells.Count);
+
+            // Tiled's newer ending is found as well.
+            File.WriteAllText(Path.Combine(root, "Stages", "map_0044.tmj"), Minimal().ToString());
+            var tmj = StageMapReader.Load(44);
+            Assert.True(tmj.Ok, tmj.Error);
+            Assert.Equal(8, tmj.Map!.Cells.Count);
+
+            // The tile counts of the folder's tilesets bound their ids.
+            File.WriteAllText(Path.Combine(root, "Stages", "map_0045.json"), TestMaps.Single(1 + 50).ToString());
+            Assert.Contains("which has 48 tiles", StageMapReader.Load(45).Error);
 
             using var log = Log.Capture();
             var missing = StageMapReader.Load(43);

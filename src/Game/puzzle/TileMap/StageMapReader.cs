@@ -21,28 +21,56 @@ public static class StageMapReader
 
     public static string AssetPath(int stageNumber) => string.Format("Stages/map_{0:D4}", stageNumber);
 
+    /// <summary>
+    /// The file endings a stage map may have, in the order they are looked for: the name as it stands, Tiled's
+    /// older ".json", its newer ".tmj", and ".txt".
+    /// </summary>
+    public static readonly string[] MapEndings = { "", ".json", ".tmj", ".txt" };
+
+    /// <summary>A stage map is a few kilobytes; a file far beyond that is refused before it is read.</summary>
+    public const long MaxMapBytes = 1024 * 1024;
+
     /// <summary>Reads the map of a stage, resolving tiles against the tilesets of "Stages/Tilesets" (or the given names).</summary>
     public static StageMapLoadResult Load(int stageNumber, IEnumerable<string>? tilesetNames = null)
     {
         var path = AssetPath(stageNumber);
-        string? text;
-        try { text = Assets.LoadText(path); }
+        var warnings = new List<string>();
+        string? file = MapEndings.Select(e => Assets.ResolvePath(path + e)).FirstOrDefault(f => f != null && File.Exists(f));
+        if (file == null) return Fail(path, "not found", warnings);
+        string text;
+        try
+        {
+            long length = new FileInfo(file).Length;
+            if (length > MaxMapBytes) return Fail(path, $"is {length} bytes; a stage map is at most {MaxMapBytes} bytes", warnings);
+            text = File.ReadAllText(file);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return Fail(path, $"could not be read: {e.Message}", new List<string>());
+            return Fail(path, $"could not be read: {e.Message}", warnings);
         }
-        if (text == null) return Fail(path, "not found", new List<string>());
-        return Parse(text, tilesetNames ?? StageTilesets.LoadAll().Keys, stageNumber, path);
+        var loaded = StageTilesets.LoadAll();
+        var names = tilesetNames ?? loaded.Keys;
+        var known = names.Distinct(StringComparer.Ordinal)
+            .ToDictionary(n => n, n => loaded.TryGetValue(n, out var t) && t.tilecount > 0 ? t.tilecount : (int?)null, StringComparer.Ordinal);
+        return Parse(text, known, stageNumber, path);
     }
 
     /// <summary>Reads map text. <paramref name="tilesetNames"/> are the loaded tilesets a reference may name.</summary>
     public static StageMapLoadResult Parse(string json, IEnumerable<string> tilesetNames, int stageNumber = 0, string? sourceName = null)
+        => Parse(json, tilesetNames.Distinct(StringComparer.Ordinal).ToDictionary(n => n, _ => (int?)null, StringComparer.Ordinal), stageNumber, sourceName);
+
+    /// <summary>
+    /// Reads map text against the loaded tilesets and their tile counts (null: count unknown, so only the
+    /// next tileset's first id bounds its tiles).
+    /// </summary>
+    public static StageMapLoadResult Parse(string json, IReadOnlyDictionary<string, int?> tilesets, int stageNumber = 0, string? sourceName = null)
     {
         var name = sourceName ?? AssetPath(stageNumber);
         var warnings = new List<string>();
+        if (json.Length > MaxMapBytes) return Fail(name, $"is {json.Length} characters; a stage map is at most {MaxMapBytes}", warnings);
         try
         {
-            return ParseCore(json, new HashSet<string>(tilesetNames, StringComparer.Ordinal), stageNumber, name, warnings);
+            return ParseCore(json, tilesets, stageNumber, name, warnings);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or OverflowException or InvalidCastException or ArgumentException)
         {
@@ -64,7 +92,7 @@ public static class StageMapReader
         Log.Warning("[StageMap] " + text);
     }
 
-    private static StageMapLoadResult ParseCore(string json, HashSet<string> known, int stageNumber, string name, List<string> warnings)
+    private static StageMapLoadResult ParseCore(string json, IReadOnlyDictionary<string, int?> known, int stageNumber, string name, List<string> warnings)
     {
         JToken rootToken;
         try
@@ -84,20 +112,33 @@ public static class StageMapReader
             return Fail(name, "is an infinite map; only fixed-size maps are supported", warnings);
         if (root["layers"] is not JArray layerArray) return Fail(name, "has no layers", warnings);
         if (root["tilesets"] is not JArray) return Fail(name, "has no tilesets", warnings);
+        var orientation = root["orientation"]?.Type == JTokenType.String ? root.Value<string>("orientation") : null;
+        if (orientation != null && orientation != "orthogonal")
+            return Fail(name, $"is an {orientation} map; only orthogonal maps are supported", warnings);
+        // The size is checked before any layer is read: every layer holds width x height entries, and
+        // nothing of a stage may lie outside the board frame.
+        if (root["width"]?.Type != JTokenType.Integer || root["height"]?.Type != JTokenType.Integer)
+            return Fail(name, "has no whole-number width and height", warnings);
+        long width = root.Value<long>("width"), height = root.Value<long>("height");
+        if (width <= 0) return Fail(name, $"has width {width}; it must be above 0", warnings);
+        if (height <= 0) return Fail(name, $"has height {height}; it must be above 0", warnings);
+        if (width > FrameColumns || height > FrameRows)
+            return Fail(name, $"is {width}x{height}, larger than the board frame of {FrameColumns} columns x {FrameRows} rows", warnings);
+        int cellCount = (int)(width * height);
 
         // Bring the layers into the plain form: tile layers only, data as an array of entries.
         var flat = new JArray();
-        var problem = FlattenLayers(layerArray, flat, name, warnings, 0);
+        var problem = FlattenLayers(layerArray, flat, name, warnings, 0, cellCount);
         if (problem != null) return Fail(name, problem, warnings);
         root["layers"] = flat;
 
         var map = root.ToObject<MapData>(JsonSerializer.CreateDefault());
         if (map == null) return Fail(name, "is empty", warnings);
-        if (map.width <= 0) return Fail(name, $"has width {map.width}; it must be above 0", warnings);
 
-        // Tileset references: keyed by file name, ordered by first id.
-        var order = new SortedDictionary<int, string>();
-        var firstIds = new HashSet<int>();
+        // Tileset references: keyed by file name. Tiled writes them in rising order of first id, each
+        // starting past the tiles of the one before; anything else would read tiles as another tileset's.
+        var ordered = new List<StageMapTileset>();
+        var counts = new List<int?>();
         var refs = map.tilesets ?? new List<MapData.TilesetInfo>();
         for (int i = 0; i < refs.Count; i++)
         {
@@ -106,17 +147,20 @@ public static class StageMapReader
             if (string.IsNullOrWhiteSpace(r.source))
                 return Fail(name, $"has a tileset (#{i}, firstgid {r.firstgid}) without 'source'; tilesets must be external files", warnings);
             if (r.firstgid <= 0) return Fail(name, $"has tileset '{r.source}' with firstgid {r.firstgid}; it must be 1 or more", warnings);
-            if (!firstIds.Add(r.firstgid)) return Fail(name, $"has two tilesets with firstgid {r.firstgid}", warnings);
             var key = TilesetKey(r.source);
-            if (!known.Contains(key))
+            if (!known.TryGetValue(key, out var count))
+                return Fail(name, $"refers to tileset '{r.source}', which names no loaded tileset (loaded: {string.Join(", ", known.Keys.OrderBy(k => k, StringComparer.Ordinal))})", warnings);
+            if (ordered.Count > 0)
             {
-                Warn(name, $"tileset '{r.source}' names no loaded tileset; its tiles are read as tiles of the tileset below it", warnings);
-                continue;
+                var before = ordered[^1];
+                if (r.firstgid <= before.FirstGid)
+                    return Fail(name, $"has tileset '{r.source}' with firstgid {r.firstgid} after '{before.Name}' with firstgid {before.FirstGid}; first ids must rise in file order (swapped?)", warnings);
+                if (counts[^1] is int n && (long)before.FirstGid + n > r.firstgid)
+                    return Fail(name, $"has tileset '{r.source}' with firstgid {r.firstgid} inside the {n} tiles of '{before.Name}' (firstgid {before.FirstGid})", warnings);
             }
-            order.Add(r.firstgid, key);
+            ordered.Add(new StageMapTileset(key, r.firstgid));
+            counts.Add(count);
         }
-        if (order.Count == 0 && refs.Count > 0) Warn(name, "no tileset reference names a loaded tileset; the board will be empty", warnings);
-        var ordered = order.Select(kv => new StageMapTileset(kv.Value, kv.Key)).ToList();
 
         var layers = new List<StageMapLayer>();
         var mapLayers = map.layers ?? new List<MapData.LayerInfo>();
@@ -125,8 +169,8 @@ public static class StageMapReader
             var layer = mapLayers[li];
             var layerName = string.IsNullOrEmpty(layer.name) ? $"#{li}" : layer.name;
             var data = layer.data!;
-            if (map.height > 0 && data.Count != map.width * map.height)
-                return Fail(name, $"layer '{layerName}' has {data.Count} entries; a {map.width}x{map.height} map needs {map.width * map.height}", warnings);
+            if (data.Count != cellCount)
+                return Fail(name, $"layer '{layerName}' has {data.Count} entries; a {width}x{height} map needs {cellCount}", warnings);
             var tiles = new List<StageTile>();
             bool negativeNoted = false, unresolvedNoted = false;
             for (int i = 0; i < data.Count; i++)
@@ -148,8 +192,9 @@ public static class StageMapReader
                     unresolvedNoted = true;
                     continue;
                 }
-                if (coord.x >= FrameColumns || coord.y >= FrameRows)
-                    return Fail(name, $"layer '{layerName}' has a tile at {coord}, outside the board frame of {FrameColumns} columns x {FrameRows} rows", warnings);
+                int setIndex = ordered.FindLastIndex(t => t.FirstGid <= TileIds.GlobalId(entry));
+                if (setIndex >= 0 && counts[setIndex] is int tileCount && localId >= tileCount)
+                    return Fail(name, $"layer '{layerName}' entry at {coord} ({entry}) is tile {localId} of tileset '{tileset}', which has {tileCount} tiles", warnings);
                 tiles.Add(StageTileDecoder.Decode(coord, entry, tileset, localId));
             }
             layers.Add(new StageMapLayer(layerName, tiles));
@@ -194,7 +239,7 @@ public static class StageMapReader
         return true;
     }
 
-    private static string? FlattenLayers(JArray layers, JArray into, string name, List<string> warnings, int depth)
+    private static string? FlattenLayers(JArray layers, JArray into, string name, List<string> warnings, int depth, int cellCount)
     {
         if (depth > 8) return "nests group layers too deep";
         for (int i = 0; i < layers.Count; i++)
@@ -206,7 +251,7 @@ public static class StageMapReader
             {
                 if (layer["layers"] is JArray inner)
                 {
-                    var problem = FlattenLayers(inner, into, name, warnings, depth + 1);
+                    var problem = FlattenLayers(inner, into, name, warnings, depth + 1, cellCount);
                     if (problem != null) return problem;
                 }
                 continue;
@@ -224,7 +269,7 @@ public static class StageMapReader
             {
                 var encoding = layer.Value<string>("encoding");
                 if (encoding != "base64") return $"layer '{layerName}' has text data with encoding '{encoding}'; expected base64";
-                var entries = DecodeBase64(data.Value<string>()!, layer.Value<string>("compression") ?? "", out var why);
+                var entries = DecodeBase64(data.Value<string>()!, layer.Value<string>("compression") ?? "", cellCount, out var why);
                 if (entries == null) return $"layer '{layerName}' {why}";
                 var copy = (JObject)layer.DeepClone();
                 copy["data"] = new JArray(entries.Select(e => (object)e).ToArray());
@@ -241,9 +286,15 @@ public static class StageMapReader
         return null;
     }
 
-    private static long[]? DecodeBase64(string text, string compression, out string why)
+    private static long[]? DecodeBase64(string text, string compression, int cellCount, out string why)
     {
         why = "";
+        long expected = cellCount * 4L;
+        if (compression == "" && text.Trim().Length > (expected + 2) / 3 * 4)
+        {
+            why = $"has base64 data longer than the {expected} bytes of {cellCount} tile ids";
+            return null;
+        }
         byte[] bytes;
         try { bytes = Convert.FromBase64String(text.Trim()); }
         catch (FormatException) { why = "has data that is not valid base64"; return null; }
@@ -257,7 +308,7 @@ public static class StageMapReader
             try
             {
                 Stream source = new MemoryStream(bytes);
-                bytes = Inflate(compression == "zlib" ? new ZLibStream(source, CompressionMode.Decompress) : new GZipStream(source, CompressionMode.Decompress));
+                bytes = Inflate(compression == "zlib" ? new ZLibStream(source, CompressionMode.Decompress) : new GZipStream(source, CompressionMode.Decompress), expected);
             }
             catch (InvalidDataException e) { why = $"has damaged {compression} data ({e.Message})"; return null; }
         }
@@ -268,19 +319,19 @@ public static class StageMapReader
         return result;
     }
 
-    private static byte[] Inflate(Stream stream)
+    /// <summary>The inflated bytes; more than <paramref name="limit"/> is refused as soon as it is seen.</summary>
+    private static byte[] Inflate(Stream stream, long limit)
     {
         using (stream)
         {
             using var output = new MemoryStream();
-            var buffer = new byte[8192];
+            var buffer = new byte[1024];
             long total = 0;
             int n;
             while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
             {
                 total += n;
-                // A board layer is at most a few hundred entries; refuse anything absurd rather than filling memory.
-                if (total > 16 * 1024 * 1024) throw new InvalidDataException("inflates to more than 16 MB");
+                if (total > limit) throw new InvalidDataException($"inflates to more than the {limit} bytes a layer of this map holds");
                 output.Write(buffer, 0, n);
             }
             return output.ToArray();
