@@ -37,6 +37,8 @@ public sealed class Options
     public bool Debug { get; set; }
     /// <summary>The language the game takes as the system's ("Korean"), in place of the locale's.</summary>
     public string? Language { get; set; }
+    /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
+    public int Event { get; set; }
     /// <summary>Address of the game's server; without one the game stays offline.</summary>
     public string? Server { get; set; }
 
@@ -89,6 +91,8 @@ public sealed class Options
                 return name ?? "";
             },
         }, (o, v) => o.Language = v);
+        t.Number("--event", "N", "Enter the lobby, start event game N (1 to 3) and open its window (event games are otherwise dormant)", 1,
+            (o, v) => { o.Event = v; o.EnterLobby = o.LobbyMap = true; });
         t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }
 
