@@ -467,7 +467,8 @@ public static class DialogWindows
         }
         entry.TrDetailItems = details;
         var sale = AppUi.Rect(card, "Sale", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 44));
-        PanelImage(sale, "Pink", Color.FromHex("#E0524A"));
+        // a strong red tag: the pale pink panel left the white "50%" hard to read
+        AppUi.Image(sale, AppUi.Sprite(ArtPaths.Buttons, "Red"), sliced: true, fallback: Color.FromHex("#E0524A"));
         entry.TxtSaleValue = AppUi.Label(AppUi.Stretch(sale, "Text"), "", 26, Color.White, bold: true);
         sale.GameObject.SetActive(false);
         entry.SaleMark = sale.GameObject;
