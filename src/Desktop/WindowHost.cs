@@ -114,6 +114,7 @@ internal sealed unsafe class WindowHost
     private static bool ReportBackground()
     {
         bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden != Device.IsPaused) Log.Info(hidden ? "[Desktop] Window minimised; the game is paused" : "[Desktop] Window shown again; the game goes on");
         if (hidden)
         {
             Device.SetFocus(false);
