@@ -40,6 +40,7 @@ internal sealed unsafe class WindowHost
         int fps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
 
+        using var raw = _raw = RawButtonWatch.Open();
         using var text = new RaylibText();
         TextMetrics.Measurer = text;
         using var renderer = new RaylibRenderer(text);
@@ -114,6 +115,7 @@ internal sealed unsafe class WindowHost
     private static bool ReportBackground()
     {
         bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden != Device.IsPaused) Log.Info(hidden ? "[Desktop] Window minimised; the game is paused" : "[Desktop] Window shown again; the game goes on");
         if (hidden)
         {
             Device.SetFocus(false);
@@ -145,14 +147,17 @@ internal sealed unsafe class WindowHost
     }
 
     private readonly PointerGate _pointer = new();
+    private RawButtonWatch? _raw;
 
     private void FeedInput(Letterbox view)
     {
         var mouse = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(down, mouse, view));
-        // pressed and released again since the last frame: the state alone would never show it
-        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(mouse)) Input.ClickPointer(view.WindowToScreen(mouse));
+        var (presses, releases) = _raw?.Drain() ?? (0, 0);
+        if (RawButtonWatch.IsLostClick(presses, releases, down, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left))
+            && view.Contains(mouse))
+            Input.ClickPointer(view.WindowToScreen(mouse));
         foreach (var (rl, key) in KeyMap)
         {
             Input.SetKey(key, Raylib.IsKeyDown(rl));

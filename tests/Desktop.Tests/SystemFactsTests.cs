@@ -60,3 +60,18 @@ public class SystemFactsTests
         Assert.Contains("--language needs", err.ToString());
     }
 }
+
+public class RawButtonWatchTests
+{
+    [Theory]
+    // presses, releases since the last frame; the window's held, pressed, released: a click it lost
+    [InlineData(1, 1, false, false, false, true)]  // a tap the window state never showed
+    [InlineData(1, 1, false, true, false, false)]  // the window saw the press: it counts the click itself
+    [InlineData(1, 1, false, false, true, false)]  // the window saw the release of a press it had
+    [InlineData(1, 0, true, true, false, false)]   // a press still held
+    [InlineData(0, 1, false, false, true, false)]  // the end of a press begun earlier
+    [InlineData(2, 2, false, false, false, true)]  // two taps in one frame still make one click
+    [InlineData(0, 0, false, false, false, false)]
+    public void A_click_is_added_only_where_the_window_state_lost_it(int presses, int releases, bool down, bool pressed, bool released, bool lost)
+        => Assert.Equal(lost, RawButtonWatch.IsLostClick(presses, releases, down, pressed, released));
+}
