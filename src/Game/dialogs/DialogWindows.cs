@@ -583,7 +583,7 @@ public static class DialogWindows
         var holder = AppUi.Stretch(canvas, "Option");
         holder.GameObject.SetActive(false);
         var w = holder.GameObject.AddComponent<GuiOption>();
-        var box = Frame(holder, "Panel", 620, 1180, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
+        var box = Frame(holder, "Panel", 620, 1100, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box, () => { });
 
@@ -630,7 +630,7 @@ public static class DialogWindows
         var cs = Row("Support", Texts.Get("Lobby/option_support", "Support"));
         w.BtnCustomerSupport = Button(cs, "Ask", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_support_open", "Ask"), 26, () => { }, out _);
         w.BtnSupport = Button(cs, "Mail", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_mail", "Mail"), 26, () => { }, out _);
-        w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 215, 14, 260, 26, "-", 20, AppUi.Cream);
+        w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 160, 18, 240, 24, "-", 18, AppUi.Cream);
 
         var links = Row("Store", Texts.Get("Lobby/option_store", "Store"));
         w.BtnRateUs = Button(links, "Rate", 1f, 0.5f, -205, 0, 120, 70, "Orange", Texts.Get("Lobby/option_rate", "Rate"), 26, () => { }, out _);
