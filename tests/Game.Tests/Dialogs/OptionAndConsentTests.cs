@@ -202,11 +202,7 @@ public sealed class OptionAndConsentTests : DialogWorld
     [Fact]
     public void The_stage_jump_opens_that_stages_dialog_and_a_stage_start_closes_the_panel_and_the_options()
     {
-        Enter();
-        GuiDebugPanel.DeveloperMode = true;
-        var debug = Ui.CtrlDebugPanel!;
-        Ui.ShowOption();
-        Ui.ShowDebugPanel();
+        var debug = OpenDebugPanelOverOptions();
         debug.InputStage!.Text = "3";
         Assert.Equal("Stage 3", debug.OnClickStage());
         Assert.True(Ui.IsOpenLevelInfo);
@@ -225,11 +221,7 @@ public sealed class OptionAndConsentTests : DialogWorld
     [Fact]
     public void The_stage_jumps_dialog_lies_on_top_and_the_back_key_closes_the_dialog_then_the_panel_then_the_options()
     {
-        Enter();
-        GuiDebugPanel.DeveloperMode = true;
-        var debug = Ui.CtrlDebugPanel!;
-        Ui.ShowOption();
-        Ui.ShowDebugPanel();
+        var debug = OpenDebugPanelOverOptions();
         debug.InputStage!.Text = "3";
         debug.OnClickStage();
         GameLoop.StepFrames(1);
@@ -245,6 +237,16 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.True(Ui.IsOpenOption, "the back key closes the developer's panel before the options behind it");
         PressBack();
         Assert.False(Ui.IsOpenOption);
+    }
+
+    /// <summary>A developer run with the options open and the debug panel over them.</summary>
+    private GuiDebugPanel OpenDebugPanelOverOptions()
+    {
+        Enter();
+        GuiDebugPanel.DeveloperMode = true;
+        Ui.ShowOption();
+        Ui.ShowDebugPanel();
+        return Ui.CtrlDebugPanel!;
     }
 
     private static bool IsUnder(GameObject go, GameObject root)
