@@ -1,6 +1,11 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace Brindlemoor.Desktop;
 
-/// <summary>Command-line options of the desktop program.</summary>
+/// <summary>Command-line options of the desktop program, read with System.CommandLine (which writes --help,
+/// --version and the typo suggestions). Every option is declared once, in <see cref="Declare"/>.</summary>
 public sealed class Options
 {
     public string? DataDir { get; set; }
@@ -10,7 +15,6 @@ public sealed class Options
     public string? CheckPng { get; set; }
     public int MinColors { get; set; } = 200;
     public string? ContactSheet { get; set; }
-    public bool Help { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
     /// <summary>Tutorial script to run on the developer's stage.</summary>
@@ -29,105 +33,119 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
-    public string? Error { get; private set; }
+    /// <summary>Address of the game's server; without one the game stays offline.</summary>
+    public string? Server { get; set; }
 
-    public const string Usage = """
-        Usage: Brindlemoor [options]
-          --data-dir DIR       save folder (default $XDG_DATA_HOME/Brindlemoor or ~/.local/share/Brindlemoor)
-          --headless           no window: run the game loop at a fixed step
-          --frames N           run N frames, then exit
-          --screenshot FILE    write the last frame as a PNG (needs a window)
-          --contact-sheet FILE paint every registered sprite onto one PNG and exit
-          --check-png FILE     exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)
-          --min-colors N       colours --check-png needs (default 200)
-          --stage N            open stage N directly on the board (developer's stage view)
-          --tutorial NAME      with --stage: run that tutorial script on the stage
-          --autoplay           with --stage: the board plays itself
-          --train N            play training episodes of stage N headless with the training agent, then exit
-          --episodes K         with --train: episodes to play (default 10)
-          --policy NAME        with --train: random, heuristic or expert (default random)
-          --record FILE        with --train: write every step (observation, action, reward) to FILE
-          --seed S             with --train: seed of the board and the policy (default 1)
-          --tap FRAME[@X,Y]    tap at that frame (X, Y as fractions of the view from the top left; default the
-                               centre); may be given more than once
-          --lobby              enter the lobby as soon as loading completes (no tap)
-          --lobby-map          the same, then take the daily gift so the map shows
-          --debug              developer run: the options offer the debug panel
-          --help               this text
-        """;
+    /// <summary>The whole parse: errors, --help and --version are handled by <see cref="Invoke"/>.</summary>
+    public ParseResult Result { get; private set; } = null!;
+
+    /// <summary>True when the command line asks for no game run: an error, --help or --version.</summary>
+    public bool ExitsEarly => Result.Errors.Count > 0 || Result.Action != null;
+
+    /// <summary>Exit code of a command line with errors (as before the parser was replaced).</summary>
+    public const int UsageErrorExitCode = 2;
+
+    // Every option of the program, with its help text and what it sets. To add one: one line here.
+    private static void Declare(Table t)
+    {
+        t.Text("--data-dir", "DIR", "Save folder (default $XDG_DATA_HOME/Brindlemoor or ~/.local/share/Brindlemoor)", (o, v) => o.DataDir = v);
+        t.Flag("--headless", "No window: run the game loop at a fixed step", o => o.Headless = true);
+        t.Number("--frames", "N", "Run N frames, then exit", 0, (o, v) => o.Frames = v);
+        t.Text("--screenshot", "FILE", "Write the last frame as a PNG (needs a window)", (o, v) => o.Screenshot = v);
+        t.Text("--contact-sheet", "FILE", "Paint every registered sprite onto one PNG and exit", (o, v) => o.ContactSheet = v);
+        t.Text("--check-png", "FILE", "Exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)", (o, v) => o.CheckPng = v);
+        t.Number("--min-colors", "N", "Colours --check-png needs (default 200)", 1, (o, v) => o.MinColors = v);
+        t.Number("--stage", "N", "Open stage N directly on the board (developer's stage view)", 1, (o, v) => o.Stage = v);
+        t.Text("--tutorial", "NAME", "With --stage: run that tutorial script on the stage", (o, v) => o.Tutorial = v);
+        t.Flag("--autoplay", "With --stage: the board plays itself", o => o.AutoPlay = true);
+        t.Number("--train", "N", "Play training episodes of stage N headless with the training agent, then exit", 1, (o, v) => o.Train = v);
+        t.Number("--episodes", "K", "With --train: episodes to play (default 10)", 1, (o, v) => o.Episodes = v);
+        t.Text("--policy", "NAME", "With --train: random, heuristic or expert (default random)", (o, v) => o.Policy = v);
+        t.Text("--record", "FILE", "With --train: write every step (observation, action, reward) to FILE", (o, v) => o.Record = v);
+        t.Number("--seed", "S", "With --train: seed of the board and the policy (default 1)", int.MinValue, (o, v) => o.Seed = v);
+        t.Add(new Option<List<(int, float, float)>>("--tap")
+        {
+            Description = "Tap at that frame (X, Y as fractions of the view from the top left; default the centre); may be given more than once",
+            HelpName = "FRAME[@X,Y]",
+            CustomParser = r => r.Tokens.Select(tok => ParseTap(tok.Value, r)).ToList(),
+        }, (o, v) => o.Taps.AddRange(v));
+        t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
+        t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
+        t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
+    }
 
     public static Options Parse(string[] args)
     {
-        var o = new Options();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Length) return args[++i];
-                o.Error = $"{a} needs a value";
-                return null;
-            }
-            // The next value as a whole number above zero; anything else is reported with what the option needs.
-            int PositiveNext(int current, string needs)
-            {
-                var v = Next();
-                if (v != null && int.TryParse(v, out var n) && n > 0) return n;
-                if (v != null) o.Error = $"{a} needs {needs}, not '{v}'";
-                return current;
-            }
-            switch (a)
-            {
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--headless": o.Headless = true; break;
-                case "--frames":
-                    var f = Next();
-                    if (f != null && (!int.TryParse(f, out var n) || n < 0)) o.Error = $"--frames needs a count, not '{f}'";
-                    else if (f != null) o.Frames = int.Parse(f);
-                    break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--contact-sheet": o.ContactSheet = Next(); break;
-                case "--check-png": o.CheckPng = Next(); break;
-                case "--min-colors": o.MinColors = PositiveNext(o.MinColors, "a count"); break;
-                case "--stage": o.Stage = PositiveNext(o.Stage, "a stage number"); break;
-                case "--tutorial": o.Tutorial = Next(); break;
-                case "--autoplay": o.AutoPlay = true; break;
-                case "--debug": o.Debug = true; break;
-                case "--train": o.Train = PositiveNext(o.Train, "a stage number"); break;
-                case "--episodes": o.Episodes = PositiveNext(o.Episodes, "a count"); break;
-                case "--policy": o.Policy = Next() ?? o.Policy; break;
-                case "--record": o.Record = Next(); break;
-                case "--seed":
-                    var sd = Next();
-                    if (sd != null && int.TryParse(sd, out var sv)) o.Seed = sv;
-                    else if (sd != null) o.Error = $"--seed needs a number, not '{sd}'";
-                    break;
-                case "--tap":
-                    var tap = Next();
-                    if (tap != null)
-                    {
-                        var parts = tap.Split('@');
-                        float tx = 0.5f, ty = 0.5f;
-                        bool ok = int.TryParse(parts[0], out var tf) && tf >= 0;
-                        if (ok && parts.Length == 2)
-                        {
-                            var xy = parts[1].Split(',');
-                            ok = xy.Length == 2 && float.TryParse(xy[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out tx)
-                                 && float.TryParse(xy[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out ty)
-                                 && tx is >= 0 and <= 1 && ty is >= 0 and <= 1;
-                        }
-                        if (ok && parts.Length <= 2) o.Taps.Add((tf, tx, ty));
-                        else o.Error = $"--tap needs FRAME or FRAME@X,Y with X and Y in 0..1, not '{tap}'";
-                    }
-                    break;
-                case "--lobby": o.EnterLobby = true; break;
-                case "--lobby-map": o.EnterLobby = o.LobbyMap = true; break;
-                case "--help": case "-h": o.Help = true; break;
-                default: o.Error = $"Unknown option '{a}'"; break;
-            }
-            if (o.Error != null) break;
-        }
+        var table = new Table(new RootCommand($"{GameInfo.Title}, a tile-swap puzzle game"));
+        Declare(table);
+        var o = new Options { Result = table.Root.Parse(args) };
+        if (o.Result.Errors.Count == 0)
+            foreach (var bind in table.Binders) bind(o, o.Result);
         return o;
+    }
+
+    /// <summary>Writes the errors (with usage and suggestions), the help or the version; returns the exit code.</summary>
+    public int Invoke(TextWriter? output = null, TextWriter? error = null)
+    {
+        var config = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
+        int rc = Result.Invoke(config);
+        return Result.Errors.Count > 0 ? UsageErrorExitCode : rc;
+    }
+
+    /// <summary>The help text, as --help writes it.</summary>
+    public static string Usage()
+    {
+        var w = new StringWriter();
+        Parse(["--help"]).Invoke(w, w);
+        return w.ToString();
+    }
+
+    private static (int, float, float) ParseTap(string tap, ArgumentResult r)
+    {
+        var parts = tap.Split('@');
+        float tx = 0.5f, ty = 0.5f;
+        bool ok = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var tf);
+        if (ok && parts.Length == 2)
+        {
+            var xy = parts[1].Split(',');
+            ok = xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out tx)
+                 && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out ty)
+                 && tx is >= 0 and <= 1 && ty is >= 0 and <= 1;
+        }
+        if (!ok || parts.Length > 2) r.AddError($"--tap needs FRAME or FRAME@X,Y with X and Y in 0..1, not '{tap}'");
+        return (tf, tx, ty);
+    }
+
+    /// <summary>The options being declared and how each one's value reaches <see cref="Options"/>.</summary>
+    private sealed class Table(RootCommand root)
+    {
+        public RootCommand Root { get; } = root;
+        public List<Action<Options, ParseResult>> Binders { get; } = new();
+
+        public void Add<T>(Option<T> option, Action<Options, T> set)
+        {
+            Root.Add(option);
+            Binders.Add((o, r) => { if (r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!); });
+        }
+
+        public void Flag(string name, string description, Action<Options> set) =>
+            Add(new Option<bool>(name) { Description = description }, (o, v) => { if (v) set(o); });
+
+        public void Text(string name, string helpName, string description, Action<Options, string> set) =>
+            Add(new Option<string>(name) { Description = description, HelpName = helpName }, set);
+
+        /// <summary>A whole number at or above <paramref name="min"/>; anything else is reported with the option's name.</summary>
+        public void Number(string name, string helpName, string description, int min, Action<Options, int> set)
+        {
+            var option = new Option<int>(name) { Description = description, HelpName = helpName };
+            option.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && (!int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min))
+                    r.AddError($"{name} needs {(min > 0 ? "a whole number above zero" : min == 0 ? "a count" : "a whole number")}, not '{r.Tokens[0].Value}'");
+            });
+            Add(option, set);
+        }
     }
 
     public static string DefaultDataDir()

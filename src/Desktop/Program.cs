@@ -8,8 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var o = Options.Parse(args);
-        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
-        if (o.Error != null) { Console.Error.WriteLine(o.Error); Console.Error.WriteLine(Options.Usage); return 2; }
+        if (o.ExitsEarly) return o.Invoke();
         if (o.CheckPng != null) return CheckPng(o.CheckPng, o.MinColors);
 
         var dataDir = Path.GetFullPath(o.DataDir ?? Options.DefaultDataDir());
@@ -32,6 +31,8 @@ public static class Program
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             GuiDebugPanel.DeveloperMode = o.Debug;
+            if (!UseServer(o.Server ?? Environment.GetEnvironmentVariable("BRINDLEMOOR_SERVER"))) return 2;
+            Device.UrlOpener = SystemBrowser.Open;
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();
@@ -41,6 +42,20 @@ public static class Program
             Log.Error($"[Desktop] Fatal: {e}");
             return 1;
         }
+    }
+
+    /// <summary>Points the online services at the server when one is named; false when the address is unusable.</summary>
+    private static bool UseServer(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) { Log.Info("[Desktop] No server: playing offline"); return true; }
+        var server = OnlineServices.UseServer(address.Trim());
+        if (server == null)
+        {
+            Console.Error.WriteLine($"--server needs an https address, or http on this machine (such as http://127.0.0.1:5080), not '{address}'");
+            return false;
+        }
+        Log.Info($"[Desktop] Online with the server at {server}");
+        return true;
     }
 
     private static int RunHeadless(Options o)

@@ -30,7 +30,21 @@ public sealed class ManualClock : IClock
 /// <summary>Wall-clock time for the economy (hearts, offers, weekly days). Replaceable in tests.</summary>
 public static class Clock
 {
-    public static IClock Source { get; set; } = new SystemClock();
-    public static DateTime Now => Source.Now;
-    public static DateTime UtcNow => Source.UtcNow;
+    private static IClock _source = new SystemClock();
+
+    /// <summary>The clock read; setting it also forgets any server correction.</summary>
+    public static IClock Source
+    {
+        get => _source;
+        set { _source = value; ServerOffset = TimeSpan.Zero; }
+    }
+
+    /// <summary>How far the server's clock is ahead of the source (zero without a server time).</summary>
+    public static TimeSpan ServerOffset { get; private set; }
+
+    public static DateTime Now => _source.Now + ServerOffset;
+    public static DateTime UtcNow => _source.UtcNow + ServerOffset;
+
+    /// <summary>The server told its time: from now on the game's clock runs on it, so a device clock set forward or back changes nothing.</summary>
+    public static void FollowServerTime(DateTime serverUtc) => ServerOffset = serverUtc - _source.UtcNow;
 }

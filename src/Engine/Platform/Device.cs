@@ -62,12 +62,17 @@ public static class Device
 
     public static List<string> OpenedUrls { get; } = new();
 
-    /// <summary>Opens a web link. Only http and https addresses are passed on.</summary>
+    /// <summary>The links handed on: https web pages and mailto addresses.</summary>
+    public static bool IsOpenableUrl(string? url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri)
+           && ((uri.Scheme == Uri.UriSchemeHttps && !string.IsNullOrEmpty(uri.Host)) || uri.Scheme == Uri.UriSchemeMailto);
+
+    /// <summary>Opens a link. Only https and mailto addresses are passed on.</summary>
     public static bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenableUrl(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            Log.Warning($"Refused to open '{url}': not a web address");
+            Log.Warning("Refused to open a link that is neither an https nor a mailto address");
             return false;
         }
         OpenedUrls.Add(uri.AbsoluteUri);

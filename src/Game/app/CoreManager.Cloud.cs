@@ -15,6 +15,7 @@ public sealed partial class CoreManager
     public static float CloudOpenTimeLimit { get; set; } = 5f;
 
     private CloudSavedGame? _saveCloud;
+    private int _cloudOpenSuccesses;
     private bool _onCloudSaveOrLoadProcess;
     private Action<bool>? _callbackCloudSaveLoad;
     private Action<bool>? _callbackCloudSaveSave;
@@ -41,11 +42,26 @@ public sealed partial class CoreManager
         }
         Log.Info($"CallbackCloudOpen: {game.Name}-{game.Description}-{game.IsOpen}");
         _saveCloud = game;
+        _cloudOpenSuccesses++;
+        CloudSaveInfoChanged?.Invoke();
     }
+
+    /// <summary>The saved game's facts changed (opened, written): the options show them again.</summary>
+    public event Action? CloudSaveInfoChanged;
+
+    /// <summary>A stage runs or a scene change is under way: a cloud copy must not replace the save now.</summary>
+    public bool IsCloudLoadBlocked => _onLoadingProcess || Phase == GamePhaseType.InGame;
 
     public void RequestLoadGameCloud(Action<bool>? callback)
     {
         if (_onCloudSaveOrLoadProcess) { callback?.Invoke(false); return; }
+        if (IsCloudLoadBlocked)
+        {
+            Log.Warning("[Cloud] A cloud load was asked during a stage or a scene change; refused.");
+            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Lobby/option_load_in_stage", "The cloud save can be loaded in the lobby only."));
+            callback?.Invoke(false);
+            return;
+        }
         StartRoutine(CloudLoadProcess(callback));
     }
 
@@ -55,18 +71,19 @@ public sealed partial class CoreManager
         StartRoutine(CloudSaveProcess(callback));
     }
 
-    /// <summary>Opens the saved game when none is open yet; false when it did not open within the time limit.</summary>
+    /// <summary>
+    /// Opens the saved game afresh, so that a copy another device wrote meanwhile is the one compared and
+    /// written over; false when it did not open within the time limit.
+    /// </summary>
     private IEnumerator<object?> OpenCloudProcess(Action<bool> opened)
     {
-        if (!IsOpenCloudSaveData())
+        int before = _cloudOpenSuccesses;
+        OpenSavedGame();
+        float deadline = Time.UnscaledElapsed + CloudOpenTimeLimit;
+        while (_cloudOpenSuccesses == before || !IsOpenCloudSaveData())
         {
-            OpenSavedGame();
-            float deadline = Time.UnscaledElapsed + CloudOpenTimeLimit;
-            while (!IsOpenCloudSaveData())
-            {
-                if (Time.UnscaledElapsed > deadline) { opened(false); yield break; }
-                yield return new WaitForSecondsRealtime(0.1f);
-            }
+            if (Time.UnscaledElapsed > deadline) { opened(false); yield break; }
+            yield return new WaitForSecondsRealtime(0.1f);
         }
         opened(true);
     }
@@ -144,10 +161,10 @@ public sealed partial class CoreManager
             return;
         }
         var loaded = DecodeCloudSave(data);
-        if (loaded == null || _onLoadingProcess)
+        if (loaded == null || IsCloudLoadBlocked)
         {
-            // Unreadable data, or a scene change under way: the local save stays as it is.
-            if (loaded != null) Log.Warning("[Cloud] A scene change is running; the cloud copy was not loaded.");
+            // Unreadable data, or a stage or scene change under way: the local save stays as it is.
+            if (loaded != null) Log.Warning("[Cloud] A stage or a scene change is running; the cloud copy was not loaded.");
             EndCloudCall(ref _callbackCloudSaveLoad, _callbackCloudSaveLoad, false);
             return;
         }
@@ -202,7 +219,13 @@ public sealed partial class CoreManager
             Log.Info($"CallbackCloudSave: {game!.Name}-{game.Description}-{game.IsOpen}");
             _saveCloud = game;
         }
-        else Log.Warning("CallbackCloudSave failed with error: " + error);
+        else
+        {
+            Log.Warning("CallbackCloudSave failed with error: " + error);
+            // A refused write names the copy the cloud kept: show that one from now on.
+            if (game != null) _saveCloud = game;
+        }
+        CloudSaveInfoChanged?.Invoke();
         EndCloudCall(ref _callbackCloudSaveSave, _callbackCloudSaveSave, success);
     }
 }

@@ -23,11 +23,22 @@ public sealed partial class CoreManager
 
     public Sprite? GetCrossBannerSprite() => Assets.LoadSprite("Sprites/UI", "cross_banner");
 
-    /// <summary>Sends one GET and waits for its answer, at most the time limit; a late answer counts as a network error.</summary>
-    private static IEnumerator<object?> WebGet(string url, Action<HttpAnswer> done)
+    /// <summary>Largest configuration or customer-service answer read, and largest banner picture.</summary>
+    public const int MaxWebAnswerBytes = 64 * 1024;
+    public const int MaxBannerPictureBytes = 512 * 1024;
+
+    /// <summary>
+    /// Sends one GET and waits for its answer, at most the time limit; a late answer counts as a network
+    /// error. Our own endpoint gets the back-end session ticket; no other address ever sees it.
+    /// </summary>
+    private static IEnumerator<object?> WebGet(string url, int maxBytes, Action<HttpAnswer> done)
     {
         HttpAnswer? answer = null;
-        try { OnlineServices.Http.Get(url, a => answer ??= a); }
+        var headers = new Dictionary<string, string>();
+        var ticket = PlayFabManager.InstanceOrNull?.SessionTicket ?? "";
+        if (ticket.Length > 0 && WebSettings.EndpointBase.Length > 0 && url.StartsWith(WebSettings.EndpointBase + "/", StringComparison.Ordinal))
+            headers["X-Authorization"] = ticket;
+        try { OnlineServices.Http.Send(new WebRequest("GET", url) { Headers = headers, MaxBytes = maxBytes }, a => answer ??= a); }
         catch (Exception e) { answer = HttpAnswer.Failed(e.Message); }
         float deadline = Time.UnscaledElapsed + WebRequestTimeLimit;
         while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
@@ -39,8 +50,8 @@ public sealed partial class CoreManager
     {
         if (string.IsNullOrEmpty(WebSettings.EndpointBase)) yield break;
         HttpAnswer? answer = null;
-        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), a => answer = a);
-        if (answer == null || answer.NetworkError)
+        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), MaxWebAnswerBytes, a => answer = a);
+        if (answer == null || !answer.IsSuccess)
         {
             Log.Info("[Web] No configuration answer; the defaults stay.");
             yield break;
@@ -57,8 +68,8 @@ public sealed partial class CoreManager
             yield break;
         }
         HttpAnswer? image = null;
-        yield return WebGet(picture, a => image = a);
-        if (image == null || image.NetworkError || image.Bytes.Length == 0) yield break;
+        yield return WebGet(picture, MaxBannerPictureBytes, a => image = a);
+        if (image == null || !image.IsSuccess || image.Bytes.Length == 0) yield break;
         try { File.WriteAllBytes(CommonUtility.PathForDocumentsFile(CrossBannerFile), image.Bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[Web] The banner picture could not be written: {e.Message}"); }
     }
@@ -87,8 +98,8 @@ public sealed partial class CoreManager
             if (string.IsNullOrEmpty(WebSettings.EndpointBase)) yield break;
             var request = JsonConvert.SerializeObject(new ReqCostomerService { gid = WebSettings.GameId, csid = CsId });
             HttpAnswer? answer = null;
-            yield return WebGet(WebSettings.EndpointBase + WebSettings.CustomerServicePath + WebMessage.Query(request), a => answer = a);
-            if (answer == null || answer.NetworkError)
+            yield return WebGet(WebSettings.EndpointBase + WebSettings.CustomerServicePath + WebMessage.Query(request), MaxWebAnswerBytes, a => answer = a);
+            if (answer == null || !answer.IsSuccess)
             {
                 Log.Info("[Web] No customer-service answer.");
                 yield break;

@@ -533,7 +533,7 @@ public static class DialogWindows
         var holder = AppUi.Stretch(canvas, "Option");
         holder.GameObject.SetActive(false);
         var w = holder.GameObject.AddComponent<GuiOption>();
-        var box = Frame(holder, "Panel", 620, 1000, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
+        var box = Frame(holder, "Panel", 620, 1180, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box, () => { });
 
@@ -543,7 +543,7 @@ public static class DialogWindows
             var row = AppUi.At(box, name, 0.5f, 1f, 0, y, 540, 96);
             PanelImage(row, "Blue", Color.FromHex("#3C8DDE"));
             Label(row, "Caption", 0f, 0.5f, 215, 0, 260, 60, caption, 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
-            y -= 112;
+            y -= 104;
             return row;
         }
         Button RowButton(RectTransform row, string sprite, string label, out Text text)
@@ -567,15 +567,24 @@ public static class DialogWindows
         w.BtnLanguage = RowButton(lang, "Orange", "", out var langText);
         w.TxtLanguage = langText;
 
+        var account = Row("Account", Texts.Get("Lobby/option_account", "Account"));
+        w.BtnSocialLogin = RowButton(account, "Green", Texts.Get("Lobby/option_login", "Sign in"), out var loginText);
+        w.TxtLoginTitle = loginText;
+
         var cloud = Row("Cloud", Texts.Get("Lobby/option_cloud", "Cloud save"));
         w.BtnCloudSave = Button(cloud, "Save", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_save", "Save"), 26, () => { }, out _);
         w.BtnCloudLoad = Button(cloud, "Load", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_load", "Load"), 26, () => { }, out _);
-        w.TxtCloudSaveInfo = Label(box, "CloudInfo", 0.5f, 1f, 0, y + 40, 540, 30, "", 22, AppUi.Ink);
-        y -= 20;
+        w.TxtCloudSaveInfo = Label(box, "CloudInfo", 0.5f, 1f, 0, y + 30, 540, 56, "", 22, AppUi.Ink);
+        y -= 40;
 
         var cs = Row("Support", Texts.Get("Lobby/option_support", "Support"));
-        w.BtnCustomerSupport = RowButton(cs, "Purple", Texts.Get("Lobby/option_support_open", "Ask"), out _);
-        w.TxtPlayFabId = Label(cs, "Id", 0.5f, 0f, 0, 14, 200, 26, "-", 20, AppUi.Cream);
+        w.BtnCustomerSupport = Button(cs, "Ask", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_support_open", "Ask"), 26, () => { }, out _);
+        w.BtnSupport = Button(cs, "Mail", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_mail", "Mail"), 26, () => { }, out _);
+        w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 215, 14, 260, 26, "-", 20, AppUi.Cream);
+
+        var links = Row("Store", Texts.Get("Lobby/option_store", "Store"));
+        w.BtnRateUs = Button(links, "Rate", 1f, 0.5f, -205, 0, 120, 70, "Orange", Texts.Get("Lobby/option_rate", "Rate"), 26, () => { }, out _);
+        w.BtnMoreGames = Button(links, "More", 1f, 0.5f, -75, 0, 120, 70, "Orange", Texts.Get("Lobby/option_more_games", "Games"), 26, () => { }, out _);
 
         var gdpr = Row("Privacy", Texts.Get("Lobby/option_privacy", "Privacy"));
         w.BtnGdpr = RowButton(gdpr, "Blue", Texts.Get("Lobby/option_privacy_open", "Review"), out _);

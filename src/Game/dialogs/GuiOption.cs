@@ -7,9 +7,11 @@ using Brindlemoor.Engine.UI;
 namespace Brindlemoor;
 
 /// <summary>
-/// The options: music and sound switches, the language list, the cloud save and customer-service entries
-/// (both answer that they need a connection this build does not make), the privacy consent in the
-/// countries that ask for it, the developer's debug panel (developer builds only) and the version.
+/// The options: music and sound switches, the language list, sign-in to the games service, the cloud
+/// save and load with the last cloud save's description, the customer-service request with the player's
+/// customer-service id, the support mail and the store links (opened outside the game once the player
+/// agrees), the privacy consent in the countries that ask for it, the developer's debug panel (developer
+/// builds only) and the version. Without a server the online entries say that they need one.
 /// </summary>
 public sealed class GuiOption : GuiWindow
 {
@@ -18,9 +20,9 @@ public sealed class GuiOption : GuiWindow
     public OnOffSprite BgmButtonSprite, SfxButtonSprite;
     public GameObject? CustomerSupportPanel, SaveCover, GdprButton, DebugButton;
     public Image? ImgBgmButton, ImgSfxButton;
-    public Button? BtnClose, BtnBgm, BtnSfx, BtnLanguage, BtnCloudSave, BtnCloudLoad, BtnCustomerSupport, BtnCustomerSupportConfirm,
-        BtnCustomerSupportCancel, BtnGdpr, BtnDebug;
-    public Text? TxtPlayFabId, TxtVersion, TxtCloudSaveInfo, TxtBgm, TxtSfx, TxtLanguage;
+    public Button? BtnClose, BtnBgm, BtnSfx, BtnLanguage, BtnSocialLogin, BtnCloudSave, BtnCloudLoad, BtnCustomerSupport, BtnCustomerSupportConfirm,
+        BtnCustomerSupportCancel, BtnSupport, BtnRateUs, BtnMoreGames, BtnGdpr, BtnDebug;
+    public Text? TxtPlayFabId, TxtVersion, TxtLoginTitle, TxtCloudSaveInfo, TxtBgm, TxtSfx, TxtLanguage;
     public GuiLanguageSelection? CtrlLanguage;
 
     public bool IsSaveCoverShown => SaveCover?.ActiveSelf ?? false;
@@ -32,14 +34,33 @@ public sealed class GuiOption : GuiWindow
         BtnBgm?.OnClick.AddListener(OnClickBgm);
         BtnSfx?.OnClick.AddListener(OnClickSfx);
         BtnLanguage?.OnClick.AddListener(() => CtrlLanguage?.ShowPanel());
+        BtnSocialLogin?.OnClick.AddListener(OnClickSocialLogin);
         BtnCloudSave?.OnClick.AddListener(OnClickSaveGame);
         BtnCloudLoad?.OnClick.AddListener(OnClickLoadGame);
         BtnCustomerSupport?.OnClick.AddListener(() => CustomerSupportPanel.Show(true));
         BtnCustomerSupportConfirm?.OnClick.AddListener(OnClickCustomerSupportConfirm);
         BtnCustomerSupportCancel?.OnClick.AddListener(HideCustomerSupportPanel);
+        BtnSupport?.OnClick.AddListener(OnClickSupport);
+        BtnRateUs?.OnClick.AddListener(OnClickRateUs);
+        BtnMoreGames?.OnClick.AddListener(OnClickMoreGames);
         BtnGdpr?.OnClick.AddListener(OnClickGdpr);
         BtnDebug?.OnClick.AddListener(OnClickDebugButton);
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntLanguageChanged>(_ => { if (IsAlive && IsOpenPanel) UpdateInformation(); });
+        _core = CoreManager.InstanceOrNull;
+        if (_core != null) _core.CloudSaveInfoChanged += OnCloudSaveInfoChanged;
+    }
+
+    private CoreManager? _core;
+
+    private void OnCloudSaveInfoChanged()
+    {
+        if (IsAlive && IsOpenPanel) UpdateCloudSaveInfo();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_core != null) _core.CloudSaveInfoChanged -= OnCloudSaveInfoChanged;
+        base.OnDestroy();
     }
 
     public override void ShowPanel()
@@ -71,6 +92,7 @@ public sealed class GuiOption : GuiWindow
         GdprButton.Show(GameUtility.IsEeaCountry());
         DebugButton.Show(GuiDebugPanel.DeveloperMode);
         TxtLanguage.Set(LocalizationManager.CurrentLanguage);
+        UpdateLoginTitle();
         UpdateCsId();
         UpdateCloudSaveInfo();
         UpdateBgmButton();
@@ -91,8 +113,23 @@ public sealed class GuiOption : GuiWindow
         return (Part(parts, 0), Part(parts, 1));
     }
 
+    private void UpdateLoginTitle()
+        => TxtLoginTitle.Set(OnlineServices.Cloud.IsSignedIn ? Texts.Get("Lobby/option_logout", "Sign out") : Texts.Get("Lobby/option_login", "Sign in"));
+
+    /// <summary>The last cloud save's time, stage and gold; the no-data text without one.</summary>
     public void UpdateCloudSaveInfo()
-        => TxtCloudSaveInfo.Set(Texts.Get("Lobby/option_last_save_no_data", "No cloud save yet."));
+    {
+        var text = Texts.Get("Lobby/option_last_save_no_data", "No cloud save yet.");
+        if (CoreManager.InstanceOrNull?.CloudSaveData is { Description.Length: > 0 } game)
+        {
+            var (level, gold) = ParseCloudDescription(game.Description);
+            text = Texts.Get("Lobby/option_last_save", "Last cloud save: {DATE}\nStage {LEVEL}, {GOLD} gold")
+                .Replace("{DATE}", CoreManager.FormatCloudDate(game.ModifiedUtc))
+                .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
+                .Replace("{GOLD}", gold.ToString(CultureInfo.InvariantCulture));
+        }
+        TxtCloudSaveInfo.Set(text);
+    }
 
     public void UpdateBgmButton()
     {
@@ -118,20 +155,139 @@ public sealed class GuiOption : GuiWindow
         UpdateSfxButton();
     }
 
+    /// <summary>No server to ask: the game runs offline.</summary>
+    private static bool IsOffline => string.IsNullOrEmpty(WebSettings.EndpointBase);
+
     private static void TellOffline()
-        => UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(OfflineTerm, "This needs an online connection, which this version does not have."));
+        => UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(OfflineTerm, "This needs a connection to the game's server, and none is set."));
 
-    public void OnClickSaveGame() => TellOffline();
-    public void OnClickLoadGame() => TellOffline();
+    // ---- sign-in, cloud save and load ----
 
-    /// <summary>The customer-service request: there is no service to ask, so the panel closes with a note.</summary>
+    public void OnClickSocialLogin()
+    {
+        if (OnlineServices.Cloud.IsSignedIn) { LogoutSocial(); return; }
+        LoginSocial(() =>
+        {
+            Log.Info("Authentication successful");
+            UpdateLoginTitle();
+            CoreManager.InstanceOrNull?.OpenSavedGame();
+        }, () =>
+        {
+            Log.Info("Authentication failed");
+            UpdateLoginTitle();
+        });
+    }
+
+    public void LogoutSocial()
+    {
+        OnlineServices.Cloud.SignOut();
+        UpdateLoginTitle();
+        CoreManager.InstanceOrNull?.SetSocialLogin(false);
+    }
+
+    /// <summary>Signs in unless signed in already; a failure says why (no server, or the server did not let us in).</summary>
+    public void LoginSocial(Action success, Action? failure)
+    {
+        if (OnlineServices.Cloud.IsSignedIn) { success(); return; }
+        if (IsOffline) { TellOffline(); failure?.Invoke(); CoreManager.InstanceOrNull?.SetSocialLogin(false); return; }
+        SaveCover.Show(true);
+        OnlineServices.Cloud.SignIn(ok =>
+        {
+            if (!IsAlive) return;
+            SaveCover.Show(false);
+            if (ok)
+            {
+                success();
+                CoreManager.InstanceOrNull?.SetSocialLogin(true);
+                return;
+            }
+            UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Lobby/option_login_failed", "Sign-in failed. Please try again later."));
+            failure?.Invoke();
+            CoreManager.InstanceOrNull?.SetSocialLogin(false);
+        });
+    }
+
+    public void OnClickSaveGame()
+    {
+        if (!OnlineServices.Cloud.IsSignedIn) { LoginSocial(OnClickSaveGame, null); return; }
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        SaveCover.Show(true);
+        core.RequestSaveGameCloud(CallbackCloudSave);
+    }
+
+    public void OnClickLoadGame()
+    {
+        if (!OnlineServices.Cloud.IsSignedIn) { LoginSocial(OnClickLoadGame, null); return; }
+        var core = CoreManager.InstanceOrNull;
+        if (core == null) return;
+        SaveCover.Show(true);
+        core.RequestLoadGameCloud(CallbackCloudLoad);
+    }
+
+    public void CallbackCloudSave(bool success) => AfterCloudCall(success, "Lobby/option_save_success_msg", "Your progress is saved to the cloud.");
+    public void CallbackCloudLoad(bool success) => AfterCloudCall(success, "Lobby/option_load_success_msg", "Your progress was loaded from the cloud.");
+
+    private void AfterCloudCall(bool success, string term, string fallback)
+    {
+        if (!IsAlive) return;
+        SaveCover.Show(false);
+        UpdateCloudSaveInfo();
+        if (success) UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(term, fallback));
+    }
+
+    // ---- customer service ----
+
+    /// <summary>The customer-service request; the cover stays up until its answer, which always comes.</summary>
     public void OnClickCustomerSupportConfirm()
     {
-        HideCustomerSupportPanel();
-        SaveCover.Show(false);
-        UIManager.InstanceOrNull?.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"),
-            Texts.Get("Lobby/option_cs_error1", "We couldn't reach customer support. Please try again later."), null, null);
+        var core = CoreManager.InstanceOrNull;
+        if (core == null || IsOffline)
+        {
+            HideCustomerSupportPanel();
+            UIManager.InstanceOrNull?.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"),
+                Texts.Get("Lobby/option_cs_error1", "We couldn't reach customer support. Please try again later."), null, null);
+            return;
+        }
+        SaveCover.Show(true);
+        core.RequestCustomerService(answer =>
+        {
+            if (!IsAlive) return;
+            if (answer is { result: 100 }) UpdateCsId();
+            HideCustomerSupportPanel();
+            SaveCover.Show(false);
+            // No answer at all (no connection, or one that could not be read): the player is told.
+            if (answer == null)
+                UIManager.InstanceOrNull?.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"),
+                    Texts.Get("Lobby/option_cs_error1", "We couldn't reach customer support. Please try again later."), null, null);
+        });
     }
+
+    // ---- mail and store links ----
+
+    /// <summary>URL escaping in which a blank is "%20", as mail programs expect, never "+".</summary>
+    public static string EscapeUrl(string text) => Uri.EscapeDataString(text).Replace("+", "%20");
+
+    /// <summary>The support mail: a note to fill in and the facts support needs (device, system, version, player id).</summary>
+    public static string SupportMailUrl()
+    {
+        var body = new System.Text.StringBuilder();
+        void Line(string line) => body.Append(line).Append('\n');
+        Line(Texts.Get("Lobby/option_mailto_desc", "Please tell us what happened."));
+        for (int i = 0; i < 4; i++) Line("");
+        Line("--------------");
+        Line($"Device Mode: {Device.DeviceModel}");
+        Line($"Device OS: {Device.OperatingSystem}");
+        Line($"Game Version: {Device.ApplicationVersion}");
+        Line($"Player Id: {PlayFabManager.InstanceOrNull?.PlayFabId}");
+        Line("--------------");
+        var subject = Texts.Get("Lobby/option_mailto_title", "Brindlemoor support request");
+        return "mailto:" + WebSettings.SupportAddress + "?subject=" + EscapeUrl(subject) + "&body=" + EscapeUrl(body.ToString());
+    }
+
+    public void OnClickSupport() => LinkConfirmation.Ask(SupportMailUrl());
+    public void OnClickRateUs() => LinkConfirmation.Ask(WebSettings.StorePage);
+    public void OnClickMoreGames() => LinkConfirmation.Ask(WebSettings.DeveloperPage);
 
     public void HideCustomerSupportPanel() => CustomerSupportPanel.Show(false);
 

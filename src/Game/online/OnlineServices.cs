@@ -26,20 +26,40 @@ public interface IBackendService
 public sealed record HttpAnswer(bool NetworkError, int Status, string Text, byte[] Bytes)
 {
     public static HttpAnswer Failed(string why) => new(true, 0, why, Array.Empty<byte>());
+
+    /// <summary>An answer arrived and its status is a success (2xx).</summary>
+    public bool IsSuccess => !NetworkError && Status is >= 200 and < 300;
+}
+
+/// <summary>One web request: method, address, headers, an optional JSON body and the largest answer taken.</summary>
+public sealed record WebRequest(string Method, string Url)
+{
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
+    public string? Body { get; init; }
+    /// <summary>Largest answer body read; a longer one is refused as a network error.</summary>
+    public int MaxBytes { get; init; } = DefaultMaxBytes;
+
+    public const int DefaultMaxBytes = 256 * 1024;
 }
 
 /// <summary>Plain web requests. Answers arrive on the main thread, now or in a later frame.</summary>
 public interface IHttpClient
 {
-    void Get(string url, Action<HttpAnswer> done);
-    void Post(string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done);
+    void Send(WebRequest request, Action<HttpAnswer> done);
+}
+
+public static class HttpClientExtensions
+{
+    public static void Get(this IHttpClient http, string url, Action<HttpAnswer> done) => http.Send(new WebRequest("GET", url), done);
+
+    public static void Post(this IHttpClient http, string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done)
+        => http.Send(new WebRequest("POST", url) { Headers = headers }, done);
 }
 
 /// <summary>No network: every request ends at once with a network error.</summary>
 public sealed class OfflineHttp : IHttpClient
 {
-    public void Get(string url, Action<HttpAnswer> done) => done(HttpAnswer.Failed("offline"));
-    public void Post(string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done) => done(HttpAnswer.Failed("offline"));
+    public void Send(WebRequest request, Action<HttpAnswer> done) => done(HttpAnswer.Failed("offline"));
 }
 
 /// <summary>
@@ -58,6 +78,24 @@ public static class WebSettings
     public static string ConfigToken { get; set; } = "";
     /// <summary>The back end's web address for the title; empty: no server-time request.</summary>
     public static string BackendWebAddress { get; set; } = "";
+
+    /// <summary>The game id and configuration token this game is built with; our server expects them.</summary>
+    public const string BuildGameId = "b7d3e91a04c";
+    public const string BuildConfigToken = "b7d3e91a04c_5f02c8a1e6d";
+
+    /// <summary>Where the support mail goes and the store pages the options link to.</summary>
+    public const string SupportAddress = "support@brindlemoor.example";
+    public const string StorePage = "https://store.brindlemoor.example/brindlemoor";
+    public const string DeveloperPage = "https://store.brindlemoor.example/developer/brindlemoor";
+
+    /// <summary>Points every web service at our own server.</summary>
+    public static void UseServer(string baseUrl)
+    {
+        EndpointBase = baseUrl.TrimEnd('/');
+        BackendWebAddress = EndpointBase;
+        GameId = BuildGameId;
+        ConfigToken = BuildConfigToken;
+    }
 
     public static void Reset()
     {
@@ -100,13 +138,18 @@ public interface IAdService
 }
 
 /// <summary>A saved game of the games service: its name, description, last change (UTC) and whether it is open.</summary>
-public sealed record CloudSavedGame(string Name, string Description, DateTime ModifiedUtc, bool IsOpen);
+public sealed record CloudSavedGame(string Name, string Description, DateTime ModifiedUtc, bool IsOpen)
+{
+    /// <summary>The service's count of writes the copy has seen; a write names the one it was made over.</summary>
+    public long Revision { get; init; }
+}
 
 /// <summary>The games service: sign-in and the cloud copy of the save. Answers arrive on the main thread.</summary>
 public interface ICloudSaveService
 {
     bool IsSignedIn { get; }
     void SignIn(Action<bool> done);
+    void SignOut();
     /// <summary>Opens (or creates) the saved game of that name; the service settles conflicting copies itself.</summary>
     void Open(string name, Action<CloudSavedGame?, string> done);
     void Read(CloudSavedGame game, Action<byte[]?, string> done);
@@ -146,6 +189,25 @@ public static class OnlineServices
     public static ICloudSaveService Cloud { get; set; } = new NoCloudSave();
     public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics();
     public static INotificationService Notifications { get; set; } = new LocalNotifications();
+
+    /// <summary>
+    /// The game's own server for the back end, the web endpoint and the games service. Null with an
+    /// address that is neither https nor this machine's own (nothing is changed then).
+    /// </summary>
+    public static string? UseServer(string address, string? accountFile = null)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !NetHttp.IsAllowedAddress(uri) || uri.Query.Length > 0)
+            return null;
+        var baseUrl = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        var http = new NetHttp();
+        var backend = new ServerBackend(baseUrl, http);
+        Http = http;
+        Backend = backend;
+        Cloud = new ServerCloudSave(baseUrl, http, () => backend.SessionTicket, accountFile ?? ServerCloudSave.DefaultAccountFile());
+        WebSettings.UseServer(baseUrl);
+        Device.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        return baseUrl;
+    }
 
     public static void UseOffline()
     {
@@ -189,6 +251,7 @@ public sealed class NoCloudSave : ICloudSaveService
 {
     public bool IsSignedIn => false;
     public void SignIn(Action<bool> done) => done(false);
+    public void SignOut() { }
     public void Open(string name, Action<CloudSavedGame?, string> done) => done(null, "not signed in");
     public void Read(CloudSavedGame game, Action<byte[]?, string> done) => done(null, "not signed in");
     public void Write(CloudSavedGame game, byte[] data, string description, Action<CloudSavedGame?, string> done) => done(null, "not signed in");
@@ -205,6 +268,7 @@ public sealed class FolderCloudSave : ICloudSaveService
 
     public bool IsSignedIn { get; private set; }
     public void SignIn(Action<bool> done) { IsSignedIn = true; done(true); }
+    public void SignOut() => IsSignedIn = false;
 
     private string DataPath(string name) => Path.Combine(_folder, name + ".json");
     private string InfoPath(string name) => Path.Combine(_folder, name + ".txt");

@@ -33,6 +33,8 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
     public RequestState LoginState => _loginState;
     public RequestState ServerTimeState => _getServerTimeState;
     public string PlayFabId => _playFabId;
+    /// <summary>The session ticket of the last login, for requests to the back end's own web endpoint. Never logged.</summary>
+    internal string SessionTicket => _loginSessionTicket;
 
     public bool ValidateLoginState() => IsLoggedIn;
 
@@ -85,6 +87,7 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
             // A back end that tells its time with the login needs no second request.
             _serverTimeUtc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
             _getServerTimeState = RequestState.ReceivedSuccess;
+            FollowServerTime(_serverTimeUtc.Value);
         }
         else _getServerTimeState = RequestState.ReceivedFailure;
     }
@@ -108,7 +111,7 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
         catch (Exception e) { answer = HttpAnswer.Failed(e.Message); }
         float deadline = Time.UnscaledElapsed + AnswerTimeLimit;
         while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
-        if (answer == null || answer.NetworkError)
+        if (answer == null || !answer.IsSuccess)
         {
             _getServerTimeState = RequestState.ReceivedFailure;
             yield break;
@@ -128,10 +131,25 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
             return false;
         }
         bool parsed = TryParseServerTime(text, out var utc);
-        if (parsed) _serverTimeUtc = utc;
+        if (parsed)
+        {
+            _serverTimeUtc = utc;
+            FollowServerTime(utc);
+        }
         _getServerTimeState = parsed ? RequestState.ReceivedSuccess : RequestState.ReceivedFailure;
         Log.Info($"[{parsed}] Server time: {utc:yyyy-MM-dd'T'HH:mm:ss}");
         return parsed;
+    }
+
+    /// <summary>
+    /// The heart timers and offers run on the game clock: it follows the server's from now on. The login
+    /// time moves with it, so the session's age stays what it was.
+    /// </summary>
+    private void FollowServerTime(DateTime utc)
+    {
+        var before = Clock.ServerOffset;
+        Clock.FollowServerTime(utc);
+        _loginTime += Clock.ServerOffset - before;
     }
 
     /// <summary>A UTC time as the back end writes it, with any number of fraction digits (none to seven).</summary>

@@ -16,12 +16,10 @@ public sealed class ScriptedHttp : IHttpClient
     public static HttpAnswer Ok(string text) => new(false, 200, text, Encoding.UTF8.GetBytes(text));
     public static HttpAnswer Encoded(string json) => Ok(Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
 
-    public void Get(string url, Action<HttpAnswer> done) => Answer(url, done);
-
-    public void Post(string url, IReadOnlyDictionary<string, string> headers, Action<HttpAnswer> done)
+    public void Send(WebRequest request, Action<HttpAnswer> done)
     {
-        Headers.Add(headers);
-        Answer(url, done);
+        if (request.Method == "POST") Headers.Add(request.Headers);
+        Answer(request.Url, done);
     }
 
     private void Answer(string url, Action<HttpAnswer> done)
