@@ -12,7 +12,7 @@ internal static class ContactSheet
         // event animals repeat the animal portraits; of the animals show the first of each species
         // CONTACT_SHEETS=Board/Hammers,Icons/Common limits the sheet to some paths
         var only = Environment.GetEnvironmentVariable("CONTACT_SHEETS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var sprites = GameArt.SheetPaths.Where(p => p != ArtPaths.EventAnimalIcons && (only == null || only.Contains(p)))
+        var sprites = GameArt.SheetPaths.Append(ChapterArt.Sheet).Append(ChapterArt.PiecesSheet).Where(p => p != ArtPaths.EventAnimalIcons && (only == null || only.Contains(p)))
             .SelectMany(p => Assets.LoadAllSprites(p).Where(s => p != ArtPaths.AnimalIcons || s.Name.Contains("_1")))
             .ToList();
         const int cell = 112, cols = 12;

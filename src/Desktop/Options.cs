@@ -15,6 +15,8 @@ public sealed class Options
     public string? CheckPng { get; set; }
     public int MinColors { get; set; } = 200;
     public string? ContactSheet { get; set; }
+    /// <summary>Plays the main screens and writes them, labelled, onto this PNG.</summary>
+    public string? Screens { get; set; }
     /// <summary>Opens this stage directly (the developer's stage view); 0 for the normal start.</summary>
     public int Stage { get; set; }
     /// <summary>Tutorial script to run on the developer's stage.</summary>
@@ -53,6 +55,7 @@ public sealed class Options
         t.Number("--frames", "N", "Run N frames, then exit", 0, (o, v) => o.Frames = v);
         t.Text("--screenshot", "FILE", "Write the last frame as a PNG (needs a window)", (o, v) => o.Screenshot = v);
         t.Text("--contact-sheet", "FILE", "Paint every registered sprite onto one PNG and exit", (o, v) => o.ContactSheet = v);
+        t.Text("--screens", "FILE", "Play the game's main screens in its window and paste them, labelled, onto one PNG", (o, v) => o.Screens = v);
         t.Text("--check-png", "FILE", "Exit 0 when FILE is a PNG with enough distinct colours (see --min-colors)", (o, v) => o.CheckPng = v);
         t.Number("--min-colors", "N", "Colours --check-png needs (default 200)", 1, (o, v) => o.MinColors = v);
         t.Number("--stage", "N", "Open stage N directly on the board (developer's stage view)", 1, (o, v) => o.Stage = v);

@@ -32,7 +32,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Triangles: DrawTriangles(cmd, offset); break;
-                case DrawCommandKind.Text: _text.Draw(cmd.Text, cmd.Position + offset, cmd.FontSize, cmd.Bold, ToRl(cmd.Color)); break;
+                case DrawCommandKind.Text: _text.Draw(cmd.Text, cmd.Position + offset, cmd.FontSize, cmd.Bold, ToRl(cmd.Color), ToRl(cmd.OutlineColor), cmd.OutlineWidth); break;
                 case DrawCommandKind.PushClip:
                 {
                     var r = new Rectangle(cmd.Clip.X + view.X, cmd.Clip.Y + view.Y, cmd.Clip.Width, cmd.Clip.Height);

@@ -7,7 +7,7 @@ public class OptionsTests
     {
         var o = Options.Parse([
             "--data-dir", "/tmp/d", "--headless", "--frames", "0", "--screenshot", "s.png", "--contact-sheet", "c.png",
-            "--check-png", "p.png", "--min-colors", "7", "--stage", "12", "--tutorial", "T", "--autoplay", "--train", "3",
+            "--screens", "sheet.png", "--check-png", "p.png", "--min-colors", "7", "--stage", "12", "--tutorial", "T", "--autoplay", "--train", "3",
             "--episodes", "4", "--policy", "expert", "--record", "r.jsonl", "--seed", "-5", "--tap", "10", "--tap", "20@0.25,1",
             "--lobby-map", "--debug", "--server", "http://127.0.0.1:5080"]);
         Assert.False(o.ExitsEarly);
@@ -15,6 +15,7 @@ public class OptionsTests
         Assert.True(o.Headless);
         Assert.Equal(0, o.Frames);
         Assert.Equal(("s.png", "c.png", "p.png", 7), (o.Screenshot, o.ContactSheet, o.CheckPng, o.MinColors));
+        Assert.Equal("sheet.png", o.Screens);
         Assert.Equal((12, "T", true), (o.Stage, o.Tutorial, o.AutoPlay));
         Assert.Equal((3, 4, "expert", "r.jsonl", -5), (o.Train, o.Episodes, o.Policy, o.Record, o.Seed));
         Assert.Equal([(10, 0.5f, 0.5f), (20, 0.25f, 1f)], o.Taps);
@@ -56,6 +57,7 @@ public class OptionsTests
 
     [Theory]
     [InlineData("--help", "--lobby-map")]
+    [InlineData("--help", "--screens <FILE>")]
     [InlineData("-h", "--data-dir <DIR>")]
     [InlineData("--version", ".")] // the version of the program that runs (under the test, the test host's)
     public void Help_and_version_are_written_and_exit_zero(string arg, string expected)

@@ -68,6 +68,29 @@ public class UiTextTests : UiTestBase
         Assert.Equal(0.5f, texts[0].Color.A, 3);
     }
 
+    [Fact]
+    public void Outline_reaches_the_draw_list_scaled_and_faded_with_the_label()
+    {
+        var before = Text.DefaultOutline;
+        try
+        {
+            Screen.SetSize(1440, 2560);
+            Text.DefaultOutline = (fill, bold) => bold ? new Color(0, 0, 0.5f, 1) : Color.Clear;
+            var t = MakeLabel("plain <b>bold</b>", new Vector2(300, 40), fontSize: 20);
+            var own = MakeLabel("own", new Vector2(300, 40), fontSize: 20);
+            own.Outline = new Color(1, 0, 0, 1);
+            own.OutlineWidth = 0.2f;
+            own.Color = new Color(1, 1, 1, 0.5f);
+            var texts = RenderCollector.Collect().Commands.Where(c => c.Kind == DrawCommandKind.Text).ToDictionary(c => c.Text.Trim());
+            Assert.Equal(0f, texts["plain"].OutlineWidth);                              // the default said none
+            Assert.Equal(new Color(0, 0, 0.5f, 1), texts["bold"].OutlineColor);
+            Assert.Equal(40f * 0.09f, texts["bold"].OutlineWidth, 3);                  // share of the size, in pixels
+            Assert.Equal(new Color(1, 0, 0, 0.5f), texts["own"].OutlineColor);       // the label's own ring fades with it
+            Assert.Equal(8f, texts["own"].OutlineWidth, 3);
+        }
+        finally { Text.DefaultOutline = before; }
+    }
+
     [Theory]
     [InlineData("<b>bold</b> plain", "bold|plain", "True|False")]
     [InlineData("a <foo>b</foo>", "a <foo>b</foo>", "False")]                  // unknown tags stay as text

@@ -21,6 +21,10 @@ public sealed class DrawCommand
     public float FontSize { get; init; }
     public bool Bold { get; init; }
     public Color Color { get; init; } = Color.White;
+    /// <summary>Text: a ring of this colour drawn around the glyphs first (transparent for none).</summary>
+    public Color OutlineColor { get; init; } = Color.Clear;
+    /// <summary>Text: the ring's width in pixels.</summary>
+    public float OutlineWidth { get; init; }
     /// <summary>PushClip: the clip rectangle in pixels (top-left origin).</summary>
     public Rect Clip { get; init; }
 }
@@ -50,10 +54,15 @@ public sealed class DrawList
     public void AddRect(Rect pixels, Color color) =>
         AddQuad(null, new(pixels.XMin, pixels.YMin), new(pixels.XMax, pixels.YMin), new(pixels.XMax, pixels.YMax), new(pixels.XMin, pixels.YMax), Vector2.Zero, Vector2.One, color);
 
-    public void AddText(string text, Vector2 topLeft, float fontSize, Color color, bool bold = false)
+    public void AddText(string text, Vector2 topLeft, float fontSize, Color color, bool bold = false) =>
+        AddText(text, topLeft, fontSize, color, bold, Color.Clear, 0);
+
+    /// <summary>Text with a ring of <paramref name="outline"/> around its glyphs, <paramref name="outlineWidth"/> pixels wide.</summary>
+    public void AddText(string text, Vector2 topLeft, float fontSize, Color color, bool bold, Color outline, float outlineWidth)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0) return;
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
+        if (outline.A <= 0 || outlineWidth <= 0) { outline = Color.Clear; outlineWidth = 0; }
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Text = text, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold, OutlineColor = outline, OutlineWidth = outlineWidth });
     }
 
     public void PushClip(Rect pixels) => _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Clip = pixels });

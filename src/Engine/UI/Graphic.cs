@@ -98,9 +98,13 @@ public sealed class GraphicContext
     }
 
     /// <summary>One run of text whose top-left is at a local point; the size is in local units.</summary>
-    public void AddText(string text, Vector2 localTopLeft, float size, Color color, bool bold)
+    public void AddText(string text, Vector2 localTopLeft, float size, Color color, bool bold) =>
+        AddText(text, localTopLeft, size, color, bold, Color.Clear, 0);
+
+    /// <summary>The same with an outline; its width is in local units like the size.</summary>
+    public void AddText(string text, Vector2 localTopLeft, float size, Color color, bool bold, Color outline, float outlineWidth)
     {
-        var c = Final(color);
-        _list.AddText(text, ToDraw(localTopLeft), size * PixelScale, c, bold);
+        float scale = PixelScale;
+        _list.AddText(text, ToDraw(localTopLeft), size * scale, Final(color), bold, Final(outline), outlineWidth * scale);
     }
 }

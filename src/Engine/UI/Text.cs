@@ -50,6 +50,19 @@ public sealed class Text : Graphic
     /// <summary>Line advance as a multiple of the line's height.</summary>
     public float LineSpacing { get; set; } = 1f;
     public bool SupportRichText { get; set; } = true;
+    /// <summary>
+    /// Colour of the ring drawn around the glyphs; null leaves the choice to <see cref="DefaultOutline"/>,
+    /// a transparent colour draws none.
+    /// </summary>
+    public Color? Outline { get; set; }
+    /// <summary>The ring's width as a share of the font size.</summary>
+    public float OutlineWidth { get; set; } = 0.09f;
+
+    /// <summary>
+    /// The outline a label without its own gets, from its fill colour and weight (the game sets it so that light
+    /// captions read on any picture); null for none.
+    /// </summary>
+    public static Func<Color, bool, Color>? DefaultOutline { get; set; }
 
     /// <summary>The layout for the current rect.</summary>
     public TextLayout Layout
@@ -136,7 +149,8 @@ public sealed class Text : Graphic
         {
             if (string.IsNullOrWhiteSpace(p.Run.Text)) continue;
             var color = p.Run.Color is { } c ? c with { A = c.A * Color.A } : Color;
-            ctx.AddText(p.Run.Text, p.TopLeft, p.Run.Size, color, p.Run.Bold);
+            var ring = Outline is { } o ? o with { A = o.A * Color.A } : DefaultOutline?.Invoke(color, p.Run.Bold) ?? Engine.Color.Clear;
+            ctx.AddText(p.Run.Text, p.TopLeft, p.Run.Size, color, p.Run.Bold, ring, p.Run.Size * OutlineWidth);
         }
     }
 

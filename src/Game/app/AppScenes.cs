@@ -65,8 +65,11 @@ public static class AppScenes
         var message = AppUi.At(canvas.Transform, "Message", 0.5f, 0f, 0, 300, 640, 50);
         screen.LoadingMessageLabel = AppUi.Label(message, "", 28, Color.White, bold: true);
 
-        var touch = AppUi.At(canvas.Transform, "Touch", 0.5f, 0f, 0, 230, 640, 70);
-        AppUi.Label(touch, Texts.Get("Lobby/touch_to_start", "Touch the screen to start"), 40, Color.White, bold: true);
+        // on its own plate: the sky behind it ends in white clouds
+        var touch = AppUi.At(canvas.Transform, "Touch", 0.5f, 0f, 0, 230, 600, 88);
+        AppUi.Image(touch, AppUi.Sprite(ArtPaths.Buttons, "Orange"), sliced: true, fallback: Color.FromHex("#FF8A1F"));
+        var touchText = AppUi.Rect(touch, "Caption", Vector2.Zero, Vector2.One, new Vector2(0, 4), new Vector2(-40, -8), new Vector2(0.5f, 0.5f));
+        AppUi.Label(touchText, Texts.Get("Lobby/touch_to_start", "Touch the screen to start"), 38, Color.White, bold: true);
         touch.GameObject.AddComponent<Pulse>();
         screen.TouchMessage = touch.GameObject;
 

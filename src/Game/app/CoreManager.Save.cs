@@ -63,6 +63,12 @@ public sealed partial class CoreManager
     /// <summary>How many times the save was written in this run.</summary>
     public int SaveWriteCount { get; private set; }
 
+    /// <summary>
+    /// Developer runs (the screens contact sheet): the save is read as if stages 1 to this were cleared (at most all
+    /// but the last stage); 0 for none.
+    /// </summary>
+    public static int DevProgress { get; set; }
+
     /// <summary>Reads the save, falling back to its backup; a new player starts when there is no good copy.</summary>
     public void LoadData()
     {
@@ -85,6 +91,8 @@ public sealed partial class CoreManager
                 InitializeSaveData();
                 break;
         }
+        if (DevProgress > 0 && _save != null)
+            _save.LastClearedStageId = Math.Max(_save.LastClearedStageId, Math.Min(DevProgress, Math.Max(1, StageLimit - 1)));
         if (result.Status == SaveLoadStatus.RestoredFromBackup)
             TellPlayer("Common/save_restored", "Your last save could not be read. The game went back to the save before it.");
         else if (result.Status == SaveLoadStatus.Damaged)

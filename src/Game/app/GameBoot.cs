@@ -38,6 +38,7 @@ public static class GameBoot
             GameArt.Register();
             GameArt.RegisterAnimalsFromDesignData();
         }
+        TextStyle.Install();
         SceneManager.Register(StartSceneName, StartScene.Build);
         AppScenes.Register();
         LobbyScene.RegisterAssets();

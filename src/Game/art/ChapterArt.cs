@@ -6,26 +6,60 @@ using static Brindlemoor.Art.ArtKit;
 namespace Brindlemoor.Art;
 
 /// <summary>
-/// Scenery of the world-map chapters, one theme per chapter: a far sky with mountains, a band of middle
-/// hills and a front meadow (tiled sideways) on which the stage road runs. Also the lobby's small pieces:
-/// the gift box, the speech bubble and the shadow under figures.
+/// Scenery of the world-map chapters, one look per chapter so that a player sees where one chapter ends
+/// and the next begins: a far sky with its skyline, a band of middle hills and a front ground (tiled
+/// sideways) on which the stage road runs, each with the chapter's own colours and the things that grow
+/// or stand there. Also the lobby's small pieces: the gift box, the speech bubble and the shadow under figures.
 /// </summary>
 public static class ChapterArt
 {
-    public sealed record Theme(string Name, Color SkyTop, Color SkyLow, Tone Far, Tone Mid, Tone Ground, Color Road, Tone Deco, bool Snow, bool Water);
+    public sealed record Theme(string Name, Color SkyTop, Color SkyLow, Tone Far, Tone Mid, Tone Ground, Color Road, Tone Deco,
+        Flora Flora, Ridge Ridge, bool Snow = false, bool Water = false, bool Night = false, Tone? Bush = null)
+    {
+        /// <summary>The colours of the small specks on the ground: flowers, shells, pebbles or sparkles.</summary>
+        public Color[] Specks { get; init; } = { Palette.Yellow.Light, Color.White, Palette.Pink.Light, Palette.Grass.Light };
+    }
 
+    /// <summary>The looks of chapters 1 to 14, in chapter order.</summary>
     public static readonly Theme[] Themes =
     {
-        new("Hollow", Hex("#5EC8FF"), Hex("#D9F4FF"), Tone.Of("#8FA8E0", 0.3f, 0.3f), Tone.Of("#7CCB6A", 0.35f, 0.4f), Tone.Of("#5BC25A", 0.35f, 0.35f), Hex("#F7E2B0"), Tone.Of("#38B24A"), false, false),
-        new("Shore", Hex("#3FB4F5"), Hex("#FFE9C9"), Tone.Of("#7FB4D8", 0.3f, 0.3f), Tone.Of("#3FA7C9", 0.35f, 0.4f), Tone.Of("#F2D08A", 0.35f, 0.3f), Hex("#FFF4D6"), Tone.Of("#2FA36B"), false, true),
-        new("Frost", Hex("#6E8BE6"), Hex("#E6F1FF"), Tone.Of("#B5C6EE", 0.4f, 0.3f), Tone.Of("#9CC3E6", 0.45f, 0.35f), Tone.Of("#EAF4FF", 0.4f, 0.2f), Hex("#C9DDF2"), Tone.Of("#4E8E9A"), true, false),
+        new("Hollow", Hex("#5EC8FF"), Hex("#D9F4FF"), Tone.Of("#8FA8E0", 0.3f, 0.3f), Tone.Of("#7CCB6A", 0.35f, 0.4f), Tone.Of("#5BC25A", 0.35f, 0.35f), Hex("#F7E2B0"), Tone.Of("#38B24A"), Flora.Tree, Ridge.Peaks),
+        new("Shore", Hex("#3FB4F5"), Hex("#FFE9C9"), Tone.Of("#7FB4D8", 0.3f, 0.3f), Tone.Of("#3FA7C9", 0.35f, 0.4f), Tone.Of("#F2D08A", 0.35f, 0.3f), Hex("#FFF4D6"), Tone.Of("#2FA36B"), Flora.Palm, Ridge.Peaks, Water: true, Bush: Tone.Of("#B9A58A"))
+            { Specks = new[] { Hex("#FFD9E4"), Color.White, Hex("#FFE9A8") } },
+        new("Frost", Hex("#6E8BE6"), Hex("#E6F1FF"), Tone.Of("#B5C6EE", 0.4f, 0.3f), Tone.Of("#9CC3E6", 0.45f, 0.35f), Tone.Of("#EAF4FF", 0.4f, 0.2f), Hex("#C9DDF2"), Tone.Of("#4E8E9A"), Flora.Pine, Ridge.Peaks, Snow: true, Bush: Tone.Of("#DDE8F5"))
+            { Specks = new[] { Color.White } },
+        new("Orchard", Hex("#7FD3FF"), Hex("#FFE3F0"), Tone.Of("#B9A8E6", 0.35f, 0.3f), Tone.Of("#9BD67A", 0.35f, 0.4f), Tone.Of("#8EDB6E", 0.35f, 0.35f), Hex("#FFF0E0"), Tone.Of("#FF8FC0"), Flora.Blossom, Ridge.Rolling, Bush: Tone.Of("#FFB3D4"))
+            { Specks = new[] { Hex("#FFC9DF"), Color.White, Hex("#FF8FC0") } },
+        new("Amberwood", Hex("#FFB45E"), Hex("#FFF0C8"), Tone.Of("#C98B7A", 0.3f, 0.3f), Tone.Of("#D98A3A", 0.35f, 0.4f), Tone.Of("#C9A24A", 0.35f, 0.35f), Hex("#FFE6B8"), Tone.Of("#F07A22"), Flora.Autumn, Ridge.Peaks, Bush: Tone.Of("#D9562B"))
+            { Specks = new[] { Hex("#FF9A3A"), Hex("#E0462A"), Hex("#FFD24A") } },
+        new("Dunes", Hex("#F2A94A"), Hex("#FFF2CF"), Tone.Of("#E8B67A", 0.3f, 0.3f), Tone.Of("#F0C27A", 0.35f, 0.35f), Tone.Of("#F7D58E", 0.3f, 0.3f), Hex("#FFF6DE"), Tone.Of("#4FA35A"), Flora.Cactus, Ridge.Dunes, Bush: Tone.Of("#C9A070"))
+            { Specks = new[] { Hex("#FFF6DE"), Hex("#E0A860") } },
+        new("Marsh", Hex("#5FB8B0"), Hex("#E4F5E6"), Tone.Of("#8BB6A8", 0.3f, 0.3f), Tone.Of("#5A9E78", 0.35f, 0.4f), Tone.Of("#6FAF6A", 0.3f, 0.4f), Hex("#E6E0B8"), Tone.Of("#3F8F5A"), Flora.Reed, Ridge.Rolling, Water: true, Bush: Tone.Of("#4F8F5A"))
+            { Specks = new[] { Hex("#FFFFFF"), Hex("#FFE37A"), Hex("#B8F0C8") } },
+        new("Canyon", Hex("#FF8F5A"), Hex("#FFE0C0"), Tone.Of("#D9735A", 0.3f, 0.3f), Tone.Of("#C8603F", 0.35f, 0.4f), Tone.Of("#E39A64", 0.3f, 0.35f), Hex("#FFE2C4"), Tone.Of("#B8523A"), Flora.Rock, Ridge.Mesas, Bush: Tone.Of("#8FA35A"))
+            { Specks = new[] { Hex("#F7C9A0"), Hex("#B8523A") } },
+        new("Jungle", Hex("#3FC9A8"), Hex("#E0FFE8"), Tone.Of("#4F9F7F", 0.3f, 0.35f), Tone.Of("#2F9A55", 0.35f, 0.45f), Tone.Of("#3DA84A", 0.35f, 0.45f), Hex("#E9D9A0"), Tone.Of("#1F8A3F"), Flora.Jungle, Ridge.Peaks, Bush: Tone.Of("#2F8F3F"))
+            { Specks = new[] { Hex("#FF5A7A"), Hex("#FFD24A"), Hex("#FF9A3A") } },
+        new("Lavender", Hex("#A98BE8"), Hex("#FFE6F2"), Tone.Of("#9A8AD0", 0.35f, 0.3f), Tone.Of("#8FBF6A", 0.35f, 0.4f), Tone.Of("#9CC870", 0.35f, 0.35f), Hex("#F5EAD8"), Tone.Of("#9A5AE0"), Flora.Lavender, Ridge.Rolling, Bush: Tone.Of("#B07AE8"))
+            { Specks = new[] { Hex("#C9A4FF"), Color.White, Hex("#9A5AE0") } },
+        new("Toadstool", Hex("#58B6C8"), Hex("#E8F6E0"), Tone.Of("#7A9AC0", 0.3f, 0.3f), Tone.Of("#4FA36A", 0.35f, 0.45f), Tone.Of("#63B060", 0.35f, 0.45f), Hex("#F0DFC0"), Tone.Of("#E8403A"), Flora.Mushroom, Ridge.Rolling, Bush: Tone.Of("#3F8F4A"))
+            { Specks = new[] { Hex("#FFFFFF"), Hex("#FFD0D0"), Hex("#FFE37A") } },
+        new("Starlight", Hex("#1F2A6B"), Hex("#5A4F9E"), Tone.Of("#3A3F80", 0.3f, 0.4f), Tone.Of("#2F5A6F", 0.3f, 0.45f), Tone.Of("#3F7A5F", 0.3f, 0.45f), Hex("#C9C0E0"), Tone.Of("#2F6A5A"), Flora.Firefly, Ridge.Peaks, Night: true, Bush: Tone.Of("#2F5F4F"))
+            { Specks = new[] { Hex("#FFF59A"), Hex("#B8E0FF") } },
+        new("Ember", Hex("#5A2A4A"), Hex("#FF9A5A"), Tone.Of("#6A3A4A", 0.3f, 0.4f), Tone.Of("#5A4040", 0.3f, 0.45f), Tone.Of("#6F5A50", 0.3f, 0.45f), Hex("#E0C0A0"), Tone.Of("#4A3A3A"), Flora.Basalt, Ridge.Volcano, Bush: Tone.Of("#5A4A40"))
+            { Specks = new[] { Hex("#FF7A1A"), Hex("#FFC24A") } },
+        new("Glacier", Hex("#14305A"), Hex("#6FA8D8"), Tone.Of("#8FB8E8", 0.4f, 0.35f), Tone.Of("#A8D0F0", 0.45f, 0.35f), Tone.Of("#DDF0FF", 0.4f, 0.2f), Hex("#B8D8F0"), Tone.Of("#7FD8F0", 0.45f, 0.4f), Flora.Crystal, Ridge.Spires, Snow: true, Night: true, Bush: Tone.Of("#C8E4F8"))
+            { Specks = new[] { Color.White, Hex("#BFF4FF") } },
     };
 
     public const string Sheet = "WorldMap/Chapters";
     public const string PiecesSheet = "Lobby/Pieces";
 
-    /// <summary>Sprite names of a chapter's layers (chapter numbers past the last theme reuse them in turn).</summary>
-    public static string ThemeOf(int chapter) => Themes[(Math.Max(1, chapter) - 1) % Themes.Length].Name;
+    /// <summary>The look of a chapter (chapter numbers past the last look reuse them in turn).</summary>
+    public static Theme ThemeFor(int chapter) => Themes[(Math.Max(1, chapter) - 1) % Themes.Length];
+
+    /// <summary>Sprite names of a chapter's layers start with this.</summary>
+    public static string ThemeOf(int chapter) => ThemeFor(chapter).Name;
 
     public static IEnumerable<Sprite> Sprites()
     {
@@ -54,23 +88,123 @@ public static class ChapterArt
 
     private static float Wave(float x, float w, float periods, float phase) => MathF.Sin(x / w * MathF.PI * 2f * periods + phase);
 
+    private static uint StableSeed(string name)
+    {
+        uint h = 2166136261u;
+        foreach (char ch in name) h = (h ^ ch) * 16777619u;
+        return h;
+    }
+
+    private static Func<float> Random(uint seed)
+    {
+        uint s = seed * 2654435761u + 7u;
+        return () => { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s % 10000) / 10000f; };
+    }
+
     public static void PaintFar(PixelCanvas c, Theme t)
     {
         float w = c.Width, h = c.Height;
         c.Fill(Shape.Rect(0, 0, w, h), Paint.Linear(V(0, 0), V(0, h), (0f, t.SkyTop), (0.75f, t.SkyLow), (1f, t.SkyLow)));
-        c.Fill(Shape.Circle(w * 0.78f, h * 0.16f, w * 0.09f), Paint.Radial(V(w * 0.78f, h * 0.16f), w * 0.2f, Hex("#FFF8D0"), Hex("#FFF8D0").WithAlpha(0)));
-        c.Fill(Shape.Circle(w * 0.78f, h * 0.16f, w * 0.06f), Hex("#FFF3B0"));
-        BackdropArt.PaintCloud(c, w * 0.2f, h * 0.2f, w * 0.32f, 0.85f);
-        BackdropArt.PaintCloud(c, w * 0.6f, h * 0.33f, w * 0.22f, 0.7f);
-        // far mountains
-        var pts = new List<Vector2> { V(-2, h + 2) };
-        for (int i = 0; i <= 8; i++) pts.Add(V(w * i / 8f, h * (0.62f - 0.12f * ((i % 2 == 0) ? 1f : 0.35f) - 0.04f * MathF.Sin(i * 1.7f))));
-        pts.Add(V(w + 2, h + 2));
-        c.Fill(Shape.Polygon(pts.ToArray()), Paint.Linear(V(0, h * 0.45f), V(0, h), t.Far.Light, t.Far.Base));
-        for (int i = 0; i <= 8; i += 2)
+        var R = Random(StableSeed(t.Name));
+        if (t.Night)
         {
-            float x = w * i / 8f, y = h * (0.62f - 0.12f - 0.04f * MathF.Sin(i * 1.7f));
-            c.Fill(Shape.Polygon(V(x, y), V(x - w * 0.05f, y + h * 0.05f), V(x + w * 0.05f, y + h * 0.05f)), Color.White.WithAlpha(0.85f));
+            for (int i = 0; i < 60; i++)
+            {
+                float x = R() * w, y = R() * h * 0.55f, r = 1f + R() * 2.2f;
+                c.Fill(Shape.Circle(x, y, r), Color.White.WithAlpha(0.5f + 0.5f * R()));
+            }
+            for (int i = 0; i < 4; i++) Sparkle(c, w * (0.1f + 0.25f * i + 0.1f * R()), h * (0.08f + 0.25f * R()), w * 0.018f);
+            if (t.Snow)
+            {
+                // an aurora: soft green and violet ribbons over the ice
+                for (int k = 0; k < 3; k++)
+                {
+                    var pts = new List<Vector2>();
+                    for (int i = 0; i <= 24; i++) pts.Add(V(w * i / 24f, h * (0.16f + 0.05f * k + 0.05f * Wave(w * i / 24f, w, 1.5f, k * 1.3f))));
+                    var ribbon = Shape.Polyline(h * 0.05f, pts.ToArray());
+                    c.Fill(ribbon, (k == 1 ? Hex("#C88BFF") : Hex("#7CFFC4")).WithAlpha(0.28f));
+                }
+            }
+            else
+            {
+                c.Fill(Shape.Circle(w * 0.76f, h * 0.15f, w * 0.16f), Paint.Radial(V(w * 0.76f, h * 0.15f), w * 0.16f, Hex("#FFF8D0").WithAlpha(0.45f), Hex("#FFF8D0").WithAlpha(0)));
+                c.Fill(Shape.Circle(w * 0.76f, h * 0.15f, w * 0.07f).Subtract(Shape.Circle(w * 0.8f, h * 0.13f, w * 0.06f)), Hex("#FFF3B0"));
+            }
+        }
+        else
+        {
+            c.Fill(Shape.Circle(w * 0.78f, h * 0.16f, w * 0.09f), Paint.Radial(V(w * 0.78f, h * 0.16f), w * 0.2f, Hex("#FFF8D0"), Hex("#FFF8D0").WithAlpha(0)));
+            c.Fill(Shape.Circle(w * 0.78f, h * 0.16f, w * 0.06f), Hex("#FFF3B0"));
+            BackdropArt.PaintCloud(c, w * 0.2f, h * 0.2f, w * 0.32f, 0.85f);
+            BackdropArt.PaintCloud(c, w * 0.6f, h * 0.33f, w * 0.22f, 0.7f);
+        }
+        PaintRidge(c, t, R);
+    }
+
+    private static void PaintRidge(PixelCanvas c, Theme t, Func<float> R)
+    {
+        float w = c.Width, h = c.Height;
+        var body = Paint.Linear(V(0, h * 0.45f), V(0, h), t.Far.Light, t.Far.Base);
+        var pts = new List<Vector2> { V(-2, h + 2) };
+        switch (t.Ridge)
+        {
+            case Ridge.Rolling:
+            case Ridge.Dunes:
+                for (int i = 0; i <= 48; i++)
+                {
+                    float x = w * i / 48f;
+                    float y = t.Ridge == Ridge.Dunes
+                        ? h * (0.6f - 0.07f * MathF.Abs(Wave(x, w, 1.5f, 0.4f)) - 0.03f * Wave(x, w, 4, 1f))
+                        : h * (0.58f - 0.05f * Wave(x, w, 2, 0.9f) - 0.03f * Wave(x, w, 5, 2.1f));
+                    pts.Add(V(x, y));
+                }
+                pts.Add(V(w + 2, h + 2));
+                c.Fill(Shape.Polygon(pts.ToArray()), body);
+                if (t.Ridge == Ridge.Dunes)
+                    for (int i = 0; i < 5; i++)
+                        c.Fill(Shape.Polyline(3, V(w * (0.05f + 0.2f * i), h * 0.66f), V(w * (0.12f + 0.2f * i), h * 0.63f), V(w * (0.2f + 0.2f * i), h * 0.65f)), t.Far.Dark.WithAlpha(0.35f));
+                break;
+            case Ridge.Mesas:
+                pts.Add(V(-2, h * 0.62f));
+                for (int i = 0; i < 4; i++)
+                {
+                    float x0 = w * (0.02f + 0.25f * i), top = h * (0.42f + 0.08f * R());
+                    pts.Add(V(x0, h * 0.62f)); pts.Add(V(x0 + w * 0.03f, top)); pts.Add(V(x0 + w * 0.17f, top)); pts.Add(V(x0 + w * 0.2f, h * 0.6f));
+                }
+                pts.Add(V(w + 2, h * 0.62f)); pts.Add(V(w + 2, h + 2));
+                c.Fill(Shape.Polygon(pts.ToArray()), body);
+                for (int i = 0; i < 5; i++) c.Fill(Shape.Rect(0, h * (0.5f + 0.025f * i), w, 3).Intersect(Shape.Polygon(pts.ToArray())), t.Far.Dark.WithAlpha(0.3f));
+                break;
+            case Ridge.Volcano:
+            {
+                var cone = Shape.Polygon(V(-2, h + 2), V(-2, h * 0.66f), V(w * 0.22f, h * 0.6f), V(w * 0.42f, h * 0.36f), V(w * 0.56f, h * 0.36f), V(w * 0.8f, h * 0.58f), V(w + 2, h * 0.64f), V(w + 2, h + 2));
+                c.Fill(cone, body);
+                c.Glow(Shape.Ellipse(w * 0.49f, h * 0.36f, w * 0.07f, h * 0.012f), w * 0.08f, Hex("#FF7A1A").WithAlpha(0.9f));
+                c.Fill(Shape.Polyline(6, V(w * 0.47f, h * 0.37f), V(w * 0.45f, h * 0.45f), V(w * 0.48f, h * 0.52f), V(w * 0.44f, h * 0.6f)), Hex("#FF9A2A"));
+                for (int i = 0; i < 4; i++)
+                    c.Fill(Shape.Circle(w * (0.5f + 0.05f * i), h * (0.3f - 0.06f * i), w * (0.05f + 0.02f * i)), Hex("#8A6A7A").WithAlpha(0.45f - 0.08f * i));
+                break;
+            }
+            case Ridge.Spires:
+                for (int i = 0; i <= 10; i++)
+                {
+                    float x = w * i / 10f;
+                    pts.Add(V(x - w * 0.04f, h * 0.62f));
+                    pts.Add(V(x, h * (0.36f + 0.14f * R())));
+                }
+                pts.Add(V(w + 2, h * 0.62f)); pts.Add(V(w + 2, h + 2));
+                c.Fill(Shape.Polygon(pts.ToArray()), body);
+                break;
+            default:
+                for (int i = 0; i <= 8; i++) pts.Add(V(w * i / 8f, h * (0.62f - 0.12f * ((i % 2 == 0) ? 1f : 0.35f) - 0.04f * MathF.Sin(i * 1.7f))));
+                pts.Add(V(w + 2, h + 2));
+                c.Fill(Shape.Polygon(pts.ToArray()), body);
+                for (int i = 0; i <= 8; i += 2)
+                {
+                    float x = w * i / 8f, y = h * (0.62f - 0.12f - 0.04f * MathF.Sin(i * 1.7f));
+                    c.Fill(Shape.Polygon(V(x, y), V(x - w * 0.05f, y + h * 0.05f), V(x + w * 0.05f, y + h * 0.05f)), (t.Night ? Hex("#C9D4F0") : Color.White).WithAlpha(0.85f));
+                }
+                break;
         }
     }
 
@@ -92,9 +226,8 @@ public static class ChapterArt
         {
             float x = w * (0.04f + 0.92f * R());
             float y = h * (0.35f + 0.15f * Wave(x, w, 3, 0.7f) + 0.06f * Wave(x, w, 7, 2f)) + h * 0.12f;
-            if (t.Water) c.Fill(Shape.Ellipse(x, y + h * 0.25f, w * 0.04f, h * 0.02f), Color.White.WithAlpha(0.35f));
-            else if (t.Snow) PaintPine(c, x, y, h * 0.28f, t.Deco, snow: true);
-            else BackdropArt.PaintTree(c, x, y, h * 0.25f);
+            if (t.Flora == Flora.Palm) c.Fill(Shape.Ellipse(x, y + h * 0.25f, w * 0.04f, h * 0.02f), Color.White.WithAlpha(0.35f));
+            else ChapterFlora.Paint(c, t.Flora, x, y, h * (t.Flora == Flora.Pine ? 0.28f : 0.25f), t.Deco, t.Snow);
         }
     }
 
@@ -112,7 +245,7 @@ public static class ChapterArt
         var ground = Shape.Polygon(pts.ToArray());
         c.Fill(ground.Translate(0, -6), t.Ground.Light);
         c.Fill(ground, Paint.Linear(V(0, edge), V(0, h), (0f, t.Ground.Base), (1f, Color.Lerp(t.Ground.Base, t.Ground.Dark, 0.5f))));
-        if (t.Water)
+        if (t.Water && t.Flora == Flora.Palm)
         {
             // a strip of sea along the far edge of the sand
             var sea = Shape.Rect(-2, edge + h * 0.05f, w + 4, h * 0.07f);
@@ -121,33 +254,39 @@ public static class ChapterArt
         }
         uint s = (uint)(variant * 7919 + t.Name.Length * 31 + 11);
         float R() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s % 10000) / 10000f; }
-        // meadow speckles: flowers, shells or snow sparkles
+        if (t.Water && t.Flora != Flora.Palm)
+            // still pools between the reeds
+            for (int i = 0; i < 3; i++)
+            {
+                float x = w * (0.2f + 0.3f * i + 0.08f * (R() - 0.5f)), y = edge + h * (0.3f + 0.4f * R());
+                c.Fill(Shape.Ellipse(x, y, w * 0.09f, h * 0.03f), Paint.Linear(V(0, y - h * 0.03f), V(0, y + h * 0.03f), Hex("#7FD0D8"), Hex("#4FA8B8")));
+                c.Fill(Shape.Ellipse(x - w * 0.03f, y - h * 0.008f, w * 0.025f, h * 0.005f), Color.White.WithAlpha(0.5f));
+            }
+        // ground speckles: flowers, shells, pebbles or sparkles
         for (int i = 0; i < 120; i++)
         {
             float x = R() * w, y = edge + h * 0.1f + R() * (h - edge - h * 0.12f);
-            var col = t.Snow ? Color.White : t.Water ? new[] { Hex("#FFD9E4"), Color.White, Hex("#FFE9A8") }[i % 3] : new[] { Palette.Yellow.Light, Color.White, Palette.Pink.Light, Palette.Grass.Light }[i % 4];
-            c.Fill(Shape.Circle(x, y, 3 + R() * 4), col.WithAlpha(0.8f));
+            c.Fill(Shape.Circle(x, y, 3 + R() * 4), t.Specks[i % t.Specks.Length].WithAlpha(0.8f));
         }
         for (int i = 0; i < 10; i++)
         {
             float x = R() * w, y = edge + h * 0.15f + R() * (h - edge - h * 0.2f);
             c.Fill(Shape.Ellipse(x, y, 20 + R() * 20, 8 + R() * 6), Color.Black.WithAlpha(0.06f));
         }
-        // trees, pines or palms along the far edge
+        // the chapter's scenery along the far edge
         for (int i = 0; i < 5; i++)
         {
             float x = w * (0.12f + 0.19f * i + 0.05f * (R() - 0.5f));
             float y = edge + h * 0.04f + R() * h * 0.03f;
-            if (t.Snow) PaintPine(c, x, y, h * 0.16f, t.Deco, snow: true);
-            else if (t.Water) PaintPalm(c, x, y, h * 0.17f);
-            else BackdropArt.PaintTree(c, x, y, h * 0.15f);
+            float size = t.Flora switch { Flora.Pine or Flora.Firefly => h * 0.16f, Flora.Palm => h * 0.155f, _ => h * 0.15f };
+            ChapterFlora.Paint(c, t.Flora, x, y, size, t.Deco, t.Snow);
         }
         // a few bushes or rocks near the bottom
         for (int i = 0; i < 4; i++)
         {
             float x = w * (0.1f + 0.25f * i + 0.1f * R()), y = h * (0.86f + 0.06f * R());
             var bush = Shape.Circle(x, y, w * 0.035f).SmoothUnion(Shape.Circle(x + w * 0.035f, y + 4, w * 0.028f), 6).SmoothUnion(Shape.Circle(x - w * 0.035f, y + 6, w * 0.025f), 6);
-            Glossy(c, bush, t.Snow ? Tone.Of("#DDE8F5") : t.Water ? Tone.Of("#B9A58A") : t.Deco, 2f, shadow: true, gloss: 0.25f);
+            Glossy(c, bush, t.Bush ?? t.Deco, 2f, shadow: true, gloss: 0.25f);
         }
     }
 

@@ -114,14 +114,18 @@ public static class DialogWindows
         PanelImage(infoPage, "White", AppUi.Cream);
         infoPage.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
         Heading(infoPage, -60, Texts.Get("Lobby/level_boosters", "Boosters"), 38);
+        var help = infoPage.GameObject.AddComponent<BoosterHelpPage>();
+        help.Items = items;
+        help.Names = new Text[items.Length];
+        help.Descriptions = new Text[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
-            var data = new GameData.GDEInGameItemData(DataManager.InGameItemKey(items[i]));
             var line = AppUi.At(infoPage, "Line" + i, 0.5f, 1f, 0, -170 - i * 150, 580, 140);
             Icon(line, "Icon", 0f, 0.5f, 60, 0, 96, ItemIcon(items[i], true));
-            Label(line, "Name", 0f, 1f, 330, -28, 440, 44, Texts.Get(data.name, data.name), 30, AppUi.Ink, bold: true, align: TextAnchor.MiddleLeft);
-            var desc = Label(line, "Desc", 0f, 0f, 330, 45, 440, 80, Texts.Get(data.description, ""), 22, AppUi.Ink, align: TextAnchor.UpperLeft);
+            help.Names[i] = Label(line, "Name", 0f, 1f, 330, -28, 440, 44, "", 30, AppUi.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            var desc = Label(line, "Desc", 0f, 0f, 330, 45, 440, 80, "", 22, AppUi.Ink, align: TextAnchor.UpperLeft);
             desc.BestFit = true;
+            help.Descriptions[i] = desc;
         }
         var infoClose = AppUi.At(infoPage, "Close", 0.5f, 0f, 0, 80, 300, 100);
         w.BtnItemInfoClose = AppUi.Button(infoClose, "Blue", Texts.Get("Common/ok", "OK"), 40, () => { }, out _);
@@ -319,6 +323,7 @@ public static class DialogWindows
 
         // gold for an advertisement
         var ad = Card(content, "AdGold", 120, "Blue");
+        w.AdGoldItem = ad.GameObject;
         Icon(ad, "Icon", 0f, 0.5f, 70, 0, 80, CommonIcon(1), Gold);
         w.TxtAdGold = Label(ad, "Amount", 0f, 0.5f, 200, 0, 160, 60, "0", 40, Color.White, bold: true);
         var adButton = AppUi.At(ad, "Button", 1f, 0.5f, -130, 0, 220, 90);

@@ -166,7 +166,7 @@ public sealed class GuiCharacterDialogue : GuiWindow
             speaker.Bubble.Show(true);
             if (speaker.BubbleGroup != null) speaker.BubbleGroup.Alpha = 1f;
             speaker.TxtScript.Set(Texts.Get(LineTerm(_dialogueId, sequence), "..."));
-            speaker.TxtName.Set("[" + Texts.Get(NameTerm(person), "?") + "]");
+            speaker.TxtName.Set(Texts.Get(NameTerm(person), "?"));
             LinesShown++;
         }
         if (sequence == 1) StartRoutine(ShowSkipButton());

@@ -45,6 +45,8 @@ public sealed class GuiShop : GuiWindow
 
     public GameObject? GoldAdButtonOn, GoldAdButtonOff, GoldAdOnPremium, GoldAdOnNormal;
     public GameObject? ItemPackageEntries, ItemMoneyEntries, NoAdsItem, NoAdsItemSoldOut, NoAdsPremiumItem;
+    /// <summary>The gold-for-an-advertisement card: shown only where advertisements exist (or free with premium ad removal).</summary>
+    public GameObject? AdGoldItem;
     public Button? BtnClose, BtnAdGold, BtnNoAds;
     public ScrollRect? SrEntries;
     public Text? TxtGold, TxtAdGold, TxtGoldAdTimer;
@@ -110,8 +112,11 @@ public sealed class GuiShop : GuiWindow
         var core = CoreManager.InstanceOrNull;
         bool noAds = core?.IsNoAds() ?? false, premium = core?.IsNoAdsPremium ?? false;
         TxtAdGold.Set((core?.GetSetting_ShopAdGold() ?? 0).ToString(CultureInfo.InvariantCulture));
-        NoAdsItem.Show(!premium);
-        NoAdsPremiumItem.Show(!premium);
+        // removing advertisements is offered only where there are advertisements to remove
+        bool offered = OnlineServices.HasAdvertising;
+        NoAdsItem.Show(offered && !premium);
+        NoAdsPremiumItem.Show(offered && !premium);
+        AdGoldItem.Show(offered || premium);
         if (!noAds) TxtNoAdsPrice.SetText(ShopTexts.PriceText("shop_ad_remover"));
         if (premium) return;
         NoAdsItemSoldOut.Show(noAds);

@@ -43,6 +43,8 @@ public class InGameGoalParticle : ObjectPoolEntry
     public int ClusterId = -1;
     public GameObject? Icon;
     public Image? ImgIcon;
+    /// <summary>The twinkles left behind on the way.</summary>
+    public SparkleTrail? Trail;
 
     protected readonly Vector2[] _points = new Vector2[3];
     protected bool _onFlying;
@@ -71,6 +73,11 @@ public class InGameGoalParticle : ObjectPoolEntry
         Icon?.SetActive(false);
         AssignBlockIcon();
         PlayInitialAnimation();
+        if (Trail != null)
+        {
+            Trail.Restart();
+            Trail.Tint = BoardArt.SkinColors.TryGetValue(ColorType.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
+        }
         _takeOff?.Cancel();
         _takeOff = Invoke(_startDelay, () => { _onFlying = true; Icon?.SetActive(true); });
         ResetLocalScale();
@@ -411,6 +418,8 @@ public static class InGameFlightTemplates
         var icon = HudKit.Fill("Icon", root);
         p.Icon = icon.GameObject;
         p.ImgIcon = HudKit.Image(icon, null);
+        p.Trail = SparkleTrail.AddTo(root);
+        p.Trail.Flying = () => p.OnFlying;
         return root.GameObject;
     }
 
@@ -429,6 +438,7 @@ public static class InGameFlightTemplates
     {
         var root = Root("InGame_MoveCount_Particle", new Vector2(56, 56));
         root.GameObject.AddComponent<InGameMoveCountParticle>();
+        SparkleTrail.AddTo(root, 4).Tint = new Color(1f, 0.85f, 0.4f, 1f);
         HudKit.Image(root, Assets.LoadSprite(ArtPaths.Effects, "Star"), new Color(1f, 0.95f, 0.55f, 1f));
         var glow = HudKit.Node("Glow", root, HudKit.Centre, Vector2.Zero, new Vector2(90, 90));
         HudKit.Image(glow, Assets.LoadSprite(ArtPaths.Effects, "Glow"), new Color(1f, 0.85f, 0.3f, 0.7f));

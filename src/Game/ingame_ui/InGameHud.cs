@@ -40,6 +40,7 @@ public static class InGameHud
 
         BuildStartNotification(ui, root);
         ui.SuccessNotification = Banner(root, "SuccessNotification", HudKit.T("InGame/stage_clear", "Stage clear!"), "Header", V(620, 190), 66, Palette.Gold.Base);
+        ConfettiBurst.AddTo(ui.SuccessNotification.RectTransform!);
         ui.EnhancedRocketInfo = Banner(root, "EnhancedRocketInfo", HudKit.T("InGame/enhanced_rocket_info", "Super rockets are on the board!"), "Blue", V(600, 150), 40, Color.White);
 
         BuildResult(ui, root);
@@ -246,11 +247,12 @@ public static class InGameHud
 
     private static (RectTransform bar, Text gold, RectTransform icon) Purse(RectTransform panel)
     {
-        var bar = HudKit.Node("TopBar", panel, Top, V(0, -24), V(300, 76), Top);
+        // over the goal panel, clear of the moves on its left and the stage number on its right
+        var bar = HudKit.Node("TopBar", panel, Top, V(-40, -24), V(240, 76), Top);
         HudKit.Image(bar, Panel("Dark"), sliced: true);
-        var icon = HudKit.Node("GoldIcon", bar, HudKit.Centre, V(-104, 0), V(70, 70));
+        var icon = HudKit.Node("GoldIcon", bar, HudKit.Centre, V(-82, 0), V(70, 70));
         HudKit.Image(icon, HudKit.GoldIcon());
-        var gold = HudKit.Label(HudKit.Node("Gold", bar, HudKit.Centre, V(30, 0), V(190, 64)), "0", 40, Color.White);
+        var gold = HudKit.Label(HudKit.Node("Gold", bar, HudKit.Centre, V(26, 0), V(150, 64)), "0", 40, Color.White);
         return (bar, gold, icon);
     }
 
@@ -297,7 +299,7 @@ public static class InGameHud
         failure.RttrTopBar = fbar;
         failure.DefaultTopBarPosition = -24;
         failure.TxtMoney = fgold;
-        var shop = HudKit.Node("Shop", fbar, HudKit.Centre, V(190, 0), V(70, 70));
+        var shop = HudKit.Node("Shop", fbar, HudKit.Centre, V(150, 0), V(70, 70));
         failure.BtnShop = HudKit.Button(shop, ButtonArt("Green"), () => { });
         HudKit.Image(HudKit.Fill("Plus", shop, 12), Icon("Plus"));
         var fbody = HudKit.Node("Body", fp, HudKit.Centre, V(0, -10), V(600, 690));

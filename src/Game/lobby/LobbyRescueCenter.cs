@@ -276,6 +276,27 @@ public sealed class AnimalTimeRewardEntry : Component
         LockedPanel?.SetActive(locked);
         if (locked && TxtUnlockStage != null) TxtUnlockStage.Value = unlock.ToString();
     }
+
+    /// <summary>What a tap on the slot says: the stage that opens it while locked, else what the spot is for.</summary>
+    public string Explanation()
+    {
+        var core = CoreManager.InstanceOrNull;
+        var levels = core?.SettingsData?.animal_reward_open_level;
+        int slots = core?.SaveRecord?.AnimalTimeRewards?.Count ?? 3;
+        if (core != null && UnlockStage(levels, SlotNumber, slots) is int unlock && core.LastClearedStageId < unlock)
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                Texts.Get("Lobby/time_reward_locked_msg", "Clear stage {0} to open this spot, where a rescued friend can rest."), unlock);
+        bool resting = core != null && core.GetAnimalTimeRewardInfo(SlotNumber, out var info) && info.Activated;
+        return resting
+            ? Texts.Get("Lobby/time_reward_on_msg", "A rescued friend is resting in this spot.")
+            : Texts.Get("Lobby/time_reward_off_msg", "A free spot: a rescued friend can rest here.");
+    }
+
+    public void OnClick()
+    {
+        LobbySound.Play("UI_General_Tab");
+        UIManager.InstanceOrNull?.AddFloatingSystemMessage(Explanation());
+    }
 }
 
 /// <summary>One animal as met at one rescue stage: name, descriptions, its figure and the rescue reports.</summary>

@@ -26,7 +26,7 @@ public static class LobbyScene
     {
         if (!Assets.HasSprites(ChapterArt.Sheet)) Assets.RegisterSpriteSheet(ChapterArt.Sheet, ChapterArt.Sprites());
         if (!Assets.HasSprites(ChapterArt.PiecesSheet)) Assets.RegisterSpriteSheet(ChapterArt.PiecesSheet, ChapterArt.Pieces());
-        for (int n = 1; n <= 12; n++)
+        for (int n = 1; n <= ChapterArt.Themes.Length; n++)
         {
             int chapter = n;
             Assets.RegisterTemplate($"Prefabs/{LobbyManager.ChapterCategory}/Chapter_{chapter:D4}", () => BuildChapter(chapter));
@@ -137,7 +137,7 @@ public static class LobbyScene
     {
         var obj = new GameObject("Animal", parent: level.Transform);
         obj.Layer = AnimalLayerIndex;
-        obj.Transform.LocalPosition = new Vector3(0.95f, above ? 1.15f : 1.05f, 0);
+        obj.Transform.LocalPosition = new Vector3(1.2f, above ? 1.15f : 1.05f, 0);
         bool crab = animalId.Contains("crab", StringComparison.Ordinal);
         if (crab) obj.AddComponent<WorldAnimalCrab>(); else obj.AddComponent<WorldAnimal>();
         var collider = obj.AddComponent<CircleCollider2D>();
@@ -232,9 +232,12 @@ public static class LobbyScene
         ui.CtrlRescueCenter = BuildRescueCenter(t);
         ui.CtrlAnimalDetailInfo = BuildAnimalDetail(t);
 
-        var toast = AppUi.At(t, "Toast", 0.5f, 0.66f, 0, 0, 560, 96);
+        // high on the map, clear of the rescued animal's speech bubble; the message shrinks to fit inside the frame
+        var toast = AppUi.At(t, "Toast", 0.5f, 0.7f, 0, 0, 600, 96);
         AppUi.Image(toast, AppUi.Sprite(ArtPaths.Panels, "Pink"), sliced: true, fallback: Color.FromHex("#FF6FB5")).RaycastTarget = false;
-        ui.TxtToastMessage = AppUi.Label(AppUi.Stretch(toast, "Text"), "", 32, Color.White, bold: true);
+        ui.TxtToastMessage = AppUi.Label(AppUi.Rect(toast, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56, -28)), "", 32, Color.White, bold: true);
+        ui.TxtToastMessage.BestFit = true;
+        ui.TxtToastMessage.BestFitMinSize = 16;
         toast.GameObject.SetActive(false);
         ui.ToastMessage = toast.GameObject;
 
@@ -458,6 +461,8 @@ public static class LobbyScene
         AppUi.Image(guide, Icon("Finger"), fallback: Color.White).RaycastTarget = false;
         guide.GameObject.GetComponent<Image>()!.PreserveAspect = true;
         menu.StartButtonGuide = guide.GameObject;
+        // the top row comes last, so the chapter-reward popup it opens lies over the side buttons (Shop) and catches taps first
+        top.GameObject.Transform.SetAsLastSibling();
         return menu;
     }
 
@@ -687,6 +692,10 @@ public static class LobbyScene
             entry.ActivatedPanel = on.GameObject;
             entry.DeactivatedPanel = off.GameObject;
             entry.LockedPanel = locked.GameObject;
+            // a tap tells what the spot is and, while locked, the stage that opens it
+            var touch = AppUi.Image(s, null, new Color(0, 0, 0, 0));
+            touch.RaycastTarget = true;
+            s.GameObject.AddComponent<Button>().OnClick.AddListener(entry.OnClick);
         }
         w.GoAnimalTimeRewards = times.GameObject;
         var dot = AppUi.At(tabBooks, "RedDot", 1f, 1f, -6, -6, 30, 30);
@@ -794,7 +803,17 @@ public sealed class DevLobbyEntry : Component
     /// <summary>Also takes the daily gift once it is offered, so the map itself shows.</summary>
     public static bool TakeDailyGift { get; set; }
 
+    /// <summary>
+    /// A window to open once the map shows (the screens contact sheet): "stage" (the stage-start dialog),
+    /// "shop", "options" or "rescue" (the rescue center); null for none.
+    /// </summary>
+    public static string? OpenOnMap { get; set; }
+
+    /// <summary>Seconds in the lobby after which <see cref="OpenOnMap"/> opens its window.</summary>
+    public const float OpenAfterSeconds = 3.5f;
+
     private float _inLobby;
+    private bool _opened;
 
     protected override void Update()
     {
@@ -802,11 +821,31 @@ public sealed class DevLobbyEntry : Component
         if (core == null) return;
         if (core.Phase != GamePhaseType.Lobby) { core.RequestEnterLobbyFromLoading(); return; }
         _inLobby += Time.DeltaTime;
-        if (!TakeDailyGift || _inLobby > 6f) { if (!TakeDailyGift || _inLobby > 6f) Enabled = false; return; }
+        if (OpenOnMap != null && !_opened && _inLobby > OpenAfterSeconds)
+        {
+            _opened = true;
+            Open(OpenOnMap, core);
+        }
+        if (!TakeDailyGift || _inLobby > 6f) { if ((!TakeDailyGift || _inLobby > 6f) && (OpenOnMap == null || _opened)) Enabled = false; return; }
         var ui = UILobbyManager.InstanceOrNull;
         if (ui != null && ui.IsOpenWeeklyReward && _inLobby > 1f) ui.CtrlWeeklyReward!.ProcessEscapeKey();
+        // the opening talk is skipped too: the map is what this run is for
+        if (UIManager.InstanceOrNull?.CtrlDialogue is { IsOpenPanel: true } talk && _inLobby > 1f) talk.Skip();
         var result = UIManager.InstanceOrNull?.CtrlCommonRewardResult;
         if (result is { IsOpenPanel: true } && _inLobby > 3f) result.HidePanel();
         if (ui?.CtrlShopLimitedFirst is { IsOpenPanel: true } limited) limited.HidePanel();
+    }
+
+    private static void Open(string window, CoreManager core)
+    {
+        var ui = UIManager.InstanceOrNull;
+        switch (window)
+        {
+            case "stage": ui?.ShowLevelInfo(core.StageNumber); break;
+            case "shop": ui?.ShowShop(); break;
+            case "options": ui?.ShowOption(); break;
+            case "rescue": UILobbyManager.InstanceOrNull?.ShowRescueCenter(); break;
+            default: Log.Warning($"[Lobby] No window called '{window}' to open"); break;
+        }
     }
 }

@@ -42,13 +42,17 @@ public sealed class MyLocationIndicator : Component
         _state = StateType.FollowPoint;
     }
 
+    /// <summary>How far left of its slot the marker hovers (world units).</summary>
+    public const float BodyOffsetX = -0.4f;
+
     protected override void LateUpdate()
     {
         if (_state == StateType.FollowPoint && _trTarget != null && _trTarget.GameObject.IsAlive) Transform.Position = _trTarget.Position;
         if (Body != null)
         {
             float bob = _state == StateType.StageProgress ? 0f : 0.08f * MathF.Sin(Time.Elapsed * 3f);
-            Body.LocalPosition = new Vector3(0, 0.95f + bob, 0);
+            // hovering a little to the left of the slot, clear of an animal waiting in its trap on the right
+            Body.LocalPosition = new Vector3(BodyOffsetX, 0.95f + bob, 0);
         }
     }
 

@@ -186,6 +186,9 @@ public static class OnlineServices
     public static IBackendService Backend { get; set; } = new OfflineBackend();
     public static IHttpClient Http { get; set; } = new OfflineHttp();
     public static IAdService Ads { get; set; } = new NoAds();
+
+    /// <summary>Whether any advertising service stands behind <see cref="Ads"/> (a desktop has none).</summary>
+    public static bool HasAdvertising => Ads is not NoAds;
     public static ICloudSaveService Cloud { get; set; } = new NoCloudSave();
     public static IAnalyticsService Analytics { get; set; } = new LocalAnalytics();
     public static INotificationService Notifications { get; set; } = new LocalNotifications();

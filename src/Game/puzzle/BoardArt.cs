@@ -46,6 +46,21 @@ public static class BoardArt
 
     public static Sprite Block(string skin) => Get("Block_" + (SkinColors.ContainsKey(skin) ? skin : "None"));
 
+    private static readonly Dictionary<string, Sprite[]> _quarters = new();
+
+    /// <summary>A block's picture cut in four: top left, top right, bottom left, bottom right (the pieces of a broken block).</summary>
+    public static Sprite[] Quarters(string skin)
+    {
+        if (_quarters.TryGetValue(skin, out var q)) return q;
+        var whole = Block(skin);
+        int hw = whole.Width / 2, hh = whole.Height / 2;
+        q = new Sprite[4];
+        for (int i = 0; i < 4; i++)
+            q[i] = new Sprite($"{whole.Name}_piece{i}", whole.Texture, whole.X + (i % 2) * hw, whole.Y + (i / 2) * hh, hw, hh, whole.PixelsPerUnit);
+        _quarters[skin] = q;
+        return q;
+    }
+
     private static Sprite Paint(string name)
     {
         const int n = 64;
@@ -55,7 +70,7 @@ public static class BoardArt
             "WallBar" => (x, y) => Color.FromHex("#6B4F3A"),
             "Floor" => (x, y) => ((int)((x + y) * 6 + 20) % 2 == 0) ? new Color(0.35f, 0.35f, 0.4f, 0.9f) : new Color(0.25f, 0.25f, 0.3f, 0.9f),
             "Arrow" => (x, y) => Arrow(x, y) ? new Color(1, 1, 1, 0.55f) : Color.Clear,
-            "Burst" => (x, y) => Ring(x, y, 0.3f, 0.45f) ? Color.White : Color.Clear,
+            "Burst" => (x, y) => Glow(x, y),
             "Rocket" => (x, y) => Disc(x, y, 0.44f) ? (MathF.Abs(y) < 0.12f ? Color.White : Color.FromHex("#D94343")) : Color.Clear,
             "Popcorn" => (x, y) => Disc(x, y, 0.44f) ? (Ring(x, y, 0.18f, 0.28f) ? Color.FromHex("#C0392B") : Color.FromHex("#FFF4D6")) : Color.Clear,
             "IceCream" => (x, y) => MathF.Abs(x) + MathF.Abs(y) < 0.46f ? (y > 0.05f ? Color.FromHex("#FF9EC4") : Color.FromHex("#E0B070")) : Color.Clear,
@@ -92,6 +107,15 @@ public static class BoardArt
     }
 
     private static bool Disc(float x, float y, float r) => x * x + y * y <= r * r;
+
+    /// <summary>A soft flash: bright in the middle, fading to nothing at the edge, with a thin bright rim.</summary>
+    private static Color Glow(float x, float y)
+    {
+        float d = MathF.Sqrt(x * x + y * y) / 0.48f;
+        if (d >= 1f) return Color.Clear;
+        float core = MathF.Pow(1f - d, 1.6f), rim = MathF.Max(0f, 1f - MathF.Abs(d - 0.82f) / 0.1f) * 0.6f;
+        return new Color(1, 1, 1, Math.Clamp(core + rim, 0f, 1f));
+    }
     private static bool Ring(float x, float y, float r0, float r1) { float d = MathF.Sqrt(x * x + y * y); return d >= r0 && d <= r1; }
     private static bool RoundedSquare(float x, float y, float half, float r)
     {

@@ -16,8 +16,11 @@ public class BlockNormalExplosionSpine : ObjectPoolEntry
         StartRoutine(PlayProcess());
     }
 
+    internal BlockShards? _shards;
+
     private IEnumerator<object?> PlayProcess()
     {
+        _shards?.Burst(ColorType.ToString());
         if (_sanim != null)
         {
             _sanim.SetSkin(ColorType.ToString());
@@ -25,6 +28,7 @@ public class BlockNormalExplosionSpine : ObjectPoolEntry
             int entry = _sanim.SetAnimation("Bomb", false);
             yield return _sanim.WaitForComplete(entry);
         }
+        while (_shards is { Running: true }) yield return null;
         DestroyCallback();
     }
 
@@ -141,6 +145,16 @@ public static class BoardTemplates
         anim.Renderer = view;
         anim.SkinChanged = skin => view.Color = BoardArt.SkinColors.TryGetValue(skin, out var c) ? c.WithAlpha(0.8f) : Color.White;
         fx._sanim = anim;
+        var shards = go.AddComponent<BlockShards>();
+        shards._flash = view;
+        shards._pieces = new SpriteRenderer[BlockShards.Quarters + BlockShards.Specks];
+        for (int i = 0; i < shards._pieces.Length; i++)
+        {
+            var piece = BoardArt.AddView(go, "Piece" + i, i < BlockShards.Quarters ? BoardArt.Block("None") : BoardArt.Get("Burst"), 0.4f, 801);
+            piece.Enabled = false;
+            shards._pieces[i] = piece;
+        }
+        fx._shards = shards;
         return go;
     }
 

@@ -13,6 +13,13 @@ public static class DevStageView
     /// <summary>A tutorial script to run on the stage whatever its record says (developer runs).</summary>
     public static string? Tutorial { get; set; }
 
+    /// <summary>Developer runs: the stage's move limit (0 keeps the record's).</summary>
+    public static int MoveLimit { get; set; }
+    /// <summary>Developer runs: seconds after which a wide rocket cross goes off on the board (0 for none).</summary>
+    public static float StrikeAt { get; set; }
+    /// <summary>Developer runs: each goal's count at most this (0 keeps the record's), so a stage can be won quickly.</summary>
+    public static int GoalCount { get; set; }
+
     public static string Prepare(int stageNumber, bool autoPlay = false)
     {
         if (!DesignData.IsOpen) DesignData.Init();
@@ -23,8 +30,38 @@ public static class DevStageView
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
         if (!string.IsNullOrEmpty(Tutorial)) { settings.Tutorial = true; settings.TutorialName = Tutorial; }
+        if (MoveLimit > 0) settings.MoveLimit = MoveLimit;
+        if (GoalCount > 0) settings.Goals = settings.Goals.Select(g => (g.Type, Math.Min(g.Count, GoalCount))).ToList();
         GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
         InGameScene.Register();
         return InGameScene.Name;
+    }
+}
+
+/// <summary>
+/// Developer runs (the screens contact sheet): once the board has settled after <see cref="DevStageView.StrikeAt"/>
+/// seconds, sets off a wide rocket cross at the block nearest the board's middle, so a picture shows specials going off.
+/// </summary>
+public sealed class DevBoardStrike : Component
+{
+    private float _time;
+    private bool _done;
+
+    protected override void Update()
+    {
+        if (_done) return;
+        _time += Time.DeltaTime;
+        var gm = GameManager.InstanceOrNull;
+        if (gm == null || _time < DevStageView.StrikeAt || !gm.IsBoardStable()) return;
+        _done = true;
+        Common.Point? best = null;
+        float bestDistance = float.MaxValue;
+        var middle = new System.Numerics.Vector2(gm.BoardRectMin.x + gm.BoardWidth / 2f, gm.BoardRectMin.y + gm.BoardHeight / 2f);
+        foreach (var b in gm.AllBlocks)
+        {
+            float d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(b.Coord.x, b.Coord.y), middle);
+            if (d < bestDistance) { bestDistance = d; best = b.Coord; }
+        }
+        if (best is { } c) BlockBombRocket.FirePattern(gm, c, BlockBombRocket.ExplodeDirection.Both, false, true, false, c);
     }
 }

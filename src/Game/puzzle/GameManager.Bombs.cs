@@ -54,7 +54,17 @@ public partial class GameManager
         go.Transform.Position = new Vector3(CalculateCellPostion(coord), 0);
         fx.Use(ParentParticles);
         go.Transform.Position = new Vector3(CalculateCellPostion(coord), 0);
+        if (IsBigBlast(shape, radius)) ShakeCamera(ComboShake);
     }
+
+    /// <summary>The blasts of big combinations, which shake the board: the whole board, a wide disc, a double popcorn.</summary>
+    public static bool IsBigBlast(BlastShape shape, float radius) => shape switch
+    {
+        BlastShape.Board => true,
+        BlastShape.Disc => radius >= 3,
+        BlastShape.Square => radius >= 1,
+        _ => false,
+    };
 
     /// <summary>The mirror ball's sweep: a spark of the swept colour on each target as its turn comes.</summary>
     public void CreateSweepEffect(Point from, IReadOnlyList<Point> targets, BlockColorType color)

@@ -345,6 +345,7 @@ public partial class GameManager : Singleton<GameManager>
             case ActiveItemState.Hit:
                 _activeItemType = InGameItemType.None;
                 _stableBoardTimer = 0;
+                ShakeCamera(HammerShake);
                 break;
             case ActiveItemState.Casting:
                 _recommended = false;

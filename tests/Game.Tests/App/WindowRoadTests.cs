@@ -67,7 +67,7 @@ public sealed class WindowRoadTests : IDisposable
         {
             // The first run opens with the characters' dialogue; the player skips it.
             Assert.True(GameLoop.StepUntil(() => GameObject.FindObjectsOfType<Button>().Any(b => b.Name == "Skip" && b.GameObject.ActiveInHierarchy), 60 * 5), "no skip button");
-            Assert.Contains(DrawnTexts(), t => t.Contains("[Warden Hobb]"));
+            Assert.Contains(DrawnTexts(), t => t.Contains("Warden Hobb"));
             GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Skip").Press();
             Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenCharacterDialogue, 60 * 5), "the dialogue did not end");
             GameLoop.StepSeconds(0.5f);

@@ -403,6 +403,19 @@ public class ArtCatalogueTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("#FFFFFF", true, true)]      // white caption over art
+    [InlineData("#FFF6E2", false, true)]     // cream body text
+    [InlineData("#FFD21F", true, true)]      // pale gold counter
+    [InlineData("#2B2140", true, false)]     // ink on a panel reads already
+    [InlineData("#2F8DFF", true, false)]     // saturated blue
+    public void LightCaptionsGetAnInkRing(string fill, bool bold, bool ring)
+    {
+        var outline = TextStyle.OutlineFor(Color.FromHex(fill), bold);
+        Assert.Equal(ring, outline.A > 0.5f);
+        if (ring) Assert.True(TextStyle.Lightness(outline) < 0.2f);
+    }
+
     [Fact]
     public void DialogueSpeakersHavePortraits()
     {

@@ -20,13 +20,13 @@ public sealed class DialogueAndRewardTests : DialogWorld
         GameLoop.StepSeconds(1.6f); // 0.5 s opening, 1 s for the left side to come on
         Assert.Equal(GuiCharacterDialogue.ScriptState.EndWaiting, Dialogue.State);
         Assert.Equal("one", Dialogue.Left.TxtScript!.Value);
-        Assert.Equal("[Maple]", Dialogue.Left.TxtName!.Value);
+        Assert.Equal("Maple", Dialogue.Left.TxtName!.Value);
         Assert.Contains(GuiCharacterDialogue.SoundBubble, Sound.Played);
 
         TapBackground();
         GameLoop.StepSeconds(1.1f);
         Assert.Equal("two", Dialogue.Right.TxtScript!.Value);
-        Assert.Equal("[Hobb]", Dialogue.Right.TxtName!.Value);
+        Assert.Equal("Hobb", Dialogue.Right.TxtName!.Value);
         Assert.True(Dialogue.Left.Dimmed);
         Assert.False(Dialogue.Right.Dimmed);
         Assert.False(Dialogue.Left.Bubble!.ActiveSelf); // the listener's bubble has left

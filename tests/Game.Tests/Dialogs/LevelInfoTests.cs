@@ -36,6 +36,26 @@ public sealed class LevelInfoTests : DialogWorld
     }
 
     [Fact]
+    public void The_booster_help_names_each_booster_and_says_what_it_does()
+    {
+        Enter();
+        Ui.ShowLevelInfo(1);
+        Click(LevelInfo.BtnItemInfo);
+        Assert.True(LevelInfo.IsItemInfoShown);
+        var help = LevelInfo.ItemInfoDialogue!.GetComponent<BoosterHelpPage>()!;
+        Assert.Equal(4, help.Items.Length);
+        Assert.Equal(4, help.Names.Select(n => n.Value).Where(v => !string.IsNullOrWhiteSpace(v)).Distinct().Count());
+        for (int i = 0; i < help.Items.Length; i++)
+        {
+            var data = DataManager.InstanceOrNull!.GetInGameItemData(help.Items[i]);
+            if (string.IsNullOrEmpty(data?.name) || !Engine.Localization.LocalizationManager.HasTerm(data.name)) continue;   // the record names its texts: they are what the page shows
+            Assert.Equal(Texts.Get(data.name, "?"), help.Names[i].Value);
+            Assert.Equal(Texts.Get(data.description, "?"), help.Descriptions[i].Value);
+            Assert.False(string.IsNullOrWhiteSpace(help.Descriptions[i].Value), $"{help.Items[i]} has no description");
+        }
+    }
+
+    [Fact]
     public void A_refused_start_spends_nothing_keeps_the_picks_and_opens_the_heart_shop()
     {
         Enter();

@@ -99,9 +99,26 @@ public sealed class ShopTests : DialogWorld
 
     // ---- main shop ----
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Without_advertising_nothing_offers_to_remove_or_watch_advertisements(bool advertising, bool premium)
+    {
+        if (advertising) OnlineServices.Ads = new App.ScriptedAds();
+        Enter();
+        Core.SaveRecord!.NoAdsPremium = premium;
+        Ui.ShowShop();
+        Assert.Equal(advertising && !premium, Shop.NoAdsItem!.ActiveSelf);
+        Assert.Equal(advertising && !premium, Shop.NoAdsPremiumItem!.ActiveSelf);
+        // the gold card stays where an advertisement can be watched, or where premium ad removal makes it free
+        Assert.Equal(advertising || premium, Shop.AdGoldItem!.ActiveSelf);
+    }
+
     [Fact]
     public void Real_money_offers_grant_nothing_and_say_the_store_is_unavailable()
     {
+        OnlineServices.Ads = new App.ScriptedAds();   // with advertising, the ad removal is on sale too
         Enter();
         Ui.ShowShop();
         int gold = Core.Gold;
@@ -123,6 +140,7 @@ public sealed class ShopTests : DialogWorld
     [InlineData(true, true, false, false, false)]
     public void The_ad_removal_cards_follow_what_is_owned(bool noAds, bool premium, bool cardsShown, bool plainSoldOut, bool bonusBadge)
     {
+        OnlineServices.Ads = new App.ScriptedAds();
         Enter();
         Core.SaveRecord!.NoAds = noAds;
         Core.SaveRecord.NoAdsPremium = premium;

@@ -199,6 +199,25 @@ public sealed class LobbyRulesTests : LobbyWorld
     }
 
     [Theory]
+    [InlineData(0, 1, false, "Clear stage {0} to open")]
+    [InlineData(0, 3, false, "Clear stage {0} to open")]
+    [InlineData(40, 1, false, "A free spot")]
+    [InlineData(40, 3, true, "is resting")]
+    public void A_tap_on_a_time_reward_slot_tells_what_it_is_and_when_it_opens(int cleared, int slot, bool resting, string said)
+    {
+        EnterLobbyWithProgress(cleared);
+        if (resting) Core.SaveRecord!.AnimalTimeRewards![slot] = Core.SaveRecord.AnimalTimeRewards[slot] with { Activated = true };
+        LobbyUi.ShowRescueCenter();
+        Ui.FloatingSystemMessage = new GameObject("Floating");
+        var entry = LobbyUi.CtrlRescueCenter!.GameObject.GetComponentsInChildren<AnimalTimeRewardEntry>(true).Single(e => e.SlotNumber == slot);
+        var button = entry.GetComponent<Engine.UI.Button>();
+        Assert.NotNull(button);
+        button!.OnClick.Invoke();
+        int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot, 3) ?? 0;
+        Assert.Contains(string.Format(said, unlock), Ui.FloatingMessageText);
+    }
+
+    [Theory]
     [InlineData(new[] { 0, 5, 10, 20 }, 2, 3, 10)]
     [InlineData(new[] { 0, 5, 10, 20 }, 3, 3, 20)]
     [InlineData(new[] { 5, 15, 30 }, 1, 3, 5)]

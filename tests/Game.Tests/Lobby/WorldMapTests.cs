@@ -104,6 +104,29 @@ public sealed class WorldMapTests : LobbyWorld
         Assert.True(front.Position.X < afterDrag - 0.1f, "the fling carried the map on");
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void A_fling_carries_the_map_as_far_back_as_forward(int steps)
+    {
+        EnterLobbyWithProgress(0);
+        var front = Layer("Env/3");
+        var cam = Lobby.LobbyCamera!;
+        float h = cam.OrthographicSize * cam.Aspect;
+        float middle = (Layer("Base/Areas/Start").Position.X + h + Layer("Base/Areas/End").Position.X - h) / 2f;
+        float Fling(float dx)
+        {
+            Chapter.ProcessScroll((middle - front.Position.X) / WorldChapter.ScrollRatio, true);
+            float before = front.Position.X;
+            Drag(new Vector2(270 - dx / 2, 480), new Vector2(270 + dx / 2, 480), steps);
+            GameLoop.StepSeconds(3f);
+            return front.Position.X - before;
+        }
+        float forward = Fling(-160), back = Fling(160);
+        Assert.True(forward < -0.5f, $"forward fling moved {forward}");
+        Assert.Equal(-forward, back, 2);
+    }
+
     [Fact]
     public void A_closing_window_cancels_the_fling_and_ignores_presses_for_a_moment()
     {

@@ -112,6 +112,7 @@ public class BlockBombRocket : BlockBomb
                 break;
             case ExplodeDirection.Both:
                 Wide(gm, c, grass);
+                gm.ShakeCamera(GameManager.ComboShake);
                 break;
             case ExplodeDirection.IceCream:
                 Wide(gm, centre, grass);

@@ -19,16 +19,50 @@ public static class SpecialArt
         return s;
     }
 
+    /// <summary>
+    /// A blast flash by distance across its arm (<paramref name="across"/>, 1 at the edge) and out from its middle
+    /// (<paramref name="out"/>): a white-hot core, a warm gold body and a bright rim, all soft at the edge.
+    /// </summary>
+    private static Color Flash(float across, float @out)
+    {
+        float d = MathF.Max(across, @out * 0.98f);
+        if (d >= 1f) return Color.Clear;
+        float edge = Math.Clamp((1f - d) / 0.12f, 0f, 1f);
+        float core = MathF.Pow(1f - across, 2f);
+        float rim = MathF.Max(0f, 1f - MathF.Abs(d - 0.86f) / 0.1f);
+        float a = Math.Clamp(0.55f + 0.35f * core + 0.35f * rim, 0f, 1f) * edge;
+        return new Color(1, Math.Clamp(0.82f + 0.18f * core, 0f, 1f), Math.Clamp(0.45f + 0.55f * core, 0f, 1f), a);
+    }
+
     private static Sprite Paint(string name)
     {
-        const int n = 64;
+        const int n = 96;
         Func<float, float, Color> shade = name switch
         {
-            "FxPlus" => (x, y) => (MathF.Abs(x) < 0.5f / 3 || MathF.Abs(y) < 0.5f / 3) ? new Color(1, 0.95f, 0.7f, 0.9f) : Color.Clear,
-            "FxSquare" => (x, y) => MathF.Max(MathF.Abs(x), MathF.Abs(y)) < 0.48f ? new Color(1, 0.9f, 0.6f, 0.75f) : Color.Clear,
-            "FxRing" => (x, y) => { float d = MathF.Sqrt(x * x + y * y); return d < 0.5f ? new Color(1, 0.8f, 0.5f, d > 0.38f ? 0.95f : 0.35f) : Color.Clear; },
-            "FxSpark" => (x, y) => { float d = MathF.Abs(x) + MathF.Abs(y); return d < 0.45f ? new Color(1, 1, 1, 1 - d * 2) : Color.Clear; },
-            "FxStreak" => (x, y) => MathF.Abs(y) < 0.12f && x > -0.5f ? new Color(1, 0.85f, 0.4f, 0.3f + (x + 0.5f) * 0.7f) : Color.Clear,
+            "FxPlus" => (x, y) => Flash(MathF.Min(MathF.Abs(x), MathF.Abs(y)) / (0.5f / 3), MathF.Max(MathF.Abs(x), MathF.Abs(y)) / 0.5f),
+            "FxSquare" => (x, y) => Flash(MathF.Max(MathF.Abs(x), MathF.Abs(y)) / 0.5f, MathF.Max(MathF.Abs(x), MathF.Abs(y)) / 0.5f),
+            "FxRing" => (x, y) => Flash(MathF.Sqrt(x * x + y * y) / 0.5f, MathF.Sqrt(x * x + y * y) / 0.5f),
+            "FxSpark" => (x, y) =>
+            {
+                // a four-pointed twinkle with a soft halo
+                float ax = MathF.Abs(x), ay = MathF.Abs(y), r = MathF.Sqrt(x * x + y * y);
+                float star = MathF.Max(0f, 1f - (MathF.Sqrt(ax) * MathF.Sqrt(ay) * 6f + r * 1.6f));
+                float halo = MathF.Max(0f, 1f - r / 0.45f) * 0.45f;
+                float a = Math.Clamp(star + halo, 0f, 1f);
+                return a <= 0 ? Color.Clear : new Color(1, 1, Math.Clamp(0.75f + star, 0f, 1f), a);
+            },
+            "FxStreak" => (x, y) =>
+            {
+                // a comet: a bright head at the front (right) and a tail that thins and fades behind it
+                float along = x + 0.5f;                                   // 0 at the tail's end, 1 at the head
+                float half = 0.04f + 0.16f * along;
+                float head = MathF.Max(0f, 1f - MathF.Sqrt((x - 0.36f) * (x - 0.36f) + y * y * 1.4f) / 0.14f);
+                float tail = MathF.Abs(y) < half ? MathF.Pow(along, 1.4f) * (1f - MathF.Abs(y) / half) : 0f;
+                float a = Math.Clamp(tail * 0.9f + head, 0f, 1f);
+                if (x > 0.5f || a <= 0) return Color.Clear;
+                float white = Math.Clamp(head * 1.2f + (1f - MathF.Abs(y) / half) * 0.4f, 0f, 1f);
+                return new Color(1, Math.Clamp(0.8f + 0.2f * white, 0f, 1f), Math.Clamp(0.45f + 0.55f * white, 0f, 1f), a);
+            },
             "FlyingBomb" => (x, y) => x * x + y * y < 0.16f ? (((int)((x + 1) * 10) % 2 == 0) ? Color.FromHex("#FFF4D6") : Color.FromHex("#E5484D")) : Color.Clear,
             "Hammer" => (x, y) => (MathF.Abs(x) < 0.07f && y < 0.2f) || (y >= 0.2f && y < 0.45f && MathF.Abs(x) < 0.3f) ? Color.White : Color.Clear,
             _ => (x, y) => Color.Gray,
@@ -88,7 +122,8 @@ public static class SpecialTemplates
         var fx = go.AddComponent<BombRocketExplosion>();
         GameObject Body(string child, float angle)
         {
-            var r = SpecialArt.AddView(go, child, "FxStreak", new Vector2(1.4f * scale, 0.5f * scale), 850);
+            // the body is a comet whose head leads and whose tail trails two cells behind
+            var r = SpecialArt.AddView(go, child, "FxStreak", new Vector2(2.8f * scale, 1.1f * scale), 850);
             r.Color = tint;
             r.Transform.LocalRotation = angle;
             return r.GameObject;

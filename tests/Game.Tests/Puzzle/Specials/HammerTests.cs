@@ -30,6 +30,36 @@ public class HammerTests : SpecialsTestBase
         Assert.True(h.Settle());
     }
 
+    [Theory]
+    [InlineData(InGameItemType.Play_Hammer1)]
+    [InlineData(InGameItemType.Play_Hammer2)]
+    [InlineData(InGameItemType.Play_Hammer3)]
+    public void TheStrikeShakesTheCameraBrieflyAndBringsItHome(InGameItemType item)
+    {
+        var h = Open(Board());
+        var cam = new GameObject("Board Camera").AddComponent<Camera>();
+        cam.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, -10);
+        var home = cam.Transform.LocalPosition;
+        h.Board.MainCamera = cam;
+        Strike(h, item, C);
+        float before = 0, farthest = 0, moving = 0;
+        for (float t = 0; t < 1.2f; t += Time.FixedStep)
+        {
+            bool hit = h.Board.ActiveItemState is ActiveItemState.Hit or ActiveItemState.None;
+            h.Step();
+            float off = System.Numerics.Vector3.Distance(cam.Transform.LocalPosition, home);
+            if (!hit) before = MathF.Max(before, off);
+            farthest = MathF.Max(farthest, off);
+            if (off > 1e-4f) moving += Time.FixedStep;
+            if (h.Board.CameraShake is { } shake)
+                Assert.Equal((0.15f, 50, 90f), (shake.Duration, GameManager.HammerShake.Vibrato, GameManager.HammerShake.Randomness));
+        }
+        Assert.Equal(0f, before);                                     // nothing moves before the hit
+        Assert.InRange(farthest, 0.03f, 0.15f * 1.415f + 1e-3f);      // strength 0.15 on each axis
+        Assert.InRange(moving, Time.FixedStep, 0.15f + 2 * Time.FixedStep);
+        Assert.True(System.Numerics.Vector3.Distance(home, cam.Transform.LocalPosition) < 1e-4f, "the camera is back home");
+    }
+
     public static IEnumerable<object[]> Strikes()
     {
         // hammer, piece on the struck cell, what must follow

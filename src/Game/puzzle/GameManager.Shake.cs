@@ -1,0 +1,31 @@
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Shaking the board's camera: the hammer's strike gives a short jolt, and a big combination (two specials
+/// swapped together, a mirror ball or a large blast) a stronger one. The shake moves only the camera, so it
+/// runs beside the board's timed occupations and never delays them; a new shake ends the one still running
+/// where it began, so the camera always comes back home.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>A shake's length in seconds, strength in world units, vibrato (jolts a second) and randomness in degrees.</summary>
+    public readonly record struct ShakeLook(float Duration, float Strength, int Vibrato, float Randomness);
+
+    public static readonly ShakeLook HammerShake = new(0.15f, 0.15f, 50, 90f);
+    public static readonly ShakeLook ComboShake = new(0.3f, 0.22f, 40, 90f);
+
+    private ShakeTweener? _shake;
+
+    /// <summary>The shake now running on the camera, if any.</summary>
+    public ShakeTweener? CameraShake => _shake is { IsActive: true, IsComplete: false } ? _shake : null;
+
+    public void ShakeCamera(ShakeLook look)
+    {
+        var cam = MainCamera;
+        if (cam == null) return;
+        _shake?.Complete();
+        _shake = cam.Transform.ShakePosition(look.Duration, look.Strength, look.Vibrato, look.Randomness, fadeOut: true);
+    }
+}
