@@ -35,6 +35,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
+    public int Event { get; set; }
     /// <summary>Address of the game's server; without one the game stays offline.</summary>
     public string? Server { get; set; }
 
@@ -75,6 +77,8 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Number("--event", "N", "Enter the lobby, start event game N (1 to 3) and open its window (event games are otherwise dormant)", 1,
+            (o, v) => { o.Event = v; o.EnterLobby = o.LobbyMap = true; });
         t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }
 

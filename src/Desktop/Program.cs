@@ -31,6 +31,7 @@ public static class Program
             GameBoot.DevEnterLobby = o.EnterLobby;
             DevLobbyEntry.TakeDailyGift = o.LobbyMap;
             GuiDebugPanel.DeveloperMode = o.Debug;
+            DevEventGameEntry.EventGame = o.Event;
             if (!UseServer(o.Server ?? Environment.GetEnvironmentVariable("BRINDLEMOOR_SERVER"))) return 2;
             Device.UrlOpener = SystemBrowser.Open;
             ScreenSheet.ApplyScreenSettings(Environment.GetEnvironmentVariable(ScreenSheet.ScreenVariable));

@@ -34,7 +34,8 @@ internal sealed unsafe class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        // below half the default size the smallest captions would no longer be legible
+        Raylib.SetWindowMinSize(InitialWidth / 2, InitialHeight / 2);
         FitToMonitor();
         int fps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(fps);

@@ -9,7 +9,7 @@ public class OptionsTests
             "--data-dir", "/tmp/d", "--headless", "--frames", "0", "--screenshot", "s.png", "--contact-sheet", "c.png",
             "--screens", "sheet.png", "--check-png", "p.png", "--min-colors", "7", "--stage", "12", "--tutorial", "T", "--autoplay", "--train", "3",
             "--episodes", "4", "--policy", "expert", "--record", "r.jsonl", "--seed", "-5", "--tap", "10", "--tap", "20@0.25,1",
-            "--lobby-map", "--debug", "--server", "http://127.0.0.1:5080"]);
+            "--lobby-map", "--debug", "--event", "2", "--server", "http://127.0.0.1:5080"]);
         Assert.False(o.ExitsEarly);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless);
@@ -20,6 +20,7 @@ public class OptionsTests
         Assert.Equal((3, 4, "expert", "r.jsonl", -5), (o.Train, o.Episodes, o.Policy, o.Record, o.Seed));
         Assert.Equal([(10, 0.5f, 0.5f), (20, 0.25f, 1f)], o.Taps);
         Assert.True(o.EnterLobby && o.LobbyMap && o.Debug);
+        Assert.Equal(2, o.Event);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
     }
 
@@ -57,6 +58,7 @@ public class OptionsTests
 
     [Theory]
     [InlineData("--help", "--lobby-map")]
+    [InlineData("--help", "--event <N>")]
     [InlineData("--help", "--screens <FILE>")]
     [InlineData("-h", "--data-dir <DIR>")]
     [InlineData("--version", ".")] // the version of the program that runs (under the test, the test host's)

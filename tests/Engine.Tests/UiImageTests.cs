@@ -55,6 +55,21 @@ public class UiImageTests : UiTestBase
         Assert.Equal(8, Quads().Count);
     }
 
+    [Fact]
+    public void A_squeezed_sliced_middle_samples_a_band_no_taller_than_it_is_drawn()
+    {
+        // 100 x 50 image, borders 20 a side of a 64-texel sprite: 10 units of middle drawn from 24 texels of it
+        var sprite = Sprite.Whole(new Texture2D("bar", 64, 64), border: new Vector4(20, 20, 20, 20));
+        var img = MakeSpriteImage(sprite);
+        img.Type = ImageType.Sliced;
+        var middle = Quads().Single(q => Bounds(q).min == new Vector2(330, 635));
+        float vSpan = middle.Vertices.Max(v => v.UV.Y) - middle.Vertices.Min(v => v.UV.Y);
+        float uSpan = middle.Vertices.Max(v => v.UV.X) - middle.Vertices.Min(v => v.UV.X);
+        Assert.Equal(10f / 64, vSpan, 4);                       // as tall as drawn, so the texture is not minified there
+        Assert.Equal(0.5f, middle.Vertices.Average(v => v.UV.Y), 4); // around the sprite's middle row
+        Assert.Equal(24f / 64, uSpan, 4);                       // the stretched width keeps its whole span
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 310f, 615f, 335f, 665f)]   // left quarter
     [InlineData(FillMethod.Horizontal, 1, 385f, 615f, 410f, 665f)]   // right quarter

@@ -51,6 +51,9 @@ public static class GameLoop
     private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
 
+    /// <summary>True during a <see cref="StepSimulation"/> frame: what only shows (shakes, debris) can be left out.</summary>
+    public static bool IsSimulationStep => _presentationSkipped;
+
     static GameLoop() => EngineSystems.RegisterBuiltIns();
 
     public static event Action? BeforeReset;

@@ -115,6 +115,11 @@ public sealed class Image : Graphic
         float[] us = { uv0.X, uv0.X + b.X / tex.Width, uv1.X - b.Z / tex.Width, uv1.X };
         // texture v grows downward: the bottom of the rect is the bottom of the sprite
         float[] vs = { uv1.Y, uv1.Y - b.Y / tex.Height, uv0.Y + b.W / tex.Height, uv0.Y };
+        // A middle drawn smaller than its texels (a bar barely taller than its two borders) would be sampled from a
+        // blurred small copy of the texture (its mipmaps) and smear the border's edge outside the shape; the middle
+        // is uniform along its stretch, so a band of it as thin as the drawn size looks the same and stays sharp.
+        Narrow(us, 1, 2, (xs[2] - xs[1]) / Math.Max(0.0001f, k) / tex.Width);
+        Narrow(vs, 2, 1, (ys[2] - ys[1]) / Math.Max(0.0001f, k) / tex.Height);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -123,6 +128,16 @@ public sealed class Image : Graphic
                 if (cell.Width <= 0 || cell.Height <= 0) continue;
                 ctx.AddRect(tex, cell, new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j]), Color);
             }
+    }
+
+    /// <summary>Shrinks the texture span between <paramref name="a"/> and <paramref name="b"/> around its middle to at most <paramref name="span"/>.</summary>
+    private static void Narrow(float[] uv, int a, int b, float span)
+    {
+        float width = uv[b] - uv[a];
+        if (span <= 0 || span >= width) return;
+        float mid = (uv[a] + uv[b]) / 2f;
+        uv[a] = mid - span / 2f;
+        uv[b] = mid + span / 2f;
     }
 
     private void EmitFilled(GraphicContext ctx, Texture2D? tex, Rect r, Vector2 uv0, Vector2 uv1)

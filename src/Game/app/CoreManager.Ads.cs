@@ -22,6 +22,9 @@ public sealed partial class CoreManager
     public int InterstitialAdCounter => _interstitialAdCounter;
     public int InterstitialAdPlayCount => _interstitialAdPlayCount;
 
+    /// <summary>A rewarded advertisement is loaded and could be shown now.</summary>
+    public bool IsRewardedAdLoaded => _rewardedAd is { IsLoaded: true };
+
     public void InitializeAdNetworks() => OnlineServices.Ads.Initialize();
 
     public void RequestRewardedAd()

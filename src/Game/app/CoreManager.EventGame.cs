@@ -117,6 +117,31 @@ public sealed partial class CoreManager
         if (!due) return;
         var record = DataManager.InstanceOrNull?.PickNextEventGame(game.GameId);
         if (record == null) return;
+        ActivateEventGame(record);
+    }
+
+    /// <summary>
+    /// The developer's switch (--event N, the debug panel): starts event game N from its record at step 1 with its
+    /// full turns, whatever the progress or a running one, and writes the save. False without a save or a record.
+    /// </summary>
+    public bool StartEventGame(int sequence)
+    {
+        if (_save == null) return false;
+        var record = DataManager.InstanceOrNull?.GetEventGameData(sequence);
+        if (record == null || record.sequence != sequence)
+        {
+            Log.Warning($"[EventGame] No event game {sequence} in the design data.");
+            return false;
+        }
+        ActivateEventGame(record);
+        SaveData();
+        Log.Info($"[EventGame] Event game {sequence} started by the developer's switch.");
+        return true;
+    }
+
+    private void ActivateEventGame(GDE.GDEEventGameData record)
+    {
+        ref var game = ref _save!.EventGame;
         game.State = EventGameInfo.StateType.Active;
         game.ExpirationDate = Clock.Now.AddDays(record.days);
         game.GameId = record.sequence;

@@ -25,22 +25,13 @@ public static class DialogWindows
         ui.CtrlDialogue = BuildDialogue(canvas);
         ui.CtrlCommonRewardResult = BuildCommonRewardResult(canvas);
         ui.CtrlShopPurchaseResult = BuildPurchaseResult(canvas);
-        ui.CtrlEventGame = AddHidden<GuiEventGame>(canvas, "EventGame");
+        ui.CtrlEventGame = EventGameWindows.Build(canvas);
     }
 
     private static T Holder<T>(Transform canvas, string name, out RectTransform holder) where T : GuiWindow, new()
     {
         holder = AppUi.Stretch(canvas, name);
         return holder.GameObject.AddComponent<T>();
-    }
-
-    private static T AddHidden<T>(Transform canvas, string name) where T : GuiWindow, new()
-    {
-        var w = Holder<T>(canvas, name, out var holder);
-        var panel = AppUi.Stretch(holder, "Panel");
-        panel.GameObject.SetActive(false);
-        w.Panel = panel.GameObject;
-        return w;
     }
 
     private static Text Heading(Transform box, float y, string text, float size = 30)
@@ -141,7 +132,7 @@ public static class DialogWindows
         return w;
     }
 
-    private static void BuildBoosterSlot(RectTransform row, int index, InGameItemType type)
+    internal static void BuildBoosterSlot(RectTransform row, int index, InGameItemType type)
     {
         var rt = AppUi.At(row, "Booster" + index, 0f, 0.5f, 72 + index * 145, 0, 128, 128);
         var entry = rt.GameObject.AddComponent<BoosterItemEntry>();
@@ -348,17 +339,8 @@ public static class DialogWindows
         w.NoAdsItemSoldOut = SoldOutCover(noAds);
         w.NoAdsItem = noAds.GameObject;
 
-        var premium = Card(content, "shop_ad_remover_premium", 130, "Pink");
-        var premiumCard = premium.GameObject.AddComponent<NoAdsPremiumShopItem>();
-        Icon(premium, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(28));
-        Label(premium, "Name", 0f, 0.5f, 260, 14, 240, 50, Texts.Get("Shop/ad_remover_premium_name", "Remove ads +"), 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
-        var bonus = AppUi.At(premium, "Bonus", 0f, 0.5f, 260, -30, 240, 36);
-        AppUi.Label(bonus, Texts.Get("Shop/ad_remover_premium_bonus", "+3,000 gold"), 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
-        premiumCard.BonusGold = bonus.GameObject;
-        var premiumBuy = AppUi.At(premium, "Buy", 1f, 0.5f, -120, 0, 200, 80);
-        premiumCard.BtnPurchase = AppUi.Button(premiumBuy, "Gray", "", 26, () => { }, out var premiumPrice);
-        premiumCard.TxtPrice = new BgText(premiumPrice, null);
-        premiumCard.SoldOut = SoldOutCover(premium);
+        var premiumCard = BuildPremiumCard(content);
+        var premium = premiumCard.GameObject.RectTransform!;
         w.NoAdsPremiumItem = premium.GameObject;
         w.CtrlNoAdsPremium = premiumCard;
 
@@ -389,6 +371,66 @@ public static class DialogWindows
         return rt;
     }
 
+    /// <summary>The premium ad-removal card (the shop's list and the result panels' offer slot).</summary>
+    internal static NoAdsPremiumShopItem BuildPremiumCard(RectTransform parent)
+    {
+        var premium = Card(parent, "shop_ad_remover_premium", 130, "Pink");
+        var premiumCard = premium.GameObject.AddComponent<NoAdsPremiumShopItem>();
+        Icon(premium, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(28));
+        Label(premium, "Name", 0f, 0.5f, 260, 14, 240, 50, Texts.Get("Shop/ad_remover_premium_name", "Remove ads +"), 32, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        var bonus = AppUi.At(premium, "Bonus", 0f, 0.5f, 260, -30, 240, 36);
+        AppUi.Label(bonus, Texts.Get("Shop/ad_remover_premium_bonus", "+3,000 gold"), 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
+        premiumCard.BonusGold = bonus.GameObject;
+        var premiumBuy = AppUi.At(premium, "Buy", 1f, 0.5f, -120, 0, 200, 80);
+        premiumCard.BtnPurchase = AppUi.Button(premiumBuy, "Gray", "", 26, () => { }, out var premiumPrice);
+        premiumCard.TxtPrice = new BgText(premiumPrice, null);
+        premiumCard.SoldOut = SoldOutCover(premium);
+        return premiumCard;
+    }
+
+    /// <summary>
+    /// The result panels' offer slot: a gold card, a package card and the premium card in one place, one shown at
+    /// a time.
+    /// </summary>
+    internal static ResultShopItemPanel BuildResultOfferSlot(RectTransform slot)
+    {
+        var panel = slot.GameObject.AddComponent<ResultShopItemPanel>();
+        var gold = AppUi.Stretch(slot, "GoldItem");
+        PanelImage(gold, "Wood", Color.FromHex("#A8743F"));
+        Icon(gold, "Gold", 0f, 0.5f, 70, 10, 80, CommonIcon(1), Gold);
+        panel.TxtGoldItemCount = Label(gold, "GoldCount", 0f, 0.5f, 220, 18, 200, 56, "0", 40, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        var bonus = AppUi.At(gold, "Bonus", 0f, 0.5f, 220, -30, 220, 34);
+        panel.TxtGoldItemBonusCount = AppUi.Label(bonus, "", 24, Gold, bold: true, align: TextAnchor.MiddleLeft);
+        bonus.GameObject.SetActive(false);
+        panel.GoldItemBonusCount = bonus.GameObject;
+        var buy = AppUi.At(gold, "Buy", 1f, 0.5f, -110, 0, 190, 76);
+        panel.BtnGoldItemPurchase = AppUi.Button(buy, "Gray", "", 24, () => { }, out var price);
+        panel.TxtGoldItemPrice = new BgText(price, null);
+        gold.GameObject.SetActive(false);
+        panel.GoldItem = gold.GameObject;
+
+        var package = BuildPackageCard(slot, "shop_package_001");
+        FillSlot(package.GameObject.RectTransform!);
+        package.GameObject.SetActive(false);
+        panel.PackageItem = package.GameObject;
+        panel.CtrlPackageItem = package;
+
+        var premium = BuildPremiumCard(slot);
+        FillSlot(premium.GameObject.RectTransform!);
+        premium.GameObject.SetActive(false);
+        panel.NoAdsPremiumItem = premium.GameObject;
+        panel.CtrlNoAdsPremium = premium;
+        return panel;
+    }
+
+    private static void FillSlot(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+    }
+
     private static GameObject SoldOutCover(RectTransform card)
     {
         var cover = AppUi.Stretch(card, "SoldOut");
@@ -407,7 +449,7 @@ public static class DialogWindows
         entry.BestMark = best.GameObject;
     }
 
-    private static void BuildPackageCard(RectTransform parent, string key)
+    internal static ShopPackageEntry BuildPackageCard(RectTransform parent, string key)
     {
         var card = Card(parent, key, 200, "Blue");
         var entry = card.GameObject.AddComponent<ShopPackageEntry>();
@@ -424,7 +466,8 @@ public static class DialogWindows
         }
         entry.TrDetailItems = details;
         var sale = AppUi.Rect(card, "Sale", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 44));
-        PanelImage(sale, "Pink", Color.FromHex("#E0524A"));
+        // a strong red tag: the pale pink panel left the white "50%" hard to read
+        AppUi.Image(sale, AppUi.Sprite(ArtPaths.Buttons, "Red"), sliced: true, fallback: Color.FromHex("#E0524A"));
         entry.TxtSaleValue = AppUi.Label(AppUi.Stretch(sale, "Text"), "", 26, Color.White, bold: true);
         sale.GameObject.SetActive(false);
         entry.SaleMark = sale.GameObject;
@@ -432,6 +475,7 @@ public static class DialogWindows
         entry.BtnPurchase = AppUi.Button(buy, "Gray", "", 24, () => { }, out var price);
         entry.TxtPrice = new BgText(price, null);
         Badge(entry, card);
+        return entry;
     }
 
     private static void BuildGoldCard(RectTransform parent, string key)
@@ -657,7 +701,7 @@ public static class DialogWindows
         var holder = AppUi.Stretch(canvas, "DebugPanel");
         holder.GameObject.SetActive(false);
         var w = holder.GameObject.AddComponent<GuiDebugPanel>();
-        var box = Frame(holder, "Panel", 620, 820, "Debug", w.OnClickBackground, out var panel, boxSprite: "Dark");
+        var box = Frame(holder, "Panel", 620, 900, "Debug", w.OnClickBackground, out var panel, boxSprite: "Dark");
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box, () => { });
         w.TxtMaxLevel = Label(box, "MaxLevel", 0.5f, 1f, 0, -120, 540, 40, "", 26, Color.White);
@@ -679,6 +723,11 @@ public static class DialogWindows
         Button(box, "Gold", 0.5f, 1f, -135, -500, 250, 84, "Yellow", "Gold +" + GuiDebugPanel.GoldCheatAmount, 28, w.OnClickGold, out _);
         Button(box, "PlayLog", 0.5f, 1f, 135, -500, 250, 84, "Blue", "Play log", 28, w.OnClickPlayLog, out _);
         Button(box, "ClearLog", 0.5f, 1f, 0, -600, 250, 84, "Purple", "Clear log", 28, w.OnClickClearPlayLog, out _);
+        for (int n = 1; n <= GuiDebugPanel.EventGames; n++)
+        {
+            int number = n;
+            Button(box, "Event" + n, 0.5f, 1f, (n - 2) * 185, -700, 170, 84, "Orange", "Event " + n, 28, () => w.OnClickEventGame(number), out _);
+        }
         w.TxtMessage = Label(box, "Message", 0.5f, 0f, 0, 60, 540, 50, "", 28, Gold, bold: true);
         holder.GameObject.SetActive(true);
         return w;

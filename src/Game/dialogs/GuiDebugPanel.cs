@@ -6,8 +6,8 @@ using Brindlemoor.Engine.UI;
 namespace Brindlemoor;
 
 /// <summary>
-/// The developer's panel: unlimited-heart events, extra gold, a jump to any stage's start dialog and the
-/// play log. It exists only in developer runs (<see cref="DeveloperMode"/>, the desktop's --debug option);
+/// The developer's panel: unlimited-heart events, extra gold, a jump to any stage's start dialog, the
+/// start of an event game and the play log. It exists only in developer runs (<see cref="DeveloperMode"/>, the desktop's --debug option);
 /// players never reach it.
 /// </summary>
 public sealed class GuiDebugPanel : GuiWindow
@@ -17,6 +17,8 @@ public sealed class GuiDebugPanel : GuiWindow
 
     public static readonly int[] HeartEventMinutes = { 1, 60, 1440 };
     public const int GoldCheatAmount = 1000;
+    /// <summary>Event games the panel offers to start (the shipped design data has three).</summary>
+    public const int EventGames = 3;
 
     public InputField? InputStage;
     public Text? TxtMaxLevel, TxtMessage;
@@ -89,6 +91,16 @@ public sealed class GuiDebugPanel : GuiWindow
         return "Stage " + n;
     }
 
+    /// <summary>Starts event game <paramref name="number"/> and opens its window over this panel and the options.</summary>
+    public void OnClickEventGame(int number)
+    {
+        if (!DeveloperMode) return;
+        if (!DevEventGameEntry.Open(number)) { Say($"No event game {number}"); return; }
+        HidePanel();
+        UIManager.InstanceOrNull?.HideOption();
+        Say($"Event game {number}");
+    }
+
     /// <summary>One play-log line: eleven values joined by ", ", numbers and dates the same on every machine.</summary>
     public static string PlayLogLine(Common.ObjectModel.GamePlayLog log)
     {
@@ -125,19 +137,4 @@ public sealed class GuiDebugPanel : GuiWindow
         HidePanel();
         UIManager.InstanceOrNull?.HideOption();
     }
-}
-
-/// <summary>The event-game window. Event games are not started in this version: nothing opens it in play.</summary>
-public sealed class GuiEventGame : GuiWindow
-{
-    public bool Success { get; private set; }
-    public int LastStageNumber { get; private set; }
-
-    public void RecordStageResult(bool success, int stageNumber, bool reward, string rewardKey)
-    {
-        Success = success;
-        LastStageNumber = stageNumber;
-    }
-
-    public void ShowRetireDialogue() { }
 }

@@ -214,6 +214,9 @@ public abstract class ShopEntryBase : Component
 
     protected GDE.GDEShopData? FindData() => _data ??= DataManager.InstanceOrNull?.GetShopItemData(GameObject.Name);
 
+    /// <summary>Forgets the filled record, so the next fill reads the offer the card's name now gives (the result panels' slot).</summary>
+    public void Reassign() => _data = null;
+
     protected override void Start()
     {
         if (_bound) return;

@@ -19,17 +19,13 @@ public sealed class ConfettiBurst : Component
     private Vector2[] _velocity = Array.Empty<Vector2>();
     private float[] _spin = Array.Empty<float>();
     private float _time = LifeSeconds;
-    private uint _seed = 0x2545F491u;
+    private EffectRandom _random = new(0x2545F491u);
 
     public override int UpdateOrder => UpdateOrders.Interface + 10;
 
     public bool Running => _time < LifeSeconds;
 
-    private float Next()
-    {
-        _seed ^= _seed << 13; _seed ^= _seed >> 17; _seed ^= _seed << 5;
-        return (_seed % 10000) / 10000f;
-    }
+    private float Next() => _random.Next();
 
     protected override void OnEnable() => Burst();
 

@@ -20,6 +20,9 @@ public static class InGameBoardLink
     /// <summary>This play's clear reward so far.</summary>
     public static Func<int> SuccessResultGold { get; set; } = DefaultSuccessGold;
 
+    /// <summary>Pays this play's clear gold once more (the double reward); false when there is nothing to double.</summary>
+    public static Func<bool> DoubleSuccessResultGold { get; set; } = DefaultDouble;
+
     /// <summary>True while the board runs its own success sequence (bomb rush, payment, success panel).</summary>
     public static Func<bool> BoardRunsSuccessSequence { get; set; } = () => false;
 
@@ -30,10 +33,12 @@ public static class InGameBoardLink
         RequestSkipResult = DefaultSkip;
         ProcessResultGold = DefaultResultGold;
         SuccessResultGold = DefaultSuccessGold;
+        DoubleSuccessResultGold = DefaultDouble;
     }
 
     private static void DefaultRetire(bool immediately) => GameManager.InstanceOrNull?.RequestRetireGame(immediately);
     private static bool DefaultSkip() => GameManager.InstanceOrNull?.RequestSkipResult() ?? false;
     private static void DefaultResultGold(int gold) => GameManager.InstanceOrNull?.ProcessResultGold(gold);
+    private static bool DefaultDouble() => GameManager.InstanceOrNull?.DoubleSuccessResultGold() ?? false;
     private static int DefaultSuccessGold() => GameManager.InstanceOrNull?.SuccessResultGold ?? 0;
 }

@@ -130,6 +130,45 @@ public static class InGameHud
         var (retire, _) = HudKit.CaptionButton(details, "Retire", HudKit.Centre, V(0, -40), V(180, 80), "Red", HudKit.T("InGame/retire", "Give up"), 32, () => { });
         menu.BtnExitGame = retire;
         details.GameObject.SetActive(false);
+        BuildEventGameHelper(menu, top);
+    }
+
+    /// <summary>The event stage's helper: a button where the difficulty mark sits in normal play, and its panel.</summary>
+    private static void BuildEventGameHelper(InGameMainMenu menu, RectTransform top)
+    {
+        var button = HudKit.Node("EventHelperButton", top, HudKit.Centre, V(262, 2), V(60, 44));
+        menu.BtnEventGameHelper = HudKit.Button(button, ButtonArt("Blue"), () => { });
+        HudKit.Label(HudKit.Fill("Mark", button, 2), "?", 32, Color.White);
+        button.GameObject.SetActive(false);
+        menu.EventGameHelperButton = button.GameObject;
+
+        var panel = HudKit.Node("EventHelperPanel", top, HudKit.Centre, V(0, -110), V(640, 15 + 165 * 5), Top);
+        HudKit.Image(panel, Panel("White"), sliced: true, raycast: true);
+        menu.RttrEventHelperPanel = panel;
+        menu.EventGameHelperPanel = panel.GameObject;
+        var entries = HudKit.Node("Entries", panel, Top, V(0, -8), V(620, 10), Top);
+        var layout = entries.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 0;
+        menu.TrEventGameHelpers = entries;
+        (BlockType type, Sprite? art, string text)[] helpers =
+        {
+            (BlockType.SpecialDocument, AppUi.Sprite(ArtPaths.Pieces, "Document"), "Drop the documents to the bottom row to collect them."),
+            (BlockType.SpecialDocMaker, AppUi.Sprite(ArtPaths.Pieces, "DocMaker"), "A match beside the printer sends out a new document."),
+            (BlockType.TileIce, AppUi.Sprite(ArtPaths.Tiles, "Ice_1"), "Match on the ice to crack it, one layer at a time."),
+            (BlockType.TileGrass, AppUi.Sprite(ArtPaths.Tiles, "Grass"), "Match next to the grass to spread it over the board."),
+            (BlockType.Yoyo, AppUi.Sprite(ArtPaths.Pieces, "Yoyo"), "Clear the way so the yoyo can roll to its goal."),
+        };
+        foreach (var (type, art, text) in helpers)
+        {
+            var entry = HudKit.Node(type.ToString(), entries, Top, V(0, 0), V(620, 165), Top);
+            HudKit.Image(HudKit.Node("Icon", entry, HudKit.Centre, V(-225, 0), V(120, 120)), art);
+            HudKit.Label(HudKit.Node("Text", entry, HudKit.Centre, V(70, 0), V(440, 150)), HudKit.T($"InGame/event_helper_{type}", text), 28, HudKit.Ink, TextAnchor.MiddleLeft);
+            entry.GameObject.SetActive(false);
+        }
+        var close = HudKit.Node("Close", panel, new Vector2(1, 1), V(-10, -10), V(64, 64), new Vector2(1, 1));
+        menu.BtnEventGameHelperClose = HudKit.Button(close, ButtonArt("Red"), () => { });
+        HudKit.Image(HudKit.Fill("X", close, 12), Icon("Close"));
+        panel.GameObject.SetActive(false);
     }
 
     // ---- bottom bar: hammers, their description, the move warning ----
@@ -288,6 +327,23 @@ public static class InGameHud
         var (confirm, _) = HudKit.CaptionButton(sbody, "Confirm", HudKit.Centre, V(0, -200), V(320, 110), "Green", HudKit.T("InGame/continue_button", "Continue"), 44, () => { });
         success.BtnConfirm = confirm;
         success.ConfirmButton = confirm.GameObject;
+        // the double reward beside the confirm button, shown only while an advertisement is ready
+        var adOn = HudKit.Node("AdDouble", sbody, HudKit.Centre, V(160, -200), V(300, 110));
+        success.BtnAd = HudKit.Button(adOn, ButtonArt("Orange"), () => { });
+        HudKit.Label(HudKit.Fill("Caption", adOn, 10), HudKit.T("InGame/double_reward", "Double it! (video)"), 32, Color.White);
+        adOn.GameObject.SetActive(false);
+        success.AdEnableButton = adOn.GameObject;
+        var adOff = HudKit.Node("AdDoubleOff", sbody, HudKit.Centre, V(160, -200), V(300, 110));
+        HudKit.Image(adOff, ButtonArt("Gray"), sliced: true);
+        HudKit.Label(HudKit.Fill("Caption", adOff, 10), HudKit.T("InGame/double_reward", "Double it! (video)"), 32, Color.White);
+        adOff.GameObject.SetActive(false);
+        success.AdDisableButton = adOff.GameObject;
+        var bubble = HudKit.Node("AdBubble", sbody, HudKit.Centre, V(160, -120), V(260, 50));
+        HudKit.Image(bubble, Panel("Dark"), sliced: true);
+        HudKit.Label(HudKit.Fill("Text", bubble, 6), HudKit.T("InGame/double_reward_bubble", "2x gold!"), 26, Palette.Gold.Base);
+        bubble.GameObject.SetActive(false);
+        success.AdButtonBubble = bubble.GameObject;
+        success.CtrlResultShopPanel = DialogWindows.BuildResultOfferSlot(HudKit.Node("Offer", sp, HudKit.Centre, V(0, -420), V(600, 190)));
         sp.GameObject.SetActive(false);
 
         // failure
@@ -332,6 +388,16 @@ public static class InGameHud
         shortOfGold.GameObject.SetActive(false);
         var (giveUp, _) = HudKit.CaptionButton(fbody, "GiveUp", HudKit.Centre, V(0, -258), V(300, 90), "Red", HudKit.T("InGame/give_up", "Give up"), 38, () => { });
         failure.BtnConfirm = giveUp;
+        failure.CtrlResultShopPanel = DialogWindows.BuildResultOfferSlot(HudKit.Node("OfferSlot", fp, HudKit.Centre, V(0, -465), V(600, 190)));
+        // an event stage's give-up: the notice first, then the way out
+        var notice = HudKit.Fill("EventGameNotice", fp);
+        HudKit.Image(notice, null, new Color(0.08f, 0.05f, 0.14f, 0.75f), raycast: true);
+        var nbox = HudKit.Node("Box", notice, HudKit.Centre, V(0, 0), V(560, 420));
+        HudKit.Image(nbox, Panel("White"), sliced: true);
+        HudKit.Label(HudKit.Node("Text", nbox, HudKit.Centre, V(0, 70), V(500, 200)), HudKit.T("InGame/event_giveup_notice", "Leave this event stage? The event run starts again from step 1."), 32, HudKit.Ink);
+        HudKit.CaptionButton(nbox, "Leave", HudKit.Centre, V(0, -120), V(300, 100), "Red", HudKit.T("InGame/give_up", "Give up"), 38, () => failure.ProcessExit());
+        notice.GameObject.SetActive(false);
+        failure.EventGameNotiCover = notice.GameObject;
         fp.GameObject.SetActive(false);
     }
 }

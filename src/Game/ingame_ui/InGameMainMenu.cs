@@ -108,6 +108,7 @@ public sealed partial class InGameMainMenu : Component
         BtnOptionBgm?.OnClick.AddListener(OnClickBgm);
         BtnOptionSfx?.OnClick.AddListener(OnClickSfx);
         BtnExitGame?.OnClick.AddListener(OnClickExitGame);
+        BindEventGameHelper();
         StartActiveItems();
         OptionDetails?.SetActive(false);
         BottomMovesWarning?.SetActive(false);
@@ -151,7 +152,8 @@ public sealed partial class InGameMainMenu : Component
         if (TxtStageNumber != null) TxtStageNumber.Value = HudKit.T("InGame/stage_number", "Stage {VALUE}", label);
         if (_stage.HasRecord)
         {
-            ShowMoveCount(_stage.MoveLimit);
+            // A mode-2 event stage starts from the event game's pool of turns rather than the stage's moves.
+            ShowMoveCount(core != null && core.GetEventMoveCount(out int eventTurns) ? eventTurns : _stage.MoveLimit);
             bool mark = !eventMode && _stage.Difficulty > 0;
             DifficultyMark?.SetActive(mark);
             if (ImgDifficulty != null && _stage.Difficulty >= 0 && _stage.Difficulty < DifficultySprites.Length)
@@ -211,6 +213,7 @@ public sealed partial class InGameMainMenu : Component
         GoalPanel?.SetActive(true);
         ResultPanel?.SetActive(false);
         UpdateActiveItems();
+        ProcessEventGameHelper();
         EnterTopMenu();
     }
 

@@ -114,17 +114,23 @@ public sealed class InGameResultSuccess : Component
     public const float CoinWaitLimit = 4f;
 
     public float DefaultTopBarPosition;
-    public GameObject? ConfirmButton;
+    public GameObject? ConfirmButton, AdEnableButton, AdDisableButton, AdButtonBubble;
     public RectTransform? RttrGoldIcon, RttrRewardGoldIcon, RttrTopBar, RttrPanelBody;
-    public Button? BtnConfirm;
+    public Button? BtnConfirm, BtnAd;
     public Text? TxtGold, TxtRewardCount, TxtTitle;
+    public ResultShopItemPanel? CtrlResultShopPanel;
+    /// <summary>Where the confirm button sits beside the double-reward button, and alone.</summary>
+    public float ConfirmBesideAdX = -160f, ConfirmAloneX;
 
     private int _coin;
     private bool _onExitProcess;
+    private bool _watchedDoubleAd;
     private int _launched, _arrived;
 
     public int ShownCoin => _coin;
     public bool OnExitProcess => _onExitProcess;
+    public bool WatchedDoubleAd => _watchedDoubleAd;
+    public bool IsDoubleRewardOffered => AdEnableButton?.ActiveSelf ?? false;
 
     /// <summary>Where the panel leads: the next stage's start dialog, or the lobby.</summary>
     public string? LastExit { get; private set; }
@@ -139,10 +145,16 @@ public sealed class InGameResultSuccess : Component
         if (_bound) return;
         _bound = true;
         BtnConfirm?.OnClick.AddListener(ProcessEscapeKey);
+        BtnAd?.OnClick.AddListener(OnClickDoubleReward);
         EventManager.InstanceOrNull?.AddListener<EvntMoneyUpdated>(OnEvent);
+        EventManager.InstanceOrNull?.AddListener<EvntShopItemPurchased>(OnEvent);
     }
 
-    protected override void OnDestroy() => EventManager.InstanceOrNull?.RemoveListener<EvntMoneyUpdated>(OnEvent);
+    protected override void OnDestroy()
+    {
+        EventManager.InstanceOrNull?.RemoveListener<EvntMoneyUpdated>(OnEvent);
+        EventManager.InstanceOrNull?.RemoveListener<EvntShopItemPurchased>(OnEvent);
+    }
 
     private static int Gold => CoreManager.InstanceOrNull?.Gold ?? 0;
 
@@ -155,7 +167,9 @@ public sealed class InGameResultSuccess : Component
         if (TxtRewardCount != null) TxtRewardCount.Value = Reward.ToString();
         _coin = Math.Max(0, Gold - Reward);
         if (TxtGold != null) TxtGold.Value = _coin.ToString();
-        ConfirmButton?.SetActive(true);
+        _watchedDoubleAd = false;
+        UpdateDoubleReward();
+        CtrlResultShopPanel?.SelectItem(true);
         PlaceTopBar(RttrTopBar, DefaultTopBarPosition);
         if (RttrPanelBody != null)
         {
@@ -164,6 +178,54 @@ public sealed class InGameResultSuccess : Component
             RttrPanelBody.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack);
         }
         Audio.PlaySound("Puzzle_StageClear_Success2");
+    }
+
+    // ---- double reward ----
+
+    private static bool Premium => CoreManager.InstanceOrNull?.IsNoAdsPremium ?? false;
+
+    /// <summary>
+    /// The double reward is offered while a rewarded advertisement is loaded (with premium ad removal, without
+    /// one); then premium owners double with one tap and see no confirm button. Without an advertisement the
+    /// button stays hidden, so the clear gold is never doubled for nothing.
+    /// </summary>
+    private void UpdateDoubleReward()
+    {
+        bool premium = Premium;
+        bool offered = !_watchedDoubleAd && (premium || (CoreManager.InstanceOrNull?.IsRewardedAdLoaded ?? false));
+        AdEnableButton.Show(offered);
+        AdDisableButton.Show(false);
+        ConfirmButton.Show(!(offered && premium));
+        AdButtonBubble.Show(offered && !premium);
+        if (ConfirmButton?.RectTransform is { } rt)
+            rt.AnchoredPosition = new Vector2(offered ? ConfirmBesideAdX : ConfirmAloneX, rt.AnchoredPosition.Y);
+    }
+
+    public void OnClickDoubleReward()
+    {
+        if (_onExitProcess || _watchedDoubleAd || AdEnableButton is { ActiveSelf: false }) return;
+        AdEnableButton.Show(false);
+        AdButtonBubble.Show(false);
+        ConfirmButton.Show(true);
+        if (Premium) { Double(); return; }
+        AdDisableButton.Show(true);
+        CoreManager.InstanceOrNull?.ShowRewardedAd(Double);
+    }
+
+    private void Double()
+    {
+        if (_watchedDoubleAd) return;
+        _watchedDoubleAd = true;
+        InGameBoardLink.DoubleSuccessResultGold();
+        if (TxtRewardCount != null) TxtRewardCount.Value = Reward.ToString();
+        _coin = Math.Max(0, Gold - Reward);
+        if (TxtGold != null) TxtGold.Value = _coin.ToString();
+    }
+
+    private void OnEvent(EvntShopItemPurchased e)
+    {
+        if (e.ShopItemKey != ResultShopItemPanel.PremiumOffer || _watchedDoubleAd || _onExitProcess) return;
+        UpdateDoubleReward();
     }
 
     public static void PlaceTopBar(RectTransform? bar, float defaultY)
@@ -284,6 +346,7 @@ public sealed class InGameResultFailure : Component
     public RectTransform? RttrTopBar, RttrPanelBody;
     public Button? BtnConfirm, BtnShop;
     public Text? TxtContinuePrice, TxtAddedMoveCount, TxtMoney;
+    public ResultShopItemPanel? CtrlResultShopPanel;
 
     private readonly List<ObjectiveInfo> _objectiveInfos = new();
     private bool _built;
@@ -330,6 +393,7 @@ public sealed class InGameResultFailure : Component
         if (TxtContinuePrice != null) TxtContinuePrice.Value = GameUtility.GetContinuePrice().ToString();
         if (TxtMoney != null) TxtMoney.Value = (CoreManager.InstanceOrNull?.Gold ?? 0).ToString();
         ShortOfGold?.SetActive(false);
+        CtrlResultShopPanel?.SelectItem(false);
         InGameResultSuccess.PlaceTopBar(RttrTopBar, DefaultTopBarPosition);
         UpdateObjectives();
         if (RttrPanelBody != null)

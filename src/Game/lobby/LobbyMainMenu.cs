@@ -66,8 +66,8 @@ public sealed class LobbyMainMenu : Component
     public Transform? TrGoalAnimals, TrChapterRewards;
     public RectTransform? RttrTop, RttrStartButton;
     public Image? ImgStartButton, ImgStartButtonArrow;
-    public Button? BtnStartButton, BtnChapterReward, BtnShop, BtnAdGold, BtnLimitedShop, BtnRescueCenter, BtnClosePopup;
-    public Text? TxtStageNumber, TxtStageNumberBack, TxtAdGoldTimer, TxtLimitedShopTimer, TxtChapterTitle;
+    public Button? BtnStartButton, BtnChapterReward, BtnShop, BtnAdGold, BtnLimitedShop, BtnRescueCenter, BtnClosePopup, BtnEventGame;
+    public Text? TxtStageNumber, TxtStageNumberBack, TxtAdGoldTimer, TxtLimitedShopTimer, TxtChapterTitle, TxtEventGameTimer;
     public LobbyMenuEnterSetting? EnterSetting = new();
 
     private readonly List<GoalAnimalGui> _goalAnimals = new();
@@ -79,6 +79,9 @@ public sealed class LobbyMainMenu : Component
     private float _limitedShopUpdateTimer;
     private bool _enabledLimitedShop;
     private DateTime _limitedShopExpDate;
+    private float _eventGameUpdateTimer;
+    private bool _enabledEventGame;
+    private DateTime _eventGameExpDate;
     private bool _built;
 
     public IReadOnlyList<GoalAnimalGui> GoalAnimals => _goalAnimals;
@@ -87,6 +90,7 @@ public sealed class LobbyMainMenu : Component
     public bool IsLimitedShopIconShown => _enabledLimitedShop;
     public DateTime LimitedShopExpiry => _limitedShopExpDate;
     public bool IsGoldAdAvailable => _enabledGoldAd;
+    public bool IsEventGameActive => _enabledEventGame;
 
     public override int UpdateOrder => UpdateOrders.Interface;
 
@@ -125,6 +129,7 @@ public sealed class LobbyMainMenu : Component
         BtnShop?.OnClick.AddListener(() => UIManager.InstanceOrNull?.ShowShop());
         BtnAdGold?.OnClick.AddListener(OnClickAdGold);
         BtnLimitedShop?.OnClick.AddListener(() => UILobbyManager.InstanceOrNull?.ShowShopLimitedFirst());
+        BtnEventGame?.OnClick.AddListener(() => UIManager.InstanceOrNull?.ShowEventGame());
         BtnRescueCenter?.OnClick.AddListener(() => { LobbySound.Play("UI_General_Tab"); UILobbyManager.InstanceOrNull?.ShowRescueCenter(); });
         StartButtonGuide?.SetActive(false);
         Panel?.SetActive(false);
@@ -205,7 +210,7 @@ public sealed class LobbyMainMenu : Component
         UpdateChapterRewards();
         UpdateAdGoldButton();
         UpdateLimitedShopIcon();
-        EventGameButton?.SetActive(false);
+        UpdateEventGameIcon();
     }
 
     private void UpdateRedDot() => RedDot?.SetActive(CoreManager.InstanceOrNull?.IsExistNonAcquiredBookReward() ?? false);
@@ -419,6 +424,47 @@ public sealed class LobbyMainMenu : Component
         if (core?.SettingsData != null && TxtLimitedShopTimer != null) TxtLimitedShopTimer.Value = LobbyCountdown.Format(remaining);
     }
 
+    // ---- event game ----
+
+    /// <summary>
+    /// The event button and its countdown. Event games are dormant: the button stays hidden unless a developer's
+    /// switch started one (--event, the debug panel); the countdown runs for an active game all the same.
+    /// </summary>
+    public void UpdateEventGameIcon()
+    {
+        var core = CoreManager.InstanceOrNull;
+        _enabledEventGame = false;
+        _eventGameExpDate = Clock.Now;
+        if (core != null && core.GetActiveEventGameInfo(out var info))
+        {
+            _enabledEventGame = true;
+            _eventGameExpDate = info.ExpirationDate;
+        }
+        EventGameButton?.SetActive(_enabledEventGame && GuiEventGame.DeveloperSwitch);
+        TxtEventGameTimer.Set("-");
+        if (!_enabledEventGame) return;
+        _eventGameUpdateTimer = 1f;
+        UpdateEventGameCountdown();
+    }
+
+    private void UpdateEventGameCountdown()
+    {
+        _eventGameUpdateTimer += Time.DeltaTime;
+        if (_eventGameUpdateTimer < 0.2f) return;
+        _eventGameUpdateTimer = 0f;
+        var remaining = _eventGameExpDate - Clock.Now;
+        if (remaining < TimeSpan.Zero)
+        {
+            if (CoreManager.InstanceOrNull?.ProcessEventGameExpiration() ?? false)
+            {
+                _enabledEventGame = false;
+                EventGameButton?.SetActive(false);
+            }
+            return;
+        }
+        TxtEventGameTimer.Set(LobbyCountdown.Format(remaining));
+    }
+
     // ---- per frame ----
 
     public void ShowStartButtonGuide() => StartButtonGuide?.SetActive(true);
@@ -453,6 +499,7 @@ public sealed class LobbyMainMenu : Component
             }
         }
         if (_enabledLimitedShop) UpdateLimitedShopCountdown();
+        if (_enabledEventGame) UpdateEventGameCountdown();
         if (StartButtonGuide is { ActiveSelf: true })
         {
             float s = 1f + 0.12f * MathF.Abs(MathF.Sin(Time.Elapsed * 3f));

@@ -212,6 +212,7 @@ public static class LobbyScene
         lobby.TrParticles = new GameObject("Particles", parent: root.Transform).Transform;
         lobby.CtrlMyLoc = BuildMarker(root);
         if (GameBoot.DevEnterLobby) root.AddComponent<DevLobbyEntry>();
+        if (DevEventGameEntry.EventGame > 0 && !GuiEventGame.DeveloperSwitch) root.AddComponent<DevEventGameEntry>();
 
         var canvas = Canvas.CreateOverlay("LobbyCanvas");
         var ui = canvas.GameObject.AddComponent<UILobbyManager>();
@@ -434,7 +435,11 @@ public static class LobbyScene
 
         var bottom = AppUi.Stretch(panel, "BottomPanel");
         menu.BottomPanel = bottom.GameObject;
-        var eventButton = AppUi.At(bottom, "EventGame", 0f, 0f, 80, 300, 100, 100);
+        var eventButton = AppUi.At(right, "EventGame", 1f, 0.5f, -70, -260, 110, 110);
+        AppUi.Image(eventButton, AppUi.Sprite(ArtPaths.Buttons, "Purple"), sliced: true, fallback: Color.FromHex("#8E5BD6"));
+        menu.BtnEventGame = eventButton.GameObject.AddComponent<Button>();
+        AppUi.Image(AppUi.At(eventButton, "Icon", 0.5f, 0.5f, 0, 10, 64, 64), Icon("Trophy")).PreserveAspect = true;
+        menu.TxtEventGameTimer = AppUi.Label(AppUi.At(eventButton, "Timer", 0.5f, 0f, 0, 14, 150, 30), "-", 21, Color.White, bold: true);
         eventButton.GameObject.SetActive(false);
         menu.EventGameButton = eventButton.GameObject;
 

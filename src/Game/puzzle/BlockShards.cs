@@ -21,24 +21,20 @@ public sealed class BlockShards : Component
     private readonly float[] _spin = new float[Quarters + Specks];
     private Color _tint = Color.White;
     private float _time = LifeSeconds;
-    private uint _seed = 0x9E3779B9u;
+    private EffectRandom _random = new(0x9E3779B9u);
 
     public override int UpdateOrder => UpdateOrders.Piece + 60;
 
     public bool Running => _time < LifeSeconds;
 
-    private float Next()
-    {
-        _seed ^= _seed << 13; _seed ^= _seed >> 17; _seed ^= _seed << 5;
-        return (_seed % 10000) / 10000f;
-    }
+    private float Next() => _random.Next();
 
     /// <summary>Starts the burst in the colour of <paramref name="skin"/>.</summary>
     public void Burst(string skin)
     {
         _time = 0;
         _tint = BoardArt.SkinColors.TryGetValue(skin, out var c) ? c : Color.White;
-        _seed += (uint)(Transform.Position.X * 977f + Transform.Position.Y * 131f) | 1u;
+        _random.Stir(unchecked((uint)(int)(Transform.Position.X * 977f + Transform.Position.Y * 131f)));
         var quarters = BoardArt.Quarters(skin);
         for (int i = 0; i < _pieces.Length; i++)
         {

@@ -20,7 +20,7 @@ public class BlockNormalExplosionSpine : ObjectPoolEntry
 
     private IEnumerator<object?> PlayProcess()
     {
-        _shards?.Burst(ColorType.ToString());
+        if (!GameLoop.IsSimulationStep) _shards?.Burst(ColorType.ToString());
         if (_sanim != null)
         {
             _sanim.SetSkin(ColorType.ToString());

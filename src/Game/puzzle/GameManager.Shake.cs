@@ -24,7 +24,7 @@ public partial class GameManager
     public void ShakeCamera(ShakeLook look)
     {
         var cam = MainCamera;
-        if (cam == null) return;
+        if (cam == null || GameLoop.IsSimulationStep) return;
         _shake?.Complete();
         _shake = cam.Transform.ShakePosition(look.Duration, look.Strength, look.Vibrato, look.Randomness, fadeOut: true);
     }

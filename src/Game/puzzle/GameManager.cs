@@ -304,7 +304,9 @@ public partial class GameManager : Singleton<GameManager>
 
         if (_stageData != null)
         {
-            _remainMoveCount = _stageData.MoveLimit;
+            // A mode-2 event game plays every stage from its own pool of turns (bought turns included).
+            _remainMoveCount = CoreManager.InstanceOrNull is { } core && core.GetEventMoveCount(out int eventTurns)
+                ? eventTurns : _stageData.MoveLimit;
             SendEvent_MoveCount();
         }
         AssignInGameState(InGameStateType.LoadingComplete);

@@ -66,7 +66,8 @@ public sealed class WindowManagerTests : AppWorld
     {
         EnterLobbyQuietly();
         GameLoop.StepSeconds(GuiCommonRewardResult.CloseDelay); // the reward result may be closed now
-        _windows[later].ShowPanel();
+        // the event window opens only over a running event game, which this world has none of: its panel stands in
+        if (_windows[later] is GuiEventGame) _windows[later].Panel!.SetActive(true); else _windows[later].ShowPanel();
         if (_windows[first] is GuiCommonRewardResult r) r.ShowPanel(new List<CommonRewardInfo>()); else _windows[first].ShowPanel();
         GameLoop.StepSeconds(GuiCommonRewardResult.CloseDelay);
         PressBack();

@@ -12,7 +12,7 @@ public sealed class HudAppTests : AppWorld
     private readonly string _savedRoot = Assets.Root;
     private int _stageLimit = 50;
     private int _moves = 20, _goal = 40;
-    private bool _withLevelInfo;
+    private bool _withLevelInfo, _withCatalogue;
     private GuiLevelInfo? _levelInfo;
 
     private string SettingsText => $$"""
@@ -25,7 +25,17 @@ public sealed class HudAppTests : AppWorld
       },
       "map_0001": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": {{_moves}}, "req_puzzle_5": {{_goal}} },
       "map_0002": { "_gdeSchema": "Stage", "difficulty": 1, "move_limit": 20, "req_puzzle_5": 40 },
-      "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" }
+      "item_hammer1": { "_gdeSchema": "InGameItem", "price": 200, "sell_count": 3, "unlock_stage": 6, "name": "Item/item_hammer1_name", "description": "Item/item_hammer1_desc" },
+      "map_0016": { "_gdeSchema": "Stage", "difficulty": 0, "move_limit": 25, "req_puzzle_0": 30 },
+      "eventgame_003": { "_gdeSchema": "EventGame", "sequence": 3, "active": true, "mode": 1, "days": 3, "turns": 0,
+        "stage_1": ["map_0016"], "stage_2": ["map_0016"], "stage_3": ["map_0016"], "stage_4": ["map_0016"], "stage_5": ["map_0016"] },
+      "shop_gold_001": { "_gdeSchema": "Shop", "name": "Shop/g1", "bonus_count": 1500, "product_item1_type": 3, "product_item1_value": 500 },
+      "shop_package_001": { "_gdeSchema": "Shop", "name": "Shop/p1", "product_item1_type": 3, "product_item1_value": 1200 },
+      "shop_package_004": { "_gdeSchema": "Shop", "name": "Shop/p4", "product_item1_type": 3, "product_item1_value": 4000 },
+      "eventgame_001": { "_gdeSchema": "EventGame", "sequence": 1, "active": true, "mode": 1, "days": 3, "turns": 0,
+        "stage_1": ["map_0001"], "stage_2": ["map_0001"], "stage_3": ["map_0001"], "stage_4": ["map_0001"], "stage_5": ["map_0001"] },
+      "eventgame_002": { "_gdeSchema": "EventGame", "sequence": 2, "active": true, "mode": 2, "days": 3, "turns": 30,
+        "stage_1": ["map_0001"], "stage_2": ["map_0001"], "stage_3": ["map_0001"], "stage_4": ["map_0001"], "stage_5": ["map_0001"] }
     }
     """;
 
@@ -46,6 +56,7 @@ public sealed class HudAppTests : AppWorld
 
     protected override void AddWindows(GameObject root)
     {
+        if (_withCatalogue) root.AddComponent<DataManager>();
         if (!_withLevelInfo) return;
         _levelInfo = AddWindow<GuiLevelInfo>(root);
         Ui.CtrlLevelInfo = _levelInfo;
@@ -300,5 +311,163 @@ public sealed class HudAppTests : AppWorld
         Core.ProcessMoney(MoneyType.Gold, 500, withSave: false);
         Assert.True(GameLoop.StepUntil(() => success.LastExit != null, (int)(60 * (InGameResultSuccess.CoinWaitLimit + 3))), "the panel waited for ever");
         Assert.True(BackInLobby());
+    }
+
+    // ---- event stages ----
+
+    [Theory]
+    [InlineData(1, 20)] // retries paid in gold: the stage's own moves
+    [InlineData(2, 37)] // one pool of turns, bought ones included
+    public void An_event_stage_starts_from_the_event_games_turns_and_writes_back_what_is_left(int eventGame, int startMoves)
+    {
+        DesignData.InitFromText(SettingsText);
+        _withCatalogue = true;
+        EnterLobby();
+        DataManager.InstanceOrNull!.InitializeNow();
+        Assert.True(Core.StartEventGame(eventGame));
+        Core.SaveRecord!.EventGame.MoveCount = eventGame == 2 ? 37 : 0;
+        Assert.True(Core.RequestPlayGame(Core.SaveRecord.EventGame.StageNumber, GameMode.Event));
+        Assert.True(GameLoop.StepUntil(() => Board is { InGameState: InGameStateType.InProgress }, 60 * 20), "play did not begin");
+        Assert.Equal(startMoves, Board.RemainMoveCount);
+        Assert.Equal(startMoves.ToString(), Hud.CtrlMainMenu!.MoveCounterText);
+        Assert.Equal("Stage 1", Hud.CtrlMainMenu.TxtStageNumber!.Value); // the step, not the stage number
+        Board.ProcessGameResult(false, false);
+        GameLoop.StepFrames(3);
+        Assert.Equal(eventGame == 2 ? startMoves : 0, Core.SaveRecord.EventGame.MoveCount);
+    }
+
+    // ---- result panels: the offer slot and the double reward ----
+
+    [Theory]
+    // success, last cleared, premium ad removal owned, the offers that may show
+    [InlineData(true, 10, false, "shop_ad_remover_premium shop_gold_001")]
+    [InlineData(true, 10, true, "shop_gold_001")]
+    [InlineData(true, 11, false, "shop_package_001 shop_package_004 shop_ad_remover_premium")]
+    [InlineData(true, 11, true, "shop_package_001 shop_package_004")]
+    [InlineData(false, 10, false, "shop_gold_001")]
+    [InlineData(false, 11, true, "shop_gold_001 shop_package_004")]
+    [InlineData(false, 30, false, "shop_gold_001 shop_package_004")]
+    [InlineData(false, 31, false, "shop_gold_001 shop_package_001 shop_package_004")]
+    public void The_offer_slot_picks_by_progress_and_never_offers_premium_to_its_owner(bool success, int cleared, bool premium, string offers)
+        => Assert.Equal(offers, string.Join(" ", ResultShopItemPanel.Candidates(success, cleared, premium)));
+
+    [Fact]
+    public void Both_result_panels_show_an_offer_card_filled_from_its_shop_record()
+    {
+        _moves = 1;
+        _goal = 1;
+        _withCatalogue = true;
+        EnterStageOne(save => { DataManager.InstanceOrNull!.InitializeNow(); save.LastClearedStageId = 40; save.NoAdsPremium = true; });
+        Lose();
+        var slot = Result.CtrlFailure!.CtrlResultShopPanel!;
+        Assert.Contains(slot.CurrentItemId, new[] { "shop_gold_001", "shop_package_001", "shop_package_004" });
+        if (slot.CurrentItemId == "shop_gold_001")
+        {
+            Assert.True(slot.GoldItem!.ActiveSelf);
+            Assert.Equal("500", slot.TxtGoldItemCount!.Value);
+            Assert.True(slot.GoldItemBonusCount!.ActiveSelf);
+        }
+        else
+        {
+            Assert.True(slot.PackageItem!.ActiveSelf);
+            Assert.Equal(slot.CurrentItemId, slot.PackageItem.Name);
+            Assert.Equal(slot.CurrentItemId == "shop_package_001" ? "1,200" : "4,000", slot.CtrlPackageItem!.TxtGoldCount!.Value);
+        }
+        // the same card shows another package the next time it is picked
+        slot.SelectPackageItem("shop_package_004");
+        slot.SelectPackageItem("shop_package_001");
+        Assert.Equal("1,200", slot.CtrlPackageItem!.TxtGoldCount!.Value);
+        Assert.False(slot.GoldItem!.ActiveSelf);
+        Assert.False(slot.NoAdsPremiumItem!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_double_reward_shows_only_with_an_advertisement_and_pays_once_it_was_watched(bool adLoaded)
+    {
+        var ads = new ScriptedAds { LoadAtOnce = adLoaded };
+        OnlineServices.Ads = ads;
+        _moves = 1;
+        _goal = 1;
+        EnterStageOne();
+        Win();
+        var success = Result.CtrlSuccess!;
+        Assert.Equal(adLoaded, success.IsDoubleRewardOffered);
+        Assert.True(success.ConfirmButton!.ActiveSelf);
+        int gold = Core.Gold, reward = Board.SuccessResultGold;
+        success.OnClickDoubleReward();
+        if (!adLoaded)
+        {
+            Assert.Equal(gold, Core.Gold); // hidden, and never a doubling for nothing
+            return;
+        }
+        Assert.False(success.IsDoubleRewardOffered, "one doubling only");
+        Assert.Equal(gold, Core.Gold); // not before the advertisement was watched
+        var ad = ads.Rewarded[^1];
+        Assert.Equal(1, ad.Shown);
+        ad.Handlers.Earned?.Invoke();
+        ad.Handlers.Closed?.Invoke();
+        GameLoop.StepSeconds(0.5f);
+        Assert.Equal(gold + reward, Core.Gold);
+        Assert.True(success.WatchedDoubleAd);
+        Assert.Equal((reward * 2).ToString(), success.TxtRewardCount!.Value);
+        success.OnClickDoubleReward();
+        Assert.Equal(gold + reward, Core.Gold);
+    }
+
+    [Fact]
+    public void Giving_up_an_event_stage_shows_the_notice_first_and_leaves_on_the_second_give_up()
+    {
+        DesignData.InitFromText(SettingsText);
+        _withCatalogue = true;
+        EnterLobby();
+        DataManager.InstanceOrNull!.InitializeNow();
+        Assert.True(Core.StartEventGame(1));
+        Assert.True(Core.RequestPlayGame(Core.SaveRecord!.EventGame.StageNumber, GameMode.Event));
+        Assert.True(GameLoop.StepUntil(() => Board is { InGameState: InGameStateType.InProgress }, 60 * 20), "play did not begin");
+        Lose();
+        var failure = Result.CtrlFailure!;
+        failure.BtnConfirm!.Press();
+        Assert.True(failure.EventGameNotiCover!.ActiveSelf);
+        Assert.Equal(GamePhaseType.InGame, Core.Phase);
+        failure.ProcessExit();
+        Assert.True(BackInLobby());
+    }
+
+    [Theory]
+    // event game (its stage), last cleared, helper offered, entries shown
+    [InlineData(3, 20, true, "TileIce")] // stage 16 has ice, not yet met in normal play
+    [InlineData(3, 46, false, "")]       // ice met since stage 46
+    [InlineData(1, 20, false, "")]       // stage 1 has nothing the helper explains
+    public void The_event_stage_helper_explains_the_blocks_not_yet_met(int eventGame, int cleared, bool offered, string entries)
+    {
+        DesignData.InitFromText(SettingsText);
+        _withCatalogue = true;
+        EnterLobby();
+        DataManager.InstanceOrNull!.InitializeNow();
+        Core.SaveRecord!.LastClearedStageId = cleared;
+        Assert.True(Core.StartEventGame(eventGame));
+        Assert.True(Core.RequestPlayGame(Core.SaveRecord.EventGame.StageNumber, GameMode.Event));
+        Assert.True(GameLoop.StepUntil(() => Board is { InGameState: InGameStateType.InProgress }, 60 * 20), "play did not begin");
+        var menu = Hud.CtrlMainMenu!;
+        Assert.Equal(offered, menu.IsEventGameHelperButtonShown);
+        Assert.False(menu.DifficultyMark!.ActiveSelf, "in an event stage the helper takes the difficulty mark's place");
+        var shown = menu.EventGameHelpers.Where(kv => kv.Value.ActiveSelf).Select(kv => kv.Key.ToString());
+        Assert.Equal(entries, string.Join(" ", shown));
+        if (!offered) return;
+        Assert.Equal(15 + 165, menu.RttrEventHelperPanel!.SizeDelta.Y);
+        menu.BtnEventGameHelper!.Press();
+        Assert.True(menu.IsEventGameHelperShown);
+        menu.BtnEventGameHelperClose!.Press();
+        Assert.False(menu.IsEventGameHelperShown);
+    }
+
+    [Fact]
+    public void Outside_event_stages_the_helper_stays_hidden()
+    {
+        _withCatalogue = true;
+        EnterStageOne(save => DataManager.InstanceOrNull!.InitializeNow());
+        Assert.False(Hud.CtrlMainMenu!.IsEventGameHelperButtonShown);
     }
 }
