@@ -17,9 +17,10 @@ public class BoardBenchmarks
     private static readonly string[] FullBoard = Enumerable.Repeat("?????????", 11).ToArray();
     private BoardHarness _busy = null!;
     private BoardHarness _still = null!;
+    private BoardHarness _idle = null!;
     private int _row;
 
-    [GlobalSetup(Target = nameof(FrameStepOfABusyBoard))]
+    [GlobalSetup(Targets = new[] { nameof(FrameStepOfABusyBoard), nameof(SimulationFrameOfABusyBoard) })]
     public void SetupBusy()
     {
         Log.ConsoleEnabled = false;
@@ -30,14 +31,41 @@ public class BoardBenchmarks
     [Benchmark]
     public void FrameStepOfABusyBoard()
     {
-        var gm = _busy.Board;
-        if (gm.CellOccupations.Count == 0)
-        {
-            gm.ExplodeBlockHorizontal(new Point(4, _row), false);
-            _row = (_row + 3) % 11;
-        }
+        KeepBusy();
         GameLoop.StepFixed();
     }
+
+    /// <summary>Blows a row away whenever the last blast's cells are free again.</summary>
+    private void KeepBusy()
+    {
+        var gm = _busy.Board;
+        if (gm.CellOccupations.Count != 0) return;
+        gm.ExplodeBlockHorizontal(new Point(4, _row), false);
+        _row = (_row + 3) % 11;
+    }
+
+    /// <summary>The same busy frame as a training run steps it (no pointer events, no sound).</summary>
+    [Benchmark]
+    public void SimulationFrameOfABusyBoard()
+    {
+        KeepBusy();
+        GameLoop.StepSimulation();
+    }
+
+    [GlobalSetup(Targets = new[] { nameof(FrameOfAnIdleBoard), nameof(SimulationFrameOfAnIdleBoard) })]
+    public void SetupIdle()
+    {
+        Log.ConsoleEnabled = false;
+        _idle = BoardHarness.FromLayout(new BoardLayout(FullBoard) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(5), seed: 7);
+        _idle.Settle();
+    }
+
+    /// <summary>One frame of a full 9 x 11 board at rest in play, waiting for a move.</summary>
+    [Benchmark]
+    public void FrameOfAnIdleBoard() => GameLoop.StepFixed();
+
+    [Benchmark]
+    public void SimulationFrameOfAnIdleBoard() => GameLoop.StepSimulation();
 
     [GlobalSetup(Target = nameof(StageLoad))]
     public void SetupLoad() => Log.ConsoleEnabled = false;

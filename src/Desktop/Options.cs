@@ -29,6 +29,10 @@ public sealed class Options
     public string Policy { get; set; } = "random";
     public string? Record { get; set; }
     public int Seed { get; set; } = 1;
+    /// <summary>Serves one training environment over JSON lines on standard input and output.</summary>
+    public bool EnvServer { get; set; }
+    /// <summary>With --env-server: the ordinary frame instead of the simulation frame.</summary>
+    public bool OrdinaryFrames { get; set; }
     /// <summary>Frames on which a scripted tap lands (for screenshots of later screens).</summary>
     public List<(int frame, float x, float y)> Taps { get; } = new();
     public bool EnterLobby { get; set; }
@@ -66,8 +70,10 @@ public sealed class Options
         t.Number("--train", "N", "Play training episodes of stage N headless with the training agent, then exit", 1, (o, v) => o.Train = v);
         t.Number("--episodes", "K", "With --train: episodes to play (default 10)", 1, (o, v) => o.Episodes = v);
         t.Text("--policy", "NAME", "With --train: random, heuristic or expert (default random)", (o, v) => o.Policy = v);
-        t.Text("--record", "FILE", "With --train: write every step (observation, action, reward) to FILE", (o, v) => o.Record = v);
+        t.Text("--record", "FILE", "With --train: write every step (observation, action, reward) to FILE (FILE.jsonl: one JSON object a step)", (o, v) => o.Record = v);
         t.Number("--seed", "S", "With --train: seed of the board and the policy (default 1)", int.MinValue, (o, v) => o.Seed = v);
+        t.Flag("--env-server", "Serve one training environment: JSON lines on standard input and output (tools/brindlemoor_env/PROTOCOL.md); no window, no save", o => o.EnvServer = true);
+        t.Flag("--ordinary-frames", "With --env-server: step the ordinary frame rather than the simulation frame (the same game, slower)", o => o.OrdinaryFrames = true);
         t.Add(new Option<List<(int, float, float)>>("--tap")
         {
             Description = "Tap at that frame (X, Y as fractions of the view from the top left; default the centre); may be given more than once",

@@ -10,6 +10,7 @@ public static class Program
         var o = Options.Parse(args);
         if (o.ExitsEarly) return o.Invoke();
         if (o.CheckPng != null) return CheckPng(o.CheckPng, o.MinColors);
+        if (o.EnvServer) return RunEnvServer(o);
 
         var dataDir = Path.GetFullPath(o.DataDir ?? Options.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -76,6 +77,21 @@ public static class Program
         GameLoop.StepFixed();
         Log.Info($"[Desktop] Headless run ended after {Time.FrameCount} frames");
         return 0;
+    }
+
+    /// <summary>
+    /// One environment on standard input and output. Standard output carries only answers, so the log goes
+    /// nowhere but errors to standard error. Nothing is saved: an episode spends no hearts and writes no progress.
+    /// </summary>
+    private static int RunEnvServer(Options o)
+    {
+        Log.ConsoleEnabled = false;
+        Log.AddSink(e => { if (e.Level >= LogLevel.Error) Console.Error.WriteLine(e.Message); });
+        GameBoot.Initialize();
+        Screen.SetSize(540, 960, 160);
+        var stdin = new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false));
+        var stdout = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        return new MLEnvironmentServer(new MLEnvironmentOptions { Simulation = !o.OrdinaryFrames }).Run(stdin, stdout);
     }
 
     private static int RunTraining(Options o)

@@ -18,7 +18,8 @@ internal static class World
     internal static void Reset()
     {
         _components.Clear();
-        _sorted = Array.Empty<Component>();
+        _updaters = Array.Empty<Component>();
+        _lateUpdaters = Array.Empty<Component>();
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _unborn.Clear();
@@ -100,28 +101,40 @@ internal static class World
         }
     }
 
-    // The update order as an array, made again only when components came or went; a walk keeps the array it
-    // started with, so components added meanwhile wait for the next walk.
-    private static Component[] _sorted = Array.Empty<Component>();
+    // The update order as arrays, made again only when components came or went; a walk keeps the array it
+    // started with, so components added meanwhile wait for the next walk. Only components whose type has an
+    // Update (or LateUpdate) of its own are in the walks: the base ones do nothing.
+    private static Component[] _updaters = Array.Empty<Component>();
+    private static Component[] _lateUpdaters = Array.Empty<Component>();
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
 
-    private static Component[] Sorted()
+    private static (bool Update, bool LateUpdate) Overrides(Type t)
     {
-        if (_componentsDirty)
-        {
-            _components.RemoveAll(static c => c._destroyed);
-            var sorted = _components.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToList();
-            _components.Clear();
-            _components.AddRange(sorted);
-            _sorted = _components.ToArray();
-            _componentsDirty = false;
-        }
-        return _sorted;
+        if (_overrides.TryGetValue(t, out var o)) return o;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        bool Own(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        o = (Own(nameof(Component.Update)), Own(nameof(Component.LateUpdate)));
+        _overrides[t] = o;
+        return o;
+    }
+
+    private static void SortIfDirty()
+    {
+        if (!_componentsDirty) return;
+        _components.RemoveAll(static c => c._destroyed);
+        var sorted = _components.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToList();
+        _components.Clear();
+        _components.AddRange(sorted);
+        _updaters = _components.Where(c => Overrides(c.GetType()).Update).ToArray();
+        _lateUpdaters = _components.Where(c => Overrides(c.GetType()).LateUpdate).ToArray();
+        _componentsDirty = false;
     }
 
     // Called directly rather than through Safe: a delegate a component a frame would be most of a frame's garbage.
     internal static void RunUpdates()
     {
-        foreach (var c in Sorted())
+        SortIfDirty();
+        foreach (var c in _updaters)
             if (c._started && c.IsActiveAndEnabled)
             {
                 try { c.Update(); }
@@ -131,7 +144,8 @@ internal static class World
 
     internal static void RunLateUpdates()
     {
-        foreach (var c in Sorted())
+        SortIfDirty();
+        foreach (var c in _lateUpdaters)
             if (c._started && c.IsActiveAndEnabled)
             {
                 try { c.LateUpdate(); }

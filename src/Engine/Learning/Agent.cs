@@ -29,6 +29,12 @@ public abstract class Agent : Component
     /// <summary>Statistics of this agent (a trainer may share one recorder between agents).</summary>
     public StatsRecorder Stats { get; set; } = new();
 
+    /// <summary>
+    /// Decisions are taken by whoever drives the frames (an environment answering a trainer step by step), by
+    /// calling <see cref="ProcessDecision"/> between frames, rather than in the agent's own late update.
+    /// </summary>
+    public bool DecidesBetweenFrames { get; set; }
+
     /// <summary>Decisions after which the episode is ended as interrupted; 0 for no limit.</summary>
     public int MaxStep { get; set; }
 
@@ -139,5 +145,8 @@ public abstract class Agent : Component
         if (MaxStep > 0 && StepCount >= MaxStep && _episodeRunning) EpisodeInterrupted();
     }
 
-    protected internal override void LateUpdate() => ProcessDecision();
+    protected internal override void LateUpdate()
+    {
+        if (!DecidesBetweenFrames) ProcessDecision();
+    }
 }

@@ -12,23 +12,27 @@ public sealed record DemonstrationStep(int Episode, int Step, float[] Observatio
 /// (observation, action, reward, done) tuple. Format: a header line "#demo v1 obs=N branches=a,b continuous=C",
 /// then one tab-separated line per step: episode, step, reward, done (0/1), observations, discrete actions,
 /// continuous actions (each a comma list, invariant culture).
+/// A file named *.jsonl is written as JSON lines instead, for trainers outside the game: one object a step,
+/// {"episode":E,"step":S,"observation":[...],"action":[...],"continuous":[...],"reward":R,"done":B}.
 /// </summary>
 public sealed class DemonstrationRecorder : IPolicy, IDisposable
 {
     private readonly IPolicy _inner;
     private readonly TextWriter _writer;
     private readonly bool _ownsWriter;
+    private readonly bool _jsonLines;
     private DemonstrationStep? _pending;
     private bool _headerWritten;
     private Agent? _lastAgent;
 
     public int StepsWritten { get; private set; }
 
-    public DemonstrationRecorder(IPolicy inner, TextWriter writer, bool ownsWriter = false)
+    public DemonstrationRecorder(IPolicy inner, TextWriter writer, bool ownsWriter = false, bool jsonLines = false)
     {
         _inner = inner;
         _writer = writer;
         _ownsWriter = ownsWriter;
+        _jsonLines = jsonLines;
     }
 
     /// <summary>Opens (and replaces) a file; the folder is made when missing.</summary>
@@ -36,7 +40,8 @@ public sealed class DemonstrationRecorder : IPolicy, IDisposable
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new DemonstrationRecorder(inner, new StreamWriter(path, false, new UTF8Encoding(false)), true);
+        bool json = path.EndsWith(".jsonl", StringComparison.OrdinalIgnoreCase);
+        return new DemonstrationRecorder(inner, new StreamWriter(path, false, new UTF8Encoding(false)), true, json);
     }
 
     public void Decide(in DecisionRequest request, ActionBuffers actions)
@@ -49,7 +54,7 @@ public sealed class DemonstrationRecorder : IPolicy, IDisposable
         Array.Copy(actions.DiscreteActions, copy.DiscreteActions, Math.Min(actions.DiscreteActions.Length, copy.DiscreteActions.Length));
         Array.Copy(actions.ContinuousActions, copy.ContinuousActions, Math.Min(actions.ContinuousActions.Length, copy.ContinuousActions.Length));
         copy.Sanitize(spec, "recorder");
-        if (!_headerWritten)
+        if (!_headerWritten && !_jsonLines)
         {
             _writer.WriteLine($"#demo v1 obs={request.Observations.Length} branches={string.Join(",", spec.BranchSizes)} continuous={spec.NumContinuousActions}");
             _headerWritten = true;
@@ -69,6 +74,20 @@ public sealed class DemonstrationRecorder : IPolicy, IDisposable
         var s = _pending with { Reward = reward, Done = done };
         _pending = null;
         var c = CultureInfo.InvariantCulture;
+        StepsWritten++;
+        if (_jsonLines)
+        {
+            _writer.Write("{\"episode\":"); _writer.Write(s.Episode.ToString(c));
+            _writer.Write(",\"step\":"); _writer.Write(s.Step.ToString(c));
+            _writer.Write(",\"observation\":["); _writer.Write(string.Join(",", s.Observations.Select(v => v.ToString("R", c))));
+            _writer.Write("],\"action\":["); _writer.Write(string.Join(",", s.DiscreteActions.Select(v => v.ToString(c))));
+            _writer.Write("],\"continuous\":["); _writer.Write(string.Join(",", s.ContinuousActions.Select(v => v.ToString("R", c))));
+            _writer.Write("],\"reward\":"); _writer.Write(s.Reward.ToString("R", c));
+            _writer.Write(",\"done\":"); _writer.Write(s.Done ? "true" : "false");
+            _writer.WriteLine("}");
+            _writer.Flush();
+            return;
+        }
         _writer.Write(s.Episode.ToString(c)); _writer.Write('\t');
         _writer.Write(s.Step.ToString(c)); _writer.Write('\t');
         _writer.Write(s.Reward.ToString("R", c)); _writer.Write('\t');
@@ -77,7 +96,6 @@ public sealed class DemonstrationRecorder : IPolicy, IDisposable
         _writer.Write(string.Join(",", s.DiscreteActions.Select(v => v.ToString(c)))); _writer.Write('\t');
         _writer.WriteLine(string.Join(",", s.ContinuousActions.Select(v => v.ToString("R", c))));
         _writer.Flush();
-        StepsWritten++;
     }
 
     /// <summary>Writes a step still waiting for its reward (with the reward given so far, as not done) and closes an owned file.</summary>

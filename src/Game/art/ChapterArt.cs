@@ -20,7 +20,13 @@ public static class ChapterArt
         public Color[] Specks { get; init; } = { Palette.Yellow.Light, Color.White, Palette.Pink.Light, Palette.Grass.Light };
     }
 
-    /// <summary>The looks of chapters 1 to 14, in chapter order.</summary>
+    /// <summary>
+    /// The looks of chapters 1 to 14, in chapter order, each fitting its chapter: the meadow hollow, the shore, the
+    /// frost, the bramble thicket, the mill among autumn trees and falls, the village in blossom, the glimmering
+    /// deep under a dark vault, the windy heights of red rock, the fairground, the harbour of lanterns by night,
+    /// the mossy fen, the copper forge under its smoking mountain, the star-watch spires under the aurora and the
+    /// heather crown.
+    /// </summary>
     public static readonly Theme[] Themes =
     {
         new("Hollow", Hex("#5EC8FF"), Hex("#D9F4FF"), Tone.Of("#8FA8E0", 0.3f, 0.3f), Tone.Of("#7CCB6A", 0.35f, 0.4f), Tone.Of("#5BC25A", 0.35f, 0.35f), Hex("#F7E2B0"), Tone.Of("#38B24A"), Flora.Tree, Ridge.Peaks),
@@ -28,28 +34,28 @@ public static class ChapterArt
             { Specks = new[] { Hex("#FFD9E4"), Color.White, Hex("#FFE9A8") } },
         new("Frost", Hex("#6E8BE6"), Hex("#E6F1FF"), Tone.Of("#B5C6EE", 0.4f, 0.3f), Tone.Of("#9CC3E6", 0.45f, 0.35f), Tone.Of("#EAF4FF", 0.4f, 0.2f), Hex("#C9DDF2"), Tone.Of("#4E8E9A"), Flora.Pine, Ridge.Peaks, Snow: true, Bush: Tone.Of("#DDE8F5"))
             { Specks = new[] { Color.White } },
-        new("Orchard", Hex("#7FD3FF"), Hex("#FFE3F0"), Tone.Of("#B9A8E6", 0.35f, 0.3f), Tone.Of("#9BD67A", 0.35f, 0.4f), Tone.Of("#8EDB6E", 0.35f, 0.35f), Hex("#FFF0E0"), Tone.Of("#FF8FC0"), Flora.Blossom, Ridge.Rolling, Bush: Tone.Of("#FFB3D4"))
-            { Specks = new[] { Hex("#FFC9DF"), Color.White, Hex("#FF8FC0") } },
-        new("Amberwood", Hex("#FFB45E"), Hex("#FFF0C8"), Tone.Of("#C98B7A", 0.3f, 0.3f), Tone.Of("#D98A3A", 0.35f, 0.4f), Tone.Of("#C9A24A", 0.35f, 0.35f), Hex("#FFE6B8"), Tone.Of("#F07A22"), Flora.Autumn, Ridge.Peaks, Bush: Tone.Of("#D9562B"))
-            { Specks = new[] { Hex("#FF9A3A"), Hex("#E0462A"), Hex("#FFD24A") } },
-        new("Dunes", Hex("#F2A94A"), Hex("#FFF2CF"), Tone.Of("#E8B67A", 0.3f, 0.3f), Tone.Of("#F0C27A", 0.35f, 0.35f), Tone.Of("#F7D58E", 0.3f, 0.3f), Hex("#FFF6DE"), Tone.Of("#4FA35A"), Flora.Cactus, Ridge.Dunes, Bush: Tone.Of("#C9A070"))
-            { Specks = new[] { Hex("#FFF6DE"), Hex("#E0A860") } },
-        new("Marsh", Hex("#5FB8B0"), Hex("#E4F5E6"), Tone.Of("#8BB6A8", 0.3f, 0.3f), Tone.Of("#5A9E78", 0.35f, 0.4f), Tone.Of("#6FAF6A", 0.3f, 0.4f), Hex("#E6E0B8"), Tone.Of("#3F8F5A"), Flora.Reed, Ridge.Rolling, Water: true, Bush: Tone.Of("#4F8F5A"))
-            { Specks = new[] { Hex("#FFFFFF"), Hex("#FFE37A"), Hex("#B8F0C8") } },
-        new("Canyon", Hex("#FF8F5A"), Hex("#FFE0C0"), Tone.Of("#D9735A", 0.3f, 0.3f), Tone.Of("#C8603F", 0.35f, 0.4f), Tone.Of("#E39A64", 0.3f, 0.35f), Hex("#FFE2C4"), Tone.Of("#B8523A"), Flora.Rock, Ridge.Mesas, Bush: Tone.Of("#8FA35A"))
-            { Specks = new[] { Hex("#F7C9A0"), Hex("#B8523A") } },
-        new("Jungle", Hex("#3FC9A8"), Hex("#E0FFE8"), Tone.Of("#4F9F7F", 0.3f, 0.35f), Tone.Of("#2F9A55", 0.35f, 0.45f), Tone.Of("#3DA84A", 0.35f, 0.45f), Hex("#E9D9A0"), Tone.Of("#1F8A3F"), Flora.Jungle, Ridge.Peaks, Bush: Tone.Of("#2F8F3F"))
+        new("Thicket", Hex("#3FC9A8"), Hex("#E0FFE8"), Tone.Of("#4F9F7F", 0.3f, 0.35f), Tone.Of("#2F9A55", 0.35f, 0.45f), Tone.Of("#3DA84A", 0.35f, 0.45f), Hex("#E9D9A0"), Tone.Of("#1F8A3F"), Flora.Jungle, Ridge.Peaks, Bush: Tone.Of("#2F8F3F"))
             { Specks = new[] { Hex("#FF5A7A"), Hex("#FFD24A"), Hex("#FF9A3A") } },
-        new("Lavender", Hex("#A98BE8"), Hex("#FFE6F2"), Tone.Of("#9A8AD0", 0.35f, 0.3f), Tone.Of("#8FBF6A", 0.35f, 0.4f), Tone.Of("#9CC870", 0.35f, 0.35f), Hex("#F5EAD8"), Tone.Of("#9A5AE0"), Flora.Lavender, Ridge.Rolling, Bush: Tone.Of("#B07AE8"))
-            { Specks = new[] { Hex("#C9A4FF"), Color.White, Hex("#9A5AE0") } },
-        new("Toadstool", Hex("#58B6C8"), Hex("#E8F6E0"), Tone.Of("#7A9AC0", 0.3f, 0.3f), Tone.Of("#4FA36A", 0.35f, 0.45f), Tone.Of("#63B060", 0.35f, 0.45f), Hex("#F0DFC0"), Tone.Of("#E8403A"), Flora.Mushroom, Ridge.Rolling, Bush: Tone.Of("#3F8F4A"))
-            { Specks = new[] { Hex("#FFFFFF"), Hex("#FFD0D0"), Hex("#FFE37A") } },
-        new("Starlight", Hex("#1F2A6B"), Hex("#5A4F9E"), Tone.Of("#3A3F80", 0.3f, 0.4f), Tone.Of("#2F5A6F", 0.3f, 0.45f), Tone.Of("#3F7A5F", 0.3f, 0.45f), Hex("#C9C0E0"), Tone.Of("#2F6A5A"), Flora.Firefly, Ridge.Peaks, Night: true, Bush: Tone.Of("#2F5F4F"))
+        new("Millbrook", Hex("#FFB45E"), Hex("#FFF0C8"), Tone.Of("#C98B7A", 0.3f, 0.3f), Tone.Of("#D98A3A", 0.35f, 0.4f), Tone.Of("#C9A24A", 0.35f, 0.35f), Hex("#FFE6B8"), Tone.Of("#F07A22"), Flora.Autumn, Ridge.Peaks, Water: true, Bush: Tone.Of("#D9562B"))
+            { Specks = new[] { Hex("#FF9A3A"), Hex("#E0462A"), Hex("#FFD24A") } },
+        new("Village", Hex("#7FD3FF"), Hex("#FFE3F0"), Tone.Of("#B9A8E6", 0.35f, 0.3f), Tone.Of("#9BD67A", 0.35f, 0.4f), Tone.Of("#8EDB6E", 0.35f, 0.35f), Hex("#FFF0E0"), Tone.Of("#FF8FC0"), Flora.Blossom, Ridge.Rolling, Bush: Tone.Of("#FFB3D4"))
+            { Specks = new[] { Hex("#FFC9DF"), Color.White, Hex("#FF8FC0") } },
+        new("Glimmerdeep", Hex("#2A1F5A"), Hex("#4F7AA0"), Tone.Of("#4A4A8A", 0.3f, 0.4f), Tone.Of("#35606A", 0.3f, 0.45f), Tone.Of("#3F6F5F", 0.3f, 0.45f), Hex("#C8D8E0"), Tone.Of("#3FC8E8", 0.45f, 0.4f), Flora.Mushroom, Ridge.Rolling, Night: true, Bush: Tone.Of("#2F5F5A"))
+            { Specks = new[] { Hex("#7FF0FF"), Hex("#C8A8FF") } },
+        new("Windcrest", Hex("#FF8F5A"), Hex("#FFE0C0"), Tone.Of("#D9735A", 0.3f, 0.3f), Tone.Of("#C8603F", 0.35f, 0.4f), Tone.Of("#E39A64", 0.3f, 0.35f), Hex("#FFE2C4"), Tone.Of("#B8523A"), Flora.Rock, Ridge.Mesas, Bush: Tone.Of("#8FA35A"))
+            { Specks = new[] { Hex("#F7C9A0"), Hex("#B8523A") } },
+        new("Fairground", Hex("#FF9EC8"), Hex("#FFF4D0"), Tone.Of("#C8A0E0", 0.35f, 0.3f), Tone.Of("#7FCF6A", 0.35f, 0.4f), Tone.Of("#84D46A", 0.35f, 0.35f), Hex("#FFF2D8"), Tone.Of("#FF4F7A"), Flora.Tent, Ridge.Rolling, Bush: Tone.Of("#FFC83A"))
+            { Specks = new[] { Hex("#FF4F7A"), Hex("#FFD24A"), Hex("#4FA8FF"), Color.White } },
+        new("Lanternport", Hex("#1F2A6B"), Hex("#5A4F9E"), Tone.Of("#3A3F80", 0.3f, 0.4f), Tone.Of("#2F5A6F", 0.3f, 0.45f), Tone.Of("#3F7A5F", 0.3f, 0.45f), Hex("#C9C0E0"), Tone.Of("#2F6A5A"), Flora.Firefly, Ridge.Peaks, Night: true, Bush: Tone.Of("#2F5F4F"))
             { Specks = new[] { Hex("#FFF59A"), Hex("#B8E0FF") } },
-        new("Ember", Hex("#5A2A4A"), Hex("#FF9A5A"), Tone.Of("#6A3A4A", 0.3f, 0.4f), Tone.Of("#5A4040", 0.3f, 0.45f), Tone.Of("#6F5A50", 0.3f, 0.45f), Hex("#E0C0A0"), Tone.Of("#4A3A3A"), Flora.Basalt, Ridge.Volcano, Bush: Tone.Of("#5A4A40"))
+        new("Mossmere", Hex("#5FB8B0"), Hex("#E4F5E6"), Tone.Of("#8BB6A8", 0.3f, 0.3f), Tone.Of("#5A9E78", 0.35f, 0.4f), Tone.Of("#6FAF6A", 0.3f, 0.4f), Hex("#E6E0B8"), Tone.Of("#3F8F5A"), Flora.Reed, Ridge.Rolling, Water: true, Bush: Tone.Of("#4F8F5A"))
+            { Specks = new[] { Hex("#FFFFFF"), Hex("#FFE37A"), Hex("#B8F0C8") } },
+        new("Copperforge", Hex("#5A2A4A"), Hex("#FF9A5A"), Tone.Of("#6A3A4A", 0.3f, 0.4f), Tone.Of("#5A4040", 0.3f, 0.45f), Tone.Of("#6F5A50", 0.3f, 0.45f), Hex("#E0C0A0"), Tone.Of("#4A3A3A"), Flora.Basalt, Ridge.Volcano, Bush: Tone.Of("#5A4A40"))
             { Specks = new[] { Hex("#FF7A1A"), Hex("#FFC24A") } },
-        new("Glacier", Hex("#14305A"), Hex("#6FA8D8"), Tone.Of("#8FB8E8", 0.4f, 0.35f), Tone.Of("#A8D0F0", 0.45f, 0.35f), Tone.Of("#DDF0FF", 0.4f, 0.2f), Hex("#B8D8F0"), Tone.Of("#7FD8F0", 0.45f, 0.4f), Flora.Crystal, Ridge.Spires, Snow: true, Night: true, Bush: Tone.Of("#C8E4F8"))
+        new("Starwatch", Hex("#14305A"), Hex("#6FA8D8"), Tone.Of("#8FB8E8", 0.4f, 0.35f), Tone.Of("#A8D0F0", 0.45f, 0.35f), Tone.Of("#DDF0FF", 0.4f, 0.2f), Hex("#B8D8F0"), Tone.Of("#7FD8F0", 0.45f, 0.4f), Flora.Crystal, Ridge.Spires, Snow: true, Night: true, Bush: Tone.Of("#C8E4F8"))
             { Specks = new[] { Color.White, Hex("#BFF4FF") } },
+        new("Heatherhome", Hex("#A98BE8"), Hex("#FFE6F2"), Tone.Of("#9A8AD0", 0.35f, 0.3f), Tone.Of("#8FBF6A", 0.35f, 0.4f), Tone.Of("#9CC870", 0.35f, 0.35f), Hex("#F5EAD8"), Tone.Of("#9A5AE0"), Flora.Lavender, Ridge.Rolling, Bush: Tone.Of("#B07AE8"))
+            { Specks = new[] { Hex("#C9A4FF"), Color.White, Hex("#9A5AE0") } },
     };
 
     public const string Sheet = "WorldMap/Chapters";
@@ -149,20 +155,13 @@ public static class ChapterArt
         switch (t.Ridge)
         {
             case Ridge.Rolling:
-            case Ridge.Dunes:
                 for (int i = 0; i <= 48; i++)
                 {
                     float x = w * i / 48f;
-                    float y = t.Ridge == Ridge.Dunes
-                        ? h * (0.6f - 0.07f * MathF.Abs(Wave(x, w, 1.5f, 0.4f)) - 0.03f * Wave(x, w, 4, 1f))
-                        : h * (0.58f - 0.05f * Wave(x, w, 2, 0.9f) - 0.03f * Wave(x, w, 5, 2.1f));
-                    pts.Add(V(x, y));
+                    pts.Add(V(x, h * (0.58f - 0.05f * Wave(x, w, 2, 0.9f) - 0.03f * Wave(x, w, 5, 2.1f))));
                 }
                 pts.Add(V(w + 2, h + 2));
                 c.Fill(Shape.Polygon(pts.ToArray()), body);
-                if (t.Ridge == Ridge.Dunes)
-                    for (int i = 0; i < 5; i++)
-                        c.Fill(Shape.Polyline(3, V(w * (0.05f + 0.2f * i), h * 0.66f), V(w * (0.12f + 0.2f * i), h * 0.63f), V(w * (0.2f + 0.2f * i), h * 0.65f)), t.Far.Dark.WithAlpha(0.35f));
                 break;
             case Ridge.Mesas:
                 pts.Add(V(-2, h * 0.62f));

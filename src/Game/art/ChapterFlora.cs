@@ -6,10 +6,10 @@ using static Brindlemoor.Art.ArtKit;
 namespace Brindlemoor.Art;
 
 /// <summary>What grows (or stands) on a chapter's hills and along its road.</summary>
-public enum Flora { Tree, Palm, Pine, Blossom, Autumn, Cactus, Reed, Rock, Jungle, Lavender, Mushroom, Firefly, Basalt, Crystal }
+public enum Flora { Tree, Palm, Pine, Blossom, Autumn, Reed, Rock, Jungle, Lavender, Mushroom, Firefly, Basalt, Crystal, Tent }
 
 /// <summary>The outline of a chapter's far skyline.</summary>
-public enum Ridge { Peaks, Rolling, Dunes, Mesas, Volcano, Spires }
+public enum Ridge { Peaks, Rolling, Mesas, Volcano, Spires }
 
 /// <summary>Painters of the chapters' scenery pieces, each standing on a ground point with a size in pixels.</summary>
 public static class ChapterFlora
@@ -22,7 +22,6 @@ public static class ChapterFlora
             case Flora.Pine: ChapterArt.PaintPine(c, x, groundY, size * 1.1f, deco, snow); break;
             case Flora.Blossom: RoundTree(c, x, groundY, size, Tone.Of("#FF9CC8", 0.45f, 0.35f), petals: true); break;
             case Flora.Autumn: RoundTree(c, x, groundY, size, deco, petals: false); break;
-            case Flora.Cactus: Cactus(c, x, groundY, size, deco); break;
             case Flora.Reed: Reeds(c, x, groundY, size, deco); break;
             case Flora.Rock: Pillar(c, x, groundY, size, deco); break;
             case Flora.Jungle: Fern(c, x, groundY, size, deco); break;
@@ -31,6 +30,7 @@ public static class ChapterFlora
             case Flora.Firefly: NightTree(c, x, groundY, size, deco); break;
             case Flora.Basalt: Basalt(c, x, groundY, size, deco); break;
             case Flora.Crystal: Crystal(c, x, groundY, size, deco); break;
+            case Flora.Tent: Tent(c, x, groundY, size, deco); break;
             default: BackdropArt.PaintTree(c, x, groundY, size); break;
         }
     }
@@ -49,16 +49,6 @@ public static class ChapterFlora
             if (petals) c.Fill(Shape.Circle(px, py, size * 0.04f), Color.White.WithAlpha(0.85f));
             else c.Fill(Shape.Leaf(px, py, size * 0.09f, a * 40f), crownTone.Dark.WithAlpha(0.7f));
         }
-    }
-
-    private static void Cactus(PixelCanvas c, float x, float groundY, float size, Tone tone)
-    {
-        float w = size * 0.16f;
-        var body = Shape.RoundRect(x - w / 2, groundY - size * 0.85f, w, size * 0.85f, w / 2)
-            .Union(Shape.Polyline(w * 0.7f, V(x - w / 2, groundY - size * 0.4f), V(x - size * 0.24f, groundY - size * 0.42f), V(x - size * 0.24f, groundY - size * 0.65f)))
-            .Union(Shape.Polyline(w * 0.7f, V(x + w / 2, groundY - size * 0.5f), V(x + size * 0.22f, groundY - size * 0.52f), V(x + size * 0.22f, groundY - size * 0.72f)));
-        Glossy(c, body, tone, size * 0.025f, shadow: false, gloss: 0.25f);
-        c.Fill(Shape.Circle(x, groundY - size * 0.87f, size * 0.05f), Palette.Pink.Base);
     }
 
     private static void Reeds(PixelCanvas c, float x, float groundY, float size, Tone tone)
@@ -133,6 +123,23 @@ public static class ChapterFlora
         var crack = Shape.Polyline(size * 0.025f, V(x - size * 0.08f, groundY - size * 0.02f), V(x - size * 0.02f, groundY - size * 0.22f), V(x + size * 0.06f, groundY - size * 0.3f));
         c.Glow(crack, size * 0.06f, Hex("#FF7A1A").WithAlpha(0.8f));
         c.Fill(crack, Hex("#FFC24A"));
+    }
+
+    private static void Tent(PixelCanvas c, float x, float groundY, float size, Tone tone)
+    {
+        float half = size * 0.3f, top = groundY - size * 0.7f;
+        var body = Shape.Polygon(V(x - half, groundY), V(x - half * 0.9f, groundY - size * 0.32f), V(x, top), V(x + half * 0.9f, groundY - size * 0.32f), V(x + half, groundY));
+        c.Fill(body.Inflate(size * 0.02f), tone.Dark);
+        c.Fill(body, Color.White);
+        // stripes from the top of the pole down to the ground
+        for (int k = -2; k <= 2; k += 2)
+        {
+            var stripe = Shape.Polygon(V(x, top), V(x + (k - 0.5f) * half * 0.4f, groundY), V(x + (k + 0.5f) * half * 0.4f, groundY)).Intersect(body);
+            c.Fill(stripe, tone.Base);
+        }
+        c.Fill(Shape.RoundRect(x - size * 0.06f, groundY - size * 0.18f, size * 0.12f, size * 0.18f, size * 0.05f), Palette.Ink.WithAlpha(0.55f));
+        c.Fill(Shape.Line(V(x, top), V(x, top - size * 0.16f), size * 0.02f), Palette.Wood.Dark);
+        c.Fill(Shape.Polygon(V(x, top - size * 0.16f), V(x + size * 0.14f, top - size * 0.12f), V(x, top - size * 0.08f)), Palette.Yellow.Base);
     }
 
     private static void Crystal(PixelCanvas c, float x, float groundY, float size, Tone tone)

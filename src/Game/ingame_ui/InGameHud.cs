@@ -317,6 +317,9 @@ public static class InGameHud
         var ribbon = HudKit.Node("Ribbon", sbody, Top, V(0, 46), V(520, 120), Top);
         HudKit.Image(ribbon, Panel("Header"), sliced: true);
         success.TxtTitle = HudKit.Label(HudKit.Fill("Title", ribbon, 14), HudKit.T("InGame/stage_clear", "Stage clear!"), 56, Palette.Gold.Base);
+        // the panel itself opens with a second burst of confetti from behind its ribbon
+        var cheer = HudKit.Node("Confetti", sbody, Top, V(0, 40), V(10, 10), Top);
+        ConfettiBurst.AddTo(cheer, 28);
         for (int i = 0; i < 3; i++)
             HudKit.Image(HudKit.Node($"Star {i}", sbody, HudKit.Centre, V(-120 + i * 120, 150 + (i == 1 ? 22 : 0)), V(i == 1 ? 130 : 104, i == 1 ? 130 : 104)), Icon("Star"));
         HudKit.Label(HudKit.Node("RewardCaption", sbody, HudKit.Centre, V(0, 44), V(500, 48)), HudKit.T("InGame/clear_reward", "Clear reward"), 34, HudKit.Ink);

@@ -25,6 +25,7 @@ public sealed class PieceAnimator : Component
     };
 
     private string _current = "";
+    private float _currentDuration; // DurationOf(_current), looked up once a clip starts
     private bool _loop;
     private float _time;
     private int _entry;
@@ -50,6 +51,7 @@ public sealed class PieceAnimator : Component
     public int SetAnimation(string name, bool loop)
     {
         _current = name;
+        _currentDuration = DurationOf(name);
         _loop = loop;
         _time = 0;
         _queued = null;
@@ -104,13 +106,12 @@ public sealed class PieceAnimator : Component
     {
         if (_current.Length == 0) return;
         _time += Time.DeltaTime;
-        float d = DurationOf(_current);
-        if (!_loop && _time >= d && _completedEntry != _entry)
+        if (!_loop && _time >= _currentDuration && _completedEntry != _entry)
         {
             _completedEntry = _entry;
             if (_queued is { } q) { SetAnimation(q.Name, q.Loop); return; }
         }
-        Apply();
+        if (!GameLoop.IsSimulationStep) Apply(); // the pose only shows: a frame nobody watches leaves it
     }
 
     private void Apply()

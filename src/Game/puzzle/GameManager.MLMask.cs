@@ -1,0 +1,88 @@
+using Brindlemoor.Common;
+
+namespace Brindlemoor;
+
+/// <summary>The training agent's action mask: which commands the board would take as a move right now.</summary>
+public partial class GameManager
+{
+    /// <summary>
+    /// Marks every command that would count as a move on the resting board: a swap the board takes (a match at
+    /// either end, a bomb that goes off, an off-work block that leaves) or a tap on a bomb. Everything else would
+    /// be refused as an invalid move. The test is made in the look-ups only; nothing moves.
+    /// </summary>
+    public int ML_FillActionMask(Span<bool> mask)
+    {
+        var layout = ML_CommandLayout;
+        int n = Math.Min(mask.Length, layout.CommandCount);
+        mask.Clear();
+        if (_inGameState != InGameStateType.InProgress || !HasBoardRect) return 0;
+        int valid = 0;
+        for (int c = 0; c < n; c++)
+        {
+            if (!ML_GetMovePosByCommand(c, out var start, out var end)) continue;
+            bool ok = start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end);
+            mask[c] = ok;
+            if (ok) valid++;
+        }
+        _clusteringResults.Clear();
+        return valid;
+    }
+
+    /// <summary>
+    /// A run of three that no block has taken yet: a resting board can hold one for up to half a second, until the
+    /// idle check of one of its blocks finds it. Moves planned on such a board would meet a board that changes
+    /// under them.
+    /// </summary>
+    public bool ML_HasPendingMatch()
+    {
+        bool found = false;
+        foreach (var b in AllBlocks)
+        {
+            if (b.BlockType != BlockType.Normal || HasCover(b.Coord) || !b.Occupied) continue;
+            if (FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) { found = true; break; }
+        }
+        _clusteringResults.Clear();
+        return found;
+    }
+
+    private bool ML_IsUsableBomb(Point p) =>
+        GetBlockController(p) is BlockBomb bomb && !HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
+
+    /// <summary>The checks of <see cref="ML_puzzleAction(int, MLAgent?)"/> and of the swap routine, then whether the swap would stand.</summary>
+    private bool ML_IsCountingSwap(Point start, Point end)
+    {
+        if (!ML_IsValidPuzzlePos(start) || !ML_IsValidPuzzlePos(end) || HasCover(start) || HasCover(end)) return false;
+        if (IsExistBlockSwapInfo(start) || IsExistBlockSwapInfo(end)) return false;
+        if (IsExistWallTile(start, end) || IsExistWallTile(end, start)) return false;
+        if (GetBlockObject(start) == null || GetBlockObject(end) == null) return false;
+        var src = GetBlockController(start);
+        var tgt = GetBlockController(end);
+        if (src == null || tgt == null || !src.ValidateSwap() || !tgt.ValidateSwap()) return false;
+        if (IsTutorialProcess || IsFillStateConveyorBelt(start) || IsFillStateConveyorBelt(end)) return false;
+        if (!ValidateSwapClustering(src, tgt)) return false;
+
+        int ia = _blockLookUpTable[start], ib = _blockLookUpTable[end];
+        _blockLookUpTable[start] = ib;
+        _blockLookUpTable[end] = ia;
+        bool found;
+        try
+        {
+            found = (src.BlockType == BlockType.Normal && FindCompletedClustersOnBoard(end, ClusteringSourceType.Help))
+                 || (tgt.BlockType == BlockType.Normal && FindCompletedClustersOnBoard(start, ClusteringSourceType.Help));
+        }
+        finally
+        {
+            _blockLookUpTable[start] = ia;
+            _blockLookUpTable[end] = ib;
+        }
+        return found || ML_FiresOnSwap(src, tgt.BlockType, end, found) || ML_FiresOnSwap(tgt, src.BlockType, start, found);
+    }
+
+    /// <summary>Whether a block dragged onto <paramref name="landing"/> acts by itself (as its own swap rule says).</summary>
+    private bool ML_FiresOnSwap(Block b, BlockType partner, Point landing, bool found) => b switch
+    {
+        BlockBomb bomb => !bomb.IsImmuneState && !(b.BlockType != BlockType.MirrorBall && partner == BlockType.MirrorBall),
+        BlockOffWork => partner != BlockType.SpecialDocument && (partner != BlockType.Normal || found) && IsExitSpot(landing),
+        _ => false,
+    };
+}

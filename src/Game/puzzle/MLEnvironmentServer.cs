@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text;
+using Brindlemoor.Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The environment server: one <see cref="MLEnvironment"/> driven over JSON lines, one request and one answer a
+/// line (the protocol is described in tools/brindlemoor_env/PROTOCOL.md). A malformed or refused request is
+/// answered with <c>{"error": "..."}</c> and the server goes on; <c>{"cmd":"close"}</c> or the end of the input
+/// ends it.
+/// </summary>
+public sealed class MLEnvironmentServer
+{
+    /// <summary>Longest request line read; anything longer is refused without being kept.</summary>
+    public const int MaxLineLength = 4096;
+
+    private readonly MLEnvironment _env;
+    private readonly StringBuilder _out = new(8192);
+
+    public MLEnvironmentServer(MLEnvironmentOptions? options = null) { _env = new MLEnvironment(options); }
+
+    public MLEnvironment Environment => _env;
+
+    /// <summary>Answers requests until close or the end of the input; returns the process exit code.</summary>
+    public int Run(TextReader input, TextWriter output)
+    {
+        while (true)
+        {
+            var line = ReadLine(input, out bool tooLong);
+            if (line == null) return 0;
+            bool close = false;
+            string answer = tooLong ? Error($"request longer than {MaxLineLength} characters") : Handle(line, out close);
+            output.Write(answer);
+            output.Write('\n');
+            output.Flush();
+            if (close) return 0;
+        }
+    }
+
+    /// <summary>One request line to its answer (without the line end).</summary>
+    public string Handle(string line, out bool close)
+    {
+        close = false;
+        JObject request;
+        try
+        {
+            request = JToken.Parse(line) is JObject o ? o : throw new JsonReaderException("a request is a JSON object");
+        }
+        catch (JsonException e)
+        {
+            return Error($"malformed request: {e.Message}");
+        }
+        string? cmd = request["cmd"]?.Type == JTokenType.String ? (string?)request["cmd"] : null;
+        try
+        {
+            switch (cmd)
+            {
+                case "reset":
+                    int stage = Int(request, "stage", 1);
+                    int seed = Int(request, "seed", 1);
+                    if (stage <= 0) return Error("stage must be a stage number above zero");
+                    if (request["max_decisions"] != null) _env.Options.MaxDecisions = Math.Max(0, Int(request, "max_decisions", 0));
+                    _env.Reset(stage, seed);
+                    return Answer(includeStep: false);
+                case "step":
+                    if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
+                    if (request["action"] is not JValue { Type: JTokenType.Integer }) return Error("step needs a whole-number action");
+                    long action = (long)request["action"]!;
+                    if (action < 0 || action >= _env.ActionCount) return Error($"action {action} lies outside 0..{_env.ActionCount - 1}");
+                    _env.Step((int)action);
+                    return Answer(includeStep: true);
+                case "hint":
+                    if (_env.IsOver) return Error("no episode running: reset first");
+                    return "{\"action\":" + _env.HintAction().ToString(CultureInfo.InvariantCulture) + "}";
+                case "close":
+                    close = true;
+                    return "{\"closed\":true}";
+                case null:
+                    return Error("a request needs \"cmd\": reset, step, hint or close");
+                default:
+                    return Error($"unknown cmd '{cmd}' (reset, step, hint or close)");
+            }
+        }
+        catch (FormatException e) { return Error(e.Message); }
+        catch (OverflowException e) { return Error(e.Message); }
+        catch (ArgumentException e) { return Error(e.Message); }
+        catch (InvalidOperationException e) { return Error(e.Message); }
+    }
+
+    private static int Int(JObject o, string key, int fallback)
+    {
+        var t = o[key];
+        if (t == null) return fallback;
+        if (t is JValue { Type: JTokenType.Integer } v && (long)v >= int.MinValue && (long)v <= int.MaxValue) return (int)(long)v;
+        throw new FormatException($"{key} must be a whole number");
+    }
+
+    private static string Error(string message) => "{\"error\":" + JsonConvert.ToString(message) + "}";
+
+    private string Answer(bool includeStep)
+    {
+        var s = _env.Last;
+        var o = _out;
+        o.Clear();
+        o.Append("{\"observation\":[");
+        for (int i = 0; i < s.Cells.Length; i++)
+            for (int v = 0; v < MLEnvironment.CellValues; v++)
+            {
+                if (i > 0 || v > 0) o.Append(',');
+                o.Append(s.Cells[i] == v ? '1' : '0');
+            }
+        o.Append(']');
+        if (includeStep)
+        {
+            o.Append(",\"reward\":").Append(Number(s.Reward));
+            o.Append(",\"terminated\":").Append(s.Terminated ? "true" : "false");
+            o.Append(",\"truncated\":").Append(s.Truncated ? "true" : "false");
+        }
+        o.Append(",\"action_mask\":[");
+        for (int i = 0; i < s.ActionMask.Length; i++)
+        {
+            if (i > 0) o.Append(',');
+            o.Append(s.ActionMask[i] ? '1' : '0');
+        }
+        o.Append("],\"info\":{");
+        var (movesLeft, movesUsed, goals) = _env.BoardInfo();
+        var c = CultureInfo.InvariantCulture;
+        o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"width\":{_env.Width},\"height\":{_env.Height},");
+        o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{_env.ActionCount},\"valid_actions\":{s.ValidActions},");
+        o.Append(c, $"\"decisions\":{s.Decisions},\"frames\":{s.Frames},\"moves_left\":{movesLeft},\"moves_used\":{movesUsed},");
+        o.Append("\"valid_move\":").Append(s.ValidMove ? "true" : "false");
+        o.Append(",\"result\":").Append(s.Result == null ? "null" : JsonConvert.ToString(s.Result));
+        o.Append(",\"episode_reward\":").Append(Number(s.EpisodeReward));
+        o.Append(",\"goals\":{");
+        for (int i = 0; i < goals.Count; i++)
+        {
+            if (i > 0) o.Append(',');
+            o.Append(JsonConvert.ToString(goals[i].Goal)).Append(':').Append(goals[i].Remaining.ToString(c));
+        }
+        o.Append("}}}");
+        return o.ToString();
+    }
+
+    // Rewards are sums of tenths: six decimals keep them exact as text without float noise.
+    private static string Number(float v) => Math.Round((double)v, 6).ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>A line of at most <see cref="MaxLineLength"/> characters; a longer one is read to its end and dropped.</summary>
+    private static string? ReadLine(TextReader input, out bool tooLong)
+    {
+        tooLong = false;
+        var sb = new StringBuilder();
+        while (true)
+        {
+            int ch = input.Read();
+            if (ch < 0) return sb.Length > 0 || tooLong ? sb.ToString() : null;
+            if (ch == '\n') return sb.ToString().TrimEnd('\r');
+            if (sb.Length >= MaxLineLength) { tooLong = true; continue; }
+            sb.Append((char)ch);
+        }
+    }
+}

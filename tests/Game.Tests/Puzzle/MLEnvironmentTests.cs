@@ -1,0 +1,122 @@
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.Data;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+public class MLEnvironmentTests : BoardTestBase
+{
+    public MLEnvironmentTests() => Assert.True(DesignData.Init("gde_data")); // the shipped stages
+
+    private static string Snapshot(MLStep s) =>
+        $"cells {string.Join("", s.Cells)} mask {string.Concat(s.ActionMask.Select(m => m ? '1' : '0'))} reward {s.Reward} " +
+        $"terminated {s.Terminated} truncated {s.Truncated} result {s.Result} valid {s.ValidMove} frames {s.Frames}";
+
+    /// <summary>A seeded mix of allowed and refused commands, so both kinds of step are compared.</summary>
+    private static int Choose(MLEnvironment env, GameRandom random)
+    {
+        var s = env.Last;
+        bool wantValid = random.Range(0, 3) > 0;
+        for (int tries = 0; tries < 1000; tries++)
+        {
+            int a = random.Range(0, env.ActionCount);
+            if (s.ActionMask[a] == wantValid) return a;
+        }
+        return random.Range(0, env.ActionCount);
+    }
+
+    /// <summary>Plays <paramref name="steps"/> steps, starting the next episode (the next seed) whenever one is over.</summary>
+    private static List<string> Play(int stage, int seed, bool simulation, int steps)
+    {
+        var env = new MLEnvironment(new MLEnvironmentOptions { Simulation = simulation });
+        var random = new GameRandom(seed * 7919);
+        var trace = new List<string> { Snapshot(env.Reset(stage, seed)) };
+        for (int i = 0; i < steps; i++)
+        {
+            if (env.IsOver) trace.Add("reset " + Snapshot(env.Reset(stage, ++seed)));
+            trace.Add(Snapshot(env.Step(Choose(env, random))));
+        }
+        return trace;
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 9)]
+    [InlineData(12, 2)]
+    [InlineData(30, 3)]
+    [InlineData(45, 4)]
+    public void Simulation_frames_play_the_episode_step_for_step_as_ordinary_frames(int stage, int seed)
+    {
+        var ordinary = Play(stage, seed, simulation: false, steps: 100);
+        var simulated = Play(stage, seed, simulation: true, steps: 100);
+        for (int i = 0; i < ordinary.Count; i++)
+            Assert.True(ordinary[i] == simulated[i], $"step {i} differs:\n{ordinary[i]}\n{simulated[i]}");
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(12, 6)]
+    [InlineData(30, 7)]
+    [InlineData(45, 8)]
+    public void Mask_marks_exactly_the_moves_the_board_takes(int stage, int seed)
+    {
+        var env = new MLEnvironment();
+        var random = new GameRandom(seed);
+        env.Reset(stage, seed);
+        int allowed = 0, refused = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            if (env.IsOver) env.Reset(stage, ++seed);
+            var before = env.Last.Cells.ToArray();
+            int moves = env.Board!.RemainMoveCount;
+            int a = Choose(env, random);
+            bool masked = env.Last.ActionMask[a];
+            var s = env.Step(a);
+            Assert.True(masked == s.ValidMove, $"step {i}: action {a} masked {masked} but the board {(s.ValidMove ? "took" : "refused")} it");
+            if (masked)
+            {
+                allowed++;
+                Assert.Equal(MLAgent.ValidMoveReward, s.Reward);
+                if (!s.Terminated) Assert.Equal(moves - 1, env.Board!.RemainMoveCount);
+            }
+            else
+            {
+                refused++;
+                Assert.Equal(MLAgent.InvalidMoveReward, s.Reward);
+                Assert.Equal(before, s.Cells); // a refused move changes nothing on a settled board
+                Assert.Equal(moves, env.Board!.RemainMoveCount);
+            }
+        }
+        Assert.True(allowed > 3 && refused > 3, $"{allowed} allowed, {refused} refused");
+    }
+
+    [Fact]
+    public void Episode_ends_on_the_stage_result_and_refuses_further_steps()
+    {
+        var env = new MLEnvironment();
+        var s = env.Reset(1, 2);
+        Assert.Equal(env.Width * env.Height, s.Cells.Length);
+        Assert.Equal(env.ActionCount, s.ActionMask.Length);
+        while (!env.IsOver) s = env.Step(env.HintAction());
+        Assert.True(s.Terminated);
+        Assert.False(s.Truncated);
+        Assert.Equal(env.Board!.Result == true ? "clear" : "fail", s.Result);
+        Assert.All(s.ActionMask, m => Assert.False(m));
+        Assert.Throws<InvalidOperationException>(() => env.Step(0));
+        env.Reset(1, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => env.Step(env.ActionCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => env.Step(-1));
+    }
+
+    [Fact]
+    public void Decision_limit_cuts_the_episode_off_as_truncated()
+    {
+        var env = new MLEnvironment(new MLEnvironmentOptions { MaxDecisions = 5 });
+        env.Reset(1, 1);
+        MLStep s = env.Last;
+        int steps = 0;
+        while (!env.IsOver) { s = env.Step(0); steps++; } // command 0 again and again
+        Assert.Equal(5, steps);
+        Assert.True(s.Truncated);
+        Assert.False(s.Terminated);
+    }
+}

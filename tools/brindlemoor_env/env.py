@@ -1,0 +1,246 @@
+"""Brindlemoor stages as Gymnasium-style environments, one game process per environment.
+
+Each environment starts the game with ``--env-server`` and speaks the JSON-lines protocol of PROTOCOL.md
+with it. Observations are the one-hot board (8 values per cell of the board's rectangle), actions the
+agent's command numbers (swaps and taps); ``action_masks()`` tells which commands the board would take
+as a move. Works with NumPy alone; when ``gymnasium`` is installed its spaces are used and the class
+derives from ``gymnasium.Env``.
+"""
+
+import json
+import os
+import shlex
+import subprocess
+
+import numpy as np
+
+from . import spaces
+
+try:  # pragma: no cover - depends on what is installed
+    import gymnasium as _gym
+
+    _EnvBase = _gym.Env
+except ImportError:  # gymnasium is optional
+    _EnvBase = object
+
+REPO_ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+CELL_VALUES = 8
+
+
+class ProtocolError(RuntimeError):
+    """The game answered with an error, or not at all."""
+
+
+def default_command():
+    """How to start one environment server: $BRINDLEMOOR_ENV_COMMAND, else the most recently built program."""
+    override = os.environ.get("BRINDLEMOOR_ENV_COMMAND")
+    if override:
+        return shlex.split(override)
+    built = [os.path.join(REPO_ROOT, "src", "Desktop", "bin", config, "net10.0", "Brindlemoor.dll")
+             for config in ("Release", "Debug")]
+    built = [dll for dll in built if os.path.exists(dll)]
+    if built:
+        return ["dotnet", max(built, key=os.path.getmtime), "--env-server"]
+    raise FileNotFoundError(
+        "the game is not built: run `dotnet build src/Desktop -c Release` in the repository, "
+        "or set BRINDLEMOOR_ENV_COMMAND")
+
+
+class ServerProcess:
+    """One game process answering requests; requests may be sent ahead of reading their answers."""
+
+    def __init__(self, command=None, log_path=None):
+        self.command = list(command or default_command())
+        self._log = open(log_path, "ab") if log_path else subprocess.DEVNULL
+        self._proc = subprocess.Popen(
+            self.command, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self._log, bufsize=0)
+        self._out = self._proc.stdout
+
+    def send(self, request):
+        line = (json.dumps(request, separators=(",", ":")) + "\n").encode("utf-8")
+        try:
+            self._proc.stdin.write(line)
+            self._proc.stdin.flush()
+        except (BrokenPipeError, OSError) as e:
+            raise ProtocolError(f"the game process has ended ({self._proc.poll()})") from e
+
+    def receive(self):
+        line = self._out.readline()
+        if not line:
+            raise ProtocolError(f"the game process gave no answer (exit code {self._proc.poll()})")
+        answer = json.loads(line)
+        if "error" in answer:
+            raise ProtocolError(answer["error"])
+        return answer
+
+    def ask(self, request):
+        self.send(request)
+        return self.receive()
+
+    def close(self):
+        if self._proc.poll() is None:
+            try:
+                self.ask({"cmd": "close"})
+            except (ProtocolError, ValueError):
+                pass
+            try:
+                self._proc.wait(timeout=10)
+            except subprocess.TimeoutExpired:
+                self._proc.kill()
+                self._proc.wait()
+        for f in (self._proc.stdin, self._proc.stdout):
+            if f:
+                f.close()
+        if self._log is not subprocess.DEVNULL:
+            self._log.close()
+
+
+def _observation(answer):
+    return np.asarray(answer["observation"], dtype=np.int8)
+
+
+def _mask(answer):
+    return np.asarray(answer["action_mask"], dtype=bool)
+
+
+class BrindlemoorEnv(_EnvBase):
+    """One stage of the game as an environment.
+
+    ``reset(seed=...)`` starts the stage afresh (the seed fixes the board's random draws; without one the
+    environment counts its own seeds on from ``seed``), ``step(action)`` returns
+    ``(observation, reward, terminated, truncated, info)``. Rewards are the game's training agent's own:
+    +0.3 for a move that counted, -0.2 for one the board refused (the board is then unchanged).
+    ``info`` carries the board's state (``moves_left``, ``moves_used``, ``goals``, ``result``, ...) and the
+    ``action_mask``.
+    """
+
+    metadata = {"render_modes": []}
+
+    def __init__(self, stage=1, seed=1, max_decisions=None, command=None, log_path=None):
+        self.stage = int(stage)
+        self._next_seed = int(seed)
+        self._max_decisions = max_decisions
+        self._server = ServerProcess(command, log_path)
+        self._mask = None
+        self._done = True
+        # The board's size, and with it the spaces, is known once the stage is open.
+        first = self._reset_request(self._next_seed)
+        info = first["info"]
+        self.width, self.height = info["width"], info["height"]
+        self.action_space = spaces.discrete(info["action_count"])
+        self.observation_space = spaces.multi_binary(self.width * self.height * CELL_VALUES)
+        self._pending_first = first
+
+    # ---- protocol ----
+
+    def _reset_request(self, seed):
+        request = {"cmd": "reset", "stage": self.stage, "seed": int(seed)}
+        if self._max_decisions is not None:
+            request["max_decisions"] = int(self._max_decisions)
+        answer = self._server.ask(request)
+        self._mask = _mask(answer)
+        self._done = False
+        return answer
+
+    def reset(self, seed=None, options=None):
+        if options and "stage" in options:
+            self.stage = int(options["stage"])
+            self._pending_first = None
+        if seed is None and self._pending_first is not None:
+            answer = self._pending_first  # the constructor already opened the stage with this seed
+        else:
+            if seed is None:
+                seed = self._next_seed + 1
+            answer = self._reset_request(seed)
+            self._next_seed = int(seed)
+        self._pending_first = None
+        info = dict(answer["info"])
+        info["action_mask"] = self._mask
+        return _observation(answer), info
+
+    def step(self, action):
+        if self._done:
+            raise ProtocolError("the episode is over: reset first")
+        self._pending_first = None
+        answer = self._server.ask({"cmd": "step", "action": int(action)})
+        self._mask = _mask(answer)
+        terminated, truncated = bool(answer["terminated"]), bool(answer["truncated"])
+        self._done = terminated or truncated
+        info = dict(answer["info"])
+        info["action_mask"] = self._mask
+        return _observation(answer), float(answer["reward"]), terminated, truncated, info
+
+    def action_masks(self):
+        """The commands the board would take as a move now (True), as maskable trainers expect."""
+        return self._mask.copy()
+
+    def hint_action(self):
+        """The game's own hint (its strongest simple policy), or a random allowed command."""
+        return int(self._server.ask({"cmd": "hint"})["action"])
+
+    def close(self):
+        if self._server is not None:
+            self._server.close()
+            self._server = None
+
+    def __del__(self):
+        try:
+            self.close()
+        except Exception:  # interpreter shutdown
+            pass
+
+
+class VectorEnv:
+    """N environments, each its own game process, stepped together.
+
+    Requests go to every process before any answer is read, so the games play at the same time. An
+    environment whose episode ended is reset at once (with its next seed); its last observation and
+    info are kept in ``info["final_observation"]`` and ``info["final_info"]`` of that slot.
+    All environments play the same stage, so they share one action and observation space.
+    """
+
+    def __init__(self, num_envs, stage=1, seed=1, max_decisions=None, command=None):
+        self.num_envs = int(num_envs)
+        self.envs = [BrindlemoorEnv(stage, seed + 1000 * i, max_decisions, command) for i in range(self.num_envs)]
+        self.single_action_space = self.envs[0].action_space
+        self.single_observation_space = self.envs[0].observation_space
+
+    def reset(self, seed=None):
+        obs, infos = [], []
+        for i, env in enumerate(self.envs):
+            o, info = env.reset(seed=None if seed is None else seed + 1000 * i)
+            obs.append(o)
+            infos.append(info)
+        return np.stack(obs), infos
+
+    def step(self, actions):
+        actions = np.asarray(actions).reshape(self.num_envs)
+        for env, a in zip(self.envs, actions):
+            env._server.send({"cmd": "step", "action": int(a)})
+        obs = []
+        rewards = np.zeros(self.num_envs, dtype=np.float32)
+        terminated = np.zeros(self.num_envs, dtype=bool)
+        truncated = np.zeros(self.num_envs, dtype=bool)
+        infos = []
+        for i, env in enumerate(self.envs):
+            answer = env._server.receive()
+            env._mask = _mask(answer)
+            o = _observation(answer)
+            info = dict(answer["info"])
+            info["action_mask"] = env._mask
+            rewards[i] = answer["reward"]
+            terminated[i], truncated[i] = answer["terminated"], answer["truncated"]
+            if terminated[i] or truncated[i]:
+                final_o, final_info = o, info
+                o, info = env.reset(seed=env._next_seed + 1)
+                info["final_observation"], info["final_info"] = final_o, final_info
+            obs.append(o)
+            infos.append(info)
+        return np.stack(obs), rewards, terminated, truncated, infos
+
+    def action_masks(self):
+        return np.stack([env.action_masks() for env in self.envs])
+
+    def close(self):
+        for env in self.envs:
+            env.close()
