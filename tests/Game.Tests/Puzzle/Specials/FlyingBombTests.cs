@@ -77,6 +77,8 @@ public class FlyingBombTests : SpecialsTestBase
     public static IEnumerable<object[]> GoalRules() => new[]
     {
         // what, the goal that draws the bomb, the cells it may choose (empty: an orange block, the open colour goal)
+        // the off-work block on (6,0) is held in by the blocks on its way down: one of them
+        new object[] { "off-work", GameObjectiveType.OffWork, Enumerable.Range(1, 8).Select(y => (6, y)).ToArray() },
         new object[] { "yoyo", GameObjectiveType.Yoyo, new[] { (0, 0) } },
         new object[] { "ice object", GameObjectiveType.IceObject, new[] { (1, 6), (2, 6), (1, 7), (2, 7) } },
         new object[] { "document maker", GameObjectiveType.Document, new[] { (8, 8) } },
@@ -86,13 +88,14 @@ public class FlyingBombTests : SpecialsTestBase
 
     [Theory]
     [MemberData(nameof(GoalRules))]
-    public void The_flying_bomb_serves_the_yoyo_ice_object_and_document_maker_goals_before_the_colours(string what, GameObjectiveType goal, (int x, int y)[] cells)
+    public void The_flying_bomb_serves_the_off_work_yoyo_ice_object_and_document_maker_goals_before_the_colours(string what, GameObjectiveType goal, (int x, int y)[] cells)
     {
-        var rows = Board(9, 9, (4, 4, 'C'), (0, 0, '.'), (0, 3, '.'), (8, 8, '.'));
+        var rows = Board(9, 9, (4, 4, 'C'), (0, 0, '.'), (0, 3, '.'), (8, 8, '.'), (6, 0, '.'));
         var layout = new BoardLayout(rows) { HolesOnTopRow = false };
         // A yoyo on (0,0) with its track down to its goal on (0,3), an ice object under four ice tiles at (1..2, 6..7),
         // a document maker in the far corner: each is there in every row; only the open goal decides.
         layout.Tiles.AddRange(new[] { (0, 0, Blk(37)), (0, 0, Blk(26)), (0, 1, Blk(29)), (0, 2, Blk(29)), (0, 3, Blk(45)) });
+        layout.Tiles.Add((6, 0, Blk(33)));
         layout.Tiles.Add((1, 6, Blk(6)));
         foreach (var (x, y) in new[] { (1, 6), (2, 6), (1, 7), (2, 7) }) layout.Tiles.Add((x, y, Blk(3)));
         if (what == "document maker") layout.Tiles.Add((8, 8, Blk(2)));
