@@ -152,11 +152,26 @@ GUIDES = [
 
 UI_TERMS = {
     "Default/App_Name": "Brindlemoor",
+    "Default/language_name": "English",  # each language's name in itself, for the language list
     # common
     "Common/notice": "Notice",
     "Common/error": "Error",
+    "Common/yes": "Yes",
+    "Common/no": "No",
+    "Common/loading": "Loading...",
+    "Common/connecting": "Connecting...",
+    "Common/gdpr_title": "Your privacy",
+    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our terms and privacy policy.",
+    "Common/gdpr_check": "I agree",
+    "Common/agreement_kor_title": "Terms",
+    "Common/agreement_kor_text": "Please agree to the terms of service and the privacy policy.",
+    "Common/agreement_kor_1": "Terms of service",
+    "Common/agreement_kor_2": "Privacy policy",
     "Common/save_restored": "Your last save could not be read. The game went back to the save before it.",
     "Common/save_damaged": "Your save could not be read, so a new game starts. The old file was kept in the game's data folder.",
+    "Lobby/touch_to_start": "Touch the screen to start",
+    "InGame/stage_retire": "You left the stage.",
+    "InGame/stage_fail": "Out of moves!",
     "Common/save_failed": "Your progress could not be saved. Please check that the game's data folder can be written: {0}. The game keeps trying.",
     "Common/save_works_again": "Your progress is being saved again.",
     "Common/stage_load_failed": "Stage {0} could not be opened ({1}). No heart was spent.",
