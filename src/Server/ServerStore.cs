@@ -176,11 +176,18 @@ public sealed class ServerStore
         return id;
     }
 
-    /// <summary>True when the customer-service id is the player's own.</summary>
+    /// <summary>
+    /// True when the customer-service id is the player's own, or that of a player signed in to the same
+    /// games account (the id travels with a saved game loaded on another device).
+    /// </summary>
     public bool OwnsCustomerServiceId(string player, string csId)
     {
         using var c = Open();
-        using var cmd = Command(c, "SELECT COUNT(*) FROM players WHERE id = $p AND cs_id = $c", ("$p", player), ("$c", csId));
+        using var cmd = Command(c, """
+            SELECT COUNT(*) FROM players p WHERE p.cs_id = $c AND (p.id = $p OR EXISTS (
+                SELECT 1 FROM games_links mine JOIN games_links theirs ON theirs.account_id = mine.account_id
+                WHERE mine.player_id = $p AND theirs.player_id = p.id))
+            """, ("$p", player), ("$c", csId));
         return Convert.ToInt64(cmd.ExecuteScalar()) == 1;
     }
 
@@ -261,6 +268,17 @@ public sealed class ServerStore
         cmd.Transaction = tx;
         using var r = cmd.ExecuteReader();
         return r.Read() ? new SavedGameInfo(name, r.GetString(0), ReadTime(r.GetString(1)), r.GetInt64(2)) : new SavedGameInfo(name, "", DateTime.MinValue, 0);
+    }
+
+    /// <summary>Every saved game of the account, by name.</summary>
+    public List<SavedGameInfo> SavedGames(string account)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT name, description, modified, revision FROM saved_games WHERE account_id = $a ORDER BY name", ("$a", account));
+        using var r = cmd.ExecuteReader();
+        var list = new List<SavedGameInfo>();
+        while (r.Read()) list.Add(new SavedGameInfo(r.GetString(0), r.GetString(1), ReadTime(r.GetString(2)), r.GetInt64(3)));
+        return list;
     }
 
     public byte[] SavedGameData(string account, string name)

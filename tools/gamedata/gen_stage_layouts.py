@@ -517,8 +517,9 @@ def planned_stages():
 
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
-    boards = dict(stages())
-    boards.update({n: v[0] for n, v in planned_stages().items()})
+    # The lesson stages of chapters 2 and 3 (stage_plan.KEPT) keep the layouts their lessons were fitted to
+    # by hand; the generator writes every other stage of chapters 2 to 14.
+    boards = {n: v[0] for n, v in planned_stages().items()}
     for n, b in sorted(boards.items()):
         with open(os.path.join(OUT, f"map_{n:04d}.txt"), "w") as f:
             f.write(b.text())

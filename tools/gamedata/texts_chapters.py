@@ -81,7 +81,7 @@ DIALOGUES_LATER = {
     ],
     "diag_ch_st_0015": [
         (M, "This wind is fierce! The blocks drift where it wants them to."),
-        (H, "Watch the wind signs. Where it blows, it decides what moves next."),
+        (H, "Mind the hedges and the gaps: the wind has torn the heights to pieces. Look before you swap."),
         (M, "A fox kit is caught on the cliff. I'm coming!"),
     ],
     "diag_ch_st_0016": [

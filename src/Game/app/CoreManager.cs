@@ -83,6 +83,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         _successLastGame = false;
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntInGameResult>(OnEvent);
         Device.Quitting += OnApplicationQuit;
+        Device.ApplicationPaused += OnApplicationPause;
         InitializeNotification();
         StartFlow(InitialLoadingProcess(), "loading", timeLimit: null);
     }
@@ -90,6 +91,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     protected override void OnDestroy()
     {
         Device.Quitting -= OnApplicationQuit;
+        Device.ApplicationPaused -= OnApplicationPause;
         base.OnDestroy();
     }
 
@@ -230,11 +232,16 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     private void SignInIfNeeded()
     {
         if (_save is not { SocialLogin: true } || OnlineServices.Cloud.IsSignedIn) return;
-        OnlineServices.Cloud.SignIn(ok => Log.Info(ok ? "Authentication successful" : "Authentication failed"));
+        OnlineServices.Cloud.SignIn(ok =>
+        {
+            Log.Info(ok ? "Authentication successful" : "Authentication failed");
+            // Signed in as before: the saved game is opened, so the options show the last cloud save.
+            if (ok) OpenSavedGame();
+        });
     }
 
-    /// <summary>The terms agreement on a Korean device, the consent in the EEA; neither when already given.</summary>
-    private IEnumerator<object?> CheckAgreementProcess()
+    /// <summary>The terms agreement on a Korean device, the consent in the EEA; neither when already answered.</summary>
+    internal IEnumerator<object?> CheckAgreementProcess()
     {
         if (_save == null) yield break;
         if (Device.SystemLanguage == "Korean")
@@ -245,7 +252,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
                 if (loading != null) yield return loading.AgreementKrProcess();
             }
         }
-        else if (GameUtility.IsEeaCountry() && !_save.AgreementGDPR)
+        else if (GameUtility.IsEeaCountry() && !_save.AgreementGDPR && !_save.AgreementGDPRAnswered)
         {
             var ui = UIManager.InstanceOrNull;
             if (ui != null) yield return ui.AgreementGdprProcess();
@@ -271,7 +278,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
 
     public void SaveAgreementGdpr(bool accepted)
     {
-        if (_save != null) _save.AgreementGDPR = accepted;
+        if (_save != null) (_save.AgreementGDPR, _save.AgreementGDPRAnswered) = (accepted, true);
         SaveData();
     }
 

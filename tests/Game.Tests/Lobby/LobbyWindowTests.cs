@@ -178,6 +178,39 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_event_button_stays_hidden_unless_a_developer_started_the_event_and_its_countdown_ends_the_game(bool developer)
+    {
+        var data = Newtonsoft.Json.Linq.JObject.Parse(Data);
+        data["eventgame_001"] = Newtonsoft.Json.Linq.JObject.FromObject(new
+        {
+            _gdeSchema = "EventGame", sequence = 1, active = true, mode = 1, days = 1, turns = 0, photo = "an_koala_1", stage_1 = new[] { "map_0002" },
+        });
+        Engine.Data.DesignData.InitFromText(data.ToString());
+        EnterLobbyWithProgress(3);
+        DataManager.InstanceOrNull!.InitializeNow();
+        Assert.True(Core.StartEventGame(1));
+        GuiEventGame.DeveloperSwitch = developer;
+        try
+        {
+            var menu = LobbyUi.CtrlMainMenu!;
+            menu.UpdateEventGameIcon();
+            Assert.True(menu.IsEventGameActive);
+            Assert.Equal(developer, menu.EventGameButton!.ActiveSelf);
+            TestClock.Advance(TimeSpan.FromSeconds(1));
+            GameLoop.StepSeconds(0.5f);
+            Assert.Equal("23:59:59", menu.TxtEventGameTimer!.Value);
+            TestClock.Advance(TimeSpan.FromDays(1));
+            GameLoop.StepSeconds(0.5f);
+            Assert.False(menu.IsEventGameActive);
+            Assert.False(menu.EventGameButton.ActiveSelf);
+            Assert.Equal(EventGameInfo.StateType.Cooldown, Core.SaveRecord!.EventGame.State);
+        }
+        finally { GuiEventGame.DeveloperSwitch = false; }
+    }
+
     [Fact]
     public void The_start_button_opens_the_stage_or_says_all_stages_are_done()
     {
@@ -234,5 +267,42 @@ public sealed class LobbyWindowTests : LobbyWorld
         GameLoop.StepSeconds(0.4f);
         Assert.False(menu.ChapterRewardPanel.ActiveSelf);
         Assert.Equal(new[] { true, true, true }, menu.ChapterRewards.Select(r => r.Go!.ActiveSelf));
+    }
+
+    [Fact]
+    public void On_entry_the_days_gift_comes_first_and_the_first_offer_after_it_never_over_the_stage_dialog()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        var save = Core.SaveRecord!;
+        save.LastClearedStageId = 6; // past stage 4: the first offer is registered on entry
+        save.AgreementGDPR = true;
+        save.TutorialChecker![TutorialType.InitialEntrance] = true;
+        save.LastWeeklyRewardTime = Clock.UtcNow.AddDays(-1);
+        Core.AssignStageNumber(7);
+        var info = AddWindow<GuiLevelInfo>(Core.GameObject); // on the common root, which outlives the loading scene
+        Ui.CtrlLevelInfo = info;
+        GameLoop.StepFrames(2);
+        tapScreen();
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 600));
+        GameLoop.StepFrames(2);
+
+        Assert.True(LobbyUi.IsOpenWeeklyReward);
+        Assert.False(LobbyUi.CtrlShopLimitedFirst!.IsOpenPanel);
+        LobbyUi.CtrlWeeklyReward!.BtnClaim!.Press();
+        Assert.True(GameLoop.StepUntil(() => Ui.IsOpenCommonRewardResult, 60 * 3), "no reward result");
+        Ui.ShowLevelInfo(7); // the player goes for Play before the offer came
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            if (Ui.IsOpenCommonRewardResult) Result.HidePanel();
+            GameLoop.StepFrames(1);
+        }
+        Assert.True(Ui.IsOpenLevelInfo);
+        Assert.False(Ui.IsOpenCommonRewardResult);
+        Assert.False(LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, "the offer opened over the stage dialog");
+
+        info.HidePanel();
+        Assert.True(GameLoop.StepUntil(() => LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, 60 * 2), "the offer never came");
+        Assert.False(LobbyUi.IsOpenWeeklyReward);
     }
 }

@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Brindlemoor.Game.Tests.Puzzle.Specials;
 
 /// <summary>
-/// A stage of every chapter played to its result by the hint search, with a few seeds, down to the gold it
-/// pays. Every stage is played by the stage check of tools/test.sh (StageStats --check), spread over processes.
+/// Lesson stages and a stage of every chapter played to their result with a few seeds, down to the gold they
+/// pay: the lesson followed, then the hint search. Every stage is played by the stage check of tools/test.sh
+/// (StageStats --check), spread over processes.
 /// </summary>
 public class AutoPlayTests : SpecialsTestBase
 {
@@ -31,6 +32,8 @@ public class AutoPlayTests : SpecialsTestBase
         base.Dispose();
     }
 
+    private static readonly HashSet<int> LessonStages = new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 20, 34, 36, 41, 61, 76, 96, 131, 166, 201 };
+
     public static IEnumerable<object[]> Stages()
     {
         var root = Assets.Root;
@@ -39,7 +42,7 @@ public class AutoPlayTests : SpecialsTestBase
             var stages = Path.Combine(dir.FullName, "assets", "Stages");
             if (!Directory.Exists(stages)) continue;
             foreach (var f in Directory.GetFiles(stages, "map_*.json").OrderBy(f => f))
-                if (int.TryParse(Path.GetFileNameWithoutExtension(f)[4..], out int n) && n % 15 == 8) yield return new object[] { n };
+                if (int.TryParse(Path.GetFileNameWithoutExtension(f)[4..], out int n) && (n % 15 == 8 || LessonStages.Contains(n))) yield return new object[] { n };
             yield break;
         }
         _ = root;
@@ -65,6 +68,13 @@ public class AutoPlayTests : SpecialsTestBase
             var report = new StageAutoPlayer(h).Play();
             Assert.True(report.Stuck == null, $"stage {stage}, seed {seed}: {report.Stuck}");
             Assert.True(report.Finished);
+            // A lesson stage is played through its lesson first: the lesson must end on its own, before the result.
+            Assert.Equal(settings!.Tutorial, report.HadTutorial);
+            if (settings.Tutorial)
+            {
+                Assert.True(report.TutorialRanToEnd, $"stage {stage}, seed {seed}: the lesson was cut off by the result after {string.Join(", ", report.TutorialSteps)}");
+                Assert.NotEmpty(report.TutorialSteps);
+            }
             if (report.Success == true) wins++; else losses++;
             used.Add(report.MovesUsed);
             _out.WriteLine($"stage {stage} seed {seed}: {report} of {settings!.MoveLimit}");
