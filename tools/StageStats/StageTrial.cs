@@ -32,13 +32,12 @@ public static class StageTrial
     }
 
     /// <summary>
-    /// Plays seeds 1..<paramref name="seeds"/> with each player. A tutorial stage is played with its lesson left
-    /// out, so both players meet the board the lesson opens on.
+    /// Plays seeds 1..<paramref name="seeds"/> with each player. A lesson stage is played through its lesson
+    /// first, whichever player plays it.
     /// </summary>
     public static StageResult Play(int stage, int seeds, bool weak = true, bool strong = true)
     {
         var settings = StageSettingsSource.Load(stage) ?? throw new InvalidOperationException($"stage {stage} has no record");
-        settings.Tutorial = false;
         var r = new StageResult { Stage = stage, Difficulty = settings.Difficulty, MoveLimit = settings.MoveLimit, Seeds = seeds };
         double left = 0;
         for (int seed = 1; seed <= seeds; seed++)
@@ -74,9 +73,7 @@ public static class StageTrial
     public static (int[] Strong, int[] Weak, StageSettings Settings, List<string> Problems) Needs(int stage, int seeds, int cap)
     {
         var settings = StageSettingsSource.Load(stage) ?? throw new InvalidOperationException($"stage {stage} has no record");
-        settings.Tutorial = false;
         var open = StageSettingsSource.Load(stage)!;
-        open.Tutorial = false;
         open.MoveLimit = cap;
         var problems = new List<string>();
         int[] strong = new int[seeds], weak = new int[seeds];

@@ -81,7 +81,7 @@ SOLO = {16: "boxes", 18: "offwork", 31: "boxes", 32: "offwork", 47: "offwork", 6
 
 
 # Stages that measured too easy for the careless player, and how many times their goals were raised.
-BOOST = {s: 1 for s in (17, 26, 29, 30, 51, 58, 66, 68, 71, 73, 74, 80, 83, 87, 143, 164, 194, 197)}
+BOOST = {s: 1 for s in (17, 26, 29, 30, 51, 58, 60, 64, 66, 68, 70, 71, 73, 74, 80, 83, 87, 105, 107, 143, 164, 185, 192, 194, 197, 200)}
 
 
 def first_stage(chapter):
