@@ -176,11 +176,18 @@ public sealed class ServerStore
         return id;
     }
 
-    /// <summary>True when the customer-service id is the player's own.</summary>
+    /// <summary>
+    /// True when the customer-service id is the player's own, or that of a player signed in to the same
+    /// games account (the id travels with a saved game loaded on another device).
+    /// </summary>
     public bool OwnsCustomerServiceId(string player, string csId)
     {
         using var c = Open();
-        using var cmd = Command(c, "SELECT COUNT(*) FROM players WHERE id = $p AND cs_id = $c", ("$p", player), ("$c", csId));
+        using var cmd = Command(c, """
+            SELECT COUNT(*) FROM players p WHERE p.cs_id = $c AND (p.id = $p OR EXISTS (
+                SELECT 1 FROM games_links mine JOIN games_links theirs ON theirs.account_id = mine.account_id
+                WHERE mine.player_id = $p AND theirs.player_id = p.id))
+            """, ("$p", player), ("$c", csId));
         return Convert.ToInt64(cmd.ExecuteScalar()) == 1;
     }
 

@@ -129,12 +129,15 @@ public sealed partial class CoreManager
             () => { if (answered) return; answered = true; EndCloudCall(ref _callbackCloudSaveLoad, _callbackCloudSaveLoad, false); });
     }
 
-    private static DateTime ToClockUtc(DateTime local) => DateTime.SpecifyKind(local - (Clock.Now - Clock.UtcNow), DateTimeKind.Utc);
+    private static DateTime ToClockUtc(DateTime local) => DateTime.SpecifyKind(local - LocalOffset(), DateTimeKind.Utc);
+
+    /// <summary>The device's offset from UTC, in whole minutes (the two clock reads lie a moment apart).</summary>
+    private static TimeSpan LocalOffset() => TimeSpan.FromMinutes(Math.Round((Clock.Now - Clock.UtcNow).TotalMinutes));
 
     /// <summary>A date as the question shows it, in the device's local time: 03/15/2021 02:05 PM (GMT+09:00).</summary>
     public static string FormatCloudDate(DateTime utc)
     {
-        var offset = Clock.Now - Clock.UtcNow;
+        var offset = LocalOffset();
         var local = utc + offset;
         var sign = offset < TimeSpan.Zero ? "-" : "+";
         return local.ToString("MM/dd/yyyy hh:mm tt", CultureInfo.InvariantCulture) + " (GMT" + sign + offset.Duration().ToString("hh\\:mm", CultureInfo.InvariantCulture) + ")";
@@ -168,6 +171,8 @@ public sealed partial class CoreManager
             EndCloudCall(ref _callbackCloudSaveLoad, _callbackCloudSaveLoad, false);
             return;
         }
+        // The progress comes from the cloud; the device stays this one.
+        if (_save != null && !string.IsNullOrEmpty(_save.Uuid)) loaded.Uuid = _save.Uuid;
         _save = loaded;
         var callback = _callbackCloudSaveLoad;
         RequestReloadLobby(() => EndCloudCall(ref _callbackCloudSaveLoad, callback, true));

@@ -230,7 +230,12 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     private void SignInIfNeeded()
     {
         if (_save is not { SocialLogin: true } || OnlineServices.Cloud.IsSignedIn) return;
-        OnlineServices.Cloud.SignIn(ok => Log.Info(ok ? "Authentication successful" : "Authentication failed"));
+        OnlineServices.Cloud.SignIn(ok =>
+        {
+            Log.Info(ok ? "Authentication successful" : "Authentication failed");
+            // Signed in as before: the saved game is opened, so the options show the last cloud save.
+            if (ok) OpenSavedGame();
+        });
     }
 
     /// <summary>The terms agreement on a Korean device, the consent in the EEA; neither when already given.</summary>

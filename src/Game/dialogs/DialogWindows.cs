@@ -57,21 +57,8 @@ public static class DialogWindows
         w.TxtDifficulty = Label(box, "Difficulty", 0.5f, 1f, 20, -205, 260, 50, "", 34, null, bold: true);
 
         Heading(box, -265, Texts.Get("Lobby/level_goals", "Goals"));
-        var goals = AppUi.At(box, "Goals", 0.5f, 1f, 0, -355, 560, 130);
-        var goalRow = goals.GameObject.AddComponent<HorizontalLayoutGroup>();
-        goalRow.Spacing = 16;
-        goalRow.ChildAlignment = TextAnchor.MiddleCenter;
-        goalRow.ChildControlCrossSize = false;
-        for (int i = 0; i < 4; i++)
-        {
-            var g = AppUi.Rect(goals, "Goal" + i, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(124, 124));
-            var slot = AppUi.Stretch(g, "Slot");
-            PanelImage(slot, "Blue", Color.FromHex("#3C8DDE"));
-            Icon(g, "Icon", 0.5f, 0.5f, 0, 10, 84, null);
-            Label(g, "Count", 0.5f, 0f, 0, 18, 110, 36, "0", 30, Color.White, bold: true);
-        }
-        w.ParentGoals = goals;
-        w.GoalSlotSprite = new[] { AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Pink"), AppUi.Sprite(ArtPaths.Panels, "Dark") };
+        w.ParentGoals = GoalSlots(box, "Goals", -355);
+        w.GoalSlotSprite = GoalSlotSprites();
 
         var reward = AppUi.At(box, "Reward", 0.5f, 1f, 0, -460, 360, 60);
         Label(reward, "Caption", 0f, 0.5f, 110, 0, 220, 50, Texts.Get("Lobby/level_clear_reward", "Clear reward"), 28, AppUi.Ink, align: TextAnchor.MiddleLeft);
@@ -82,8 +69,7 @@ public static class DialogWindows
         var info = AppUi.At(box, "BoosterInfoButton", 0.5f, 1f, 150, -530, 54, 54);
         w.BtnItemInfo = AppUi.Button(info, "Blue", "?", 32, () => { }, out _);
         var row = AppUi.At(box, "Boosters", 0.5f, 1f, 0, -640, 580, 140);
-        var items = new[] { InGameItemType.Booster_Bomb, InGameItemType.Booster_MirrorBall, InGameItemType.Booster_Turn, InGameItemType.Booster_EnhancedRocket };
-        for (int i = 0; i < items.Length; i++) BuildBoosterSlot(row, i, items[i]);
+        for (int i = 0; i < BoosterTypes.Length; i++) BuildBoosterSlot(row, i, BoosterTypes[i]);
         w.BoostItems = row;
 
         var start = AppUi.At(box, "Start", 0.5f, 0f, 0, 110, 420, 130);
@@ -105,6 +91,49 @@ public static class DialogWindows
         guide.GameObject.SetActive(false);
         w.StartButtonGuide = guide.GameObject;
 
+        w.ItemInfoDialogue = BoosterInfoPage(box, out var infoClose);
+        w.BtnItemInfoClose = infoClose;
+
+        var cover = AppUi.Stretch(panel, "TouchBlockCover");
+        AppUi.Image(cover, null, new Color(0, 0, 0, 0.01f));
+        cover.GameObject.SetActive(false);
+        w.TouchBlockCover = cover.GameObject;
+
+        holder.GameObject.SetActive(true);
+        return w;
+    }
+
+    /// <summary>The boosters a stage dialog offers, in the order of its slots.</summary>
+    internal static readonly InGameItemType[] BoosterTypes =
+        { InGameItemType.Booster_Bomb, InGameItemType.Booster_MirrorBall, InGameItemType.Booster_Turn, InGameItemType.Booster_EnhancedRocket };
+
+    /// <summary>A stage dialog's row of four goal slots ("Slot", "Icon", "Count" each).</summary>
+    internal static RectTransform GoalSlots(Transform parent, string name, float y)
+    {
+        var goals = AppUi.At(parent, name, 0.5f, 1f, 0, y, 560, 130);
+        var goalRow = goals.GameObject.AddComponent<HorizontalLayoutGroup>();
+        goalRow.Spacing = 16;
+        goalRow.ChildAlignment = TextAnchor.MiddleCenter;
+        goalRow.ChildControlCrossSize = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var g = AppUi.Rect(goals, "Goal" + i, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(124, 124));
+            var slot = AppUi.Stretch(g, "Slot");
+            PanelImage(slot, "Blue", Color.FromHex("#3C8DDE"));
+            Icon(g, "Icon", 0.5f, 0.5f, 0, 10, 84, null);
+            Label(g, "Count", 0.5f, 0f, 0, 18, 110, 36, "0", 30, Color.White, bold: true);
+        }
+        return goals;
+    }
+
+    /// <summary>Goal slot backgrounds by stage difficulty.</summary>
+    internal static Sprite?[] GoalSlotSprites()
+        => new[] { AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Pink"), AppUi.Sprite(ArtPaths.Panels, "Dark") };
+
+    /// <summary>A stage dialog's booster information page over its box, filled when it opens; hidden at first.</summary>
+    internal static GameObject BoosterInfoPage(RectTransform box, out Button close)
+    {
+        var items = BoosterTypes;
         var infoPage = AppUi.Stretch(box, "BoosterInfo");
         PanelImage(infoPage, "White", AppUi.Cream);
         infoPage.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
@@ -123,17 +152,9 @@ public static class DialogWindows
             help.Descriptions[i] = desc;
         }
         var infoClose = AppUi.At(infoPage, "Close", 0.5f, 0f, 0, 80, 300, 100);
-        w.BtnItemInfoClose = AppUi.Button(infoClose, "Blue", Texts.Get("Common/ok", "OK"), 40, () => { }, out _);
+        close = AppUi.Button(infoClose, "Blue", Texts.Get("Common/ok", "OK"), 40, () => { }, out _);
         infoPage.GameObject.SetActive(false);
-        w.ItemInfoDialogue = infoPage.GameObject;
-
-        var cover = AppUi.Stretch(panel, "TouchBlockCover");
-        AppUi.Image(cover, null, new Color(0, 0, 0, 0.01f));
-        cover.GameObject.SetActive(false);
-        w.TouchBlockCover = cover.GameObject;
-
-        holder.GameObject.SetActive(true);
-        return w;
+        return infoPage.GameObject;
     }
 
     internal static void BuildBoosterSlot(RectTransform row, int index, InGameItemType type)
@@ -586,7 +607,7 @@ public static class DialogWindows
         var holder = AppUi.Stretch(canvas, "Option");
         holder.GameObject.SetActive(false);
         var w = holder.GameObject.AddComponent<GuiOption>();
-        var box = Frame(holder, "Panel", 620, 1180, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
+        var box = Frame(holder, "Panel", 620, 1100, Texts.Get("Lobby/option_title", "Options"), w.OnClickBackground, out var panel);
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box, () => { });
 
@@ -633,7 +654,7 @@ public static class DialogWindows
         var cs = Row("Support", Texts.Get("Lobby/option_support", "Support"));
         w.BtnCustomerSupport = Button(cs, "Ask", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_support_open", "Ask"), 26, () => { }, out _);
         w.BtnSupport = Button(cs, "Mail", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_mail", "Mail"), 26, () => { }, out _);
-        w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 215, 14, 260, 26, "-", 20, AppUi.Cream);
+        w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 160, 18, 240, 24, "-", 18, AppUi.Cream);
 
         var links = Row("Store", Texts.Get("Lobby/option_store", "Store"));
         w.BtnRateUs = Button(links, "Rate", 1f, 0.5f, -205, 0, 120, 70, "Orange", Texts.Get("Lobby/option_rate", "Rate"), 26, () => { }, out _);

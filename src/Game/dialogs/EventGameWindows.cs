@@ -14,8 +14,6 @@ namespace Brindlemoor;
 public static class EventGameWindows
 {
     public const int Steps = 5;
-    private static readonly InGameItemType[] Boosters =
-        { InGameItemType.Booster_Bomb, InGameItemType.Booster_MirrorBall, InGameItemType.Booster_Turn, InGameItemType.Booster_EnhancedRocket };
 
     public static GuiEventGame Build(Transform canvas)
     {
@@ -76,6 +74,8 @@ public static class EventGameWindows
         text.BestFitMinSize = 16;
         bubble.GameObject.SetActive(false);
         main.InfoBubble = bubble.GameObject;
+        // the final question covers the whole panel, its play button included
+        if (main is EventGameMain100Turn withTurns) withTurns.FinalDialogue?.Transform.SetAsLastSibling();
         main.CollectEntries();
     }
 
@@ -174,21 +174,10 @@ public static class EventGameWindows
             PanelImage(badge, "Dark", AppUi.Ink);
             Label(badge, "Number", 0.5f, 0.5f, 0, 0, 140, 76, "1", 56, Color.White, bold: true);
             Label(layout, "GoalsHeading", 0.5f, 1f, 0, -225, 560, 44, Texts.Get("Lobby/level_goals", "Goals"), 30, AppUi.Ink, bold: true);
-            var goals = AppUi.At(layout, "Objectives", 0.5f, 1f, 0, -320, 560, 130);
-            var row = goals.GameObject.AddComponent<HorizontalLayoutGroup>();
-            row.Spacing = 16;
-            row.ChildAlignment = TextAnchor.MiddleCenter;
-            row.ChildControlCrossSize = false;
-            for (int i = 0; i < 4; i++)
-            {
-                var g = AppUi.Rect(goals, "Goal" + i, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(124, 124));
-                PanelImage(AppUi.Stretch(g, "Slot"), "Blue", Color.FromHex("#3C8DDE"));
-                Icon(g, "Icon", 0.5f, 0.5f, 0, 10, 84, null);
-                Label(g, "Count", 0.5f, 0f, 0, 18, 110, 36, "0", 30, Color.White, bold: true);
-            }
+            DialogWindows.GoalSlots(layout, "Objectives", -320);
             layout.GameObject.SetActive(false);
         }
-        ctrl.GoalSlotSprite = new[] { AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Pink"), AppUi.Sprite(ArtPaths.Panels, "Dark") };
+        ctrl.GoalSlotSprite = DialogWindows.GoalSlotSprites();
 
         var turns = AppUi.At(layouts.GameObject.Find("2")!.RectTransform!, "Turns", 0.5f, 1f, 0, -425, 360, 56);
         PanelImage(turns, "Dark", AppUi.Ink);
@@ -199,28 +188,14 @@ public static class EventGameWindows
         var infoButton = AppUi.At(box, "BoosterInfoButton", 0.5f, 1f, 150, -510, 54, 54);
         ctrl.BtnItemInfo = AppUi.Button(infoButton, "Blue", "?", 32, () => { }, out _);
         var boosters = AppUi.At(box, "Boosters", 0.5f, 1f, 0, -620, 580, 140);
-        for (int i = 0; i < Boosters.Length; i++) DialogWindows.BuildBoosterSlot(boosters, i, Boosters[i]);
+        for (int i = 0; i < DialogWindows.BoosterTypes.Length; i++) DialogWindows.BuildBoosterSlot(boosters, i, DialogWindows.BoosterTypes[i]);
         ctrl.CtrlBoosterItemSelector = boosters.GameObject.AddComponent<BoosterItemSelector>();
 
         var start = AppUi.At(box, "Start", 0.5f, 0f, 0, 100, 420, 124);
         ctrl.BtnStart = AppUi.Button(start, "Green", Texts.Get("Lobby/level_start", "Start"), 52, () => { }, out _);
 
-        var infoPage = AppUi.Stretch(box, "BoosterInfo");
-        PanelImage(infoPage, "White", AppUi.Cream);
-        infoPage.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        Label(infoPage, "Heading", 0.5f, 1f, 0, -60, 560, 50, Texts.Get("Lobby/level_boosters", "Boosters"), 36, AppUi.Ink, bold: true);
-        for (int i = 0; i < Boosters.Length; i++)
-        {
-            var data = new GameData.GDEInGameItemData(DataManager.InGameItemKey(Boosters[i]));
-            var line = AppUi.At(infoPage, "Line" + i, 0.5f, 1f, 0, -160 - i * 140, 560, 130);
-            Icon(line, "Icon", 0f, 0.5f, 60, 0, 90, ItemIcon(Boosters[i], true));
-            Label(line, "Name", 0f, 1f, 320, -26, 420, 44, Texts.Get(data.name, data.name), 28, AppUi.Ink, bold: true, align: TextAnchor.MiddleLeft);
-            Label(line, "Desc", 0f, 0f, 320, 42, 420, 76, Texts.Get(data.description, ""), 22, AppUi.Ink, align: TextAnchor.UpperLeft);
-        }
-        var infoClose = AppUi.At(infoPage, "Close", 0.5f, 0f, 0, 70, 300, 100);
-        ctrl.BtnItemInfoClose = AppUi.Button(infoClose, "Blue", Texts.Get("Common/ok", "OK"), 40, () => { }, out _);
-        infoPage.GameObject.SetActive(false);
-        ctrl.ItemInfoDialogue = infoPage.GameObject;
+        ctrl.ItemInfoDialogue = DialogWindows.BoosterInfoPage(box, out var infoClose);
+        ctrl.BtnItemInfoClose = infoClose;
         ctrl.InitializeEventGuis();
         holder.GameObject.SetActive(false);
         return holder;

@@ -197,8 +197,9 @@ public sealed class GuiOption : GuiWindow
             SaveCover.Show(false);
             if (ok)
             {
-                success();
                 CoreManager.InstanceOrNull?.SetSocialLogin(true);
+                UpdateLoginTitle();
+                success();
                 return;
             }
             UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get("Lobby/option_login_failed", "Sign-in failed. Please try again later."));
@@ -207,22 +208,17 @@ public sealed class GuiOption : GuiWindow
         });
     }
 
-    public void OnClickSaveGame()
-    {
-        if (!OnlineServices.Cloud.IsSignedIn) { LoginSocial(OnClickSaveGame, null); return; }
-        var core = CoreManager.InstanceOrNull;
-        if (core == null) return;
-        SaveCover.Show(true);
-        core.RequestSaveGameCloud(CallbackCloudSave);
-    }
+    public void OnClickSaveGame() => CloudCall(OnClickSaveGame, core => core.RequestSaveGameCloud(CallbackCloudSave));
+    public void OnClickLoadGame() => CloudCall(OnClickLoadGame, core => core.RequestLoadGameCloud(CallbackCloudLoad));
 
-    public void OnClickLoadGame()
+    /// <summary>Signed out: signs in and, once in, presses the same button again; signed in: covers the window and asks.</summary>
+    private void CloudCall(Action again, Action<CoreManager> request)
     {
-        if (!OnlineServices.Cloud.IsSignedIn) { LoginSocial(OnClickLoadGame, null); return; }
+        if (!OnlineServices.Cloud.IsSignedIn) { LoginSocial(again, null); return; }
         var core = CoreManager.InstanceOrNull;
         if (core == null) return;
         SaveCover.Show(true);
-        core.RequestLoadGameCloud(CallbackCloudLoad);
+        request(core);
     }
 
     public void CallbackCloudSave(bool success) => AfterCloudCall(success, "Lobby/option_save_success_msg", "Your progress is saved to the cloud.");
@@ -232,6 +228,7 @@ public sealed class GuiOption : GuiWindow
     {
         if (!IsAlive) return;
         SaveCover.Show(false);
+        UpdateCsId();
         UpdateCloudSaveInfo();
         if (success) UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(term, fallback));
     }

@@ -66,10 +66,11 @@ public sealed class ResultShopItemPanel : Component
 
     public void SelectGoldItem(string itemId)
     {
-        GoldItem.Show(true);
         PackageItem.Show(false);
         NoAdsPremiumItem.Show(false);
         var data = DataManager.InstanceOrNull?.GetShopItemData(itemId);
+        // An offer missing from the design data shows no card rather than an empty one.
+        GoldItem.Show(data != null);
         if (data == null) return;
         _currentItemId = itemId;
         TxtGoldItemCount.Set(ShopTexts.Number(data.product_item1_value));
@@ -86,7 +87,7 @@ public sealed class ResultShopItemPanel : Component
         if (PackageItem != null)
         {
             PackageItem.Name = itemId;
-            PackageItem.SetActive(true);
+            PackageItem.SetActive(DataManager.InstanceOrNull?.GetShopItemData(itemId) != null);
         }
         _currentItemId = itemId;
         if (CtrlPackageItem != null)

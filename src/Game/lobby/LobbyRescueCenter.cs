@@ -9,13 +9,19 @@ namespace Brindlemoor;
 
 /// <summary>
 /// The rescue center: one card per rescue book with the animals of its chapters, the book's reward state
-/// and a way to its reward, the animal time-reward slots, and the (empty) album of event photos.
+/// and a way to its reward, the animal time-reward slots, and the album: one photo and date for each completed
+/// event game, 5 on the first page, 10 on the second and 15 on each later one.
 /// </summary>
 public sealed class LobbyRescueCenter : LobbyWindow
 {
     public const string CardTemplate = "AnimalList_Entry";
 
+    public const int Page1Frames = 5, Page2Frames = 10, LaterPageFrames = 15;
+
     public GameObject? NormalPanel, EventPanel, GoAnimalTimeRewards, RedDot;
+    public GameObject? GoEventPage1, GoEventPage2, GoEventPage3, GoEventPrevButton, GoEventNextButton;
+    public Button? BtnEventPanelPrev, BtnEventPanelNext;
+    public EventAnimalResultPanel? CtrlEventResultPanel1, CtrlEventResultPanel2, CtrlEventResultPanel3;
     public Transform? TrAnimalBooks, TrTabNormal, TrTabEvent;
     public Image? ImgTabNormal, ImgTabEvent;
     public Button? BtnTabNormal, BtnTabEvent;
@@ -42,6 +48,8 @@ public sealed class LobbyRescueCenter : LobbyWindow
         base.Start();
         BtnTabNormal?.OnClick.AddListener(() => { LobbySound.Play("UI_General_Tab"); SelectCategory(1); });
         BtnTabEvent?.OnClick.AddListener(() => { LobbySound.Play("UI_General_Tab"); SelectCategory(2); });
+        BtnEventPanelPrev?.OnClick.AddListener(() => TurnEventPage(-1));
+        BtnEventPanelNext?.OnClick.AddListener(() => TurnEventPage(1));
         EventManager.InstanceOrNull?.AddListener<EvntBookRewardAcquired>(OnEvent);
     }
 
@@ -86,8 +94,33 @@ public sealed class LobbyRescueCenter : LobbyWindow
         OpenPanel(LobbyGuiType.RescueCenter);
     }
 
-    /// <summary>The album's last page: 5 photos on the first page, 10 on the second, 15 on each later one.</summary>
+    /// <summary>The album's last page: the page of the next free frame, with 5 frames on page 1, 10 on page 2, 15 later.</summary>
     public static int EventPageEndFor(int n) => n < 5 ? 1 : n < 15 ? 2 : (n - 15) / 15 + 3;
+
+    /// <summary>The first result a page shows: 0, 5, then 15 more on each page from the third.</summary>
+    public static int EventPageStart(int page) => page <= 1 ? 0 : page == 2 ? Page1Frames : Page1Frames + Page2Frames + (page - 3) * LaterPageFrames;
+
+    public void TurnEventPage(int step)
+    {
+        int page = Math.Clamp(EventPage + step, 1, _eventPageEnd);
+        if (page == EventPage) return;
+        LobbySound.Play("UI_General_Tab");
+        EventPage = page;
+        UpdateEventPanel();
+    }
+
+    public void UpdateEventPanel()
+    {
+        GoEventPage1.Show(EventPage == 1);
+        GoEventPage2.Show(EventPage == 2);
+        GoEventPage3.Show(EventPage > 2);
+        GoEventPrevButton.Show(EventPage > 1);
+        GoEventNextButton.Show(EventPage < _eventPageEnd);
+        var page = EventPage switch { 1 => CtrlEventResultPanel1, 2 => CtrlEventResultPanel2, _ => CtrlEventResultPanel3 };
+        page?.UpdateEntries(EventPageStart(EventPage));
+        int results = CoreManager.InstanceOrNull?.GetEventGameResultCount() ?? 0;
+        TxtEventEmpty?.GameObject.Show(results == 0);
+    }
 
     public void SelectCategory(int c)
     {
@@ -105,6 +138,7 @@ public sealed class LobbyRescueCenter : LobbyWindow
         {
             EventPage = 1;
             if (TxtEventEmpty != null) TxtEventEmpty.Value = Texts.Get("Lobby/rescue_center_album_empty", "Photos from special events will appear here.");
+            UpdateEventPanel();
         }
     }
 

@@ -638,6 +638,64 @@ public static class LobbyScene
         return w;
     }
 
+    /// <summary>The album's three page layouts (5, 10 and 15 frames), its page buttons and the empty-album line.</summary>
+    private static void BuildAlbum(LobbyRescueCenter w, RectTransform album)
+    {
+        (int frames, int columns, float w, float h)[] pages = { (5, 3, 190, 250), (10, 5, 118, 230), (15, 5, 118, 170) };
+        var pageObjects = new GameObject[3];
+        var panels = new EventAnimalResultPanel[3];
+        for (int p = 0; p < pages.Length; p++)
+        {
+            var (frames, columns, fw, fh) = pages[p];
+            var page = AppUi.Rect(album, "Page" + (p + 1), Vector2.Zero, Vector2.One, new Vector2(0, 50), new Vector2(0, -100));
+            panels[p] = page.GameObject.AddComponent<EventAnimalResultPanel>();
+            int rows = (frames + columns - 1) / columns;
+            float gapX = 8, gapY = 14;
+            for (int i = 0; i < frames; i++)
+            {
+                int row = i / columns, col = i % columns;
+                int inRow = Math.Min(columns, frames - row * columns);
+                float x = (col - (inRow - 1) / 2f) * (fw + gapX);
+                float y = ((rows - 1) / 2f - row) * (fh + gapY);
+                BuildAlbumFrame(page, i, x, y, fw, fh);
+            }
+            page.GameObject.SetActive(false);
+            pageObjects[p] = page.GameObject;
+        }
+        (w.GoEventPage1, w.GoEventPage2, w.GoEventPage3) = (pageObjects[0], pageObjects[1], pageObjects[2]);
+        (w.CtrlEventResultPanel1, w.CtrlEventResultPanel2, w.CtrlEventResultPanel3) = (panels[0], panels[1], panels[2]);
+
+        var prev = AppUi.At(album, "Prev", 0f, 0f, 60, 72, 80, 60);
+        w.BtnEventPanelPrev = prev.GameObject.AddComponent<Button>();
+        w.BtnEventPanelPrev.TargetGraphic = AppUi.Image(prev, AppUi.Sprite(ArtPaths.Buttons, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
+        AppUi.Image(AppUi.At(prev, "Arrow", 0.5f, 0.5f, 0, 0, 44, 44), Icon("ArrowLeft")).PreserveAspect = true;
+        prev.GameObject.SetActive(false);
+        w.GoEventPrevButton = prev.GameObject;
+        var next = AppUi.At(album, "Next", 1f, 0f, -60, 72, 80, 60);
+        w.BtnEventPanelNext = next.GameObject.AddComponent<Button>();
+        w.BtnEventPanelNext.TargetGraphic = AppUi.Image(next, AppUi.Sprite(ArtPaths.Buttons, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
+        AppUi.Image(AppUi.At(next, "Arrow", 0.5f, 0.5f, 0, 0, 44, 44), Icon("ArrowRight")).PreserveAspect = true;
+        next.GameObject.SetActive(false);
+        w.GoEventNextButton = next.GameObject;
+        w.TxtEventEmpty = AppUi.Label(AppUi.At(album, "Empty", 0.5f, 0f, 0, 72, 420, 60), "", 26, Ink, bold: true);
+        w.TxtEventEmpty.BestFit = true;
+    }
+
+    private static void BuildAlbumFrame(RectTransform page, int index, float x, float y, float w, float h)
+    {
+        var frame = AppUi.At(page, "Frame" + index, 0.5f, 0.5f, x, y, w, h);
+        AppUi.Image(frame, AppUi.Sprite(ArtPaths.Panels, "White"), new Color(0.92f, 0.88f, 0.82f, 1f), sliced: true, fallback: Color.FromHex("#EDE3D3")).RaycastTarget = false;
+        var entry = frame.GameObject.AddComponent<EventAnimalResultEntry>();
+        var photo = AppUi.Stretch(frame, "Photo");
+        float size = Math.Min(w - 16, h - 50);
+        entry.ImgPhoto = AppUi.Image(AppUi.At(photo, "Picture", 0.5f, 1f, 0, -8 - size / 2, size, size), null, fallback: Color.FromHex("#8C7AA8"));
+        entry.ImgPhoto.PreserveAspect = true;
+        entry.TxtDate = AppUi.Label(AppUi.At(photo, "Date", 0.5f, 0f, 0, 20, w - 8, 32), "", 20, Ink, bold: true);
+        entry.TxtDate.BestFit = true;
+        photo.GameObject.SetActive(false);
+        entry.Photo = photo.GameObject;
+    }
+
     private static LobbyRescueCenter BuildRescueCenter(Transform canvas)
     {
         var (panel, box) = Window(canvas, "RescueCenter", 680, 1010, Texts.Get("Lobby/rescue_center_title", "Rescue center"));
@@ -675,7 +733,7 @@ public static class LobbyScene
 
         var album = AppUi.Rect(box, "Album", Vector2.Zero, Vector2.One, new Vector2(0, -40), new Vector2(-40, -330));
         w.EventPanel = album.GameObject;
-        w.TxtEventEmpty = AppUi.Label(AppUi.Stretch(album, "Empty"), "", 30, Ink, bold: true);
+        BuildAlbum(w, album);
         album.GameObject.SetActive(false);
 
         var times = AppUi.At(box, "TimeRewards", 0.5f, 0f, 0, 95, 600, 120);

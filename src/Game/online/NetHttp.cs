@@ -21,6 +21,8 @@ public sealed class NetHttp : IHttpClient
         ConnectTimeout = TimeSpan.FromSeconds(5),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AutomaticDecompression = DecompressionMethods.None,
+        // A refused answer is never read on to reuse its connection: the connection is dropped.
+        MaxResponseDrainSize = 0,
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -76,7 +78,7 @@ public sealed class NetHttp : IHttpClient
             }
 
             if (response.Content.Headers.ContentLength is long length && length > request.MaxBytes)
-                return HttpAnswer.Failed($"the answer is larger than {request.MaxBytes} bytes");
+                return TooLarge(request, cts);
             await using var stream = await response.Content.ReadAsStreamAsync(cts.Token);
             var body = new MemoryStream();
             var buffer = new byte[16 * 1024];
@@ -84,12 +86,19 @@ public sealed class NetHttp : IHttpClient
             {
                 int read = await stream.ReadAsync(buffer, cts.Token);
                 if (read == 0) break;
-                if (body.Length + read > request.MaxBytes) return HttpAnswer.Failed($"the answer is larger than {request.MaxBytes} bytes");
+                if (body.Length + read > request.MaxBytes) return TooLarge(request, cts);
                 body.Write(buffer, 0, read);
             }
             var bytes = body.ToArray();
             return new HttpAnswer(false, status, Encoding.UTF8.GetString(bytes), bytes);
         }
+    }
+
+    /// <summary>Refuses an answer over the cap; cancelling drops the connection instead of reading the rest.</summary>
+    private static HttpAnswer TooLarge(WebRequest request, CancellationTokenSource cts)
+    {
+        cts.Cancel();
+        return HttpAnswer.Failed($"the answer is larger than {request.MaxBytes} bytes");
     }
 
     private static bool SameHost(Uri a, Uri b)

@@ -323,7 +323,7 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Ready);
         var ui = UIGameManager.Instance;
-        if (ui != null && ui.IsActiveAndEnabled) yield return ui.StartRoutine(ui.EnterGameProcess());
+        if (ui != null && ui.IsActiveAndEnabled && !_request.SkipStartBanner) yield return ui.StartRoutine(ui.EnterGameProcess());
         yield return ShowingBoostItemsProcess();
         AssignInGameState(InGameStateType.InProgress);
         if (_stageData is { Tutorial: true })
@@ -463,4 +463,6 @@ public sealed class StageRequest
     public bool AutoPlay;
     /// <summary>Shows a plain line of moves and goals (the developer's stage view).</summary>
     public bool ShowDevHud;
+    /// <summary>Play starts without the start banner's 4.5 s (a training agent reads no banner).</summary>
+    public bool SkipStartBanner;
 }

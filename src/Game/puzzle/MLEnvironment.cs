@@ -109,6 +109,7 @@ public sealed class MLEnvironment
         var scene = DevStageView.Prepare(stage);
         var request = GameManager.PendingStage!;
         request.ShowDevHud = false;
+        request.SkipStartBanner = true;
         if (request.Settings != null) request.Settings.Tutorial = false; // the agent plays the board, not a lesson
 
         var go = new GameObject("MLAgent");

@@ -150,4 +150,47 @@ public sealed class CloudSaveTests : EconomyWorld
         Assert.Equal((DateTimeKind.Utc, save.LastWeeklyRewardTime), (back.LastWeeklyRewardTime.Kind, back.LastWeeklyRewardTime));
         Assert.Equal(EventGameInfo.StateType.Cooldown, back.EventGame.State);
     }
+
+    [Theory]
+    [InlineData("in a stage")]
+    [InlineData("during a scene change")]
+    [InlineData("answered in a stage")] // asked in the lobby, the player starts a stage before saying yes
+    public void A_cloud_load_is_refused_while_a_stage_or_a_scene_change_runs(string when)
+    {
+        InLobbySignedIn();
+        var older = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        CloudCopy("""{"Gold":1,"LastClearedStageId":1}""", "2-1", when == "answered in a stage" ? older : DateTime.UtcNow.AddDays(1));
+        Save.SaveTimestamp = TestClock.UtcNow;
+        Save.Gold = 777;
+        using var log = Log.Capture();
+        switch (when)
+        {
+            case "in a stage":
+                PlayUntilInGame(1);
+                Core.RequestLoadGameCloud(ok => _answers.Add(ok));
+                Assert.Equal(new[] { false }, _answers); // at once, with a word for the player
+                Assert.True(log.Contains("refused"));
+                GameLoop.StepSeconds(3);
+                break;
+            case "during a scene change":
+                Assert.True(Core.RequestPlayGame(1, GameMode.Normal));
+                GameLoop.StepFrames(1);
+                Assert.True(Core.OnLoadingProcess);
+                Core.RequestLoadGameCloud(ok => _answers.Add(ok));
+                Assert.Equal(new[] { false }, _answers); // at once
+                GameLoop.StepSeconds(3);
+                break;
+            case "answered in a stage":
+                Run(Core.RequestLoadGameCloud);
+                Assert.True(Modal.IsOpenPanel);
+                PlayUntilInGame(1);
+                if (Modal.IsOpenPanel) Modal.OnClickYes();
+                GameLoop.StepSeconds(3);
+                break;
+        }
+        Assert.Equal(new[] { false }, _answers);
+        Assert.Equal(777, Core.Gold);
+        Assert.Equal(GamePhaseType.InGame, Core.Phase);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+    }
 }

@@ -150,4 +150,64 @@ public sealed class WebServiceTests : EconomyWorld
         Assert.Equal((key, count), (item.ItemKey, item.Count));
         Assert.Equal($"[\"{key}\",{count}]", JsonConvert.SerializeObject(item));
     }
+
+    [Fact]
+    public void The_query_is_escaped_so_that_plus_slash_and_equals_reach_the_server()
+    {
+        Boot();
+        Save.CsId = "~~\u00ff"; // its request's Base64 holds "+", "/" and "="
+        AskCustomerService(null, out _);
+        var asked = _http.Asked[^1];
+        var query = asked[(asked.IndexOf("?q=", StringComparison.Ordinal) + 3)..];
+        foreach (var escaped in new[] { "%2B", "%2F", "%3D" }) Assert.Contains(escaped, query);
+        Assert.DoesNotContain('+', query);
+        Assert.DoesNotContain('/', query);
+        Assert.DoesNotContain('=', query);
+        Assert.Equal("~~\u00ff", JsonConvert.DeserializeObject<ReqCostomerService>(Decoded(asked))!.csid);
+    }
+
+    [Theory]
+    [InlineData("http://img.example.org/b.jpg")]
+    [InlineData("//img.example.org/b.jpg")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("b.jpg")]
+    public void A_banner_picture_is_fetched_only_from_an_https_address(string address)
+    {
+        _http.Answers[WebSettings.ConfigPath] = ScriptedHttp.Encoded($$"""{"androad":[{"adlink":"https://promo.example.org","adimgurl":"{{address}}"}]}""");
+        _http.Answers["/b.jpg"] = new HttpAnswer(false, 200, "", new byte[] { 0xFF, 0xD8 });
+        _http.Answers["/etc/passwd"] = new HttpAnswer(false, 200, "", new byte[] { 1 });
+        using var log = Log.Capture();
+        Boot();
+        Assert.Single(_http.Asked); // the configuration only
+        Assert.False(File.Exists(Path.Combine(DataDir, "banner.jpg")));
+        Assert.Equal("https://promo.example.org", Core.GetCrossBannerUrl());
+    }
+
+    /// <summary>Keeps every request unanswered until the test answers it.</summary>
+    private sealed class HeldHttp : IHttpClient
+    {
+        public readonly List<(WebRequest Request, Action<HttpAnswer> Done)> Held = new();
+        public void Send(WebRequest request, Action<HttpAnswer> done) => Held.Add((request, done));
+    }
+
+    [Fact]
+    public void One_customer_service_request_at_a_time_and_the_next_may_go_once_it_ended()
+    {
+        Boot();
+        var held = new HeldHttp();
+        OnlineServices.Http = held;
+        var answers = new List<string>();
+        Core.RequestCustomerService(m => answers.Add("first " + m?.csid));
+        GameLoop.StepFrames(2);
+        Core.RequestCustomerService(m => answers.Add("second " + (m == null ? "refused" : m.csid)));
+        Assert.Equal(new[] { "second refused" }, answers);
+        Assert.Single(held.Held);
+
+        held.Held[0].Done(ScriptedHttp.Encoded("""{"result":100,"csid":"CS-1"}"""));
+        GameLoop.StepFrames(2);
+        Assert.Equal(new[] { "second refused", "first CS-1" }, answers);
+        Core.RequestCustomerService(_ => { });
+        GameLoop.StepFrames(2);
+        Assert.Equal(2, held.Held.Count);
+    }
 }

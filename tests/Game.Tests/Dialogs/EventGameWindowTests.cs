@@ -37,6 +37,12 @@ public sealed class EventGameWindowTests : DialogWorld
         DesignData.InitFromText(data.ToString());
     }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        GuiEventGame.DeveloperSwitch = false;
+    }
+
     private GuiEventGame Window => Ui.CtrlEventGame!;
     private EventGameInfo Game => Core.SaveRecord!.EventGame;
 
@@ -308,5 +314,26 @@ public sealed class EventGameWindowTests : DialogWorld
         Assert.Equal(1, Items(InGameItemType.Booster_Bomb));
         Assert.False(bomb.IsOn);
         Assert.False(Window.IsOpenPanel);
+    }
+
+    [Fact]
+    public void The_debug_panel_starts_an_event_game_and_opens_its_window_in_place_of_the_panel_and_the_options()
+    {
+        Enter();
+        GameLoop.StepSeconds(2f);
+        Ui.CtrlCommonRewardResult!.HidePanel();
+        GuiDebugPanel.DeveloperMode = true;
+        var debug = Ui.CtrlDebugPanel!;
+        Ui.ShowOption();
+        Ui.ShowDebugPanel();
+        debug.OnClickEventGame(2);
+        Assert.True(Window.IsOpenPanel);
+        Assert.Equal((2, 30), (Window.EventGameId, Game.MoveCount));
+        Assert.False(debug.IsOpenPanel);
+        Assert.False(Ui.IsOpenOption);
+        debug.ShowPanel();
+        debug.OnClickEventGame(9);
+        Assert.Equal("No event game 9", debug.Message);
+        Assert.Equal(2, Game.GameId);
     }
 }

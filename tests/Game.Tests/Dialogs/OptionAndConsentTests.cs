@@ -102,6 +102,67 @@ public sealed class OptionAndConsentTests : DialogWorld
     }
 
     [Fact]
+    public void Online_the_save_button_signs_in_first_then_saves_and_shows_the_saved_description()
+    {
+        WebSettings.EndpointBase = "https://game.example.org";
+        var cloud = new FolderCloudSave(Path.Combine(DataDir, "cloud"));
+        OnlineServices.Cloud = cloud;
+        Enter();
+        Ui.ShowOption();
+        Assert.Equal("Sign in", Option.TxtLoginTitle!.Value);
+        Assert.Equal("No data", Option.TxtCloudSaveInfo!.Value);
+        Core.AssignStageNumber(57);
+        Core.SaveRecord!.Gold = 12000;
+
+        Click(Option.BtnCloudSave);
+        Assert.True(cloud.IsSignedIn);
+        Assert.True(Core.SaveRecord.SocialLogin);
+        Assert.Equal("Sign out", Option.TxtLoginTitle.Value);
+        Assert.True(Option.IsSaveCoverShown);
+        GameLoop.StepSeconds(2);
+        Assert.False(Option.IsSaveCoverShown);
+        Assert.Equal("Your progress is saved to the cloud.", Ui.FloatingMessageText);
+        Assert.Contains("Stage 57, 12000 gold", Option.TxtCloudSaveInfo.Value);
+        Assert.Contains(CoreManager.FormatCloudDate(Core.CloudSaveData!.ModifiedUtc), Option.TxtCloudSaveInfo.Value);
+
+        Click(Option.BtnSocialLogin);
+        Assert.False(cloud.IsSignedIn);
+        Assert.False(Core.SaveRecord.SocialLogin);
+        Assert.Equal("Sign in", Option.TxtLoginTitle.Value);
+    }
+
+    [Fact]
+    public void The_support_mail_and_the_store_pages_open_only_once_the_player_agrees()
+    {
+        Enter();
+        Ui.ShowOption();
+        Device.OpenedUrls.Clear();
+        Click(Option.BtnSupport);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains(WebSettings.SupportAddress, Modal.MessageText);
+        Modal.OnClickNo();
+        GameLoop.StepFrames(2);
+        Assert.Empty(Device.OpenedUrls);
+
+        Click(Option.BtnSupport);
+        Modal.OnClickYes();
+        GameLoop.StepFrames(2);
+        var mail = Assert.Single(Device.OpenedUrls);
+        Assert.StartsWith("mailto:" + WebSettings.SupportAddress + "?subject=Brindlemoor%20support%20request&body=", mail);
+        Assert.DoesNotContain("+", mail);
+        Assert.Contains("%0A--------------%0ADevice%20Mode%3A%20", mail);
+        Assert.Contains("Player%20Id%3A%20", mail);
+
+        Click(Option.BtnRateUs);
+        Modal.OnClickYes();
+        GameLoop.StepFrames(2);
+        Click(Option.BtnMoreGames);
+        Modal.OnClickYes();
+        GameLoop.StepFrames(2);
+        Assert.Equal(new[] { WebSettings.StorePage, WebSettings.DeveloperPage }, Device.OpenedUrls.Skip(1));
+    }
+
+    [Fact]
     public void The_debug_panel_is_out_of_reach_unless_the_game_runs_for_a_developer()
     {
         Enter();
@@ -141,11 +202,7 @@ public sealed class OptionAndConsentTests : DialogWorld
     [Fact]
     public void The_stage_jump_opens_that_stages_dialog_and_a_stage_start_closes_the_panel_and_the_options()
     {
-        Enter();
-        GuiDebugPanel.DeveloperMode = true;
-        var debug = Ui.CtrlDebugPanel!;
-        Ui.ShowOption();
-        Ui.ShowDebugPanel();
+        var debug = OpenDebugPanelOverOptions();
         debug.InputStage!.Text = "3";
         Assert.Equal("Stage 3", debug.OnClickStage());
         Assert.True(Ui.IsOpenLevelInfo);
@@ -164,11 +221,7 @@ public sealed class OptionAndConsentTests : DialogWorld
     [Fact]
     public void The_stage_jumps_dialog_lies_on_top_and_the_back_key_closes_the_dialog_then_the_panel_then_the_options()
     {
-        Enter();
-        GuiDebugPanel.DeveloperMode = true;
-        var debug = Ui.CtrlDebugPanel!;
-        Ui.ShowOption();
-        Ui.ShowDebugPanel();
+        var debug = OpenDebugPanelOverOptions();
         debug.InputStage!.Text = "3";
         debug.OnClickStage();
         GameLoop.StepFrames(1);
@@ -184,6 +237,16 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.True(Ui.IsOpenOption, "the back key closes the developer's panel before the options behind it");
         PressBack();
         Assert.False(Ui.IsOpenOption);
+    }
+
+    /// <summary>A developer run with the options open and the debug panel over them.</summary>
+    private GuiDebugPanel OpenDebugPanelOverOptions()
+    {
+        Enter();
+        GuiDebugPanel.DeveloperMode = true;
+        Ui.ShowOption();
+        Ui.ShowDebugPanel();
+        return Ui.CtrlDebugPanel!;
     }
 
     private static bool IsUnder(GameObject go, GameObject root)
@@ -280,19 +343,30 @@ public sealed class OptionAndConsentTests : DialogWorld
     }
 
     [Theory]
-    [InlineData("https://brindlemoor.example/privacy", true)]
-    [InlineData("http://brindlemoor.example/privacy", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("mailto:someone@example.com", false)]
-    [InlineData("privacy", false)]
-    [InlineData("https://", false)]
-    public void Only_web_links_over_https_are_opened(string link, bool opened)
+    // a text's link, the options' links (the mail and store pages, each asked first)
+    [InlineData("https://brindlemoor.example/privacy", true, true)]
+    [InlineData("mailto:someone@example.com", false, true)]
+    [InlineData("mailto:help@example.org?subject=a%20b", false, true)]
+    [InlineData("http://brindlemoor.example/privacy", false, false)]
+    [InlineData("file:///etc/passwd", false, false)]
+    [InlineData("javascript:alert(1)", false, false)]
+    [InlineData("privacy", false, false)]
+    [InlineData("--help", false, false)]
+    [InlineData("https://", false, false)]
+    public void Only_https_links_and_the_options_mail_address_leave_the_game(string link, bool fromText, bool fromOptions)
     {
-        GameLoop.Reset();
+        Enter();
+        Device.OpenedUrls.Clear();
         var links = new GameObject("links").AddComponent<OpenTextHyperlinks>();
-        Assert.Equal(opened, OpenTextHyperlinks.IsSafeLink(link));
+        Assert.Equal(fromText, OpenTextHyperlinks.IsSafeLink(link));
         links.Open(link);
-        Assert.Equal(opened ? link : "", links.LastOpened);
+        Assert.Equal(fromText ? link : "", links.LastOpened);
+
+        Device.OpenedUrls.Clear();
+        Assert.Equal(fromOptions, LinkConfirmation.Ask(link));
+        Assert.Equal(fromOptions, Modal.IsOpenPanel);
+        Assert.Empty(Device.OpenedUrls); // not before the player agrees
+        if (fromOptions) Modal.OnClickYes();
+        Assert.Equal(fromOptions ? 1 : 0, Device.OpenedUrls.Count);
     }
 }

@@ -1,4 +1,5 @@
 using Brindlemoor.Common;
+using Brindlemoor.Common.ObjectModel;
 using Brindlemoor.Engine;
 
 namespace Brindlemoor.Game.Tests.Lobby;
@@ -151,6 +152,43 @@ public sealed class LobbyRulesTests : LobbyWorld
     [InlineData(29, 3)]
     [InlineData(30, 4)]
     public void Album_pages(int photos, int lastPage) => Assert.Equal(lastPage, LobbyRescueCenter.EventPageEndFor(photos));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(17)]
+    public void The_album_pages_through_the_saves_completed_event_games(int completed)
+    {
+        EnterLobbyWithProgress(3);
+        var results = Core.SaveRecord!.EventResults ??= new List<EventGameResultInfo>();
+        results.Clear();
+        var first = new DateTime(2026, 3, 1, 10, 0, 0);
+        for (int i = 0; i < completed; i++) results.Add(new EventGameResultInfo { CompleteDate = first.AddDays(i), RewardKey = "an_koala_1" });
+        var center = LobbyUi.CtrlRescueCenter!;
+        LobbyUi.ShowRescueCenter();
+        GameLoop.StepFrames(1);
+        center.BtnTabEvent!.Press();
+        Assert.Equal(2, center.Category);
+
+        // page, frames with a photo, first date shown, previous and next buttons
+        var expected = completed == 0
+            ? new[] { (1, 0, "", false, false) }
+            : new[] { (1, 5, "2026-03-01", false, true), (2, 10, "2026-03-06", true, true), (3, 2, "2026-03-16", true, false) };
+        foreach (var (page, photos, date, prev, next) in expected)
+        {
+            Assert.Equal(page, center.EventPage);
+            var panel = page switch { 1 => center.CtrlEventResultPanel1!, 2 => center.CtrlEventResultPanel2!, _ => center.CtrlEventResultPanel3! };
+            Assert.True(panel.GameObject.ActiveSelf);
+            Assert.Equal(photos, panel.Entries.Count(e => e.IsPhotoShown));
+            if (photos > 0) Assert.Equal(date, panel.Entries[0].TxtDate!.Value);
+            Assert.Equal((prev, next), (center.GoEventPrevButton!.ActiveSelf, center.GoEventNextButton!.ActiveSelf));
+            Assert.Equal(completed == 0, center.TxtEventEmpty!.GameObject.ActiveSelf);
+            if (next) center.BtnEventPanelNext!.Press();
+        }
+        if (completed == 0) return;
+        center.BtnEventPanelPrev!.Press();
+        Assert.Equal(2, center.EventPage);
+        Assert.Equal("2026-03-15", center.CtrlEventResultPanel2!.Entries[9].TxtDate!.Value);
+    }
 
     [Theory]
     [InlineData(0, 5, 1)]

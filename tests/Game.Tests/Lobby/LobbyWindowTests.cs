@@ -178,6 +178,39 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_event_button_stays_hidden_unless_a_developer_started_the_event_and_its_countdown_ends_the_game(bool developer)
+    {
+        var data = Newtonsoft.Json.Linq.JObject.Parse(Data);
+        data["eventgame_001"] = Newtonsoft.Json.Linq.JObject.FromObject(new
+        {
+            _gdeSchema = "EventGame", sequence = 1, active = true, mode = 1, days = 1, turns = 0, photo = "an_koala_1", stage_1 = new[] { "map_0002" },
+        });
+        Engine.Data.DesignData.InitFromText(data.ToString());
+        EnterLobbyWithProgress(3);
+        DataManager.InstanceOrNull!.InitializeNow();
+        Assert.True(Core.StartEventGame(1));
+        GuiEventGame.DeveloperSwitch = developer;
+        try
+        {
+            var menu = LobbyUi.CtrlMainMenu!;
+            menu.UpdateEventGameIcon();
+            Assert.True(menu.IsEventGameActive);
+            Assert.Equal(developer, menu.EventGameButton!.ActiveSelf);
+            TestClock.Advance(TimeSpan.FromSeconds(1));
+            GameLoop.StepSeconds(0.5f);
+            Assert.Equal("23:59:59", menu.TxtEventGameTimer!.Value);
+            TestClock.Advance(TimeSpan.FromDays(1));
+            GameLoop.StepSeconds(0.5f);
+            Assert.False(menu.IsEventGameActive);
+            Assert.False(menu.EventGameButton.ActiveSelf);
+            Assert.Equal(EventGameInfo.StateType.Cooldown, Core.SaveRecord!.EventGame.State);
+        }
+        finally { GuiEventGame.DeveloperSwitch = false; }
+    }
+
     [Fact]
     public void The_start_button_opens_the_stage_or_says_all_stages_are_done()
     {

@@ -92,6 +92,10 @@ public sealed class OnlineGameTests : ServerWorld
         EnterLobbyOnline();
         var playerA = Backend.PlayFabId;
         Assert.True(SignIn());
+        bool asked = false;
+        Core.RequestCustomerService(_ => asked = true);
+        Assert.True(StepReal(() => asked));
+        var csA = Save.CsId;
         if (OperatingSystem.IsLinux()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(AccountFile));
         Save.Gold = 3400;
         Save.LastClearedStageId = 11;
@@ -108,10 +112,20 @@ public sealed class OnlineGameTests : ServerWorld
         Assert.True(StepReal(() => Core.CloudSaveData != null));
         Assert.Equal("12-3400", Core.CloudSaveData!.Description);
 
+        var deviceB = Core.Uuid;
         Assert.True(CloudCall(Core.RequestLoadGameCloud));
+        Assert.Equal(deviceB, Core.Uuid); // the progress is the cloud's, the device stays this one
         Assert.Equal(3400, Core.Gold);
         Assert.Equal(12, Core.StageNumber);
         Assert.Equal(GamePhaseType.Lobby, Core.Phase);
+
+        // The customer-service id came with the save; grants waiting for it reach this device too.
+        Assert.Equal(csA, Save.CsId);
+        Store.AddGrant(csA!, "gold", 25);
+        bool answered = false;
+        Core.RequestCustomerService(_ => answered = true);
+        Assert.True(StepReal(() => answered));
+        Assert.Equal(3425, Core.Gold);
     }
 
     [Fact]

@@ -54,12 +54,16 @@ public abstract class ServerWorld : EconomyWorld
             o.Time = time;
         });
         app.Start();
-        url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        url = BoundAddress(app);
         return app;
     }
 
+    /// <summary>The address a started server listens on (its port was chosen by the system).</summary>
+    public static string BoundAddress(WebApplication app)
+        => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+
     /// <summary>Steps frames, a few milliseconds apart, until the condition holds; false after the real-time bound.</summary>
-    protected static bool StepReal(Func<bool> condition, double seconds = 15)
+    public static bool StepReal(Func<bool> condition, double seconds = 15)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
