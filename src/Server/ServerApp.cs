@@ -232,6 +232,13 @@ public static class ServerApp
             return account;
         }
 
+        app.MapGet("/Games/SavedGames", (HttpContext http) =>
+        {
+            var account = Account(http, out var refusal);
+            if (account == null) return refusal!;
+            return Results.Json(new { SavedGames = store.SavedGames(account).Select(Info).ToList() });
+        });
+
         app.MapGet("/Games/SavedGames/{name}", (HttpContext http, string name) =>
         {
             var account = Account(http, out var refusal);

@@ -270,6 +270,17 @@ public sealed class ServerStore
         return r.Read() ? new SavedGameInfo(name, r.GetString(0), ReadTime(r.GetString(1)), r.GetInt64(2)) : new SavedGameInfo(name, "", DateTime.MinValue, 0);
     }
 
+    /// <summary>Every saved game of the account, by name.</summary>
+    public List<SavedGameInfo> SavedGames(string account)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT name, description, modified, revision FROM saved_games WHERE account_id = $a ORDER BY name", ("$a", account));
+        using var r = cmd.ExecuteReader();
+        var list = new List<SavedGameInfo>();
+        while (r.Read()) list.Add(new SavedGameInfo(r.GetString(0), r.GetString(1), ReadTime(r.GetString(2)), r.GetInt64(3)));
+        return list;
+    }
+
     public byte[] SavedGameData(string account, string name)
     {
         using var c = Open();

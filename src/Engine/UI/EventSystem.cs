@@ -129,18 +129,25 @@ public sealed class EventSystem : IEngineSystem
             return;
         }
         var pos = Input.MousePosition;
-        var top = Raycast(pos);
         _data.Delta = pos - _data.Position;
         _data.Position = pos;
-        _data.PointerCurrentRaycast = top;
-        _data.PointerEnter = top?.GameObject;
-        _data.EnterEventCamera = top?.Canvas.EventCamera;
+        // What lies under the pointer is looked up only when a press begins or ends or the wheel turns: a walk
+        // of every canvas each frame would cost most of a resting frame for nothing.
+        var scroll = Input.MouseScrollDelta;
+        bool down = Input.GetMouseButtonDown(0), released = _pressed && !Input.GetMouseButton(0);
+        RaycastResult? top = null;
+        if (down || released || scroll != Vector2.Zero)
+        {
+            top = Raycast(pos);
+            _data.PointerCurrentRaycast = top;
+            _data.PointerEnter = top?.GameObject;
+            _data.EnterEventCamera = top?.Canvas.EventCamera;
+        }
 
-        if (Input.GetMouseButtonDown(0)) Press(top);
+        if (down) Press(top);
         if (_pressed) Move();
         if (_pressed && !Input.GetMouseButton(0)) Release(top);
 
-        var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && top != null)
         {
             _data.ScrollDelta = scroll;

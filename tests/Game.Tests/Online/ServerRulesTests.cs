@@ -32,6 +32,7 @@ public sealed class ServerRulesTests : ServerWorld
             (HttpMethod.Get, "/Pellmire/config.php" + Q("cfg=" + GameIdentity.ConfigToken), null),
             (HttpMethod.Get, "/Pellmire/cs.php" + Q($$"""{"gid":"{{GameIdentity.GameId}}","csid":""}"""), null),
             (HttpMethod.Post, "/Games/SignIn", "{}"),
+            (HttpMethod.Get, "/Games/SavedGames", null),
             (HttpMethod.Get, Game, null),
             (HttpMethod.Get, Game + "/Data", null),
             (HttpMethod.Put, Game, """{"BaseRevision":0,"Description":"1-1","Data":"e30="}"""),
@@ -110,5 +111,19 @@ public sealed class ServerRulesTests : ServerWorld
         var ticket = await RawLogin("device-rules-0004");
         Assert.Equal(HttpStatusCode.BadRequest, (await RawSend(HttpMethod.Get, "/Pellmire/config.php" + Q("cfg=0000"), ticket)).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await RawSend(HttpMethod.Get, "/Pellmire/config.php?q=%%%", ticket)).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_saved_games_of_an_account_are_listed_with_their_description_and_time()
+    {
+        var ticket = await RawLogin("device-rules-0005");
+        Assert.Equal(HttpStatusCode.Forbidden, (await RawSend(HttpMethod.Get, "/Games/SavedGames", ticket)).StatusCode); // not signed in
+        await RawSend(HttpMethod.Post, "/Games/SignIn", ticket, "{}");
+        foreach (var name in new[] { "slot_b", "slot_a" })
+            await RawSend(HttpMethod.Put, "/Games/SavedGames/" + name, ticket, """{"BaseRevision":0,"Description":"3-40","Data":"e30="}""");
+        var list = JObject.Parse(await (await RawSend(HttpMethod.Get, "/Games/SavedGames", ticket)).Content.ReadAsStringAsync())["SavedGames"]!;
+        Assert.Equal(new[] { "slot_a", "slot_b" }, list.Select(g => (string)g["Name"]!));
+        Assert.All(list, g => Assert.Equal("3-40", (string)g["Description"]!));
+        Assert.All(list, g => Assert.Equal(ServerTime.Now.UtcDateTime, DateTime.Parse((string)g["ModifiedUtc"]!).ToUniversalTime()));
     }
 }
