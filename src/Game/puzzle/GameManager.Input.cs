@@ -36,6 +36,14 @@ public partial class GameManager
         HandleTouchOnCell(cell, pos, -1);
     }
 
+    /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
+    public void RequestTouch(Point cell)
+    {
+        if (_inGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
+        HandleTouchOnCell(cell, CellToScreen(cell), -1);
+        if (_inputPhase == InputPhase.Dragging) ResetDraggingVariables();
+    }
+
     private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
     {
         if (_activeItemState == ActiveItemState.Casting)
