@@ -27,7 +27,7 @@ public static class StageTrial
     {
         Log.ConsoleEnabled = false;
         Assets.Root = assetsRoot;
-        if (!DesignData.IsOpen && !DesignData.Init("gde_data"))
+        if (!DesignData.Init("gde_data")) // always the shipped data, whatever was open before
             throw new InvalidOperationException($"the design data in {assetsRoot} does not open");
     }
 

@@ -73,8 +73,8 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
     [Fact]
     public void Continues_on_the_failure_screen_give_moves_each_time_and_the_clear_reward_is_paid_once()
     {
-        // Stage 23 asks for 36 blocks of two colours, more than a few moves clear.
-        OpenView(23);
+        // Stage 44 asks for 47 blocks of its colours, more than a few moves clear.
+        OpenView(44);
         int moves = StageSettingsSource.ContinueAddMove() ?? GameManager.DefaultContinueMoves;
         for (int i = 0; i < 2; i++)
         {
