@@ -132,10 +132,21 @@ public static class Program
     private static int Work(string assets, List<int> stages, int seeds, bool strongOnly)
     {
         StageTrial.OpenAssets(assets);
+        // The check plays, of each stage, the seeds the needs table says the strong player wins within the
+        // limit (the first ones; seeds 1, 2, ... where it has none): a stage that can no longer be won, or
+        // hangs, fails it, while a very hard stage that loses seeds 1 and 2 by its nature does not.
+        var needsPath = Path.Combine(assets, "Stages", "stage-needs.csv");
+        var needs = strongOnly && File.Exists(needsPath) ? NeedsTable.Read(needsPath) : new Dictionary<int, NeedsTable.Row>();
         foreach (int stage in stages)
         {
             StageResult r;
-            try { r = StageTrial.Play(stage, seeds, weak: !strongOnly); }
+            var list = Enumerable.Range(1, seeds).ToList();
+            if (needs.TryGetValue(stage, out var row) && StageSettingsSource.Load(stage) is { } st)
+            {
+                var won = Enumerable.Range(1, row.Strong.Length).Where(s => row.Strong[s - 1] <= st.MoveLimit).Take(seeds).ToList();
+                list = won.Concat(list.Where(s => !won.Contains(s))).Take(seeds).ToList();
+            }
+            try { r = StageTrial.Play(stage, list, weak: !strongOnly); }
             catch (Exception e)
             {
                 Console.WriteLine($"PROBLEM stage {stage}: {e.GetType().Name}: {e.Message}");

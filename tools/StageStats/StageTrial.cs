@@ -35,12 +35,17 @@ public static class StageTrial
     /// Plays seeds 1..<paramref name="seeds"/> with each player. A lesson stage is played through its lesson
     /// first, whichever player plays it.
     /// </summary>
-    public static StageResult Play(int stage, int seeds, bool weak = true, bool strong = true)
+    public static StageResult Play(int stage, int seeds, bool weak = true, bool strong = true) =>
+        Play(stage, Enumerable.Range(1, seeds).ToList(), weak, strong);
+
+    /// <summary>Plays the given seeds with each player.</summary>
+    public static StageResult Play(int stage, IReadOnlyList<int> seedList, bool weak = true, bool strong = true)
     {
+        int seeds = seedList.Count;
         var settings = StageSettingsSource.Load(stage) ?? throw new InvalidOperationException($"stage {stage} has no record");
         var r = new StageResult { Stage = stage, Difficulty = settings.Difficulty, MoveLimit = settings.MoveLimit, Seeds = seeds };
         double left = 0;
-        for (int seed = 1; seed <= seeds; seed++)
+        foreach (int seed in seedList)
         {
             if (strong)
             {
