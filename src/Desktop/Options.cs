@@ -39,6 +39,8 @@ public sealed class Options
     public bool LobbyMap { get; set; }
     /// <summary>Developer run: the options offer the debug panel.</summary>
     public bool Debug { get; set; }
+    /// <summary>The language the game takes as the system's ("Korean"), in place of the locale's.</summary>
+    public string? Language { get; set; }
     /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
     public int Event { get; set; }
     /// <summary>Address of the game's server; without one the game stays offline.</summary>
@@ -83,6 +85,18 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Add(new Option<string>("--language")
+        {
+            Description = "Take NAME (Korean, German, ... or a code such as ko) as the system's language in place of the locale's (LC_ALL, LC_MESSAGES, LANG)",
+            HelpName = "NAME",
+            CustomParser = r =>
+            {
+                var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                var name = GameUtility.NormalizeLanguage(v);
+                if (name == null) r.AddError($"--language needs a language name such as Korean or a two-letter code, not '{v}'");
+                return name ?? "";
+            },
+        }, (o, v) => o.Language = v);
         t.Number("--event", "N", "Enter the lobby, start event game N (1 to 3) and open its window (event games are otherwise dormant)", 1,
             (o, v) => { o.Event = v; o.EnterLobby = o.LobbyMap = true; });
         t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);

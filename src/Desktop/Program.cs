@@ -22,6 +22,9 @@ public static class Program
         Device.PersistentDataPath = dataDir;
         using var logFile = LogFile.Open(Path.Combine(dataDir, "brindlemoor.log"));
         Log.Info($"[Desktop] {GameInfo.Title} starting, data folder {dataDir}");
+        SystemFacts.Apply(o.Language);
+        Engine.Localization.LocalizationManager.CanDraw = Fonts.CanDraw;
+        if (!Fonts.HasHangul) Log.Warning("[Desktop] No font with Hangul (install fonts-nanum); Korean is not offered");
 
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Localization;
 using Raylib_cs;
 
 namespace Brindlemoor.Desktop;
@@ -8,7 +9,8 @@ namespace Brindlemoor.Desktop;
 /// Text through DejaVu Sans (regular and bold), each loaded at a few pixel sizes; a run is drawn
 /// with the nearest size at or above the one asked for and scaled down. Bold runs (titles, buttons,
 /// counters) use the rounder Comfortaa Bold when it is installed, and DejaVu Sans Bold when it is not
-/// or when the run holds a symbol Comfortaa lacks. Also the layout measurer.
+/// or when the run holds a symbol Comfortaa lacks. A run with Hangul is drawn with Nanum Gothic (Debian's
+/// fonts-nanum), loaded with the syllables the language tables use. Also the layout measurer.
 /// </summary>
 internal sealed class RaylibText : ITextMeasurer, IDisposable
 {
@@ -16,7 +18,8 @@ internal sealed class RaylibText : ITextMeasurer, IDisposable
     private const string FontDir = "/usr/share/fonts/truetype/dejavu";
     private const string DisplayFont = "/usr/share/fonts/truetype/comfortaa/Comfortaa-Bold.ttf";
     private readonly Font[] _regular = new Font[Sizes.Length], _bold = new Font[Sizes.Length], _display = new Font[Sizes.Length];
-    private readonly bool _loaded, _hasDisplay;
+    private readonly Font[] _hangulRegular = new Font[Sizes.Length], _hangulBold = new Font[Sizes.Length];
+    private readonly bool _loaded, _hasDisplay, _hangul;
 
     public RaylibText()
     {
@@ -28,6 +31,14 @@ internal sealed class RaylibText : ITextMeasurer, IDisposable
         if (!_loaded) Log.Warning("[Desktop] DejaVu fonts not found; using the built-in font");
         _hasDisplay = Load(DisplayFont, _display, codepoints);
         if (!_hasDisplay) Log.Info("[Desktop] Comfortaa (fonts-comfortaa) not installed; titles use DejaVu Sans Bold");
+        if (Fonts.HasHangul)
+        {
+            var hangul = codepoints.Concat(LocalizationManager.Languages
+                    .SelectMany(l => LocalizationManager.Terms(l).Values)
+                    .SelectMany(t => t).Where(Fonts.IsHangul).Select(c => (int)c))
+                .Distinct().ToArray();
+            _hangul = Load(Fonts.HangulRegular!, _hangulRegular, hangul) & Load(Fonts.HangulBold!, _hangulBold, hangul);
+        }
     }
 
     private static bool Load(string path, Font[] into, int[] codepoints)
@@ -54,7 +65,8 @@ internal sealed class RaylibText : ITextMeasurer, IDisposable
 
     private Font Pick(string text, float size, bool bold)
     {
-        var set = !bold ? _regular : _hasDisplay && DisplayCovers(text) ? _display : _bold;
+        var set = _hangul && text.Any(Fonts.IsHangul) ? (bold ? _hangulBold : _hangulRegular)
+            : !bold ? _regular : _hasDisplay && DisplayCovers(text) ? _display : _bold;
         for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size * 0.9f) return set[i];
         return set[^1];
     }

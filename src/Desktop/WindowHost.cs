@@ -40,6 +40,7 @@ internal sealed unsafe class WindowHost
         int fps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
 
+        using var raw = _raw = RawButtonWatch.Open();
         using var text = new RaylibText();
         TextMetrics.Measurer = text;
         using var renderer = new RaylibRenderer(text);
@@ -68,6 +69,13 @@ internal sealed unsafe class WindowHost
                     closing = true;
                     Log.Info("[Desktop] Window closed; quitting");
                     Device.Quit();
+                }
+                if (ReportBackground() && !fixedStep && !Device.QuitRequested)
+                {
+                    // hidden or minimised: nothing drawn, the game held as a phone's would be, a few wake-ups a second
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(0.1);
+                    continue;
                 }
                 view = UpdateView();
                 FeedInput(view);
@@ -100,6 +108,27 @@ internal sealed unsafe class WindowHost
         return 0;
     }
 
+    /// <summary>
+    /// Passes the window's state on as a phone's application state: minimised or hidden is paused (after the
+    /// focus goes), shown again is resumed (before the focus comes back). True while the window is not shown.
+    /// </summary>
+    private static bool ReportBackground()
+    {
+        bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (hidden != Device.IsPaused) Log.Info(hidden ? "[Desktop] Window minimised; the game is paused" : "[Desktop] Window shown again; the game goes on");
+        if (hidden)
+        {
+            Device.SetFocus(false);
+            Device.SetPaused(true);
+        }
+        else
+        {
+            Device.SetPaused(false);
+            Device.SetFocus(Raylib.IsWindowFocused());
+        }
+        return hidden;
+    }
+
     private static void FitToMonitor()
     {
         int mon = Raylib.GetCurrentMonitor();
@@ -118,11 +147,17 @@ internal sealed unsafe class WindowHost
     }
 
     private readonly PointerGate _pointer = new();
+    private RawButtonWatch? _raw;
 
     private void FeedInput(Letterbox view)
     {
         var mouse = Raylib.GetMousePosition();
-        Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, view));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Input.SetPointer(view.WindowToScreen(mouse), _pointer.Filter(down, mouse, view));
+        var (presses, releases) = _raw?.Drain() ?? (0, 0);
+        if (RawButtonWatch.IsLostClick(presses, releases, down, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left))
+            && view.Contains(mouse))
+            Input.ClickPointer(view.WindowToScreen(mouse));
         foreach (var (rl, key) in KeyMap)
         {
             Input.SetKey(key, Raylib.IsKeyDown(rl));

@@ -178,6 +178,32 @@ public class UiEventTests : UiTestBase
     }
 
     [Fact]
+    public void A_press_and_release_that_both_fall_between_two_frames_is_one_click()
+    {
+        var canvas = MakeCanvas();
+        int count = 0;
+        MakeButton("Ok", canvas.Transform, Vector2.Zero, new Vector2(200, 100), () => count++);
+        var at = new Vector2(360, 640);
+        Frame(at, false);
+        Input.ClickPointer(at); // a touchpad tap: the held state never showed it
+        GameLoop.StepFixed();
+        Assert.True(Input.GetMouseButtonDown(0));
+        GameLoop.StepFixed();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(1, count);
+        GameLoop.StepFixed();
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(1, count);
+        // while the pointer is held, a stray click report adds nothing
+        Input.SetPointer(at, true);
+        Input.ClickPointer(at);
+        GameLoop.StepFixed();
+        GameLoop.StepFixed();
+        Frame(at, false);
+        Assert.Equal(2, count);
+    }
+
+    [Fact]
     public void Click_reaches_the_handler_up_the_parent_chain_and_captions_do_not_block()
     {
         var canvas = MakeCanvas();

@@ -25,6 +25,8 @@ public class UiTextTests : UiTestBase
     [InlineData("abcdefghij", 30, new[] { "abcde", "fghij" })]                  // 5.5 a letter: five fit in 30
     [InlineData("ab\n\ncd", 200, new[] { "ab", "", "cd" })]
     [InlineData("  indented", 200, new[] { "  indented" })]
+    [InlineData("동물을 모두 구하세요.", 60, new[] { "동물을 모두", "구하세요." })]  // Korean wraps at its spaces; a syllable is 10 wide
+    [InlineData("가나다라마!", 50, new[] { "가나다라", "마!" })]              // between syllables, never before a closing mark
     public void Wraps_at_spaces_and_breaks_long_words(string value, float width, string[] expected)
     {
         var t = MakeLabel(value, new Vector2(width, 200));

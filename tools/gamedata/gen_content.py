@@ -3,6 +3,7 @@
 
   assets/gde_data.json              every design item, with a schema description per schema
   assets/Localization/English.json  every term the game and the records use
+  assets/Localization/Korean.json   the Korean text of every term (texts_ko.py)
   src/Game/gamedata/GDEItemKeys.cs  one constant per item key
 
 Run from the repository root after changing content:  python3 tools/gamedata/gen_content.py
@@ -15,6 +16,7 @@ from collections import OrderedDict
 sys.path.insert(0, os.path.dirname(__file__))
 from schemas import SCHEMAS  # noqa: E402
 from texts import UI_TERMS, TUTORIAL_TERMS, DIALOGUES, CHARACTERS, ANIMALS, BOOKS, CHAPTER_NAMES, ITEMS, SHOP_NAMES, GUIDES  # noqa: E402
+from texts_ko import KOREAN  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
 
@@ -109,18 +111,18 @@ COLOURS_6 = [RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE]
 STAGES = {
     # chapter 1: colour goals only, boards of normal blocks
     1: ({RED: 10}, 20, COLOURS_4, 0),
-    2: ({YELLOW: 12}, 20, COLOURS_4, 0),
-    3: ({GREEN: 8, BLUE: 8}, 22, COLOURS_4, 0),
+    2: ({YELLOW: 20}, 20, COLOURS_4, 0),
+    3: ({"req_box": 7, GREEN: 8}, 22, COLOURS_4, 0),
     4: ({ORANGE: 14}, 22, COLOURS_5A, 0),
     5: ({RED: 10, YELLOW: 10}, 24, COLOURS_5A, 0),
     6: ({BLUE: 16}, 24, COLOURS_5A, 0),
-    7: ({GREEN: 10, ORANGE: 10}, 25, COLOURS_5A, 0),
+    7: ({"req_off_work": 1, GREEN: 10}, 25, COLOURS_5A, 0),
     8: ({YELLOW: 18}, 25, COLOURS_5A, 0),
     9: ({PURPLE: 12, RED: 10}, 26, COLOURS_5B, 0),
     10: ({BLUE: 20}, 26, COLOURS_5B, 1),
     11: ({RED: 12, GREEN: 12}, 28, COLOURS_6, 0),
     12: ({PURPLE: 14, ORANGE: 10}, 28, COLOURS_6, 0),
-    13: ({YELLOW: 20}, 28, COLOURS_6, 0),
+    13: ({"req_off_work": 1, YELLOW: 20}, 28, COLOURS_6, 0),
     14: ({BLUE: 12, RED: 12}, 30, COLOURS_6, 0),
     15: ({GREEN: 14, PURPLE: 11}, 30, COLOURS_6, 1),
     # chapter 2: the shore brings boxes, grass and documents
@@ -183,6 +185,30 @@ PROGRESS = {
     41: (5, [(GOLD, 400), (HAMMER3, 1), (HEART_MINUTES, 30)]),
 }
 
+# The stages that run a lesson, and its script. A lesson's chat keys carry its stage number ("gameplay_20_001"
+# is stage 20), so the hammer lessons run on 20, 34 and 41, and each hammer unlocks on the stage before its
+# lesson (see ITEMS), so the slot the lesson points at is open. A lesson's map holds the pieces its script
+# lifts at fixed cells; the goals below must keep what the script counts (001 red, 003 boxes).
+TUTORIALS = {
+    1: "TutorialGamePlay001",
+    2: "TutorialGamePlay002",
+    3: "TutorialGamePlay003",
+    4: "TutorialGamePlay004",
+    5: "TutorialGamePlay005",
+    6: "TutorialGamePlay006",
+    7: "TutorialGamePlay007",
+    8: "TutorialGamePlay008",
+    9: "TutorialGamePlay009",
+    13: "TutorialGamePlay013",
+    20: "TutorialGamePlay011",
+    34: "TutorialGamePlay019",
+    36: "TutorialGamePlay036",
+    41: "TutorialGamePlay021",
+}
+TUTORIAL_HAMMERS = {"item_hammer1": 20, "item_hammer2": 34, "item_hammer3": 41}
+assert STAGES[1][0].get(RED, 0) >= 3, "the first lesson's page waits for three red goal flights"
+assert STAGES[3][0].get("req_box", 0) > 0, "the box lesson shows the box goal"
+
 for number, (goals, moves, colours, difficulty) in STAGES.items():
     values = dict(difficulty=difficulty, move_limit=moves, dialogue_weight=[])
     for c in range(6):
@@ -201,7 +227,8 @@ for number, (goals, moves, colours, difficulty) in STAGES.items():
         values["req_stage_no"] = count
         values.update(pairs("reward_item", rewards, 4))
     values["custom_string_1"] = ""
-    values["tutorial_name"] = ""
+    values["tutorial"] = number in TUTORIALS
+    values["tutorial_name"] = TUTORIALS.get(number, "")
     add("Stage", f"map_{number:04d}", **values)
 
 # ---------------------------------------------------------------- chapters, books, dialogues
@@ -230,6 +257,8 @@ for n, name in CHARACTERS.items():
 
 add("InGameItem", "item_none", name="", description="", prefab_id="none")
 for it in ITEMS:
+    if it["key"] in TUTORIAL_HAMMERS:
+        assert it["unlock"] == TUTORIAL_HAMMERS[it["key"]] - 1, (it["key"], "unlocks on the stage before its lesson")
     add("InGameItem", it["key"], price=it["price"], price_ad=0, sell_count=it["sell"], unlock_stage=it["unlock"],
         name=f"Item/{it['key']}_name", description=f"Item/{it['key']}_desc", prefab_id=it["prefab"])
     term(f"Item/{it['key']}_name", it["name"])
@@ -377,6 +406,18 @@ def keep_hand_added_terms(path):
             terms[key] = text
 
 
+def write_korean(path):
+    """Korean table: one text for every English term, in the English table's order. An English term
+    without a Korean text is named and left out (the key-coverage test then fails); a Korean text
+    whose term the English table lacks is named and dropped."""
+    missing = [k for k in sorted(terms) if not KOREAN.get(k)]
+    for key in missing:
+        print(f"warning: {key} has no Korean text; add it to texts_ko.py", file=sys.stderr)
+    for key in sorted(set(KOREAN) - set(terms)):
+        print(f"warning: {key} is in texts_ko.py but not an English term; dropped", file=sys.stderr)
+    write_json(path, OrderedDict((k, KOREAN[k]) for k in sorted(terms) if KOREAN.get(k)))
+
+
 def main():
     data = OrderedDict()
     for schema, fields in SCHEMAS.items():
@@ -396,6 +437,7 @@ def main():
     english = os.path.join(ROOT, "assets", "Localization", "English.json")
     keep_hand_added_terms(english)
     write_json(english, OrderedDict(sorted(terms.items())))
+    write_korean(os.path.join(ROOT, "assets", "Localization", "Korean.json"))
 
     lines = ["// Generated by tools/gamedata/gen_content.py; one constant per item of assets/gde_data.json.",
              "namespace Brindlemoor.GameData;", "",

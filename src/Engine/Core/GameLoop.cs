@@ -159,5 +159,6 @@ public static class GameLoop
         Time.Reset();
         Screen.Reset();
         Device.ResetQuit();
+        Device.ResetFacts();
     }
 }

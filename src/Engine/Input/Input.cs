@@ -17,6 +17,7 @@ public enum Key { None, Escape, Enter, Space, Backspace, Left, Right, Up, Down, 
 public static class Input
 {
     private static bool _rawDown, _wasDown, _down;
+    private static bool _rawClick, _clickDown; // a press and release that both fell between two frames
     private static Vector2 _rawPos, _pos, _prevPos;
     private static readonly HashSet<Key> _rawKeys = new(), _keys = new(), _prevKeys = new();
     private static readonly List<Key> _taps = new();
@@ -49,6 +50,16 @@ public static class Input
     {
         _rawPos = screenPosition;
         _rawDown = down;
+    }
+
+    /// <summary>
+    /// A press and release that both came between two frames (a touchpad tap, a fast click): the pointer is
+    /// down on the next frame and up on the one after, so it counts as a click like any other.
+    /// </summary>
+    public static void ClickPointer(Vector2 screenPosition)
+    {
+        _rawPos = screenPosition;
+        _rawClick = true;
     }
 
     public static void SetKey(Key key, bool down)
@@ -86,6 +97,9 @@ public static class Input
         _wasDown = _down;
         _prevPos = _pos;
         _down = Enabled && _rawDown;
+        if (_clickDown) _clickDown = false; // the release of last frame's click
+        else if (_rawClick && Enabled && !_rawDown && !_wasDown) _down = _clickDown = true;
+        _rawClick = false;
         _pos = _rawPos;
         _prevKeys.Clear();
         foreach (var k in _keys) _prevKeys.Add(k);
@@ -104,7 +118,7 @@ public static class Input
 
     internal static void Reset()
     {
-        _rawDown = _wasDown = _down = false;
+        _rawDown = _wasDown = _down = _rawClick = _clickDown = false;
         _rawPos = _pos = _prevPos = Vector2.Zero;
         _rawKeys.Clear(); _keys.Clear(); _prevKeys.Clear(); _taps.Clear();
         _rawText.Clear(); _text = "";

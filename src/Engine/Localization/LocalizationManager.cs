@@ -24,8 +24,14 @@ public static partial class LocalizationManager
     /// <summary>Raised after the current language changes.</summary>
     public static event Action? LanguageChanged;
 
-    /// <summary>Languages with a text file: English first, then by name.</summary>
-    public static IReadOnlyList<string> Languages { get { EnsureLoaded(); return _languages.ToArray(); } }
+    /// <summary>Languages with a text file that the host can draw: English first, then by name.</summary>
+    public static IReadOnlyList<string> Languages { get { EnsureLoaded(); return _languages.Where(CanDraw).ToArray(); } }
+
+    /// <summary>
+    /// Whether the host can draw a language's letters (the desktop answers from the fonts it found). A language
+    /// it cannot draw is not offered and never becomes current, rather than being shown as boxes.
+    /// </summary>
+    public static Func<string, bool> CanDraw { get; set; } = _ => true;
 
     /// <summary>The language texts are shown in. Setting a language without a file is logged and ignored.</summary>
     public static string CurrentLanguage
@@ -35,7 +41,7 @@ public static partial class LocalizationManager
         {
             EnsureLoaded();
             if (value == _current) return;
-            if (!_tables.ContainsKey(value))
+            if (!_tables.ContainsKey(value) || !CanDraw(value))
             {
                 Log.Warning($"Localization: no texts for language '{value}'; keeping {_current}");
                 return;
@@ -82,7 +88,7 @@ public static partial class LocalizationManager
             .ThenBy(l => l, StringComparer.Ordinal));
         _loaded = true;
         var wanted = Device.SystemLanguage;
-        _current = _tables.ContainsKey(wanted) ? wanted
+        _current = _tables.ContainsKey(wanted) && CanDraw(wanted) ? wanted
             : _tables.ContainsKey(DefaultLanguage) ? DefaultLanguage
             : _languages.FirstOrDefault() ?? DefaultLanguage;
     }
@@ -125,7 +131,18 @@ public static partial class LocalizationManager
         return table;
     }
 
-    public static bool HasLanguage(string language) { EnsureLoaded(); return _tables.ContainsKey(language); }
+    /// <summary>Term holding each language's name in that language ("한국어"), for the language list.</summary>
+    public const string LanguageNameTerm = "Default/language_name";
+
+    /// <summary>A language's name as its speakers write it; the file name when its table does not say.</summary>
+    public static string DisplayName(string language)
+    {
+        EnsureLoaded();
+        return _tables.TryGetValue(language, out var t) && t.TryGetValue(LanguageNameTerm, out var name) && name.Length > 0 ? name : language;
+    }
+
+    /// <summary>Whether the language has texts and can be drawn.</summary>
+    public static bool HasLanguage(string language) { EnsureLoaded(); return _tables.ContainsKey(language) && CanDraw(language); }
 
     /// <summary>True when the current language or English holds the term.</summary>
     public static bool HasTerm(string term) => TryGetTranslation(term, out _);

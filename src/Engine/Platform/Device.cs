@@ -28,6 +28,9 @@ public static class Device
     /// <summary>System language name ("English", "Korean", …).</summary>
     public static string SystemLanguage { get; set; } = "English";
 
+    /// <summary>The system's country as an ISO 3166 code ("KR", "DE"), empty when the system does not say.</summary>
+    public static string SystemRegion { get; set; } = "";
+
     public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.NotReachable;
 
     /// <summary>A device id made once and kept in the data folder.</summary>
@@ -92,4 +95,42 @@ public static class Device
     }
 
     public static void ResetQuit() => QuitRequested = false;
+
+    /// <summary>Whether the application is in the background (its window minimised or hidden).</summary>
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Whether the application has the input focus.</summary>
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with true when the application goes to the background, with false when it comes back.</summary>
+    public static event Action<bool>? ApplicationPaused;
+
+    /// <summary>Raised with false when the application loses the focus, with true when it gets it back.</summary>
+    public static event Action<bool>? ApplicationFocused;
+
+    /// <summary>The host reports the background state; only a change is passed on.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        ApplicationPaused?.Invoke(paused);
+    }
+
+    /// <summary>The host reports the focus; only a change is passed on.</summary>
+    public static void SetFocus(bool focus)
+    {
+        if (focus == HasFocus) return;
+        HasFocus = focus;
+        ApplicationFocused?.Invoke(focus);
+    }
+
+    /// <summary>Back to the facts of a fresh start: English, no region, no network, in front with the focus (tests).</summary>
+    public static void ResetFacts()
+    {
+        SystemLanguage = "English";
+        SystemRegion = "";
+        InternetReachability = NetworkReachability.NotReachable;
+        IsPaused = false;
+        HasFocus = true;
+    }
 }

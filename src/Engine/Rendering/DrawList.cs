@@ -77,7 +77,13 @@ public interface ITextMeasurer
 
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize, bool bold) => new(text.Length * fontSize * (bold ? 0.6f : 0.55f), fontSize);
+    /// <summary>Latin letters about half an em wide; Hangul and other wide letters a whole em.</summary>
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        int wide = 0;
+        foreach (var c in text) if (c is >= '\u1100' and <= '\u11FF' or >= '\u2E80' and <= '\uA4CF' or >= '\uAC00' and <= '\uD7A3' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFF60') wide++;
+        return new((text.Length - wide) * fontSize * (bold ? 0.6f : 0.55f) + wide * fontSize, fontSize);
+    }
 }
 
 public static class TextMetrics

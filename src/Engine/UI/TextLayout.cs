@@ -22,6 +22,8 @@ public sealed class TextLayout
         Height = lines.Count == 0 ? 0 : lines[^1].Top + lines[^1].Height;
     }
 
+    private static bool IsClosingMark(char c) => c is '.' or ',' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '\u2026' or '\u201D' or '\u2019' or '~';
+
     public IReadOnlyList<TextLine> Lines { get; }
     /// <summary>The widest line.</summary>
     public float Width { get; }
@@ -120,6 +122,8 @@ public sealed class TextLayout
             broke = true;
             int cut = k + 1;
             while (cut < we && Measure(k, cut + 1) <= maxWidth + eps) cut++;
+            // a closing mark stays with the letter before it (Korean breaks between syllables, never before "." or "!")
+            while (cut < we && cut - 1 > k && IsClosingMark(chars[cut].c)) cut--;
             lineStart = k; lineEnd = cut;
             EndLine(cut);
             k = cut;

@@ -134,6 +134,9 @@ public sealed partial class CoreManager
         while (UILobbyManager.InstanceOrNull?.IsOpenWeeklyReward == true) yield return new WaitForSeconds(0.5f);
         yield return new WaitForSeconds(0.5f);
         while (UIManager.InstanceOrNull?.IsOpenCommonRewardResult == true) yield return new WaitForSeconds(0.5f);
+        // The player may have pressed Play meanwhile: the offer waits for the stage dialog rather than
+        // opening over it (a stage start stops this routine).
+        while (UIManager.InstanceOrNull?.IsOpenLevelInfo == true) yield return null;
         UILobbyManager.InstanceOrNull?.ProcessShopLimitedFirstOnEnter();
         _crtEnterNotification = null;
     }
@@ -151,9 +154,11 @@ public sealed partial class CoreManager
         MarkCompleteTutorial(TutorialType.InitialEntrance);
         SendEvent_LobbyEnter(EvntLobbyEnter.PhaseType.OnEnter);
         OnlineServices.Analytics.LogEvent("game_initial_dialogue");
+        // The day's gift opens with the menus, while the cover still stands: a press on Play can then
+        // never land on the cover or on a gift opening under the finger.
+        if (ValidateWeeklyReward()) UILobbyManager.InstanceOrNull?.ShowWeeklyReward();
         lobbyUi = UILobbyManager.InstanceOrNull;
         if (lobbyUi != null) yield return lobbyUi.ExitEventCoverProcess();
-        if (ValidateWeeklyReward()) UILobbyManager.InstanceOrNull?.ShowWeeklyReward();
     }
 
     /// <summary>The weekly calendar's day is due (see <see cref="IsWeeklyRewardDue"/>).</summary>

@@ -127,6 +127,7 @@ public sealed partial class CoreManager
         _save.Uuid = Device.UniqueDeviceId;
         _save.AgreementKr = false;
         _save.AgreementGDPR = false;
+        _save.AgreementGDPRAnswered = false;
         _save.SocialLogin = false;
         _save.Language = LocalizationManager.CurrentLanguage;
         _save.BgmMuted = false;

@@ -83,6 +83,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         _successLastGame = false;
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntInGameResult>(OnEvent);
         Device.Quitting += OnApplicationQuit;
+        Device.ApplicationPaused += OnApplicationPause;
         InitializeNotification();
         StartFlow(InitialLoadingProcess(), "loading", timeLimit: null);
     }
@@ -90,6 +91,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     protected override void OnDestroy()
     {
         Device.Quitting -= OnApplicationQuit;
+        Device.ApplicationPaused -= OnApplicationPause;
         base.OnDestroy();
     }
 
@@ -238,8 +240,8 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         });
     }
 
-    /// <summary>The terms agreement on a Korean device, the consent in the EEA; neither when already given.</summary>
-    private IEnumerator<object?> CheckAgreementProcess()
+    /// <summary>The terms agreement on a Korean device, the consent in the EEA; neither when already answered.</summary>
+    internal IEnumerator<object?> CheckAgreementProcess()
     {
         if (_save == null) yield break;
         if (Device.SystemLanguage == "Korean")
@@ -250,7 +252,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
                 if (loading != null) yield return loading.AgreementKrProcess();
             }
         }
-        else if (GameUtility.IsEeaCountry() && !_save.AgreementGDPR)
+        else if (GameUtility.IsEeaCountry() && !_save.AgreementGDPR && !_save.AgreementGDPRAnswered)
         {
             var ui = UIManager.InstanceOrNull;
             if (ui != null) yield return ui.AgreementGdprProcess();
@@ -276,7 +278,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
 
     public void SaveAgreementGdpr(bool accepted)
     {
-        if (_save != null) _save.AgreementGDPR = accepted;
+        if (_save != null) (_save.AgreementGDPR, _save.AgreementGDPRAnswered) = (accepted, true);
         SaveData();
     }
 

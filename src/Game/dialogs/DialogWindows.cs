@@ -2,6 +2,7 @@ using System.Numerics;
 using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Localization;
 using Brindlemoor.Engine.UI;
 using static Brindlemoor.DialogKit;
 
@@ -708,7 +709,7 @@ public static class DialogWindows
             var markImg = AppUi.Image(mark, UiIcon("Check"), fallback: Green);
             markImg.RaycastTarget = false;
             toggle.Graphic = markImg;
-            AppUi.Label(AppUi.Rect(t, "Name", Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-100, 0)), languages[i], 32, Color.White, bold: true);
+            AppUi.Label(AppUi.Rect(t, "Name", Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-100, 0)), LocalizationManager.DisplayName(languages[i]), 32, Color.White, bold: true);
         }
         w.TrLanguages = list;
         holder.GameObject.SetActive(true);

@@ -91,7 +91,7 @@ public sealed class GuiOption : GuiWindow
         TxtVersion.Set("ver " + Device.ApplicationVersion);
         GdprButton.Show(GameUtility.IsEeaCountry());
         DebugButton.Show(GuiDebugPanel.DeveloperMode);
-        TxtLanguage.Set(LocalizationManager.CurrentLanguage);
+        TxtLanguage.Set(LocalizationManager.DisplayName(LocalizationManager.CurrentLanguage));
         UpdateLoginTitle();
         UpdateCsId();
         UpdateCloudSaveInfo();

@@ -323,6 +323,39 @@ public static partial class GameUtility
         ["ChineseSimplified"] = "ZH", ["ChineseTraditional"] = "ZH",
     };
 
+    // ISO 639-1 codes of locales that the table above spells differently.
+    private static readonly Dictionary<string, string> _kLanguageCodeAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["HE"] = "IW", ["ID"] = "IN", ["NB"] = "NO", ["NN"] = "NO", ["HR"] = "SH", ["SR"] = "SH", ["BS"] = "SH", ["BE"] = "BY",
+    };
+
+    // Countries of the European Economic Area by their ISO 3166 codes (Greece is "GR" here, "EL" in the EU's list).
+    private static readonly string[] _kEeaRegions =
+    {
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU",
+        "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "NO", "IS", "LI",
+    };
+
+    /// <summary>The language name ("Korean") of a two-letter language code ("ko"), or null for a code outside the table.</summary>
+    public static string? LanguageName(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return null;
+        if (_kLanguageCodeAliases.TryGetValue(code, out var alias)) code = alias;
+        foreach (var (name, c) in _kLanguageCodes)
+            if (string.Equals(c, code, StringComparison.OrdinalIgnoreCase)) return name;
+        return null;
+    }
+
+    /// <summary>The language name of a name or a code as a person would type it ("korean", "Korean", "ko"), or null.</summary>
+    public static string? NormalizeLanguage(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var key = text.Replace(" ", "").Replace("-", "").Replace("_", "");
+        foreach (var name in _kLanguageCodes.Keys)
+            if (string.Equals(name, key, StringComparison.OrdinalIgnoreCase)) return name;
+        return text.Length == 2 ? LanguageName(text) : null;
+    }
+
     /// <summary>The two-letter code of the device's system language; "EN" for a language outside the table.</summary>
     public static string GetTwoLetterIsoCode() => LanguageCode(Device.SystemLanguage);
 
@@ -335,13 +368,14 @@ public static partial class GameUtility
 
     /// <summary>
     /// Whether the device's language places the player in the European Economic Area (which asks for consent
-    /// at start-up): a language whose code is an EEA country code, or a language spoken only in an EEA country.
-    /// English cannot tell and counts as outside.
+    /// at start-up): a language whose code is an EEA country code, a language spoken only in an EEA country,
+    /// or a system region (the locale's country) in the EEA. English without a region cannot tell and counts as outside.
     /// </summary>
     public static bool IsEeaCountry()
     {
         var code = GetTwoLetterIsoCode();
-        return Array.IndexOf(_kEeaCountries, code) >= 0 || Array.IndexOf(_kEeaLanguagesOnly, code) >= 0;
+        return Array.IndexOf(_kEeaCountries, code) >= 0 || Array.IndexOf(_kEeaLanguagesOnly, code) >= 0
+            || Array.IndexOf(_kEeaRegions, Device.SystemRegion.ToUpperInvariant()) >= 0;
     }
 }
 

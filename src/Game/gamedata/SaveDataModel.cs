@@ -68,6 +68,8 @@ namespace Brindlemoor.Common.ObjectModel
         public bool NoAdsPremium;
         public bool AgreementKr;
         public bool AgreementGDPR;
+        /// <summary>Whether the consent was answered at all (a refusal included), so it is asked once; older saves lack it.</summary>
+        public bool AgreementGDPRAnswered;
         public bool BgmMuted;
         public bool SfxMuted;
         public string? Language;

@@ -86,7 +86,15 @@ public sealed class InGameResult : Component
     public void OnClickContinue()
     {
         var core = CoreManager.InstanceOrNull;
-        if (core == null) return;
+        if (core == null)
+        {
+            // The developer's stage view has no purse: its continue is free and gives the continue's moves.
+            if (GameManager.InstanceOrNull is not { IsDevView: true, InGameState: InGameStateType.Result, Result: false }) return;
+            Audio.PlaySound("UI_General_Tab");
+            SendEvent_ContinueSuccess();
+            PanelFailure?.SetActive(false);
+            return;
+        }
         Audio.PlaySound("UI_General_Tab");
         if (!core.RequestContinueGame())
         {
@@ -437,7 +445,16 @@ public sealed class InGameResultFailure : Component
     public void ProcessExit()
     {
         var core = CoreManager.InstanceOrNull;
-        if (core == null) return;
+        if (core == null)
+        {
+            // The developer's stage view has no lobby or stage dialog: giving up opens the stage again.
+            if (GameManager.InstanceOrNull is { IsDevView: true })
+            {
+                Audio.PlaySound("UI_General_Tab");
+                DevStageView.Replay();
+            }
+            return;
+        }
         Audio.PlaySound("UI_General_Tab");
         if (core.GameMode == GameMode.Event && EventGameNotiCover is { ActiveSelf: false })
         {

@@ -46,6 +46,8 @@ public class InGameTutorial : Component
     public const string TouchMessageTerm = "Tutorial/touch_screen";
     private const float _kFadeSeconds = 0.15f, _kAppearSeconds = 0.3f, _kEndDelay = 0.35f;
     private const int _kCoverWorldOrder = 1900, _kFingerOrder = 3000;
+    /// <summary>How dark the top cover is at its full alpha.</summary>
+    public const float TopmostDimming = 0.7f;
 
     // scene parts (built on first use when the scene did not set them)
     public GameObject? _group;
@@ -71,6 +73,10 @@ public class InGameTutorial : Component
     private int _returnCount;
 
     public bool OnTutorialProcess => _onTutorialProcess;
+    /// <summary>True when the stage's result cut the last tutorial short.</summary>
+    public bool EndedByResult { get; private set; }
+    /// <summary>True once a tutorial started by <see cref="StartTutorial"/> has run to its own end.</summary>
+    public bool RanToEnd { get; private set; }
     public Point CachedCoord => _cachedCoord;
     public bool IsTouchedTopmostPanel => _touchedTopmostPanel;
     public Tutorial? Script => _ctrlTutorial;
@@ -97,6 +103,7 @@ public class InGameTutorial : Component
         TutorialTemplates.EnsureRegistered();
         _cachedCoord = new Point(0, 0);
         _onTutorialProcess = false;
+        EndedByResult = RanToEnd = false;
         _touchedTopmostPanel = false;
         CreateTutorialInstance(tutorial_name);
         // The presenter's object comes on in the same frame as this call, so the result listener is set here.
@@ -143,6 +150,7 @@ public class InGameTutorial : Component
         _scriptProcess = StartRoutine(script.TutorialProcess());
         yield return _scriptProcess;
         yield return new WaitForSeconds(_kEndDelay);
+        RanToEnd = true;
         FinalizeTutorial();
     }
 
@@ -154,6 +162,7 @@ public class InGameTutorial : Component
             var script = _ctrlTutorial;
             _ctrlTutorial = null;
             script.OnEndTutorial();
+            script.PutBackLifted();
         }
         if (_goTutorial != null)
         {
@@ -172,6 +181,7 @@ public class InGameTutorial : Component
         _ = e;
         _listening = false;
         if (!_onTutorialProcess) return;
+        EndedByResult = true;
         // The lesson that was waiting must not carry on over the result screen.
         if (_scriptProcess != null) StopRoutine(_scriptProcess);
         if (_process != null) StopRoutine(_process);
@@ -209,7 +219,8 @@ public class InGameTutorial : Component
     public IEnumerator<object?> ShowCoverTopmost(float alpha, bool show_touch_message)
     {
         _coverTopmost?.SetActive(true);
-        if (_imgCoverTopmost != null) StartRoutine(FadeProcess(a => _imgCoverTopmost.Color = _imgCoverTopmost.Color.WithAlpha(a), alpha));
+        // Alpha 1 is the cover's full dimming (the board still shows through it); 0 is an invisible tap catcher.
+        if (_imgCoverTopmost != null) StartRoutine(FadeProcess(a => _imgCoverTopmost.Color = _imgCoverTopmost.Color.WithAlpha(a * TopmostDimming), alpha));
         _touchMessageTopmost?.SetActive(show_touch_message);
         _touchedTopmostPanel = false;
         yield return new WaitForSeconds(_kAppearSeconds);
@@ -383,7 +394,7 @@ public class InGameTutorial : Component
         _rttrMaskTopmost = HudKit.Node("MaskTopmost", cover, HudKit.Centre, Vector2.Zero, new Vector2(120, 120));
         _maskTopmost = _rttrMaskTopmost.GameObject;
         _maskTopmost.SetActive(false);
-        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(500, 50));
+        var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(500, 50)); // above the hammer bar
         HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
         _touchMessageTopmost = msg.GameObject;
         _coverTopmost.SetActive(false);
@@ -474,6 +485,29 @@ public class GuiTutorial : Component
     }
 }
 
+/// <summary>What a lesson waits for from the player.</summary>
+public enum TutorialStepKind
+{
+    /// <summary>Nothing: a pause, a cover appearing, goal flights on their way.</summary>
+    None = 0,
+    /// <summary>Drag the block at <see cref="TutorialStep.Cell"/> onto <see cref="TutorialStep.Target"/>.</summary>
+    Swap = 1,
+    /// <summary>Touch the bomb at <see cref="TutorialStep.Cell"/> twice.</summary>
+    DoubleTap = 2,
+    /// <summary>Touch the screen to close a page.</summary>
+    Page = 3,
+    /// <summary>Press the lesson's button over a hammer slot.</summary>
+    HammerSlot = 4,
+    /// <summary>Touch <see cref="TutorialStep.Cell"/> with the armed hammer.</summary>
+    Strike = 5,
+}
+
+/// <summary>The one input the current lesson takes; <see cref="Button"/> is the tap target of a hammer slot lesson.</summary>
+public readonly record struct TutorialStep(TutorialStepKind Kind, Point Cell, Point Target, Button? Button = null, string? Term = null)
+{
+    public static readonly TutorialStep Nothing = new(TutorialStepKind.None, default, default);
+}
+
 /// <summary>Base of the stage scripts: one flag per lesson and the index of the lesson under way.</summary>
 public abstract class Tutorial : ObjectPoolEntry
 {
@@ -482,9 +516,37 @@ public abstract class Tutorial : ObjectPoolEntry
     protected int _lessonFlagIndex;
     public int LessonFlagIndex => _lessonFlagIndex;
 
+    /// <summary>What the lesson under way waits for; players that follow lessons (and the tests) read it.</summary>
+    public TutorialStep Step { get; protected set; } = TutorialStep.Nothing;
+
+    /// <summary>Every piece the script lifted above the board cover, put back when the tutorial ends, however it ends.</summary>
+    private readonly List<Component> _lifted = new();
+
     public abstract IEnumerator<object?> TutorialProcess();
     public virtual void OnStartTutorial() { }
     public virtual void OnEndTutorial() { }
+
+    /// <summary>Called by the presenter after <see cref="OnEndTutorial"/>: nothing stays drawn over the board once the tutorial is over.</summary>
+    public void PutBackLifted()
+    {
+        Step = TutorialStep.Nothing;
+        foreach (var piece in _lifted)
+        {
+            if (!piece.IsAlive) continue;
+            switch (piece)
+            {
+                case Block b: if (b.Occupied) b.OnResetTutorialTarget(); break;
+                case Tile t: t.OnResetTutorialTarget(); break;
+                case LayeredCover c: c.OnResetTutorialTarget(); break;
+            }
+        }
+        _lifted.Clear();
+    }
+
+    protected void Expect(TutorialStepKind kind, Point cell = default, Point target = default, Button? button = null) =>
+        Step = new TutorialStep(kind, cell, target, button, CtrlParent?.Chat?.Text);
+
+    protected void ExpectNothing() => Step = TutorialStep.Nothing;
 
     public void InitializeLessonFlags(int lesson_count)
     {
@@ -506,11 +568,30 @@ public abstract class Tutorial : ObjectPoolEntry
 
     protected static GameManager? Board => GameManager.InstanceOrNull;
 
-    protected static Block? Lift(Point p, TutorialRecommendType role, DirectionType dir = DirectionType.None)
+    protected Block? Lift(Point p, TutorialRecommendType role, DirectionType dir = DirectionType.None)
     {
         var b = Board?.GetBlockController(p);
-        b?.OnSelectedTutorialTarget(role, dir);
+        if (b == null) return null;
+        b.OnSelectedTutorialTarget(role, dir);
+        _lifted.Add(b);
         return b;
+    }
+
+    protected Tile? LiftTile(Point p)
+    {
+        var t = Board?.GetTileController(p);
+        if (t == null) return null;
+        t.OnSelectedTutorialTarget();
+        _lifted.Add(t);
+        return t;
+    }
+
+    protected LayeredCover? LiftCover(Point p)
+    {
+        if (Board?.GetCoverController(p) is not LayeredCover c) return null;
+        c.OnSelectedTutorialTarget();
+        _lifted.Add(c);
+        return c;
     }
 
     protected static void Reset(Block? b)
@@ -522,20 +603,27 @@ public abstract class Tutorial : ObjectPoolEntry
     protected void Chat(string term, Vector2 position) => Chat(term, new Vector2(0.5f, 0.5f), position);
     protected void HideChat() => CtrlParent?.HideChat();
 
-    /// <summary>Waits at least a second and for a tap on the top cover (a tap made earlier counts).</summary>
+    /// <summary>
+    /// Waits at least a second and for a tap on the top cover (a tap made earlier counts). Without a presenter
+    /// there is no cover to tap, so the page ends at once.
+    /// </summary>
     protected IEnumerator<object?> TapProcess()
     {
+        if (CtrlParent == null) yield break;
+        Expect(TutorialStepKind.Page);
         float t = 0;
         while (t < 1.0f || CtrlParent == null || !CtrlParent.IsTouchedTopmostPanel)
         {
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
+        ExpectNothing();
     }
 
     protected IEnumerator<object?> WaitLesson(int index)
     {
         while (!IsLessonCompleted(index)) yield return null;
+        ExpectNothing();
     }
 
     protected static void Listen<T>(EventManager.EventDelegate<T> d) where T : GameEvent => EventManager.InstanceOrNull?.AddListener(d);

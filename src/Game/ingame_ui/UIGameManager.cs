@@ -203,6 +203,12 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
 
     // ---- back key ----
 
+    protected override void Update()
+    {
+        // The developer's stage view has no window manager to read the back key, so the in-game interface reads it.
+        if (UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { IsDevView: true } && Input.GetKeyDown(Key.Escape)) UpdateEscapeKey();
+    }
+
     public void UpdateEscapeKey()
     {
         var gm = GameManager.InstanceOrNull;

@@ -38,6 +38,17 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
 
     public bool ValidateLoginState() => IsLoggedIn;
 
+    protected override void Start()
+    {
+        if (IsInstance) Device.ApplicationFocused += OnApplicationFocus;
+    }
+
+    protected override void OnDestroy()
+    {
+        Device.ApplicationFocused -= OnApplicationFocus;
+        base.OnDestroy();
+    }
+
     /// <summary>The server time taken at the last login (not advanced since), or false when there was none.</summary>
     public bool GetServerTime(out DateTime utc)
     {

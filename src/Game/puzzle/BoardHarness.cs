@@ -109,6 +109,15 @@ public sealed class BoardHarness
         Step();
     }
 
+    /// <summary>A click at a screen point (an interface element, or the tutorial's cover over everything).</summary>
+    public void TapScreen(Vector2 at)
+    {
+        Input.SetPointer(at, true);
+        Step();
+        Input.SetPointer(at, false);
+        Step();
+    }
+
     public void DoubleTap(Point cell)
     {
         Tap(cell);

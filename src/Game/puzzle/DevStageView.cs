@@ -9,9 +9,16 @@ namespace Brindlemoor;
 /// </summary>
 public static class DevStageView
 {
-    /// <summary>Prepares stage <paramref name="stageNumber"/> and returns the scene to load.</summary>
     /// <summary>A tutorial script to run on the stage whatever its record says (developer runs).</summary>
     public static string? Tutorial { get; set; }
+
+    private static (int Stage, bool AutoPlay, bool Lessons) _last = (1, false, true);
+
+    /// <summary>
+    /// Giving up in the stage view: as ordinary play offers the same stage again, the view opens it afresh,
+    /// with the same options.
+    /// </summary>
+    public static void Replay() => SceneManager.LoadScene(Prepare(_last.Stage, _last.AutoPlay, _last.Lessons));
 
     /// <summary>Developer runs: the stage's move limit (0 keeps the record's).</summary>
     public static int MoveLimit { get; set; }
@@ -20,8 +27,13 @@ public static class DevStageView
     /// <summary>Developer runs: each goal's count at most this (0 keeps the record's), so a stage can be won quickly.</summary>
     public static int GoalCount { get; set; }
 
-    public static string Prepare(int stageNumber, bool autoPlay = false)
+    /// <summary>
+    /// Prepares stage <paramref name="stageNumber"/> and returns the scene to load. Without <paramref name="lessons"/>
+    /// a lesson stage is played without its lesson (the learning agent trains on the puzzle, not on the lesson).
+    /// </summary>
+    public static string Prepare(int stageNumber, bool autoPlay = false, bool lessons = true)
     {
+        _last = (stageNumber, autoPlay, lessons);
         if (!DesignData.IsOpen) DesignData.Init();
         var settings = StageSettingsSource.Load(stageNumber);
         if (settings == null)
@@ -30,6 +42,7 @@ public static class DevStageView
             settings = StageSettings.Uniform(30, 5).WithGoal(Common.GameObjectiveType.BlockNormal0, 30);
         }
         if (!string.IsNullOrEmpty(Tutorial)) { settings.Tutorial = true; settings.TutorialName = Tutorial; }
+        if (!lessons) settings.Tutorial = false;
         if (MoveLimit > 0) settings.MoveLimit = MoveLimit;
         if (GoalCount > 0) settings.Goals = settings.Goals.Select(g => (g.Type, Math.Min(g.Count, GoalCount))).ToList();
         GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };

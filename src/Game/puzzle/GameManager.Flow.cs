@@ -109,12 +109,23 @@ public partial class GameManager
         foreach (var f in _conveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
         _coverLookUpTable.Clear();
         _blockLookUpTable.Clear();
+        List<int>? merged = null;
         foreach (var kv in _blocks)
         {
             if (kv.Value.Controller is not { } b) continue;
-            if (!_blockLookUpTable.TryAdd(b.Coord, b.Identifier))
-                Log.Warning($"[Belt] Two blocks ended on {b.Coord}");
+            if (_blockLookUpTable.TryAdd(b.Coord, b.Identifier)) continue;
+            // Two belts led into one cell. The second block would stay drawn but out of reach of every
+            // rule (a ghost); it leaves the board instead, counting for nothing.
+            Log.Warning($"[Belt] Two blocks ended on {b.Coord}; the second one is removed");
+            (merged ??= new List<int>()).Add(kv.Key);
         }
+        if (merged != null)
+            foreach (var id in merged)
+            {
+                var ghost = _blocks[id].Controller;
+                _blocks.Remove(id);
+                ghost?.OnDestroyed();
+            }
         foreach (var kv in _covers)
             if (kv.Value.Controller is { } c) _coverLookUpTable.TryAdd(c.Coord, c.Identifier);
         BoardSound.PlayLimited("Puzzle_Water_Move");

@@ -36,6 +36,14 @@ public partial class GameManager
         HandleTouchOnCell(cell, pos, -1);
     }
 
+    /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
+    public void RequestTouch(Point cell)
+    {
+        if (_inGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
+        HandleTouchOnCell(cell, CellToScreen(cell), -1);
+        if (_inputPhase == InputPhase.Dragging) ResetDraggingVariables();
+    }
+
     private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
     {
         if (_activeItemState == ActiveItemState.Casting)
@@ -67,11 +75,22 @@ public partial class GameManager
     {
         _draggingDistance += position - _draggingLastScreenPosition;
         _draggingLastScreenPosition = position;
-        if (_draggingDistance.Length() < _kBlockSwapThreshold) return;
+        if (_draggingDistance.Length() < BlockSwapThreshold()) return;
         if (!FindCellCoord(new Vector3(position, 0), out var cell)) return;
         if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(_draggingSourceCoord, cell) || IsExistWallTile(_draggingSourceCoord, cell)) return;
         _inputPhase = InputPhase.Idle;
         StartRoutine(BlockSwapProcess(_draggingSourceCoord, cell));
+    }
+
+    /// <summary>
+    /// Pixels a drag must cover before it swaps: 40 on a 160-dpi screen, scaled with the screen's dpi, and never
+    /// more than half a cell as the board is drawn, so a drag of one cell swaps in a window of any size.
+    /// </summary>
+    public float BlockSwapThreshold()
+    {
+        float byDpi = _kBlockSwapThreshold * (Screen.Dpi > 0 ? Screen.Dpi : 160f) / 160f;
+        float cell = (CellToScreen(new Point(1, 0)) - CellToScreen(Point.Zero)).Length();
+        return cell > 0 ? MathF.Min(byDpi, cell * 0.5f) : byDpi;
     }
 
     public bool FindCellCoord(Vector3 screenPosition, out Point coord)

@@ -32,6 +32,9 @@ public partial class GameManager
     /// <summary>The request this board was started with (the agent replays it).</summary>
     public StageRequest ML_StageRequest => _request;
 
+    /// <summary>The developer's stage view: the board runs with no controller, no purse and no lobby behind it.</summary>
+    public bool IsDevView => _request.ShowDevHud && CoreManager.InstanceOrNull == null;
+
     private bool HasBoardRect => _boardRectMax.x >= _boardRectMin.x && _boardRectMax.y >= _boardRectMin.y;
 
     public int ML_MLAgentUseBoardWidth() => HasBoardRect ? BoardWidth : 0;

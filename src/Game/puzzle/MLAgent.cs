@@ -377,7 +377,7 @@ public class MLAgent : Agent
         if (last != null && (last.Layout != null || last.StageNumber == MLGlobal._mlCurrentStage))
             GameManager.PendingStage = new StageRequest { StageNumber = last.StageNumber, Settings = last.Settings, Layout = last.Layout, AutoStart = true };
         else
-            DevStageView.Prepare(MLGlobal._mlCurrentStage);
+            DevStageView.Prepare(MLGlobal._mlCurrentStage, lessons: false);
         return SceneManager.LoadScene(InGameScene.Name) != null;
     }
 

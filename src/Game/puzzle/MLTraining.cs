@@ -35,7 +35,7 @@ public static class MLTraining
         }
         Rng.Seed(o.Seed);
         MLGlobal._mlCurrentStage = o.Stage;
-        var sceneName = DevStageView.Prepare(o.Stage);
+        var sceneName = DevStageView.Prepare(o.Stage, lessons: false);
 
         var go = new GameObject("MLAgent");
         var agent = go.AddComponent<MLAgent>();

@@ -5,10 +5,11 @@ using Brindlemoor.Engine;
 namespace Brindlemoor;
 
 /// <summary>
-/// Plays a stage to its result without a window, one move at a time: it waits for the board to rest, chooses a
-/// move and plays it through the input layer. The strong player asks the hint search for a fresh move (a bomb
-/// used where it lies by a double touch, or a swap); the careless player takes any move the board allows at
-/// random: a swap that makes a run, or a bomb used where it lies. A watchdog stops the run when the board does not settle within a bound after a move, or
+/// Plays a stage to its result without a window, one move at a time: while a lesson runs it follows the lesson
+/// (<see cref="LessonFollower"/>), whichever player it is; then it waits for the board to rest, chooses a move
+/// and plays it through the input layer. The strong player asks the hint search for a fresh move (a bomb used
+/// where it lies by a double touch, or a swap); the careless player takes any move the board allows at random:
+/// a swap that makes a run, or a bomb used where it lies. A watchdog stops the run when the board does not settle within a bound after a move, or
 /// when the stage does not end; the run then reports why, with a picture of the board.
 /// </summary>
 public sealed class StageAutoPlayer
@@ -21,6 +22,10 @@ public sealed class StageAutoPlayer
         public int Swaps, BombUses, Reshuffles;
         public float SimulatedSeconds;
         public string? Stuck;
+        /// <summary>Whether the stage ran a tutorial, and whether it ran to its own end before the result.</summary>
+        public bool HadTutorial, TutorialRanToEnd;
+        /// <summary>The steps the lesson asked for, in order.</summary>
+        public List<TutorialStep> TutorialSteps = new();
         public override string ToString() =>
             Stuck != null ? $"stuck: {Stuck}" : $"{(Success == true ? "win" : "loss")} in {MovesUsed} moves ({Swaps} swaps, {BombUses} bomb uses, {Reshuffles} reshuffles, {SimulatedSeconds:0}s)";
     }
@@ -31,6 +36,8 @@ public sealed class StageAutoPlayer
     public float StageBound = 1200f;
     /// <summary>Seconds the success sequence (bomb rush and gold) may take once the stage is won.</summary>
     public float ResultBound = 120f;
+    /// <summary>Seconds one lesson step may wait for the board or for its own end.</summary>
+    public float StepBound = 60f;
 
     private readonly BoardHarness _h;
     /// <summary>Null for the hint search; otherwise the careless player's own dice.</summary>
@@ -82,8 +89,23 @@ public sealed class StageAutoPlayer
         float start = Time.Elapsed;
         int reshufflesBefore = Gm.ReshuffleCount;
         int idleTries = 0;
+        var follower = new LessonFollower();
+        var hands = new HarnessLessonHands(_h);
+        var tutorial = Gm.CtrlTutorial;
+        r.HadTutorial = Gm.IsTutorialProcess;
+        var step = TutorialStep.Nothing;
+        float stepSince = Time.Elapsed;
         while (Gm.InGameState != InGameStateType.Result)
         {
+            if (Gm.IsTutorialProcess)
+            {
+                var now = LessonFollower.Current(Gm);
+                if (now != step) { step = now; stepSince = Time.Elapsed; }
+                else if (Time.Elapsed - stepSince > StepBound) { r.Stuck = $"the lesson waited {StepBound}s at lesson {Gm.CtrlTutorial?.Script?.LessonFlagIndex} for {step}"; break; }
+                follower.Follow(Gm, hands);
+                _h.Step();
+                continue;
+            }
             if (Time.Elapsed - start > StageBound) { r.Stuck = $"the stage did not end within {StageBound}s"; break; }
             if (!StepUntil(() => Resting(0.1f), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
             if (Gm.InGameState == InGameStateType.Result) break;
@@ -119,6 +141,8 @@ public sealed class StageAutoPlayer
             }
             else idleTries = 0;
         }
+        r.TutorialSteps = follower.Taken;
+        r.TutorialRanToEnd = tutorial is { RanToEnd: true };
         r.MovesUsed = Gm.MoveIndex;
         r.Reshuffles = Gm.ReshuffleCount - reshufflesBefore;
         if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)

@@ -108,12 +108,23 @@ public abstract class TutorialScript : Tutorial
         }
         if (finger is { } f) p?.ShowFinger(InGameTutorial.CellWorld(f.Cell), f.Mode);
         Chat(term, chatPosition);
+        ExpectFrom(lifts);
         yield return WaitLesson(index);
         AddLessonFlagIndex();
         foreach (var b in kept) Reset(b);
         HideChat();
         p?.HideCoverWorld();
         p?.HideFinger();
+    }
+
+    /// <summary>The move a board lesson allows: its Swap block toward its direction, else a double touch on its Use block.</summary>
+    protected void ExpectFrom((Point Cell, TutorialRecommendType Role, DirectionType Dir)[] lifts)
+    {
+        foreach (var (cell, role, dir) in lifts)
+            if (role == TutorialRecommendType.Swap) { Expect(TutorialStepKind.Swap, cell, StageMapAuthoringCheck.Step(cell, dir)); return; }
+        foreach (var (cell, role, _) in lifts)
+            if (role == TutorialRecommendType.Use) { Expect(TutorialStepKind.DoubleTap, cell); return; }
+        ExpectNothing();
     }
 
     /// <summary>An information page: top cover (visible with its message, or an invisible catcher), chat, tap.</summary>
@@ -165,6 +176,10 @@ public sealed class TutorialGamePlay001 : TutorialScript
     public override void OnStartTutorial()
     {
         _goalParticleCounter = 3;
+        // A stage that asks for fewer than three red blocks sends fewer flights; the page then waits for those.
+        // The count is read before any match, so flights already on their way are not missed.
+        if (Board is { } board && board.GetObjectiveCount(GameObjectiveType.BlockNormal0) is var asked and >= 0 and < 3)
+            _goalParticleCounter = asked;
         _flagStep1 = _flagStep2 = false;
         _goGoalGui?.SetActive(false);
         if (_rttrTopArea != null && UIGameManager.InstanceOrNull is { } ui) _rttrTopArea.AnchoredPosition = ui.GetMainTopMenuPosition();
@@ -213,15 +228,14 @@ public sealed class TutorialGamePlay001 : TutorialScript
         var kept = Lift(new Point(6, 6), TutorialRecommendType.None);
         p?.ShowFinger(InGameTutorial.CellWorld(new Point(6, 5)), TutorialFingerModeType.Down);
         Chat("Tutorial/gameplay_01_001", Mid, new Vector2(0, 200));
+        Expect(TutorialStepKind.Swap, new Point(6, 5), new Point(6, 6));
         while (!_flagStep1) yield return null;
+        ExpectNothing();
         Reset(kept);
         HideChat();
         p?.HideCoverWorld();
         p?.HideFinger();
 
-        // With fewer than three red blocks asked, the counter page would never come; it then waits for what is asked.
-        int asked = board?.GetObjectiveCount(GameObjectiveType.BlockNormal0) ?? 0;
-        if (asked < _goalParticleCounter && asked >= 0) _goalParticleCounter = Math.Max(0, asked);
         if (_goalParticleCounter == 0) _flagStep2 = true;
         while (!_flagStep2) yield return null;
         if (p != null) yield return p.ShowCoverTopmost(1f, true);
@@ -237,28 +251,51 @@ public sealed class TutorialGamePlay001 : TutorialScript
     }
 }
 
-/// <summary>Boxes: a first match, then a page that lifts the boxes.</summary>
+/// <summary>Boxes: a first match, then a page that lifts the boxes and shows how many the goal still asks for.</summary>
 public sealed class TutorialGamePlay003 : TutorialScript
 {
     public static readonly Point[] Boxes = { new(6, 6), new(4, 7), new(5, 7), new(6, 7), new(4, 8), new(5, 8), new(6, 8) };
+    private HudNumberCopy? _goal;
+
+    /// <summary>The copy of the box goal's count shown on the page, null when hidden.</summary>
+    public string? ShownGoalCount => _goal?.Go is { ActiveSelf: true } ? _goal.Count?.Value : null;
+
+    public override void BuildTemplate() => _goal = HudNumberCopy.Build(Transform, HudKit.GoalIcon(GameObjectiveType.Box));
+
+    public override void OnStartTutorial()
+    {
+        base.OnStartTutorial();
+        InitializeLessonFlags(1);
+        RemovalTargets = new[] { new Point(4, 5) };
+        _goal?.Place();
+    }
+
+    public override void OnEndTutorial()
+    {
+        base.OnEndTutorial();
+        _goal?.Hide();
+    }
 
     public override IEnumerator<object?> TutorialProcess()
     {
-        InitializeLessonFlags(1);
-        RemovalTargets = new[] { new Point(4, 5) };
         yield return BoardLesson(0, new[] { B(3, 5), B(5, 5), S(4, 4, DirectionType.Bottom), N(4, 5) },
-            (new Point(4, 4), TutorialFingerModeType.Down), "Tutorial/gameplay_03_001", new Vector2(0, 250));
+            null, "Tutorial/gameplay_03_001", new Vector2(0, 250));
+        yield return new WaitForSeconds(1.5f);
         var p = CtrlParent;
-        if (p != null) yield return p.ShowCoverWorld();
-        var covers = Boxes.Select(c => Board?.GetCoverController(c)).ToList();
-        foreach (var c in covers) (c as LayeredCover)?.OnSelectedTutorialTarget();
-        if (p != null) yield return p.ShowCoverTopmost(0f, true);
+        if (p != null)
+        {
+            p.StartRoutine(p.ShowCoverTopmost(0f, true));
+            yield return p.ShowCoverWorld();
+        }
+        var covers = Boxes.Select(LiftCover).ToList();
+        _goal?.Show(Board?.GetObjectiveCount(GameObjectiveType.Box) ?? 0);
         Chat("Tutorial/gameplay_03_002", new Vector2(0.5f, 1f), new Vector2(0, -420));
         yield return TapProcess();
         p?.HideCoverTopmost();
-        foreach (var c in covers) if (c is LayeredCover l && l.IsAlive) l.OnResetTutorialTarget();
-        HideChat();
+        foreach (var c in covers) if (c != null && c.IsAlive) c.OnResetTutorialTarget();
+        _goal?.Hide();
         p?.HideCoverWorld();
+        HideChat();
     }
 }
 
@@ -270,9 +307,9 @@ public sealed class TutorialGamePlay005 : TutorialScript
         InitializeLessonFlags(2);
         RemovalTargets = new[] { new Point(5, 4), new Point(5, 6) };
         yield return BoardLesson(0, new[] { B(4, 4), B(6, 4), B(5, 5), B(5, 6), S(5, 3, DirectionType.Bottom), N(5, 4) },
-            (new Point(5, 3), TutorialFingerModeType.Down), "Tutorial/gameplay_05_001", new Vector2(0, 300));
-        yield return new WaitForSeconds(0.5f);
-        yield return BoardLesson(1, new[] { U(5, 6) }, (new Point(5, 6), TutorialFingerModeType.DoubleTab), "Tutorial/gameplay_05_002", new Vector2(0, 100));
+            null, "Tutorial/gameplay_05_001", new Vector2(0, 300));
+        yield return new WaitForSeconds(1.5f);
+        yield return BoardLesson(1, new[] { U(5, 6) }, null, "Tutorial/gameplay_05_002", new Vector2(0, 100));
     }
 }
 
@@ -286,10 +323,10 @@ public sealed class TutorialGamePlay006 : TutorialScript
         SwapSources = new[] { new Point(-1, -1), new Point(5, 6) };
         SwapLessons = new[] { false, true };
         yield return BoardLesson(0, new[] { B(3, 6), B(4, 6), B(6, 6), B(7, 6), S(5, 5, DirectionType.Bottom), N(5, 6) },
-            (new Point(5, 5), TutorialFingerModeType.Down), "Tutorial/gameplay_06_001", new Vector2(0, 180));
-        yield return new WaitForSeconds(0.5f);
+            null, "Tutorial/gameplay_06_001", new Vector2(0, 180));
+        yield return new WaitForSeconds(1.5f);
         yield return BoardLesson(1, new[] { S(5, 6, DirectionType.Bottom), N(5, 7) },
-            (new Point(5, 6), TutorialFingerModeType.Down), "Tutorial/gameplay_06_002", new Vector2(0, 180));
+            null, "Tutorial/gameplay_06_002", new Vector2(0, 180));
     }
 }
 
@@ -301,7 +338,7 @@ public sealed class TutorialGamePlay008 : TutorialScript
         InitializeLessonFlags(1);
         RemovalTargets = new[] { new Point(5, 6) };
         yield return BoardLesson(0, new[] { B(5, 6), S(5, 7, DirectionType.Top) }, null, "Tutorial/gameplay_08_001", new Vector2(0, 150));
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitForSeconds(1.5f);
         yield return Page("Tutorial/gameplay_08_002", Mid, new Vector2(0, 150));
     }
 }
@@ -384,7 +421,7 @@ public sealed class TutorialGamePlayTilePages : TutorialScript
         if (p != null) yield return p.ShowCoverWorld();
         foreach (var c in cells)
         {
-            Board?.GetTileController(c)?.OnSelectedTutorialTarget();
+            LiftTile(c);
             Lift(c, TutorialRecommendType.None);
         }
         foreach (var term in _terms) yield return Page(term, Mid, new Vector2(0, 290), visible: false);

@@ -202,6 +202,7 @@ public abstract class HammerTutorial : TutorialScript
         }
         Chat(SlotTerm, new Vector2(0, -250));
         _goBottom?.SetActive(true);
+        Expect(TutorialStepKind.HammerSlot, button: _btnHammer);
         yield return WaitLesson(_slotLesson);
         AddLessonFlagIndex();
         _rttrButton?.GameObject.SetActive(false);
@@ -211,7 +212,7 @@ public abstract class HammerTutorial : TutorialScript
         HideChat();
     }
 
-    protected virtual void LiftStrikePiece() => (Board?.GetCoverController(StrikeCell) as LayeredCover)?.OnSelectedTutorialTarget();
+    protected virtual void LiftStrikePiece() => LiftCover(StrikeCell);
 
     protected IEnumerator<object?> StrikeLesson()
     {
@@ -227,6 +228,7 @@ public abstract class HammerTutorial : TutorialScript
             if (rt != null) rt.AnchoredPosition = HudKit.ScreenToLayer(screen, _rttrCanvas) + new Vector2(60, 0);
         }
         Chat(StrikeTerm, StrikeChat);
+        Expect(TutorialStepKind.Strike, StrikeCell);
         yield return WaitLesson(_strikeLesson);
         AddLessonFlagIndex();
         _worldArrow?.SetActive(false);
@@ -316,9 +318,9 @@ public sealed class TutorialGamePlay166 : TutorialScript
         Lift(new Point(5, 5), TutorialRecommendType.Basic);
         Lift(new Point(6, 4), TutorialRecommendType.Swap, DirectionType.Left);
         var kept = Lift(new Point(5, 4), TutorialRecommendType.None);
-        var cover = Board?.GetCoverController(new Point(5, 5)) as LayeredCover;
-        cover?.OnSelectedTutorialTarget();
+        var cover = LiftCover(new Point(5, 5));
         Chat("Tutorial/gameplay_166_002", new Vector2(0, 300));
+        Expect(TutorialStepKind.Swap, new Point(6, 4), new Point(5, 4));
         yield return WaitLesson(0);
         AddLessonFlagIndex();
         Reset(kept);
@@ -351,13 +353,14 @@ public sealed class TutorialGamePlay201 : TutorialScript
             yield return p.ShowCoverWorld();
         }
         Lift(TileCell, TutorialRecommendType.None);
-        Board?.GetTileController(TileCell)?.OnSelectedTutorialTarget();
+        LiftTile(TileCell);
         Chat("Tutorial/gameplay_201_001", new Vector2(0, 220));
         if (p != null) { yield return TapProcess(); p.HideCoverTopmost(); }
         Lift(new Point(4, 6), TutorialRecommendType.Basic);
         Lift(new Point(6, 6), TutorialRecommendType.Basic);
         Lift(new Point(5, 5), TutorialRecommendType.Swap, DirectionType.Bottom);
         Chat("Tutorial/gameplay_201_002", new Vector2(0, 220));
+        Expect(TutorialStepKind.Swap, new Point(5, 5), new Point(5, 6));
         yield return WaitLesson(0);
         AddLessonFlagIndex();
         Reset(Board?.GetBlockController(TileCell));

@@ -19,6 +19,7 @@ public class LocalizationTests : EngineTestBase
 
     public override void Dispose()
     {
+        LocalizationManager.CanDraw = _ => true;
         LocalizationManager.Clear();
         Device.SystemLanguage = "English";
         base.Dispose();
@@ -100,6 +101,31 @@ public class LocalizationTests : EngineTestBase
         Device.SystemLanguage = "Korean";
         LocalizationManager.LoadFromTexts(Files);
         Assert.Equal("English", LocalizationManager.CurrentLanguage);
+    }
+
+    [Fact]
+    public void A_language_the_host_cannot_draw_is_neither_offered_nor_chosen()
+    {
+        LocalizationManager.CanDraw = l => l != "Dutch"; // say the font lacks its letters
+        Device.SystemLanguage = "Dutch";
+        LocalizationManager.LoadFromTexts(Files);
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+        Assert.Equal(new[] { "English" }, LocalizationManager.Languages);
+        Assert.False(LocalizationManager.HasLanguage("Dutch"));
+        LocalizationManager.CurrentLanguage = "Dutch";
+        Assert.Equal("English", LocalizationManager.CurrentLanguage);
+    }
+
+    [Fact]
+    public void A_language_is_listed_under_its_own_name()
+    {
+        LocalizationManager.LoadFromTexts(new Dictionary<string, string>
+        {
+            ["English"] = """{ "Default/language_name": "English" }""",
+            ["Korean"] = """{ "Default/language_name": "한국어" }""",
+            ["Dutch"] = "{}",
+        });
+        Assert.Equal(["English", "한국어", "Dutch"], new[] { "English", "Korean", "Dutch" }.Select(LocalizationManager.DisplayName));
     }
 
     [Theory]

@@ -102,7 +102,8 @@ public sealed class BackendAndWeeklyTests : EconomyWorld
         TestClock.Advance(TimeSpan.FromHours(hours));
         if (!online) Device.InternetReachability = NetworkReachability.NotReachable;
 
-        Backend.OnApplicationFocus(true);
+        Device.SetFocus(false); // the window is left and taken back
+        Device.SetFocus(true);
         Backend.OnApplicationFocus(true); // a second focus while the first renewal runs adds nothing
         GameLoop.StepFrames(3);
 

@@ -1,3 +1,4 @@
+using Brindlemoor.Engine;
 using Brindlemoor.Common;
 using Brindlemoor.Common.ObjectModel;
 
@@ -34,6 +35,28 @@ public sealed class EventGameRuleTests : EconomyWorld
         Save.EventGame.GameId = previousId;
         Core.ProcessEventGameOnEnter();
         Assert.True(Core.IsExistEventGame());
+    }
+
+    [Theory]
+    [InlineData(true, 0)]   // an event win is no step on the map: no post-clear sequence, no interstitial
+    [InlineData(false, 1)]  // an event loss asks for one interstitial on the way back
+    public void The_way_back_from_an_event_stage_never_runs_the_post_clear_sequence(bool won, int interstitialRequests)
+    {
+        Boot();
+        StartEventGame();
+        Assert.True(Core.RequestPlayGame(Game.StageNumber, GameMode.Event));
+        Assert.True(GameLoop.StepUntil(() => !Core.OnLoadingProcess, 1200), "stage start did not finish");
+        FinishStage(won);
+        int counter = Core.InterstitialAdCounter;
+
+        Core.RequestReturnToLobby();
+        bool progressed = false;
+        Assert.True(GameLoop.StepUntil(() => { progressed |= LobbyManager.InstanceOrNull?.OnStageProgress == true; return !Core.OnLoadingProcess; }, 1200));
+        GameLoop.StepSeconds(1f);
+        progressed |= LobbyManager.InstanceOrNull?.OnStageProgress == true;
+
+        Assert.False(progressed);
+        Assert.Equal(interstitialRequests, Core.InterstitialAdCounter - counter);
     }
 
     [Theory]

@@ -198,10 +198,26 @@ public sealed class SceneFlowTests : AppWorld
         var written = File.GetLastWriteTimeUtc(path);
         var before = File.ReadAllBytes(path);
         TestClock.Advance(TimeSpan.FromMinutes(1));
-        Core.OnApplicationPause(true);
+        Device.SetPaused(true);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal(1, OnlineServices.Notifications.PendingCount);
-        Core.OnApplicationPause(false);
+        Device.SetPaused(false);
+        Assert.Equal(0, OnlineServices.Notifications.PendingCount);
+    }
+
+    [Fact]
+    public void Leaving_the_window_in_the_lobby_saves_and_coming_back_catches_the_hearts_up()
+    {
+        EnterLobby();
+        Core.SaveRecord!.Heart = 1;
+        Core.SaveRecord.NextHeartTime = Clock.Now.AddMinutes(1);
+        var before = File.ReadAllBytes(Core.SaveFilePath);
+        Device.SetPaused(true); // minimised
+        Assert.NotEqual(before, File.ReadAllBytes(Core.SaveFilePath));
+        Assert.Equal(1, OnlineServices.Notifications.PendingCount);
+        TestClock.Advance(TimeSpan.FromHours(3));
+        Device.SetPaused(false);
+        Assert.True(Core.Heart > 1);
         Assert.Equal(0, OnlineServices.Notifications.PendingCount);
     }
 }

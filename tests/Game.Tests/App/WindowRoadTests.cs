@@ -119,6 +119,36 @@ public sealed class WindowRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_first_press_on_Play_opens_the_stage_dialog_and_the_days_gift_waits_until_it_closes()
+    {
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        Assert.True(GameLoop.StepUntil(() => CoreManager.InstanceOrNull is { LoadingState: InitialLoadingState.Complete, OnLoadingProcess: false }, 60 * 20), "loading did not complete");
+        GameLoop.StepFrames(3);
+        Tap();
+        Button? Play() => GameObject.FindObjectsOfType<Button>().SingleOrDefault(b => b.Name == "Play" && b.GameObject.ActiveInHierarchy && b.Interactable);
+        Button? Skip() => GameObject.FindObjectsOfType<Button>().SingleOrDefault(b => b.Name == "Skip" && b.GameObject.ActiveInHierarchy);
+        // The first run opens with the characters' dialogue (when its data is there); the player skips it.
+        Assert.True(GameLoop.StepUntil(() => Skip() != null || Core.Phase == GamePhaseType.Lobby && Play() != null, 60 * 10), "neither the dialogue nor the lobby came");
+        Skip()?.Press();
+
+        // The player presses Play the moment it can be pressed.
+        Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenCharacterDialogue && Play() != null, 60 * 10), "Play never became pressable");
+        var lobbyUi = UILobbyManager.InstanceOrNull!;
+        if (!lobbyUi.IsOpenWeeklyReward)
+        {
+            TapOn(Play()!.GameObject.RectTransform!);
+            Assert.True(UIManager.InstanceOrNull!.IsOpenLevelInfo, "the press did not open the stage dialog");
+            GameLoop.StepSeconds(2f);
+            Assert.True(UIManager.InstanceOrNull.IsOpenLevelInfo);
+            Assert.False(lobbyUi.IsOpenWeeklyReward, "the gift opened over the stage dialog");
+            TapOn(UIManager.InstanceOrNull.CtrlLevelInfo!.BtnClose!.GameObject.RectTransform!);
+            Assert.False(UIManager.InstanceOrNull.IsOpenLevelInfo);
+        }
+        // The gift was either there before Play could be pressed, or comes once the dialog closed.
+        Assert.True(GameLoop.StepUntil(() => lobbyUi.IsOpenWeeklyReward, 60 * 3), "the day's gift never came");
+    }
+
+    [Fact]
     public void A_damaged_save_is_reported_in_a_message_box_the_player_can_close()
     {
         Directory.CreateDirectory(_dataDir);

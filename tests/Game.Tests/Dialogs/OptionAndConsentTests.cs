@@ -310,6 +310,47 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.False(Core.SaveRecord!.AgreementGDPR);
     }
 
+    [Theory]
+    [InlineData(false)] // refused
+    [InlineData(true)]  // given
+    public void The_start_up_asks_for_consent_once_and_keeps_the_answer_a_refusal_included(bool accept)
+    {
+        Enter();
+        Device.SystemLanguage = "German";
+        var save = Core.SaveRecord!;
+        (save.AgreementGDPR, save.AgreementGDPRAnswered) = (false, false);
+        var first = Ui.StartRoutine(Core.CheckAgreementProcess());
+        GameLoop.StepFrames(2);
+        Assert.True(Gdpr.IsOpenPanel);
+        if (accept) Gdpr.OnTouchAgreement();
+        if (accept) Gdpr.OnConfirm(); else Gdpr.OnDecline();
+        GameLoop.StepSeconds(0.2f);
+        Assert.False(first.IsRunning);
+        Assert.Equal((accept, true), (save.AgreementGDPR, save.AgreementGDPRAnswered));
+
+        var next = Ui.StartRoutine(Core.CheckAgreementProcess()); // the next start
+        GameLoop.StepFrames(2);
+        Assert.False(Gdpr.IsOpenPanel);
+        Assert.False(next.IsRunning);
+    }
+
+    [Fact]
+    public void A_save_from_before_answers_were_kept_asks_once_unless_consent_was_given()
+    {
+        Enter();
+        Device.SystemLanguage = "German";
+        var save = Core.SaveRecord!;
+        (save.AgreementGDPR, save.AgreementGDPRAnswered) = (true, false);
+        var given = Ui.StartRoutine(Core.CheckAgreementProcess());
+        GameLoop.StepFrames(2);
+        Assert.False(given.IsRunning);
+        Assert.False(Gdpr.IsOpenPanel);
+        save.AgreementGDPR = false;
+        Ui.StartRoutine(Core.CheckAgreementProcess());
+        GameLoop.StepFrames(2);
+        Assert.True(Gdpr.IsOpenPanel);
+    }
+
     [Fact]
     public void Confirming_without_the_mark_explains_and_keeps_waiting_then_the_mark_gives_consent()
     {

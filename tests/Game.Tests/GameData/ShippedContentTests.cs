@@ -104,8 +104,15 @@ public class ShippedContentTests : GameDataTestBase
         }
         foreach (var item in GDEInGameItemData.GetAll())
             Expect(item.Key, "prefab_id", GameDataKeys.PoolKey(item.prefab_id), "ObjectPool", "op_", "op_none");
-        foreach (var stage in Stages.Where(s => s.tutorial))
-            problems.Add($"{stage.Key} starts a tutorial script, but no stage layout is made for one");
+        // A lesson stage names a script the presenter can take from the pool, and only a lesson stage names one.
+        var scripts = TutorialTemplates.All.Select(t => t.Name).ToHashSet();
+        foreach (var stage in Stages)
+        {
+            if (stage.tutorial && !scripts.Contains(stage.tutorial_name ?? ""))
+                problems.Add($"{stage.Key} starts the tutorial script '{stage.tutorial_name}', which is no template");
+            if (!stage.tutorial && !string.IsNullOrEmpty(stage.tutorial_name))
+                problems.Add($"{stage.Key} names the tutorial script '{stage.tutorial_name}' but does not start it");
+        }
         Assert.Empty(problems);
     }
 
@@ -139,8 +146,9 @@ public class ShippedContentTests : GameDataTestBase
             var goals = new[] { stage.req_puzzle_0, stage.req_puzzle_1, stage.req_puzzle_2, stage.req_puzzle_3, stage.req_puzzle_4, stage.req_puzzle_5 };
             Assert.InRange(weights.Count(w => w > 0), 4, 6);
             for (int c = 0; c < 6; c++) Assert.True(goals[c] == 0 || weights[c] > 0, $"stage {n} asks for colour {c}, which never spawns");
-            // Stages from chapter 2 on carry obstacles: their goals are checked against their maps on the board.
-            if (n > 15) continue;
+            // Stages from chapter 2 on carry obstacles, and a lesson stage holds what its lesson teaches: their goals
+            // are checked against their maps on the board.
+            if (n > 15 || stage.tutorial) continue;
             Assert.Equal(0, stage.req_paper + stage.req_box + stage.req_off_work + stage.req_buried_char + stage.req_yoyo + stage.req_turf);
             Assert.InRange(goals.Count(g => g > 0), 1, 2);
             Assert.InRange(goals.Sum(), 10, 25);

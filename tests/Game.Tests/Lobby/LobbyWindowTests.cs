@@ -268,4 +268,41 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.False(menu.ChapterRewardPanel.ActiveSelf);
         Assert.Equal(new[] { true, true, true }, menu.ChapterRewards.Select(r => r.Go!.ActiveSelf));
     }
+
+    [Fact]
+    public void On_entry_the_days_gift_comes_first_and_the_first_offer_after_it_never_over_the_stage_dialog()
+    {
+        StartGame();
+        WaitLoadingComplete();
+        var save = Core.SaveRecord!;
+        save.LastClearedStageId = 6; // past stage 4: the first offer is registered on entry
+        save.AgreementGDPR = true;
+        save.TutorialChecker![TutorialType.InitialEntrance] = true;
+        save.LastWeeklyRewardTime = Clock.UtcNow.AddDays(-1);
+        Core.AssignStageNumber(7);
+        var info = AddWindow<GuiLevelInfo>(Core.GameObject); // on the common root, which outlives the loading scene
+        Ui.CtrlLevelInfo = info;
+        GameLoop.StepFrames(2);
+        tapScreen();
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 600));
+        GameLoop.StepFrames(2);
+
+        Assert.True(LobbyUi.IsOpenWeeklyReward);
+        Assert.False(LobbyUi.CtrlShopLimitedFirst!.IsOpenPanel);
+        LobbyUi.CtrlWeeklyReward!.BtnClaim!.Press();
+        Assert.True(GameLoop.StepUntil(() => Ui.IsOpenCommonRewardResult, 60 * 3), "no reward result");
+        Ui.ShowLevelInfo(7); // the player goes for Play before the offer came
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            if (Ui.IsOpenCommonRewardResult) Result.HidePanel();
+            GameLoop.StepFrames(1);
+        }
+        Assert.True(Ui.IsOpenLevelInfo);
+        Assert.False(Ui.IsOpenCommonRewardResult);
+        Assert.False(LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, "the offer opened over the stage dialog");
+
+        info.HidePanel();
+        Assert.True(GameLoop.StepUntil(() => LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, 60 * 2), "the offer never came");
+        Assert.False(LobbyUi.IsOpenWeeklyReward);
+    }
 }

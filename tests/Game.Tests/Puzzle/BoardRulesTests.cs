@@ -30,6 +30,23 @@ public class BoardRulesTests : BoardTestBase
     }
 
     [Fact]
+    public void TwoBeltsLeadingIntoOneCellLeaveOneBlockThereAndNoGhost()
+    {
+        // (0,0) moves right and (2,0) moves left, both into (1,0), which moves down.
+        var layout = new BoardLayout("RGB", "YOP", "OPY") { Holes = Array.Empty<string>(), Belts = new[] { ">v<", " v ", " v " } };
+        var h = BoardHarness.FromLayout(layout);
+        h.Board.AddMoveIndex();
+        using var log = Log.Capture();
+        Assert.True(h.Settle());
+
+        Assert.Contains(log.Warnings, w => w.Contains("Two blocks ended on"));
+        var blocks = h.Board.AllBlocks.ToList();
+        // Every block on the board is the one its cell holds: none is left drawn but unreachable.
+        Assert.All(blocks, b => Assert.Same(b, h.BlockAt(b.Coord)));
+        Assert.Equal(blocks.Count, blocks.Select(b => b.Coord).Distinct().Count());
+    }
+
+    [Fact]
     public void BoardWithoutBeltsNeverStepsOne()
     {
         var h = BoardHarness.FromLayout(new BoardLayout("OPOP", "POPO") { Holes = Array.Empty<string>() });

@@ -144,4 +144,39 @@ public class ObstacleYoyoTests : ObstacleTestBase
         Assert.True(yoyo.IsIdleState());
         Assert.Equal(0, yoyo.MoveStack);
     }
+
+    [Theory]
+    // the track under the yoyo on (1,1) (a straight piece across, or the start piece), the tracks beside it,
+    // and the yoyo's turn and its string's angle
+    [InlineData(true, true, true, false, false, 0f, 0f)]     // across: right comes first
+    [InlineData(true, false, true, false, false, 0f, 180f)]  // then left
+    [InlineData(false, false, false, true, true, 90f, 0f)]   // up and down: up first
+    [InlineData(false, false, false, false, true, 90f, 180f)]
+    public void A_yoyo_starts_turned_towards_its_track_looking_right_then_left_then_up_then_down(bool across, bool right, bool left, bool top, bool bottom, float angle, float lineAngle)
+    {
+        var layout = With(NoHoles("OPO", "P.P", "OPO"), (1, 1, across ? Blk(29, D | H) : Blk(37)), (1, 1, Blk(26)));
+        if (right) layout.Tiles.Add((2, 1, Blk(29, D | H)));
+        if (left) layout.Tiles.Add((0, 1, Blk(29, D | H)));
+        if (top) layout.Tiles.Add((1, 0, Blk(29)));
+        if (bottom) layout.Tiles.Add((1, 2, Blk(29)));
+        var h = BoardHarness.FromLayout(layout, Open());
+        var yoyo = Yoyo(h);
+        Assert.Equal((angle, lineAngle), (yoyo.Angle, yoyo.LineAngle));
+    }
+
+    [Fact]
+    public void A_goal_facing_left_is_mirrored_and_its_string_piece_turns_with_its_facing()
+    {
+        var seen = new HashSet<DirectionType>();
+        foreach (long flags in new[] { 0L, H, V, H | V, D, D | H, D | V, D | H | V })
+        {
+            var h = BoardHarness.FromLayout(With(NoHoles(".", "O"), (0, 0, Blk(45, flags))), Open());
+            var goal = (BlockYoyoGoal)h.Board.AllBlocks.Single(b => b.BlockType == BlockType.YoyoGoal);
+            seen.Add(goal.Direction);
+            Assert.Equal(goal.Direction == L ? -1f : 1f, goal.Mirror);
+            Assert.Equal(goal.Direction switch { B => -90f, T => 90f, R => 180f, _ => 0f }, goal.LineAngle);
+            GameLoop.Reset();
+        }
+        Assert.Equal(new[] { B, T, R, L }.ToHashSet(), seen); // every facing met, so each rule was seen at work
+    }
 }

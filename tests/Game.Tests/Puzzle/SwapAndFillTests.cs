@@ -48,6 +48,22 @@ public class SwapAndFillTests : BoardTestBase
         Assert.Equal(swaps ? 1 : 0, h.Board.SwapLog.Count);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 160f)]
+    [InlineData(180, 320, 60f)]  // the smallest window: cells far under 40 pixels
+    [InlineData(360, 640, 320f)] // a dense screen
+    public void ADragOfOneCellSwapsInAWindowOfAnySize(int width, int height, float dpi)
+    {
+        var h = BoardHarness.FromLayout(NoHoles("OPOP", "POPO", "OPOP"));
+        Screen.SetSize(width, height, dpi);
+        h.Step();
+        float cell = (h.ScreenOf(P(2, 1)) - h.ScreenOf(P(1, 1))).Length();
+        Assert.InRange(h.Board.BlockSwapThreshold(), 1f, cell * 0.5f + 0.01f);
+        h.Drag(P(1, 1), P(2, 1));
+        h.StepSeconds(0.6f);
+        Assert.Single(h.Board.SwapLog);
+    }
+
     [Fact]
     public void DragShorterThanTheThresholdNeverSwaps()
     {

@@ -64,10 +64,20 @@ public class ShippedMapsTests : TileMapTestBase
     {
         var map = StageMapReader.Load(stage).Map!;
         var kinds = map.AllTiles.Select(t => t.Kind == StageTileKind.Block ? $"{t.BlockType}{(t.RandomNormal ? " random" : "")}" : t.Kind.ToString()).ToHashSet();
-        Assert.Subset(new HashSet<string> { "Normal random", "SpawnHole", "Wall" }, kinds);
+        // A lesson's stage holds the fixed colours and the pieces its lesson lifts; the lesson tests play those.
+        if (!IsLessonStage(stage)) Assert.Subset(new HashSet<string> { "Normal random", "SpawnHole", "Wall" }, kinds);
         // Every cell starts with a block, so the board is full when the stage opens.
         var withBlock = map.AllTiles.Where(t => t.Kind == StageTileKind.Block).Select(t => t.Coord).ToHashSet();
         Assert.All(map.Cells, c => Assert.Contains(c, withBlock));
+    }
+
+    private static bool IsLessonStage(int stage)
+    {
+        Brindlemoor.Engine.Data.DesignData.Init("gde_data");
+        var key = $"map_{stage:D4}";
+        bool lesson = Brindlemoor.Engine.Data.DesignData.HasItem(key) && new Brindlemoor.GameData.GDEStageData(key).tutorial;
+        Brindlemoor.Engine.Data.DesignData.Clear();
+        return lesson;
     }
 
     public static IEnumerable<object[]> Resaved() => new[]

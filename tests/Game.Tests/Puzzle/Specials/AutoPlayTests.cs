@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Brindlemoor.Game.Tests.Puzzle.Specials;
 
-/// <summary>Every shipped stage played to its result by the hint search, with a few seeds.</summary>
+/// <summary>Every shipped stage played to its result with a few seeds: its lesson followed, then the hint search.</summary>
 public class AutoPlayTests : SpecialsTestBase
 {
     private readonly ITestOutputHelper _out;
@@ -62,6 +62,13 @@ public class AutoPlayTests : SpecialsTestBase
             var report = new StageAutoPlayer(h).Play();
             Assert.True(report.Stuck == null, $"stage {stage}, seed {seed}: {report.Stuck}");
             Assert.True(report.Finished);
+            // A lesson stage is played through its lesson first: the lesson must end on its own, before the result.
+            Assert.Equal(settings!.Tutorial, report.HadTutorial);
+            if (settings.Tutorial)
+            {
+                Assert.True(report.TutorialRanToEnd, $"stage {stage}, seed {seed}: the lesson was cut off by the result after {string.Join(", ", report.TutorialSteps)}");
+                Assert.NotEmpty(report.TutorialSteps);
+            }
             if (report.Success == true) wins++; else losses++;
             used.Add(report.MovesUsed);
             _out.WriteLine($"stage {stage} seed {seed}: {report} of {settings!.MoveLimit}");

@@ -45,6 +45,59 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.Equal(2 * gold, h.Board.ResultGoldPaid);
     }
 
+    /// <summary>The one-swap win with an uncovered rocket at (5,5) and a rocket under a box at (7,1).</summary>
+    private static BoardHarness WinnableWithBombs(int moves)
+    {
+        var layout = new BoardLayout(Board(9, 9, (0, 0, 'R'), (1, 0, 'R'), (2, 1, 'R'), (2, 0, 'G'), (5, 5, 'V'), (7, 1, 'H')));
+        layout.Tiles.Add((7, 1, BoardLayout.WallFirstGid + 4));
+        return BoardHarness.FromLayout(layout, StageSettings.Uniform(moves).WithGoal(GameObjectiveType.BlockNormal0, 3));
+    }
+
+    [Fact]
+    public void A_skip_pays_the_clear_reward_a_gold_for_each_bomb_on_the_board_covered_too_and_one_for_each_move_left()
+    {
+        var h = WinnableWithBombs(10);
+        Assert.True(h.Board.HasCover(new Point(7, 1)));
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
+        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        Assert.True(h.Board.RequestSkipResult());
+        // 9 moves were left after the winning swap, and two bombs stood on the board.
+        Assert.Equal(h.Board.ClearReward() + 2 + 9, h.Board.ResultGoldPaid);
+    }
+
+    [Fact]
+    public void The_rush_leaves_covered_bombs_alone_pays_once_the_board_has_rested_and_counts_nothing_after()
+    {
+        // The winning swap is the last move: no move turns into a bomb whose blast could open the box.
+        var h = WinnableWithBombs(1);
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
+        float? restedWhenPaid = null;
+        Assert.True(GameLoop.StepUntil(() =>
+        {
+            if (restedWhenPaid == null && h.Board.ResultGoldPaid > 0) restedWhenPaid = h.Board.StableBoardTimer;
+            return h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done;
+        }, 60 * 90), h.ToString());
+        Assert.True(restedWhenPaid > 1.5f, $"paid after {restedWhenPaid} s of rest");
+        Assert.Equal(BlockType.RocketHorizontal, h.BlockAt(7, 1)?.BlockType); // still under its box
+        Assert.Null(h.Board.AllBlocks.FirstOrDefault(b => b.BlockType == BlockType.RocketVertical));
+
+        int gold = h.Board.SuccessResultGold;
+        h.Board.ProcessResultGold(50);
+        Assert.Equal(gold, h.Board.SuccessResultGold);
+        Assert.Equal(gold, h.Board.ResultGoldPaid);
+    }
+
+    [Fact]
+    public void Nothing_is_counted_towards_the_result_gold_after_a_failure()
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout(OneSwapToWin()), StageSettings.Uniform(1).WithGoal(GameObjectiveType.BlockNormal1, 99));
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 20));
+        Assert.False(h.Board.Result);
+        h.Board.ProcessResultGold(50);
+        Assert.Equal(0, h.Board.SuccessResultGold);
+    }
+
     [Fact]
     public void SkippingTheRushPaysWhatTheMovesWouldHaveMadeAndTheRushNeverPaysAgain()
     {
@@ -105,7 +158,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.Equal(1, Kind(h, BlockType.IceCream));
         Assert.Equal(1, Kind(h, BlockType.MirrorBall));
         Assert.Equal(1, Kind(h, BlockType.RocketHorizontal, BlockType.RocketVertical));
-        Assert.Equal(99 + GameManager.BoosterExtraMoves, h.Moves);
+        Assert.Equal(99 + 3, h.Moves); // the turn booster's three extra moves
     }
 
     [Fact]

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
+
+namespace Brindlemoor.Game.Tests.Tutorials;
+
+/// <summary>
+/// Every shipped lesson as a player meets it: the game from its logo, the lobby, the stage-start dialog and the
+/// start banner; then each step of the lesson with its chat text, a wrong move refused and the shown one taken,
+/// the lesson's end, and the interface free again.
+/// </summary>
+public sealed class TutorialRoadTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "bm-lesson-" + Guid.NewGuid().ToString("N"));
+    private readonly string _savedRoot = Assets.Root;
+
+    public TutorialRoadTests()
+    {
+        Log.ConsoleEnabled = false;
+        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
+        Device.PersistentDataPath = _dataDir;
+        OnlineServices.UseOffline();
+        GameLoop.Reset();
+        // The game's loading opens the shipped design data itself, not what a test before left open.
+        Brindlemoor.Engine.Data.DesignData.Clear();
+        GameBoot.Initialize();
+        StageWiring.Connect();
+    }
+
+    public void Dispose()
+    {
+        GameLoop.Reset();
+        Assets.Root = _savedRoot;
+        StageBridge.Reset();
+        UIManager.InGameEscapeFallback = null;
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private static CoreManager Core => CoreManager.InstanceOrNull!;
+    private static GameManager Board => GameManager.InstanceOrNull!;
+
+    /// <summary>Each lesson stage and the steps its lesson asks for, in order: "Swap x,y>x,y", "Tap x,y" (a double touch), "Page", "Slot", "Strike x,y".</summary>
+    public static TheoryData<int, string> Lessons() => new()
+    {
+        { 1, "Swap 6,5>6,6; Page" },
+        { 2, "Swap 4,2>4,3; Swap 4,3>3,3; Swap 7,5>8,5; Tap 8,7; Page" },
+        { 3, "Swap 4,4>4,5; Page" },
+        { 4, "Swap 4,2>3,2; Tap 3,2; Swap 6,1>7,1; Swap 7,2>7,1; Page" },
+        { 5, "Swap 5,3>5,4; Tap 5,6" },
+        { 6, "Swap 5,5>5,6; Swap 5,6>5,7" },
+        { 7, "Page" },
+        { 8, "Swap 5,7>5,6; Page" },
+        { 9, "Swap 5,5>5,6" },
+        { 13, "Page" },
+        { 20, "Slot; Strike 5,6" },
+        { 34, "Slot; Strike 2,6" },
+        { 36, "Page; Page" },
+        { 41, "Swap 6,4>5,4; Slot; Strike 5,6" },
+    };
+
+    private static string Describe(TutorialStep s) => s.Kind switch
+    {
+        TutorialStepKind.Swap => $"Swap {s.Cell.x},{s.Cell.y}>{s.Target.x},{s.Target.y}",
+        TutorialStepKind.DoubleTap => $"Tap {s.Cell.x},{s.Cell.y}",
+        TutorialStepKind.Page => "Page",
+        TutorialStepKind.HammerSlot => "Slot",
+        TutorialStepKind.Strike => $"Strike {s.Cell.x},{s.Cell.y}",
+        _ => "",
+    };
+
+    // ---- the pointer ----
+
+    private static void Click(Vector2 at)
+    {
+        Input.SetPointer(at, true);
+        GameLoop.StepFixed();
+        Input.SetPointer(at, false);
+        GameLoop.StepFixed();
+    }
+
+    private static void Drag(Point from, Point to)
+    {
+        var a = Board.CellToScreen(from);
+        var b = Board.CellToScreen(to);
+        Input.SetPointer(a, true);
+        GameLoop.StepFixed();
+        Input.SetPointer(b, true);
+        GameLoop.StepFixed();
+        Input.SetPointer(b, false);
+        GameLoop.StepFixed();
+    }
+
+    /// <summary>A mouse, as a player holds it.</summary>
+    private sealed class Mouse : ILessonHands
+    {
+        public void Swap(Point from, Point to) => Drag(from, to);
+        public void DoubleTap(Point cell) { Strike(cell); Strike(cell); }
+        public void TapScreen() => Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        public void Press(Button button) => Click(RectTransformUtility.GetScreenRect(button.GameObject.RectTransform!).Center);
+        public void Strike(Point cell) => Click(Board.CellToScreen(cell));
+    }
+
+    private static void EnterStageThroughTheLobby(int stage)
+    {
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        Assert.True(GameLoop.StepUntil(() => CoreManager.InstanceOrNull is { LoadingState: InitialLoadingState.Complete, OnLoadingProcess: false }, 60 * 20), "loading did not complete");
+        // The player has cleared every stage before this one.
+        Core.SaveRecord!.LastClearedStageId = stage - 1;
+        Core.AssignStageNumber(stage);
+        GameLoop.StepFrames(3);
+        Click(new Vector2(270, 480));
+        Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 20), "lobby not entered");
+        GameLoop.StepSeconds(0.5f);
+        if (UIManager.InstanceOrNull!.IsOpenCharacterDialogue)
+        {
+            Assert.True(GameLoop.StepUntil(() => GameObject.FindObjectsOfType<Button>().Any(b => b.Name == "Skip" && b.GameObject.ActiveInHierarchy), 60 * 5));
+            GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Skip").Press();
+            Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenCharacterDialogue, 60 * 5));
+            GameLoop.StepSeconds(0.5f);
+        }
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
+        Assert.True(UIManager.InstanceOrNull!.IsOpenLevelInfo, "the stage-start dialog did not open");
+        Assert.Equal(stage, UIManager.InstanceOrNull.CtrlLevelInfo!.StageNumber);
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Start").Press();
+        Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: not InGameStateType.Loading } && !Core.OnLoadingProcess, 60 * 30), $"stage {stage} did not open");
+        Assert.Equal(stage, Board.StageNumber);
+        // The start banner shows before play begins, and the lesson waits for it.
+        Assert.True(GameLoop.StepUntil(() => UIGameManager.InstanceOrNull?.StartNotification is { ActiveSelf: true }, 60 * 20), "no start banner");
+        Assert.False(Board.IsTutorialProcess);
+        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10), "play did not begin");
+    }
+
+    /// <summary>A move the lesson does not show: the step's own block the other way, or a plain block beside it.</summary>
+    private static (Point From, Point To) WrongMove(TutorialStep step)
+    {
+        var from = step.Kind is TutorialStepKind.Swap or TutorialStepKind.DoubleTap or TutorialStepKind.Strike ? step.Cell : new Point(4, 5);
+        var away = new Point(2 * from.x - (step.Kind == TutorialStepKind.Swap ? step.Target.x : from.x + 1), 2 * from.y - (step.Kind == TutorialStepKind.Swap ? step.Target.y : from.y));
+        if (!Board.ValidateCellCoordinate(away)) away = new Point(from.x, from.y + (Board.ValidateCellCoordinate(new Point(from.x, from.y + 1)) ? 1 : -1));
+        return (from, away);
+    }
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Lesson_stage_runs_its_lesson_step_by_step_and_frees_the_interface_at_its_end(int stage, string steps)
+    {
+        EnterStageThroughTheLobby(stage);
+        var presenter = Board.CtrlTutorial!;
+        Assert.True(Board.IsTutorialProcess, $"stage {stage} runs no lesson");
+        var menu = UIGameManager.InstanceOrNull!.CtrlMainMenu!;
+
+        var seen = new List<string>();
+        var mouse = new Mouse();
+        var last = TutorialStep.Nothing;
+        int frames = 0;
+        while (Board.IsTutorialProcess)
+        {
+            Assert.True(++frames < 60 * 120, $"stage {stage}: the lesson did not end after {string.Join("; ", seen)}");
+            var step = LessonFollower.Current(Board);
+            bool due = step.Kind != TutorialStepKind.None && step != last
+                && (step.Kind is TutorialStepKind.Page or TutorialStepKind.HammerSlot
+                    || (step.Kind == TutorialStepKind.Strike ? Board.ActiveItemState == ActiveItemState.Casting : Board.IsBoardStable(0.1f) && !Board.IsExistBlockSwap()));
+            if (!due) { GameLoop.StepFixed(); continue; }
+            last = step;
+            seen.Add(Describe(step));
+
+            // The chat says something in English, never a term key or a missing-text marker.
+            var chat = presenter.Chat!;
+            Assert.True(chat.IsShown, $"stage {stage}, {Describe(step)}: no chat box");
+            Assert.False(string.IsNullOrWhiteSpace(chat.Text));
+            Assert.DoesNotContain("Tutorial/", chat.Text);
+            Assert.False(chat.Text.StartsWith('['), $"stage {stage}: chat shows the marker {chat.Text}");
+            Assert.Equal(chat.Text, step.Term);
+
+            // While the lesson runs the interface ignores its own buttons.
+            menu.OnClickOption();
+            Assert.False(menu.IsOpenOption, $"stage {stage}: the options opened during the lesson");
+
+            // A move the lesson does not show changes nothing: another swap, or the armed hammer on another cell.
+            int moves = Board.MoveIndex, swaps = Board.SwapLog.Count;
+            var (wf, wt) = WrongMove(step);
+            if (step.Kind == TutorialStepKind.Strike) mouse.Strike(wt); else Drag(wf, wt);
+            GameLoop.StepFrames(20);
+            if (step.Kind == TutorialStepKind.Strike) Assert.Equal(ActiveItemState.Casting, Board.ActiveItemState);
+            Assert.Equal(moves, Board.MoveIndex);
+            Assert.True(Board.SwapLog.Count == swaps || !Board.SwapLog[^1].Counted, $"stage {stage}, {Describe(step)}: the wrong swap {wf}>{wt} went through");
+            Assert.Equal(step, LessonFollower.Current(Board));
+
+            if (step.Kind == TutorialStepKind.HammerSlot)
+            {
+                // The lesson's button lies over the hammer's own slot.
+                var slot = UIGameManager.InstanceOrNull!.GetActiveItemRttr(stage == 20 ? InGameItemType.Play_Hammer1 : stage == 34 ? InGameItemType.Play_Hammer2 : InGameItemType.Play_Hammer3);
+                Assert.NotNull(slot);
+                var over = RectTransformUtility.GetScreenRect(step.Button!.GameObject.RectTransform!).Center;
+                Assert.True(RectTransformUtility.GetScreenRect(slot!).Contains(over), $"stage {stage}: the hammer button is not over its slot");
+            }
+
+            // The shown move is taken: the lesson moves on.
+            switch (step.Kind)
+            {
+                case TutorialStepKind.Swap: mouse.Swap(step.Cell, step.Target); break;
+                case TutorialStepKind.DoubleTap: mouse.DoubleTap(step.Cell); break;
+                case TutorialStepKind.Page: mouse.TapScreen(); break;
+                case TutorialStepKind.HammerSlot: mouse.Press(step.Button!); break;
+                case TutorialStepKind.Strike: mouse.Strike(step.Cell); break;
+            }
+            Assert.True(GameLoop.StepUntil(() => LessonFollower.Current(Board) != step || !Board.IsTutorialProcess, 60 * 5),
+                $"stage {stage}: {Describe(step)} was not taken");
+        }
+
+        Assert.Equal(steps, string.Join("; ", seen));
+        Assert.True(presenter.RanToEnd, $"stage {stage}: the lesson was cut off");
+        Assert.Equal(InGameStateType.InProgress, Board.InGameState);
+        Assert.False(presenter.Chat!.IsShown);
+
+        // The interface is the player's again (once the board has settled; a dead board may reshuffle first).
+        Assert.True(GameLoop.StepUntil(() =>
+        {
+            if (Board.InGameState == InGameStateType.InProgress && Board.IsBoardStable(0.3f) && !menu.IsOpenOption) menu.OnClickOption();
+            return menu.IsOpenOption || Board.InGameState == InGameStateType.Result;
+        }, 60 * 20), $"stage {stage}: the options stay locked after the lesson");
+    }
+}
