@@ -74,12 +74,16 @@ public static class DialogWindows
         w.BoostItems = row;
 
         var start = AppUi.At(box, "Start", 0.5f, 0f, 0, 110, 420, 130);
-        w.BtnStart = AppUi.Button(start, "Green", Texts.Get("Lobby/level_start", "Start"), 56, () => { }, out _);
+        w.BtnStart = AppUi.Button(start, "Green", Texts.Get("Lobby/level_start", "Start"), 56, () => { }, out var startCaption);
+        // "Start" over a smaller line naming the stage it starts
+        var captionRect = startCaption.GameObject.RectTransform!;
+        captionRect.AnchorMin = new Vector2(0, 0.3f);
+        captionRect.OffsetMin = new Vector2(captionRect.OffsetMin.X, 0);
         w.ImgStartButton = start.GameObject.GetComponent<Image>();
         w.StartButtonNormalSprite = AppUi.Sprite(ArtPaths.Buttons, "Green");
         w.StartButtonHardSprite = AppUi.Sprite(ArtPaths.Buttons, "Orange");
         w.StartButtonVeryHardSprite = AppUi.Sprite(ArtPaths.Buttons, "Red");
-        var startNumber = Label(start, "StageNumber", 0f, 0.5f, 50, 0, 70, 60, "", 30, Color.White, bold: true);
+        var startNumber = Label(start, "StageNumber", 0.5f, 0f, 0, 30, 300, 40, "", 28, Color.White, bold: true);
         w.TxtStartButtonStageNumber = new BgText(startNumber, null);
 
         var guide = AppUi.At(start, "Guide", 1f, 0f, -10, 10, 90, 90);

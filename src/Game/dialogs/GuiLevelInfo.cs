@@ -175,7 +175,7 @@ public sealed class GuiLevelInfo : GuiWindow
     public void UpdateInformations()
     {
         TxtStageNumber.Set(_stageNumber.ToString());
-        TxtStartButtonStageNumber.SetText(_stageNumber.ToString());
+        TxtStartButtonStageNumber.SetText(string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), _stageNumber));
         // The start button and the clear gold belong to the stage shown, so a jump to another stage
         // never shows the current stage's gold.
         if (_stageData != null)

@@ -462,9 +462,18 @@ public sealed partial class InGameMainMenu : Component
         if (TxtResultGold != null) TxtResultGold.Value = _resultGold.ToString();
         Invoke(1f, () =>
         {
+            // the success panel may already have ended the count (a rush shorter than a second)
+            if (_resultSkipPhase != ResultSkipPhase.Ignore) return;
             _resultSkipPhase = ResultSkipPhase.SkipEnable;
             ResultSkipMessage?.SetActive(true);
         });
+    }
+
+    /// <summary>The success panel is up: nothing is left to skip, so the tap hint leaves the screen.</summary>
+    public void EndResultSkip()
+    {
+        _resultSkipPhase = ResultSkipPhase.Complete;
+        ResultSkipMessage?.SetActive(false);
     }
 
     public void ProgressResultCount()

@@ -119,7 +119,11 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     public void OnTutorialSelectActiveItem(InGameItemType type) => CtrlMainMenu?.OnTutorialSelectActiveItem(type);
     public void ShowActiveItemTurnInfo() => CtrlMainMenu?.ShowActiveItemTurnInfo();
     public void ProgressResultCount() => CtrlMainMenu?.ProgressResultCount();
-    public void ShowSuccessPanel() => CtrlResult?.ShowSucessPanel();
+    public void ShowSuccessPanel()
+    {
+        CtrlMainMenu?.EndResultSkip();
+        CtrlResult?.ShowSucessPanel();
+    }
     public void EnterMainMenuTop() => CtrlMainMenu?.EnterTopMenu();
 
     // ---- stage entry ----

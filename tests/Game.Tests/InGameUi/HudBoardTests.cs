@@ -257,6 +257,23 @@ public sealed class HudBoardTests : IDisposable
         Assert.Equal(1, skips);
     }
 
+    [Theory]
+    [InlineData(1.1f)]   // the hint showed during the count
+    [InlineData(0.2f)]   // a count shorter than the hint's second
+    public void The_tap_to_skip_hint_leaves_once_the_success_panel_is_up(float countSeconds)
+    {
+        var h = Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99));
+        int skips = 0;
+        InGameBoardLink.RequestSkipResult = () => { skips++; return true; };
+        Menu.AssignResultState(4);
+        h.StepSeconds(countSeconds);
+        Ui.ShowSuccessPanel();
+        h.StepSeconds(1.5f);
+        Assert.False(Menu.ResultSkipMessage!.ActiveSelf);
+        Menu.OnClickResultBackground();
+        Assert.Equal(0, skips);
+    }
+
     [Fact]
     public void The_clear_reward_is_reported_once_however_often_result_mode_begins()
     {
