@@ -53,7 +53,7 @@ class ServerProcess:
         self.command = list(command or default_command())
         self._log = open(log_path, "ab") if log_path else subprocess.DEVNULL
         self._proc = subprocess.Popen(
-            self.command, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self._log, bufsize=0)
+            self.command, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self._log)
         self._out = self._proc.stdout
 
     def send(self, request):

@@ -305,6 +305,10 @@ for key, seq, first, last, rewards, ambient, start, end in CHAPTERS:
     add("Chapter", key, sequence=seq, start=first, end=last, ambient_sound=ambient,
         start_dialogue=start, end_dialogue=end, **pairs("reward_item", rewards, 3))
     term(f"Chapter/{key}_name", CHAPTER_NAMES[key])
+    # the map's banner names the chapter by the same name
+    term(f"World/{key}_title", CHAPTER_NAMES[key])
+    if KOREAN.get(f"Chapter/{key}_name"):
+        KOREAN.setdefault(f"World/{key}_title", KOREAN[f"Chapter/{key}_name"])
 
 add("Book", "book_none", name="")
 for b in BOOKS:

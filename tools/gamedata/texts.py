@@ -305,10 +305,6 @@ UI_TERMS = {
     "Lobby/weekly_claim": "Claim",
     "Lobby/weekly_claim_double": "Claim x2",
     "Lobby/weekly_title": "Daily gifts",
-    # world screens
-    "World/ch_0001_title": "Hollow Meadows",
-    "World/ch_0002_title": "Seashell Shore",
-    "World/ch_0003_title": "Frostmere Bay",
     # common dialogs
     "Common/cancel": "Cancel",
     "Common/confirm": "Confirm",

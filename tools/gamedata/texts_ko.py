@@ -373,7 +373,4 @@ KOREAN = {
     "Lobby/eventgame_time_left": "남은 시간",
     "Lobby/eventgame_title": "이벤트",
     # ---- world map ----
-    "World/ch_0001_title": "할로우 초원",
-    "World/ch_0002_title": "조개껍데기 해안",
-    "World/ch_0003_title": "프로스트미어 만",
 }

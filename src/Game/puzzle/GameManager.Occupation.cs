@@ -12,6 +12,8 @@ public partial class GameManager
         public CellOccupationFlag Flag;
         public float Duration;
         public float TimeElapsed;
+        /// <summary>The hit stops above the floor: a bomb's blast on its own cell, whose tile its removal already broke.</summary>
+        public bool SparesTile;
     }
 
     public sealed class MirrorBallExplosionInfo
@@ -37,12 +39,15 @@ public partial class GameManager
 
     public IReadOnlyList<CellOccupationInfo> CellOccupations => _cellOccupationInfo;
 
-    public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag)
+    public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag) => AddCellOccupation(coord, duration, flag, false);
+
+    /// <summary>As above; with <paramref name="sparesTile"/> the hit does not reach the cell's tile.</summary>
+    public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag, bool sparesTile)
     {
         if ((flag & CellOccupationFlag.Explosion) != 0)
             foreach (var e in _cellOccupationInfo)
                 if (e.Coord == coord && (e.Flag & CellOccupationFlag.Explosion) != 0) return;
-        _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration });
+        _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
         OccupationBooked?.Invoke(coord, duration, flag);
     }
 
@@ -97,7 +102,7 @@ public partial class GameManager
             if (block != null) { block.OnExplosionBreak(e.Flag); return; }
             // An id without a live block: nothing to hit; the tile below still takes the blast.
         }
-        GetTileController(c)?.OnExplosionBreak();
+        if (!e.SparesTile) GetTileController(c)?.OnExplosionBreak();
     }
 
     public BlockFillResult TryOccupyingCell(Point c, int blockId, out Point destination)

@@ -27,6 +27,12 @@ public class TermCoverageTests
         }
         for (int k = 1; k <= 5; k++) keys.Add(MyLocationIndicator.RescueTextKey(k));
         for (int n = 1; n <= 3; n++) keys.Add("Lobby/loading_message_" + n);
+        // the map's banner names each chapter of the design data
+        using var data = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "assets", "gde_data.json")));
+        foreach (var item in data.RootElement.EnumerateObject())
+            if (item.Value.ValueKind == System.Text.Json.JsonValueKind.Object && item.Value.TryGetProperty("_gdeSchema", out var schema)
+                && schema.GetString() == "Chapter" && item.Name != "ch_none")
+                keys.Add("World/" + item.Name + "_title");
         return keys;
     }
 

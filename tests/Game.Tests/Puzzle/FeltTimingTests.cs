@@ -57,6 +57,61 @@ public class FeltTimingTests : BoardTestBase
     }
 
     [Fact]
+    public void A_landed_block_waits_for_neighbours_still_falling_in_only_its_first_0_15_s()
+    {
+        // The red block falls three cells onto two reds. The column to their right stays empty while the purple block
+        // at its top falls ten cells, so every check in the landed block's first 0.15 s is held back (and the two
+        // resting reds, beside that column too, find nothing); the first check after that takes the match.
+        string Alternate(string two, int n) => string.Concat(Enumerable.Range(0, n).Select(i => two[i % 2]));
+        var columns = new[]
+        {
+            Alternate("GB", 11), Alternate("BG", 11), Alternate("YO", 5) + "R...RR", "P" + new string('.', 10), Alternate("OY", 11),
+        };
+        var rows = Enumerable.Range(0, 11).Select(y => string.Concat(columns.Select(c => c[y]))).ToArray();
+        var h = BoardHarness.FromLayout(new BoardLayout(rows) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(), enter: false);
+        var red = (BlockNormal)h.BlockAt(2, 5)!;
+        // Frames of 1/64 s (exact in binary). The window opens within a frame's step, which counts as its first
+        // 1/64 s, so its checks come 1, 8 and 15 frames later: 2/64, 9/64 and 16/64 s into the window.
+        const float dt = 1f / 64f;
+        int frame = 0, openedAt = -1;
+        while (frame < 200 && h.Board.IsRegisteredBlock(red) && red.State != Block.StateType.Destroy)
+        {
+            GameLoop.Step(dt);
+            frame++;
+            if (openedAt < 0 && red.IsClusterCheckWindowOpen) openedAt = frame;
+            if (openedAt >= 0 && red.State == Block.StateType.Idle)
+                Assert.True(h.Board.IsExistFallingBlock(new Point(3, 8)), $"the neighbour had landed {frame - openedAt} frames after");
+        }
+        Assert.True(openedAt > 0, "the red block never landed");
+        // The checks at 0.03 s and 0.14 s are held back; the one at 0.25 s, past the wait, takes the match.
+        Assert.Equal(15, frame - openedAt);
+    }
+
+    /// <summary>On a calm board, turns two blocks red beside a red at the given frame; the frame the three are taken.</summary>
+    private static int RestingMatchTakenAt(int changeAt)
+    {
+        // No landing or swap opens a check window, so only the resting blocks' own checks can find the three.
+        var h = BoardHarness.FromLayout(new BoardLayout(Calm) { HolesOnTopRow = false }, enter: false);
+        h.Step(changeAt);
+        var turned = new[] { (BlockNormal)h.BlockAt(1, 0)!, (BlockNormal)h.BlockAt(2, 0)! };
+        Assert.All(turned, b => Assert.False(b.IsClusterCheckWindowOpen));
+        foreach (var b in turned) b.ColorType = BlockColorType.Red;
+        int frame = changeAt;
+        while (frame < changeAt + 90 && turned[0].State != Block.StateType.Destroy && h.Board.IsRegisteredBlock(turned[0])) { h.Step(); frame++; }
+        Assert.True(frame < changeAt + 90, "the resting match was never taken");
+        return frame;
+    }
+
+    [Fact]
+    public void A_resting_block_looks_for_a_match_every_half_second()
+    {
+        int first = RestingMatchTakenAt(72);
+        Assert.InRange(first - 72, 1, 30);
+        // Just after a check the next one is half a second (30 frames) away.
+        Assert.Equal(first + 30, RestingMatchTakenAt(first));
+    }
+
+    [Fact]
     public void A_reshuffle_makes_ten_tries_of_at_most_twenty_breaking_passes_each()
     {
         // One colour everywhere: no swap ever breaks its runs, so every try runs out of passes.

@@ -66,6 +66,31 @@ public class ObstacleIceTests : ObstacleTestBase
         Assert.Equal(0, ((TileIce)h.Board.GetTileController(P(2, 0))!).Grade);
     }
 
+    [Theory]
+    [InlineData("double tap")]
+    [InlineData("swap")]
+    [InlineData("outside blast")]
+    [InlineData("passing line")]
+    public void ARocketGoingOffOnIceTakesOneLayerWhateverSetItOff(string trigger)
+    {
+        // A vertical rocket in the middle; the ice lies where it goes off (a swap moves it one cell right).
+        var at = trigger == "swap" ? P(3, 1) : P(2, 1);
+        var h = BoardHarness.FromLayout(With(NoHoles("ROYGB", "GBVOR", "ROYGB"), (at.x, at.y, Blk(19))), Open());
+        var ice = (TileIce)h.Board.GetTileController(at)!;
+        h.StepSeconds(1f); // past the rocket's immune time
+        Assert.Equal(BlockType.RocketVertical, h.BlockAt(2, 1)!.BlockType);
+        switch (trigger)
+        {
+            case "double tap": h.DoubleTap(P(2, 1)); break;
+            case "swap": Assert.True(h.Swap(P(2, 1), P(3, 1))); break;
+            case "outside blast": Blast(h, P(2, 1)); break;
+            case "passing line": h.Board.ExplodeBlockHorizontal(P(0, 1), false); break;
+        }
+        h.StepSeconds(0.4f);
+        Assert.NotEqual(BlockType.RocketVertical, h.BlockAt(at)?.BlockType); // it went off
+        Assert.Equal(1, ice.Grade);
+    }
+
     public static IEnumerable<object[]> Rectangles() => new[]
     {
         // anchor tile, flags, anchor, expected rectangle (sx, ex, sy, ey)

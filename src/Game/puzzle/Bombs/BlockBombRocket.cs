@@ -73,7 +73,9 @@ public class BlockBombRocket : BlockBomb
 
         BoardSound.PlayLimited("Puzzle_Bomb_Rocket_Start");
         bool grass = GrassAt(c) || (IsBomb(partnerType) && GrassAt(partnerCoord));
-        gm.AddCellOccupation(c, 0, ExplosionFlag(grass));
+        // The rocket's own removal took a layer of the ice under it; its blast there only lays grass and keeps the
+        // cell, so a rocket strips one layer whether a touch, a swap or another blast set it off.
+        gm.AddCellOccupation(c, 0, ExplosionFlag(grass), sparesTile: true);
         gm.AddCellOccupation(c, _kFillDelay, CellOccupationFlag.Occupation);
         FirePattern(gm, c, direction, IsVertical, _enhanced, grass, onSource ? partnerCoord : c);
     }

@@ -153,6 +153,25 @@ public class HammerTests : SpecialsTestBase
     }
 
     [Fact]
+    public void FirstHammerOnAGrassCellBreaksTheBlockAndTheGrassStaysAsItWas()
+    {
+        // Grass under the struck block: the strike carries grass, but the cell has it already, so nothing is
+        // planted again and the grass goal does not move; the block above breaks as under any blast.
+        var layout = new BoardLayout(Board()) { HolesOnTopRow = false };
+        layout.Tiles.Add((C.x, C.y, BoardLayout.WallFirstGid + 3));
+        var h = BoardHarness.FromLayout(layout, BoardHarness.OpenStage().WithGoal(GameObjectiveType.Grass, 99));
+        var grass = h.Board.GetTileController(C)!;
+        Assert.Equal(BlockType.TileGrass, grass.TileType);
+        var struck = h.BlockAt(C)!;
+        int before = h.Goal(GameObjectiveType.Grass);
+        Strike(h, InGameItemType.Play_Hammer1, C);
+        h.StepSeconds(2f);
+        Assert.False(h.Board.IsRegisteredBlock(struck));
+        Assert.Same(grass, h.Board.GetTileController(C));
+        Assert.Equal(before, h.Goal(GameObjectiveType.Grass));
+    }
+
+    [Fact]
     public void ThirdHammerOnABallRemovesTheBallAtOnce()
     {
         var h = Open(Board(9, 9, (C.x, C.y, 'M')), refill: false);
