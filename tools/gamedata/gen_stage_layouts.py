@@ -470,6 +470,12 @@ def planned_stage(rec):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
         add_feature(b, rec, "boxes", goals)
+    # A stage the strong player seldom won asks for less: smaller colour goals and fewer boxes to break.
+    for _ in range(stage_plan.EASE.get(rec.stage, 0)):
+        for c in [g for g in goals if isinstance(g, int)]:
+            goals[c] = max(6, goals[c] * 2 // 3)
+        if "req_box" in goals:
+            goals["req_box"] = max(1, goals["req_box"] * 2 // 3)
     if "req_turf" in goals:
         plantable = sum(1 for x, y in b.cells() if b.free_floor(x, y) and b.get("covers", x, y) == "." and b.get("blocks", x, y) not in "YG")
         goals["req_turf"] = min(goals["req_turf"], plantable - 4)

@@ -403,13 +403,14 @@ public partial class GameManager
                 var bb = GetBlockController(b);
                 if (ba == null && bb == null) continue;
                 if ((ba != null && !ba.ValidateSwap()) || (bb != null && !bb.ValidateSwap())) continue;
-                int ia = _blockLookUpTable[a], ib = _blockLookUpTable.TryGetValue(b, out var v) ? v : -1;
-                _blockLookUpTable[a] = ib;
-                _blockLookUpTable[b] = ia;
+                // Either cell may hold no block (a belt or a fall can leave one empty for a moment).
+                bool hasA = _blockLookUpTable.TryGetValue(a, out int ia), hasB = _blockLookUpTable.TryGetValue(b, out int ib);
+                Place(a, hasB, ib);
+                Place(b, hasA, ia);
                 bool match = (ba is { BlockType: BlockType.Normal } && FindCompletedClustersOnBoard(b, ClusteringSourceType.Help))
                           || (bb is { BlockType: BlockType.Normal } && FindCompletedClustersOnBoard(a, ClusteringSourceType.Help));
-                _blockLookUpTable[a] = ia;
-                _blockLookUpTable[b] = ib;
+                Place(a, hasA, ia);
+                Place(b, hasB, ib);
                 if (!match) continue;
                 count++;
                 found?.Add((a, b));
@@ -417,6 +418,12 @@ public partial class GameManager
         }
         _clusteringResults.Clear();
         return count;
+    }
+
+    private void Place(Point cell, bool has, int block)
+    {
+        if (has) _blockLookUpTable[cell] = block;
+        else _blockLookUpTable.Remove(cell);
     }
 
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;
