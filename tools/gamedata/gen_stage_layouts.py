@@ -470,6 +470,9 @@ def planned_stage(rec):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
         add_feature(b, rec, "boxes", goals)
+    for _ in range(stage_plan.GOAL_BOOST.get(rec.stage, 0)):
+        for c in [g for g in goals if isinstance(g, int)]:
+            goals[c] = goals[c] * 3 // 2
     # A stage the strong player seldom won asks for less: smaller colour goals and fewer boxes to break.
     for _ in range(stage_plan.EASE.get(rec.stage, 0)):
         for c in [g for g in goals if isinstance(g, int)]:

@@ -82,7 +82,9 @@ SOLO = {16: "boxes", 18: "offwork", 31: "boxes", 32: "offwork", 47: "offwork", 6
 
 # Stages that measured too easy for the careless player, and how many times their goals were raised.
 BOOST = {s: 1 for s in (17, 26, 29, 30, 51, 58, 60, 64, 66, 68, 70, 71, 73, 74, 80, 83, 87, 105, 107, 143, 164, 185, 192, 194, 197, 200)}
-BOOST.update({63: 1, 86: 1, 117: 1, 70: 2, 74: 2})
+BOOST.update({86: 1, 117: 1, 70: 2, 74: 2})
+# Stages that show one piece alone and so keep their board: only their colour goals were raised.
+GOAL_BOOST = {63: 2}
 
 # Stages that the strong player seldom won even with open moves, and how many times their goals were lowered.
 EASE = {175: 1}

@@ -41,6 +41,7 @@ public class StageTableTests : BoardTestBase
 
     [Theory]
     [InlineData(12)]
+    [InlineData(70)] // belts that leave a cell without a block while the careless player looks for swaps
     [InlineData(107)]
     [InlineData(188)]
     public void Replaying_a_stage_needs_the_moves_the_table_holds(int stage)
