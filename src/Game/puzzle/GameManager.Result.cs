@@ -27,6 +27,8 @@ public partial class GameManager
     /// <summary>Seconds the board's own success banner stands in for the interface's.</summary>
     public const float FallbackBannerSeconds = 1.0f;
     public const int MaxRushPasses = 1000;
+    /// <summary>Seconds the rush sets its bombs off one at a time; after that it sets off all that are ready in each pass.</summary>
+    public const float RushPacedSeconds = 30f;
 
     private SuccessResultPhase _successResultStep = SuccessResultPhase.None;
     private Routine? _successResultRoutine;
@@ -131,6 +133,7 @@ public partial class GameManager
         yield return new WaitForSeconds(0.55f);
 
         int passes = 0;
+        float rushStart = Time.Elapsed;
         while (passes < MaxRushPasses)
         {
             passes++;
@@ -140,8 +143,16 @@ public partial class GameManager
             {
                 BoardRandom.Shuffle(_resultPointCache);
                 BlockBomb? pick = null;
+                bool hurry = Time.Elapsed - rushStart > RushPacedSeconds;
                 foreach (var p in _resultPointCache)
-                    if (GetBlockController(p) is BlockBomb b && !b.IsFillState() && !b.IsImmuneState && b.State != Block.StateType.Destroy) { pick = b; break; }
+                    if (GetBlockController(p) is BlockBomb b && !b.IsFillState() && !b.IsImmuneState && b.State != Block.StateType.Destroy)
+                    {
+                        // Past its paced time the rush sets off every ready bomb at once: blasts refill the board,
+                        // and runs among the new blocks make new bombs, so one at a time it could feed itself for minutes.
+                        if (hurry) { if (b.Occupied && IsRegisteredBlock(b)) b.ExplodeOnResult(); continue; }
+                        pick = b;
+                        break;
+                    }
                 if (pick != null)
                 {
                     yield return new WaitForSeconds(0.5f);

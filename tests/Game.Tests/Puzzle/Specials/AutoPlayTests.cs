@@ -85,4 +85,22 @@ public class AutoPlayTests : SpecialsTestBase
         _out.WriteLine(line);
         Console.WriteLine(line);
     }
+
+    [Fact]
+    public void A_long_bomb_rush_still_ends_in_the_result_panel()
+    {
+        // Stage 2 with 60 moves, won in 9 by the careless player: 51 moves turn into bombs, whose blasts keep
+        // making new ones; set off one at a time the rush went on past two minutes.
+        bool wasOpen = DesignData.IsOpen;
+        if (!(wasOpen && DesignData.HasItem("map_0002"))) Assert.True(DesignData.Init("gde_data"), "the design data opens");
+        var settings = StageSettingsSource.Load(2);
+        if (!wasOpen) DesignData.Clear();
+        Assert.NotNull(settings);
+        settings!.MoveLimit = 60;
+        var h = BoardHarness.FromStage(2, settings, 7);
+        var report = StageAutoPlayer.Careless(h, 7 * 7919 + 2).Play();
+        Assert.True(report.Stuck == null, report.Stuck);
+        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.SuccessResultStep);
+        Assert.True(h.Board.ResultGoldPaid > h.Board.ClearReward(), "the rush's bombs paid their gold");
+    }
 }
