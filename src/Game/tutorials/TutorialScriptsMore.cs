@@ -87,14 +87,20 @@ public sealed class TutorialGamePlay002 : TutorialScript
     }
 }
 
-/// <summary>Popcorn: a square, a double tap, a second square, a swap that sets it off, then a page.</summary>
+/// <summary>
+/// Popcorn: a square, a double tap, a second square, a swap that sets it off, then a page. The last lesson ends
+/// on the player's swap of the popcorn, not on a removal at (7,1): the refills after the second square can make a
+/// run through (7,1) by themselves, and that must not end the lesson before it is shown.
+/// </summary>
 public sealed class TutorialGamePlay004 : TutorialScript
 {
     public override void OnStartTutorial()
     {
         base.OnStartTutorial();
         InitializeLessonFlags(4);
-        RemovalTargets = new[] { new Point(2, 2), new Point(3, 2), new Point(7, 1), new Point(7, 1) };
+        RemovalTargets = new[] { new Point(2, 2), new Point(3, 2), new Point(7, 1), new Point(-1, -1) };
+        SwapSources = new[] { new Point(-1, -1), new Point(-1, -1), new Point(-1, -1), new Point(7, 2) };
+        SwapLessons = new[] { false, false, false, true };
     }
 
     public override IEnumerator<object?> TutorialProcess()

@@ -74,6 +74,32 @@ public sealed class TutorialMendTests : Brindlemoor.Game.Tests.Puzzle.BoardTestB
     }
 
     [Fact]
+    public void A_refill_run_through_the_popcorn_target_does_not_skip_the_popcorn_swap()
+    {
+        // After the second square the refills fall into (7,1) and (8,1) beside the yellow the swap left at (6,1):
+        // a run there by chance must not end the lesson that asks to swap the popcorn up into (7,1).
+        var h = Stage(4);
+        var script = h.Board.CtrlTutorial!.Script!;
+        var follower = new LessonFollower();
+        var hands = new HarnessLessonHands(h);
+        bool refillRun = false;
+        for (int i = 0; i < (int)(60f / Time.FixedStep) && h.Board.IsTutorialProcess; i++)
+        {
+            if (!refillRun && script.IsLessonCompleted(2))
+            {
+                refillRun = true;
+                GameManager.SendEvent_BlockDestroyed(new Point(7, 1), BlockType.Normal, BlockBreakType.Self);
+            }
+            follower.Follow(h.Board, hands);
+            h.Step();
+        }
+        Assert.True(refillRun);
+        Assert.False(h.Board.IsTutorialProcess, "the lesson did not end");
+        Assert.Contains(follower.Taken, s => s.Kind == TutorialStepKind.Swap && s.Cell == new Point(7, 2) && s.Target == new Point(7, 1));
+        Assert.True(h.Board.CtrlTutorial!.RanToEnd);
+    }
+
+    [Fact]
     public void The_box_page_shows_how_many_boxes_the_goal_still_asks_for()
     {
         var h = Stage(3);

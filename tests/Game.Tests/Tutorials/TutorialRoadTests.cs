@@ -144,6 +144,8 @@ public sealed class TutorialRoadTests : IDisposable
     [MemberData(nameof(Lessons))]
     public void Lesson_stage_runs_its_lesson_step_by_step_and_frees_the_interface_at_its_end(int stage, string steps)
     {
+        // The refills are random: seeded here, the run does not hang on what the tests before it drew.
+        Rng.Seed(stage);
         EnterStageThroughTheLobby(stage);
         var presenter = Board.CtrlTutorial!;
         Assert.True(Board.IsTutorialProcess, $"stage {stage} runs no lesson");
