@@ -384,6 +384,28 @@ public sealed class HudAppTests : AppWorld
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_success_offer_names_ad_removal_only_where_advertisements_exist(bool advertising)
+    {
+        if (advertising) OnlineServices.Ads = new ScriptedAds();
+        _moves = 1;
+        _goal = 1;
+        _withCatalogue = true;
+        EnterStageOne();
+        Win();
+        var slot = Result.CtrlSuccess!.CtrlResultShopPanel!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            slot.SelectItem(true);
+            seen.Add(slot.CurrentItemId);
+            Assert.Equal(slot.CurrentItemId == ResultShopItemPanel.PremiumOffer, slot.NoAdsPremiumItem!.ActiveSelf);
+        }
+        Assert.Equal(advertising, seen.Contains(ResultShopItemPanel.PremiumOffer));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void The_double_reward_shows_only_with_an_advertisement_and_pays_once_it_was_watched(bool adLoaded)
     {
         var ads = new ScriptedAds { LoadAtOnce = adLoaded };
