@@ -621,11 +621,15 @@ public static class LobbyScene
             var goldIcon = AppUi.At(c, "GoldIcon", 0.5f, 1f, 0, -90, 110, 110);
             AppUi.Image(goldIcon, AppUi.Sprite(ArtPaths.CommonIcons, 1)).PreserveAspect = true;
             var gold = AppUi.Label(AppUi.At(c, "Gold", 0.5f, 1f, 0, -170, 260, 44), "", 36, Color.White, bold: true);
-            var sale = AppUi.Label(AppUi.At(c, "Sale", 0f, 1f, 50, -24, 90, 36), "", 26, Color.FromHex("#FFE36E"), bold: true);
+            // the shop's strong red tag: pale yellow on the blue and pink cards was hard to read
+            var tag = AppUi.Rect(c, "Sale", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 44));
+            AppUi.Image(tag, AppUi.Sprite(ArtPaths.Buttons, "Red"), sliced: true, fallback: Color.FromHex("#E0524A"));
+            var sale = AppUi.Label(AppUi.Stretch(tag, "Text"), "", 26, Color.White, bold: true);
             var items = AppUi.At(c, "Items", 0.5f, 0.5f, 0, -20, 260, 110);
             for (int k = 0; k < 3; k++) RewardSlot(items, "Item" + k, -85 + k * 85, 0, 80, 22, Color.White);
             var buy = AppUi.At(c, "Buy", 0.5f, 0f, 0, 60, 230, 80);
-            AppUi.Button(buy, "Green", "", 26, () => { }, out var price);
+            // no purchase with money can be made: the button reads as the shop's unavailable ones do
+            AppUi.Button(buy, "Gray", "", 26, () => { }, out var price);
             var btn = buy.GameObject.GetComponent<Button>()!;
             btn.OnClick.RemoveAllListeners();
             var cover = AppUi.Stretch(c, "Cover");
