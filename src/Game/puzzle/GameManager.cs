@@ -62,14 +62,19 @@ public partial class GameManager : Singleton<GameManager>
     private readonly OrderedDictionary<Point, Point> _coordLookUpTable = new();
     private readonly OrderedDictionary<Point, CellInfo> _cells = new();
     private readonly OrderedDictionary<int, BlockInfo> _blocks = new();
-    private readonly Dictionary<Point, int> _blockLookUpTable = new();
+    private readonly CellMap<int> _blockLookUpTable = new();
     private readonly OrderedDictionary<int, CoverInfo> _covers = new();
-    private readonly Dictionary<Point, int> _coverLookUpTable = new();
+    private readonly CellMap<int> _coverLookUpTable = new();
     private readonly OrderedDictionary<int, TileInfo> _tiles = new();
-    private readonly Dictionary<Point, int> _tileLookUpTable = new();
+    private readonly CellMap<int> _tileLookUpTable = new();
     private readonly OrderedDictionary<int, WallTileInfo> _wallTiles = new();
-    private readonly Dictionary<Point, int> _wallTileLookUpTable = new();
+    private readonly CellMap<int> _wallTileLookUpTable = new();
     private readonly OrderedDictionary<Point, Hole> _holes = new();
+    // Look-ups of the cells, their controllers and the holes, made by every resting block each frame; the
+    // ordered tables above keep the order the board is walked in.
+    private readonly CellMap<bool> _cellAt = new();
+    private readonly CellMap<Cell?> _cellControllerAt = new();
+    private readonly CellMap<Hole> _holeAt = new();
     private readonly OrderedDictionary<Point, Point> _exitSpots = new();
     private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
     private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
@@ -146,7 +151,7 @@ public partial class GameManager : Singleton<GameManager>
 
     public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
 
-    public bool ValidateCellCoordinate(Point p) => _coordLookUpTable.ContainsKey(p);
+    public bool ValidateCellCoordinate(Point p) => _cellAt.ContainsKey(p);
 
     public Block? GetBlockController(Point p)
     {
