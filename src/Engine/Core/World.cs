@@ -156,8 +156,10 @@ internal static class World
     internal static void RunUpdates()
     {
         SortIfDirty();
+        // OnEnable has run and OnDisable has not since: the component is active and enabled (the same answer as
+        // IsActiveAndEnabled without walking up the hierarchy).
         foreach (var c in _updaters)
-            if (c._started && c.IsActiveAndEnabled)
+            if (c._started && c._enabledCalled)
             {
                 try { c.Update(); }
                 catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
@@ -168,7 +170,7 @@ internal static class World
     {
         SortIfDirty();
         foreach (var c in _lateUpdaters)
-            if (c._started && c.IsActiveAndEnabled)
+            if (c._started && c._enabledCalled)
             {
                 try { c.LateUpdate(); }
                 catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }

@@ -367,7 +367,7 @@ public partial class GameManager
             wall.Coord = p;
             Place(go, wall, p, ParentBlocks);
             _wallTiles[wall.Identifier] = new WallTileInfo { Go = go, Controller = wall };
-            _wallTileLookUpTable.TryAdd(p, wall.Identifier);
+            if (_wallTileLookUpTable.TryAdd(p, wall.Identifier)) _wallAt[p] = wall; // ids are issued once each
             return;
         }
         switch (blockTypeId)
