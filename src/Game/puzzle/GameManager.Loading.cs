@@ -4,13 +4,30 @@ using Brindlemoor.Engine;
 
 namespace Brindlemoor;
 
-/// <summary>A stage map as the board reads it: tiles per row, tile layers and tileset references.</summary>
+/// <summary>A stage map as the board reads it: tiles per row, tile layers and tileset references. The board only
+/// reads it, so one read map may build many boards.</summary>
 public sealed class StageMapInput
 {
     public int Width;
     /// <summary>Tile ids of each layer, row by row from the top-left; null for a layer without data.</summary>
     public List<long[]?> Layers = new();
     public List<(int FirstGid, string? Source)> Tilesets = new();
+}
+
+/// <summary>A stage's map read once with the tilesets it was read against, for boards built again and again from it
+/// (the training environment's episodes).</summary>
+public sealed class PreparedStageMap
+{
+    public required StageMapInput Map { get; init; }
+    public required IReadOnlyCollection<string> Tilesets { get; init; }
+
+    /// <summary>Reads stage <paramref name="stageNumber"/>'s map as a board would; null with the reason when it cannot be read.</summary>
+    public static PreparedStageMap? Read(int stageNumber, out string? error)
+    {
+        var tilesets = GameManager.KnownTilesets();
+        var map = StageMapSource.Load(stageNumber, tilesets, out error);
+        return map == null ? null : new PreparedStageMap { Map = map, Tilesets = tilesets };
+    }
 }
 
 public partial class GameManager
@@ -27,15 +44,20 @@ public partial class GameManager
     private readonly HashSet<string> _tilesetDatas = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, string> _tilesetOrders = new();
 
-    /// <summary>Registers every tileset found in "Stages/Tilesets" by its file name.</summary>
+    /// <summary>Registers every tileset found in "Stages/Tilesets" by its file name (or the request's, when it
+    /// brings them read already).</summary>
     public void LoadTilesets()
     {
-        foreach (var name in StageMapSource.TilesetNames())
+        foreach (var name in _request.Map?.Tilesets ?? KnownTilesets())
             _tilesetDatas.Add(name);
-        // The three tilesets that carry meaning are always known, even when the folder is missing.
-        _tilesetDatas.Add("block");
-        _tilesetDatas.Add("wall");
-        _tilesetDatas.Add("wall2");
+    }
+
+    /// <summary>The tilesets a stage map may name: every one found in "Stages/Tilesets" by its file name, and the
+    /// three that carry meaning even when the folder is missing.</summary>
+    public static HashSet<string> KnownTilesets()
+    {
+        var names = new HashSet<string>(StageMapSource.TilesetNames(), StringComparer.Ordinal) { "block", "wall", "wall2" };
+        return names;
     }
 
     /// <summary>Loads the current stage's map (or the requested inline layout) and builds the board.</summary>
@@ -46,6 +68,7 @@ public partial class GameManager
         StageMapInput? map;
         string? error;
         if (_request.Layout != null) { map = _request.Layout.ToMap(); error = null; }
+        else if (_request.Map != null) { map = _request.Map.Map; error = null; }
         else map = StageMapSource.Load(_stageNumber, _tilesetDatas, out error);
         if (map == null) { LoadError = error ?? "map missing"; return false; }
         var problem = ValidateMap(map);

@@ -457,6 +457,8 @@ public sealed class StageRequest
     public StageSettings? Settings;
     /// <summary>Builds the board from this layout instead of the stage's map.</summary>
     public BoardLayout? Layout;
+    /// <summary>The stage's map already read (so the board does not read its files again).</summary>
+    public PreparedStageMap? Map;
     /// <summary>Loads and enters the stage on its own (no controller drives it).</summary>
     public bool AutoStart = true;
     /// <summary>The board plays itself (demonstrations).</summary>

@@ -106,11 +106,8 @@ public sealed class MLEnvironment
         Stage = stage;
         Seed = seed;
         MLGlobal._mlCurrentStage = stage;
-        var scene = DevStageView.Prepare(stage);
-        var request = GameManager.PendingStage!;
-        request.ShowDevHud = false;
-        request.SkipStartBanner = true;
-        if (request.Settings != null) request.Settings.Tutorial = false; // the agent plays the board, not a lesson
+        GameManager.PendingStage = PrepareRequest(stage);
+        InGameScene.Register();
 
         var go = new GameObject("MLAgent");
         SceneManager.DontDestroyOnLoad(go);
@@ -125,9 +122,11 @@ public sealed class MLEnvironment
         _step.Decisions = 0;
         _step.EpisodeReward = 0;
         _step.ValidMove = false;
+        _step.Terminated = _step.Truncated = false; // the last episode's end is not this one's
+        _step.Result = null;
         _frames = 0;
 
-        SceneManager.LoadScene(scene);
+        SceneManager.LoadScene(InGameScene.Name);
         // The board is up once the agent has taken it (it sizes its commands then).
         PlayUntilDecision();
         var gm = _agent.Board;
@@ -142,6 +141,30 @@ public sealed class MLEnvironment
         _step.Reward = 0;
         Observe();
         return _step;
+    }
+
+    // Each stage's record and map as read at its first episode: an episode only reads them, so the next one starts
+    // from the same data without reading files again.
+    private readonly Dictionary<int, (StageSettings Settings, PreparedStageMap? Map)> _prepared = new();
+
+    private StageRequest PrepareRequest(int stage)
+    {
+        if (!_prepared.TryGetValue(stage, out var prepared))
+        {
+            DevStageView.Prepare(stage, lessons: false); // the agent plays the board, not a lesson
+            var settings = GameManager.PendingStage!.Settings!;
+            // A map that cannot be read is not kept: the board reports why when it tries to read it itself.
+            prepared = (settings.Copy(), PreparedStageMap.Read(stage, out _));
+            _prepared[stage] = prepared;
+        }
+        return new StageRequest
+        {
+            StageNumber = stage,
+            Settings = prepared.Settings.Copy(),
+            Map = prepared.Map,
+            AutoStart = true,
+            SkipStartBanner = true,
+        };
     }
 
     /// <summary>Applies <paramref name="action"/> and plays until the next decision or the episode's end.</summary>

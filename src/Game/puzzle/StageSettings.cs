@@ -25,6 +25,17 @@ public sealed class StageSettings
         return s;
     }
 
+    /// <summary>A copy that shares nothing with this one.</summary>
+    public StageSettings Copy() => new()
+    {
+        MoveLimit = MoveLimit,
+        Difficulty = Difficulty,
+        Tutorial = Tutorial,
+        TutorialName = TutorialName,
+        Weights = (int[])Weights.Clone(),
+        Goals = new List<(GameObjectiveType Type, int Count)>(Goals),
+    };
+
     public StageSettings WithGoal(GameObjectiveType type, int count)
     {
         Goals.Add((type, count));

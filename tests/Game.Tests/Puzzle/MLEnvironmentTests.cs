@@ -52,6 +52,39 @@ public class MLEnvironmentTests : BoardTestBase
             Assert.True(ordinary[i] == simulated[i], $"step {i} differs:\n{ordinary[i]}\n{simulated[i]}");
     }
 
+    /// <summary>One episode of <paramref name="seed"/> on <paramref name="env"/>, its policy seeded by the episode's seed.</summary>
+    private static List<string> Episode(MLEnvironment env, int stage, int seed)
+    {
+        var random = new GameRandom(seed * 104729);
+        var trace = new List<string> { Snapshot(env.Reset(stage, seed)) };
+        while (!env.IsOver) trace.Add(Snapshot(env.Step(Choose(env, random))));
+        return trace;
+    }
+
+    [Theory]
+    [InlineData(1, 11)]
+    [InlineData(12, 12)]
+    [InlineData(30, 13)]
+    [InlineData(45, 14)]
+    public void Episodes_after_one_another_play_as_each_would_on_a_fresh_environment(int stage, int firstSeed)
+    {
+        var options = new MLEnvironmentOptions { MaxDecisions = 40 };
+        var reused = new MLEnvironment(options);
+        var played = Enumerable.Range(firstSeed, 4).Select(seed => Episode(reused, stage, seed)).ToList();
+        // A stage played before, a different stage between: what one episode leaves behind must not reach the next.
+        Episode(reused, stage == 1 ? 12 : 1, 99);
+        played.Add(Episode(reused, stage, firstSeed));
+        for (int e = 0; e < played.Count; e++)
+        {
+            int seed = e < 4 ? firstSeed + e : firstSeed;
+            GameLoop.Reset();
+            var fresh = Episode(new MLEnvironment(options), stage, seed);
+            Assert.Equal(fresh.Count, played[e].Count);
+            for (int i = 0; i < fresh.Count; i++)
+                Assert.True(fresh[i] == played[e][i], $"episode {e} (seed {seed}) step {i} differs:\n{fresh[i]}\n{played[e][i]}");
+        }
+    }
+
     [Theory]
     [InlineData(1, 5)]
     [InlineData(12, 6)]
@@ -118,5 +151,13 @@ public class MLEnvironmentTests : BoardTestBase
         Assert.Equal(5, steps);
         Assert.True(s.Truncated);
         Assert.False(s.Terminated);
+
+        // The next episode starts afresh, not cut off by the last one's end.
+        s = env.Reset(1, 2);
+        Assert.False(env.IsOver);
+        Assert.False(s.Truncated);
+        Assert.Equal(0, s.Decisions);
+        env.Step(0);
+        Assert.False(env.IsOver);
     }
 }
