@@ -10,6 +10,9 @@ public class AuthoringCheckTests : TileMapTestBase
     private const long WallBelow = 201 + 0xC0000000L; // wall 0, HV: closes the bottom edge
     private const long D = 0x20000000L, Hf = 0x80000000L, Vf = 0x40000000L;
     private const long Corner = 113;              // wall 12
+    private const long Up = 120;                  // wall 19: blocks leave through the top
+    private const long Box = 105, Chain = 136;    // wall 4, wall 35
+    private const long Yoyo = 27;                 // block 26
 
     private static long[] Row(params long[] e) => e;
 
@@ -22,6 +25,10 @@ public class AuthoringCheckTests : TileMapTestBase
 
     private static readonly long[][] Randoms3x3 = { Row(R, R, R), Row(R, R, R), Row(R, R, R) };
     private static readonly long[][] HolesOnTop = { Row(H, H, H), Row(0, 0, 0), Row(0, 0, 0) };
+    // The middle column blows upwards, fed by a hole at its foot.
+    private static readonly long[][] WindUpTheMiddle = { Row(0, Up, 0), Row(0, Up, 0), Row(0, Up, 0) };
+    private static readonly long[][] WindHoles = { Row(H, 0, H), Row(0, 0, 0), Row(0, HUp, 0) };
+    private static long[][] Middle(long piece) => new[] { Row(0, 0, 0), Row(0, piece, 0), Row(0, 0, 0) };
 
     [Fact]
     public void A_plain_board_fed_from_the_top_row_passes()
@@ -52,6 +59,12 @@ public class AuthoringCheckTests : TileMapTestBase
                 new[] { Row(Corner + Hf + Vf, Corner + D + Vf, R), Row(Corner + D + Hf, Corner, R), Row(R, R, R) },
                 new[] { Row(0, 0, H), Row(0, 0, 0), Row(H, H, 0) } },
             "closed flow loop through" },
+        new object[] { "a box in a wind column", new[] { Randoms3x3, WindUpTheMiddle, WindHoles, Middle(Box) },
+            "cuts the wind off from (1, 0);" },
+        new object[] { "a chain in a wind column", new[] { Randoms3x3, WindUpTheMiddle, WindHoles, Middle(Chain) },
+            "cuts the wind off from (1, 0);" },
+        new object[] { "a yoyo in a wind column", new[] { Randoms3x3, WindUpTheMiddle, WindHoles, Middle(Yoyo) },
+            "cuts the wind off from (1, 0);" },
         new object[] { "an unknown tile", new[] { Randoms3x3, HolesOnTop, new[] { Row(0, 0, 0), Row(0, 0, 0), Row(0, 0, 201 + 7) } },
             "wall2 tile 7 means nothing" },
     };
@@ -62,6 +75,13 @@ public class AuthoringCheckTests : TileMapTestBase
     {
         var problems = Problems(layers);
         Assert.True(problems.Any(p => p.Contains(problem)), $"{what}: expected '{problem}' in [{string.Join("; ", problems)}]");
+    }
+
+    [Fact]
+    public void A_clear_wind_column_and_a_box_that_the_fall_slides_round_pass()
+    {
+        Assert.Empty(Problems(Randoms3x3, WindUpTheMiddle, WindHoles));
+        Assert.Empty(Problems(Randoms3x3, HolesOnTop, Middle(Box)));
     }
 
     [Fact]

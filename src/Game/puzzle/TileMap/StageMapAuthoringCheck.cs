@@ -5,7 +5,7 @@ namespace Brindlemoor;
 /// <summary>
 /// Checks a stage map against the rules that keep a stage playable: one piece of each layer kind per cell,
 /// spawn holes that push into their cell from its in side, every cell refilled along the flow from a
-/// hole, no closed flow loop and no ready-made match of fixed colours. Used by the map tool and the tests.
+/// hole, no wind cell cut off from its hole by a cover, no closed flow loop and no ready-made match of fixed colours. Used by the map tool and the tests.
 /// </summary>
 public static class StageMapAuthoringCheck
 {
@@ -136,6 +136,13 @@ public static class StageMapAuthoringCheck
         if (starved.Count > 0)
             problems.Add($"no spawn hole feeds {string.Join(" ", starved)}");
 
+        // A cover or a piece that never moves in a wind column: below a box the neighbouring columns slide
+        // their blocks in, but a lone column the wind carries another way has no neighbour that flows with it,
+        // so everything past the box would empty and stay empty.
+        var windCutOff = CutOff(map).Where(p => fed.Contains(p) && flows[p] != new CellFlow(DirectionType.Bottom, DirectionType.None)).ToList();
+        if (windCutOff.Count > 0)
+            problems.Add($"a cover or a piece that never moves cuts the wind off from {string.Join(" ", windCutOff)}; nothing else refills them");
+
         // No match of fixed colours on the board as loaded.
         var fixedColor = new Dictionary<Point, BlockColorType>();
         foreach (var t in map.AllTiles)
@@ -149,6 +156,49 @@ public static class StageMapAuthoringCheck
             if (Same(1, 0) && Same(0, 1) && Same(1, 1)) problems.Add($"{p}: a 2x2 of {color} blocks at load");
         }
         return problems;
+    }
+
+    /// <summary>
+    /// Cells that no block can reach while the covers and the pieces that never move stay where they are: from
+    /// a spawn hole along the flow and by the sideways slides of the fall, through no cover, fixed piece or wall.
+    /// Such a cell empties once its block goes and stays empty until a cover in its way breaks.
+    /// </summary>
+    public static List<Point> CutOff(StageMap map)
+    {
+        var flows = Flows(map);
+        var walls = new Dictionary<Point, WallEdges>();
+        var stops = new HashSet<Point>();
+        foreach (var t in map.AllTiles)
+        {
+            if (t.Kind == StageTileKind.Wall) walls.TryAdd(t.Coord, t.Walls);
+            if (t.Kind is StageTileKind.Box or StageTileKind.Chain or StageTileKind.YoyoGoal
+                || (t.Kind == StageTileKind.Block && t.BlockType == BlockType.Yoyo))
+                stops.Add(t.Coord);
+        }
+        bool Open(Point p) => flows.ContainsKey(p) && !stops.Contains(p);
+        var reached = new HashSet<Point>();
+        var todo = new Queue<Point>();
+        foreach (var h in map.AllTiles.Where(t => t.Kind == StageTileKind.SpawnHole))
+            if (Open(h.Coord) && reached.Add(h.Coord)) todo.Enqueue(h.Coord);
+        while (todo.Count > 0)
+        {
+            var c = todo.Dequeue();
+            var outDir = flows[c].Out;
+            if (outDir == DirectionType.None) continue;
+            var s = Step(c, outDir);
+            if (Next(flows, c) is { } n && !WallBetween(walls, c, n) && Open(n) && reached.Add(n)) todo.Enqueue(n);
+            var f = new Point(s.x - c.x, s.y - c.y);
+            foreach (var side in new[] { new Point(-f.y, f.x), new Point(f.y, -f.x) })
+            {
+                var x = new Point(c.x + side.x, c.y + side.y);
+                var d = new Point(x.x + f.x, x.y + f.y);
+                if (!flows.TryGetValue(d, out var df) || InSide(df) != Opposite(outDir)) continue;
+                bool sidePath = !WallBetween(walls, c, x) && !WallBetween(walls, x, d);
+                bool straightPath = !WallBetween(walls, c, s) && !WallBetween(walls, s, d);
+                if ((sidePath || straightPath) && Open(d) && reached.Add(d)) todo.Enqueue(d);
+            }
+        }
+        return flows.Keys.Where(p => Open(p) && !reached.Contains(p)).OrderBy(p => p.y).ThenBy(p => p.x).ToList();
     }
 
     /// <summary>A wall piece on either square closes the edge between two neighbours.</summary>

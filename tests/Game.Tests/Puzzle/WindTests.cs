@@ -1,0 +1,61 @@
+using Brindlemoor.Common;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+/// <summary>A column the wind blows upwards, fed by a spawn hole at its foot, between two ordinary columns.</summary>
+public class WindTests : BoardTestBase
+{
+    private static BoardLayout WindUpTheMiddle(params string[] rows) => new(rows)
+    {
+        Holes = new[] { "v v", "", "", " ^ " },
+        Flows = new[] { " ^ ", " ^ ", " ^ ", " ^ " },
+    };
+
+    private static void AssertFullWithoutRuns(BoardHarness h)
+    {
+        var rows = h.Snapshot();
+        string board = string.Join("\n", rows);
+        Assert.DoesNotContain('.', board);
+        for (int y = 0; y < rows.Length; y++)
+            for (int x = 0; x < rows[y].Length; x++)
+            {
+                char c = rows[y][x];
+                Assert.False(x + 2 < rows[y].Length && rows[y][x + 1] == c && rows[y][x + 2] == c, $"a run left at ({x}, {y}):\n{board}");
+                Assert.False(y + 2 < rows.Length && rows[y + 1][x] == c && rows[y + 2][x] == c, $"a run left at ({x}, {y}):\n{board}");
+            }
+    }
+
+    [Fact]
+    public void A_run_in_the_wind_is_cleared_and_refilled_from_the_foot()
+    {
+        // The swap makes three reds on rows 0 to 2 of the middle column; the blue block below them must rise.
+        var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));
+        var blue = h.BlockAt(1, 3)!;
+
+        Assert.True(h.Swap(P(1, 2), P(0, 2)));
+        Assert.True(h.Settle());
+
+        Assert.Same(blue, h.BlockAt(1, 0));
+        Assert.Equal(P(1, 0), blue.Coord);
+        AssertFullWithoutRuns(h);
+    }
+
+    [Fact]
+    public void A_box_holds_the_wind_back_until_it_breaks()
+    {
+        var layout = WindUpTheMiddle("O.P", "P.O", "OBP", "PYO");
+        layout.Tiles.Add((1, 2, BoardLayout.WallFirstGid + 4)); // a box of one layer over the blue block
+        var h = BoardHarness.FromLayout(layout);
+        Assert.True(h.Settle());
+        Assert.Null(h.BlockAt(1, 0)); // nothing passes the box and no neighbour flows upwards
+        Assert.Null(h.BlockAt(1, 1));
+        var blue = h.BlockAt(1, 2)!;
+
+        h.Board.AddCellOccupation(P(1, 2), 0.01f, CellOccupationFlag.Explosion);
+        Assert.True(h.Settle());
+
+        Assert.False(h.Board.HasCover(P(1, 2)));
+        Assert.Same(blue, h.BlockAt(1, 0));
+        AssertFullWithoutRuns(h);
+    }
+}
