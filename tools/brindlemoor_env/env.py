@@ -242,9 +242,17 @@ class VectorEnv:
         return np.stack(obs), list(infos)
 
     def step(self, actions):
+        self.step_async(actions)
+        return self.step_wait()
+
+    def step_async(self, actions):
+        """Sends every environment its action; the games play while the caller does something else."""
         actions = np.asarray(actions).reshape(self.num_envs)
         for env, a in zip(self.envs, actions):
             env._server.send({"cmd": "step", "action": int(a)})
+
+    def step_wait(self):
+        """The answers to ``step_async``'s actions, as ``step`` returns them."""
         obs = []
         rewards = np.zeros(self.num_envs, dtype=np.float32)
         terminated = np.zeros(self.num_envs, dtype=bool)
