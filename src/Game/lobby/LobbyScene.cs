@@ -781,7 +781,11 @@ public static class LobbyScene
         var card = go.AddComponent<RescueAnimalEntry>();
         card.ImgSlot = AppUi.Image(rt, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
         card.SlotSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Dark"));
-        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-110, -34), new Vector2(-260, 44)), "", 27, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-110, -42), new Vector2(-260, 56)), "", 24, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        // a long book name shrinks to stay inside the card (it ran over the card's top edge)
+        card.TxtTitle.BestFit = true;
+        card.TxtTitle.BestFitMinSize = 18;
+        card.TxtTitle.BestFitMaxSize = 24;
         card.TxtProgress = AppUi.Label(AppUi.At(rt, "Progress", 1f, 1f, -190, -34, 90, 40), "", 26, Cream, bold: true);
         var on = AppUi.At(rt, "RewardOn", 1f, 1f, -80, -34, 110, 60);
         AppUi.Image(on, AppUi.Sprite(ArtPaths.Buttons, "Green"), sliced: true, fallback: Color.FromHex("#4CB944"));
