@@ -1,3 +1,4 @@
+using Brindlemoor.Common;
 using System.Diagnostics;
 using Brindlemoor.Engine;
 
@@ -25,6 +26,32 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"idle: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+    }
+
+    /// <summary>Frames of a full 9 x 11 board whose rows keep being blown away (<c>--busy-frames COUNT</c>).</summary>
+    public static void BusyFrames(int count)
+    {
+        Log.ConsoleEnabled = false;
+        var board = Enumerable.Repeat("?????????", 11).ToArray();
+        var h = BoardHarness.FromLayout(new BoardLayout(board), BoardHarness.OpenStage(5), seed: 11);
+        int row = 0;
+        void Frame()
+        {
+            if (h.Board.CellOccupations.Count == 0)
+            {
+                h.Board.ExplodeBlockHorizontal(new Point(4, row), false);
+                row = (row + 3) % 11;
+            }
+            GameLoop.StepSimulation();
+        }
+        for (int i = 0; i < 3000; i++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) Frame();
+        watch.Stop();
+
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"busy: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
     }
 
     public static void Run(int stage, string policy, int count)

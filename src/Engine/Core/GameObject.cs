@@ -72,18 +72,14 @@ public sealed class GameObject
 
     internal void PropagateActive(bool active)
     {
-        if (active)
-        {
-            foreach (var c in _components.ToArray()) World.ActivateComponent(c);
-            foreach (var child in _children.ToArray())
-                if (child._activeSelf) child.PropagateActive(true);
-        }
-        else
-        {
-            foreach (var c in _components.ToArray()) World.DeactivateComponent(c);
-            foreach (var child in _children.ToArray())
-                if (child._activeSelf) child.PropagateActive(false);
-        }
+        // Copies of the lists (a call may add or remove), in pooled arrays: pooled pieces come and go every frame.
+        using (var components = new ListSnapshot<Component>(_components))
+            foreach (var c in components.Items)
+                if (active) World.ActivateComponent(c);
+                else World.DeactivateComponent(c);
+        using (var children = new ListSnapshot<GameObject>(_children))
+            foreach (var child in children.Items)
+                if (child._activeSelf) child.PropagateActive(active);
     }
 
     internal void RefreshComponentState(Component c)
@@ -138,6 +134,13 @@ public sealed class GameObject
     /// <summary>A direct child by name, or a descendant by a '/'-separated path of names.</summary>
     public GameObject? Find(string path)
     {
+        if (path.Length > 0 && !path.Contains('/'))
+        {
+            // One name: a direct child, looked up without splitting (the object pool asks this for every copy it takes back).
+            foreach (var c in _children)
+                if (c.Name == path) return c;
+            return null;
+        }
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
