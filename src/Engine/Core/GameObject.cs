@@ -9,11 +9,13 @@ namespace Brindlemoor.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
-    private readonly List<Component> _components = new();
+    internal readonly List<GameObject> _children = new();
+    internal readonly List<Component> _components = new();
     private GameObject? _parent;
     private bool _activeSelf = true;
     internal bool _born;
+    /// <summary>The build (of <see cref="World.Build{T}"/>) that woke this object.</summary>
+    internal int _bornInBuild;
     internal bool _pendingDestroy;
     internal bool _destroyed;
     internal Scene? _scene;
@@ -70,16 +72,19 @@ public sealed class GameObject
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
 
+    // The lists are walked as they were when the walk reached them (a component's wake-up may add others); the
+    // copies are pooled, as every object built or woken passes here.
     internal void PropagateActive(bool active)
     {
-        // Copies of the lists (a call may add or remove), in pooled arrays: pooled pieces come and go every frame.
         using (var components = new ListSnapshot<Component>(_components))
             foreach (var c in components.Items)
+            {
                 if (active) World.ActivateComponent(c);
                 else World.DeactivateComponent(c);
-        using (var children = new ListSnapshot<GameObject>(_children))
-            foreach (var child in children.Items)
-                if (child._activeSelf) child.PropagateActive(active);
+            }
+        using var children = new ListSnapshot<GameObject>(_children);
+        foreach (var child in children.Items)
+            if (child._activeSelf) child.PropagateActive(active);
     }
 
     internal void RefreshComponentState(Component c)
@@ -134,13 +139,6 @@ public sealed class GameObject
     /// <summary>A direct child by name, or a descendant by a '/'-separated path of names.</summary>
     public GameObject? Find(string path)
     {
-        if (path.Length > 0 && !path.Contains('/'))
-        {
-            // One name: a direct child, looked up without splitting (the object pool asks this for every copy it takes back).
-            foreach (var c in _children)
-                if (c.Name == path) return c;
-            return null;
-        }
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
