@@ -7,7 +7,15 @@ namespace Brindlemoor.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length == 4 && args[0] == "--decisions")
+        {
+            DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
 
 /// <summary>The board's hot paths: one frame of a busy board, a stage load, and a scan of every swap.</summary>

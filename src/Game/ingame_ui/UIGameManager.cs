@@ -210,7 +210,8 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     protected override void Update()
     {
         // The developer's stage view has no window manager to read the back key, so the in-game interface reads it.
-        if (UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { IsDevView: true } && Input.GetKeyDown(Key.Escape)) UpdateEscapeKey();
+        // The key first: looking for a window manager that is not there searches the whole scene.
+        if (Input.GetKeyDown(Key.Escape) && UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { IsDevView: true }) UpdateEscapeKey();
     }
 
     public void UpdateEscapeKey()

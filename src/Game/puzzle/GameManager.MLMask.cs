@@ -10,23 +10,30 @@ public partial class GameManager
     /// either end, a bomb that goes off, an off-work block that leaves) or a tap on a bomb. Everything else would
     /// be refused as an invalid move. The test is made in the look-ups only; nothing moves.
     /// </summary>
-    public int ML_FillActionMask(Span<bool> mask)
+    public int ML_FillActionMask(Span<bool> mask) => ML_FillActionMask(mask, allowGrid: true);
+
+    /// <summary>As <see cref="ML_FillActionMask(Span{bool})"/>; without <paramref name="allowGrid"/> every swap is
+    /// tried by the board's own match search (the grid answers the same, faster).</summary>
+    internal int ML_FillActionMask(Span<bool> mask, bool allowGrid)
     {
         var layout = ML_CommandLayout;
         int n = Math.Min(mask.Length, layout.CommandCount);
         mask.Clear();
         if (_inGameState != InGameStateType.InProgress || !HasBoardRect) return 0;
+        bool grid = allowGrid && _matchGrid.Build(this);
         int valid = 0;
         for (int c = 0; c < n; c++)
         {
             if (!ML_GetMovePosByCommand(c, out var start, out var end)) continue;
-            bool ok = start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end);
+            bool ok = start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end, grid);
             mask[c] = ok;
             if (ok) valid++;
         }
         _clusteringResults.Clear();
         return valid;
     }
+
+    private readonly MatchGrid _matchGrid = new();
 
     /// <summary>
     /// A run of three that no block has taken yet: a resting board can hold one for up to half a second, until the
@@ -49,8 +56,10 @@ public partial class GameManager
         GetBlockController(p) is BlockBomb bomb && !HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
 
     /// <summary>The checks of <see cref="ML_puzzleAction(int, MLAgent?)"/> and of the swap routine, then whether the swap would stand.</summary>
-    private bool ML_IsCountingSwap(Point start, Point end)
+    private bool ML_IsCountingSwap(Point start, Point end, bool grid)
     {
+        // The grid's answer first: most swaps form nothing, and the checks below only ever turn a yes into a no.
+        if (grid && !ML_CountsOnGrid(_matchGrid.BlockAt(start), _matchGrid.BlockAt(end), start, end)) return false;
         if (!ML_IsValidPuzzlePos(start) || !ML_IsValidPuzzlePos(end) || HasCover(start) || HasCover(end)) return false;
         if (IsExistBlockSwapInfo(start) || IsExistBlockSwapInfo(end)) return false;
         if (IsExistWallTile(start, end) || IsExistWallTile(end, start)) return false;
@@ -61,6 +70,7 @@ public partial class GameManager
         if (IsTutorialProcess || IsFillStateConveyorBelt(start) || IsFillStateConveyorBelt(end)) return false;
         if (!ValidateSwapClustering(src, tgt)) return false;
 
+        if (grid) return true; // the grid said the swap would stand
         int ia = _blockLookUpTable[start], ib = _blockLookUpTable[end];
         _blockLookUpTable[start] = ib;
         _blockLookUpTable[end] = ia;
@@ -76,6 +86,15 @@ public partial class GameManager
             _blockLookUpTable[end] = ib;
         }
         return found || ML_FiresOnSwap(src, tgt.BlockType, end, found) || ML_FiresOnSwap(tgt, src.BlockType, start, found);
+    }
+
+    /// <summary>Whether the swap of these blocks would stand by the grid (a match formed, or a block that acts by itself).</summary>
+    private bool ML_CountsOnGrid(Block? src, Block? tgt, Point start, Point end)
+    {
+        if (src == null || tgt == null) return false;
+        bool formed = (src.BlockType == BlockType.Normal && _matchGrid.FormsShapeAfterSwap(start, end))
+                   || (tgt.BlockType == BlockType.Normal && _matchGrid.FormsShapeAfterSwap(end, start));
+        return formed || ML_FiresOnSwap(src, tgt.BlockType, end, formed) || ML_FiresOnSwap(tgt, src.BlockType, start, formed);
     }
 
     /// <summary>Whether a block dragged onto <paramref name="landing"/> acts by itself (as its own swap rule says).</summary>

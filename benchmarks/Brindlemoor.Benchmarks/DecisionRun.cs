@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Benchmarks;
+
+/// <summary>
+/// A plain timed loop of the training environment for a profiler to attach to (dotnet-trace) and for a quick
+/// look between benchmark runs: <c>--decisions STAGE POLICY COUNT</c> plays COUNT decisions and prints the
+/// rate, the frames stepped and the bytes allocated.
+/// </summary>
+public static class DecisionRun
+{
+    public static void Run(int stage, string policy, int count)
+    {
+        Log.ConsoleEnabled = false;
+        GameBoot.Initialize();
+        var env = new MLEnvironment();
+        int seed = 1;
+        env.Reset(stage, seed);
+        long frames0 = 0, resets = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        long resetTicks = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (env.IsOver) { long r0 = Stopwatch.GetTimestamp(); frames0 += env.Last.Frames; env.Reset(stage, ++seed); resets++; resetTicks += Stopwatch.GetTimestamp() - r0; }
+            int action = policy switch
+            {
+                "hint" => env.HintAction(),
+                "masked" => env.RandomValidAction(),
+                _ => env.RandomAction(),
+            };
+            env.Step(action);
+        }
+        watch.Stop();
+        long frames = frames0 + env.Last.Frames;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"stage {stage} {policy}: {count} decisions in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s; " +
+                          $"{resets} resets, {frames} frames ({frames / (double)count:F1} a decision, {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F2} us a frame), " +
+                          $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms");
+    }
+}
