@@ -31,7 +31,7 @@ internal static class ScreenSheet
         new("Lobby, a later chapter", 560, new[] { "--lobby-map" }, "progress=100"),
         new("Stage start", 600, new[] { "--lobby-map" }, "progress=4;open=stage"),
         new("In play, specials going off", 312, new[] { "--stage", "12" }, "strike=5"),
-        new("Stage cleared", 2400, new[] { "--stage", "4", "--autoplay" }, "goal=3"),
+        new("Stage cleared", 3300, new[] { "--stage", "4", "--autoplay" }, "goal=3"),
         new("Out of moves", 1100, new[] { "--stage", "4", "--autoplay" }, "moves=2"),
         new("Shop", 600, new[] { "--lobby-map" }, "progress=4;open=shop"),
         new("Options", 600, new[] { "--lobby-map" }, "progress=4;open=options"),

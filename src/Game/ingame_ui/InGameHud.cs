@@ -284,10 +284,13 @@ public static class InGameHud
         return p;
     }
 
-    private static (RectTransform bar, Text gold, RectTransform icon) Purse(RectTransform panel)
+    /// <summary>Where the result panels' purse hangs: just under the HUD's top bar, which stays readable above it.</summary>
+    public const float PurseTop = -(TopHeight - TopInset + 8f);
+
+    private static (RectTransform bar, Text gold, RectTransform icon) Purse(RectTransform panel, float x)
     {
-        // over the goal panel, clear of the moves on its left and the stage number on its right
-        var bar = HudKit.Node("TopBar", panel, Top, V(-40, -24), V(240, 76), Top);
+        // in the gap between the HUD's top bar and the panel's ribbon, covering neither
+        var bar = HudKit.Node("TopBar", panel, Top, V(x, PurseTop), V(240, 76), Top);
         HudKit.Image(bar, Panel("Dark"), sliced: true);
         var icon = HudKit.Node("GoldIcon", bar, HudKit.Centre, V(-82, 0), V(70, 70));
         HudKit.Image(icon, HudKit.GoldIcon());
@@ -306,9 +309,9 @@ public static class InGameHud
         var success = sp.GameObject.AddComponent<InGameResultSuccess>();
         result.PanelSuccess = sp.GameObject;
         result.CtrlSuccess = success;
-        var (sbar, sgold, sicon) = Purse(sp);
+        var (sbar, sgold, sicon) = Purse(sp, 0);
         success.RttrTopBar = sbar;
-        success.DefaultTopBarPosition = -24;
+        success.DefaultTopBarPosition = PurseTop;
         success.TxtGold = sgold;
         success.RttrGoldIcon = sicon;
         var sbody = HudKit.Node("Body", sp, HudKit.Centre, V(0, -10), V(600, 600));
@@ -354,14 +357,15 @@ public static class InGameHud
         var failure = fp.GameObject.AddComponent<InGameResultFailure>();
         result.PanelFailure = fp.GameObject;
         result.CtrlFailure = failure;
-        var (fbar, fgold, _) = Purse(fp);
+        // the bar and its shop button together sit in the middle
+        var (fbar, fgold, _) = Purse(fp, -36);
         failure.RttrTopBar = fbar;
-        failure.DefaultTopBarPosition = -24;
+        failure.DefaultTopBarPosition = PurseTop;
         failure.TxtMoney = fgold;
         var shop = HudKit.Node("Shop", fbar, HudKit.Centre, V(150, 0), V(70, 70));
         failure.BtnShop = HudKit.Button(shop, ButtonArt("Green"), () => { });
         HudKit.Image(HudKit.Fill("Plus", shop, 12), Icon("Plus"));
-        var fbody = HudKit.Node("Body", fp, HudKit.Centre, V(0, -10), V(600, 690));
+        var fbody = HudKit.Node("Body", fp, HudKit.Centre, V(0, -40), V(600, 650));
         failure.RttrPanelBody = fbody;
         HudKit.Image(fbody, Panel("White"), sliced: true);
         var fribbon = HudKit.Node("Ribbon", fbody, Top, V(0, 46), V(520, 120), Top);

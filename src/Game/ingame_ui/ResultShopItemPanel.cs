@@ -57,7 +57,9 @@ public sealed class ResultShopItemPanel : Component
     {
         Bind();
         var core = CoreManager.InstanceOrNull;
-        var candidates = Candidates(success, core?.LastClearedStageId ?? 0, core?.IsNoAdsPremium ?? false);
+        // Ad removal is offered only where advertisements exist to be removed.
+        bool noAdsToRemove = (core?.IsNoAdsPremium ?? false) || !OnlineServices.HasAdvertising;
+        var candidates = Candidates(success, core?.LastClearedStageId ?? 0, noAdsToRemove);
         string pick = candidates[Rng.Range(0, candidates.Length)];
         if (pick == PremiumOffer) SelectNoAdsPremiumItem();
         else if (pick == GoldOffer) SelectGoldItem(pick);

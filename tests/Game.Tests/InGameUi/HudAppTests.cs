@@ -384,6 +384,65 @@ public sealed class HudAppTests : AppWorld
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_success_offer_names_ad_removal_only_where_advertisements_exist(bool advertising)
+    {
+        if (advertising) OnlineServices.Ads = new ScriptedAds();
+        _moves = 1;
+        _goal = 1;
+        _withCatalogue = true;
+        EnterStageOne();
+        Win();
+        var slot = Result.CtrlSuccess!.CtrlResultShopPanel!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            slot.SelectItem(true);
+            seen.Add(slot.CurrentItemId);
+            Assert.Equal(slot.CurrentItemId == ResultShopItemPanel.PremiumOffer, slot.NoAdsPremiumItem!.ActiveSelf);
+        }
+        Assert.Equal(advertising, seen.Contains(ResultShopItemPanel.PremiumOffer));
+    }
+
+    private static Engine.Rect ScreenRect(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
+
+    private static bool Overlap(Engine.Rect a, Engine.Rect b)
+        => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    // The default window and the view a landscape screen leaves (both 9:16, the game letterboxes).
+    [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 356, 633)]
+    [InlineData(false, 356, 633)]
+    public void The_result_purse_covers_nothing_of_the_hud_top_bar_or_the_panel(bool success, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        _moves = 1;
+        _goal = 1;
+        _withCatalogue = true;
+        EnterStageOne();
+        if (success) Win(); else Lose();
+        GameLoop.StepSeconds(1.5f); // the panel's opening has played
+        var menu = Hud.CtrlMainMenu!;
+        var hud = new[] { menu.RttrMoveCount!.GameObject, success ? menu.ResultPanel! : menu.GoalPanel!, menu.TxtStageNumber!.GameObject, menu.BtnOption!.GameObject };
+        var panel = success ? Result.CtrlSuccess!.RttrPanelBody! : Result.CtrlFailure!.RttrPanelBody!;
+        var purse = new List<GameObject> { (success ? Result.CtrlSuccess!.RttrTopBar! : Result.CtrlFailure!.RttrTopBar!).GameObject };
+        if (!success) purse.Add(Result.CtrlFailure!.BtnShop!.GameObject);
+        var body = new[] { panel.GameObject, panel.GameObject.Find("Ribbon")! };
+        var offer = (success ? Result.CtrlSuccess!.CtrlResultShopPanel! : Result.CtrlFailure!.CtrlResultShopPanel!).GameObject;
+
+        Assert.All(hud.Concat(purse).Concat(body), o => Assert.True(o.ActiveInHierarchy, $"{o.Name} is not shown"));
+        foreach (var p in purse)
+            foreach (var other in hud.Concat(body))
+                Assert.False(Overlap(ScreenRect(p), ScreenRect(other)), $"the purse's {p.Name} covers {other.Name}");
+        foreach (var b in body)
+            foreach (var other in hud.Append(offer))
+                Assert.False(Overlap(ScreenRect(b), ScreenRect(other)), $"the panel's {b.Name} covers {other.Name}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void The_double_reward_shows_only_with_an_advertisement_and_pays_once_it_was_watched(bool adLoaded)
     {
         var ads = new ScriptedAds { LoadAtOnce = adLoaded };
