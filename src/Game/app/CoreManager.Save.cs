@@ -92,7 +92,7 @@ public sealed partial class CoreManager
                 break;
         }
         if (DevProgress > 0 && _save != null)
-            _save.LastClearedStageId = Math.Max(_save.LastClearedStageId, Math.Min(DevProgress, Math.Max(1, StageLimit - 1)));
+            _save.LastClearedStageId = Math.Max(_save.LastClearedStageId, Math.Min(DevProgress, Math.Max(1, StageLimit)));
         if (result.Status == SaveLoadStatus.RestoredFromBackup)
             TellPlayer("Common/save_restored", "Your last save could not be read. The game went back to the save before it.");
         else if (result.Status == SaveLoadStatus.Damaged)

@@ -14,6 +14,11 @@ namespace Brindlemoor;
 public static class InGameHud
 {
     public const float TopHeight = 200f, BottomHeight = 176f, TopInset = -6f;
+    /// <summary>Where the move counter sits in the top bar, and its number inside it (the lesson's copy uses them too).</summary>
+    public static readonly Vector2 MoveCounterOffset = new(-262, -6), MoveNumberOffset = new(0, -14);
+    /// <summary>One goal entry of the top bar: its size, its icon and its count (the lessons' copies use them too).</summary>
+    public static readonly Vector2 GoalEntrySize = new(84, 150), GoalIconOffset = new(0, 20), GoalIconSize = new(70, 70), GoalCountOffset = new(0, -44), GoalCountSize = new(84, 46);
+    public const int GoalCountFont = 36;
     public const int CanvasOrder = 20;
 
     private static Vector2 V(float x, float y) => new(x, y);
@@ -60,11 +65,11 @@ public static class InGameHud
         HudKit.Image(HudKit.Fill("Back", top), Panel("Wood"), sliced: true, raycast: true);
 
         // moves
-        var moves = HudKit.Node("MoveCounter", top, HudKit.Centre, V(-262, -6), V(150, 160));
+        var moves = HudKit.Node("MoveCounter", top, HudKit.Centre, MoveCounterOffset, V(150, 160));
         HudKit.Image(moves, Panel("Blue"), sliced: true);
         menu.RttrMoveCount = moves;
         HudKit.Label(HudKit.Node("Caption", moves, HudKit.Centre, V(0, 52), V(140, 34)), HudKit.T("InGame/moves", "Moves"), 26, Color.White);
-        var number = HudKit.Node("Value", moves, HudKit.Centre, V(0, -14), V(140, 90));
+        var number = HudKit.Node("Value", moves, HudKit.Centre, MoveNumberOffset, V(140, 90));
         menu.RttrMoveCounterPulse = number;
         menu.TxtMoveCounter = HudKit.Label(number, "", 70, Color.White);
 
@@ -76,13 +81,13 @@ public static class InGameHud
         menu.ParentGoals = goalList;
         for (int i = 0; i < 4; i++)
         {
-            var entry = HudKit.Node($"Goal {i}", goalList, HudKit.Centre, V(-126 + i * 84, 0), V(84, 150));
-            var icon = HudKit.Node("Icon", entry, HudKit.Centre, V(0, 20), V(70, 70));
+            var entry = HudKit.Node($"Goal {i}", goalList, HudKit.Centre, V(-126 + i * 84, 0), GoalEntrySize);
+            var icon = HudKit.Node("Icon", entry, HudKit.Centre, GoalIconOffset, GoalIconSize);
             HudKit.Image(icon, null);
-            var count = HudKit.Node("Count", entry, HudKit.Centre, V(0, -44), V(84, 46));
-            var back = HudKit.Label(HudKit.Fill("Back", count), "", 36, new Color(0.1f, 0.05f, 0.2f, 0.5f));
+            var count = HudKit.Node("Count", entry, HudKit.Centre, GoalCountOffset, GoalCountSize);
+            var back = HudKit.Label(HudKit.Fill("Back", count), "", GoalCountFont, new Color(0.1f, 0.05f, 0.2f, 0.5f));
             back.RectTransform!.AnchoredPosition = V(0, -3);
-            HudKit.Label(HudKit.Fill("Value", count), "", 36, HudKit.Ink);
+            HudKit.Label(HudKit.Fill("Value", count), "", GoalCountFont, HudKit.Ink);
             var mark = HudKit.Node("Complete Mark", entry, HudKit.Centre, V(0, -42), V(48, 48));
             HudKit.Image(mark, Icon("Check"));
             mark.GameObject.SetActive(false);

@@ -206,11 +206,22 @@ public sealed class LobbyMainMenu : Component
         }
         if (TxtStageNumberBack != null) TxtStageNumberBack.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
         UpdateRedDot();
-        UpdateGoalAnimals(n);
+        UpdateGoalAnimals(ShownChapterStage());
         UpdateChapterRewards();
         UpdateAdGoldButton();
         UpdateLimitedShopIcon();
         UpdateEventGameIcon();
+    }
+
+    /// <summary>
+    /// The stage whose chapter the menu shows: the next stage, or the last one once every stage is cleared (the
+    /// next number then lies past the last chapter, which left the banner, rescues and reward empty).
+    /// </summary>
+    private static int ShownChapterStage()
+    {
+        var core = CoreManager.InstanceOrNull;
+        int n = core?.StageNumber ?? 1;
+        return core is { StageLimit: > 0 } ? Math.Min(n, core.StageLimit) : n;
     }
 
     private void UpdateRedDot() => RedDot?.SetActive(CoreManager.InstanceOrNull?.IsExistNonAcquiredBookReward() ?? false);
@@ -278,7 +289,7 @@ public sealed class LobbyMainMenu : Component
 
     private void UpdateChapterRewards()
     {
-        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(CoreManager.InstanceOrNull?.StageNumber ?? 1);
+        var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(ShownChapterStage());
         if (chapter == null) return;
         var rewards = new[] { (chapter.reward_item1_type, chapter.reward_item1_value), (chapter.reward_item2_type, chapter.reward_item2_value), (chapter.reward_item3_type, chapter.reward_item3_value) };
         for (int k = 0; k < rewards.Length && k < _chapterRewardGuis.Count; k++)

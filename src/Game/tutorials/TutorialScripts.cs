@@ -158,19 +158,17 @@ public sealed class TutorialGamePlay001 : TutorialScript
     public bool FlagStep1 => _flagStep1;
     public bool FlagStep2 => _flagStep2;
 
+    private HudNumberCopy? _goal;
+
+    /// <summary>The page's copy of the red goal.</summary>
+    public HudNumberCopy? Copy => _goal;
+
     public override void BuildTemplate()
     {
-        var canvas = GameObject.CreateUI("GoalCopy", Transform);
-        canvas.AddComponent<Canvas>().SortingOrder = 70;
-        var root = canvas.RectTransform!;
-        root.AnchorMin = Vector2.Zero; root.AnchorMax = Vector2.One; root.SizeDelta = Vector2.Zero;
-        _rttrTopArea = HudKit.Node("TopArea", root, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300, 150), new Vector2(0.5f, 1f));
-        var gui = HudKit.Node("GoalGui", _rttrTopArea, HudKit.Centre, Vector2.Zero, new Vector2(150, 150));
-        HudKit.Image(gui, HudKit.GoalIcon(GameObjectiveType.BlockNormal0), null).RaycastTarget = false;
-        var count = HudKit.Node("Count", gui, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50));
-        _txtGoalCount = HudKit.Label(count, "", 40, Color.White);
-        _txtGoalCount.RaycastTarget = false;
-        _goGoalGui = gui.GameObject;
+        _goal = HudNumberCopy.BuildGoal(Transform, GameObjectiveType.BlockNormal0);
+        _goGoalGui = _goal.Go;
+        _rttrTopArea = _goal.TopArea;
+        _txtGoalCount = _goal.Count;
     }
 
     public override void OnStartTutorial()
@@ -240,8 +238,7 @@ public sealed class TutorialGamePlay001 : TutorialScript
         while (!_flagStep2) yield return null;
         if (p != null) yield return p.ShowCoverTopmost(1f, true);
         yield return new WaitForSeconds(0.25f);
-        _goGoalGui?.SetActive(true);
-        if (_txtGoalCount != null) _txtGoalCount.Value = (board?.GetObjectiveCount(GameObjectiveType.BlockNormal0) ?? 0).ToString();
+        _goal?.Show(board?.GetObjectiveCount(GameObjectiveType.BlockNormal0) ?? 0);
         Chat("Tutorial/gameplay_01_002", new Vector2(0.5f, 1f), new Vector2(0, -420));
         yield return TapProcess();
         p?.HideCoverTopmost();
@@ -259,8 +256,10 @@ public sealed class TutorialGamePlay003 : TutorialScript
 
     /// <summary>The copy of the box goal's count shown on the page, null when hidden.</summary>
     public string? ShownGoalCount => _goal?.Go is { ActiveSelf: true } ? _goal.Count?.Value : null;
+    /// <summary>The page's copy of the box goal.</summary>
+    public HudNumberCopy? Copy => _goal;
 
-    public override void BuildTemplate() => _goal = HudNumberCopy.Build(Transform, HudKit.GoalIcon(GameObjectiveType.Box));
+    public override void BuildTemplate() => _goal = HudNumberCopy.BuildGoal(Transform, GameObjectiveType.Box);
 
     public override void OnStartTutorial()
     {

@@ -223,6 +223,19 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.False(Core.OnLoadingProcess, "no stage starts once every stage is cleared");
     }
 
+    [Fact]
+    public void Once_every_stage_is_cleared_the_menu_still_shows_the_last_chapter()
+    {
+        // the next stage number (13) lies past the last chapter; the banner, rescues and reward are the last chapter's
+        EnterLobbyWithProgress(12);
+        var menu = LobbyUi.CtrlMainMenu!;
+        Assert.Equal(Texts.Get("World/ch_0002_title", "Chapter 2"), menu.TxtChapterTitle!.Value);
+        var goals = menu.GoalAnimals.Where(g => g.Go!.ActiveSelf).ToList();
+        Assert.Equal(new[] { 9 }, goals.Select(g => g.StageNumber));
+        Assert.False(goals[0].Stage!.ActiveSelf, "the last chapter's animal shows rescued");
+        Assert.Equal(new[] { true, false, true }, menu.ChapterRewards.Select(r => r.Go!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(0, 1, "Star")] // stage 1 normal
     [InlineData(1, 2, "Hard")]

@@ -22,6 +22,8 @@ public sealed class TutorialRoadTests : IDisposable
         Device.PersistentDataPath = _dataDir;
         OnlineServices.UseOffline();
         GameLoop.Reset();
+        // the window's default size: layouts made for 720 x 1280 are drawn scaled, as a player sees them
+        Screen.SetSize(540, 960);
         // The game's loading opens the shipped design data itself, not what a test before left open.
         Brindlemoor.Engine.Data.DesignData.Clear();
         GameBoot.Initialize();
@@ -31,6 +33,7 @@ public sealed class TutorialRoadTests : IDisposable
     public void Dispose()
     {
         GameLoop.Reset();
+        Screen.SetSize(720, 1280);
         Assets.Root = _savedRoot;
         StageBridge.Reset();
         UIManager.InGameEscapeFallback = null;
@@ -195,6 +198,27 @@ public sealed class TutorialRoadTests : IDisposable
                 Assert.NotNull(slot);
                 var over = RectTransformUtility.GetScreenRect(step.Button!.GameObject.RectTransform!).Center;
                 Assert.True(RectTransformUtility.GetScreenRect(slot!).Contains(over), $"stage {stage}: the hammer button is not over its slot");
+            }
+
+            var copy = step.Kind != TutorialStepKind.Page ? null : presenter.Script switch
+            {
+                TutorialGamePlay001 s1 => s1.Copy,
+                TutorialGamePlay002 s2 => s2.Copy,
+                TutorialGamePlay003 s3 => s3.Copy,
+                _ => null,
+            };
+            if (copy != null)
+            {
+                // The page's copy of a HUD number lies on that number (the goals are spread by how many there are)
+                // and reads as it does.
+                Assert.True(GameLoop.StepUntil(() => copy.IsShown, 60), $"stage {stage}: the page's copy never shows");
+                var (mine, original) = copy.Goal is { } goal
+                    ? (copy.Go!.RectTransform, menu.GetGoalIconRttr(goal)!.Parent as RectTransform)
+                    : (copy.Count!.GameObject.RectTransform, menu.TxtMoveCounter!.GameObject.RectTransform);
+                var at = RectTransformUtility.GetScreenRect(mine!).Center;
+                var under = RectTransformUtility.GetScreenRect(original!).Center;
+                Assert.True(Vector2.Distance(at, under) < 2f, $"stage {stage}: the page's copy lies at {at}, what it copies at {under}");
+                Assert.Equal(copy.Goal is { } g ? Board.GetObjectiveCount(g).ToString() : menu.MoveCounterText, copy.Count!.Value);
             }
 
             // The shown move is taken: the lesson moves on.
