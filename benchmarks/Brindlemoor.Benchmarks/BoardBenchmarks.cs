@@ -14,6 +14,11 @@ public static class Program
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
             return;
         }
+        if (args.Length == 2 && args[0] == "--idle-frames")
+        {
+            DecisionRun.IdleFrames(int.Parse(args[1]));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

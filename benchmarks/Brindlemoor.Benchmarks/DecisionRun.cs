@@ -10,6 +10,23 @@ namespace Brindlemoor.Benchmarks;
 /// </summary>
 public static class DecisionRun
 {
+    /// <summary>Frames of a full 9 x 11 board at rest (<c>--idle-frames COUNT</c>).</summary>
+    public static void IdleFrames(int count)
+    {
+        Log.ConsoleEnabled = false;
+        var board = Enumerable.Repeat("?????????", 11).ToArray();
+        var h = BoardHarness.FromLayout(new BoardLayout(board) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(5), seed: 7);
+        h.Settle();
+        for (int i = 0; i < 1000; i++) GameLoop.StepSimulation();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) GameLoop.StepSimulation();
+        watch.Stop();
+
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"idle: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+    }
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;

@@ -118,15 +118,37 @@ internal static class World
         return o;
     }
 
+    private static readonly Comparison<Component> _byUpdateOrder = static (a, b) =>
+    {
+        int c = a.UpdateOrder.CompareTo(b.UpdateOrder);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
+
     private static void SortIfDirty()
     {
         if (!_componentsDirty) return;
         _components.RemoveAll(static c => c._destroyed);
-        var sorted = _components.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToList();
-        _components.Clear();
-        _components.AddRange(sorted);
-        _updaters = _components.Where(c => Overrides(c.GetType()).Update).ToArray();
-        _lateUpdaters = _components.Where(c => Overrides(c.GetType()).LateUpdate).ToArray();
+        // Ids are unique, so this order is total and any sort gives it.
+        _components.Sort(_byUpdateOrder);
+        int updates = 0, lateUpdates = 0;
+        foreach (var c in _components)
+        {
+            var o = Overrides(c.GetType());
+            if (o.Update) updates++;
+            if (o.LateUpdate) lateUpdates++;
+        }
+        // New arrays: a walk under way keeps the one it started with.
+        var u = new Component[updates];
+        var l = new Component[lateUpdates];
+        updates = lateUpdates = 0;
+        foreach (var c in _components)
+        {
+            var o = Overrides(c.GetType());
+            if (o.Update) u[updates++] = c;
+            if (o.LateUpdate) l[lateUpdates++] = c;
+        }
+        _updaters = u;
+        _lateUpdaters = l;
         _componentsDirty = false;
     }
 
@@ -134,8 +156,10 @@ internal static class World
     internal static void RunUpdates()
     {
         SortIfDirty();
+        // OnEnable has run and OnDisable has not since: the component is active and enabled (the same answer as
+        // IsActiveAndEnabled without walking up the hierarchy).
         foreach (var c in _updaters)
-            if (c._started && c.IsActiveAndEnabled)
+            if (c._started && c._enabledCalled)
             {
                 try { c.Update(); }
                 catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
@@ -146,7 +170,7 @@ internal static class World
     {
         SortIfDirty();
         foreach (var c in _lateUpdaters)
-            if (c._started && c.IsActiveAndEnabled)
+            if (c._started && c._enabledCalled)
             {
                 try { c.LateUpdate(); }
                 catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }

@@ -164,7 +164,7 @@ public static class CommonRoot
         ui.AgreementGdprRoot = gdpr.GameObject;
         ui.CtrlAgreementGdpr = ConsentWindows.BuildGdpr(gdpr);
         gdpr.GameObject.SetActive(false);
-        DialogWindows.Build(parent, ui);
+        SharedWindows.Build(parent, ui);
     }
 
     private static void BuildModal(Transform parent, UIManager ui)

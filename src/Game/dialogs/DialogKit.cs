@@ -1,11 +1,10 @@
-using System.Numerics;
 using Brindlemoor.Art;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
 
-/// <summary>Layout helpers shared by the dialogs: a dimmed background, a painted box with a title and a close button.</summary>
+/// <summary>Layout helpers shared by the dialogs: the dialogs' colours, labels, icons, buttons and panel images. The window's frame is <see cref="WindowShell"/>'s.</summary>
 public static class DialogKit
 {
     public static readonly Color Dim = new(0.08f, 0.05f, 0.14f, 0.62f);
@@ -13,52 +12,9 @@ public static class DialogKit
     public static readonly Color Green = Color.FromHex("#4CB944");
     public static readonly Color Muted = Color.FromHex("#8C7AA8");
 
-    /// <summary>
-    /// A window's panel: a full-screen dimmed background whose tap runs <paramref name="onBackground"/>, and a
-    /// box in the middle. The background and the box are siblings, so a tap on the box never reaches the background.
-    /// </summary>
-    public static RectTransform Frame(Transform parent, string name, float width, float height, string title,
-        Action? onBackground, out RectTransform panel, float y = 0, string boxSprite = "White")
-    {
-        panel = AppUi.Stretch(parent, name);
-        var bg = AppUi.Stretch(panel, "Background");
-        var bgImage = AppUi.Image(bg, null, Dim);
-        var bgButton = bg.GameObject.AddComponent<Button>();
-        bgButton.TargetGraphic = bgImage;
-        bgButton.TintTransition = false;
-        if (onBackground != null) bgButton.OnClick.AddListener(onBackground);
-        var box = AppUi.At(panel, "Box", 0.5f, 0.5f, 0, y, width, height);
-        AppUi.Image(box, AppUi.Sprite(ArtPaths.Panels, boxSprite), sliced: true, fallback: AppUi.Cream);
-        if (!string.IsNullOrEmpty(title))
-        {
-            var header = AppUi.Rect(box, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(width * 0.72f, 86));
-            AppUi.Image(header, AppUi.Sprite(ArtPaths.Panels, "Header"), sliced: true, fallback: Color.FromHex("#F29A2E"));
-            Title(header, title);
-        }
-        panel.GameObject.SetActive(false);
-        return box;
-    }
-
-    public static Text Title(RectTransform header, string title)
-    {
-        var t = AppUi.Label(AppUi.Stretch(header, "Title"), title, 40, Color.White, bold: true);
-        t.BestFit = true;
-        t.BestFitMaxSize = 40;
-        return t;
-    }
-
-    /// <summary>A round close button at the box's top-right corner.</summary>
-    public static Button CloseButton(RectTransform box, Action onClick)
-    {
-        var rt = AppUi.Rect(box, "Close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-22, -22), new Vector2(76, 76));
-        var img = AppUi.Image(rt, AppUi.Sprite(ArtPaths.UiIcons, "Close"), fallback: Color.FromHex("#E0524A"));
-        img.PreserveAspect = true;
-        var b = rt.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.OnClick.AddListener(onClick);
-        if (img.Sprite == null) AppUi.Label(AppUi.Stretch(rt, "X"), "X", 40, Color.White, bold: true);
-        return b;
-    }
+    /// <summary>A bold heading across the top part of a box, at <paramref name="y"/> below its top edge.</summary>
+    public static Text Heading(Transform box, float y, string text, float size = 30)
+        => Label(box, "Heading", 0.5f, 1f, 0, y, 560, 44, text, size, AppUi.Ink, bold: true);
 
     public static Text Label(Transform parent, string name, float anchorX, float anchorY, float x, float y, float w, float h,
         string value, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)

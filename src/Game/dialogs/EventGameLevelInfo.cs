@@ -10,7 +10,7 @@ namespace Brindlemoor;
 /// left in mode 2 and a booster row. The start plays the picked stage in event mode; the chosen boosters are
 /// registered by the event window once the stage has loaded.
 /// </summary>
-public sealed class EventGameLevelInfo : Component
+public sealed partial class EventGameLevelInfo : Component
 {
     public sealed class GoalGui
     {

@@ -8,7 +8,7 @@ namespace Brindlemoor;
 /// One event mode's main panel: the five step entries, the goal animal, the time left (refreshed every
 /// 0.2 s) and an information bubble. The mode-2 panel adds its turn pool (<see cref="EventGameMain100Turn"/>).
 /// </summary>
-public class EventGameMain : Component
+public partial class EventGameMain : Component
 {
     public const float TimerInterval = 0.2f;
     public const float BubbleShowSeconds = 0.3f;

@@ -9,7 +9,7 @@ namespace Brindlemoor;
 /// the speaker, the other side dimmed. A tap goes on to the next line; the skip button (shown a second
 /// after the first line) ends the dialogue. One dialogue runs at a time.
 /// </summary>
-public sealed class GuiCharacterDialogue : GuiWindow
+public sealed partial class GuiCharacterDialogue : GuiWindow
 {
     public const string SoundBubble = "UI_General_Bubble";
     public static readonly Color DimmedTint = new(0.55f, 0.55f, 0.6f, 1f);

@@ -10,7 +10,7 @@ namespace Brindlemoor;
 /// start of an event game and the play log. It exists only in developer runs (<see cref="DeveloperMode"/>, the desktop's --debug option);
 /// players never reach it.
 /// </summary>
-public sealed class GuiDebugPanel : GuiWindow
+public sealed partial class GuiDebugPanel : GuiWindow
 {
     /// <summary>Developer runs only; off by default.</summary>
     public static bool DeveloperMode { get; set; }
@@ -22,13 +22,11 @@ public sealed class GuiDebugPanel : GuiWindow
 
     public InputField? InputStage;
     public Text? TxtMaxLevel, TxtMessage;
-    public Button? BtnClose;
 
     public string Message => TxtMessage?.Value ?? "";
 
     protected override void Start()
     {
-        BtnClose?.OnClick.AddListener(HidePanel);
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntInGameState>(OnEvent);
     }
 

@@ -12,7 +12,7 @@ namespace Brindlemoor;
 /// interface that stays on screen; the controller records each event stage's result here, and the next
 /// opening shows the step's reward first.
 /// </summary>
-public sealed class GuiEventGame : GuiWindow
+public sealed partial class GuiEventGame : GuiWindow
 {
     public const float RewardCheckInterval = 0.5f;
 
@@ -32,7 +32,7 @@ public sealed class GuiEventGame : GuiWindow
     public Transform? TrEvents;
     /// <summary>Parent of the retire question's mode variants, each named by its mode number.</summary>
     public Transform? TrRetireDialogues;
-    public Button? BtnCloseLevelInfo, BtnClose, BtnRetire, BtnRetry, BtnCloseRetire;
+    public Button? BtnCloseLevelInfo, BtnRetire, BtnRetry, BtnCloseRetire;
     public EventGameLevelInfo? CtrlLevelInfo;
     public Text? TxtMode1RestartPrice, TxtMode2TurnCount;
 
@@ -69,7 +69,6 @@ public sealed class GuiEventGame : GuiWindow
         if (_started) return;
         _started = true;
         BtnCloseLevelInfo?.OnClick.AddListener(HideLevelInfo);
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnRetire?.OnClick.AddListener(OnClickRetireButton);
         BtnRetry?.OnClick.AddListener(OnClickRetryButton);
         BtnCloseRetire?.OnClick.AddListener(HideRetireDialogue);

@@ -10,7 +10,7 @@ namespace Brindlemoor;
 /// and the start. On a start the controller takes over; the chosen boosters are spent only when it
 /// accepted. Closing it in game leads back to the lobby.
 /// </summary>
-public sealed class GuiLevelInfo : GuiWindow
+public sealed partial class GuiLevelInfo : GuiWindow
 {
     public const float HideDelay = 1f;
     public const float GuideInterval = 5f;
@@ -31,7 +31,7 @@ public sealed class GuiLevelInfo : GuiWindow
     public GameObject? TouchBlockCover, ItemInfoDialogue, StartButtonGuide;
     public Transform? ParentGoals, BoostItems;
     public Image? ImgStartButton, ImgDifficultyBack, ImgDifficultyMark;
-    public Button? BtnClose, BtnStart, BtnItemInfo, BtnItemInfoClose;
+    public Button? BtnStart, BtnItemInfo, BtnItemInfoClose;
     public Text? TxtRewardPrice, TxtStageNumber, TxtDifficulty;
     public BgText TxtStartButtonStageNumber;
 
@@ -58,7 +58,6 @@ public sealed class GuiLevelInfo : GuiWindow
     protected override void Start()
     {
         BtnStart?.OnClick.AddListener(OnClickStart);
-        BtnClose?.OnClick.AddListener(OnClickExit);
         BtnItemInfo?.OnClick.AddListener(ShowBoostItemInfo);
         BtnItemInfoClose?.OnClick.AddListener(HideBoostItemInfo);
     }
@@ -124,11 +123,11 @@ public sealed class GuiLevelInfo : GuiWindow
     public override void ProcessEscapeKey()
     {
         if (IsItemInfoShown) { HideBoostItemInfo(); return; }
-        OnClickExit();
+        OnClickClose();
     }
 
     /// <summary>The close button: in game it leads back to the lobby.</summary>
-    public void OnClickExit()
+    public override void OnClickClose()
     {
         if (IsTouchBlocked) return;
         if (Phase != GamePhaseType.InGame) { HidePanel(); return; }

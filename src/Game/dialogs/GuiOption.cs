@@ -13,14 +13,14 @@ namespace Brindlemoor;
 /// agrees), the privacy consent in the countries that ask for it, the developer's debug panel (developer
 /// builds only) and the version. Without a server the online entries say that they need one.
 /// </summary>
-public sealed class GuiOption : GuiWindow
+public sealed partial class GuiOption : GuiWindow
 {
     public const string OfflineTerm = "Lobby/option_offline";
 
     public OnOffSprite BgmButtonSprite, SfxButtonSprite;
     public GameObject? CustomerSupportPanel, SaveCover, GdprButton, DebugButton;
     public Image? ImgBgmButton, ImgSfxButton;
-    public Button? BtnClose, BtnBgm, BtnSfx, BtnLanguage, BtnSocialLogin, BtnCloudSave, BtnCloudLoad, BtnCustomerSupport, BtnCustomerSupportConfirm,
+    public Button? BtnBgm, BtnSfx, BtnLanguage, BtnSocialLogin, BtnCloudSave, BtnCloudLoad, BtnCustomerSupport, BtnCustomerSupportConfirm,
         BtnCustomerSupportCancel, BtnSupport, BtnRateUs, BtnMoreGames, BtnGdpr, BtnDebug;
     public Text? TxtPlayFabId, TxtVersion, TxtLoginTitle, TxtCloudSaveInfo, TxtBgm, TxtSfx, TxtLanguage;
     public GuiLanguageSelection? CtrlLanguage;
@@ -30,7 +30,6 @@ public sealed class GuiOption : GuiWindow
 
     protected override void Start()
     {
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnBgm?.OnClick.AddListener(OnClickBgm);
         BtnSfx?.OnClick.AddListener(OnClickSfx);
         BtnLanguage?.OnClick.AddListener(() => CtrlLanguage?.ShowPanel());
@@ -303,10 +302,9 @@ public sealed class GuiOption : GuiWindow
 }
 
 /// <summary>The list of languages the localization files offer; choosing one switches the texts at once.</summary>
-public sealed class GuiLanguageSelection : GuiWindow
+public sealed partial class GuiLanguageSelection : GuiWindow
 {
     public Transform? TrLanguages;
-    public Button? BtnClose;
 
     private readonly Dictionary<string, Toggle?> _languageGuis = new();
     private bool _built;
@@ -314,8 +312,6 @@ public sealed class GuiLanguageSelection : GuiWindow
     public IReadOnlyDictionary<string, Toggle?> Languages => _languageGuis;
 
     protected override void Awake() => Build();
-
-    protected override void Start() => BtnClose?.OnClick.AddListener(HidePanel);
 
     public void Build()
     {

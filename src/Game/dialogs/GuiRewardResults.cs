@@ -5,7 +5,7 @@ using Brindlemoor.Engine.UI;
 namespace Brindlemoor;
 
 /// <summary>One reward slot: the slot object, its icon and its count (with a shadow label when there is one).</summary>
-public sealed class RewardSlotGui
+public sealed partial class RewardSlotGui
 {
     public GameObject Go = null!;
     public Image? ImgIcon;
@@ -44,7 +44,7 @@ public sealed class RewardSlotGui
 }
 
 /// <summary>The list of rewards just granted; it can be closed only a moment after it opened.</summary>
-public sealed class GuiCommonRewardResult : GuiWindow
+public sealed partial class GuiCommonRewardResult : GuiWindow
 {
     public const float CloseDelay = 1.5f;
     public const string SoundEnter = "UI_Popup_Reward";
@@ -103,11 +103,11 @@ public sealed class GuiCommonRewardResult : GuiWindow
 }
 
 /// <summary>A book's rewards and, once its rescues are all done, the button that claims them.</summary>
-public sealed class GuiRewardDetail : GuiWindow
+public sealed partial class GuiRewardDetail : GuiWindow
 {
     public OnOffSprite ClaimButtonSprite;
     public Image? ImgClaimButton;
-    public Button? BtnClaimButton, BtnClose;
+    public Button? BtnClaimButton;
     public Transform? TrRewards;
 
     private string _bookId = "";
@@ -120,7 +120,6 @@ public sealed class GuiRewardDetail : GuiWindow
     protected override void Start()
     {
         BtnClaimButton?.OnClick.AddListener(OnClickClaim);
-        BtnClose?.OnClick.AddListener(HidePanel);
     }
 
     public void ShowBookReward(string bookId)

@@ -39,7 +39,7 @@ public static class ShopTexts
 }
 
 /// <summary>The main shop: package and gold cards, the two ad-removal offers, the gold owned and gold for an advertisement.</summary>
-public sealed class GuiShop : GuiWindow
+public sealed partial class GuiShop : GuiWindow
 {
     public const float RefreshInterval = 0.2f;
 
@@ -47,7 +47,7 @@ public sealed class GuiShop : GuiWindow
     public GameObject? ItemPackageEntries, ItemMoneyEntries, NoAdsItem, NoAdsItemSoldOut, NoAdsPremiumItem;
     /// <summary>The gold-for-an-advertisement card: shown only where advertisements exist (or free with premium ad removal).</summary>
     public GameObject? AdGoldItem;
-    public Button? BtnClose, BtnAdGold, BtnNoAds;
+    public Button? BtnAdGold, BtnNoAds;
     public ScrollRect? SrEntries;
     public Text? TxtGold, TxtAdGold, TxtGoldAdTimer;
     public BgText TxtNoAdsPrice;
@@ -77,7 +77,6 @@ public sealed class GuiShop : GuiWindow
     {
         if (_started) return;
         _started = true;
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnAdGold?.OnClick.AddListener(OnClickAdGold);
         BtnNoAds?.OnClick.AddListener(() => CoreManager.InstanceOrNull?.RequestPurchaseShopItem("shop_ad_remover"));
         var bus = EventManager.InstanceOrNull;

@@ -10,13 +10,13 @@ namespace Brindlemoor;
 /// The heart shop: hearts owned, the time to the next heart, a full refill for gold and one heart for an
 /// advertisement. Opened with no heart left, it closes by itself when the first heart comes back.
 /// </summary>
-public sealed class GuiShopHeart : GuiWindow
+public sealed partial class GuiShopHeart : GuiWindow
 {
     public const float RefreshInterval = 0.2f;
     public const string AdTimerTerm = "Lobby/heart_free_remain_time";
 
     public GameObject? HeartAdButtonOn, HeartAdButtonOff, HeartAdOnPremium, HeartAdOnNormal;
-    public Button? BtnPurchase, BtnAd, BtnClose;
+    public Button? BtnPurchase, BtnAd;
     public Text? TxtHeartCount, TxtHeartTimer, TxtHeartAdTimer, TxtPurchasePrice;
 
     private float _updateTimer;
@@ -29,7 +29,6 @@ public sealed class GuiShopHeart : GuiWindow
 
     protected override void Start()
     {
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnPurchase?.OnClick.AddListener(OnClickPurchase);
         BtnAd?.OnClick.AddListener(OnClickAd);
     }
@@ -128,10 +127,10 @@ public sealed class GuiShopHeart : GuiWindow
 }
 
 /// <summary>One booster or hammer pack for gold.</summary>
-public sealed class GuiShopInGameItem : GuiWindow
+public sealed partial class GuiShopInGameItem : GuiWindow
 {
     public Image? ImgIcon;
-    public Button? BtnClose, BtnPurchase;
+    public Button? BtnPurchase;
     public Text? TxtName, TxtDescription, TxtCount, TxtPrice;
 
     private InGameItemType _itemType = InGameItemType.None;
@@ -141,7 +140,6 @@ public sealed class GuiShopInGameItem : GuiWindow
 
     protected override void Start()
     {
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnPurchase?.OnClick.AddListener(OnClickPurchase);
     }
 
@@ -173,16 +171,15 @@ public sealed class GuiShopInGameItem : GuiWindow
 }
 
 /// <summary>The ad-removal offer shown after advertisements: the plain and the premium form.</summary>
-public sealed class GuiShopNoAds : GuiWindow
+public sealed partial class GuiShopNoAds : GuiWindow
 {
     public GameObject? NoAdsItemSoldOut;
-    public Button? BtnNoAds, BtnClose;
+    public Button? BtnNoAds;
     public BgText TxtNoAdsPrice;
     public NoAdsPremiumShopItem? CtrlNoAdsPremium;
 
     protected override void Start()
     {
-        BtnClose?.OnClick.AddListener(HidePanel);
         BtnNoAds?.OnClick.AddListener(() => CoreManager.InstanceOrNull?.RequestPurchaseShopItem("shop_ad_remover"));
         // Kept for the whole run: the window lives on the common root, across scene changes.
         EventManager.InstanceOrNull?.AddListenerPermanent<EvntShopItemPurchased>(OnEvent);
@@ -218,7 +215,7 @@ public sealed class GuiShopNoAds : GuiWindow
 }
 
 /// <summary>What the player has just received: one slot per reward, and an optional description line.</summary>
-public sealed class GuiShopPurchaseResult : GuiWindow
+public sealed partial class GuiShopPurchaseResult : GuiWindow
 {
     public GameObject? Description;
     public Text? TxtDescription;

@@ -1,17 +1,22 @@
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
 
 /// <summary>
 /// A window with one panel that is shown or hidden. The shared windows start from this; each fills in
 /// its own content. The panel is a child object, so the window's component keeps running while hidden.
-/// Every part a window uses may be missing; a missing part is skipped.
+/// Every part a window uses may be missing; a missing part is skipped. <see cref="WindowShell"/> builds the
+/// panel, its background and the close button, and connects their taps to the handlers here.
 /// </summary>
 public abstract class GuiWindow : Component
 {
     /// <summary>The object shown while the window is open; the window's own object when not set.</summary>
     public GameObject? Panel;
+
+    /// <summary>The close button at the corner of the window's box, when it has one.</summary>
+    public Button? BtnClose;
 
     protected GameObject PanelObject => Panel ?? GameObject;
 
@@ -26,6 +31,9 @@ public abstract class GuiWindow : Component
 
     /// <summary>The full-screen background's tap.</summary>
     public virtual void OnClickBackground() => HidePanel();
+
+    /// <summary>The close button's tap.</summary>
+    public virtual void OnClickClose() => HidePanel();
 
     protected static GamePhaseType Phase => CoreManager.InstanceOrNull?.Phase ?? GamePhaseType.Loading;
 

@@ -354,7 +354,7 @@ public static class InGameHud
         HudKit.Label(HudKit.Fill("Text", bubble, 6), HudKit.T("InGame/double_reward_bubble", "2x gold!"), 26, Palette.Gold.Base);
         bubble.GameObject.SetActive(false);
         success.AdButtonBubble = bubble.GameObject;
-        success.CtrlResultShopPanel = DialogWindows.BuildResultOfferSlot(HudKit.Node("Offer", sp, HudKit.Centre, V(0, -420), V(600, 190)));
+        success.CtrlResultShopPanel = ShopCards.ResultOfferSlot(HudKit.Node("Offer", sp, HudKit.Centre, V(0, -420), V(600, 190)));
         sp.GameObject.SetActive(false);
 
         // failure
@@ -400,7 +400,7 @@ public static class InGameHud
         shortOfGold.GameObject.SetActive(false);
         var (giveUp, _) = HudKit.CaptionButton(fbody, "GiveUp", HudKit.Centre, V(0, -258), V(300, 90), "Red", HudKit.T("InGame/give_up", "Give up"), 38, () => { });
         failure.BtnConfirm = giveUp;
-        failure.CtrlResultShopPanel = DialogWindows.BuildResultOfferSlot(HudKit.Node("OfferSlot", fp, HudKit.Centre, V(0, -465), V(600, 190)));
+        failure.CtrlResultShopPanel = ShopCards.ResultOfferSlot(HudKit.Node("OfferSlot", fp, HudKit.Centre, V(0, -465), V(600, 190)));
         // an event stage's give-up: the notice first, then the way out
         var notice = HudKit.Fill("EventGameNotice", fp);
         HudKit.Image(notice, null, new Color(0.08f, 0.05f, 0.14f, 0.75f), raycast: true);

@@ -67,7 +67,7 @@ public class Block : ObjectPoolEntry
     public BlockColorType SwapBlockColor => _swapBlockColor;
     public int SortingOrder => _renderer?.SortingOrder ?? 0;
 
-    protected static GameManager? Gm => GameManager.Instance;
+    protected static GameManager? Gm => GameManager.Live;
 
     // ---- state queries ----
 

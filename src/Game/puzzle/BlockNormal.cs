@@ -84,7 +84,8 @@ public class BlockNormal : Block
         _neighborColorTypeCache.Clear();
         var gm = Gm;
         if (gm == null) return;
-        foreach (var p in new[] { new Point(Coord.x - 1, Coord.y), new Point(Coord.x + 1, Coord.y), new Point(Coord.x, Coord.y - 1), new Point(Coord.x, Coord.y + 1) })
+        Span<Point> neighbours = stackalloc Point[4] { new(Coord.x - 1, Coord.y), new(Coord.x + 1, Coord.y), new(Coord.x, Coord.y - 1), new(Coord.x, Coord.y + 1) };
+        foreach (var p in neighbours)
         {
             if (!gm.ValidateCellCoordinate(p)) continue;
             var b = gm.GetBlockController(p);

@@ -6,7 +6,7 @@ namespace Brindlemoor;
 
 public partial class GameManager
 {
-    public Cell? GetCellController(Point p) => _cells.TryGetValue(p, out var info) ? info.Controller : null;
+    public Cell? GetCellController(Point p) => _cellControllerAt.TryGetValue(p, out var cell) ? cell : null;
 
     public void GetAllCellCoords(List<Point>? container)
     {
@@ -14,7 +14,7 @@ public partial class GameManager
         container.AddRange(_coordLookUpTable.Keys);
     }
 
-    public Hole? GetHole(Point p) => _holes.TryGetValue(p, out var h) ? h : null;
+    public Hole? GetHole(Point p) => _holeAt.TryGetValue(p, out var h) ? h : null;
 
     public Point GetPrevConnectedCoord(Point p)
     {
@@ -44,7 +44,7 @@ public partial class GameManager
                 if (!block.EnableFill) return false;
                 if (passedEmpty) return true;
             }
-            if (_holes.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == cell.GetInDirection()
+            if (_holeAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == cell.GetInDirection()
                 && (block == null || block.EnableFill))
                 return true;
             var feed = GetPrevConnectedCoord(current);

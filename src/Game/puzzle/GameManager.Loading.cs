@@ -220,6 +220,7 @@ public partial class GameManager
     {
         if (_coordLookUpTable.ContainsKey(p)) return;
         _coordLookUpTable[p] = p;
+        _cellAt[p] = true;
         var go = BoardPool.Get("Cell_01");
         var cell = go?.GetComponent<Cell>();
         if (go == null || cell == null) return;
@@ -231,6 +232,7 @@ public partial class GameManager
         cell.Use(ParentCells);
         go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
         _cells[p] = new CellInfo { Go = go, Controller = cell };
+        _cellControllerAt[p] = cell;
     }
 
     private void Place(GameObject go, ObjectPoolEntry entry, Point p, Transform? parent)
@@ -365,7 +367,7 @@ public partial class GameManager
             wall.Coord = p;
             Place(go, wall, p, ParentBlocks);
             _wallTiles[wall.Identifier] = new WallTileInfo { Go = go, Controller = wall };
-            _wallTileLookUpTable.TryAdd(p, wall.Identifier);
+            if (_wallTileLookUpTable.TryAdd(p, wall.Identifier)) _wallAt[p] = wall; // ids are issued once each
             return;
         }
         switch (blockTypeId)
@@ -381,7 +383,7 @@ public partial class GameManager
     public void LoadHole(Point p, DirectionType direction)
     {
         if (_holes.ContainsKey(p)) return;
-        _holes[p] = new Hole { Coord = p, Direction = direction };
+        _holes[p] = _holeAt[p] = new Hole { Coord = p, Direction = direction };
     }
 
     public bool IsExitSpot(Point p) => _exitSpots.ContainsKey(p);

@@ -47,13 +47,34 @@ public partial class GameManager
 
     public bool FindCompletedClustersOnBoard(Point coord, ClusteringSourceType sourceType)
     {
-        _clusteringResults.Clear();
+        RecycleClusterInfos();
         _clusteringPointCache.Clear();
-        if (!ClusterBlocksByColor(coord, sourceType)) return false;
+        if (!ClusterBlocksByColor(coord, sourceType)) { RecycleClusterInfos(); return false; }
         MakeCompletedClusters();
         foreach (var r in _clusteringResults)
             if (r.Results.Count > 0) return true;
+        RecycleClusterInfos();
         return false;
+    }
+
+    // Most searches (a resting block's check every half second) gather a group without a shape; its record is
+    // kept for the next search rather than left for the collector. A group with shapes is never reused.
+    private ClusterInfo? _spareClusterInfo;
+
+    private void RecycleClusterInfos()
+    {
+        foreach (var r in _clusteringResults)
+            if (r.Results.Count == 0) _spareClusterInfo = r;
+        _clusteringResults.Clear();
+    }
+
+    private ClusterInfo TakeClusterInfo()
+    {
+        var info = _spareClusterInfo ?? new ClusterInfo();
+        _spareClusterInfo = null;
+        info.RawCoords.Clear();
+        info.Results.Clear();
+        return info;
     }
 
     public bool IsTouchedCoordForClustering(Point p) => _clusteringPointCache.Contains(p);
@@ -73,7 +94,10 @@ public partial class GameManager
         SearchConnectedBlock(coord, block.ColorType, coords);
         if (coords.Count > 2)
         {
-            var info = new ClusterInfo { SourceType = sourceType, SourceCoord = coord, Color = block.ColorType };
+            var info = TakeClusterInfo();
+            info.SourceType = sourceType;
+            info.SourceCoord = coord;
+            info.Color = block.ColorType;
             foreach (var (p, v) in coords) info.RawCoords[p] = v;
             _clusteringResults.Add(info);
         }
@@ -102,6 +126,7 @@ public partial class GameManager
 
     public void MakeCompletedClusters()
     {
+        Span<Point> square = stackalloc Point[3];
         foreach (var res in _clusteringResults)
         {
             _horzLineClusteringChecker.Clear();
@@ -148,7 +173,8 @@ public partial class GameManager
                 }
                 _pointCache.Clear();
                 _pointCache.Add(p);
-                foreach (var q in new[] { new Point(p.x + 1, p.y), new Point(p.x, p.y + 1), new Point(p.x + 1, p.y + 1) })
+                square[0] = new Point(p.x + 1, p.y); square[1] = new Point(p.x, p.y + 1); square[2] = new Point(p.x + 1, p.y + 1);
+                foreach (var q in square)
                     if (raw.ContainsKey(q)) _pointCache.Add(q);
                 if (_pointCache.Count == 4) AddResult(res, ClusterType.Box, new List<Point>(_pointCache));
             }

@@ -159,9 +159,12 @@ public partial class GameManager
         bool sidePath = !IsExistWallTile(c, x) && !IsExistWallTile(x, d);
         bool straightPath = !IsExistWallTile(c, s) && !IsExistWallTile(s, d);
         if (!sidePath && !straightPath) return BlockFillResult.End;
+        var bd = GetBlockController(d);
+        // A settled block on a free cell ends the look either way; the walk up its column is only asked otherwise.
+        if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !IsExistCellOccupation(d) && !IsExistBlockSwapInfo(d))
+            return BlockFillResult.End;
         if (IsExistFallingBlock(d)) return BlockFillResult.End;
         if (IsExistCellOccupation(d) || IsExistBlockSwapInfo(d)) return BlockFillResult.Pending;
-        var bd = GetBlockController(d);
         if (bd != null) return bd.IsFillState() || bd.State == Block.StateType.Swap ? BlockFillResult.Pending : BlockFillResult.End;
         if (IsExistBlock(d)) return BlockFillResult.End;
         Reserve(c, d, blockId);

@@ -62,19 +62,40 @@ public partial class GameManager : Singleton<GameManager>
     private readonly OrderedDictionary<Point, Point> _coordLookUpTable = new();
     private readonly OrderedDictionary<Point, CellInfo> _cells = new();
     private readonly OrderedDictionary<int, BlockInfo> _blocks = new();
-    private readonly Dictionary<Point, int> _blockLookUpTable = new();
+    private readonly CellMap<int> _blockLookUpTable = new();
     private readonly OrderedDictionary<int, CoverInfo> _covers = new();
-    private readonly Dictionary<Point, int> _coverLookUpTable = new();
+    private readonly CellMap<int> _coverLookUpTable = new();
     private readonly OrderedDictionary<int, TileInfo> _tiles = new();
-    private readonly Dictionary<Point, int> _tileLookUpTable = new();
+    private readonly CellMap<int> _tileLookUpTable = new();
     private readonly OrderedDictionary<int, WallTileInfo> _wallTiles = new();
-    private readonly Dictionary<Point, int> _wallTileLookUpTable = new();
+    private readonly CellMap<int> _wallTileLookUpTable = new();
     private readonly OrderedDictionary<Point, Hole> _holes = new();
+    // Look-ups of the cells, their controllers and the holes, made by every resting block each frame; the
+    // ordered tables above keep the order the board is walked in.
+    private readonly CellMap<bool> _cellAt = new();
+    private readonly CellMap<Cell?> _cellControllerAt = new();
+    private readonly CellMap<Hole> _holeAt = new();
+    private readonly CellMap<WallTile> _wallAt = new();
     private readonly OrderedDictionary<Point, Point> _exitSpots = new();
     private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
     private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     private readonly List<Point> _pointCache = new();
+
+    private static GameManager? _live;
+
+    /// <summary>
+    /// <see cref="Singleton{T}.Instance"/> for the pieces, which ask for it several times a frame each: the board
+    /// it last gave while that board lives (a registered board stays registered until it dies), else a fresh look-up.
+    /// </summary>
+    public static GameManager? Live
+    {
+        get
+        {
+            var gm = _live;
+            return gm != null && gm.IsAlive ? gm : _live = Instance;
+        }
+    }
 
     /// <summary>What the next stage to start plays; the controller (or a developer tool) sets it before the scene starts.</summary>
     public static StageRequest? PendingStage { get; set; }
@@ -146,7 +167,7 @@ public partial class GameManager : Singleton<GameManager>
 
     public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
 
-    public bool ValidateCellCoordinate(Point p) => _coordLookUpTable.ContainsKey(p);
+    public bool ValidateCellCoordinate(Point p) => _cellAt.ContainsKey(p);
 
     public Block? GetBlockController(Point p)
     {
@@ -181,8 +202,8 @@ public partial class GameManager : Singleton<GameManager>
 
     public WallTile? GetWallTileController(Point p)
     {
-        if (!_wallTileLookUpTable.TryGetValue(p, out int id)) return null;
-        return _wallTiles.TryGetValue(id, out var info) ? info.Controller : null;
+        // Walls are laid when the stage loads and never taken away.
+        return _wallAt.TryGetValue(p, out var wall) ? wall : null;
     }
 
     public bool IsExistWallTile(Point from, Point to)
@@ -373,14 +394,16 @@ public partial class GameManager : Singleton<GameManager>
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        // Nothing moves between these two reads, so the board is asked once.
+        bool stable = (_inGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
         if (_inGameState is InGameStateType.InProgress or InGameStateType.Result)
         {
-            if (IsBoardStable()) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
+            if (stable) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
             else { _stableBoardTimer = 0; _unstableBoardTimer += dt; }
         }
         if (_inGameState == InGameStateType.InProgress)
         {
-            if (IsBoardStable()) UpdateWindSignTimer(dt);
+            if (stable) UpdateWindSignTimer(dt);
             else { _windSignTimer = 0; _windSignTickTimer = 0; }
             if (_existWindSign && _windSignTimer > 3.0f)
             {

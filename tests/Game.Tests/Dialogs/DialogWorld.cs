@@ -100,7 +100,7 @@ public abstract class DialogWorld : AppWorld
         root.AddComponent<DataManager>();
         root.AddComponent<ResourceManager>();
         var canvas = Canvas.CreateOverlay("SystemCanvas", 1000, root.Transform);
-        DialogWindows.Build(canvas.Transform, root.GetComponent<UIManager>()!);
+        SharedWindows.Build(canvas.Transform, root.GetComponent<UIManager>()!);
         var ui = root.GetComponent<UIManager>()!;
         var gdpr = AppUi.Stretch(canvas.Transform, "AgreementGdpr");
         ui.AgreementGdprRoot = gdpr.GameObject;

@@ -29,7 +29,7 @@ public abstract class LayeredCover : Cover
     public StateType State => _state;
     public override int UpdateOrder => UpdateOrders.Piece;
 
-    protected static GameManager? Gm => GameManager.Instance;
+    protected static GameManager? Gm => GameManager.Live;
 
     public override void Use(Transform? parent)
     {
