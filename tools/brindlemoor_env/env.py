@@ -95,12 +95,26 @@ class ServerProcess:
             self._log.close()
 
 
+_ONE_HOT = np.eye(CELL_VALUES, dtype=np.int8)
+_DIGIT_ZERO = ord("0")
+
+
+def _digits(text):
+    return np.frombuffer(text.encode("ascii"), dtype=np.uint8) - _DIGIT_ZERO
+
+
 def _observation(answer):
+    cells = answer.get("cells")
+    if cells is not None:  # the compact answer: one digit a cell
+        return _ONE_HOT[_digits(cells)].reshape(-1)
     return np.asarray(answer["observation"], dtype=np.int8)
 
 
 def _mask(answer):
-    return np.asarray(answer["action_mask"], dtype=bool)
+    mask = answer["action_mask"]
+    if isinstance(mask, str):  # the compact answer: one digit a command
+        return _digits(mask).astype(bool)
+    return np.asarray(mask, dtype=bool)
 
 
 class BrindlemoorEnv(_EnvBase):
@@ -134,29 +148,45 @@ class BrindlemoorEnv(_EnvBase):
     # ---- protocol ----
 
     def _reset_request(self, seed):
-        request = {"cmd": "reset", "stage": self.stage, "seed": int(seed)}
+        self._send_reset(seed)
+        return self._receive_reset()
+
+    # A reset in two halves, so that a vector of environments can send all its resets before reading any answer.
+    def _send_reset(self, seed):
+        request = {"cmd": "reset", "stage": self.stage, "seed": int(seed), "compact": True}
         if self._max_decisions is not None:
             request["max_decisions"] = int(self._max_decisions)
-        answer = self._server.ask(request)
+        self._server.send(request)
+
+    def _receive_reset(self):
+        answer = self._server.receive()
         self._mask = _mask(answer)
         self._done = False
         return answer
+
+    def _begin_reset(self, seed=None):
+        """Sends the reset of ``reset(seed)``; the answer is read by ``_end_reset``."""
+        if seed is None and self._pending_first is not None:
+            return  # the constructor already opened the stage with this seed
+        if seed is None:
+            seed = self._next_seed + 1
+        self._send_reset(seed)
+        self._next_seed = int(seed)
+        self._pending_first = False
+
+    def _end_reset(self):
+        answer = self._pending_first if self._pending_first else self._receive_reset()
+        self._pending_first = None
+        info = dict(answer["info"])
+        info["action_mask"] = self._mask
+        return _observation(answer), info
 
     def reset(self, seed=None, options=None):
         if options and "stage" in options:
             self.stage = int(options["stage"])
             self._pending_first = None
-        if seed is None and self._pending_first is not None:
-            answer = self._pending_first  # the constructor already opened the stage with this seed
-        else:
-            if seed is None:
-                seed = self._next_seed + 1
-            answer = self._reset_request(seed)
-            self._next_seed = int(seed)
-        self._pending_first = None
-        info = dict(answer["info"])
-        info["action_mask"] = self._mask
-        return _observation(answer), info
+        self._begin_reset(seed)
+        return self._end_reset()
 
     def step(self, action):
         if self._done:
@@ -193,9 +223,9 @@ class BrindlemoorEnv(_EnvBase):
 class VectorEnv:
     """N environments, each its own game process, stepped together.
 
-    Requests go to every process before any answer is read, so the games play at the same time. An
-    environment whose episode ended is reset at once (with its next seed); its last observation and
-    info are kept in ``info["final_observation"]`` and ``info["final_info"]`` of that slot.
+    Requests go to every process before any answer is read, so the games play at the same time (steps
+    and resets alike). An environment whose episode ended is reset at once (with its next seed); its last
+    observation and info are kept in ``info["final_observation"]`` and ``info["final_info"]`` of that slot.
     All environments play the same stage, so they share one action and observation space.
     """
 
@@ -206,17 +236,23 @@ class VectorEnv:
         self.single_observation_space = self.envs[0].observation_space
 
     def reset(self, seed=None):
-        obs, infos = [], []
         for i, env in enumerate(self.envs):
-            o, info = env.reset(seed=None if seed is None else seed + 1000 * i)
-            obs.append(o)
-            infos.append(info)
-        return np.stack(obs), infos
+            env._begin_reset(None if seed is None else seed + 1000 * i)
+        obs, infos = zip(*(env._end_reset() for env in self.envs))
+        return np.stack(obs), list(infos)
 
     def step(self, actions):
+        self.step_async(actions)
+        return self.step_wait()
+
+    def step_async(self, actions):
+        """Sends every environment its action; the games play while the caller does something else."""
         actions = np.asarray(actions).reshape(self.num_envs)
         for env, a in zip(self.envs, actions):
             env._server.send({"cmd": "step", "action": int(a)})
+
+    def step_wait(self):
+        """The answers to ``step_async``'s actions, as ``step`` returns them."""
         obs = []
         rewards = np.zeros(self.num_envs, dtype=np.float32)
         terminated = np.zeros(self.num_envs, dtype=bool)
@@ -225,17 +261,21 @@ class VectorEnv:
         for i, env in enumerate(self.envs):
             answer = env._server.receive()
             env._mask = _mask(answer)
-            o = _observation(answer)
             info = dict(answer["info"])
             info["action_mask"] = env._mask
             rewards[i] = answer["reward"]
             terminated[i], truncated[i] = answer["terminated"], answer["truncated"]
-            if terminated[i] or truncated[i]:
-                final_o, final_info = o, info
-                o, info = env.reset(seed=env._next_seed + 1)
-                info["final_observation"], info["final_info"] = final_o, final_info
-            obs.append(o)
+            env._done = bool(terminated[i] or truncated[i])
+            if env._done:
+                env._begin_reset(env._next_seed + 1)
+            obs.append(_observation(answer))
             infos.append(info)
+        # The finished episodes' next ones were asked for together; their answers are read now.
+        for i, env in enumerate(self.envs):
+            if terminated[i] or truncated[i]:
+                final_o, final_info = obs[i], infos[i]
+                obs[i], infos[i] = env._end_reset()
+                infos[i]["final_observation"], infos[i]["final_info"] = final_o, final_info
         return np.stack(obs), rewards, terminated, truncated, infos
 
     def action_masks(self):

@@ -9,11 +9,13 @@ namespace Brindlemoor.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
-    private readonly List<Component> _components = new();
+    internal readonly List<GameObject> _children = new();
+    internal readonly List<Component> _components = new();
     private GameObject? _parent;
     private bool _activeSelf = true;
     internal bool _born;
+    /// <summary>The build (of <see cref="World.Build{T}"/>) that woke this object.</summary>
+    internal int _bornInBuild;
     internal bool _pendingDestroy;
     internal bool _destroyed;
     internal Scene? _scene;
@@ -70,20 +72,19 @@ public sealed class GameObject
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
 
+    // The lists are walked as they were when the walk reached them (a component's wake-up may add others); the
+    // copies are pooled, as every object built or woken passes here.
     internal void PropagateActive(bool active)
     {
-        if (active)
-        {
-            foreach (var c in _components.ToArray()) World.ActivateComponent(c);
-            foreach (var child in _children.ToArray())
-                if (child._activeSelf) child.PropagateActive(true);
-        }
-        else
-        {
-            foreach (var c in _components.ToArray()) World.DeactivateComponent(c);
-            foreach (var child in _children.ToArray())
-                if (child._activeSelf) child.PropagateActive(false);
-        }
+        using (var components = new ListSnapshot<Component>(_components))
+            foreach (var c in components.Items)
+            {
+                if (active) World.ActivateComponent(c);
+                else World.DeactivateComponent(c);
+            }
+        using var children = new ListSnapshot<GameObject>(_children);
+        foreach (var child in children.Items)
+            if (child._activeSelf) child.PropagateActive(active);
     }
 
     internal void RefreshComponentState(Component c)

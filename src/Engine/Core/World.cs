@@ -28,6 +28,8 @@ internal static class World
 
     internal static void RegisterUnborn(GameObject o) => _unborn.Add(o);
 
+    private static int _buildCount;
+
     /// <summary>Runs <paramref name="build"/> with new objects dormant, then wakes them all in creation order.</summary>
     internal static T Build<T>(Func<T> build)
     {
@@ -38,15 +40,15 @@ internal static class World
         finally { BuildDepth--; }
         if (BuildDepth == 0)
         {
-            var born = _unborn.ToArray();
+            using var born = new ListSnapshot<GameObject>(_unborn);
             _unborn.Clear();
-            foreach (var o in born) o._born = true;
+            int wake = ++_buildCount;
+            foreach (var o in born.Items) { o._born = true; o._bornInBuild = wake; }
             // Wake roots of each built tree: an object whose parent was also born in this build is woken by it.
-            var set = new HashSet<GameObject>(born);
-            foreach (var o in born)
+            foreach (var o in born.Items)
             {
                 if (o._destroyed) continue;
-                if (o.Parent != null && set.Contains(o.Parent)) continue;
+                if (o.Parent is { } parent && parent._bornInBuild == wake) continue;
                 if (o.ActiveInHierarchy) o.PropagateActive(true);
             }
         }
@@ -207,8 +209,10 @@ internal static class World
     private static void DestroyTree(GameObject o)
     {
         o.MarkDestroyed();
-        foreach (var child in o.Children.ToArray()) DestroyTree(child);
-        foreach (var c in o.Components.ToArray())
+        using (var children = new ListSnapshot<GameObject>(o._children))
+            foreach (var child in children.Items) DestroyTree(child);
+        using var components = new ListSnapshot<Component>(o._components);
+        foreach (var c in components.Items)
         {
             if (c._destroyed) continue;
             c.StopAllRoutines();

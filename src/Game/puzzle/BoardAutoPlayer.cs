@@ -29,7 +29,7 @@ public sealed class BoardAutoPlayer : Component
         if (gm == null) return;
         if (_handsFor != gm) { _hands = new DirectLessonHands(gm); _handsFor = gm; }
         if (_follower.Follow(gm, _hands!)) return;
-        if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable(Pause) || gm.IsExistBlockSwap() || gm.IsExistFlyingBomb()) return;
+        if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardSettled(Pause) || gm.IsExistBlockSwap()) return;
         if (gm.Helper is not { } helper || !helper.FindMove(out var hint)) return;
         if (hint.HintType == PuzzleHintType.Use)
         {

@@ -265,6 +265,18 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsBoardStable(float stableTime) => _stableBoardTimer > stableTime;
 
+    /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
+    /// a move (0.35 s of rest).</summary>
+    public const float SettledSeconds = 0.4f;
+
+    /// <summary>
+    /// A board that will not change by itself, the board a move should be chosen on: at rest for
+    /// <paramref name="restSeconds"/> (blocks above a cleared cell notice it only after a moment, belts step after a
+    /// rest), no flying bomb, and no run that a block has yet to take.
+    /// </summary>
+    public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
+        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML_HasPendingMatch();
+
     public bool IsExistFlyingBomb() => _flyingBombs.Count > 0;
 
     // ---- state machine ----

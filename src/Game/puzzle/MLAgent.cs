@@ -242,13 +242,17 @@ public class MLAgent : Agent
         yield return NextRequestDecision();
     }
 
+    /// <summary>Seconds a decision waits at most for a resting board to settle before it is asked for anyway.</summary>
+    public const float MaxSettlingSeconds = 10f;
+
     /// <summary>
-    /// Waits for a resting board in play, then asks for a decision. A dead board is reshuffled first (the request
-    /// follows once the reshuffle is over); a stage whose goals are met or whose moves are spent waits for its result.
+    /// Waits for a settled board in play (<see cref="GameManager.IsBoardSettled"/>), then asks for a decision. A dead
+    /// board is reshuffled first (the request follows once the reshuffle is over); a stage whose goals are met or
+    /// whose moves are spent waits for its result.
     /// </summary>
     public IEnumerator<object?> NextRequestDecision()
     {
-        float ending = 0;
+        float ending = 0, settling = 0;
         while (true)
         {
             var gm = _board;
@@ -267,7 +271,10 @@ public class MLAgent : Agent
                 continue;
             }
             ending = 0;
-            if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { yield return null; continue; }
+            if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
+            // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
+            // taken, a belt's step): a move chosen now would be chosen on a board about to change.
+            if (!gm.IsBoardSettled() && settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
             if (gm.ML_CheckAndShuffleBoardAndReturnIsStartShuffle()) { yield return null; continue; }
             updateProgressInfo();
             RequestDecision();

@@ -231,7 +231,7 @@ public sealed class MLEnvironment
                 // Asked on a resting board that still holds a run no block has taken yet: let it be taken first
                 // (for a bounded time), so the mask and the move see the board the move will meet.
                 if (settling >= MaxSettlingFrames || agent.Board is not { IsAlive: true } gm) break;
-                if (gm.InGameState != InGameStateType.InProgress || IsSettled(gm)) break;
+                if (gm.InGameState != InGameStateType.InProgress || gm.IsBoardSettled()) break;
                 settling++;
             }
             if (i >= limit)
@@ -248,17 +248,6 @@ public sealed class MLEnvironment
         if (_policy.Ended || _step.Truncated) IsOver = true;
         _step.Frames = _frames;
     }
-
-    /// <summary>Seconds a board must have rested before a decision is taken on it: past the moment a belt steps
-    /// after a move (0.35 s of rest).</summary>
-    public const float SettledSeconds = 0.4f;
-
-    /// <summary>
-    /// A board that will not change by itself: at rest for <see cref="SettledSeconds"/> (blocks above a cleared
-    /// cell notice it only after a moment, belts step after a rest), no flying bomb, and no run that a block has yet to take.
-    /// </summary>
-    private static bool IsSettled(GameManager gm) =>
-        gm.IsBoardStable() && gm.IsBoardStable(SettledSeconds) && !gm.IsExistFlyingBomb() && !gm.ML_HasPendingMatch();
 
     private void Observe()
     {

@@ -19,6 +19,8 @@ public sealed class MLEnvironmentServer
 
     private readonly MLEnvironment _env;
     private readonly StringBuilder _out = new(8192);
+    // Answers give the board as one digit a cell and the mask as one digit a command (asked for at a reset).
+    private bool _compact;
 
     public MLEnvironmentServer(MLEnvironmentOptions? options = null) { _env = new MLEnvironment(options); }
 
@@ -63,7 +65,14 @@ public sealed class MLEnvironmentServer
                     int seed = Int(request, "seed", 1);
                     if (stage <= 0) return Error("stage must be a stage number above zero");
                     if (request["max_decisions"] != null) _env.Options.MaxDecisions = Math.Max(0, Int(request, "max_decisions", 0));
+                    bool compact = request["compact"] switch
+                    {
+                        null => false,
+                        JValue { Type: JTokenType.Boolean } b => (bool)b!,
+                        _ => throw new FormatException("compact must be true or false"),
+                    };
                     _env.Reset(stage, seed);
+                    _compact = compact;
                     return Answer(includeStep: false);
                 case "step":
                     if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
@@ -105,27 +114,45 @@ public sealed class MLEnvironmentServer
         var s = _env.Last;
         var o = _out;
         o.Clear();
-        o.Append("{\"observation\":[");
-        for (int i = 0; i < s.Cells.Length; i++)
-            for (int v = 0; v < MLEnvironment.CellValues; v++)
-            {
-                if (i > 0 || v > 0) o.Append(',');
-                o.Append(s.Cells[i] == v ? '1' : '0');
-            }
-        o.Append(']');
+        if (_compact)
+        {
+            o.Append("{\"cells\":\"");
+            foreach (int v in s.Cells) o.Append((char)('0' + v));
+            o.Append('"');
+        }
+        else
+        {
+            o.Append("{\"observation\":[");
+            for (int i = 0; i < s.Cells.Length; i++)
+                for (int v = 0; v < MLEnvironment.CellValues; v++)
+                {
+                    if (i > 0 || v > 0) o.Append(',');
+                    o.Append(s.Cells[i] == v ? '1' : '0');
+                }
+            o.Append(']');
+        }
         if (includeStep)
         {
             o.Append(",\"reward\":").Append(Number(s.Reward));
             o.Append(",\"terminated\":").Append(s.Terminated ? "true" : "false");
             o.Append(",\"truncated\":").Append(s.Truncated ? "true" : "false");
         }
-        o.Append(",\"action_mask\":[");
-        for (int i = 0; i < s.ActionMask.Length; i++)
+        if (_compact)
         {
-            if (i > 0) o.Append(',');
-            o.Append(s.ActionMask[i] ? '1' : '0');
+            o.Append(",\"action_mask\":\"");
+            foreach (bool m in s.ActionMask) o.Append(m ? '1' : '0');
+            o.Append("\",\"info\":{");
         }
-        o.Append("],\"info\":{");
+        else
+        {
+            o.Append(",\"action_mask\":[");
+            for (int i = 0; i < s.ActionMask.Length; i++)
+            {
+                if (i > 0) o.Append(',');
+                o.Append(s.ActionMask[i] ? '1' : '0');
+            }
+            o.Append("],\"info\":{");
+        }
         var (movesLeft, movesUsed, goals) = _env.BoardInfo();
         var c = CultureInfo.InvariantCulture;
         o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"width\":{_env.Width},\"height\":{_env.Height},");

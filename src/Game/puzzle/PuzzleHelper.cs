@@ -16,7 +16,10 @@ namespace Brindlemoor.Common
         public BlockType FromBlockType;
         public BlockType ToBlockType;
         public BlockType ResultBlockType;
+        /// <summary>The cells of the match a swap makes; filled for the search's pick (the next search reuses the list).</summary>
         public List<Point>? Siblings;
+        // Where the match's cells lie in the search's own buffer until the pick is made.
+        internal int SiblingStart, SiblingCount;
     }
 }
 
@@ -41,14 +44,13 @@ namespace Brindlemoor
             public bool EnableSwap;
         }
 
+        /// <summary>One group of connected blocks of a colour, grown from the swapped block.</summary>
         public sealed class ClusterInfo
         {
             public Point SourceCoord;
             public Point PairCoord;
             public BlockColorType Color;
             public List<Point> RawCoords = new();
-            public HashSet<Point> RawSet = new();
-            public Dictionary<ClusterType, List<List<Point>>> Results = new();
         }
 
         public const int CellsPerFrame = 25;
@@ -60,16 +62,50 @@ namespace Brindlemoor
         private float _stateTimer;
         private readonly List<PuzzleHintInfo> _results = new();
         private readonly List<Point> _cellCoords = new();
-        private readonly Dictionary<Point, BlockInfo> _blocks = new();
         private readonly List<ClusterInfo> _clusteringResults = new();
         private readonly ClusterInfo _clusterScratch = new();
-        private readonly HashSet<Point> _clusteringPointCache = new();
-        private readonly HashSet<Point> _horzLineClusteringChecker = new();
-        private readonly HashSet<Point> _vertLineClusteringChecker = new();
-        private readonly Dictionary<Point, List<Point>> _crossClusteringChecker = new();
         private readonly List<Point> _pointCache = new();
         private readonly List<PuzzleHintInfo> _resultCache = new();
         private Routine? _routine;
+
+        // The board copy, one slot a cell of the 9 x 11 frame: what the search imagines moves on. Walls and covers
+        // do not move while the board rests, so they are read once with the blocks.
+        private const int FrameWidth = GameManager.MaxBoardWidth, FrameCells = GameManager.MaxBoardWidth * GameManager.MaxBoardHeight;
+        private readonly BlockInfo[] _grid = new BlockInfo[FrameCells];
+        private readonly bool[] _present = new bool[FrameCells];
+        private readonly bool[] _covered = new bool[FrameCells];
+        private readonly bool[] _clusterBlocked = new bool[FrameCells];
+        // Per cell and side (left, right, up, down): a wall between the cell and that neighbour.
+        private readonly bool[] _walled = new bool[FrameCells * 4];
+        private int _blockCount;
+
+        // Marks of the match finder: a cell is marked when its slot holds the current mark, so clearing is one increment.
+        private readonly int[] _visited = new int[FrameCells];
+        private readonly int[] _inGroup = new int[FrameCells];
+        private readonly int[] _inRow = new int[FrameCells];
+        private readonly int[] _inColumn = new int[FrameCells];
+        private readonly int[] _inCrossRow = new int[FrameCells];
+        private readonly (int Start, int Count)[] _crossRow = new (int, int)[FrameCells];
+        private int _visitMark, _groupMark;
+
+        // The shapes one group makes (cells in _shapePoints), the order their kinds first came in, the rows kept for
+        // crosses, and the cells of every match the search found (read back for the pick).
+        private readonly List<(ClusterType Type, int Start, int Count)> _shapes = new();
+        private readonly List<ClusterType> _shapeKinds = new();
+        private readonly List<Point> _shapePoints = new();
+        private readonly List<Point> _rowPoints = new();
+        private readonly List<Point> _siblingPoints = new();
+        private readonly List<Point> _pickSiblings = new();
+
+        private static readonly (int dx, int dy)[] _sides = { (-1, 0), (1, 0), (0, -1), (0, 1) };
+
+        private static int Slot(Point p) => (uint)p.x < FrameWidth && (uint)p.y < GameManager.MaxBoardHeight ? p.y * FrameWidth + p.x : -1;
+
+        private static int NextMark(ref int mark, int[] slots)
+        {
+            if (mark == int.MaxValue) { Array.Clear(slots); mark = 0; }
+            return ++mark;
+        }
 
         public StateType State => _state;
         public int MoveIndex => _moveIndex;
@@ -144,7 +180,7 @@ namespace Brindlemoor
             SearchCount++;
             _foundRecommendation = false;
             _state = StateType.Processing;
-            _results.Clear();
+            ClearResults();
             CopyBoard();
             yield return null;
             for (int i = 0; i < _cellCoords.Count; i++)
@@ -166,11 +202,18 @@ namespace Brindlemoor
         private void ImagineCell(Point cell)
         {
             ImagineResultSingle(cell);
-            foreach (var n in Neighbours(cell))
+            foreach (var (dx, dy) in _sides)
+            {
+                var n = new Point(cell.x + dx, cell.y + dy);
                 if (ValidateCellCoordinate(n)) ImagineResultSwap(cell, n);
+            }
         }
 
-        private static Point[] Neighbours(Point c) => new[] { new Point(c.x - 1, c.y), new Point(c.x + 1, c.y), new Point(c.x, c.y - 1), new Point(c.x, c.y + 1) };
+        private void ClearResults()
+        {
+            _results.Clear();
+            _siblingPoints.Clear();
+        }
 
         public bool GetRecommendatoryBlock(int moveIndex, out PuzzleHintInfo info)
         {
@@ -192,12 +235,11 @@ namespace Brindlemoor
         {
             if (_cellCoords.Count == 0) RefreshCells();
             if (_cellCoords.Count == 0) return false;
-            var gm = Gm;
-            _results.Clear();
+            ClearResults();
             CopyBoard();
             foreach (var c in _cellCoords)
             {
-                if (gm != null && gm.HasCover(c)) continue;
+                if (Slot(c) is var i && i >= 0 && _covered[i]) continue;
                 ImagineCell(c);
             }
             _foundRecommendation = PickRecommendableBlock();
@@ -217,20 +259,45 @@ namespace Brindlemoor
 
         public void CopyBoard()
         {
-            _blocks.Clear();
+            Array.Clear(_present);
+            _blockCount = 0;
             var gm = Gm;
             if (gm == null) return;
             foreach (var c in _cellCoords)
             {
+                int i = Slot(c);
+                if (i < 0) continue; // a map never puts a cell outside the frame
                 var b = gm.GetBlockController(c);
-                _blocks[c] = b == null
+                bool covered = gm.HasCover(c);
+                _grid[i] = b == null
                     ? new BlockInfo { BlockType = BlockType.None, ColorType = BlockColorType.None, EnableSwap = false }
-                    : new BlockInfo { BlockType = b.BlockType, ColorType = b.ColorType, EnableSwap = b.EnableSwap && !gm.HasCover(c) };
+                    : new BlockInfo { BlockType = b.BlockType, ColorType = b.ColorType, EnableSwap = b.EnableSwap && !covered };
+                if (!_present[i]) _blockCount++;
+                _present[i] = true;
+                _covered[i] = covered;
+                _clusterBlocked[i] = gm.HasClusteringDisableCover(c);
+                for (int side = 0; side < 4; side++)
+                    _walled[i * 4 + side] = gm.IsExistWallTile(c, new Point(c.x + _sides[side].dx, c.y + _sides[side].dy));
             }
         }
 
-        public bool GetBlockInfo(Point p, out BlockInfo info) => _blocks.TryGetValue(p, out info);
-        public bool ValidateCellCoordinate(Point p) => _blocks.ContainsKey(p);
+        public bool GetBlockInfo(Point p, out BlockInfo info)
+        {
+            int i = Slot(p);
+            if (i < 0 || !_present[i]) { info = default; return false; }
+            info = _grid[i];
+            return true;
+        }
+
+        public bool ValidateCellCoordinate(Point p) => Slot(p) is var i && i >= 0 && _present[i];
+
+        /// <summary>A wall between two cells of the copy (false for cells that are not neighbours).</summary>
+        private bool Walled(int from, Point a, Point b)
+        {
+            for (int side = 0; side < 4; side++)
+                if (a.x + _sides[side].dx == b.x && a.y + _sides[side].dy == b.y) return _walled[from * 4 + side];
+            return false;
+        }
 
         public static int GetBombBlockScore(BlockType t) => t switch
         {
@@ -244,8 +311,10 @@ namespace Brindlemoor
 
         public void ImagineResultSingle(Point from)
         {
-            if (_blocks.Count == 0 || Gm is not { } gm || gm.HasCover(from)) return;
-            if (!_blocks.TryGetValue(from, out var b) || !GameManager.IsBombBlock(b.BlockType)) return;
+            int i = Slot(from);
+            if (_blockCount == 0 || i < 0 || !_present[i] || _covered[i]) return;
+            var b = _grid[i];
+            if (!GameManager.IsBombBlock(b.BlockType)) return;
             _results.Add(new PuzzleHintInfo
             {
                 HintType = PuzzleHintType.Use, RecommendationType = RecommendationType.BombSingle,
@@ -255,9 +324,12 @@ namespace Brindlemoor
 
         public void ImagineResultSwap(Point from, Point to)
         {
-            if (!_blocks.TryGetValue(from, out var a) || !_blocks.TryGetValue(to, out var b)) return;
+            int fi = Slot(from), ti = Slot(to);
+            if (fi < 0 || ti < 0 || !_present[fi] || !_present[ti]) return;
+            var a = _grid[fi];
+            var b = _grid[ti];
             if (!a.EnableSwap || !b.EnableSwap) return;
-            if (Gm is { } gm && gm.IsExistWallTile(from, to)) return;
+            if (Walled(fi, from, to)) return;
             if (GameManager.IsBombBlock(a.BlockType) && GameManager.IsBombBlock(b.BlockType))
             {
                 if (IsExistBombSwapRecommendResult(from, to)) return;
@@ -268,11 +340,11 @@ namespace Brindlemoor
                     : new PuzzleHintInfo { HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.BombCombine, FromCoord = to, ToCoord = from, FromBlockType = b.BlockType, ToBlockType = a.BlockType, ResultBlockType = BlockType.None });
                 return;
             }
-            _blocks[from] = b;
-            _blocks[to] = a;
+            _grid[fi] = b;
+            _grid[ti] = a;
             ProcessCluster(to, from);
-            _blocks[from] = a;
-            _blocks[to] = b;
+            _grid[fi] = a;
+            _grid[ti] = b;
         }
 
         public bool IsExistBombSwapRecommendResult(Point p1, Point p2)
@@ -287,7 +359,7 @@ namespace Brindlemoor
         public void ProcessCluster(Point coordFrom, Point coordTo)
         {
             _clusteringResults.Clear();
-            _clusteringPointCache.Clear();
+            NextMark(ref _visitMark, _visited);
             if (!ClusterBlocksByColor(coordFrom, coordTo)) return;
             MakeCompletedClusters();
             ProcessCompletedClusters();
@@ -295,19 +367,20 @@ namespace Brindlemoor
 
         public bool ClusterBlocksByColor(Point coordFrom, Point coordTo)
         {
-            if (_clusteringPointCache.Contains(coordFrom) || !_blocks.TryGetValue(coordFrom, out var b)) return false;
+            int i = Slot(coordFrom);
+            if (i < 0 || _visited[i] == _visitMark || !_present[i]) return false;
+            var b = _grid[i];
             if (b.BlockType != BlockType.Normal || b.ColorType == BlockColorType.None || !b.EnableSwap) return false;
-            _clusteringPointCache.Add(coordFrom);
+            _visited[i] = _visitMark;
             // One group is searched at a time and read before the next search, so one record serves them all.
             var info = _clusterScratch;
             info.RawCoords.Clear();
-            info.RawSet.Clear();
-            info.Results.Clear();
+            NextMark(ref _groupMark, _inGroup);
             info.SourceCoord = coordFrom;
             info.PairCoord = coordTo;
             info.Color = b.ColorType;
             info.RawCoords.Add(coordFrom);
-            info.RawSet.Add(coordFrom);
+            _inGroup[i] = _groupMark;
             SearchConnectedBlock(coordFrom, b.ColorType, info);
             if (info.RawCoords.Count >= 3) _clusteringResults.Add(info);
             return true;
@@ -315,112 +388,169 @@ namespace Brindlemoor
 
         private void SearchConnectedBlock(Point coord, BlockColorType color, ClusterInfo info)
         {
-            _clusteringPointCache.Add(coord);
-            var gm = Gm;
-            foreach (var n in Neighbours(coord))
+            _visited[Slot(coord)] = _visitMark;
+            foreach (var (dx, dy) in _sides)
             {
-                if (!_blocks.TryGetValue(n, out var b) || _clusteringPointCache.Contains(n)) continue;
-                if (gm != null && gm.HasClusteringDisableCover(n)) continue;
+                var n = new Point(coord.x + dx, coord.y + dy);
+                int i = Slot(n);
+                if (i < 0 || !_present[i] || _visited[i] == _visitMark) continue;
+                if (_clusterBlocked[i]) continue;
+                var b = _grid[i];
                 if (b.BlockType != BlockType.Normal || b.ColorType != color) continue;
-                _clusteringPointCache.Add(n);
+                _visited[i] = _visitMark;
                 info.RawCoords.Add(n);
-                info.RawSet.Add(n);
+                _inGroup[i] = _groupMark;
                 SearchConnectedBlock(n, color, info);
             }
         }
 
+        private bool InGroup(Point p) => Slot(p) is var i && i >= 0 && _inGroup[i] == _groupMark;
+
         public void MakeCompletedClusters()
         {
+            _shapes.Clear();
+            _shapeKinds.Clear();
+            _shapePoints.Clear();
             foreach (var g in _clusteringResults)
             {
-                _horzLineClusteringChecker.Clear();
-                _vertLineClusteringChecker.Clear();
-                _crossClusteringChecker.Clear();
+                // Each group's own marks: a cell is in a row or column already walked, or in a kept row.
+                int rowMark = NextMark(ref _rowWalkMark, _inRow), columnMark = NextMark(ref _columnWalkMark, _inColumn);
+                int crossMark = NextMark(ref _crossWalkMark, _inCrossRow);
+                _rowPoints.Clear();
                 foreach (var p in g.RawCoords)
                 {
-                    if (!_horzLineClusteringChecker.Contains(p))
+                    if (_inRow[Slot(p)] != rowMark)
                     {
-                        Run(g, p, 1, 0, _horzLineClusteringChecker);
-                        if (_pointCache.Count >= 3) AddShape(g, RunType(_pointCache.Count), _pointCache);
+                        Run(p, 1, 0, _inRow, rowMark);
+                        if (_pointCache.Count >= 3) AddShape(RunType(_pointCache.Count), _pointCache);
                         if (_pointCache.Count is 3 or 4)
-                            foreach (var c in _pointCache) _crossClusteringChecker[c] = new List<Point>(_pointCache);
+                        {
+                            var row = (_rowPoints.Count, _pointCache.Count);
+                            _rowPoints.AddRange(_pointCache);
+                            foreach (var c in _pointCache)
+                            {
+                                int ci = Slot(c);
+                                _inCrossRow[ci] = crossMark;
+                                _crossRow[ci] = row;
+                            }
+                        }
                     }
-                    if (!_vertLineClusteringChecker.Contains(p))
+                    if (_inColumn[Slot(p)] != columnMark)
                     {
-                        Run(g, p, 0, 1, _vertLineClusteringChecker);
-                        if (_pointCache.Count >= 3) AddShape(g, RunType(_pointCache.Count), _pointCache);
+                        Run(p, 0, 1, _inColumn, columnMark);
+                        if (_pointCache.Count >= 3) AddShape(RunType(_pointCache.Count), _pointCache);
                         if (_pointCache.Count is 3 or 4)
                             foreach (var c in _pointCache)
-                                if (_crossClusteringChecker.TryGetValue(c, out var horizontal))
-                                {
-                                    var cross = new List<Point>(horizontal);
-                                    cross.AddRange(_pointCache);
-                                    AddShape(g, ClusterType.Cross, cross);
-                                    break;
-                                }
+                            {
+                                int ci = Slot(c);
+                                if (_inCrossRow[ci] != crossMark) continue;
+                                var (start, count) = _crossRow[ci];
+                                BeginShape(ClusterType.Cross);
+                                for (int k = 0; k < count; k++) _shapePoints.Add(_rowPoints[start + k]);
+                                _shapePoints.AddRange(_pointCache);
+                                EndShape();
+                                break;
+                            }
                     }
                     var r = new Point(p.x + 1, p.y); var d = new Point(p.x, p.y + 1); var rd = new Point(p.x + 1, p.y + 1);
-                    if (g.RawSet.Contains(r) && g.RawSet.Contains(d) && g.RawSet.Contains(rd))
-                        AddShape(g, ClusterType.Box, new List<Point> { p, r, d, rd });
+                    if (InGroup(r) && InGroup(d) && InGroup(rd))
+                    {
+                        BeginShape(ClusterType.Box);
+                        _shapePoints.Add(p); _shapePoints.Add(r); _shapePoints.Add(d); _shapePoints.Add(rd);
+                        EndShape();
+                    }
                 }
             }
         }
 
-        private void Run(ClusterInfo g, Point p, int dx, int dy, HashSet<Point> marks)
+        private int _rowWalkMark, _columnWalkMark, _crossWalkMark;
+
+        private void Run(Point p, int dx, int dy, int[] marks, int mark)
         {
             _pointCache.Clear();
             _pointCache.Add(p);
-            marks.Add(p);
+            marks[Slot(p)] = mark;
             for (int k = 1; ; k++)
             {
                 var q = new Point(p.x + dx * k, p.y + dy * k);
-                if (!g.RawSet.Contains(q) || marks.Contains(q)) break;
-                _pointCache.Add(q); marks.Add(q);
+                if (!InGroup(q) || marks[Slot(q)] == mark) break;
+                _pointCache.Add(q); marks[Slot(q)] = mark;
             }
             for (int k = 1; ; k++)
             {
                 var q = new Point(p.x - dx * k, p.y - dy * k);
-                if (!g.RawSet.Contains(q) || marks.Contains(q)) break;
-                _pointCache.Add(q); marks.Add(q);
+                if (!InGroup(q) || marks[Slot(q)] == mark) break;
+                _pointCache.Add(q); marks[Slot(q)] = mark;
             }
         }
 
         private static ClusterType RunType(int n) => n > 4 ? ClusterType.Row5 : n == 4 ? ClusterType.Row4 : ClusterType.Row3;
 
-        private static void AddShape(ClusterInfo g, ClusterType type, List<Point> cells)
+        private int _shapeStart;
+        private ClusterType _shapeKind;
+
+        private void BeginShape(ClusterType type)
         {
-            if (!g.Results.TryGetValue(type, out var list)) g.Results[type] = list = new List<List<Point>>();
-            list.Add(new List<Point>(cells));
+            _shapeKind = type;
+            _shapeStart = _shapePoints.Count;
         }
 
+        private void EndShape()
+        {
+            if (!_shapeKinds.Contains(_shapeKind)) _shapeKinds.Add(_shapeKind);
+            _shapes.Add((_shapeKind, _shapeStart, _shapePoints.Count - _shapeStart));
+        }
+
+        private void AddShape(ClusterType type, List<Point> cells)
+        {
+            BeginShape(type);
+            _shapePoints.AddRange(cells);
+            EndShape();
+        }
+
+        /// <summary>Every shape the group makes as a move of the search: kinds in the order they were first found,
+        /// the shapes of a kind in the order they were found.</summary>
         public void ProcessCompletedClusters()
         {
             foreach (var g in _clusteringResults)
-                foreach (var (type, shapes) in g.Results)
-                    foreach (var shape in shapes)
+                foreach (var type in _shapeKinds)
+                    foreach (var (shapeType, start, count) in _shapes)
                     {
+                        if (shapeType != type) continue;
                         BlockType result;
                         switch (type)
                         {
-                            case ClusterType.Row5 when shape.Count != 5: continue;
+                            case ClusterType.Row5 when count != 5: continue;
                             case ClusterType.Row5: result = BlockType.MirrorBall; break;
                             case ClusterType.Cross: result = BlockType.IceCream; break;
                             case ClusterType.Row4: result = BlockType.RocketHorizontal; break;
                             case ClusterType.Box: result = BlockType.Popcorn; break;
                             default: result = BlockType.Normal; break;
                         }
+                        int siblings = _siblingPoints.Count;
+                        for (int k = 0; k < count; k++) _siblingPoints.Add(_shapePoints[start + k]);
                         _results.Add(new PuzzleHintInfo
                         {
                             HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.Clustering,
                             FromCoord = g.PairCoord, ToCoord = g.SourceCoord, FromBlockType = BlockType.Normal, ToBlockType = BlockType.Normal,
-                            ResultBlockType = result, Siblings = new List<Point>(shape),
+                            ResultBlockType = result, SiblingStart = siblings, SiblingCount = count,
                         });
                     }
         }
 
         // ---- the pick ----
 
-        public bool PickRecommendableBlock() => PickBombCreationBlock() || PickBombSwapBlock() || PickBombUseBlock() || PickMatch3Block();
+        public bool PickRecommendableBlock()
+        {
+            if (!(PickBombCreationBlock() || PickBombSwapBlock() || PickBombUseBlock() || PickMatch3Block())) return false;
+            if (_recommendationInfo.SiblingCount > 0)
+            {
+                _pickSiblings.Clear();
+                for (int k = 0; k < _recommendationInfo.SiblingCount; k++) _pickSiblings.Add(_siblingPoints[_recommendationInfo.SiblingStart + k]);
+                _recommendationInfo.Siblings = _pickSiblings;
+            }
+            return true;
+        }
 
         private bool PickBest(Func<PuzzleHintInfo, int?> score)
         {

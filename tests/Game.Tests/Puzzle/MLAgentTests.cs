@@ -213,6 +213,26 @@ public class MLAgentTests : ObstacleTestBase
         Assert.Equal(1, restarts);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(12, 2)]
+    [InlineData(30, 3)]
+    [InlineData(45, 4)]
+    public void Agent_following_the_hint_search_meets_the_board_it_was_shown(int stage, int seed)
+    {
+        // Asked the moment the blocks stop, the search saw cells about to refill and runs about to clear, and the
+        // board then refused the move it named.
+        Assert.True(Brindlemoor.Engine.Data.DesignData.Init("gde_data"));
+        Rng.Seed(seed);
+        SceneManager.LoadScene(DevStageView.Prepare(stage, lessons: false));
+        var agent = AddAgent(new HeuristicPolicy());
+        agent.UseExpertHeuristic = true;
+        agent.RequestStage = _ => true;
+        StepUntil(() => agent.CompletedEpisodes == 1, 600f);
+        Assert.True(agent.MatchSuccessCount >= 3, $"{agent.MatchSuccessCount} moves");
+        Assert.Equal(0, agent.MatchFailCount);
+    }
+
     [Fact]
     public void Cleared_stage_ends_the_episode_as_a_clear_and_the_next_episode_replays_the_board()
     {

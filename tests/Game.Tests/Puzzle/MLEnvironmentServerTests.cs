@@ -107,4 +107,27 @@ public sealed class MLEnvironmentServerTests : IDisposable
         Assert.True(_server.WaitForExit(10_000));
         Assert.Equal(0, _server.ExitCode);
     }
+
+    [Fact]
+    public void Compact_answers_carry_the_same_board_and_mask_as_one_hot_ones()
+    {
+        // One-hot observation and mask as number lists, against one digit a cell and a digit a command.
+        static (string Cells, string Mask) Full(JObject a) =>
+            (string.Concat(a["observation"]!.Select(v => (int)v).Chunk(8).Select(c => (char)('0' + Array.IndexOf(c, 1)))),
+             string.Concat(a["action_mask"]!.Select(v => (int)v)));
+        static (string Cells, string Mask) Compact(JObject a) => ((string)a["cells"]!, (string)a["action_mask"]!);
+
+        var full = Ask("{\"cmd\":\"reset\",\"stage\":12,\"seed\":4}");
+        int action = Full(full).Mask.IndexOf('1');
+        var fullStep = Ask($"{{\"cmd\":\"step\",\"action\":{action}}}");
+        var compact = Ask("{\"cmd\":\"reset\",\"stage\":12,\"seed\":4,\"compact\":true}");
+        Assert.Null(compact["observation"]);
+        Assert.Equal(Full(full), Compact(compact));
+        var compactStep = Ask($"{{\"cmd\":\"step\",\"action\":{action}}}");
+        Assert.Equal(Full(fullStep), Compact(compactStep));
+        Assert.Equal(fullStep["info"]!.ToString(), compactStep["info"]!.ToString());
+        Assert.NotNull(Ask("{\"cmd\":\"reset\",\"stage\":12,\"seed\":4,\"compact\":\"yes\"}")["error"]);
+        // A reset without the field answers in full again.
+        Assert.NotNull(Ask("{\"cmd\":\"reset\",\"stage\":12,\"seed\":4}")["observation"]);
+    }
 }

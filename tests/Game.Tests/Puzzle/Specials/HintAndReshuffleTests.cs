@@ -36,21 +36,21 @@ public class HintAndReshuffleTests : SpecialsTestBase
 
     public static IEnumerable<object[]> Preferences()
     {
-        // board, the recommendation, the bomb it makes (or the bombs it uses), its cells
+        // board, the recommendation, the bomb it makes (or the bombs it uses), its cells, the cells of the match it makes
         // Row 5 by dragging (2,1) up into row 0: R R _ R R with an R below the gap; a cross and a bomb pair elsewhere.
         yield return new object[] { "mirror ball creation beats a bomb pair", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G'), (3, 0, 'G'), (4, 0, 'G'), (0, 5, 'I'), (1, 5, 'M')),
-            RecommendationType.Clustering, BlockType.MirrorBall, (2, 1), (2, 0) };
+            RecommendationType.Clustering, BlockType.MirrorBall, (2, 1), (2, 0), "0,0 1,0 2,0 3,0 4,0" };
         yield return new object[] { "the bomb pair with the highest sum", With(Dead, (0, 5, 'I'), (1, 5, 'M'), (4, 5, 'C'), (5, 5, 'H')),
-            RecommendationType.BombCombine, BlockType.MirrorBall, (1, 5), (0, 5) };
+            RecommendationType.BombCombine, BlockType.MirrorBall, (1, 5), (0, 5), "" };
         yield return new object[] { "a single bomb beats a match of three", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (3, 0, 'G'), (5, 5, 'C')),
-            RecommendationType.BombSingle, BlockType.Popcorn, (5, 5), (5, 5) };
+            RecommendationType.BombSingle, BlockType.Popcorn, (5, 5), (5, 5), "" };
         yield return new object[] { "a match of three when nothing better", With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G')),
-            RecommendationType.Clustering, BlockType.Normal, (2, 1), (2, 0) };
+            RecommendationType.Clustering, BlockType.Normal, (2, 1), (2, 0), "0,0 1,0 2,0" };
     }
 
     [Theory]
     [MemberData(nameof(Preferences))]
-    public void HintFollowsThePreferenceOrder(string name, string[] rows, RecommendationType type, BlockType kind, (int x, int y) from, (int x, int y) to)
+    public void HintFollowsThePreferenceOrder(string name, string[] rows, RecommendationType type, BlockType kind, (int x, int y) from, (int x, int y) to, string match)
     {
         var h = Quiet(rows);
         var hint = Pick(h);
@@ -59,6 +59,8 @@ public class HintAndReshuffleTests : SpecialsTestBase
         else Assert.Equal(kind, hint.FromBlockType);
         Assert.Equal(new Point(from.x, from.y), hint.FromCoord);
         Assert.Equal(new Point(to.x, to.y), hint.ToCoord);
+        var cells = match.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(c => new Point(int.Parse(c[0]), int.Parse(c[1])));
+        Assert.Equal(cells.OrderBy(c => (c.y, c.x)), (hint.Siblings ?? new List<Point>()).OrderBy(c => (c.y, c.x)));
         _ = name;
     }
 
