@@ -76,10 +76,9 @@ public static class AppScenes
         var version = AppUi.At(canvas.Transform, "Version", 1f, 0f, -20, 30, 300, 30);
         AppUi.Label(version, "v" + Device.ApplicationVersion, 20, Color.White, align: TextAnchor.MiddleRight);
 
-        var agreement = AppUi.Stretch(canvas.Transform, "AgreementKr");
-        manager.AgreementKrRoot = agreement.GameObject;
-        manager.CtrlAgreementKr = ConsentWindows.BuildKorean(agreement);
-        agreement.GameObject.SetActive(false);
+        manager.CtrlAgreementKr = GuiAgreementKr.Create(canvas.Transform);
+        manager.AgreementKrRoot = manager.CtrlAgreementKr.GameObject;
+        manager.AgreementKrRoot.SetActive(false);
         manager.CanvasHeight = 1280;
         // The managers come after the loading screen, so the screen hears the loading from its first step.
         if (!CoreManager.HasInstance) CommonRoot.Build();
@@ -160,10 +159,9 @@ public static class CommonRoot
 
     private static void BuildWindows(Transform parent, UIManager ui)
     {
-        var gdpr = AppUi.Stretch(parent, "AgreementGdpr");
-        ui.AgreementGdprRoot = gdpr.GameObject;
-        ui.CtrlAgreementGdpr = ConsentWindows.BuildGdpr(gdpr);
-        gdpr.GameObject.SetActive(false);
+        ui.CtrlAgreementGdpr = GuiConsentGdpr.Create(parent);
+        ui.AgreementGdprRoot = ui.CtrlAgreementGdpr.GameObject;
+        ui.AgreementGdprRoot.SetActive(false);
         SharedWindows.Build(parent, ui);
     }
 
@@ -194,63 +192,5 @@ public static class CommonRoot
         modal.CrossBanner = banner.GameObject;
         panel.GameObject.SetActive(false);
         ui.CtrlModalDialogue = modal;
-    }
-}
-
-/// <summary>The consent windows' layouts: a text, check marks and a confirm button.</summary>
-public static class ConsentWindows
-{
-    public static GuiConsentGdpr BuildGdpr(RectTransform root)
-    {
-        var (window, panel) = Frame<GuiConsentGdpr>(root, Texts.Get("Common/gdpr_title", "Your privacy"),
-            Texts.Get("Common/gdpr_text", "We keep your progress on this device. Tick the box to agree to our terms and privacy policy."));
-        window.AgreementCheck = CheckLine(panel, 0, Texts.Get("Common/gdpr_check", "I agree"), window.OnTouchAgreement);
-        ConfirmButton(panel, window.OnConfirm, window.OnDecline);
-        return window;
-    }
-
-    public static GuiAgreementKr BuildKorean(RectTransform root)
-    {
-        var (window, panel) = Frame<GuiAgreementKr>(root, Texts.Get("Common/agreement_kor_title", "Terms"),
-            Texts.Get("Common/agreement_kor_text", "Please agree to the terms of service and the privacy policy."));
-        window.AgreementCheck1 = CheckLine(panel, 0, Texts.Get("Common/agreement_kor_1", "Terms of service"), window.OnTouchAgreementKr1);
-        window.AgreementCheck2 = CheckLine(panel, 1, Texts.Get("Common/agreement_kor_2", "Privacy policy"), window.OnTouchAgreementKr2);
-        ConfirmButton(panel, window.OnConfirm, window.OnDecline);
-        return window;
-    }
-
-    private static (T, RectTransform) Frame<T>(RectTransform root, string title, string text) where T : GuiWindow, new()
-    {
-        var window = root.GameObject.AddComponent<T>();
-        var panel = AppUi.Stretch(root, "Panel");
-        AppUi.Image(panel, null, new Color(0, 0, 0, 0.6f));
-        var box = AppUi.At(panel, "Box", 0.5f, 0.5f, 0, 0, 620, 620);
-        AppUi.Image(box, AppUi.Sprite(ArtPaths.Panels, "White"), sliced: true, fallback: AppUi.Cream);
-        AppUi.Label(AppUi.Rect(box, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-40, 60)), title, 38, AppUi.Ink, bold: true);
-        AppUi.Label(AppUi.Rect(box, "Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -170), new Vector2(-70, 160)), text, 26, AppUi.Ink);
-        window.Panel = panel.GameObject;
-        panel.GameObject.SetActive(false);
-        return (window, box);
-    }
-
-    private static GameObject CheckLine(RectTransform box, int row, string text, Action onTap)
-    {
-        var line = AppUi.At(box, "Line" + row, 0.5f, 0.5f, 0, -20 - row * 80, 520, 70);
-        AppUi.Image(line, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
-        var button = line.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(onTap);
-        var boxRt = AppUi.At(line, "Box", 0f, 0.5f, 45, 0, 48, 48);
-        AppUi.Image(boxRt, AppUi.Sprite(ArtPaths.Panels, "White"), sliced: true, fallback: Color.White).RaycastTarget = false;
-        var check = AppUi.At(boxRt, "Check", 0.5f, 0.5f, 0, 0, 44, 44);
-        AppUi.Image(check, AppUi.Sprite(ArtPaths.UiIcons, "Check"), fallback: Color.FromHex("#4CB944")).RaycastTarget = false;
-        AppUi.Label(AppUi.Rect(line, "Text", Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-100, 0)), text, 28, Color.White, bold: true, align: TextAnchor.MiddleLeft);
-        return check.GameObject;
-    }
-
-    /// <summary>Confirm and decline side by side: the player may always refuse.</summary>
-    private static void ConfirmButton(RectTransform box, Action onConfirm, Action onDecline)
-    {
-        AppUi.Button(AppUi.At(box, "Confirm", 0.5f, 0f, 135, 80, 250, 96), "Green", Texts.Get("Common/confirm", "Confirm"), 36, onConfirm, out _);
-        AppUi.Button(AppUi.At(box, "Decline", 0.5f, 0f, -135, 80, 250, 96), "Gray", Texts.Get("Common/decline", "Decline"), 36, onDecline, out _);
     }
 }

@@ -12,7 +12,7 @@ public static class DialogKit
     public static readonly Color Green = Color.FromHex("#4CB944");
     public static readonly Color Muted = Color.FromHex("#8C7AA8");
 
-    /// <summary>A bold heading across the top part of a box, at <paramref name="y"/> below its top edge.</summary>
+    /// <summary>A bold heading across a box, <paramref name="y"/> from its top edge (downwards is negative).</summary>
     public static Text Heading(Transform box, float y, string text, float size = 30)
         => Label(box, "Heading", 0.5f, 1f, 0, y, 560, 44, text, size, AppUi.Ink, bold: true);
 

@@ -25,8 +25,12 @@ public static class WindowShell
         return shell;
     }
 
-    /// <summary>A window whose panel is only its background (dimmed by <paramref name="dim"/>); the builder lays the rest on the panel.</summary>
-    public static WindowShell<T> Unframed<T>(Transform parent, string name, Color dim) where T : GuiWindow, new()
+    /// <summary>
+    /// A window whose panel is only its background (dimmed by <paramref name="dim"/>); the builder lays the rest on the
+    /// panel. Without <paramref name="backgroundTaps"/> the background takes taps but answers none (a question that
+    /// must be answered).
+    /// </summary>
+    public static WindowShell<T> Unframed<T>(Transform parent, string name, Color dim, bool backgroundTaps = true) where T : GuiWindow, new()
     {
         var holder = AppUi.Stretch(parent, name);
         holder.GameObject.SetActive(false);
@@ -35,10 +39,13 @@ public static class WindowShell
         // The background and the box are siblings, so a tap on the box never reaches the background.
         var bg = AppUi.Stretch(panel, "Background");
         var bgImage = AppUi.Image(bg, null, dim);
-        var bgButton = bg.GameObject.AddComponent<Button>();
-        bgButton.TargetGraphic = bgImage;
-        bgButton.TintTransition = false;
-        bgButton.OnClick.AddListener(window.OnClickBackground);
+        if (backgroundTaps)
+        {
+            var bgButton = bg.GameObject.AddComponent<Button>();
+            bgButton.TargetGraphic = bgImage;
+            bgButton.TintTransition = false;
+            bgButton.OnClick.AddListener(window.OnClickBackground);
+        }
         panel.GameObject.SetActive(false);
         window.Panel = panel.GameObject;
         return new WindowShell<T>(window, holder, panel);

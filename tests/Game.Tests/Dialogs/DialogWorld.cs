@@ -102,10 +102,9 @@ public abstract class DialogWorld : AppWorld
         var canvas = Canvas.CreateOverlay("SystemCanvas", 1000, root.Transform);
         SharedWindows.Build(canvas.Transform, root.GetComponent<UIManager>()!);
         var ui = root.GetComponent<UIManager>()!;
-        var gdpr = AppUi.Stretch(canvas.Transform, "AgreementGdpr");
-        ui.AgreementGdprRoot = gdpr.GameObject;
-        ui.CtrlAgreementGdpr = ConsentWindows.BuildGdpr(gdpr);
-        gdpr.GameObject.SetActive(false);
+        ui.CtrlAgreementGdpr = GuiConsentGdpr.Create(canvas.Transform);
+        ui.AgreementGdprRoot = ui.CtrlAgreementGdpr.GameObject;
+        ui.AgreementGdprRoot.SetActive(false);
         var floating = new GameObject("Floating", parent: root.Transform);
         floating.SetActive(false);
         root.GetComponent<UIManager>()!.FloatingSystemMessage = floating;
