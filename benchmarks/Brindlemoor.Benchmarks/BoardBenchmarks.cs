@@ -14,6 +14,16 @@ public static class Program
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
             return;
         }
+        if (args.Length == 4 && args[0] == "--trace")
+        {
+            DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+            return;
+        }
+        if (args.Length == 2 && args[0] == "--busy-frames")
+        {
+            DecisionRun.BusyFrames(int.Parse(args[1]));
+            return;
+        }
         if (args.Length == 2 && args[0] == "--idle-frames")
         {
             DecisionRun.IdleFrames(int.Parse(args[1]));

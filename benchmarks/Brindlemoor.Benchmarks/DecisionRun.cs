@@ -1,3 +1,4 @@
+using Brindlemoor.Common;
 using System.Diagnostics;
 using Brindlemoor.Engine;
 
@@ -25,6 +26,61 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"idle: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+    }
+
+    /// <summary>Frames of a full 9 x 11 board whose rows keep being blown away (<c>--busy-frames COUNT</c>).</summary>
+    public static void BusyFrames(int count)
+    {
+        Log.ConsoleEnabled = false;
+        var board = Enumerable.Repeat("?????????", 11).ToArray();
+        var h = BoardHarness.FromLayout(new BoardLayout(board), BoardHarness.OpenStage(5), seed: 11);
+        int row = 0;
+        void Frame()
+        {
+            if (h.Board.CellOccupations.Count == 0)
+            {
+                h.Board.ExplodeBlockHorizontal(new Point(4, row), false);
+                row = (row + 3) % 11;
+            }
+            GameLoop.StepSimulation();
+        }
+        for (int i = 0; i < 3000; i++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) Frame();
+        watch.Stop();
+
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"busy: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+    }
+
+    /// <summary>
+    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT</c>): a digest of the board and the mask,
+    /// the reward, the ending and the frames stepped. Two builds that play alike print the same lines.
+    /// </summary>
+    public static void Trace(int stage, int seed, int count)
+    {
+        Log.ConsoleEnabled = false;
+        GameBoot.Initialize();
+        var env = new MLEnvironment();
+        var random = new GameRandom(seed * 7919);
+        var s = env.Reset(stage, seed);
+        Console.WriteLine($"reset {Digest(s)}");
+        for (int i = 0; i < count; i++)
+        {
+            if (env.IsOver) Console.WriteLine($"reset {Digest(env.Reset(stage, ++seed))}");
+            // Mostly moves that count, some that the board refuses.
+            int a = random.Range(0, 4) > 0 ? env.RandomValidAction() : random.Range(0, env.ActionCount);
+            Console.WriteLine($"{i} action {a} {Digest(env.Step(a))}");
+        }
+    }
+
+    private static string Digest(MLStep s)
+    {
+        uint h = 2166136261;
+        foreach (int v in s.Cells) h = (h ^ (uint)v) * 16777619;
+        foreach (bool m in s.ActionMask) h = (h ^ (m ? 1u : 0u)) * 16777619;
+        return $"board {h:x8} valid {s.ValidActions} reward {s.Reward} terminated {s.Terminated} truncated {s.Truncated} result {s.Result} frames {s.Frames}";
     }
 
     public static void Run(int stage, string policy, int count)

@@ -68,13 +68,13 @@ internal static class World
         if (!c._awoken)
         {
             c._awoken = true;
-            Safe(c, c.Awake, "Awake");
+            Safe(c, Lifecycle.Awake);
             if (c._destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c._enabledCalled)
         {
             c._enabledCalled = true;
-            Safe(c, c.OnEnable, "OnEnable");
+            Safe(c, Lifecycle.OnEnable);
             if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
     }
@@ -85,7 +85,7 @@ internal static class World
         c._enabledCalled = false;
         c.StopAllRoutines();
         Scheduler.CancelOwnedBy(c);
-        Safe(c, c.OnDisable, "OnDisable");
+        Safe(c, Lifecycle.OnDisable);
     }
 
     internal static void RunPendingStarts()
@@ -98,7 +98,7 @@ internal static class World
             {
                 if (c._started || !c.IsActiveAndEnabled) continue;
                 c._started = true;
-                Safe(c, c.Start, "Start");
+                Safe(c, Lifecycle.Start);
             }
         }
     }
@@ -218,7 +218,7 @@ internal static class World
             c.StopAllRoutines();
             Scheduler.CancelOwnedBy(c);
             c._destroyed = true;
-            if (c._awoken) Safe(c, c.OnDestroy, "OnDestroy");
+            if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         }
     }
 
@@ -227,14 +227,27 @@ internal static class World
         if (c._destroyed) return;
         DeactivateComponent(c);
         c._destroyed = true;
-        if (c._awoken) Safe(c, c.OnDestroy, "OnDestroy");
+        if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         c.GameObject.RemoveComponent(c);
         _componentsDirty = true;
     }
 
-    private static void Safe(Component c, Action a, string what)
+    private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // A switch rather than a delegate: pooled pieces are enabled and disabled many times a frame.
+    private static void Safe(Component c, Lifecycle call)
     {
-        try { a(); }
-        catch (Exception e) { Log.Error($"{what} of {c}: {e}"); }
+        try
+        {
+            switch (call)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+                case Lifecycle.Start: c.Start(); break;
+                case Lifecycle.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{call} of {c}: {e}"); }
     }
 }

@@ -38,12 +38,19 @@ public class EventManager : Singleton<EventManager>
         public static HandlerKey Of(Delegate d) => new(d.Target, d.Method);
     }
 
+    private static class Caller<T> where T : GameEvent
+    {
+        public static readonly Action<Delegate, GameEvent> Call = static (d, e) => ((EventDelegate<T>)d)((T)e);
+    }
+
     private sealed class Subscription
     {
         public required Type EventType;
         public required Delegate Handler;
         public HandlerKey Key => HandlerKey.Of(Handler);
-        public required Action<GameEvent> Invoke;
+        /// <summary>Calls <see cref="Handler"/> with an event of its type (one shared caller per event type).</summary>
+        public required Action<Delegate, GameEvent> Call;
+        public void Invoke(GameEvent e) => Call(Handler, e);
         public bool Once;
         public bool Permanent;
         public Component? Owner => Handler.Target as Component;
@@ -257,7 +264,7 @@ public class EventManager : Singleton<EventManager>
         {
             EventType = typeof(T),
             Handler = del,
-            Invoke = e => del((T)e),
+            Call = Caller<T>.Call,
         };
         Attach(sub);
         return sub;

@@ -69,6 +69,16 @@ public class Block : ObjectPoolEntry
 
     protected static GameManager? Gm => GameManager.Live;
 
+    private static readonly string?[] _names = new string?[64 * 64];
+
+    /// <summary>The object name of a block on a cell, "Block - (x, y)"; made once per cell, as blocks fall through
+    /// cells every frame.</summary>
+    public static string NameAt(Point p)
+    {
+        if ((uint)p.x >= 64 || (uint)p.y >= 64) return $"Block - ({p.x}, {p.y})";
+        return _names[p.y * 64 + p.x] ??= $"Block - ({p.x}, {p.y})";
+    }
+
     // ---- state queries ----
 
     public bool IsFillState() => State is StateType.Fill or StateType.Fill_ConveyorBelt or StateType.Fill_Yoyo;
@@ -78,6 +88,12 @@ public class Block : ObjectPoolEntry
     public bool ValidateSwap() => State == StateType.Idle && EnableSwap;
 
     // ---- pool life ----
+
+    // The handlers, made once: a pooled block subscribes and unsubscribes each time it is taken and given back.
+    private EventManager.EventDelegate<EvntInGameActiveItemState>? _onActiveItemState;
+    private EventManager.EventDelegate<EvntInGameMirrorBallExplode>? _onMirrorBallExplode;
+    private EventManager.EventDelegate<EvntInGameMoveCount>? _onMoveCount;
+    private EventManager.EventDelegate<EvntInGameState>? _onState;
 
     public override void Use(Transform? parent)
     {
@@ -100,19 +116,19 @@ public class Block : ObjectPoolEntry
         if (_sanim != null) _sanim.Color = Color.White;
         AssignSortingOrder(Coord.y + _kDefaultOrderInLayer);
         PlayAppearAnimation();
-        BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
-        BoardEvents.Listen<EvntInGameMirrorBallExplode>(OnMirrorBallEvent);
-        BoardEvents.Listen<EvntInGameMoveCount>(OnEvent);
-        BoardEvents.Listen<EvntInGameState>(OnStateEvent);
+        BoardEvents.Listen(_onActiveItemState ??= OnEvent);
+        BoardEvents.Listen(_onMirrorBallExplode ??= OnMirrorBallEvent);
+        BoardEvents.Listen(_onMoveCount ??= OnEvent);
+        BoardEvents.Listen(_onState ??= OnStateEvent);
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
-        BoardEvents.Unlisten<EvntInGameMirrorBallExplode>(OnMirrorBallEvent);
-        BoardEvents.Unlisten<EvntInGameMoveCount>(OnEvent);
-        BoardEvents.Unlisten<EvntInGameState>(OnStateEvent);
+        BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
+        BoardEvents.Unlisten(_onMirrorBallExplode ??= OnMirrorBallEvent);
+        BoardEvents.Unlisten(_onMoveCount ??= OnEvent);
+        BoardEvents.Unlisten(_onState ??= OnStateEvent);
     }
 
     // ---- virtual hooks ----
@@ -169,7 +185,7 @@ public class Block : ObjectPoolEntry
     public virtual void AssignStateFill(Point coord)
     {
         Coord = coord;
-        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        GameObject.Name = Block.NameAt(coord);
         State = StateType.Fill;
         _fillBaseSpeed = Gm?.CalcBlockFillBaseSpeed() ?? 0.1f;
     }
@@ -177,7 +193,7 @@ public class Block : ObjectPoolEntry
     public virtual void AssignStateFillYoyo(Point coord)
     {
         Coord = coord;
-        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        GameObject.Name = Block.NameAt(coord);
         State = StateType.Fill_Yoyo;
     }
 
@@ -185,7 +201,7 @@ public class Block : ObjectPoolEntry
     {
         _adjacentConveyorBeltMove = Gm?.IsAdjacentCoord(coord, Coord) ?? false;
         Coord = coord;
-        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        GameObject.Name = Block.NameAt(coord);
         State = StateType.Fill_ConveyorBelt;
     }
 
@@ -420,7 +436,7 @@ public class Block : ObjectPoolEntry
         {
             case BlockFillResult.Fill:
                 Coord = destination;
-                GameObject.Name = $"Block - ({destination.x}, {destination.y})";
+                GameObject.Name = Block.NameAt(destination);
                 break;
             case BlockFillResult.End:
                 OnArrival();

@@ -27,6 +27,7 @@ public class BlockNormal : Block
     private float _clusterCheckTimerOnFill = -1;
     private float _clusterCheckTickOnFill;
     private bool _clusterFromMirrorBall;
+    private EventManager.EventDelegate<EvntInGameCoverDestroyed>? _onCoverDestroyed;
     private Point _clusterMirrorBallCoord;
     private ClusterType _clusterMirrorBallClusterType;
 
@@ -44,19 +45,28 @@ public class BlockNormal : Block
         _clusterFromMirrorBall = false;
         // The active colours belong to the stage this copy now serves, not to one it served before.
         _colorCache = null;
-        BoardEvents.Listen<EvntInGameCoverDestroyed>(OnEvent);
+        BoardEvents.Listen(_onCoverDestroyed ??= OnEvent);
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        BoardEvents.Unlisten<EvntInGameCoverDestroyed>(OnEvent);
+        BoardEvents.Unlisten(_onCoverDestroyed ??= OnEvent);
+    }
+
+    private static readonly Dictionary<BlockColorType, string> _skinNames = new();
+
+    /// <summary>The colour's name as its skin is called, made once per colour (blocks take a skin each time they come from the pool).</summary>
+    private static string SkinName(BlockColorType color)
+    {
+        if (!_skinNames.TryGetValue(color, out var name)) _skinNames[color] = name = color.ToString();
+        return name;
     }
 
     public void SelectSkin()
     {
         if (_sanim == null) return;
-        _sanim.SetSkin(ColorType.ToString());
+        _sanim.SetSkin(SkinName(ColorType));
         _sanim.SetToSetupPose();
     }
 

@@ -315,7 +315,7 @@ public partial class GameManager
         block.Coord = p;
         block.ColorType = GetBlockColor(blockTypeId);
         block.RandomNormal = blockTypeId == 34;
-        go.Name = $"Block - ({p.x}, {p.y})";
+        go.Name = Block.NameAt(p);
         Place(go, block, p, ParentBlocks);
         _blocks[id] = new BlockInfo { Go = go, Controller = block };
         if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);

@@ -317,7 +317,7 @@ public partial class GameManager
         block.Coord = coord;
         block.ColorType = BlockColorType.None;
         block.RandomNormal = false;
-        go.Name = $"Block - ({coord.x}, {coord.y})";
+        go.Name = Block.NameAt(coord);
         go.Transform.Position = new System.Numerics.Vector3(CalculateCellPostion(coord), 0);
         block.Use(ParentBlocks);
         go.Transform.Position = new System.Numerics.Vector3(CalculateCellPostion(coord), 0);

@@ -25,6 +25,7 @@ public abstract class LayeredCover : Cover
     internal string _spritePrefix = "";
     private StateType _state;
     private bool _adjacentConveyorBeltMove;
+    private EventManager.EventDelegate<EvntInGameActiveItemState>? _onActiveItemState; // made once, for every use
 
     public StateType State => _state;
     public override int UpdateOrder => UpdateOrders.Piece;
@@ -43,14 +44,14 @@ public abstract class LayeredCover : Cover
             _sanim.SetAnimation(StepName(Grade, "Idle"), true);
             _sanim.Color = Color.White;
         }
-        BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Listen(_onActiveItemState ??= OnEvent);
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
         StopAllRoutines();
-        BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
+        BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
     }
 
     public static string StepName(int grade, string what) => "Step" + (grade + 1) + "_" + what;

@@ -185,7 +185,7 @@ public partial class GameManager
         goal.ColorType = BlockColorType.None;
         goal.RandomNormal = false;
         goal.Direction = _yoyoGoalDirections[FlipIndex(dataId)];
-        go.Name = $"Block - ({p.x}, {p.y})";
+        go.Name = Block.NameAt(p);
         Place(go, goal, p, ParentBlocks);
         _blocks[id] = new BlockInfo { Go = go, Controller = goal };
         if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);

@@ -135,7 +135,7 @@ public class BlockYoyo : Block
         _prevMoveCoord = from;
         Coord = coord;
         _moveStack = Math.Max(0, _moveStack - 1);
-        GameObject.Name = $"Block - ({coord.x}, {coord.y})";
+        GameObject.Name = Block.NameAt(coord);
         State = StateType.Fill_Yoyo;
         BoardSound.PlayLimited("Puzzle_Yoyo_Move");
         _sanim?.SetAnimation("Move", true);
