@@ -20,6 +20,9 @@ public static partial class LocalizationManager
     private static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private static string _current = DefaultLanguage;
     private static bool _loaded;
+    // The assets folder the tables were read from (null for tables handed in as texts): texts read from one
+    // folder are not kept once another is in use.
+    private static string? _loadedFrom;
 
     /// <summary>Raised after the current language changes.</summary>
     public static event Action? LanguageChanged;
@@ -70,6 +73,7 @@ public static partial class LocalizationManager
         }
         if (texts.Count == 0) Log.Error($"Localization: no language files under assets/{Folder}");
         LoadFromTexts(texts);
+        _loadedFrom = Assets.Root;
     }
 
     /// <summary>Loads languages from their JSON texts (language name to text).</summary>
@@ -78,6 +82,7 @@ public static partial class LocalizationManager
         _tables.Clear();
         _languages.Clear();
         _warned.Clear();
+        _loadedFrom = null;
         foreach (var (language, json) in texts)
         {
             var table = Parse(language, json);
@@ -101,6 +106,7 @@ public static partial class LocalizationManager
         _warned.Clear();
         _current = DefaultLanguage;
         _loaded = false;
+        _loadedFrom = null;
     }
 
     /// <summary>Parses one language file: a flat object of term key to text. Null when damaged.</summary>
@@ -218,9 +224,13 @@ public static partial class LocalizationManager
         _ => value.ToString() ?? "",
     };
 
+    /// <summary>Reads the language files on first use, and again when the assets folder has changed since.</summary>
     private static void EnsureLoaded()
     {
-        if (!_loaded) Load();
+        if (_loaded && (_loadedFrom == null || string.Equals(_loadedFrom, Assets.Root, StringComparison.Ordinal))) return;
+        string? kept = _loaded ? _current : null;
+        Load();
+        if (kept != null && _tables.ContainsKey(kept) && CanDraw(kept)) _current = kept;
     }
 
     [GeneratedRegex(@"\{[A-Za-z0-9_]+(:[^{}]*)?\}")]

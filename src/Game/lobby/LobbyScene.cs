@@ -696,6 +696,8 @@ public static class LobbyScene
         entry.Photo = photo.GameObject;
     }
 
+    private static readonly Vector2 ListPosition = new(0, -20), ListSize = new(-40, -370);
+
     private static LobbyRescueCenter BuildRescueCenter(Transform canvas)
     {
         var (panel, box) = Window(canvas, "RescueCenter", 680, 1010, Texts.Get("Lobby/rescue_center_title", "Rescue center"));
@@ -713,7 +715,8 @@ public static class LobbyScene
         AppUi.Label(AppUi.Stretch(tabAlbum, "Text"), Texts.Get("Lobby/rescue_center_album", "Album"), 28, Color.White, bold: true);
         w.TrTabEvent = tabAlbum;
 
-        var normal = AppUi.Rect(box, "Books", Vector2.Zero, Vector2.One, new Vector2(0, -40), new Vector2(-40, -330));
+        // the books and the album end above the three resting spots at the bottom
+        var normal = AppUi.Rect(box, "Books", Vector2.Zero, Vector2.One, ListPosition, ListSize);
         w.NormalPanel = normal.GameObject;
         var viewport = AppUi.Stretch(normal, "Viewport");
         AppUi.Image(viewport, null, new Color(0, 0, 0, 0.04f));
@@ -731,7 +734,7 @@ public static class LobbyScene
         w.SrAnimalBooks = scroll;
         w.TrAnimalBooks = content;
 
-        var album = AppUi.Rect(box, "Album", Vector2.Zero, Vector2.One, new Vector2(0, -40), new Vector2(-40, -330));
+        var album = AppUi.Rect(box, "Album", Vector2.Zero, Vector2.One, ListPosition, ListSize);
         w.EventPanel = album.GameObject;
         BuildAlbum(w, album);
         album.GameObject.SetActive(false);

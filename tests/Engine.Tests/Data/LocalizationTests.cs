@@ -45,6 +45,44 @@ public class LocalizationTests : EngineTestBase
     }
 
     [Fact]
+    public void Texts_read_from_an_assets_folder_are_read_again_when_another_folder_is_in_use()
+    {
+        string oldRoot = Assets.Root;
+        string top = Path.Combine(Path.GetTempPath(), "bm-texts-" + Guid.NewGuid().ToString("N"));
+        string Folder(string name, params (string Language, string Text)[] files)
+        {
+            var dir = Path.Combine(top, name);
+            Directory.CreateDirectory(Path.Combine(dir, LocalizationManager.Folder));
+            foreach (var (language, text) in files)
+                File.WriteAllText(Path.Combine(dir, LocalizationManager.Folder, language + ".json"), $$"""{ "Common/notice": "{{text}}" }""");
+            return dir;
+        }
+        var full = Folder("full", ("English", "Notice"), ("Dutch", "Mededeling"));
+        var partial = Folder("partial"); // a folder without texts, such as a test's own stage folder
+        try
+        {
+            Assets.Root = partial;
+            LocalizationManager.Clear();
+            Assert.Equal("[Common/notice]", LocalizationManager.GetTranslation("Common/notice"));
+            Assets.Root = full;
+            Assert.Equal("Notice", LocalizationManager.GetTranslation("Common/notice"));
+            LocalizationManager.CurrentLanguage = "Dutch";
+            Assets.Root = Folder("other", ("English", "Other notice"), ("Dutch", "Andere mededeling"));
+            Assert.Equal("Andere mededeling", LocalizationManager.GetTranslation("Common/notice")); // the chosen language stays
+
+            // tables handed in as texts belong to no folder and stay
+            LocalizationManager.LoadFromTexts(Files);
+            Assets.Root = partial;
+            Assert.Equal("Notice", LocalizationManager.GetTranslation("Common/notice"));
+        }
+        finally
+        {
+            Assets.Root = oldRoot;
+            try { Directory.Delete(top, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_missing_term_warns_once()
     {
         using var log = Log.Capture();

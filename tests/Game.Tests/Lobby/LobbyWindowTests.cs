@@ -85,6 +85,20 @@ public sealed class LobbyWindowTests : LobbyWorld
     }
 
     [Fact]
+    public void The_rescue_centers_resting_spots_lie_clear_of_the_books_and_the_album()
+    {
+        EnterLobbyWithProgress(3);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        LobbyUi.ShowRescueCenter();
+        var center = LobbyUi.CtrlRescueCenter!;
+        Engine.Rect R(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
+        var spots = center.GoAnimalTimeRewards!.Children.Select(R).ToList();
+        Assert.Equal(3, spots.Count);
+        foreach (var list in new[] { center.NormalPanel!, center.EventPanel! })
+            Assert.All(spots, s => Assert.True(s.YMax <= R(list).YMin, $"a spot reaches into {list.Name}"));
+    }
+
+    [Fact]
     public void Only_the_windows_that_pause_the_map_count_as_lobby_menus()
     {
         EnterLobbyWithProgress(3);
