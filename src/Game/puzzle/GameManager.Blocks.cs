@@ -117,7 +117,7 @@ public partial class GameManager
         var block = info.Controller;
         // Unregister first so that nothing the block does while leaving finds it still on the board.
         _blockLookUpTable[coord] = -1;
-        _blocks.Remove(id);
+        DropBlock(id);
         if (block != null)
         {
             type = block.BlockType;

@@ -123,7 +123,7 @@ public partial class GameManager
             foreach (var id in merged)
             {
                 var ghost = _blocks[id].Controller;
-                _blocks.Remove(id);
+                DropBlock(id);
                 ghost?.OnDestroyed();
             }
         foreach (var kv in _covers)

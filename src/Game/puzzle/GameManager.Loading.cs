@@ -317,7 +317,7 @@ public partial class GameManager
         block.RandomNormal = blockTypeId == 34;
         go.Name = Block.NameAt(p);
         Place(go, block, p, ParentBlocks);
-        _blocks[id] = new BlockInfo { Go = go, Controller = block };
+        StoreBlock(id, new BlockInfo { Go = go, Controller = block });
         if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
         return id;
     }

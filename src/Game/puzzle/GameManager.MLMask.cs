@@ -25,7 +25,11 @@ public partial class GameManager
         for (int c = 0; c < n; c++)
         {
             if (!ML_GetMovePosByCommand(c, out var start, out var end)) continue;
-            bool ok = start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end, grid);
+            // A swap counts or not whichever of its two cells it is named from: the command naming it the other
+            // way round, when already answered, gives the answer.
+            int mirror = start == end ? -1 : layout.Encode(ToRelative(end), ToRelative(start));
+            bool ok = mirror >= 0 && mirror < c ? mask[mirror]
+                : start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end, grid);
             mask[c] = ok;
             if (ok) valid++;
         }
@@ -42,14 +46,33 @@ public partial class GameManager
     /// </summary>
     public bool ML_HasPendingMatch()
     {
-        bool found = false;
+        bool found = ML_PendingMatchOnGrid() ?? ML_PendingMatchBySearch();
+        _clusteringResults.Clear();
+        return found;
+    }
+
+    internal bool ML_PendingMatchBySearch()
+    {
         foreach (var b in AllBlocks)
         {
             if (b.BlockType != BlockType.Normal || HasCover(b.Coord) || !b.Occupied) continue;
-            if (FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) { found = true; break; }
+            if (FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) return true;
         }
-        _clusteringResults.Clear();
-        return found;
+        return false;
+    }
+
+    /// <summary>The same question answered by the colour grid; null when the grid cannot answer for this board.</summary>
+    internal bool? ML_PendingMatchOnGrid()
+    {
+        if (!_matchGrid.Read(this)) return null;
+        foreach (var kv in _blocks)
+        {
+            var b = kv.Value.Controller;
+            if (b == null || b.BlockType != BlockType.Normal || HasCover(b.Coord) || !b.Occupied) continue;
+            if (!_matchGrid.Contains(b.Coord)) return null;
+            if (_matchGrid.GroupHasShape(b.Coord)) return true;
+        }
+        return false;
     }
 
     private bool ML_IsUsableBomb(Point p) =>

@@ -321,7 +321,7 @@ public partial class GameManager
         go.Transform.Position = new System.Numerics.Vector3(CalculateCellPostion(coord), 0);
         block.Use(ParentBlocks);
         go.Transform.Position = new System.Numerics.Vector3(CalculateCellPostion(coord), 0);
-        _blocks[id] = new BlockInfo { Go = go, Controller = block };
+        StoreBlock(id, new BlockInfo { Go = go, Controller = block });
         _blockLookUpTable[coord] = id;
         return true;
     }

@@ -172,13 +172,13 @@ public partial class GameManager : Singleton<GameManager>
     public Block? GetBlockController(Point p)
     {
         if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
-        return _blocks.TryGetValue(id, out var info) ? info.Controller : null;
+        return TryGetBlock(id, out var info) ? info.Controller : null;
     }
 
     public GameObject? GetBlockObject(Point p)
     {
         if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
-        return _blocks.TryGetValue(id, out var info) ? info.Go : null;
+        return TryGetBlock(id, out var info) ? info.Go : null;
     }
 
     public Cover? GetCoverController(Point p)
@@ -208,13 +208,49 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsExistWallTile(Point from, Point to)
     {
-        if (!IsAdjacentCoord(from, to)) return false;
+        if (_wallAt.Count == 0 || !IsAdjacentCoord(from, to)) return false; // most boards have no wall at all
         var wf = GetWallTileController(from);
         var wt = GetWallTileController(to);
         if (to.y < from.y) return (wf?.EnableTop ?? false) || (wt?.EnableBottom ?? false);
         if (to.x > from.x) return (wf?.EnableRight ?? false) || (wt?.EnableLeft ?? false);
         if (to.x < from.x) return (wf?.EnableLeft ?? false) || (wt?.EnableRight ?? false);
         return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
+    }
+
+    // The blocks by id for the look-ups of every frame; _blocks keeps the order the board walks them in.
+    private BlockInfo[] _blockById = new BlockInfo[256];
+    private bool[] _hasBlockId = new bool[256];
+
+    private void StoreBlock(int id, BlockInfo info)
+    {
+        _blocks[id] = info;
+        if (id < 0) return;
+        if (id >= _blockById.Length)
+        {
+            int size = Math.Max(id + 1, _blockById.Length * 2);
+            Array.Resize(ref _blockById, size);
+            Array.Resize(ref _hasBlockId, size);
+        }
+        _blockById[id] = info;
+        _hasBlockId[id] = true;
+    }
+
+    private void DropBlock(int id)
+    {
+        _blocks.Remove(id);
+        if ((uint)id >= (uint)_blockById.Length) return;
+        _blockById[id] = default;
+        _hasBlockId[id] = false;
+    }
+
+    private bool TryGetBlock(int id, out BlockInfo info)
+    {
+        if ((uint)id < (uint)_blockById.Length)
+        {
+            info = _blockById[id];
+            return _hasBlockId[id];
+        }
+        return _blocks.TryGetValue(id, out info);
     }
 
     /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>

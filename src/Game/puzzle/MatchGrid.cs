@@ -26,6 +26,17 @@ internal sealed class MatchGrid
     /// <summary>Reads the board; false (and no answers) when a block falls or a shape stands on it already.</summary>
     public bool Build(GameManager gm)
     {
+        if (!Read(gm)) return false;
+        for (int y = 0; y < _h; y++)
+            for (int x = 0; x < _w; x++)
+                if (ShapeThrough(x, y)) return false;
+        return true;
+    }
+
+    /// <summary>Reads the board's colours; false when a block falls or a swap is under way (the search then answers).</summary>
+    public bool Read(GameManager gm)
+    {
+        _marked = false;
         _min = gm.BoardRectMin;
         _w = gm.BoardWidth;
         _h = gm.BoardHeight;
@@ -49,10 +60,55 @@ internal sealed class MatchGrid
                 // is left to the search.
                 if (!disabled && !_open[i] && _color[i] != None) return false;
             }
+        return true;
+    }
+
+    /// <summary>The cell lies in the rectangle the grid has read.</summary>
+    public bool Contains(Point p) => Index(p) >= 0;
+
+    /// <summary>Whether the group the search gathers from <paramref name="p"/> (its colour's cells connected to it)
+    /// holds a run of three or a square: the search from there finds a completed group. After <see cref="Read"/>.</summary>
+    public bool GroupHasShape(Point p)
+    {
+        if (!_marked) MarkShapeGroups();
+        int i = Index(p);
+        return i >= 0 && _shapeGroup[i];
+    }
+
+    private bool _marked;
+    private bool[] _shapeGroup = Array.Empty<bool>();
+    private int[] _stack = Array.Empty<int>();
+
+    /// <summary>Marks every cell of a group that holds a shape: a flood over the colour from each cell a shape runs through.</summary>
+    private void MarkShapeGroups()
+    {
+        int cells = _w * _h;
+        if (_shapeGroup.Length < cells) { _shapeGroup = new bool[cells]; _stack = new int[cells]; }
+        Array.Clear(_shapeGroup, 0, cells);
         for (int y = 0; y < _h; y++)
             for (int x = 0; x < _w; x++)
-                if (ShapeThrough(x, y)) return false;
-        return true;
+            {
+                int start = y * _w + x;
+                if (_shapeGroup[start] || !ShapeThrough(x, y)) continue;
+                int c = At(x, y), top = 0;
+                _shapeGroup[start] = true;
+                _stack[top++] = start;
+                while (top > 0)
+                {
+                    int i = _stack[--top], cx = i % _w, cy = i / _w;
+                    Visit(cx - 1, cy); Visit(cx + 1, cy); Visit(cx, cy - 1); Visit(cx, cy + 1);
+                }
+
+                void Visit(int nx, int ny)
+                {
+                    if (At(nx, ny) != c) return;
+                    int n = ny * _w + nx;
+                    if (_shapeGroup[n]) return;
+                    _shapeGroup[n] = true;
+                    _stack[top++] = n;
+                }
+            }
+        _marked = true;
     }
 
     /// <summary>Whether the block on <paramref name="from"/>, swapped onto its neighbour <paramref name="to"/>,

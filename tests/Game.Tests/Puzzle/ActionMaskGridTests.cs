@@ -42,6 +42,42 @@ public class ActionMaskGridTests : BoardTestBase
         Assert.True(answered * 2 > boards, $"the grid answered on {answered} of {boards} boards");
     }
 
+    /// <summary>Boards caught in every frame of a cascade (blocks landing, runs waiting for a block to take them):
+    /// wherever the grid answers whether a run waits, it answers as the search over the blocks.</summary>
+    [Theory]
+    [InlineData(23, 3)]
+    [InlineData(45, 5)]
+    [InlineData(63, 6)]
+    public void Grid_finds_a_waiting_run_as_the_search_does_in_every_frame(int stage, int seed)
+    {
+        Assert.True(DesignData.Init("gde_data"));
+        var h = BoardHarness.FromStage(stage, seed: seed);
+        var gm = h.Board;
+        var random = new GameRandom(seed);
+        int answered = 0, waiting = 0;
+        for (int move = 0; move < 12 && gm.InGameState == InGameStateType.InProgress; move++)
+        {
+            var mask = new bool[gm.ML_CommandLayout.CommandCount];
+            gm.ML_FillActionMask(mask);
+            var valid = Enumerable.Range(0, mask.Length).Where(c => mask[c] && gm.ML_GetMovePosByCommand(c, out var a, out var b) && a != b).ToList();
+            if (valid.Count == 0) break;
+            gm.ML_GetMovePosByCommand(valid[random.Range(0, valid.Count)], out var from, out var to);
+            h.Swap(from, to);
+            for (int f = 0; f < 240; f++)
+            {
+                bool searched = gm.ML_PendingMatchBySearch();
+                if (gm.ML_PendingMatchOnGrid() is bool grid)
+                {
+                    Assert.True(grid == searched, $"stage {stage} move {move} frame {f}: grid {grid}, search {searched}");
+                    answered++;
+                    if (grid) waiting++;
+                }
+                h.Step();
+            }
+        }
+        Assert.True(answered > 100 && waiting > 0, $"the grid answered {answered} times, {waiting} with a waiting run");
+    }
+
     [Theory]
     // A square of four: R R / R G -> swapping the G right makes it.
     [InlineData(new[] { "RRBY", "RGRY", "BYOP" }, 1, 1, 2, 1, true)]

@@ -187,7 +187,7 @@ public partial class GameManager
         goal.Direction = _yoyoGoalDirections[FlipIndex(dataId)];
         go.Name = Block.NameAt(p);
         Place(go, goal, p, ParentBlocks);
-        _blocks[id] = new BlockInfo { Go = go, Controller = goal };
+        StoreBlock(id, new BlockInfo { Go = go, Controller = goal });
         if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
     }
 
