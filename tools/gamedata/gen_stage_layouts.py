@@ -3,8 +3,9 @@
 
 Each stage is a board shape plus the pieces its goals need: boxes, grass starts, ice objects buried in
 ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks, and the pieces
-that only stand in the way: ice, chains, walls between cells, belts, cells that start empty.
-Every run of cells down a column has a spawn hole on its top cell, so the whole board refills. Chapters 4
+that only stand in the way: ice, chains, walls between cells, belts, cells that start empty, and wind that
+blows a column's blocks upwards. Every run of cells down a column has a spawn hole on its top cell (a wind
+column has its hole at its foot), so the whole board refills. Chapters 4
 to 14 are made from the recipes of stage_plan.py.
 
     python3 tools/gamedata/gen_stage_layouts.py && dotnet run --project tools/MapMaker -- assets/Stages/src assets/Stages
@@ -31,6 +32,7 @@ DEFS = [
     "def T block 22",       # ice object, two wide and three tall, anchored top-left
     "def } block 4",        # belt moving right
     "def { block 4 H",      # belt moving left
+    "def U wall2 14 V",     # spawn hole at the foot of a wind column, pushing blocks up
 ]
 
 RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE = range(6)
@@ -58,7 +60,7 @@ class Board:
             mask = stage_plan.SHAPES[shape]
         self.mask = [row.ljust(W, ".") for row in mask]
         self.layers = {name: [["." for _ in range(W)] for _ in range(H)] for name in
-                       ("floor", "track", "blocks", "objects", "covers", "walls", "edges", "exits")}
+                       ("floor", "track", "blocks", "objects", "covers", "flows", "walls", "edges", "exits")}
         for x in range(W):
             for y in range(H):
                 if self.cell(x, y):
@@ -356,7 +358,14 @@ def random_cells(b, rng, count, rows=None, free=lambda x, y: True):
 
 
 def plain(b, x, y):
-    return b.get("blocks", x, y) == "*" and b.get("covers", x, y) == "." and b.get("track", x, y) == "."
+    """A random block with nothing on it, out of the wind (covers and goal pieces stay out of wind columns:
+    nothing could refill the cells past them)."""
+    return (b.get("blocks", x, y) == "*" and b.get("covers", x, y) == "." and b.get("track", x, y) == "."
+            and b.get("flows", x, y) == ".")
+
+
+def windy(b, x):
+    return any(b.cell(x, y) and b.get("flows", x, y) != "." for y in range(H))
 
 
 def bare(b, x, y):
@@ -366,6 +375,12 @@ def bare(b, x, y):
 
 def full_rows(b):
     return [y for y in range(H) if all(b.cell(x, y) for x in range(W))]
+
+
+def column_run(b, x):
+    """(top, bottom) of column x when its cells make one unbroken run, else None."""
+    ys = [y for y in range(H) if b.cell(x, y)]
+    return (ys[0], ys[-1]) if ys and ys[-1] - ys[0] + 1 == len(ys) else None
 
 
 def add_feature(b, rec, name, goals):
@@ -383,12 +398,24 @@ def add_feature(b, rec, name, goals):
     elif name == "ice":
         for x, y in random_cells(b, rng, 8 + rng.randrange(8), free=lambda x, y: b.free_floor(x, y) and plain(b, x, y)):
             b.put("floor", x, y, "12"[rng.randrange(2)])
+    elif name == "wind":
+        # wind up a column: its blocks rise, fed by a spawn hole at its foot instead of its top
+        columns = [x for x in range(W) if column_run(b, x) and column_run(b, x)[1] - column_run(b, x)[0] >= 5
+                   and all(b.get("track", x, y) == "." and b.get("exits", x, y) == "." and b.get("covers", x, y) == "."
+                           for y in range(H))]
+        for x in rng.sample(columns, min(len(columns), 1 + (hard > 0) + rng.randrange(2))):
+            top, bottom = column_run(b, x)
+            for y in range(top, bottom + 1):
+                b.put("flows", x, y, "^")
+            b.put("walls", x, top, ".")
+            b.put("walls", x, bottom, "U")
     elif name == "walls":
         # walls between neighbours of a row: they stop swaps across them but never the fall
         for x, y in random_cells(b, rng, 7 + rng.randrange(5), free=lambda x, y: b.cell(x + 1, y)):
             b.put("edges", x, y, "]")
     elif name == "belts":
-        rows = [y for y in full_rows(b) if 3 <= y <= 9] or full_rows(b)
+        rows = [y for y in full_rows(b) if 3 <= y <= 9 and not any(b.get("flows", x, y) != "." for x in range(W))]
+        rows = rows or [y for y in full_rows(b) if not any(b.get("flows", x, y) != "." for x in range(W))]
         for n, y in enumerate(rng.sample(rows, min(len(rows), 1 + hard))):
             for x in range(W):
                 if b.free_floor(x, y):
@@ -430,11 +457,11 @@ def add_feature(b, rec, name, goals):
         goals["req_yoyo"] = goals.get("req_yoyo", 0) + made
     elif name == "offwork":
         # workers start at the top of a column that runs unbroken down to its exit
-        tops = [(x, min(y for y in range(H) if b.cell(x, y))) for x in range(W) if b.bottom(x) is not None]
+        tops = [(x, min(y for y in range(H) if b.cell(x, y))) for x in range(W) if b.bottom(x) is not None and not windy(b, x)]
         tops = [(x, t) for x, t in tops if all(b.cell(x, y) for y in range(t, b.bottom(x) + 1))]
         rng.shuffle(tops)
         blocks = [(x, y + 1) for x, y in tops[: 3 + rng.randrange(2) + hard] if b.cell(x, y + 1) and bare(b, x, y + 1)]
-        off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None])
+        off_work(b, blocks, exits=[x for x in range(W) if b.bottom(x) is not None and not windy(b, x)])
         goals["req_off_work"] = goals.get("req_off_work", 0) + len(blocks)
     elif name == "empty":
         for x, y in random_cells(b, rng, 6 + rng.randrange(5), rows=range(1, 6), free=lambda x, y: plain(b, x, y)):

@@ -58,7 +58,7 @@ CHAPTERS = [
     (5, 61, "belts", "belts", ["boxes", "walls", "ice", "makers"]),
     (6, 76, "chains", "chains", ["documents", "makers", "boxes", "belts"]),
     (7, 91, "grass", "empty", ["ice", "chains", "belts"]),
-    (8, 106, "walls", "walls", ["boxes", "grass", "chains2", "empty"]),
+    (8, 106, "wind", "wind", ["boxes", "grass", "chains2", "empty", "walls"]),
     (9, 121, "yoyos", "empty", ["chains", "walls", "ice", "grass"]),
     (10, 136, "empty", "empty", ["belts", "boxes", "walls", "yoyos", "offwork"]),
     (11, 151, "makers", "makers", ["empty", "grass", "ice", "yoyos"]),
@@ -83,6 +83,7 @@ SOLO = {16: "boxes", 18: "offwork", 31: "boxes", 32: "offwork", 47: "offwork", 6
 # Stages that measured too easy for the careless player, and how many times their goals were raised.
 BOOST = {s: 1 for s in (17, 26, 29, 30, 51, 58, 60, 64, 66, 68, 70, 71, 73, 74, 80, 83, 87, 105, 107, 143, 164, 185, 192, 194, 197, 200)}
 BOOST.update({86: 1, 117: 1, 70: 2, 74: 2})
+BOOST.update({109: 1, 110: 1, 113: 1, 116: 1})
 # Stages that show one piece alone and so keep their board: only their colour goals were raised.
 GOAL_BOOST = {63: 2}
 

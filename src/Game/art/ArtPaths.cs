@@ -36,7 +36,7 @@ public static class ArtPaths
     /// </summary>
     public const string Bombs = "Board/Bombs";
 
-    /// <summary>"CellLight", "CellDark", "SpawnHole", "BoardFrame" (nine-slice).</summary>
+    /// <summary>"CellLight", "CellDark", "CellWind", "SpawnHole", "BoardFrame" (nine-slice).</summary>
     public const string Cells = "Board/Cells";
 
     /// <summary>"WallHorizontal" (along a cell's top or bottom edge), "WallVertical", "WallPost".</summary>

@@ -18,6 +18,24 @@ public static class BoardPieceArt
         c.Stroke(cell.Inflate(-1.5f), 2f, Color.White.WithAlpha(0.5f));
     }
 
+    /// <summary>
+    /// The floor of a cell the wind blows through: a cool sky tint with pale gust streaks, drawn pointing down
+    /// (the cell turns it to its flow). It shows round the block that stands on it.
+    /// </summary>
+    public static void PaintWindCell(PixelCanvas c)
+    {
+        float px = c.Width;
+        var cell = Shape.RoundRect(1, 1, px - 2, px - 2, px * 0.12f);
+        c.Fill(cell, Paint.Linear(V(0, 0), V(0, px), Hex("#7CC8EE").WithAlpha(0.95f), Hex("#4A9FDB").WithAlpha(0.95f)));
+        foreach (var (x, len) in new[] { (0.2f, 0.5f), (0.5f, 0.7f), (0.8f, 0.5f) })
+        {
+            float y0 = px * (0.5f - len / 2), y1 = px * (0.5f + len / 2);
+            c.Fill(Shape.Line(V(px * x, y0), V(px * x, y1), px * 0.05f), Color.White.WithAlpha(0.55f));
+            c.Fill(Shape.Polyline(px * 0.05f, V(px * x - px * 0.07f, y1 - px * 0.09f), V(px * x, y1), V(px * x + px * 0.07f, y1 - px * 0.09f)), Color.White.WithAlpha(0.7f));
+        }
+        c.Stroke(cell.Inflate(-1.5f), 2f, Color.White.WithAlpha(0.6f));
+    }
+
     /// <summary>A nine-slice frame drawn around the whole board.</summary>
     public static void PaintBoardFrame(PixelCanvas c)
     {

@@ -68,6 +68,7 @@ public static class GameArt
         {
             Lazy(ArtPaths.Cells, "CellLight", Cell, Cell, c => BoardPieceArt.PaintCell(c, false), ppu),
             Lazy(ArtPaths.Cells, "CellDark", Cell, Cell, c => BoardPieceArt.PaintCell(c, true), ppu),
+            Lazy(ArtPaths.Cells, "CellWind", Cell, Cell, BoardPieceArt.PaintWindCell, ppu),
             Lazy(ArtPaths.Cells, "SpawnHole", Cell, Cell / 2, BoardPieceArt.PaintSpawnHole, ppu),
             Lazy(ArtPaths.Cells, "BoardFrame", 96, 96, BoardPieceArt.PaintBoardFrame, ppu, new Vector4(32, 32, 32, 32)),
         });

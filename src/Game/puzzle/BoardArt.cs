@@ -23,6 +23,7 @@ public static class BoardArt
     private static (string Sheet, string Sprite)? PaintedOf(string name) => name switch
     {
         "Cell" => (ArtPaths.Cells, "CellLight"),
+        "CellWind" => (ArtPaths.Cells, "CellWind"),
         "WallBar" => (ArtPaths.Walls, "WallHorizontal"),
         "WallBarVertical" => (ArtPaths.Walls, "WallVertical"),
         "Floor" => (ArtPaths.ConveyorBelt, "Floor"),
@@ -67,6 +68,7 @@ public static class BoardArt
         Func<float, float, Color> shade = name switch
         {
             "Cell" => (x, y) => RoundedSquare(x, y, 0.46f, 0.12f) ? new Color(0.16f, 0.2f, 0.3f, 0.85f) : Color.Clear,
+            "CellWind" => (x, y) => RoundedSquare(x, y, 0.46f, 0.12f) ? new Color(0.45f, 0.75f, 0.92f, 0.9f) : Color.Clear,
             "WallBar" => (x, y) => Color.FromHex("#6B4F3A"),
             "Floor" => (x, y) => ((int)((x + y) * 6 + 20) % 2 == 0) ? new Color(0.35f, 0.35f, 0.4f, 0.9f) : new Color(0.25f, 0.25f, 0.3f, 0.9f),
             "Arrow" => (x, y) => Arrow(x, y) ? new Color(1, 1, 1, 0.55f) : Color.Clear,

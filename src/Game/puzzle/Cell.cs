@@ -18,6 +18,11 @@ public class Cell : ObjectPoolEntry
     internal Transform? _trExit;
     internal bool _onWindSign;
     internal float _windSignDelay;
+    /// <summary>The sky-tinted floor of a cell the wind blows through (shown from Ready), and the sign's picture.</summary>
+    internal GameObject? _windFloor;
+    internal Transform? _trWindFloor;
+    internal SpriteRenderer? _windSignView;
+    private const float _kWindSignShown = 0.6f, _kWindSignFade = 0.6f;
 
     public bool OnWindSign => _onWindSign;
     public float WindSignDelay => _windSignDelay;
@@ -27,6 +32,9 @@ public class Cell : ObjectPoolEntry
         if (InDirection != DirectionType.None) return InDirection;
         return BoardDirections.Opposite(OutDirection);
     }
+
+    /// <summary>Blocks pass this cell another way than straight down: the wind blows here.</summary>
+    public bool IsWindy => OutDirection != DirectionType.Bottom || GetInDirection() != DirectionType.Top;
 
     public float GetExitAngle() => OutDirection switch
     {
@@ -42,6 +50,7 @@ public class Cell : ObjectPoolEntry
     {
         base.Use(parent);
         _onWindSign = false;
+        _windFloor?.SetActive(false);
         BoardEvents.Listen<EvntInGameState>(OnEvent);
         BoardEvents.Listen<EvntInGameWindSign>(OnEvent);
     }
@@ -60,6 +69,8 @@ public class Cell : ObjectPoolEntry
         bool exit = gm != null && gm.IsExitSpot(Coord);
         _exit?.SetActive(exit);
         if (exit && _trExit != null) _trExit.LocalRotation = GetExitAngle();
+        _windFloor?.SetActive(IsWindy);
+        if (_trWindFloor != null) _trWindFloor.LocalRotation = GetExitAngle();
     }
 
     private void OnEvent(EvntInGameWindSign e)
@@ -77,6 +88,23 @@ public class Cell : ObjectPoolEntry
         _windDirectionSign?.SetActive(true);
         if (_trWindDirectionSign != null) _trWindDirectionSign.LocalRotation = GetExitAngle();
         _onWindSign = false;
+        // The sign lies over the blocks: it shows a moment and fades, so the wave passes and the board stays clear.
+        if (_windSignView == null) yield break;
+        SetSignAlpha(1f);
+        yield return new WaitForSeconds(_kWindSignShown);
+        for (float t = 0; t < _kWindSignFade; t += Time.DeltaTime)
+        {
+            SetSignAlpha(1f - t / _kWindSignFade);
+            yield return null;
+        }
+        SetSignAlpha(0f);
+    }
+
+    private void SetSignAlpha(float a)
+    {
+        if (_windSignView == null) return;
+        var c = _windSignView.Color;
+        _windSignView.Color = new Color(c.R, c.G, c.B, a);
     }
 }
 

@@ -66,19 +66,22 @@ public class ObstacleIceTests : ObstacleTestBase
         Assert.Equal(0, ((TileIce)h.Board.GetTileController(P(2, 0))!).Grade);
     }
 
+    public static IEnumerable<object[]> BombsOnIce() =>
+        from bomb in new[] { 'V', 'C' }
+        from trigger in new[] { "double tap", "swap", "outside blast", "passing line" }
+        select new object[] { bomb, trigger };
+
     [Theory]
-    [InlineData("double tap")]
-    [InlineData("swap")]
-    [InlineData("outside blast")]
-    [InlineData("passing line")]
-    public void ARocketGoingOffOnIceTakesOneLayerWhateverSetItOff(string trigger)
+    [MemberData(nameof(BombsOnIce))]
+    public void ABombGoingOffOnIceTakesOneLayerWhateverSetItOff(char bomb, string trigger)
     {
-        // A vertical rocket in the middle; the ice lies where it goes off (a swap moves it one cell right).
+        // A vertical rocket or a popcorn in the middle; the ice lies where it goes off (a swap moves it one cell right).
         var at = trigger == "swap" ? P(3, 1) : P(2, 1);
-        var h = BoardHarness.FromLayout(With(NoHoles("ROYGB", "GBVOR", "ROYGB"), (at.x, at.y, Blk(19))), Open());
+        var h = BoardHarness.FromLayout(With(NoHoles("ROYGB", $"GB{bomb}OR", "ROYGB"), (at.x, at.y, Blk(19))), Open());
         var ice = (TileIce)h.Board.GetTileController(at)!;
-        h.StepSeconds(1f); // past the rocket's immune time
-        Assert.Equal(BlockType.RocketVertical, h.BlockAt(2, 1)!.BlockType);
+        h.StepSeconds(1f); // past the bomb's immune time
+        var type = h.BlockAt(2, 1)!.BlockType;
+        Assert.True(GameManager.IsBombBlock(type));
         switch (trigger)
         {
             case "double tap": h.DoubleTap(P(2, 1)); break;
@@ -87,7 +90,7 @@ public class ObstacleIceTests : ObstacleTestBase
             case "passing line": h.Board.ExplodeBlockHorizontal(P(0, 1), false); break;
         }
         h.StepSeconds(0.4f);
-        Assert.NotEqual(BlockType.RocketVertical, h.BlockAt(at)?.BlockType); // it went off
+        Assert.NotEqual(type, h.BlockAt(at)?.BlockType); // it went off
         Assert.Equal(1, ice.Grade);
     }
 

@@ -58,4 +58,23 @@ public class WindTests : BoardTestBase
         Assert.Same(blue, h.BlockAt(1, 0));
         AssertFullWithoutRuns(h);
     }
+
+    [Fact]
+    public void Wind_cells_show_a_sky_floor_turned_to_the_flow_and_the_sign_wave_fades_over_the_blocks()
+    {
+        var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));
+        var wind = h.Board.GetCellController(P(1, 0))!;
+        var plain = h.Board.GetCellController(P(0, 0))!;
+        Assert.True(wind._windFloor!.ActiveSelf);
+        Assert.Equal(180f, wind._trWindFloor!.LocalRotation);
+        Assert.False(plain._windFloor!.ActiveSelf);
+
+        // The wave started with play: each sign shows after its delay and is gone again a moment later.
+        h.StepSeconds(0.5f);
+        Assert.True(wind._windDirectionSign!.ActiveSelf);
+        Assert.True(wind._windSignView!.Color.A > 0.5f);
+        h.StepSeconds(1.5f);
+        Assert.Equal(0f, wind._windSignView!.Color.A);
+        Assert.False(h.Board.IsExistWindSignCell());
+    }
 }

@@ -11,7 +11,7 @@ public class StageVarietyTests : TileMapTestBase
     {
         ["box"] = 3, ["document"] = 7, ["document maker"] = 7, ["off-work block"] = 13, ["ice"] = 36,
         ["belt"] = 61, ["chain"] = 76, ["grass"] = 96, ["yoyo"] = 131, ["ice object"] = 166,
-        ["wall"] = 1, ["empty start"] = 1,
+        ["wall"] = 1, ["empty start"] = 1, ["wind"] = 1, // no lesson of their own
     };
 
     // Lesson stages of the first chapters whose boards are laid out for the lesson they run.

@@ -45,7 +45,13 @@ public class BlockBombPopcorn : BlockBomb
         var d = GetDestroyCoord();
         BoardSound.PlayLimited("Puzzle_Bomb_Boomerang_Start");
         bool grass = GrassAt(c);
-        switch (GetExplodeType())
+        var type = GetExplodeType();
+        // Going off on its own cell, the popcorn's removal takes a layer of the ice there; its blast on that cell
+        // (booked first, so the disc's entry there is the one dropped) lays grass but spares the tile, so a
+        // popcorn strips one layer whether a touch, a swap or another blast set it off.
+        if (d == c)
+            gm.AddCellOccupation(d, 0, type != ExplodeType.None && grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion, sparesTile: true);
+        switch (type)
         {
             case ExplodeType.Mine:
                 CreateFlyingPopcorn(grass);
