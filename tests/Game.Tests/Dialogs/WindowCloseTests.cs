@@ -6,7 +6,8 @@ namespace Brindlemoor.Game.Tests.Dialogs;
 
 /// <summary>
 /// The framed shared windows as a player closes them: a tap on the close button at the box's corner, or a tap
-/// on the dimmed background beside the box. A window opened over another closes alone.
+/// on the dimmed background beside the box. A window opened over another closes alone. The privacy consent
+/// waits for its answer.
 /// </summary>
 public sealed class WindowCloseTests : DialogWorld
 {
@@ -67,5 +68,18 @@ public sealed class WindowCloseTests : DialogWorld
             if (under != null) Assert.True(under.IsOpenPanel, $"a tap on the {tap} of {name} closed the window under it too");
             under?.HidePanel();
         }
+    }
+
+    [Fact]
+    public void A_tap_beside_the_privacy_consent_leaves_it_waiting_for_an_answer()
+    {
+        Enter();
+        Ui.AgreementGdprRoot!.SetActive(true);
+        var consent = Ui.CtrlAgreementGdpr!;
+        consent.ShowPanel();
+        GameLoop.StepFrames(2);
+        Tap(new Vector2(4, Screen.Height / 2f));
+        Assert.True(consent.IsOpenPanel, "a tap beside the box closed the consent without an answer");
+        Assert.False(consent.IsComplete);
     }
 }
