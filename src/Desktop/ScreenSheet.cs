@@ -16,7 +16,8 @@ internal static class ScreenSheet
     /// <summary>
     /// Tells a run which screen it stands for: <c>progress=N</c> (stages 1..N cleared), <c>open=WINDOW</c> (a lobby
     /// window once the map shows), <c>moves=N</c> and <c>goal=N</c> (a developer stage's move limit and goal counts),
-    /// <c>strike=S</c> (a wide rocket cross goes off on the developer stage after S seconds).
+    /// <c>strike=S</c> (a wide rocket cross goes off on the developer stage after S seconds), <c>autoplay</c> (stages
+    /// started from the lobby play themselves, with <c>goal=N</c> and <c>moves=N</c> applied).
     /// </summary>
     public const string ScreenVariable = "BRINDLEMOOR_SCREEN";
 
@@ -54,6 +55,7 @@ internal static class ScreenSheet
                 case "moves": DevStageView.MoveLimit = Math.Max(0, n); break;
                 case "goal": DevStageView.GoalCount = Math.Max(0, n); break;
                 case "strike": DevStageView.StrikeAt = Math.Max(0, n); break;
+                case "autoplay": DevStageView.AutoPlayLobbyStages = true; break;
                 default: Log.Warning($"[Desktop] Unknown screen setting '{part}'"); break;
             }
         }

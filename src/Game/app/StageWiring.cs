@@ -10,7 +10,9 @@ public static class StageWiring
     {
         InGameScene.Register();
         BoardTemplates.EnsureRegistered();
-        StageBridge.Prepare = (stage, _) => GameManager.PendingStage = new StageRequest { StageNumber = stage, AutoStart = false };
+        StageBridge.Prepare = (stage, _) => GameManager.PendingStage = DevStageView.AutoPlayLobbyStages
+            ? new StageRequest { StageNumber = stage, AutoStart = false, AutoPlay = true, Settings = DevStageView.LobbySettings(stage) }
+            : new StageRequest { StageNumber = stage, AutoStart = false };
         StageBridge.InitialLoadingProcess = () => GameManager.InstanceOrNull?.InitialLoadingProcess();
         StageBridge.OnEnterGame = () => GameManager.InstanceOrNull?.OnEnterGame();
         StageBridge.InGameState = () => GameManager.InstanceOrNull?.InGameState;

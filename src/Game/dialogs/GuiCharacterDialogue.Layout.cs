@@ -47,7 +47,7 @@ public sealed partial class GuiCharacterDialogue
         var script = AppUi.Label(context, "", 30, AppUi.Ink, align: TextAnchor.UpperLeft);
         script.BestFit = true;
         script.BestFitMaxSize = 30;
-        var nameRt = AppUi.Rect(context, "name", new Vector2(left ? 0 : 1, 1), new Vector2(left ? 0 : 1, 1), new Vector2(left ? 140 : -140, 40), new Vector2(280, 50));
+        var nameRt = AppUi.Rect(context, "name", new Vector2(left ? 0 : 1, 1), new Vector2(left ? 0 : 1, 1), new Vector2(left ? 140 : -140, 22), new Vector2(280, 50));
         AppUi.Label(nameRt, "", 30, Color.FromHex("#D9572B"), bold: true, align: left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
         bubble.GameObject.SetActive(false);
         side.GameObject.SetActive(false);

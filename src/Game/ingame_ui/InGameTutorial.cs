@@ -402,8 +402,11 @@ public class InGameTutorial : Component
         var box = HudKit.Node("Dialogue", root, HudKit.Centre, Vector2.Zero, new Vector2(500, 140));
         var boxImg = HudKit.Image(box, HudKit.UiSprite(Brindlemoor.Art.ArtPaths.Panels, "White"), null, sliced: true);
         boxImg.RaycastTarget = false;
-        var face = HudKit.Node("Character", box, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(84, 84));
-        HudKit.Image(face, Assets.LoadSprite(Brindlemoor.Art.ArtPaths.UiIcons, "Bubble"), null).RaycastTarget = false;
+        // Maple, the rescuer who guides the player, speaks the lessons (an empty bubble read as a missing picture)
+        var face = HudKit.Node("Character", box, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(96, 96));
+        var faceImg = HudKit.Image(face, Assets.LoadSprite(Brindlemoor.Art.ArtPaths.Characters, "char_01"), null);
+        faceImg.RaycastTarget = false;
+        faceImg.PreserveAspect = true;
         var txtRect = HudKit.Node("Text", box, HudKit.Centre, new Vector2(45, 0), new Vector2(380, 124));
         var txt = HudKit.Label(txtRect, "", 21, HudKit.Ink, TextAnchor.MiddleLeft, bold: false);
         txt.RaycastTarget = false;

@@ -358,7 +358,12 @@ public sealed class LobbyMainMenu : Component
 
     public void UpdateAdGoldButton()
     {
-        _enabledGoldAd = CoreManager.InstanceOrNull?.IsGoldAdReady() ?? false;
+        // as in the shop: gold for a video is offered only where videos can be shown, or where premium ad
+        // removal pays it without one (with no advertising at all the button only ever said "try again")
+        var core = CoreManager.InstanceOrNull;
+        bool offered = OnlineServices.HasAdvertising || (core?.IsNoAdsPremium ?? false);
+        BtnAdGold?.GameObject.SetActive(offered);
+        _enabledGoldAd = offered && (core?.IsGoldAdReady() ?? false);
         AdGoldButtonOn?.SetActive(_enabledGoldAd);
         AdGoldButtonOff?.SetActive(!_enabledGoldAd);
     }

@@ -336,6 +336,8 @@ public sealed class LobbyManager : Singleton<LobbyManager>
         int limit = core?.StageLimit ?? 0;
         if (n > limit)
         {
+            // the last stage was cleared: its node shows cleared (the rescue left it marked as the one to play)
+            _ctrlChapter?.UpdateSlots(n);
             AssignMyLocation(s);
         }
         else if (_ctrlChapter != null && CtrlMyLoc != null)

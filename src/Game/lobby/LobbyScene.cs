@@ -621,11 +621,15 @@ public static class LobbyScene
             var goldIcon = AppUi.At(c, "GoldIcon", 0.5f, 1f, 0, -90, 110, 110);
             AppUi.Image(goldIcon, AppUi.Sprite(ArtPaths.CommonIcons, 1)).PreserveAspect = true;
             var gold = AppUi.Label(AppUi.At(c, "Gold", 0.5f, 1f, 0, -170, 260, 44), "", 36, Color.White, bold: true);
-            var sale = AppUi.Label(AppUi.At(c, "Sale", 0f, 1f, 50, -24, 90, 36), "", 26, Color.FromHex("#FFE36E"), bold: true);
+            // the shop's strong red tag: pale yellow on the blue and pink cards was hard to read
+            var tag = AppUi.Rect(c, "Sale", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 44));
+            AppUi.Image(tag, AppUi.Sprite(ArtPaths.Buttons, "Red"), sliced: true, fallback: Color.FromHex("#E0524A"));
+            var sale = AppUi.Label(AppUi.Stretch(tag, "Text"), "", 26, Color.White, bold: true);
             var items = AppUi.At(c, "Items", 0.5f, 0.5f, 0, -20, 260, 110);
             for (int k = 0; k < 3; k++) RewardSlot(items, "Item" + k, -85 + k * 85, 0, 80, 22, Color.White);
             var buy = AppUi.At(c, "Buy", 0.5f, 0f, 0, 60, 230, 80);
-            AppUi.Button(buy, "Green", "", 26, () => { }, out var price);
+            // no purchase with money can be made: the button reads as the shop's unavailable ones do
+            AppUi.Button(buy, "Gray", "", 26, () => { }, out var price);
             var btn = buy.GameObject.GetComponent<Button>()!;
             btn.OnClick.RemoveAllListeners();
             var cover = AppUi.Stretch(c, "Cover");
@@ -780,7 +784,11 @@ public static class LobbyScene
         var card = go.AddComponent<RescueAnimalEntry>();
         card.ImgSlot = AppUi.Image(rt, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
         card.SlotSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Dark"));
-        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-110, -34), new Vector2(-260, 44)), "", 27, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        card.TxtTitle = AppUi.Label(AppUi.Rect(rt, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-110, -42), new Vector2(-260, 56)), "", 24, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        // a long book name shrinks to stay inside the card (it ran over the card's top edge)
+        card.TxtTitle.BestFit = true;
+        card.TxtTitle.BestFitMinSize = 18;
+        card.TxtTitle.BestFitMaxSize = 24;
         card.TxtProgress = AppUi.Label(AppUi.At(rt, "Progress", 1f, 1f, -190, -34, 90, 40), "", 26, Cream, bold: true);
         var on = AppUi.At(rt, "RewardOn", 1f, 1f, -80, -34, 110, 60);
         AppUi.Image(on, AppUi.Sprite(ArtPaths.Buttons, "Green"), sliced: true, fallback: Color.FromHex("#4CB944"));

@@ -26,6 +26,26 @@ public static class DevStageView
     public static float StrikeAt { get; set; }
     /// <summary>Developer runs: each goal's count at most this (0 keeps the record's), so a stage can be won quickly.</summary>
     public static int GoalCount { get; set; }
+    /// <summary>
+    /// Developer runs: stages started from the lobby play themselves (with <see cref="GoalCount"/> and <see cref="MoveLimit"/> applied), so the
+    /// lobby's flows after a win (rescues, chapter changes, the last stage) can be watched in the window.
+    /// </summary>
+    public static bool AutoPlayLobbyStages { get; set; }
+
+    /// <summary>
+    /// A lobby-started stage's settings with the developer's goal cap and move limit; null (the record's own)
+    /// without either.
+    /// </summary>
+    public static StageSettings? LobbySettings(int stageNumber)
+    {
+        if (GoalCount <= 0 && MoveLimit <= 0) return null;
+        if (!DesignData.IsOpen) DesignData.Init();
+        var settings = StageSettingsSource.Load(stageNumber);
+        if (settings == null) return null;
+        if (GoalCount > 0) settings.Goals = settings.Goals.Select(g => (g.Type, Math.Min(g.Count, GoalCount))).ToList();
+        if (MoveLimit > 0) settings.MoveLimit = MoveLimit;
+        return settings;
+    }
 
     /// <summary>
     /// Prepares stage <paramref name="stageNumber"/> and returns the scene to load. Without <paramref name="lessons"/>

@@ -1,5 +1,6 @@
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor.Game.Tests.Dialogs;
 
@@ -22,6 +23,10 @@ public sealed class DialogueAndRewardTests : DialogWorld
         Assert.Equal("one", Dialogue.Left.TxtScript!.Value);
         Assert.Equal("Maple", Dialogue.Left.TxtName!.Value);
         Assert.Contains(GuiCharacterDialogue.SoundBubble, Sound.Played);
+        // the speaker's name sits inside the bubble, not across its frame
+        var bubble = RectTransformUtility.GetScreenRect(Dialogue.Left.Bubble!.Find("img_chatBubble")!.RectTransform!);
+        var name = RectTransformUtility.GetScreenRect(Dialogue.Left.TxtName.GameObject.RectTransform!);
+        Assert.True(name.YMin >= bubble.YMin && name.YMax <= bubble.YMax, $"name {name} leaves the bubble {bubble}");
 
         TapBackground();
         GameLoop.StepSeconds(1.1f);

@@ -195,6 +195,24 @@ public sealed class LobbyWindowTests : LobbyWorld
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Without_advertising_the_gold_button_shows_only_where_ad_removal_pays_it(bool premium)
+    {
+        EnterLobbyWithProgress(3);
+        Core.SaveRecord!.NoAdsPremium = premium;
+        Core.SaveRecord.NextGoldAdTime = Clock.Now.AddSeconds(-1);
+        var menu = LobbyUi.CtrlMainMenu!;
+        menu.UpdateInformation();
+        GameLoop.StepSeconds(0.5f);
+        Assert.Equal(premium, menu.BtnAdGold!.GameObject.ActiveSelf);
+        if (!premium) return;
+        int gold = Core.Gold;
+        menu.OnClickAdGold();
+        Assert.Equal(gold + 50, Core.Gold);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void The_event_button_stays_hidden_unless_a_developer_started_the_event_and_its_countdown_ends_the_game(bool developer)
     {
         var data = Newtonsoft.Json.Linq.JObject.Parse(Data);

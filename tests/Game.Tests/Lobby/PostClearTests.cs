@@ -72,6 +72,26 @@ public sealed class PostClearTests : LobbyWorld
     }
 
     [Fact]
+    public void Winning_the_last_stage_marks_it_cleared_on_the_map()
+    {
+        // the last stage rescues an animal (the koala of stage 9)
+        Brindlemoor.Engine.Data.DesignData.InitFromText(Data.Replace("\"stage_limit\": 12", "\"stage_limit\": 9"));
+        EnterLobbyWithProgress(8);
+        WinNextStage();
+        Assert.True(GameLoop.StepUntil(() => LobbyUi.IsOpenChapterCompleteReward(), 60 * 20), "the chapter's gift box opens");
+        var box = LobbyUi.CtrlChapterCompleteReward!;
+        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.EnterIdle, 120));
+        box.OnClickBackground();
+        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.OpenIdle, 120));
+        box.OnClickBackground();
+        WaitPostClear();
+        Assert.True(Core.IsClearedAllStages());
+        var last = Chapter.Levels[9].Slots!;
+        Assert.True(last[0].ActiveSelf, "the last stage shows cleared");
+        Assert.False(last[1].ActiveSelf, "the last stage no longer shows as the one to play");
+    }
+
+    [Fact]
     public void A_later_stage_of_a_completed_chapter_pays_and_celebrates_nothing_more()
     {
         // chapter 2 completes at stage 9; stage 10 comes after it in the same chapter

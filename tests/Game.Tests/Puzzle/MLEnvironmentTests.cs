@@ -44,6 +44,8 @@ public class MLEnvironmentTests : BoardTestBase
     [InlineData(12, 2)]
     [InlineData(30, 3)]
     [InlineData(45, 4)]
+    [InlineData(63, 6)] // belts
+    [InlineData(131, 8)] // yoyos
     public void Simulation_frames_play_the_episode_step_for_step_as_ordinary_frames(int stage, int seed)
     {
         var ordinary = Play(stage, seed, simulation: false, steps: 100);
