@@ -5,36 +5,6 @@ using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
 
-/// <summary>The guide finger's gesture: drags (Left, Right, Down, Up) or taps (Tab, DoubleTab).</summary>
-public enum TutorialFingerModeType { None = 0, Left = 1, Right = 2, Down = 3, Up = 4, Tab = 5, DoubleTab = 6 }
-
-/// <summary>Holds the gesture a finger plays; the drawn finger reads it each frame to animate itself.</summary>
-public sealed class TutorialFingerAnimator : Component
-{
-    public int Mode;
-    private float _t;
-    private Vector3 _home;
-    public SpriteRenderer? Renderer;
-
-    public void Play(int mode) { Mode = mode; _t = 0; _home = Transform.LocalPosition; }
-
-    protected override void Update()
-    {
-        _t += Time.UnscaledDeltaTime;
-        float k = (_t % 1.0f);
-        Vector3 offset = (TutorialFingerModeType)Mode switch
-        {
-            TutorialFingerModeType.Left => new Vector3(-0.73f * k, 0, 0),
-            TutorialFingerModeType.Right => new Vector3(0.73f * k, 0, 0),
-            TutorialFingerModeType.Down => new Vector3(0, -0.73f * k, 0),
-            TutorialFingerModeType.Up => new Vector3(0, 0.73f * k, 0),
-            TutorialFingerModeType.Tab or TutorialFingerModeType.DoubleTab => new Vector3(0, 0.12f * MathF.Abs(MathF.Sin(k * MathF.PI * (Mode == 6 ? 4 : 2))), 0),
-            _ => Vector3.Zero,
-        };
-        Transform.LocalPosition = _home + offset;
-    }
-}
-
 /// <summary>
 /// The stage tutorial presenter: takes the stage's script from the pool, runs it and ends it, and lends the
 /// script its tools — a dim cover over the board with holes, a cover over the whole interface that catches taps,
@@ -433,57 +403,5 @@ public class InGameTutorial : Component
         anim.Renderer = r;
         go.SetActive(false);
         return go;
-    }
-}
-
-/// <summary>A hole in the board cover: a lit window of <see cref="Size"/> (in cover units, about 16 a cell) around its position.</summary>
-public sealed class WorldHole : Component
-{
-    /// <summary>Cover units per world unit.</summary>
-    public const float UnitsPerWorld = 16f / 0.73f;
-    public Vector2 Size;
-    public SpriteRenderer? Cover;
-    private SpriteRenderer? _light;
-
-    protected override void OnEnable()
-    {
-        if (_light == null)
-        {
-            _light = GameObject.AddComponent<SpriteRenderer>();
-            _light.Sprite = Cover?.Sprite;
-            _light.Color = new Color(1f, 1f, 0.9f, 0.16f);
-            _light.SortingOrder = 1901;
-        }
-    }
-
-    protected override void LateUpdate()
-    {
-        if (_light != null) _light.Size = Size / UnitsPerWorld;
-    }
-
-    /// <summary>The hole's rectangle in world units (centre and size).</summary>
-    public (Vector2 Centre, Vector2 Size) WorldRect => (new Vector2(Transform.Position.X, Transform.Position.Y), Size / UnitsPerWorld);
-}
-
-/// <summary>The tutorial chat box: a character and a line of text, anchored where the lesson wants it.</summary>
-public class GuiTutorial : Component
-{
-    public GameObject? Dialogue;
-    public RectTransform? DialogueRect;
-    public Text? Label;
-    public string Text { get; private set; } = "";
-    public bool IsShown => Dialogue is { ActiveSelf: true };
-
-    public void HideDialogue() => Dialogue?.SetActive(false);
-
-    public void ShowDialogue(string message, Vector2 anchor, Vector2 anchoredPosition)
-    {
-        Dialogue?.SetActive(true);
-        Text = message;
-        if (Label != null) Label.Value = message;
-        if (DialogueRect == null) return;
-        DialogueRect.AnchorMin = anchor;
-        DialogueRect.AnchorMax = anchor;
-        DialogueRect.AnchoredPosition = anchoredPosition;
     }
 }

@@ -6,33 +6,6 @@ using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
 
-/// <summary>How the lobby writes remaining times.</summary>
-public static class LobbyCountdown
-{
-    /// <summary>More than a day: days and the days word; under an hour: mm:ss; otherwise hh:mm:ss.</summary>
-    public static string Format(TimeSpan r)
-    {
-        int days = Math.Max(0, r.Days), hours = Math.Max(0, r.Hours), minutes = Math.Max(0, r.Minutes), seconds = Math.Max(0, r.Seconds);
-        if (r.TotalDays > 1) return string.Format("{0}{1}", days, Texts.Get("Common/days", "d"));
-        if (r.TotalHours < 1) return string.Format("{0:D2}:{1:D2}", minutes, seconds);
-        return string.Format("{0:D2}:{1:D2}:{2:D2}", hours, minutes, seconds);
-    }
-
-    /// <summary>A short cooldown: minutes and seconds, the whole hours folded into the minutes so nothing is lost.</summary>
-    public static string Short(TimeSpan r)
-    {
-        if (r < TimeSpan.Zero) r = TimeSpan.Zero;
-        return string.Format("{0:D2}:{1:D2}", (int)r.TotalMinutes, r.Seconds);
-    }
-}
-
-/// <summary>Settings of a menu's slide-in: its length and easing.</summary>
-public sealed class LobbyMenuEnterSetting
-{
-    public float Duration = 0.45f;
-    public Ease Ease = Ease.OutBack;
-}
-
 /// <summary>
 /// The lobby's main menu over the map: the start button with the next stage, the chapter title and its goal
 /// animals, the chapter-reward pop-up, and the side buttons (shop, gold for an advertisement, the first offer,

@@ -221,9 +221,27 @@ public partial class GameManager : Singleton<GameManager>
     private BlockInfo[] _blockById = new BlockInfo[256];
     private bool[] _hasBlockId = new bool[256];
 
+    // The controllers of the registered blocks in no particular order, and where each id stands in it.
+    private Block?[] _blockList = new Block?[256];
+    private int[] _blockListIds = new int[256];
+    private int _blockListCount;
+    private readonly Dictionary<int, int> _blockListSlot = new();
+
     private void StoreBlock(int id, BlockInfo info)
     {
         _blocks[id] = info;
+        if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
+        else
+        {
+            if (_blockListCount == _blockList.Length)
+            {
+                Array.Resize(ref _blockList, _blockList.Length * 2);
+                Array.Resize(ref _blockListIds, _blockList.Length);
+            }
+            _blockListSlot[id] = _blockListCount;
+            _blockListIds[_blockListCount] = id;
+            _blockList[_blockListCount++] = info.Controller;
+        }
         if (id < 0) return;
         if (id >= _blockById.Length)
         {
@@ -238,6 +256,18 @@ public partial class GameManager : Singleton<GameManager>
     private void DropBlock(int id)
     {
         _blocks.Remove(id);
+        if (_blockListSlot.Remove(id, out int slot))
+        {
+            // The last entry takes the freed place.
+            int last = --_blockListCount;
+            if (slot != last)
+            {
+                _blockList[slot] = _blockList[last];
+                _blockListIds[slot] = _blockListIds[last];
+                _blockListSlot[_blockListIds[slot]] = slot;
+            }
+            _blockList[last] = null;
+        }
         if ((uint)id >= (uint)_blockById.Length) return;
         _blockById[id] = default;
         _hasBlockId[id] = false;
@@ -289,9 +319,10 @@ public partial class GameManager : Singleton<GameManager>
         if (_cellOccupationInfo.Count > 0) return false;
         if (_activeItemState != ActiveItemState.None) return false;
         if (_mirrorBallExplosionInfo.Count > 0) return false;
-        foreach (var kv in _blocks)
+        // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
+        for (int i = 0; i < _blockListCount; i++)
         {
-            var b = kv.Value.Controller;
+            var b = _blockList[i];
             if (b == null || !b.IsIdleState()) return false;
         }
         foreach (var kv in _holes)

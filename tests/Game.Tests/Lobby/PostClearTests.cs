@@ -7,6 +7,18 @@ public sealed class PostClearTests : LobbyWorld
 {
     private List<string> WorldSounds() => Sounds.Played.Where(s => s.StartsWith("World_")).ToList();
 
+    /// <summary>Waits for the chapter's gift box, taps it open and taps it closed; returns the box.</summary>
+    private LobbyChapterCompleteReward OpenChapterGift()
+    {
+        Assert.True(GameLoop.StepUntil(() => LobbyUi.IsOpenChapterCompleteReward(), 60 * 20), "the gift box opens");
+        var box = LobbyUi.CtrlChapterCompleteReward!;
+        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.EnterIdle, 120));
+        box.OnClickBackground();
+        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.OpenIdle, 120));
+        box.OnClickBackground();
+        return box;
+    }
+
     [Fact]
     public void Winning_a_rescue_stage_frees_the_animal_then_the_marker_flies_to_the_next_stage()
     {
@@ -56,12 +68,7 @@ public sealed class PostClearTests : LobbyWorld
         WinNextStage(); // stage 6 is the chapter's last rescue
         Assert.True(Core.Gold >= gold + 500, "the chapter gold is paid");
         Assert.Equal(bombs + 1, Core.GetInGameItemCount(InGameItemType.Booster_Bomb));
-        Assert.True(GameLoop.StepUntil(() => LobbyUi.IsOpenChapterCompleteReward(), 60 * 20), "the gift box opens");
-        var box = LobbyUi.CtrlChapterCompleteReward!;
-        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.EnterIdle, 120));
-        box.OnClickBackground();
-        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.OpenIdle, 120));
-        box.OnClickBackground();
+        var box = OpenChapterGift();
         Assert.False(box.IsOpenPanel);
         Assert.Equal(new[] { 3, 11, 2 }, box.FlownRewards);
         WaitPostClear();
@@ -78,12 +85,7 @@ public sealed class PostClearTests : LobbyWorld
         Brindlemoor.Engine.Data.DesignData.InitFromText(Data.Replace("\"stage_limit\": 12", "\"stage_limit\": 9"));
         EnterLobbyWithProgress(8);
         WinNextStage();
-        Assert.True(GameLoop.StepUntil(() => LobbyUi.IsOpenChapterCompleteReward(), 60 * 20), "the chapter's gift box opens");
-        var box = LobbyUi.CtrlChapterCompleteReward!;
-        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.EnterIdle, 120));
-        box.OnClickBackground();
-        Assert.True(GameLoop.StepUntil(() => box.CurrentPhase == LobbyChapterCompleteReward.Phase.OpenIdle, 120));
-        box.OnClickBackground();
+        OpenChapterGift();
         WaitPostClear();
         Assert.True(Core.IsClearedAllStages());
         var last = Chapter.Levels[9].Slots!;
