@@ -288,6 +288,7 @@ UI_TERMS = {
     "Lobby/free_gold": "Free gold",
     "Lobby/limited_closed": "Not available",
     "Lobby/limited_title": "Welcome offer",
+    "Lobby/limited_time_left": "Ends in {0}",
     "Lobby/play": "Play",
     "Lobby/rescue_center": "Rescue",
     "Lobby/rescue_center_album": "Album",

@@ -201,6 +201,7 @@ KOREAN = {
     "Lobby/level_start": "시작",
     "Lobby/limited_closed": "구매 불가",
     "Lobby/limited_title": "환영 선물",
+    "Lobby/limited_time_left": "{0} 후 종료",
     "Lobby/loading_message_1": "레인저의 주전자를 데우는 중...",
     "Lobby/loading_message_2": "코알라를 세는 중...",
     "Lobby/loading_message_3": "고기잡이 그물을 푸는 중...",

@@ -122,6 +122,8 @@ public sealed class LobbyShopLimitedFirst : LobbyWindow
         var remaining = _expiry - Clock.Now;
         if (TxtTimer == null) return;
         if (remaining < TimeSpan.Zero) { TxtTimer.Value = "-"; return; }
-        if (CoreManager.InstanceOrNull?.SettingsData != null) TxtTimer.Value = LobbyCountdown.Format(remaining);
+        // "Ends in 2d": the bare countdown read as a stray number
+        if (CoreManager.InstanceOrNull?.SettingsData != null)
+            TxtTimer.Value = string.Format(Texts.Get("Lobby/limited_time_left", "Ends in {0}"), LobbyCountdown.Format(remaining));
     }
 }

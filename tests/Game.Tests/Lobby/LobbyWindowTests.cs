@@ -40,6 +40,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(registered, Core.IsExistFirstLimitedShopItem());
         Assert.Equal(opens, LobbyUi.CtrlShopLimitedFirst.IsOpenPanel);
+        if (!opens) return;
+        GameLoop.StepSeconds(0.5f);
+        Assert.Matches(@"^Ends in \S+$", LobbyUi.CtrlShopLimitedFirst.TxtTimer!.Value); // the countdown says what it counts
     }
 
     [Fact]
