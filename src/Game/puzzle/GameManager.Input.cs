@@ -6,6 +6,8 @@ namespace Brindlemoor;
 
 public partial class GameManager
 {
+    public enum InputPhase { Idle = 0, Dragging = 1 }
+
     private InputPhase _inputPhase = InputPhase.Idle;
     private int _draggingFingerId = -1;
     private Point _draggingSourceCoord;

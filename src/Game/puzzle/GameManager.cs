@@ -12,16 +12,6 @@ namespace Brindlemoor;
 /// </summary>
 public partial class GameManager : Singleton<GameManager>
 {
-    public struct CellInfo { public GameObject Go; public Cell Controller; }
-    public struct BlockInfo { public GameObject Go; public Block? Controller; }
-    public struct CoverInfo { public GameObject Go; public Cover? Controller; }
-    public struct TileInfo { public GameObject Go; public Tile? Controller; }
-    public struct WallTileInfo { public GameObject Go; public WallTile? Controller; }
-    public struct ConveyorBeltFloorInfo { public ConveyorBeltFloor? Controller; }
-    public struct BackgroundInfo { public GameObject Go; public InGameBackground? Controller; }
-
-    public enum InputPhase { Idle = 0, Dragging = 1 }
-
     /// <summary>Scene references, set by the scene builder.</summary>
     public GameObject? GoTutorial;
     public Camera? MainCamera;
@@ -549,24 +539,4 @@ public partial class GameManager : Singleton<GameManager>
         foreach (var s in siblings)
             if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
     }
-}
-
-/// <summary>What stage the in-game scene plays and how.</summary>
-public sealed class StageRequest
-{
-    public int StageNumber = 1;
-    /// <summary>Overrides the stage's design record.</summary>
-    public StageSettings? Settings;
-    /// <summary>Builds the board from this layout instead of the stage's map.</summary>
-    public BoardLayout? Layout;
-    /// <summary>The stage's map already read (so the board does not read its files again).</summary>
-    public PreparedStageMap? Map;
-    /// <summary>Loads and enters the stage on its own (no controller drives it).</summary>
-    public bool AutoStart = true;
-    /// <summary>The board plays itself (demonstrations).</summary>
-    public bool AutoPlay;
-    /// <summary>Shows a plain line of moves and goals (the developer's stage view).</summary>
-    public bool ShowDevHud;
-    /// <summary>Play starts without the start banner's 4.5 s (a training agent reads no banner).</summary>
-    public bool SkipStartBanner;
 }
