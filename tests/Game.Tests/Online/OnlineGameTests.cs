@@ -136,10 +136,16 @@ public sealed class OnlineGameTests : ServerWorld
         Assert.True(CloudCall(Core.RequestSaveGameCloud));
         Save.Gold = 777;
 
+        // The save opens the cloud copy afresh before it writes. Wait for that answer, not merely for the save
+        // to start: an open that reached the server after the other device's write would rightly write over it.
+        int opened = 0;
+        Core.CloudSaveInfoChanged += () => opened++;
         bool? ok = null;
         Core.RequestSaveGameCloud(r => ok = r);
-        Assert.True(StepReal(() => Core.CloudSaveData is { Revision: 1 } && Core.OnCloudSaveOrLoadProcess));
-        // Meanwhile another computer of the player's saves first.
+        Assert.True(StepReal(() => opened > 0), "the save did not open the cloud copy");
+        Assert.True(Core.OnCloudSaveOrLoadProcess);
+        Assert.Equal(1, Core.CloudSaveData!.Revision);
+        // Between that open and the write, another computer of the player's saves.
         await OtherDeviceSaves("40-9", "{\"Gold\":9}");
 
         Assert.True(StepReal(() => ok != null));

@@ -62,15 +62,23 @@ public abstract class ServerWorld : EconomyWorld
     public static string BoundAddress(WebApplication app)
         => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
-    /// <summary>Steps frames, a few milliseconds apart, until the condition holds; false after the real-time bound.</summary>
+    /// <summary>
+    /// Steps frames, a few milliseconds apart, until the condition holds; false after the real-time bound.
+    /// Each frame advances the game's clock by the time that really passed, as the window's loop does, so
+    /// the game's own limits on an answer (seconds of real time) mean real seconds here too: at a fixed
+    /// step of 1/60 s a frame, a 5 s limit ran out after well under a second when answers were slow.
+    /// </summary>
     public static bool StepReal(Func<bool> condition, double seconds = 15)
     {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (condition()) return true;
-            GameLoop.StepFixed();
             Thread.Sleep(2);
+            var now = clock.Elapsed;
+            GameLoop.Step((float)(now - last).TotalSeconds);
+            last = now;
         }
         return condition();
     }

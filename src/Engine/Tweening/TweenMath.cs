@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Brindlemoor.Engine;
+
+internal static class TweenMath
+{
+    public static readonly ITweenMath<float> Float = new FloatMath();
+    public static readonly ITweenMath<Vector2> Vector2 = new Vector2Math();
+    public static readonly ITweenMath<Vector3> Vector3 = new Vector3Math();
+    public static readonly ITweenMath<Color> Color = new ColorMath();
+
+    private sealed class FloatMath : ITweenMath<float>
+    {
+        public float Lerp(float a, float b, float t) => a + (b - a) * t;
+        public float Add(float a, float b) => a + b;
+        public float Subtract(float a, float b) => a - b;
+        public float Scale(float a, float f) => a * f;
+    }
+
+    private sealed class Vector2Math : ITweenMath<Vector2>
+    {
+        public Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+        public Vector2 Add(Vector2 a, Vector2 b) => a + b;
+        public Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
+        public Vector2 Scale(Vector2 a, float f) => a * f;
+    }
+
+    private sealed class Vector3Math : ITweenMath<Vector3>
+    {
+        public Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+        public Vector3 Add(Vector3 a, Vector3 b) => a + b;
+        public Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+        public Vector3 Scale(Vector3 a, float f) => a * f;
+    }
+
+    private sealed class ColorMath : ITweenMath<Color>
+    {
+        public Color Lerp(Color a, Color b, float t) =>
+            new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        public Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+        public Color Subtract(Color a, Color b) => new(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
+        public Color Scale(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A * f);
+    }
+}
