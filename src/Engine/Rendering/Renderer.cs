@@ -9,6 +9,8 @@ public abstract class Renderer : Component
     public int SortingOrder { get; set; }
     /// <summary>Hidden renderers are skipped (the component keeps running).</summary>
     public bool Visible { get; set; } = true;
+    /// <summary>When set, only the part of the drawing inside this world rectangle shows (a scissor, axis-aligned).</summary>
+    public Rect? ClipWorld { get; set; }
 
     /// <summary>Adds this frame's drawing through <paramref name="camera"/>.</summary>
     public abstract void Emit(DrawList list, Camera camera);
@@ -72,8 +74,10 @@ public static class RenderCollector
             foreach (var r in renderers)
                 if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) != 0)
                 {
+                    if (r.ClipWorld is { } clip) list.PushClip(DrawRectOf(cam, clip));
                     try { r.Emit(list, cam); }
                     catch (Exception e) { Log.Error($"Drawing {r} failed: {e.Message}"); }
+                    if (r.ClipWorld != null) list.PopClip();
                 }
         foreach (var pass in GameObject.FindObjectsOfType<IScreenPass>().Where(p => p.IsActiveAndEnabled).OrderBy(p => p.PassOrder))
         {
@@ -81,5 +85,13 @@ public static class RenderCollector
             catch (Exception e) { Log.Error($"Drawing {pass} failed: {e.Message}"); }
         }
         return list;
+    }
+
+    /// <summary>A world rectangle in draw-list pixels (top-left origin) through <paramref name="camera"/>.</summary>
+    public static Rect DrawRectOf(Camera camera, Rect world)
+    {
+        var a = camera.WorldToDraw(new Vector3(world.XMin, world.YMin, 0));
+        var b = camera.WorldToDraw(new Vector3(world.XMax, world.YMax, 0));
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 }

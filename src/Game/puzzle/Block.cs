@@ -10,7 +10,7 @@ namespace Brindlemoor;
 /// granted and asks again on arrival, belt and reshuffle moves carry it by themselves. The board only
 /// answers requests and arbitrates cells through timed occupations.
 /// </summary>
-public class Block : ObjectPoolEntry
+public partial class Block : ObjectPoolEntry
 {
     public enum StateType
     {
@@ -114,6 +114,7 @@ public class Block : ObjectPoolEntry
         _swapBlockType = BlockType.None;
         _swapBlockColor = BlockColorType.None;
         if (_sanim != null) _sanim.Color = Color.White;
+        EndEntry();
         AssignSortingOrder(Coord.y + _kDefaultOrderInLayer);
         PlayAppearAnimation();
         BoardEvents.Listen(_onActiveItemState ??= OnEvent);

@@ -76,6 +76,7 @@ public partial class GameManager
             var start = kv.Value.GetInitialBlockPosition();
             info.Go.Transform.Position = new Vector3(CalculateCellPostion(start), 0);
             info.Controller.AssignStateFill(p);
+            info.Controller.BeginEntryFrom(kv.Value);
         }
     }
 
