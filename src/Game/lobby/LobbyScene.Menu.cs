@@ -16,6 +16,18 @@ public static partial class LobbyScene
         return AppUi.Label(f, text, size, color, bold: true, align: align);
     }
 
+    /// <summary>A side button with a countdown under its icon, hidden until its offer or event is on.</summary>
+    private static GameObject HiddenTimerButton(RectTransform side, string name, float y, string plate, string fallbackHex, string icon, out Button? button, out Text? timer)
+    {
+        var rt = AppUi.At(side, name, 1f, 0.5f, -70, y, 110, 110);
+        AppUi.Image(rt, AppUi.Sprite(ArtPaths.Buttons, plate), sliced: true, fallback: Color.FromHex(fallbackHex));
+        button = rt.GameObject.AddComponent<Button>();
+        AppUi.Image(AppUi.At(rt, "Icon", 0.5f, 0.5f, 0, 10, 64, 64), Icon(icon)).PreserveAspect = true;
+        timer = AppUi.Label(AppUi.At(rt, "Timer", 0.5f, 0f, 0, 14, 150, 30), "-", 21, Color.White, bold: true);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
     private static Button IconButton(RectTransform parent, string name, float ax, float ay, float x, float y, float size, Sprite? icon, string caption, Action? onClick)
     {
         var rt = AppUi.At(parent, name, ax, ay, x, y, size, size);
@@ -153,23 +165,11 @@ public static partial class LobbyScene
         menu.TxtAdGoldTimer = AppUi.Label(AppUi.At(adOff, "Timer", 0.5f, 0f, 0, 14, 140, 30), "", 22, Color.White, bold: true);
         menu.AdGoldButtonOn = adOn.GameObject;
         menu.AdGoldButtonOff = adOff.GameObject;
-        var limited = AppUi.At(right, "LimitedShop", 1f, 0.5f, -70, -120, 110, 110);
-        AppUi.Image(limited, AppUi.Sprite(ArtPaths.Buttons, "Orange"), sliced: true, fallback: Color.FromHex("#F29A2E"));
-        menu.BtnLimitedShop = limited.GameObject.AddComponent<Button>();
-        AppUi.Image(AppUi.At(limited, "Icon", 0.5f, 0.5f, 0, 10, 64, 64), Icon("Gift")).PreserveAspect = true;
-        menu.TxtLimitedShopTimer = AppUi.Label(AppUi.At(limited, "Timer", 0.5f, 0f, 0, 14, 150, 30), "-", 21, Color.White, bold: true);
-        limited.GameObject.SetActive(false);
-        menu.LimitedShopIcon = limited.GameObject;
+        menu.LimitedShopIcon = HiddenTimerButton(right, "LimitedShop", -120, "Orange", "#F29A2E", "Gift", out menu.BtnLimitedShop, out menu.TxtLimitedShopTimer);
 
         var bottom = AppUi.Stretch(panel, "BottomPanel");
         menu.BottomPanel = bottom.GameObject;
-        var eventButton = AppUi.At(right, "EventGame", 1f, 0.5f, -70, -260, 110, 110);
-        AppUi.Image(eventButton, AppUi.Sprite(ArtPaths.Buttons, "Purple"), sliced: true, fallback: Color.FromHex("#8E5BD6"));
-        menu.BtnEventGame = eventButton.GameObject.AddComponent<Button>();
-        AppUi.Image(AppUi.At(eventButton, "Icon", 0.5f, 0.5f, 0, 10, 64, 64), Icon("Trophy")).PreserveAspect = true;
-        menu.TxtEventGameTimer = AppUi.Label(AppUi.At(eventButton, "Timer", 0.5f, 0f, 0, 14, 150, 30), "-", 21, Color.White, bold: true);
-        eventButton.GameObject.SetActive(false);
-        menu.EventGameButton = eventButton.GameObject;
+        menu.EventGameButton = HiddenTimerButton(right, "EventGame", -260, "Purple", "#8E5BD6", "Trophy", out menu.BtnEventGame, out menu.TxtEventGameTimer);
 
         // the start button stays visible through the post-clear sequence (the event cover blocks it meanwhile)
         var card = AppUi.At(panel, "StageCard", 0.5f, 0f, 0, 250, 400, 70);
