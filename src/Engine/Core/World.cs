@@ -28,6 +28,7 @@ internal static class World
         _updaterCount = _lateUpdaterCount = 0;
         _updateAwake = Array.Empty<ulong>();
         _lateAwake = Array.Empty<ulong>();
+        _walkFrame = -1;
         _pendingStart.Clear();
         _pendingDestroy.Clear();
         _unborn.Clear();
@@ -130,6 +131,8 @@ internal static class World
     private static ulong[] _updateAwake = Array.Empty<ulong>();
     private static ulong[] _lateAwake = Array.Empty<ulong>();
     private static int _walking;
+    // Where the Update walk of frame _walkFrame stands: the place it is calling, or past the end once done.
+    private static int _walkFrame = -1, _walkCursor;
     private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
 
     private static (bool Update, bool LateUpdate) Overrides(Type t)
@@ -221,6 +224,9 @@ internal static class World
         else word &= ~(1UL << index);
     }
 
+    /// <summary>True when this frame's Update walk has gone past the component's place: woken now, it runs next frame.</summary>
+    internal static bool UpdateWalkPassed(Component c) => _walkFrame == Time.FrameCount && c._updateIndex >= 0 && c._updateIndex < _walkCursor;
+
     /// <summary>Wakes every component that left the walk only for simulation frames; an ordinary frame follows.</summary>
     internal static void WakeSimulationSleepers()
     {
@@ -242,6 +248,7 @@ internal static class World
         var walk = _updaters;
         var awake = _updateAwake;
         int words = Words(_updaterCount);
+        _walkFrame = Time.FrameCount;
         _walking++;
         try
         {
@@ -251,7 +258,8 @@ internal static class World
                 while (word != 0)
                 {
                     int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
-                    var c = walk[(w << 6) | bit];
+                    _walkCursor = (w << 6) | bit;
+                    var c = walk[_walkCursor];
                     // OnEnable has run and OnDisable has not since: the component is active and enabled (the same
                     // answer as IsActiveAndEnabled without walking up the hierarchy).
                     if (c._started && c._enabledCalled)
@@ -264,7 +272,7 @@ internal static class World
                 }
             }
         }
-        finally { _walking--; }
+        finally { _walking--; _walkCursor = int.MaxValue; }
     }
 
     internal static void RunLateUpdates()

@@ -47,6 +47,7 @@ public partial class GameManager
         if ((flag & CellOccupationFlag.Explosion) != 0)
             foreach (var e in _cellOccupationInfo)
                 if (e.Coord == coord && (e.Flag & CellOccupationFlag.Explosion) != 0) return;
+        BoardVersion.Changing();
         _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
         OccupationBooked?.Invoke(coord, duration, flag);
     }
@@ -82,6 +83,7 @@ public partial class GameManager
             }
             if ((e.Flag & CellOccupationFlag.Explosion) != 0) HitCell(e);
             // A hit only appends entries (they wait for the next frame), so this one is still at i.
+            BoardVersion.Changing();
             _cellOccupationInfo.RemoveAt(i);
         }
     }
@@ -144,8 +146,19 @@ public partial class GameManager
         return cell != null && CanThroughDirection(outDir, cell.GetInDirection());
     }
 
+    /// <summary>What <see cref="TryOccupyingCell"/> would answer now, without taking a cell.</summary>
+    public BlockFillResult PeekOccupyingCell(Point c, int blockId)
+    {
+        _peekOnly = true;
+        try { return TryOccupyingCell(c, blockId, out _); }
+        finally { _peekOnly = false; }
+    }
+
+    private bool _peekOnly;
+
     private void Reserve(Point from, Point to, int blockId)
     {
+        if (_peekOnly) return;
         _blockLookUpTable[from] = -1;
         _blockLookUpTable[to] = blockId;
     }

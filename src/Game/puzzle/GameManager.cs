@@ -219,6 +219,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void StoreBlock(int id, BlockInfo info)
     {
+        BoardVersion.Changing();
         _blocks[id] = info;
         if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
         else
@@ -245,6 +246,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void DropBlock(int id)
     {
+        BoardVersion.Changing();
         _blocks.Remove(id);
         if (_blockListSlot.Remove(id, out int slot))
         {
@@ -341,6 +343,7 @@ public partial class GameManager : Singleton<GameManager>
     public void AssignInGameState(InGameStateType state)
     {
         Log.Info($"AssignInGameState {state}");
+        BoardVersion.Changing();
         _inGameState = state;
         SendEvent_InGameState();
     }
