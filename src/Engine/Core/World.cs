@@ -241,14 +241,24 @@ internal static class World
         }
     }
 
-    // Called directly rather than through Safe: a delegate a component a frame would be most of a frame's garbage.
     internal static void RunUpdates()
     {
         SortIfDirty();
-        var walk = _updaters;
-        var awake = _updateAwake;
-        int words = Words(_updaterCount);
         _walkFrame = Time.FrameCount;
+        Walk(_updaters, _updateAwake, _updaterCount, late: false);
+    }
+
+    internal static void RunLateUpdates()
+    {
+        SortIfDirty();
+        Walk(_lateUpdaters, _lateAwake, _lateUpdaterCount, late: true);
+    }
+
+    // Calls Update (LateUpdate) directly rather than through Safe: a delegate a component a frame would be most of
+    // a frame's garbage.
+    private static void Walk(Component[] walk, ulong[] awake, int count, bool late)
+    {
+        int words = Words(count);
         _walking++;
         try
         {
@@ -258,49 +268,30 @@ internal static class World
                 while (word != 0)
                 {
                     int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
-                    _walkCursor = (w << 6) | bit;
-                    var c = walk[_walkCursor];
+                    int place = (w << 6) | bit;
+                    if (!late) _walkCursor = place;
+                    var c = walk[place];
                     // OnEnable has run and OnDisable has not since: the component is active and enabled (the same
                     // answer as IsActiveAndEnabled without walking up the hierarchy).
                     if (c._started && c._enabledCalled)
                     {
-                        try { c.Update(); }
-                        catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
+                        try
+                        {
+                            if (late) c.LateUpdate();
+                            else c.Update();
+                        }
+                        catch (Exception e) { Log.Error($"{(late ? "LateUpdate" : "Update")} of {c}: {e}"); }
                     }
                     // Read the word again: the call may have woken or put to sleep the ones after it.
                     word = awake[w] & (~1UL << bit);
                 }
             }
         }
-        finally { _walking--; _walkCursor = int.MaxValue; }
-    }
-
-    internal static void RunLateUpdates()
-    {
-        SortIfDirty();
-        var walk = _lateUpdaters;
-        var awake = _lateAwake;
-        int words = Words(_lateUpdaterCount);
-        _walking++;
-        try
+        finally
         {
-            for (int w = 0; w < words; w++)
-            {
-                ulong word = awake[w];
-                while (word != 0)
-                {
-                    int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
-                    var c = walk[(w << 6) | bit];
-                    if (c._started && c._enabledCalled)
-                    {
-                        try { c.LateUpdate(); }
-                        catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }
-                    }
-                    word = awake[w] & (~1UL << bit);
-                }
-            }
+            _walking--;
+            if (!late) _walkCursor = int.MaxValue;
         }
-        finally { _walking--; }
     }
 
     internal static IEnumerable<Component> AllComponents => _components.Concat(_arrivals).Where(static c => !c._destroyed);

@@ -189,10 +189,11 @@ public class BlockNormal : Block
             _probedAt = version;
             if (!fillQuiet && gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill && BoardVersion.Value == version)
                 _fillQuietAt = version;
-            if (_matchQuietAt != version && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill))
+            fillQuiet = !EnableFill || _fillQuietAt == version;
+            // The match look only when the block could sleep after it.
+            if (fillQuiet && _matchQuietAt != version && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill))
                 && BoardVersion.Value == version)
                 _matchQuietAt = version;
-            fillQuiet = !EnableFill || _fillQuietAt == version;
         }
         if (fillQuiet && _matchQuietAt == version) Sleep();
     }
