@@ -19,6 +19,7 @@ public static class DecisionRun
         var h = BoardHarness.FromLayout(new BoardLayout(board) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(5), seed: 7);
         h.Settle();
         for (int i = 0; i < 1000; i++) GameLoop.StepSimulation();
+        AllocationSampler.Current?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) GameLoop.StepSimulation();
@@ -26,6 +27,7 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"idle: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+        AllocationSampler.Current?.Print(count, "frame");
     }
 
     /// <summary>Frames of a full 9 x 11 board whose rows keep being blown away (<c>--busy-frames COUNT</c>).</summary>
@@ -45,6 +47,7 @@ public static class DecisionRun
             GameLoop.StepSimulation();
         }
         for (int i = 0; i < 3000; i++) Frame();
+        AllocationSampler.Current?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) Frame();
@@ -52,6 +55,7 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"busy: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+        AllocationSampler.Current?.Print(count, "frame");
     }
 
     /// <summary>
@@ -90,6 +94,7 @@ public static class DecisionRun
         var env = new MLEnvironment();
         int seed = 1;
         env.Reset(stage, seed);
+        AllocationSampler.Current?.Start();
         long frames0 = 0, resets = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
@@ -111,5 +116,6 @@ public static class DecisionRun
         Console.WriteLine($"stage {stage} {policy}: {count} decisions in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s; " +
                           $"{resets} resets, {frames} frames ({frames / (double)count:F1} a decision, {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F2} us a frame), " +
                           $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms");
+        AllocationSampler.Current?.Print(count, "decision");
     }
 }

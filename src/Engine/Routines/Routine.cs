@@ -10,14 +10,40 @@ namespace Brindlemoor.Engine;
 /// </summary>
 public sealed class Routine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routines it stands in: the body at the bottom, nested routines above it. Most routines never nest, so the
+    // body has a field of its own and only nested ones go on the stack, made the first time one is needed.
+    private IEnumerator? _body;
+    private Stack<IEnumerator>? _nested;
     private object? _wait;
     private float _deadline;
 
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
+    }
+
+    private int Depth => (_body == null ? 0 : 1) + (_nested?.Count ?? 0);
+    private IEnumerator Top => _nested is { Count: > 0 } n ? n.Peek() : _body!;
+
+    private void Push(IEnumerator e)
+    {
+        if (_body == null) _body = e;
+        else (_nested ??= new()).Push(e);
+    }
+
+    private IEnumerator Pop()
+    {
+        if (_nested is { Count: > 0 } n) return n.Pop();
+        var e = _body!;
+        _body = null;
+        return e;
+    }
+
+    private void ClearStack()
+    {
+        _nested?.Clear();
+        _body = null;
     }
 
     public Component? Owner { get; }
@@ -47,9 +73,9 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged.</summary>
     private void Unwind()
     {
-        while (_stack.Count > 0)
+        while (Depth > 0)
         {
-            var e = _stack.Pop();
+            var e = Pop();
             try { (e as IDisposable)?.Dispose(); }
             catch (Exception ex) { Log.Error($"Clean-up of a routine of {Owner?.ToString() ?? "engine"} failed: {ex}"); }
         }
@@ -76,8 +102,8 @@ public sealed class Routine : IYieldInstruction
     {
         while (IsRunning)
         {
-            if (_stack.Count == 0) { Finish(); return; }
-            var top = _stack.Peek();
+            if (Depth == 0) { Finish(); return; }
+            var top = Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -85,18 +111,18 @@ public sealed class Routine : IYieldInstruction
                 Error = e;
                 Log.Error($"Routine of {Owner?.ToString() ?? "engine"} failed: {e}");
                 // The routine that threw has run its own clean-up; the ones it was nested in still wait in theirs.
-                _stack.Pop();
+                Pop();
                 Unwind();
                 Finish();
                 return;
             }
             if (!IsRunning) return; // stopped from inside
-            if (!moved) { _stack.Pop(); continue; }
+            if (!moved) { Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Push(nested);
                     continue;
                 case WaitForSeconds w:
                     _wait = w; _deadline = Time.Elapsed + w.Seconds; return;
@@ -111,7 +137,7 @@ public sealed class Routine : IYieldInstruction
     private void Finish()
     {
         IsDone = true;
-        _stack.Clear();
+        ClearStack();
         _wait = null;
         Owner?._routines?.Remove(this);
     }
