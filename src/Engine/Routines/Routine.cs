@@ -10,10 +10,12 @@ namespace Brindlemoor.Engine;
 /// </summary>
 public sealed class Routine : IYieldInstruction
 {
-    // The routines it stands in: the body at the bottom, nested routines above it. Most routines never nest, so the
-    // body has a field of its own and only nested ones go on the stack, made the first time one is needed.
+    // The routines it stands in: the body at the bottom, nested routines above it. Most routines nest at most one
+    // deep, so the body and its first nested routine have fields of their own and only deeper ones go on a stack,
+    // made the first time one is needed.
     private IEnumerator? _body;
-    private Stack<IEnumerator>? _nested;
+    private IEnumerator? _inner;
+    private Stack<IEnumerator>? _deeper;
     private object? _wait;
     private float _deadline;
 
@@ -23,27 +25,29 @@ public sealed class Routine : IYieldInstruction
         _body = body;
     }
 
-    private int Depth => (_body == null ? 0 : 1) + (_nested?.Count ?? 0);
-    private IEnumerator Top => _nested is { Count: > 0 } n ? n.Peek() : _body!;
+    private int Depth => (_body == null ? 0 : 1) + (_inner == null ? 0 : 1) + (_deeper?.Count ?? 0);
+    private IEnumerator Top => _deeper is { Count: > 0 } d ? d.Peek() : _inner ?? _body!;
 
     private void Push(IEnumerator e)
     {
         if (_body == null) _body = e;
-        else (_nested ??= new()).Push(e);
+        else if (_inner == null) _inner = e;
+        else (_deeper ??= new()).Push(e);
     }
 
     private IEnumerator Pop()
     {
-        if (_nested is { Count: > 0 } n) return n.Pop();
-        var e = _body!;
-        _body = null;
+        if (_deeper is { Count: > 0 } d) return d.Pop();
+        IEnumerator e;
+        if (_inner != null) { e = _inner; _inner = null; }
+        else { e = _body!; _body = null; }
         return e;
     }
 
     private void ClearStack()
     {
-        _nested?.Clear();
-        _body = null;
+        _deeper?.Clear();
+        _inner = _body = null;
     }
 
     public Component? Owner { get; }
