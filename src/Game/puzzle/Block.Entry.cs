@@ -50,6 +50,7 @@ public partial class Block
         _entryCellCentre = GameManager.CalculateCellPostion(hole.Coord);
         var step = BoardDirections.Offset(hole.Direction);
         _entryHeading = new Vector2(step.x, -step.y); // board rows grow downwards, the world's y upwards
+        SetLateUpdateDormant(false);
     }
 
     protected override void LateUpdate()
@@ -67,5 +68,6 @@ public partial class Block
         foreach (var r in _entryViews) r.ClipWorld = null;
         _entryViews = null;
         _entryViewList.Clear();
+        SetLateUpdateDormant(true); // LateUpdate has nothing to do outside an entry
     }
 }
