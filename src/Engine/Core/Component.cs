@@ -17,6 +17,13 @@ public abstract class Component
     internal bool _enabledCalled; // OnEnable has run and OnDisable has not since
     internal bool _destroyed;
     internal List<Routine>? _routines;
+    // The walks' book-keeping (see World): the type's own Update / LateUpdate, the update order read once, the
+    // places in the walk arrays (-1: in none yet) and the component's own requests to be left out.
+    internal bool _hasUpdate, _hasLateUpdate;
+    internal int _updateOrder;
+    internal int _updateIndex = -1, _lateUpdateIndex = -1;
+    internal bool _updateDormant, _lateUpdateDormant;
+    internal bool _sleepsUntilOrdinaryFrame;
 
     protected Component() { Id = Interlocked.Increment(ref _nextId); }
 
@@ -54,6 +61,41 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    // ---- leaving the frame walks ----
+
+    /// <summary>
+    /// Leaves this component out of the Update walk (true) or brings it back (false). Ask only while Update
+    /// would do nothing, and wake it from whatever gives it something to do again: a component woken by one
+    /// earlier in the same walk still runs in that frame.
+    /// </summary>
+    protected void SetUpdateDormant(bool dormant)
+    {
+        _sleepsUntilOrdinaryFrame = false;
+        if (_updateDormant == dormant) return;
+        _updateDormant = dormant;
+        World.RefreshWalks(this);
+    }
+
+    /// <summary>As <see cref="SetUpdateDormant"/>, for the LateUpdate walk.</summary>
+    protected void SetLateUpdateDormant(bool dormant)
+    {
+        if (_lateUpdateDormant == dormant) return;
+        _lateUpdateDormant = dormant;
+        World.RefreshWalks(this);
+    }
+
+    /// <summary>Leaves this component out of the Update walk until it is woken (<see cref="SetUpdateDormant"/>)
+    /// or the next ordinary frame (one that is not a <see cref="GameLoop.StepSimulation"/>): for work that only
+    /// shows.</summary>
+    protected void SleepUntilOrdinaryFrame()
+    {
+        SetUpdateDormant(true);
+        _sleepsUntilOrdinaryFrame = true;
+    }
+
+    /// <summary>True while this component is left out of the Update walk at its own request.</summary>
+    public bool IsUpdateDormant => _updateDormant;
 
     // ---- conveniences ----
 

@@ -50,6 +50,7 @@ public static class GameLoop
     // The systems of each phase in running order; a tick walks the array it started with.
     private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
+    private static bool _lastWasSimulation;
 
     /// <summary>True during a <see cref="StepSimulation"/> frame: what only shows (shakes, debris) can be left out.</summary>
     public static bool IsSimulationStep => _presentationSkipped;
@@ -86,6 +87,9 @@ public static class GameLoop
 
     public static void Step(float realDeltaSeconds)
     {
+        // What slept through simulation frames because it only shows runs again in a frame that is watched.
+        if (_lastWasSimulation && !_presentationSkipped) World.WakeSimulationSleepers();
+        _lastWasSimulation = _presentationSkipped;
         Time.Advance(realDeltaSeconds);
         RunSystems(FramePhase.Input);
         SceneManager.Tick();

@@ -106,6 +106,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else _scene?.RemoveRoot(this);
         _parent = parent;
+        Transform.OnParentChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -305,6 +306,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else _scene?.RemoveRoot(this);
         _parent = null;
+        Transform.OnParentChanged();
     }
 
     internal void MarkDestroyed() => _destroyed = true;

@@ -33,6 +33,9 @@ public class RectTransform : Transform
 
     public RectTransform(GameObject gameObject) : base(gameObject) { }
 
+    // Its placement follows the parent's rect, the canvas and the screen, which say nothing when they change.
+    private protected override bool KeepsWorld => false;
+
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; OnChanged(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; OnChanged(); } }
     public Vector2 Pivot { get => _pivot; set { _pivot = value; OnChanged(); } }

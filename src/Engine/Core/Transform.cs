@@ -5,12 +5,22 @@ namespace Brindlemoor.Engine;
 /// <summary>
 /// Position, rotation (degrees about the screen's normal, counter-clockwise) and scale of an object,
 /// relative to its parent. World values compose up the parent chain. y grows upward in the world.
+/// A plain transform whose ancestors are all plain keeps its world matrix (and its inverse) once computed, until
+/// it or an ancestor changes; an interface rect's matrix follows its parent's rect and the screen, so it and
+/// everything below it are computed afresh on every ask.
 /// </summary>
 public class Transform
 {
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+
+    // Kept world matrix and inverse. A transform keeps its matrix only while its parent keeps its own, so a
+    // transform without one has no descendant with one, and dropping stops there.
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private bool _worldKept;
+    private bool _inverseKept;
 
     public Transform(GameObject gameObject) { GameObject = gameObject; }
 
@@ -22,16 +32,40 @@ public class Transform
     public float LocalRotation { get => _localRotation; set { _localRotation = value; OnChanged(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnChanged(); } }
 
-    protected virtual void OnChanged() { }
+    /// <summary>Called on every change of the local values: the kept world matrices here and below are dropped.</summary>
+    protected void OnChanged() => DropWorld();
+
+    /// <summary>The object moved to another parent (or left its parent).</summary>
+    internal void OnParentChanged() => DropWorld();
+
+    private void DropWorld()
+    {
+        if (!_worldKept) return;
+        _worldKept = false;
+        _inverseKept = false;
+        var children = GameObject._children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.DropWorld();
+    }
+
+    /// <summary>Whether this kind of transform may keep its world matrix (not an interface rect).</summary>
+    private protected virtual bool KeepsWorld => true;
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            if (_worldKept) return _world;
             var local = LocalMatrix;
             var p = Parent;
-            return p == null ? local : local * p.LocalToWorld;
+            if (p == null)
+            {
+                if (KeepsWorld) { _world = local; _worldKept = true; }
+                return local;
+            }
+            var world = local * p.LocalToWorld;
+            if (p._worldKept && KeepsWorld) { _world = world; _worldKept = true; }
+            return world;
         }
     }
 
@@ -44,7 +78,9 @@ public class Transform
     {
         get
         {
+            if (_inverseKept) return _worldInverse;
             Matrix4x4.Invert(LocalToWorld, out var inv);
+            if (_worldKept) { _worldInverse = inv; _inverseKept = true; }
             return inv;
         }
     }
@@ -56,8 +92,7 @@ public class Transform
         {
             var p = Parent;
             if (p == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(p.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, p.WorldToLocal);
         }
     }
 

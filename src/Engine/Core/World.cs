@@ -6,7 +6,7 @@ namespace Brindlemoor.Engine;
 /// </summary>
 internal static class World
 {
-    private static readonly List<Component> _components = new();
+    private static List<Component> _components = new();
     private static bool _componentsDirty;
     private static readonly List<Component> _pendingStart = new();
     // The same components as _pendingStart, for a membership test that does not walk the list.
@@ -19,9 +19,17 @@ internal static class World
 
     internal static void Reset()
     {
+        // A component that outlives the world (never put in a scene) must not reach into the new one's walks.
+        foreach (var c in _components) c._updateIndex = c._lateUpdateIndex = -1;
+        foreach (var c in _arrivals) c._updateIndex = c._lateUpdateIndex = -1;
         _components.Clear();
+        _arrivals.Clear();
+        _componentsDirty = false;
         _updaters = Array.Empty<Component>();
         _lateUpdaters = Array.Empty<Component>();
+        _updaterCount = _lateUpdaterCount = 0;
+        _updateAwake = Array.Empty<ulong>();
+        _lateAwake = Array.Empty<ulong>();
         _pendingStart.Clear();
         _pendingStartSet.Clear();
         _pendingDestroy.Clear();
@@ -61,7 +69,11 @@ internal static class World
 
     internal static void RegisterComponent(Component c)
     {
-        _components.Add(c);
+        var o = Overrides(c.GetType());
+        c._hasUpdate = o.Update;
+        c._hasLateUpdate = o.LateUpdate;
+        c._updateOrder = c.UpdateOrder;
+        _arrivals.Add(c);
         _componentsDirty = true;
     }
 
@@ -77,6 +89,7 @@ internal static class World
         if (c.Enabled && !c._enabledCalled)
         {
             c._enabledCalled = true;
+            RefreshWalks(c);
             Safe(c, Lifecycle.OnEnable);
             if (!c._started && _pendingStartSet.Add(c)) _pendingStart.Add(c);
         }
@@ -86,6 +99,7 @@ internal static class World
     {
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
+        RefreshWalks(c);
         c.StopAllRoutines();
         Scheduler.CancelOwnedBy(c);
         Safe(c, Lifecycle.OnDisable);
@@ -102,16 +116,24 @@ internal static class World
             {
                 if (c._started || !c.IsActiveAndEnabled) continue;
                 c._started = true;
+                RefreshWalks(c);
                 Safe(c, Lifecycle.Start);
             }
         }
     }
 
-    // The update order as arrays, made again only when components came or went; a walk keeps the array it
-    // started with, so components added meanwhile wait for the next walk. Only components whose type has an
-    // Update (or LateUpdate) of its own are in the walks: the base ones do nothing.
+    // The update order as arrays, brought up to date only when components came or went. Only components whose
+    // type has an Update (or LateUpdate) of its own are in the walks: the base ones do nothing. Each component
+    // knows its place in each array, and a bit per place says whether the walk calls it: set while it is
+    // started, active and enabled and has not asked to be left out (SetUpdateDormant / SetLateUpdateDormant),
+    // so a frame costs what its awake components cost. A walk keeps the arrays it started with, so components
+    // added meanwhile wait for the next walk.
     private static Component[] _updaters = Array.Empty<Component>();
     private static Component[] _lateUpdaters = Array.Empty<Component>();
+    private static int _updaterCount, _lateUpdaterCount;
+    private static ulong[] _updateAwake = Array.Empty<ulong>();
+    private static ulong[] _lateAwake = Array.Empty<ulong>();
+    private static int _walking;
     private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
 
     private static (bool Update, bool LateUpdate) Overrides(Type t)
@@ -126,64 +148,158 @@ internal static class World
 
     private static readonly Comparison<Component> _byUpdateOrder = static (a, b) =>
     {
-        int c = a.UpdateOrder.CompareTo(b.UpdateOrder);
+        int c = a._updateOrder.CompareTo(b._updateOrder);
         return c != 0 ? c : a.Id.CompareTo(b.Id);
     };
+
+    // Components registered since the order was last brought up to date.
+    private static readonly List<Component> _arrivals = new();
+    private static List<Component> _merged = new();
 
     private static void SortIfDirty()
     {
         if (!_componentsDirty) return;
-        _components.RemoveAll(static c => c._destroyed);
-        // Ids are unique, so this order is total and any sort gives it.
-        _components.Sort(_byUpdateOrder);
+        // The live components stay sorted by (update order, id); the newcomers are sorted among themselves and
+        // merged in, and the destroyed ones drop out: the same order a full sort would give.
+        _arrivals.Sort(_byUpdateOrder);
+        var merged = _merged;
+        merged.Clear();
+        int i = 0, j = 0;
+        while (i < _components.Count || j < _arrivals.Count)
+        {
+            Component c;
+            if (j == _arrivals.Count || (i < _components.Count && _byUpdateOrder(_components[i], _arrivals[j]) < 0)) c = _components[i++];
+            else c = _arrivals[j++];
+            if (c._destroyed) { c._updateIndex = c._lateUpdateIndex = -1; continue; }
+            merged.Add(c);
+        }
+        _arrivals.Clear();
+        _merged = _components;
+        _components.Clear();
+        _components = merged;
+
         int updates = 0, lateUpdates = 0;
-        foreach (var c in _components)
+        foreach (var c in merged)
         {
-            var o = Overrides(c.GetType());
-            if (o.Update) updates++;
-            if (o.LateUpdate) lateUpdates++;
+            if (c._hasUpdate) updates++;
+            if (c._hasLateUpdate) lateUpdates++;
         }
-        // New arrays: a walk under way keeps the one it started with.
-        var u = new Component[updates];
-        var l = new Component[lateUpdates];
+        // A walk under way keeps the arrays it started with: only then are new ones made.
+        if (_walking > 0 || _updaters.Length < updates) _updaters = new Component[_walking > 0 ? updates : Math.Max(updates, _updaters.Length * 2)];
+        if (_walking > 0 || _lateUpdaters.Length < lateUpdates) _lateUpdaters = new Component[_walking > 0 ? lateUpdates : Math.Max(lateUpdates, _lateUpdaters.Length * 2)];
+        if (_walking > 0 || _updateAwake.Length < Words(_updaters.Length)) _updateAwake = new ulong[Words(_updaters.Length)];
+        if (_walking > 0 || _lateAwake.Length < Words(_lateUpdaters.Length)) _lateAwake = new ulong[Words(_lateUpdaters.Length)];
+        Array.Clear(_updateAwake);
+        Array.Clear(_lateAwake);
         updates = lateUpdates = 0;
-        foreach (var c in _components)
+        foreach (var c in merged)
         {
-            var o = Overrides(c.GetType());
-            if (o.Update) u[updates++] = c;
-            if (o.LateUpdate) l[lateUpdates++] = c;
+            c._updateIndex = c._hasUpdate ? updates++ : -1;
+            c._lateUpdateIndex = c._hasLateUpdate ? lateUpdates++ : -1;
+            if (c._updateIndex >= 0) _updaters[c._updateIndex] = c;
+            if (c._lateUpdateIndex >= 0) _lateUpdaters[c._lateUpdateIndex] = c;
+            RefreshWalks(c);
         }
-        _updaters = u;
-        _lateUpdaters = l;
+        // Let go of what dropped out.
+        Array.Clear(_updaters, updates, Math.Max(0, Math.Min(_updaterCount, _updaters.Length) - updates));
+        Array.Clear(_lateUpdaters, lateUpdates, Math.Max(0, Math.Min(_lateUpdaterCount, _lateUpdaters.Length) - lateUpdates));
+        _updaterCount = updates;
+        _lateUpdaterCount = lateUpdates;
         _componentsDirty = false;
+    }
+
+    private static int Words(int bits) => (bits + 63) >> 6;
+
+    /// <summary>Sets or clears the component's bits in the walks from its state; called on every change of it.</summary>
+    internal static void RefreshWalks(Component c)
+    {
+        bool live = c._started && c._enabledCalled && !c._destroyed;
+        if (c._updateIndex >= 0) SetBit(_updateAwake, c._updateIndex, live && !c._updateDormant);
+        if (c._lateUpdateIndex >= 0) SetBit(_lateAwake, c._lateUpdateIndex, live && !c._lateUpdateDormant);
+    }
+
+    private static void SetBit(ulong[] bits, int index, bool on)
+    {
+        ref ulong word = ref bits[index >> 6];
+        if (on) word |= 1UL << index;
+        else word &= ~(1UL << index);
+    }
+
+    /// <summary>Wakes every component that left the walk only for simulation frames; an ordinary frame follows.</summary>
+    internal static void WakeSimulationSleepers()
+    {
+        SortIfDirty();
+        for (int i = 0; i < _updaterCount; i++)
+        {
+            var c = _updaters[i];
+            if (!c._sleepsUntilOrdinaryFrame) continue;
+            c._sleepsUntilOrdinaryFrame = false;
+            c._updateDormant = false;
+            RefreshWalks(c);
+        }
     }
 
     // Called directly rather than through Safe: a delegate a component a frame would be most of a frame's garbage.
     internal static void RunUpdates()
     {
         SortIfDirty();
-        // OnEnable has run and OnDisable has not since: the component is active and enabled (the same answer as
-        // IsActiveAndEnabled without walking up the hierarchy).
-        foreach (var c in _updaters)
-            if (c._started && c._enabledCalled)
+        var walk = _updaters;
+        var awake = _updateAwake;
+        int words = Words(_updaterCount);
+        _walking++;
+        try
+        {
+            for (int w = 0; w < words; w++)
             {
-                try { c.Update(); }
-                catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
+                ulong word = awake[w];
+                while (word != 0)
+                {
+                    int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
+                    var c = walk[(w << 6) | bit];
+                    // OnEnable has run and OnDisable has not since: the component is active and enabled (the same
+                    // answer as IsActiveAndEnabled without walking up the hierarchy).
+                    if (c._started && c._enabledCalled)
+                    {
+                        try { c.Update(); }
+                        catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
+                    }
+                    // Read the word again: the call may have woken or put to sleep the ones after it.
+                    word = awake[w] & (~1UL << bit);
+                }
             }
+        }
+        finally { _walking--; }
     }
 
     internal static void RunLateUpdates()
     {
         SortIfDirty();
-        foreach (var c in _lateUpdaters)
-            if (c._started && c._enabledCalled)
+        var walk = _lateUpdaters;
+        var awake = _lateAwake;
+        int words = Words(_lateUpdaterCount);
+        _walking++;
+        try
+        {
+            for (int w = 0; w < words; w++)
             {
-                try { c.LateUpdate(); }
-                catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }
+                ulong word = awake[w];
+                while (word != 0)
+                {
+                    int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
+                    var c = walk[(w << 6) | bit];
+                    if (c._started && c._enabledCalled)
+                    {
+                        try { c.LateUpdate(); }
+                        catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }
+                    }
+                    word = awake[w] & (~1UL << bit);
+                }
             }
+        }
+        finally { _walking--; }
     }
 
-    internal static IEnumerable<Component> AllComponents => _components;
+    internal static IEnumerable<Component> AllComponents => _components.Concat(_arrivals).Where(static c => !c._destroyed);
 
     internal static void ScheduleDestroy(object target) => _pendingDestroy.Add(target);
 
@@ -222,6 +338,7 @@ internal static class World
             c.StopAllRoutines();
             Scheduler.CancelOwnedBy(c);
             c._destroyed = true;
+            RefreshWalks(c);
             if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         }
     }
@@ -231,6 +348,7 @@ internal static class World
         if (c._destroyed) return;
         DeactivateComponent(c);
         c._destroyed = true;
+        RefreshWalks(c);
         if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         c.GameObject.RemoveComponent(c);
         _componentsDirty = true;

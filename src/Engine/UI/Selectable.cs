@@ -51,7 +51,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyState();
     }
 
-    protected internal override void Update() => ApplyState();
+    // The tint only shows, and an ordinary frame sets it again before it draws.
+    protected internal override void Update()
+    {
+        if (!GameLoop.IsSimulationStep) ApplyState();
+    }
 
     protected void ApplyState()
     {

@@ -46,6 +46,7 @@ public partial class Block
         _entryCellCentre = GameManager.CalculateCellPostion(hole.Coord);
         var step = BoardDirections.Offset(hole.Direction);
         _entryHeading = new Vector2(step.x, -step.y); // board rows grow downwards, the world's y upwards
+        SetLateUpdateDormant(false);
     }
 
     protected override void LateUpdate()
@@ -62,5 +63,6 @@ public partial class Block
         if (_entryViews == null) return;
         foreach (var r in _entryViews) r.ClipWorld = null;
         _entryViews = null;
+        SetLateUpdateDormant(true); // LateUpdate has nothing to do outside an entry
     }
 }

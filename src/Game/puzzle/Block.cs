@@ -57,6 +57,8 @@ public partial class Block : ObjectPoolEntry
 
     public StateType State { get; set; }
 
+    protected Block() { SetLateUpdateDormant(true); } // LateUpdate only works during an entry
+
     public override int UpdateOrder => UpdateOrders.Piece;
 
     /// <summary>Speed of the current fall, for tests and effects.</summary>

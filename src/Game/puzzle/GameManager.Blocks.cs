@@ -158,7 +158,8 @@ public partial class GameManager
 
     public void CreateBlockExplosionParticle(BlockColorType color, Point coord)
     {
-        if (color == BlockColorType.None) return;
+        // Only shows: a frame nobody watches leaves it out.
+        if (color == BlockColorType.None || GameLoop.IsSimulationStep) return;
         var go = BoardPool.Get("Block_Normal_Explosion_02");
         var fx = go?.GetComponent<BlockNormalExplosionSpine>();
         if (go == null || fx == null) return;

@@ -6,9 +6,11 @@ namespace Brindlemoor;
 
 public partial class GameManager
 {
-    /// <summary>A rocket blast's pair of flying bodies (left and right, or top and bottom), after a delay or at once (-1).</summary>
+    /// <summary>A rocket blast's pair of flying bodies (left and right, or top and bottom), after a delay or at once (-1).
+    /// The bodies only show (the blast's cells are booked apart from them), so a frame nobody watches leaves them out.</summary>
     public void CreateExplosionEffect(Point coord, bool vertical, float delay)
     {
+        if (GameLoop.IsSimulationStep) return;
         string template = GameAdaptor.IsUsed(InGameItemType.Booster_EnhancedRocket) ? "Bomb_Rocket_Explosion_Enhanced" : "Bomb_Rocket_Explosion";
         if (delay > 0) StartRoutine(CreateExplosionEffectProcess(coord, vertical, delay, template));
         else SpawnRocketBodies(coord, vertical, template);
@@ -24,6 +26,7 @@ public partial class GameManager
 
     private void SpawnRocketBodies(Point coord, bool vertical, string template)
     {
+        if (GameLoop.IsSimulationStep) return;
         foreach (var dir in vertical ? new[] { DirectionType.Top, DirectionType.Bottom } : new[] { DirectionType.Left, DirectionType.Right })
         {
             var go = BoardPool.Get(template);
@@ -39,6 +42,13 @@ public partial class GameManager
     /// <summary>A growing, fading flash over a blast's cells.</summary>
     public void CreateBlastEffect(BlastShape shape, Point coord, float radius, Color? tint = null, float? lifeTime = null)
     {
+        // The flash only shows: a frame nobody watches leaves it out (but not the shake of a big one, which draws
+        // from the board's random stream).
+        if (GameLoop.IsSimulationStep)
+        {
+            if (IsBigBlast(shape, radius)) ShakeCamera(ComboShake);
+            return;
+        }
         var go = BoardPool.Get(SpecialTemplates.Blast);
         var fx = go?.GetComponent<BlastEffect>();
         if (go == null || fx == null) { BoardPool.Return(go); return; }
@@ -69,6 +79,7 @@ public partial class GameManager
     /// <summary>The mirror ball's sweep: a spark of the swept colour on each target as its turn comes.</summary>
     public void CreateSweepEffect(Point from, IReadOnlyList<Point> targets, BlockColorType color)
     {
+        if (GameLoop.IsSimulationStep) return;
         var tint = BoardArt.SkinColors.TryGetValue(color.ToString(), out var c) ? c : Color.White;
         CreateBlastEffect(BlastShape.Disc, from, 1, tint, 0.5f);
         if (targets.Count > 0) StartRoutine(SweepEffectProcess(targets.ToArray(), tint));

@@ -24,7 +24,9 @@ public partial class GameManager
     public void ShakeCamera(ShakeLook look)
     {
         var cam = MainCamera;
-        if (cam == null || GameLoop.IsSimulationStep) return;
+        // Shaken in simulation frames too: its jolts draw their directions from the general random stream the
+        // board's colour picks and shuffles use, so leaving it out would change what the board deals next.
+        if (cam == null) return;
         _shake?.Complete();
         _shake = cam.Transform.ShakePosition(look.Duration, look.Strength, look.Vibrato, look.Randomness, fadeOut: true);
     }

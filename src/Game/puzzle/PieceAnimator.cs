@@ -50,6 +50,7 @@ public sealed class PieceAnimator : Component
     /// <summary>Plays a clip on the track from its start; returns its entry number.</summary>
     public int SetAnimation(string name, bool loop)
     {
+        SetUpdateDormant(false);
         _current = name;
         _currentDuration = DurationOf(name);
         _loop = loop;
@@ -104,7 +105,7 @@ public sealed class PieceAnimator : Component
 
     protected override void Update()
     {
-        if (_current.Length == 0) return;
+        if (_current.Length == 0) { SetUpdateDormant(true); return; } // nothing plays until SetAnimation
         _time += Time.DeltaTime;
         if (!_loop && _time >= _currentDuration && _completedEntry != _entry)
         {
@@ -112,7 +113,17 @@ public sealed class PieceAnimator : Component
             if (_queued is { } q) { SetAnimation(q.Name, q.Loop); return; }
         }
         if (!GameLoop.IsSimulationStep) Apply(); // the pose only shows: a frame nobody watches leaves it
+        // From here on only the pose would change, and only for a loop that moves: a frame nobody watches
+        // need not visit this animator until a new clip starts or a watched frame comes.
+        else if (_loop ? !PoseMoves(_current) : _completedEntry == _entry) SleepUntilOrdinaryFrame();
     }
+
+    /// <summary>True when a clip's pose changes with its time: the clips <see cref="Apply"/> shapes (any other,
+    /// such as the idle one, holds the rest pose).</summary>
+    private static bool PoseMoves(string clip) => clip is "Appear" or "Remove" or "Break" or "Step1_Break" or "Disappear" or "Dissappear"
+        or "Step2_Break" or "Step3_Break" or "Active1_Hit" or "Active2_Hit" or "Step1_Touch" or "Step2_Touch" or "Step3_Touch" or "Bomb"
+        or "Drop_Down" or "Drop_Up" or "Drop_Left" or "Drop_Right" or "Press_Vertical" or "Press_Horizontal" or "Press_Diagonal_L" or "Press_Diagonal_R"
+        or "Pick_Ready" or "Bomb_5_Ready" or "Pick_Up" or "Pick_Down" or "Pick_Left" or "Pick_Right";
 
     private void Apply()
     {

@@ -54,6 +54,34 @@ public class MLEnvironmentTests : BoardTestBase
             Assert.True(ordinary[i] == simulated[i], $"step {i} differs:\n{ordinary[i]}\n{simulated[i]}");
     }
 
+    /// <summary>Every step the hint's move: every decision a counted move, so rockets, popcorns, ice creams and mirror
+    /// balls are made and go off, with the effects that only show left out of the simulation frames.</summary>
+    [Theory]
+    [InlineData(1, 21)]
+    [InlineData(23, 22)]
+    [InlineData(45, 23)]
+    [InlineData(74, 24)]
+    [InlineData(150, 25)]
+    public void Hint_play_with_its_bombs_goes_step_for_step_alike_in_simulation_frames(int stage, int seed)
+    {
+        List<string> Hinted(bool simulation)
+        {
+            var env = new MLEnvironment(new MLEnvironmentOptions { Simulation = simulation });
+            var trace = new List<string> { Snapshot(env.Reset(stage, seed)) };
+            int episodeSeed = seed;
+            for (int i = 0; i < 60; i++)
+            {
+                if (env.IsOver) trace.Add("reset " + Snapshot(env.Reset(stage, ++episodeSeed)));
+                trace.Add(Snapshot(env.Step(env.HintAction())));
+            }
+            return trace;
+        }
+        var ordinary = Hinted(simulation: false);
+        var simulated = Hinted(simulation: true);
+        for (int i = 0; i < ordinary.Count; i++)
+            Assert.True(ordinary[i] == simulated[i], $"step {i} differs:\n{ordinary[i]}\n{simulated[i]}");
+    }
+
     /// <summary>One episode of <paramref name="seed"/> on <paramref name="env"/>, its policy seeded by the episode's seed.</summary>
     private static List<string> Episode(MLEnvironment env, int stage, int seed)
     {

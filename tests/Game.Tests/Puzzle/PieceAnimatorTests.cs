@@ -1,0 +1,59 @@
+using System.Numerics;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+/// <summary>
+/// A piece's animator leaves the walk in frames nobody watches once its pose can no longer change; the frames
+/// that are watched must still show every pose as a run of watched frames only would.
+/// </summary>
+public class PieceAnimatorTests : BoardTestBase
+{
+    private static PieceAnimator Make()
+    {
+        var piece = new GameObject("piece");
+        var view = new GameObject("view");
+        view.SetParent(piece);
+        var a = piece.AddComponent<PieceAnimator>();
+        a.Target = view.Transform;
+        return a;
+    }
+
+    private static (Vector3 Scale, Vector3 Position) Pose(PieceAnimator a) => (a.Target!.LocalScale, a.Target.LocalPosition);
+
+    // Each script: what is played at which frame; frames whose number is a multiple of `watchedEvery` are watched.
+    [Theory]
+    [InlineData("Appear>Idle", 0, "", 7, true)]              // a one-shot into a still loop
+    [InlineData("Appear>Pick_Up", 0, "", 5, false)]          // a one-shot into a loop that moves
+    [InlineData("Drop_Down>Idle", 30, "Pick_Left", 9, true)] // a moving loop started while the still one sleeps
+    [InlineData("Remove", 50, "Bomb_5_Ready", 11, true)]     // a finished one-shot, then a moving loop
+    public void Watched_frames_show_the_pose_that_watched_frames_alone_show(string first, int later, string then, int watchedEvery, bool sleeps)
+    {
+        var poses = new List<(Vector3, Vector3)>[2];
+        var completed = new List<bool>[2];
+        bool slept = false;
+        for (int run = 0; run < 2; run++)
+        {
+            GameLoop.Reset();
+            var a = Make();
+            var clips = first.Split('>');
+            int entry = a.SetAnimation(clips[0], false);
+            if (clips.Length > 1) a.AddAnimation(clips[1], true);
+            poses[run] = new();
+            completed[run] = new();
+            for (int frame = 1; frame <= 120; frame++)
+            {
+                if (frame == later && then.Length > 0) a.SetAnimation(then, true);
+                bool watched = run == 0 || frame % watchedEvery == 0;
+                if (watched) GameLoop.StepFixed(); else GameLoop.StepSimulation();
+                if (watched) poses[run].Add(Pose(a));
+                completed[run].Add(a.IsComplete(entry));
+                if (run == 1) slept |= a.IsUpdateDormant;
+            }
+        }
+        var watchedPoses = poses[0].Where((_, i) => (i + 1) % watchedEvery == 0).ToList();
+        Assert.Equal(watchedPoses, poses[1]);
+        Assert.Equal(completed[0], completed[1]);
+        Assert.Equal(sleeps, slept);
+    }
+}
