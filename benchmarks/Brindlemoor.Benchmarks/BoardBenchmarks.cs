@@ -19,6 +19,11 @@ public static class Program
             DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
             return;
         }
+        if (args.Length == 3 && args[0] == "--resets")
+        {
+            DecisionRun.Resets(int.Parse(args[1]), int.Parse(args[2]));
+            return;
+        }
         if (args.Length == 2 && args[0] == "--busy-frames")
         {
             DecisionRun.BusyFrames(int.Parse(args[1]));

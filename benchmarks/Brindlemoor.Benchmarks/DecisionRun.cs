@@ -61,6 +61,7 @@ public static class DecisionRun
     public static void Trace(int stage, int seed, int count)
     {
         Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
         var env = new MLEnvironment();
         var random = new GameRandom(seed * 7919);
@@ -83,9 +84,31 @@ public static class DecisionRun
         return $"board {h:x8} valid {s.ValidActions} reward {s.Reward} terminated {s.Terminated} truncated {s.Truncated} result {s.Result} frames {s.Frames}";
     }
 
+    /// <summary>Episode starts alone (<c>--resets STAGE COUNT</c>): COUNT resets of one environment on new seeds,
+    /// with the time and the bytes each costs.</summary>
+    public static void Resets(int stage, int count)
+    {
+        Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput(); // as the environment server runs
+        GameBoot.Initialize();
+        var env = new MLEnvironment();
+        int seed = 1;
+        for (int i = 0; i < 50; i++) env.Reset(stage, ++seed);
+        long frames = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) frames += env.Reset(stage, ++seed).Frames;
+        watch.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"stage {stage}: {count} resets in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s, " +
+                          $"{watch.Elapsed.TotalMilliseconds * 1000 / count:F0} us a reset, {frames / (double)count:F1} frames a reset, " +
+                          $"{bytes / (double)count / 1024:F0} KB a reset");
+    }
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
         var env = new MLEnvironment();
         int seed = 1;
