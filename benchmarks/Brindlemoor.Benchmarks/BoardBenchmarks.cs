@@ -9,6 +9,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--allocations")
+        {
+            AllocationSampler.Current = new AllocationSampler();
+            args = args[1..];
+        }
         if (args.Length == 4 && args[0] == "--decisions")
         {
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
@@ -17,6 +22,11 @@ public static class Program
         if (args.Length == 4 && args[0] == "--trace")
         {
             DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+            return;
+        }
+        if (args.Length == 3 && args[0] == "--resets")
+        {
+            DecisionRun.Resets(int.Parse(args[1]), int.Parse(args[2]));
             return;
         }
         if (args.Length == 2 && args[0] == "--busy-frames")

@@ -21,6 +21,7 @@ public class EpisodeStartBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
         _env = new MLEnvironment();
         _seed = 1;

@@ -25,6 +25,7 @@ public class TrainingBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
         _env = new MLEnvironment();
         _seed = 1;

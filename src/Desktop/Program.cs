@@ -90,6 +90,7 @@ public static class Program
     {
         Log.ConsoleEnabled = false;
         Log.AddSink(e => { if (e.Level >= LogLevel.Error) Console.Error.WriteLine(e.Message); });
+        MLEnvironment.PreferThroughput();
         GameBoot.Initialize();
         Screen.SetSize(540, 960, 160);
         var stdin = new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false));

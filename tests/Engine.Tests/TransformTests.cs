@@ -75,6 +75,23 @@ public class TransformTests : EngineTestBase
     }
 
     [Fact]
+    public void The_local_matrix_is_scale_then_rotation_then_translation_after_any_change()
+    {
+        var t = new GameObject("piece").Transform;
+        Matrix4x4 Expected() => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateRotationZ(t.LocalRotation * MathF.PI / 180f)
+                                * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(Expected(), t.LocalMatrix);
+        t.LocalPosition = new Vector3(1.25f, -0.5f, 0);
+        Assert.Equal(Expected(), t.LocalMatrix);
+        t.LocalRotation = 33;
+        Assert.Equal(Expected(), t.LocalMatrix);
+        t.LocalScale = new Vector3(0.8f, 1.1f, 1);
+        Assert.Equal(Expected(), t.LocalMatrix);
+        t.LocalPosition = new Vector3(-3, 2, 0);
+        Assert.Equal(Expected(), t.LocalMatrix);
+    }
+
+    [Fact]
     public void Setting_a_world_position_lands_on_it_under_a_kept_parent()
     {
         var c = Build();

@@ -21,6 +21,9 @@ public class Transform
     private Matrix4x4 _worldInverse;
     private bool _worldKept;
     private bool _inverseKept;
+    // Scale times rotation, the first product of the local matrix: a moving piece changes only its position.
+    private Matrix4x4 _scaleRotation;
+    private bool _scaleRotationKept;
 
     public Transform(GameObject gameObject) { GameObject = gameObject; }
 
@@ -29,8 +32,8 @@ public class Transform
 
     public virtual Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; OnChanged(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; OnChanged(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; _scaleRotationKept = false; OnChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _scaleRotationKept = false; OnChanged(); } }
 
     /// <summary>Called on every change of the local values: the kept world matrices here and below are dropped.</summary>
     protected void OnChanged() => DropWorld();
@@ -69,10 +72,19 @@ public class Transform
         }
     }
 
-    public virtual Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) *
-        Matrix4x4.CreateRotationZ(_localRotation * MathF.PI / 180f) *
-        Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation: (S * R) * T.</summary>
+    public virtual Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (!_scaleRotationKept)
+            {
+                _scaleRotation = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateRotationZ(_localRotation * MathF.PI / 180f);
+                _scaleRotationKept = true;
+            }
+            return _scaleRotation * Matrix4x4.CreateTranslation(LocalPosition);
+        }
+    }
 
     public Matrix4x4 WorldToLocal
     {

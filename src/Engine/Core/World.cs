@@ -9,6 +9,8 @@ internal static class World
     private static List<Component> _components = new();
     private static bool _componentsDirty;
     private static readonly List<Component> _pendingStart = new();
+    // The same components as _pendingStart, for a membership test that does not walk the list.
+    private static readonly HashSet<Component> _pendingStartSet = new(ReferenceEqualityComparer.Instance);
     private static readonly List<object> _pendingDestroy = new();
     private static readonly List<GameObject> _unborn = new();
 
@@ -30,6 +32,7 @@ internal static class World
         _lateAwake = Array.Empty<ulong>();
         _walkFrame = -1;
         _pendingStart.Clear();
+        _pendingStartSet.Clear();
         _pendingDestroy.Clear();
         _unborn.Clear();
         BuildDepth = 0;
@@ -89,7 +92,7 @@ internal static class World
             c._enabledCalled = true;
             RefreshWalks(c);
             Safe(c, Lifecycle.OnEnable);
-            if (!c._started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c._started && _pendingStartSet.Add(c)) _pendingStart.Add(c);
         }
     }
 
@@ -109,6 +112,7 @@ internal static class World
         {
             var batch = _pendingStart.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToArray();
             _pendingStart.Clear();
+            _pendingStartSet.Clear();
             foreach (var c in batch)
             {
                 if (c._started || !c.IsActiveAndEnabled) continue;

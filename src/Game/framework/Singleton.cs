@@ -17,9 +17,32 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     private static T? _instance;
 
+    // Every component of the class made and not known dead: a look-up for a manager that is not there (the
+    // training environment has no core manager, for one) is answered from it without walking the scenes.
+    private static readonly List<Singleton<T>> _made = new();
+    private static int _pruneAt = 16;
+
     static Singleton()
     {
         GameLoop.BeforeReset += () => _instance = null;
+    }
+
+    protected Singleton()
+    {
+        if (_made.Count >= _pruneAt)
+        {
+            _made.RemoveAll(static m => m.GameObject != null && !m.IsAlive); // destroyed for good
+            _pruneAt = Math.Max(16, _made.Count * 2);
+        }
+        _made.Add(this);
+    }
+
+    // Whether the scene walk could find one: only a live component on an object active in the hierarchy is found.
+    private static bool MayBeFound()
+    {
+        foreach (var m in _made)
+            if (m.GameObject != null && m.IsAlive && m.GameObject.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>The registered instance; looked up among the loaded scene objects when none is registered.
@@ -43,7 +66,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     private static T? Find()
     {
         if (_instance != null && !_instance.IsAlive) _instance = null;
-        if (_instance == null)
+        if (_instance == null && MayBeFound())
         {
             var candidate = GameObject.FindObjectOfType<T>();
             if (candidate != null && candidate.IsAlive) _instance = candidate;

@@ -39,23 +39,23 @@ public partial class GameManager
             var cell = GetCellController(current);
             if (cell == null || HasCover(current)) return false;
             var block = GetBlockController(current);
+            // From here on a block found here takes fills (one that does not has ended the walk).
             if (block != null)
             {
                 if (!block.EnableFill) return false;
                 if (passedEmpty) return true;
             }
-            if (_holeAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == cell.GetInDirection()
-                && (block == null || block.EnableFill))
+            var inDirection = cell.GetInDirection();
+            if (_holeAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
                 return true;
-            var feed = GetPrevConnectedCoord(current);
+            var feed = BoardDirections.Step(current, inDirection);
             if (IsExistWallTile(current, feed)) return false;
             if (block == null) passedEmpty = true;
             else if (!block.IsIdleState())
             {
-                if (!block.EnableFill) return false;
                 if (block.IsFillState()) return true;
                 var feedCell = GetCellController(feed);
-                if (feedCell != null) return CanThroughDirection(feedCell.OutDirection, cell.GetInDirection());
+                if (feedCell != null) return CanThroughDirection(feedCell.OutDirection, inDirection);
             }
             current = feed;
         }

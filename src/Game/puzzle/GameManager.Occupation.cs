@@ -32,6 +32,9 @@ public partial class GameManager
     }
 
     private readonly List<CellOccupationInfo> _cellOccupationInfo = new();
+    // How many of the entries above stand on each cell (a cell without any has no entry): the falling blocks ask
+    // for their cells several times a frame, while a blast keeps dozens of entries waiting.
+    private readonly CellMap<int> _occupationsAt = new();
     private readonly List<Point> _cellAttackMarker = new();
     private readonly OrderedDictionary<int, MirrorBallExplosionInfo> _mirrorBallExplosionInfo = new();
     private int _flyingBombIndex;
@@ -44,29 +47,33 @@ public partial class GameManager
     /// <summary>As above; with <paramref name="sparesTile"/> the hit does not reach the cell's tile.</summary>
     public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag, bool sparesTile)
     {
-        if ((flag & CellOccupationFlag.Explosion) != 0)
-            foreach (var e in _cellOccupationInfo)
-                if (e.Coord == coord && (e.Flag & CellOccupationFlag.Explosion) != 0) return;
+        if ((flag & CellOccupationFlag.Explosion) != 0 && IsExistCellOccupation(coord, CellOccupationFlag.Explosion)) return;
         BoardVersion.Changing();
         _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
+        _occupationsAt[coord] = (_occupationsAt.TryGetValue(coord, out int n) ? n : 0) + 1;
         OccupationBooked?.Invoke(coord, duration, flag);
     }
 
     /// <summary>Told of every entry booked (cell, seconds until it expires, kinds): blast recorders and effects listen.</summary>
     public event Action<Point, float, CellOccupationFlag>? OccupationBooked;
 
-    public bool IsExistCellOccupation(Point coord)
-    {
-        foreach (var e in _cellOccupationInfo)
-            if (e.Coord == coord) return true;
-        return false;
-    }
+    public bool IsExistCellOccupation(Point coord) => _occupationsAt.ContainsKey(coord);
 
     public bool IsExistCellOccupation(Point coord, CellOccupationFlag flag)
     {
+        if (!_occupationsAt.ContainsKey(coord)) return false;
         foreach (var e in _cellOccupationInfo)
             if (e.Coord == coord && (e.Flag & flag) != 0) return true;
         return false;
+    }
+
+    private void DropOccupationAt(int index)
+    {
+        var coord = _cellOccupationInfo[index].Coord;
+        _cellOccupationInfo.RemoveAt(index);
+        int n = _occupationsAt[coord] - 1;
+        if (n > 0) _occupationsAt[coord] = n;
+        else _occupationsAt.Remove(coord);
     }
 
     public void UpdateCellOccupations()
@@ -84,7 +91,7 @@ public partial class GameManager
             if ((e.Flag & CellOccupationFlag.Explosion) != 0) HitCell(e);
             // A hit only appends entries (they wait for the next frame), so this one is still at i.
             BoardVersion.Changing();
-            _cellOccupationInfo.RemoveAt(i);
+            DropOccupationAt(i);
         }
     }
 

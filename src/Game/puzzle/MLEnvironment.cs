@@ -58,6 +58,9 @@ public sealed class MLEnvironment
 
         public void Decide(in DecisionRequest request, ActionBuffers actions) => actions.DiscreteActions[0] = Action;
 
+        // The environment reads the board itself (Observe), after the frames that follow the action.
+        public bool ReadsObservations => false;
+
         public void OnEpisodeEnd(Agent agent, float rewardSinceLastDecision, bool interrupted)
         {
             Ended = true;
@@ -78,6 +81,12 @@ public sealed class MLEnvironment
     private GameRandom _random = new(1);
 
     public MLEnvironment(MLEnvironmentOptions? options = null) { _options = options ?? new MLEnvironmentOptions(); }
+
+    /// <summary>Sets the process's collector for throughput rather than short pauses (no background collection):
+    /// a trainer waits on whole steps, never on one frame, and an episode's start leaves much garbage behind.
+    /// For a process that only serves environments (the environment server, the benchmarks); never for the game
+    /// in its window.</summary>
+    public static void PreferThroughput() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
 
     public MLEnvironmentOptions Options => _options;
     public int Stage { get; private set; }

@@ -59,6 +59,34 @@ public class SingletonTests : FrameworkTestBase
     }
 
     [Fact]
+    public void The_look_up_skips_dead_and_inactive_managers_and_still_finds_one_not_yet_created()
+    {
+        // Many managers made and destroyed before: the look-up's record of them is pruned on the way.
+        for (int i = 0; i < 40; i++)
+        {
+            var gone = NewManager("Gone" + i);
+            GameObject.Destroy(gone.GameObject);
+            GameLoop.StepFixed();
+        }
+        var held = new GameObject("Held");
+        held.SetActive(false);
+        var asleep = new GameObject("Asleep", parent: held.Transform).AddComponent<TestManager>();
+        Assert.Null(TestManager.InstanceOrNull);
+
+        EarlyReader? reader = null;
+        TestManager? manager = null;
+        Assets.Build(() =>
+        {
+            var root = new GameObject("Root");
+            reader = root.AddComponent<EarlyReader>();
+            manager = new GameObject("Managers", parent: root.Transform).AddComponent<TestManager>();
+            return root;
+        });
+        Assert.Same(manager, reader!.Seen);
+        Assert.False(asleep.Initialised);
+    }
+
+    [Fact]
     public void A_missing_manager_is_logged_and_null_and_a_later_one_is_found()
     {
         using var log = Log.Capture();
