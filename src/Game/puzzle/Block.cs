@@ -520,6 +520,7 @@ public partial class Block : ObjectPoolEntry
     // by a frame of another step, or by a call on itself, and then first plays the frames it slept through with
     // the very timer steps they would have taken, their polls answering nothing as they would have.
     private bool _asleep;
+    internal bool _listedAsSleeper;
     private int _lastRunFrame;
     private float _sleepStep;
     /// <summary>The board version at which the fill poll last answered nothing; -1 when not since taken into use.</summary>

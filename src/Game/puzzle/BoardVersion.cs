@@ -14,7 +14,12 @@ public static class BoardVersion
 {
     private static readonly List<Block> _sleepers = new();
 
-    static BoardVersion() => GameLoop.BeforeReset += () => { _sleepers.Clear(); Value++; };
+    static BoardVersion() => GameLoop.BeforeReset += () =>
+    {
+        foreach (var b in _sleepers) b._listedAsSleeper = false;
+        _sleepers.Clear();
+        Value++;
+    };
 
     /// <summary>The current count.</summary>
     public static long Value { get; private set; }
@@ -30,9 +35,19 @@ public static class BoardVersion
         ChangedInFrame = Time.FrameCount;
         if (_sleepers.Count == 0) return;
         // A woken block only settles its own timers: it changes nothing here, so the list stays as it is.
-        for (int i = 0; i < _sleepers.Count; i++) _sleepers[i].WakeForBoardChange();
+        for (int i = 0; i < _sleepers.Count; i++)
+        {
+            _sleepers[i]._listedAsSleeper = false;
+            _sleepers[i].WakeForBoardChange();
+        }
         _sleepers.Clear();
     }
 
-    internal static void AddSleeper(Block b) => _sleepers.Add(b);
+    /// <summary>Lists a block to wake at the next change, once however often it falls asleep before then.</summary>
+    internal static void AddSleeper(Block b)
+    {
+        if (b._listedAsSleeper) return;
+        b._listedAsSleeper = true;
+        _sleepers.Add(b);
+    }
 }

@@ -115,6 +115,7 @@ public partial class GameManager : Singleton<GameManager>
 
     protected override void OnDestroy()
     {
+        BoardVersion.Changing(); // the pieces' board is gone
         BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
     }
