@@ -29,11 +29,16 @@ public static class BoardVersion
 
     /// <summary>Told before a change is made: wakes the sleepers first, so they account for the frames they slept
     /// through with the board as it was.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static void Changing()
     {
         Value++;
         ChangedInFrame = Time.FrameCount;
-        if (_sleepers.Count == 0) return;
+        if (_sleepers.Count > 0) WakeSleepers(); // most changes come while nobody sleeps: they cost a count
+    }
+
+    private static void WakeSleepers()
+    {
         // A woken block only settles its own timers: it changes nothing here, so the list stays as it is.
         for (int i = 0; i < _sleepers.Count; i++)
         {
