@@ -96,13 +96,17 @@ public static class DecisionRun
         for (int i = 0; i < 50; i++) env.Reset(stage, ++seed);
         long frames = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) frames += env.Reset(stage, ++seed).Frames;
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        pause = GC.GetTotalPauseDuration() - pause;
         Console.WriteLine($"stage {stage}: {count} resets in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s, " +
                           $"{watch.Elapsed.TotalMilliseconds * 1000 / count:F0} us a reset, {frames / (double)count:F1} frames a reset, " +
-                          $"{bytes / (double)count / 1024:F0} KB a reset");
+                          $"{bytes / (double)count / 1024:F0} KB a reset; collections {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/" +
+                          $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector)");
     }
 
     public static void Run(int stage, string policy, int count)
@@ -117,6 +121,7 @@ public static class DecisionRun
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         long resetTicks = 0;
+        var pause = GC.GetTotalPauseDuration();
         for (int i = 0; i < count; i++)
         {
             if (env.IsOver) { long r0 = Stopwatch.GetTimestamp(); frames0 += env.Last.Frames; env.Reset(stage, ++seed); resets++; resetTicks += Stopwatch.GetTimestamp() - r0; }
@@ -133,6 +138,7 @@ public static class DecisionRun
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"stage {stage} {policy}: {count} decisions in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s; " +
                           $"{resets} resets, {frames} frames ({frames / (double)count:F1} a decision, {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F2} us a frame), " +
-                          $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms");
+                          $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms; " +
+                          $"collector paused {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms");
     }
 }

@@ -46,6 +46,27 @@ def default_command():
         "or set BRINDLEMOOR_ENV_COMMAND")
 
 
+# The garbage collector a game process serving an environment runs with, unless the caller's environment says
+# otherwise: the server collector with one heap, not bound to a core (a trainer runs one process per core), and no
+# background collection. Starting an episode leaves about a megabyte of short-lived objects; the desktop
+# collector's small young generation would collect them dozens of times a second at milliseconds each.
+SERVER_COLLECTOR = {
+    "DOTNET_gcServer": "1",
+    "DOTNET_GCHeapCount": "1",
+    "DOTNET_GCNoAffinitize": "1",
+    "DOTNET_gcConcurrent": "0",
+}
+
+
+def server_environment(base=None):
+    """The process environment for a game process: ``base`` (default: this one's) with SERVER_COLLECTOR's
+    settings wherever ``base`` does not set them itself."""
+    env = dict(os.environ if base is None else base)
+    for key, value in SERVER_COLLECTOR.items():
+        env.setdefault(key, value)
+    return env
+
+
 class ServerProcess:
     """One game process answering requests; requests may be sent ahead of reading their answers."""
 
@@ -53,7 +74,8 @@ class ServerProcess:
         self.command = list(command or default_command())
         self._log = open(log_path, "ab") if log_path else subprocess.DEVNULL
         self._proc = subprocess.Popen(
-            self.command, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self._log)
+            self.command, stdin=subprocess.PIPE, stdout=subprocess.PIPE, stderr=self._log,
+            env=server_environment())
         self._out = self._proc.stdout
 
     def send(self, request):

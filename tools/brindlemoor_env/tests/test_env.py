@@ -9,6 +9,7 @@ import unittest
 import numpy as np
 
 from brindlemoor_env import BrindlemoorEnv, ProtocolError, VectorEnv, default_command, read_recording
+from brindlemoor_env.env import SERVER_COLLECTOR, server_environment
 from brindlemoor_env import spaces
 from brindlemoor_env.train import ActionFeatures, LinearPolicy, task_reward
 
@@ -27,6 +28,15 @@ class SpacesTest(unittest.TestCase):
         self.assertTrue(space.contains([0, 1, 1, 0]))
         self.assertFalse(space.contains([0, 2, 1, 0]))
         self.assertFalse(space.contains([0, 1, 1]))
+
+
+class ServerEnvironmentTest(unittest.TestCase):
+    def test_game_processes_get_the_throughput_collector_unless_the_caller_chose_one(self):
+        env = server_environment({"PATH": "/bin", "DOTNET_gcServer": "0"})
+        self.assertEqual("/bin", env["PATH"])
+        self.assertEqual("0", env["DOTNET_gcServer"])
+        for key in ("DOTNET_GCHeapCount", "DOTNET_GCNoAffinitize", "DOTNET_gcConcurrent"):
+            self.assertEqual(SERVER_COLLECTOR[key], env[key])
 
 
 class LearnerTest(unittest.TestCase):
