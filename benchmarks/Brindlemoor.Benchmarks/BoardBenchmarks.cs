@@ -9,6 +9,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--allocations")
+        {
+            AllocationSampler.Current = new AllocationSampler();
+            args = args[1..];
+        }
         if (args.Length == 4 && args[0] == "--decisions")
         {
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));

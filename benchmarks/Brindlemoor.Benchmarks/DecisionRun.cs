@@ -19,6 +19,7 @@ public static class DecisionRun
         var h = BoardHarness.FromLayout(new BoardLayout(board) { Holes = Array.Empty<string>() }, BoardHarness.OpenStage(5), seed: 7);
         h.Settle();
         for (int i = 0; i < 1000; i++) GameLoop.StepSimulation();
+        AllocationSampler.Current?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) GameLoop.StepSimulation();
@@ -26,6 +27,7 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"idle: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+        AllocationSampler.Current?.Print(count, "frame");
     }
 
     /// <summary>Frames of a full 9 x 11 board whose rows keep being blown away (<c>--busy-frames COUNT</c>).</summary>
@@ -45,6 +47,7 @@ public static class DecisionRun
             GameLoop.StepSimulation();
         }
         for (int i = 0; i < 3000; i++) Frame();
+        AllocationSampler.Current?.Start();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) Frame();
@@ -52,6 +55,7 @@ public static class DecisionRun
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"busy: {watch.Elapsed.TotalMilliseconds * 1000 / count:F2} us a frame, {bytes / (double)count:F1} B a frame");
+        AllocationSampler.Current?.Print(count, "frame");
     }
 
     /// <summary>
@@ -109,22 +113,69 @@ public static class DecisionRun
                           $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector)");
     }
 
+    /// <summary>Times the frames themselves, from the first system of a frame to the last (two of these).</summary>
+    private sealed class FrameClock : IEngineSystem
+    {
+        private static long _begun;
+        public static long Ticks;
+        private readonly bool _start;
+        public FrameClock(bool start) { _start = start; }
+        public FramePhase Phase => _start ? FramePhase.Input : FramePhase.EndOfFrame;
+        public int Order => _start ? int.MinValue : int.MaxValue;
+        public void Reset() { }
+        public void Tick()
+        {
+            if (_start) _begun = Stopwatch.GetTimestamp();
+            else Ticks += Stopwatch.GetTimestamp() - _begun;
+        }
+    }
+
+    // The loop adds a system per type: the start and the end of a frame each have their own.
+    private sealed class FrameStart : IEngineSystem
+    {
+        private readonly FrameClock _clock = new(true);
+        public FramePhase Phase => _clock.Phase;
+        public int Order => _clock.Order;
+        public void Reset() { }
+        public void Tick() => _clock.Tick();
+    }
+
+    private sealed class FrameEnd : IEngineSystem
+    {
+        private readonly FrameClock _clock = new(false);
+        public FramePhase Phase => _clock.Phase;
+        public int Order => _clock.Order;
+        public void Reset() { }
+        public void Tick() => _clock.Tick();
+    }
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
+        GameLoop.AddSystem(new FrameStart());
+        GameLoop.AddSystem(new FrameEnd());
         var env = new MLEnvironment();
         int seed = 1;
         env.Reset(stage, seed);
+        AllocationSampler.Current?.Start();
         long frames0 = 0, resets = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        long resetTicks = 0;
+        long resetTicks = 0, frameTicks0 = FrameClock.Ticks, resetFrameTicks = 0;
         var pause = GC.GetTotalPauseDuration();
         for (int i = 0; i < count; i++)
         {
-            if (env.IsOver) { long r0 = Stopwatch.GetTimestamp(); frames0 += env.Last.Frames; env.Reset(stage, ++seed); resets++; resetTicks += Stopwatch.GetTimestamp() - r0; }
+            if (env.IsOver)
+            {
+                long r0 = Stopwatch.GetTimestamp(), f0 = FrameClock.Ticks;
+                frames0 += env.Last.Frames;
+                env.Reset(stage, ++seed);
+                resets++;
+                resetTicks += Stopwatch.GetTimestamp() - r0;
+                resetFrameTicks += FrameClock.Ticks - f0;
+            }
             int action = policy switch
             {
                 "hint" => env.HintAction(),
@@ -140,5 +191,12 @@ public static class DecisionRun
                           $"{resets} resets, {frames} frames ({frames / (double)count:F1} a decision, {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F2} us a frame), " +
                           $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms; " +
                           $"collector paused {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms");
+        // Apart from the episodes' starts: the frames, and what the decisions cost between them.
+        static double Ms(long ticks) => ticks * 1e3 / Stopwatch.Frequency;
+        long stepFrameTicks = FrameClock.Ticks - frameTicks0 - resetFrameTicks;
+        long stepTicks = (long)(watch.Elapsed.TotalSeconds * Stopwatch.Frequency) - resetTicks;
+        Console.WriteLine($"  steps {Ms(stepTicks):F0} ms: frames {Ms(stepFrameTicks):F0} ms, between frames {Ms(stepTicks - stepFrameTicks):F0} ms " +
+                          $"({Ms(stepTicks - stepFrameTicks) * 1000 / count:F1} us a decision)");
+        AllocationSampler.Current?.Print(count, "decision");
     }
 }

@@ -51,6 +51,35 @@ public class LearningTests : EngineTestBase
         Assert.Equal(1, a.StepCount);
     }
 
+    private sealed class ToldPolicy : IPolicy
+    {
+        public bool Reads;
+        public readonly List<int> ObservationSizes = new();
+        public void Decide(in DecisionRequest request, ActionBuffers actions)
+        {
+            ObservationSizes.Add(request.Observations.Length);
+            actions.DiscreteActions[0] = 1;
+        }
+        public bool ReadsObservations => Reads;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_observation_is_collected_only_for_a_policy_that_reads_it(bool reads)
+    {
+        var a = NewAgent();
+        a.RequestAgain = false;
+        var policy = new ToldPolicy { Reads = reads };
+        a.Policy = policy;
+        a.RequestDecision();
+        GameLoop.StepFixed();
+        Assert.Equal(reads ? new[] { "begin", "observe", "act" } : new[] { "begin", "act" }, a.Calls);
+        Assert.Equal(new[] { reads ? 3 : 0 }, policy.ObservationSizes);
+        Assert.Equal(reads ? 3 : 0, a.LastObservation.Length);
+        Assert.Equal(new[] { 1 }, a.Actions);
+    }
+
     [Fact]
     public void Rewards_add_up_per_step_and_per_episode_and_reset_with_the_episode()
     {

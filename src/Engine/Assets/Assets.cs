@@ -95,12 +95,19 @@ public static class Assets
         if (_sheets.TryGetValue(path, out var l) && l.Count > 0) return l[0];
         int slash = path.LastIndexOf('/');
         if (slash > 0 && _sheets.TryGetValue(path[..slash], out var sheet))
-            return sheet.FirstOrDefault(s => s.Name == path[(slash + 1)..]);
+            return Named(sheet, path.AsSpan(slash + 1));
         return null;
     }
 
     public static Sprite? LoadSprite(string path, string name) =>
-        _sheets.TryGetValue(path, out var l) ? l.FirstOrDefault(s => s.Name == name) : null;
+        _sheets.TryGetValue(path, out var l) ? Named(l, name) : null;
+
+    private static Sprite? Named(List<Sprite> sheet, ReadOnlySpan<char> name)
+    {
+        foreach (var s in sheet)
+            if (name.SequenceEqual(s.Name)) return s;
+        return null;
+    }
 
     /// <summary>Frees renderer copies and painted pixels of textures not drawn in the last <paramref name="frames"/> frames.</summary>
     public static int UnloadUnusedAssets(int frames = 2, Action<Texture2D>? releaseBackend = null)

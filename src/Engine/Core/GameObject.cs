@@ -140,6 +140,7 @@ public sealed class GameObject
     /// <summary>A direct child by name, or a descendant by a '/'-separated path of names.</summary>
     public GameObject? Find(string path)
     {
+        if (!path.Contains('/')) return path.Length == 0 ? this : Child(path);
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -150,6 +151,13 @@ public sealed class GameObject
             current = next;
         }
         return current;
+    }
+
+    private GameObject? Child(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name) return c;
+        return null;
     }
 
     /// <summary>The first descendant (depth first, in child order) with this name.</summary>
@@ -192,7 +200,18 @@ public sealed class GameObject
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class => _components.Where(c => !c._destroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        int n = 0;
+        foreach (var c in _components)
+            if (c is T && !c._destroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var result = new T[n];
+        n = 0;
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) result[n++] = t;
+        return result;
+    }
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
@@ -216,15 +235,18 @@ public sealed class GameObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        Collect(this, result, includeInactive);
+        GetComponentsInChildren(result, includeInactive);
         return result.ToArray();
+    }
 
-        static void Collect(GameObject o, List<T> into, bool inactive)
-        {
-            if (!inactive && !o.ActiveInHierarchy) return;
-            into.AddRange(o.GetComponents<T>());
-            foreach (var c in o._children) Collect(c, into, inactive);
-        }
+    /// <summary>Adds the components of this object and its descendants, depth first, to <paramref name="into"/>
+    /// (a list the caller keeps, so a repeated look-up allocates nothing).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) into.Add(t);
+        foreach (var child in _children) child.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

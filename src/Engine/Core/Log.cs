@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brindlemoor.Engine;
 
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
@@ -19,6 +21,11 @@ public static class Log
     public static void RemoveSink(Action<LogEntry> sink) { lock (_lock) _sinks.Remove(sink); }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
+    /// <summary>A formatted debug line: the text is only put together when debug entries are written.</summary>
+    public static void Debug(ref DebugMessage message)
+    {
+        if (message.Enabled) Write(LogLevel.Debug, message.ToStringAndClear());
+    }
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -31,6 +38,27 @@ public static class Log
         lock (_lock) sinks = _sinks.ToArray();
         if (ConsoleEnabled) Console.Error.WriteLine($"[{level}] {message}");
         foreach (var s in sinks) s(entry);
+    }
+
+    /// <summary>The text of a formatted <see cref="Debug(ref DebugMessage)"/> line, left unformatted (and its values
+    /// unread) while debug entries are not written.</summary>
+    [InterpolatedStringHandler]
+    public ref struct DebugMessage
+    {
+        private DefaultInterpolatedStringHandler _text;
+        internal readonly bool Enabled;
+
+        public DebugMessage(int literalLength, int formattedCount, out bool enabled)
+        {
+            enabled = Enabled = LogLevel.Debug >= MinLevel;
+            _text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        public void AppendLiteral(string value) => _text.AppendLiteral(value);
+        public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+        public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+        internal string ToStringAndClear() => _text.ToStringAndClear();
     }
 
     /// <summary>Collects entries until disposed; handy in tests.</summary>

@@ -130,14 +130,19 @@ public abstract class Agent : Component
         if (!_decisionRequested) return;
         _decisionRequested = false;
         EnsureEpisode();
-        _sensor.Reset();
-        CollectObservations(_sensor);
-        var obs = _sensor.ToArray(ObservationSize, _warnedSizes);
+        var policy = Policy ?? _heuristic;
+        var obs = Array.Empty<float>();
+        if (policy.ReadsObservations)
+        {
+            _sensor.Reset();
+            CollectObservations(_sensor);
+            obs = _sensor.ToArray(ObservationSize, _warnedSizes);
+        }
         LastObservation = obs;
         _actions ??= ActionBuffers.For(Spec);
         _actions.Clear();
         var request = new DecisionRequest(this, obs, _stepReward, CompletedEpisodes, StepCount);
-        (Policy ?? _heuristic).Decide(request, _actions);
+        policy.Decide(request, _actions);
         _actions.Sanitize(Spec, GetType().Name);
         _stepReward = 0;
         StepCount++;

@@ -30,6 +30,11 @@ public interface IPolicy
 
     /// <summary>The agent's episode ended with this reward after its last decision.</summary>
     void OnEpisodeEnd(Agent agent, float rewardSinceLastDecision, bool interrupted) { }
+
+    /// <summary>Whether the policy reads <see cref="DecisionRequest.Observations"/>. One that does not (it is told
+    /// its action from outside, say) spares the agent collecting an observation for every decision: the request
+    /// then carries none.</summary>
+    bool ReadsObservations => true;
 }
 
 /// <summary>Lets the agent decide for itself through its <see cref="Agent.Heuristic"/>.</summary>

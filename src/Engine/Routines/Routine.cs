@@ -10,14 +10,44 @@ namespace Brindlemoor.Engine;
 /// </summary>
 public sealed class Routine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routines it stands in: the body at the bottom, nested routines above it. Most routines nest at most one
+    // deep, so the body and its first nested routine have fields of their own and only deeper ones go on a stack,
+    // made the first time one is needed.
+    private IEnumerator? _body;
+    private IEnumerator? _inner;
+    private Stack<IEnumerator>? _deeper;
     private object? _wait;
     private float _deadline;
 
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
+    }
+
+    private int Depth => (_body == null ? 0 : 1) + (_inner == null ? 0 : 1) + (_deeper?.Count ?? 0);
+    private IEnumerator Top => _deeper is { Count: > 0 } d ? d.Peek() : _inner ?? _body!;
+
+    private void Push(IEnumerator e)
+    {
+        if (_body == null) _body = e;
+        else if (_inner == null) _inner = e;
+        else (_deeper ??= new()).Push(e);
+    }
+
+    private IEnumerator Pop()
+    {
+        if (_deeper is { Count: > 0 } d) return d.Pop();
+        IEnumerator e;
+        if (_inner != null) { e = _inner; _inner = null; }
+        else { e = _body!; _body = null; }
+        return e;
+    }
+
+    private void ClearStack()
+    {
+        _deeper?.Clear();
+        _inner = _body = null;
     }
 
     public Component? Owner { get; }
@@ -47,9 +77,9 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged.</summary>
     private void Unwind()
     {
-        while (_stack.Count > 0)
+        while (Depth > 0)
         {
-            var e = _stack.Pop();
+            var e = Pop();
             try { (e as IDisposable)?.Dispose(); }
             catch (Exception ex) { Log.Error($"Clean-up of a routine of {Owner?.ToString() ?? "engine"} failed: {ex}"); }
         }
@@ -76,8 +106,8 @@ public sealed class Routine : IYieldInstruction
     {
         while (IsRunning)
         {
-            if (_stack.Count == 0) { Finish(); return; }
-            var top = _stack.Peek();
+            if (Depth == 0) { Finish(); return; }
+            var top = Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -85,18 +115,18 @@ public sealed class Routine : IYieldInstruction
                 Error = e;
                 Log.Error($"Routine of {Owner?.ToString() ?? "engine"} failed: {e}");
                 // The routine that threw has run its own clean-up; the ones it was nested in still wait in theirs.
-                _stack.Pop();
+                Pop();
                 Unwind();
                 Finish();
                 return;
             }
             if (!IsRunning) return; // stopped from inside
-            if (!moved) { _stack.Pop(); continue; }
+            if (!moved) { Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    Push(nested);
                     continue;
                 case WaitForSeconds w:
                     _wait = w; _deadline = Time.Elapsed + w.Seconds; return;
@@ -111,7 +141,7 @@ public sealed class Routine : IYieldInstruction
     private void Finish()
     {
         IsDone = true;
-        _stack.Clear();
+        ClearStack();
         _wait = null;
         Owner?._routines?.Remove(this);
     }

@@ -45,11 +45,11 @@ public class EventManager : Singleton<EventManager>
 
     private sealed class Subscription
     {
-        public required Type EventType;
-        public required Delegate Handler;
+        public Type EventType = typeof(GameEvent);
+        public Delegate Handler = null!;
         public HandlerKey Key => HandlerKey.Of(Handler);
         /// <summary>Calls <see cref="Handler"/> with an event of its type (one shared caller per event type).</summary>
-        public required Action<Delegate, GameEvent> Call;
+        public Action<Delegate, GameEvent> Call = null!;
         public void Invoke(GameEvent e) => Call(Handler, e);
         public bool Once;
         public bool Permanent;
@@ -62,6 +62,14 @@ public class EventManager : Singleton<EventManager>
     private Dictionary<HandlerKey, Subscription> _delegateLookup = new();
     private List<Subscription> _permanent = new();
     private int _lastOverflowWarningFrame = -1;
+
+    // Pieces come and go from pools all the time, and each subscribes anew when it is taken: the subscriptions and
+    // the per-type lists are reused rather than made each time. One that was taken off goes back for reuse only
+    // when no delivery is under way, since a delivery's walk may still hold it.
+    private readonly Stack<Subscription> _freeSubscriptions = new();
+    private readonly List<Subscription> _retiredSubscriptions = new();
+    private readonly Stack<List<Subscription>> _freeLists = new();
+    private int _deliveries;
 
     public override int UpdateOrder => UpdateOrders.EventDelivery;
 
@@ -122,12 +130,17 @@ public class EventManager : Singleton<EventManager>
             Release(e);
             return;
         }
-        var snapshot = list.ToArray();
+        // The listeners that stood when the delivery began, in an array lent for the delivery.
+        int count = list.Count;
+        var snapshot = System.Buffers.ArrayPool<Subscription>.Shared.Rent(count);
+        list.CopyTo(snapshot);
         e.DeliveryDepth++;
+        _deliveries++;
         try
         {
-            foreach (var sub in snapshot)
+            for (int i = 0; i < count; i++)
             {
+                var sub = snapshot[i];
                 if (sub.Once)
                 {
                     // Already consumed (by a nested raise) or taken off before its turn.
@@ -147,8 +160,26 @@ public class EventManager : Singleton<EventManager>
         finally
         {
             e.DeliveryDepth--;
+            System.Buffers.ArrayPool<Subscription>.Shared.Return(snapshot, clearArray: true);
+            if (--_deliveries == 0) RecycleRetired();
         }
         Release(e);
+    }
+
+    private void Retire(Subscription sub)
+    {
+        _retiredSubscriptions.Add(sub);
+        if (_deliveries == 0) RecycleRetired();
+    }
+
+    private void RecycleRetired()
+    {
+        foreach (var sub in _retiredSubscriptions)
+        {
+            sub.Handler = null!;
+            _freeSubscriptions.Push(sub);
+        }
+        _retiredSubscriptions.Clear();
     }
 
     /// <summary>Queues the event for the per-frame delivery; false (and the event goes back to its pool) when
@@ -239,6 +270,13 @@ public class EventManager : Singleton<EventManager>
         _eventQueue.Clear();
         var keep = _permanent.Where(IsSubscribed).ToList();
         _permanent = keep;
+        foreach (var sub in _delegateLookup.Values)
+            if (!sub.Permanent) Retire(sub);
+        foreach (var list in _delegates.Values)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+        }
         _delegates.Clear();
         _delegateLookup.Clear();
         foreach (var sub in keep) Attach(sub);
@@ -260,12 +298,11 @@ public class EventManager : Singleton<EventManager>
     private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent
     {
         if (del == null || _delegateLookup.ContainsKey(HandlerKey.Of(del))) return null;
-        var sub = new Subscription
-        {
-            EventType = typeof(T),
-            Handler = del,
-            Call = Caller<T>.Call,
-        };
+        var sub = _freeSubscriptions.Count > 0 ? _freeSubscriptions.Pop() : new Subscription();
+        sub.EventType = typeof(T);
+        sub.Handler = del;
+        sub.Call = Caller<T>.Call;
+        sub.Once = sub.Permanent = false;
         Attach(sub);
         return sub;
     }
@@ -275,7 +312,7 @@ public class EventManager : Singleton<EventManager>
         _delegateLookup[sub.Key] = sub;
         if (!_delegates.TryGetValue(sub.EventType, out var list))
         {
-            list = new List<Subscription>();
+            list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Subscription>();
             _delegates[sub.EventType] = list;
         }
         list.Add(sub);
@@ -292,8 +329,13 @@ public class EventManager : Singleton<EventManager>
         if (_delegates.TryGetValue(sub.EventType, out var list))
         {
             list.Remove(sub);
-            if (list.Count == 0) _delegates.Remove(sub.EventType);
+            if (list.Count == 0)
+            {
+                _delegates.Remove(sub.EventType);
+                _freeLists.Push(list);
+            }
         }
         if (sub.Permanent) _permanent.Remove(sub);
+        Retire(sub);
     }
 }

@@ -14,7 +14,9 @@ public partial class Block
     // Far enough to leave every other side of the clip open.
     private const float _kEntryClipReach = 1000f;
 
-    private Renderer[]? _entryViews;
+    private List<Renderer>? _entryViews;
+    // The list the entry's pictures are gathered into, kept with the pooled block.
+    private readonly List<Renderer> _entryViewList = new();
     private Vector2 _entryCellCentre;
     private Vector2 _entryHeading;
 
@@ -41,7 +43,9 @@ public partial class Block
     public void BeginEntryFrom(Hole hole)
     {
         var clip = EntryClip(hole);
-        _entryViews = GetComponentsInChildren<Renderer>();
+        _entryViewList.Clear();
+        GameObject.GetComponentsInChildren(_entryViewList);
+        _entryViews = _entryViewList;
         foreach (var r in _entryViews) r.ClipWorld = clip;
         _entryCellCentre = GameManager.CalculateCellPostion(hole.Coord);
         var step = BoardDirections.Offset(hole.Direction);
@@ -63,6 +67,7 @@ public partial class Block
         if (_entryViews == null) return;
         foreach (var r in _entryViews) r.ClipWorld = null;
         _entryViews = null;
+        _entryViewList.Clear();
         SetLateUpdateDormant(true); // LateUpdate has nothing to do outside an entry
     }
 }

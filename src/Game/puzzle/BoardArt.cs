@@ -32,7 +32,7 @@ public static class BoardArt
         "Rocket" or "RocketHorizontal" => (ArtPaths.Bombs, "RocketHorizontal"),
         "RocketVertical" => (ArtPaths.Bombs, "RocketVertical"),
         "Popcorn" or "IceCream" or "MirrorBall" => (ArtPaths.Bombs, name),
-        _ when name.StartsWith("Block_", StringComparison.Ordinal) => (ArtPaths.Blocks, name[6..]),
+        _ when name.StartsWith("Block_", StringComparison.Ordinal) => (ArtPaths.Blocks, BlockSprite(name)),
         _ => null,
     };
 
@@ -45,7 +45,21 @@ public static class BoardArt
         return s;
     }
 
-    public static Sprite Block(string skin) => Get("Block_" + (SkinColors.ContainsKey(skin) ? skin : "None"));
+    public static Sprite Block(string skin)
+    {
+        // The picture names are made once: blocks ask for them every time one is taken from the pool.
+        if (!_blockNames.TryGetValue(skin, out var name)) _blockNames[skin] = name = "Block_" + (SkinColors.ContainsKey(skin) ? skin : "None");
+        return Get(name);
+    }
+
+    private static readonly Dictionary<string, string> _blockNames = new();
+    private static readonly Dictionary<string, string> _blockSprites = new();
+
+    private static string BlockSprite(string name)
+    {
+        if (!_blockSprites.TryGetValue(name, out var sprite)) _blockSprites[name] = sprite = name[6..];
+        return sprite;
+    }
 
     private static readonly Dictionary<string, Sprite[]> _quarters = new();
 

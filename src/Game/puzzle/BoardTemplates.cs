@@ -56,10 +56,12 @@ public static class BoardTemplates
 {
     public static string PathOf(string name) => "Prefabs/" + BoardPool.Category + "/" + name;
 
+    private static readonly string _normalBlockPath = PathOf("Block_Normal");
+
     public static void EnsureRegistered()
     {
         ObstacleTemplates.EnsureRegistered();
-        if (Assets.HasTemplate(PathOf("Block_Normal"))) return;
+        if (Assets.HasTemplate(_normalBlockPath)) return;
         Register("Cell_01", BuildCell);
         Register("Wall_01", BuildWall);
         Register("Block_Normal", () => BuildBlock<BlockNormal>("Block_Normal", null));

@@ -212,9 +212,13 @@ public partial class GameManager : Singleton<GameManager>
         return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
     }
 
-    // The blocks by id for the look-ups of every frame; _blocks keeps the order the board walks them in.
-    private BlockInfo[] _blockById = new BlockInfo[256];
-    private bool[] _hasBlockId = new bool[256];
+    // The blocks by id for the look-ups of every frame; _blocks keeps the order the board walks them in. Ids only
+    // grow, so the array is a ring of fixed size (slot = id mod size): a block whose slot is held by an older block
+    // still alive is found in _blocks instead (rare, and counted, so a miss in the ring is sure while none is).
+    private const int BlockRingSize = 1024;
+    private readonly BlockInfo[] _blockById = new BlockInfo[BlockRingSize];
+    private readonly int[] _blockRingOwner = NewRing();
+    private int _blocksOutsideRing;
 
     // The controllers of the registered blocks in no particular order, and where each id stands in it.
     private Block?[] _blockList = new Block?[256];
@@ -222,8 +226,16 @@ public partial class GameManager : Singleton<GameManager>
     private int _blockListCount;
     private readonly Dictionary<int, int> _blockListSlot = new();
 
+    private static int[] NewRing()
+    {
+        var owners = new int[BlockRingSize];
+        Array.Fill(owners, -1);
+        return owners;
+    }
+
     private void StoreBlock(int id, BlockInfo info)
     {
+        bool wasStored = _blocks.ContainsKey(id);
         _blocks[id] = info;
         if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
         else
@@ -238,19 +250,20 @@ public partial class GameManager : Singleton<GameManager>
             _blockList[_blockListCount++] = info.Controller;
         }
         if (id < 0) return;
-        if (id >= _blockById.Length)
+        int ring = id & (BlockRingSize - 1);
+        bool inRing = _blockRingOwner[ring] == id;
+        if (inRing || _blockRingOwner[ring] < 0)
         {
-            int size = Math.Max(id + 1, _blockById.Length * 2);
-            Array.Resize(ref _blockById, size);
-            Array.Resize(ref _hasBlockId, size);
+            if (wasStored && !inRing) _blocksOutsideRing--; // its slot came free: it moves into the ring
+            _blockRingOwner[ring] = id;
+            _blockById[ring] = info;
         }
-        _blockById[id] = info;
-        _hasBlockId[id] = true;
+        else if (!wasStored) _blocksOutsideRing++;
     }
 
     private void DropBlock(int id)
     {
-        _blocks.Remove(id);
+        bool wasStored = _blocks.Remove(id);
         if (_blockListSlot.Remove(id, out int slot))
         {
             // The last entry takes the freed place.
@@ -263,17 +276,31 @@ public partial class GameManager : Singleton<GameManager>
             }
             _blockList[last] = null;
         }
-        if ((uint)id >= (uint)_blockById.Length) return;
-        _blockById[id] = default;
-        _hasBlockId[id] = false;
+        if (id < 0 || !wasStored) return;
+        int ring = id & (BlockRingSize - 1);
+        if (_blockRingOwner[ring] == id)
+        {
+            _blockRingOwner[ring] = -1;
+            _blockById[ring] = default;
+        }
+        else _blocksOutsideRing--;
     }
 
     private bool TryGetBlock(int id, out BlockInfo info)
     {
-        if ((uint)id < (uint)_blockById.Length)
+        if (id >= 0)
         {
-            info = _blockById[id];
-            return _hasBlockId[id];
+            int ring = id & (BlockRingSize - 1);
+            if (_blockRingOwner[ring] == id)
+            {
+                info = _blockById[ring];
+                return true;
+            }
+            if (_blocksOutsideRing == 0)
+            {
+                info = default;
+                return false;
+            }
         }
         return _blocks.TryGetValue(id, out info);
     }

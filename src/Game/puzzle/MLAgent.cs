@@ -91,7 +91,8 @@ public class MLAgent : Agent
     public int MatchSuccessCount => _matchSuccessCnt;
     public int MatchFailCount => _matchFailCnt;
     public int CurrentStageMatchFailCount => _currentStageMatchFailCnt;
-    public string ProgressText { get; private set; } = "";
+    /// <summary>The clear and match rates as of the last <see cref="updateProgressInfo"/>.</summary>
+    public string ProgressText => _progressText ??= FormatProgress(_progress);
     public event Action<string>? ProgressTextChanged;
     /// <summary>Reward and decisions of the last finished episode.</summary>
     public float LastEpisodeReward { get; private set; }
@@ -399,17 +400,34 @@ public class MLAgent : Agent
     private static string Percent(int part, int whole) =>
         (whole > 0 ? part * 100.0 / whole : 0.0).ToString("F2", CultureInfo.InvariantCulture);
 
+    // The figures of the progress text as of the last update; the text itself is put together when it is read
+    // (every decision updates the figures, few ever show them).
+    private readonly record struct ProgressFigures(int Clears, int Stages, int LatestClears, int LatestStages,
+        int Matches, int Moves, int LatestMatches, int LatestMoves);
+
+    private ProgressFigures _progress;
+    private string? _progressText = "";
+
+    private static int CountTrue(List<bool> list)
+    {
+        int n = 0;
+        foreach (bool v in list) if (v) n++;
+        return n;
+    }
+
+    private static string FormatProgress(in ProgressFigures f) => string.Join("\n",
+        $"StageClear {Percent(f.Clears, f.Stages)}% All {f.Clears}/{f.Stages} ",
+        $"StageClear {Percent(f.LatestClears, f.LatestStages)}% Latest {f.LatestClears}/{f.LatestStages} ",
+        $"Match {Percent(f.Matches, f.Moves)}% All {f.Matches}/{f.Moves} ",
+        $"Match {Percent(f.LatestMatches, f.LatestMoves)}% Latest {f.LatestMatches}/{f.LatestMoves} ");
+
     public void updateProgressInfo()
     {
         if (stageClearInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) stageClearInfoList.RemoveAt(0);
         if (successMatchInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) successMatchInfoList.RemoveAt(0);
-        int stages = _stageClearCnt + _stageFailCnt, moves = _matchSuccessCnt + _matchFailCnt;
-        int latestClears = stageClearInfoList.Count(v => v), latestMatches = successMatchInfoList.Count(v => v);
-        ProgressText = string.Join("\n",
-            $"StageClear {Percent(_stageClearCnt, stages)}% All {_stageClearCnt}/{stages} ",
-            $"StageClear {Percent(latestClears, stageClearInfoList.Count)}% Latest {latestClears}/{stageClearInfoList.Count} ",
-            $"Match {Percent(_matchSuccessCnt, moves)}% All {_matchSuccessCnt}/{moves} ",
-            $"Match {Percent(latestMatches, successMatchInfoList.Count)}% Latest {latestMatches}/{successMatchInfoList.Count} ");
+        _progress = new ProgressFigures(_stageClearCnt, _stageClearCnt + _stageFailCnt, CountTrue(stageClearInfoList), stageClearInfoList.Count,
+            _matchSuccessCnt, _matchSuccessCnt + _matchFailCnt, CountTrue(successMatchInfoList), successMatchInfoList.Count);
+        _progressText = null;
         ProgressTextChanged?.Invoke(ProgressText);
     }
 

@@ -58,6 +58,9 @@ public sealed class MLEnvironment
 
         public void Decide(in DecisionRequest request, ActionBuffers actions) => actions.DiscreteActions[0] = Action;
 
+        // The environment reads the board itself (Observe), after the frames that follow the action.
+        public bool ReadsObservations => false;
+
         public void OnEpisodeEnd(Agent agent, float rewardSinceLastDecision, bool interrupted)
         {
             Ended = true;

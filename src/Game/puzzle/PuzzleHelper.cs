@@ -142,6 +142,7 @@ namespace Brindlemoor
 
         private void RefreshCells()
         {
+            _cellsVersion++;
             _cellCoords.Clear();
             Gm?.GetAllCellCoords(_cellCoords);
         }
@@ -211,6 +212,8 @@ namespace Brindlemoor
 
         private void ClearResults()
         {
+            _searched = false;
+            _tossedPairs.Clear();
             _results.Clear();
             _siblingPoints.Clear();
         }
@@ -235,15 +238,85 @@ namespace Brindlemoor
         {
             if (_cellCoords.Count == 0) RefreshCells();
             if (_cellCoords.Count == 0) return false;
-            ClearResults();
             CopyBoard();
-            foreach (var c in _cellCoords)
+            if (_searched && SameBoardAsSearched())
             {
-                if (Slot(c) is var i && i >= 0 && _covered[i]) continue;
-                ImagineCell(c);
+                // The board is the one the last test searched (a refused move, or the player asking again): its
+                // moves stand, and only the coin tosses are made again, as a new search would make them.
+                TossBombPairsAgain();
+            }
+            else
+            {
+                ClearResults();
+                foreach (var c in _cellCoords)
+                {
+                    if (Slot(c) is var i && i >= 0 && _covered[i]) continue;
+                    ImagineCell(c);
+                }
+                KeepSearchedBoard();
             }
             _foundRecommendation = PickRecommendableBlock();
             return _foundRecommendation;
+        }
+
+        // ---- the last test's board ----
+
+        // The board copy the last dead-board test searched, the cell list it walked, and the moves it found that
+        // swap two bombs of equal score (their direction was a coin toss). Any other search drops it.
+        private bool _searched;
+        private int _searchedCellsVersion, _cellsVersion;
+        private int _searchedBlockCount;
+        private readonly BlockInfo[] _searchedGrid = new BlockInfo[FrameCells];
+        private readonly bool[] _searchedPresent = new bool[FrameCells];
+        private readonly bool[] _searchedCovered = new bool[FrameCells];
+        private readonly bool[] _searchedClusterBlocked = new bool[FrameCells];
+        private readonly bool[] _searchedWalled = new bool[FrameCells * 4];
+        private readonly List<(int Result, Point From, Point To, BlockType A, BlockType B)> _tossedPairs = new();
+
+        /// <summary>Makes the next dead-board test search afresh even on an unchanged board.</summary>
+        internal void ForgetLastSearch() => _searched = false;
+
+        private void KeepSearchedBoard()
+        {
+            Array.Copy(_grid, _searchedGrid, FrameCells);
+            Array.Copy(_present, _searchedPresent, FrameCells);
+            Array.Copy(_covered, _searchedCovered, FrameCells);
+            Array.Copy(_clusterBlocked, _searchedClusterBlocked, FrameCells);
+            Array.Copy(_walled, _searchedWalled, _walled.Length);
+            _searchedBlockCount = _blockCount;
+            _searchedCellsVersion = _cellsVersion;
+            _searched = true;
+        }
+
+        private bool SameBoardAsSearched()
+        {
+            if (_searchedBlockCount != _blockCount || _searchedCellsVersion != _cellsVersion) return false;
+            if (!_present.AsSpan().SequenceEqual(_searchedPresent) || !_covered.AsSpan().SequenceEqual(_searchedCovered)
+                || !_clusterBlocked.AsSpan().SequenceEqual(_searchedClusterBlocked) || !_walled.AsSpan().SequenceEqual(_searchedWalled)) return false;
+            for (int i = 0; i < FrameCells; i++)
+            {
+                if (!_present[i]) continue;
+                var a = _grid[i];
+                var b = _searchedGrid[i];
+                if (a.BlockType != b.BlockType || a.ColorType != b.ColorType || a.EnableSwap != b.EnableSwap) return false;
+            }
+            return true;
+        }
+
+        private void TossBombPairsAgain()
+        {
+            foreach (var (k, from, to, a, b) in _tossedPairs)
+                _results[k] = BombPair(from, to, a, b, Rng.Range(0, 100) < 50);
+        }
+
+        /// <summary>The swap of two bombs: dragged from the one of the higher score (a tie decided by the toss).</summary>
+        private static PuzzleHintInfo BombPair(Point from, Point to, BlockType a, BlockType b, bool fromWinsTie)
+        {
+            int sa = GetBombBlockScore(a), sb = GetBombBlockScore(b);
+            if (sa == sb) sa += fromWinsTie ? 1 : -1;
+            return sb < sa
+                ? new PuzzleHintInfo { HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.BombCombine, FromCoord = from, ToCoord = to, FromBlockType = a, ToBlockType = b, ResultBlockType = BlockType.None }
+                : new PuzzleHintInfo { HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.BombCombine, FromCoord = to, ToCoord = from, FromBlockType = b, ToBlockType = a, ResultBlockType = BlockType.None };
         }
 
         public void ResetState()
@@ -311,6 +384,7 @@ namespace Brindlemoor
 
         public void ImagineResultSingle(Point from)
         {
+            _searched = false;
             int i = Slot(from);
             if (_blockCount == 0 || i < 0 || !_present[i] || _covered[i]) return;
             var b = _grid[i];
@@ -324,6 +398,7 @@ namespace Brindlemoor
 
         public void ImagineResultSwap(Point from, Point to)
         {
+            _searched = false;
             int fi = Slot(from), ti = Slot(to);
             if (fi < 0 || ti < 0 || !_present[fi] || !_present[ti]) return;
             var a = _grid[fi];
@@ -333,11 +408,9 @@ namespace Brindlemoor
             if (GameManager.IsBombBlock(a.BlockType) && GameManager.IsBombBlock(b.BlockType))
             {
                 if (IsExistBombSwapRecommendResult(from, to)) return;
-                int sa = GetBombBlockScore(a.BlockType), sb = GetBombBlockScore(b.BlockType);
-                if (sa == sb) sa += Rng.Range(0, 100) < 50 ? 1 : -1;
-                _results.Add(sb < sa
-                    ? new PuzzleHintInfo { HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.BombCombine, FromCoord = from, ToCoord = to, FromBlockType = a.BlockType, ToBlockType = b.BlockType, ResultBlockType = BlockType.None }
-                    : new PuzzleHintInfo { HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.BombCombine, FromCoord = to, ToCoord = from, FromBlockType = b.BlockType, ToBlockType = a.BlockType, ResultBlockType = BlockType.None });
+                bool tie = GetBombBlockScore(a.BlockType) == GetBombBlockScore(b.BlockType);
+                if (tie) _tossedPairs.Add((_results.Count, from, to, a.BlockType, b.BlockType));
+                _results.Add(BombPair(from, to, a.BlockType, b.BlockType, tie && Rng.Range(0, 100) < 50));
                 return;
             }
             _grid[fi] = b;
@@ -358,6 +431,7 @@ namespace Brindlemoor
 
         public void ProcessCluster(Point coordFrom, Point coordTo)
         {
+            _searched = false;
             _clusteringResults.Clear();
             NextMark(ref _visitMark, _visited);
             if (!ClusterBlocksByColor(coordFrom, coordTo)) return;
@@ -512,6 +586,7 @@ namespace Brindlemoor
         /// the shapes of a kind in the order they were found.</summary>
         public void ProcessCompletedClusters()
         {
+            _searched = false;
             foreach (var g in _clusteringResults)
                 foreach (var type in _shapeKinds)
                     foreach (var (shapeType, start, count) in _shapes)

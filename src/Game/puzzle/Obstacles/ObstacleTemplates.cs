@@ -16,9 +16,11 @@ public static class ObstacleTemplates
 {
     private const float Cell = Drubek.ROOM_GRID_CELL_UNIT;
 
+    private static readonly string _coverBoxPath = BoardTemplates.PathOf("Cover_Box");
+
     public static void EnsureRegistered()
     {
-        if (Assets.HasTemplate(BoardTemplates.PathOf("Cover_Box"))) return;
+        if (Assets.HasTemplate(_coverBoxPath)) return;
         Register("Cover_Box", () => BuildCover<CoverBox>("Cover_Box", "Box_1"));
         Register("Cover_Chain", () => BuildCover<CoverChain>("Cover_Chain", "Chain_1"));
         Register("Cover_Box_Explosion", BuildCoverEffect);

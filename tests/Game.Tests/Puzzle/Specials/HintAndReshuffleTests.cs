@@ -65,6 +65,35 @@ public class HintAndReshuffleTests : SpecialsTestBase
     }
 
     [Fact]
+    public void AskingAgainOnAnUnchangedBoardAnswersAndDrawsAsAFreshSearch()
+    {
+        // Bomb pairs of equal score (their direction is a coin toss) and of different sums, and runs of three.
+        var h = Quiet(With(Dead, (0, 5, 'H'), (1, 5, 'V'), (4, 5, 'C'), (5, 5, 'C'), (3, 0, 'H'), (3, 1, 'V'), (0, 0, 'Y')));
+        var helper = h.Board.Helper!;
+        string Answer()
+        {
+            bool found = helper.CheckBoardNextMove();
+            var r = helper.RecommendationInfo;
+            var all = string.Join(" ", helper.Results.Select(x => $"{x.FromCoord}>{x.ToCoord}"));
+            return $"{found} {r.RecommendationType} {r.FromCoord}>{r.ToCoord} | {all} | next draw {Rng.Range(0, 1000)}";
+        }
+        var again = new List<string>();
+        var fresh = new List<string>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            Rng.Seed(seed);
+            helper.CheckBoardNextMove();
+            again.Add(Answer());
+            Rng.Seed(seed);
+            helper.CheckBoardNextMove();
+            helper.ForgetLastSearch();
+            fresh.Add(Answer());
+        }
+        Assert.Equal(fresh, again);
+        Assert.True(fresh.Distinct().Count() > 1, "the seeds should toss the pairs differently");
+    }
+
+    [Fact]
     public void WallBetweenTwoCellsKeepsTheirSwapOutOfTheHints()
     {
         var rows = With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G'));
