@@ -13,16 +13,27 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>Plays nothing; remembers what it was asked, for tests.</summary>
+/// <summary>Plays nothing; remembers what it was asked (the latest <see cref="Kept"/> names at least), for tests.</summary>
 public sealed class SilentAudio : IAudioBackend
 {
+    /// <summary>Names kept at least: a long headless run (training) plays sounds without end, and the lists must
+    /// not grow with it.</summary>
+    public const int Kept = 1024;
+
     public List<string> Played { get; } = new();
     public List<string> Stopped { get; } = new();
+
+    private static void Remember(List<string> list, string name)
+    {
+        if (list.Count >= 2 * Kept) list.RemoveRange(0, list.Count - Kept);
+        list.Add(name);
+    }
+
     public string? Playlist { get; private set; }
     public bool MusicMuted { get; private set; }
     public bool SoundMuted { get; private set; }
-    public void PlaySound(string name, float volume) => Played.Add(name);
-    public void StopSound(string name) => Stopped.Add(name);
+    public void PlaySound(string name, float volume) => Remember(Played, name);
+    public void StopSound(string name) => Remember(Stopped, name);
     public void PlayPlaylist(string name) => Playlist = name;
     public void StopPlaylist() => Playlist = null;
     public void SetMusicMuted(bool muted) => MusicMuted = muted;

@@ -122,7 +122,8 @@ public abstract class Component
     public void StopAllRoutines()
     {
         if (_routines == null) return;
-        foreach (var r in _routines.ToArray()) r.Stop();
+        using (var snapshot = new ListSnapshot<Routine>(_routines))
+            foreach (var r in snapshot.Items) r.Stop();
         _routines.Clear();
     }
 

@@ -67,6 +67,11 @@ internal sealed class TweenSystem : IEngineSystem
         return n;
     }
 
-    internal static bool IsTweening(object target) =>
-        _tweens.Any(t => t.IsActive && t._parent == null && !t.IsComplete && IsOn(t, target));
+    // Asked every frame by widgets: a plain walk, without a closure.
+    internal static bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+            if (t.IsActive && t._parent == null && !t.IsComplete && IsOn(t, target)) return true;
+        return false;
+    }
 }

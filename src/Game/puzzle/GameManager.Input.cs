@@ -145,9 +145,10 @@ public partial class GameManager
 
     public bool IsExistBlockSwapInfo(Point cell)
     {
+        // A swap or two at most are under way: a walk over them, which unlike the map's own look-up allocates nothing.
         if (_blockSwapInfos.Count == 0) return false;
-        if (_blockSwapInfos.ContainsKey(cell)) return true;
-        foreach (var v in _blockSwapInfos.Values) if (v == cell) return true;
+        foreach (var kv in _blockSwapInfos)
+            if (kv.Key == cell || kv.Value == cell) return true;
         return false;
     }
 

@@ -203,6 +203,19 @@ public partial class GameManager
         list.Add(shape);
     }
 
+    // The questions asked of every shape taken, as plain walks (a lambda would be a new object each time).
+    private bool AnyCreatedIn(List<Point> shape)
+    {
+        foreach (var c in shape) if (_clusterCreationCache.Contains(c)) return true;
+        return false;
+    }
+
+    private bool AnyTileIn(List<Point> shape, BlockType tileType)
+    {
+        foreach (var c in shape) if (IsExistTile(c, tileType)) return true;
+        return false;
+    }
+
     public bool ProcessCompletedClusters(ClusteringSourceType sourceType)
     {
         _clusterCreationCache.Clear();
@@ -219,9 +232,9 @@ public partial class GameManager
                 foreach (var shape in shapes)
                 {
                     CalcClusterBombCreationCoord(type, input, res.SourceCoord, shape, out var bomb, out var btype);
-                    if (type != ClusterType.Row3 && shape.Any(_clusterCreationCache.Contains)) continue;
+                    if (type != ClusterType.Row3 && AnyCreatedIn(shape)) continue;
                     int id = _clusterIndex++;
-                    bool grass = res.SourceType != ClusteringSourceType.InputSwapMirrorBall && shape.Any(c => IsExistTile(c, BlockType.TileGrass));
+                    bool grass = res.SourceType != ClusteringSourceType.InputSwapMirrorBall && AnyTileIn(shape, BlockType.TileGrass);
                     BoardSound.PlayLimited("Puzzle_BasicBlock_Matching");
                     foreach (var c in shape)
                     {

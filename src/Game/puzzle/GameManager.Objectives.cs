@@ -44,8 +44,14 @@ public partial class GameManager
             _objectiveCounter[goal] = left - 1;
             SendEvent_ObjectiveUpdated(goal, color, cell, clusterId, left - 1);
         }
-        if (_inGameState == InGameStateType.InProgress && !_successObjective && _objectiveCounter.Values.All(v => v <= 0))
+        if (_inGameState == InGameStateType.InProgress && !_successObjective && AllObjectivesMet())
             _successObjective = true;
+    }
+
+    private bool AllObjectivesMet()
+    {
+        foreach (var kv in _objectiveCounter) if (kv.Value > 0) return false;
+        return true;
     }
 
     public void SendEvent_ObjectiveUpdated(GameObjectiveType type, BlockColorType color, Point coord, int clusterId, int count)

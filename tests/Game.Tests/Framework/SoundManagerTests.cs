@@ -69,4 +69,15 @@ public class SoundManagerTests : FrameworkTestBase
         sound.MusicMuted = false;
         sound.SoundMuted = false;
     }
+
+    [Fact]
+    public void The_silent_backend_of_a_long_headless_run_keeps_only_the_latest_sounds()
+    {
+        var audio = new SilentAudio();
+        int plays = 10 * SilentAudio.Kept + 7;
+        for (int i = 0; i < plays; i++) audio.PlaySound($"s{i}", 1f);
+        Assert.InRange(audio.Played.Count, SilentAudio.Kept, 2 * SilentAudio.Kept);
+        var latest = Enumerable.Range(plays - SilentAudio.Kept, SilentAudio.Kept).Select(i => $"s{i}");
+        Assert.Equal(latest, audio.Played.Skip(audio.Played.Count - SilentAudio.Kept));
+    }
 }
