@@ -4,13 +4,14 @@ using Brindlemoor.Common;
 namespace Brindlemoor;
 
 /// <summary>
-/// A map from board cells to values, read many times a frame by every resting block: cells of the usual board
-/// window (0..63 on both axes) sit in flat arrays, any other cell in a dictionary. It answers as a
+/// A map from board cells to values, read many times a frame by every resting block: cells of the board frame
+/// and a margin (0..15 on both axes) sit in flat arrays, any other cell in a dictionary. It answers as a
 /// <see cref="Dictionary{TKey,TValue}"/> keyed by <see cref="Point"/> would; it has no order to walk.
 /// </summary>
 public sealed class CellMap<T>
 {
-    private const int Side = 64;
+    // Small on purpose: a board holds a dozen of these, made anew at every stage start.
+    private const int Side = 16;
     private readonly T[] _values = new T[Side * Side];
     private readonly bool[] _present = new bool[Side * Side];
     private Dictionary<Point, T>? _outside;
