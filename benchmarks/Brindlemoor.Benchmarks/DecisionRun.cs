@@ -113,40 +113,30 @@ public static class DecisionRun
                           $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector)");
     }
 
-    /// <summary>Times the frames themselves, from the first system of a frame to the last (two of these).</summary>
-    private sealed class FrameClock : IEngineSystem
+    /// <summary>Times the frames themselves: a system first in every frame notes the time, one last in it adds
+    /// up the time since (the loop keeps one system per type, hence two types).</summary>
+    private abstract class FrameClock : IEngineSystem
     {
-        private static long _begun;
+        protected static long Begun;
         public static long Ticks;
-        private readonly bool _start;
-        public FrameClock(bool start) { _start = start; }
-        public FramePhase Phase => _start ? FramePhase.Input : FramePhase.EndOfFrame;
-        public int Order => _start ? int.MinValue : int.MaxValue;
+        public abstract FramePhase Phase { get; }
+        public abstract int Order { get; }
+        public abstract void Tick();
         public void Reset() { }
-        public void Tick()
-        {
-            if (_start) _begun = Stopwatch.GetTimestamp();
-            else Ticks += Stopwatch.GetTimestamp() - _begun;
-        }
     }
 
-    // The loop adds a system per type: the start and the end of a frame each have their own.
-    private sealed class FrameStart : IEngineSystem
+    private sealed class FrameStart : FrameClock
     {
-        private readonly FrameClock _clock = new(true);
-        public FramePhase Phase => _clock.Phase;
-        public int Order => _clock.Order;
-        public void Reset() { }
-        public void Tick() => _clock.Tick();
+        public override FramePhase Phase => FramePhase.Input;
+        public override int Order => int.MinValue;
+        public override void Tick() => Begun = Stopwatch.GetTimestamp();
     }
 
-    private sealed class FrameEnd : IEngineSystem
+    private sealed class FrameEnd : FrameClock
     {
-        private readonly FrameClock _clock = new(false);
-        public FramePhase Phase => _clock.Phase;
-        public int Order => _clock.Order;
-        public void Reset() { }
-        public void Tick() => _clock.Tick();
+        public override FramePhase Phase => FramePhase.EndOfFrame;
+        public override int Order => int.MaxValue;
+        public override void Tick() => Ticks += Stopwatch.GetTimestamp() - Begun;
     }
 
     public static void Run(int stage, string policy, int count)
