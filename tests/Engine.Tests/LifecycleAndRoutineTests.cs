@@ -117,9 +117,14 @@ public class LifecycleAndRoutineTests : EngineTestBase
             }
             finally { log.Add("inner"); }
         }
-        IEnumerator Outer()
+        IEnumerator Middle()
         {
             try { yield return Inner(); log.Add("after inner"); }
+            finally { log.Add("middle"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Middle(); log.Add("after middle"); }
             finally { log.Add("outer"); }
         }
         var r = o.StartRoutine(Outer());
@@ -133,10 +138,29 @@ public class LifecycleAndRoutineTests : EngineTestBase
             case "throw": fail = true; GameLoop.StepFrames(2); break;
         }
 
-        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.Equal(new[] { "inner", "middle", "outer" }, log);
         Assert.False(r.IsRunning);
         r.Stop(); // a second stop runs nothing again
-        Assert.Equal(2, log.Count);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
+    public void Nested_routines_resume_each_level_once_the_one_inside_it_ends()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            log.Add($"enter {depth}");
+            if (depth < 4) yield return Level(depth + 1);
+            else { yield return null; log.Add("frame"); yield return null; }
+            log.Add($"leave {depth}");
+        }
+        var r = o.StartRoutine(Level(1));
+        Assert.Equal(new[] { "enter 1", "enter 2", "enter 3", "enter 4" }, log);
+        GameLoop.StepFrames(2);
+        Assert.Equal(new[] { "enter 1", "enter 2", "enter 3", "enter 4", "frame", "leave 4", "leave 3", "leave 2", "leave 1" }, log);
+        Assert.True(r.IsDone);
     }
 
     [Fact]
