@@ -94,6 +94,10 @@ public abstract class Component
         _sleepsUntilOrdinaryFrame = true;
     }
 
+    /// <summary>True when this frame's Update walk has already gone past this component, so that if it slept, this
+    /// frame counts among the ones it slept through.</summary>
+    protected bool UpdateWalkPassedThisFrame => World.UpdateWalkPassed(this);
+
     /// <summary>True while this component is left out of the Update walk at its own request.</summary>
     public bool IsUpdateDormant => _updateDormant;
 

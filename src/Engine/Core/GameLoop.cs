@@ -51,6 +51,7 @@ public static class GameLoop
     private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
     private static bool _lastWasSimulation;
+    private static float _lastDeltaTime;
 
     /// <summary>True during a <see cref="StepSimulation"/> frame: what only shows (shakes, debris) can be left out.</summary>
     public static bool IsSimulationStep => _presentationSkipped;
@@ -87,10 +88,12 @@ public static class GameLoop
 
     public static void Step(float realDeltaSeconds)
     {
-        // What slept through simulation frames because it only shows runs again in a frame that is watched.
-        if (_lastWasSimulation && !_presentationSkipped) World.WakeSimulationSleepers();
-        _lastWasSimulation = _presentationSkipped;
         Time.Advance(realDeltaSeconds);
+        // What slept through simulation frames runs again in a frame that is watched, and in one whose step
+        // differs from the frames it slept through (a sleeper accounts for those at their one step).
+        if ((_lastWasSimulation && !_presentationSkipped) || Time.DeltaTime != _lastDeltaTime) World.WakeSimulationSleepers();
+        _lastWasSimulation = _presentationSkipped;
+        _lastDeltaTime = Time.DeltaTime;
         RunSystems(FramePhase.Input);
         SceneManager.Tick();
         RunSystems(FramePhase.Scenes);

@@ -30,6 +30,7 @@ internal static class World
         _updaterCount = _lateUpdaterCount = 0;
         _updateAwake = Array.Empty<ulong>();
         _lateAwake = Array.Empty<ulong>();
+        _walkFrame = -1;
         _pendingStart.Clear();
         _pendingStartSet.Clear();
         _pendingDestroy.Clear();
@@ -134,6 +135,8 @@ internal static class World
     private static ulong[] _updateAwake = Array.Empty<ulong>();
     private static ulong[] _lateAwake = Array.Empty<ulong>();
     private static int _walking;
+    // Where the Update walk of frame _walkFrame stands: the place it is calling, or past the end once done.
+    private static int _walkFrame = -1, _walkCursor;
     private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
 
     private static (bool Update, bool LateUpdate) Overrides(Type t)
@@ -225,6 +228,9 @@ internal static class World
         else word &= ~(1UL << index);
     }
 
+    /// <summary>True when this frame's Update walk has gone past the component's place: woken now, it runs next frame.</summary>
+    internal static bool UpdateWalkPassed(Component c) => _walkFrame == Time.FrameCount && c._updateIndex >= 0 && c._updateIndex < _walkCursor;
+
     /// <summary>Wakes every component that left the walk only for simulation frames; an ordinary frame follows.</summary>
     internal static void WakeSimulationSleepers()
     {
@@ -239,13 +245,24 @@ internal static class World
         }
     }
 
-    // Called directly rather than through Safe: a delegate a component a frame would be most of a frame's garbage.
     internal static void RunUpdates()
     {
         SortIfDirty();
-        var walk = _updaters;
-        var awake = _updateAwake;
-        int words = Words(_updaterCount);
+        _walkFrame = Time.FrameCount;
+        Walk(_updaters, _updateAwake, _updaterCount, late: false);
+    }
+
+    internal static void RunLateUpdates()
+    {
+        SortIfDirty();
+        Walk(_lateUpdaters, _lateAwake, _lateUpdaterCount, late: true);
+    }
+
+    // Calls Update (LateUpdate) directly rather than through Safe: a delegate a component a frame would be most of
+    // a frame's garbage.
+    private static void Walk(Component[] walk, ulong[] awake, int count, bool late)
+    {
+        int words = Words(count);
         _walking++;
         try
         {
@@ -255,48 +272,30 @@ internal static class World
                 while (word != 0)
                 {
                     int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
-                    var c = walk[(w << 6) | bit];
+                    int place = (w << 6) | bit;
+                    if (!late) _walkCursor = place;
+                    var c = walk[place];
                     // OnEnable has run and OnDisable has not since: the component is active and enabled (the same
                     // answer as IsActiveAndEnabled without walking up the hierarchy).
                     if (c._started && c._enabledCalled)
                     {
-                        try { c.Update(); }
-                        catch (Exception e) { Log.Error($"Update of {c}: {e}"); }
+                        try
+                        {
+                            if (late) c.LateUpdate();
+                            else c.Update();
+                        }
+                        catch (Exception e) { Log.Error($"{(late ? "LateUpdate" : "Update")} of {c}: {e}"); }
                     }
                     // Read the word again: the call may have woken or put to sleep the ones after it.
                     word = awake[w] & (~1UL << bit);
                 }
             }
         }
-        finally { _walking--; }
-    }
-
-    internal static void RunLateUpdates()
-    {
-        SortIfDirty();
-        var walk = _lateUpdaters;
-        var awake = _lateAwake;
-        int words = Words(_lateUpdaterCount);
-        _walking++;
-        try
+        finally
         {
-            for (int w = 0; w < words; w++)
-            {
-                ulong word = awake[w];
-                while (word != 0)
-                {
-                    int bit = System.Numerics.BitOperations.TrailingZeroCount(word);
-                    var c = walk[(w << 6) | bit];
-                    if (c._started && c._enabledCalled)
-                    {
-                        try { c.LateUpdate(); }
-                        catch (Exception e) { Log.Error($"LateUpdate of {c}: {e}"); }
-                    }
-                    word = awake[w] & (~1UL << bit);
-                }
-            }
+            _walking--;
+            if (!late) _walkCursor = int.MaxValue;
         }
-        finally { _walking--; }
     }
 
     internal static IEnumerable<Component> AllComponents => _components.Concat(_arrivals).Where(static c => !c._destroyed);

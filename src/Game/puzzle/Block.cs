@@ -18,12 +18,21 @@ public partial class Block : ObjectPoolEntry
         ReshuffleReady = 6, Reshuffle = 7, ClusterFromMirrorBall = 8, ReadyMirrorBallExplode = 9, MirrorBallExplode = 10,
     }
 
-    public bool EnableSwap = true;
-    public bool EnableFill = true;
-    public BlockType BlockType = BlockType.None;
-    public BlockColorType ColorType = BlockColorType.None;
+    // What other blocks' polls read of this one: a change moves the board's version on (see BoardVersion).
+    private bool _enableSwap = true;
+    private bool _enableFill = true;
+    private BlockType _blockType = BlockType.None;
+    private BlockColorType _colorType = BlockColorType.None;
+    private Point _coord;
+    private StateType _state;
+
+    public bool EnableSwap { get => _enableSwap; set { if (_enableSwap == value) return; BoardVersion.Changing(); _enableSwap = value; } }
+    public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; BoardVersion.Changing(); _enableFill = value; } }
+    public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; BoardVersion.Changing(); _blockType = value; } }
+    public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; BoardVersion.Changing(); _colorType = value; } }
+    public Point Coord { get => _coord; set { if (_coord == value) return; BoardVersion.Changing(); _coord = value; } }
+    public StateType State { get => _state; set { if (_state == value) return; BoardVersion.Changing(); _state = value; } }
     public int Identifier;
-    public Point Coord;
     public bool RandomNormal;
 
     internal SpriteRenderer? _renderer;
@@ -55,7 +64,6 @@ public partial class Block : ObjectPoolEntry
     protected DirectionType _tutorialMoveDirection = DirectionType.None;
     protected bool _activeItemIgnored;
 
-    public StateType State { get; set; }
 
     protected Block() { SetLateUpdateDormant(true); } // LateUpdate only works during an entry
 
@@ -99,7 +107,9 @@ public partial class Block : ObjectPoolEntry
 
     public override void Use(Transform? parent)
     {
+        Wake();
         base.Use(parent);
+        _fillQuietAt = -1;
         State = StateType.Idle;
         _stateTimer = 0;
         _grabTimer = -1;
@@ -286,6 +296,7 @@ public partial class Block : ObjectPoolEntry
 
     public void Grab()
     {
+        Wake();
         if (_grabTimer <= 0) _grabTimer = 0.5f;
         else
         {
@@ -392,6 +403,8 @@ public partial class Block : ObjectPoolEntry
 
     protected override void Update()
     {
+        if (_asleep) CatchUp(Time.FrameCount - 1);
+        _lastRunFrame = Time.FrameCount;
         if (_grabTimer > 0) _grabTimer -= Time.DeltaTime;
         var gm = Gm;
         if (gm != null && gm.InGameState == InGameStateType.Reshuffle)
@@ -417,8 +430,10 @@ public partial class Block : ObjectPoolEntry
         _occupyingTimer = 0;
         var gm = Gm;
         if (gm == null) return;
+        long version = BoardVersion.Value;
         if (gm.TryOccupyingCell(Coord, Identifier, out var destination) == BlockFillResult.Fill)
             AssignStateFill(destination);
+        else if (BoardVersion.Value == version) _fillQuietAt = version;
     }
 
     protected void UpdateFillState()
@@ -497,4 +512,61 @@ public partial class Block : ObjectPoolEntry
     }
 
     protected void SetPosition(Vector2 p) => Transform.Position = new Vector3(p, Transform.Position.Z);
+
+    // ---- sleeping through frames nobody watches ----
+
+    // A resting block whose polls found nothing to do at the board's current version leaves the walk in
+    // simulation frames; it is woken by the next change of the board (before the change), by a watched frame,
+    // by a frame of another step, or by a call on itself, and then first plays the frames it slept through with
+    // the very timer steps they would have taken, their polls answering nothing as they would have.
+    private bool _asleep;
+    internal bool _listedAsSleeper;
+    private int _lastRunFrame;
+    private float _sleepStep;
+    /// <summary>The board version at which the fill poll last answered nothing; -1 when not since taken into use.</summary>
+    protected long _fillQuietAt = -1;
+
+    /// <summary>True while the block sleeps out of the walk.</summary>
+    public bool IsAsleep => _asleep;
+
+    protected void Sleep()
+    {
+        _asleep = true;
+        _sleepStep = Time.DeltaTime;
+        SleepUntilOrdinaryFrame();
+        BoardVersion.AddSleeper(this);
+    }
+
+    /// <summary>The board is about to change.</summary>
+    internal void WakeForBoardChange() => Wake();
+
+    /// <summary>Brings a sleeping block's timers up to now and puts it back in the walk.</summary>
+    protected void Wake()
+    {
+        if (_asleep) CatchUp(UpdateWalkPassedThisFrame ? Time.FrameCount : Time.FrameCount - 1);
+    }
+
+    private void CatchUp(int throughFrame)
+    {
+        _asleep = false;
+        for (int frame = _lastRunFrame + 1; frame <= throughFrame; frame++) ReplayRestingFrame(_sleepStep);
+        _lastRunFrame = throughFrame;
+        SetUpdateDormant(false);
+    }
+
+    /// <summary>The timer steps of one frame of a resting block whose polls answer nothing (Update, less the polls).</summary>
+    protected virtual void ReplayRestingFrame(float dt)
+    {
+        if (_grabTimer > 0) _grabTimer -= dt;
+        if (!EnableFill) return;
+        _occupyingTimer += dt;
+        if (_occupyingTimer < 0.15f) return;
+        _occupyingTimer = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        Wake(); // the frames it slept through while it was still in the walk
+        base.OnDisable();
+    }
 }

@@ -42,6 +42,7 @@ public class BlockNormal : Block
         SelectSkin();
         _clusterCheckTimerOnIdle = 0;
         ResetClusteringChecker();
+        _matchQuietAt = _probedAt = -1;
         _clusterFromMirrorBall = false;
         // The active colours belong to the stage this copy now serves, not to one it served before.
         _colorCache = null;
@@ -123,12 +124,14 @@ public class BlockNormal : Block
 
     public void ResetClusteringChecker()
     {
+        Wake();
         _clusterCheckTimerOnFill = -1;
         _clusterCheckTickOnFill = 0;
     }
 
     private void OpenCheckWindow()
     {
+        Wake();
         _clusterCheckTimerOnFill = _kClusterCheckDuration;
         _clusterCheckTickOnFill = 0.07f;
     }
@@ -156,7 +159,51 @@ public class BlockNormal : Block
     protected override void Update()
     {
         base.Update();
-        if (IsActiveAndEnabled && Occupied) CheckClustering();
+        if (IsActiveAndEnabled && Occupied)
+        {
+            CheckClustering();
+            if (GameLoop.IsSimulationStep) SleepIfQuiet();
+        }
+    }
+
+    // ---- sleeping while at rest ----
+
+    private long _matchQuietAt = -1;
+    private long _probedAt = -1;
+
+    /// <summary>
+    /// Leaves the walk when both polls are known to answer nothing at the board's current version: each has
+    /// answered so, or, once the board has stood still for a whole frame, a look without side effects says so
+    /// (what the poll would see when its timer comes round, as long as the board does not change).
+    /// </summary>
+    private void SleepIfQuiet()
+    {
+        var gm = Gm;
+        if (GetType() != typeof(BlockNormal) || State != StateType.Idle || _clusterCheckTimerOnFill > 0 || gm == null
+            || gm.InGameState == InGameStateType.Reshuffle)
+            return;
+        long version = BoardVersion.Value;
+        bool fillQuiet = !EnableFill || _fillQuietAt == version;
+        if ((!fillQuiet || _matchQuietAt != version) && _probedAt != version && BoardVersion.ChangedInFrame < Time.FrameCount - 1)
+        {
+            _probedAt = version;
+            if (!fillQuiet && gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill && BoardVersion.Value == version)
+                _fillQuietAt = version;
+            fillQuiet = !EnableFill || _fillQuietAt == version;
+            // The match look only when the block could sleep after it.
+            if (fillQuiet && _matchQuietAt != version && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill))
+                && BoardVersion.Value == version)
+                _matchQuietAt = version;
+        }
+        if (fillQuiet && _matchQuietAt == version) Sleep();
+    }
+
+    protected override void ReplayRestingFrame(float dt)
+    {
+        base.ReplayRestingFrame(dt);
+        _clusterCheckTimerOnIdle += dt;
+        if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle) return;
+        _clusterCheckTimerOnIdle = 0;
     }
 
     public void CheckClustering()
@@ -178,7 +225,10 @@ public class BlockNormal : Block
             _clusterCheckTimerOnIdle += Time.DeltaTime;
             if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle || State != StateType.Idle) return;
             _clusterCheckTimerOnIdle = 0;
-            ok = ValidateClusteringIdleState();
+            long version = BoardVersion.Value;
+            if (ValidateClusteringIdleState() && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
+            else if (BoardVersion.Value == version) _matchQuietAt = version;
+            return;
         }
         if (ok && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
     }

@@ -6,7 +6,8 @@ namespace Brindlemoor;
 /// <summary>
 /// A map from board cells to values, read many times a frame by every resting block: cells of the board frame
 /// and a margin (0..15 on both axes) sit in flat arrays, any other cell in a dictionary. It answers as a
-/// <see cref="Dictionary{TKey,TValue}"/> keyed by <see cref="Point"/> would; it has no order to walk.
+/// <see cref="Dictionary{TKey,TValue}"/> keyed by <see cref="Point"/> would; it has no order to walk. Every change
+/// of an entry moves the board's version on (<see cref="BoardVersion"/>).
 /// </summary>
 public sealed class CellMap<T>
 {
@@ -45,6 +46,8 @@ public sealed class CellMap<T>
         set
         {
             int i = Slot(p);
+            if (i >= 0 && _present[i] && EqualityComparer<T>.Default.Equals(_values[i], value)) return;
+            BoardVersion.Changing();
             if (i < 0)
             {
                 _outside ??= new Dictionary<Point, T>();
@@ -69,11 +72,14 @@ public sealed class CellMap<T>
         int i = Slot(p);
         if (i < 0)
         {
-            if (_outside == null || !_outside.Remove(p)) return false;
+            if (_outside == null || !_outside.ContainsKey(p)) return false;
+            BoardVersion.Changing();
+            _outside.Remove(p);
             Count--;
             return true;
         }
         if (!_present[i]) return false;
+        BoardVersion.Changing();
         _present[i] = false;
         _values[i] = default!;
         Count--;
@@ -82,6 +88,7 @@ public sealed class CellMap<T>
 
     public void Clear()
     {
+        BoardVersion.Changing();
         Array.Clear(_present);
         Array.Clear(_values);
         _outside?.Clear();

@@ -130,6 +130,7 @@ public partial class GameManager
     public bool RegisterBlockSwapInfo(Point source, Point target)
     {
         if (_blockSwapInfos.ContainsKey(source)) return false;
+        BoardVersion.Changing();
         _blockSwapInfos[source] = target;
         var e = BoardEvents.Get<EvntInGameBlockSwap>();
         if (e != null)
@@ -141,7 +142,11 @@ public partial class GameManager
         return true;
     }
 
-    public void RemoveBlockSwapInfo(Point source) => _blockSwapInfos.Remove(source);
+    public void RemoveBlockSwapInfo(Point source)
+    {
+        if (_blockSwapInfos.ContainsKey(source)) BoardVersion.Changing();
+        _blockSwapInfos.Remove(source);
+    }
 
     public bool IsExistBlockSwapInfo(Point cell)
     {

@@ -113,7 +113,11 @@ public partial class GameManager
         BoardEvents.Queue(e);
     }
 
-    public void ML_RemoveAllRemoveBlockSwapInfo() => _blockSwapInfos.Clear();
+    public void ML_RemoveAllRemoveBlockSwapInfo()
+    {
+        BoardVersion.Changing();
+        _blockSwapInfos.Clear();
+    }
 
     /// <summary>Sets off a bomb as the agent's tap: one move is counted and the bomb goes off even while immune.</summary>
     public bool ML_UseBlock(Point p)

@@ -48,6 +48,7 @@ public partial class GameManager
     public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag, bool sparesTile)
     {
         if ((flag & CellOccupationFlag.Explosion) != 0 && IsExistCellOccupation(coord, CellOccupationFlag.Explosion)) return;
+        BoardVersion.Changing();
         _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
         _occupationsAt[coord] = (_occupationsAt.TryGetValue(coord, out int n) ? n : 0) + 1;
         OccupationBooked?.Invoke(coord, duration, flag);
@@ -89,6 +90,7 @@ public partial class GameManager
             }
             if ((e.Flag & CellOccupationFlag.Explosion) != 0) HitCell(e);
             // A hit only appends entries (they wait for the next frame), so this one is still at i.
+            BoardVersion.Changing();
             DropOccupationAt(i);
         }
     }
@@ -151,8 +153,19 @@ public partial class GameManager
         return cell != null && CanThroughDirection(outDir, cell.GetInDirection());
     }
 
+    /// <summary>What <see cref="TryOccupyingCell"/> would answer now, without taking a cell.</summary>
+    public BlockFillResult PeekOccupyingCell(Point c, int blockId)
+    {
+        _peekOnly = true;
+        try { return TryOccupyingCell(c, blockId, out _); }
+        finally { _peekOnly = false; }
+    }
+
+    private bool _peekOnly;
+
     private void Reserve(Point from, Point to, int blockId)
     {
+        if (_peekOnly) return;
         _blockLookUpTable[from] = -1;
         _blockLookUpTable[to] = blockId;
     }

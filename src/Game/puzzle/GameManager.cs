@@ -120,6 +120,7 @@ public partial class GameManager : Singleton<GameManager>
 
     protected override void OnDestroy()
     {
+        BoardVersion.Changing(); // the pieces' board is gone
         BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
     }
@@ -235,6 +236,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void StoreBlock(int id, BlockInfo info)
     {
+        BoardVersion.Changing();
         bool wasStored = _blocks.ContainsKey(id);
         _blocks[id] = info;
         if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
@@ -263,6 +265,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void DropBlock(int id)
     {
+        BoardVersion.Changing();
         bool wasStored = _blocks.Remove(id);
         if (_blockListSlot.Remove(id, out int slot))
         {
@@ -373,6 +376,7 @@ public partial class GameManager : Singleton<GameManager>
     public void AssignInGameState(InGameStateType state)
     {
         Log.Info($"AssignInGameState {state}");
+        BoardVersion.Changing();
         _inGameState = state;
         SendEvent_InGameState();
     }

@@ -24,6 +24,21 @@ public class SingletonTests : FrameworkTestBase
 
     private static TestManager NewManager(string name) => new GameObject(name).AddComponent<TestManager>();
 
+    /// <summary>One built tree whose reader wakes before the manager below it.</summary>
+    private static (EarlyReader Reader, TestManager Manager) BuildReaderBeforeManager()
+    {
+        EarlyReader? reader = null;
+        TestManager? manager = null;
+        Assets.Build(() =>
+        {
+            var root = new GameObject("Root");
+            reader = root.AddComponent<EarlyReader>();
+            manager = new GameObject("Managers", parent: root.Transform).AddComponent<TestManager>();
+            return root;
+        });
+        return (reader!, manager!);
+    }
+
     [Fact]
     public void The_first_manager_is_the_instance_and_a_duplicate_destroys_its_own_object()
     {
@@ -42,18 +57,10 @@ public class SingletonTests : FrameworkTestBase
     [Fact]
     public void A_manager_found_by_an_early_look_up_stays_registered_when_its_creation_step_runs()
     {
-        EarlyReader? reader = null;
-        TestManager? manager = null;
-        Assets.Build(() =>
-        {
-            var root = new GameObject("Root");
-            reader = root.AddComponent<EarlyReader>();
-            manager = new GameObject("Managers", parent: root.Transform).AddComponent<TestManager>();
-            return root;
-        });
+        var (reader, manager) = BuildReaderBeforeManager();
 
-        Assert.Same(manager, reader!.Seen);
-        Assert.True(manager!.GameObject.IsAlive);
+        Assert.Same(manager, reader.Seen);
+        Assert.True(manager.GameObject.IsAlive);
         Assert.True(manager.Initialised);
         Assert.Same(manager, TestManager.Instance);
     }
@@ -73,16 +80,8 @@ public class SingletonTests : FrameworkTestBase
         var asleep = new GameObject("Asleep", parent: held.Transform).AddComponent<TestManager>();
         Assert.Null(TestManager.InstanceOrNull);
 
-        EarlyReader? reader = null;
-        TestManager? manager = null;
-        Assets.Build(() =>
-        {
-            var root = new GameObject("Root");
-            reader = root.AddComponent<EarlyReader>();
-            manager = new GameObject("Managers", parent: root.Transform).AddComponent<TestManager>();
-            return root;
-        });
-        Assert.Same(manager, reader!.Seen);
+        var (reader, manager) = BuildReaderBeforeManager();
+        Assert.Same(manager, reader.Seen);
         Assert.False(asleep.Initialised);
     }
 

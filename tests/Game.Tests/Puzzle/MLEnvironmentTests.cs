@@ -46,6 +46,10 @@ public class MLEnvironmentTests : BoardTestBase
     [InlineData(45, 4)]
     [InlineData(63, 6)] // belts
     [InlineData(131, 8)] // yoyos
+    [InlineData(106, 5)] // wind
+    [InlineData(74, 7)] // covers, ice and belts
+    [InlineData(150, 10)] // exits and belts
+    [InlineData(177, 11)] // covers and goal pieces
     public void Simulation_frames_play_the_episode_step_for_step_as_ordinary_frames(int stage, int seed)
     {
         var ordinary = Play(stage, seed, simulation: false, steps: 100);

@@ -13,7 +13,7 @@ public class SimulationStepTests : BoardTestBase
 {
     private sealed record Trace(List<string> Moves, List<bool> Results, int Frames);
 
-    private static Trace Play(int stage, int seed, bool simulation, int decisions)
+    private static Trace Play(int stage, int seed, Func<int, bool> simulation, int decisions)
     {
         GameLoop.Reset();
         Assert.True(DesignData.Init("gde_data"));
@@ -37,7 +37,7 @@ public class SimulationStepTests : BoardTestBase
         int frames = 0;
         while (moves.Count < decisions && frames < 60 * 60 * 10)
         {
-            if (simulation) GameLoop.StepSimulation(); else GameLoop.StepFixed();
+            if (simulation(frames)) GameLoop.StepSimulation(); else GameLoop.StepFixed();
             frames++;
         }
         return new Trace(moves, results, frames);
@@ -51,13 +51,35 @@ public class SimulationStepTests : BoardTestBase
     [InlineData(45, 5)]
     public void Simulation_step_plays_move_for_move_as_the_ordinary_frame(int stage, int seed)
     {
-        var ordinary = Play(stage, seed, simulation: false, decisions: 150);
-        var simulated = Play(stage, seed, simulation: true, decisions: 150);
+        var ordinary = Play(stage, seed, simulation: _ => false, decisions: 150);
         Assert.Equal(150, ordinary.Moves.Count);
         Assert.Contains(ordinary.Moves, m => m.Contains("reward 0.3")); // some moves counted, so the board changed
-        for (int i = 0; i < ordinary.Moves.Count; i++)
-            Assert.True(ordinary.Moves[i] == simulated.Moves[i], $"decision {i} differs:\n{ordinary.Moves[i]}\n{simulated.Moves[i]}");
-        Assert.Equal(ordinary.Results, simulated.Results);
-        Assert.Equal(ordinary.Frames, simulated.Frames);
+        // Simulation frames only, and simulation frames with a watched one now and then (what slept wakes there).
+        foreach (var simulated in new[] { Play(stage, seed, _ => true, 150), Play(stage, seed, frame => frame % 23 != 0, 150) })
+        {
+            for (int i = 0; i < ordinary.Moves.Count; i++)
+                Assert.True(ordinary.Moves[i] == simulated.Moves[i], $"decision {i} differs:\n{ordinary.Moves[i]}\n{simulated.Moves[i]}");
+            Assert.Equal(ordinary.Results, simulated.Results);
+            Assert.Equal(ordinary.Frames, simulated.Frames);
+        }
+    }
+
+    [Fact]
+    public void Resting_blocks_sleep_through_simulation_frames_until_the_board_changes_or_a_frame_is_watched()
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
+        h.Settle();
+        var blocks = h.Board.AllBlocks.ToList();
+        Assert.Equal(20, blocks.Count);
+        void Rest() { for (int i = 0; i < 4; i++) GameLoop.StepSimulation(); }
+        Rest();
+        Assert.All(blocks, b => Assert.True(b.IsAsleep));
+        h.Board.AddCellOccupation(P(2, 3), 0.1f, CellOccupationFlag.Occupation);
+        Assert.All(blocks, b => Assert.False(b.IsAsleep));
+        Rest();
+        Rest();
+        Assert.All(blocks, b => Assert.True(b.IsAsleep));
+        GameLoop.StepFixed();
+        Assert.All(blocks, b => Assert.False(b.IsAsleep));
     }
 }
