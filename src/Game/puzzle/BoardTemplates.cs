@@ -80,30 +80,13 @@ public static class BoardTemplates
 
     private static void Register(string name, Func<GameObject> builder) => Assets.RegisterTemplate(PathOf(name), builder);
 
+    // The cell's exit marker, wind floor and wind sign are made by the cell when it first shows them: most boards
+    // show none, and a board is built again at every start of a training episode.
     private static GameObject BuildCell()
     {
         var go = new GameObject("Cell_01");
-        var cell = go.AddComponent<Cell>();
+        go.AddComponent<Cell>();
         BoardArt.AddView(go, "View", BoardArt.Get("Cell"), Drubek.ROOM_GRID_CELL_UNIT * 0.98f, 0);
-        var exit = new GameObject("Exit");
-        exit.SetParent(go, false);
-        BoardArt.AddView(exit, "View", BoardArt.Get("Arrow"), 0.5f, 5).Color = new Color(1, 0.85f, 0.3f, 1);
-        exit.SetActive(false);
-        var wind = new GameObject("WindFloor");
-        wind.SetParent(go, false);
-        BoardArt.AddView(wind, "View", BoardArt.Get("CellWind"), Drubek.ROOM_GRID_CELL_UNIT * 0.98f, 1);
-        wind.SetActive(false);
-        var sign = new GameObject("WindSign");
-        sign.SetParent(go, false);
-        // Over the blocks (below covers), so the wave shows on a full board too; it fades after each wave.
-        cell._windSignView = BoardArt.AddView(sign, "View", BoardArt.Get("Arrow"), 0.4f, 30);
-        sign.SetActive(false);
-        cell._exit = exit;
-        cell._trExit = exit.Transform;
-        cell._windDirectionSign = sign;
-        cell._windFloor = wind;
-        cell._trWindFloor = wind.Transform;
-        cell._trWindDirectionSign = sign.Transform;
         return go;
     }
 

@@ -46,6 +46,40 @@ public class Cell : ObjectPoolEntry
 
     public void AssignWindSignDelay(float delayTime) => _windSignDelay = delayTime;
 
+    private GameObject Marker(string name, string sprite, float size, int order, out SpriteRenderer view)
+    {
+        var marker = new GameObject(name, parent: Transform);
+        view = BoardArt.AddView(marker, "View", BoardArt.Get(sprite), size, order);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    private GameObject ExitMarker()
+    {
+        if (_exit != null) return _exit;
+        _exit = Marker("Exit", "Arrow", 0.5f, 5, out var view);
+        view.Color = new Color(1, 0.85f, 0.3f, 1);
+        _trExit = _exit.Transform;
+        return _exit;
+    }
+
+    private GameObject WindFloor()
+    {
+        if (_windFloor != null) return _windFloor;
+        _windFloor = Marker("WindFloor", "CellWind", Drubek.ROOM_GRID_CELL_UNIT * 0.98f, 1, out _);
+        _trWindFloor = _windFloor.Transform;
+        return _windFloor;
+    }
+
+    private GameObject WindSign()
+    {
+        if (_windDirectionSign != null) return _windDirectionSign;
+        // Over the blocks (below covers), so the wave shows on a full board too; it fades after each wave.
+        _windDirectionSign = Marker("WindSign", "Arrow", 0.4f, 30, out _windSignView);
+        _trWindDirectionSign = _windDirectionSign.Transform;
+        return _windDirectionSign;
+    }
+
     public override void Use(Transform? parent)
     {
         base.Use(parent);
@@ -67,9 +101,11 @@ public class Cell : ObjectPoolEntry
         if (e.State != InGameStateType.Ready) return;
         var gm = GameManager.Instance;
         bool exit = gm != null && gm.IsExitSpot(Coord);
-        _exit?.SetActive(exit);
+        if (exit) ExitMarker().SetActive(true);
+        else _exit?.SetActive(false);
         if (exit && _trExit != null) _trExit.LocalRotation = GetExitAngle();
-        _windFloor?.SetActive(IsWindy);
+        if (IsWindy) WindFloor().SetActive(true);
+        else _windFloor?.SetActive(false);
         if (_trWindFloor != null) _trWindFloor.LocalRotation = GetExitAngle();
     }
 
@@ -85,7 +121,7 @@ public class Cell : ObjectPoolEntry
         _onWindSign = true;
         _windDirectionSign?.SetActive(false);
         if (_windSignDelay > 0) yield return new WaitForSeconds(_windSignDelay);
-        _windDirectionSign?.SetActive(true);
+        WindSign().SetActive(true);
         if (_trWindDirectionSign != null) _trWindDirectionSign.LocalRotation = GetExitAngle();
         _onWindSign = false;
         // The sign lies over the blocks: it shows a moment and fades, so the wave passes and the board stays clear.

@@ -105,6 +105,9 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
     {
         var layout = With(NoHoles(".O", ".P", ".O"), (0, 0, Blk(33)), (0, 2, Wl2(6)));
         var h = BoardHarness.FromLayout(layout, Open((GameObjectiveType.OffWork, 2)));
+        // The exit spot shows its marker; a plain cell none.
+        Assert.True(h.Board.GetCellController(new Point(0, 2))!._exit is { ActiveSelf: true });
+        Assert.True(h.Board.GetCellController(new Point(1, 0))!._exit is null or { ActiveSelf: false });
         h.StepSeconds(1.0f);
         Assert.Equal(1, h.Goal(GameObjectiveType.OffWork));
         Assert.DoesNotContain(h.Board.AllBlocks, b => b.BlockType == BlockType.SpecialOffWork);

@@ -67,7 +67,7 @@ public class WindTests : BoardTestBase
         var plain = h.Board.GetCellController(P(0, 0))!;
         Assert.True(wind._windFloor!.ActiveSelf);
         Assert.Equal(180f, wind._trWindFloor!.LocalRotation);
-        Assert.False(plain._windFloor!.ActiveSelf);
+        Assert.True(plain._windFloor is null or { ActiveSelf: false });
 
         // The wave started with play: each sign shows after its delay and is gone again a moment later.
         h.StepSeconds(0.5f);
