@@ -172,4 +172,37 @@ public class SceneAndInputTests : EngineTestBase
         Assert.Equal(5f, child.Transform.Position.Y, 4);
         Assert.Same(child, parent.Find("c"));
     }
+
+    [Fact]
+    public void Children_keep_their_order_through_moves_and_are_found_by_name_or_path()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a", parent: root.Transform);
+        var b = new GameObject("b", parent: root.Transform);
+        var c = new GameObject("c", parent: root.Transform);
+        var deep = new GameObject("deep", parent: b.Transform);
+        string Order() => string.Join("", root.Children.Select(o => o.Name));
+
+        Assert.Equal(2, c.Transform.SiblingIndex);
+        a.Transform.SetAsLastSibling();
+        Assert.Equal("bca", Order());
+        a.Transform.SetSiblingIndex(1);
+        Assert.Equal("bac", Order());
+        c.Transform.SetAsFirstSibling();
+        Assert.Equal("cba", Order());
+        Assert.Equal(1, b.Transform.SiblingIndex);
+
+        b.SetParent(a);
+        Assert.Equal("ca", Order());
+        Assert.Same(b, a.Children.Single());
+        GameObject.DestroyImmediate(c);
+        Assert.Equal("a", Order());
+
+        Assert.Same(a, root.Find("a"));
+        Assert.Same(deep, root.Find("a/b/deep"));
+        Assert.Same(deep, root.Find("/a//b/deep/"));
+        Assert.Same(root, root.Find(""));
+        Assert.Null(root.Find("b"));
+        Assert.Null(root.Find("a/deep"));
+    }
 }

@@ -61,7 +61,22 @@ public sealed class GameObject
         }
     }
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? _scene?.RootIndexOf(this) ?? 0;
+    public int SiblingIndex => _parent != null ? IndexIn(_parent._children, this) : _scene?.RootIndexOf(this) ?? 0;
+
+    // Where an object stands among its siblings, by reference (objects are equal only to themselves; a pooled
+    // copy going back to a holder of a hundred others is looked for here every time).
+    private static int IndexIn(List<GameObject> list, GameObject o)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], o)) return i;
+        return -1;
+    }
+
+    private static void RemoveFrom(List<GameObject> list, GameObject o)
+    {
+        int i = IndexIn(list, o);
+        if (i >= 0) list.RemoveAt(i);
+    }
 
     public void SetActive(bool value)
     {
@@ -103,7 +118,7 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant");
         var worldPos = Transform.Position;
         bool wasActive = ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
         else _scene?.RemoveRoot(this);
         _parent = parent;
         Transform.OnParentChanged();
@@ -133,7 +148,7 @@ public sealed class GameObject
     {
         if (_parent == null) { _scene?.SetRootIndex(this, index); return; }
         var list = _parent._children;
-        list.Remove(this);
+        RemoveFrom(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
@@ -141,6 +156,14 @@ public sealed class GameObject
     public GameObject? Find(string path)
     {
         if (!path.Contains('/')) return path.Length == 0 ? this : Child(path);
+        // A plain name (the usual ask) is a direct child: no parts to split off.
+        if (path.IndexOf('/') < 0)
+        {
+            if (path.Length == 0) return this;
+            foreach (var c in _children)
+                if (c.Name == path) return c;
+            return null;
+        }
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -325,7 +348,7 @@ public sealed class GameObject
 
     internal void DetachForDestroy()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveFrom(_parent._children, this);
         else _scene?.RemoveRoot(this);
         _parent = null;
         Transform.OnParentChanged();

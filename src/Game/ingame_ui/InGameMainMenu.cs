@@ -492,7 +492,8 @@ public sealed partial class InGameMainMenu : Component
     protected override void Update()
     {
         if (_activeItemCooldown > 0) _activeItemCooldown -= Time.DeltaTime;
-        if (RttrMoveCounterPulse != null && _moveWarningAnimation && !Tween.IsTweening(RttrMoveCounterPulse))
+        // The pulse only shows (and follows the clock, so a watched frame picks it up where it stands).
+        if (!GameLoop.IsSimulationStep && RttrMoveCounterPulse != null && _moveWarningAnimation && !Tween.IsTweening(RttrMoveCounterPulse))
         {
             float s = 1f + 0.06f * MathF.Sin(Time.Elapsed * 7f);
             RttrMoveCounterPulse.LocalScale = new Vector3(s, s, 1);

@@ -12,21 +12,6 @@ public class GameAdaptor : Singleton<GameAdaptor>
 {
     private readonly Dictionary<InGameItemType, bool> _boostItems = new();
 
-    // Adaptors made and not yet destroyed. The flags are read whenever a rocket is made or goes off; where no
-    // adaptor was ever made (a training run, the developer's stage view) that spares a search of every scene.
-    private static int _existing;
-    private bool _gone;
-
-    public GameAdaptor() => Interlocked.Increment(ref _existing);
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_gone) return;
-        _gone = true;
-        Interlocked.Decrement(ref _existing);
-    }
-
     /// <summary>Spends one item of the type through the controller; only a spent item is registered.
     /// Without a controller (the developer's stage view, tests) the item is free.</summary>
     public bool RegisterBoostItem(InGameItemType type)
@@ -44,7 +29,6 @@ public class GameAdaptor : Singleton<GameAdaptor>
     /// <summary>The flag of the live adaptor; false when there is none.</summary>
     public static bool IsUsed(InGameItemType type)
     {
-        if (Volatile.Read(ref _existing) == 0) return false;
         var a = InstanceOrNull;
         return a != null && a.UsedBoostItem(type);
     }

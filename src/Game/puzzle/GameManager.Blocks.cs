@@ -178,10 +178,26 @@ public partial class GameManager
     public void ReserveNextCreationBlock(BlockType blockType, int moveIndexOffset) =>
         _reservedNextBlockInfos.Add(new ReservedNextBlockInfo { BlockType = blockType, MoveIndex = _moveIndex + moveIndexOffset });
 
-    public bool IsExistBlockType(BlockType type) => AllBlocks.Any(b => b.BlockType == type);
+    // Counts over the plain list of the registered blocks (the same blocks as AllBlocks): a block entering from a
+    // spawn hole asks for them.
+    public bool IsExistBlockType(BlockType type) => CalculateBlockCount(type) > 0;
     public bool IsExistBlockType(Point coord, BlockType type) => GetBlockController(coord)?.BlockType == type;
-    public int CalculateBlockCount(BlockType type) => AllBlocks.Count(b => b.BlockType == type);
-    public int CalcBombBlockCount() => AllBlocks.Count(b => IsBombBlock(b.BlockType));
+
+    public int CalculateBlockCount(BlockType type)
+    {
+        int n = 0;
+        for (int i = 0; i < _blockListCount; i++)
+            if (_blockList[i] is { } b && b.BlockType == type) n++;
+        return n;
+    }
+
+    public int CalcBombBlockCount()
+    {
+        int n = 0;
+        for (int i = 0; i < _blockListCount; i++)
+            if (_blockList[i] is { } b && IsBombBlock(b.BlockType)) n++;
+        return n;
+    }
 
     public void GetAllBlocksByColor(BlockColorType color, List<Point>? results)
     {

@@ -80,12 +80,17 @@ public partial class GameManager : Singleton<GameManager>
     /// </summary>
     public static GameManager? Live
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var gm = _live;
-            return gm != null && gm.IsAlive ? gm : _live = Instance;
+            return gm != null && gm.IsAlive ? gm : LookUpLive();
         }
     }
+
+    // Kept out of line, so that the common answer above is inlined into the pieces' frame code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameManager? LookUpLive() => _live = Instance;
 
     /// <summary>What the next stage to start plays; the controller (or a developer tool) sets it before the scene starts.</summary>
     public static StageRequest? PendingStage { get; set; }

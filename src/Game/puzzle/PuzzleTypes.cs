@@ -54,6 +54,7 @@ public sealed class Hole
 /// <summary>Small direction helpers of the board.</summary>
 public static class BoardDirections
 {
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Point Offset(DirectionType d) => d switch
     {
         DirectionType.Bottom => new Point(0, 1),
@@ -63,6 +64,7 @@ public static class BoardDirections
         _ => new Point(0, 0),
     };
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static DirectionType Opposite(DirectionType d) => d switch
     {
         DirectionType.Bottom => DirectionType.Top,
