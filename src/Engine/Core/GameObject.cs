@@ -155,15 +155,8 @@ public sealed class GameObject
     /// <summary>A direct child by name, or a descendant by a '/'-separated path of names.</summary>
     public GameObject? Find(string path)
     {
-        if (!path.Contains('/')) return path.Length == 0 ? this : Child(path);
         // A plain name (the usual ask) is a direct child: no parts to split off.
-        if (path.IndexOf('/') < 0)
-        {
-            if (path.Length == 0) return this;
-            foreach (var c in _children)
-                if (c.Name == path) return c;
-            return null;
-        }
+        if (!path.Contains('/')) return path.Length == 0 ? this : Child(path);
         var current = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {

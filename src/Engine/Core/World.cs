@@ -110,7 +110,8 @@ internal static class World
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.OrderBy(c => c.UpdateOrder).ThenBy(c => c.Id).ToArray();
+            var batch = _pendingStart.ToArray();
+            Array.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
             _pendingStart.Clear();
             _pendingStartSet.Clear();
             foreach (var c in batch)
