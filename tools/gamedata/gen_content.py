@@ -17,14 +17,17 @@ sys.path.insert(0, os.path.dirname(__file__))
 from schemas import SCHEMAS  # noqa: E402
 from texts import UI_TERMS, TUTORIAL_TERMS, DIALOGUES, CHARACTERS, ANIMALS, BOOKS, CHAPTER_NAMES, ITEMS, SHOP_NAMES, GUIDES  # noqa: E402
 import texts_chapters  # noqa: E402
+import texts_chapters_late  # noqa: E402
 import stage_plan  # noqa: E402
 from gen_stage_layouts import planned_stages  # noqa: E402
 
-# Chapters 4 to 14 come from texts_chapters.py and the stage recipes of stage_plan.py.
+# Chapters 4 to 14 come from texts_chapters.py, 15 to 33 from texts_chapters_late.py, and the stage recipes
+# of all of them from stage_plan.py.
 DIALOGUES = dict(DIALOGUES)
 DIALOGUES.update(texts_chapters.DIALOGUES_LATER)
 CHAPTER_NAMES = dict(CHAPTER_NAMES)
 CHAPTER_NAMES.update(texts_chapters.CHAPTER_NAMES_LATER)
+CHAPTER_NAMES.update(texts_chapters_late.CHAPTER_NAMES_LATE)
 ANIMALS = list(ANIMALS)
 
 
@@ -39,8 +42,27 @@ for _ch in range(4, 15):
     for _n, (_key, _c, _name, _desc, _desc2, _net, _trap) in enumerate(_mine):
         ANIMALS.append(dict(key=_key, stages=_rescue_stages(_ch, _n, len(_mine)), leader=_n == 0, name=_name,
                             desc=_desc, desc2=_desc2, reports=[_net, _trap]))
+
+
+def _late_rescue_stages(chapter, n, count):
+    first, last = stage_plan.first_stage(chapter), stage_plan.last_stage(chapter)
+    if last - first >= 19:
+        pairs = [(3, 10), (7, 15), (11, 19)]
+    else:
+        pairs = [(2, 8), (4, 11), (6, 14)] if count == 3 else [(3, 9), (6, 14)]
+    return [first + pairs[n][0], first + pairs[n][1]]
+
+
+# Chapters 15 to 33 meet the friends of the earlier chapters again: each is caught once more, in a net and
+# then in a trap, and its page gains two report lines.
+_BY_KEY = {a["key"]: a for a in ANIMALS}
+for _ch, _keys in texts_chapters_late.ANIMALS_LATE.items():
+    for _n, _key in enumerate(_keys):
+        _BY_KEY[_key]["stages"] = _BY_KEY[_key]["stages"] + _late_rescue_stages(_ch, _n, len(_keys))
+        _BY_KEY[_key]["reports"] = list(_BY_KEY[_key]["reports"]) + list(texts_chapters_late.REPORTS_LATE[_key])
 BOOKS = [b for b in BOOKS if b["key"] == "book_0001"] + [
-    dict(key=k, sequence=int(k[-4:]), name=n, chapters=c, rewards=r) for k, n, c, r in texts_chapters.BOOKS_LATER]
+    dict(key=k, sequence=int(k[-4:]), name=n, chapters=c, rewards=r)
+    for k, n, c, r in texts_chapters.BOOKS_LATER + texts_chapters_late.BOOKS_LATE]
 
 # Move limits measured by tools/StageStats (--tune); a stage missing there keeps the limit of its recipe.
 _MOVES_FILE = os.path.join(os.path.dirname(__file__), "stage_moves.json")
@@ -50,6 +72,7 @@ _DIFFICULTY_FILE = os.path.join(os.path.dirname(__file__), "stage_difficulty.jso
 MEASURED_DIFFICULTY = {int(k): v for k, v in json.load(open(_DIFFICULTY_FILE)).items()} if os.path.exists(_DIFFICULTY_FILE) else {}
 from texts_ko import KOREAN  # noqa: E402
 import texts_chapters_ko  # noqa: E402
+import texts_chapters_late_ko  # noqa: E402
 
 # Korean texts of chapters 4 to 14, term by term (they replace the earlier texts of the dialogues and the
 # book whose English changed with them).
@@ -61,6 +84,12 @@ for _k, _v in texts_chapters_ko.BOOKS_KO.items():
 for _k, (_name, _desc, _desc2, _net, _trap) in texts_chapters_ko.ANIMALS_KO.items():
     KOREAN.update({f"Animal/{_k}_name": _name, f"Animal/{_k}_desc": _desc, f"Animal/{_k}_desc2": _desc2,
                    f"Animal/{_k}_report_1": _net, f"Animal/{_k}_report_2": _trap})
+for _k, _v in texts_chapters_late_ko.CHAPTER_NAMES_LATE_KO.items():
+    KOREAN[f"Chapter/{_k}_name"] = _v
+for _k, _v in texts_chapters_late_ko.BOOKS_LATE_KO.items():
+    KOREAN[f"Book/{_k}_name"] = _v
+for _k, (_net, _trap) in texts_chapters_late_ko.REPORTS_LATE_KO.items():
+    KOREAN.update({f"Animal/{_k}_report_3": _net, f"Animal/{_k}_report_4": _trap})
 for _k, _lines in texts_chapters_ko.DIALOGUES_KO.items():
     for _n in range(1, 10):
         KOREAN.pop(f"Dialogue/{_k}_{_n:03d}", None)
@@ -129,7 +158,7 @@ add("Settings", "setting_normal",
     clear_reward_normal=30, clear_reward_hard=60, clear_reward_veryhard=100, clear_reward_bomb=10,
     continue_add_move=5, default_heart=5, default_gold=1000, heart_full_price=600,
     ad_gold_amount=50, ad_gold_interval=30, ad_heart_interval=20, ad_remover_popup_interval=3,
-    stage_limit=210, balancing_version=1, refill_interval_heart=20.0,
+    stage_limit=stage_plan.LAST_STAGE, balancing_version=1, refill_interval_heart=20.0,
     req_gold_continue=[300, 600, 900], eventgame1_regame_price=[100, 200, 300],
     eventgame2_exit_penalty=[5, 10, 15], eventgame2_turn_number=[10, 10, 15], eventgame2_turn_price=[200, 300, 400],
     animal_reward_open_level=[5, 15, 30])
@@ -208,7 +237,7 @@ STAGES = {
     45: ({"req_box": 24, "req_turf": 24}, 38, COLOURS_6, 2),
 }
 
-# chapters 4 to 14: goals, colours and difficulty from their recipes
+# chapters 4 to 33: goals, colours and difficulty from their recipes
 for _n, (_board, _goals, _colours, _rec) in planned_stages().items():
     STAGES[_n] = (_goals, 30, _colours, _rec.difficulty)
 
@@ -220,12 +249,21 @@ CHAPTERS = [
 ]
 _AMBIENT = {4: "Thicket", 5: "Mill", 6: "Village", 7: "Cavern", 8: "Heights", 9: "Fair", 10: "Harbour",
             11: "Fen", 12: "Forge", 13: "Spires", 14: "Crown"}
+_AMBIENT.update(texts_chapters_late.AMBIENT_LATE)
 _CHAPTER_ITEMS = [BOMB, MIRRORBALL, ROCKET, HAMMER1, TURN, HAMMER2, BOMB, MIRRORBALL, HAMMER3, ROCKET, HAMMER3]
-for _ch in range(4, 15):
+_LAST_CHAPTER = max(ch for ch, *_ in stage_plan.CHAPTERS)
+for _ch in range(4, _LAST_CHAPTER + 1):
     _first = stage_plan.first_stage(_ch)
-    _start, _end = texts_chapters.CHAPTER_DIALOGUES[_ch]
-    CHAPTERS.append((f"ch_{_ch:04d}", _ch, _first, _first + 14,
-                     [(GOLD, 1200 + 150 * (_ch - 3)), (_CHAPTER_ITEMS[_ch - 4], 2), (HEART_MINUTES, 30 + 15 * (_ch % 3))],
+    # The dialogues of the catalogue run out after chapter 14: the later chapters change without one, and the
+    # warden's closing words come after the last chapter.
+    _start, _end = texts_chapters.CHAPTER_DIALOGUES.get(_ch, ("ch_none", "ch_none"))
+    if _end == "diag_st_ed_0001":
+        _end = "ch_none"
+    if _ch == _LAST_CHAPTER:
+        _end = "diag_st_ed_0001"
+    CHAPTERS.append((f"ch_{_ch:04d}", _ch, _first, stage_plan.last_stage(_ch),
+                     [(GOLD, 1200 + 150 * (_ch - 3)), (_CHAPTER_ITEMS[(_ch - 4) % len(_CHAPTER_ITEMS)], 2 + (_ch >= 15)),
+                      (HEART_MINUTES, 30 + 15 * (_ch % 3))],
                      "World_Ambient_" + _AMBIENT[_ch], _start, _end))
 
 # which stage rescues which animal; the first rescue frees it from a net, the second from a trap
@@ -247,7 +285,7 @@ PROGRESS = {
     41: (5, [(GOLD, 400), (HAMMER3, 1), (HEART_MINUTES, 30)]),
 }
 _PROGRESS_ITEMS = [BOMB, TURN, HAMMER1, MIRRORBALL, ROCKET, HAMMER2]
-for _i, _first in enumerate(range(46, 211, 5)):
+for _i, _first in enumerate(range(46, stage_plan.LAST_STAGE + 1, 5)):
     PROGRESS[_first] = (5, [(GOLD, 400 + 10 * _i), (_PROGRESS_ITEMS[_i % len(_PROGRESS_ITEMS)], 1)]
                         + ([(HEART_MINUTES, 30)] if _i % 3 == 2 else []))
 

@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
-"""Writes the MapMaker layouts of chapters 2 to 14 (stages 16-210) to assets/Stages/src.
+"""Writes the MapMaker layouts of chapters 2 to 33 (stages 16-500) to assets/Stages/src.
 
 Each stage is a board shape plus the pieces its goals need: boxes, grass starts, ice objects buried in
 ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks, and the pieces
 that only stand in the way: ice, chains, walls between cells, belts, cells that start empty, and wind that
 blows a column's blocks upwards. Every run of cells down a column has a spawn hole on its top cell (a wind
 column has its hole at its foot), so the whole board refills. Chapters 4
-to 14 are made from the recipes of stage_plan.py.
+to 33 are made from the recipes of stage_plan.py.
 
     python3 tools/gamedata/gen_stage_layouts.py && dotnet run --project tools/MapMaker -- assets/Stages/src assets/Stages
 """
@@ -15,6 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
 import stage_plan  # noqa: E402
+import texts_chapters_late  # noqa: E402
 
 W, H = 9, 11
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
@@ -328,7 +329,7 @@ def stages():
     return s
 
 
-# ---- chapters 4 to 14, from the recipes ----
+# ---- chapters 4 to 33, from the recipes ----
 
 NAMES = {
     4: (["Bramble", "Thorn", "Hedge", "Briar", "Nettle"], ["Gate", "Walk", "Corner", "Tangle", "Lane", "Hollow"]),
@@ -343,6 +344,7 @@ NAMES = {
     13: (["Star", "Moon", "Comet", "Dusk", "Lantern"], ["Tower", "Stair", "Dome", "Gallery", "Terrace", "Spire"]),
     14: (["Heather", "Clover", "Meadow", "Bluebell", "Sorrel"], ["Crown", "Field", "Brow", "Rise", "Green", "Down"]),
 }
+NAMES.update(texts_chapters_late.STAGE_WORDS_LATE)
 
 
 def title_of(stage, chapter):
@@ -485,6 +487,7 @@ def planned_stage(rec):
     goals = {}
     for f in rec.features():
         add_feature(b, rec, f, goals)
+    goals = {k: v for k, v in goals.items() if v > 0}  # a piece that found no room asks for nothing
     colours = [RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE][: rec.colours]
     if rec.colours == 5:
         colours = [c for c in [RED, ORANGE, YELLOW, GREEN, BLUE, PURPLE] if c != (rec.stage % 6)]
@@ -554,7 +557,7 @@ def planned_stages():
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
     # The lesson stages of chapters 2 and 3 (stage_plan.KEPT) keep the layouts their lessons were fitted to
-    # by hand; the generator writes every other stage of chapters 2 to 14.
+    # by hand; the generator writes every other stage of chapters 2 to 33.
     boards = {n: v[0] for n, v in planned_stages().items()}
     for n, b in sorted(boards.items()):
         with open(os.path.join(OUT, f"map_{n:04d}.txt"), "w") as f:

@@ -1,4 +1,4 @@
-"""Recipes of the stages of chapters 2 to 14 (16-210, but for the lesson stages of chapters 2 and 3): a board shape, the pieces on it, the goals they make,
+"""Recipes of the stages of chapters 2 to 33 (16-500, but for the lesson stages of chapters 2 and 3): a board shape, the pieces on it, the goals they make,
 the colours in play and the difficulty. gen_stage_layouts.py writes the layouts from them and gen_content.py
 the stage records; the move limits come from tools/gamedata/stage_moves.json, measured by tools/StageStats.
 
@@ -44,6 +44,32 @@ SHAPES = {
 SHAPE_ORDER = ["diamond", "arch", "pillars", "cup", "twin", "ring", "terrace", "hourglass", "comb", "castle",
                "wide", "lantern", "crossroads", "valley"]
 
+# The shapes of the later chapters (15 on): the earlier ones and these.
+SHAPES.update({
+    "heart": [".##...##.", "####.####", "#########", "#########", "#########", "#########",
+              "#########", ".#######.", "..#####..", "...###...", "....#...."],
+    "zigzag": ["######...", "######...", "#########", "#########", "...######", "...######",
+               "#########", "#########", "######...", "######...", "######..."],
+    "bridge": ["###...###", "###...###", "###...###", "#########", "#########", "#########",
+               "#########", "###...###", "###...###", "###...###", "###...###"],
+    "islands": ["####.####", "####.####", "####.####", "####.####", "####.####", ".........",
+                "#########", "#########", "#########", "#########", "#########"],
+    "arrow": ["....#....", "...###...", "..#####..", ".#######.", "#########", "#########",
+              "#########", "..#####..", "..#####..", "..#####..", "..#####.."],
+    "fort": ["##.###.##", "##.###.##", "#########", "#########", "#########", "##.....##",
+             "#########", "#########", "#########", "#########", "#########"],
+    "bowtie": ["##.....##", "###...###", "####.####", "#########", "#########", "#########",
+               "#########", "#########", "####.####", "###...###", "##.....##"],
+    "slope": ["......###", "....#####", "..#######", "#########", "#########", "#########",
+              "#########", "#########", "#########", "#########", "#########"],
+    "keyhole": ["#########", "#########", "###...###", "###...###", "####.####", "#########",
+                "#########", "#########", "#########", "#########", "#########"],
+    "ladder": ["#########", "#########", ".#.#.#.#.", "#########", "#########", "#########",
+               "#########", "#########", "#########", "#########", "#########"],
+})
+LATE_SHAPE_ORDER = SHAPE_ORDER + ["heart", "zigzag", "bridge", "islands", "arrow", "fort", "bowtie", "slope",
+                                  "keyhole", "ladder"]
+
 # The stage whose lesson first shows each piece; no stage before it uses the piece.
 LESSON_AT = {"boxes": 3, "documents": 7, "makers": 7, "offwork": 13, "ice": 36, "belts": 61, "chains": 76,
              "chains2": 76, "grass": 96, "yoyos": 131, "iceobjects": 166}
@@ -65,7 +91,33 @@ CHAPTERS = [
     (12, 166, "iceobjects", "iceobjects", ["yoyos", "boxes", "chains2"]),
     (13, 181, "mixed", "mixed", ["belts", "iceobjects", "makers", "walls"]),
     (14, 196, "everything", "everything", ["yoyos", "offwork", "chains", "boxes", "belts", "grass", "iceobjects", "walls"]),
+    # Chapters 15 to 33 teach nothing new: each puts one taught piece first and mixes it with others in new
+    # combinations and on new board shapes, so every piece keeps coming back.
+    (15, 211, "belts", "belts", ["grass", "chains", "boxes", "ice"]),
+    (16, 226, "makers", "makers", ["yoyos", "walls", "offwork", "ice"]),
+    (17, 241, "wind", "wind", ["iceobjects", "boxes", "documents", "chains2"]),
+    (18, 256, "grass", "grass", ["belts", "iceobjects", "empty", "offwork"]),
+    (19, 271, "yoyos", "yoyos", ["belts", "chains", "makers", "walls"]),
+    (20, 286, "iceobjects", "iceobjects", ["wind", "grass", "boxes", "ice"]),
+    (21, 301, "ice", "ice", ["yoyos", "offwork", "chains2", "empty"]),
+    (22, 316, "offwork", "offwork", ["grass", "walls", "documents", "belts"]),
+    (23, 331, "chains2", "chains2", ["makers", "iceobjects", "wind", "yoyos"]),
+    (24, 346, "boxes", "boxes", ["belts", "ice", "yoyos", "offwork"]),
+    (25, 361, "empty", "empty", ["grass", "chains", "iceobjects", "documents"]),
+    (26, 376, "walls", "walls", ["wind", "boxes", "yoyos", "ice"]),
+    (27, 391, "documents", "documents", ["offwork", "chains2", "belts", "grass"]),
+    (28, 406, "mixed", "mixed", ["iceobjects", "yoyos", "wind", "boxes"]),
+    (29, 421, "grass", "grass", ["makers", "offwork", "walls", "belts"]),
+    (30, 436, "belts", "belts", ["chains", "iceobjects", "empty", "yoyos"]),
+    (31, 451, "iceobjects", "iceobjects", ["ice", "wind", "documents", "offwork"]),
+    (32, 466, "everything", "everything", ["yoyos", "chains2", "belts", "boxes", "grass", "iceobjects", "makers"]),
+    (33, 481, "everything", "everything", ["offwork", "wind", "ice", "documents", "chains", "yoyos", "walls", "boxes"]),
 ]
+LAST_STAGE = 500
+LATE_CHAPTER = 15
+# the pieces the later chapters bring back in turn
+GUESTS = ["boxes", "wind", "documents", "belts", "offwork", "iceobjects", "chains", "empty", "makers", "grass",
+          "walls", "yoyos", "ice", "chains2"]
 
 # Stages that open a lesson, with the pieces the lesson points at.
 LESSONS = {61: "TutorialGamePlay061", 76: "TutorialGamePlay076", 96: "TutorialGamePlay096",
@@ -95,6 +147,12 @@ def first_stage(chapter):
     return next(first for ch, first, *_ in CHAPTERS if ch == chapter)
 
 
+def last_stage(chapter):
+    """The chapter's last stage: the one before the next chapter's first (the last chapter ends the campaign)."""
+    later = [first for ch, first, *_ in CHAPTERS if ch == chapter + 1]
+    return later[0] - 1 if later else LAST_STAGE
+
+
 def allowed(piece, stage):
     return stage >= LESSON_AT.get(piece, 0)
 
@@ -111,7 +169,7 @@ def difficulty_of(stage):
     ch, first, _, _ = chapter_of(stage)
     if stage in LESSONS:
         return 0
-    if stage == first + 14:
+    if stage == last_stage(ch):
         return 2
     if (stage - first) % 5 == 4:
         return 1
@@ -135,10 +193,22 @@ class Recipe:
             return [self.new]
         if self.stage in SOLO:
             return [SOLO[self.stage]]
-        # the first three stages that may show the chapter's piece show it alone
-        if self.stage - max(self.first, LESSON_AT.get(self.new, 0)) < 3 and self.stage >= LESSON_AT.get(self.new, 0):
+        # the first three stages that may show the chapter's piece show it alone (one in the later chapters,
+        # whose pieces are known)
+        alone = 1 if self.chapter >= LATE_CHAPTER else 3
+        if self.stage - max(self.first, LESSON_AT.get(self.new, 0)) < alone and self.stage >= LESSON_AT.get(self.new, 0):
             return [self.new]
         old = [p for p in self.old if allowed(p, self.stage)]
+        if self.chapter >= LATE_CHAPTER and i >= 6:
+            # later on, the chapter's pieces meet a guest: every known piece in turn, so that none stays away
+            # for long; now and then the chapter's own piece gives way to one of its others
+            guest = GUESTS[((self.chapter - LATE_CHAPTER) * 9 + i - 6) % len(GUESTS)]
+            others = [p for p in old if p != guest and not (p.startswith("chains") and guest.startswith("chains"))]
+            first = self.new if self.rng.random() >= 0.3 or not others else self.rng.choice(others)
+            pick = [guest] + ([first] if first != guest else [])
+            if self.difficulty > 0 and others:
+                pick += [p for p in self.rng.sample(others, min(2, len(others))) if p not in pick][:1]
+            return pick
         if i < 7:
             return [self.new, old[i % len(old)]]
         old = [p for p in self.old if allowed(p, self.stage)]
@@ -148,8 +218,10 @@ class Recipe:
     def shape(self):
         if self.tutorial:
             return "wide" if self.stage == 131 else "full9"
+        if self.chapter >= LATE_CHAPTER:
+            return LATE_SHAPE_ORDER[(self.stage * 7 + self.chapter) % len(LATE_SHAPE_ORDER)]
         return SHAPE_ORDER[(self.stage * 5 + self.chapter) % len(SHAPE_ORDER)]
 
 
 def recipes():
-    return {s: Recipe(s) for s in range(FIRST_PLANNED, 211) if s not in KEPT}
+    return {s: Recipe(s) for s in range(FIRST_PLANNED, LAST_STAGE + 1) if s not in KEPT}

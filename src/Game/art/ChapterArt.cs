@@ -21,11 +21,15 @@ public static class ChapterArt
     }
 
     /// <summary>
-    /// The looks of chapters 1 to 14, in chapter order, each fitting its chapter: the meadow hollow, the shore, the
+    /// The looks of chapters 1 to 33, in chapter order, each fitting its chapter: the meadow hollow, the shore, the
     /// frost, the bramble thicket, the mill among autumn trees and falls, the village in blossom, the glimmering
     /// deep under a dark vault, the windy heights of red rock, the fairground, the harbour of lanterns by night,
-    /// the mossy fen, the copper forge under its smoking mountain, the star-watch spires under the aurora and the
-    /// heather crown.
+    /// the mossy fen, the copper forge under its smoking mountain, the star-watch spires under the aurora, the
+    /// heather crown; then the reed flats at dawn, the golden honey hills, the cinder canyon at dusk, the sunken
+    /// water gardens, the brass clockwork tower, the snowberry pass, the tidepool cove, the bellflower meadow, the
+    /// amber wood, the grey puffin rocks by the sea, the misty lilac lagoon, the dark pines of the ironbark ridge,
+    /// the abbey by candlelight, the glacier gate, the sunflower steppe, the driftwood isles at sunset, the fjord
+    /// under the aurora, the thunderhead peak and the heart of the moor.
     /// </summary>
     public static readonly Theme[] Themes =
     {
@@ -56,6 +60,44 @@ public static class ChapterArt
             { Specks = new[] { Color.White, Hex("#BFF4FF") } },
         new("Heatherhome", Hex("#A98BE8"), Hex("#FFE6F2"), Tone.Of("#9A8AD0", 0.35f, 0.3f), Tone.Of("#8FBF6A", 0.35f, 0.4f), Tone.Of("#9CC870", 0.35f, 0.35f), Hex("#F5EAD8"), Tone.Of("#9A5AE0"), Flora.Lavender, Ridge.Rolling, Bush: Tone.Of("#B07AE8"))
             { Specks = new[] { Hex("#C9A4FF"), Color.White, Hex("#9A5AE0") } },
+        new("Reedbank", Hex("#FF9F7A"), Hex("#FFE8C8"), Tone.Of("#A8A0C0", 0.3f, 0.3f), Tone.Of("#6FA88A", 0.35f, 0.4f), Tone.Of("#8FB86A", 0.35f, 0.35f), Hex("#EADFB8"), Tone.Of("#4F8F5A"), Flora.Reed, Ridge.Peaks, Water: true, Bush: Tone.Of("#7FA85A"))
+            { Specks = new[] { Color.White, Hex("#FFE37A"), Hex("#FFB8A0") } },
+        new("Honeybee", Hex("#FFD45E"), Hex("#FFF6D0"), Tone.Of("#E0B070", 0.3f, 0.3f), Tone.Of("#C8B040", 0.35f, 0.4f), Tone.Of("#D8C050", 0.35f, 0.35f), Hex("#FFF0C0"), Tone.Of("#E8A020"), Flora.Tree, Ridge.Rolling, Bush: Tone.Of("#B8A030"))
+            { Specks = new[] { Hex("#FFB000"), Color.White, Hex("#FF8A3A") } },
+        new("Cinder", Hex("#6A3A7A"), Hex("#FF8A5A"), Tone.Of("#8A4A5A", 0.3f, 0.35f), Tone.Of("#A0503A", 0.35f, 0.4f), Tone.Of("#B8704A", 0.3f, 0.35f), Hex("#F0C8A0"), Tone.Of("#7A3A2A"), Flora.Rock, Ridge.Volcano, Bush: Tone.Of("#A0603A"))
+            { Specks = new[] { Hex("#FF7A1A"), Hex("#FFC24A"), Hex("#7A3A2A") } },
+        new("Sunken", Hex("#4FD0D8"), Hex("#E0FFF8"), Tone.Of("#6FB8B0", 0.3f, 0.3f), Tone.Of("#3FA88A", 0.35f, 0.4f), Tone.Of("#5FC08A", 0.35f, 0.4f), Hex("#E8F0D0"), Tone.Of("#2F9F7A"), Flora.Jungle, Ridge.Rolling, Water: true, Bush: Tone.Of("#3F9F6A"))
+            { Specks = new[] { Hex("#FF8FC0"), Color.White, Hex("#FFE37A") } },
+        new("Clockwork", Hex("#3A4A7A"), Hex("#D8B890"), Tone.Of("#6A6A8A", 0.3f, 0.35f), Tone.Of("#8A7A5A", 0.35f, 0.4f), Tone.Of("#A08A60", 0.3f, 0.35f), Hex("#E0D0B0"), Tone.Of("#B08A3A"), Flora.Basalt, Ridge.Spires, Bush: Tone.Of("#8A7A50"))
+            { Specks = new[] { Hex("#FFD24A"), Hex("#C89A4A") } },
+        new("Snowberry", Hex("#8FB8FF"), Hex("#F4F8FF"), Tone.Of("#C8D0F0", 0.4f, 0.3f), Tone.Of("#B8D8E8", 0.45f, 0.35f), Tone.Of("#F0F6FF", 0.4f, 0.2f), Hex("#D0E0F0"), Tone.Of("#3F7A5A"), Flora.Pine, Ridge.Rolling, Snow: true, Bush: Tone.Of("#D8E8F0"))
+            { Specks = new[] { Hex("#E03A4A"), Color.White } },
+        new("Tidepool", Hex("#2FA8E8"), Hex("#C8F4FF"), Tone.Of("#6FA8C8", 0.3f, 0.3f), Tone.Of("#2F98B8", 0.35f, 0.4f), Tone.Of("#E8D8A8", 0.35f, 0.3f), Hex("#FFF8E0"), Tone.Of("#3FA86A"), Flora.Palm, Ridge.Rolling, Water: true, Bush: Tone.Of("#C8A880"))
+            { Specks = new[] { Hex("#FF9A8A"), Color.White, Hex("#FFB84A") } },
+        new("Bellflower", Hex("#7FC0FF"), Hex("#F0E8FF"), Tone.Of("#A0A8E0", 0.35f, 0.3f), Tone.Of("#7AC86A", 0.35f, 0.4f), Tone.Of("#6FC060", 0.35f, 0.35f), Hex("#F8F0E0"), Tone.Of("#6A6AE0"), Flora.Lavender, Ridge.Peaks, Bush: Tone.Of("#8A8AF0"))
+            { Specks = new[] { Hex("#7A8AFF"), Color.White, Hex("#B08AFF") } },
+        new("Amberwood", Hex("#F0A040"), Hex("#FFE8B0"), Tone.Of("#B07A50", 0.3f, 0.3f), Tone.Of("#C0702A", 0.35f, 0.4f), Tone.Of("#A8783A", 0.35f, 0.35f), Hex("#F0D8A0"), Tone.Of("#E07A1A"), Flora.Autumn, Ridge.Peaks, Bush: Tone.Of("#C0501A"))
+            { Specks = new[] { Hex("#FF9A3A"), Hex("#E0462A"), Hex("#FFD24A") } },
+        new("Puffin", Hex("#7A9AB8"), Hex("#E0ECF4"), Tone.Of("#8A9AAA", 0.3f, 0.3f), Tone.Of("#5A7A8A", 0.35f, 0.4f), Tone.Of("#8A9A8A", 0.3f, 0.35f), Hex("#E0E0D8"), Tone.Of("#5A6A6A"), Flora.Rock, Ridge.Peaks, Water: true, Bush: Tone.Of("#7A9A6A"))
+            { Specks = new[] { Color.White, Hex("#FF8A2A") } },
+        new("Lagoon", Hex("#B8A8E0"), Hex("#F0F0FF"), Tone.Of("#A8A8C8", 0.3f, 0.3f), Tone.Of("#7AA8A0", 0.35f, 0.4f), Tone.Of("#8AB8A0", 0.3f, 0.35f), Hex("#E8E8F0"), Tone.Of("#5A9A8A"), Flora.Reed, Ridge.Mesas, Water: true, Bush: Tone.Of("#7A9A9A"))
+            { Specks = new[] { Hex("#FFB8D8"), Color.White } },
+        new("Ironbark", Hex("#4A8AC0"), Hex("#D8E8E0"), Tone.Of("#5A6A7A", 0.3f, 0.35f), Tone.Of("#3A6A4A", 0.35f, 0.45f), Tone.Of("#4A7A4A", 0.35f, 0.45f), Hex("#D8C8A8"), Tone.Of("#2A5A3A"), Flora.Pine, Ridge.Mesas, Bush: Tone.Of("#3A5A3A"))
+            { Specks = new[] { Hex("#C8602A"), Hex("#E0C080") } },
+        new("Abbey", Hex("#1A1A40"), Hex("#6A4A7A"), Tone.Of("#3A3A5A", 0.3f, 0.4f), Tone.Of("#4A3A5A", 0.3f, 0.45f), Tone.Of("#4A5A4A", 0.3f, 0.45f), Hex("#C8B8A8"), Tone.Of("#FFC860", 0.45f, 0.4f), Flora.Firefly, Ridge.Spires, Night: true, Bush: Tone.Of("#3A4A3A"))
+            { Specks = new[] { Hex("#FFE08A"), Hex("#FFB84A") } },
+        new("Glacier", Hex("#5AB8F0"), Hex("#F0FBFF"), Tone.Of("#C8E8F8", 0.4f, 0.35f), Tone.Of("#A8D8F0", 0.45f, 0.35f), Tone.Of("#E8F6FF", 0.4f, 0.2f), Hex("#C8E0F0"), Tone.Of("#7FD8F0", 0.45f, 0.4f), Flora.Crystal, Ridge.Spires, Snow: true, Bush: Tone.Of("#D0EAF8"))
+            { Specks = new[] { Color.White, Hex("#BFF4FF") } },
+        new("Sunflower", Hex("#FFC83A"), Hex("#FFF8D8"), Tone.Of("#C8B880", 0.3f, 0.3f), Tone.Of("#B8C050", 0.35f, 0.4f), Tone.Of("#C8B848", 0.35f, 0.35f), Hex("#F8E8B0"), Tone.Of("#FFC000"), Flora.Lavender, Ridge.Mesas, Bush: Tone.Of("#A0A040"))
+            { Specks = new[] { Hex("#FFC000"), Hex("#8A5A2A"), Color.White } },
+        new("Driftwood", Hex("#FF7A8A"), Hex("#FFD8A0"), Tone.Of("#C08A9A", 0.3f, 0.3f), Tone.Of("#3F98B0", 0.35f, 0.4f), Tone.Of("#F0D090", 0.35f, 0.3f), Hex("#FFF0D0"), Tone.Of("#2F9A5A"), Flora.Palm, Ridge.Mesas, Water: true, Bush: Tone.Of("#B89070"))
+            { Specks = new[] { Hex("#FFD9E4"), Color.White, Hex("#C8A070") } },
+        new("Fjord", Hex("#0F2050"), Hex("#3F6A9A"), Tone.Of("#4A6A9A", 0.3f, 0.4f), Tone.Of("#3A5A7A", 0.3f, 0.45f), Tone.Of("#C8D8E8", 0.4f, 0.2f), Hex("#A8C0D8"), Tone.Of("#2F5A5A"), Flora.Pine, Ridge.Peaks, Snow: true, Night: true, Bush: Tone.Of("#B0C8D8"))
+            { Specks = new[] { Color.White, Hex("#7CFFC4") } },
+        new("Thunderhead", Hex("#3A3A5A"), Hex("#9A8AB0"), Tone.Of("#5A5A7A", 0.3f, 0.4f), Tone.Of("#6A5A6A", 0.3f, 0.45f), Tone.Of("#7A7060", 0.3f, 0.4f), Hex("#D0C8C0"), Tone.Of("#FFE04A", 0.45f, 0.4f), Flora.Basalt, Ridge.Peaks, Bush: Tone.Of("#5A5A4A"))
+            { Specks = new[] { Hex("#FFE04A"), Hex("#B8B0D0") } },
+        new("Heartmoor", Hex("#6FC8FF"), Hex("#FFF0D8"), Tone.Of("#9AB8D8", 0.3f, 0.3f), Tone.Of("#6AB85A", 0.35f, 0.4f), Tone.Of("#7AC860", 0.35f, 0.35f), Hex("#F8E8C8"), Tone.Of("#C84A8A"), Flora.Blossom, Ridge.Peaks, Bush: Tone.Of("#C86AB0"))
+            { Specks = new[] { Hex("#E07AC0"), Color.White, Hex("#FFE37A") } },
     };
 
     public const string Sheet = "WorldMap/Chapters";

@@ -22,14 +22,15 @@ public class ChapterLookTests
         Math.Sqrt((x.r - y.r) * (x.r - y.r) + (x.g - y.g) * (x.g - y.g) + (x.b - y.b) * (x.b - y.b));
 
     [Fact]
-    public void FourteenChaptersEachWithTheirOwnColoursAndScenery()
+    public void ThirtyThreeChaptersEachWithTheirOwnColoursAndScenery()
     {
         Log.ConsoleEnabled = false;
         var sprites = ChapterArt.Sprites().ToDictionary(s => s.Name);
-        var looks = Enumerable.Range(1, 14).Select(ChapterArt.ThemeFor).ToList();
-        Assert.Equal(14, looks.Select(t => t.Name).Distinct().Count());
+        var looks = Enumerable.Range(1, 33).Select(ChapterArt.ThemeFor).ToList();
+        Assert.Equal(33, looks.Select(t => t.Name).Distinct().Count());
         Assert.True(looks.Select(t => t.Flora).Distinct().Count() >= 12, "most chapters grow their own scenery");
-        for (int ch = 1; ch < 14; ch++)
+        Assert.True(looks.Select(t => (t.Flora, t.Ridge, t.Snow, t.Water, t.Night)).Distinct().Count() >= 28, "few chapters share their kind of scenery");
+        for (int ch = 1; ch < 33; ch++)
         {
             var a = looks[ch - 1];
             var b = looks[ch];
@@ -38,7 +39,7 @@ public class ChapterLookTests
             double ground = Distance(Mean(sprites[a.Name + "_Front_0"]), Mean(sprites[b.Name + "_Front_0"]));
             Assert.True(Math.Max(sky, ground) > 30, $"chapters {ch} and {ch + 1} look alike (sky {sky:F0}, ground {ground:F0})");
         }
-        Assert.Equal(ChapterArt.ThemeOf(1), ChapterArt.ThemeOf(15));   // past the last look they come round again
+        Assert.Equal(ChapterArt.ThemeOf(1), ChapterArt.ThemeOf(34));   // past the last look they come round again
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public class ChapterLookTests
         try
         {
             LobbyScene.RegisterAssets();
-            for (int ch = 1; ch <= 14; ch++) Assert.True(Assets.HasTemplate($"Prefabs/{LobbyManager.ChapterCategory}/Chapter_{ch:D4}"), $"chapter {ch}");
+            for (int ch = 1; ch <= 33; ch++) Assert.True(Assets.HasTemplate($"Prefabs/{LobbyManager.ChapterCategory}/Chapter_{ch:D4}"), $"chapter {ch}");
         }
         finally { GameLoop.Reset(); }
     }

@@ -172,7 +172,7 @@ public class ShippedContentTests : GameDataTestBase
     public void Every_chapter_range_is_covered_by_stage_records_without_overlap()
     {
         var chapters = _data.ChapterDatas;
-        Assert.Equal(Enumerable.Range(1, 14), chapters.Select(c => c.sequence));
+        Assert.Equal(Enumerable.Range(1, 33), chapters.Select(c => c.sequence));
         int expectedStart = 1;
         foreach (var chapter in chapters)
         {
@@ -303,10 +303,9 @@ public class ShippedContentTests : GameDataTestBase
     }
 
     [Fact]
-    public void Every_chapter_has_its_name_its_own_animals_its_dialogues_and_one_book()
+    public void Every_chapter_has_its_name_its_animals_and_one_book_and_every_dialogue_is_played()
     {
         var problems = new List<string>();
-        var rescuedIn = new Dictionary<string, string>();
         var bookOf = new Dictionary<string, string>();
         foreach (var book in _data.BookDatas)
         {
@@ -315,6 +314,8 @@ public class ShippedContentTests : GameDataTestBase
                 if (!bookOf.TryAdd(ch, book.Key)) problems.Add($"{ch} is in {bookOf[ch]} and {book.Key}");
         }
         var names = new HashSet<string>();
+        var chapterOf = new Dictionary<string, HashSet<int>>();
+        var played = new HashSet<string> { GameDataKeys.FirstDialogue };
         foreach (var chapter in _data.ChapterDatas)
         {
             if (!English.TryGetValue($"Chapter/{chapter.Key}_name", out var name) || name.Length == 0 || !names.Add(name))
@@ -322,26 +323,42 @@ public class ShippedContentTests : GameDataTestBase
             var animals = Enumerable.Range(chapter.start, chapter.end - chapter.start + 1)
                 .Select(n => _data.GetStageData(n)?.reward_animal?.Key).OfType<string>().Where(k => k != GameDataKeys.AnimalNone).Distinct().ToList();
             if (animals.Count < 2) problems.Add($"{chapter.Key} rescues {animals.Count} animals");
-            foreach (var a in animals)
-                if (!rescuedIn.TryAdd(a, chapter.Key) && rescuedIn[a] != chapter.Key) problems.Add($"{a} is rescued in {rescuedIn[a]} and {chapter.Key}");
-            if (chapter.sequence > 1 && !DesignData.HasItem(chapter.start_dialogue)) problems.Add($"{chapter.Key} opens with no dialogue");
-            if (!DesignData.HasItem(chapter.end_dialogue)) problems.Add($"{chapter.Key} closes with no dialogue");
+            foreach (var a in animals) (chapterOf.TryGetValue(a, out var set) ? set : chapterOf[a] = new()).Add(chapter.sequence);
+            foreach (var d in new[] { chapter.start_dialogue, chapter.end_dialogue }.Where(d => !GameDataKeys.IsNone(d) && d != "ch_none"))
+            {
+                if (!DesignData.HasItem(d)) problems.Add($"{chapter.Key} names the missing dialogue {d}");
+                played.Add(d);
+            }
             if (!bookOf.ContainsKey(chapter.Key)) problems.Add($"{chapter.Key} is in no book");
             if (chapter.reward_item1_value <= 0) problems.Add($"{chapter.Key} has no chapter reward");
         }
+        // The catalogue has forty animals for thirty-three chapters: the later chapters meet them again. Each
+        // rescue adds a line to the animal's page, which has room for four.
+        foreach (var (animal, chapters) in chapterOf)
+        {
+            var stages = _data.GetAnimalRescueStages(animal);
+            if (stages.Count > 4) problems.Add($"{animal} is rescued {stages.Count} times; its page shows four reports");
+            for (int j = 1; j <= stages.Count; j++)
+                if (!English.ContainsKey($"Animal/{animal}_report_{j}")) problems.Add($"{animal} has no report {j}");
+        }
+        foreach (var d in GDEDialogueData.GetAll().Select(x => x.Key).Where(k => !GameDataKeys.IsNone(k) && !played.Contains(k))) problems.Add($"dialogue {d} is never played");
+        Assert.Equal("diag_st_ed_0001", _data.ChapterDatas[^1].end_dialogue); // the warden's closing words end the campaign
         Assert.Empty(problems);
     }
 
     [Fact]
     public void The_catalogue_answers_on_the_shipped_data()
     {
-        for (int s = 1; s <= 210; s++)
+        for (int s = 1; s <= 500; s++)
         {
             Assert.Equal(GameDataKeys.StageKey(s), _data.GetStageData(s)?.Key);
-            Assert.Equal((s - 1) / 15 + 1, _data.GetChapterDataFromStageNumber(s)?.sequence);
+            // fifteen stages a chapter, but the last, which ends the campaign with twenty
+            Assert.Equal(Math.Min(33, (s - 1) / 15 + 1), _data.GetChapterDataFromStageNumber(s)?.sequence);
         }
-        Assert.Null(_data.GetStageData(211));
-        Assert.Null(_data.GetChapterDataFromStageNumber(211));
+        Assert.Null(_data.GetStageData(501));
+        Assert.Null(_data.GetChapterDataFromStageNumber(501));
+        Assert.Equal(33, _data.ChapterDatas.Count);
+        Assert.Equal(19, _data.BookDatas.Count());
         foreach (var type in Enum.GetValues<InGameItemType>().Where(t => t != InGameItemType.None))
         {
             var item = _data.GetInGameItemData(type);
@@ -373,9 +390,11 @@ public class ShippedContentTests : GameDataTestBase
         foreach (var game in Enumerable.Range(1, 3).Select(n => _data.GetEventGameData(n)!))
             for (int n = 1; n <= 5; n++)
                 Assert.NotEmpty((List<GDEStageData>)typeof(GDEEventGameData).GetField($"stage_{n}")!.GetValue(game)!);
-        Assert.Equal(new[] { 3, 9 }, _data.GetAnimalRescueStages("an_koala_1"));
         Assert.Equal(1, _data.GetAnimalRescueCount("an_koala_1", 8));
         Assert.Equal(2, _data.GetAnimalRescueCount("an_koala_1", 45));
+        // met again in chapter 16 (stages 226-240)
+        Assert.Equal(new[] { 3, 9, 232, 240 }, _data.GetAnimalRescueStages("an_koala_1"));
+        Assert.Equal(3, _data.GetAnimalRescueCount("an_koala_1", 234));
         Assert.Null(_data.GetAnimalData(GameDataKeys.AnimalNone));
     }
 
@@ -406,7 +425,7 @@ public class ShippedContentTests : GameDataTestBase
     {
         var s = new GDESettingsData(GDESettingsData.NormalKey);
         Assert.False(s.IsFallback);
-        Assert.Equal(210, s.stage_limit); // chapters 1 to 14 all have maps that play to a result
+        Assert.Equal(500, s.stage_limit); // chapters 1 to 33 all have maps that play to a result
         Assert.True(s.default_heart is > 0 and <= 5);
         Assert.True(s.refill_interval_heart > 0);
         Assert.True(s.ad_remover_popup_interval > 0);

@@ -17,22 +17,28 @@ public class StageVarietyTests : TileMapTestBase
     // Lesson stages of the first chapters whose boards are laid out for the lesson they run.
     private static readonly HashSet<int> LessonLayouts = new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 20, 34, 36, 41 };
 
-    private static readonly Dictionary<int, (HashSet<string> Pieces, int Cells)> Stages = Read();
+    private static readonly Dictionary<int, (HashSet<string> Pieces, int Cells)> Stages = Read(out Shapes);
+    // each stage's board: its cells, in reading order
+    private static readonly Dictionary<int, string> Shapes;
 
-    private static Dictionary<int, (HashSet<string>, int)> Read()
+    private static Dictionary<int, (HashSet<string>, int)> Read(out Dictionary<int, string> shapes)
     {
         var saved = Assets.Root;
         Assets.Root = Path.Combine(TestMaps.RepoRoot(), "assets");
         var stages = new Dictionary<int, (HashSet<string>, int)>();
+        shapes = new Dictionary<int, string>();
         foreach (var f in Directory.GetFiles(Path.Combine(Assets.Root, "Stages"), "map_*.json"))
         {
             int n = int.Parse(Path.GetFileNameWithoutExtension(f)["map_".Length..]);
             var map = StageMapReader.Load(n).Map!;
             stages[n] = (map.AllTiles.Select(Piece).OfType<string>().ToHashSet(), map.Cells.Count);
+            shapes[n] = string.Join(" ", map.Cells.Select(c => $"{c.x},{c.y}").Order(StringComparer.Ordinal));
         }
         Assets.Root = saved;
         return stages;
     }
+
+    private static List<int> Campaign => Stages.Keys.Where(n => n < 1000).Order().ToList();
 
     private static string? Piece(StageTile t) => t.Kind switch
     {
@@ -79,6 +85,35 @@ public class StageVarietyTests : TileMapTestBase
             if (mixed < 5) missing.Add($"{piece} mixed with others on {mixed} stages");
         }
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void No_two_stages_in_a_row_share_a_board()
+    {
+        var stages = Campaign;
+        var alike = stages.Zip(stages.Skip(1)).Where(p => p.Second == p.First + 1 && Shapes[p.First] == Shapes[p.Second])
+            .Select(p => $"stages {p.First} and {p.Second}").ToList();
+        Assert.Empty(alike);
+    }
+
+    [Fact]
+    public void Every_piece_keeps_coming_back_in_the_later_chapters()
+    {
+        // chapters 15 on (from stage 211) teach nothing new and mix the known pieces: no piece stays away for
+        // more than two chapters, to the last stage
+        const int LaterChapters = 211, MaxGap = 30;
+        var stages = Campaign;
+        var gaps = new List<string>();
+        foreach (var piece in LessonAt.Keys)
+        {
+            int last = LaterChapters - 1;
+            foreach (var n in stages.Where(n => n >= LaterChapters && Stages[n].Pieces.Contains(piece)).Append(stages[^1] + 1))
+            {
+                if (n - last > MaxGap) gaps.Add($"{piece}: none on stages {last + 1} to {n - 1}");
+                last = n;
+            }
+        }
+        Assert.Empty(gaps);
     }
 
     [Fact]
