@@ -494,6 +494,13 @@ def planned_stage(rec):
     if not goals or rec.rng.random() < 0.35:
         for c in rec.rng.sample(colours, 1 + (rec.rng.random() < 0.4)):
             goals[c] = 14 + rec.rng.randrange(12) + 4 * rec.difficulty
+    # The later chapters ask for colours besides their pieces, and for more of them: a longer stage tells a
+    # plan from luck, so its difficulty holds for every player and not only on the seeds it was measured on.
+    if rec.chapter >= stage_plan.LATE_CHAPTER:
+        for c in [g for g in goals if isinstance(g, int)]:
+            goals[c] = goals[c] * 3 // 2
+        if not any(isinstance(g, int) for g in goals):
+            goals[rec.rng.choice(colours)] = 18 + rec.rng.randrange(12) + 5 * rec.difficulty
     # A stage the careless player won nearly as often as the strong one asks for more: larger colour goals
     # and more boxes, where planning (and the bombs it makes) tells.
     for _ in range(stage_plan.BOOST.get(rec.stage, 0)):

@@ -172,12 +172,14 @@ public sealed class LobbyMainMenu : Component
                 _ => StartArrowNormalSprite,
             };
         if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
+        // Once every stage is cleared the next number names no stage: the button says so instead.
+        string StageLabel() => cleared ? Texts.Get("Lobby/stage_all_cleared", "All stages cleared") : string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
         if (TxtStageNumber != null)
         {
-            TxtStageNumber.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+            TxtStageNumber.Value = StageLabel();
             TxtStageNumber.Color = cleared ? DisabledNumberColor : Color.White;
         }
-        if (TxtStageNumberBack != null) TxtStageNumberBack.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+        if (TxtStageNumberBack != null) TxtStageNumberBack.Value = StageLabel();
         UpdateRedDot();
         UpdateGoalAnimals(ShownChapterStage());
         UpdateChapterRewards();

@@ -252,6 +252,8 @@ public sealed class LobbyWindowTests : LobbyWorld
         EnterLobbyWithProgress(12);
         var menu = LobbyUi.CtrlMainMenu!;
         Assert.Equal(LobbyMainMenu.DisabledNumberColor, menu.TxtStageNumber!.Color);
+        // no "Stage 13": there is no such stage
+        Assert.Equal(Texts.Get("Lobby/stage_all_cleared", "All stages cleared"), menu.TxtStageNumber.Value);
         Assert.Same(menu.StartArrowDisabledSprite, menu.ImgStartButtonArrow!.Sprite);
         menu.OnClickStart();
         Assert.Equal(GamePhaseType.Lobby, Core.Phase);
