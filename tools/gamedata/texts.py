@@ -297,7 +297,7 @@ UI_TERMS = {
     "Lobby/rescue_center_title": "Rescue center",
     "Lobby/shop": "Shop",
     "Lobby/stage_title": "Stage {0}",
-    "Lobby/stage_all_cleared": "All stages cleared",
+    "Lobby/stage_all_cleared": "All cleared!",
     "Lobby/tap_to_continue": "Tap to continue",
     "Lobby/time_reward_locked_msg": "Clear stage {0} to open this spot, where a rescued friend can rest.",
     "Lobby/time_reward_off": "Free spot",

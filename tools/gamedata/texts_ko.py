@@ -260,7 +260,7 @@ KOREAN = {
     "Lobby/shop_label_hit": "인기",
     "Lobby/stage": "스테이지",
     "Lobby/stage_title": "스테이지 {0}",
-    "Lobby/stage_all_cleared": "모든 스테이지 완료",
+    "Lobby/stage_all_cleared": "모두 클리어!",
     "Lobby/tap_to_continue": "탭하여 계속하기",
     "Lobby/time_reward_locked_msg": "스테이지 {0}을(를) 클리어하면 구조한 친구가 쉴 수 있는 이 자리가 열려요.",
     "Lobby/time_reward_off": "빈자리",

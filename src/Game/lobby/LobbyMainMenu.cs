@@ -165,7 +165,8 @@ public sealed class LobbyMainMenu : Component
         int n = core?.StageNumber ?? 1;
         bool cleared = core?.IsClearedAllStages() ?? false;
         if (ImgStartButtonArrow != null && core?.StageData != null)
-            ImgStartButtonArrow.Sprite = cleared ? StartArrowDisabledSprite : core.StageData.difficulty switch
+            // every stage cleared: a star for the work done, not a lock over a stage that does not exist
+            ImgStartButtonArrow.Sprite = cleared ? StartArrowNormalSprite : core.StageData.difficulty switch
             {
                 2 => StartArrowVeryHardSprite,
                 1 => StartArrowHardSprite,
@@ -173,7 +174,7 @@ public sealed class LobbyMainMenu : Component
             };
         if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
         // Once every stage is cleared the next number names no stage: the button says so instead.
-        string StageLabel() => cleared ? Texts.Get("Lobby/stage_all_cleared", "All stages cleared") : string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+        string StageLabel() => cleared ? Texts.Get("Lobby/stage_all_cleared", "All cleared!") : string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
         if (TxtStageNumber != null)
         {
             TxtStageNumber.Value = StageLabel();

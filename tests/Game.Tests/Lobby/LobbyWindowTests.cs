@@ -252,9 +252,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         EnterLobbyWithProgress(12);
         var menu = LobbyUi.CtrlMainMenu!;
         Assert.Equal(LobbyMainMenu.DisabledNumberColor, menu.TxtStageNumber!.Color);
-        // no "Stage 13": there is no such stage
-        Assert.Equal(Texts.Get("Lobby/stage_all_cleared", "All stages cleared"), menu.TxtStageNumber.Value);
-        Assert.Same(menu.StartArrowDisabledSprite, menu.ImgStartButtonArrow!.Sprite);
+        // no locked "Stage 13": there is no such stage
+        Assert.Equal(Texts.Get("Lobby/stage_all_cleared", "All cleared!"), menu.TxtStageNumber.Value);
+        Assert.Same(menu.StartArrowNormalSprite, menu.ImgStartButtonArrow!.Sprite);
         menu.OnClickStart();
         Assert.Equal(GamePhaseType.Lobby, Core.Phase);
         Assert.False(Core.OnLoadingProcess, "no stage starts once every stage is cleared");
