@@ -365,7 +365,7 @@ public class InGameTutorial : Component
         _maskTopmost = _rttrMaskTopmost.GameObject;
         _maskTopmost.SetActive(false);
         var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(500, 50)); // above the hammer bar
-        HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
+        HudKit.Label(msg, Texts.Term(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
         _touchMessageTopmost = msg.GameObject;
         _coverTopmost.SetActive(false);
 
