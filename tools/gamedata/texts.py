@@ -409,6 +409,6 @@ TUTORIAL_TERMS = {
     "Tutorial/gameplay_131_002": "Guide each yoyo all the way to its goal.",
     "Tutorial/gameplay_166_001": "Something is buried under the ice! Break the ice all around it to dig it out.",
     "Tutorial/gameplay_166_002": "Make a match here to start digging!",
-    "Tutorial/gameplay_201_001": "Some goals need a special touch. Bombs work wonders here!",
-    "Tutorial/gameplay_201_002": "Swap here to make a bomb!",
+    "Tutorial/gameplay_201_001": "This tile is frozen under ice. A run made on top of it cracks the ice!",
+    "Tutorial/gameplay_201_002": "Swap here: the run breaks the ice, and four in a row makes a rocket!",
 }

@@ -350,11 +350,10 @@ public class InGameTutorial : Component
         _fingerTab = MakeFinger("Tab", out _animFingerTab);
         _finger.SetActive(false);
 
-        // Top cover and chat: a canvas of their own above the whole interface.
-        _canvasTopmost = GameObject.CreateUI("TutorialTopmost");
-        _canvasTopmost.AddComponent<Canvas>().SortingOrder = 60;
+        // Top cover and chat: a canvas of their own above the whole interface, scaled as the interface is, so the
+        // chat box keeps its place and size beside the counters at every window size.
+        _canvasTopmost = Canvas.CreateOverlay("TutorialTopmost", 60).GameObject;
         var root = _canvasTopmost.RectTransform!;
-        root.AnchorMin = Vector2.Zero; root.AnchorMax = Vector2.One; root.SizeDelta = Vector2.Zero;
         var cover = HudKit.Fill("CoverTopmost", root);
         _coverTopmost = cover.GameObject;
         _rttrCoverTopmost = cover;
