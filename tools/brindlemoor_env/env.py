@@ -131,26 +131,27 @@ class ServerProcess:
             self._log.close()
 
 
-# One row per cell value; the row past the last value (a frame cell that is no cell of the board) is all 0.
-_ONE_HOT = np.vstack([np.eye(CELL_VALUES, dtype=np.int8), np.zeros((1, CELL_VALUES), dtype=np.int8)])
-_DIGIT_ZERO = ord("0")
+# The one-hot rows of the compact answer's digits, looked up by the character's code: "0".."7" give one 1 each,
+# "8" (a frame cell that is no cell of the board) gives all 0.
+_ONE_HOT = np.zeros((256, CELL_VALUES), dtype=np.int8)
+_ONE_HOT[ord("0"):ord("0") + CELL_VALUES] = np.eye(CELL_VALUES, dtype=np.int8)
 
 
-def _digits(text):
-    return np.frombuffer(text.encode("ascii"), dtype=np.uint8) - _DIGIT_ZERO
+def _codes(text):
+    return np.frombuffer(text.encode("ascii"), dtype=np.uint8)
 
 
 def _observation(answer):
     cells = answer.get("cells")
     if cells is not None:  # the compact answer: one digit a cell
-        return _ONE_HOT[_digits(cells)].reshape(-1)
+        return _ONE_HOT[_codes(cells)].reshape(-1)
     return np.asarray(answer["observation"], dtype=np.int8)
 
 
 def _mask(answer):
     mask = answer["action_mask"]
-    if isinstance(mask, str):  # the compact answer: one digit a command
-        return _digits(mask).astype(bool)
+    if isinstance(mask, str):  # the compact answer: one digit a command ("0" and "1" differ in the lowest bit)
+        return (_codes(mask) & 1).view(np.bool_)
     return np.asarray(mask, dtype=bool)
 
 
@@ -206,6 +207,10 @@ class BrindlemoorEnv(_EnvBase):
                 self._done = True
                 self._mask = np.zeros_like(self._mask) if self._mask is not None else None
             raise
+        return self._take_reset(answer)
+
+    def _take_reset(self, answer):
+        """Takes in the answer to a reset sent earlier."""
         self._mask = _mask(answer)
         self._done = False
         self.stage = int(answer["info"]["stage"])
