@@ -71,20 +71,21 @@ public static class TuneRun
     }
 
     /// <summary>
-    /// The limit that sits the stage furthest inside its band on the tuning seeds. A stage of the later chapters
-    /// that no limit places in its band, but another band fits, is given the difficulty it measured (the
-    /// stage-clear gold and the hard background follow it).
+    /// The limit that sits the stage furthest inside its band on the tuning seeds. A stage after the first ten
+    /// that no limit places well inside its band (<see cref="Tuning.WellInside"/>), but that sits further inside
+    /// another band, is given the difficulty it measured (the stage-clear gold and the hard background follow
+    /// it): a stage on the edge of its band on the tuning seeds falls out of it on others.
     /// </summary>
-    private static void Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels)
+    public static void Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels)
     {
         var designed = row.Difficulty;
         var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
         int difficulty = designed;
-        if (!p.Fits && row.Stage > 10)
+        if (p.Score < Tuning.WellInside - 1e-9 && row.Stage > 10)
             foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
             {
                 var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);
-                if (q.Fits) { p = q; difficulty = other; break; }
+                if (q.Fits && q.Score > p.Score + 1e-9) { p = q; difficulty = other; }
             }
         limits[row.Stage] = p.MoveLimit;
         if (difficulty != designed) relabels[row.Stage] = difficulty;

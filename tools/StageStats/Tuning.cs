@@ -3,7 +3,12 @@ namespace Brindlemoor.Tools.StageStats;
 /// <summary>Chooses a stage's move limit from the moves each player needed on every seed.</summary>
 public static class Tuning
 {
-    public sealed record Proposal(int Stage, int MoveLimit, double Strong, double Weak, bool Fits);
+    /// <param name="Score">how far inside the band both shares sit at the limit (0.1 and more: well inside;
+    /// below 0: outside)</param>
+    public sealed record Proposal(int Stage, int MoveLimit, double Strong, double Weak, bool Fits, double Score);
+
+    /// <summary>A margin the check seeds seldom undo: a stage that sits less far inside its band may take another.</summary>
+    public const double WellInside = 0.08;
 
     /// <summary>No stage asks to be won in fewer moves than this.</summary>
     public const int MinLimit = 10;
@@ -32,6 +37,6 @@ public static class Tuning
             else if (Math.Abs(score - bestScore) <= 1e-9) best.Add(m);
         }
         int pick = band.StrongMax < 1 ? best[best.Count / 2] : best[0];
-        return new Proposal(stage, pick, Share(strong, pick), Share(weak, pick), bestScore >= -1e-9);
+        return new Proposal(stage, pick, Share(strong, pick), Share(weak, pick), bestScore >= -1e-9, bestScore);
     }
 }

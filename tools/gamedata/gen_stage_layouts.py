@@ -516,6 +516,10 @@ def planned_stage(rec):
             goals[c] = max(6, goals[c] * 2 // 3)
         if "req_box" in goals:
             goals["req_box"] = max(1, goals["req_box"] * 2 // 3)
+        if rec.chapter >= stage_plan.LATE_CHAPTER:
+            for k in ("req_paper", "req_off_work"):
+                if k in goals:
+                    goals[k] = max(1, goals[k] * 2 // 3)
     if "req_turf" in goals:
         plantable = sum(1 for x, y in b.cells() if b.free_floor(x, y) and b.get("covers", x, y) == "." and b.get("blocks", x, y) not in "YG")
         goals["req_turf"] = min(goals["req_turf"], plantable - 4)

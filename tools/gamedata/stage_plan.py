@@ -139,8 +139,10 @@ BOOST.update({109: 1, 110: 1, 113: 1, 116: 1})
 # Stages that show one piece alone and so keep their board: only their colour goals were raised.
 GOAL_BOOST = {63: 2}
 
+BOOST.update({s: 1 for s in (333, 389, 404, 438, 440, 470, 478)})
+
 # Stages that the strong player seldom won even with open moves, and how many times their goals were lowered.
-EASE = {175: 1}
+EASE = {175: 1, 235: 1, 323: 2, 477: 2}
 
 
 def first_stage(chapter):

@@ -59,6 +59,29 @@ public class StageStatsTests : BoardTestBase
         Assert.False(Tuning.Propose(20, Band.Hard, strong, strong, 99).Fits);
     }
 
+    [Fact]
+    public void A_stage_on_the_edge_of_its_band_takes_the_band_it_sits_well_inside_and_one_well_inside_keeps_its_own()
+    {
+        int[] Needs(params int[] n) => n.Select(x => x < 0 ? int.MaxValue : x).ToArray();
+        var strong = Needs(10, 11, 12, 13, 14, 15, 16, 17, 18, 19);
+        var cases = new[]
+        {
+            // careless wins too often for the normal band but seldom within a hard limit: hard, 15 moves
+            (Weak: Needs(15, 16, 17, 18, 19, -1, -1, -1, -1, -1), Difficulty: 1, Limit: 15),
+            // careless never wins: the normal band, with room to spare at the fewest moves that give 95 %
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Difficulty: 0, Limit: 19),
+        };
+        foreach (var (weak, difficulty, limit) in cases)
+        {
+            var row = new NeedsTable.Row { Stage = 300, Difficulty = 0, Cap = 19, Seeds = Enumerable.Range(1, 10).ToArray(), Strong = strong, Weak = weak };
+            var limits = new SortedDictionary<int, int>();
+            var relabels = new SortedDictionary<int, int>();
+            TuneRun.Choose(row, limits, relabels);
+            Assert.Equal((difficulty, limit), (row.Difficulty, limits[300]));
+            Assert.Equal(difficulty != 0, relabels.ContainsKey(300));
+        }
+    }
+
     [Theory]
     [InlineData("1-3,7", new[] { 1, 2, 3, 7 })]
     [InlineData("5,5,4", new[] { 5, 4 })]
