@@ -8,7 +8,7 @@ public static class Tuning
     public sealed record Proposal(int Stage, int MoveLimit, double Strong, double Weak, bool Fits, double Score);
 
     /// <summary>A margin the check seeds seldom undo: a stage that sits less far inside its band may take another.</summary>
-    public const double WellInside = 0.08;
+    public const double WellInside = 0.1;
 
     /// <summary>No stage asks to be won in fewer moves than this.</summary>
     public const int MinLimit = 10;

@@ -496,7 +496,8 @@ def planned_stage(rec):
             goals[c] = 14 + rec.rng.randrange(12) + 4 * rec.difficulty
     # The later chapters ask for colours besides their pieces, and for more of them: a longer stage tells a
     # plan from luck, so its difficulty holds for every player and not only on the seeds it was measured on.
-    if rec.chapter >= stage_plan.LATE_CHAPTER:
+    # So do the stages that measured on the edge of every band (stage_plan.LONGER).
+    for _ in range((rec.chapter >= stage_plan.LATE_CHAPTER) + (rec.stage in stage_plan.LONGER)):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
         if not any(isinstance(g, int) for g in goals):

@@ -42,7 +42,7 @@ public class StageTableTests : BoardTestBase
             Assert.True(row.MoveLimit <= check[n].Cap, $"stage {n}: the limit lies within the moves the check seeds were played with");
             Assert.Equal(StatsTable.Row(check[n].At(row.MoveLimit)), StatsTable.Row(row));
             Assert.Empty(tune[n].Seeds.Intersect(check[n].Seeds));
-            Assert.True(tune[n].Seeds.Length >= 20 && check[n].Seeds.Length >= 20, $"stage {n} was measured on {tune[n].Seeds.Length} tuning and {check[n].Seeds.Length} check seeds");
+            Assert.True(tune[n].Seeds.Length >= 100 && check[n].Seeds.Length >= 100, $"stage {n} was measured on {tune[n].Seeds.Length} tuning and {check[n].Seeds.Length} check seeds");
         });
     }
 
@@ -51,6 +51,8 @@ public class StageTableTests : BoardTestBase
     [InlineData(70)] // belts that leave a cell without a block while the careless player looks for swaps
     [InlineData(107)]
     [InlineData(188)]
+    [InlineData(262)]
+    [InlineData(417)]
     public void Replaying_a_stage_needs_the_moves_the_tables_hold(int stage)
     {
         StageTrial.OpenAssets(Assets.Root);
@@ -72,6 +74,10 @@ public class StageTableTests : BoardTestBase
     [InlineData(99)]
     [InlineData(150)]
     [InlineData(203)]
+    [InlineData(238)]
+    [InlineData(344)]
+    [InlineData(455)]
+    [InlineData(500)]
     public void At_the_shipped_limit_a_seed_is_won_exactly_when_the_tables_say_it_needs_no_more_moves(int stage)
     {
         StageTrial.OpenAssets(Assets.Root);

@@ -40,6 +40,7 @@ public class TrialFramesTests : BoardTestBase
     [InlineData(160)]
     [InlineData(188)]
     [InlineData(205)]
+    [InlineData(452)]
     public void Simulation_frames_play_each_seed_as_ordinary_frames(int stage)
     {
         StageTrial.OpenAssets(Path.Combine(TestMaps.RepoRoot(), "assets"));
