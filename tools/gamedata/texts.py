@@ -175,7 +175,7 @@ UI_TERMS = {
     "InGame/stage_fail": "Out of moves!",
     "Common/save_failed": "Your progress could not be saved. Please check that the game's data folder can be written: {0}. The game keeps trying.",
     "Common/save_works_again": "Your progress is being saved again.",
-    "Common/stage_load_failed": "Stage {0} could not be opened ({1}). No heart was spent.",
+    "Common/stage_load_failed": "Stage {0} could not be opened: its map could not be read. No heart was spent.",
     "Common/ad_not_loaded_msg": "No video is ready right now. Please try again in a moment.",
     "Common/agreement_kor_error_1": "Please agree to both the terms of service and the privacy policy to continue.",
     "Common/check_in_error_01": "We couldn't sign you in. Please restart the game.",

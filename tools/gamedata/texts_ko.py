@@ -83,7 +83,7 @@ KOREAN = {
     "Common/save_damaged": "저장 파일을 읽지 못해 새 게임을 시작해요. 이전 파일은 게임 데이터 폴더에 보관했어요.",
     "Common/save_failed": "진행 상황을 저장하지 못했어요. 게임 데이터 폴더에 쓸 수 있는지 확인해 주세요: {0}. 게임은 계속 저장을 시도해요.",
     "Common/save_works_again": "진행 상황이 다시 저장되고 있어요.",
-    "Common/stage_load_failed": "스테이지 {0}을(를) 열지 못했어요({1}). 하트는 쓰이지 않았어요.",
+    "Common/stage_load_failed": "스테이지 {0}의 맵을 읽지 못해 열 수 없었어요. 하트는 쓰이지 않았어요.",
     "Lobby/touch_to_start": "화면을 터치하여 시작하기",
     "Lobby/logo_byline": "브린들무어의 게임",
     "InGame/stage_retire": "스테이지를 나갔어요.",
