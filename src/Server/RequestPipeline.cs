@@ -37,14 +37,19 @@ public static class RequestPipeline
 
     public static void AddLimits(IServiceCollection services, RequestLimits limits)
     {
-        TokenBucketRateLimiterOptions Bucket(int factor) => new()
+        TokenBucketRateLimiterOptions Bucket(int factor)
         {
-            TokenLimit = (int)Math.Min(int.MaxValue, (long)limits.Burst * factor),
-            TokensPerPeriod = (int)Math.Max(1, Math.Min(int.MaxValue, (long)limits.PerMinute * factor / 60)),
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        };
+            // Refilled every second, or a token at a time when fewer than one a second come back.
+            long perMinute = Math.Max(1, (long)limits.PerMinute * factor);
+            return new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = (int)Math.Clamp((long)limits.Burst * factor, 1, int.MaxValue),
+                TokensPerPeriod = (int)Math.Clamp(perMinute / 60, 1, int.MaxValue),
+                ReplenishmentPeriod = perMinute >= 60 ? TimeSpan.FromSeconds(1) : TimeSpan.FromMinutes(1.0 / perMinute),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            };
+        }
         var perSender = PartitionedRateLimiter.Create<HttpContext, string>(http =>
         {
             var key = http.Identity().SenderKey(http);

@@ -30,7 +30,8 @@ public static class ServerApp
     /// <summary>The grant ids a client confirms: numbers separated by commas.</summary>
     public static readonly Regex GrantIdList = new(@"\A[0-9]{1,18}(,[0-9]{1,18}){0,49}\z", RegexOptions.CultureInvariant);
 
-    public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null)
+    /// <summary>The server of these arguments; <paramref name="host"/> may add to the host before it is built (tests add a log of their own).</summary>
+    public static WebApplication Build(string[] args, Action<ServerOptions>? configure = null, Action<WebApplicationBuilder>? host = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var options = new ServerOptions();
@@ -59,8 +60,10 @@ public static class ServerApp
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         RequestPipeline.AddLimits(builder.Services, options.Limits);
+        host?.Invoke(builder);
 
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Brindlemoor.Server");
         log.LogInformation("Brindlemoor server, data in {Dir}, store {Store}", options.DataDir, store.Describe());
         var webConfig = LoadWebConfig(options.DataDir, log);

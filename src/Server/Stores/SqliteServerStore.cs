@@ -45,10 +45,10 @@ public sealed class SqliteServerStore : SqlServerStore
     /// <summary>A new database file is made readable by the owner only before SQLite writes anything into it.</summary>
     private void CreateFileForOwnerOnly()
     {
-        if (OperatingSystem.IsWindows() || File.Exists(_file)) return;
+        if (OperatingSystem.IsWindows()) return;
         using var _ = new FileStream(_file, new FileStreamOptions
         {
-            Mode = FileMode.CreateNew,
+            Mode = FileMode.OpenOrCreate,
             Access = FileAccess.Write,
             UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
         });
