@@ -5,6 +5,15 @@ namespace Brindlemoor.Server.Tests;
 /// <summary>The store's rules, the same on every kind of store.</summary>
 public sealed class StoreTests
 {
+    /// <summary>Runs the work on that many threads, released together so their transactions overlap.</summary>
+    internal static void AtOnce(int count, Action<int> work)
+    {
+        using var start = new Barrier(count);
+        var threads = Enumerable.Range(0, count).Select(i => new Thread(() => { start.SignalAndWait(); work(i); })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+    }
+
     [Theory, StoreKinds]
     public void A_device_is_one_player_and_a_login_beyond_the_session_quota_ends_the_oldest(string kind)
     {
@@ -58,8 +67,7 @@ public sealed class StoreTests
         Assert.Equal(SaveOutcome.Written, t.Store.WriteSavedGame(account, "slot", 0, "1-1", new byte[] { 1 }).Outcome);
 
         var outcomes = new (SaveOutcome Outcome, SavedGameInfo Current)[32];
-        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 },
-            i => outcomes[i] = t.Store.WriteSavedGame(account, "slot", 1, $"{i}-0", Encoding.UTF8.GetBytes("copy " + i)));
+        AtOnce(outcomes.Length, i => outcomes[i] = t.Store.WriteSavedGame(account, "slot", 1, $"{i}-0", Encoding.UTF8.GetBytes("copy " + i)));
 
         var winner = Assert.Single(Enumerable.Range(0, outcomes.Length), i => outcomes[i].Outcome == SaveOutcome.Written);
         Assert.All(outcomes, o => Assert.Equal(2, o.Current.Revision));
@@ -130,14 +138,14 @@ public sealed class StoreTests
         using var t = new TestStore(kind);
         var players = Enumerable.Range(0, 12).Select(i => t.Store.Login($"device-many-{i:D4}").PlayerId).ToArray();
         var ids = new string[players.Length];
-        Parallel.For(0, players.Length, i => ids[i] = t.Store.CustomerServiceId(players[0]));
+        AtOnce(players.Length, i => ids[i] = t.Store.CustomerServiceId(players[0]));
         var cs = Assert.Single(ids.Distinct());
         Assert.True(t.Store.CustomerServiceIdExists(cs));
         Assert.False(t.Store.CustomerServiceIdExists("CS000000000000"));
 
         t.Store.AddGrant(cs, "gold", 10);
         var offered = new List<Grant>[players.Length];
-        Parallel.For(0, players.Length, i => offered[i] = t.Store.OfferGrants(cs, players[i]));
+        AtOnce(players.Length, i => offered[i] = t.Store.OfferGrants(cs, players[i]));
         Assert.Single(offered, o => o.Count == 1);
         Assert.Equal(players.Length - 1, offered.Count(o => o.Count == 0));
     }
