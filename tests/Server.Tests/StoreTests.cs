@@ -67,6 +67,7 @@ public sealed class StoreTests
         Assert.Equal(SaveOutcome.Written, t.Store.WriteSavedGame(account, "slot", 0, "1-1", new byte[] { 1 }).Outcome);
 
         var outcomes = new (SaveOutcome Outcome, SavedGameInfo Current)[32];
+        AtOnce(outcomes.Length, _ => t.Store.SavedGame(account, "slot")); // connections opened beforehand, so the writes meet
         AtOnce(outcomes.Length, i => outcomes[i] = t.Store.WriteSavedGame(account, "slot", 1, $"{i}-0", Encoding.UTF8.GetBytes("copy " + i)));
 
         var winner = Assert.Single(Enumerable.Range(0, outcomes.Length), i => outcomes[i].Outcome == SaveOutcome.Written);
