@@ -15,6 +15,9 @@ public sealed partial class CoreManager
 
     private bool _customerServiceRunning;
 
+    /// <summary>What the loading waits for from the server, and whether the player chose to go on offline.</summary>
+    public ServerWait ServerWait { get; } = new();
+
     public bool ValidateInitialInterstitialAd() => _gameConfigModel is { adstartforaos: 1 } && !CheckNoAds();
 
     /// <summary>Link of the quit question's cross-promotion banner; empty without one.</summary>
@@ -31,7 +34,7 @@ public sealed partial class CoreManager
     /// Sends one GET and waits for its answer, at most the time limit; a late answer counts as a network
     /// error. Our own endpoint gets the back-end session ticket; no other address ever sees it.
     /// </summary>
-    private static IEnumerator<object?> WebGet(string url, int maxBytes, Action<HttpAnswer> done)
+    private IEnumerator<object?> WebGet(string url, int maxBytes, Action<HttpAnswer> done, ServerWaitKind waitFor = ServerWaitKind.None)
     {
         HttpAnswer? answer = null;
         var headers = new Dictionary<string, string>();
@@ -40,17 +43,26 @@ public sealed partial class CoreManager
             headers["X-Authorization"] = ticket;
         try { OnlineServices.Http.Send(new WebRequest("GET", url) { Headers = headers, MaxBytes = maxBytes }, a => answer ??= a); }
         catch (Exception e) { answer = HttpAnswer.Failed(e.Message); }
-        float deadline = Time.UnscaledElapsed + WebRequestTimeLimit;
-        while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
-        done(answer ?? HttpAnswer.Failed("no answer in time"));
+        if (waitFor != ServerWaitKind.None) yield return ServerWait.For(waitFor, () => answer != null, WebRequestTimeLimit);
+        else
+        {
+            float deadline = Time.UnscaledElapsed + WebRequestTimeLimit;
+            while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
+        }
+        done(answer ?? HttpAnswer.Failed(ServerWait.GoneOffline ? "the player went on offline" : "no answer in time"));
     }
 
     /// <summary>Asks the endpoint for its configuration; without an answer the defaults stay.</summary>
     public IEnumerator<object?> RequestGameConfigProcess()
     {
         if (string.IsNullOrEmpty(WebSettings.EndpointBase)) yield break;
+        if (ServerWait.GoneOffline)
+        {
+            Log.Info("[Web] Offline by the player's choice; the configuration's defaults stay.");
+            yield break;
+        }
         HttpAnswer? answer = null;
-        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), MaxWebAnswerBytes, a => answer = a);
+        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), MaxWebAnswerBytes, a => answer = a, ServerWaitKind.Configuration);
         if (answer == null || !answer.IsSuccess)
         {
             Log.Info("[Web] No configuration answer; the defaults stay.");
@@ -68,7 +80,7 @@ public sealed partial class CoreManager
             yield break;
         }
         HttpAnswer? image = null;
-        yield return WebGet(picture, MaxBannerPictureBytes, a => image = a);
+        yield return WebGet(picture, MaxBannerPictureBytes, a => image = a, ServerWaitKind.Configuration);
         if (image == null || !image.IsSuccess || image.Bytes.Length == 0) yield break;
         try { File.WriteAllBytes(CommonUtility.PathForDocumentsFile(CrossBannerFile), image.Bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[Web] The banner picture could not be written: {e.Message}"); }
