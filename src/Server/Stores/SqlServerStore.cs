@@ -37,6 +37,11 @@ public abstract class SqlServerStore : IServerStore
     protected virtual T Write<T>(Func<DbConnection, DbTransaction, T> work)
     {
         using var c = Open();
+        return InTransaction(c, work);
+    }
+
+    protected static T InTransaction<T>(DbConnection c, Func<DbConnection, DbTransaction, T> work)
+    {
         using var tx = c.BeginTransaction(IsolationLevel.ReadCommitted);
         var result = work(c, tx);
         tx.Commit();
@@ -93,8 +98,15 @@ public abstract class SqlServerStore : IServerStore
     {
         var login = Write((c, tx) =>
         {
-            var player = Scalar(c, tx, "SELECT player_id FROM devices WHERE device_id = @d", ("@d", deviceId)) as string;
+            string? player = null;
             DateTime? last = null;
+            using (var find = Command(c, tx, "SELECT d.player_id, p.last_login FROM devices d JOIN players p ON p.id = d.player_id WHERE d.device_id = @d", ("@d", deviceId)))
+            using (var r = find.ExecuteReader())
+                if (r.Read())
+                {
+                    player = r.GetString(0);
+                    if (!r.IsDBNull(1)) last = ReadTime(r.GetString(1));
+                }
             if (player == null)
             {
                 player = Secrets.NewId(8);
@@ -106,8 +118,7 @@ public abstract class SqlServerStore : IServerStore
                     player = (string)Scalar(c, tx, "SELECT player_id FROM devices WHERE device_id = @d", ("@d", deviceId))!;
                 }
             }
-            LockRow(c, tx, "players", player);
-            if (Scalar(c, tx, "SELECT last_login FROM players WHERE id = @p", ("@p", player)) is string s) last = ReadTime(s);
+            // The player's row stays locked to the end: logins of one device count its sessions one at a time.
             Exec(c, tx, "UPDATE players SET last_login = @t WHERE id = @p", ("@t", Text(Now)), ("@p", player));
             // The device's expired sessions go, and the oldest live ones beyond its quota.
             Exec(c, tx, """

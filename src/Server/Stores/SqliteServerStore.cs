@@ -36,6 +36,26 @@ public sealed class SqliteServerStore : SqlServerStore
         }
         Write((c, tx) => StoreSchema.Migrate(c, tx, Spell));
         RestrictToOwner();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+    }
+
+    public static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(500);
+    private readonly Timer _checkpoints;
+    private int _checkpointing;
+
+    /// <summary>Copies what the log holds into the database without holding up writers or readers.</summary>
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            using var c = Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // busy or closing: the next tick tries again
+        finally { Volatile.Write(ref _checkpointing, 0); }
     }
 
     public override string Describe() => "SQLite " + _file;
@@ -67,8 +87,10 @@ public sealed class SqliteServerStore : SqlServerStore
         var c = new SqliteConnection(_connection);
         c.Open();
         using var pragma = c.CreateCommand();
-        // With the write-ahead log a commit is safe from a killed process without waiting for the disk.
-        pragma.CommandText = "PRAGMA synchronous = NORMAL;";
+        // With the write-ahead log a commit is safe from a killed process without waiting for the disk. No
+        // commit copies the log into the database (that waits for the disk, and every writer behind it
+        // would wait too): the checkpoint timer does it beside the writers.
+        pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
         return c;
     }
@@ -78,13 +100,15 @@ public sealed class SqliteServerStore : SqlServerStore
 
     protected override T Write<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        using var c = Open(); // outside the gate: only the transaction itself waits its turn
         _writer.Wait();
-        try { return base.Write(work); }
+        try { return InTransaction(c, work); }
         finally { _writer.Release(); }
     }
 
     public override void Dispose()
     {
+        _checkpoints.Dispose();
         using (var c = new SqliteConnection(_connection)) SqliteConnection.ClearPool(c);
         _writer.Dispose();
     }
