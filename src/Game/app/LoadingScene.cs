@@ -67,9 +67,10 @@ public sealed class GUILoading : Component
     private System.Numerics.Vector2 _kDefaultLoadingGaugeSize;
     private bool _listening;
 
-    public string LoadingMessage { get; private set; } = "";
+    public Caption LoadingMessage { get; private set; } = "";
     /// <summary>What the message line says now: the loading message, or what the server is being waited for.</summary>
-    public string ShownMessage => LoadingMessageLabel?.Value ?? LoadingMessage;
+    public string ShownMessage => LoadingMessageLabel?.Value ?? LoadingMessage.ToString();
+    private bool _showingServerWait;
     public int Progress { get; private set; }
     public bool LoadingComplete => _loadingComplete;
     public bool RequestedEnter => _requestedEnter;
@@ -86,13 +87,13 @@ public sealed class GUILoading : Component
         LoadingGauge?.SetActive(true);
         if (LoadingGaugeFill != null) _kDefaultLoadingGaugeSize = LoadingGaugeFill.SizeDelta;
         int n = Rng.Range(1, 4);
-        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), n switch
+        LoadingMessage = Texts.Term(string.Format("Lobby/loading_message_{0}", n), n switch
         {
             1 => "Warming up the blocks...",
             2 => "Waking the animals of the moor...",
             _ => "Sweeping the paths...",
         });
-        if (LoadingMessageLabel != null) LoadingMessageLabel.Value = LoadingMessage;
+        LoadingMessageLabel.Set(LoadingMessage);
         if (Logo != null)
         {
             var cutout = UILoadingManager.InstanceOrNull?.CalcCutout() ?? 0f;
@@ -133,8 +134,17 @@ public sealed class GUILoading : Component
         bool waiting = !_loadingComplete && wait != null && wait.Kind != ServerWaitKind.None && wait.Waited >= ServerWaitShownAfter;
         if (PlayOfflineButton != null && PlayOfflineButton.ActiveSelf != waiting) PlayOfflineButton.SetActive(waiting);
         if (LoadingMessageLabel == null) return;
-        var text = waiting ? ServerWaitText(wait!.Kind, wait.Waited) : LoadingMessage;
-        if (LoadingMessageLabel.Value != text) LoadingMessageLabel.Value = text;
+        if (waiting)
+        {
+            var text = ServerWaitText(wait!.Kind, wait.Waited);
+            if (LoadingMessageLabel.Value != text) LoadingMessageLabel.Value = text;
+            _showingServerWait = true;
+        }
+        else if (_showingServerWait)
+        {
+            LoadingMessageLabel.Set(LoadingMessage);
+            _showingServerWait = false;
+        }
     }
 
     public static string ServerWaitText(ServerWaitKind kind, float seconds)

@@ -142,7 +142,7 @@ public sealed class WebFaultTests : EconomyWorld
         Assert.Equal(3, Core.GetInterstitialAdThreshold()); // the configuration's defaults
         Assert.True(log.Contains("went on offline"));
         Assert.False(screen.PlayOfflineButton.ActiveSelf);
-        Assert.Equal(screen.LoadingMessage, screen.ShownMessage);
+        Assert.Equal(screen.LoadingMessage.ToString(), screen.ShownMessage);
         Assert.False(Core.ServerWait.GoneOffline); // for that loading only
     }
 
