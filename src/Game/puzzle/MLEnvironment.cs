@@ -267,8 +267,13 @@ public sealed class MLEnvironment
             {
                 // Asked on a resting board that still holds a run no block has taken yet: let it be taken first
                 // (for a bounded time), so the mask and the move see the board the move will meet.
-                if (settling >= MaxSettlingFrames || agent.Board is not { IsAlive: true } gm) break;
+                if (agent.Board is not { IsAlive: true } gm) break;
                 if (gm.InGameState != InGameStateType.InProgress || gm.IsBoardSettled()) break;
+                if (settling >= MaxSettlingFrames)
+                {
+                    Log.Warning($"[ML] The board did not settle within {MaxSettlingFrames} frames on stage {Stage}; the decision is made anyway");
+                    break;
+                }
                 settling++;
             }
             if (i >= limit)
