@@ -251,18 +251,35 @@ public sealed class LobbyRulesTests : LobbyWorld
         var button = entry.GetComponent<Engine.UI.Button>();
         Assert.NotNull(button);
         button!.OnClick.Invoke();
-        int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot, 3) ?? 0;
+        int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot) ?? 0;
         Assert.Contains(string.Format(said, unlock), Ui.FloatingMessageText);
     }
 
     [Theory]
-    [InlineData(new[] { 0, 5, 10, 20 }, 2, 3, 10)]
-    [InlineData(new[] { 0, 5, 10, 20 }, 3, 3, 20)]
-    [InlineData(new[] { 5, 15, 30 }, 1, 3, 5)]
-    [InlineData(new[] { 5, 15, 30 }, 3, 3, 30)]
-    [InlineData(new[] { 5 }, 3, 3, null)]
-    public void Time_reward_slots_open_at_their_stage(int[] levels, int slot, int slots, int? unlock)
-        => Assert.Equal(unlock, AnimalTimeRewardEntry.UnlockStage(levels, slot, slots));
+    // The slot number is the index into the list, whatever its length.
+    [InlineData(new[] { 0, 5, 10, 20 }, 1, 5)]
+    [InlineData(new[] { 0, 5, 10, 20 }, 3, 20)]
+    [InlineData(new[] { 5, 15, 30 }, 1, 15)]
+    [InlineData(new[] { 5, 15, 30 }, 3, null)]
+    [InlineData(new[] { 5 }, 3, null)]
+    public void Time_reward_slots_open_at_the_stage_their_number_indexes(int[] levels, int slot, int? unlock)
+        => Assert.Equal(unlock, AnimalTimeRewardEntry.UnlockStage(levels, slot));
+
+    [Fact]
+    public void A_slot_the_list_has_no_entry_for_is_left_as_it_was_and_logged()
+    {
+        EnterLobbyWithProgress(40);
+        Core.SettingsData!.animal_reward_open_level = new List<int> { 0, 5, 10 };
+        var entries = LobbyUi.CtrlRescueCenter!.GameObject.GetComponentsInChildren<AnimalTimeRewardEntry>(true).ToDictionary(e => e.SlotNumber);
+        var panels = new[] { 2, 3 }.SelectMany(n => new[] { entries[n].ActivatedPanel!, entries[n].DeactivatedPanel!, entries[n].LockedPanel! }).ToList();
+        panels.ForEach(p => p.SetActive(false));
+        using var log = Log.Capture();
+        LobbyUi.ShowRescueCenter();
+        Assert.True(entries[2].DeactivatedPanel!.ActiveSelf); // stage 10 is cleared
+        Assert.False(entries[2].LockedPanel!.ActiveSelf);
+        Assert.All(panels.Skip(3), p => Assert.False(p.ActiveSelf));
+        Assert.Contains(log.Entries, e => e.Message.Contains("slot 3"));
+    }
 
     [Theory]
     [InlineData(0, 0, 45, "00:45")]
