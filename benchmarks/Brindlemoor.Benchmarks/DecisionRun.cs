@@ -59,15 +59,16 @@ public static class DecisionRun
     }
 
     /// <summary>
-    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT</c>): a digest of the board and the mask,
-    /// the reward, the ending and the frames stepped. Two builds that play alike print the same lines.
+    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [board] [ordinary]</c>): a digest of the
+    /// board and the mask, the reward, the ending and the frames stepped. Two builds that play alike print the same
+    /// lines; so do simulation and ordinary frames.
     /// </summary>
-    public static void Trace(int stage, int seed, int count)
+    public static void Trace(int stage, int seed, int count, MLAgent.MLAgentBoardType layout, bool simulation)
     {
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
-        var env = new MLEnvironment();
+        var env = new MLEnvironment(new MLEnvironmentOptions { BoardType = layout, Simulation = simulation });
         var random = new GameRandom(seed * 7919);
         var s = env.Reset(stage, seed);
         Console.WriteLine($"reset {Digest(s)}");
