@@ -50,9 +50,48 @@ public sealed class AnimalTimeRewardEntry : Component
             : Texts.Get("Lobby/time_reward_off_msg", "A free spot: a rescued friend can rest here.");
     }
 
+    /// <summary>The row's bubble, where the slot says what it is (beside the slot, inside the window).</summary>
+    public TimeRewardBubble? Bubble;
+
     public void OnClick()
     {
         LobbySound.Play("UI_General_Tab");
-        UIManager.InstanceOrNull?.AddFloatingSystemMessage(Explanation());
+        if (Bubble != null) Bubble.Show(Explanation(), GameObject.RectTransform!.AnchoredPosition.X);
+        else UIManager.InstanceOrNull?.AddFloatingSystemMessage(Explanation());
+    }
+}
+
+/// <summary>
+/// The bubble over the rescue center's row of resting spots: it opens above the tapped spot, leaning inwards
+/// as far as it must to stay inside the window, and closes by itself after a moment.
+/// </summary>
+public sealed class TimeRewardBubble : Component
+{
+    public const float ShowSeconds = 2.5f;
+
+    public Text? TxtMessage;
+    /// <summary>How far the bubble's centre may lie from the row's centre.</summary>
+    public float MaxOffset;
+
+    private float _left;
+
+    public string Message => TxtMessage?.Value ?? "";
+
+    public void Show(string message, float slotX)
+    {
+        if (TxtMessage != null) TxtMessage.Value = message;
+        var rt = GameObject.RectTransform!;
+        rt.AnchoredPosition = new System.Numerics.Vector2(Math.Clamp(slotX, -MaxOffset, MaxOffset), rt.AnchoredPosition.Y);
+        _left = ShowSeconds;
+        GameObject.SetActive(true);
+    }
+
+    protected override void OnDisable() => _left = 0;
+
+    protected override void Update()
+    {
+        if (_left <= 0) return;
+        _left -= Time.DeltaTime;
+        if (_left <= 0) GameObject.SetActive(false);
     }
 }

@@ -246,13 +246,37 @@ public sealed class LobbyRulesTests : LobbyWorld
         EnterLobbyWithProgress(cleared);
         if (resting) Core.SaveRecord!.AnimalTimeRewards![slot] = Core.SaveRecord.AnimalTimeRewards[slot] with { Activated = true };
         LobbyUi.ShowRescueCenter();
-        Ui.FloatingSystemMessage = new GameObject("Floating");
         var entry = LobbyUi.CtrlRescueCenter!.GameObject.GetComponentsInChildren<AnimalTimeRewardEntry>(true).Single(e => e.SlotNumber == slot);
         var button = entry.GetComponent<Engine.UI.Button>();
         Assert.NotNull(button);
         button!.OnClick.Invoke();
         int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot) ?? 0;
-        Assert.Contains(string.Format(said, unlock), Ui.FloatingMessageText);
+        Assert.True(entry.Bubble!.GameObject.ActiveSelf);
+        Assert.Contains(string.Format(said, unlock), entry.Bubble.Message);
+        GameLoop.StepSeconds(TimeRewardBubble.ShowSeconds + 0.2f);
+        Assert.False(entry.Bubble.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spots_bubble_opens_above_it_inside_the_window_clear_of_the_title()
+    {
+        EnterLobbyWithProgress(0);
+        LobbyUi.ShowRescueCenter();
+        GameLoop.StepFrames(2);
+        static Engine.Rect Screen(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
+        var center = LobbyUi.CtrlRescueCenter!.GameObject;
+        var box = center.GetComponentsInChildren<Engine.UI.Image>(true).Select(i => i.GameObject).First(o => o.Name == "Box");
+        var header = box.Transform.Find("Header")!.GameObject;
+        foreach (var entry in center.GetComponentsInChildren<AnimalTimeRewardEntry>(true))
+        {
+            entry.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+            GameLoop.StepFrames(1);
+            Engine.Rect b = Screen(entry.Bubble!.GameObject), spot = Screen(entry.GameObject), window = Screen(box), title = Screen(header);
+            Assert.True(b.XMin >= window.XMin && b.XMax <= window.XMax, $"slot {entry.SlotNumber}: {b} outside {window}");
+            Assert.True(b.XMin <= spot.Center.X && spot.Center.X <= b.XMax, $"slot {entry.SlotNumber}: the bubble is not over its spot");
+            Assert.True(MathF.Abs(b.Center.Y - spot.Center.Y) < 2 * spot.Height, $"slot {entry.SlotNumber}: the bubble is far from its spot");
+            Assert.True(b.YMax <= title.YMin || b.YMin >= title.YMax, "the bubble lies over the title");
+        }
     }
 
     [Theory]
