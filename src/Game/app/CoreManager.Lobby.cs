@@ -30,13 +30,16 @@ public sealed partial class CoreManager
         return true;
     }
 
-    /// <summary>The day's reward is due when today's date on the player's calendar is later than the date of the last claim.</summary>
+    /// <summary>The day's reward is due when today's date on the player's calendar is later than the date of the last claim (logged).</summary>
     public bool IsWeeklyRewardDue()
     {
         if (_save == null || !GetWeeklyRewardTime(out var now)) return false;
         Log.Info($"Reward time: {_save.LastWeeklyRewardTime:yyyy-MM-dd'T'HH:mm:ss}");
-        return IsLaterCalendarDay(OnLocalCalendar(_save.LastWeeklyRewardTime), OnLocalCalendar(now));
+        return IsNewDaySinceLastClaim(now);
     }
+
+    private bool IsNewDaySinceLastClaim(DateTime now)
+        => _save != null && IsLaterCalendarDay(OnLocalCalendar(_save.LastWeeklyRewardTime), OnLocalCalendar(now));
 
     /// <summary>
     /// A moment as the player's calendar shows it: the device's offset from UTC (as the game's clock has it) added
@@ -62,7 +65,9 @@ public sealed partial class CoreManager
     /// </summary>
     public bool ClaimWeeklyReward(bool doubleReward)
     {
-        if (_save == null || !IsWeeklyRewardDue() || !GetWeeklyRewardTime(out var now)) return false;
+        // The claim checks again that the day is due (so one day pays once) without logging the last claim
+        // a second time: the line belongs to the question the lobby asks.
+        if (_save == null || !GetWeeklyRewardTime(out var now) || !IsNewDaySinceLastClaim(now)) return false;
         int day = _save.WeeklyRewardDay + 1;
         var record = DataManager.InstanceOrNull?.GetEventData(WeeklyRewardKey(day, _save.WeeklyRewardIteration));
         _commonRewardCache.Clear();
