@@ -19,9 +19,9 @@ public static class Program
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
             return;
         }
-        if (args.Length == 4 && args[0] == "--trace")
+        if (args.Length is 4 or 5 && args[0] == "--trace" && (args.Length == 4 || args[4] == "--ordinary-frames"))
         {
-            DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+            DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), ordinary: args.Length == 5);
             return;
         }
         if (args.Length == 3 && args[0] == "--resets")
