@@ -59,24 +59,25 @@ public static class DecisionRun
     }
 
     /// <summary>
-    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [--ordinary-frames]</c>): a digest of the
-    /// agent's view and the mask, one of every piece on the board (kind, colour, state, covers, tiles, goals and
-    /// moves left), the reward, the ending and the frames stepped. Two builds that play alike print the same lines.
+    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [board] [ordinary] [hints]</c>): a digest
+    /// of the agent's view and the mask, the reward, the ending, the frames stepped and a digest of every piece on
+    /// the board (kind, colour, state, covers, tiles, goals and moves left). Two builds that play alike print the
+    /// same lines; so do simulation and ordinary frames.
     /// </summary>
-    public static void Trace(int stage, int seed, int count, bool ordinary = false)
+    public static void Trace(int stage, int seed, int count, MLAgent.MLAgentBoardType layout, bool simulation, bool hints = false)
     {
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
-        var env = new MLEnvironment(new MLEnvironmentOptions { Simulation = !ordinary });
+        var env = new MLEnvironment(new MLEnvironmentOptions { BoardType = layout, Simulation = simulation });
         var random = new GameRandom(seed * 7919);
         var s = env.Reset(stage, seed);
         Console.WriteLine($"reset {Digest(s)}");
         for (int i = 0; i < count; i++)
         {
             if (env.IsOver) Console.WriteLine($"reset {Digest(env.Reset(stage, ++seed))}");
-            // Mostly moves that count, some that the board refuses.
-            int a = random.Range(0, 4) > 0 ? env.RandomValidAction() : random.Range(0, env.ActionCount);
+            // Mostly moves that count, some that the board refuses; with hints every other move is the hint search's.
+            int a = hints && i % 2 == 0 ? env.HintAction() : random.Range(0, 4) > 0 ? env.RandomValidAction() : random.Range(0, env.ActionCount);
             Console.WriteLine($"{i} action {a} {Digest(env.Step(a))} pieces {Pieces(env.Board):x8}");
         }
     }

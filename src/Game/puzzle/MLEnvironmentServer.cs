@@ -71,9 +71,30 @@ public sealed class MLEnvironmentServer
                         JValue { Type: JTokenType.Boolean } b => (bool)b!,
                         _ => throw new FormatException("compact must be true or false"),
                     };
-                    _env.Reset(stage, seed);
+                    var boardType = request["layout"] switch
+                    {
+                        null => MLAgent.MLAgentBoardType.Universal,
+                        JValue { Type: JTokenType.String } l when (string?)l == "frame" => MLAgent.MLAgentBoardType.Universal,
+                        JValue { Type: JTokenType.String } l when (string?)l == "board" => MLAgent.MLAgentBoardType.StageSpecific,
+                        _ => throw new FormatException("layout must be \"frame\" or \"board\""),
+                    };
+                    var previous = _env.Options.BoardType;
+                    try
+                    {
+                        _env.Options.BoardType = boardType;
+                        _env.Reset(stage, seed);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        if (!_env.IsOver) _env.Options.BoardType = previous;
+                        // Whether the episode that was running goes on: a trainer must not step a board that is gone.
+                        return "{\"error\":" + JsonConvert.ToString(e.Message) + ",\"episode_over\":" + (_env.IsOver ? "true" : "false") + "}";
+                    }
                     _compact = compact;
                     return Answer(includeStep: false);
+                case "layout":
+                    if (_env.Board == null) return Error("no episode: reset first");
+                    return LayoutAnswer();
                 case "step":
                     if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
                     if (request["action"] is not JValue { Type: JTokenType.Integer }) return Error("step needs a whole-number action");
@@ -88,9 +109,9 @@ public sealed class MLEnvironmentServer
                     close = true;
                     return "{\"closed\":true}";
                 case null:
-                    return Error("a request needs \"cmd\": reset, step, hint or close");
+                    return Error("a request needs \"cmd\": reset, step, hint, layout or close");
                 default:
-                    return Error($"unknown cmd '{cmd}' (reset, step, hint or close)");
+                    return Error($"unknown cmd '{cmd}' (reset, step, hint, layout or close)");
             }
         }
         catch (FormatException e) { return Error(e.Message); }
@@ -155,7 +176,7 @@ public sealed class MLEnvironmentServer
         }
         var (movesLeft, movesUsed, goals) = _env.BoardInfo();
         var c = CultureInfo.InvariantCulture;
-        o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"width\":{_env.Width},\"height\":{_env.Height},");
+        o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"layout\":\"{LayoutName(_env.BoardType)}\",\"width\":{_env.Width},\"height\":{_env.Height},");
         o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{_env.ActionCount},\"valid_actions\":{s.ValidActions},");
         o.Append(c, $"\"decisions\":{s.Decisions},\"frames\":{s.Frames},\"moves_left\":{movesLeft},\"moves_used\":{movesUsed},");
         o.Append("\"valid_move\":").Append(s.ValidMove ? "true" : "false");
@@ -170,6 +191,28 @@ public sealed class MLEnvironmentServer
         o.Append("}}}");
         return o.ToString();
     }
+
+    /// <summary>The command numbering of the episode's layout: the cells each command names (column and row from the
+    /// layout's top-left cell; a tap names one cell twice).</summary>
+    private string LayoutAnswer()
+    {
+        var layout = _env.Layout;
+        var o = _out;
+        o.Clear();
+        var c = CultureInfo.InvariantCulture;
+        o.Append(c, $"{{\"layout\":\"{LayoutName(_env.BoardType)}\",\"width\":{layout.Width},\"height\":{layout.Height},");
+        o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{layout.CommandCount},\"tap_start\":{layout.TapStart},\"commands\":[");
+        for (int i = 0; i < layout.CommandCount; i++)
+        {
+            layout.Decode(i, out var a, out var b);
+            if (i > 0) o.Append(',');
+            o.Append(c, $"[{a.x},{a.y},{b.x},{b.y}]");
+        }
+        o.Append("]}");
+        return o.ToString();
+    }
+
+    private static string LayoutName(MLAgent.MLAgentBoardType type) => type == MLAgent.MLAgentBoardType.Universal ? "frame" : "board";
 
     // Rewards are sums of tenths: six decimals keep them exact as text without float noise.
     private static string Number(float v) => Math.Round((double)v, 6).ToString("0.######", CultureInfo.InvariantCulture);

@@ -1,34 +1,24 @@
 using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 
-namespace Brindlemoor.Game.Tests.Puzzle;
+namespace Brindlemoor.Desktop.Tests;
 
-/// <summary>The environment server as a trainer meets it: the desktop program started with --env-server, spoken to over its pipes.</summary>
-public sealed class MLEnvironmentServerTests : IDisposable
+/// <summary>The environment server as a trainer meets it: the desktop program built with these tests (this project
+/// references it, so the program run is the code under test) started with --env-server and spoken to over its pipes.</summary>
+public sealed class EnvironmentServerTests : IDisposable
 {
     private readonly Process _server;
 
-    public MLEnvironmentServerTests()
+    public EnvironmentServerTests()
     {
-        var dll = DesktopProgram();
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brindlemoor.dll");
+        Assert.True(File.Exists(dll), $"{dll} is not built");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--env-server");
         _server = Process.Start(start)!;
         _server.ErrorDataReceived += (_, _) => { }; // errors are not part of the protocol; keep the pipe drained
         _server.BeginErrorReadLine();
-    }
-
-    /// <summary>The built desktop program of the same configuration as these tests (the solution build makes both).</summary>
-    private static string DesktopProgram()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Brindlemoor.sln"))) dir = dir.Parent;
-        Assert.True(dir != null, "the repository root was not found");
-        var dll = Path.Combine(dir!.FullName, "src", "Desktop", "bin", config, "net10.0", "Brindlemoor.dll");
-        Assert.True(File.Exists(dll), $"{dll} is not built");
-        return dll;
     }
 
     private JObject Ask(string line)
@@ -53,8 +43,11 @@ public sealed class MLEnvironmentServerTests : IDisposable
         var info = (JObject)first["info"]!;
         int width = (int)info["width"]!, height = (int)info["height"]!, actions = (int)info["action_count"]!;
         var obs = first["observation"]!.Select(v => (int)v).ToArray();
+        Assert.Equal((9, 11), (width, height)); // the frame every stage stands in
         Assert.Equal(width * height * 8, obs.Length);
-        Assert.All(obs.Chunk(8), cell => Assert.Equal(1, cell.Sum())); // one-hot per cell
+        // One-hot per cell of the board (stage 1's is 7 x 8), all 0 where the frame has no board cell.
+        Assert.All(obs.Chunk(8), cell => Assert.InRange(cell.Sum(), 0, 1));
+        Assert.Equal(7 * 8, obs.Sum());
         Assert.Equal(actions, first["action_mask"]!.Count());
         Assert.Null(first["reward"]);
 
@@ -109,11 +102,45 @@ public sealed class MLEnvironmentServerTests : IDisposable
     }
 
     [Fact]
+    public void Spaces_stay_those_of_the_frame_across_stages_and_a_refused_reset_leaves_the_episode_running()
+    {
+        static (int, int, int) Size(JObject a) => ((int)a["info"]!["width"]!, (int)a["info"]!["height"]!, (int)a["info"]!["action_count"]!);
+        static int Allowed(JObject a) => ((string)a["action_mask"]!).IndexOf('1');
+
+        var first = Ask("{\"cmd\":\"reset\",\"stage\":1,\"seed\":5,\"compact\":true}");
+        Assert.Equal((9, 11, 455), Size(first));
+        Assert.Equal("frame", (string)first["info"]!["layout"]!);
+        var layout = Ask("{\"cmd\":\"layout\"}");
+        Assert.Equal(356, (int)layout["tap_start"]!);
+        var commands = layout["commands"]!.Select(c => c.Select(v => (int)v).ToArray()).ToArray();
+        Assert.Equal(455, commands.Length);
+        Assert.Equal(new[] { 8, 9, 8, 10 }, commands[177]); // the last swap down, which the board's own numbering lacks
+        Assert.Equal(new[] { 8, 10, 8, 10 }, commands[454]);
+
+        var step = Ask($"{{\"cmd\":\"step\",\"action\":{Allowed(first)}}}");
+        var refused = Ask("{\"cmd\":\"reset\",\"stage\":99999,\"seed\":1}");
+        Assert.Contains("99999", (string)refused["error"]!);
+        Assert.False((bool)refused["episode_over"]!);
+        var after = Ask($"{{\"cmd\":\"step\",\"action\":{Allowed(step)}}}");
+        Assert.Null(after["error"]);
+        Assert.Equal(1, (int)after["info"]!["stage"]!);
+
+        foreach (var stage in new[] { 106, 12 })
+            Assert.Equal((9, 11, 455), Size(Ask($"{{\"cmd\":\"reset\",\"stage\":{stage},\"seed\":1,\"compact\":true}}")));
+        // The board's own layout, for callers that were trained on it: its sizes follow the board.
+        Assert.Equal((7, 8, 248), Size(Ask("{\"cmd\":\"reset\",\"stage\":1,\"seed\":1,\"compact\":true,\"layout\":\"board\"}")));
+        Assert.Equal((9, 11, 451), Size(Ask("{\"cmd\":\"reset\",\"stage\":106,\"seed\":1,\"compact\":true,\"layout\":\"board\"}")));
+        Assert.Equal(451, Ask("{\"cmd\":\"layout\"}")["commands"]!.Count());
+        Assert.NotNull(Ask("{\"cmd\":\"reset\",\"stage\":1,\"layout\":\"sideways\"}")["error"]);
+    }
+
+    [Fact]
     public void Compact_answers_carry_the_same_board_and_mask_as_one_hot_ones()
     {
-        // One-hot observation and mask as number lists, against one digit a cell and a digit a command.
+        // One-hot observation and mask as number lists, against one digit a cell and a digit a command (8 for a
+        // frame cell off the board, all 0 in the one-hot form).
         static (string Cells, string Mask) Full(JObject a) =>
-            (string.Concat(a["observation"]!.Select(v => (int)v).Chunk(8).Select(c => (char)('0' + Array.IndexOf(c, 1)))),
+            (string.Concat(a["observation"]!.Select(v => (int)v).Chunk(8).Select(c => (char)('0' + (c.Sum() == 0 ? 8 : Array.IndexOf(c, 1))))),
              string.Concat(a["action_mask"]!.Select(v => (int)v)));
         static (string Cells, string Mask) Compact(JObject a) => ((string)a["cells"]!, (string)a["action_mask"]!);
 
