@@ -170,6 +170,7 @@ UI_TERMS = {
     "Common/save_restored": "Your last save could not be read. The game went back to the save before it.",
     "Common/save_damaged": "Your save could not be read, so a new game starts. The old file was kept in the game's data folder.",
     "Lobby/touch_to_start": "Touch the screen to start",
+    "Lobby/logo_byline": "a Brindlemoor game",
     "InGame/stage_retire": "You left the stage.",
     "InGame/stage_fail": "Out of moves!",
     "Common/save_failed": "Your progress could not be saved. Please check that the game's data folder can be written: {0}. The game keeps trying.",
@@ -263,7 +264,6 @@ UI_TERMS = {
     "Lobby/option_mailto_title": "Brindlemoor support request",
     "Lobby/option_mailto_desc": "Please tell us what happened. The more detail, the better!",
     # common screens
-    "Common/price_unavailable": "Not available",
     "Common/store_unavailable": "The store is not available on this device.",
     # ingame screens
     "InGame/booster_title": "Pick your boosters",
@@ -329,6 +329,7 @@ UI_TERMS = {
     "Lobby/option_login_failed": "Sign-in failed. Please try again later.",
     "Lobby/option_mail": "Mail",
     "Lobby/option_more_games": "Games",
+    "Lobby/option_version": "ver {VALUE}",
     "Lobby/option_music": "Music",
     "Lobby/option_off": "Off",
     "Lobby/option_offline": "This needs a connection to the game's server, and none is set.",
@@ -359,7 +360,7 @@ UI_TERMS = {
     "Shop/heart_title": "Hearts",
     "Shop/item_title": "Item",
     "Shop/no_ads_title": "No more ads",
-    "Shop/price_unavailable": "Unavailable",
+    "Shop/price_unavailable": "Not available",
     "Shop/result_title": "Received",
     "Shop/sold_out": "Owned",
     "Shop/store_unavailable": "The store is not available in this version.",
@@ -408,6 +409,6 @@ TUTORIAL_TERMS = {
     "Tutorial/gameplay_131_002": "Guide each yoyo all the way to its goal.",
     "Tutorial/gameplay_166_001": "Something is buried under the ice! Break the ice all around it to dig it out.",
     "Tutorial/gameplay_166_002": "Make a match here to start digging!",
-    "Tutorial/gameplay_201_001": "Some goals need a special touch. Bombs work wonders here!",
-    "Tutorial/gameplay_201_002": "Swap here to make a bomb!",
+    "Tutorial/gameplay_201_001": "This tile is frozen under ice. A run made on top of it cracks the ice!",
+    "Tutorial/gameplay_201_002": "Swap here: the run breaks the ice, and four in a row makes a rocket!",
 }

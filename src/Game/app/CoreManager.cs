@@ -19,7 +19,10 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     public const string SceneInGame = "InGame";
     public const string PlaylistLobby = "Lobby";
 
-    private const string _kSaveFilePrefix = "xkjg5zup8495857bhswqnsdu";
+    private const string _kSaveFilePrefix = SaveFilePrefix;
+
+    /// <summary>The save file's name without its extension, in the data folder.</summary>
+    public const string SaveFilePrefix = "xkjg5zup8495857bhswqnsdu";
     private const string _kLogFilePrefix = "game_history";
 
     private GamePhaseType _phase = GamePhaseType.Loading;

@@ -62,7 +62,7 @@ public sealed class GUILoading : Component
     private System.Numerics.Vector2 _kDefaultLoadingGaugeSize;
     private bool _listening;
 
-    public string LoadingMessage { get; private set; } = "";
+    public Caption LoadingMessage { get; private set; } = "";
     public int Progress { get; private set; }
     public bool LoadingComplete => _loadingComplete;
     public bool RequestedEnter => _requestedEnter;
@@ -78,13 +78,13 @@ public sealed class GUILoading : Component
         LoadingGauge?.SetActive(true);
         if (LoadingGaugeFill != null) _kDefaultLoadingGaugeSize = LoadingGaugeFill.SizeDelta;
         int n = Rng.Range(1, 4);
-        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), n switch
+        LoadingMessage = Texts.Term(string.Format("Lobby/loading_message_{0}", n), n switch
         {
             1 => "Warming up the blocks...",
             2 => "Waking the animals of the moor...",
             _ => "Sweeping the paths...",
         });
-        if (LoadingMessageLabel != null) LoadingMessageLabel.Value = LoadingMessage;
+        LoadingMessageLabel.Set(LoadingMessage);
         if (Logo != null)
         {
             var cutout = UILoadingManager.InstanceOrNull?.CalcCutout() ?? 0f;
