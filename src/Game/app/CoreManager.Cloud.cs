@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Brindlemoor.Common;
 using Brindlemoor.Common.ObjectModel;
 using Brindlemoor.Engine;
-using Newtonsoft.Json;
 
 namespace Brindlemoor;
 
@@ -240,23 +238,14 @@ public sealed partial class CoreManager
     /// </summary>
     public static SaveDataModel? DecodeCloudSave(byte[] data, SaveRanges? ranges = null)
     {
-        try
-        {
-            var json = new UTF8Encoding(false, true).GetString(data);
-            var save = JsonConvert.DeserializeObject<SaveDataModel>(json);
-            if (save == null) { Log.Warning("[Cloud] The cloud copy was empty."); return null; }
-            var outOfRange = SaveCodec.Normalize(save, ranges);
-            if (outOfRange.Count > 0) Log.Warning($"[Cloud] Values of the cloud copy out of range: {string.Join("; ", outOfRange)}");
-            return save;
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
-        {
-            Log.Warning($"[Cloud] The cloud copy could not be read: {e.GetType().Name}: {e.Message}");
-            return null;
-        }
+        var save = SaveDataSerializer.FromCloudBytes(data);
+        if (save == null) return null;
+        var outOfRange = SaveCodec.Normalize(save, ranges);
+        if (outOfRange.Count > 0) Log.Warning($"[Cloud] Values of the cloud copy out of range: {string.Join("; ", outOfRange)}");
+        return save;
     }
 
-    public static byte[] EncodeCloudSave(SaveDataModel save) => Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(save));
+    public static byte[] EncodeCloudSave(SaveDataModel save) => SaveDataSerializer.ToCloudBytes(save);
 
     private IEnumerator<object?> CloudSaveProcess(Action<bool>? callback)
     {
