@@ -103,7 +103,7 @@ public sealed partial class CoreManager
                     if (o.Value<string>("Name") == CloudSaveName && o.Value<long?>("Revision") is long r && r >= 0) revision = r;
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidCastException or FormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidCastException or FormatException)
             {
                 Log.Warning($"[Cloud] The cloud revision this device knows could not be read: {e.Message}");
             }
@@ -116,7 +116,7 @@ public sealed partial class CoreManager
     {
         _cloudKnownRevision = revision;
         var text = new Newtonsoft.Json.Linq.JObject { ["Name"] = CloudSaveName, ["Revision"] = revision }.ToString();
-        if (!new SaveFileStore(CloudRevisionPath).Write(Encoding.UTF8.GetBytes(text)))
+        if (!new SaveFileStore(CloudRevisionPath).Write(System.Text.Encoding.UTF8.GetBytes(text)))
             Log.Warning("[Cloud] The cloud revision could not be kept; the next save may ask whether to replace the cloud copy.");
     }
 
