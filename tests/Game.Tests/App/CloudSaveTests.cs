@@ -190,6 +190,25 @@ public sealed class CloudSaveTests : EconomyWorld
     }
 
     [Fact]
+    public void A_cloud_call_asked_while_another_runs_is_refused_at_once_and_the_running_one_ends_as_its_own()
+    {
+        var cloud = new ScriptedCloud();
+        OnlineServices.Cloud = cloud;
+        InLobbySignedIn();
+        Core.RequestSaveGameCloud(ok => _answers.Add(ok));
+        GameLoop.StepFrames(2); // the save waits its second before it writes
+        Assert.True(Core.OnCloudSaveOrLoadProcess);
+        Core.RequestLoadGameCloud(ok => _answers.Add(ok));
+        Core.RequestSaveGameCloud(ok => _answers.Add(ok));
+        Assert.Equal(new[] { false, false }, _answers);
+        GameLoop.StepSeconds(3);
+        Assert.Equal(new[] { false, false, true }, _answers);
+        Assert.Equal(1, cloud.Writes);
+        Assert.Equal(CloudFailure.None, Core.LastCloudFailure);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+    }
+
+    [Fact]
     public void The_revision_this_device_knows_outlives_the_run()
     {
         var cloud = new ScriptedCloud();
