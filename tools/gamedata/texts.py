@@ -3,6 +3,16 @@ descriptions of every record the game shows."""
 
 CHARACTERS = {1: "Maple", 2: "Warden Hobb"}
 
+# The pages the consent texts link to; a tap on a link asks before the system browser opens it.
+TERMS_PAGE = "https://brindlemoor.example/terms"
+PRIVACY_PAGE = "https://brindlemoor.example/privacy"
+
+
+def link(page, words):
+    """Words of a text that open a web page when tapped, drawn in the link colour."""
+    return f"<link={page}><color=#2F6FB8>{words}</color></link>"
+
+
 # person 1 (Maple) stands left, person 2 (Warden Hobb) right
 M, H = 1, 2
 
@@ -161,10 +171,10 @@ UI_TERMS = {
     "Common/loading": "Loading...",
     "Common/connecting": "Connecting...",
     "Common/gdpr_title": "Your privacy",
-    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our terms and privacy policy.",
+    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our " + link(TERMS_PAGE, "terms") + " and " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/gdpr_check": "I agree",
     "Common/agreement_kor_title": "Terms",
-    "Common/agreement_kor_text": "Please agree to the terms of service and the privacy policy.",
+    "Common/agreement_kor_text": "Please agree to the " + link(TERMS_PAGE, "terms of service") + " and the " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/agreement_kor_1": "Terms of service",
     "Common/agreement_kor_2": "Privacy policy",
     "Common/save_restored": "Your last save could not be read. The game went back to the save before it.",
@@ -225,6 +235,10 @@ UI_TERMS = {
     "Lobby/loading_message_1": "Warming up the ranger's kettle...",
     "Lobby/loading_message_2": "Counting koalas...",
     "Lobby/loading_message_3": "Untangling the fishing nets...",
+    "Lobby/loading_wait_login": "Signing in to the server... {0} s",
+    "Lobby/loading_wait_time": "Asking the server for the time... {0} s",
+    "Lobby/loading_wait_config": "Getting the game's settings from the server... {0} s",
+    "Lobby/loading_play_offline": "Play offline",
     "Lobby/rescue_complete_message_01": "You did it! Another friend is safe.",
     "Lobby/rescue_complete_message_02": "Rescued! Brindlemoor thanks you.",
     "Lobby/rescue_complete_message_03": "Free at last! What a lucky animal.",

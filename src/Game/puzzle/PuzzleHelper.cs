@@ -169,7 +169,8 @@ namespace Brindlemoor
         {
             var gm = Gm;
             if (gm == null || gm.InGameState != InGameStateType.InProgress) return;
-            if (_state != StateType.Idle || !gm.IsBoardStable(1f)) { _stateTimer = 0; return; }
+            // A flying bomb may still change the board when it lands: no hint and no dead board before that.
+            if (_state != StateType.Idle || !gm.IsBoardStable(1f) || gm.IsExistFlyingBomb()) { _stateTimer = 0; return; }
             _stateTimer += Time.DeltaTime;
             if (_stateTimer > 1f) _routine = StartRoutine(HelpPuzzleProcess());
         }
