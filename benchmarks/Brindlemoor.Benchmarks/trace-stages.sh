@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Traces 20 stages on 2 seeds, 300 decisions each, into OUTDIR (one file per stage and seed), 4 at a time:
-#   benchmarks/Brindlemoor.Benchmarks/trace-stages.sh OUTDIR [board] [ordinary]
+#   benchmarks/Brindlemoor.Benchmarks/trace-stages.sh OUTDIR [board] [ordinary] [hints]
 # Two builds (or simulation and ordinary frames) play alike when `diff -r` finds the directories the same.
 set -euo pipefail
-out=${1:?usage: trace-stages.sh OUTDIR [board] [ordinary]}
+out=${1:?usage: trace-stages.sh OUTDIR [board] [ordinary] [hints]}
 shift
 cd "$(dirname "$0")/../.."
 dotnet build benchmarks/Brindlemoor.Benchmarks -c Release -nologo -v q >/dev/null
