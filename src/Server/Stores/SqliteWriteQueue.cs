@@ -123,7 +123,7 @@ public sealed class SqliteWriteQueue : IDisposable
         }
         catch (Exception e)
         {
-            Finish(batch[0], null, e);
+            foreach (var job in batch) Finish(job, null, e);
         }
     }
 
