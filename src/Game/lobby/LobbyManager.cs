@@ -400,7 +400,7 @@ public sealed class LobbyManager : Singleton<LobbyManager>
         if (nc.sequence == 2)
         {
             // Opened only while an offer can still be bought, not on a window of covered cards.
-            if (CoreManager.InstanceOrNull?.IsAnyFirstLimitedShopItemActive() == true) ui?.ShowShopLimitedFirst();
+            if (CoreManager.StoreOpen && CoreManager.InstanceOrNull?.IsAnyFirstLimitedShopItemActive() == true) ui?.ShowShopLimitedFirst();
             OnlineServices.Analytics.LogEvent("game_chapter_clear_1");
         }
     }

@@ -39,6 +39,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         SetOffer(CoreManager.LimitedShopItem2, second);
         LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(registered, Core.IsExistFirstLimitedShopItem());
+        Assert.False(LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, "with no store the offer opened by itself, only to say it is not for sale");
+        CoreManager.StoreOpen = true; // a platform with a store
+        LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(opens, LobbyUi.CtrlShopLimitedFirst.IsOpenPanel);
         if (!opens) return;
         GameLoop.StepSeconds(0.5f);
@@ -320,6 +323,7 @@ public sealed class LobbyWindowTests : LobbyWorld
     [Fact]
     public void On_entry_the_days_gift_comes_first_and_the_first_offer_after_it_never_over_the_stage_dialog()
     {
+        CoreManager.StoreOpen = true; // the offer opens by itself only where it can be bought
         StartGame();
         WaitLoadingComplete();
         var save = Core.SaveRecord!;
