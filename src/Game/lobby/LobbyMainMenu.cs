@@ -34,6 +34,9 @@ public sealed class LobbyMainMenu : Component
     public float DefaultTopMenuPosition = -150f;
     public Sprite? StartArrowNormalSprite, StartArrowHardSprite, StartArrowVeryHardSprite, StartArrowDisabledSprite;
     public OnOffSprite StartButtonSprite;
+    /// <summary>The gold-for-a-video button's faces without and with premium ad removal: On while ready, Off cooling down.</summary>
+    public OnOffSprite AdGoldNormalSprite, AdGoldPremiumSprite;
+    public Image? ImgAdGoldButtonOn, ImgAdGoldButtonOff;
     public GameObject? Panel, ChapterRewardPanel, ChapterRewardButton, RedDot, BottomPanel, LeftPanel, RightPanel, StartButtonGuide;
     public GameObject? AdGoldButtonOn, AdGoldButtonOff, LimitedShopIcon, EventGameButton;
     public Transform? TrGoalAnimals, TrChapterRewards;
@@ -156,7 +159,16 @@ public sealed class LobbyMainMenu : Component
         Tween.Kill(RttrTop);
         RttrTop.AnchoredPosition = new Vector2(0, 200);
         RttrTop.AnchorMoveY(target, EnterSetting.Duration).SetEase(EnterSetting.Ease);
+        OnAnimationEvent("EnterSound");
     }
+
+    /// <summary>Events of the menu's entrance: "EnterSound" plays its sound; other names do nothing.</summary>
+    private static void OnAnimationEvent(string eventName)
+    {
+        if (eventName == "EnterSound") LobbySound.Play(EnterSound);
+    }
+
+    public const string EnterSound = "UI_General_UIup";
 
     // ---- contents ----
 
@@ -175,10 +187,10 @@ public sealed class LobbyMainMenu : Component
         if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
         if (TxtStageNumber != null)
         {
-            TxtStageNumber.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
+            TxtStageNumber.Set(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
             TxtStageNumber.Color = cleared ? DisabledNumberColor : Color.White;
         }
-        if (TxtStageNumberBack != null) TxtStageNumberBack.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
+        TxtStageNumberBack.Set(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         UpdateRedDot();
         UpdateGoalAnimals(ShownChapterStage());
         UpdateChapterRewards();
@@ -340,6 +352,9 @@ public sealed class LobbyMainMenu : Component
         _enabledGoldAd = offered && (core?.IsGoldAdReady() ?? false);
         AdGoldButtonOn?.SetActive(_enabledGoldAd);
         AdGoldButtonOff?.SetActive(!_enabledGoldAd);
+        var faces = core?.IsNoAdsPremium == true ? AdGoldPremiumSprite : AdGoldNormalSprite;
+        if (ImgAdGoldButtonOn != null) ImgAdGoldButtonOn.Sprite = faces.On ?? ImgAdGoldButtonOn.Sprite;
+        if (ImgAdGoldButtonOff != null) ImgAdGoldButtonOff.Sprite = faces.Off ?? ImgAdGoldButtonOff.Sprite;
         if (!_enabledGoldAd && core != null) _adGoldCountdown.Start(() => core.NextGoldAdTime);
         else _adGoldCountdown.Stop();
     }

@@ -171,6 +171,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         Core.SaveRecord.NextGoldAdTime = Clock.Now.AddSeconds(-1);
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn!.ActiveSelf);
+        var faces = how == "premium" ? menu.AdGoldPremiumSprite : menu.AdGoldNormalSprite;
+        Assert.NotNull(faces.On);
+        Assert.Same(faces.On, menu.ImgAdGoldButtonOn!.Sprite); // premium ad removal has a face of its own
         int gold = Core.Gold;
         menu.OnClickAdGold();
         if (how == "none")
@@ -193,6 +196,7 @@ public sealed class LobbyWindowTests : LobbyWorld
         menu.OnClickAdGold(); // the wait has started again: nothing more
         Assert.Equal(gold + 50, Core.Gold);
         Assert.False(menu.AdGoldButtonOn.ActiveSelf);
+        Assert.Same(faces.Off, menu.ImgAdGoldButtonOff!.Sprite);
         TestClock.Advance(TimeSpan.FromMinutes(31));
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);
@@ -283,7 +287,9 @@ public sealed class LobbyWindowTests : LobbyWorld
     {
         EnterLobbyWithProgress(cleared);
         var menu = LobbyUi.CtrlMainMenu!;
-        Assert.Equal($"Stage {stage}", menu.TxtStageNumber!.Value);
+        Assert.Contains(LobbyMainMenu.EnterSound, Sounds.Played); // the menu comes in with its sound
+        Assert.Equal(stage.ToString(), menu.TxtStageNumber!.Value); // the plate shows the number, its shadow the same
+        Assert.Equal(stage.ToString(), menu.TxtStageNumberBack!.Value);
         Assert.Equal(arrow, menu.ImgStartButtonArrow!.Sprite?.Name);
         Assert.Equal(Color.White, menu.TxtStageNumber.Color);
     }
