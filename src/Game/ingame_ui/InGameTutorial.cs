@@ -61,6 +61,7 @@ public class InGameTutorial : Component
     protected override void OnDestroy()
     {
         StopListening();
+        if (UIManager.InstanceOrNull is { } ui && ui.CtrlTutorial == _chat) ui.CtrlTutorial = null;
         if (_canvasTopmost != null && _canvasTopmost.IsAlive) GameObject.Destroy(_canvasTopmost);
         base.OnDestroy();
     }
@@ -386,6 +387,8 @@ public class InGameTutorial : Component
         _chat.Dialogue = box.GameObject;
         _chat.DialogueRect = box;
         _chat.Label = txt;
+        // the window manager holds the chat box while this stage's lessons may speak
+        if (UIManager.InstanceOrNull is { } manager) manager.CtrlTutorial = _chat;
         box.GameObject.SetActive(false);
         _canvasTopmost.SetActive(false);
     }

@@ -232,6 +232,7 @@ public sealed class TutorialRoadTests : IDisposable
 
             // The chat says something in English, never a term key or a missing-text marker.
             var chat = presenter.Chat!;
+            Assert.Same(chat, UIManager.InstanceOrNull!.CtrlTutorial); // the window manager holds the lesson's chat box
             Assert.True(chat.IsShown, $"stage {stage}, {Describe(step)}: no chat box");
             Assert.False(string.IsNullOrWhiteSpace(chat.Text));
             Assert.DoesNotContain("Tutorial/", chat.Text);
