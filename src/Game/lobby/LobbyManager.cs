@@ -61,8 +61,8 @@ public sealed class LobbyManager : Singleton<LobbyManager>
 
     /// <summary>Store-rating prompts stay off once the player refused them.</summary>
     public static bool RatingOptedOut { get; set; }
-    /// <summary>How the rating prompt is shown; none on this platform.</summary>
-    public static Func<bool>? RatingPromptService { get; set; }
+    /// <summary>How the rating prompt is shown: our own question, whose Yes opens the store page.</summary>
+    public static Func<bool>? RatingPromptService { get; set; } = StoreReviewPrompt.Ask;
 
     // ---- set-up ----
 

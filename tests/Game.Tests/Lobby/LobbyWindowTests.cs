@@ -363,4 +363,27 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.True(GameLoop.StepUntil(() => LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, 60 * 2), "the offer never came");
         Assert.False(LobbyUi.IsOpenWeeklyReward);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_review_question_opens_the_store_page_only_after_a_yes(bool yes)
+    {
+        EnterLobbyWithProgress(16);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        LobbyManager.RatingPromptService = StoreReviewPrompt.Ask; // the game's own question
+        Device.OpenedUrls.Clear();
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.True(Modal.IsOpenPanel, "no review question");
+        Assert.Equal("Enjoying Brindlemoor?", Modal.TitleText);
+        Assert.Empty(Device.OpenedUrls);
+        if (yes) Modal.OnClickYes(); else Modal.OnClickNo();
+        GameLoop.StepFrames(2);
+        Assert.Equal(yes ? new[] { WebSettings.StorePage } : Array.Empty<string>(), Device.OpenedUrls);
+        LobbyManager.RatingOptedOut = true; // refused once, never asked again
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.False(Modal.IsOpenPanel);
+    }
 }
