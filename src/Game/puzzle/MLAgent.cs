@@ -298,7 +298,11 @@ public class MLAgent : Agent
             if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
             // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
             // taken, a belt's step): a move chosen now would be chosen on a board about to change.
-            if (!gm.IsBoardSettled() && settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
+            if (!gm.IsBoardSettled())
+            {
+                if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
+                Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
+            }
             if (gm.ML_CheckAndShuffleBoardAndReturnIsStartShuffle()) { yield return null; continue; }
             updateProgressInfo();
             RequestDecision();

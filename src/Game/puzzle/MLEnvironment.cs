@@ -267,8 +267,13 @@ public sealed class MLEnvironment
             {
                 // Asked on a resting board that still holds a run no block has taken yet: let it be taken first
                 // (for a bounded time), so the mask and the move see the board the move will meet.
-                if (settling >= MaxSettlingFrames || agent.Board is not { IsAlive: true } gm) break;
+                if (agent.Board is not { IsAlive: true } gm) break;
                 if (gm.InGameState != InGameStateType.InProgress || gm.IsBoardSettled()) break;
+                if (settling >= MaxSettlingFrames)
+                {
+                    Log.Warning($"[ML] The board did not settle within {MaxSettlingFrames} frames on stage {Stage}; the decision is made anyway");
+                    break;
+                }
                 settling++;
             }
             if (i >= limit)
@@ -305,12 +310,23 @@ public sealed class MLEnvironment
         if (IsOver) Array.Clear(_step.ActionMask);
     }
 
-    /// <summary>Remaining moves, moves made and the open goals of the board (for the step's info).</summary>
+    /// <summary>Remaining moves, moves made and the goals of the board with their remaining counts (for the step's
+    /// info); the list is the environment's own and changes with the next call.</summary>
     public (int MovesLeft, int MovesUsed, IReadOnlyList<(string Goal, int Remaining)> Goals) BoardInfo()
     {
+        _goals.Clear();
         var gm = _agent?.Board;
-        if (gm == null || !gm.IsAlive) return (0, 0, Array.Empty<(string, int)>());
-        var goals = gm.Objectives.Select(kv => (kv.Key.ToString(), kv.Value)).ToList();
-        return (gm.RemainMoveCount, gm.MoveIndex, goals);
+        if (gm == null || !gm.IsAlive) return (0, 0, _goals);
+        foreach (var kv in gm.Objectives) _goals.Add((GoalName(kv.Key), kv.Value));
+        return (gm.RemainMoveCount, gm.MoveIndex, _goals);
+    }
+
+    private readonly List<(string, int)> _goals = new();
+    private static readonly Dictionary<GameObjectiveType, string> _goalNames = new();
+
+    private static string GoalName(GameObjectiveType type)
+    {
+        if (!_goalNames.TryGetValue(type, out var name)) _goalNames[type] = name = type.ToString();
+        return name;
     }
 }
