@@ -578,5 +578,7 @@ public partial class GameManager : Singleton<GameManager>
         GetBlockController(from)?.OnRecommendedPose(swap, from, to);
         foreach (var s in siblings)
             if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
+        // a swap with no match to make is a pair of bombs: the one it meets poses too
+        if (swap && siblings.Count == 0) GetBlockController(to)?.OnRecommendedPose(false, from, to);
     }
 }

@@ -109,6 +109,9 @@ public sealed class HudAppTests : AppWorld
         Assert.True(Hud.CtrlStartNotification.GetGoalGui(1, out var second));
         Assert.False(second.Go!.ActiveSelf);
         Assert.Equal("Stage 1", menu.TxtStageNumber!.Value);
+        // a normal stage wears its mark too
+        Assert.True(menu.DifficultyMark!.ActiveSelf);
+        Assert.Same(menu.DifficultySprites[0], menu.ImgDifficulty!.Sprite);
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 5));
         Assert.False(Hud.StartNotification!.ActiveSelf);
     }
