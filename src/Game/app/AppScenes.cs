@@ -66,6 +66,11 @@ public static class AppScenes
         var message = AppUi.At(canvas.Transform, "Message", 0.5f, 0f, 0, 300, 640, 50);
         screen.LoadingMessageLabel = AppUi.Label(message, "", 28, Color.White, bold: true);
 
+        var offline = AppUi.At(canvas.Transform, "PlayOffline", 0.5f, 0f, 0, 140, 380, 84);
+        AppUi.Button(offline, "Orange", Texts.Term("Lobby/loading_play_offline", "Play offline"), 34, screen.OnPlayOffline, out _);
+        screen.PlayOfflineButton = offline.GameObject;
+        offline.GameObject.SetActive(false);
+
         // on its own plate: the sky behind it ends in white clouds
         var touch = AppUi.At(canvas.Transform, "Touch", 0.5f, 0f, 0, 230, 600, 88);
         AppUi.Image(touch, AppUi.Sprite(ArtPaths.Buttons, "Orange"), sliced: true, fallback: Color.FromHex("#FF8A1F"));
