@@ -303,6 +303,21 @@ public sealed partial class LanguageWalkTests : IDisposable
         Assert.Contains("in play", korean.Seen);
     }
 
+    [Theory]
+    [InlineData("Korean")]
+    [InlineData("English")]
+    public void A_later_chapter_shows_its_map_windows_and_stage_in_one_language(string language)
+    {
+        Boot(language);
+        CoreManager.DevProgress = 100; // a player far into the campaign
+        var walk = new Walk(language);
+        EnterLobby(walk);
+        Assert.True(Core.StageNumber > 100);
+        LookAtLobbyWindows(walk);
+        PlayAStage(walk, win: true);
+        walk.AssertClean();
+    }
+
     [Fact]
     public void In_the_smallest_window_the_game_allows_no_caption_is_drawn_below_its_smallest_size()
     {
