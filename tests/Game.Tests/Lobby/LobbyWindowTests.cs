@@ -98,7 +98,7 @@ public sealed class LobbyWindowTests : LobbyWorld
         LobbyUi.ShowRescueCenter();
         var center = LobbyUi.CtrlRescueCenter!;
         Engine.Rect R(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
-        var spots = center.GoAnimalTimeRewards!.Children.Select(R).ToList();
+        var spots = center.GoAnimalTimeRewards!.Children.Where(c => c.GetComponent<AnimalTimeRewardEntry>() != null).Select(R).ToList();
         Assert.Equal(3, spots.Count);
         foreach (var list in new[] { center.NormalPanel!, center.EventPanel! })
             Assert.All(spots, s => Assert.True(s.YMax <= R(list).YMin, $"a spot reaches into {list.Name}"));
