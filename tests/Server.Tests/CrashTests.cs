@@ -37,7 +37,14 @@ public sealed class CrashTests : IDisposable
                     lock (acknowledged) acknowledged[a] = (revision, text);
                 }
             })).ToList();
-            await Task.Delay(1500);
+            // Killed while every account is saving, once each has had a few saves acknowledged.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                lock (acknowledged) if (acknowledged.Count == tickets.Length && acknowledged.Values.All(v => v.Revision >= 3)) break;
+                await Task.Delay(50);
+            }
+            await Task.Delay(300);
             server.Kill();
             stop.Cancel();
             await Task.WhenAll(writers);
