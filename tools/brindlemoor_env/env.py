@@ -93,7 +93,13 @@ class ServerProcess:
         self._out = self._proc.stdout
 
     def send(self, request):
-        line = (json.dumps(request, separators=(",", ":")) + "\n").encode("utf-8")
+        self.send_line((json.dumps(request, separators=(",", ":")) + "\n").encode("utf-8"))
+
+    def send_step(self, action):
+        """The step request, written out without the JSON encoder (the request a trainer sends most)."""
+        self.send_line(b'{"cmd":"step","action":%d}\n' % int(action))
+
+    def send_line(self, line):
         try:
             self._proc.stdin.write(line)
             self._proc.stdin.flush()
@@ -258,8 +264,8 @@ class BrindlemoorEnv(_EnvBase):
         if self._done:
             raise ProtocolError("the episode is over: reset first")
         self._pending_first = None
-        answer = self._server.ask({"cmd": "step", "action": int(action)})
-        return self._take_step(answer)
+        self._server.send_step(action)
+        return self._take_step(self._server.receive())
 
     def _take_step(self, answer):
         self._mask = _mask(answer)
@@ -353,7 +359,7 @@ class VectorEnv:
         """Sends every environment its action; the games play while the caller does something else."""
         actions = np.asarray(actions).reshape(self.num_envs)
         for env, a in zip(self.envs, actions):
-            env._server.send({"cmd": "step", "action": int(a)})
+            env._server.send_step(a)
 
     def step_wait(self):
         """The answers to ``step_async``'s actions, as ``step`` returns them."""

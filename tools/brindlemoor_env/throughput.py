@@ -4,8 +4,8 @@
 
 By default the processes are stepped together as a VectorEnv steps them (each step waits for the slowest);
 with --free each process is given its next action as soon as it has answered, which is what the machine
-can do with one environment per core. --drivers K shares the processes among K Python driver processes (free
-running), for when one Python process cannot read and answer them all. Each line also gives the share of a core
+can do with one environment per core. --drivers K (or --envs-per-driver K) shares the processes among several
+Python driver processes (free running), for when one Python process cannot read and answer them all. Each line also gives the share of a core
 the drivers used: near 100 % per driver, the driver is what holds the figure.
 """
 
@@ -19,6 +19,24 @@ import time
 import numpy as np
 
 from .env import BrindlemoorEnv, VectorEnv
+
+
+_TICKS = os.sysconf("SC_CLK_TCK") if hasattr(os, "sysconf") else 100
+
+
+def process_cpu(pid):
+    """CPU seconds a process has used (user and system), from /proc; None where there is no /proc."""
+    try:
+        with open(f"/proc/{pid}/stat", "rb") as f:
+            fields = f.read().rsplit(b")", 1)[1].split()
+        return (int(fields[11]) + int(fields[12])) / _TICKS
+    except (OSError, IndexError, ValueError):
+        return None
+
+
+def games_cpu(envs):
+    times = [process_cpu(env._server._proc.pid) for env in envs]
+    return None if any(t is None for t in times) else sum(times)
 
 
 class _Chooser:
@@ -42,12 +60,14 @@ def lockstep(n, args):
         while time.time() < warm_until:
             envs.step([choose(env) for env in envs.envs])
         decisions, episodes = 0, 0
-        cpu0, start = time.process_time(), time.time()
+        games0, cpu0, start = games_cpu(envs.envs), time.process_time(), time.time()
         while time.time() - start < args.seconds:
             _, _, terminated, truncated, _ = envs.step([choose(env) for env in envs.envs])
             decisions += n
             episodes += int(np.sum(terminated | truncated))
-        return decisions, episodes, time.process_time() - cpu0, time.time() - start
+        games = games_cpu(envs.envs)
+        return (decisions, episodes, time.process_time() - cpu0, time.time() - start,
+                None if games is None or games0 is None else games - games0)
     finally:
         envs.close()
 
@@ -55,7 +75,8 @@ def lockstep(n, args):
 def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
     """Plays one environment of each stage of ``stages``; each process gets its next request the moment it answers
     (a finished episode is reset in its turn). Counts after ``warmup`` seconds of play (the game processes compile
-    their code as they first run it). Returns (decisions, episodes, driver CPU seconds, wall seconds)."""
+    their code as they first run it). Returns (decisions, episodes, driver CPU seconds, wall seconds, the game
+    processes' CPU seconds or None)."""
     envs = [BrindlemoorEnv(stage=stage, seed=seed + 1000 * i) for i, stage in enumerate(stages)]
     choose = _Chooser(policy, seed)
     selector = selectors.DefaultSelector()
@@ -66,7 +87,7 @@ def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
         if ready is not None:
             ready.wait()  # every driver starts its clock together
         for env in envs:
-            env._server.send({"cmd": "step", "action": choose(env)})
+            env._server.send_step(choose(env))
         decisions, episodes = 0, 0
         resetting = [False] * len(envs)
         warm_until = time.time() + warmup
@@ -74,7 +95,7 @@ def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
         while start is None or time.time() - start < seconds:
             if start is None and time.time() >= warm_until:
                 decisions, episodes = 0, 0
-                cpu0, start = time.process_time(), time.time()
+                games0, cpu0, start = games_cpu(envs), time.process_time(), time.time()
             for key, _ in selector.select(timeout=1):
                 env = envs[key.data]
                 answer = env._server.receive()  # one request is out per process, so one line waits
@@ -90,11 +111,11 @@ def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
                         env._next_seed += 1
                         env._send_reset(env._next_seed)
                         continue
-                env._server.send({"cmd": "step", "action": choose(env)})
-        cpu, wall = time.process_time() - cpu0, time.time() - start
+                env._server.send_step(choose(env))
+        cpu, wall, games = time.process_time() - cpu0, time.time() - start, games_cpu(envs)
         for env in envs:  # the last answers, so the processes close cleanly
             env._server.receive()
-        return decisions, episodes, cpu, wall
+        return decisions, episodes, cpu, wall, None if games is None or games0 is None else games - games0
     finally:
         for env in envs:
             env.close()
@@ -118,7 +139,8 @@ def free_with_drivers(n, drivers, args):
     parts = [results.get() for _ in procs]
     for p in procs:
         p.join()
-    return (sum(p[0] for p in parts), sum(p[1] for p in parts), sum(p[2] for p in parts), max(p[3] for p in parts))
+    games = None if any(p[4] is None for p in parts) else sum(p[4] for p in parts)
+    return sum(p[0] for p in parts), sum(p[1] for p in parts), sum(p[2] for p in parts), max(p[3] for p in parts), games
 
 
 def main(argv=None):
@@ -132,21 +154,30 @@ def main(argv=None):
                         help="random: any command (most are refused moves); masked: an allowed command")
     parser.add_argument("--free", action="store_true", help="step each process as soon as it answers (no lockstep)")
     parser.add_argument("--drivers", type=int, default=1, help="Python driver processes sharing the environments (free running)")
+    parser.add_argument("--envs-per-driver", type=int, default=0,
+                        help="as many drivers as it takes to give each this many environments (free running; overrides --drivers)")
     args = parser.parse_args(argv)
     first = None
     for n in args.envs:
-        drivers = min(args.drivers, n)
-        if args.free or drivers > 1:
-            decisions, episodes, cpu, wall = free_with_drivers(n, drivers, args)
+        drivers = min(-(-n // args.envs_per_driver) if args.envs_per_driver > 0 else args.drivers, n)
+        if args.free or drivers > 1 or args.envs_per_driver > 0:
+            decisions, episodes, cpu, wall, games = free_with_drivers(n, drivers, args)
             mode = f"free running, {drivers} driver{'s' if drivers > 1 else ''}"
         else:
-            decisions, episodes, cpu, wall = lockstep(n, args)
+            decisions, episodes, cpu, wall, games = lockstep(n, args)
             mode = "lockstep"
         rate = decisions / wall
         first = first or rate / n
         print(f"{n} environments, stage {args.stage}, {args.policy}, {mode}: {rate:.0f} decisions/s "
               f"({rate / n:.0f} per environment, {rate / (first * n):.2f} of {n} x the first count's), {episodes} episodes "
-              f"in {wall:.0f} s; drivers used {100 * cpu / wall:.0f} % of a core", flush=True)
+              f"in {wall:.0f} s", flush=True)
+        # On a machine shared with other work the wall-clock rate measures the others too; the CPU each decision
+        # cost does not.
+        line = f"  driver {1e6 * cpu / max(1, decisions):.0f} us of CPU a decision ({100 * cpu / wall:.0f} % of a core)"
+        if games is not None:
+            line += (f"; games {1e6 * games / max(1, decisions):.0f} us of CPU a decision, {decisions / games:.0f} decisions a "
+                     f"CPU second, {100 * games / wall / n:.0f} % of a core each")
+        print(line, flush=True)
     return 0
 
 

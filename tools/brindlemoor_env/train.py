@@ -225,7 +225,7 @@ def evaluate(jobs, choose, num_envs, max_decisions=None):
         while envs:
             for slot in envs:  # every game gets its command before any answer is read
                 env, obs, info, _ = slot
-                env._server.send({"cmd": "step", "action": choose(env, obs, info)})
+                env._server.send_step(choose(env, obs, info))
             for slot in list(envs):
                 env = slot[0]
                 obs, _, terminated, truncated, info = env._take_step(env._server.receive())

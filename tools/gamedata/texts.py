@@ -3,6 +3,16 @@ descriptions of every record the game shows."""
 
 CHARACTERS = {1: "Maple", 2: "Warden Hobb"}
 
+# The pages the consent texts link to; a tap on a link asks before the system browser opens it.
+TERMS_PAGE = "https://brindlemoor.example/terms"
+PRIVACY_PAGE = "https://brindlemoor.example/privacy"
+
+
+def link(page, words):
+    """Words of a text that open a web page when tapped, drawn in the link colour."""
+    return f"<link={page}><color=#2F6FB8>{words}</color></link>"
+
+
 # person 1 (Maple) stands left, person 2 (Warden Hobb) right
 M, H = 1, 2
 
@@ -161,10 +171,10 @@ UI_TERMS = {
     "Common/loading": "Loading...",
     "Common/connecting": "Connecting...",
     "Common/gdpr_title": "Your privacy",
-    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our terms and privacy policy.",
+    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our " + link(TERMS_PAGE, "terms") + " and " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/gdpr_check": "I agree",
     "Common/agreement_kor_title": "Terms",
-    "Common/agreement_kor_text": "Please agree to the terms of service and the privacy policy.",
+    "Common/agreement_kor_text": "Please agree to the " + link(TERMS_PAGE, "terms of service") + " and the " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/agreement_kor_1": "Terms of service",
     "Common/agreement_kor_2": "Privacy policy",
     "Common/save_restored": "Your last save could not be read. The game went back to the save before it.",
@@ -175,7 +185,7 @@ UI_TERMS = {
     "InGame/stage_fail": "Out of moves!",
     "Common/save_failed": "Your progress could not be saved. Please check that the game's data folder can be written: {0}. The game keeps trying.",
     "Common/save_works_again": "Your progress is being saved again.",
-    "Common/stage_load_failed": "Stage {0} could not be opened ({1}). No heart was spent.",
+    "Common/stage_load_failed": "Stage {0} could not be opened: its map could not be read. No heart was spent.",
     "Common/ad_not_loaded_msg": "No video is ready right now. Please try again in a moment.",
     "Common/agreement_kor_error_1": "Please agree to both the terms of service and the privacy policy to continue.",
     "Common/check_in_error_01": "We couldn't sign you in. Please restart the game.",
@@ -225,6 +235,10 @@ UI_TERMS = {
     "Lobby/loading_message_1": "Warming up the ranger's kettle...",
     "Lobby/loading_message_2": "Counting koalas...",
     "Lobby/loading_message_3": "Untangling the fishing nets...",
+    "Lobby/loading_wait_login": "Signing in to the server... {0} s",
+    "Lobby/loading_wait_time": "Asking the server for the time... {0} s",
+    "Lobby/loading_wait_config": "Getting the game's settings from the server... {0} s",
+    "Lobby/loading_play_offline": "Play offline",
     "Lobby/rescue_complete_message_01": "You did it! Another friend is safe.",
     "Lobby/rescue_complete_message_02": "Rescued! Brindlemoor thanks you.",
     "Lobby/rescue_complete_message_03": "Free at last! What a lucky animal.",
@@ -260,6 +274,12 @@ UI_TERMS = {
     "Lobby/option_save_success_msg": "Your progress is saved to the cloud.",
     "Lobby/option_load_success_msg": "Your progress was loaded from the cloud.",
     "Lobby/option_load_warning": "The cloud save ({REMOTE}) is older than the progress on this device ({LOCAL}). Load the cloud save anyway?",
+    "Lobby/option_cloud_busy": "The last cloud request is still running. Please wait a moment.",
+    "Lobby/option_cloud_unreachable": "The cloud could not be reached. Please check the connection and try again.",
+    "Lobby/option_load_failed_msg": "The cloud save could not be loaded. The progress on this device is unchanged.",
+    "Lobby/option_save_failed_msg": "Your progress could not be saved to the cloud. Please try again later.",
+    "Lobby/option_save_conflict": "Another device saved to the cloud after this one last saved or loaded there ({REMOTE}, stage {LEVEL}). Replace that cloud save with the progress on this device?",
+    "Lobby/option_save_conflict_msg": "Another device saved to the cloud in the meantime, so nothing was replaced. Load the cloud save, or save again to choose.",
     "Lobby/option_cs_error1": "We couldn't reach customer support. Please try again later.",
     "Lobby/option_mailto_title": "Brindlemoor support request",
     "Lobby/option_mailto_desc": "Please tell us what happened. The more detail, the better!",

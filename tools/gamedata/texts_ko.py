@@ -2,6 +2,8 @@
 names). gen_content.py writes them to assets/Localization/Korean.json and names every English term
 that has no Korean text here; add the Korean text of a new term beside its English one."""
 
+from texts import PRIVACY_PAGE, TERMS_PAGE, link
+
 KOREAN = {
     # ---- animals ----
     "Animal/an_arcticfox_1_desc": "소렐의 하얀 털은 너무 감쪽같아서, 한번은 눈더미 속에서 자기 자신을 잃어버린 적도 있어요.",
@@ -73,17 +75,17 @@ KOREAN = {
     "Common/loading": "불러오는 중...",
     "Common/connecting": "연결하는 중...",
     "Common/gdpr_title": "개인정보 보호",
-    "Common/gdpr_text": "진행 상황은 이 기기에 저장돼요. 이용약관과 개인정보 처리방침에 동의하려면 확인란을 선택해 주세요.",
+    "Common/gdpr_text": "진행 상황은 이 기기에 저장돼요. " + link(TERMS_PAGE, "이용약관") + "과 " + link(PRIVACY_PAGE, "개인정보 처리방침") + "에 동의하려면 확인란을 선택해 주세요.",
     "Common/gdpr_check": "동의합니다",
     "Common/agreement_kor_title": "약관 동의",
-    "Common/agreement_kor_text": "이용약관과 개인정보 처리방침에 동의해 주세요.",
+    "Common/agreement_kor_text": link(TERMS_PAGE, "이용약관") + "과 " + link(PRIVACY_PAGE, "개인정보 처리방침") + "에 동의해 주세요.",
     "Common/agreement_kor_1": "이용약관",
     "Common/agreement_kor_2": "개인정보 처리방침",
     "Common/save_restored": "마지막 저장 파일을 읽지 못해 그 전의 저장으로 돌아갔어요.",
     "Common/save_damaged": "저장 파일을 읽지 못해 새 게임을 시작해요. 이전 파일은 게임 데이터 폴더에 보관했어요.",
     "Common/save_failed": "진행 상황을 저장하지 못했어요. 게임 데이터 폴더에 쓸 수 있는지 확인해 주세요: {0}. 게임은 계속 저장을 시도해요.",
     "Common/save_works_again": "진행 상황이 다시 저장되고 있어요.",
-    "Common/stage_load_failed": "스테이지 {0}을(를) 열지 못했어요({1}). 하트는 쓰이지 않았어요.",
+    "Common/stage_load_failed": "스테이지 {0}의 맵을 읽지 못해 열 수 없었어요. 하트는 쓰이지 않았어요.",
     "Lobby/touch_to_start": "화면을 터치하여 시작하기",
     "Lobby/logo_byline": "브린들무어의 게임",
     "InGame/stage_retire": "스테이지를 나갔어요.",
@@ -205,6 +207,10 @@ KOREAN = {
     "Lobby/loading_message_1": "레인저의 주전자를 데우는 중...",
     "Lobby/loading_message_2": "코알라를 세는 중...",
     "Lobby/loading_message_3": "고기잡이 그물을 푸는 중...",
+    "Lobby/loading_wait_login": "서버에 로그인하는 중... {0}초",
+    "Lobby/loading_wait_time": "서버 시간을 확인하는 중... {0}초",
+    "Lobby/loading_wait_config": "서버에서 게임 설정을 받는 중... {0}초",
+    "Lobby/loading_play_offline": "오프라인으로 플레이",
     "Lobby/option_account": "계정",
     "Lobby/option_cloud": "클라우드 저장",
     "Lobby/option_load_in_stage": "클라우드 저장은 로비에서만 불러올 수 있어요.",
@@ -222,6 +228,12 @@ KOREAN = {
     "Lobby/option_load": "불러오기",
     "Lobby/option_load_success_msg": "클라우드에서 진행 상황을 불러왔어요.",
     "Lobby/option_load_warning": "클라우드 저장({REMOTE})이 이 기기의 진행 상황({LOCAL})보다 오래되었어요. 그래도 클라우드 저장을 불러올까요?",
+    "Lobby/option_cloud_busy": "이전 클라우드 요청이 아직 진행 중이에요. 잠시만 기다려 주세요.",
+    "Lobby/option_cloud_unreachable": "클라우드에 연결하지 못했어요. 연결을 확인하고 다시 시도해 주세요.",
+    "Lobby/option_load_failed_msg": "클라우드 저장을 불러오지 못했어요. 이 기기의 진행 상황은 그대로예요.",
+    "Lobby/option_save_failed_msg": "진행 상황을 클라우드에 저장하지 못했어요. 잠시 후 다시 시도해 주세요.",
+    "Lobby/option_save_conflict": "이 기기가 마지막으로 클라우드에 저장하거나 불러온 뒤에 다른 기기가 저장했어요({REMOTE}, 스테이지 {LEVEL}). 그 클라우드 저장을 이 기기의 진행 상황으로 바꿀까요?",
+    "Lobby/option_save_conflict_msg": "그사이 다른 기기가 클라우드에 저장해서 아무것도 바꾸지 않았어요. 클라우드 저장을 불러오거나, 다시 저장해서 선택해 주세요.",
     "Lobby/option_login": "로그인",
     "Lobby/option_logout": "로그아웃",
     "Lobby/option_mailto_desc": "어떤 일이 있었는지 알려 주세요. 자세할수록 좋아요!",

@@ -66,6 +66,11 @@ public static class AppScenes
         var message = AppUi.At(canvas.Transform, "Message", 0.5f, 0f, 0, 300, 640, 50);
         screen.LoadingMessageLabel = AppUi.Label(message, "", 28, Color.White, bold: true);
 
+        var offline = AppUi.At(canvas.Transform, "PlayOffline", 0.5f, 0f, 0, 140, 380, 84);
+        AppUi.Button(offline, "Orange", Texts.Term("Lobby/loading_play_offline", "Play offline"), 34, screen.OnPlayOffline, out _);
+        screen.PlayOfflineButton = offline.GameObject;
+        offline.GameObject.SetActive(false);
+
         // on its own plate: the sky behind it ends in white clouds
         var touch = AppUi.At(canvas.Transform, "Touch", 0.5f, 0f, 0, 230, 600, 88);
         AppUi.Image(touch, AppUi.Sprite(ArtPaths.Buttons, "Orange"), sliced: true, fallback: Color.FromHex("#FF8A1F"));
@@ -185,7 +190,12 @@ public static class CommonRoot
         modal.YesLabel = yesLabel;
         var no = AppUi.At(box, "No", 0.5f, 0f, -130, 70, 220, 90);
         AppUi.Button(no, "Red", Texts.Term("Common/no", "No"), 34, modal.OnClickNo, out _);
-        var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -60, 1, 1);
+        var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -100, 560, 150);
+        modal.ImgBanner = AppUi.Image(banner, Assets.LoadSprite(ArtPaths.CrossBanner, "cross_banner"), fallback: Color.FromHex("#3C8DDE"));
+        modal.ImgBanner.PreserveAspect = true;
+        var bannerButton = banner.GameObject.AddComponent<Button>();
+        bannerButton.TargetGraphic = modal.ImgBanner;
+        bannerButton.OnClick.AddListener(modal.OnClickCrossBanner);
         modal.Panel = panel.GameObject;
         modal.Dialogue = box.GameObject;
         modal.NoButton = no.GameObject;

@@ -148,6 +148,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         _settingsData = new GDE.GDESettingsData(SettingsKey);
         _watchedInterstitialAd = false;
         _onLoadingProcess = true;
+        ServerWait.Reset();
         LoadData();
         AddLoadingProgress(5);
         yield return null;
@@ -230,6 +231,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         yield return new WaitForSeconds(0.5f);
         AssignLoadingState(InitialLoadingState.Complete);
         _onLoadingProcess = false;
+        ServerWait.Reset(); // going on offline was for this loading only: later requests try the server again
     }
 
     private void SignInIfNeeded()

@@ -20,10 +20,16 @@ public sealed class GUIModalDialogue : Component
         public Action? NoAction;
         /// <summary>Runs when the message leaves the screen unanswered.</summary>
         public Action? DismissAction;
+        /// <summary>
+        /// Something the player must read (a save that failed): a new message puts it back in the queue instead of
+        /// dropping it, and the clean-up at a stage's end leaves it open.
+        /// </summary>
+        public bool Notice;
     }
 
     /// <summary>The blocking background and the box; the component's own object stays active.</summary>
     public GameObject? Panel, Dialogue, NoButton, HeartWarning, CrossBanner;
+    public Engine.UI.Image? ImgBanner;
     public Engine.UI.Text? TitleLabel, MessageLabel, YesLabel;
 
     private readonly Queue<MessageInfo> _messageQueue = new();
@@ -37,15 +43,25 @@ public sealed class GUIModalDialogue : Component
     public string MessageText { get; private set; } = "";
     public bool NoButtonShown => _currentInfo != null && _currentInfo.DialogueType != ModalDialogueType.OK;
     public bool HeartWarningShown => _currentInfo?.DialogueType == ModalDialogueType.HeartWarning;
-    public bool CrossBannerShown => _currentInfo?.DialogueType == ModalDialogueType.ApplicationQuit;
+    /// <summary>The quit question shows the banner, when there is a link for it to offer.</summary>
+    public bool CrossBannerShown => _currentInfo?.DialogueType == ModalDialogueType.ApplicationQuit
+        && !string.IsNullOrEmpty(CoreManager.InstanceOrNull?.GetCrossBannerUrl());
 
     public void AddMessage(ModalDialogueType dialogueType, string title, string message, Action? yesAction, Action? noAction, Action? dismissAction = null)
-    {
-        _messageQueue.Enqueue(new MessageInfo
+        => AddMessage(new MessageInfo
         {
             DialogueType = dialogueType, Title = title ?? "", Message = message ?? "",
             YesAction = yesAction, NoAction = noAction, DismissAction = dismissAction,
         });
+
+    public void AddMessage(MessageInfo info)
+    {
+        _messageQueue.Enqueue(info);
+        if (_currentInfo is { Notice: true } notice)
+        {
+            _currentInfo = null;
+            _messageQueue.Enqueue(notice);
+        }
         DropCurrent();
         ProceedMessageQueue();
     }
@@ -72,6 +88,12 @@ public sealed class GUIModalDialogue : Component
         NoButton?.SetActive(NoButtonShown);
         HeartWarning?.SetActive(HeartWarningShown);
         CrossBanner?.SetActive(CrossBannerShown);
+        if (CrossBannerShown) LoadCrossBanner();
+    }
+
+    public void LoadCrossBanner()
+    {
+        if (ImgBanner != null) ImgBanner.Sprite = CoreManager.InstanceOrNull?.GetCrossBannerSprite() ?? ImgBanner.Sprite;
     }
 
     public void OnClickYes() => Answer(yes: true);
@@ -96,11 +118,19 @@ public sealed class GUIModalDialogue : Component
         catch (Exception e) { Log.Error($"[Modal] Answer of '{info.Title}' failed: {e}"); }
     }
 
-    /// <summary>Closes everything without running yes or no actions.</summary>
-    public void CloseAllDialogue()
+    /// <summary>Closes everything without running yes or no actions; with <paramref name="keepNotices"/> the notices stay.</summary>
+    public void CloseAllDialogue(bool keepNotices = false)
     {
+        var kept = new List<MessageInfo>();
+        if (_currentInfo is { Notice: true } current && keepNotices) { kept.Add(current); _currentInfo = null; }
         DropCurrent();
-        while (_messageQueue.Count > 0) Dismiss(_messageQueue.Dequeue());
+        while (_messageQueue.Count > 0)
+        {
+            var info = _messageQueue.Dequeue();
+            if (info.Notice && keepNotices) kept.Add(info);
+            else Dismiss(info);
+        }
+        foreach (var info in kept) _messageQueue.Enqueue(info);
         ProceedMessageQueue();
     }
 
@@ -117,10 +147,15 @@ public sealed class GUIModalDialogue : Component
         catch (Exception e) { Log.Error($"[Modal] Dismissing '{info.Title}' failed: {e}"); }
     }
 
-    /// <summary>The quit question's banner opens the configured link (web links only).</summary>
+    /// <summary>
+    /// A tap on the quit question's banner: the quit question gives way (the game goes on) to the question whether to
+    /// open the configured link outside the game; only its Yes opens it.
+    /// </summary>
     public void OnClickCrossBanner()
     {
         var url = CoreManager.InstanceOrNull?.GetCrossBannerUrl();
-        if (!string.IsNullOrEmpty(url)) Device.OpenUrl(url);
+        if (string.IsNullOrEmpty(url) || !CrossBannerShown) return;
+        Answer(yes: false);
+        LinkConfirmation.Ask(url);
     }
 }

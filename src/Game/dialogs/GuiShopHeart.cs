@@ -7,7 +7,8 @@ namespace Brindlemoor;
 
 /// <summary>
 /// The heart shop: hearts owned, the time to the next heart, a full refill for gold and one heart for an
-/// advertisement. Opened with no heart left, it closes by itself when the first heart comes back.
+/// advertisement. It stays open only with no heart or with a full count: opened with some hearts but not
+/// all, it closes at once, and opened with none it closes when the first heart comes back.
 /// </summary>
 public sealed partial class GuiShopHeart : GuiWindow
 {
@@ -20,7 +21,6 @@ public sealed partial class GuiShopHeart : GuiWindow
 
     private float _updateTimer;
     private bool _enabledHeartAd;
-    private bool _openedEmpty;
 
     public bool EnabledHeartAd => _enabledHeartAd;
 
@@ -35,7 +35,6 @@ public sealed partial class GuiShopHeart : GuiWindow
     public override void ShowPanel()
     {
         PanelObject.SetActive(true);
-        _openedEmpty = (CoreManager.InstanceOrNull?.Heart ?? 0) <= 0;
         UpdateInformation();
         ReportLobbyOpen(LobbyGuiType.HeartShop);
     }
@@ -52,6 +51,9 @@ public sealed partial class GuiShopHeart : GuiWindow
         if (core == null) return;
         TxtHeartCount.Set(core.Heart.ToString(CultureInfo.InvariantCulture));
         if (core.SettingsData != null) TxtPurchasePrice.Set(ShopTexts.Number(core.SettingsData.heart_full_price));
+        // as the shop's gold for a video: offered only where videos can be shown, or where premium ad removal
+        // gives the heart without one (with no advertising the button did nothing at all)
+        BtnAd?.GameObject.Show(OnlineServices.HasAdvertising || core.IsNoAdsPremium);
         ShowAdFace(core.NextHeartAdTime - Clock.Now < TimeSpan.Zero);
         UpdateHeartTimer();
         UpdateHeartAdTimer();
@@ -68,14 +70,14 @@ public sealed partial class GuiShopHeart : GuiWindow
         HeartAdOnPremium.Show(premium);
     }
 
-    /// <summary>The next-heart label; a shop opened with no heart closes once one has come back.</summary>
+    /// <summary>The next-heart label; the shop closes as soon as the player holds a heart without being full.</summary>
     public void UpdateHeartTimer()
     {
         var core = CoreManager.InstanceOrNull;
         if (core?.SettingsData == null) return;
         int hearts = core.Heart;
         if (hearts >= core.SettingsData.default_heart) return;
-        if (hearts >= 1 && _openedEmpty) HidePanel();
+        if (hearts >= 1) HidePanel();
         TxtHeartTimer.Set(LobbyCountdown.Format(core.NextHeartTime - Clock.Now));
     }
 

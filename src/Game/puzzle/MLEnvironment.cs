@@ -310,12 +310,23 @@ public sealed class MLEnvironment
         if (IsOver) Array.Clear(_step.ActionMask);
     }
 
-    /// <summary>Remaining moves, moves made and the open goals of the board (for the step's info).</summary>
+    /// <summary>Remaining moves, moves made and the goals of the board with their remaining counts (for the step's
+    /// info); the list is the environment's own and changes with the next call.</summary>
     public (int MovesLeft, int MovesUsed, IReadOnlyList<(string Goal, int Remaining)> Goals) BoardInfo()
     {
+        _goals.Clear();
         var gm = _agent?.Board;
-        if (gm == null || !gm.IsAlive) return (0, 0, Array.Empty<(string, int)>());
-        var goals = gm.Objectives.Select(kv => (kv.Key.ToString(), kv.Value)).ToList();
-        return (gm.RemainMoveCount, gm.MoveIndex, goals);
+        if (gm == null || !gm.IsAlive) return (0, 0, _goals);
+        foreach (var kv in gm.Objectives) _goals.Add((GoalName(kv.Key), kv.Value));
+        return (gm.RemainMoveCount, gm.MoveIndex, _goals);
+    }
+
+    private readonly List<(string, int)> _goals = new();
+    private static readonly Dictionary<GameObjectiveType, string> _goalNames = new();
+
+    private static string GoalName(GameObjectiveType type)
+    {
+        if (!_goalNames.TryGetValue(type, out var name)) _goalNames[type] = name = type.ToString();
+        return name;
     }
 }

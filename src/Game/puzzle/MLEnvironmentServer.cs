@@ -19,6 +19,7 @@ public sealed class MLEnvironmentServer
 
     private readonly MLEnvironment _env;
     private readonly StringBuilder _out = new(8192);
+    private readonly StringBuilder _line = new(256);
     // Answers give the board as one digit a cell and the mask as one digit a command (asked for at a reset).
     private bool _compact;
 
@@ -42,10 +43,15 @@ public sealed class MLEnvironmentServer
         }
     }
 
+    private const string StepPrefix = "{\"cmd\":\"step\",\"action\":";
+
     /// <summary>One request line to its answer (without the line end).</summary>
     public string Handle(string line, out bool close)
     {
         close = false;
+        // The request a trainer sends most, as the Python package writes it, is read without the JSON parser; any
+        // other spelling of it takes the general way below.
+        if (StepAction(line) is int fast) return Step(fast);
         JObject request;
         try
         {
@@ -96,12 +102,9 @@ public sealed class MLEnvironmentServer
                     if (_env.Board == null) return Error("no episode: reset first");
                     return LayoutAnswer();
                 case "step":
-                    if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
                     if (request["action"] is not JValue { Type: JTokenType.Integer }) return Error("step needs a whole-number action");
                     long action = (long)request["action"]!;
-                    if (action < 0 || action >= _env.ActionCount) return Error($"action {action} lies outside 0..{_env.ActionCount - 1}");
-                    _env.Step((int)action);
-                    return Answer(includeStep: true);
+                    return Step(action);
                 case "hint":
                     if (_env.IsOver) return Error("no episode running: reset first");
                     return "{\"action\":" + _env.HintAction().ToString(CultureInfo.InvariantCulture) + "}";
@@ -118,6 +121,30 @@ public sealed class MLEnvironmentServer
         catch (OverflowException e) { return Error(e.Message); }
         catch (ArgumentException e) { return Error(e.Message); }
         catch (InvalidOperationException e) { return Error(e.Message); }
+    }
+
+    private string Step(long action)
+    {
+        if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
+        if (action < 0 || action >= _env.ActionCount) return Error($"action {action} lies outside 0..{_env.ActionCount - 1}");
+        _env.Step((int)action);
+        return Answer(includeStep: true);
+    }
+
+    /// <summary>The action of a line that is exactly <c>{"cmd":"step","action":N}</c> with N a few plain digits; else null.</summary>
+    internal static int? StepAction(string line)
+    {
+        if (!line.StartsWith(StepPrefix, StringComparison.Ordinal) || line.Length < StepPrefix.Length + 2 || line[^1] != '}') return null;
+        int digits = line.Length - StepPrefix.Length - 1;
+        if (digits > 6 || (digits > 1 && line[StepPrefix.Length] == '0')) return null;
+        int n = 0;
+        for (int i = StepPrefix.Length; i < line.Length - 1; i++)
+        {
+            char ch = line[i];
+            if (ch < '0' || ch > '9') return null;
+            n = n * 10 + (ch - '0');
+        }
+        return n;
     }
 
     private static int Int(JObject o, string key, int fallback)
@@ -176,6 +203,7 @@ public sealed class MLEnvironmentServer
         }
         var (movesLeft, movesUsed, goals) = _env.BoardInfo();
         var c = CultureInfo.InvariantCulture;
+        // StringBuilder's interpolation handler writes the numbers in place (no strings made for them).
         o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"layout\":\"{LayoutName(_env.BoardType)}\",\"width\":{_env.Width},\"height\":{_env.Height},");
         o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{_env.ActionCount},\"valid_actions\":{s.ValidActions},");
         o.Append(c, $"\"decisions\":{s.Decisions},\"frames\":{s.Frames},\"moves_left\":{movesLeft},\"moves_used\":{movesUsed},");
@@ -186,7 +214,7 @@ public sealed class MLEnvironmentServer
         for (int i = 0; i < goals.Count; i++)
         {
             if (i > 0) o.Append(',');
-            o.Append(JsonConvert.ToString(goals[i].Goal)).Append(':').Append(goals[i].Remaining.ToString(c));
+            o.Append('"').Append(goals[i].Goal).Append("\":").Append(goals[i].Remaining); // goal names are plain words
         }
         o.Append("}}}");
         return o.ToString();
@@ -218,10 +246,11 @@ public sealed class MLEnvironmentServer
     private static string Number(float v) => Math.Round((double)v, 6).ToString("0.######", CultureInfo.InvariantCulture);
 
     /// <summary>A line of at most <see cref="MaxLineLength"/> characters; a longer one is read to its end and dropped.</summary>
-    private static string? ReadLine(TextReader input, out bool tooLong)
+    private string? ReadLine(TextReader input, out bool tooLong)
     {
         tooLong = false;
-        var sb = new StringBuilder();
+        var sb = _line;
+        sb.Clear();
         while (true)
         {
             int ch = input.Read();

@@ -96,7 +96,7 @@ public sealed class WindowManagerTests : AppWorld
         EnterLobbyQuietly();
         PressBack();
         Assert.Equal(ModalDialogueType.ApplicationQuit, Modal.Current!.DialogueType);
-        Assert.True(Modal.CrossBannerShown);
+        Assert.False(Modal.CrossBannerShown); // no link configured: the banner would offer nothing
         var stamp = Core.SaveRecord!.SaveTimestamp;
         TestClock.Advance(TimeSpan.FromSeconds(5));
         Modal.OnClickYes();
@@ -169,6 +169,25 @@ public sealed class WindowManagerTests : AppWorld
     }
 
     [Fact]
+    public void A_notice_outlasts_the_stage_result_and_the_messages_after_it()
+    {
+        EnterLobbyQuietly();
+        PlayUntilInGame(1);
+        Ui.AddModalMessage(ModalDialogueType.HeartWarning, "retire?", "m", null, null);
+        Ui.AddNotice("Notice", "not saved");
+        FinishStage(success: true);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Equal("not saved", Modal.MessageText);
+
+        Ui.AddModalMessage(ModalDialogueType.OK, "other", "later", null, null);
+        Assert.Equal("later", Modal.MessageText);
+        Modal.OnClickYes();
+        Assert.Equal("not saved", Modal.MessageText); // back after the message that took its place
+        Modal.OnClickYes();
+        Assert.False(Modal.IsOpenPanel);
+    }
+
+    [Fact]
     public void An_answer_may_open_the_next_message()
     {
         EnterLobbyQuietly();
@@ -184,11 +203,13 @@ public sealed class WindowManagerTests : AppWorld
         EnterLobbyQuietly();
         PlayUntilInGame(1);
         FinishStage(success: false);
+        Core.SaveRecord!.Heart = 0; // the shop is reserved for a player who lost the last heart
         Ui.ReserveHeartShopOnEnter();
         ReturnToLobby();
         GameLoop.StepFrames(3);
         Assert.True(Ui.IsOpenHeartShop);
         Ui.CtrlShopHeart!.HidePanel();
+        Core.SaveRecord.Heart = 5;
         PlayUntilInGame(1);
         FinishStage(success: false);
         ReturnToLobby();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Localization;
@@ -129,6 +130,47 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.False(cloud.IsSignedIn);
         Assert.False(Core.SaveRecord.SocialLogin);
         Assert.Equal("Sign in", Option.TxtLoginTitle.Value);
+    }
+
+    [Theory]
+    [InlineData("save", "open fails", CloudFailure.Unreachable)]
+    [InlineData("load", "open fails", CloudFailure.Unreachable)]
+    [InlineData("save", "write fails", CloudFailure.SaveFailed)]
+    [InlineData("save", "another device first", CloudFailure.Conflict)]
+    [InlineData("load", "read fails", CloudFailure.LoadFailed)]
+    [InlineData("load", "not a save", CloudFailure.LoadFailed)]
+    [InlineData("load", "no copy", CloudFailure.NoCopy)]
+    [InlineData("save", "busy", CloudFailure.Busy)]
+    public void Every_cloud_failure_is_told_in_the_window(string button, string what, CloudFailure why)
+    {
+        WebSettings.EndpointBase = "https://game.example.org";
+        var cloud = new App.ScriptedCloud();
+        cloud.SaveFromElsewhere("""{"Gold":5,"LastClearedStageId":3}""", "4-5");
+        OnlineServices.Cloud = cloud;
+        Enter();
+        // This device saw the cloud copy (no question before a save), except where another device saves meanwhile.
+        Core.SaveRecord!.SaveTimestamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Core.RequestLoadGameCloud(null);
+        GameLoop.StepSeconds(3);
+        Assert.Equal(CloudFailure.None, Core.LastCloudFailure);
+        Core.SaveRecord!.SaveTimestamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc); // the cloud copy is newer
+        Ui.ShowOption();
+        switch (what)
+        {
+            case "open fails": cloud.OpenFails = true; break;
+            case "write fails": cloud.WriteFails = true; break;
+            case "another device first": cloud.BeforeWrite = () => cloud.SaveFromElsewhere("{}", "9-9"); break;
+            case "read fails": cloud.ReadFails = true; break;
+            case "not a save": cloud.Data = System.Text.Encoding.UTF8.GetBytes("{ not json"); break;
+            case "no copy": cloud.Description = ""; break;
+            case "busy": Core.RequestSaveGameCloud(null); break;
+        }
+        Click(button == "save" ? Option.BtnCloudSave : Option.BtnCloudLoad);
+        GameLoop.StepSeconds(CoreManager.CloudOpenTimeLimit + 2);
+        Assert.False(Option.IsSaveCoverShown);
+        Assert.True(Modal.IsOpenPanel, $"{what}: the player was told nothing");
+        Assert.Equal(GuiOption.CloudFailureText(why), Modal.MessageText);
+        Assert.False(string.IsNullOrEmpty(Modal.MessageText));
     }
 
     [Fact]
@@ -384,6 +426,48 @@ public sealed class OptionAndConsentTests : DialogWorld
     }
 
     [Theory]
+    [InlineData("English", false, "https://brindlemoor.example/terms")]
+    [InlineData("English", true, "https://brindlemoor.example/privacy")]
+    [InlineData("Korean", true, "https://brindlemoor.example/terms")]
+    public void A_tap_on_a_link_of_a_consent_text_asks_and_then_opens_its_page_and_a_tap_beside_it_opens_nothing(string language, bool korean, string page)
+    {
+        Enter();
+        var file = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets", "Localization", language + ".json");
+        LocalizationManager.LoadFromTexts(new Dictionary<string, string> { [language] = File.ReadAllText(file) });
+        LocalizationManager.CurrentLanguage = language;
+        var canvas = Canvas.CreateOverlay("ConsentCanvas", 1100, Ui.GameObject.Transform);
+        GuiWindow window = korean ? GuiAgreementKr.Create(canvas.Transform) : GuiConsentGdpr.Create(canvas.Transform);
+        window.ShowPanel();
+        GameLoop.StepFrames(2);
+        var label = window.GameObject.GetComponentsInChildren<Text>(true).Single(t => t.Value.Contains("<link="));
+        Assert.NotNull(label.GetComponent<OpenTextHyperlinks>());
+
+        // The label's own hit test finds the link's words on the screen; everything else of the text is plain.
+        var rect = RectTransformUtility.GetScreenRect(label.RectTransform!);
+        var points = new List<Vector2>();
+        for (float y = rect.YMin + 2; y < rect.YMax; y += 4)
+            for (float x = rect.XMin + 2; x < rect.XMax; x += 4) points.Add(new Vector2(x, y));
+        var onLink = points.First(p => label.FindLink(p) == page);
+        var plain = points.First(p => label.FindLink(p) == null);
+        void Tap(Vector2 at)
+        {
+            Input.SetPointer(at, true);
+            GameLoop.StepFixed();
+            Input.SetPointer(at, false);
+            GameLoop.StepFixed();
+        }
+        Device.OpenedUrls.Clear();
+        Tap(plain);
+        Assert.False(Modal.IsOpenPanel);
+        Tap(onLink);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains("brindlemoor.example", Modal.MessageText);
+        Assert.Empty(Device.OpenedUrls); // not before the player agrees
+        Modal.OnClickYes();
+        Assert.Equal(new[] { page }, Device.OpenedUrls);
+    }
+
+    [Theory]
     // a text's link, the options' links (the mail and store pages, each asked first)
     [InlineData("https://brindlemoor.example/privacy", true, true)]
     [InlineData("mailto:someone@example.com", false, true)]
@@ -400,8 +484,12 @@ public sealed class OptionAndConsentTests : DialogWorld
         Device.OpenedUrls.Clear();
         var links = new GameObject("links").AddComponent<OpenTextHyperlinks>();
         Assert.Equal(fromText, OpenTextHyperlinks.IsSafeLink(link));
-        links.Open(link);
-        Assert.Equal(fromText ? link : "", links.LastOpened);
+        Assert.Equal(fromText, links.Open(link));
+        Assert.Equal(fromText ? link : "", links.LastOffered);
+        Assert.Equal(fromText, Modal.IsOpenPanel);
+        Assert.Empty(Device.OpenedUrls); // a text's link asks first too
+        if (fromText) Modal.OnClickYes();
+        Assert.Equal(fromText ? new[] { link } : Array.Empty<string>(), Device.OpenedUrls);
 
         Device.OpenedUrls.Clear();
         Assert.Equal(fromOptions, LinkConfirmation.Ask(link));

@@ -39,6 +39,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         SetOffer(CoreManager.LimitedShopItem2, second);
         LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(registered, Core.IsExistFirstLimitedShopItem());
+        Assert.False(LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, "with no store the offer opened by itself, only to say it is not for sale");
+        CoreManager.StoreOpen = true; // a platform with a store
+        LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(opens, LobbyUi.CtrlShopLimitedFirst.IsOpenPanel);
         if (!opens) return;
         GameLoop.StepSeconds(0.5f);
@@ -87,6 +90,44 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.True(Modal.IsOpenPanel, "with nothing open the back key asks whether to quit");
     }
 
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("rescue")]
+    public void The_start_button_and_its_hand_do_not_show_under_a_window_and_come_back_when_it_closes(string window)
+    {
+        EnterLobbyWithProgress(1); // a beginner: the hand points at the start button
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        var menu = LobbyUi.CtrlMainMenu!;
+        menu.ShowStartButtonGuide();
+        GameLoop.StepFrames(2);
+        static float Seen(GameObject o)
+        {
+            float alpha = 1f;
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { } g) alpha *= g.Alpha;
+            return alpha;
+        }
+        var play = menu.RttrStartButton!.GameObject;
+        Assert.Equal(1f, Seen(play));
+        Assert.Equal(1f, Seen(menu.StartButtonGuide!));
+
+        if (window == "stage")
+        {
+            Ui.CtrlLevelInfo = GuiLevelInfo.Create(Engine.UI.Canvas.CreateOverlay("Shared", 1000, Ui.GameObject.Transform).Transform);
+            Ui.ShowLevelInfo(Core.StageNumber);
+        }
+        else LobbyUi.ShowRescueCenter();
+        GameLoop.StepFrames(2);
+        Assert.Equal(0f, Seen(play));
+        Assert.Equal(0f, Seen(menu.StartButtonGuide!));
+        Assert.Equal(0f, Seen(menu.TxtStageNumber!.GameObject));
+
+        if (window == "stage") Ui.CtrlLevelInfo!.HidePanel(); else LobbyUi.CtrlRescueCenter!.HidePanel();
+        GameLoop.StepFrames(2);
+        Assert.Equal(1f, Seen(play));
+        Assert.Equal(1f, Seen(menu.StartButtonGuide!));
+    }
+
     [Fact]
     public void The_rescue_centers_resting_spots_lie_clear_of_the_books_and_the_album()
     {
@@ -95,7 +136,7 @@ public sealed class LobbyWindowTests : LobbyWorld
         LobbyUi.ShowRescueCenter();
         var center = LobbyUi.CtrlRescueCenter!;
         Engine.Rect R(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
-        var spots = center.GoAnimalTimeRewards!.Children.Select(R).ToList();
+        var spots = center.GoAnimalTimeRewards!.Children.Where(c => c.GetComponent<AnimalTimeRewardEntry>() != null).Select(R).ToList();
         Assert.Equal(3, spots.Count);
         foreach (var list in new[] { center.NormalPanel!, center.EventPanel! })
             Assert.All(spots, s => Assert.True(s.YMax <= R(list).YMin, $"a spot reaches into {list.Name}"));
@@ -168,6 +209,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         Core.SaveRecord.NextGoldAdTime = Clock.Now.AddSeconds(-1);
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn!.ActiveSelf);
+        var faces = how == "premium" ? menu.AdGoldPremiumSprite : menu.AdGoldNormalSprite;
+        Assert.NotNull(faces.On);
+        Assert.Same(faces.On, menu.ImgAdGoldButtonOn!.Sprite); // premium ad removal has a face of its own
         int gold = Core.Gold;
         menu.OnClickAdGold();
         if (how == "none")
@@ -190,6 +234,7 @@ public sealed class LobbyWindowTests : LobbyWorld
         menu.OnClickAdGold(); // the wait has started again: nothing more
         Assert.Equal(gold + 50, Core.Gold);
         Assert.False(menu.AdGoldButtonOn.ActiveSelf);
+        Assert.Same(faces.Off, menu.ImgAdGoldButtonOff!.Sprite);
         TestClock.Advance(TimeSpan.FromMinutes(31));
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);
@@ -282,7 +327,9 @@ public sealed class LobbyWindowTests : LobbyWorld
     {
         EnterLobbyWithProgress(cleared);
         var menu = LobbyUi.CtrlMainMenu!;
-        Assert.Equal($"Stage {stage}", menu.TxtStageNumber!.Value);
+        Assert.Contains(LobbyMainMenu.EnterSound, Sounds.Played); // the menu comes in with its sound
+        Assert.Equal(stage.ToString(), menu.TxtStageNumber!.Value); // the plate shows the number, its shadow the same
+        Assert.Equal(stage.ToString(), menu.TxtStageNumberBack!.Value);
         Assert.Equal(arrow, menu.ImgStartButtonArrow!.Sprite?.Name);
         Assert.Equal(Color.White, menu.TxtStageNumber.Color);
     }
@@ -322,6 +369,7 @@ public sealed class LobbyWindowTests : LobbyWorld
     [Fact]
     public void On_entry_the_days_gift_comes_first_and_the_first_offer_after_it_never_over_the_stage_dialog()
     {
+        CoreManager.StoreOpen = true; // the offer opens by itself only where it can be bought
         StartGame();
         WaitLoadingComplete();
         var save = Core.SaveRecord!;
@@ -354,5 +402,28 @@ public sealed class LobbyWindowTests : LobbyWorld
         info.HidePanel();
         Assert.True(GameLoop.StepUntil(() => LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, 60 * 2), "the offer never came");
         Assert.False(LobbyUi.IsOpenWeeklyReward);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_review_question_opens_the_store_page_only_after_a_yes(bool yes)
+    {
+        EnterLobbyWithProgress(16);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        LobbyManager.RatingPromptService = StoreReviewPrompt.Ask; // the game's own question
+        Device.OpenedUrls.Clear();
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.True(Modal.IsOpenPanel, "no review question");
+        Assert.Equal("Enjoying Brindlemoor?", Modal.TitleText);
+        Assert.Empty(Device.OpenedUrls);
+        if (yes) Modal.OnClickYes(); else Modal.OnClickNo();
+        GameLoop.StepFrames(2);
+        Assert.Equal(yes ? new[] { WebSettings.StorePage } : Array.Empty<string>(), Device.OpenedUrls);
+        LobbyManager.RatingOptedOut = true; // refused once, never asked again
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.False(Modal.IsOpenPanel);
     }
 }

@@ -125,6 +125,34 @@ public class HintAndReshuffleTests : SpecialsTestBase
     }
 
     [Fact]
+    public void A_bomb_pair_hint_poses_both_bombs()
+    {
+        var h = Quiet(With(Dead, (0, 5, 'I'), (1, 5, 'M')));
+        h.StepSeconds(4.7f);
+        Assert.True(h.Board.Helper!.GetRecommendatoryBlock(h.Board.MoveIndex, out var info));
+        Assert.Equal(RecommendationType.BombCombine, info.RecommendationType);
+        string Pose(Point p) => h.BlockAt(p.x, p.y)!.GetComponent<PieceAnimator>()!.CurrentAnimation;
+        Assert.Equal(info.ToCoord.x < info.FromCoord.x ? "Pick_Left" : "Pick_Right", Pose(info.FromCoord));
+        Assert.Equal("Pick_Ready", Pose(info.ToCoord));
+    }
+
+    [Fact]
+    public void NeitherTheHintNorTheDeadBoardIsJudgedWhileAFlyingBombIsOnItsWay()
+    {
+        // The bomb's hit may still change the board: the search waits for it as the stage result does.
+        var h = Quiet(Dead);
+        int bomb = h.Board.RegisterFlyingBomb(new GameObject("Popcorn_Flying_Bomb"));
+        h.StepSeconds(4f);
+        Assert.Equal(0, h.Board.Helper!.SearchCount);
+        Assert.Equal(0, h.Board.ReshuffleCount);
+        h.Board.RequestRemoveFlyingBomb(bomb);
+        h.StepSeconds(0.5f);
+        Assert.Equal(0, h.Board.Helper.SearchCount); // the search's own second of rest starts with the landing
+        Assert.True(GameLoop.StepUntil(() => h.Board.ReshuffleCount > 0, 60));
+        Assert.Equal(1, h.Board.Helper.SearchCount);
+    }
+
+    [Fact]
     public void DeadBoardIsReshuffledIntoOneWithAMoveAndNoMatch()
     {
         var h = Quiet(Dead5);
