@@ -202,6 +202,34 @@ internal static class SoundRecipes
         ["World_Ambient_Heights"] = () => new Synth(2.6f, seed: 87).Noise(0, 2.5f, 0.55f, 2500, 700, 1.2f, 1f).Note(1f, 0.4f, N(31), N(26), Waveform.Sine, 0.1f, 0.02f, 1.5f).Normalize(0.4f),
         ["World_Ambient_Fair"] = () => Chime(new float[] { 0, 4, 7, 12, 7, 4 }, 0.18f, 0.3f, Waveform.Triangle, 0.25f, 88).Noise(0, 1.5f, 0.15f, 800, 1200, 0.5f, 1f).Normalize(0.4f),
         ["World_Ambient_Crown"] = () => Chime(new float[] { 0, 7, 12, 16 }, 0.22f, 0.6f, Waveform.Saw, 0.3f, 89).LowPass(2400).Normalize(0.4f),
+        // chapters 15 to 33
+        ["World_Ambient_Reedbank"] = () => Birds(301).Noise(0, 2.2f, 0.3f, 500, 900, 1f, 1f).Normalize(0.45f),
+        ["World_Ambient_Honeybee"] = () => new Synth(2.4f, seed: 302).Note(0, 2.3f, N(-5), N(-4), Waveform.Saw, 0.12f, 0.3f, 0.4f, 9, 0.04f).LowPass(1400).Noise(0, 2.3f, 0.1f, 900, 1200, 1f, 1f).Normalize(0.4f),
+        ["World_Ambient_Cinder"] = () => new Synth(2.4f, seed: 303).Noise(0, 2.3f, 0.45f, 1600, 400, 1f, 1f).Note(0.8f, 0.3f, N(7), -1, Waveform.Triangle, 0.15f, 0.002f, 3f).Normalize(0.4f),
+        ["World_Ambient_Sunken"] = () => new Synth(2.5f, seed: 304).Noise(0, 2.4f, 0.3f, 400, 700, 1f, 1f)
+            .Note(0.5f, 0.4f, N(26), -1, Waveform.Sine, 0.2f, 0.002f, 4f).Note(1.6f, 0.4f, N(31), -1, Waveform.Sine, 0.15f, 0.002f, 4f).Echo(0.18f, 0.4f).Normalize(0.4f),
+        ["World_Ambient_Clockwork"] = () => Chime(new float[] { 12, 12, 12, 12, 12, 12 }, 0.33f, 0.08f, Waveform.Square, 0.1f, 305).LowPass(3000).Normalize(0.4f),
+        ["World_Ambient_Snowberry"] = () => new Synth(2.5f, seed: 306).Noise(0, 2.4f, 0.5f, 600, 1000, 1f, 1f)
+            .Note(0.6f, 1.4f, N(28), -1, Waveform.Sine, 0.07f, 0.01f, 1.5f).Normalize(0.4f),
+        ["World_Ambient_Tidepool"] = () => new Synth(2.6f, seed: 307).Noise(0, 1.1f, 0.45f, 600, 1600, 0.5f, 1f).Noise(1.3f, 1.2f, 0.4f, 600, 1400, 0.5f, 1f)
+            .Note(1.0f, 0.2f, N(24), N(29), Waveform.Sine, 0.12f, 0.01f, 2f).Normalize(0.45f),
+        ["World_Ambient_Bellflower"] = () => Chime(new float[] { 0, 5, 9, 12 }, 0.3f, 0.5f, Waveform.Sine, 0.3f, 308).Noise(0, 1.8f, 0.1f, 700, 1100, 1f, 1f).Normalize(0.4f),
+        ["World_Ambient_Amberwood"] = () => Birds(309).Noise(0, 2.1f, 0.35f, 1200, 800, 1f, 1f).Normalize(0.45f),
+        ["World_Ambient_Puffin"] = () => new Synth(2.6f, seed: 310).Noise(0, 1.4f, 0.45f, 350, 1200, 0.6f, 1f).Noise(1.2f, 1.3f, 0.4f, 350, 1000, 0.6f, 1f)
+            .Note(0.5f, 0.25f, N(20), N(16), Waveform.Saw, 0.12f, 0.02f, 2f).LowPass(2000).Normalize(0.45f),
+        ["World_Ambient_Lagoon"] = () => new Synth(2.4f, seed: 311).Noise(0, 2.3f, 0.25f, 500, 600, 1f, 1f)
+            .Note(0.7f, 1.2f, N(19), N(17), Waveform.Sine, 0.08f, 0.3f, 1f).Normalize(0.4f),
+        ["World_Ambient_Ironbark"] = () => new Synth(2.5f, seed: 312).Noise(0, 2.4f, 0.5f, 1400, 600, 1.1f, 1f)
+            .Note(1.2f, 0.12f, N(14), -1, Waveform.Triangle, 0.25f, 0.001f, 6f).Note(1.5f, 0.12f, N(14), -1, Waveform.Triangle, 0.2f, 0.001f, 6f).Normalize(0.4f),
+        ["World_Ambient_Abbey"] = () => Chime(new float[] { 0, 7 }, 0.8f, 1.0f, Waveform.Sine, 0.4f, 313).Noise(0, 2f, 0.08f, 400, 500, 1f, 1f).Normalize(0.4f),
+        ["World_Ambient_Glacier"] = () => new Synth(2.5f, seed: 314).Noise(0, 2.4f, 0.45f, 2200, 900, 1f, 1f)
+            .Note(0.4f, 0.9f, N(33), N(31), Waveform.Sine, 0.06f, 0.02f, 1.5f).Note(1.3f, 0.9f, N(38), -1, Waveform.Sine, 0.05f, 0.02f, 1.5f).Normalize(0.4f),
+        ["World_Ambient_Sunflower"] = () => Birds(315).Note(0.2f, 2f, N(-2), -1, Waveform.Sine, 0.05f, 0.5f, 0.5f).Normalize(0.45f),
+        ["World_Ambient_Driftwood"] = () => new Synth(2.6f, seed: 316).Noise(0, 1.5f, 0.5f, 300, 1100, 0.7f, 1f).Noise(1.1f, 1.4f, 0.45f, 320, 1000, 0.7f, 1f).Normalize(0.45f),
+        ["World_Ambient_Fjord"] = () => new Synth(2.6f, seed: 317).Noise(0, 2.5f, 0.4f, 800, 500, 1.2f, 1f)
+            .Note(0.3f, 2f, N(24), N(26), Waveform.Sine, 0.05f, 0.6f, 1f).Note(0.4f, 1.9f, N(31), N(33), Waveform.Sine, 0.04f, 0.6f, 1f).Normalize(0.4f),
+        ["World_Ambient_Thunderhead"] = () => new Synth(2.6f, seed: 318).Noise(0, 2.5f, 0.35f, 2000, 300, 1f, 1f).Noise(0.8f, 1.6f, 0.6f, 200, 120, 0.5f, 1f).LowPass(1500).Normalize(0.45f),
+        ["World_Ambient_Heartmoor"] = () => Chime(new float[] { 0, 4, 7, 11, 12 }, 0.26f, 0.6f, Waveform.Triangle, 0.3f, 319).Noise(0, 2f, 0.12f, 600, 1000, 1f, 1f).Normalize(0.4f),
         ["Animal_Touch_Bear"] = () => new Synth(0.5f, seed: 90).Note(0, 0.4f, 130, 95, Waveform.Saw, 0.4f, 0.03f, 1.3f, 6, 0.04f).LowPass(1100).Normalize(0.7f),
         ["Animal_Touch_Fox"] = () => Squeak(18, 91).Note(0.12f, 0.1f, N(23), N(20), Waveform.Triangle, 0.35f),
         // the logo: a bright rising flourish
