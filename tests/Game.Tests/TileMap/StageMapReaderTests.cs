@@ -185,7 +185,7 @@ public class StageMapReaderTests : TileMapTestBase
         Assert.True(b.Ok, b.Error);
         Assert.Equal(layers.Count, b.Map!.Layers.Count);
         Assert.Equal(a.Map!.AllTiles, b.Map.AllTiles);
-        Assert.Contains(b.Warnings, w => w.Contains("notes"));
+        Assert.Contains(b.Warnings, w => w.Contains("layer 'notes' is an object layer"));
     }
 
     public static IEnumerable<object[]> Malformed()
@@ -210,9 +210,11 @@ public class StageMapReaderTests : TileMapTestBase
         yield return new object[] { "height 0", M(m => m["height"] = 0).ToString(), "height 0" };
         yield return new object[] { "negative height", M(m => m["height"] = -2).ToString(), "height -2" };
         yield return new object[] { "no height", M(m => m.Remove("height")).ToString(), "no whole-number width and height" };
-        yield return new object[] { "isometric", M(m => m["orientation"] = "isometric").ToString(), "isometric map" };
-        yield return new object[] { "hexagonal", M(m => m["orientation"] = "hexagonal").ToString(), "hexagonal map" };
-        yield return new object[] { "staggered", M(m => m["orientation"] = "staggered").ToString(), "staggered map" };
+        yield return new object[] { "isometric", M(m => m["orientation"] = "isometric").ToString(), "is an isometric map" };
+        yield return new object[] { "hexagonal", M(m => m["orientation"] = "hexagonal").ToString(), "is a hexagonal map" };
+        yield return new object[] { "staggered", M(m => m["orientation"] = "staggered").ToString(), "is a staggered map" };
+        yield return new object[] { "orientation a number", M(m => m["orientation"] = 3).ToString(), "orientation that is 3, not a name" };
+        yield return new object[] { "orientation an object", M(m => m["orientation"] = new JObject()).ToString(), "orientation that is an object, not a name" };
         yield return new object[] { "wider than the frame", TestMaps.Single(35, 1, 1, 10, 11).ToString(), "10x11, larger than the board frame" };
         yield return new object[] { "taller than the frame", TestMaps.Single(35, 1, 1, 9, 12).ToString(), "9x12, larger than the board frame" };
         // Refused from the size alone, before a layer is read: no 2-million-entry layer is ever built.

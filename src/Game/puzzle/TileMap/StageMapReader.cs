@@ -78,6 +78,21 @@ public static class StageMapReader
         }
     }
 
+    /// <summary>"a" or "an" before a word, by its first letter.</summary>
+    private static string WithArticle(string word)
+    {
+        string shown = word.Length > 40 ? word[..40] + "..." : word;
+        return (word.Length > 0 && "aeiouAEIOU".Contains(word[0]) ? "an " : "a ") + shown;
+    }
+
+    /// <summary>A value of the wrong kind as a refusal shows it: short values as written, lists and objects by kind.</summary>
+    private static string Shown(JToken value) => value.Type switch
+    {
+        JTokenType.Array => "a list",
+        JTokenType.Object => "an object",
+        _ => value.ToString(Formatting.None) is var text && text.Length > 40 ? text[..40] + "..." : value.ToString(Formatting.None),
+    };
+
     private static StageMapLoadResult Fail(string name, string reason, List<string> warnings)
     {
         var message = $"Stage map '{name}' {reason}";
@@ -112,9 +127,11 @@ public static class StageMapReader
             return Fail(name, "is an infinite map; only fixed-size maps are supported", warnings);
         if (root["layers"] is not JArray layerArray) return Fail(name, "has no layers", warnings);
         if (root["tilesets"] is not JArray) return Fail(name, "has no tilesets", warnings);
-        var orientation = root["orientation"]?.Type == JTokenType.String ? root.Value<string>("orientation") : null;
+        if (root["orientation"] is { Type: not JTokenType.String and not JTokenType.Null } odd)
+            return Fail(name, $"has an orientation that is {Shown(odd)}, not a name; only orthogonal maps are supported", warnings);
+        var orientation = root.Value<string?>("orientation");
         if (orientation != null && orientation != "orthogonal")
-            return Fail(name, $"is an {orientation} map; only orthogonal maps are supported", warnings);
+            return Fail(name, $"is {WithArticle(orientation)} map; only orthogonal maps are supported", warnings);
         // The size is checked before any layer is read: every layer holds width x height entries, and
         // nothing of a stage may lie outside the board frame.
         if (root["width"]?.Type != JTokenType.Integer || root["height"]?.Type != JTokenType.Integer)
@@ -258,7 +275,7 @@ public static class StageMapReader
             }
             if (type is "objectgroup" or "imagelayer")
             {
-                Warn(name, $"layer '{layerName}' is an {type} and carries no tiles; skipped", warnings);
+                Warn(name, $"layer '{layerName}' is {(type == "objectgroup" ? "an object layer" : "an image layer")} and carries no tiles; skipped", warnings);
                 continue;
             }
             if (layer["chunks"] != null && layer["data"] == null)
