@@ -83,13 +83,11 @@ public static class Program
 
         if (!strongOnly)
         {
-            // Without --out the rows go to the campaign's table or the event stages' own, by stage.
-            var before = stagesArg == null ? new List<StageResult>()
-                : outPath != null ? (File.Exists(outPath) ? StatsTable.Read(outPath) : new List<StageResult>())
-                : TableFiles.ReadStats(assets);
-            var table = before.Where(r => !results.Any(n => n.Stage == r.Stage)).Concat(results).ToList();
-            if (outPath != null) StatsTable.Write(outPath, table);
-            else TableFiles.WriteStats(assets, table);
+            outPath ??= Path.Combine(assets, "Stages", "stage-stats.csv");
+            var table = stagesArg != null && File.Exists(outPath)
+                ? StatsTable.Read(outPath).Where(r => !results.Any(n => n.Stage == r.Stage)).Concat(results).ToList()
+                : results;
+            StatsTable.Write(outPath, table);
             foreach (var r in results.Where(r => !r.InBand).OrderBy(r => r.Stage))
                 Console.WriteLine($"OFF stage {r.Stage} ({r.Band.Name}, {r.MoveLimit} moves): strong {r.StrongWins}/{r.StrongPlays}, careless {r.WeakWins}/{r.WeakPlays}");
             Console.WriteLine(StatsTable.Summary(table));
@@ -137,7 +135,8 @@ public static class Program
         // The check plays, of each stage, the seeds the needs table says the strong player wins within the
         // limit (the first ones; seeds 1, 2, ... where it has none): a stage that can no longer be won, or
         // hangs, fails it, while a very hard stage that loses seeds 1 and 2 by its nature does not.
-        var needs = strongOnly ? TableFiles.ReadNeeds(assets) : new Dictionary<int, NeedsTable.Row>();
+        var needsPath = Path.Combine(assets, "Stages", "stage-needs.csv");
+        var needs = strongOnly && File.Exists(needsPath) ? NeedsTable.Read(needsPath) : new Dictionary<int, NeedsTable.Row>();
         foreach (int stage in stages)
         {
             StageResult r;
@@ -180,13 +179,12 @@ public static class Program
         var problems = new List<string>();
         if (!replan) (_, problems) = Spread(assets, stages, seeds, false, jobs, open: 25, needs: lines);
         foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
-        // The event stages' limits are kept beside FILE, in a file of their own.
         var limits = new SortedDictionary<int, int>();
-        foreach (var path in new[] { file, TableFiles.EventMoves(file) })
-            if (File.Exists(path))
-                foreach (var (k, v) in Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(path)) ?? new())
-                    limits[int.Parse(k, CultureInfo.InvariantCulture)] = v;
-        var needs = TableFiles.ReadNeeds(assets);
+        if (File.Exists(file))
+            foreach (var (k, v) in Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, int>>(File.ReadAllText(file)) ?? new())
+                limits[int.Parse(k, CultureInfo.InvariantCulture)] = v;
+        var needsPath = Path.Combine(assets, "Stages", "stage-needs.csv");
+        var needs = File.Exists(needsPath) ? NeedsTable.Read(needsPath) : new Dictionary<int, NeedsTable.Row>();
         foreach (var line in lines)
         {
             var row = NeedsTable.Parse(line);
@@ -210,7 +208,7 @@ public static class Program
                 var designed = row.Difficulty;
                 var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
                 int difficulty = designed;
-                if (!p.Fits && row.Stage > 10 && !TableFiles.IsEvent(row.Stage))
+                if (!p.Fits && row.Stage > 10)
                     foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
                     {
                         var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);
@@ -226,13 +224,9 @@ public static class Program
             if (fresh) Console.WriteLine($"{(r.InBand ? "FIT" : "MISS")} stage {row.Stage} ({r.Band.Name}): {r.MoveLimit} moves, strong {r.StrongShare:P0}, careless {r.WeakShare:P0}");
         }
         File.WriteAllText(difficultyFile, Newtonsoft.Json.JsonConvert.SerializeObject(relabels.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => kv.Value), Newtonsoft.Json.Formatting.Indented) + "\n");
-        foreach (var events in new[] { false, true })
-        {
-            var part = limits.Where(kv => TableFiles.IsEvent(kv.Key) == events).ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => kv.Value);
-            if (part.Count > 0 || !events) File.WriteAllText(events ? TableFiles.EventMoves(file) : file, Newtonsoft.Json.JsonConvert.SerializeObject(part, Newtonsoft.Json.Formatting.Indented) + "\n");
-        }
-        TableFiles.WriteNeeds(assets, needs.Values);
-        TableFiles.WriteStats(assets, results);
+        File.WriteAllText(file, Newtonsoft.Json.JsonConvert.SerializeObject(limits.ToDictionary(kv => kv.Key.ToString(CultureInfo.InvariantCulture), kv => kv.Value), Newtonsoft.Json.Formatting.Indented) + "\n");
+        NeedsTable.Write(needsPath, needs.Values);
+        StatsTable.Write(Path.Combine(assets, "Stages", "stage-stats.csv"), results);
         Console.WriteLine($"{fit} of {results.Count} stages fit their band; limits written to {file}");
         Console.WriteLine(StatsTable.Summary(results));
         return 0;

@@ -24,9 +24,8 @@ public class StageTableTests : BoardTestBase
     [Fact]
     public void The_table_has_every_stage_with_its_shipped_move_limit_and_follows_from_the_moves_each_seed_needed()
     {
-        var assets = Path.Combine(TestMaps.RepoRoot(), "assets");
-        var table = TableFiles.ReadStats(assets).ToDictionary(r => r.Stage);
-        var needs = TableFiles.ReadNeeds(assets);
+        var table = StatsTable.Read(Path.Combine(StagesDir, "stage-stats.csv")).ToDictionary(r => r.Stage);
+        var needs = NeedsTable.Read(Path.Combine(StagesDir, "stage-needs.csv"));
         StageTrial.OpenAssets(Assets.Root);
         var stages = Directory.GetFiles(StagesDir, "map_*.json").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[4..])).ToList();
         Assert.All(stages, n =>
