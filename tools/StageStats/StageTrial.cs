@@ -22,11 +22,21 @@ public sealed class StageResult
 /// <summary>Plays a stage of the shipped data with the strong and the careless player over a run of seeds.</summary>
 public static class StageTrial
 {
+    /// <summary>
+    /// Plays in simulation frames between inputs (see <see cref="BoardHarness.Simulation"/>) on a map read once
+    /// per stage; false plays every frame as an ordinary one and reads the map for every run. Both give the same
+    /// moves and results, seed by seed; the first is the faster.
+    /// </summary>
+    public static bool Fast = true;
+
+    private static readonly Dictionary<int, PreparedStageMap?> _maps = new();
+
     /// <summary>Points the asset store at the repository's assets and opens the design data once.</summary>
     public static void OpenAssets(string assetsRoot)
     {
         Log.ConsoleEnabled = false;
         Assets.Root = assetsRoot;
+        _maps.Clear();
         if (!DesignData.Init("gde_data")) // always the shipped data, whatever was open before
             throw new InvalidOperationException($"the design data in {assetsRoot} does not open");
     }
@@ -38,7 +48,8 @@ public static class StageTrial
     public static StageResult Play(int stage, int seeds, bool weak = true, bool strong = true) =>
         Play(stage, Enumerable.Range(1, seeds).ToList(), weak, strong);
 
-    /// <summary>Plays the given seeds with each player.</summary>
+    /// <summary>Plays the given seeds with each player at the stage's move limit, each won stage to the end of
+    /// its success sequence.</summary>
     public static StageResult Play(int stage, IReadOnlyList<int> seedList, bool weak = true, bool strong = true)
     {
         int seeds = seedList.Count;
@@ -49,7 +60,7 @@ public static class StageTrial
         {
             if (strong)
             {
-                var report = PlayOnce(stage, settings, seed, careless: false, r.Problems);
+                var report = PlayOnce(stage, settings, seed, careless: false, r.Problems, toTheEnd: true);
                 r.StrongPlays++;
                 if (report?.Success == true)
                 {
@@ -59,49 +70,80 @@ public static class StageTrial
             }
             if (weak)
             {
-                var report = PlayOnce(stage, settings, seed, careless: true, r.Problems);
+                var report = PlayOnce(stage, settings, seed, careless: true, r.Problems, toTheEnd: true);
                 r.WeakPlays++;
                 if (report?.Success == true) r.WeakWins++;
             }
         }
         if (r.StrongWins > 0) r.StrongMeanMovesLeft = left / r.StrongWins;
-        GameManager.PendingStage = null;
-        GameLoop.Reset();
+        Close();
         return r;
     }
 
     /// <summary>
-    /// The moves each player needs to meet the goals on seeds 1..<paramref name="seeds"/>, played with
+    /// The moves each player needs to meet the goals on each of <paramref name="seeds"/>, played with
     /// <paramref name="cap"/> moves (int.MaxValue where it did not finish within them). A seed is won with a move
-    /// limit M exactly when it needs M moves or fewer, so one open run tells the win share of every limit.
+    /// limit M (up to the cap) exactly when it needs M moves or fewer, so one open run tells the win share of
+    /// every such limit.
     /// </summary>
-    public static (int[] Strong, int[] Weak, StageSettings Settings, List<string> Problems) Needs(int stage, int seeds, int cap)
+    public static NeedsTable.Row Needs(int stage, IReadOnlyList<int> seeds, int cap, List<string> problems, bool strong = true, bool weak = true)
     {
-        var settings = StageSettingsSource.Load(stage) ?? throw new InvalidOperationException($"stage {stage} has no record");
-        var open = StageSettingsSource.Load(stage)!;
+        var open = StageSettingsSource.Load(stage) ?? throw new InvalidOperationException($"stage {stage} has no record");
+        int difficulty = open.Difficulty;
         open.MoveLimit = cap;
-        var problems = new List<string>();
-        int[] strong = new int[seeds], weak = new int[seeds];
-        for (int seed = 1; seed <= seeds; seed++)
+        int Need(int seed, bool careless) =>
+            PlayOnce(stage, open, seed, careless, problems, toTheEnd: false) is { Success: true } s ? s.MovesUsed : int.MaxValue;
+        var row = new NeedsTable.Row
         {
-            var s = PlayOnce(stage, open, seed, careless: false, problems);
-            strong[seed - 1] = s?.Success == true ? s.MovesUsed : int.MaxValue;
-            var w = PlayOnce(stage, open, seed, careless: true, problems);
-            weak[seed - 1] = w?.Success == true ? w.MovesUsed : int.MaxValue;
-        }
-        GameManager.PendingStage = null;
-        GameLoop.Reset();
-        return (strong, weak, settings, problems);
+            Stage = stage, Difficulty = difficulty, Cap = cap, Seeds = seeds.ToArray(),
+            Strong = seeds.Select(s => strong ? Need(s, false) : int.MaxValue).ToArray(),
+            Weak = seeds.Select(s => weak ? Need(s, true) : int.MaxValue).ToArray(),
+        };
+        Close();
+        return row;
     }
 
-    private static StageAutoPlayer.Report? PlayOnce(int stage, StageSettings settings, int seed, bool careless, List<string> problems)
+    /// <summary>
+    /// Measures a stage for tuning: the strong player on the tuning seeds with <paramref name="openMoves"/>
+    /// moves, then the careless player on them and both players on the check seeds with as many moves as the
+    /// strong player ever needed on the tuning seeds. No limit above that is ever the better choice (the strong
+    /// share stops growing there, the careless one does not), so the tables are exact for every limit tuning
+    /// may choose, and the careless player's lost runs stop early.
+    /// </summary>
+    public static (NeedsTable.Row Tune, NeedsTable.Row Check) Measure(int stage, IReadOnlyList<int> tuneSeeds, IReadOnlyList<int> checkSeeds, int openMoves, List<string> problems)
+    {
+        var first = Needs(stage, tuneSeeds, openMoves, problems, weak: false);
+        int cap = first.Strong.Where(n => n != int.MaxValue).DefaultIfEmpty(openMoves).Max();
+        cap = Math.Clamp(cap, Math.Min(Tuning.MinLimit, openMoves), openMoves);
+        var weak = Needs(stage, tuneSeeds, cap, problems, strong: false);
+        var tune = new NeedsTable.Row { Stage = stage, Difficulty = first.Difficulty, Cap = cap, Seeds = first.Seeds, Strong = first.Strong, Weak = weak.Weak };
+        var check = checkSeeds.Count > 0 ? Needs(stage, checkSeeds, cap, problems) : new NeedsTable.Row { Stage = stage, Difficulty = first.Difficulty, Cap = cap };
+        return (tune, check);
+    }
+
+    private static void Close()
+    {
+        GameManager.PendingStage = null;
+        GameLoop.Reset();
+    }
+
+    /// <summary>One run of one player on one seed: null when it hung or broke (the reason is in <paramref name="problems"/>).</summary>
+    public static StageAutoPlayer.Report? PlayOnce(int stage, StageSettings settings, int seed, bool careless, List<string> problems, bool toTheEnd)
     {
         var who = careless ? "careless" : "strong";
         try
         {
-            var h = BoardHarness.FromStage(stage, settings, seed);
+            BoardHarness h;
+            if (Fast)
+            {
+                if (!_maps.TryGetValue(stage, out var map)) _maps[stage] = map = PreparedStageMap.Read(stage, out _);
+                h = BoardHarness.Start(new StageRequest { StageNumber = stage, Settings = settings.Copy(), Map = map }, seed, enter: true);
+                h.Simulation = true;
+            }
+            else h = BoardHarness.FromStage(stage, settings.Copy(), seed);
             if (h.LoadError != null) { problems.Add($"seed {seed}: the stage did not load: {h.LoadError}"); return null; }
             var player = careless ? StageAutoPlayer.Careless(h, seed * 7919 + stage) : new StageAutoPlayer(h);
+            player.PlaysSuccessSequence = toTheEnd;
             var report = player.Play();
             if (report.Stuck != null) { problems.Add($"{who} seed {seed}: {report.Stuck.Split('\n')[0]}"); return null; }
             return report;

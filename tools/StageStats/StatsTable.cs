@@ -31,15 +31,21 @@ public static class StatsTable
         return r;
     }
 
-    public static List<StageResult> Read(string path) =>
+    public static List<StageResult> Read(string path) => !File.Exists(path) ? new() :
         File.ReadLines(path).Skip(1).Where(l => l.Trim().Length > 0).Select(Parse).ToList();
 
     public static void Write(string path, IEnumerable<StageResult> results)
     {
         var sb = new StringBuilder(Header).Append('\n');
         foreach (var r in results.OrderBy(r => r.Stage)) sb.Append(Row(r)).Append('\n');
+        WriteAtomically(path, sb.ToString());
+    }
+
+    /// <summary>Writes beside the file and moves over it, so a broken run never leaves half a table.</summary>
+    public static void WriteAtomically(string path, string text)
+    {
         var tmp = path + ".tmp";
-        File.WriteAllText(tmp, sb.ToString());
+        File.WriteAllText(tmp, text);
         File.Move(tmp, path, overwrite: true);
     }
 

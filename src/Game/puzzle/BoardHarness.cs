@@ -55,8 +55,23 @@ public sealed class BoardHarness
 
     // ---- time ----
 
-    public void Step(int frames = 1) => GameLoop.StepFrames(frames);
-    public void StepSeconds(float seconds) => GameLoop.StepSeconds(seconds);
+    /// <summary>
+    /// Steps the frames between inputs as simulation frames (<see cref="GameLoop.StepSimulation"/>: nobody
+    /// watches, no sound, resting blocks sleep); the frames of a drag or a tap stay ordinary ones, since pointer
+    /// events run only there. Both decide the game alike, so a run plays move for move as with ordinary frames.
+    /// </summary>
+    public bool Simulation { get; set; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            if (Simulation) GameLoop.StepSimulation(); else GameLoop.StepFixed();
+    }
+
+    public void StepSeconds(float seconds) => Step(Math.Max(0, (int)MathF.Ceiling(seconds / Time.FixedStep - 1e-4f)));
+
+    /// <summary>One ordinary frame: the pointer is read and the interface hears it.</summary>
+    private static void StepWatched() => GameLoop.StepFixed();
 
     /// <summary>Steps until the board has stayed stable for <paramref name="stableSeconds"/> (or the stage ended); false when it did not settle.</summary>
     public bool Settle(float maxSeconds = 20f, float stableSeconds = 0.6f)
@@ -84,11 +99,11 @@ public sealed class BoardHarness
         var a = ScreenOf(from);
         var b = ScreenOf(to);
         Input.SetPointer(a, true);
-        Step();
+        StepWatched();
         Input.SetPointer(b, true);
-        Step();
+        StepWatched();
         Input.SetPointer(b, false);
-        Step();
+        StepWatched();
     }
 
     /// <summary>Drags a swap and steps until the swap routine ended (it stayed or went back).</summary>
@@ -96,26 +111,36 @@ public sealed class BoardHarness
     {
         int before = Board.SwapLog.Count;
         Drag(from, to);
-        GameLoop.StepUntil(() => Board.SwapLog.Count > before, 120);
+        StepUntil(() => Board.SwapLog.Count > before, 120);
         return Board.SwapLog.Count > before && Board.SwapLog[^1].Counted;
+    }
+
+    private bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
     }
 
     public void Tap(Point cell)
     {
         var a = ScreenOf(cell);
         Input.SetPointer(a, true);
-        Step();
+        StepWatched();
         Input.SetPointer(a, false);
-        Step();
+        StepWatched();
     }
 
     /// <summary>A click at a screen point (an interface element, or the tutorial's cover over everything).</summary>
     public void TapScreen(Vector2 at)
     {
         Input.SetPointer(at, true);
-        Step();
+        StepWatched();
         Input.SetPointer(at, false);
-        Step();
+        StepWatched();
     }
 
     public void DoubleTap(Point cell)

@@ -38,6 +38,9 @@ public sealed class StageAutoPlayer
     public const float RestBeforeMove = 0.5f;
     /// <summary>Seconds the success sequence (bomb rush and gold) may take once the stage is won.</summary>
     public float ResultBound = 120f;
+    /// <summary>Whether a won stage is played on through its success sequence (a run that only asks whether the
+    /// stage was won and in how many moves stops at the result: the sequence changes neither).</summary>
+    public bool PlaysSuccessSequence = true;
     /// <summary>Seconds one lesson step may wait for the board or for its own end.</summary>
     public float StepBound = 60f;
 
@@ -151,7 +154,7 @@ public sealed class StageAutoPlayer
         if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)
         {
             r.Success = Gm.Result;
-            if (Gm.Result == true && !StepUntil(() => Gm.SuccessResultStep == GameManager.SuccessResultPhase.Done, ResultBound))
+            if (Gm.Result == true && PlaysSuccessSequence && !StepUntil(() => Gm.SuccessResultStep == GameManager.SuccessResultPhase.Done, ResultBound))
                 r.Stuck = $"the success sequence did not end within {ResultBound}s (phase {Gm.SuccessResultStep})";
             else r.Finished = true;
         }

@@ -6,13 +6,14 @@ using Brindlemoor.Tools.StageStats;
 
 namespace Brindlemoor.Game.Tests.Stats;
 
-/// <summary>The committed table of wins still tells the truth about the shipped stages.</summary>
+/// <summary>The committed tables still tell the truth about the shipped stages.</summary>
 public class StageTableTests : BoardTestBase
 {
     private readonly string _oldRoot = Assets.Root;
-    private static string StagesDir => Path.Combine(TestMaps.RepoRoot(), "assets", "Stages");
+    private static string AssetsDir => Path.Combine(TestMaps.RepoRoot(), "assets");
+    private static string StagesDir => Path.Combine(AssetsDir, "Stages");
 
-    public StageTableTests() => Assets.Root = Path.Combine(TestMaps.RepoRoot(), "assets");
+    public StageTableTests() => Assets.Root = AssetsDir;
 
     public override void Dispose()
     {
@@ -21,21 +22,27 @@ public class StageTableTests : BoardTestBase
         base.Dispose();
     }
 
+    private static Dictionary<int, NeedsTable.Row> Table(StageTables.Kind kind) => NeedsTable.Read(StageTables.PathOf(AssetsDir, "stage", kind));
+
     [Fact]
-    public void The_table_has_every_stage_with_its_shipped_move_limit_and_follows_from_the_moves_each_seed_needed()
+    public void The_table_of_wins_has_every_stage_at_its_shipped_limit_and_follows_from_the_check_seeds_the_tuning_never_read()
     {
         var table = StatsTable.Read(Path.Combine(StagesDir, "stage-stats.csv")).ToDictionary(r => r.Stage);
-        var needs = NeedsTable.Read(Path.Combine(StagesDir, "stage-needs.csv"));
+        var tune = Table(StageTables.Kind.Needs);
+        var check = Table(StageTables.Kind.Check);
         StageTrial.OpenAssets(Assets.Root);
-        var stages = Directory.GetFiles(StagesDir, "map_*.json").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[4..])).ToList();
+        var stages = Directory.GetFiles(StagesDir, "map_*.json").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[4..]))
+            .Where(n => StageTables.Group(n) == "stage").ToList();
         Assert.All(stages, n =>
         {
             Assert.True(table.ContainsKey(n), $"stage {n} is in the table");
             var settings = StageSettingsSource.Load(n)!;
             var row = table[n];
             Assert.Equal((settings.MoveLimit, settings.Difficulty), (row.MoveLimit, row.Difficulty));
-            Assert.Equal(StatsTable.Row(needs[n].At(row.MoveLimit)), StatsTable.Row(row));
-            Assert.True(row.Seeds >= 20, $"stage {n} was measured on {row.Seeds} seeds");
+            Assert.True(row.MoveLimit <= check[n].Cap, $"stage {n}: the limit lies within the moves the check seeds were played with");
+            Assert.Equal(StatsTable.Row(check[n].At(row.MoveLimit)), StatsTable.Row(row));
+            Assert.Empty(tune[n].Seeds.Intersect(check[n].Seeds));
+            Assert.True(tune[n].Seeds.Length >= 20 && check[n].Seeds.Length >= 20, $"stage {n} was measured on {tune[n].Seeds.Length} tuning and {check[n].Seeds.Length} check seeds");
         });
     }
 
@@ -44,18 +51,44 @@ public class StageTableTests : BoardTestBase
     [InlineData(70)] // belts that leave a cell without a block while the careless player looks for swaps
     [InlineData(107)]
     [InlineData(188)]
-    public void Replaying_a_stage_needs_the_moves_the_table_holds(int stage)
+    public void Replaying_a_stage_needs_the_moves_the_tables_hold(int stage)
     {
-        var needs = NeedsTable.Read(Path.Combine(StagesDir, "stage-needs.csv"))[stage];
         StageTrial.OpenAssets(Assets.Root);
-        var (strong, weak, _, problems) = StageTrial.Needs(stage, 2, needs.Cap);
-        Assert.Empty(problems);
-        Assert.Equal(needs.Strong.Take(2), strong);
-        Assert.Equal(needs.Weak.Take(2), weak);
-        // With the shipped limit a seed is won exactly when it needed no more moves than that.
-        var played = StageTrial.Play(stage, 2);
-        var expected = new NeedsTable.Row { Stage = stage, Difficulty = played.Difficulty, Strong = strong, Weak = weak }.At(played.MoveLimit);
-        Assert.Empty(played.Problems);
-        Assert.Equal(StatsTable.Row(expected), StatsTable.Row(played));
+        foreach (var kind in new[] { StageTables.Kind.Needs, StageTables.Kind.Check })
+        {
+            var row = Table(kind)[stage];
+            var problems = new List<string>();
+            var seeds = row.Seeds.Take(2).ToList();
+            var fresh = StageTrial.Needs(stage, seeds, row.Cap, problems);
+            Assert.Empty(problems);
+            Assert.Equal(row.Strong.Take(2), fresh.Strong);
+            Assert.Equal(row.Weak.Take(2), fresh.Weak);
+        }
+    }
+
+    [Theory]
+    [InlineData(3)] // a lesson stage
+    [InlineData(46)]
+    [InlineData(99)]
+    [InlineData(150)]
+    [InlineData(203)]
+    public void At_the_shipped_limit_a_seed_is_won_exactly_when_the_tables_say_it_needs_no_more_moves(int stage)
+    {
+        StageTrial.OpenAssets(Assets.Root);
+        var settings = StageSettingsSource.Load(stage)!;
+        foreach (var kind in new[] { StageTables.Kind.Needs, StageTables.Kind.Check })
+        {
+            var row = Table(kind)[stage];
+            foreach (var careless in new[] { false, true })
+            {
+                int needed = careless ? row.Weak[0] : row.Strong[0];
+                var problems = new List<string>();
+                var report = StageTrial.PlayOnce(stage, settings, row.Seeds[0], careless, problems, toTheEnd: true);
+                Assert.Empty(problems);
+                var who = $"{(careless ? "careless" : "strong")} player, {kind} seed {row.Seeds[0]}";
+                Assert.True((needed <= settings.MoveLimit) == (report!.Success == true), $"{who}: needed {needed}, limit {settings.MoveLimit}, {report}");
+                if (needed <= settings.MoveLimit) Assert.Equal(needed, report.MovesUsed);
+            }
+        }
     }
 }
