@@ -6,7 +6,7 @@ An event game has five steps; each step lists a few stages and one of them is dr
 The stage numbers are taken in order and dealt out in runs, so a step's stages lie side by side: event game 1
 has the first five runs, event game 2 the next five, and so on. Each event game has a piece of its own (the
 one its boards are built around) and mixes in the pieces of the games before it; later steps mix more and are
-harder. Move limits are measured by tools/StageStats into event_stage_moves.json.
+harder. Move limits are measured by tools/StageStats into event_moves.json.
 """
 import json
 import os
@@ -47,7 +47,7 @@ STEP_DIFFICULTY = {1: 0, 2: 0, 3: 1, 4: 1, 5: 2}
 # Moves of a stage that has not been measured yet.
 DEFAULT_MOVES = 30
 
-_MOVES_FILE = os.path.join(os.path.dirname(__file__), "event_stage_moves.json")
+_MOVES_FILE = os.path.join(os.path.dirname(__file__), "event_moves.json")
 
 
 def measured_moves():
