@@ -44,6 +44,17 @@ THEMES = {
 
 # Difficulty by step: the first two steps are ordinary, the next two hard, the last very hard.
 STEP_DIFFICULTY = {1: 0, 2: 0, 3: 1, 4: 1, 5: 2}
+# Stages that measured too easy for the careless player (or too close to the strong one): their goals are raised
+# once (larger colour goals, and boxes over the lower rows, where planning and the bombs it makes tell).
+BOOST = {s: 1 for s in (
+    1006, 1115, 1116, 1118, 1828, 2005, 2007, 2008, 2009, 2011, 2015, 2017, 2020, 2021, 2023, 2025, 2030, 2045,
+    2047, 2048, 2050, 2059, 2061, 2062, 2066, 2067, 2070, 2071, 2073, 2076, 2078, 2079, 2080, 2081, 2087, 2089,
+    2094, 2095, 2096, 2097, 3002, 3003, 3008, 3009, 3010, 3015, 5265, 5267, 5270, 5283, 5296, 90001, 90006,
+    90008, 90012, 90016, 90018, 90019, 90022, 90023, 90027, 90029, 90033,
+)}
+# Stages that the strong player seldom won even with many moves: their goals are lowered once.
+EASE = {s: 1 for s in (2002, 2022, 2063, 90038)}
+
 # Moves of a stage that has not been measured yet.
 DEFAULT_MOVES = 30
 
@@ -120,6 +131,13 @@ def event_stage(rec):
     if not goals or rec.rng.random() < 0.3:
         for c in rec.rng.sample(colours, 1 + (rec.step >= 3)):
             goals[c] = 16 + rec.rng.randrange(10) + 4 * rec.difficulty
+    for _ in range(BOOST.get(rec.stage, 0)):
+        for c in [g for g in goals if isinstance(g, int)]:
+            goals[c] = goals[c] * 3 // 2
+        add_feature(b, rec, "boxes", goals)
+    for _ in range(EASE.get(rec.stage, 0)):
+        for g in goals:
+            goals[g] = max(1, goals[g] * 2 // 3) if g in ("req_box", "req_turf") or isinstance(g, int) else goals[g]
     if "req_turf" in goals:
         plantable = sum(1 for x, y in b.cells() if b.free_floor(x, y) and b.get("covers", x, y) == "." and b.get("blocks", x, y) not in "YG")
         goals["req_turf"] = min(goals["req_turf"], plantable - 4)
