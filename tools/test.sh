@@ -14,6 +14,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 missing=()
 want() { local pkg=$1; shift; "$@" >/dev/null 2>&1 || missing+=("$pkg"); }
 has_file() { [ -e "$1" ]; }
+has_postgres() { compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null; }
 has_lib() { ldconfig -p 2>/dev/null | grep -q "$1" || compgen -G "/usr/lib/*/$1" >/dev/null; }
 numpy_python() {
   local candidate
@@ -36,6 +37,8 @@ check_packages() {
   want libglx-mesa0 has_lib libGLX_mesa.so.0
   want libgl1-mesa-dri has_lib dri/swrast_dri.so
   want python3-numpy numpy_python
+  # the server's store tests run on a throwaway cluster of it too (tools/with-postgres.sh)
+  want postgresql has_postgres
 }
 
 check_packages
@@ -89,7 +92,9 @@ part() {
 }
 
 if part build single dotnet build Brindlemoor.sln -c Debug -nologo -v q; then
-  part xunit xunit dotnet test Brindlemoor.sln --no-build -nologo -v q
+  # The server's store tests run on SQLite and on a throwaway PostgreSQL cluster beside the tests; without
+  # PostgreSQL they say they were skipped (with BRINDLEMOOR_REQUIRE_POSTGRES=1, as CI sets it, they fail).
+  part xunit xunit tools/with-postgres.sh dotnet test Brindlemoor.sln --no-build -nologo -v q
   # Every stage played to its result on two seeds by the strong player, one worker per core: fails on a
   # hang or on a stage that it loses on every seed.
   part stages single dotnet run --no-build --project tools/StageStats -- --seeds 2 --strong-only --check --jobs "${STAGE_CHECK_JOBS:-4}"

@@ -19,9 +19,13 @@ public static class Program
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));
             return;
         }
-        if (args.Length == 4 && args[0] == "--trace")
+        if (args.Length >= 4 && args[0] == "--trace")
         {
-            DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+            // After the counts: "board" traces the board's own layout, "ordinary" steps ordinary frames.
+            var extra = args[4..];
+            DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]),
+                extra.Contains("board") ? MLAgent.MLAgentBoardType.StageSpecific : MLAgent.MLAgentBoardType.Universal,
+                simulation: !extra.Contains("ordinary"));
             return;
         }
         if (args.Length == 3 && args[0] == "--resets")

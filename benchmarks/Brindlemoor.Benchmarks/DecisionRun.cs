@@ -59,15 +59,16 @@ public static class DecisionRun
     }
 
     /// <summary>
-    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT</c>): a digest of the board and the mask,
-    /// the reward, the ending and the frames stepped. Two builds that play alike print the same lines.
+    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [board] [ordinary]</c>): a digest of the
+    /// board and the mask, the reward, the ending and the frames stepped. Two builds that play alike print the same
+    /// lines; so do simulation and ordinary frames.
     /// </summary>
-    public static void Trace(int stage, int seed, int count)
+    public static void Trace(int stage, int seed, int count, MLAgent.MLAgentBoardType layout, bool simulation)
     {
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
-        var env = new MLEnvironment();
+        var env = new MLEnvironment(new MLEnvironmentOptions { BoardType = layout, Simulation = simulation });
         var random = new GameRandom(seed * 7919);
         var s = env.Reset(stage, seed);
         Console.WriteLine($"reset {Digest(s)}");
@@ -139,6 +140,9 @@ public static class DecisionRun
         public override void Tick() => Ticks += Stopwatch.GetTimestamp() - Begun;
     }
 
+    /// <summary>Decisions played before the plain loop's clock starts.</summary>
+    public const int WarmUpDecisions = 3000;
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;
@@ -149,38 +153,54 @@ public static class DecisionRun
         var env = new MLEnvironment();
         int seed = 1;
         env.Reset(stage, seed);
+        int Choose() => policy switch
+        {
+            "hint" => env.HintAction(),
+            "masked" => env.RandomValidAction(),
+            _ => env.RandomAction(),
+        };
+        // Steady state: the code compiled and tiered up, the stage's data read, before the clock starts (the
+        // warm-up plays other seeds than the measured decisions).
+        for (int i = 0; i < WarmUpDecisions; i++)
+        {
+            if (env.IsOver) env.Reset(stage, 1_000_000 + i);
+            env.Step(Choose());
+        }
+        env.Reset(stage, seed);
         AllocationSampler.Current?.Start();
         long frames0 = 0, resets = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        long resetTicks = 0, frameTicks0 = FrameClock.Ticks, resetFrameTicks = 0;
+        long resetTicks = 0, frameTicks0 = FrameClock.Ticks, resetFrameTicks = 0, resetBytes = 0, chooseBytes = 0;
         var pause = GC.GetTotalPauseDuration();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < count; i++)
         {
             if (env.IsOver)
             {
-                long r0 = Stopwatch.GetTimestamp(), f0 = FrameClock.Ticks;
+                long r0 = Stopwatch.GetTimestamp(), f0 = FrameClock.Ticks, b0 = GC.GetAllocatedBytesForCurrentThread();
                 frames0 += env.Last.Frames;
                 env.Reset(stage, ++seed);
                 resets++;
                 resetTicks += Stopwatch.GetTimestamp() - r0;
+                resetBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 resetFrameTicks += FrameClock.Ticks - f0;
             }
-            int action = policy switch
-            {
-                "hint" => env.HintAction(),
-                "masked" => env.RandomValidAction(),
-                _ => env.RandomAction(),
-            };
+            long c0 = GC.GetAllocatedBytesForCurrentThread();
+            int action = Choose();
+            chooseBytes += GC.GetAllocatedBytesForCurrentThread() - c0;
             env.Step(action);
         }
         watch.Stop();
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         long frames = frames0 + env.Last.Frames;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"stage {stage} {policy}: {count} decisions in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s; " +
                           $"{resets} resets, {frames} frames ({frames / (double)count:F1} a decision, {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F2} us a frame), " +
-                          $"{bytes / (double)count:F0} B a decision; resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms; " +
-                          $"collector paused {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms");
+                          $"{bytes / (double)count:F0} B a decision ({(bytes - resetBytes) / (double)count:F0} B outside episode starts, {chooseBytes / (double)count:F0} B of them choosing the action); " +
+                          $"resets {resetTicks * 1e3 / Stopwatch.Frequency:F0} ms; " +
+                          $"collector paused {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F0} ms; " +
+                          $"CPU {cpu.TotalSeconds:F2} s = {count / cpu.TotalSeconds:F0} decisions a CPU second");
         // Apart from the episodes' starts: the frames, and what the decisions cost between them.
         static double Ms(long ticks) => ticks * 1e3 / Stopwatch.Frequency;
         long stepFrameTicks = FrameClock.Ticks - frameTicks0 - resetFrameTicks;

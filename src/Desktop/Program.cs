@@ -39,7 +39,7 @@ public static class Program
             if (!UseServer(o.Server ?? Environment.GetEnvironmentVariable("BRINDLEMOOR_SERVER"))) return 2;
             Device.UrlOpener = SystemBrowser.Open;
             ScreenSheet.ApplyScreenSettings(Environment.GetEnvironmentVariable(ScreenSheet.ScreenVariable));
-            if (o.Screens != null) return ScreenSheet.Write(o.Screens);
+            if (o.Screens != null) return ScreenSheet.Write(o.Screens, o.Language);
             if (o.ContactSheet != null) return ContactSheet.Write(o.ContactSheet);
             if (o.Train > 0) return RunTraining(o);
             return o.Headless ? RunHeadless(o) : new WindowHost(o).Run();

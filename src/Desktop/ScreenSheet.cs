@@ -61,18 +61,19 @@ internal static class ScreenSheet
         }
     }
 
-    public static int Write(string file)
+    /// <summary>Writes the sheet; with <paramref name="language"/> every screen is played in that language.</summary>
+    public static int Write(string file, string? language = null)
     {
         var work = Path.Combine(Path.GetTempPath(), $"brindlemoor-screens-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
         try
         {
             var shots = Shots.Select((s, i) => (s, png: Path.Combine(work, $"{i:D2}.png"))).ToList();
-            Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 3 }, x => RunShot(x.s, x.png, Path.Combine(work, $"data-{Path.GetFileNameWithoutExtension(x.png)}")));
+            Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 3 }, x => RunShot(x.s, language, x.png, Path.Combine(work, $"data-{Path.GetFileNameWithoutExtension(x.png)}")));
             var taken = shots.Where(x => File.Exists(x.png)).ToList();
             if (taken.Count == 0) { Log.Error("[Desktop] No screen could be taken"); return 1; }
             foreach (var x in shots.Where(x => !File.Exists(x.png))) Log.Warning($"[Desktop] Screen '{x.s.Label}' could not be taken");
-            Compose(file, shots.Select(x => (x.s.Label, File.Exists(x.png) ? x.png : null)).ToList());
+            Compose(file, shots.Select(x => (x.s.Label, File.Exists(x.png) ? x.png : null)).ToList(), language);
             return taken.Count == shots.Count ? 0 : 1;
         }
         finally
@@ -81,7 +82,7 @@ internal static class ScreenSheet
         }
     }
 
-    private static void RunShot(Shot shot, string png, string dataDir)
+    private static void RunShot(Shot shot, string? language, string png, string dataDir)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -89,6 +90,7 @@ internal static class ScreenSheet
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(ScreenSheet).Assembly.Location);
         foreach (var a in shot.Args) psi.ArgumentList.Add(a);
+        if (language != null) { psi.ArgumentList.Add("--language"); psi.ArgumentList.Add(language); }
         foreach (var a in new[] { "--frames", shot.Frames.ToString(), "--screenshot", png, "--data-dir", dataDir }) psi.ArgumentList.Add(a);
         psi.Environment[ScreenVariable] = shot.Screen;
         using var p = Process.Start(psi);
@@ -102,7 +104,7 @@ internal static class ScreenSheet
     }
 
     /// <summary>Pastes the screenshots in rows of four, each scaled to one width with its label above it.</summary>
-    private static unsafe void Compose(string file, List<(string label, string? png)> screens)
+    private static unsafe void Compose(string file, List<(string label, string? png)> screens, string? language)
     {
         const int cols = 4, cellW = 300, cellH = 534, labelH = 46, pad = 14;
         int rows = (screens.Count + cols - 1) / cols;
@@ -117,7 +119,7 @@ internal static class ScreenSheet
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Raylib_cs.Color(43, 33, 64, 255));
             var ink = new Raylib_cs.Color(40, 23, 69, 235);
-            text.Draw($"{GameInfo.Title}: main screens at the default window size", new Vector2(pad, h - 44), 26, true, Raylib_cs.Color.White, ink, 2.4f);
+            text.Draw($"{GameInfo.Title}: main screens at the default window size{(language != null ? ", in " + language : "")}", new Vector2(pad, h - 44), 26, true, Raylib_cs.Color.White, ink, 2.4f);
             for (int i = 0; i < screens.Count; i++)
             {
                 var (label, png) = screens[i];

@@ -1,10 +1,12 @@
 """Brindlemoor stages as Gymnasium-style environments, one game process per environment.
 
 Each environment starts the game with ``--env-server`` and speaks the JSON-lines protocol of PROTOCOL.md
-with it. Observations are the one-hot board (8 values per cell of the board's rectangle), actions the
-agent's command numbers (swaps and taps); ``action_masks()`` tells which commands the board would take
-as a move. Works with NumPy alone; when ``gymnasium`` is installed its spaces are used and the class
-derives from ``gymnasium.Env``.
+with it. Observations are the one-hot board (8 values per cell of the fixed 9 x 11 frame every stage stands
+in, all 0 where the board has no cell), actions the agent's command numbers in that frame (swaps and taps);
+``action_masks()`` tells which commands the board would take as a move. The spaces are the same for every
+stage, so one policy plays them all and a vector environment may hold different stages. ``layout="board"``
+gives the older numbering on each board's own rectangle, whose sizes change with the stage. Works with NumPy
+alone; when ``gymnasium`` is installed its spaces are used and the class derives from ``gymnasium.Env``.
 """
 
 import json
@@ -27,8 +29,20 @@ REPO_ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CELL_VALUES = 8
 
 
+LAYOUTS = ("frame", "board")
+
+
 class ProtocolError(RuntimeError):
-    """The game answered with an error, or not at all."""
+    """The game answered with an error, or not at all. ``answer`` is the error answer, when there was one."""
+
+    def __init__(self, message, answer=None):
+        super().__init__(message)
+        self.answer = answer or {}
+
+    @property
+    def episode_over(self):
+        """For a refused reset: whether the episode that was running has ended with it (else it goes on)."""
+        return bool(self.answer.get("episode_over", True))
 
 
 def default_command():
@@ -79,7 +93,13 @@ class ServerProcess:
         self._out = self._proc.stdout
 
     def send(self, request):
-        line = (json.dumps(request, separators=(",", ":")) + "\n").encode("utf-8")
+        self.send_line((json.dumps(request, separators=(",", ":")) + "\n").encode("utf-8"))
+
+    def send_step(self, action):
+        """The step request, written out without the JSON encoder (the request a trainer sends most)."""
+        self.send_line(b'{"cmd":"step","action":%d}\n' % int(action))
+
+    def send_line(self, line):
         try:
             self._proc.stdin.write(line)
             self._proc.stdin.flush()
@@ -92,7 +112,7 @@ class ServerProcess:
             raise ProtocolError(f"the game process gave no answer (exit code {self._proc.poll()})")
         answer = json.loads(line)
         if "error" in answer:
-            raise ProtocolError(answer["error"])
+            raise ProtocolError(answer["error"], answer)
         return answer
 
     def ask(self, request):
@@ -117,54 +137,58 @@ class ServerProcess:
             self._log.close()
 
 
-_ONE_HOT = np.eye(CELL_VALUES, dtype=np.int8)
-_DIGIT_ZERO = ord("0")
+# The one-hot rows of the compact answer's digits, looked up by the character's code: "0".."7" give one 1 each,
+# "8" (a frame cell that is no cell of the board) gives all 0.
+_ONE_HOT = np.zeros((256, CELL_VALUES), dtype=np.int8)
+_ONE_HOT[ord("0"):ord("0") + CELL_VALUES] = np.eye(CELL_VALUES, dtype=np.int8)
 
 
-def _digits(text):
-    return np.frombuffer(text.encode("ascii"), dtype=np.uint8) - _DIGIT_ZERO
+def _codes(text):
+    return np.frombuffer(text.encode("ascii"), dtype=np.uint8)
 
 
 def _observation(answer):
     cells = answer.get("cells")
     if cells is not None:  # the compact answer: one digit a cell
-        return _ONE_HOT[_digits(cells)].reshape(-1)
+        return _ONE_HOT[_codes(cells)].reshape(-1)
     return np.asarray(answer["observation"], dtype=np.int8)
 
 
 def _mask(answer):
     mask = answer["action_mask"]
-    if isinstance(mask, str):  # the compact answer: one digit a command
-        return _digits(mask).astype(bool)
+    if isinstance(mask, str):  # the compact answer: one digit a command ("0" and "1" differ in the lowest bit)
+        return (_codes(mask) & 1).view(np.bool_)
     return np.asarray(mask, dtype=bool)
 
 
 class BrindlemoorEnv(_EnvBase):
     """One stage of the game as an environment.
 
-    ``reset(seed=...)`` starts the stage afresh (the seed fixes the board's random draws; without one the
-    environment counts its own seeds on from ``seed``), ``step(action)`` returns
+    ``reset(seed=..., options={"stage": N})`` starts a stage afresh (the seed fixes the board's random draws;
+    without one the environment counts its own seeds on from ``seed``), ``step(action)`` returns
     ``(observation, reward, terminated, truncated, info)``. Rewards are the game's training agent's own:
     +0.3 for a move that counted, -0.2 for one the board refused (the board is then unchanged).
     ``info`` carries the board's state (``moves_left``, ``moves_used``, ``goals``, ``result``, ...) and the
-    ``action_mask``.
+    ``action_mask``. In the frame layout (the default) ``observation_space`` and ``action_space`` are the same
+    for every stage; in the board layout they follow the board of the last reset.
     """
 
     metadata = {"render_modes": []}
 
-    def __init__(self, stage=1, seed=1, max_decisions=None, command=None, log_path=None):
+    def __init__(self, stage=1, seed=1, max_decisions=None, command=None, log_path=None, layout="frame"):
+        if layout not in LAYOUTS:
+            raise ValueError(f"layout must be one of {LAYOUTS}")
         self.stage = int(stage)
+        self.layout = layout
         self._next_seed = int(seed)
         self._max_decisions = max_decisions
         self._server = ServerProcess(command, log_path)
         self._mask = None
         self._done = True
-        # The board's size, and with it the spaces, is known once the stage is open.
+        self._commands = None
+        self.width = self.height = None
+        # The spaces are known once a stage is open.
         first = self._reset_request(self._next_seed)
-        info = first["info"]
-        self.width, self.height = info["width"], info["height"]
-        self.action_space = spaces.discrete(info["action_count"])
-        self.observation_space = spaces.multi_binary(self.width * self.height * CELL_VALUES)
         self._pending_first = first
 
     # ---- protocol ----
@@ -174,25 +198,50 @@ class BrindlemoorEnv(_EnvBase):
         return self._receive_reset()
 
     # A reset in two halves, so that a vector of environments can send all its resets before reading any answer.
-    def _send_reset(self, seed):
-        request = {"cmd": "reset", "stage": self.stage, "seed": int(seed), "compact": True}
+    def _send_reset(self, seed, stage=None):
+        request = {"cmd": "reset", "stage": self.stage if stage is None else int(stage), "seed": int(seed),
+                   "compact": True, "layout": self.layout}
         if self._max_decisions is not None:
             request["max_decisions"] = int(self._max_decisions)
         self._server.send(request)
 
     def _receive_reset(self):
-        answer = self._server.receive()
+        try:
+            answer = self._server.receive()
+        except ProtocolError as e:
+            if e.episode_over:  # the running episode went with the refused stage
+                self._done = True
+                self._mask = np.zeros_like(self._mask) if self._mask is not None else None
+            raise
+        return self._take_reset(answer)
+
+    def _take_reset(self, answer):
+        """Takes in the answer to a reset sent earlier."""
         self._mask = _mask(answer)
         self._done = False
+        self.stage = int(answer["info"]["stage"])
+        self._take_sizes(answer["info"])
         return answer
 
-    def _begin_reset(self, seed=None):
+    def _take_sizes(self, info):
+        """The spaces of the board just opened: unchanged in the frame layout, the board's in the board layout."""
+        size = (info["width"], info["height"], info["action_count"])
+        if self.width is not None and size == (self.width, self.height, self.action_space.n):
+            return
+        if self.width is not None and self.layout == "frame":
+            raise ProtocolError(f"the frame layout changed size: {size}")
+        self.width, self.height = info["width"], info["height"]
+        self.action_space = spaces.discrete(info["action_count"])
+        self.observation_space = spaces.multi_binary(self.width * self.height * CELL_VALUES)
+        self._commands = None
+
+    def _begin_reset(self, seed=None, stage=None):
         """Sends the reset of ``reset(seed)``; the answer is read by ``_end_reset``."""
-        if seed is None and self._pending_first is not None:
+        if seed is None and stage is None and self._pending_first is not None:
             return  # the constructor already opened the stage with this seed
         if seed is None:
             seed = self._next_seed + 1
-        self._send_reset(seed)
+        self._send_reset(seed, stage)
         self._next_seed = int(seed)
         self._pending_first = False
 
@@ -204,17 +253,21 @@ class BrindlemoorEnv(_EnvBase):
         return _observation(answer), info
 
     def reset(self, seed=None, options=None):
+        stage = None
         if options and "stage" in options:
-            self.stage = int(options["stage"])
+            stage = int(options["stage"])
             self._pending_first = None
-        self._begin_reset(seed)
+        self._begin_reset(seed, stage)
         return self._end_reset()
 
     def step(self, action):
         if self._done:
             raise ProtocolError("the episode is over: reset first")
         self._pending_first = None
-        answer = self._server.ask({"cmd": "step", "action": int(action)})
+        self._server.send_step(action)
+        return self._take_step(self._server.receive())
+
+    def _take_step(self, answer):
         self._mask = _mask(answer)
         terminated, truncated = bool(answer["terminated"]), bool(answer["truncated"])
         self._done = terminated or truncated
@@ -225,6 +278,21 @@ class BrindlemoorEnv(_EnvBase):
     def action_masks(self):
         """The commands the board would take as a move now (True), as maskable trainers expect."""
         return self._mask.copy()
+
+    def command_cells(self):
+        """What each command does, as the game numbers them: an (action_count, 4) array of the cells it names,
+        (column, row) of the cell moved from and of the cell moved to, counted in the layout's rectangle from its
+        top-left cell; a tap names its cell twice. Commands from ``tap_start()`` on are taps."""
+        if self._commands is None:
+            answer = self._server.ask({"cmd": "layout"})
+            self._commands = np.asarray(answer["commands"], dtype=np.int64).reshape(-1, 4)
+            self._tap_start = int(answer["tap_start"])
+        return self._commands
+
+    def tap_start(self):
+        """The first tap command; every command below it is a swap."""
+        self.command_cells()
+        return self._tap_start
 
     def hint_action(self):
         """The game's own hint (its strongest simple policy), or a random allowed command."""
@@ -248,14 +316,34 @@ class VectorEnv:
     Requests go to every process before any answer is read, so the games play at the same time (steps
     and resets alike). An environment whose episode ended is reset at once (with its next seed); its last
     observation and info are kept in ``info["final_observation"]`` and ``info["final_info"]`` of that slot.
-    All environments play the same stage, so they share one action and observation space.
+    ``stage`` is one stage or a list of them: with a list, slot i starts on ``stage[i % len]`` and each slot moves on
+    through the list, one stage further for every episode it finishes, so every stage of the list is played. In
+    the frame layout every stage shares one action and observation space; the board layout takes one stage only.
     """
 
-    def __init__(self, num_envs, stage=1, seed=1, max_decisions=None, command=None):
+    def __init__(self, num_envs, stage=1, seed=1, max_decisions=None, command=None, layout="frame"):
         self.num_envs = int(num_envs)
-        self.envs = [BrindlemoorEnv(stage, seed + 1000 * i, max_decisions, command) for i in range(self.num_envs)]
+        self.stages = [int(s) for s in (stage if isinstance(stage, (list, tuple)) else [stage])]
+        if not self.stages:
+            raise ValueError("no stage to play")
+        if layout != "frame" and len(set(self.stages)) > 1:
+            raise ValueError("different stages play together only in the frame layout (their boards differ in size)")
+        self._stage_index = [i % len(self.stages) for i in range(self.num_envs)]
+        self.envs = []
+        try:
+            for i in range(self.num_envs):
+                self.envs.append(BrindlemoorEnv(self.stages[self._stage_index[i]], seed + 1000 * i, max_decisions,
+                                                command, layout=layout))
+        except BaseException:
+            self.close()
+            raise
         self.single_action_space = self.envs[0].action_space
         self.single_observation_space = self.envs[0].observation_space
+
+    def _next_stage(self, i):
+        """The stage slot i plays next (one further through the list)."""
+        self._stage_index[i] = (self._stage_index[i] + 1) % len(self.stages)
+        return self.stages[self._stage_index[i]]
 
     def reset(self, seed=None):
         for i, env in enumerate(self.envs):
@@ -271,7 +359,7 @@ class VectorEnv:
         """Sends every environment its action; the games play while the caller does something else."""
         actions = np.asarray(actions).reshape(self.num_envs)
         for env, a in zip(self.envs, actions):
-            env._server.send({"cmd": "step", "action": int(a)})
+            env._server.send_step(a)
 
     def step_wait(self):
         """The answers to ``step_async``'s actions, as ``step`` returns them."""
@@ -281,16 +369,11 @@ class VectorEnv:
         truncated = np.zeros(self.num_envs, dtype=bool)
         infos = []
         for i, env in enumerate(self.envs):
-            answer = env._server.receive()
-            env._mask = _mask(answer)
-            info = dict(answer["info"])
-            info["action_mask"] = env._mask
-            rewards[i] = answer["reward"]
-            terminated[i], truncated[i] = answer["terminated"], answer["truncated"]
-            env._done = bool(terminated[i] or truncated[i])
+            o, rewards[i], terminated[i], truncated[i], info = env._take_step(env._server.receive())
             if env._done:
-                env._begin_reset(env._next_seed + 1)
-            obs.append(_observation(answer))
+                stage = self._next_stage(i) if len(self.stages) > 1 else None
+                env._begin_reset(env._next_seed + 1, stage)
+            obs.append(o)
             infos.append(info)
         # The finished episodes' next ones were asked for together; their answers are read now.
         for i, env in enumerate(self.envs):
@@ -304,5 +387,5 @@ class VectorEnv:
         return np.stack([env.action_masks() for env in self.envs])
 
     def close(self):
-        for env in self.envs:
+        for env in getattr(self, "envs", []):
             env.close()

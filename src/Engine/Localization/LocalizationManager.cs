@@ -27,6 +27,12 @@ public static partial class LocalizationManager
     /// <summary>Raised after the current language changes.</summary>
     public static event Action? LanguageChanged;
 
+    /// <summary>
+    /// Moves on whenever the texts a term gives may have changed (another language, tables read again). Labels bound
+    /// to a text source (<see cref="UI.Text.Bind"/>) compare it with the one they were last filled at.
+    /// </summary>
+    public static int Revision { get; private set; }
+
     /// <summary>Languages with a text file that the host can draw: English first, then by name.</summary>
     public static IReadOnlyList<string> Languages { get { EnsureLoaded(); return _languages.Where(CanDraw).ToArray(); } }
 
@@ -50,6 +56,7 @@ public static partial class LocalizationManager
                 return;
             }
             _current = value;
+            Revision++;
             LanguageChanged?.Invoke();
         }
     }
@@ -92,6 +99,7 @@ public static partial class LocalizationManager
             .OrderBy(l => l == DefaultLanguage ? 0 : 1)
             .ThenBy(l => l, StringComparer.Ordinal));
         _loaded = true;
+        Revision++;
         var wanted = Device.SystemLanguage;
         _current = _tables.ContainsKey(wanted) && CanDraw(wanted) ? wanted
             : _tables.ContainsKey(DefaultLanguage) ? DefaultLanguage
@@ -107,6 +115,7 @@ public static partial class LocalizationManager
         _current = DefaultLanguage;
         _loaded = false;
         _loadedFrom = null;
+        Revision++;
     }
 
     /// <summary>Parses one language file: a flat object of term key to text. Null when damaged.</summary>
@@ -231,6 +240,7 @@ public static partial class LocalizationManager
         string? kept = _loaded ? _current : null;
         Load();
         if (kept != null && _tables.ContainsKey(kept) && CanDraw(kept)) _current = kept;
+        Revision++;
     }
 
     [GeneratedRegex(@"\{[A-Za-z0-9_]+(:[^{}]*)?\}")]

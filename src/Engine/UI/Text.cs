@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlemoor.Engine.Localization;
 
 namespace Brindlemoor.Engine.UI;
 
@@ -31,11 +32,44 @@ public sealed class Text : Graphic
     public Text() { RaycastTarget = false; }
 
     private string _value = "";
+    private Func<string>? _source;
+    private int _sourceRevision;
     private (string value, float size, bool bold, Vector2 rect, HorizontalWrapMode h, bool fit, float min, float max, float spacing, bool rich, ITextMeasurer m)? _cacheKey;
     private TextLayout? _cache;
 
-    /// <summary>The text shown (with markup when <see cref="SupportRichText"/>).</summary>
-    public string Value { get => _value; set => _value = value ?? ""; }
+    /// <summary>
+    /// The text shown (with markup when <see cref="SupportRichText"/>). Setting it ends a binding made with
+    /// <see cref="Bind"/>.
+    /// </summary>
+    public string Value
+    {
+        get { FollowLanguage(); return _value; }
+        set { _source = null; _value = value ?? ""; }
+    }
+
+    /// <summary>
+    /// Shows what <paramref name="source"/> gives (a term's text, or a sentence made of terms and values) and reads
+    /// it again whenever the language changes, so the label never keeps a text of the language before.
+    /// </summary>
+    public void Bind(Func<string> source)
+    {
+        _source = source;
+        _sourceRevision = LocalizationManager.Revision;
+        _value = source() ?? "";
+    }
+
+    /// <summary>Shows a term's text in the current language, following every change of language.</summary>
+    public void BindTerm(string term) => Bind(() => LocalizationManager.GetTranslation(term));
+
+    /// <summary>Whether the label follows the language (see <see cref="Bind"/>).</summary>
+    public bool IsBound => _source != null;
+
+    private void FollowLanguage()
+    {
+        if (_source == null || _sourceRevision == LocalizationManager.Revision) return;
+        _sourceRevision = LocalizationManager.Revision;
+        _value = _source() ?? "";
+    }
     /// <summary>In canvas units.</summary>
     public float FontSize { get; set; } = 24;
     public bool Bold { get; set; }
@@ -69,6 +103,7 @@ public sealed class Text : Graphic
     {
         get
         {
+            FollowLanguage();
             var size = RectTransform?.Rect.Size ?? Vector2.Zero;
             var key = (_value, FontSize, Bold, size, HorizontalOverflow, BestFit, BestFitMinSize, BestFitMaxSize, LineSpacing, SupportRichText, TextMetrics.Measurer);
             if (_cache != null && _cacheKey == key) return _cache;
@@ -93,7 +128,7 @@ public sealed class Text : Graphic
         }
     }
 
-    private IReadOnlyList<TextSpan> Spans() => RichText.Parse(_value, SupportRichText);
+    private IReadOnlyList<TextSpan> Spans() { FollowLanguage(); return RichText.Parse(_value, SupportRichText); }
 
     private TextLayout BuildLayout(Vector2 rectSize)
     {

@@ -26,6 +26,7 @@ public static class AppScenes
     public static void BuildLogo(Scene scene)
     {
         _ = scene;
+        SavedLanguage.Apply();
         var canvas = Canvas.CreateOverlay("LogoCanvas");
         AppUi.Backdrop(canvas.Transform, "Lobby", "#2B2140");
         var shade = AppUi.Stretch(canvas.Transform, "Shade");
@@ -33,7 +34,7 @@ public static class AppScenes
         var logo = AppUi.At(canvas.Transform, "Logo", 0.5f, 0.55f, 0, 0, 600, 280);
         AppUi.Image(logo, AppUi.Logo()).PreserveAspect = true;
         var by = AppUi.At(canvas.Transform, "Studio", 0.5f, 0.35f, 0, 0, 600, 60);
-        AppUi.Label(by, "a Brindlemoor game", 30, AppUi.Cream);
+        AppUi.Label(by, Texts.Term("Lobby/logo_byline", "a Brindlemoor game"), 30, AppUi.Cream);
         canvas.GameObject.AddComponent<GuiLogo>();
     }
 
@@ -65,11 +66,16 @@ public static class AppScenes
         var message = AppUi.At(canvas.Transform, "Message", 0.5f, 0f, 0, 300, 640, 50);
         screen.LoadingMessageLabel = AppUi.Label(message, "", 28, Color.White, bold: true);
 
+        var offline = AppUi.At(canvas.Transform, "PlayOffline", 0.5f, 0f, 0, 140, 380, 84);
+        AppUi.Button(offline, "Orange", Texts.Term("Lobby/loading_play_offline", "Play offline"), 34, screen.OnPlayOffline, out _);
+        screen.PlayOfflineButton = offline.GameObject;
+        offline.GameObject.SetActive(false);
+
         // on its own plate: the sky behind it ends in white clouds
         var touch = AppUi.At(canvas.Transform, "Touch", 0.5f, 0f, 0, 230, 600, 88);
         AppUi.Image(touch, AppUi.Sprite(ArtPaths.Buttons, "Orange"), sliced: true, fallback: Color.FromHex("#FF8A1F"));
         var touchText = AppUi.Rect(touch, "Caption", Vector2.Zero, Vector2.One, new Vector2(0, 4), new Vector2(-40, -8), new Vector2(0.5f, 0.5f));
-        AppUi.Label(touchText, Texts.Get("Lobby/touch_to_start", "Touch the screen to start"), 38, Color.White, bold: true);
+        AppUi.Label(touchText, Texts.Term("Lobby/touch_to_start", "Touch the screen to start"), 38, Color.White, bold: true);
         touch.GameObject.AddComponent<Pulse>();
         screen.TouchMessage = touch.GameObject;
 
@@ -131,7 +137,7 @@ public static class CommonRoot
         AppUi.Image(panel, null, Color.FromHex("#2B2140"));
         var logo = AppUi.At(panel, "Logo", 0.5f, 0.5f, 0, 60, 420, 196);
         AppUi.Image(logo, AppUi.Logo()).PreserveAspect = true;
-        AppUi.Label(AppUi.At(panel, "Text", 0.5f, 0.5f, 0, -90, 600, 50), Texts.Get("Common/loading", "Loading..."), 32, AppUi.Cream, bold: true);
+        AppUi.Label(AppUi.At(panel, "Text", 0.5f, 0.5f, 0, -90, 600, 50), Texts.Term("Common/loading", "Loading..."), 32, AppUi.Cream, bold: true);
         panel.GameObject.SetActive(false);
         cover.Panel = panel.GameObject;
         var fade = holder.GameObject.AddComponent<LoadingCoverFade>();
@@ -152,7 +158,7 @@ public static class CommonRoot
     {
         var cover = AppUi.Stretch(parent, "NetworkCover");
         AppUi.Image(cover, null, new Color(0, 0, 0, 0.5f));
-        AppUi.Label(AppUi.At(cover, "Text", 0.5f, 0.5f, 0, 0, 600, 60), Texts.Get("Common/connecting", "Connecting..."), 34, Color.White, bold: true);
+        AppUi.Label(AppUi.At(cover, "Text", 0.5f, 0.5f, 0, 0, 600, 60), Texts.Term("Common/connecting", "Connecting..."), 34, Color.White, bold: true);
         cover.GameObject.SetActive(false);
         ui.NetworkCover = cover.GameObject;
     }
@@ -180,10 +186,10 @@ public static class CommonRoot
         var heart = AppUi.At(box, "HeartWarning", 0.5f, 1f, 0, -115, 64, 64);
         AppUi.Image(heart, AppUi.Sprite(ArtPaths.CommonIcons, 0), fallback: Color.FromHex("#E0524A")).PreserveAspect = true;
         var yes = AppUi.At(box, "Yes", 0.5f, 0f, 130, 70, 220, 90);
-        AppUi.Button(yes, "Green", Texts.Get("Common/ok", "OK"), 34, modal.OnClickYes, out var yesLabel);
+        AppUi.Button(yes, "Green", Texts.Term("Common/ok", "OK"), 34, modal.OnClickYes, out var yesLabel);
         modal.YesLabel = yesLabel;
         var no = AppUi.At(box, "No", 0.5f, 0f, -130, 70, 220, 90);
-        AppUi.Button(no, "Red", Texts.Get("Common/no", "No"), 34, modal.OnClickNo, out _);
+        AppUi.Button(no, "Red", Texts.Term("Common/no", "No"), 34, modal.OnClickNo, out _);
         var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -60, 1, 1);
         modal.Panel = panel.GameObject;
         modal.Dialogue = box.GameObject;

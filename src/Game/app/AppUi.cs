@@ -43,10 +43,10 @@ public static class AppUi
     public static Image Backdrop(Transform canvas, string backdrop, string fallbackHex)
         => Image(Stretch(canvas, "Backdrop"), Sprite(ArtPaths.Backdrops, backdrop), fallback: Color.FromHex(fallbackHex));
 
-    public static Text Label(RectTransform rt, string value, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    public static Text Label(RectTransform rt, Caption value, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = rt.GameObject.AddComponent<Text>();
-        t.Value = value;
+        value.ApplyTo(t);
         t.FontSize = size;
         t.Color = color ?? Ink;
         t.Bold = bold;
@@ -56,7 +56,7 @@ public static class AppUi
     }
 
     /// <summary>A painted button with a centred label.</summary>
-    public static Button Button(RectTransform rt, string buttonSprite, string label, float fontSize, Action onClick, out Text text)
+    public static Button Button(RectTransform rt, string buttonSprite, Caption label, float fontSize, Action onClick, out Text text)
     {
         var img = Image(rt, Sprite(ArtPaths.Buttons, buttonSprite), sliced: true, fallback: buttonSprite switch
         {

@@ -92,7 +92,10 @@ public sealed partial class CoreManager
                 break;
         }
         if (DevProgress > 0 && _save != null)
+        {
             _save.LastClearedStageId = Math.Max(_save.LastClearedStageId, Math.Min(DevProgress, Math.Max(1, StageLimit)));
+            _save.AgreementKr = true; // a player who got this far has answered the terms agreement
+        }
         if (result.Status == SaveLoadStatus.RestoredFromBackup)
             TellPlayer("Common/save_restored", "Your last save could not be read. The game went back to the save before it.");
         else if (result.Status == SaveLoadStatus.Damaged)
@@ -210,11 +213,4 @@ public static class CommonUtility
                 return Path.Combine(persistentDataPath, fileName.TrimStart('/', '\\'));
         }
     }
-}
-
-/// <summary>Translations with a text of our own when a term is missing.</summary>
-public static class Texts
-{
-    public static string Get(string term, string fallback)
-        => LocalizationManager.TryGetTranslation(term, out var text) && !string.IsNullOrEmpty(text) ? text : fallback;
 }

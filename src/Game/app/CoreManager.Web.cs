@@ -15,6 +15,9 @@ public sealed partial class CoreManager
 
     private bool _customerServiceRunning;
 
+    /// <summary>What the loading waits for from the server, and whether the player chose to go on offline.</summary>
+    public ServerWait ServerWait { get; } = new();
+
     public bool ValidateInitialInterstitialAd() => _gameConfigModel is { adstartforaos: 1 } && !CheckNoAds();
 
     /// <summary>Link of the quit question's cross-promotion banner; empty without one.</summary>
@@ -31,7 +34,7 @@ public sealed partial class CoreManager
     /// Sends one GET and waits for its answer, at most the time limit; a late answer counts as a network
     /// error. Our own endpoint gets the back-end session ticket; no other address ever sees it.
     /// </summary>
-    private static IEnumerator<object?> WebGet(string url, int maxBytes, Action<HttpAnswer> done)
+    private IEnumerator<object?> WebGet(string url, int maxBytes, Action<HttpAnswer> done, ServerWaitKind waitFor = ServerWaitKind.None)
     {
         HttpAnswer? answer = null;
         var headers = new Dictionary<string, string>();
@@ -40,17 +43,26 @@ public sealed partial class CoreManager
             headers["X-Authorization"] = ticket;
         try { OnlineServices.Http.Send(new WebRequest("GET", url) { Headers = headers, MaxBytes = maxBytes }, a => answer ??= a); }
         catch (Exception e) { answer = HttpAnswer.Failed(e.Message); }
-        float deadline = Time.UnscaledElapsed + WebRequestTimeLimit;
-        while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
-        done(answer ?? HttpAnswer.Failed("no answer in time"));
+        if (waitFor != ServerWaitKind.None) yield return ServerWait.For(waitFor, () => answer != null, WebRequestTimeLimit);
+        else
+        {
+            float deadline = Time.UnscaledElapsed + WebRequestTimeLimit;
+            while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
+        }
+        done(answer ?? HttpAnswer.Failed(ServerWait.GoneOffline ? "the player went on offline" : "no answer in time"));
     }
 
     /// <summary>Asks the endpoint for its configuration; without an answer the defaults stay.</summary>
     public IEnumerator<object?> RequestGameConfigProcess()
     {
         if (string.IsNullOrEmpty(WebSettings.EndpointBase)) yield break;
+        if (ServerWait.GoneOffline)
+        {
+            Log.Info("[Web] Offline by the player's choice; the configuration's defaults stay.");
+            yield break;
+        }
         HttpAnswer? answer = null;
-        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), MaxWebAnswerBytes, a => answer = a);
+        yield return WebGet(WebSettings.EndpointBase + WebSettings.ConfigPath + WebMessage.Query("cfg=" + WebSettings.ConfigToken), MaxWebAnswerBytes, a => answer = a, ServerWaitKind.Configuration);
         if (answer == null || !answer.IsSuccess)
         {
             Log.Info("[Web] No configuration answer; the defaults stay.");
@@ -68,7 +80,7 @@ public sealed partial class CoreManager
             yield break;
         }
         HttpAnswer? image = null;
-        yield return WebGet(picture, MaxBannerPictureBytes, a => image = a);
+        yield return WebGet(picture, MaxBannerPictureBytes, a => image = a, ServerWaitKind.Configuration);
         if (image == null || !image.IsSuccess || image.Bytes.Length == 0) yield break;
         try { File.WriteAllBytes(CommonUtility.PathForDocumentsFile(CrossBannerFile), image.Bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[Web] The banner picture could not be written: {e.Message}"); }
@@ -107,6 +119,7 @@ public sealed partial class CoreManager
             model = WebMessage.Decode<ResCustomerServiceModel>(answer.Text, "customer-service");
             if (model == null) yield break;
             ApplyCustomerServiceAnswer(model);
+            if (model.result == 200 && model.GrantIds() is { Count: > 0 } ids) yield return ConfirmGrantsProcess(ids);
         }
         finally
         {
@@ -115,7 +128,32 @@ public sealed partial class CoreManager
         }
     }
 
-    /// <summary>What a customer-service answer does: keeps a new id, or grants what it names, once each.</summary>
+    /// <summary>Most grant ids the save remembers as paid but unconfirmed; the oldest go first.</summary>
+    public const int MaxUnconfirmedGrants = 200;
+
+    /// <summary>
+    /// Tells the endpoint which grants were paid (and saved). Without this receipt the endpoint sends them
+    /// again; the save remembers their ids until the receipt is answered, so they are not paid twice.
+    /// </summary>
+    private IEnumerator<object?> ConfirmGrantsProcess(List<long> ids)
+    {
+        var receipt = JsonConvert.SerializeObject(new ReqCustomerServiceReceipt { gid = WebSettings.GameId, csid = CsId, verify = string.Join(",", ids) });
+        HttpAnswer? answer = null;
+        yield return WebGet(WebSettings.EndpointBase + WebSettings.CustomerServicePath + WebMessage.Query(receipt), MaxWebAnswerBytes, a => answer = a);
+        var confirmed = answer is { IsSuccess: true } ? WebMessage.Decode<ResCustomerServiceModel>(answer.Text, "customer-service receipt") : null;
+        if (confirmed?.result != 200 || _save?.CsGrantsPaid == null)
+        {
+            Log.Info("[Web] The grants' receipt was not answered; they will be sent again and not paid twice.");
+            yield break;
+        }
+        _save.CsGrantsPaid.RemoveAll(ids.Contains);
+        SaveData();
+    }
+
+    /// <summary>
+    /// What a customer-service answer does: keeps a new id, or grants what it names. A grant whose id the save
+    /// already holds was paid before (its receipt was lost) and is not paid again.
+    /// </summary>
     public void ApplyCustomerServiceAnswer(ResCustomerServiceModel model)
     {
         switch (model.result)
@@ -128,11 +166,20 @@ public sealed partial class CoreManager
                 return;
             case 200:
                 if (model.items == null) return;
+                var ids = model.GrantIds();
+                var paid = _save == null ? null : _save.CsGrantsPaid ??= new List<long>();
                 var ui = UIManager.InstanceOrNull;
                 ui?.ClearShopPurchaseResult();
-                foreach (var item in model.items)
+                int shown = 0;
+                for (int i = 0; i < model.items.Count; i++)
                 {
+                    var item = model.items[i];
                     if (item == null) continue;
+                    if (ids != null && paid != null)
+                    {
+                        if (paid.Contains(ids[i])) { Log.Info($"[Web] Grant {ids[i]} was paid before; not paid again."); continue; }
+                        paid.Add(ids[i]);
+                    }
                     switch (item.ItemKey)
                     {
                         case "gold":
@@ -140,14 +187,17 @@ public sealed partial class CoreManager
                             if (item.Count <= 0) { Log.Warning("[Web] A gold grant without a positive count was ignored."); continue; }
                             ProcessReward(RewardCode.Gold, item.Count);
                             ui?.AddShopPurchaseResult(new CommonRewardInfo(RewardCode.Gold, item.Count));
+                            shown++;
                             break;
                         case "noad":
                             MarkNoAdsIfNeeded();
                             ui?.AddShopPurchaseResult(new CommonRewardInfo(RewardCode.NoAds, 1));
+                            shown++;
                             break;
                     }
                 }
-                ui?.ShowShopPurchaseResult();
+                if (paid != null && paid.Count > MaxUnconfirmedGrants) paid.RemoveRange(0, paid.Count - MaxUnconfirmedGrants);
+                if (shown > 0) ui?.ShowShopPurchaseResult();
                 SaveData();
                 return;
             default:

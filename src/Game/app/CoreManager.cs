@@ -19,7 +19,10 @@ public sealed partial class CoreManager : Singleton<CoreManager>
     public const string SceneInGame = "InGame";
     public const string PlaylistLobby = "Lobby";
 
-    private const string _kSaveFilePrefix = "xkjg5zup8495857bhswqnsdu";
+    private const string _kSaveFilePrefix = SaveFilePrefix;
+
+    /// <summary>The save file's name without its extension, in the data folder.</summary>
+    public const string SaveFilePrefix = "xkjg5zup8495857bhswqnsdu";
     private const string _kLogFilePrefix = "game_history";
 
     private GamePhaseType _phase = GamePhaseType.Loading;
@@ -145,6 +148,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         _settingsData = new GDE.GDESettingsData(SettingsKey);
         _watchedInterstitialAd = false;
         _onLoadingProcess = true;
+        ServerWait.Reset();
         LoadData();
         AddLoadingProgress(5);
         yield return null;
@@ -227,6 +231,7 @@ public sealed partial class CoreManager : Singleton<CoreManager>
         yield return new WaitForSeconds(0.5f);
         AssignLoadingState(InitialLoadingState.Complete);
         _onLoadingProcess = false;
+        ServerWait.Reset(); // going on offline was for this loading only: later requests try the server again
     }
 
     private void SignInIfNeeded()

@@ -68,7 +68,7 @@ public sealed class GUIModalDialogue : Component
         MessageText = info.Message.Replace("\\n", "\n");
         if (TitleLabel != null) TitleLabel.Value = TitleText;
         if (MessageLabel != null) MessageLabel.Value = MessageText;
-        if (YesLabel != null) YesLabel.Value = info.DialogueType == ModalDialogueType.OK ? Texts.Get("Common/ok", "OK") : Texts.Get("Common/yes", "Yes");
+        if (YesLabel != null) YesLabel.Set(info.DialogueType == ModalDialogueType.OK ? Texts.Term("Common/ok", "OK") : Texts.Term("Common/yes", "Yes"));
         NoButton?.SetActive(NoButtonShown);
         HeartWarning?.SetActive(HeartWarningShown);
         CrossBanner?.SetActive(CrossBannerShown);

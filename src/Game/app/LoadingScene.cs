@@ -56,13 +56,21 @@ public sealed class GUILoading : Component
     public RectTransform? Logo;
     public float DefaultLogoPosition;
     public Engine.UI.Text? LoadingMessageLabel;
+    /// <summary>Shown while the server keeps the loading waiting: its tap goes on without the server.</summary>
+    public GameObject? PlayOfflineButton;
+
+    /// <summary>How long a wait for the server runs before the screen says what it waits for and offers to go on offline.</summary>
+    public const float ServerWaitShownAfter = 2f;
 
     private bool _loadingComplete;
     private bool _requestedEnter;
     private System.Numerics.Vector2 _kDefaultLoadingGaugeSize;
     private bool _listening;
 
-    public string LoadingMessage { get; private set; } = "";
+    public Caption LoadingMessage { get; private set; } = "";
+    /// <summary>What the message line says now: the loading message, or what the server is being waited for.</summary>
+    public string ShownMessage => LoadingMessageLabel?.Value ?? LoadingMessage.ToString();
+    private bool _showingServerWait;
     public int Progress { get; private set; }
     public bool LoadingComplete => _loadingComplete;
     public bool RequestedEnter => _requestedEnter;
@@ -75,16 +83,17 @@ public sealed class GUILoading : Component
     {
         _loadingComplete = _requestedEnter = false;
         TouchMessage?.SetActive(false);
+        PlayOfflineButton?.SetActive(false);
         LoadingGauge?.SetActive(true);
         if (LoadingGaugeFill != null) _kDefaultLoadingGaugeSize = LoadingGaugeFill.SizeDelta;
         int n = Rng.Range(1, 4);
-        LoadingMessage = Texts.Get(string.Format("Lobby/loading_message_{0}", n), n switch
+        LoadingMessage = Texts.Term(string.Format("Lobby/loading_message_{0}", n), n switch
         {
             1 => "Warming up the blocks...",
             2 => "Waking the animals of the moor...",
             _ => "Sweeping the paths...",
         });
-        if (LoadingMessageLabel != null) LoadingMessageLabel.Value = LoadingMessage;
+        LoadingMessageLabel.Set(LoadingMessage);
         if (Logo != null)
         {
             var cutout = UILoadingManager.InstanceOrNull?.CalcCutout() ?? 0f;
@@ -112,7 +121,45 @@ public sealed class GUILoading : Component
     protected override void Update()
     {
         if (_loadingComplete && !_requestedEnter && Input.GetMouseButtonDown(0)) OnTouchScreen();
+        ShowServerWait();
     }
+
+    /// <summary>
+    /// A slow server: after a moment the message line says what the loading waits for and for how long, and
+    /// the button to go on offline shows; when the wait ends, the loading message comes back.
+    /// </summary>
+    private void ShowServerWait()
+    {
+        var wait = CoreManager.InstanceOrNull?.ServerWait;
+        bool waiting = !_loadingComplete && wait != null && wait.Kind != ServerWaitKind.None && wait.Waited >= ServerWaitShownAfter;
+        if (PlayOfflineButton != null && PlayOfflineButton.ActiveSelf != waiting) PlayOfflineButton.SetActive(waiting);
+        if (LoadingMessageLabel == null) return;
+        if (waiting)
+        {
+            var text = ServerWaitText(wait!.Kind, wait.Waited);
+            if (LoadingMessageLabel.Value != text) LoadingMessageLabel.Value = text;
+            _showingServerWait = true;
+        }
+        else if (_showingServerWait)
+        {
+            LoadingMessageLabel.Set(LoadingMessage);
+            _showingServerWait = false;
+        }
+    }
+
+    public static string ServerWaitText(ServerWaitKind kind, float seconds)
+    {
+        var (key, fallback) = kind switch
+        {
+            ServerWaitKind.Login => ("Lobby/loading_wait_login", "Signing in to the server... {0} s"),
+            ServerWaitKind.ServerTime => ("Lobby/loading_wait_time", "Asking the server for the time... {0} s"),
+            _ => ("Lobby/loading_wait_config", "Getting the game's settings from the server... {0} s"),
+        };
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(key, fallback), (int)seconds);
+    }
+
+    /// <summary>The player does not wait for the server: the loading goes on offline.</summary>
+    public void OnPlayOffline() => CoreManager.InstanceOrNull?.ServerWait.GoOffline();
 
     public void OnTouchScreen()
     {

@@ -22,8 +22,8 @@ public sealed class BoosterHelpPage : Component
         {
             var data = DataManager.InstanceOrNull?.GetInGameItemData(Items[i]);
             string name = data?.name ?? "", description = data?.description ?? "";
-            Names[i].Value = name.Length > 0 ? Texts.Get(name, Items[i].ToString()) : Items[i].ToString();
-            if (i < Descriptions.Length) Descriptions[i].Value = description.Length > 0 ? Texts.Get(description, "") : "";
+            Names[i].Set(name.Length > 0 ? Texts.Term(name, Items[i].ToString()) : Items[i].ToString());
+            if (i < Descriptions.Length) Descriptions[i].Set(description.Length > 0 ? Texts.Term(description, "") : "");
         }
     }
 }

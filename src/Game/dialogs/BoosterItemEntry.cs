@@ -125,7 +125,7 @@ public sealed class BoosterItemEntry : Component
     {
         InfoBubble.Show(true);
         var data = Data;
-        if (data != null) TxtBubble.Set(Texts.Get(UnlockTerm, "Unlocks at stage {VALUE}").Replace("{VALUE}", (data.unlock_stage + 1).ToString()));
+        if (data != null) TxtBubble.Show(() => Texts.Get(UnlockTerm, "Unlocks at stage {VALUE}").Replace("{VALUE}", (data.unlock_stage + 1).ToString()));
         yield return new WaitForSeconds(BubbleSeconds);
         InfoBubble.Show(false);
         _bubbleRoutine = null;

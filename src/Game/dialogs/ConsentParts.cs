@@ -11,7 +11,7 @@ namespace Brindlemoor;
 /// </summary>
 public static class ConsentParts
 {
-    public static WindowShell<T> Frame<T>(Transform parent, string name, string title, string text) where T : GuiWindow, new()
+    public static WindowShell<T> Frame<T>(Transform parent, string name, Caption title, Caption text) where T : GuiWindow, new()
     {
         var shell = WindowShell.Unframed<T>(parent, name, new Color(0, 0, 0, 0.6f), backgroundTaps: false);
         var box = WindowShell.Box(shell.Panel, 620, 620, "");
@@ -22,7 +22,7 @@ public static class ConsentParts
     }
 
     /// <summary>Line <paramref name="row"/>: a tap toggles its check mark, which this returns (hidden until set).</summary>
-    public static GameObject CheckLine(RectTransform box, int row, string text, Action onTap)
+    public static GameObject CheckLine(RectTransform box, int row, Caption text, Action onTap)
     {
         var line = AppUi.At(box, "Line" + row, 0.5f, 0.5f, 0, -20 - row * 80, 520, 70);
         AppUi.Image(line, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
@@ -39,7 +39,7 @@ public static class ConsentParts
     /// <summary>Confirm and decline side by side: the player may always refuse.</summary>
     public static void ConfirmButtons(RectTransform box, Action onConfirm, Action onDecline)
     {
-        AppUi.Button(AppUi.At(box, "Confirm", 0.5f, 0f, 135, 80, 250, 96), "Green", Texts.Get("Common/confirm", "Confirm"), 36, onConfirm, out _);
-        AppUi.Button(AppUi.At(box, "Decline", 0.5f, 0f, -135, 80, 250, 96), "Gray", Texts.Get("Common/decline", "Decline"), 36, onDecline, out _);
+        AppUi.Button(AppUi.At(box, "Confirm", 0.5f, 0f, 135, 80, 250, 96), "Green", Texts.Term("Common/confirm", "Confirm"), 36, onConfirm, out _);
+        AppUi.Button(AppUi.At(box, "Decline", 0.5f, 0f, -135, 80, 250, 96), "Gray", Texts.Term("Common/decline", "Decline"), 36, onDecline, out _);
     }
 }

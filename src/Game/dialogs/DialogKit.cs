@@ -13,11 +13,11 @@ public static class DialogKit
     public static readonly Color Muted = Color.FromHex("#8C7AA8");
 
     /// <summary>A bold heading across a box, <paramref name="y"/> from its top edge (downwards is negative).</summary>
-    public static Text Heading(Transform box, float y, string text, float size = 30)
+    public static Text Heading(Transform box, float y, Caption text, float size = 30)
         => Label(box, "Heading", 0.5f, 1f, 0, y, 560, 44, text, size, AppUi.Ink, bold: true);
 
     public static Text Label(Transform parent, string name, float anchorX, float anchorY, float x, float y, float w, float h,
-        string value, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+        Caption value, float size, Color? color = null, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = AppUi.Label(AppUi.At(parent, name, anchorX, anchorY, x, y, w, h), value, size, color, bold, align);
         t.BestFit = true;
@@ -36,7 +36,7 @@ public static class DialogKit
     }
 
     public static Button Button(Transform parent, string name, float anchorX, float anchorY, float x, float y, float w, float h,
-        string sprite, string label, float fontSize, Action onClick, out Text text)
+        string sprite, Caption label, float fontSize, Action onClick, out Text text)
     {
         var b = AppUi.Button(AppUi.At(parent, name, anchorX, anchorY, x, y, w, h), sprite, label, fontSize, onClick, out text);
         text.BestFit = true;
@@ -76,8 +76,11 @@ public static class DialogKit
     public static Sprite? BlockIcon(int index)
         => ResourceManager.InstanceOrNull?.GetBlockIcon(index) ?? AppUi.Sprite(ArtPaths.BlockIcons, index);
 
-    /// <summary>Writes a label when it exists.</summary>
-    public static void Set(this Text? label, string value) { if (label != null) label.Value = value; }
+    /// <summary>Writes a label when it exists (a caption that follows the language stays bound).</summary>
+    public static void Set(this Text? label, Caption value) { if (label != null) value.ApplyTo(label); }
+
+    /// <summary>Shows a sentence made in code on a label when it exists, and makes it again after each change of language.</summary>
+    public static void Show(this Text? label, Func<string> compose) { if (label != null) label.Bind(compose); }
 
     /// <summary>Shows or hides an object when it exists.</summary>
     public static void Show(this GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }

@@ -22,7 +22,7 @@ public partial class EventGameMain
 
         var timer = AppUi.At(rt, "Timer", 0.5f, 1f, 0, -435, 380, 56);
         PanelImage(timer, "Dark", AppUi.Ink);
-        Label(timer, "Caption", 0f, 0.5f, 95, 0, 170, 48, Texts.Get("Lobby/eventgame_time_left", "Time left"), 24, Color.White, align: TextAnchor.MiddleLeft);
+        Label(timer, "Caption", 0f, 0.5f, 95, 0, 170, 48, Texts.Term("Lobby/eventgame_time_left", "Time left"), 24, Color.White, align: TextAnchor.MiddleLeft);
         main.TxtTimer = Label(timer, "Time", 1f, 0.5f, -90, 0, 170, 48, "-", 30, Gold, bold: true, align: TextAnchor.MiddleRight);
 
         var path = AppUi.At(rt, "Entries", 0.5f, 1f, 0, -565, 600, 130);
@@ -35,12 +35,12 @@ public partial class EventGameMain
         if (main is EventGameMain100Turn turns) TurnPool(rt, turns);
 
         var play = AppUi.At(rt, "Play", 0.5f, 0f, 0, 100, 420, 124);
-        main.BtnPlay = AppUi.Button(play, "Green", Texts.Get("Lobby/eventgame_play", "Play"), 52, () => { }, out _);
+        main.BtnPlay = AppUi.Button(play, "Green", Texts.Term("Lobby/eventgame_play", "Play"), 52, () => { }, out _);
 
         // The bubble is laid last so it lies over the panel's other parts.
         var bubble = AppUi.At(rt, "InfoBubble", 0.5f, 1f, 0, -250, 560, 260);
         PanelImage(bubble, "Dark", AppUi.Ink);
-        var text = Label(bubble, "Text", 0.5f, 0.5f, 0, 0, 520, 230, Texts.Get($"Lobby/eventgame_info_{mode}", ""), 26, Color.White, align: TextAnchor.MiddleCenter);
+        var text = Label(bubble, "Text", 0.5f, 0.5f, 0, 0, 520, 230, Texts.Term($"Lobby/eventgame_info_{mode}", ""), 26, Color.White, align: TextAnchor.MiddleCenter);
         text.BestFitMinSize = 16;
         bubble.GameObject.SetActive(false);
         main.InfoBubble = bubble.GameObject;
@@ -101,14 +101,14 @@ public partial class EventGameMain
         turns.TxtTurnPurchasePrice = Label(buy, "Price", 0.5f, 0f, 30, 30, 110, 40, "0", 28, Color.White, bold: true, align: TextAnchor.MiddleLeft);
 
         var retire = AppUi.At(rt, "Retire", 0.5f, 1f, -140, -810, 260, 110);
-        turns.BtnRetire = AppUi.Button(retire, "Red", Texts.Get("Lobby/eventgame_retire", "Start over"), 30, () => { }, out _);
+        turns.BtnRetire = AppUi.Button(retire, "Red", Texts.Term("Lobby/eventgame_retire", "Start over"), 30, () => { }, out _);
 
         var final = AppUi.Stretch(rt, "FinalDialogue");
         AppUi.Image(final, null, new Color(0.08f, 0.05f, 0.14f, 0.7f));
         var fbox = AppUi.At(final, "Box", 0.5f, 0.5f, 0, 0, 580, 520);
         PanelImage(fbox, "White", AppUi.Cream);
         var ctrl = final.GameObject.AddComponent<EventGameMode2FinalDialogue>();
-        Label(fbox, "Text", 0.5f, 1f, 0, -130, 520, 180, Texts.Get("Lobby/eventgame_final", "No turns left!"), 32, AppUi.Ink, bold: true);
+        Label(fbox, "Text", 0.5f, 1f, 0, -130, 520, 180, Texts.Term("Lobby/eventgame_final", "No turns left!"), 32, AppUi.Ink, bold: true);
         var fbuy = AppUi.At(fbox, "BuyTurns", 0.5f, 0f, 135, 110, 250, 120);
         ctrl.BtnPurchaseTurn = AppUi.Button(fbuy, "Orange", "", 26, () => { }, out var fcap);
         fcap.Value = "";
@@ -116,7 +116,7 @@ public partial class EventGameMain
         Icon(fbuy, "Gold", 0.5f, 0f, -40, 32, 38, CommonIcon(1), Gold);
         ctrl.TxtTurnPrice = Label(fbuy, "Price", 0.5f, 0f, 30, 32, 110, 40, "0", 28, Color.White, bold: true, align: TextAnchor.MiddleLeft);
         var fretire = AppUi.At(fbox, "Retire", 0.5f, 0f, -135, 110, 250, 120);
-        ctrl.BtnRetire = AppUi.Button(fretire, "Red", Texts.Get("Lobby/eventgame_retire", "Start over"), 30, () => { }, out _);
+        ctrl.BtnRetire = AppUi.Button(fretire, "Red", Texts.Term("Lobby/eventgame_retire", "Start over"), 30, () => { }, out _);
         ctrl.CtrlParent = turns;
         final.GameObject.SetActive(false);
         turns.FinalDialogue = final.GameObject;

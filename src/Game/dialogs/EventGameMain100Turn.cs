@@ -32,7 +32,8 @@ public sealed class EventGameMain100Turn : EventGameMain
         {
             var record = DataManager.InstanceOrNull?.GetEventGameData(info.GameId);
             if (BtnRetire != null) BtnRetire.Interactable = record != null && info.MoveCount < record.turns;
-            TxtTurn.Set(Texts.Get("Lobby/eventstage2_turns_left", "Turns left") + ": " + Number(info.MoveCount));
+            int turns = info.MoveCount;
+            TxtTurn.Show(() => Texts.Get("Lobby/eventstage2_turns_left", "Turns left") + ": " + Number(turns));
         }
         ShowTurnOffer(TxtTurnPurchaseCount, TxtTurnPurchasePrice);
     }

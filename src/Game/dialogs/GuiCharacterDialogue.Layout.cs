@@ -17,7 +17,7 @@ public sealed partial class GuiCharacterDialogue
         w.TrRight = Side(panel, "Right", left: false);
 
         var skip = AppUi.Rect(panel, "Skip", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-110, -60), new Vector2(180, 80));
-        w.BtnSkip = AppUi.Button(skip, "Blue", Texts.Get("Common/skip", "Skip"), 36, () => { }, out _);
+        w.BtnSkip = AppUi.Button(skip, "Blue", Texts.Term("Common/skip", "Skip"), 36, () => { }, out _);
         skip.GameObject.SetActive(false);
         w.SkipButton = skip.GameObject;
         w.RttrSkipButton = skip;

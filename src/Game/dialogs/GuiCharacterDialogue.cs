@@ -165,8 +165,8 @@ public sealed partial class GuiCharacterDialogue : GuiWindow
             Audio.PlaySound(SoundBubble);
             speaker.Bubble.Show(true);
             if (speaker.BubbleGroup != null) speaker.BubbleGroup.Alpha = 1f;
-            speaker.TxtScript.Set(Texts.Get(LineTerm(_dialogueId, sequence), "..."));
-            speaker.TxtName.Set(Texts.Get(NameTerm(person), "?"));
+            speaker.TxtScript.Set(Texts.Term(LineTerm(_dialogueId, sequence), "..."));
+            speaker.TxtName.Set(Texts.Term(NameTerm(person), "?"));
             LinesShown++;
         }
         if (sequence == 1) StartRoutine(ShowSkipButton());

@@ -14,7 +14,7 @@ public sealed partial class GuiEventGame
     /// </summary>
     public static GuiEventGame Create(Transform canvas)
     {
-        var shell = WindowShell.Framed<GuiEventGame>(canvas, "EventGame", 660, 1080, Texts.Get("Lobby/eventgame_title", "Event"));
+        var shell = WindowShell.Framed<GuiEventGame>(canvas, "EventGame", 660, 1080, Texts.Term("Lobby/eventgame_title", "Event"));
         var (w, box) = (shell.Window, shell.Box);
 
         var modes = AppUi.Stretch(box, "Events");
@@ -34,13 +34,13 @@ public sealed partial class GuiEventGame
     /// <summary>The retire question over an event stage: a text and a price (mode 1) or a turn cost (mode 2), give up or retry.</summary>
     private static void RetireDialogue(RectTransform holder, GuiEventGame w)
     {
-        var root = WindowShell.Overlay(holder, "RetireDialogue", 600, 600, Texts.Get("InGame/esc_eventstage_title", "Event stage"), 430, out var box);
+        var root = WindowShell.Overlay(holder, "RetireDialogue", 600, 600, Texts.Term("InGame/esc_eventstage_title", "Event stage"), 430, out var box);
         w.BtnCloseRetire = WindowShell.CloseButton(box);
 
         var variants = AppUi.Stretch(box, "Variants");
         w.TrRetireDialogues = variants;
         var one = AppUi.Stretch(variants, "1");
-        Label(one, "Text", 0.5f, 1f, 0, -170, 520, 110, Texts.Get("InGame/esc_eventstage1_restart", "Play this step again for gold, or give up and start over from step 1."), 28, AppUi.Ink);
+        Label(one, "Text", 0.5f, 1f, 0, -170, 520, 110, Texts.Term("InGame/esc_eventstage1_restart", "Play this step again for gold, or give up and start over from step 1."), 28, AppUi.Ink);
         var price = AppUi.At(one, "Price", 0.5f, 1f, 0, -290, 240, 64);
         PanelImage(price, "Dark", AppUi.Ink);
         Icon(price, "Gold", 0f, 0.5f, 44, 0, 44, CommonIcon(1), Gold);
@@ -48,14 +48,14 @@ public sealed partial class GuiEventGame
         one.GameObject.SetActive(false);
 
         var two = AppUi.Stretch(variants, "2");
-        Label(two, "Text", 0.5f, 1f, 0, -170, 520, 110, Texts.Get("InGame/esc_eventstage2_restart", "Play this step again for turns, or give up and start over from step 1."), 28, AppUi.Ink);
+        Label(two, "Text", 0.5f, 1f, 0, -170, 520, 110, Texts.Term("InGame/esc_eventstage2_restart", "Play this step again for turns, or give up and start over from step 1."), 28, AppUi.Ink);
         w.TxtMode2TurnCount = Label(two, "Turns", 0.5f, 1f, 0, -290, 520, 64, "", 32, AppUi.Ink, bold: true);
         two.GameObject.SetActive(false);
 
         var retire = AppUi.At(box, "Retire", 0.5f, 0f, -135, 100, 240, 110);
-        w.BtnRetire = AppUi.Button(retire, "Red", Texts.Get("InGame/esc_eventstage_retire", "Give up"), 36, () => { }, out _);
+        w.BtnRetire = AppUi.Button(retire, "Red", Texts.Term("InGame/esc_eventstage_retire", "Give up"), 36, () => { }, out _);
         var retry = AppUi.At(box, "Retry", 0.5f, 0f, 135, 100, 240, 110);
-        w.BtnRetry = AppUi.Button(retry, "Green", Texts.Get("InGame/esc_eventstage_retry", "Retry"), 36, () => { }, out _);
+        w.BtnRetry = AppUi.Button(retry, "Green", Texts.Term("InGame/esc_eventstage_retry", "Retry"), 36, () => { }, out _);
         w.RetireDialogueObject = root.GameObject;
         w.InitializeEvents();
     }

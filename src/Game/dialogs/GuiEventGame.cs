@@ -196,7 +196,7 @@ public sealed partial class GuiEventGame : GuiWindow
         if (record.mode == 2)
         {
             int penalty = core?.CalcEventGameMode2RetryPenaltyCount() ?? -1;
-            TxtMode2TurnCount.Set(Texts.Get("InGame/esc_eventstage2_restart_turn", "Turns: {VALUE}").Replace("{VALUE}", "-" + penalty.ToString(CultureInfo.InvariantCulture)));
+            TxtMode2TurnCount.Show(() => Texts.Get("InGame/esc_eventstage2_restart_turn", "Turns: {VALUE}").Replace("{VALUE}", "-" + penalty.ToString(CultureInfo.InvariantCulture)));
         }
         else if (record.mode == 1)
             TxtMode1RestartPrice.Set((core?.CalcEventGameMode1RetryPrice() ?? -1).ToString(CultureInfo.InvariantCulture));

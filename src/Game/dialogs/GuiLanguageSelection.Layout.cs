@@ -13,7 +13,7 @@ public sealed partial class GuiLanguageSelection
     public static GuiLanguageSelection Create(RectTransform optionPanel)
     {
         var languages = LocalizationManager.Languages;
-        var shell = WindowShell.Framed<GuiLanguageSelection>(optionPanel, "LanguageSelection", 520, 260 + languages.Count * 100, Texts.Get("Lobby/option_language", "Language"));
+        var shell = WindowShell.Framed<GuiLanguageSelection>(optionPanel, "LanguageSelection", 520, 260 + languages.Count * 100, Texts.Term("Lobby/option_language", "Language"));
         var (w, box) = (shell.Window, shell.Box);
         var list = AppUi.At(box, "Languages", 0.5f, 1f, 0, -140 - languages.Count * 50, 440, languages.Count * 100);
         var group = list.GameObject.AddComponent<ToggleGroup>();

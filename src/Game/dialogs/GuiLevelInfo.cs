@@ -174,7 +174,8 @@ public sealed partial class GuiLevelInfo : GuiWindow
     public void UpdateInformations()
     {
         TxtStageNumber.Set(_stageNumber.ToString());
-        TxtStartButtonStageNumber.SetText(string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), _stageNumber));
+        int stage = _stageNumber;
+        TxtStartButtonStageNumber.SetText(Caption.From(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), stage)));
         // The start button and the clear gold belong to the stage shown, so a jump to another stage
         // never shows the current stage's gold.
         if (_stageData != null)
@@ -213,7 +214,7 @@ public sealed partial class GuiLevelInfo : GuiWindow
         int d = Difficulty;
         if (TxtDifficulty != null)
         {
-            TxtDifficulty.Value = DifficultyText(d);
+            TxtDifficulty.Show(() => DifficultyText(d));
             TxtDifficulty.Color = GetDifficultyTextColor(d);
         }
         if (ImgDifficultyBack != null && d < DifficultyBackSprite.Length) ImgDifficultyBack.Sprite = DifficultyBackSprite[d];

@@ -10,11 +10,11 @@ public sealed partial class GuiOption
     /// <summary>Builds the options on <paramref name="canvas"/>, with the language list over them.</summary>
     public static GuiOption Create(Transform canvas)
     {
-        var shell = WindowShell.Framed<GuiOption>(canvas, "Option", 620, 1100, Texts.Get("Lobby/option_title", "Options"));
+        var shell = WindowShell.Framed<GuiOption>(canvas, "Option", 620, 1100, Texts.Term("Lobby/option_title", "Options"));
         var (w, box, panel) = (shell.Window, shell.Box, shell.Panel);
 
         float y = -150;
-        RectTransform Row(string name, string caption)
+        RectTransform Row(string name, Caption caption)
         {
             var row = AppUi.At(box, name, 0.5f, 1f, 0, y, 540, 96);
             PanelImage(row, "Blue", Color.FromHex("#3C8DDE"));
@@ -22,11 +22,11 @@ public sealed partial class GuiOption
             y -= 104;
             return row;
         }
-        Button RowButton(RectTransform row, string sprite, string label, out Text text)
+        Button RowButton(RectTransform row, string sprite, Caption label, out Text text)
             => Button(row, "Button", 1f, 0.5f, -110, 0, 190, 76, sprite, label, 28, () => { }, out text);
 
         // a switch: its green button turns grey while off
-        Button Switch(string name, string caption, string icon, out Image? image, out OnOffSprite sprites, out Text? text)
+        Button Switch(string name, Caption caption, string icon, out Image? image, out OnOffSprite sprites, out Text? text)
         {
             var row = Row(name, caption);
             var button = RowButton(row, "Green", "", out var label);
@@ -37,34 +37,34 @@ public sealed partial class GuiOption
             return button;
         }
 
-        w.BtnBgm = Switch("Music", Texts.Get("Lobby/option_music", "Music"), "Music", out w.ImgBgmButton, out w.BgmButtonSprite, out w.TxtBgm);
-        w.BtnSfx = Switch("Sound", Texts.Get("Lobby/option_sound", "Sound"), "Sound", out w.ImgSfxButton, out w.SfxButtonSprite, out w.TxtSfx);
+        w.BtnBgm = Switch("Music", Texts.Term("Lobby/option_music", "Music"), "Music", out w.ImgBgmButton, out w.BgmButtonSprite, out w.TxtBgm);
+        w.BtnSfx = Switch("Sound", Texts.Term("Lobby/option_sound", "Sound"), "Sound", out w.ImgSfxButton, out w.SfxButtonSprite, out w.TxtSfx);
 
-        var lang = Row("Language", Texts.Get("Lobby/option_language", "Language"));
+        var lang = Row("Language", Texts.Term("Lobby/option_language", "Language"));
         w.BtnLanguage = RowButton(lang, "Orange", "", out var langText);
         w.TxtLanguage = langText;
 
-        var account = Row("Account", Texts.Get("Lobby/option_account", "Account"));
-        w.BtnSocialLogin = RowButton(account, "Green", Texts.Get("Lobby/option_login", "Sign in"), out var loginText);
+        var account = Row("Account", Texts.Term("Lobby/option_account", "Account"));
+        w.BtnSocialLogin = RowButton(account, "Green", Texts.Term("Lobby/option_login", "Sign in"), out var loginText);
         w.TxtLoginTitle = loginText;
 
-        var cloud = Row("Cloud", Texts.Get("Lobby/option_cloud", "Cloud save"));
-        w.BtnCloudSave = Button(cloud, "Save", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_save", "Save"), 26, () => { }, out _);
-        w.BtnCloudLoad = Button(cloud, "Load", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_load", "Load"), 26, () => { }, out _);
+        var cloud = Row("Cloud", Texts.Term("Lobby/option_cloud", "Cloud save"));
+        w.BtnCloudSave = Button(cloud, "Save", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Term("Lobby/option_save", "Save"), 26, () => { }, out _);
+        w.BtnCloudLoad = Button(cloud, "Load", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Term("Lobby/option_load", "Load"), 26, () => { }, out _);
         w.TxtCloudSaveInfo = Label(box, "CloudInfo", 0.5f, 1f, 0, y + 30, 540, 56, "", 22, AppUi.Ink);
         y -= 40;
 
-        var cs = Row("Support", Texts.Get("Lobby/option_support", "Support"));
-        w.BtnCustomerSupport = Button(cs, "Ask", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Get("Lobby/option_support_open", "Ask"), 26, () => { }, out _);
-        w.BtnSupport = Button(cs, "Mail", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Get("Lobby/option_mail", "Mail"), 26, () => { }, out _);
+        var cs = Row("Support", Texts.Term("Lobby/option_support", "Support"));
+        w.BtnCustomerSupport = Button(cs, "Ask", 1f, 0.5f, -205, 0, 120, 70, "Purple", Texts.Term("Lobby/option_support_open", "Ask"), 26, () => { }, out _);
+        w.BtnSupport = Button(cs, "Mail", 1f, 0.5f, -75, 0, 120, 70, "Purple", Texts.Term("Lobby/option_mail", "Mail"), 26, () => { }, out _);
         w.TxtPlayFabId = Label(cs, "Id", 0f, 0f, 160, 18, 240, 24, "-", 18, AppUi.Cream);
 
-        var links = Row("Store", Texts.Get("Lobby/option_store", "Store"));
-        w.BtnRateUs = Button(links, "Rate", 1f, 0.5f, -205, 0, 120, 70, "Orange", Texts.Get("Lobby/option_rate", "Rate"), 26, () => { }, out _);
-        w.BtnMoreGames = Button(links, "More", 1f, 0.5f, -75, 0, 120, 70, "Orange", Texts.Get("Lobby/option_more_games", "Games"), 26, () => { }, out _);
+        var links = Row("Store", Texts.Term("Lobby/option_store", "Store"));
+        w.BtnRateUs = Button(links, "Rate", 1f, 0.5f, -205, 0, 120, 70, "Orange", Texts.Term("Lobby/option_rate", "Rate"), 26, () => { }, out _);
+        w.BtnMoreGames = Button(links, "More", 1f, 0.5f, -75, 0, 120, 70, "Orange", Texts.Term("Lobby/option_more_games", "Games"), 26, () => { }, out _);
 
-        var gdpr = Row("Privacy", Texts.Get("Lobby/option_privacy", "Privacy"));
-        w.BtnGdpr = RowButton(gdpr, "Blue", Texts.Get("Lobby/option_privacy_open", "Review"), out _);
+        var gdpr = Row("Privacy", Texts.Term("Lobby/option_privacy", "Privacy"));
+        w.BtnGdpr = RowButton(gdpr, "Blue", Texts.Term("Lobby/option_privacy_open", "Review"), out _);
         w.GdprButton = gdpr.GameObject;
 
         var debug = AppUi.At(box, "Debug", 0f, 0f, 100, 50, 150, 60);
@@ -76,9 +76,9 @@ public sealed partial class GuiOption
         var csPanel = AppUi.Stretch(box, "CustomerSupport");
         PanelImage(csPanel, "White", AppUi.Cream);
         csPanel.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        Label(csPanel, "Text", 0.5f, 0.5f, 0, 120, 520, 200, Texts.Get("Lobby/option_support_question", "Ask customer support about purchases that did not arrive?"), 32, AppUi.Ink);
-        w.BtnCustomerSupportConfirm = Button(csPanel, "Confirm", 0.5f, 0.5f, 130, -100, 220, 90, "Green", Texts.Get("Common/ok", "OK"), 34, () => { }, out _);
-        w.BtnCustomerSupportCancel = Button(csPanel, "Cancel", 0.5f, 0.5f, -130, -100, 220, 90, "Red", Texts.Get("Common/cancel", "Cancel"), 34, () => { }, out _);
+        Label(csPanel, "Text", 0.5f, 0.5f, 0, 120, 520, 200, Texts.Term("Lobby/option_support_question", "Ask customer support about purchases that did not arrive?"), 32, AppUi.Ink);
+        w.BtnCustomerSupportConfirm = Button(csPanel, "Confirm", 0.5f, 0.5f, 130, -100, 220, 90, "Green", Texts.Term("Common/ok", "OK"), 34, () => { }, out _);
+        w.BtnCustomerSupportCancel = Button(csPanel, "Cancel", 0.5f, 0.5f, -130, -100, 220, 90, "Red", Texts.Term("Common/cancel", "Cancel"), 34, () => { }, out _);
         csPanel.GameObject.SetActive(false);
         w.CustomerSupportPanel = csPanel.GameObject;
 

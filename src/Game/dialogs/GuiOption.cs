@@ -87,7 +87,7 @@ public sealed partial class GuiOption : GuiWindow
 
     public void UpdateInformation()
     {
-        TxtVersion.Set("ver " + Device.ApplicationVersion);
+        TxtVersion.Show(() => Texts.Get("Lobby/option_version", "ver {VALUE}").Replace("{VALUE}", Device.ApplicationVersion));
         GdprButton.Show(GameUtility.IsEeaCountry());
         DebugButton.Show(GuiDebugPanel.DeveloperMode);
         TxtLanguage.Set(LocalizationManager.DisplayName(LocalizationManager.CurrentLanguage));
@@ -113,33 +113,34 @@ public sealed partial class GuiOption : GuiWindow
     }
 
     private void UpdateLoginTitle()
-        => TxtLoginTitle.Set(OnlineServices.Cloud.IsSignedIn ? Texts.Get("Lobby/option_logout", "Sign out") : Texts.Get("Lobby/option_login", "Sign in"));
+        => TxtLoginTitle.Set(OnlineServices.Cloud.IsSignedIn ? Texts.Term("Lobby/option_logout", "Sign out") : Texts.Term("Lobby/option_login", "Sign in"));
 
     /// <summary>The last cloud save's time, stage and gold; the no-data text without one.</summary>
     public void UpdateCloudSaveInfo()
     {
-        var text = Texts.Get("Lobby/option_last_save_no_data", "No cloud save yet.");
-        if (CoreManager.InstanceOrNull?.CloudSaveData is { Description.Length: > 0 } game)
+        if (CoreManager.InstanceOrNull?.CloudSaveData is not { Description.Length: > 0 } game)
         {
-            var (level, gold) = ParseCloudDescription(game.Description);
-            text = Texts.Get("Lobby/option_last_save", "Last cloud save: {DATE}\nStage {LEVEL}, {GOLD} gold")
-                .Replace("{DATE}", CoreManager.FormatCloudDate(game.ModifiedUtc))
-                .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
-                .Replace("{GOLD}", gold.ToString(CultureInfo.InvariantCulture));
+            TxtCloudSaveInfo.Set(Texts.Term("Lobby/option_last_save_no_data", "No cloud save yet."));
+            return;
         }
-        TxtCloudSaveInfo.Set(text);
+        var (level, gold) = ParseCloudDescription(game.Description);
+        var modified = game.ModifiedUtc;
+        TxtCloudSaveInfo.Show(() => Texts.Get("Lobby/option_last_save", "Last cloud save: {DATE}\nStage {LEVEL}, {GOLD} gold")
+            .Replace("{DATE}", CoreManager.FormatCloudDate(modified))
+            .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
+            .Replace("{GOLD}", gold.ToString(CultureInfo.InvariantCulture)));
     }
 
     public void UpdateBgmButton()
     {
         if (ImgBgmButton != null) ImgBgmButton.Sprite = BgmButtonSprite.GetSprite(!Audio.MusicMuted) ?? ImgBgmButton.Sprite;
-        TxtBgm.Set(Audio.MusicMuted ? Texts.Get("Lobby/option_off", "Off") : Texts.Get("Lobby/option_on", "On"));
+        TxtBgm.Set(Audio.MusicMuted ? Texts.Term("Lobby/option_off", "Off") : Texts.Term("Lobby/option_on", "On"));
     }
 
     public void UpdateSfxButton()
     {
         if (ImgSfxButton != null) ImgSfxButton.Sprite = SfxButtonSprite.GetSprite(!Audio.SoundMuted) ?? ImgSfxButton.Sprite;
-        TxtSfx.Set(Audio.SoundMuted ? Texts.Get("Lobby/option_off", "Off") : Texts.Get("Lobby/option_on", "On"));
+        TxtSfx.Set(Audio.SoundMuted ? Texts.Term("Lobby/option_off", "Off") : Texts.Term("Lobby/option_on", "On"));
     }
 
     public void OnClickBgm()

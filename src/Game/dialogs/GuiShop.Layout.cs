@@ -11,7 +11,7 @@ public sealed partial class GuiShop
     /// <summary>Builds the shop on <paramref name="canvas"/>: the gold owned over a scrolling list of offers.</summary>
     public static GuiShop Create(Transform canvas)
     {
-        var shell = WindowShell.Framed<GuiShop>(canvas, "Shop", 680, 1160, Texts.Get("Shop/title", "Shop"), y: -20);
+        var shell = WindowShell.Framed<GuiShop>(canvas, "Shop", 680, 1160, Texts.Term("Shop/title", "Shop"), y: -20);
         var (w, box) = (shell.Window, shell.Box);
         var goldBar = AppUi.At(box, "GoldBar", 0.5f, 1f, 0, -125, 300, 60);
         PanelImage(goldBar, "Dark", AppUi.Ink);
@@ -37,7 +37,7 @@ public sealed partial class GuiShop
         Icon(ad, "Icon", 0f, 0.5f, 70, 0, 80, CommonIcon(1), Gold);
         w.TxtAdGold = Label(ad, "Amount", 0f, 0.5f, 200, 0, 160, 60, "0", 40, Color.White, bold: true);
         var adButton = AppUi.At(ad, "Button", 1f, 0.5f, -130, 0, 220, 90);
-        w.BtnAdGold = AdButton(adButton, "Green", Texts.Get("Shop/ad_gold_watch", "Watch video"), 26, Texts.Get("Shop/ad_gold_free", "Free"), 30, "00:00", 30, out var faces);
+        w.BtnAdGold = AdButton(adButton, "Green", Texts.Term("Shop/ad_gold_watch", "Watch video"), 26, Texts.Term("Shop/ad_gold_free", "Free"), 30, "00:00", 30, out var faces);
         w.TxtGoldAdTimer = faces.Timer;
         w.GoldAdButtonOn = faces.On; w.GoldAdButtonOff = faces.Off;
         w.GoldAdOnNormal = faces.OnNormal; w.GoldAdOnPremium = faces.OnPremium;

@@ -120,7 +120,7 @@ public sealed partial class GuiShop : GuiWindow
         if (core == null) return;
         var remaining = core.NextGoldAdTime - Clock.Now;
         if (remaining < TimeSpan.Zero) { UpdateGoldAdButton(); return; }
-        if (core.SettingsData != null) TxtGoldAdTimer.Set(ShopTexts.ShortCooldown(remaining));
+        if (core.SettingsData != null) TxtGoldAdTimer.Set(LobbyCountdown.Format(remaining));
     }
 
     protected override void Update()

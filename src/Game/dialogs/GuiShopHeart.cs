@@ -76,7 +76,7 @@ public sealed partial class GuiShopHeart : GuiWindow
         int hearts = core.Heart;
         if (hearts >= core.SettingsData.default_heart) return;
         if (hearts >= 1 && _openedEmpty) HidePanel();
-        TxtHeartTimer.Set(ShopTexts.ShortCooldown(core.NextHeartTime - Clock.Now));
+        TxtHeartTimer.Set(LobbyCountdown.Format(core.NextHeartTime - Clock.Now));
     }
 
     public void UpdateHeartAdTimer()
@@ -87,7 +87,7 @@ public sealed partial class GuiShopHeart : GuiWindow
         var remaining = core.NextHeartAdTime - Clock.Now;
         if (remaining < TimeSpan.Zero) { ShowAdFace(true); return; }
         if (core.SettingsData != null)
-            TxtHeartAdTimer.Set(Texts.Get(AdTimerTerm, "Free in {VALUE}").Replace("{VALUE}", ShopTexts.ShortCooldown(remaining)));
+            TxtHeartAdTimer.Set(Texts.Get(AdTimerTerm, "Free in {VALUE}").Replace("{VALUE}", LobbyCountdown.Format(remaining)));
     }
 
     protected override void Update()

@@ -10,7 +10,7 @@ public sealed partial class GuiShopInGameItem
     /// <summary>Builds the shop of one booster or hammer pack on <paramref name="canvas"/>.</summary>
     public static GuiShopInGameItem Create(Transform canvas)
     {
-        var shell = WindowShell.Framed<GuiShopInGameItem>(canvas, "ItemShop", 600, 640, Texts.Get("Shop/item_title", "Item"));
+        var shell = WindowShell.Framed<GuiShopInGameItem>(canvas, "ItemShop", 600, 640, Texts.Term("Shop/item_title", "Item"));
         var (w, box) = (shell.Window, shell.Box);
         w.TxtName = Label(box, "Name", 0.5f, 1f, 0, -125, 540, 50, "", 36, AppUi.Ink, bold: true);
         w.ImgIcon = Icon(box, "Icon", 0.5f, 1f, -60, -240, 140, null);

@@ -35,8 +35,8 @@ public sealed partial class GuiShopInGameItem : GuiWindow
     {
         if (_data != null)
         {
-            TxtName.Set(Texts.Get(_data.name, _data.name));
-            TxtDescription.Set(Texts.Get(_data.description, ""));
+            TxtName.Set(Texts.Term(_data.name, _data.name));
+            TxtDescription.Set(Texts.Term(_data.description, ""));
             TxtCount.Set("x" + CoreManager.SellCount(_data).ToString(CultureInfo.InvariantCulture));
             TxtPrice.Set(ShopTexts.Number(_data.price));
         }

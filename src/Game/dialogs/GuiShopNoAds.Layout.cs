@@ -9,7 +9,7 @@ public sealed partial class GuiShopNoAds
     /// <summary>Builds the ad-removal window on <paramref name="canvas"/>: the plain offer over the premium one.</summary>
     public static GuiShopNoAds Create(Transform canvas)
     {
-        var shell = WindowShell.Framed<GuiShopNoAds>(canvas, "NoAdsShop", 620, 560, Texts.Get("Shop/no_ads_title", "No more ads"));
+        var shell = WindowShell.Framed<GuiShopNoAds>(canvas, "NoAdsShop", 620, 560, Texts.Term("Shop/no_ads_title", "No more ads"));
         var (w, box) = (shell.Window, shell.Box);
         w.BtnNoAds = NoAdsOffer(OfferCard(box, "Plain", 60), WindowCard, out w.TxtNoAdsPrice, out var soldOut);
         w.NoAdsItemSoldOut = soldOut;

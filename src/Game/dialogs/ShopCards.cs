@@ -32,7 +32,7 @@ public static class ShopCards
     public static Button NoAdsOffer(RectTransform card, NoAdsCardSize size, out BgText price, out GameObject soldOut)
     {
         Icon(card, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(24));
-        Label(card, "Name", 0f, 0.5f, size.NameX, 0, size.NameWidth, 60, Texts.Get("Shop/ad_remover_name", "Remove ads"), size.NameSize, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        Label(card, "Name", 0f, 0.5f, size.NameX, 0, size.NameWidth, 60, Texts.Term("Shop/ad_remover_name", "Remove ads"), size.NameSize, Color.White, bold: true, align: TextAnchor.MiddleLeft);
         var buy = AppUi.At(card, "Buy", 1f, 0.5f, size.BuyX, 0, size.BuyWidth, size.BuyHeight);
         var button = AppUi.Button(buy, "Gray", "", size.PriceSize, () => { }, out var priceText);
         price = new BgText(priceText, null);
@@ -45,9 +45,9 @@ public static class ShopCards
     {
         var item = card.GameObject.AddComponent<NoAdsPremiumShopItem>();
         Icon(card, "Icon", 0f, 0.5f, 70, 0, 90, CommonIcon(28));
-        Label(card, "Name", 0f, 0.5f, size.NameX, 14, size.NameWidth, 50, Texts.Get("Shop/ad_remover_premium_name", "Remove ads +"), size.NameSize, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        Label(card, "Name", 0f, 0.5f, size.NameX, 14, size.NameWidth, 50, Texts.Term("Shop/ad_remover_premium_name", "Remove ads +"), size.NameSize, Color.White, bold: true, align: TextAnchor.MiddleLeft);
         var bonus = AppUi.At(card, "Bonus", 0f, 0.5f, size.NameX, -30, size.NameWidth, size.BonusHeight);
-        AppUi.Label(bonus, Texts.Get("Shop/ad_remover_premium_bonus", "+3,000 gold"), size.BonusSize, Gold, bold: true, align: TextAnchor.MiddleLeft);
+        AppUi.Label(bonus, Texts.Term("Shop/ad_remover_premium_bonus", "+3,000 gold"), size.BonusSize, Gold, bold: true, align: TextAnchor.MiddleLeft);
         item.BonusGold = bonus.GameObject;
         var buy = AppUi.At(card, "Buy", 1f, 0.5f, size.BuyX, 0, size.BuyWidth, size.BuyHeight);
         item.BtnPurchase = AppUi.Button(buy, "Gray", "", size.PriceSize, () => { }, out var price);
@@ -155,7 +155,7 @@ public static class ShopCards
     {
         var cover = AppUi.Stretch(card, "SoldOut");
         AppUi.Image(cover, null, new Color(0.1f, 0.08f, 0.15f, 0.7f));
-        AppUi.Label(AppUi.Stretch(cover, "Text"), Texts.Get("Shop/sold_out", "Owned"), 40, Color.White, bold: true);
+        AppUi.Label(AppUi.Stretch(cover, "Text"), Texts.Term("Shop/sold_out", "Owned"), 40, Color.White, bold: true);
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }
@@ -176,7 +176,7 @@ public static class ShopCards
     /// An advertisement button on <paramref name="rt"/>: a ready face with a line for a video and one for premium
     /// players, and a waiting face whose label shows the time left.
     /// </summary>
-    public static Button AdButton(RectTransform rt, string sprite, string video, float videoSize, string free, float freeSize,
+    public static Button AdButton(RectTransform rt, string sprite, Caption video, float videoSize, Caption free, float freeSize,
         string timer, float timerSize, out AdFaces faces)
     {
         var button = AppUi.Button(rt, sprite, "", timerSize, () => { }, out _);

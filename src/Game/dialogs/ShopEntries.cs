@@ -53,7 +53,7 @@ public sealed class ShopMoneyEntry : ShopEntryBase
         TxtGoldCount.Set(ShopTexts.Number(data.product_item1_value));
         BonusCount.Show(data.bonus_count > 0);
         if (data.bonus_count > 0)
-            TxtGoldBonusCount.Set(string.Format(CultureInfo.InvariantCulture, "{0:N0} {1}", data.bonus_count, Texts.Get("Lobby/shop_label_bonus", "bonus")));
+            TxtGoldBonusCount.Show(() => string.Format(CultureInfo.InvariantCulture, "{0:N0} {1}", data.bonus_count, Texts.Get("Lobby/shop_label_bonus", "bonus")));
         UpdateBest(data);
         TxtPrice.SetText(ShopTexts.PriceText(data.Key));
     }
@@ -90,7 +90,7 @@ public sealed class ShopPackageEntry : ShopEntryBase
     {
         var data = FindData();
         if (data == null) return;
-        TxtName.Set(Texts.Get(data.name, data.name));
+        TxtName.Set(Texts.Term(data.name, data.name));
         TxtGoldCount.Set(ShopTexts.Number(data.product_item1_value));
         UpdateBest(data);
         TxtPrice.SetText(ShopTexts.PriceText(data.Key));

@@ -44,7 +44,7 @@ public static class StageDialogParts
         var infoPage = AppUi.Stretch(box, "BoosterInfo");
         PanelImage(infoPage, "White", AppUi.Cream);
         infoPage.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        Heading(infoPage, -60, Texts.Get("Lobby/level_boosters", "Boosters"), 38);
+        Heading(infoPage, -60, Texts.Term("Lobby/level_boosters", "Boosters"), 38);
         var help = infoPage.GameObject.AddComponent<BoosterHelpPage>();
         help.Items = items;
         help.Names = new Text[items.Length];
@@ -59,7 +59,7 @@ public static class StageDialogParts
             help.Descriptions[i] = desc;
         }
         var infoClose = AppUi.At(infoPage, "Close", 0.5f, 0f, 0, 80, 300, 100);
-        close = AppUi.Button(infoClose, "Blue", Texts.Get("Common/ok", "OK"), 40, () => { }, out _);
+        close = AppUi.Button(infoClose, "Blue", Texts.Term("Common/ok", "OK"), 40, () => { }, out _);
         infoPage.GameObject.SetActive(false);
         return infoPage.GameObject;
     }

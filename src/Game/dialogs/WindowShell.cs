@@ -16,7 +16,7 @@ namespace Brindlemoor;
 public static class WindowShell
 {
     /// <summary>A window with a framed box; <paramref name="closeButton"/> puts the close button on its corner.</summary>
-    public static WindowShell<T> Framed<T>(Transform parent, string name, float width, float height, string title,
+    public static WindowShell<T> Framed<T>(Transform parent, string name, float width, float height, Caption title,
         bool closeButton = true, float y = 0, string boxSprite = "White") where T : GuiWindow, new()
     {
         var shell = Unframed<T>(parent, name, DialogKit.Dim);
@@ -55,7 +55,7 @@ public static class WindowShell
     /// A dialog laid over a window's own parts (the event game's step dialog and retire question): a dimmed layer
     /// that takes every tap, and a framed box on it. Hidden at first.
     /// </summary>
-    public static RectTransform Overlay(Transform parent, string name, float width, float height, string title, float headerWidth, out RectTransform box)
+    public static RectTransform Overlay(Transform parent, string name, float width, float height, Caption title, float headerWidth, out RectTransform box)
     {
         var root = AppUi.Stretch(parent, name);
         AppUi.Image(root, null, DialogKit.Dim);
@@ -65,11 +65,11 @@ public static class WindowShell
     }
 
     /// <summary>The painted box in the middle of <paramref name="parent"/>, with a title header when <paramref name="title"/> is not empty.</summary>
-    public static RectTransform Box(Transform parent, float width, float height, string title, float y = 0, string sprite = "White", float? headerWidth = null)
+    public static RectTransform Box(Transform parent, float width, float height, Caption title, float y = 0, string sprite = "White", float? headerWidth = null)
     {
         var box = AppUi.At(parent, "Box", 0.5f, 0.5f, 0, y, width, height);
         AppUi.Image(box, AppUi.Sprite(ArtPaths.Panels, sprite), sliced: true, fallback: AppUi.Cream);
-        if (!string.IsNullOrEmpty(title))
+        if (title.FollowsLanguage || !string.IsNullOrEmpty(title.Plain))
         {
             var header = AppUi.Rect(box, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(headerWidth ?? width * 0.72f, 86));
             AppUi.Image(header, AppUi.Sprite(ArtPaths.Panels, "Header"), sliced: true, fallback: Color.FromHex("#F29A2E"));

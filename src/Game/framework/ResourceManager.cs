@@ -190,9 +190,9 @@ public struct BgText
 
     public BgText(Brindlemoor.Engine.UI.Text? text, Brindlemoor.Engine.UI.Text? back) { Text = text; Back = back; }
 
-    public readonly void SetText(string text)
+    public readonly void SetText(Caption text)
     {
-        if (Text != null) Text.Value = text;
-        if (Back != null) Back.Value = text;
+        if (Text != null) text.ApplyTo(Text);
+        if (Back != null) text.ApplyTo(Back);
     }
 }

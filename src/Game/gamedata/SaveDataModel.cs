@@ -94,6 +94,8 @@ namespace Brindlemoor.Common.ObjectModel
         public EventGameInfo EventGame;
         public List<EventGameResultInfo> EventResults;
         public OrderedDictionary<TutorialType, bool>? TutorialChecker;
+        /// <summary>Ids of the customer-service grants already paid whose receipt the server has not confirmed; a grant sent again is not paid again.</summary>
+        public List<long>? CsGrantsPaid;
 
         public SaveDataModel()
         {

@@ -103,7 +103,7 @@ public sealed class ActiveItemEntry : Component
         InfoBubble?.SetActive(true);
         Audio.PlaySound("UI_General_Bubble");
         var record = _data ??= HudKit.ItemRecord(ItemType);
-        if (TxtBubble != null && record != null) TxtBubble.Value = HudKit.T("InGame/item_unlock", "Unlocks at stage {VALUE}", record.unlock_stage + 1);
+        if (TxtBubble != null && record != null) TxtBubble.Show(() => HudKit.T("InGame/item_unlock", "Unlocks at stage {VALUE}", record.unlock_stage + 1));
         yield return new WaitForSeconds(BubbleDuration);
         InfoBubble?.SetActive(false);
         _bubble = null;

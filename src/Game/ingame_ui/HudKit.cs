@@ -49,10 +49,10 @@ public static class HudKit
         return img;
     }
 
-    public static Text Label(RectTransform rt, string value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    public static Text Label(RectTransform rt, Caption value, float size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
     {
         var t = rt.GameObject.AddComponent<Text>();
-        t.Value = value;
+        value.ApplyTo(t);
         t.FontSize = size;
         t.Color = color;
         t.Alignment = align;
@@ -86,7 +86,7 @@ public static class HudKit
 
     /// <summary>A button on a coloured plate with a caption.</summary>
     public static (Button Button, Text Caption) CaptionButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        string buttonColor, string caption, float fontSize, Action onClick)
+        string buttonColor, Caption caption, float fontSize, Action onClick)
     {
         var rt = Node(name, parent, anchor, position, size);
         var b = Button(rt, UiSprite(ArtPaths.Buttons, buttonColor), onClick);
@@ -126,7 +126,7 @@ public static class HudKit
     }
 
     /// <summary>A translated text; the fallback when the term is missing.</summary>
-    public static string T(string term, string fallback) => Texts.Get(term, fallback);
+    public static Caption T(string term, string fallback) => Texts.Term(term, fallback);
 
     public static string T(string term, string fallback, object value) =>
         Texts.Get(term, fallback).Replace("{VALUE}", Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));

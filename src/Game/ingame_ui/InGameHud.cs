@@ -247,7 +247,7 @@ public static class InGameHud
 
     // ---- banners ----
 
-    private static GameObject Banner(RectTransform root, string name, string text, string panel, Vector2 size, float fontSize, Color color)
+    private static GameObject Banner(RectTransform root, string name, Caption text, string panel, Vector2 size, float fontSize, Color color)
     {
         var b = HudKit.Node(name, root, HudKit.Centre, V(0, 40), size);
         HudKit.Image(b, Panel(panel), sliced: true);

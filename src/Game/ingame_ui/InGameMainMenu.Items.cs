@@ -75,7 +75,7 @@ public sealed partial class InGameMainMenu
         var record = HudKit.ItemRecord(type);
         ActiveItemInfo?.SetActive(true);
         if (ImgActiveItemIcon != null) ImgActiveItemIcon.Sprite = HudKit.ItemIcon(type, true);
-        if (record != null && TxtActiveItemInfo != null) TxtActiveItemInfo.Value = HudKit.T(record.description, "Tap a block to use the hammer.");
+        if (record != null && TxtActiveItemInfo != null) TxtActiveItemInfo.Set(HudKit.T(record.description, "Tap a block to use the hammer."));
         foreach (var e in ActiveItems.Values) e.OnSelectButton(type);
         _selectedActiveItemType = type;
         SendEvent_ActiveItemState(ActiveItemState.Casting);

@@ -149,7 +149,7 @@ public sealed partial class InGameMainMenu : Component
         int label = _stageNumber;
         bool eventMode = core != null && core.GameMode == GameMode.Event;
         if (eventMode && core!.SaveRecord is { } save && save.EventGame.CurrentStage > 0) label = save.EventGame.CurrentStage;
-        if (TxtStageNumber != null) TxtStageNumber.Value = HudKit.T("InGame/stage_number", "Stage {VALUE}", label);
+        if (TxtStageNumber != null) TxtStageNumber.Show(() => HudKit.T("InGame/stage_number", "Stage {VALUE}", label));
         if (_stage.HasRecord)
         {
             // A mode-2 event stage starts from the event game's pool of turns rather than the stage's moves.
@@ -315,7 +315,7 @@ public sealed partial class InGameMainMenu : Component
     private IEnumerator<object?> MoveWarningProcess(int n)
     {
         BottomMovesWarning?.SetActive(true);
-        if (TxtMoveWarningCount != null) TxtMoveWarningCount.Value = HudKit.T("InGame/moves_left", "{VALUE} moves left!", n);
+        if (TxtMoveWarningCount != null) TxtMoveWarningCount.Show(() => HudKit.T("InGame/moves_left", "{VALUE} moves left!", n));
         Audio.PlaySound("Puzzle_Move_Warning");
         yield return new WaitForSeconds(MoveWarningDuration);
         BottomMovesWarning?.SetActive(false);

@@ -350,11 +350,10 @@ public class InGameTutorial : Component
         _fingerTab = MakeFinger("Tab", out _animFingerTab);
         _finger.SetActive(false);
 
-        // Top cover and chat: a canvas of their own above the whole interface.
-        _canvasTopmost = GameObject.CreateUI("TutorialTopmost");
-        _canvasTopmost.AddComponent<Canvas>().SortingOrder = 60;
+        // Top cover and chat: a canvas of their own above the whole interface, scaled as the interface is, so the
+        // chat box keeps its place and size beside the counters at every window size.
+        _canvasTopmost = Canvas.CreateOverlay("TutorialTopmost", 60).GameObject;
         var root = _canvasTopmost.RectTransform!;
-        root.AnchorMin = Vector2.Zero; root.AnchorMax = Vector2.One; root.SizeDelta = Vector2.Zero;
         var cover = HudKit.Fill("CoverTopmost", root);
         _coverTopmost = cover.GameObject;
         _rttrCoverTopmost = cover;
@@ -365,7 +364,7 @@ public class InGameTutorial : Component
         _maskTopmost = _rttrMaskTopmost.GameObject;
         _maskTopmost.SetActive(false);
         var msg = HudKit.Node("TouchMessage", cover, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(500, 50)); // above the hammer bar
-        HudKit.Label(msg, Texts.Get(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
+        HudKit.Label(msg, Texts.Term(TouchMessageTerm, "Touch the screen to continue"), 24, Color.White).RaycastTarget = false;
         _touchMessageTopmost = msg.GameObject;
         _coverTopmost.SetActive(false);
 

@@ -78,7 +78,7 @@ public sealed class ResultShopItemPanel : Component
         TxtGoldItemCount.Set(ShopTexts.Number(data.product_item1_value));
         GoldItemBonusCount.Show(data.bonus_count > 0);
         if (data.bonus_count > 0)
-            TxtGoldItemBonusCount.Set(string.Format(CultureInfo.InvariantCulture, "{0:N0} {1}", data.bonus_count, Texts.Get("Lobby/shop_label_bonus", "bonus")));
+            TxtGoldItemBonusCount.Show(() => string.Format(CultureInfo.InvariantCulture, "{0:N0} {1}", data.bonus_count, Texts.Get("Lobby/shop_label_bonus", "bonus")));
         TxtGoldItemPrice.SetText(ShopTexts.PriceText(itemId));
     }
 

@@ -56,9 +56,9 @@ public sealed class LobbyAnimalDetailInfo : LobbyWindow
     private void UpdateInformation()
     {
         if (_animalData == null) return;
-        if (TxtName != null) TxtName.Value = Texts.Get(_animalData.name, _animalId);
-        if (TxtDescription1 != null) TxtDescription1.Value = Texts.Get(_animalData.description, "");
-        if (TxtDescription2 != null) TxtDescription2.Value = Texts.Get(_animalData.description2, "");
+        if (TxtName != null) TxtName.Set(Texts.Term(_animalData.name, _animalId));
+        if (TxtDescription1 != null) TxtDescription1.Set(Texts.Term(_animalData.description, ""));
+        if (TxtDescription2 != null) TxtDescription2.Set(Texts.Term(_animalData.description2, ""));
         SelectAnimalIcon();
         UpdateRescueReports();
     }
@@ -95,7 +95,7 @@ public sealed class LobbyAnimalDetailInfo : LobbyWindow
             go.SetActive(key != null);
             if (key == null || text == null) continue;
             string fallback = key.StartsWith("Animal/") ? $"Rescued at stage {r}." : key.EndsWith("_current") ? "Clear this stage to rescue me!" : $"Waiting at stage {r}...";
-            text.Value = "- " + Texts.Get(key, fallback);
+            text.Show(() => "- " + Texts.Get(key, fallback));
         }
     }
 

@@ -47,23 +47,24 @@ public sealed class LobbyMainMenu : Component
     private readonly List<ChapterRewardGui> _chapterRewardGuis = new();
     private bool _onRewardPanelProcess;
     private float _startButtonGuideTimer;
-    private float _adUpdateTimer;
     private bool _enabledGoldAd;
-    private float _limitedShopUpdateTimer;
-    private bool _enabledLimitedShop;
-    private DateTime _limitedShopExpDate;
-    private float _eventGameUpdateTimer;
-    private bool _enabledEventGame;
-    private DateTime _eventGameExpDate;
+    private readonly MenuCountdown _adGoldCountdown, _limitedShopCountdown, _eventGameCountdown;
     private bool _built;
+
+    public LobbyMainMenu()
+    {
+        _adGoldCountdown = new MenuCountdown(() => TxtAdGoldTimer, UpdateAdGoldButton);
+        _limitedShopCountdown = new MenuCountdown(() => TxtLimitedShopTimer, ExpireLimitedShop, () => CoreManager.InstanceOrNull?.SettingsData != null);
+        _eventGameCountdown = new MenuCountdown(() => TxtEventGameTimer, ExpireEventGame);
+    }
 
     public IReadOnlyList<GoalAnimalGui> GoalAnimals => _goalAnimals;
     public IReadOnlyList<ChapterRewardGui> ChapterRewards => _chapterRewardGuis;
     public bool IsRewardPopupBusy => _onRewardPanelProcess;
-    public bool IsLimitedShopIconShown => _enabledLimitedShop;
-    public DateTime LimitedShopExpiry => _limitedShopExpDate;
+    public bool IsLimitedShopIconShown => _limitedShopCountdown.IsRunning;
+    public DateTime LimitedShopExpiry => _limitedShopCountdown.End;
     public bool IsGoldAdAvailable => _enabledGoldAd;
-    public bool IsEventGameActive => _enabledEventGame;
+    public bool IsEventGameActive => _eventGameCountdown.IsRunning;
 
     public override int UpdateOrder => UpdateOrders.Interface;
 
@@ -174,10 +175,10 @@ public sealed class LobbyMainMenu : Component
         if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
         if (TxtStageNumber != null)
         {
-            TxtStageNumber.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+            TxtStageNumber.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
             TxtStageNumber.Color = cleared ? DisabledNumberColor : Color.White;
         }
-        if (TxtStageNumberBack != null) TxtStageNumberBack.Value = string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n);
+        if (TxtStageNumberBack != null) TxtStageNumberBack.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
         UpdateRedDot();
         UpdateGoalAnimals(ShownChapterStage());
         UpdateChapterRewards();
@@ -203,7 +204,7 @@ public sealed class LobbyMainMenu : Component
     {
         var chapter = DataManager.InstanceOrNull?.GetChapterDataFromStageNumber(stage);
         if (chapter == null || TxtChapterTitle == null) return;
-        TxtChapterTitle.Value = Texts.Get("World/" + chapter.Key + "_title", "Chapter " + chapter.sequence);
+        TxtChapterTitle.Set(Texts.Term("World/" + chapter.Key + "_title", "Chapter " + chapter.sequence));
     }
 
     public void UpdateGoalAnimals(int currentStage)
@@ -339,6 +340,8 @@ public sealed class LobbyMainMenu : Component
         _enabledGoldAd = offered && (core?.IsGoldAdReady() ?? false);
         AdGoldButtonOn?.SetActive(_enabledGoldAd);
         AdGoldButtonOff?.SetActive(!_enabledGoldAd);
+        if (!_enabledGoldAd && core != null) _adGoldCountdown.Start(() => core.NextGoldAdTime);
+        else _adGoldCountdown.Stop();
     }
 
     /// <summary>
@@ -371,46 +374,30 @@ public sealed class LobbyMainMenu : Component
     public void UpdateLimitedShopIcon()
     {
         var core = CoreManager.InstanceOrNull;
+        bool shown = false;
+        DateTime end = Clock.Now;
         if (core != null)
         {
             if (core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem1, out var first))
-            {
-                _enabledLimitedShop = first.State == LimitedItemInfo.StateType.Active;
-                _limitedShopExpDate = first.ExpirationDate;
-            }
-            if (!_enabledLimitedShop && core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var second))
-            {
-                _enabledLimitedShop = second.State == LimitedItemInfo.StateType.Active;
-                _limitedShopExpDate = second.ExpirationDate;
-            }
+                (shown, end) = (first.State == LimitedItemInfo.StateType.Active, first.ExpirationDate);
+            if (!shown && core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var second))
+                (shown, end) = (second.State == LimitedItemInfo.StateType.Active, second.ExpirationDate);
         }
-        LimitedShopIcon?.SetActive(_enabledLimitedShop);
-        if (TxtLimitedShopTimer != null) TxtLimitedShopTimer.Value = "-";
-        if (_enabledLimitedShop)
-        {
-            _limitedShopUpdateTimer = 1f;
-            UpdateLimitedShopCountdown();
-        }
+        LimitedShopIcon?.SetActive(shown);
+        _limitedShopCountdown.Stop();
+        if (shown) _limitedShopCountdown.Start(end);
     }
 
-    private void UpdateLimitedShopCountdown()
+    /// <summary>The offer's time is up: each offer still on sale ends, and its icon goes.</summary>
+    private void ExpireLimitedShop()
     {
-        _limitedShopUpdateTimer += Time.DeltaTime;
-        if (_limitedShopUpdateTimer < 0.2f) return;
-        _limitedShopUpdateTimer = 0f;
         var core = CoreManager.InstanceOrNull;
-        var remaining = _limitedShopExpDate - Clock.Now;
-        if (remaining < TimeSpan.Zero)
-        {
-            if (core != null)
-                foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
-                    if (core.GetLimitedShopItemInfo(key, out var info) && info.State == LimitedItemInfo.StateType.Active)
-                        core.AssignLimitedShopState(key, LimitedItemInfo.StateType.Expired);
-            _enabledLimitedShop = false;
-            LimitedShopIcon?.SetActive(false);
-            return;
-        }
-        if (core?.SettingsData != null && TxtLimitedShopTimer != null) TxtLimitedShopTimer.Value = LobbyCountdown.Format(remaining);
+        if (core != null)
+            foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
+                if (core.GetLimitedShopItemInfo(key, out var info) && info.State == LimitedItemInfo.StateType.Active)
+                    core.AssignLimitedShopState(key, LimitedItemInfo.StateType.Expired);
+        _limitedShopCountdown.Stop();
+        LimitedShopIcon?.SetActive(false);
     }
 
     // ---- event game ----
@@ -422,36 +409,19 @@ public sealed class LobbyMainMenu : Component
     public void UpdateEventGameIcon()
     {
         var core = CoreManager.InstanceOrNull;
-        _enabledEventGame = false;
-        _eventGameExpDate = Clock.Now;
-        if (core != null && core.GetActiveEventGameInfo(out var info))
-        {
-            _enabledEventGame = true;
-            _eventGameExpDate = info.ExpirationDate;
-        }
-        EventGameButton?.SetActive(_enabledEventGame && GuiEventGame.DeveloperSwitch);
-        TxtEventGameTimer.Set("-");
-        if (!_enabledEventGame) return;
-        _eventGameUpdateTimer = 1f;
-        UpdateEventGameCountdown();
+        EventGameInfo info = default;
+        bool active = core != null && core.GetActiveEventGameInfo(out info);
+        EventGameButton?.SetActive(active && GuiEventGame.DeveloperSwitch);
+        _eventGameCountdown.Stop();
+        if (active) _eventGameCountdown.Start(info.ExpirationDate);
     }
 
-    private void UpdateEventGameCountdown()
+    /// <summary>The event's time is up: once the controller has ended it, the button goes.</summary>
+    private void ExpireEventGame()
     {
-        _eventGameUpdateTimer += Time.DeltaTime;
-        if (_eventGameUpdateTimer < 0.2f) return;
-        _eventGameUpdateTimer = 0f;
-        var remaining = _eventGameExpDate - Clock.Now;
-        if (remaining < TimeSpan.Zero)
-        {
-            if (CoreManager.InstanceOrNull?.ProcessEventGameExpiration() ?? false)
-            {
-                _enabledEventGame = false;
-                EventGameButton?.SetActive(false);
-            }
-            return;
-        }
-        TxtEventGameTimer.Set(LobbyCountdown.Format(remaining));
+        if (!(CoreManager.InstanceOrNull?.ProcessEventGameExpiration() ?? false)) return;
+        _eventGameCountdown.Stop();
+        EventGameButton?.SetActive(false);
     }
 
     // ---- per frame ----
@@ -476,19 +446,9 @@ public sealed class LobbyMainMenu : Component
                 && (LobbyManager.InstanceOrNull?.CurrentChapterNumber ?? 1) <= 2)
                 ShowStartButtonGuide();
         }
-        if (!_enabledGoldAd)
-        {
-            _adUpdateTimer += Time.DeltaTime;
-            if (_adUpdateTimer >= 0.2f)
-            {
-                _adUpdateTimer = 0f;
-                var remaining = (CoreManager.InstanceOrNull?.NextGoldAdTime ?? DateTime.MaxValue) - Clock.Now;
-                if (remaining < TimeSpan.Zero) UpdateAdGoldButton();
-                else if (TxtAdGoldTimer != null) TxtAdGoldTimer.Value = LobbyCountdown.Short(remaining);
-            }
-        }
-        if (_enabledLimitedShop) UpdateLimitedShopCountdown();
-        if (_enabledEventGame) UpdateEventGameCountdown();
+        _adGoldCountdown.Tick(Time.DeltaTime);
+        _limitedShopCountdown.Tick(Time.DeltaTime);
+        _eventGameCountdown.Tick(Time.DeltaTime);
         if (StartButtonGuide is { ActiveSelf: true })
         {
             float s = 1f + 0.12f * MathF.Abs(MathF.Sin(Time.Elapsed * 3f));

@@ -91,7 +91,7 @@ public sealed class LobbyMoney : Component
             _fullHeart = h >= core.SettingsData.default_heart;
             if (_fullHeart)
             {
-                if (TxtHeartTimer != null) TxtHeartTimer.Value = Texts.Get("Lobby/heart_full", "Full");
+                if (TxtHeartTimer != null) TxtHeartTimer.Set(Texts.Term("Lobby/heart_full", "Full"));
                 return;
             }
         }
@@ -123,7 +123,7 @@ public sealed class LobbyMoney : Component
         }
         var core = CoreManager.InstanceOrNull;
         if (core?.SettingsData == null || core.Heart >= core.SettingsData.default_heart || TxtHeartTimer == null) return;
-        TxtHeartTimer.Value = LobbyCountdown.Short(core.NextHeartTime - Clock.Now);
+        TxtHeartTimer.Value = LobbyCountdown.Format(core.NextHeartTime - Clock.Now);
     }
 
     /// <summary>How often the unlimited-heart time is rewritten: rarely while days or hours remain.</summary>

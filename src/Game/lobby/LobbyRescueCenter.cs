@@ -137,7 +137,7 @@ public sealed class LobbyRescueCenter : LobbyWindow
         if (c == 2)
         {
             EventPage = 1;
-            if (TxtEventEmpty != null) TxtEventEmpty.Value = Texts.Get("Lobby/rescue_center_album_empty", "Photos from special events will appear here.");
+            if (TxtEventEmpty != null) TxtEventEmpty.Set(Texts.Term("Lobby/rescue_center_album_empty", "Photos from special events will appear here."));
             UpdateEventPanel();
         }
     }

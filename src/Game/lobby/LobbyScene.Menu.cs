@@ -8,7 +8,7 @@ namespace Brindlemoor;
 // The lobby's heads-up parts: the money bar and the main menu (start button, chapter title and goals, side buttons).
 public static partial class LobbyScene
 {
-    private static Text Shadowed(RectTransform parent, string name, string text, float size, Color color, out Text back, TextAnchor align = TextAnchor.MiddleCenter)
+    private static Text Shadowed(RectTransform parent, string name, Caption text, float size, Color color, out Text back, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var b = AppUi.Rect(parent, name + " Back", Vector2.Zero, Vector2.One, new Vector2(2, -3), Vector2.Zero);
         back = AppUi.Label(b, text, size, new Color(0.17f, 0.1f, 0.25f, 0.55f), bold: true, align: align);
@@ -28,7 +28,7 @@ public static partial class LobbyScene
         return rt.GameObject;
     }
 
-    private static Button IconButton(RectTransform parent, string name, float ax, float ay, float x, float y, float size, Sprite? icon, string caption, Action? onClick)
+    private static Button IconButton(RectTransform parent, string name, float ax, float ay, float x, float y, float size, Sprite? icon, Caption caption, Action? onClick)
     {
         var rt = AppUi.At(parent, name, ax, ay, x, y, size, size);
         var bg = AppUi.Image(rt, AppUi.Sprite(ArtPaths.Buttons, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
@@ -38,7 +38,7 @@ public static partial class LobbyScene
         var ic = AppUi.At(rt, "Icon", 0.5f, 0.5f, 0, 8, size * 0.62f, size * 0.62f);
         AppUi.Image(ic, icon, fallback: Color.White).PreserveAspect = true;
         ic.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        if (caption.Length > 0)
+        if (caption.FollowsLanguage || caption.Plain.Length > 0)
         {
             var cap = AppUi.At(rt, "Caption", 0.5f, 0f, 0, 12, size + 30, 30);
             AppUi.Label(cap, caption, 21, Color.White, bold: true);
@@ -127,7 +127,7 @@ public static partial class LobbyScene
         var popup = AppUi.At(top, "ChapterRewardPanel", 1f, 1f, -200, -260, 340, 150);
         AppUi.Image(popup, AppUi.Sprite(ArtPaths.Panels, "White"), sliced: true, fallback: Cream);
         menu.BtnClosePopup = popup.GameObject.AddComponent<Button>();
-        AppUi.Label(AppUi.At(popup, "Caption", 0.5f, 1f, 0, -24, 320, 34), Texts.Get("Lobby/chapter_reward_caption", "Rescue every friend to win"), 22, Ink, bold: true);
+        AppUi.Label(AppUi.At(popup, "Caption", 0.5f, 1f, 0, -24, 320, 34), Texts.Term("Lobby/chapter_reward_caption", "Rescue every friend to win"), 22, Ink, bold: true);
         var rewards = AppUi.At(popup, "Rewards", 0.5f, 0.5f, 0, -14, 320, 100);
         for (int k = 0; k < 3; k++)
         {
@@ -143,7 +143,7 @@ public static partial class LobbyScene
         // sides
         var left = AppUi.Stretch(panel, "LeftPanel");
         menu.LeftPanel = left.GameObject;
-        menu.BtnRescueCenter = IconButton(left, "RescueCenter", 0f, 0.5f, 70, 160, 110, Icon("Book"), Texts.Get("Lobby/rescue_center", "Rescue"), null);
+        menu.BtnRescueCenter = IconButton(left, "RescueCenter", 0f, 0.5f, 70, 160, 110, Icon("Book"), Texts.Term("Lobby/rescue_center", "Rescue"), null);
         var dot = AppUi.At(menu.BtnRescueCenter.GameObject.RectTransform!, "RedDot", 1f, 1f, -10, -10, 34, 34);
         AppUi.Image(dot, Icon("Dot"), fallback: Color.FromHex("#FF3D55")).RaycastTarget = false;
         dot.GameObject.SetActive(false);
@@ -151,14 +151,14 @@ public static partial class LobbyScene
 
         var right = AppUi.Stretch(panel, "RightPanel");
         menu.RightPanel = right.GameObject;
-        menu.BtnShop = IconButton(right, "Shop", 1f, 0.5f, -70, 160, 110, Icon("Shop"), Texts.Get("Lobby/shop", "Shop"), null);
+        menu.BtnShop = IconButton(right, "Shop", 1f, 0.5f, -70, 160, 110, Icon("Shop"), Texts.Term("Lobby/shop", "Shop"), null);
         var adRt = AppUi.At(right, "AdGold", 1f, 0.5f, -70, 20, 110, 110);
         menu.BtnAdGold = adRt.GameObject.AddComponent<Button>();
         var adOn = AppUi.Stretch(adRt, "On");
         var adOnImg = AppUi.Image(adOn, AppUi.Sprite(ArtPaths.Buttons, "Yellow"), sliced: true, fallback: Color.FromHex("#FFD21F"));
         menu.BtnAdGold.TargetGraphic = adOnImg;
         AppUi.Image(AppUi.At(adOn, "Icon", 0.5f, 0.5f, 0, 8, 66, 66), AppUi.Sprite(ArtPaths.CommonIcons, 1)).PreserveAspect = true;
-        AppUi.Label(AppUi.At(adOn, "Caption", 0.5f, 0f, 0, 12, 140, 30), Texts.Get("Lobby/free_gold", "Free gold"), 21, Color.White, bold: true);
+        AppUi.Label(AppUi.At(adOn, "Caption", 0.5f, 0f, 0, 12, 140, 30), Texts.Term("Lobby/free_gold", "Free gold"), 21, Color.White, bold: true);
         var adOff = AppUi.Stretch(adRt, "Off");
         AppUi.Image(adOff, AppUi.Sprite(ArtPaths.Buttons, "Gray"), sliced: true, fallback: Color.FromHex("#9AA3B5"));
         AppUi.Image(AppUi.At(adOff, "Icon", 0.5f, 0.5f, 0, 10, 60, 60), AppUi.Sprite(ArtPaths.CommonIcons, 27)).PreserveAspect = true;
@@ -185,7 +185,7 @@ public static partial class LobbyScene
         var number = AppUi.Rect(card, "Number", Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-80, 0));
         menu.TxtStageNumber = Shadowed(number, "Text", "", 40, Color.White, out menu.TxtStageNumberBack);
         var play = AppUi.At(panel, "Play", 0.5f, 0f, 0, 145, 420, 130);
-        menu.BtnStartButton = AppUi.Button(play, "Green", Texts.Get("Lobby/play", "Play"), 60, () => { }, out _);
+        menu.BtnStartButton = AppUi.Button(play, "Green", Texts.Term("Lobby/play", "Play"), 60, () => { }, out _);
         menu.BtnStartButton.OnClick.RemoveAllListeners();
         menu.RttrStartButton = play;
         menu.ImgStartButton = play.GameObject.GetComponent<Image>();

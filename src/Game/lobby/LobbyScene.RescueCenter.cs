@@ -70,19 +70,19 @@ public static partial class LobbyScene
 
     private static LobbyRescueCenter BuildRescueCenter(Transform canvas)
     {
-        var (panel, box) = Window(canvas, "RescueCenter", 680, 1010, Texts.Get("Lobby/rescue_center_title", "Rescue center"));
+        var (panel, box) = Window(canvas, "RescueCenter", 680, 1010, Texts.Term("Lobby/rescue_center_title", "Rescue center"));
         var w = panel.GameObject.AddComponent<LobbyRescueCenter>();
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box);
         var tabBooks = AppUi.At(box, "TabBooks", 0.5f, 1f, -130, -125, 240, 64);
         w.ImgTabNormal = AppUi.Image(tabBooks, AppUi.Sprite(ArtPaths.Buttons, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
         w.BtnTabNormal = tabBooks.GameObject.AddComponent<Button>();
-        AppUi.Label(AppUi.Stretch(tabBooks, "Text"), Texts.Get("Lobby/rescue_center_books", "Books"), 28, Color.White, bold: true);
+        AppUi.Label(AppUi.Stretch(tabBooks, "Text"), Texts.Term("Lobby/rescue_center_books", "Books"), 28, Color.White, bold: true);
         w.TrTabNormal = tabBooks;
         var tabAlbum = AppUi.At(box, "TabAlbum", 0.5f, 1f, 130, -125, 240, 64);
         w.ImgTabEvent = AppUi.Image(tabAlbum, AppUi.Sprite(ArtPaths.Buttons, "Purple"), sliced: true, fallback: Color.FromHex("#8C7AA8"));
         w.BtnTabEvent = tabAlbum.GameObject.AddComponent<Button>();
-        AppUi.Label(AppUi.Stretch(tabAlbum, "Text"), Texts.Get("Lobby/rescue_center_album", "Album"), 28, Color.White, bold: true);
+        AppUi.Label(AppUi.Stretch(tabAlbum, "Text"), Texts.Term("Lobby/rescue_center_album", "Album"), 28, Color.White, bold: true);
         w.TrTabEvent = tabAlbum;
 
         // the books and the album end above the three resting spots at the bottom
@@ -117,10 +117,10 @@ public static partial class LobbyScene
             entry.SlotNumber = slot;
             var on = AppUi.Stretch(s, "Activated");
             AppUi.Image(on, AppUi.Sprite(ArtPaths.Panels, "Pink"), sliced: true, fallback: Color.FromHex("#FF6FB5"));
-            AppUi.Label(AppUi.Stretch(on, "Text"), Texts.Get("Lobby/time_reward_on", "Resting friend"), 22, Color.White, bold: true);
+            AppUi.Label(AppUi.Stretch(on, "Text"), Texts.Term("Lobby/time_reward_on", "Resting friend"), 22, Color.White, bold: true);
             var off = AppUi.Stretch(s, "Deactivated");
             AppUi.Image(off, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
-            AppUi.Label(AppUi.Stretch(off, "Text"), Texts.Get("Lobby/time_reward_off", "Free spot"), 22, Color.White, bold: true);
+            AppUi.Label(AppUi.Stretch(off, "Text"), Texts.Term("Lobby/time_reward_off", "Free spot"), 22, Color.White, bold: true);
             var locked = AppUi.Stretch(s, "Locked");
             AppUi.Image(locked, AppUi.Sprite(ArtPaths.Panels, "Dark"), sliced: true, fallback: Ink);
             AppUi.Image(AppUi.At(locked, "Lock", 0.5f, 0.5f, -40, 0, 50, 50), Icon("Lock")).PreserveAspect = true;

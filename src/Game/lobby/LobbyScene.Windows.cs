@@ -8,13 +8,13 @@ namespace Brindlemoor;
 // The lobby's own windows: the chapter-complete gift, the weekly calendar and the first offer, with the frame they share.
 public static partial class LobbyScene
 {
-    private static (RectTransform panel, RectTransform box) Window(Transform canvas, string name, float w, float h, string title, string boxStyle = "White")
+    private static (RectTransform panel, RectTransform box) Window(Transform canvas, string name, float w, float h, Caption title, string boxStyle = "White")
     {
         var panel = AppUi.Stretch(canvas, name);
         AppUi.Image(panel, null, new Color(0.08f, 0.05f, 0.14f, 0.62f));
         var box = AppUi.At(panel, "Box", 0.5f, 0.5f, 0, 0, w, h);
         AppUi.Image(box, AppUi.Sprite(ArtPaths.Panels, boxStyle), sliced: true, fallback: Cream);
-        if (title.Length > 0)
+        if (title.FollowsLanguage || title.Plain.Length > 0)
         {
             var header = AppUi.At(box, "Header", 0.5f, 1f, 0, 0, w * 0.8f, 90);
             AppUi.Image(header, Piece("Ribbon"), sliced: true, fallback: Color.FromHex("#F29A2E")).RaycastTarget = false;
@@ -52,7 +52,7 @@ public static partial class LobbyScene
         w.BtnBackground = panel.GameObject.AddComponent<Button>();
         var header = AppUi.At(panel, "Header", 0.5f, 0.5f, 0, 330, 560, 100);
         AppUi.Image(header, Piece("Ribbon"), sliced: true, fallback: Color.FromHex("#F29A2E")).RaycastTarget = false;
-        AppUi.Label(AppUi.Rect(header, "Text", Vector2.Zero, Vector2.One, new Vector2(0, 6), new Vector2(-90, 0)), Texts.Get("Lobby/chapter_complete", "Chapter complete!"), 40, Color.White, bold: true);
+        AppUi.Label(AppUi.Rect(header, "Text", Vector2.Zero, Vector2.One, new Vector2(0, 6), new Vector2(-90, 0)), Texts.Term("Lobby/chapter_complete", "Chapter complete!"), 40, Color.White, bold: true);
         var glow = AppUi.At(panel, "Glow", 0.5f, 0.5f, 0, 60, 520, 520);
         AppUi.Image(glow, Piece("Glow")).RaycastTarget = false;
         var closed = AppUi.At(panel, "Closed", 0.5f, 0.5f, 0, 60, 320, 320);
@@ -72,7 +72,7 @@ public static partial class LobbyScene
             count.Transform.SetSiblingIndex(go.Children.Count - 1);
         }
         w.TrRewardEntries = entries;
-        w.TapHint = AppUi.Label(AppUi.At(panel, "Tap", 0.5f, 0.5f, 0, -330, 500, 50), Texts.Get("Lobby/tap_to_continue", "Tap to continue"), 30, Cream, bold: true).GameObject;
+        w.TapHint = AppUi.Label(AppUi.At(panel, "Tap", 0.5f, 0.5f, 0, -330, 500, 50), Texts.Term("Lobby/tap_to_continue", "Tap to continue"), 30, Cream, bold: true).GameObject;
         w.TapHint.AddComponent<AppScenes.Pulse>();
         panel.GameObject.SetActive(false);
         return w;
@@ -80,7 +80,7 @@ public static partial class LobbyScene
 
     private static LobbyWeeklyReward BuildWeekly(Transform canvas)
     {
-        var (panel, box) = Window(canvas, "WeeklyReward", 660, 900, Texts.Get("Lobby/weekly_title", "Daily gifts"));
+        var (panel, box) = Window(canvas, "WeeklyReward", 660, 900, Texts.Term("Lobby/weekly_title", "Daily gifts"));
         var w = panel.GameObject.AddComponent<LobbyWeeklyReward>();
         w.Panel = panel.GameObject;
         var entries = AppUi.At(box, "Entries", 0.5f, 0.5f, 0, 90, 600, 460);
@@ -93,12 +93,12 @@ public static partial class LobbyScene
         var last = BuildDay(box, 7, 0, -230, 580, 150);
         w.TrLastRewardEntry = last.Transform;
         var claim = AppUi.At(box, "Claim", 0.5f, 0f, 0, 75, 320, 100);
-        AppUi.Button(claim, "Green", Texts.Get("Lobby/weekly_claim", "Claim"), 44, () => { }, out _);
+        AppUi.Button(claim, "Green", Texts.Term("Lobby/weekly_claim", "Claim"), 44, () => { }, out _);
         w.BtnClaim = claim.GameObject.GetComponent<Button>();
         w.BtnClaim!.OnClick.RemoveAllListeners();
         w.ClaimButton = claim.GameObject;
         var ad = AppUi.At(box, "ClaimDouble", 0.5f, 0f, 0, 75, 320, 100);
-        AppUi.Button(ad, "Orange", Texts.Get("Lobby/weekly_claim_double", "Claim x2"), 44, () => { }, out _);
+        AppUi.Button(ad, "Orange", Texts.Term("Lobby/weekly_claim_double", "Claim x2"), 44, () => { }, out _);
         w.BtnAd = ad.GameObject.GetComponent<Button>();
         w.BtnAd!.OnClick.RemoveAllListeners();
         ad.GameObject.SetActive(false);
@@ -144,7 +144,7 @@ public static partial class LobbyScene
 
     private static LobbyShopLimitedFirst BuildLimited(Transform canvas)
     {
-        var (panel, box) = Window(canvas, "ShopLimitedFirst", 660, 820, Texts.Get("Lobby/limited_title", "Welcome offer"));
+        var (panel, box) = Window(canvas, "ShopLimitedFirst", 660, 820, Texts.Term("Lobby/limited_title", "Welcome offer"));
         var w = panel.GameObject.AddComponent<LobbyShopLimitedFirst>();
         w.Panel = panel.GameObject;
         w.BtnClose = CloseButton(box);
@@ -169,7 +169,7 @@ public static partial class LobbyScene
             btn.OnClick.RemoveAllListeners();
             var cover = AppUi.Stretch(c, "Cover");
             AppUi.Image(cover, AppUi.Sprite(ArtPaths.Panels, "Dark"), new Color(1, 1, 1, 0.85f), sliced: true, fallback: new Color(0, 0, 0, 0.6f));
-            AppUi.Label(AppUi.Stretch(cover, "Text"), Texts.Get("Lobby/limited_closed", "Not available"), 30, Color.White, bold: true);
+            AppUi.Label(AppUi.Stretch(cover, "Text"), Texts.Term("Lobby/limited_closed", "Not available"), 30, Color.White, bold: true);
             cover.GameObject.SetActive(false);
             if (card == 1) { w.TrItemEntriesItem1 = items; w.TxtGoldCountItem1 = gold; w.TxtSaleValueItem1 = sale; w.BtnPurchaseItem1 = btn; w.TxtPriceItem1 = price; w.PurchasedCoverItem1 = cover.GameObject; }
             else { w.TrItemEntriesItem2 = items; w.TxtGoldCountItem2 = gold; w.TxtSaleValueItem2 = sale; w.BtnPurchaseItem2 = btn; w.TxtPriceItem2 = price; w.PurchasedCoverItem2 = cover.GameObject; }

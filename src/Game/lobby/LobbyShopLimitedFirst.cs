@@ -85,9 +85,9 @@ public sealed class LobbyShopLimitedFirst : LobbyWindow
         if (core != null && core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var i2)) { active2 = i2.State == LimitedItemInfo.StateType.Active; PurchasedCoverItem2?.SetActive(!active2); }
         if (TxtSaleValueItem1 != null) TxtSaleValueItem1.Value = (_data1?.discount_rate ?? 0) + "%";
         if (TxtSaleValueItem2 != null) TxtSaleValueItem2.Value = (_data2?.discount_rate ?? 0) + "%";
-        string price = Texts.Get("Common/price_unavailable", "Not available");
-        if (TxtPriceItem1 != null) TxtPriceItem1.Value = price;
-        if (TxtPriceItem2 != null) TxtPriceItem2.Value = price;
+        var price = ShopTexts.PriceText("");
+        TxtPriceItem1.Set(price);
+        TxtPriceItem2.Set(price);
         if (!active1 && !active2) { HidePanel(); return false; }
         return true;
     }

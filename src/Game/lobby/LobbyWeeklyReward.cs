@@ -96,20 +96,21 @@ public sealed class WeeklyRewardEntry : Component
         RecordKey = iteration < 1 ? DataKey + "_01" : DataKey;
         var data = DataManager.InstanceOrNull?.GetEventData(RecordKey);
         State = StateOf(_day, c);
-        string dayText = Texts.Get("Lobby/weekly_day_number", "Day {DAY}").Replace("{DAY}", _day.ToString());
         foreach (var (state, slot) in _slots)
         {
             slot.Go.SetActive(state == State);
             if (slot.TxtDay != null)
-                slot.TxtDay.Value = state switch
+                slot.TxtDay.Set(state switch
                 {
-                    WeeklyRewardState.Now => Texts.Get("Lobby/weekly_today", "Today"),
-                    WeeklyRewardState.Coming when _day == c + 2 => Texts.Get("Lobby/weekly_tomorrow", "Tomorrow"),
-                    _ => dayText,
-                };
+                    WeeklyRewardState.Now => Texts.Term("Lobby/weekly_today", "Today"),
+                    WeeklyRewardState.Coming when _day == c + 2 => Texts.Term("Lobby/weekly_tomorrow", "Tomorrow"),
+                    _ => DayText(_day),
+                });
             if (data == null) continue;
             LobbyWindow.PackRewards(slot.Rewards, new[] { (data.reward_item1_type, data.reward_item1_value), (data.reward_item2_type, data.reward_item2_value) },
                 on: state != WeeklyRewardState.Acquired, take: (type, _) => type >= 1);
         }
     }
+
+    private static Caption DayText(int day) => Caption.From(() => Texts.Get("Lobby/weekly_day_number", "Day {DAY}").Replace("{DAY}", day.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 }

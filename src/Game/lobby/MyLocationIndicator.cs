@@ -115,17 +115,17 @@ public sealed class MyLocationIndicator : Component
         var bubble = left ? BubbleLeft : BubbleRight;
         var label = left ? TxtBubbleLeft : TxtBubbleRight;
         bubble?.SetActive(true);
-        if (label != null) label.Value = GetRescueText();
+        if (label != null) label.Set(GetRescueText());
         yield return new WaitForSeconds(2f);
         bubble?.SetActive(false);
     }
 
     public static string RescueTextKey(int k) => string.Format("Lobby/rescue_complete_message_{0:D2}", k);
 
-    public string GetRescueText()
+    public Caption GetRescueText()
     {
         int k = RandomRange(1, 6);
-        return Texts.Get(RescueTextKey(k), k switch
+        return Texts.Term(RescueTextKey(k), k switch
         {
             1 => "Rescued!", 2 => "Safe and sound!", 3 => "Welcome aboard!", 4 => "Off we go!", _ => "Another friend saved!",
         });

@@ -122,7 +122,7 @@ public sealed class RescueAnimalEntry : ObjectPoolEntry
     public void UpdateInformation()
     {
         var core = CoreManager.InstanceOrNull;
-        if (_data != null && TxtTitle != null) TxtTitle.Value = Texts.Get(_data.name, "Rescue book " + _data.sequence);
+        if (_data != null && TxtTitle != null) TxtTitle.Set(Texts.Term(_data.name, "Rescue book " + _data.sequence));
         bool completed = false, acquired = false;
         core?.GetBookRewardHistory(BookId, out completed, out acquired);
         RewardButtonOn?.SetActive(completed && !acquired);

@@ -73,10 +73,10 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
         {
             answer = BackendLoginResult.Failed(e.Message);
         }
-        // The answer may come in a later frame; it never keeps the loading waiting longer than this.
-        float deadline = Time.UnscaledElapsed + AnswerTimeLimit;
-        while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
-        answer ??= BackendLoginResult.Failed("no answer");
+        // The answer may come in a later frame; it never keeps the loading waiting longer than this, and the
+        // player may go on offline before.
+        yield return WaitForAnswer(ServerWaitKind.Login, () => answer != null);
+        answer ??= BackendLoginResult.Failed(core?.ServerWait.GoneOffline == true ? "the player went on offline" : "no answer");
 
         core?.AddLoadingProgress(10);
         if (!answer.Success)
@@ -120,14 +120,25 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
         HttpAnswer? answer = null;
         try { OnlineServices.Http.Post(WebSettings.BackendWebAddress + "/Client/GetTime", headers, a => answer ??= a); }
         catch (Exception e) { answer = HttpAnswer.Failed(e.Message); }
-        float deadline = Time.UnscaledElapsed + AnswerTimeLimit;
-        while (answer == null && Time.UnscaledElapsed < deadline) yield return null;
+        yield return WaitForAnswer(ServerWaitKind.ServerTime, () => answer != null);
         if (answer == null || !answer.IsSuccess)
         {
             _getServerTimeState = RequestState.ReceivedFailure;
             yield break;
         }
         AcceptServerTimeAnswer(answer.Text);
+    }
+
+    /// <summary>Waits for an answer at most <see cref="AnswerTimeLimit"/>, reporting the wait to the controller (the loading screen shows it).</summary>
+    private static IEnumerator<object?> WaitForAnswer(ServerWaitKind kind, Func<bool> answered)
+    {
+        if (CoreManager.InstanceOrNull is { } core)
+        {
+            yield return core.ServerWait.For(kind, answered, AnswerTimeLimit);
+            yield break;
+        }
+        float deadline = Time.UnscaledElapsed + AnswerTimeLimit;
+        while (!answered() && Time.UnscaledElapsed < deadline) yield return null;
     }
 
     /// <summary>Reads the server-time answer; anything unreadable leaves no server time (logged, never thrown).</summary>

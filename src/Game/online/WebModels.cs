@@ -34,13 +34,37 @@ public sealed class ReqCostomerService
     public string csid = "";
 }
 
-/// <summary>The customer-service answer: 100 a new id, 200 grants, anything else an error.</summary>
+/// <summary>The game's receipt for grants it has paid: their ids, as the answer's "verify" named them.</summary>
+public sealed class ReqCustomerServiceReceipt
+{
+    public string gid = "";
+    public string csid = "";
+    public string verify = "";
+}
+
+/// <summary>
+/// The customer-service answer: 100 a new id, 200 grants, anything else an error. With grants, "verify"
+/// holds their ids in order, separated by commas; the game pays each id once and sends them back as its receipt.
+/// </summary>
 public sealed class ResCustomerServiceModel
 {
     public int result;
     public string? csid;
     public string? verify;
     public List<ResultMode>? items;
+
+    /// <summary>The ids of <see cref="items"/>, in order; null when the answer carries none (or not one for each item).</summary>
+    public List<long>? GrantIds()
+    {
+        if (string.IsNullOrEmpty(verify) || items == null) return null;
+        var ids = new List<long>();
+        foreach (var part in verify.Split(','))
+        {
+            if (!long.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return null;
+            ids.Add(id);
+        }
+        return ids.Count == items.Count ? ids : null;
+    }
 
     /// <summary>One grant, written as the two-element array [ItemKey, Count].</summary>
     [JsonConverter(typeof(LarchResultConverter<ResultMode>))]

@@ -30,8 +30,8 @@ public partial class Block : ObjectPoolEntry
     public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; BoardVersion.Changing(); _enableFill = value; } }
     public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; BoardVersion.Changing(); _blockType = value; } }
     public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; BoardVersion.Changing(); _colorType = value; } }
-    public Point Coord { get => _coord; set { if (_coord == value) return; BoardVersion.Changing(); _coord = value; } }
-    public StateType State { get => _state; set { if (_state == value) return; BoardVersion.Changing(); _state = value; } }
+    public Point Coord { get => _coord; set { if (_coord == value) return; BoardVersion.Changing(); _coord = value; CountMoving(); } }
+    public StateType State { get => _state; set { if (_state == value) return; BoardVersion.Changing(); _state = value; CountMoving(); } }
     public int Identifier;
     public bool RandomNormal;
 
@@ -92,6 +92,28 @@ public partial class Block : ObjectPoolEntry
     // ---- state queries ----
 
     public bool IsFillState() => State is StateType.Fill or StateType.Fill_ConveyorBelt or StateType.Fill_Yoyo;
+
+    // The board counts the blocks on their way, column by column (see GameManager.IsColumnFalling): the count this
+    // block stands in, if any.
+    private GameManager? _movingCountedBy;
+    private int _movingCountedColumn;
+
+    private void CountMoving()
+    {
+        var gm = IsFillState() && Occupied ? Gm : null;
+        if (_movingCountedBy == gm && (gm == null || _movingCountedColumn == _coord.x)) return;
+        UncountMoving();
+        if (gm == null) return;
+        gm.CountMovingBlock(_coord.x, 1);
+        _movingCountedBy = gm;
+        _movingCountedColumn = _coord.x;
+    }
+
+    private void UncountMoving()
+    {
+        _movingCountedBy?.CountMovingBlock(_movingCountedColumn, -1);
+        _movingCountedBy = null;
+    }
     public bool IsFillConveyorBeltState() => State == StateType.Fill_ConveyorBelt;
     public bool IsIdleState() => State == StateType.Idle;
     public bool CanMove() => State == StateType.Idle;
@@ -138,6 +160,7 @@ public partial class Block : ObjectPoolEntry
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
+        UncountMoving();
         BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
         BoardEvents.Unlisten(_onMirrorBallExplode ??= OnMirrorBallEvent);
         BoardEvents.Unlisten(_onMoveCount ??= OnEvent);

@@ -246,7 +246,7 @@ public class BlockNormal : Block
         foreach (var d in _kCheckDirections)
         {
             var n = BoardDirections.Step(Coord, d);
-            if (gm.ValidateCellCoordinate(n) && gm.IsExistFallingBlock(n)) return false;
+            if (gm.ValidateCellCoordinate(n) && gm.IsColumnFalling(n.x)) return false;
         }
         return true;
     }

@@ -12,6 +12,10 @@ public sealed class BoardAutoPlayer : Component
 {
     /// <summary>Seconds of a stable board before the next move.</summary>
     public float Pause = 0.4f;
+    /// <summary>Seconds a resting board may keep something to settle before the player moves anyway.</summary>
+    public float SettleBound = 10f;
+
+    private float _unsettled;
 
     private readonly LessonFollower _follower = new();
     private DirectLessonHands? _hands;
@@ -29,7 +33,16 @@ public sealed class BoardAutoPlayer : Component
         if (gm == null) return;
         if (_handsFor != gm) { _hands = new DirectLessonHands(gm); _handsFor = gm; }
         if (_follower.Follow(gm, _hands!)) return;
-        if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardSettled(Pause) || gm.IsExistBlockSwap()) return;
+        if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable(Pause) || gm.IsExistBlockSwap()) { _unsettled = 0; return; }
+        if (!gm.IsBoardSettled(Pause))
+        {
+            // A board at rest that keeps a run nobody takes would hold the player for ever: it waits a while, then
+            // says so and plays on.
+            _unsettled += Time.DeltaTime;
+            if (_unsettled < SettleBound) return;
+            Log.Warning($"[AutoPlay] The board did not settle within {SettleBound}s of rest (a run was left standing); playing on");
+        }
+        _unsettled = 0;
         if (gm.Helper is not { } helper || !helper.FindMove(out var hint)) return;
         if (hint.HintType == PuzzleHintType.Use)
         {

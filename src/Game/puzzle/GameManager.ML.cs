@@ -41,7 +41,13 @@ public partial class GameManager
     public int ML_MLAgentUseBoardHeight() => HasBoardRect ? BoardHeight : 0;
     public int ML_MLAgentUseBlockTypeSize() => _kMLBlockTypeSize;
 
-    public MLCommandLayout ML_CommandLayout => new(ML_MLAgentUseBoardWidth(), ML_MLAgentUseBoardHeight());
+    /// <summary>The agent's numbering of moves on this board's rectangle.</summary>
+    public MLCommandLayout ML_CommandLayout => MLCommandLayout.ForBoard(ML_MLAgentUseBoardWidth(), ML_MLAgentUseBoardHeight(), _boardRectMin);
+
+    /// <summary>The numbering an agent of the given board type plays by: the fixed frame for a universal agent, the
+    /// board's rectangle for a stage-specific one.</summary>
+    public MLCommandLayout ML_LayoutFor(MLAgent.MLAgentBoardType type) =>
+        type == MLAgent.MLAgentBoardType.Universal ? MLCommandLayout.Frame : ML_CommandLayout;
 
     /// <summary>Twice the commands of one swap direction (see <see cref="MLCommandLayout"/>).</summary>
     public int MOVE_CMD_SIZE => ML_CommandLayout.MoveCommandSize;
@@ -49,21 +55,22 @@ public partial class GameManager
     public bool ML_IsValidPuzzlePos(Point p) =>
         HasBoardRect && p.x >= _boardRectMin.x && p.x <= _boardRectMax.x && p.y >= _boardRectMin.y && p.y <= _boardRectMax.y;
 
-    private Point ToRelative(Point p) => new(p.x - _boardRectMin.x, p.y - _boardRectMin.y);
-    private Point ToBoard(Point p) => new(p.x + _boardRectMin.x, p.y + _boardRectMin.y);
+    /// <summary>Whether every cell of the board lies in the fixed frame (a universal agent can play it).</summary>
+    public bool ML_FitsFrame()
+    {
+        var frame = MLCommandLayout.Frame;
+        return !HasBoardRect || (frame.Contains(frame.ToRelative(_boardRectMin)) && frame.Contains(frame.ToRelative(_boardRectMax)));
+    }
 
     /// <summary>The command of a tap or a neighbour swap in board coordinates; -1 when there is none.</summary>
-    public int ML_GetCommandByMovePos(Point start, Point end) =>
-        HasBoardRect ? ML_CommandLayout.Encode(ToRelative(start), ToRelative(end)) : -1;
+    public int ML_GetCommandByMovePos(Point start, Point end) => ML_GetCommandByMovePos(start, end, ML_CommandLayout);
+
+    public int ML_GetCommandByMovePos(Point start, Point end, MLCommandLayout layout) =>
+        layout.CommandCount > 0 ? layout.EncodeOnBoard(start, end) : -1;
 
     /// <summary>The cells (board coordinates) a command names; false for a number outside the layout.</summary>
-    public bool ML_GetMovePosByCommand(int command, out Point start, out Point end)
-    {
-        bool ok = ML_CommandLayout.Decode(command, out start, out end);
-        start = ToBoard(start);
-        end = ToBoard(end);
-        return ok;
-    }
+    public bool ML_GetMovePosByCommand(int command, out Point start, out Point end) =>
+        ML_CommandLayout.DecodeOnBoard(command, out start, out end);
 
     /// <summary>7 for every piece kind below 20, 6 above (no kind reaches 20).</summary>
     public static int ML_GetBLockIndexForML(int blockType) => ML_NOT_NORMAL_START_INDEX - (blockType >= 20 ? 1 : 0);
@@ -92,6 +99,26 @@ public partial class GameManager
             for (int x = _boardRectMin.x; x <= _boardRectMax.x; x++)
                 list.Add(ML_GetCellValue(new Point(x, y)));
         return list;
+    }
+
+    /// <summary>The value of a frame position that is no cell of the board: every one-hot entry of it is 0.</summary>
+    public const int ML_OFF_BOARD_INDEX = _kMLBlockTypeSize;
+
+    /// <summary>
+    /// One value per cell of the fixed frame (rows top to bottom, each row left to right): a board cell's value as
+    /// <see cref="ML_GetCellValue"/> gives it, <see cref="ML_OFF_BOARD_INDEX"/> where the board has no cell.
+    /// </summary>
+    public void ML_GetFrameValues(Span<int> values)
+    {
+        var frame = MLCommandLayout.Frame;
+        for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+            {
+                int i = y * frame.Width + x;
+                if (i >= values.Length) return;
+                var p = frame.ToBoard(new Point(x, y));
+                values[i] = ValidateCellCoordinate(p) ? ML_GetCellValue(p) : ML_OFF_BOARD_INDEX;
+            }
     }
 
     public bool ML_IsSuccessStage() => _successObjective;
@@ -146,7 +173,11 @@ public partial class GameManager
     /// <summary>Applies one command of the agent (see <see cref="MLAgent"/> for the rewards that follow).</summary>
     public MLActionResult ML_puzzleAction(int command) => ML_puzzleAction(command, MLAgent.Current);
 
-    public MLActionResult ML_puzzleAction(int command, MLAgent? agent)
+    /// <summary>Applies one command, numbered as the agent's board type says (the board's own numbering without an agent).</summary>
+    public MLActionResult ML_puzzleAction(int command, MLAgent? agent) =>
+        ML_puzzleAction(command, agent, agent != null ? ML_LayoutFor(agent.BoardType) : ML_CommandLayout);
+
+    public MLActionResult ML_puzzleAction(int command, MLAgent? agent, MLCommandLayout layout)
     {
         if (_inGameState != InGameStateType.InProgress)
         {
@@ -160,9 +191,9 @@ public partial class GameManager
             agent?.StartRoutine(agent.NextRequestDecision());
             return MLActionResult.Unstable;
         }
-        if (!ML_GetMovePosByCommand(command, out var start, out var end))
+        if (!layout.DecodeOnBoard(command, out var start, out var end))
         {
-            Log.Warning($"[ML] command {command} lies outside 0..{ML_CommandLayout.CommandCount - 1}");
+            Log.Warning($"[ML] command {command} lies outside 0..{layout.CommandCount - 1}");
             agent?.StartRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }

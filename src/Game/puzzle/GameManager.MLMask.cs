@@ -10,13 +10,15 @@ public partial class GameManager
     /// either end, a bomb that goes off, an off-work block that leaves) or a tap on a bomb. Everything else would
     /// be refused as an invalid move. The test is made in the look-ups only; nothing moves.
     /// </summary>
-    public int ML_FillActionMask(Span<bool> mask) => ML_FillActionMask(mask, allowGrid: true);
+    public int ML_FillActionMask(Span<bool> mask) => ML_FillActionMask(mask, ML_CommandLayout);
 
-    /// <summary>As <see cref="ML_FillActionMask(Span{bool})"/>; without <paramref name="allowGrid"/> every swap is
+    /// <summary>As <see cref="ML_FillActionMask(Span{bool})"/>, for the commands of <paramref name="layout"/>.</summary>
+    public int ML_FillActionMask(Span<bool> mask, MLCommandLayout layout) => ML_FillActionMask(mask, layout, allowGrid: true);
+
+    /// <summary>As <see cref="ML_FillActionMask(Span{bool}, MLCommandLayout)"/>; without <paramref name="allowGrid"/> every swap is
     /// tried by the board's own match search (the grid answers the same, faster).</summary>
-    internal int ML_FillActionMask(Span<bool> mask, bool allowGrid)
+    internal int ML_FillActionMask(Span<bool> mask, MLCommandLayout layout, bool allowGrid)
     {
-        var layout = ML_CommandLayout;
         int n = Math.Min(mask.Length, layout.CommandCount);
         mask.Clear();
         if (_inGameState != InGameStateType.InProgress || !HasBoardRect) return 0;
@@ -24,10 +26,10 @@ public partial class GameManager
         int valid = 0;
         for (int c = 0; c < n; c++)
         {
-            if (!ML_GetMovePosByCommand(c, out var start, out var end)) continue;
+            if (!layout.DecodeOnBoard(c, out var start, out var end)) continue;
             // A swap counts or not whichever of its two cells it is named from: the command naming it the other
             // way round, when already answered, gives the answer.
-            int mirror = start == end ? -1 : layout.Encode(ToRelative(end), ToRelative(start));
+            int mirror = start == end ? -1 : layout.EncodeOnBoard(end, start);
             bool ok = mirror >= 0 && mirror < c ? mask[mirror]
                 : start == end ? ML_IsUsableBomb(start) : ML_IsCountingSwap(start, end, grid);
             mask[c] = ok;

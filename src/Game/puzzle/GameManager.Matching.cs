@@ -106,6 +106,12 @@ public partial class GameManager
         return true;
     }
 
+    /// <summary>
+    /// A falling block that will go on past the cell it is bound for: it is no part of a group there (it would
+    /// hold back a run it only passes).
+    /// </summary>
+    private bool IsPassingBy(Block b) => b.State == Block.StateType.Fill && PeekOccupyingCell(b.Coord, b.Identifier) == BlockFillResult.Fill;
+
     public void SearchConnectedBlock(Point coord, BlockColorType colorType, OrderedDictionary<Point, bool> coords)
     {
         SetCoordTouchedForClustering(coord);
@@ -118,7 +124,7 @@ public partial class GameManager
         {
             if (!ValidateCellCoordinate(n) || IsTouchedCoordForClustering(n) || HasClusteringDisableCover(n) || IsExistBlockSwapInfo(n)) continue;
             var b = GetBlockController(n);
-            if (b == null || b.ColorType != colorType || IsSpecialBlock(b.BlockType)) continue;
+            if (b == null || b.ColorType != colorType || IsSpecialBlock(b.BlockType) || IsPassingBy(b)) continue;
             coords[n] = false;
             SearchConnectedBlock(n, colorType, coords);
         }

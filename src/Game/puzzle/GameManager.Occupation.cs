@@ -36,6 +36,9 @@ public partial class GameManager
     // for their cells several times a frame, while a blast keeps dozens of entries waiting.
     private readonly CellMap<int> _occupationsAt = new();
     private readonly List<Point> _cellAttackMarker = new();
+    // Blocks on their way (falling, riding a belt, pushed along a yoyo track), by the column of the cell each is
+    // bound for; the blocks keep it up to date as they start, turn and stop.
+    private int[] _movingInColumn = new int[16];
     private readonly OrderedDictionary<int, MirrorBallExplosionInfo> _mirrorBallExplosionInfo = new();
     private int _flyingBombIndex;
     private readonly Dictionary<int, GameObject> _flyingBombs = new();
@@ -151,6 +154,19 @@ public partial class GameManager
     {
         var cell = GetCellController(target);
         return cell != null && CanThroughDirection(outDir, cell.GetInDirection());
+    }
+
+    /// <summary>
+    /// A block in column <paramref name="x"/> is on its way somewhere. A column of resting blocks is not falling,
+    /// however it is fed: a run beside it is free to match.
+    /// </summary>
+    public bool IsColumnFalling(int x) => x >= 0 && x < _movingInColumn.Length && _movingInColumn[x] > 0;
+
+    internal void CountMovingBlock(int x, int delta)
+    {
+        if (x < 0) return;
+        if (x >= _movingInColumn.Length) Array.Resize(ref _movingInColumn, Math.Max(x + 1, _movingInColumn.Length * 2));
+        _movingInColumn[x] += delta;
     }
 
     /// <summary>What <see cref="TryOccupyingCell"/> would answer now, without taking a cell.</summary>

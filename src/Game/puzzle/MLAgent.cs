@@ -85,6 +85,13 @@ public class MLAgent : Agent
     public bool UseExpertHeuristic { get; set; } = MLConst.USE_EXPERT_IN_HURISTIC;
 
     public VectorActionType ActionType { get => _vectorActionType; set => _vectorActionType = value; }
+    /// <summary>How the agent sees the board and numbers its moves: <see cref="MLAgentBoardType.Universal"/> in the
+    /// fixed 9 x 11 frame every stage shares (one policy can play every stage), <see cref="MLAgentBoardType.StageSpecific"/>
+    /// on the board's own rectangle (sizes change with the stage).</summary>
+    public MLAgentBoardType BoardType { get; set; } = MLConst.currentMLAgentBoardType;
+    /// <summary>The numbering of the agent's commands on its current board.</summary>
+    public MLCommandLayout CommandLayout => _board is { IsAlive: true } gm ? gm.ML_LayoutFor(BoardType)
+        : BoardType == MLAgentBoardType.Universal ? MLCommandLayout.Frame : default;
     public GameManager? Board => _board;
     public int StageClearCount => _stageClearCnt;
     public int StageFailCount => _stageFailCnt;
@@ -161,12 +168,12 @@ public class MLAgent : Agent
     /// <summary>Runs one flow of the agent (a decision request, the end of a move, an episode's end).</summary>
     internal void Continue(IEnumerator<object?> flow) => _flow = StartRoutine(flow);
 
-    /// <summary>The action layout and observation size of the current board.</summary>
+    /// <summary>The action layout and observation size of the current board (fixed for a universal agent).</summary>
     public void ConfigureForBoard(GameManager gm)
     {
-        int w = gm.ML_MLAgentUseBoardWidth(), h = gm.ML_MLAgentUseBoardHeight();
-        ObservationSize = w * h * gm.ML_MLAgentUseBlockTypeSize();
-        SetActionSpec(ActionSpec.MakeDiscrete(Math.Max(1, gm.ML_CommandLayout.CommandCount)));
+        var layout = gm.ML_LayoutFor(BoardType);
+        ObservationSize = layout.Width * layout.Height * gm.ML_MLAgentUseBlockTypeSize();
+        SetActionSpec(ActionSpec.MakeDiscrete(Math.Max(1, layout.CommandCount)));
     }
 
     // ---- the toolkit's calls ----
@@ -177,10 +184,24 @@ public class MLAgent : Agent
     {
         var gm = _board;
         if (gm == null || !gm.IsAlive) return;
-        var list = gm.ML_GetMLBlockTypeList(out int size);
+        var list = BoardType == MLAgentBoardType.Universal ? FrameValues(gm) : gm.ML_GetMLBlockTypeList(out _);
+        int size = gm.ML_MLAgentUseBlockTypeSize();
         Log.Debug($"CollectObservations {list.Count}/{size} ss");
+        // A frame cell off the board has the value past the last one, which adds eight zeros.
         foreach (var v in list) sensor.AddOneHotObservation(v, size);
         Log.Debug($"CollectObservations {list.Count}/{size} ee");
+    }
+
+    private readonly List<int> _frameValues = new();
+
+    private List<int> FrameValues(GameManager gm)
+    {
+        var frame = MLCommandLayout.Frame;
+        Span<int> values = stackalloc int[frame.Width * frame.Height];
+        gm.ML_GetFrameValues(values);
+        _frameValues.Clear();
+        foreach (int v in values) _frameValues.Add(v);
+        return _frameValues;
     }
 
     public override void OnActionReceived(ActionBuffers actions)
@@ -195,8 +216,9 @@ public class MLAgent : Agent
         var gm = _board;
         if (gm == null || !gm.IsAlive || actions.DiscreteActions.Length == 0) return;
         int command = actions.DiscreteActions[0];
-        gm.ML_GetMovePosByCommand(command, out var start, out var end);
-        gm.ML_puzzleAction(command, this);
+        var layout = gm.ML_LayoutFor(BoardType);
+        layout.DecodeOnBoard(command, out var start, out var end);
+        gm.ML_puzzleAction(command, this, layout);
         spawnPointList.Add(start);
         spawnPointList.Add(end);
         if (spawnPointList.Count > RESERVE_SPAWN_LOG_COUNT) spawnPointList.RemoveRange(0, spawnPointList.Count - RESERVE_SPAWN_LOG_COUNT);
@@ -214,7 +236,7 @@ public class MLAgent : Agent
     /// <summary>A random swap command: uniform over the four swap ranges (never a tap).</summary>
     public int getRecommendPuzzle()
     {
-        int n = _board is { IsAlive: true } gm ? 2 * gm.MOVE_CMD_SIZE : 0;
+        int n = _board is { IsAlive: true } ? CommandLayout.TapStart : 0;
         return n > 0 ? _heuristicRandom.Range(0, n) : 0;
     }
 
@@ -224,8 +246,9 @@ public class MLAgent : Agent
         var gm = _board;
         if (gm?.Helper == null || !gm.Helper.FindMove(out var info)) return null;
         var end = info.HintType == PuzzleHintType.Use ? info.FromCoord : info.ToCoord;
-        int c = gm.ML_GetCommandByMovePos(info.FromCoord, end);
-        if (c < 0 && info.HintType == PuzzleHintType.Swap) c = gm.ML_GetCommandByMovePos(end, info.FromCoord);
+        var layout = gm.ML_LayoutFor(BoardType);
+        int c = gm.ML_GetCommandByMovePos(info.FromCoord, end, layout);
+        if (c < 0 && info.HintType == PuzzleHintType.Swap) c = gm.ML_GetCommandByMovePos(end, info.FromCoord, layout);
         return c >= 0 ? c : null;
     }
 
@@ -275,7 +298,11 @@ public class MLAgent : Agent
             if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
             // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
             // taken, a belt's step): a move chosen now would be chosen on a board about to change.
-            if (!gm.IsBoardSettled() && settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
+            if (!gm.IsBoardSettled())
+            {
+                if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
+                Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
+            }
             if (gm.ML_CheckAndShuffleBoardAndReturnIsStartShuffle()) { yield return null; continue; }
             updateProgressInfo();
             RequestDecision();

@@ -15,13 +15,18 @@ public sealed class MLEnvironmentOptions
     public int MaxDecisions = 1000;
     /// <summary>Frames the board may take between two decisions before the episode is cut off.</summary>
     public int MaxFramesPerDecision = 60 * 120;
+    /// <summary>The observation and command layout: <see cref="MLAgent.MLAgentBoardType.Universal"/>, the fixed
+    /// 9 x 11 frame every stage shares (the spaces never change), or <see cref="MLAgent.MLAgentBoardType.StageSpecific"/>,
+    /// the board's own rectangle (sizes change with the stage).</summary>
+    public MLAgent.MLAgentBoardType BoardType = MLAgent.MLAgentBoardType.Universal;
 }
 
 /// <summary>What one reset or step gives back. The arrays are the environment's own and change with the next step.</summary>
 public sealed class MLStep
 {
-    /// <summary>One value per cell of the board rectangle (rows top to bottom): a normal block's colour 0..5,
-    /// 6 for nothing, 7 for anything else (see <see cref="GameManager.ML_GetCellValue"/>).</summary>
+    /// <summary>One value per cell of the layout's rectangle (rows top to bottom): a normal block's colour 0..5,
+    /// 6 for nothing, 7 for anything else (see <see cref="GameManager.ML_GetCellValue"/>); in the frame, 8 where the
+    /// board has no cell.</summary>
     public int[] Cells = Array.Empty<int>();
     /// <summary>Per command, whether the board would take it as a move.</summary>
     public bool[] ActionMask = Array.Empty<bool>();
@@ -92,10 +97,14 @@ public sealed class MLEnvironment
     public int Stage { get; private set; }
     public int Seed { get; private set; }
     public GameManager? Board => _agent?.Board;
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    /// <summary>Commands of the stage's board (the size of the action space).</summary>
-    public int ActionCount { get; private set; }
+    /// <summary>The layout of the current episode (the options' at its reset).</summary>
+    public MLAgent.MLAgentBoardType BoardType { get; private set; } = MLAgent.MLAgentBoardType.Universal;
+    /// <summary>The command numbering of the current episode (the frame's, or the board's rectangle's).</summary>
+    public MLCommandLayout Layout { get; private set; }
+    public int Width => Layout.Width;
+    public int Height => Layout.Height;
+    /// <summary>Commands of the layout (the size of the action space).</summary>
+    public int ActionCount => Layout.CommandCount;
     /// <summary>Values a cell can take in <see cref="MLStep.Cells"/>.</summary>
     public const int CellValues = 8;
     public int ObservationSize => Width * Height * CellValues;
@@ -105,11 +114,19 @@ public sealed class MLEnvironment
     public MLStep Last => _step;
 
     /// <summary>Opens <paramref name="stage"/> afresh with the game's random source seeded by <paramref name="seed"/>
-    /// and plays until the first decision. Throws <see cref="ArgumentException"/> for a stage that does not load.</summary>
+    /// and plays until the first decision. Throws <see cref="ArgumentException"/> for a stage that does not load:
+    /// when its record or map cannot be read the running episode goes on untouched; when the board itself fails
+    /// (or does not fit the frame) the running episode is over, and <see cref="IsOver"/> says so.</summary>
     public MLStep Reset(int stage, int seed)
     {
-        GameLoop.Reset();
         if (!DesignData.IsOpen) DesignData.Init();
+        if (Prepared(stage).Map == null)
+        {
+            PreparedStageMap.Read(stage, out var why);
+            throw new ArgumentException($"stage {stage} does not load: {why}");
+        }
+        GameLoop.Reset();
+        BoardType = _options.BoardType;
         Rng.Seed(seed);
         _random = new GameRandom(seed);
         Stage = stage;
@@ -121,6 +138,7 @@ public sealed class MLEnvironment
         var go = new GameObject("MLAgent");
         SceneManager.DontDestroyOnLoad(go);
         _agent = go.AddComponent<MLAgent>();
+        _agent.BoardType = BoardType;
         _agent.DecidesBetweenFrames = true;
         _agent.Policy = _policy;
         _agent.RequestStage = _ => true; // the trainer decides when the next episode starts
@@ -144,9 +162,13 @@ public sealed class MLEnvironment
             IsOver = true;
             throw new ArgumentException($"stage {stage} did not start{(GameManager.InstanceOrNull?.LoadError is { } e ? ": " + e : "")}");
         }
-        Width = gm.ML_MLAgentUseBoardWidth();
-        Height = gm.ML_MLAgentUseBoardHeight();
-        ActionCount = gm.ML_CommandLayout.CommandCount;
+        if (BoardType == MLAgent.MLAgentBoardType.Universal && !gm.ML_FitsFrame())
+        {
+            IsOver = true;
+            throw new ArgumentException($"stage {stage}'s board ({gm.BoardRectMin.x}, {gm.BoardRectMin.y}) + {gm.ML_MLAgentUseBoardWidth()} x " +
+                $"{gm.ML_MLAgentUseBoardHeight()} does not fit the {MLCommandLayout.Frame.Width} x {MLCommandLayout.Frame.Height} frame");
+        }
+        Layout = gm.ML_LayoutFor(BoardType);
         _step.Reward = 0;
         Observe();
         return _step;
@@ -156,16 +178,22 @@ public sealed class MLEnvironment
     // from the same data without reading files again.
     private readonly Dictionary<int, (StageSettings Settings, PreparedStageMap? Map)> _prepared = new();
 
-    private StageRequest PrepareRequest(int stage)
+    private (StageSettings Settings, PreparedStageMap? Map) Prepared(int stage)
     {
         if (!_prepared.TryGetValue(stage, out var prepared))
         {
             DevStageView.Prepare(stage, lessons: false); // the agent plays the board, not a lesson
             var settings = GameManager.PendingStage!.Settings!;
-            // A map that cannot be read is not kept: the board reports why when it tries to read it itself.
             prepared = (settings.Copy(), PreparedStageMap.Read(stage, out _));
-            _prepared[stage] = prepared;
+            // A map that cannot be read is not kept: it may be mended before the next try.
+            if (prepared.Map != null) _prepared[stage] = prepared;
         }
+        return prepared;
+    }
+
+    private StageRequest PrepareRequest(int stage)
+    {
+        var prepared = Prepared(stage);
         return new StageRequest
         {
             StageNumber = stage,
@@ -239,8 +267,13 @@ public sealed class MLEnvironment
             {
                 // Asked on a resting board that still holds a run no block has taken yet: let it be taken first
                 // (for a bounded time), so the mask and the move see the board the move will meet.
-                if (settling >= MaxSettlingFrames || agent.Board is not { IsAlive: true } gm) break;
+                if (agent.Board is not { IsAlive: true } gm) break;
                 if (gm.InGameState != InGameStateType.InProgress || gm.IsBoardSettled()) break;
+                if (settling >= MaxSettlingFrames)
+                {
+                    Log.Warning($"[ML] The board did not settle within {MaxSettlingFrames} frames on stage {Stage}; the decision is made anyway");
+                    break;
+                }
                 settling++;
             }
             if (i >= limit)
@@ -265,20 +298,35 @@ public sealed class MLEnvironment
         if (_step.Cells.Length != cells) _step.Cells = new int[cells];
         if (_step.ActionMask.Length != ActionCount) _step.ActionMask = new bool[ActionCount];
         if (gm == null || !gm.IsAlive) { Array.Fill(_step.Cells, 6); Array.Clear(_step.ActionMask); _step.ValidActions = 0; return; }
-        var min = gm.BoardRectMin;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                _step.Cells[y * Width + x] = gm.ML_GetCellValue(new Point(min.x + x, min.y + y));
-        _step.ValidActions = IsOver ? 0 : gm.ML_FillActionMask(_step.ActionMask);
+        if (BoardType == MLAgent.MLAgentBoardType.Universal) gm.ML_GetFrameValues(_step.Cells);
+        else
+        {
+            var min = gm.BoardRectMin;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    _step.Cells[y * Width + x] = gm.ML_GetCellValue(new Point(min.x + x, min.y + y));
+        }
+        _step.ValidActions = IsOver ? 0 : gm.ML_FillActionMask(_step.ActionMask, Layout);
         if (IsOver) Array.Clear(_step.ActionMask);
     }
 
-    /// <summary>Remaining moves, moves made and the open goals of the board (for the step's info).</summary>
+    /// <summary>Remaining moves, moves made and the goals of the board with their remaining counts (for the step's
+    /// info); the list is the environment's own and changes with the next call.</summary>
     public (int MovesLeft, int MovesUsed, IReadOnlyList<(string Goal, int Remaining)> Goals) BoardInfo()
     {
+        _goals.Clear();
         var gm = _agent?.Board;
-        if (gm == null || !gm.IsAlive) return (0, 0, Array.Empty<(string, int)>());
-        var goals = gm.Objectives.Select(kv => (kv.Key.ToString(), kv.Value)).ToList();
-        return (gm.RemainMoveCount, gm.MoveIndex, goals);
+        if (gm == null || !gm.IsAlive) return (0, 0, _goals);
+        foreach (var kv in gm.Objectives) _goals.Add((GoalName(kv.Key), kv.Value));
+        return (gm.RemainMoveCount, gm.MoveIndex, _goals);
+    }
+
+    private readonly List<(string, int)> _goals = new();
+    private static readonly Dictionary<GameObjectiveType, string> _goalNames = new();
+
+    private static string GoalName(GameObjectiveType type)
+    {
+        if (!_goalNames.TryGetValue(type, out var name)) _goalNames[type] = name = type.ToString();
+        return name;
     }
 }

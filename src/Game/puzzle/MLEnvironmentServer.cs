@@ -19,6 +19,7 @@ public sealed class MLEnvironmentServer
 
     private readonly MLEnvironment _env;
     private readonly StringBuilder _out = new(8192);
+    private readonly StringBuilder _line = new(256);
     // Answers give the board as one digit a cell and the mask as one digit a command (asked for at a reset).
     private bool _compact;
 
@@ -42,10 +43,15 @@ public sealed class MLEnvironmentServer
         }
     }
 
+    private const string StepPrefix = "{\"cmd\":\"step\",\"action\":";
+
     /// <summary>One request line to its answer (without the line end).</summary>
     public string Handle(string line, out bool close)
     {
         close = false;
+        // The request a trainer sends most, as the Python package writes it, is read without the JSON parser; any
+        // other spelling of it takes the general way below.
+        if (StepAction(line) is int fast) return Step(fast);
         JObject request;
         try
         {
@@ -71,16 +77,34 @@ public sealed class MLEnvironmentServer
                         JValue { Type: JTokenType.Boolean } b => (bool)b!,
                         _ => throw new FormatException("compact must be true or false"),
                     };
-                    _env.Reset(stage, seed);
+                    var boardType = request["layout"] switch
+                    {
+                        null => MLAgent.MLAgentBoardType.Universal,
+                        JValue { Type: JTokenType.String } l when (string?)l == "frame" => MLAgent.MLAgentBoardType.Universal,
+                        JValue { Type: JTokenType.String } l when (string?)l == "board" => MLAgent.MLAgentBoardType.StageSpecific,
+                        _ => throw new FormatException("layout must be \"frame\" or \"board\""),
+                    };
+                    var previous = _env.Options.BoardType;
+                    try
+                    {
+                        _env.Options.BoardType = boardType;
+                        _env.Reset(stage, seed);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        if (!_env.IsOver) _env.Options.BoardType = previous;
+                        // Whether the episode that was running goes on: a trainer must not step a board that is gone.
+                        return "{\"error\":" + JsonConvert.ToString(e.Message) + ",\"episode_over\":" + (_env.IsOver ? "true" : "false") + "}";
+                    }
                     _compact = compact;
                     return Answer(includeStep: false);
+                case "layout":
+                    if (_env.Board == null) return Error("no episode: reset first");
+                    return LayoutAnswer();
                 case "step":
-                    if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
                     if (request["action"] is not JValue { Type: JTokenType.Integer }) return Error("step needs a whole-number action");
                     long action = (long)request["action"]!;
-                    if (action < 0 || action >= _env.ActionCount) return Error($"action {action} lies outside 0..{_env.ActionCount - 1}");
-                    _env.Step((int)action);
-                    return Answer(includeStep: true);
+                    return Step(action);
                 case "hint":
                     if (_env.IsOver) return Error("no episode running: reset first");
                     return "{\"action\":" + _env.HintAction().ToString(CultureInfo.InvariantCulture) + "}";
@@ -88,15 +112,39 @@ public sealed class MLEnvironmentServer
                     close = true;
                     return "{\"closed\":true}";
                 case null:
-                    return Error("a request needs \"cmd\": reset, step, hint or close");
+                    return Error("a request needs \"cmd\": reset, step, hint, layout or close");
                 default:
-                    return Error($"unknown cmd '{cmd}' (reset, step, hint or close)");
+                    return Error($"unknown cmd '{cmd}' (reset, step, hint, layout or close)");
             }
         }
         catch (FormatException e) { return Error(e.Message); }
         catch (OverflowException e) { return Error(e.Message); }
         catch (ArgumentException e) { return Error(e.Message); }
         catch (InvalidOperationException e) { return Error(e.Message); }
+    }
+
+    private string Step(long action)
+    {
+        if (_env.IsOver) return Error(_env.Board == null ? "no episode: reset first" : "the episode is over: reset first");
+        if (action < 0 || action >= _env.ActionCount) return Error($"action {action} lies outside 0..{_env.ActionCount - 1}");
+        _env.Step((int)action);
+        return Answer(includeStep: true);
+    }
+
+    /// <summary>The action of a line that is exactly <c>{"cmd":"step","action":N}</c> with N a few plain digits; else null.</summary>
+    internal static int? StepAction(string line)
+    {
+        if (!line.StartsWith(StepPrefix, StringComparison.Ordinal) || line.Length < StepPrefix.Length + 2 || line[^1] != '}') return null;
+        int digits = line.Length - StepPrefix.Length - 1;
+        if (digits > 6 || (digits > 1 && line[StepPrefix.Length] == '0')) return null;
+        int n = 0;
+        for (int i = StepPrefix.Length; i < line.Length - 1; i++)
+        {
+            char ch = line[i];
+            if (ch < '0' || ch > '9') return null;
+            n = n * 10 + (ch - '0');
+        }
+        return n;
     }
 
     private static int Int(JObject o, string key, int fallback)
@@ -155,7 +203,8 @@ public sealed class MLEnvironmentServer
         }
         var (movesLeft, movesUsed, goals) = _env.BoardInfo();
         var c = CultureInfo.InvariantCulture;
-        o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"width\":{_env.Width},\"height\":{_env.Height},");
+        // StringBuilder's interpolation handler writes the numbers in place (no strings made for them).
+        o.Append(c, $"\"stage\":{_env.Stage},\"seed\":{_env.Seed},\"layout\":\"{LayoutName(_env.BoardType)}\",\"width\":{_env.Width},\"height\":{_env.Height},");
         o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{_env.ActionCount},\"valid_actions\":{s.ValidActions},");
         o.Append(c, $"\"decisions\":{s.Decisions},\"frames\":{s.Frames},\"moves_left\":{movesLeft},\"moves_used\":{movesUsed},");
         o.Append("\"valid_move\":").Append(s.ValidMove ? "true" : "false");
@@ -165,20 +214,43 @@ public sealed class MLEnvironmentServer
         for (int i = 0; i < goals.Count; i++)
         {
             if (i > 0) o.Append(',');
-            o.Append(JsonConvert.ToString(goals[i].Goal)).Append(':').Append(goals[i].Remaining.ToString(c));
+            o.Append('"').Append(goals[i].Goal).Append("\":").Append(goals[i].Remaining); // goal names are plain words
         }
         o.Append("}}}");
         return o.ToString();
     }
 
+    /// <summary>The command numbering of the episode's layout: the cells each command names (column and row from the
+    /// layout's top-left cell; a tap names one cell twice).</summary>
+    private string LayoutAnswer()
+    {
+        var layout = _env.Layout;
+        var o = _out;
+        o.Clear();
+        var c = CultureInfo.InvariantCulture;
+        o.Append(c, $"{{\"layout\":\"{LayoutName(_env.BoardType)}\",\"width\":{layout.Width},\"height\":{layout.Height},");
+        o.Append(c, $"\"cell_values\":{MLEnvironment.CellValues},\"action_count\":{layout.CommandCount},\"tap_start\":{layout.TapStart},\"commands\":[");
+        for (int i = 0; i < layout.CommandCount; i++)
+        {
+            layout.Decode(i, out var a, out var b);
+            if (i > 0) o.Append(',');
+            o.Append(c, $"[{a.x},{a.y},{b.x},{b.y}]");
+        }
+        o.Append("]}");
+        return o.ToString();
+    }
+
+    private static string LayoutName(MLAgent.MLAgentBoardType type) => type == MLAgent.MLAgentBoardType.Universal ? "frame" : "board";
+
     // Rewards are sums of tenths: six decimals keep them exact as text without float noise.
     private static string Number(float v) => Math.Round((double)v, 6).ToString("0.######", CultureInfo.InvariantCulture);
 
     /// <summary>A line of at most <see cref="MaxLineLength"/> characters; a longer one is read to its end and dropped.</summary>
-    private static string? ReadLine(TextReader input, out bool tooLong)
+    private string? ReadLine(TextReader input, out bool tooLong)
     {
         tooLong = false;
-        var sb = new StringBuilder();
+        var sb = _line;
+        sb.Clear();
         while (true)
         {
             int ch = input.Read();

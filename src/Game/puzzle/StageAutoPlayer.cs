@@ -32,6 +32,8 @@ public sealed class StageAutoPlayer
 
     /// <summary>Seconds a board may take to come to rest after a move.</summary>
     public float SettleBound = 30f;
+    /// <summary>Seconds a resting board may keep a run before the next move is made anyway.</summary>
+    public float RunBound = 10f;
     /// <summary>Seconds a whole stage may take.</summary>
     public float StageBound = 1200f;
     /// <summary>Seconds the board rests before the next move; longer than the belts' and yoyos' wait.</summary>
@@ -114,6 +116,11 @@ public sealed class StageAutoPlayer
             if (Time.Elapsed - start > StageBound) { r.Stuck = $"the stage did not end within {StageBound}s"; break; }
             // Rest as long as a person would: belts and yoyos take their step once the board has rested 0.35 s.
             if (!StepUntil(() => Resting(RestBeforeMove), SettleBound)) { r.Stuck = $"the board did not settle within {SettleBound}s after move {r.MovesUsed}"; break; }
+            if (Gm.InGameState == InGameStateType.Result) break;
+            // A run left standing on the resting board is taken by its blocks within their check interval; the move
+            // waits for that, a bounded time, and is made anyway (and said) when the board keeps it.
+            if (!StepUntil(() => Gm.InGameState != InGameStateType.InProgress || Gm.IsBoardSettled(RestBeforeMove), RunBound))
+                Log.Warning($"[AutoPlay] A run stayed on the resting board for {RunBound}s after move {r.MovesUsed}; playing on");
             if (Gm.InGameState == InGameStateType.Result) break;
             int movesBefore = Gm.MoveIndex;
             if (_careless != null && PickCareless(out var move))

@@ -174,4 +174,44 @@ public class LocalizationTests : EngineTestBase
     {
         Assert.Equal(expected, LocalizationManager.Placeholders(text));
     }
+
+    [Fact]
+    public void A_bound_label_draws_the_text_of_the_language_in_use_after_every_switch_until_it_is_given_a_plain_text()
+    {
+        var canvas = UI.Canvas.CreateOverlay("Canvas", 0);
+        UI.Text Label(string name)
+        {
+            var t = GameObject.CreateUI(name, canvas.Transform).AddComponent<UI.Text>();
+            t.RectTransform!.SizeDelta = new System.Numerics.Vector2(400, 50);
+            return t;
+        }
+        string Drawn(UI.Text t) => string.Concat(t.Layout.Lines.SelectMany(l => l.Runs).Select(r => r.Text));
+        var plain = Label("Plain");
+        plain.BindTerm("Common/notice");
+        int stage = 4;
+        var composed = Label("Composed");
+        composed.Bind(() => LocalizationManager.GetTranslation("InGame/item_unlock", ("VALUE", stage)));
+        var dropped = Label("Dropped");
+        dropped.BindTerm("Common/notice");
+        dropped.Value = "fixed";
+
+        foreach (var (language, notice, unlock) in new[]
+                 {
+                     ("Dutch", "Mededeling", "Open vanaf level 5"),
+                     ("English", "Notice", "Opens at stage 6"),
+                     ("Dutch", "Mededeling", "Open vanaf level 7"),
+                 })
+        {
+            stage++;
+            LocalizationManager.CurrentLanguage = language;
+            Assert.Equal(notice, Drawn(plain));
+            Assert.Equal(notice, plain.Value);
+            Assert.Equal(unlock, Drawn(composed));
+            Assert.Equal("fixed", Drawn(dropped));
+            Assert.False(dropped.IsBound);
+        }
+        // Tables read again (another assets folder) are followed too.
+        LocalizationManager.LoadFromTexts(new Dictionary<string, string> { ["English"] = """{ "Common/notice": "Heads up" }""" });
+        Assert.Equal("Heads up", Drawn(plain));
+    }
 }

@@ -32,10 +32,13 @@ public sealed class ShopTests : DialogWorld
     {
         Enter();
         SetHearts(0);
-        Core.SaveRecord!.NextHeartTime = TestClock.Now + new TimeSpan(0, 4, 5);
+        Core.SaveRecord!.NextHeartTime = TestClock.Now + new TimeSpan(1, 4, 5);
         Ui.ShowHeartShop();
-        Assert.Equal("04:05", HeartShop.TxtHeartTimer!.Value);
+        Assert.Equal("01:04:05", HeartShop.TxtHeartTimer!.Value); // the hours are shown, as on the lobby's bar
         TestClock.Advance(TimeSpan.FromSeconds(65));
+        GameLoop.StepSeconds(0.25f);
+        Assert.Equal("01:03:00", HeartShop.TxtHeartTimer.Value);
+        TestClock.Advance(TimeSpan.FromHours(1));
         GameLoop.StepSeconds(0.25f);
         Assert.Equal("03:00", HeartShop.TxtHeartTimer.Value);
         SetHearts(1);
@@ -130,7 +133,7 @@ public sealed class ShopTests : DialogWorld
         Assert.False(Core.IsNoAds());
         Assert.False(Core.IsNoAdsPremium);
         Assert.Contains("store", Ui.FloatingMessageText);
-        Assert.All(Shop.MoneyItems.Where(m => m.Data != null), m => Assert.Equal(ShopTexts.PriceText(m.Data!.Key), m.TxtPrice.Text!.Value));
+        Assert.All(Shop.MoneyItems.Where(m => m.Data != null), m => Assert.Equal(ShopTexts.PriceText(m.Data!.Key).ToString(), m.TxtPrice.Text!.Value));
     }
 
     [Theory]
@@ -153,7 +156,7 @@ public sealed class ShopTests : DialogWorld
             Assert.Equal(plainSoldOut, Shop.NoAdsItemSoldOut!.ActiveSelf);
             Assert.Equal(bonusBadge, Shop.CtrlNoAdsPremium!.BonusGold!.ActiveSelf);
         }
-        Assert.Equal(noAds ? "old" : ShopTexts.PriceText("shop_ad_remover"), Shop.TxtNoAdsPrice.Text.Value);
+        Assert.Equal(noAds ? "old" : ShopTexts.PriceText("shop_ad_remover").ToString(), Shop.TxtNoAdsPrice.Text.Value);
     }
 
     [Fact]
@@ -205,7 +208,7 @@ public sealed class ShopTests : DialogWorld
     }
 
     [Fact]
-    public void The_ad_gold_cooldown_counts_minutes_and_seconds_and_the_ready_face_returns_by_itself()
+    public void The_ad_gold_cooldown_counts_down_with_its_hours_and_the_ready_face_returns_by_itself()
     {
         Enter();
         Core.SaveRecord!.NextGoldAdTime = TestClock.Now + new TimeSpan(0, 5, 7);
@@ -215,7 +218,7 @@ public sealed class ShopTests : DialogWorld
         Assert.Equal("05:07", Shop.TxtGoldAdTimer!.Value);
         Core.SaveRecord.NextGoldAdTime = TestClock.Now + new TimeSpan(1, 25, 0);
         GameLoop.StepSeconds(0.25f);
-        Assert.Equal("25:00", Shop.TxtGoldAdTimer.Value);
+        Assert.Equal("01:25:00", Shop.TxtGoldAdTimer.Value); // hours are not dropped
         TestClock.Advance(new TimeSpan(1, 25, 1));
         GameLoop.StepSeconds(0.25f);
         Assert.True(Shop.EnabledGoldAd);

@@ -266,20 +266,15 @@ public sealed class LobbyRulesTests : LobbyWorld
 
     [Theory]
     [InlineData(0, 0, 45, "00:45")]
+    [InlineData(0, 2, 3, "02:03")]
     [InlineData(0, 59, 59, "59:59")]
     [InlineData(1, 5, 9, "01:05:09")]
     [InlineData(23, 0, 0, "23:00:00")]
     [InlineData(49, 0, 0, "2d")]
     [InlineData(-1, 0, 0, "00:00")]
+    [InlineData(0, 0, -5, "00:00")]
     public void Countdowns(int hours, int minutes, int seconds, string text)
         => Assert.Equal(text, LobbyCountdown.Format(new TimeSpan(hours, minutes, seconds)));
-
-    [Theory]
-    [InlineData(0, 2, 3, "02:03")]
-    [InlineData(1, 5, 9, "65:09")] // the hours are kept, not dropped
-    [InlineData(0, 0, -5, "00:00")]
-    public void Short_cooldowns(int hours, int minutes, int seconds, string text)
-        => Assert.Equal(text, LobbyCountdown.Short(new TimeSpan(hours, minutes, seconds)));
 
     [Theory]
     [InlineData(51, 0, 0, "2d3h", 10f)]
@@ -301,12 +296,13 @@ public sealed class LobbyRulesTests : LobbyWorld
     {
         EnterLobbyWithProgress(1);
         Core.SaveRecord!.Heart = hearts;
-        Core.SaveRecord.NextHeartTime = Clock.Now.AddMinutes(12).AddSeconds(5);
+        Core.SaveRecord.NextHeartTime = Clock.Now.AddHours(1).AddMinutes(12).AddSeconds(5);
         var money = LobbyUi.CtrlMoney!;
         money.UpdateHeart();
         Assert.Equal(shopButton, money.HeartShopButton!.ActiveSelf);
         Assert.Equal(hearts.ToString(), money.TxtHeartCount!.Value);
-        Assert.Equal(full ? "Full" : "12:05", money.TxtHeartTimer!.Value);
+        // a refill over an hour away reads as the heart shop writes it
+        Assert.Equal(full ? "Full" : "01:12:05", money.TxtHeartTimer!.Value);
     }
 
     [Fact]

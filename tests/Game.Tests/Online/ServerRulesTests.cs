@@ -20,7 +20,7 @@ public sealed class ServerRulesTests : ServerWorld
     {
         string? sent = ticket switch
         {
-            "forged" => ServerStore.NewSecret(),
+            "forged" => Secrets.New(),
             "expired" => await RawLogin("device-expiring-1"),
             _ => null,
         };
@@ -54,7 +54,7 @@ public sealed class ServerRulesTests : ServerWorld
         var wal = Path.Combine(ServerDir, ServerApp.DatabaseFile + "-wal");
         var all = Encoding.ASCII.GetString(database) + (File.Exists(wal) ? Encoding.ASCII.GetString(File.ReadAllBytes(wal)) : "");
         Assert.DoesNotContain(ticket, all);
-        Assert.Contains(ServerStore.Hash(ticket), all);
+        Assert.Contains(Secrets.Hash(ticket), all);
     }
 
     [Theory]

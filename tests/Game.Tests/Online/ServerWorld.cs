@@ -31,7 +31,7 @@ public abstract class ServerWorld : EconomyWorld
     protected readonly string AccountFile;
     protected readonly ManualTime ServerTime = new();
     protected WebApplication Server = null!;
-    protected ServerStore Store = null!;
+    protected IServerStore Store = null!;
     protected string ServerUrl = "";
     protected static readonly HttpClient Raw = new();
 
@@ -42,7 +42,7 @@ public abstract class ServerWorld : EconomyWorld
         Directory.CreateDirectory(ServerDir);
         File.WriteAllText(Path.Combine(ServerDir, ServerApp.WebConfigFile), """{"adshowplaycount":2,"adstartforaos":1}""");
         Server = StartServer(ServerDir, ServerTime, out ServerUrl);
-        Store = Server.Services.GetRequiredService<ServerStore>();
+        Store = Server.Services.GetRequiredService<IServerStore>();
         Assert.NotNull(OnlineServices.UseServer(ServerUrl, AccountFile));
     }
 

@@ -19,6 +19,8 @@ public sealed class WebFaultTests : EconomyWorld
 {
     private WebApplication? _server;
     private string _url = "";
+    /// <summary>Ends the slow answers still waiting, so the server stops at once.</summary>
+    private readonly CancellationTokenSource _stopping = new();
 
     private void StartFaultServer(string fault)
     {
@@ -31,10 +33,20 @@ public sealed class WebFaultTests : EconomyWorld
             if (path.StartsWith("/hop")) { http.Response.Redirect("/final"); return; }
             if (path.StartsWith("/away")) { http.Response.Redirect(_url.Replace("127.0.0.1", "localhost") + "/final"); return; }
             if (path.StartsWith("/final")) { await http.Response.WriteAsync("arrived"); return; }
+            if (fault == "slow-config" && !path.StartsWith("/Pellmire/config.php"))
+            {
+                // Signs in at once; only the configuration is slow.
+                await http.Response.WriteAsync(path.StartsWith("/Client/GetTime")
+                    ? "{\"code\":200,\"data\":{\"Time\":\"2030-01-02T03:04:05.000Z\"}}"
+                    : "{\"PlayFabId\":\"P1\",\"SessionTicket\":\"T1\"}");
+                return;
+            }
             switch (fault)
             {
                 case "slow":
-                    await Task.Delay(TimeSpan.FromSeconds(60), http.RequestAborted);
+                case "slow-config":
+                    using (var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token))
+                        await Task.Delay(TimeSpan.FromSeconds(60), either.Token);
                     break;
                 case "500":
                     http.Response.StatusCode = 500;
@@ -102,6 +114,39 @@ public sealed class WebFaultTests : EconomyWorld
     }
 
     [Theory]
+    [InlineData("slow", "Signing in to the server", RequestState.ReceivedFailure)]
+    [InlineData("slow-config", "Getting the game's settings", RequestState.ReceivedSuccess)]
+    public void A_slow_server_is_named_on_the_loading_screen_and_the_player_may_go_on_offline(string fault, string said, RequestState login)
+    {
+        StartFaultServer(fault);
+        Assert.NotNull(OnlineServices.UseServer(_url, Path.Combine(DataDir, "account.json")));
+        // Nothing but the player's choice ends these waits within the test's bounds.
+        ((NetHttp)OnlineServices.Http).TimeLimit = TimeSpan.FromSeconds(120);
+        PlayFabManager.AnswerTimeLimit = 120f;
+        CoreManager.WebRequestTimeLimit = 120f;
+        using var log = Log.Capture();
+        Assert.True(DesignData.InitFromText(Data.ToString()));
+        StartGame();
+        var screen = GameObject.FindObjectOfType<GUILoading>()!;
+        screen.LoadingMessageLabel = GameObject.CreateUI("Message", screen.Transform).AddComponent<Engine.UI.Text>();
+        screen.PlayOfflineButton = GameObject.CreateUI("PlayOffline", screen.Transform);
+        screen.PlayOfflineButton.SetActive(false);
+
+        Assert.True(ServerWorld.StepReal(() => screen.PlayOfflineButton.ActiveSelf, 20), "the screen never offered to go on offline");
+        Assert.Contains(said, screen.ShownMessage);
+        Assert.NotEqual(InitialLoadingState.Complete, Core.LoadingState);
+
+        screen.OnPlayOffline();
+        Assert.True(ServerWorld.StepReal(() => Core.LoadingState == InitialLoadingState.Complete && !Core.OnLoadingProcess, 20), "the loading did not go on");
+        Assert.Equal(login, PlayFabManager.InstanceOrNull!.LoginState);
+        Assert.Equal(3, Core.GetInterstitialAdThreshold()); // the configuration's defaults
+        Assert.True(log.Contains("went on offline"));
+        Assert.False(screen.PlayOfflineButton.ActiveSelf);
+        Assert.Equal(screen.LoadingMessage.ToString(), screen.ShownMessage);
+        Assert.False(Core.ServerWait.GoneOffline); // for that loading only
+    }
+
+    [Theory]
     [InlineData("/hop", true)]     // a redirect on the same host is followed
     [InlineData("/away", false)]   // one that leaves the host is not
     public void Redirects_are_followed_only_on_the_asked_host(string path, bool arrives)
@@ -136,7 +181,10 @@ public sealed class WebFaultTests : EconomyWorld
 
     public override void Dispose()
     {
+        PlayFabManager.AnswerTimeLimit = 15f;
+        CoreManager.WebRequestTimeLimit = 10f;
         base.Dispose();
+        _stopping.Cancel();
         _server?.StopAsync().GetAwaiter().GetResult();
         _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }

@@ -30,7 +30,7 @@ public class ActionMaskGridTests : BoardTestBase
             if (env.IsOver) env.Reset(stage, ++seed);
             var gm = env.Board!;
             var searched = new bool[env.ActionCount];
-            gm.ML_FillActionMask(searched, allowGrid: false);
+            gm.ML_FillActionMask(searched, env.Layout, allowGrid: false);
             Assert.True(searched.SequenceEqual(env.Last.ActionMask), $"stage {stage} step {i}: the masks differ at " +
                 string.Join(",", Enumerable.Range(0, searched.Length).Where(c => searched[c] != env.Last.ActionMask[c])));
             boards++;
@@ -94,7 +94,7 @@ public class ActionMaskGridTests : BoardTestBase
         var grid = new bool[gm.ML_CommandLayout.CommandCount];
         var searched = new bool[grid.Length];
         gm.ML_FillActionMask(grid);
-        gm.ML_FillActionMask(searched, allowGrid: false);
+        gm.ML_FillActionMask(searched, gm.ML_CommandLayout, allowGrid: false);
         Assert.Equal(counts, searched[command]);
         Assert.Equal(searched, grid);
     }

@@ -74,6 +74,24 @@ public class MLAgentTests : ObstacleTestBase
         for (int cell = 0; cell < 12; cell++)
             for (int v = 0; v < 8; v++)
                 Assert.Equal(v == values[cell] ? 1f : 0f, sensor.Observations[cell * 8 + v]);
+
+        // In the fixed frame the board stands where its map puts it; a position without a cell (8) has no value at all.
+        var frame = new int[99];
+        gm.ML_GetFrameValues(frame);
+        var expected = Enumerable.Repeat(8, 99).ToArray();
+        int[][] rows = { new[] { 8, 0, 7, 6, 5 }, new[] { 8, 3, 7, 4, 2 }, new[] { 8, 5, 7 } };
+        for (int y = 0; y < rows.Length; y++) rows[y].CopyTo(expected, y * 9);
+        Assert.Equal(expected, frame);
+        agent.BoardType = MLAgent.MLAgentBoardType.Universal;
+        agent.ConfigureForBoard(gm);
+        Assert.Equal(99 * 8, agent.ObservationSize);
+        Assert.Equal(new[] { MLCommandLayout.Frame.CommandCount }, agent.Spec.BranchSizes);
+        sensor = new VectorSensor();
+        agent.CollectObservations(sensor);
+        Assert.Equal(99 * 8, sensor.Count);
+        for (int cell = 0; cell < 99; cell++)
+            for (int v = 0; v < 8; v++)
+                Assert.Equal(v == expected[cell] ? 1f : 0f, sensor.Observations[cell * 8 + v]);
     }
 
     // ---- one action ----
@@ -128,6 +146,67 @@ public class MLAgentTests : ObstacleTestBase
         else Assert.False(agent.Stats.TryGet("KT/UseBomb", out _));
         if (!valid) Assert.Equal(before, h.Snapshot());
         else Assert.NotEqual(before, h.Snapshot());
+    }
+
+    /// <summary>A 5 x 3 board with a rocket at (0, 2) and a chained rocket at (4, 2).</summary>
+    private static BoardHarness BombBoard()
+    {
+        var layout = NoHoles("ROR.R", "OROGO", "HGBPH");
+        layout.Tiles.Add((4, 2, Wal(35)));
+        var h = BoardHarness.FromLayout(layout, Open());
+        Assert.True(h.Stable);
+        return h;
+    }
+
+    [Theory]
+    // cell tapped, in the board's own numbering (tap = 48 + x + 5y) and in the frame's (tap = 356 + x + 9y)
+    [InlineData(0, 2, MLActionResult.UsedBomb)] // the rocket
+    [InlineData(4, 2, MLActionResult.Invalid)]  // the rocket under a chain
+    [InlineData(1, 0, MLActionResult.Invalid)]  // a normal block
+    [InlineData(3, 0, MLActionResult.Invalid)]  // an empty cell
+    public void A_tap_counts_only_on_an_uncovered_bomb_and_the_mask_says_so_in_either_layout(int x, int y, MLActionResult expected)
+    {
+        foreach (var type in new[] { MLAgent.MLAgentBoardType.StageSpecific, MLAgent.MLAgentBoardType.Universal })
+        {
+            var h = BombBoard();
+            var gm = h.Board;
+            var layout = gm.ML_LayoutFor(type);
+            int command = gm.ML_GetCommandByMovePos(P(x, y), P(x, y), layout);
+            Assert.Equal(type == MLAgent.MLAgentBoardType.Universal ? 356 + x + 9 * y : 48 + x + 5 * y, command);
+            var mask = new bool[layout.CommandCount];
+            gm.ML_FillActionMask(mask, layout);
+            Assert.Equal(expected == MLActionResult.UsedBomb, mask[command]);
+
+            int moves = h.Moves;
+            var bomb = gm.GetBlockController(P(x, y)) as BlockBomb;
+            Assert.Equal(expected, gm.ML_puzzleAction(command, null, layout));
+            Assert.Equal(expected == MLActionResult.UsedBomb ? moves - 1 : moves, h.Moves);
+            if (bomb != null) Assert.Equal(expected == MLActionResult.UsedBomb, bomb.HasExploded);
+        }
+    }
+
+    [Theory]
+    [InlineData(MLAgent.MLAgentBoardType.StageSpecific)]
+    [InlineData(MLAgent.MLAgentBoardType.Universal)]
+    public void Heuristic_picks_swaps_from_all_four_directions_and_never_a_tap(MLAgent.MLAgentBoardType type)
+    {
+        var h = ActionBoard();
+        var agent = AddAgent(new FuncPolicy((_, _) => { }));
+        agent.BoardType = type;
+        StepUntil(() => agent.Board == h.Board);
+        var layout = agent.CommandLayout;
+        Assert.Equal(h.Board.ML_LayoutFor(type), layout);
+        var actions = new ActionBuffers(Array.Empty<float>(), new int[1]);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 4000; i++)
+        {
+            agent.Heuristic(actions);
+            seen.Add(actions.DiscreteActions[0]);
+        }
+        Assert.True(seen.Max() < layout.TapStart, $"a tap ({seen.Max()}) among the heuristic's commands");
+        // Every command of the four swap ranges is drawn, the first and the last included.
+        Assert.Equal(layout.TapStart, seen.Count);
+        Assert.Equal(0, seen.Min());
     }
 
     /// <summary>A board with an agent that has taken its first decision and does nothing more until given a new script.</summary>

@@ -39,15 +39,49 @@ public class MLCommandLayoutTests
         Assert.False(new MLCommandLayout(9, 11).Decode(command, out _, out _));
 
     [Theory]
-    [InlineData(9, 11)]
-    [InlineData(9, 7)]
-    [InlineData(5, 5)]
-    [InlineData(3, 8)]
-    [InlineData(7, 2)]
-    [InlineData(1, 4)]
-    public void Every_on_board_command_reads_back_and_every_move_has_at_most_one_command(int w, int h)
+    [InlineData(0, 0, 0, 1, 0)]      // swap right
+    [InlineData(87, 7, 10, 8, 10)]   // last swap right
+    [InlineData(88, 0, 0, 0, 1)]     // swap down
+    [InlineData(177, 8, 9, 8, 10)]   // last swap down: every vertical pair has one
+    [InlineData(178, 1, 0, 0, 0)]    // swap left
+    [InlineData(265, 8, 10, 7, 10)]
+    [InlineData(266, 0, 1, 0, 0)]    // swap up
+    [InlineData(355, 8, 10, 8, 9)]
+    [InlineData(356, 0, 0, 0, 0)]    // tap
+    [InlineData(454, 8, 10, 8, 10)]  // last tap
+    public void Commands_of_the_frame(int command, int sx, int sy, int ex, int ey)
     {
-        var layout = new MLCommandLayout(w, h);
+        var layout = MLCommandLayout.Frame;
+        Assert.Equal((9, 11, 356, 455), (layout.Width, layout.Height, layout.TapStart, layout.CommandCount));
+        Assert.True(layout.DecodeOnBoard(command, out var s, out var e));
+        Assert.Equal((P(sx, sy), P(ex, ey)), (s, e));
+        Assert.Equal(command, layout.EncodeOnBoard(s, e));
+    }
+
+    [Fact]
+    public void A_layout_off_the_board_origin_names_board_cells()
+    {
+        var layout = MLCommandLayout.ForBoard(4, 3, P(1, 2)); // B = 9: right 0..8, down 9..17, left 18..26, up 27..35, taps 36..47
+        Assert.True(layout.DecodeOnBoard(9, out var s, out var e));
+        Assert.Equal((P(1, 2), P(1, 3)), (s, e));
+        Assert.Equal(36 + 1 + 4 * 1, layout.EncodeOnBoard(P(2, 3), P(2, 3)));
+        Assert.Equal(-1, layout.EncodeOnBoard(P(0, 2), P(1, 2))); // (0, 2) lies left of the rectangle
+    }
+
+    [Theory]
+    [InlineData(9, 11, false)]
+    [InlineData(9, 7, false)]
+    [InlineData(5, 5, false)]
+    [InlineData(3, 8, false)]
+    [InlineData(7, 2, false)]
+    [InlineData(1, 4, false)]
+    [InlineData(9, 11, true)]
+    [InlineData(3, 8, true)]
+    [InlineData(7, 2, true)]
+    [InlineData(1, 4, true)]
+    public void Every_on_board_command_reads_back_and_every_move_has_at_most_one_command(int w, int h, bool everyVerticalPair)
+    {
+        var layout = new MLCommandLayout(w, h, everyVerticalPair: everyVerticalPair);
         var seen = new Dictionary<(Point, Point), int>();
         for (int c = 0; c < layout.CommandCount; c++)
         {
@@ -70,9 +104,10 @@ public class MLCommandLayoutTests
                     Assert.True(layout.Decode(c, out var s2, out var e2));
                     Assert.Equal((s, e), (s2, e2));
                 }
-        // Vertical pairs beyond the B commands of each vertical range have none.
+        // Vertical pairs beyond the B commands of each vertical range have none; the frame's numbering names them all.
         int verticalPairs = w * (h - 1), b = (w - 1) * h;
-        Assert.Equal(2 * Math.Max(0, verticalPairs - b), missing);
+        Assert.Equal(everyVerticalPair ? 0 : 2 * Math.Max(0, verticalPairs - b), missing);
+        if (everyVerticalPair) Assert.Equal(seen.Count, layout.CommandCount); // and every command names a move
     }
 
     [Fact]

@@ -157,6 +157,56 @@ public class MLEnvironmentTests : BoardTestBase
     }
 
     [Fact]
+    public void Every_stage_is_seen_and_played_in_the_same_frame()
+    {
+        var env = new MLEnvironment();
+        var frame = MLCommandLayout.Frame;
+        foreach (var (stage, seed) in new[] { (1, 3), (106, 4), (12, 5), (1, 6) }) // 7 x 8, 9 x 11 and 9 x 9 boards
+        {
+            var s = env.Reset(stage, seed);
+            Assert.Equal((9, 11, 455), (env.Width, env.Height, env.ActionCount));
+            Assert.Equal(99, s.Cells.Length);
+            Assert.Equal(455, s.ActionMask.Length);
+            var gm = env.Board!;
+            for (int i = 0; i < 99; i++)
+            {
+                var p = new Brindlemoor.Common.Point(i % 9, i / 9);
+                Assert.Equal(gm.ValidateCellCoordinate(p) ? gm.ML_GetCellValue(p) : GameManager.ML_OFF_BOARD_INDEX, s.Cells[i]);
+            }
+            // Allowed commands name cells of the board, and each is the move the board's own numbering allows.
+            var own = new bool[gm.ML_CommandLayout.CommandCount];
+            gm.ML_FillActionMask(own);
+            int allowed = 0;
+            for (int c = 0; c < env.ActionCount; c++)
+            {
+                frame.DecodeOnBoard(c, out var a, out var b);
+                int mine = gm.ML_GetCommandByMovePos(a, b);
+                if (mine >= 0) Assert.True(own[mine] == s.ActionMask[c], $"stage {stage} command {c}: {a}->{b}");
+                else Assert.False(s.ActionMask[c] && !(gm.ValidateCellCoordinate(a) && gm.ValidateCellCoordinate(b)), $"stage {stage} command {c} leaves the board");
+                if (s.ActionMask[c]) allowed++;
+            }
+            Assert.Equal(s.ValidActions, allowed);
+            Assert.True(allowed > 0);
+            // A move picked from the mask is taken by the board.
+            Assert.True(env.Step(env.RandomValidAction()).ValidMove);
+        }
+    }
+
+    [Fact]
+    public void Reset_to_a_stage_that_does_not_load_leaves_the_running_episode_playing()
+    {
+        var env = new MLEnvironment();
+        env.Reset(1, 2);
+        var before = env.Last.Cells.ToArray();
+        var e = Assert.Throws<ArgumentException>(() => env.Reset(99_999, 1));
+        Assert.Contains("99999", e.Message);
+        Assert.False(env.IsOver);
+        Assert.Equal((1, 2), (env.Stage, env.Seed));
+        Assert.Equal(before, env.Last.Cells);
+        Assert.True(env.Step(env.HintAction()).ValidMove);
+    }
+
+    [Fact]
     public void Episode_ends_on_the_stage_result_and_refuses_further_steps()
     {
         var env = new MLEnvironment();

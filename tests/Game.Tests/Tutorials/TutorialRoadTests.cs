@@ -60,6 +60,12 @@ public sealed class TutorialRoadTests : IDisposable
         { 34, "Slot; Strike 2,6" },
         { 36, "Page; Page" },
         { 41, "Swap 6,4>5,4; Slot; Strike 5,6" },
+        { 61, "Page" },
+        { 76, "Page; Page" },
+        { 96, "Page; Page" },
+        { 131, "Page; Page" },
+        { 166, "Page; Swap 6,4>5,4" },
+        { 201, "Page; Swap 5,5>5,6" },
     };
 
     private static string Describe(TutorialStep s) => s.Kind switch
@@ -71,6 +77,29 @@ public sealed class TutorialRoadTests : IDisposable
         TutorialStepKind.Strike => $"Strike {s.Cell.x},{s.Cell.y}",
         _ => "",
     };
+
+    /// <summary>What the chat box may never lie over: the HUD's move counter and goals, and the cells the step shows.</summary>
+    private static IEnumerable<(string What, bool Covered)> CoveredByChat(GuiTutorial chat, TutorialStep step, InGameMainMenu menu)
+    {
+        var box = RectTransformUtility.GetScreenRect(chat.DialogueRect!);
+        static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        yield return ("the move counter", Overlap(box, RectTransformUtility.GetScreenRect(menu.TxtMoveCounter!.GameObject.RectTransform!)));
+        foreach (var goal in Enum.GetValues<GameObjectiveType>())
+            if (menu.GetGoalIconRttr(goal) is { } icon && icon.GameObject.ActiveInHierarchy)
+                yield return ($"the goal {goal}", Overlap(box, RectTransformUtility.GetScreenRect(icon)));
+        if (step.Kind is TutorialStepKind.Swap or TutorialStepKind.DoubleTap or TutorialStepKind.Strike)
+        {
+            float half = CellPixels() / 2;
+            foreach (var cell in step.Kind == TutorialStepKind.Swap ? new[] { step.Cell, step.Target } : new[] { step.Cell })
+            {
+                var c = Board.CellToScreen(cell);
+                yield return ($"the lifted cell {cell.x},{cell.y}", Overlap(box, new Rect(c.X - half, c.Y - half, 2 * half, 2 * half)));
+            }
+        }
+    }
+
+    /// <summary>A cell's width on the screen.</summary>
+    private static float CellPixels() => Math.Abs(Board.CellToScreen(new Point(1, 0)).X - Board.CellToScreen(new Point(0, 0)).X);
 
     // ---- the pointer ----
 
@@ -176,6 +205,9 @@ public sealed class TutorialRoadTests : IDisposable
             Assert.DoesNotContain("Tutorial/", chat.Text);
             Assert.False(chat.Text.StartsWith('['), $"stage {stage}: chat shows the marker {chat.Text}");
             Assert.Equal(chat.Text, step.Term);
+            GameLoop.StepFrames(2);
+            foreach (var (what, covered) in CoveredByChat(chat, step, menu))
+                Assert.False(covered, $"stage {stage}, {Describe(step)}: the chat box covers {what}");
 
             // While the lesson runs the interface ignores its own buttons.
             menu.OnClickOption();
@@ -221,6 +253,10 @@ public sealed class TutorialRoadTests : IDisposable
                 Assert.Equal(copy.Goal is { } g ? Board.GetObjectiveCount(g).ToString() : menu.MoveCounterText, copy.Count!.Value);
             }
 
+            // Stage 201 speaks of the ice its tile is under, and of the rocket its swap makes.
+            bool iceLesson = stage == 201 && step.Kind == TutorialStepKind.Swap;
+            if (iceLesson) Assert.True(Board.IsExistTile(TutorialGamePlay201.TileCell, BlockType.TileIce), "stage 201 lifts no ice tile");
+
             // The shown move is taken: the lesson moves on.
             switch (step.Kind)
             {
@@ -232,6 +268,15 @@ public sealed class TutorialRoadTests : IDisposable
             }
             Assert.True(GameLoop.StepUntil(() => LessonFollower.Current(Board) != step || !Board.IsTutorialProcess, 60 * 5),
                 $"stage {stage}: {Describe(step)} was not taken");
+            if (iceLesson)
+                Assert.True(GameLoop.StepUntil(() =>
+                {
+                    var rockets = new List<Point>();
+                    Board.GetAllBlocksByType(BlockType.RocketHorizontal, false, rockets);
+                    Board.GetAllBlocksByType(BlockType.RocketVertical, false, rockets);
+                    return rockets.Count > 0;
+                }, 60 * 3),
+                    "the swap of stage 201 made no rocket");
         }
 
         Assert.Equal(steps, string.Join("; ", seen));

@@ -11,7 +11,7 @@ import numpy as np
 from brindlemoor_env import BrindlemoorEnv, ProtocolError, VectorEnv, default_command, read_recording
 from brindlemoor_env.env import SERVER_COLLECTOR, server_environment
 from brindlemoor_env import spaces
-from brindlemoor_env.train import ActionFeatures, LinearPolicy, task_reward
+from brindlemoor_env.train import ActionFeatures, LinearPolicy, cell_values, features_of, goal_colours, task_reward
 
 
 class SpacesTest(unittest.TestCase):
@@ -40,37 +40,59 @@ class ServerEnvironmentTest(unittest.TestCase):
 
 
 class LearnerTest(unittest.TestCase):
+    # A 4 x 1 board: three swaps right, three left, four taps, as the game would number them.
+    COMMANDS = [[0, 0, 1, 0], [1, 0, 2, 0], [2, 0, 3, 0], [1, 0, 0, 0], [2, 0, 1, 0], [3, 0, 2, 0],
+                [0, 0, 0, 0], [1, 0, 1, 0], [2, 0, 2, 0], [3, 0, 3, 0]]
+
     @staticmethod
-    def board(values, width):
+    def board(values):
         obs = np.zeros((len(values), 8), dtype=np.int8)
-        obs[np.arange(len(values)), values] = 1
+        for i, v in enumerate(values):
+            if v < 8:
+                obs[i, v] = 1  # 8: no cell, every value 0
         return obs.reshape(-1)
 
-    def test_features_see_the_run_a_swap_would_make(self):
-        f = ActionFeatures(width=4, height=1)  # commands: 3 right, 3 down, 3 left, 3 up, 4 taps
-        self.assertEqual(16, f.n_actions)
-        phi = f(self.board([0, 0, 3, 0], 4))  # red red green red
-        n = ActionFeatures.N_LINE * 8
-        # Swap (2,0) with (3,0): the red from (3,0) lands on (2,0), next to the two reds on its left.
-        self.assertEqual(1, phi[2, n + 0 * 8 + 0])
-        self.assertEqual(1, phi[2, n + 1 * 8 + 0])
-        self.assertEqual(2, phi[2].sum())
-        # Swap (0,0) with (1,0): the red landing on (1,0) sees only the red two cells ahead, past the green.
-        self.assertEqual(1, phi[0, 1 * 8 + 0])
-        self.assertEqual(1, phi[0].sum())
-        self.assertEqual(1, phi[12 + 2, 2 * n + 3])  # tapping (2,0) sees green
+    def features(self):
+        return ActionFeatures(self.COMMANDS, tap_start=6, width=4, height=1)
+
+    def test_features_see_the_run_a_swap_would_make_in_any_colour_and_mark_goal_colours(self):
+        f = self.features()
+        n = ActionFeatures.N_LINE
+        obs = self.board([0, 0, 3, 0])  # red red green red
+        phi = f(obs)
+        # Swap (3,0) left onto (2,0): the red lands next to the two reds on its left (two ahead of it).
+        self.assertEqual(1, phi[5, 0])
+        self.assertEqual(1, phi[5, 1])
+        self.assertEqual(0, phi[5, 2 * n:4 * n].sum())  # no goal asks for red
+        # Swap (1,0) right onto (2,0): the red sees only the red one ahead; the green landing on (1,0) sees none.
+        self.assertEqual(1, phi[1, 0])
+        self.assertEqual(1, phi[1, :2 * n].sum())
+        goals = goal_colours({"goals": {"BlockNormal0": 5, "BlockNormal3": 0, "Grass": 4}})
+        self.assertEqual([True] + [False] * 7, goals.tolist())
+        with_goal = f(obs, goals)
+        self.assertTrue(np.array_equal(with_goal[5, :2 * n], with_goal[5, 2 * n:4 * n]))
+        tap_colour = 4 * n + 3
+        self.assertEqual([1, 1, 1, 1], phi[6:, tap_colour].tolist())  # taps on colours
+        self.assertEqual(0, phi[:6, tap_colour].sum())
+
+    def test_frame_cells_off_the_board_read_as_nothing(self):
+        self.assertEqual([0, 6, 3], cell_values(self.board([0, 8, 3])).tolist())
+        n = ActionFeatures.N_LINE
+        phi = self.features()(self.board([0, 8, 0, 0]))
+        self.assertEqual(0, phi[3, :n].sum())  # nothing moves from (1,0) onto (0,0), whatever lies beyond
+        self.assertEqual(2, phi[0, :n].sum())  # the red moved the other way sees the two reds ahead
 
     def test_policy_never_picks_a_masked_command_and_moves_towards_rewarded_ones(self):
-        f = ActionFeatures(width=4, height=1)
+        f = self.features()
         policy = LinearPolicy(f, seed=1, lr=0.1)
-        obs = self.board([0, 0, 3, 0], 4)
+        obs = self.board([0, 0, 3, 0])
         mask = np.zeros(f.n_actions, dtype=bool)
-        mask[[0, 2, 6]] = True
+        mask[[1, 5, 7]] = True
         for _ in range(40):
-            policy.update([(obs, mask, 2, 1.0), (obs, mask, 0, -1.0)])
+            policy.update([(obs, mask, None, 5, 1.0), (obs, mask, None, 7, -1.0)])
         p, _ = policy.probabilities(obs, mask)
         self.assertEqual(0.0, p[~mask].sum())
-        self.assertEqual(2, int(np.argmax(p)))
+        self.assertEqual(5, int(np.argmax(p)))
         self.assertTrue(all(mask[policy.act(obs, mask)] for _ in range(100)))
 
     def test_task_reward_counts_goal_progress_and_the_result(self):
@@ -103,9 +125,12 @@ class EnvironmentTest(NeedsTheGame):
         env = self.env
         obs, info = env.reset()
         n_cells = env.width * env.height
+        self.assertEqual((9, 11), (env.width, env.height))  # the frame
         self.assertEqual(env.observation_space.shape, obs.shape)
         self.assertTrue(env.observation_space.contains(obs))
-        self.assertTrue(np.all(obs.reshape(n_cells, 8).sum(axis=1) == 1))  # one-hot per cell
+        per_cell = obs.reshape(n_cells, 8).sum(axis=1)
+        self.assertTrue(np.all(per_cell <= 1))  # one-hot per board cell, all 0 off the board
+        self.assertEqual(7 * 8, per_cell.sum())  # stage 1's board is 7 x 8
         self.assertEqual((env.action_space.n,), env.action_masks().shape)
         self.assertTrue(np.array_equal(info["action_mask"], env.action_masks()))
 
@@ -148,6 +173,69 @@ class EnvironmentTest(NeedsTheGame):
         self.assertAlmostEqual(0.3, reward, places=6)
 
 
+class LayoutTest(NeedsTheGame):
+
+    def test_frame_spaces_stay_across_stages_and_board_spaces_follow_the_board(self):
+        env = BrindlemoorEnv(stage=1, seed=1)
+        board = BrindlemoorEnv(stage=1, seed=1, layout="board")
+        try:
+            for stage in (1, 106, 12, 1):  # boards of 7 x 8, 9 x 11 and 9 x 9
+                obs, info = env.reset(options={"stage": stage})
+                self.assertEqual((stage, 455, (792,)), (info["stage"], env.action_space.n, obs.shape))
+                self.assertEqual(obs.shape, env.observation_space.shape)
+                self.assertEqual((455,), env.action_masks().shape)
+                obs, info = board.reset(options={"stage": stage})
+                self.assertEqual(info["action_count"], board.action_space.n)
+                self.assertEqual(obs.shape, board.observation_space.shape)
+                self.assertEqual((info["action_count"], 4), board.command_cells().shape)
+            self.assertEqual(248, BrindlemoorEnv(stage=1, layout="board").action_space.n)
+        finally:
+            env.close()
+            board.close()
+
+    def test_reset_to_a_stage_that_does_not_load_leaves_the_episode_playing(self):
+        env = BrindlemoorEnv(stage=1, seed=4)
+        try:
+            env.reset()
+            env.step(env.hint_action())
+            with self.assertRaises(ProtocolError) as refused:
+                env.reset(options={"stage": 99999})
+            self.assertFalse(refused.exception.episode_over)
+            self.assertIn("99999", str(refused.exception))
+            _, reward, *_ , info = env.step(env.hint_action())
+            self.assertAlmostEqual(0.3, reward, places=6)
+            self.assertEqual(1, info["stage"])
+        finally:
+            env.close()
+
+    def test_features_read_the_commands_as_the_game_numbers_them(self):
+        # Every swap the mask allows between two coloured blocks makes a run or a square, so at least one of the two
+        # blocks lands beside its own colour: features built on another numbering would miss that on many swaps.
+        for stage, seed in ((106, 3), (1, 2), (23, 5)):
+            env = BrindlemoorEnv(stage=stage, seed=seed)
+            try:
+                f = features_of(env)
+                cmds = env.command_cells()
+                n = ActionFeatures.N_LINE
+                checked = 0
+                obs, _ = env.reset()
+                for _ in range(6):
+                    values = cell_values(obs)
+                    phi = f(obs)
+                    for c in np.flatnonzero(env.action_masks()[:env.tap_start()]):
+                        a = values[cmds[c, 1] * env.width + cmds[c, 0]]
+                        b = values[cmds[c, 3] * env.width + cmds[c, 2]]
+                        if a < 6 and b < 6:
+                            self.assertGreater(phi[c, :2 * n].sum(), 0, f"stage {stage} command {c}: {cmds[c]}")
+                            checked += 1
+                    obs, _, terminated, truncated, _ = env.step(env.hint_action())
+                    if terminated or truncated:
+                        break
+                self.assertGreater(checked, 10)
+            finally:
+                env.close()
+
+
 class VectorEnvironmentTest(NeedsTheGame):
 
     def test_processes_step_together_and_restart_finished_episodes(self):
@@ -170,6 +258,36 @@ class VectorEnvironmentTest(NeedsTheGame):
             self.assertGreater(restarted, 0)
         finally:
             envs.close()
+
+
+class MixedStagesTest(NeedsTheGame):
+
+    def test_a_vector_of_different_stages_shares_the_frame_and_moves_each_slot_through_the_list(self):
+        envs = VectorEnv(3, stage=[1, 106, 12, 23], seed=7, max_decisions=6)
+        try:
+            obs, infos = envs.reset()
+            self.assertEqual([1, 106, 12], [info["stage"] for info in infos])
+            self.assertEqual((3, 792), obs.shape)
+            self.assertEqual(455, envs.single_action_space.n)
+            rng = np.random.default_rng(7)
+            played = {i: [infos[i]["stage"]] for i in range(3)}
+            for _ in range(12):
+                actions = [int(rng.choice(np.flatnonzero(m))) for m in envs.action_masks()]
+                obs, rewards, terminated, truncated, infos = envs.step(actions)
+                self.assertTrue(np.allclose(rewards, 0.3))
+                for i in range(3):
+                    if terminated[i] or truncated[i]:
+                        self.assertEqual(played[i][-1], infos[i]["final_info"]["stage"])
+                        played[i].append(infos[i]["stage"])
+            # Slot 0 went on from stage 1 to 106 and 12, slot 1 from 106 to 12 and 23, and so on.
+            self.assertEqual([1, 106, 12], played[0][:3])
+            self.assertEqual([106, 12, 23], played[1][:3])
+        finally:
+            envs.close()
+
+    def test_board_layout_takes_one_stage_only(self):
+        with self.assertRaises(ValueError):
+            VectorEnv(2, stage=[1, 106], layout="board")
 
 
 class RecordingTest(NeedsTheGame):
