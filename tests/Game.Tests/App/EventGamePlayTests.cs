@@ -183,7 +183,7 @@ public sealed class EventGamePlayTests : DialogWorld
         Assert.Equal(Record.turns, Game.MoveCount);
         WinStep();
         Assert.Equal((2, 1), (Game.CurrentStage, Game.StageRecord));
-        Assert.True(Game.MoveCount is > 0 and < 150, "the turns the stage left are kept for the next step");
+        Assert.True(Game.MoveCount > 0 && Game.MoveCount < Record.turns, "the turns the stage left are kept for the next step");
 
         int turns = Game.MoveCount;
         RetryStep();
