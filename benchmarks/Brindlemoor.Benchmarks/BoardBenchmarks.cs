@@ -21,11 +21,12 @@ public static class Program
         }
         if (args.Length >= 4 && args[0] == "--trace")
         {
-            // After the counts: "board" traces the board's own layout, "ordinary" steps ordinary frames.
+            // After the counts: "board" traces the board's own layout, "ordinary" steps ordinary frames, "hints"
+            // takes every other move from the hint search.
             var extra = args[4..];
             DecisionRun.Trace(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]),
                 extra.Contains("board") ? MLAgent.MLAgentBoardType.StageSpecific : MLAgent.MLAgentBoardType.Universal,
-                simulation: !extra.Contains("ordinary"));
+                simulation: !extra.Contains("ordinary"), hints: extra.Contains("hints"));
             return;
         }
         if (args.Length == 3 && args[0] == "--resets")

@@ -59,11 +59,12 @@ public static class DecisionRun
     }
 
     /// <summary>
-    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [board] [ordinary]</c>): a digest of the
-    /// board and the mask, the reward, the ending and the frames stepped. Two builds that play alike print the same
-    /// lines; so do simulation and ordinary frames.
+    /// One line per decision of a seeded play (<c>--trace STAGE SEED COUNT [board] [ordinary] [hints]</c>): a digest
+    /// of the agent's view and the mask, the reward, the ending, the frames stepped and a digest of every piece on
+    /// the board (kind, colour, state, covers, tiles, goals and moves left). Two builds that play alike print the
+    /// same lines; so do simulation and ordinary frames.
     /// </summary>
-    public static void Trace(int stage, int seed, int count, MLAgent.MLAgentBoardType layout, bool simulation)
+    public static void Trace(int stage, int seed, int count, MLAgent.MLAgentBoardType layout, bool simulation, bool hints = false)
     {
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
@@ -75,10 +76,31 @@ public static class DecisionRun
         for (int i = 0; i < count; i++)
         {
             if (env.IsOver) Console.WriteLine($"reset {Digest(env.Reset(stage, ++seed))}");
-            // Mostly moves that count, some that the board refuses.
-            int a = random.Range(0, 4) > 0 ? env.RandomValidAction() : random.Range(0, env.ActionCount);
-            Console.WriteLine($"{i} action {a} {Digest(env.Step(a))}");
+            // Mostly moves that count, some that the board refuses; with hints every other move is the hint search's.
+            int a = hints && i % 2 == 0 ? env.HintAction() : random.Range(0, 4) > 0 ? env.RandomValidAction() : random.Range(0, env.ActionCount);
+            Console.WriteLine($"{i} action {a} {Digest(env.Step(a))} pieces {Pieces(env.Board):x8}");
         }
+    }
+
+    private static uint Pieces(GameManager? board)
+    {
+        uint h = 2166136261;
+        void Add(int v) => h = (h ^ (uint)v) * 16777619;
+        if (board == null) return 0;
+        for (int y = board.BoardRectMin.y; y <= board.BoardRectMax.y; y++)
+            for (int x = board.BoardRectMin.x; x <= board.BoardRectMax.x; x++)
+            {
+                var p = new Point(x, y);
+                if (board.GetBlockController(p) is { } b) { Add((int)b.BlockType); Add((int)b.ColorType); Add((int)b.State); }
+                else Add(-1);
+                if (board.GetCoverController(p) is { } c) { Add((int)c.CoverType); Add(c.Grade); } else Add(-2);
+                if (board.GetTileController(p) is { } t) Add((int)t.TileType); else Add(-3);
+            }
+        foreach (var kv in board.Objectives) { Add((int)kv.Key); Add(kv.Value); }
+        Add(board.RemainMoveCount);
+        Add(board.MoveIndex);
+        Add(board.BlockCount);
+        return h;
     }
 
     private static string Digest(MLStep s)

@@ -135,13 +135,15 @@ public class PngTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(7, 3)]
-    [InlineData(64, 65)]
-    public void EncodedPicturesDecodeToTheSamePixels(int w, int h)
+    [InlineData(1, 1, false)]
+    [InlineData(7, 3, false)]
+    [InlineData(64, 65, false)]
+    [InlineData(7, 3, true)]
+    [InlineData(64, 65, true)]
+    public void EncodedPicturesDecodeToTheSamePixels(int w, int h, bool flatArt)
     {
         var px = Noise(w, h, w * 31 + h);
-        var (dw, dh, back) = Png.Decode(Png.Encode(w, h, px));
+        var (dw, dh, back) = Png.Decode(Png.Encode(w, h, px, flatArt));
         Assert.Equal((w, h), (dw, dh));
         Assert.Equal(px, back);
     }

@@ -353,7 +353,7 @@ public static class TilesetArt
         {
             File.WriteAllText(Path.Combine(folder, name + ".json"), TilesetJson(name));
             var atlas = Atlas(name);
-            File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngWriter.Encode(atlas.Width, atlas.Height, atlas.Pixels));
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), Brindlemoor.Engine.Imaging.Png.Encode(atlas.Width, atlas.Height, atlas.Pixels, flatArt: true));
         }
     }
 }

@@ -134,7 +134,8 @@ add("Settings", "setting_normal",
     stage_limit=210, balancing_version=1, refill_interval_heart=20.0,
     req_gold_continue=[300, 600, 900], eventgame1_regame_price=[100, 200, 300],
     eventgame2_exit_penalty=[5, 10, 15], eventgame2_turn_number=[10, 10, 15], eventgame2_turn_price=[200, 300, 400],
-    animal_reward_open_level=[5, 15, 30])
+    # indexed by the time-reward slot number (1 to 3); entry 0 is unused
+    animal_reward_open_level=[0, 5, 15, 30])
 
 # ---------------------------------------------------------------- animals
 

@@ -3,6 +3,16 @@ descriptions of every record the game shows."""
 
 CHARACTERS = {1: "Maple", 2: "Warden Hobb"}
 
+# The pages the consent texts link to; a tap on a link asks before the system browser opens it.
+TERMS_PAGE = "https://brindlemoor.example/terms"
+PRIVACY_PAGE = "https://brindlemoor.example/privacy"
+
+
+def link(page, words):
+    """Words of a text that open a web page when tapped, drawn in the link colour."""
+    return f"<link={page}><color=#2F6FB8>{words}</color></link>"
+
+
 # person 1 (Maple) stands left, person 2 (Warden Hobb) right
 M, H = 1, 2
 
@@ -161,10 +171,10 @@ UI_TERMS = {
     "Common/loading": "Loading...",
     "Common/connecting": "Connecting...",
     "Common/gdpr_title": "Your privacy",
-    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our terms and privacy policy.",
+    "Common/gdpr_text": "We keep your progress on this device. Tick the box to agree to our " + link(TERMS_PAGE, "terms") + " and " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/gdpr_check": "I agree",
     "Common/agreement_kor_title": "Terms",
-    "Common/agreement_kor_text": "Please agree to the terms of service and the privacy policy.",
+    "Common/agreement_kor_text": "Please agree to the " + link(TERMS_PAGE, "terms of service") + " and the " + link(PRIVACY_PAGE, "privacy policy") + ".",
     "Common/agreement_kor_1": "Terms of service",
     "Common/agreement_kor_2": "Privacy policy",
     "Common/save_restored": "Your last save could not be read. The game went back to the save before it.",

@@ -2,6 +2,8 @@
 names). gen_content.py writes them to assets/Localization/Korean.json and names every English term
 that has no Korean text here; add the Korean text of a new term beside its English one."""
 
+from texts import PRIVACY_PAGE, TERMS_PAGE, link
+
 KOREAN = {
     # ---- animals ----
     "Animal/an_arcticfox_1_desc": "소렐의 하얀 털은 너무 감쪽같아서, 한번은 눈더미 속에서 자기 자신을 잃어버린 적도 있어요.",
@@ -73,10 +75,10 @@ KOREAN = {
     "Common/loading": "불러오는 중...",
     "Common/connecting": "연결하는 중...",
     "Common/gdpr_title": "개인정보 보호",
-    "Common/gdpr_text": "진행 상황은 이 기기에 저장돼요. 이용약관과 개인정보 처리방침에 동의하려면 확인란을 선택해 주세요.",
+    "Common/gdpr_text": "진행 상황은 이 기기에 저장돼요. " + link(TERMS_PAGE, "이용약관") + "과 " + link(PRIVACY_PAGE, "개인정보 처리방침") + "에 동의하려면 확인란을 선택해 주세요.",
     "Common/gdpr_check": "동의합니다",
     "Common/agreement_kor_title": "약관 동의",
-    "Common/agreement_kor_text": "이용약관과 개인정보 처리방침에 동의해 주세요.",
+    "Common/agreement_kor_text": link(TERMS_PAGE, "이용약관") + "과 " + link(PRIVACY_PAGE, "개인정보 처리방침") + "에 동의해 주세요.",
     "Common/agreement_kor_1": "이용약관",
     "Common/agreement_kor_2": "개인정보 처리방침",
     "Common/save_restored": "마지막 저장 파일을 읽지 못해 그 전의 저장으로 돌아갔어요.",

@@ -4,33 +4,22 @@ using System.Text;
 
 namespace Brindlemoor.Engine.Imaging;
 
-/// <summary>A small PNG writer and reader for 8-bit RGBA (and reading RGB / grey) pictures.</summary>
+/// <summary>
+/// The game's PNG writer and reader (screenshots, the map tool's tileset pictures): 8-bit RGBA written, 8-bit
+/// grey, RGB and RGBA read. Small on purpose: it reads only what it writes and what simple tools save, and
+/// refuses a damaged file (a chunk whose CRC does not match) rather than decoding whatever is left.
+/// </summary>
 public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
+    /// <summary>The CRC-32 of PNG chunks (the one of zip and zlib).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0)
-    {
-        crc ^= 0xFFFFFFFFu;
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    /// <summary>Encodes RGBA8 pixels (rows top to bottom) as a PNG file.</summary>
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <summary>Encodes RGBA8 pixels (rows top to bottom) as a PNG file: quickly, with the Sub filter (screenshots),
+    /// or, <paramref name="flatArt"/>, as small as pictures of flat colours kept in the repository pack (rows
+    /// unfiltered, the strongest compression).</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba, bool flatArt = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer size does not match", nameof(rgba));
@@ -43,17 +32,25 @@ public static class Png
         WriteChunk(file, "IHDR", ihdr);
 
         using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(raw, flatArt ? CompressionLevel.SmallestSize : CompressionLevel.Fastest, leaveOpen: true))
         {
             int stride = width * 4;
             var line = new byte[stride + 1];
             for (int y = 0; y < height; y++)
             {
-                // Sub filter: each byte minus the byte one pixel to its left.
-                line[0] = 1;
                 int row = y * stride;
-                for (int i = 0; i < stride; i++)
-                    line[i + 1] = (byte)(rgba[row + i] - (i >= 4 ? rgba[row + i - 4] : 0));
+                if (flatArt)
+                {
+                    line[0] = 0;
+                    Array.Copy(rgba, row, line, 1, stride);
+                }
+                else
+                {
+                    // Sub filter: each byte minus the byte one pixel to its left.
+                    line[0] = 1;
+                    for (int i = 0; i < stride; i++)
+                        line[i + 1] = (byte)(rgba[row + i] - (i >= 4 ? rgba[row + i - 4] : 0));
+                }
                 z.Write(line);
             }
         }
@@ -70,7 +67,10 @@ public static class Png
         var typeBytes = Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc32(data, Crc32(typeBytes));
+        var crc32 = new System.IO.Hashing.Crc32();
+        crc32.Append(typeBytes);
+        crc32.Append(data);
+        uint crc = crc32.GetCurrentHashAsUInt32();
         BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
     }

@@ -6,8 +6,10 @@ public sealed partial class CoreManager
 {
     private const int _kDefaultInterstitialThreshold = 3;
 
-    /// <summary>Seconds before an advertisement that failed to load is asked for again.</summary>
+    /// <summary>Seconds before an advertisement that failed to load is asked for again; each further failure in a
+    /// row doubles the wait, up to <see cref="AdRetryMaxDelay"/>, and a load starts again from here.</summary>
     public static float AdRetryDelay { get; set; } = 60f;
+    public static float AdRetryMaxDelay { get; set; } = 3600f;
 
     private IAdUnit? _rewardedAd;
     private IAdUnit? _interstitialAd;
@@ -16,8 +18,8 @@ public sealed partial class CoreManager
     private bool _watchedInterstitialAd;
     private int _interstitialAdCounter;
     private int _interstitialAdPlayCount;
-    private bool _rewardedRetryPending;
-    private bool _interstitialRetryPending;
+    private readonly AdRetry _rewardedRetry = new(), _interstitialRetry = new();
+    private bool _toldNoAdService;
 
     public int InterstitialAdCounter => _interstitialAdCounter;
     public int InterstitialAdPlayCount => _interstitialAdPlayCount;
@@ -27,19 +29,51 @@ public sealed partial class CoreManager
 
     public void InitializeAdNetworks() => OnlineServices.Ads.Initialize();
 
+    /// <summary>
+    /// Where no advertising service exists every load fails: that is said once, and the attempts themselves
+    /// go to the debug log, so an offline session is not filled with the same lines.
+    /// </summary>
+    private void AdLog(string message)
+    {
+        if (OnlineServices.HasAdvertising) { Log.Info(message); return; }
+        if (!_toldNoAdService)
+        {
+            _toldNoAdService = true;
+            Log.Info($"[Ads] No advertising service on this device: advertisements are asked for again after {AdRetryDelay:0} s, then less often, at most once every {AdRetryMaxDelay:0} s");
+        }
+        Log.Debug(message);
+    }
+
+    /// <summary>The next attempt after a failed load, each one later than the last, up to the longest wait.</summary>
+    private void RetryLater(AdRetry retry, Action request)
+    {
+        if (retry.Pending) return;
+        retry.Pending = true;
+        float wait = retry.NextDelay > 0 ? retry.NextDelay : AdRetryDelay;
+        retry.NextDelay = Math.Min(wait * 2, AdRetryMaxDelay);
+        Invoke(wait, () => { retry.Pending = false; request(); });
+    }
+
+    private sealed class AdRetry
+    {
+        public bool Pending;
+        public float NextDelay;
+        public void Loaded() => NextDelay = 0;
+    }
+
     public void RequestRewardedAd()
     {
-        Log.Info("CreateAndLoadRewardedAd");
+        AdLog("CreateAndLoadRewardedAd");
         var handlers = new AdHandlers
         {
-            Loaded = () => Log.Info("HandleRewardedAdLoaded event received"),
+            Loaded = () => { Log.Info("HandleRewardedAdLoaded event received"); _rewardedRetry.Loaded(); },
             Earned = () => { Log.Info("HandleUserEarnedReward event received"); _rewardAdEarned = true; },
             Closed = () => { Log.Info("HandleRewardedAdClosed event received"); StartRoutine(AdRewardCallbackProcess()); },
             FailedToLoad = message =>
             {
-                Log.Info("HandleRewardAdFailedLoad event received - " + message);
+                AdLog("HandleRewardAdFailedLoad event received - " + message);
                 // One failed load must not leave the game without rewarded ads for the rest of the run.
-                if (!_rewardedRetryPending) { _rewardedRetryPending = true; Invoke(AdRetryDelay, () => { _rewardedRetryPending = false; RequestRewardedAd(); }); }
+                RetryLater(_rewardedRetry, RequestRewardedAd);
             },
         };
         _rewardedAd = OnlineServices.Ads.CreateRewarded(handlers);
@@ -54,12 +88,13 @@ public sealed partial class CoreManager
         }
         var handlers = new AdHandlers
         {
+            Loaded = () => _interstitialRetry.Loaded(),
             Opening = () => { Log.Info("HandleInterstitialAdOpening event received"); _watchedInterstitialAd = true; },
             Closed = () => { Log.Info("HandleInterstitialAdClosed event received"); StartRoutine(AdInterstitialCallbackProcess()); },
             FailedToLoad = message =>
             {
-                Log.Info("HandleInterstitialAdFailedLoad event received - " + message);
-                if (!_interstitialRetryPending) { _interstitialRetryPending = true; Invoke(AdRetryDelay, () => { _interstitialRetryPending = false; RequestInterstitialAd(); }); }
+                AdLog("HandleInterstitialAdFailedLoad event received - " + message);
+                RetryLater(_interstitialRetry, RequestInterstitialAd);
             },
         };
         _interstitialAd = OnlineServices.Ads.CreateInterstitial(handlers);
@@ -72,7 +107,7 @@ public sealed partial class CoreManager
             Log.Info("[NoAds] Skip banner ad.");
             return;
         }
-        Log.Info("RequestBannerAd");
+        AdLog("RequestBannerAd");
         OnlineServices.Ads.CreateBanner();
     }
 

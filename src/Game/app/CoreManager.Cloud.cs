@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Brindlemoor.Common;
 using Brindlemoor.Common.ObjectModel;
 using Brindlemoor.Engine;
-using Newtonsoft.Json;
 
 namespace Brindlemoor;
 
@@ -178,25 +176,16 @@ public sealed partial class CoreManager
         RequestReloadLobby(() => EndCloudCall(ref _callbackCloudSaveLoad, callback, true));
     }
 
-    /// <summary>The save record held by the cloud copy's bytes; null (logged) when they are not one.</summary>
+    /// <summary>The save record held by the cloud copy's bytes, brought into its ranges; null (logged) when they
+    /// are not one.</summary>
     public static SaveDataModel? DecodeCloudSave(byte[] data)
     {
-        try
-        {
-            var json = new UTF8Encoding(false, true).GetString(data);
-            var save = JsonConvert.DeserializeObject<SaveDataModel>(json);
-            if (save == null) { Log.Warning("[Cloud] The cloud copy was empty."); return null; }
-            SaveCodec.Normalize(save);
-            return save;
-        }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
-        {
-            Log.Warning($"[Cloud] The cloud copy could not be read: {e.GetType().Name}: {e.Message}");
-            return null;
-        }
+        var save = SaveDataSerializer.FromCloudBytes(data);
+        if (save != null) SaveCodec.Normalize(save);
+        return save;
     }
 
-    public static byte[] EncodeCloudSave(SaveDataModel save) => Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(save));
+    public static byte[] EncodeCloudSave(SaveDataModel save) => SaveDataSerializer.ToCloudBytes(save);
 
     private IEnumerator<object?> CloudSaveProcess(Action<bool>? callback)
     {

@@ -30,7 +30,7 @@ public sealed partial class CoreManager
         return true;
     }
 
-    /// <summary>The day's reward is due when today's calendar date is later than the date of the last claim.</summary>
+    /// <summary>The day's reward is due when today's calendar date is later than the date of the last claim (logged).</summary>
     public bool IsWeeklyRewardDue()
     {
         if (_save == null || !GetWeeklyRewardTime(out var now)) return false;
@@ -51,7 +51,9 @@ public sealed partial class CoreManager
     /// </summary>
     public bool ClaimWeeklyReward(bool doubleReward)
     {
-        if (_save == null || !IsWeeklyRewardDue() || !GetWeeklyRewardTime(out var now)) return false;
+        // The claim checks again that the day is due (so one day pays once) without logging the last claim
+        // a second time: the line belongs to the question the lobby asks.
+        if (_save == null || !GetWeeklyRewardTime(out var now) || !IsLaterCalendarDay(_save.LastWeeklyRewardTime, now)) return false;
         int day = _save.WeeklyRewardDay + 1;
         var record = DataManager.InstanceOrNull?.GetEventData(WeeklyRewardKey(day, _save.WeeklyRewardIteration));
         _commonRewardCache.Clear();

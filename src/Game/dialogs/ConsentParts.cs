@@ -16,7 +16,10 @@ public static class ConsentParts
         var shell = WindowShell.Unframed<T>(parent, name, new Color(0, 0, 0, 0.6f), backgroundTaps: false);
         var box = WindowShell.Box(shell.Panel, 620, 620, "");
         AppUi.Label(AppUi.Rect(box, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-40, 60)), title, 38, AppUi.Ink, bold: true);
-        AppUi.Label(AppUi.Rect(box, "Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -170), new Vector2(-70, 160)), text, 26, AppUi.Ink);
+        var label = AppUi.Label(AppUi.Rect(box, "Text", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -170), new Vector2(-70, 160)), text, 26, AppUi.Ink);
+        // the text's links (the terms, the privacy policy) open after the player agrees to leave the game
+        label.RaycastTarget = true;
+        label.GameObject.AddComponent<OpenTextHyperlinks>();
         shell.Box = box;
         return shell;
     }

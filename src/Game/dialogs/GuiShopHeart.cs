@@ -7,7 +7,8 @@ namespace Brindlemoor;
 
 /// <summary>
 /// The heart shop: hearts owned, the time to the next heart, a full refill for gold and one heart for an
-/// advertisement. Opened with no heart left, it closes by itself when the first heart comes back.
+/// advertisement. It stays open only with no heart or with a full count: opened with some hearts but not
+/// all, it closes at once, and opened with none it closes when the first heart comes back.
 /// </summary>
 public sealed partial class GuiShopHeart : GuiWindow
 {
@@ -20,7 +21,6 @@ public sealed partial class GuiShopHeart : GuiWindow
 
     private float _updateTimer;
     private bool _enabledHeartAd;
-    private bool _openedEmpty;
 
     public bool EnabledHeartAd => _enabledHeartAd;
 
@@ -35,7 +35,6 @@ public sealed partial class GuiShopHeart : GuiWindow
     public override void ShowPanel()
     {
         PanelObject.SetActive(true);
-        _openedEmpty = (CoreManager.InstanceOrNull?.Heart ?? 0) <= 0;
         UpdateInformation();
         ReportLobbyOpen(LobbyGuiType.HeartShop);
     }
@@ -68,14 +67,14 @@ public sealed partial class GuiShopHeart : GuiWindow
         HeartAdOnPremium.Show(premium);
     }
 
-    /// <summary>The next-heart label; a shop opened with no heart closes once one has come back.</summary>
+    /// <summary>The next-heart label; the shop closes as soon as the player holds a heart without being full.</summary>
     public void UpdateHeartTimer()
     {
         var core = CoreManager.InstanceOrNull;
         if (core?.SettingsData == null) return;
         int hearts = core.Heart;
         if (hearts >= core.SettingsData.default_heart) return;
-        if (hearts >= 1 && _openedEmpty) HidePanel();
+        if (hearts >= 1) HidePanel();
         TxtHeartTimer.Set(LobbyCountdown.Format(core.NextHeartTime - Clock.Now));
     }
 

@@ -37,11 +37,17 @@ public static class StageDialogParts
     public static Sprite?[] GoalSlotSprites()
         => new[] { AppUi.Sprite(ArtPaths.Panels, "Blue"), AppUi.Sprite(ArtPaths.Panels, "Pink"), AppUi.Sprite(ArtPaths.Panels, "Dark") };
 
-    /// <summary>A stage dialog's booster information page over its box, filled when it opens; hidden at first.</summary>
+    /// <summary>How far the box's title header and close button reach down into the box.</summary>
+    private const float HeaderReach = 64;
+
+    /// <summary>
+    /// A stage dialog's booster information page over its box, below the box's title and close button (both stay in
+    /// sight), filled when it opens; hidden at first.
+    /// </summary>
     public static GameObject BoosterInfoPage(RectTransform box, out Button close)
     {
         var items = BoosterTypes;
-        var infoPage = AppUi.Stretch(box, "BoosterInfo");
+        var infoPage = AppUi.Rect(box, "BoosterInfo", Vector2.Zero, Vector2.One, new Vector2(0, -HeaderReach / 2), new Vector2(0, -HeaderReach));
         PanelImage(infoPage, "White", AppUi.Cream);
         infoPage.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
         Heading(infoPage, -60, Texts.Term("Lobby/level_boosters", "Boosters"), 38);
@@ -51,7 +57,7 @@ public static class StageDialogParts
         help.Descriptions = new Text[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
-            var line = AppUi.At(infoPage, "Line" + i, 0.5f, 1f, 0, -170 - i * 150, 580, 140);
+            var line = AppUi.At(infoPage, "Line" + i, 0.5f, 1f, 0, -165 - i * 140, 580, 130);
             Icon(line, "Icon", 0f, 0.5f, 60, 0, 96, ItemIcon(items[i], true));
             help.Names[i] = Label(line, "Name", 0f, 1f, 330, -28, 440, 44, "", 30, AppUi.Ink, bold: true, align: TextAnchor.MiddleLeft);
             var desc = Label(line, "Desc", 0f, 0f, 330, 45, 440, 80, "", 22, AppUi.Ink, align: TextAnchor.UpperLeft);
@@ -67,15 +73,28 @@ public static class StageDialogParts
     /// <summary>A stage dialog's row of booster slots, one for each of <see cref="BoosterTypes"/>.</summary>
     public static RectTransform BoosterRow(Transform box, float y)
     {
-        var row = AppUi.At(box, "Boosters", 0.5f, 1f, 0, y, 580, 140);
+        var row = AppUi.At(box, "Boosters", 0.5f, 1f, 0, y, RowWidth, 140);
         for (int i = 0; i < BoosterTypes.Length; i++) BoosterSlot(row, i, BoosterTypes[i]);
         return row;
+    }
+
+    /// <summary>The row of booster slots is 580 wide in a 640 box; a bubble may reach this far past the row's ends.</summary>
+    private const float RowWidth = 580, SlotStart = 72, SlotStep = 145, BubbleWidth = 230, BubbleOverhang = 20;
+
+    /// <summary>
+    /// How far a slot's bubble moves sideways from the slot's centre: the bubbles of the outer slots lean inwards
+    /// just enough to stay inside the dialog rather than hang over its edge.
+    /// </summary>
+    private static float BubbleShift(int index)
+    {
+        float centre = SlotStart + index * SlotStep, half = BubbleWidth / 2;
+        return Math.Clamp(0f, half - BubbleOverhang - centre, RowWidth + BubbleOverhang - half - centre);
     }
 
     /// <summary>The booster slot <paramref name="index"/> of a stage dialog's row: its icon, count, buy button, check mark and bubble.</summary>
     private static void BoosterSlot(RectTransform row, int index, InGameItemType type)
     {
-        var rt = AppUi.At(row, "Booster" + index, 0f, 0.5f, 72 + index * 145, 0, 128, 128);
+        var rt = AppUi.At(row, "Booster" + index, 0f, 0.5f, SlotStart + index * SlotStep, 0, 128, 128);
         var entry = rt.GameObject.AddComponent<BoosterItemEntry>();
         entry.ItemType = type;
         var slotImg = AppUi.Image(rt, AppUi.Sprite(ArtPaths.Panels, "Blue"), sliced: true, fallback: Color.FromHex("#3C8DDE"));
@@ -100,7 +119,7 @@ public static class StageDialogParts
         check.GameObject.SetActive(false);
         entry.Check = check.GameObject;
 
-        var bubble = AppUi.At(rt, "Bubble", 0.5f, 1f, 0, 46, 230, 74);
+        var bubble = AppUi.At(rt, "Bubble", 0.5f, 1f, BubbleShift(index), 46, BubbleWidth, 74);
         PanelImage(bubble, "Dark", AppUi.Ink);
         entry.TxtBubble = Label(bubble, "Text", 0.5f, 0.5f, 0, 0, 210, 64, "", 24, Color.White, bold: true);
         bubble.GameObject.SetActive(false);

@@ -11,9 +11,6 @@ public sealed class LobbyChapterCompleteReward : Component
 {
     public enum Phase { Enter = 0, EnterIdle = 1, Open = 2, OpenIdle = 3 }
 
-    /// <summary>Longest the box waits for its animation before it takes taps anyway.</summary>
-    public const float AnimationTimeLimit = 3f;
-
     public GameObject? Panel, ClosedBox, OpenedBox, TapHint;
     public Transform? TrRewardEntries;
     public Button? BtnBackground;

@@ -17,9 +17,14 @@ public static partial class LobbyScene
     }
 
     /// <summary>A side button with a countdown under its icon, hidden until its offer or event is on.</summary>
-    private static GameObject HiddenTimerButton(RectTransform side, string name, float y, string plate, string fallbackHex, string icon, out Button? button, out Text? timer)
+    // The side buttons stand in two rows above the band the map's animals pass through as the map scrolls
+    // (the figures reach from 3.4 units below the map's middle to 0.6 above it): nothing of the menu lies over
+    // an animal. Right side: the shop and free gold outside, the offer and the event game inside.
+    private const float UpperRow = 245, LowerRow = 105, OuterColumn = 70, InnerColumn = 195;
+
+    private static GameObject HiddenTimerButton(RectTransform side, string name, float x, float y, string plate, string fallbackHex, string icon, out Button? button, out Text? timer)
     {
-        var rt = AppUi.At(side, name, 1f, 0.5f, -70, y, 110, 110);
+        var rt = AppUi.At(side, name, 1f, 0.5f, x, y, 110, 110);
         AppUi.Image(rt, AppUi.Sprite(ArtPaths.Buttons, plate), sliced: true, fallback: Color.FromHex(fallbackHex));
         button = rt.GameObject.AddComponent<Button>();
         AppUi.Image(AppUi.At(rt, "Icon", 0.5f, 0.5f, 0, 10, 64, 64), Icon(icon)).PreserveAspect = true;
@@ -143,7 +148,7 @@ public static partial class LobbyScene
         // sides
         var left = AppUi.Stretch(panel, "LeftPanel");
         menu.LeftPanel = left.GameObject;
-        menu.BtnRescueCenter = IconButton(left, "RescueCenter", 0f, 0.5f, 70, 160, 110, Icon("Book"), Texts.Term("Lobby/rescue_center", "Rescue"), null);
+        menu.BtnRescueCenter = IconButton(left, "RescueCenter", 0f, 0.5f, OuterColumn, UpperRow, 110, Icon("Book"), Texts.Term("Lobby/rescue_center", "Rescue"), null);
         var dot = AppUi.At(menu.BtnRescueCenter.GameObject.RectTransform!, "RedDot", 1f, 1f, -10, -10, 34, 34);
         AppUi.Image(dot, Icon("Dot"), fallback: Color.FromHex("#FF3D55")).RaycastTarget = false;
         dot.GameObject.SetActive(false);
@@ -151,8 +156,8 @@ public static partial class LobbyScene
 
         var right = AppUi.Stretch(panel, "RightPanel");
         menu.RightPanel = right.GameObject;
-        menu.BtnShop = IconButton(right, "Shop", 1f, 0.5f, -70, 160, 110, Icon("Shop"), Texts.Term("Lobby/shop", "Shop"), null);
-        var adRt = AppUi.At(right, "AdGold", 1f, 0.5f, -70, 20, 110, 110);
+        menu.BtnShop = IconButton(right, "Shop", 1f, 0.5f, -OuterColumn, UpperRow, 110, Icon("Shop"), Texts.Term("Lobby/shop", "Shop"), null);
+        var adRt = AppUi.At(right, "AdGold", 1f, 0.5f, -OuterColumn, LowerRow, 110, 110);
         menu.BtnAdGold = adRt.GameObject.AddComponent<Button>();
         var adOn = AppUi.Stretch(adRt, "On");
         var adOnImg = AppUi.Image(adOn, AppUi.Sprite(ArtPaths.Buttons, "Yellow"), sliced: true, fallback: Color.FromHex("#FFD21F"));
@@ -165,11 +170,11 @@ public static partial class LobbyScene
         menu.TxtAdGoldTimer = AppUi.Label(AppUi.At(adOff, "Timer", 0.5f, 0f, 0, 14, 140, 30), "", 22, Color.White, bold: true);
         menu.AdGoldButtonOn = adOn.GameObject;
         menu.AdGoldButtonOff = adOff.GameObject;
-        menu.LimitedShopIcon = HiddenTimerButton(right, "LimitedShop", -120, "Orange", "#F29A2E", "Gift", out menu.BtnLimitedShop, out menu.TxtLimitedShopTimer);
+        menu.LimitedShopIcon = HiddenTimerButton(right, "LimitedShop", -InnerColumn, UpperRow, "Orange", "#F29A2E", "Gift", out menu.BtnLimitedShop, out menu.TxtLimitedShopTimer);
 
         var bottom = AppUi.Stretch(panel, "BottomPanel");
         menu.BottomPanel = bottom.GameObject;
-        menu.EventGameButton = HiddenTimerButton(right, "EventGame", -260, "Purple", "#8E5BD6", "Trophy", out menu.BtnEventGame, out menu.TxtEventGameTimer);
+        menu.EventGameButton = HiddenTimerButton(right, "EventGame", -InnerColumn, LowerRow, "Purple", "#8E5BD6", "Trophy", out menu.BtnEventGame, out menu.TxtEventGameTimer);
 
         // the start button stays visible through the post-clear sequence (the event cover blocks it meanwhile)
         var card = AppUi.At(panel, "StageCard", 0.5f, 0f, 0, 250, 400, 70);
@@ -194,6 +199,7 @@ public static partial class LobbyScene
         AppUi.Image(guide, Icon("Finger"), fallback: Color.White).RaycastTarget = false;
         guide.GameObject.GetComponent<Image>()!.PreserveAspect = true;
         menu.StartButtonGuide = guide.GameObject;
+        menu.HiddenUnderWindows = new[] { card.GameObject.AddComponent<CanvasGroup>(), play.GameObject.AddComponent<CanvasGroup>() };
         // the top row comes last, so the chapter-reward popup it opens lies over the side buttons (Shop) and catches taps first
         top.GameObject.Transform.SetAsLastSibling();
         return menu;

@@ -110,6 +110,7 @@ public static partial class LobbyScene
         album.GameObject.SetActive(false);
 
         var times = AppUi.At(box, "TimeRewards", 0.5f, 0f, 0, 95, 600, 120);
+        var entries = new List<AnimalTimeRewardEntry>();
         for (int slot = 1; slot <= 3; slot++)
         {
             var s = AppUi.At(times, "Slot" + slot, 0.5f, 0.5f, -200 + (slot - 1) * 200, 0, 180, 110);
@@ -132,7 +133,17 @@ public static partial class LobbyScene
             var touch = AppUi.Image(s, null, new Color(0, 0, 0, 0));
             touch.RaycastTarget = true;
             s.GameObject.AddComponent<Button>().OnClick.AddListener(entry.OnClick);
+            entries.Add(entry);
         }
+        // what a spot is, told above it: 440 wide, kept 10 inside the 680 box
+        var bubbleRt = AppUi.At(times, "Bubble", 0.5f, 0.5f, 0, 125, 440, 100);
+        AppUi.Image(bubbleRt, AppUi.Sprite(ArtPaths.Panels, "Dark"), sliced: true, fallback: Ink).RaycastTarget = false;
+        var bubble = bubbleRt.GameObject.AddComponent<TimeRewardBubble>();
+        bubble.TxtMessage = AppUi.Label(AppUi.Rect(bubbleRt, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-30, -16)), "", 24, Color.White, bold: true);
+        bubble.TxtMessage.BestFit = true;
+        bubble.MaxOffset = 680 / 2 - 10 - 440 / 2;
+        bubbleRt.GameObject.SetActive(false);
+        foreach (var e in entries) e.Bubble = bubble;
         w.GoAnimalTimeRewards = times.GameObject;
         var dot = AppUi.At(tabBooks, "RedDot", 1f, 1f, -6, -6, 30, 30);
         AppUi.Image(dot, Icon("Dot"), fallback: Color.FromHex("#FF3D55")).RaycastTarget = false;

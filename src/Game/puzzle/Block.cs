@@ -391,7 +391,12 @@ public partial class Block : ObjectPoolEntry
         }, true);
     }
 
-    public void OnResetTutorialTarget() => AssignSortingOrder(_kDefaultOrderInLayer);
+    /// <summary>Put back under the lesson's cover: the lift's pick pose ends with it (the role and direction stay).</summary>
+    public void OnResetTutorialTarget()
+    {
+        AssignSortingOrder(_kDefaultOrderInLayer);
+        if (_sanim != null && _sanim.CurrentAnimation.StartsWith("Pick_", StringComparison.Ordinal)) PlayIdleAnimation();
+    }
 
     public bool ValidateTutorialSwap(Point pairCoord)
     {

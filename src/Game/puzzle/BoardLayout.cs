@@ -24,7 +24,7 @@ public sealed class BoardLayout
     public bool HolesOnTopRow = true;
 
     public const int BlockFirstGid = 1, WallFirstGid = 101, Wall2FirstGid = 201;
-    private const long H = GameManager._kTmxTileHorizontalFlag, V = GameManager._kTmxTileVerticalFlag, D = GameManager._kTmxTileDiagonalFlag;
+    private const long H = TileIds._kTmxTileHorizontalFlag, V = TileIds._kTmxTileVerticalFlag, D = TileIds._kTmxTileDiagonalFlag;
 
     public BoardLayout() { }
     public BoardLayout(params string[] blocks) { Blocks = blocks; }
@@ -42,7 +42,27 @@ public sealed class BoardLayout
         _ => -1,
     };
 
-    public StageMapInput ToMap()
+    /// <summary>The layout as a map read by the map reader against <paramref name="tilesets"/>; null with the reason
+    /// when the reader refuses it (a layout wider or taller than the board frame, say).</summary>
+    public StageMapInput? ToMap(IEnumerable<string> tilesets, out string? error) =>
+        StageMapSource.Parse(ToJson(), tilesets, out error);
+
+    /// <summary>The layout as the Tiled JSON of a stage map.</summary>
+    public string ToJson()
+    {
+        var (width, layers) = Layers();
+        int height = Blocks.Length;
+        var json = new System.Text.StringBuilder();
+        json.Append($"{{\"width\":{width},\"height\":{height},\"orientation\":\"orthogonal\",\"layers\":[");
+        for (int i = 0; i < layers.Count; i++)
+            json.Append(i == 0 ? "" : ",").Append($"{{\"type\":\"tilelayer\",\"name\":\"layer{i}\",\"width\":{width},\"height\":{height},\"data\":[")
+                .Append(string.Join(",", layers[i])).Append("]}");
+        json.Append($"],\"tilesets\":[{{\"firstgid\":{BlockFirstGid},\"source\":\"Tilesets/block.json\"}},")
+            .Append($"{{\"firstgid\":{WallFirstGid},\"source\":\"Tilesets/wall.json\"}},{{\"firstgid\":{Wall2FirstGid},\"source\":\"Tilesets/wall2.json\"}}]}}");
+        return json.ToString();
+    }
+
+    private (int Width, List<long[]> Layers) Layers()
     {
         int w = Width, h = Blocks.Length;
         var blocks = new long[w * h];
@@ -98,20 +118,13 @@ public sealed class BoardLayout
             for (int x = 0; x < w; x++)
                 for (int y = 0; y < h; y++)
                     if (BlockIdOf(At(Blocks, x, y)) >= 0) { holes[y * w + x] = Wall2FirstGid + 14; break; }
-        var map = new StageMapInput { Width = w };
-        map.Layers.Add(floor);
-        map.Layers.Add(blocks);
-        map.Layers.Add(walls);
-        map.Layers.Add(holes);
+        var layers = new List<long[]> { floor, blocks, walls, holes };
         foreach (var (x, y, gid) in Tiles)
         {
             var layer = new long[w * h];
             if (x >= 0 && x < w && y >= 0 && y < h) layer[y * w + x] = gid;
-            map.Layers.Add(layer);
+            layers.Add(layer);
         }
-        map.Tilesets.Add((BlockFirstGid, "Tilesets/block.json"));
-        map.Tilesets.Add((WallFirstGid, "Tilesets/wall.json"));
-        map.Tilesets.Add((Wall2FirstGid, "Tilesets/wall2.json"));
-        return map;
+        return (w, layers);
     }
 }

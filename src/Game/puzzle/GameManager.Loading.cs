@@ -32,12 +32,6 @@ public sealed class PreparedStageMap
 
 public partial class GameManager
 {
-    public const long _kTmxTileHorizontalFlag = 0x80000000L;
-    public const long _kTmxTileVerticalFlag = 0x40000000L;
-    public const long _kTmxTileDiagonalFlag = 0x20000000L;
-    public const long _kTmxFlippedAll = 0xE0000000L;
-    public const long _kTmxFlippedMask = 0x1FFFFFFFL;
-
     /// <summary>Cells must stay inside this frame (columns 0..8, rows 0..10).</summary>
     public const int MaxBoardWidth = 9, MaxBoardHeight = 11;
 
@@ -67,55 +61,22 @@ public partial class GameManager
         _boardRectMax = new Point(int.MinValue, int.MinValue);
         StageMapInput? map;
         string? error;
-        if (_request.Layout != null) { map = _request.Layout.ToMap(); error = null; }
+        // Every map, a test's layout included, comes through the map reader, which refuses what would misplace pieces.
+        if (_request.Layout != null) map = _request.Layout.ToMap(_tilesetDatas, out error);
         else if (_request.Map != null) { map = _request.Map.Map; error = null; }
         else map = StageMapSource.Load(_stageNumber, _tilesetDatas, out error);
         if (map == null) { LoadError = error ?? "map missing"; return false; }
-        var problem = ValidateMap(map);
-        if (problem != null) { LoadError = problem; return false; }
         BuildBoard(map);
         if (_coordLookUpTable.Count == 0) { LoadError = "the map makes no cell"; return false; }
         LoadError = null;
         return true;
     }
 
-    /// <summary>Checks what would otherwise crash or misplace pieces; the message, or null when the map is usable.</summary>
-    public static string? ValidateMap(StageMapInput map)
-    {
-        if (map.Width <= 0) return $"width {map.Width}";
-        var seen = new HashSet<int>();
-        foreach (var (firstGid, source) in map.Tilesets)
-        {
-            if (string.IsNullOrEmpty(source)) return "a tileset without source";
-            if (!seen.Add(firstGid)) return $"duplicate firstgid {firstGid}";
-        }
-        for (int li = 0; li < map.Layers.Count; li++)
-        {
-            var data = map.Layers[li];
-            if (data == null) return $"layer {li} has no data";
-            for (int i = 0; i < data.Length; i++)
-            {
-                if (data[i] <= 0) continue;
-                int x = i % map.Width, y = i / map.Width;
-                if (x >= MaxBoardWidth || y >= MaxBoardHeight) return $"a piece at ({x}, {y}) lies outside the {MaxBoardWidth}x{MaxBoardHeight} frame";
-            }
-        }
-        return null;
-    }
-
     private void BuildBoard(StageMapInput map)
     {
         _tilesetOrders.Clear();
-        foreach (var (firstGid, source) in map.Tilesets)
-        {
-            var key = TilesetKey(source!);
-            if (!_tilesetDatas.Contains(key))
-            {
-                Log.Warning($"[Stage] Tileset '{source}' is not loaded; its tiles are read against the others");
-                continue;
-            }
-            _tilesetOrders[firstGid] = key;
-        }
+        // The reader has refused maps naming a tileset that is not loaded.
+        foreach (var (firstGid, source) in map.Tilesets) _tilesetOrders[firstGid] = StageMapReader.TilesetKey(source!);
         foreach (var data in map.Layers)
         {
             for (int i = 0; i < data!.Length; i++)
@@ -132,21 +93,12 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The file name of a tileset source without folders and extension.</summary>
-    public static string TilesetKey(string source)
-    {
-        int slash = Math.Max(source.LastIndexOf('/'), source.LastIndexOf('\\'));
-        var name = source[(slash + 1)..];
-        int dot = name.IndexOf('.');
-        return dot >= 0 ? name[..dot] : name;
-    }
-
     public bool ExtractBlockInfo(long dataId, out string tileset, out int blockTypeId)
     {
         tileset = "";
         blockTypeId = -1;
         if (dataId <= 0) return false;
-        long gid = dataId & _kTmxFlippedMask;
+        long gid = TileIds.GlobalId(dataId);
         string? found = null;
         int first = 0;
         foreach (var kv in _tilesetOrders)
@@ -161,30 +113,7 @@ public partial class GameManager
         return true;
     }
 
-    private static readonly HashSet<int> _noCellIds = new() { 0, 1, 2, 8, 9, 10, 16, 17, 18, 24, 25, 26, 32, 33, 34, 41 };
-
-    public static bool ValidateCellRequiredBlock(string tileset, int blockTypeId) =>
-        tileset != "block" && !string.IsNullOrEmpty(tileset) && _noCellIds.Contains(blockTypeId);
-
-    /// <summary>The eight flip combinations in the order none, H, V, HV, D, DH, DV, DHV.</summary>
-    public static int FlipIndex(long dataId)
-    {
-        bool h = (dataId & _kTmxTileHorizontalFlag) != 0, v = (dataId & _kTmxTileVerticalFlag) != 0, d = (dataId & _kTmxTileDiagonalFlag) != 0;
-        return (d ? 4 : 0) + (h && v ? 3 : v ? 2 : h ? 1 : 0);
-    }
-
-    private const DirectionType T = DirectionType.Top, B = DirectionType.Bottom, L = DirectionType.Left, R = DirectionType.Right;
-    internal static readonly DirectionType[] _beltDirections = { R, L, R, L, T, B, T, B };
-    internal static readonly DirectionType[] _flow11 = { L, R, L, R, B, T, B, T };
-    internal static readonly DirectionType[] _flow19 = { T, T, B, B, R, R, L, L };
-    internal static readonly DirectionType[] _flow27 = { R, L, R, L, T, B, T, B };
-    internal static readonly (DirectionType Out, DirectionType In)[] _corner12 = { (T, L), (T, R), (B, L), (B, R), (R, B), (R, T), (L, B), (L, T) };
-    internal static readonly (DirectionType Out, DirectionType In)[] _corner20 = { (T, R), (T, L), (B, R), (B, L), (R, T), (R, B), (L, T), (L, B) };
-    internal static readonly DirectionType[][] _wall0 = { new[] { T }, new[] { T }, new[] { T }, new[] { B }, new[] { L }, new[] { R }, new[] { L }, new[] { R } };
-    internal static readonly DirectionType[][] _wall1 = { new[] { T, L }, new[] { T, R }, new[] { B, L }, new[] { B, R }, new[] { B, R }, new[] { T, R }, new[] { B, L }, new[] { T, L } };
-    internal static readonly DirectionType[][] _wall2 = { new[] { T, B, L }, new[] { T, B, R }, new[] { T, B, L }, new[] { T, B, R }, new[] { B, L, R }, new[] { T, L, R }, new[] { B, L, R }, new[] { T, L, R } };
-    internal static readonly DirectionType[][] _wall33 = { new[] { L, R }, new[] { L, R }, new[] { L, R }, new[] { L, R }, new[] { T, B }, new[] { T, B }, new[] { T, B }, new[] { T, B } };
-    internal static readonly DirectionType[] _holeDirections = { B, B, T, T, L, L, R, R };
+    public static bool ValidateCellRequiredBlock(string tileset, int blockTypeId) => StageTileDecoder.ValidateCellRequiredBlock(tileset, blockTypeId);
 
     private void Dispatch(long dataId, string tileset, int id, Point cell)
     {
@@ -253,7 +182,7 @@ public partial class GameManager
         {
             case 4:
             {
-                var dir = _beltDirections[FlipIndex(dataId)];
+                var dir = TileFlipTables.BeltDirection(TileIds.Flags(dataId));
                 var go = BoardPool.Get("Tile_Conveyor_Belt");
                 var belt = go?.GetComponent<TileConveyorBelt>();
                 if (go == null || belt == null) return;
@@ -326,15 +255,12 @@ public partial class GameManager
     {
         var cell = GetCellController(p);
         if (cell == null) return;
-        int f = FlipIndex(dataId);
+        var flags = TileIds.Flags(dataId);
         DirectionType outDir, inDir = DirectionType.None;
         switch (blockTypeId)
         {
-            case 11: outDir = _flow11[f]; break;
-            case 19: outDir = _flow19[f]; break;
-            case 27: outDir = _flow27[f]; break;
-            case 12: (outDir, inDir) = _corner12[f]; break;
-            case 20: (outDir, inDir) = _corner20[f]; break;
+            case 11: case 19: case 27: outDir = TileFlipTables.FlowOutDirection(blockTypeId, flags); break;
+            case 12: case 20: (outDir, inDir) = TileFlipTables.CornerFlow(blockTypeId, flags); break;
             default: return;
         }
         cell.OutDirection = outDir;
@@ -344,25 +270,17 @@ public partial class GameManager
 
     public void InitializeWall2(long dataId, int blockTypeId, Point p)
     {
-        int f = FlipIndex(dataId);
-        DirectionType[]? edges = blockTypeId switch
+        var flags = TileIds.Flags(dataId);
+        if (blockTypeId is 0 or 1 or 2 or 32 or 33)
         {
-            0 => _wall0[f],
-            1 => _wall1[f],
-            2 => _wall2[f],
-            33 => _wall33[f],
-            32 => new[] { T, B, L, R },
-            _ => null,
-        };
-        if (edges != null)
-        {
+            var edges = TileFlipTables.WallClosedEdges(blockTypeId, flags);
             var go = BoardPool.Get("Wall_01");
             var wall = go?.GetComponent<WallTile>();
             if (go == null || wall == null) return;
-            wall.EnableTop = edges.Contains(T);
-            wall.EnableBottom = edges.Contains(B);
-            wall.EnableLeft = edges.Contains(L);
-            wall.EnableRight = edges.Contains(R);
+            wall.EnableTop = edges.Top;
+            wall.EnableBottom = edges.Bottom;
+            wall.EnableLeft = edges.Left;
+            wall.EnableRight = edges.Right;
             wall.Identifier = IssueBlockId();
             wall.Coord = p;
             Place(go, wall, p, ParentBlocks);
@@ -373,7 +291,7 @@ public partial class GameManager
         switch (blockTypeId)
         {
             case 6: AddExitSpot(p); break;
-            case 14: LoadHole(p, _holeDirections[f]); break;
+            case 14: LoadHole(p, TileFlipTables.HoleDirection(flags)); break;
             default: Log.Debug($"Error Wall2 Type: {blockTypeId}"); break;
         }
     }

@@ -28,9 +28,9 @@ namespace Brindlemoor
     using Brindlemoor.Common;
 
     /// <summary>
-    /// Looks for the best move once the board has rested: copies the board, imagines every bomb used where it
+    /// Looks for the best move once the board has rested: copies the board (<see cref="HintBoardCopy"/>), imagines every bomb used where it
     /// lies and every swap with a neighbour, and picks by preference: making a bomb, then combining two bombs,
-    /// then using one, then any plain match of three. A board with no move at all is dead and is handed to the
+    /// then using one, then any plain match of three (the matches found by <see cref="HintMatchFinder"/>). A board with no move at all is dead and is handed to the
     /// reshuffle. The search is spread over frames (one cell in the first, then 25 per frame).
     /// </summary>
     public class PuzzleHelper : Component
@@ -62,50 +62,17 @@ namespace Brindlemoor
         private float _stateTimer;
         private readonly List<PuzzleHintInfo> _results = new();
         private readonly List<Point> _cellCoords = new();
-        private readonly List<ClusterInfo> _clusteringResults = new();
-        private readonly ClusterInfo _clusterScratch = new();
-        private readonly List<Point> _pointCache = new();
         private readonly List<PuzzleHintInfo> _resultCache = new();
         private Routine? _routine;
 
-        // The board copy, one slot a cell of the 9 x 11 frame: what the search imagines moves on. Walls and covers
-        // do not move while the board rests, so they are read once with the blocks.
-        private const int FrameWidth = GameManager.MaxBoardWidth, FrameCells = GameManager.MaxBoardWidth * GameManager.MaxBoardHeight;
-        private readonly BlockInfo[] _grid = new BlockInfo[FrameCells];
-        private readonly bool[] _present = new bool[FrameCells];
-        private readonly bool[] _covered = new bool[FrameCells];
-        private readonly bool[] _clusterBlocked = new bool[FrameCells];
-        // Per cell and side (left, right, up, down): a wall between the cell and that neighbour.
-        private readonly bool[] _walled = new bool[FrameCells * 4];
-        private int _blockCount;
-
-        // Marks of the match finder: a cell is marked when its slot holds the current mark, so clearing is one increment.
-        private readonly int[] _visited = new int[FrameCells];
-        private readonly int[] _inGroup = new int[FrameCells];
-        private readonly int[] _inRow = new int[FrameCells];
-        private readonly int[] _inColumn = new int[FrameCells];
-        private readonly int[] _inCrossRow = new int[FrameCells];
-        private readonly (int Start, int Count)[] _crossRow = new (int, int)[FrameCells];
-        private int _visitMark, _groupMark;
-
-        // The shapes one group makes (cells in _shapePoints), the order their kinds first came in, the rows kept for
-        // crosses, and the cells of every match the search found (read back for the pick).
-        private readonly List<(ClusterType Type, int Start, int Count)> _shapes = new();
-        private readonly List<ClusterType> _shapeKinds = new();
-        private readonly List<Point> _shapePoints = new();
-        private readonly List<Point> _rowPoints = new();
+        // The board copy the moves are imagined on, and the finder of the matches a swap makes there; the cells of
+        // every match found (read back for the pick).
+        private readonly HintBoardCopy _board = new();
+        private readonly HintMatchFinder _finder;
         private readonly List<Point> _siblingPoints = new();
         private readonly List<Point> _pickSiblings = new();
 
-        private static readonly (int dx, int dy)[] _sides = { (-1, 0), (1, 0), (0, -1), (0, 1) };
-
-        private static int Slot(Point p) => (uint)p.x < FrameWidth && (uint)p.y < GameManager.MaxBoardHeight ? p.y * FrameWidth + p.x : -1;
-
-        private static int NextMark(ref int mark, int[] slots)
-        {
-            if (mark == int.MaxValue) { Array.Clear(slots); mark = 0; }
-            return ++mark;
-        }
+        public PuzzleHelper() { _finder = new HintMatchFinder(_board, _results, _siblingPoints); }
 
         public StateType State => _state;
         public int MoveIndex => _moveIndex;
@@ -169,7 +136,8 @@ namespace Brindlemoor
         {
             var gm = Gm;
             if (gm == null || gm.InGameState != InGameStateType.InProgress) return;
-            if (_state != StateType.Idle || !gm.IsBoardStable(1f)) { _stateTimer = 0; return; }
+            // A flying bomb may still change the board when it lands: no hint and no dead board before that.
+            if (_state != StateType.Idle || !gm.IsBoardStable(1f) || gm.IsExistFlyingBomb()) { _stateTimer = 0; return; }
             _stateTimer += Time.DeltaTime;
             if (_stateTimer > 1f) _routine = StartRoutine(HelpPuzzleProcess());
         }
@@ -203,7 +171,7 @@ namespace Brindlemoor
         private void ImagineCell(Point cell)
         {
             ImagineResultSingle(cell);
-            foreach (var (dx, dy) in _sides)
+            foreach (var (dx, dy) in HintBoardCopy.Sides)
             {
                 var n = new Point(cell.x + dx, cell.y + dy);
                 if (ValidateCellCoordinate(n)) ImagineResultSwap(cell, n);
@@ -239,7 +207,7 @@ namespace Brindlemoor
             if (_cellCoords.Count == 0) RefreshCells();
             if (_cellCoords.Count == 0) return false;
             CopyBoard();
-            if (_searched && SameBoardAsSearched())
+            if (_searched && _board.SameAsKept(_cellsVersion))
             {
                 // The board is the one the last test searched (a refused move, or the player asking again): its
                 // moves stand, and only the coin tosses are made again, as a new search would make them.
@@ -250,10 +218,11 @@ namespace Brindlemoor
                 ClearResults();
                 foreach (var c in _cellCoords)
                 {
-                    if (Slot(c) is var i && i >= 0 && _covered[i]) continue;
+                    if (HintBoardCopy.Slot(c) is var i && i >= 0 && _board.Covered[i]) continue;
                     ImagineCell(c);
                 }
-                KeepSearchedBoard();
+                _board.Keep(_cellsVersion);
+                _searched = true;
             }
             _foundRecommendation = PickRecommendableBlock();
             return _foundRecommendation;
@@ -261,47 +230,15 @@ namespace Brindlemoor
 
         // ---- the last test's board ----
 
-        // The board copy the last dead-board test searched, the cell list it walked, and the moves it found that
-        // swap two bombs of equal score (their direction was a coin toss). Any other search drops it.
+        // Whether the board copy kept is the one the last dead-board test searched (and the cell list it walked),
+        // and the moves it found that swap two bombs of equal score (their direction was a coin toss). Any other
+        // search drops it.
         private bool _searched;
-        private int _searchedCellsVersion, _cellsVersion;
-        private int _searchedBlockCount;
-        private readonly BlockInfo[] _searchedGrid = new BlockInfo[FrameCells];
-        private readonly bool[] _searchedPresent = new bool[FrameCells];
-        private readonly bool[] _searchedCovered = new bool[FrameCells];
-        private readonly bool[] _searchedClusterBlocked = new bool[FrameCells];
-        private readonly bool[] _searchedWalled = new bool[FrameCells * 4];
+        private int _cellsVersion;
         private readonly List<(int Result, Point From, Point To, BlockType A, BlockType B)> _tossedPairs = new();
 
         /// <summary>Makes the next dead-board test search afresh even on an unchanged board.</summary>
         internal void ForgetLastSearch() => _searched = false;
-
-        private void KeepSearchedBoard()
-        {
-            Array.Copy(_grid, _searchedGrid, FrameCells);
-            Array.Copy(_present, _searchedPresent, FrameCells);
-            Array.Copy(_covered, _searchedCovered, FrameCells);
-            Array.Copy(_clusterBlocked, _searchedClusterBlocked, FrameCells);
-            Array.Copy(_walled, _searchedWalled, _walled.Length);
-            _searchedBlockCount = _blockCount;
-            _searchedCellsVersion = _cellsVersion;
-            _searched = true;
-        }
-
-        private bool SameBoardAsSearched()
-        {
-            if (_searchedBlockCount != _blockCount || _searchedCellsVersion != _cellsVersion) return false;
-            if (!_present.AsSpan().SequenceEqual(_searchedPresent) || !_covered.AsSpan().SequenceEqual(_searchedCovered)
-                || !_clusterBlocked.AsSpan().SequenceEqual(_searchedClusterBlocked) || !_walled.AsSpan().SequenceEqual(_searchedWalled)) return false;
-            for (int i = 0; i < FrameCells; i++)
-            {
-                if (!_present[i]) continue;
-                var a = _grid[i];
-                var b = _searchedGrid[i];
-                if (a.BlockType != b.BlockType || a.ColorType != b.ColorType || a.EnableSwap != b.EnableSwap) return false;
-            }
-            return true;
-        }
 
         private void TossBombPairsAgain()
         {
@@ -330,47 +267,11 @@ namespace Brindlemoor
 
         // ---- the board copy ----
 
-        public void CopyBoard()
-        {
-            Array.Clear(_present);
-            _blockCount = 0;
-            var gm = Gm;
-            if (gm == null) return;
-            foreach (var c in _cellCoords)
-            {
-                int i = Slot(c);
-                if (i < 0) continue; // a map never puts a cell outside the frame
-                var b = gm.GetBlockController(c);
-                bool covered = gm.HasCover(c);
-                _grid[i] = b == null
-                    ? new BlockInfo { BlockType = BlockType.None, ColorType = BlockColorType.None, EnableSwap = false }
-                    : new BlockInfo { BlockType = b.BlockType, ColorType = b.ColorType, EnableSwap = b.EnableSwap && !covered };
-                if (!_present[i]) _blockCount++;
-                _present[i] = true;
-                _covered[i] = covered;
-                _clusterBlocked[i] = gm.HasClusteringDisableCover(c);
-                for (int side = 0; side < 4; side++)
-                    _walled[i * 4 + side] = gm.IsExistWallTile(c, new Point(c.x + _sides[side].dx, c.y + _sides[side].dy));
-            }
-        }
+        public void CopyBoard() => _board.CopyFrom(Gm, _cellCoords);
 
-        public bool GetBlockInfo(Point p, out BlockInfo info)
-        {
-            int i = Slot(p);
-            if (i < 0 || !_present[i]) { info = default; return false; }
-            info = _grid[i];
-            return true;
-        }
+        public bool GetBlockInfo(Point p, out BlockInfo info) => _board.TryGet(p, out info);
 
-        public bool ValidateCellCoordinate(Point p) => Slot(p) is var i && i >= 0 && _present[i];
-
-        /// <summary>A wall between two cells of the copy (false for cells that are not neighbours).</summary>
-        private bool Walled(int from, Point a, Point b)
-        {
-            for (int side = 0; side < 4; side++)
-                if (a.x + _sides[side].dx == b.x && a.y + _sides[side].dy == b.y) return _walled[from * 4 + side];
-            return false;
-        }
+        public bool ValidateCellCoordinate(Point p) => _board.Contains(p);
 
         public static int GetBombBlockScore(BlockType t) => t switch
         {
@@ -385,9 +286,9 @@ namespace Brindlemoor
         public void ImagineResultSingle(Point from)
         {
             _searched = false;
-            int i = Slot(from);
-            if (_blockCount == 0 || i < 0 || !_present[i] || _covered[i]) return;
-            var b = _grid[i];
+            int i = HintBoardCopy.Slot(from);
+            if (_board.BlockCount == 0 || i < 0 || !_board.Present[i] || _board.Covered[i]) return;
+            var b = _board.Grid[i];
             if (!GameManager.IsBombBlock(b.BlockType)) return;
             _results.Add(new PuzzleHintInfo
             {
@@ -399,12 +300,13 @@ namespace Brindlemoor
         public void ImagineResultSwap(Point from, Point to)
         {
             _searched = false;
-            int fi = Slot(from), ti = Slot(to);
-            if (fi < 0 || ti < 0 || !_present[fi] || !_present[ti]) return;
-            var a = _grid[fi];
-            var b = _grid[ti];
+            int fi = HintBoardCopy.Slot(from), ti = HintBoardCopy.Slot(to);
+            var grid = _board.Grid;
+            if (fi < 0 || ti < 0 || !_board.Present[fi] || !_board.Present[ti]) return;
+            var a = grid[fi];
+            var b = grid[ti];
             if (!a.EnableSwap || !b.EnableSwap) return;
-            if (Walled(fi, from, to)) return;
+            if (_board.Walled(fi, from, to)) return;
             if (GameManager.IsBombBlock(a.BlockType) && GameManager.IsBombBlock(b.BlockType))
             {
                 if (IsExistBombSwapRecommendResult(from, to)) return;
@@ -413,11 +315,11 @@ namespace Brindlemoor
                 _results.Add(BombPair(from, to, a.BlockType, b.BlockType, tie && Rng.Range(0, 100) < 50));
                 return;
             }
-            _grid[fi] = b;
-            _grid[ti] = a;
+            grid[fi] = b;
+            grid[ti] = a;
             ProcessCluster(to, from);
-            _grid[fi] = a;
-            _grid[ti] = b;
+            grid[fi] = a;
+            grid[ti] = b;
         }
 
         public bool IsExistBombSwapRecommendResult(Point p1, Point p2)
@@ -432,185 +334,18 @@ namespace Brindlemoor
         public void ProcessCluster(Point coordFrom, Point coordTo)
         {
             _searched = false;
-            _clusteringResults.Clear();
-            NextMark(ref _visitMark, _visited);
-            if (!ClusterBlocksByColor(coordFrom, coordTo)) return;
-            MakeCompletedClusters();
-            ProcessCompletedClusters();
+            _finder.ProcessCluster(coordFrom, coordTo);
         }
 
-        public bool ClusterBlocksByColor(Point coordFrom, Point coordTo)
-        {
-            int i = Slot(coordFrom);
-            if (i < 0 || _visited[i] == _visitMark || !_present[i]) return false;
-            var b = _grid[i];
-            if (b.BlockType != BlockType.Normal || b.ColorType == BlockColorType.None || !b.EnableSwap) return false;
-            _visited[i] = _visitMark;
-            // One group is searched at a time and read before the next search, so one record serves them all.
-            var info = _clusterScratch;
-            info.RawCoords.Clear();
-            NextMark(ref _groupMark, _inGroup);
-            info.SourceCoord = coordFrom;
-            info.PairCoord = coordTo;
-            info.Color = b.ColorType;
-            info.RawCoords.Add(coordFrom);
-            _inGroup[i] = _groupMark;
-            SearchConnectedBlock(coordFrom, b.ColorType, info);
-            if (info.RawCoords.Count >= 3) _clusteringResults.Add(info);
-            return true;
-        }
+        public bool ClusterBlocksByColor(Point coordFrom, Point coordTo) => _finder.ClusterBlocksByColor(coordFrom, coordTo);
 
-        private void SearchConnectedBlock(Point coord, BlockColorType color, ClusterInfo info)
-        {
-            _visited[Slot(coord)] = _visitMark;
-            foreach (var (dx, dy) in _sides)
-            {
-                var n = new Point(coord.x + dx, coord.y + dy);
-                int i = Slot(n);
-                if (i < 0 || !_present[i] || _visited[i] == _visitMark) continue;
-                if (_clusterBlocked[i]) continue;
-                var b = _grid[i];
-                if (b.BlockType != BlockType.Normal || b.ColorType != color) continue;
-                _visited[i] = _visitMark;
-                info.RawCoords.Add(n);
-                _inGroup[i] = _groupMark;
-                SearchConnectedBlock(n, color, info);
-            }
-        }
+        public void MakeCompletedClusters() => _finder.MakeCompletedClusters();
 
-        private bool InGroup(Point p) => Slot(p) is var i && i >= 0 && _inGroup[i] == _groupMark;
-
-        public void MakeCompletedClusters()
-        {
-            _shapes.Clear();
-            _shapeKinds.Clear();
-            _shapePoints.Clear();
-            foreach (var g in _clusteringResults)
-            {
-                // Each group's own marks: a cell is in a row or column already walked, or in a kept row.
-                int rowMark = NextMark(ref _rowWalkMark, _inRow), columnMark = NextMark(ref _columnWalkMark, _inColumn);
-                int crossMark = NextMark(ref _crossWalkMark, _inCrossRow);
-                _rowPoints.Clear();
-                foreach (var p in g.RawCoords)
-                {
-                    if (_inRow[Slot(p)] != rowMark)
-                    {
-                        Run(p, 1, 0, _inRow, rowMark);
-                        if (_pointCache.Count >= 3) AddShape(RunType(_pointCache.Count), _pointCache);
-                        if (_pointCache.Count is 3 or 4)
-                        {
-                            var row = (_rowPoints.Count, _pointCache.Count);
-                            _rowPoints.AddRange(_pointCache);
-                            foreach (var c in _pointCache)
-                            {
-                                int ci = Slot(c);
-                                _inCrossRow[ci] = crossMark;
-                                _crossRow[ci] = row;
-                            }
-                        }
-                    }
-                    if (_inColumn[Slot(p)] != columnMark)
-                    {
-                        Run(p, 0, 1, _inColumn, columnMark);
-                        if (_pointCache.Count >= 3) AddShape(RunType(_pointCache.Count), _pointCache);
-                        if (_pointCache.Count is 3 or 4)
-                            foreach (var c in _pointCache)
-                            {
-                                int ci = Slot(c);
-                                if (_inCrossRow[ci] != crossMark) continue;
-                                var (start, count) = _crossRow[ci];
-                                BeginShape(ClusterType.Cross);
-                                for (int k = 0; k < count; k++) _shapePoints.Add(_rowPoints[start + k]);
-                                _shapePoints.AddRange(_pointCache);
-                                EndShape();
-                                break;
-                            }
-                    }
-                    var r = new Point(p.x + 1, p.y); var d = new Point(p.x, p.y + 1); var rd = new Point(p.x + 1, p.y + 1);
-                    if (InGroup(r) && InGroup(d) && InGroup(rd))
-                    {
-                        BeginShape(ClusterType.Box);
-                        _shapePoints.Add(p); _shapePoints.Add(r); _shapePoints.Add(d); _shapePoints.Add(rd);
-                        EndShape();
-                    }
-                }
-            }
-        }
-
-        private int _rowWalkMark, _columnWalkMark, _crossWalkMark;
-
-        private void Run(Point p, int dx, int dy, int[] marks, int mark)
-        {
-            _pointCache.Clear();
-            _pointCache.Add(p);
-            marks[Slot(p)] = mark;
-            for (int k = 1; ; k++)
-            {
-                var q = new Point(p.x + dx * k, p.y + dy * k);
-                if (!InGroup(q) || marks[Slot(q)] == mark) break;
-                _pointCache.Add(q); marks[Slot(q)] = mark;
-            }
-            for (int k = 1; ; k++)
-            {
-                var q = new Point(p.x - dx * k, p.y - dy * k);
-                if (!InGroup(q) || marks[Slot(q)] == mark) break;
-                _pointCache.Add(q); marks[Slot(q)] = mark;
-            }
-        }
-
-        private static ClusterType RunType(int n) => n > 4 ? ClusterType.Row5 : n == 4 ? ClusterType.Row4 : ClusterType.Row3;
-
-        private int _shapeStart;
-        private ClusterType _shapeKind;
-
-        private void BeginShape(ClusterType type)
-        {
-            _shapeKind = type;
-            _shapeStart = _shapePoints.Count;
-        }
-
-        private void EndShape()
-        {
-            if (!_shapeKinds.Contains(_shapeKind)) _shapeKinds.Add(_shapeKind);
-            _shapes.Add((_shapeKind, _shapeStart, _shapePoints.Count - _shapeStart));
-        }
-
-        private void AddShape(ClusterType type, List<Point> cells)
-        {
-            BeginShape(type);
-            _shapePoints.AddRange(cells);
-            EndShape();
-        }
-
-        /// <summary>Every shape the group makes as a move of the search: kinds in the order they were first found,
-        /// the shapes of a kind in the order they were found.</summary>
+        /// <summary>Every shape the groups make as a move of the search.</summary>
         public void ProcessCompletedClusters()
         {
             _searched = false;
-            foreach (var g in _clusteringResults)
-                foreach (var type in _shapeKinds)
-                    foreach (var (shapeType, start, count) in _shapes)
-                    {
-                        if (shapeType != type) continue;
-                        BlockType result;
-                        switch (type)
-                        {
-                            case ClusterType.Row5 when count != 5: continue;
-                            case ClusterType.Row5: result = BlockType.MirrorBall; break;
-                            case ClusterType.Cross: result = BlockType.IceCream; break;
-                            case ClusterType.Row4: result = BlockType.RocketHorizontal; break;
-                            case ClusterType.Box: result = BlockType.Popcorn; break;
-                            default: result = BlockType.Normal; break;
-                        }
-                        int siblings = _siblingPoints.Count;
-                        for (int k = 0; k < count; k++) _siblingPoints.Add(_shapePoints[start + k]);
-                        _results.Add(new PuzzleHintInfo
-                        {
-                            HintType = PuzzleHintType.Swap, RecommendationType = RecommendationType.Clustering,
-                            FromCoord = g.PairCoord, ToCoord = g.SourceCoord, FromBlockType = BlockType.Normal, ToBlockType = BlockType.Normal,
-                            ResultBlockType = result, SiblingStart = siblings, SiblingCount = count,
-                        });
-                    }
+            _finder.ProcessCompletedClusters();
         }
 
         // ---- the pick ----

@@ -132,6 +132,84 @@ public sealed class AdvertisingTests : EconomyWorld
         Assert.Equal(0, paid);
     }
 
+    /// <summary>Runs <paramref name="body"/> with short retry waits: 1 s, doubling up to 4 s.</summary>
+    private static void WithShortRetries(Action body)
+    {
+        var (first, longest) = (CoreManager.AdRetryDelay, CoreManager.AdRetryMaxDelay);
+        (CoreManager.AdRetryDelay, CoreManager.AdRetryMaxDelay) = (1f, 4f);
+        try { body(); }
+        finally { (CoreManager.AdRetryDelay, CoreManager.AdRetryMaxDelay) = (first, longest); }
+    }
+
+    [Fact]
+    public void Failed_loads_are_tried_again_ever_later_up_to_the_longest_wait_and_from_the_start_after_a_load() => WithShortRetries(() =>
+    {
+        Boot();
+        // When each attempt came, to a tenth of a second, for both kinds.
+        var rewarded = new List<float>();
+        var interstitial = new List<float>();
+        float t = 0;
+        void Watch(float seconds)
+        {
+            for (float end = t + seconds; t < end - 0.05f; t += 0.1f)
+            {
+                int r = _ads.Rewarded.Count, i = _ads.Interstitials.Count;
+                GameLoop.StepSeconds(0.1f);
+                if (_ads.Rewarded.Count > r) rewarded.Add(t);
+                if (_ads.Interstitials.Count > i) interstitial.Add(t);
+            }
+        }
+        void ShowBothAndClose()
+        {
+            Core.ShowRewardedAd(null);
+            _ads.Rewarded[^1].Handlers.Closed?.Invoke();
+            Core.ShowInterstitialAd(forcePlay: true);
+            _ads.Interstitials[^1].Handlers.Closed?.Invoke();
+        }
+        static float[] Gaps(List<float> at) => at.Zip(at.Skip(1), (a, b) => MathF.Round(b - a)).ToArray();
+
+        // Both shown and closed; from now on nothing loads. Each kind is asked for again as it closes.
+        _ads.LoadAtOnce = false;
+        ShowBothAndClose();
+        Watch(20f);
+        Assert.Equal(new[] { 1f, 2f, 4f, 4f, 4f, 4f }, Gaps(rewarded));
+        Assert.Equal(Gaps(rewarded), Gaps(interstitial));
+
+        // A load puts the wait back at its start: the next failure is tried again after 1 s.
+        _ads.LoadAtOnce = true;
+        Watch(4.2f);
+        Assert.True(_ads.Rewarded[^1].IsLoaded && _ads.Interstitials[^1].IsLoaded);
+        _ads.LoadAtOnce = false;
+        rewarded.Clear();
+        interstitial.Clear();
+        ShowBothAndClose();
+        Watch(3.6f);
+        Assert.Equal(new[] { 1f, 2f }, Gaps(rewarded));
+        Assert.Equal(Gaps(rewarded), Gaps(interstitial));
+    });
+
+    [Fact]
+    public void Without_any_advertising_service_the_attempts_go_on_and_the_log_says_so_once() => WithShortRetries(() =>
+    {
+        OnlineServices.Ads = new NoAds();
+        using var log = Log.Capture();
+        Boot();
+        GameLoop.StepSeconds(20f);
+        string[] attempts = { "CreateAndLoadRewardedAd", "FailedLoad", "RequestBannerAd" };
+        var said = log.Entries.Where(e => e.Level >= LogLevel.Info && (e.Message.StartsWith("[Ads]") || attempts.Any(e.Message.Contains))).ToList();
+        Assert.Single(said);
+        Assert.StartsWith("[Ads] No advertising service", said[0].Message);
+        var level = Log.MinLevel;
+        Log.MinLevel = LogLevel.Debug;
+        try
+        {
+            int before = log.Entries.Count(e => e.Message.StartsWith("CreateAndLoadRewardedAd"));
+            GameLoop.StepSeconds(9f); // two more waits of 4 s
+            Assert.Equal(before + 2, log.Entries.Count(e => e.Message.StartsWith("CreateAndLoadRewardedAd")));
+        }
+        finally { Log.MinLevel = level; }
+    });
+
     [Fact]
     public void Ad_removal_takes_the_banner_away_and_stops_interstitials_but_not_rewarded_ads()
     {

@@ -157,6 +157,23 @@ public sealed class BackendAndWeeklyTests : EconomyWorld
     }
 
     [Fact]
+    public void A_new_save_dates_the_last_claim_three_days_back_and_the_first_claim_logs_it_once_and_keeps_the_server_time()
+    {
+        var server = DateTime.SpecifyKind(Clock.UtcNow.Date.AddHours(8), DateTimeKind.Utc);
+        ServerTimeIs(server.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+        Boot();
+        var created = Save.LastWeeklyRewardTime;
+        Assert.InRange((Save.CreationTime.ToUniversalTime() - created).TotalDays, 2.99, 3.01);
+        using var log = Log.Capture();
+        Assert.True(Core.ValidateWeeklyReward());
+        Assert.True(Core.ClaimWeeklyReward(false));
+        var said = log.Entries.Where(e => e.Message.StartsWith("Reward time: ")).Select(e => e.Message).ToList();
+        Assert.Equal(new[] { $"Reward time: {created:yyyy-MM-dd'T'HH:mm:ss}" }, said);
+        Assert.Equal(server, Save.LastWeeklyRewardTime.ToUniversalTime());
+        Assert.Equal(1, Save.WeeklyRewardDay);
+    }
+
+    [Fact]
     public void The_seventh_day_ends_the_first_cycle_and_a_doubled_claim_pays_twice()
     {
         ServerTimeIs("2026-04-01T08:00:00.000Z");

@@ -144,11 +144,15 @@ public sealed class CloudSaveTests : EconomyWorld
         var json = Encoding.UTF8.GetString(CoreManager.EncodeCloudSave(save));
         Assert.Contains("\"Booster_Turn\":4", json);
         Assert.Contains("\"State\":2", json);
-        Assert.Contains("2026-01-02T03:04:05Z", json);
-        var back = CoreManager.DecodeCloudSave(Encoding.UTF8.GetBytes(json))!;
-        Assert.Equal(4, back.InGameItems![InGameItemType.Booster_Turn]);
-        Assert.Equal((DateTimeKind.Utc, save.LastWeeklyRewardTime), (back.LastWeeklyRewardTime.Kind, back.LastWeeklyRewardTime));
-        Assert.Equal(EventGameInfo.StateType.Cooldown, back.EventGame.State);
+        Assert.Contains("2026-01-02T03:04:05.0000000Z", json);
+        // Copies written before the date-times kept all seven digits still read alike.
+        foreach (var copy in new[] { json, json.Replace("2026-01-02T03:04:05.0000000Z", "2026-01-02T03:04:05Z") })
+        {
+            var back = CoreManager.DecodeCloudSave(Encoding.UTF8.GetBytes(copy))!;
+            Assert.Equal(4, back.InGameItems![InGameItemType.Booster_Turn]);
+            Assert.Equal((DateTimeKind.Utc, save.LastWeeklyRewardTime), (back.LastWeeklyRewardTime.Kind, back.LastWeeklyRewardTime));
+            Assert.Equal(EventGameInfo.StateType.Cooldown, back.EventGame.State);
+        }
     }
 
     [Theory]

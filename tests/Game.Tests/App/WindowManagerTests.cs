@@ -184,11 +184,13 @@ public sealed class WindowManagerTests : AppWorld
         EnterLobbyQuietly();
         PlayUntilInGame(1);
         FinishStage(success: false);
+        Core.SaveRecord!.Heart = 0; // the shop is reserved for a player who lost the last heart
         Ui.ReserveHeartShopOnEnter();
         ReturnToLobby();
         GameLoop.StepFrames(3);
         Assert.True(Ui.IsOpenHeartShop);
         Ui.CtrlShopHeart!.HidePanel();
+        Core.SaveRecord.Heart = 5;
         PlayUntilInGame(1);
         FinishStage(success: false);
         ReturnToLobby();

@@ -35,6 +35,38 @@ public sealed class LevelInfoTests : DialogWorld
         Assert.False(LevelInfo.IsOpenPanel);
     }
 
+    private static Engine.Rect ScreenRect(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
+
+    private static bool Inside(Engine.Rect inner, Engine.Rect outer) =>
+        inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    private static bool Overlap(Engine.Rect a, Engine.Rect b) =>
+        a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Fact]
+    public void Each_booster_bubble_and_the_booster_help_lie_inside_the_dialog_and_leave_its_title_and_close_button_free()
+    {
+        Enter();
+        Ui.ShowLevelInfo(1);
+        GameLoop.StepFrames(2);
+        var box = LevelInfo.GameObject.GetComponentsInChildren<Engine.UI.Image>(true).Select(i => i.GameObject).First(o => o.Name == "Box");
+        var boxRect = ScreenRect(box);
+        foreach (var (type, slot) in LevelInfo.BoostItemEntries)
+        {
+            slot.InfoBubble!.SetActive(true);
+            Assert.True(Inside(ScreenRect(slot.InfoBubble), boxRect), $"the bubble of {type} reaches past the dialog: {ScreenRect(slot.InfoBubble)} in {boxRect}");
+        }
+        var help = LevelInfo.ItemInfoDialogue!;
+        help.SetActive(true);
+        var header = box.Transform.Find("Header")!.GameObject;
+        var close = box.Transform.Find("Close")!.GameObject;
+        Assert.True(Inside(ScreenRect(help), boxRect));
+        Assert.False(Overlap(ScreenRect(help), ScreenRect(header)), "the help page covers the title");
+        Assert.False(Overlap(ScreenRect(help), ScreenRect(close)), "the help page covers the close button");
+        foreach (var line in help.GetComponentsInChildren<Engine.UI.Text>(true))
+            Assert.True(Inside(ScreenRect(line.GameObject), ScreenRect(help)), $"'{line.GameObject.Name}' lies outside the help page");
+    }
+
     [Fact]
     public void The_booster_help_names_each_booster_and_says_what_it_does()
     {

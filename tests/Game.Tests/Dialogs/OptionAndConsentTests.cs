@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Localization;
@@ -384,6 +385,48 @@ public sealed class OptionAndConsentTests : DialogWorld
     }
 
     [Theory]
+    [InlineData("English", false, "https://brindlemoor.example/terms")]
+    [InlineData("English", true, "https://brindlemoor.example/privacy")]
+    [InlineData("Korean", true, "https://brindlemoor.example/terms")]
+    public void A_tap_on_a_link_of_a_consent_text_asks_and_then_opens_its_page_and_a_tap_beside_it_opens_nothing(string language, bool korean, string page)
+    {
+        Enter();
+        var file = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets", "Localization", language + ".json");
+        LocalizationManager.LoadFromTexts(new Dictionary<string, string> { [language] = File.ReadAllText(file) });
+        LocalizationManager.CurrentLanguage = language;
+        var canvas = Canvas.CreateOverlay("ConsentCanvas", 1100, Ui.GameObject.Transform);
+        GuiWindow window = korean ? GuiAgreementKr.Create(canvas.Transform) : GuiConsentGdpr.Create(canvas.Transform);
+        window.ShowPanel();
+        GameLoop.StepFrames(2);
+        var label = window.GameObject.GetComponentsInChildren<Text>(true).Single(t => t.Value.Contains("<link="));
+        Assert.NotNull(label.GetComponent<OpenTextHyperlinks>());
+
+        // The label's own hit test finds the link's words on the screen; everything else of the text is plain.
+        var rect = RectTransformUtility.GetScreenRect(label.RectTransform!);
+        var points = new List<Vector2>();
+        for (float y = rect.YMin + 2; y < rect.YMax; y += 4)
+            for (float x = rect.XMin + 2; x < rect.XMax; x += 4) points.Add(new Vector2(x, y));
+        var onLink = points.First(p => label.FindLink(p) == page);
+        var plain = points.First(p => label.FindLink(p) == null);
+        void Tap(Vector2 at)
+        {
+            Input.SetPointer(at, true);
+            GameLoop.StepFixed();
+            Input.SetPointer(at, false);
+            GameLoop.StepFixed();
+        }
+        Device.OpenedUrls.Clear();
+        Tap(plain);
+        Assert.False(Modal.IsOpenPanel);
+        Tap(onLink);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains("brindlemoor.example", Modal.MessageText);
+        Assert.Empty(Device.OpenedUrls); // not before the player agrees
+        Modal.OnClickYes();
+        Assert.Equal(new[] { page }, Device.OpenedUrls);
+    }
+
+    [Theory]
     // a text's link, the options' links (the mail and store pages, each asked first)
     [InlineData("https://brindlemoor.example/privacy", true, true)]
     [InlineData("mailto:someone@example.com", false, true)]
@@ -400,8 +443,12 @@ public sealed class OptionAndConsentTests : DialogWorld
         Device.OpenedUrls.Clear();
         var links = new GameObject("links").AddComponent<OpenTextHyperlinks>();
         Assert.Equal(fromText, OpenTextHyperlinks.IsSafeLink(link));
-        links.Open(link);
-        Assert.Equal(fromText ? link : "", links.LastOpened);
+        Assert.Equal(fromText, links.Open(link));
+        Assert.Equal(fromText ? link : "", links.LastOffered);
+        Assert.Equal(fromText, Modal.IsOpenPanel);
+        Assert.Empty(Device.OpenedUrls); // a text's link asks first too
+        if (fromText) Modal.OnClickYes();
+        Assert.Equal(fromText ? new[] { link } : Array.Empty<string>(), Device.OpenedUrls);
 
         Device.OpenedUrls.Clear();
         Assert.Equal(fromOptions, LinkConfirmation.Ask(link));

@@ -14,13 +14,15 @@ public sealed class ShopTests : DialogWorld
 
     [Theory]
     [InlineData(5, true)]
-    [InlineData(2, true)] // the player may buy a full refill with hearts left; the shop does not close itself
+    [InlineData(2, false)] // some hearts but not all: it closes within the call that opened it
+    [InlineData(4, false)]
     [InlineData(0, true)]
-    public void The_heart_shop_opens_whatever_the_count_and_reports_the_lobby_window(int hearts, bool open)
+    public void The_heart_shop_stays_open_only_when_empty_or_full_and_reports_the_lobby_window_either_way(int hearts, bool open)
     {
         Enter();
         SetHearts(hearts);
         Ui.ShowHeartShop();
+        Assert.Equal(open, HeartShop.IsOpenPanel);
         GameLoop.StepSeconds(0.5f);
         Assert.Equal(open, HeartShop.IsOpenPanel);
         Assert.Equal(hearts.ToString(), HeartShop.TxtHeartCount!.Value);

@@ -147,6 +147,22 @@ public class SaveDataTests : GameDataTestBase
     }
 
     [Fact]
+    public void The_game_sends_and_reads_its_cloud_copy_in_the_saved_form_and_brings_numbers_into_range()
+    {
+        var save = FullSave();
+        var bytes = CoreManager.EncodeCloudSave(save);
+        Assert.Equal(SaveDataSerializer.ToCloudBytes(save), bytes);
+        AssertSameSave(save, CoreManager.DecodeCloudSave(bytes)!);
+
+        save.Gold = int.MaxValue;
+        var read = CoreManager.DecodeCloudSave(SaveDataSerializer.ToCloudBytes(save));
+        Assert.Equal(SaveCodec.MaxGold, read!.Gold);
+        using var log = Log.Capture();
+        Assert.Null(CoreManager.DecodeCloudSave(new byte[] { 0x7B, 0xFF, 0xFE, 0x7D }));
+        Assert.NotEmpty(log.Errors);
+    }
+
+    [Fact]
     public void The_saved_form_names_fields_exactly_and_puts_the_reference_id_first()
     {
         using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(SaveDataSerializer.ToJson(FullSave()))) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };

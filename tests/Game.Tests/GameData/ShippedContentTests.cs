@@ -413,12 +413,16 @@ public class ShippedContentTests : GameDataTestBase
         Assert.True(s.continue_add_move > 0);
         Assert.True(s.heart_full_price > 0 && s.default_gold >= 0);
         Assert.True(s.clear_reward_normal > 0 && s.clear_reward_hard >= s.clear_reward_normal && s.clear_reward_veryhard >= s.clear_reward_hard);
-        foreach (var list in new[] { s.req_gold_continue, s.eventgame1_regame_price, s.eventgame2_exit_penalty, s.eventgame2_turn_number, s.eventgame2_turn_price, s.animal_reward_open_level })
+        foreach (var list in new[] { s.req_gold_continue, s.eventgame1_regame_price, s.eventgame2_exit_penalty, s.eventgame2_turn_number, s.eventgame2_turn_price })
         {
             Assert.NotNull(list);
             Assert.NotEmpty(list!);
             Assert.All(list!, v => Assert.True(v > 0));
         }
-        Assert.Equal(s.animal_reward_open_level!.OrderBy(v => v), s.animal_reward_open_level);
+        // The time-reward slots are indexed by their number, 1 to 3 in a new save: entry 0 is unused.
+        var opens = s.animal_reward_open_level!.Skip(1).ToList();
+        Assert.Equal(SaveCodec.EmptyAnimalSlots().Keys.Max(), opens.Count);
+        Assert.All(opens, v => Assert.True(v > 0));
+        Assert.Equal(opens.OrderBy(v => v), opens);
     }
 }

@@ -246,23 +246,64 @@ public sealed class LobbyRulesTests : LobbyWorld
         EnterLobbyWithProgress(cleared);
         if (resting) Core.SaveRecord!.AnimalTimeRewards![slot] = Core.SaveRecord.AnimalTimeRewards[slot] with { Activated = true };
         LobbyUi.ShowRescueCenter();
-        Ui.FloatingSystemMessage = new GameObject("Floating");
         var entry = LobbyUi.CtrlRescueCenter!.GameObject.GetComponentsInChildren<AnimalTimeRewardEntry>(true).Single(e => e.SlotNumber == slot);
         var button = entry.GetComponent<Engine.UI.Button>();
         Assert.NotNull(button);
         button!.OnClick.Invoke();
-        int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot, 3) ?? 0;
-        Assert.Contains(string.Format(said, unlock), Ui.FloatingMessageText);
+        int unlock = AnimalTimeRewardEntry.UnlockStage(Core.SettingsData!.animal_reward_open_level, slot) ?? 0;
+        Assert.True(entry.Bubble!.GameObject.ActiveSelf);
+        Assert.Contains(string.Format(said, unlock), entry.Bubble.Message);
+        GameLoop.StepSeconds(TimeRewardBubble.ShowSeconds + 0.2f);
+        Assert.False(entry.Bubble.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spots_bubble_opens_above_it_inside_the_window_clear_of_the_title()
+    {
+        EnterLobbyWithProgress(0);
+        LobbyUi.ShowRescueCenter();
+        GameLoop.StepFrames(2);
+        static Engine.Rect Screen(GameObject o) => Engine.UI.RectTransformUtility.GetScreenRect(o.RectTransform!);
+        var center = LobbyUi.CtrlRescueCenter!.GameObject;
+        var box = center.GetComponentsInChildren<Engine.UI.Image>(true).Select(i => i.GameObject).First(o => o.Name == "Box");
+        var header = box.Transform.Find("Header")!.GameObject;
+        foreach (var entry in center.GetComponentsInChildren<AnimalTimeRewardEntry>(true))
+        {
+            entry.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+            GameLoop.StepFrames(1);
+            Engine.Rect b = Screen(entry.Bubble!.GameObject), spot = Screen(entry.GameObject), window = Screen(box), title = Screen(header);
+            Assert.True(b.XMin >= window.XMin && b.XMax <= window.XMax, $"slot {entry.SlotNumber}: {b} outside {window}");
+            Assert.True(b.XMin <= spot.Center.X && spot.Center.X <= b.XMax, $"slot {entry.SlotNumber}: the bubble is not over its spot");
+            Assert.True(MathF.Abs(b.Center.Y - spot.Center.Y) < 2 * spot.Height, $"slot {entry.SlotNumber}: the bubble is far from its spot");
+            Assert.True(b.YMax <= title.YMin || b.YMin >= title.YMax, "the bubble lies over the title");
+        }
     }
 
     [Theory]
-    [InlineData(new[] { 0, 5, 10, 20 }, 2, 3, 10)]
-    [InlineData(new[] { 0, 5, 10, 20 }, 3, 3, 20)]
-    [InlineData(new[] { 5, 15, 30 }, 1, 3, 5)]
-    [InlineData(new[] { 5, 15, 30 }, 3, 3, 30)]
-    [InlineData(new[] { 5 }, 3, 3, null)]
-    public void Time_reward_slots_open_at_their_stage(int[] levels, int slot, int slots, int? unlock)
-        => Assert.Equal(unlock, AnimalTimeRewardEntry.UnlockStage(levels, slot, slots));
+    // The slot number is the index into the list, whatever its length.
+    [InlineData(new[] { 0, 5, 10, 20 }, 1, 5)]
+    [InlineData(new[] { 0, 5, 10, 20 }, 3, 20)]
+    [InlineData(new[] { 5, 15, 30 }, 1, 15)]
+    [InlineData(new[] { 5, 15, 30 }, 3, null)]
+    [InlineData(new[] { 5 }, 3, null)]
+    public void Time_reward_slots_open_at_the_stage_their_number_indexes(int[] levels, int slot, int? unlock)
+        => Assert.Equal(unlock, AnimalTimeRewardEntry.UnlockStage(levels, slot));
+
+    [Fact]
+    public void A_slot_the_list_has_no_entry_for_is_left_as_it_was_and_logged()
+    {
+        EnterLobbyWithProgress(40);
+        Core.SettingsData!.animal_reward_open_level = new List<int> { 0, 5, 10 };
+        var entries = LobbyUi.CtrlRescueCenter!.GameObject.GetComponentsInChildren<AnimalTimeRewardEntry>(true).ToDictionary(e => e.SlotNumber);
+        var panels = new[] { 2, 3 }.SelectMany(n => new[] { entries[n].ActivatedPanel!, entries[n].DeactivatedPanel!, entries[n].LockedPanel! }).ToList();
+        panels.ForEach(p => p.SetActive(false));
+        using var log = Log.Capture();
+        LobbyUi.ShowRescueCenter();
+        Assert.True(entries[2].DeactivatedPanel!.ActiveSelf); // stage 10 is cleared
+        Assert.False(entries[2].LockedPanel!.ActiveSelf);
+        Assert.All(panels.Skip(3), p => Assert.False(p.ActiveSelf));
+        Assert.Contains(log.Entries, e => e.Message.Contains("slot 3"));
+    }
 
     [Theory]
     [InlineData(0, 0, 45, "00:45")]

@@ -89,6 +89,40 @@ public sealed class WorldMapTests : LobbyWorld
     }
 
     [Fact]
+    public void No_button_of_the_menu_lies_over_an_animal_wherever_the_map_is_scrolled()
+    {
+        EnterLobbyWithProgress(5);
+        var menu = LobbyUi.CtrlMainMenu!;
+        var buttons = new[] { menu.BtnRescueCenter!.GameObject, menu.BtnShop!.GameObject, menu.BtnAdGold!.GameObject, menu.LimitedShopIcon!, menu.EventGameButton! };
+        foreach (var b in buttons) b.SetActive(true);
+        menu.AdGoldButtonOn!.SetActive(true);
+        var cam = Lobby.LobbyCamera!;
+        static bool Overlap(Engine.Rect a, Engine.Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+        Engine.Rect Figure(GameObject animal)
+        {
+            // the trap around the figure is its widest part
+            var trap = animal.Transform.Find("Trap")!.GameObject.GetComponent<SpriteRenderer>()!;
+            var c = trap.Transform.Position;
+            var size = trap.Size ?? new System.Numerics.Vector2(1.6f, 1.6f);
+            var half = new System.Numerics.Vector3(size.X / 2, size.Y / 2, 0);
+            var a = Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, c - half);
+            var z = Engine.UI.RectTransformUtility.WorldToScreenPoint(cam, c + half);
+            return Engine.Rect.FromMinMax(System.Numerics.Vector2.Min(a, z), System.Numerics.Vector2.Max(a, z));
+        }
+        var animals = Chapter.Levels.Values.Select(l => l.Animal).OfType<GameObject>().ToList();
+        Assert.NotEmpty(animals);
+        Chapter.ProcessScroll(-5000f, true);
+        for (int step = 0; step < 200; step++)
+        {
+            foreach (var animal in animals)
+                foreach (var b in buttons)
+                    Assert.False(Overlap(Figure(animal), Engine.UI.RectTransformUtility.GetScreenRect(b.RectTransform!)),
+                        $"{b.Name} lies over the animal of {animal.Transform.Parent!.GameObject.Name} at scroll step {step}");
+            Chapter.ProcessScroll(40f, true);
+        }
+    }
+
+    [Fact]
     public void A_drag_with_the_mouse_scrolls_the_map_and_a_release_flings_it_to_a_stop()
     {
         EnterLobbyWithProgress(0);

@@ -109,7 +109,7 @@ public class BoardRulesTests : BoardTestBase
     public async Task ClosedFlowLoopDoesNotHangTheFlowSignWalk()
     {
         // Four corner flows turning into each other: (0,0) -> (1,0) -> (1,1) -> (0,1) -> (0,0).
-        const long H = GameManager._kTmxTileHorizontalFlag, V = GameManager._kTmxTileVerticalFlag, D = GameManager._kTmxTileDiagonalFlag;
+        const long H = TileIds._kTmxTileHorizontalFlag, V = TileIds._kTmxTileVerticalFlag, D = TileIds._kTmxTileDiagonalFlag;
         long corner = BoardLayout.WallFirstGid + 12;
         var layout = new BoardLayout("OP", "PO", "OP") { Holes = new[] { "v" } };
         layout.Tiles.Add((0, 0, corner | D));          // out right, in bottom
@@ -136,7 +136,7 @@ public class BoardRulesTests : BoardTestBase
         Assert.False(h.Board.ExistWindSign); // plain downward flows show no signs
         // A hole over (2, 0); (2, 1) turns the flow left and the row carries it on to (0, 1).
         var flows = new BoardLayout("OPO", "POP") { Holes = new[] { "  v" }, Flows = new[] { "", "<< " } };
-        flows.Tiles.Add((2, 1, (BoardLayout.WallFirstGid + 12) | GameManager._kTmxTileDiagonalFlag | GameManager._kTmxTileHorizontalFlag | GameManager._kTmxTileVerticalFlag));
+        flows.Tiles.Add((2, 1, (BoardLayout.WallFirstGid + 12) | TileIds._kTmxTileDiagonalFlag | TileIds._kTmxTileHorizontalFlag | TileIds._kTmxTileVerticalFlag));
         var h2 = BoardHarness.FromLayout(flows, enter: false);
         var gm = h2.Board;
         Assert.True(gm.ExistWindSign);

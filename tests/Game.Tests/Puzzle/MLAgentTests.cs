@@ -389,20 +389,35 @@ public class MLAgentTests : ObstacleTestBase
         Assert.Equal(StatAggregationMethod.Average, s.Method);
     }
 
-    [Fact]
-    public void Dead_board_is_reshuffled_before_the_first_decision()
+    [Theory]
+    // Five colours on a 6 x 6 board leave the reshuffle room to break every group up: it finds a move and the
+    // first decision is asked on the repaired board.
+    [InlineData(new[] { "RGOBYR", "BYRGOB", "GOBYRG", "YRGOBY", "OBYRGO", "RGOBYR" }, true)]
+    // Two blocks never make a move: three reshuffles fail, the next dead board loses the stage, and the agent
+    // is never asked to decide on a board without a move.
+    [InlineData(new[] { "RO" }, false)]
+    public void Dead_board_is_reshuffled_before_the_first_decision(string[] rows, bool repairable)
     {
-        var h = BoardHarness.FromLayout(NoHoles("RGBR", "GBRG", "BRGB", "RGBR"), StageSettings.Uniform(20, 3).WithGoal(GameObjectiveType.BlockNormal5, 99), seed: 3);
+        var h = BoardHarness.FromLayout(NoHoles(rows), StageSettings.Uniform(20, 5).WithGoal(GameObjectiveType.BlockNormal5, 99), seed: 3);
         var gm = h.Board;
-        Assert.NotNull(gm.Helper);
         Assert.False(gm.Helper!.CheckBoardNextMove(), "the fixture must have no move");
         var script = new Script();
-        var agent = AddAgent(script.Policy);
+        AddAgent(script.Policy);
 
         StepUntil(() => script.After != null || gm.InGameState == InGameStateType.Result, 60f);
-        Assert.True(gm.ReshuffleCount >= 1);
-        if (script.After != null) Assert.True(gm.Helper.CheckBoardNextMove(), "a decision is asked only when a move exists");
-        else Assert.Equal(false, gm.Result);
+        if (repairable)
+        {
+            Assert.NotNull(script.After);
+            Assert.InRange(gm.ReshuffleCount, 1, 3);
+            Assert.True(gm.Helper.CheckBoardNextMove(), "a decision is asked only when a move exists");
+            Assert.Equal(InGameStateType.InProgress, gm.InGameState);
+        }
+        else
+        {
+            Assert.Equal(0, script.Decisions);
+            Assert.Equal(3, gm.ReshuffleCount);
+            Assert.Equal(false, gm.Result);
+        }
     }
 
     [Fact]

@@ -81,6 +81,34 @@ public class ObstacleCoverTests : ObstacleTestBase
     }
 
     [Theory]
+    // Swapping (0,3) with (0,2) makes an L of reds along column 0 and row 2. The piece on (1,1) touches two
+    // of its cells, (0,1) and (1,2): every matched block tells its neighbours, so a box hears it twice and
+    // loses two layers, while a document maker still busy with the first hit lets the second pass.
+    [InlineData(6, 0, false)]  // a box of three layers keeps one
+    [InlineData(5, -1, false)] // a box of two layers is gone
+    [InlineData(2, 0, true)]   // a document maker reacts once
+    public void APieceBesideTwoCellsOfOneLShapedMatchHearsEachOfThem(int id, int gradeAfter, bool maker)
+    {
+        var layout = With(NoHoles("ROPO", maker ? "R.OP" : "RGOP", "GRRP", "RPOG"), (1, 1, maker ? Blk(id) : Wal(id)));
+        var h = BoardHarness.FromLayout(layout, Open());
+        var makerBlock = h.BlockAt(1, 1) as BlockDocMaker;
+        Assert.True(h.Swap(P(0, 3), P(0, 2)));
+        h.Step(3);
+        Assert.Null(h.BlockAt(0, 1)); // the match was taken
+        if (maker)
+        {
+            Assert.True(makerBlock!.Activated);
+            h.StepSeconds(1f);
+            Assert.True(makerBlock.Activated); // a second hit would have sent it on to make its documents
+            Assert.Equal(0, makerBlock.DocumentsMade);
+            return;
+        }
+        var cover = h.Board.GetCoverController(P(1, 1));
+        Assert.Equal(gradeAfter >= 0, cover != null);
+        if (cover != null) Assert.Equal(gradeAfter, cover.Grade);
+    }
+
+    [Theory]
     // A block under a chain still matches: the match breaks the chain and the block stays.
     [InlineData(35, true)]
     // A block in a box is kept out of every match: the swap finds nothing and goes back.

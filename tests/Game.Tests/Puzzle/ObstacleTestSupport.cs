@@ -6,7 +6,7 @@ namespace Brindlemoor.Game.Tests.Puzzle;
 /// <summary>Map ids of the obstacle pieces for layouts, and small board helpers for their tests.</summary>
 public abstract class ObstacleTestBase : BoardTestBase
 {
-    protected const long H = GameManager._kTmxTileHorizontalFlag, V = GameManager._kTmxTileVerticalFlag, D = GameManager._kTmxTileDiagonalFlag;
+    protected const long H = TileIds._kTmxTileHorizontalFlag, V = TileIds._kTmxTileVerticalFlag, D = TileIds._kTmxTileDiagonalFlag;
 
     protected static long Blk(int id, long flags = 0) => (long)(BoardLayout.BlockFirstGid + id) | flags;
     protected static long Wal(int id, long flags = 0) => (long)(BoardLayout.WallFirstGid + id) | flags;

@@ -37,6 +37,33 @@ public class ObstacleYoyoTests : ObstacleTestBase
     }
 
     [Fact]
+    public void OnTheFrameBothAreDueTheBeltStepsBeforeTheYoyoAndCarriesItOffItsTrack()
+    {
+        // The Column track with a belt along row 0: the yoyo stands on its first cell. After a hit and a
+        // counted move both the yoyo's step and the belt's step wait for more than 0.35 s of rest. The board
+        // advances the rest timer at the start of its own frame step and moves the belt in the same step, so
+        // the belt always goes first, whichever order the pieces run in: the carried yoyo is no longer idle
+        // and takes no step that frame, and on the belt's far cell there is no track, so its step is dropped.
+        var layout = With(new BoardLayout(".O", "RP", "YO", ".P") { Holes = Array.Empty<string>(), Belts = new[] { ">>" } },
+            (0, 0, Blk(37)), (0, 0, Blk(26)), (0, 1, Blk(29)), (0, 2, Blk(29)), (0, 3, Blk(45)));
+        var h = BoardHarness.FromLayout(layout, Open());
+        var yoyo = Yoyo(h);
+        var red = h.BlockAt(0, 1)!;
+        Blast(h, P(0, 0));
+        h.Board.AddMoveIndex();
+        int frames = 0;
+        while (yoyo.State == Block.StateType.Idle && frames++ < 120) h.Step();
+        Assert.Equal(Block.StateType.Fill_ConveyorBelt, yoyo.State);
+        Assert.Equal(P(1, 0), yoyo.Coord);
+        Assert.Equal(Block.StateType.Idle, red.State);
+        Assert.Equal(P(0, 1), red.Coord);
+        Assert.True(h.Settle());
+        Assert.Same(yoyo, h.BlockAt(1, 0));
+        Assert.Same(red, h.BlockAt(0, 1));
+        Assert.Equal(0, yoyo.MoveStack);
+    }
+
+    [Fact]
     public void NeighbouringTrackCellsJoinOnlyWhenTheirExitsFaceEachOther()
     {
         // (0,0) vertical, (1,0) horizontal, (2,0) horizontal.

@@ -82,13 +82,13 @@ public class StageLoadingTests : BoardTestBase
     {
         // flags (H, V, D), belt direction, hole direction, flow 11 out, corner 12 out and in, wall 0 closed edges
         yield return new object[] { 0L, "R", "B", "L", "TL", "T" };
-        yield return new object[] { GameManager._kTmxTileHorizontalFlag, "L", "B", "R", "TR", "T" };
-        yield return new object[] { GameManager._kTmxTileVerticalFlag, "R", "T", "L", "BL", "T" };
-        yield return new object[] { GameManager._kTmxTileHorizontalFlag | GameManager._kTmxTileVerticalFlag, "L", "T", "R", "BR", "B" };
-        yield return new object[] { GameManager._kTmxTileDiagonalFlag, "T", "L", "B", "RB", "L" };
-        yield return new object[] { GameManager._kTmxTileDiagonalFlag | GameManager._kTmxTileHorizontalFlag, "B", "L", "T", "RT", "R" };
-        yield return new object[] { GameManager._kTmxTileDiagonalFlag | GameManager._kTmxTileVerticalFlag, "T", "R", "B", "LB", "L" };
-        yield return new object[] { GameManager._kTmxFlippedAll, "B", "R", "T", "LT", "R" };
+        yield return new object[] { TileIds._kTmxTileHorizontalFlag, "L", "B", "R", "TR", "T" };
+        yield return new object[] { TileIds._kTmxTileVerticalFlag, "R", "T", "L", "BL", "T" };
+        yield return new object[] { TileIds._kTmxTileHorizontalFlag | TileIds._kTmxTileVerticalFlag, "L", "T", "R", "BR", "B" };
+        yield return new object[] { TileIds._kTmxTileDiagonalFlag, "T", "L", "B", "RB", "L" };
+        yield return new object[] { TileIds._kTmxTileDiagonalFlag | TileIds._kTmxTileHorizontalFlag, "B", "L", "T", "RT", "R" };
+        yield return new object[] { TileIds._kTmxTileDiagonalFlag | TileIds._kTmxTileVerticalFlag, "T", "R", "B", "LB", "L" };
+        yield return new object[] { TileIds._kTmxFlippedAll, "B", "R", "T", "LT", "R" };
     }
 
     private static string D(DirectionType d) => d switch { DirectionType.Top => "T", DirectionType.Bottom => "B", DirectionType.Left => "L", DirectionType.Right => "R", _ => "-" };

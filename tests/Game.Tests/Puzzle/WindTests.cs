@@ -60,6 +60,27 @@ public class WindTests : BoardTestBase
     }
 
     [Fact]
+    public void A_second_sign_wave_during_a_cells_delay_starts_its_delay_again()
+    {
+        var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));
+        var top = h.Board.GetCellController(P(1, 0))!; // three cells from the hole: 0.3 s into the wave
+        Assert.Equal(0.3f, top.WindSignDelay, 4);
+        h.StepSeconds(1.0f); // the wave that came with play has passed; the next is 3 s of rest away
+        Assert.False(h.Board.IsExistWindSignCell());
+        void Wave() => EventManager.InstanceOrNull!.TriggerEvent(EventManager.InstanceOrNull.GetEvent<EvntInGameWindSign>());
+
+        Wave();
+        h.StepSeconds(0.2f);
+        Wave();
+        h.StepSeconds(0.2f); // 0.4 s after the first wave, 0.2 s after the second
+        Assert.True(top.OnWindSign);
+        Assert.False(top._windDirectionSign!.ActiveSelf);
+        h.StepSeconds(0.15f);
+        Assert.False(top.OnWindSign);
+        Assert.True(top._windDirectionSign.ActiveSelf);
+    }
+
+    [Fact]
     public void Wind_cells_show_a_sky_floor_turned_to_the_flow_and_the_sign_wave_fades_over_the_blocks()
     {
         var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));

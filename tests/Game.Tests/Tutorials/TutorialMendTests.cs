@@ -186,6 +186,8 @@ public sealed class TutorialMendTests : Brindlemoor.Game.Tests.Puzzle.BoardTestB
             h.Step();
         }
         Assert.Contains(h.Board.AllBlocks, b => b.SortingOrder >= 2000);
+        static bool Picked(Block b) => b.GetComponent<PieceAnimator>()?.CurrentAnimation.StartsWith("Pick_", StringComparison.Ordinal) == true;
+        Assert.Contains(h.Board.AllBlocks, Picked);
         if (how == "result") h.Board.ProcessGameResult(false, false);
         else
         {
@@ -195,5 +197,6 @@ public sealed class TutorialMendTests : Brindlemoor.Game.Tests.Puzzle.BoardTestB
         h.StepSeconds(1f);
         Assert.False(h.Board.IsTutorialProcess);
         Assert.DoesNotContain(h.Board.AllBlocks, b => b.SortingOrder >= 2000);
+        Assert.DoesNotContain(h.Board.AllBlocks, Picked); // put back, a piece rests again
     }
 }

@@ -10,10 +10,8 @@ namespace Brindlemoor;
 /// immune: swaps, double touches, explosions and the rush leave it alone. Its blast is never applied to
 /// other pieces directly: it books timed cell occupations that break whatever stands there when they expire.
 /// </summary>
-public class BlockBomb : Block
+public abstract class BlockBomb : Block
 {
-    /// <summary>Seconds a cell stays held after its bomb went off.</summary>
-    public const float ExplodeHoldSeconds = 0.3f;
     public const float _kFillDelay = 0.3f;
     public const float _kImmuneTime = 0.6f;
     public new const int _kDefaultOrderInLayer = 25;
@@ -137,21 +135,8 @@ public class BlockBomb : Block
         Explode();
     }
 
-    /// <summary>
-    /// Sets the bomb off at its cell. Each kind books its own blast; this base only leaves the board and
-    /// holds the cell.
-    /// </summary>
-    public virtual void Explode()
-    {
-        Log.Error("Explode");
-        _exploded = true;
-        var gm = Gm;
-        var at = Coord;
-        gm?.RemoveBlock(at, BlockBreakType.Self);
-        gm?.AddCellOccupation(at, ExplodeHoldSeconds, CellOccupationFlag.Occupation);
-        State = StateType.Destroy;
-        ReturnToPool();
-    }
+    /// <summary>Sets the bomb off at its cell: each kind leaves the board, books its own blast and holds the cell.</summary>
+    public abstract void Explode();
 
     // ---- shared helpers of the kinds ----
 

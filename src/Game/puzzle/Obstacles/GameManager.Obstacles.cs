@@ -41,11 +41,6 @@ public partial class GameManager
     /// <summary>The drawn track pieces placed at load, by cell (a piece leaves when the yoyo enters its cell).</summary>
     public IReadOnlyDictionary<Point, YoyoLine> YoyoLinePieces => _yoyoLinePieces;
 
-    internal static readonly DirectionType[] _iceObjectRotations = { B, B, T, T, L, L, R, R };
-    internal static readonly float[] _iceObjectAngles = { 0, 0, 180, 180, -90, -90, 90, 90 };
-    internal static readonly float[] _yoyoPieceAngles = { 0, 0, 0, 180, -90, -90, 90, 90 };
-    internal static readonly DirectionType[] _yoyoGoalDirections = { B, B, B, T, R, R, L, L };
-
     public int IceObjectCount => _iceObjects.Count;
     /// <summary>Blocks ordered for later spawns (documents and off-work blocks), oldest first.</summary>
     public IReadOnlyList<ReservedNextBlockInfo> ReservedNextBlocks => _reservedNextBlockInfos;
@@ -80,9 +75,8 @@ public partial class GameManager
     /// written; with it Right (horizontal flag) or Left, flipped on x when both other flags agree.</summary>
     public static (DirectionType Rotation, bool FlipX, bool FlipY) GetBlockRotationInfo(long dataId)
     {
-        bool h = (dataId & _kTmxTileHorizontalFlag) != 0, v = (dataId & _kTmxTileVerticalFlag) != 0, d = (dataId & _kTmxTileDiagonalFlag) != 0;
-        if (!d) return (DirectionType.None, h, v);
-        return (h ? DirectionType.Right : DirectionType.Left, h == v, false);
+        var (rotation, flipX, flipY) = TileIds.GetBlockRotationInfo(TileIds.Flags(dataId));
+        return (rotation, flipX, flipY);
     }
 
     // ---- loading ----
@@ -138,10 +132,9 @@ public partial class GameManager
         var go = BoardPool.Get(template);
         var obj = go?.GetComponent<IceObject>();
         if (go == null || obj == null) { if (go != null) BoardPool.Return(go); return; }
-        int f = FlipIndex(dataId);
         obj.Identifier = IssueBlockId();
         obj.Coord = p;
-        obj.BaseRotation = _iceObjectRotations[f];
+        obj.BaseRotation = TileFlipTables.IceObjectBaseRotation(TileIds.Flags(dataId)).Rotation;
         obj.Width = 2;
         obj.Height = height;
         Place(go, obj, p, ParentBlocks);
@@ -165,7 +158,7 @@ public partial class GameManager
             line.Coord = p;
             Place(go, line, p, ParentBlocks);
             _yoyoLinePieces[p] = line;
-            go.Transform.LocalRotation = _yoyoPieceAngles[FlipIndex(dataId)];
+            go.Transform.LocalRotation = TileFlipTables.YoyoPieceAngle(TileIds.Flags(dataId));
         }
         var (rot, fx, fy) = GetBlockRotationInfo(dataId);
         _yoyoLines[p] = new YoYoLineInfo { Coord = p, LineType = lineType, Rotation = rot, FlipX = fx, FlipY = fy };
@@ -184,7 +177,7 @@ public partial class GameManager
         goal.Coord = p;
         goal.ColorType = BlockColorType.None;
         goal.RandomNormal = false;
-        goal.Direction = _yoyoGoalDirections[FlipIndex(dataId)];
+        goal.Direction = TileFlipTables.YoyoGoalDirection(TileIds.Flags(dataId));
         go.Name = Block.NameAt(p);
         Place(go, goal, p, ParentBlocks);
         StoreBlock(id, new BlockInfo { Go = go, Controller = goal });

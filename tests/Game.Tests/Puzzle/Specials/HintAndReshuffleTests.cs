@@ -125,6 +125,22 @@ public class HintAndReshuffleTests : SpecialsTestBase
     }
 
     [Fact]
+    public void NeitherTheHintNorTheDeadBoardIsJudgedWhileAFlyingBombIsOnItsWay()
+    {
+        // The bomb's hit may still change the board: the search waits for it as the stage result does.
+        var h = Quiet(Dead);
+        int bomb = h.Board.RegisterFlyingBomb(new GameObject("Popcorn_Flying_Bomb"));
+        h.StepSeconds(4f);
+        Assert.Equal(0, h.Board.Helper!.SearchCount);
+        Assert.Equal(0, h.Board.ReshuffleCount);
+        h.Board.RequestRemoveFlyingBomb(bomb);
+        h.StepSeconds(0.5f);
+        Assert.Equal(0, h.Board.Helper.SearchCount); // the search's own second of rest starts with the landing
+        Assert.True(GameLoop.StepUntil(() => h.Board.ReshuffleCount > 0, 60));
+        Assert.Equal(1, h.Board.Helper.SearchCount);
+    }
+
+    [Fact]
     public void DeadBoardIsReshuffledIntoOneWithAMoveAndNoMatch()
     {
         var h = Quiet(Dead5);
