@@ -37,14 +37,14 @@ public partial class GameManager
 
     public void ProcessObjective(Point cell, BlockType kind, BlockColorType color, int clusterId)
     {
-        if (_inGameState == InGameStateType.Result) return;
+        if (_board.InGameState == InGameStateType.Result) return;
         var goal = ObjectiveOf(kind, color);
         if (_objectiveCounter.TryGetValue(goal, out int left) && left > 0)
         {
             _objectiveCounter[goal] = left - 1;
             SendEvent_ObjectiveUpdated(goal, color, cell, clusterId, left - 1);
         }
-        if (_inGameState == InGameStateType.InProgress && !_successObjective && AllObjectivesMet())
+        if (_board.InGameState == InGameStateType.InProgress && !_successObjective && AllObjectivesMet())
             _successObjective = true;
     }
 
