@@ -311,7 +311,7 @@ public partial class GameManager
         yield return null;
         foreach (var kv in _board.Tiles) if (kv.Value.Controller is { } t) _blockTypeChecker[t.TileType] = true;
         yield return null;
-        foreach (var goal in _objectiveCounter.Keys)
+        foreach (var goal in _goals.Kinds)
         {
             var kind = goal switch
             {

@@ -121,8 +121,8 @@ public partial class GameManager
             }
     }
 
-    public bool ML_IsSuccessStage() => _successObjective;
-    public bool ML_IsFailStage() => !_successObjective && _remainMoveCount <= 0;
+    public bool ML_IsSuccessStage() => _goals.Met;
+    public bool ML_IsFailStage() => !_goals.Met && _remainMoveCount <= 0;
 
     /// <summary>Ends the stage as cleared at once (the agent's fallback when the board's own result does not come).</summary>
     public void ML_SetStageClear() => ML_SetResult(true);

@@ -33,7 +33,6 @@ public partial class GameManager : Singleton<GameManager>
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private int _remainMoveCount;
     private int _moveIndex;
-    private bool _successObjective;
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
     private int _shuffleGlobalCounter;
@@ -96,7 +95,7 @@ public partial class GameManager : Singleton<GameManager>
         _stageNumber = request.StageNumber;
         _stageData = request.Settings ?? StageSettingsSource.Load(_stageNumber);
         _request = request;
-        _successObjective = false;
+        _goals.Restart();
         BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Listen<EvntInGameContinued>(OnEvent);
         ConnectResultLinks();
@@ -135,7 +134,7 @@ public partial class GameManager : Singleton<GameManager>
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
-    public bool SuccessObjective => _successObjective;
+    public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
     public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
@@ -408,7 +407,7 @@ public partial class GameManager : Singleton<GameManager>
                 _windSignTimer = 0;
                 SendEvent_WindSign();
             }
-            if (_remainMoveCount > 0 && !_successObjective)
+            if (_remainMoveCount > 0 && !_goals.Met)
             {
                 if (_inputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
@@ -419,7 +418,7 @@ public partial class GameManager : Singleton<GameManager>
             bool particles = ui != null && ui.IsExistGoalParticle;
             if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
             {
-                if (_successObjective)
+                if (_goals.Met)
                 {
                     ProcessGameResult(true, false);
                     Result = true;
