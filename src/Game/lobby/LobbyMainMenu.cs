@@ -35,6 +35,8 @@ public sealed class LobbyMainMenu : Component
     public Sprite? StartArrowNormalSprite, StartArrowHardSprite, StartArrowVeryHardSprite, StartArrowDisabledSprite;
     public OnOffSprite StartButtonSprite;
     public GameObject? Panel, ChapterRewardPanel, ChapterRewardButton, RedDot, BottomPanel, LeftPanel, RightPanel, StartButtonGuide;
+    /// <summary>The start button with its guide, and its stage card: kept out of sight while a window lies over the map.</summary>
+    public CanvasGroup[] HiddenUnderWindows = Array.Empty<CanvasGroup>();
     public GameObject? AdGoldButtonOn, AdGoldButtonOff, LimitedShopIcon, EventGameButton;
     public Transform? TrGoalAnimals, TrChapterRewards;
     public RectTransform? RttrTop, RttrStartButton;
@@ -435,6 +437,14 @@ public sealed class LobbyMainMenu : Component
 
     protected override void Update()
     {
+        // What a window covers does not show through its dimmed background: the start button, its pointing
+        // hand and the stage card wait until the window is closed.
+        bool covered = UILobbyManager.InstanceOrNull?.IsOpenLobbyMenu() == true;
+        foreach (var group in HiddenUnderWindows)
+        {
+            group.Alpha = covered ? 0f : 1f;
+            group.BlocksRaycasts = !covered;
+        }
         _startButtonGuideTimer += Time.DeltaTime;
         if (_startButtonGuideTimer >= 3f)
         {

@@ -199,6 +199,7 @@ public static partial class LobbyScene
         AppUi.Image(guide, Icon("Finger"), fallback: Color.White).RaycastTarget = false;
         guide.GameObject.GetComponent<Image>()!.PreserveAspect = true;
         menu.StartButtonGuide = guide.GameObject;
+        menu.HiddenUnderWindows = new[] { card.GameObject.AddComponent<CanvasGroup>(), play.GameObject.AddComponent<CanvasGroup>() };
         // the top row comes last, so the chapter-reward popup it opens lies over the side buttons (Shop) and catches taps first
         top.GameObject.Transform.SetAsLastSibling();
         return menu;

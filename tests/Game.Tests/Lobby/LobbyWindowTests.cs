@@ -87,6 +87,44 @@ public sealed class LobbyWindowTests : LobbyWorld
         Assert.True(Modal.IsOpenPanel, "with nothing open the back key asks whether to quit");
     }
 
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("rescue")]
+    public void The_start_button_and_its_hand_do_not_show_under_a_window_and_come_back_when_it_closes(string window)
+    {
+        EnterLobbyWithProgress(1); // a beginner: the hand points at the start button
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        var menu = LobbyUi.CtrlMainMenu!;
+        menu.ShowStartButtonGuide();
+        GameLoop.StepFrames(2);
+        static float Seen(GameObject o)
+        {
+            float alpha = 1f;
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { } g) alpha *= g.Alpha;
+            return alpha;
+        }
+        var play = menu.RttrStartButton!.GameObject;
+        Assert.Equal(1f, Seen(play));
+        Assert.Equal(1f, Seen(menu.StartButtonGuide!));
+
+        if (window == "stage")
+        {
+            Ui.CtrlLevelInfo = GuiLevelInfo.Create(Engine.UI.Canvas.CreateOverlay("Shared", 1000, Ui.GameObject.Transform).Transform);
+            Ui.ShowLevelInfo(Core.StageNumber);
+        }
+        else LobbyUi.ShowRescueCenter();
+        GameLoop.StepFrames(2);
+        Assert.Equal(0f, Seen(play));
+        Assert.Equal(0f, Seen(menu.StartButtonGuide!));
+        Assert.Equal(0f, Seen(menu.TxtStageNumber!.GameObject));
+
+        if (window == "stage") Ui.CtrlLevelInfo!.HidePanel(); else LobbyUi.CtrlRescueCenter!.HidePanel();
+        GameLoop.StepFrames(2);
+        Assert.Equal(1f, Seen(play));
+        Assert.Equal(1f, Seen(menu.StartButtonGuide!));
+    }
+
     [Fact]
     public void The_rescue_centers_resting_spots_lie_clear_of_the_books_and_the_album()
     {
