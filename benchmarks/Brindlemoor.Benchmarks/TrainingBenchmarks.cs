@@ -7,7 +7,7 @@ namespace Brindlemoor.Benchmarks;
 /// Decisions a second of the training environment on one core: one operation is one decision (a step), with
 /// the stage reset whenever an episode is over, so the cost of starting episodes is in the figure. The policies
 /// are uniform over every command ("random", most are refused moves), uniform over the mask ("masked") and
-/// the hint search's move ("hint"); the stages an early, a middle and a late one.
+/// the hint search's move ("hint"); the stages early, middle and late ones.
 /// </summary>
 [MemoryDiagnoser]
 public class TrainingBenchmarks
@@ -15,7 +15,7 @@ public class TrainingBenchmarks
     private MLEnvironment _env = null!;
     private int _seed;
 
-    [Params(1, 23, 45)]
+    [Params(1, 23, 45, 183)]
     public int Stage;
 
     [Params("random", "masked", "hint")]

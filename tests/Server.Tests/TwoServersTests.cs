@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -12,7 +9,7 @@ namespace Brindlemoor.Server.Tests;
 /// </summary>
 public sealed class TwoServersTests : IDisposable
 {
-    private readonly List<Process> _servers = new();
+    private readonly List<ServerProcess> _servers = new();
     private readonly List<string> _urls = new();
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "brindlemoor-two-" + Guid.NewGuid().ToString("N")[..8]);
     private IDisposable? _schema;
@@ -21,38 +18,15 @@ public sealed class TwoServersTests : IDisposable
     private void StartServers(string database)
     {
         // Both start at once: only one of them may build the schema.
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brindlemoor.Server.dll");
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < 2; i++) _servers.Add(ServerProcess.Start(Path.Combine(_dataDir, "s" + i), database));
+        foreach (var server in _servers)
         {
-            var listener = new TcpListener(IPAddress.Loopback, 0);
-            listener.Start();
-            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            listener.Stop();
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", Path.Combine(_dataDir, "s" + i), "--database", database,
-                         "--Limits:PerMinute", "100000", "--Limits:Burst", "100000", "--Logging:LogLevel:Default", "Warning" })
-                info.ArgumentList.Add(a);
-            var process = Process.Start(info)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            _servers.Add(process);
-            _urls.Add($"http://127.0.0.1:{port}");
-        }
-        var clock = Stopwatch.StartNew();
-        foreach (var (url, process) in _urls.Zip(_servers))
-        {
-            while (true)
-            {
-                Assert.False(process.HasExited, $"a server ended at start (exit {(process.HasExited ? process.ExitCode : 0)})");
-                try { Http.PostAsync(url + "/Client/GetTime", null).GetAwaiter().GetResult(); break; }
-                catch (HttpRequestException) when (clock.Elapsed < TimeSpan.FromSeconds(60)) { Thread.Sleep(100); }
-            }
+            server.WaitUntilServing();
+            _urls.Add(server.Url);
         }
     }
 
-    private static async Task<(int Status, JsonNode? Body)> Send(string url, HttpMethod method, string path, string? ticket, string? body = null)
+    internal static async Task<(int Status, JsonNode? Body)> Send(string url, HttpMethod method, string path, string? ticket, string? body = null)
     {
         using var request = new HttpRequestMessage(method, url + path);
         if (ticket != null) request.Headers.Add("X-Authorization", ticket);
@@ -64,10 +38,10 @@ public sealed class TwoServersTests : IDisposable
         return ((int)response.StatusCode, parsed);
     }
 
-    private static async Task<string> Login(string url, string device)
+    internal static async Task<string> Login(string url, string device)
         => (string)(await Send(url, HttpMethod.Post, "/Client/LoginWithDeviceId", null, $$"""{"DeviceId":"{{device}}"}""")).Body!["SessionTicket"]!;
 
-    private static string SaveBody(long baseRevision, string text)
+    internal static string SaveBody(long baseRevision, string text)
         => new JsonObject { ["BaseRevision"] = baseRevision, ["Description"] = "1-1", ["Data"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(text)) }.ToJsonString();
 
     private static string Cs(string request) => "/Pellmire/cs.php?q=" + Uri.EscapeDataString(Convert.ToBase64String(Encoding.UTF8.GetBytes(request)));
@@ -132,11 +106,7 @@ public sealed class TwoServersTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _servers)
-        {
-            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
+        foreach (var server in _servers) server.Dispose();
         _schema?.Dispose();
         try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }

@@ -26,12 +26,18 @@ public class SoundManager : Singleton<SoundManager>
         _soundTimers = new Dictionary<string, List<float>>();
     }
 
-    protected override void Update() => UpdateSoundTimers(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        // Nothing is heard in a frame nobody watches (and nothing is recorded then, below): the manager sleeps
+        // through such frames and its recorded plays age again from the next ordinary one.
+        if (GameLoop.IsSimulationStep) { SleepUntilOrdinaryFrame(); return; }
+        UpdateSoundTimers(Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Plays the named sound once unless the limiter refuses; true when it played.</summary>
     public bool PlaySoundLimited(string sound_name)
     {
-        if (string.IsNullOrEmpty(sound_name)) return false;
+        if (string.IsNullOrEmpty(sound_name) || GameLoop.IsSimulationStep) return false;
         if (_soundTimers.TryGetValue(sound_name, out var ages))
         {
             if (ages.Count >= _kMaxCountCommon) return false;

@@ -34,6 +34,7 @@ public sealed class SparkleTrail : Component
 
     protected override void LateUpdate()
     {
+        if (GameLoop.IsSimulationStep) return; // a trail only shows: a frame nobody watches leaves it as it was
         var rt = GameObject.RectTransform;
         if (rt == null) return;
         bool flying = Flying?.Invoke() ?? true;

@@ -51,6 +51,30 @@ public class SoundManagerTests : FrameworkTestBase
         Assert.Equal(played, _audio.Played);
     }
 
+    /// <summary>Asks for a sound in every frame it runs, as board pieces do.</summary>
+    private sealed class Chirp : Component
+    {
+        public SoundManager? Sound;
+        protected override void Update() => Sound?.PlaySoundLimited("chirp");
+    }
+
+    [Fact]
+    public void Frames_nobody_watches_play_and_record_nothing_and_the_limiter_goes_on_after_them()
+    {
+        var sound = new GameObject("Managers").AddComponent<SoundManager>();
+        var chirp = new GameObject("Piece").AddComponent<Chirp>();
+        GameLoop.Step(_kFrame);
+        chirp.Sound = sound;
+        for (int i = 0; i < 40; i++) GameLoop.StepSimulation();
+        Assert.Empty(_audio.Played);
+        // Back in watched frames the piece is heard at once (nothing was recorded while nobody watched), then as
+        // the limiter allows (frames of 0.05 s: the plays of frames 0, 5, 6, 7 and 8, as in a burst above).
+        GameLoop.Step(_kFrame);
+        Assert.Equal(new[] { "chirp" }, _audio.Played);
+        for (int i = 0; i < 8; i++) GameLoop.Step(_kFrame);
+        Assert.Equal(Enumerable.Repeat("chirp", 5), _audio.Played);
+    }
+
     [Fact]
     public void Playlists_replace_each_other_and_mutes_reach_the_sound_service()
     {
