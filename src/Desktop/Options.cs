@@ -41,6 +41,8 @@ public sealed class Options
     public bool Debug { get; set; }
     /// <summary>The language the game takes as the system's ("Korean"), in place of the locale's.</summary>
     public string? Language { get; set; }
+    /// <summary>A window size to open at (width, height), as if the player had resized it; null for the default.</summary>
+    public (int W, int H)? Window { get; set; }
     /// <summary>Starts this event game (its design record's number) in the lobby and opens its window; 0 for none.</summary>
     public int Event { get; set; }
     /// <summary>Address of the game's server; without one the game stays offline.</summary>
@@ -85,6 +87,19 @@ public sealed class Options
         t.Flag("--lobby", "Enter the lobby as soon as loading completes (no tap)", o => o.EnterLobby = true);
         t.Flag("--lobby-map", "The same, then take the daily gift so the map shows", o => o.EnterLobby = o.LobbyMap = true);
         t.Flag("--debug", "Developer run: the options offer the debug panel", o => o.Debug = true);
+        t.Add(new Option<(int, int)?>("--window")
+        {
+            Description = "Open the window at W x H pixels (a landscape window such as 960x540 letterboxes the game), as a player's resize would",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var v = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                var parts = v.Split('x', 'X');
+                if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0) return (w, h);
+                r.AddError($"--window needs a size such as 960x540, not '{v}'");
+                return null;
+            },
+        }, (o, v) => o.Window = v);
         t.Add(new Option<string>("--language")
         {
             Description = "Take NAME (Korean, German, ... or a code such as ko) as the system's language in place of the locale's (LC_ALL, LC_MESSAGES, LANG)",

@@ -36,7 +36,8 @@ internal sealed unsafe class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         // below half the default size the smallest captions would no longer be legible
         Raylib.SetWindowMinSize(InitialWidth / 2, InitialHeight / 2);
-        FitToMonitor();
+        if (_o.Window is { } size) Raylib.SetWindowSize(Math.Max(InitialWidth / 2, size.W), Math.Max(InitialHeight / 2, size.H));
+        else FitToMonitor();
         int fps = Time.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
 

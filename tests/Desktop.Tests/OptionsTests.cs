@@ -9,7 +9,7 @@ public class OptionsTests
             "--data-dir", "/tmp/d", "--headless", "--frames", "0", "--screenshot", "s.png", "--contact-sheet", "c.png",
             "--screens", "sheet.png", "--check-png", "p.png", "--min-colors", "7", "--stage", "12", "--tutorial", "T", "--autoplay", "--train", "3",
             "--episodes", "4", "--policy", "expert", "--record", "r.jsonl", "--seed", "-5", "--tap", "10", "--tap", "20@0.25,1",
-            "--lobby-map", "--debug", "--event", "2", "--server", "http://127.0.0.1:5080"]);
+            "--lobby-map", "--debug", "--event", "2", "--server", "http://127.0.0.1:5080", "--window", "960x540"]);
         Assert.False(o.ExitsEarly);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.True(o.Headless);
@@ -22,6 +22,7 @@ public class OptionsTests
         Assert.True(o.EnterLobby && o.LobbyMap && o.Debug);
         Assert.Equal(2, o.Event);
         Assert.Equal("http://127.0.0.1:5080", o.Server);
+        Assert.Equal((960, 540), o.Window);
     }
 
     [Fact]
@@ -33,6 +34,7 @@ public class OptionsTests
         Assert.False(o.Headless || o.EnterLobby || o.LobbyMap || o.Debug || o.AutoPlay);
         Assert.Empty(o.Taps);
         Assert.Null(o.DataDir);
+        Assert.Null(o.Window);
     }
 
     [Theory]
@@ -46,6 +48,8 @@ public class OptionsTests
     [InlineData("--tap -3", "--tap needs FRAME")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--frams 3", "--frames")] // the typo's suggestion
+    [InlineData("--window 960", "--window needs a size")]
+    [InlineData("--window 0x540", "--window needs a size")]
     public void A_bad_command_line_is_refused_with_a_message_and_the_usage_exit_code(string line, string expected)
     {
         var o = Options.Parse(line.Split(' '));

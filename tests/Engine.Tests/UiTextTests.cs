@@ -161,4 +161,29 @@ public class UiTextTests : UiTestBase
         Assert.Equal(new[] { 0f, 15f, 30f }, t.Layout.Lines.Select(l => l.Top));
         Assert.Equal(40f, t.Layout.Height);
     }
+
+    [Theory]
+    [InlineData(720, 1280, 10f, false, 12f)]  // full size: a 10 unit label is 10 px, the floor lifts it to 12
+    [InlineData(360, 640, 30f, false, 30f)]   // half size: 30 units are 15 px, above the floor
+    [InlineData(360, 640, 20f, false, 24f)]   // half size: 20 units would be 10 px
+    [InlineData(360, 640, 40f, true, 24f)]    // best fit may shrink, never below the floor
+    public void No_label_is_laid_out_below_the_smallest_screen_size(int screenW, int screenH, float size, bool bestFit, float expected)
+    {
+        Text.MinScreenPixels = 12;
+        try
+        {
+            Screen.SetSize(screenW, screenH);
+            var t = MakeLabel("a long caption that does not fit", new Vector2(60, 20), size);
+            t.BestFit = bestFit;
+            t.BestFitMinSize = 8;
+            Assert.Equal(expected, t.AppliedFontSize, 3);
+            Text.MinScreenPixels = 0;
+            Assert.True(t.AppliedFontSize <= size, "without a floor the label keeps its own size or fits below it");
+        }
+        finally
+        {
+            Text.MinScreenPixels = 0;
+            Screen.SetSize(720, 1280);
+        }
+    }
 }

@@ -34,7 +34,7 @@ public sealed class Text : Graphic
     private string _value = "";
     private Func<string>? _source;
     private int _sourceRevision;
-    private (string value, float size, bool bold, Vector2 rect, HorizontalWrapMode h, bool fit, float min, float max, float spacing, bool rich, ITextMeasurer m)? _cacheKey;
+    private (string value, float size, bool bold, Vector2 rect, HorizontalWrapMode h, bool fit, float min, float max, float spacing, bool rich, ITextMeasurer m, float floor)? _cacheKey;
     private TextLayout? _cache;
 
     /// <summary>
@@ -93,6 +93,24 @@ public sealed class Text : Graphic
     public float OutlineWidth { get; set; } = 0.09f;
 
     /// <summary>
+    /// The smallest size, in screen pixels, a label of a screen canvas is ever laid out at (0: no floor): in a small
+    /// window the canvas shrinks, and captions that would shrink with it below this stay at it instead.
+    /// </summary>
+    public static float MinScreenPixels { get; set; }
+
+    /// <summary><see cref="MinScreenPixels"/> in this label's own units; 0 when there is no floor.</summary>
+    public float MinCanvasSize
+    {
+        get
+        {
+            if (MinScreenPixels <= 0 || Canvas is not { } canvas || canvas.EffectiveRenderMode != RenderMode.ScreenSpaceOverlay) return 0;
+            // under a screen canvas world units are pixels: the label's own scale says how big a unit is drawn
+            float scale = MathF.Abs(Transform.LossyScale.Y);
+            return scale > 1e-4f ? MinScreenPixels / scale : 0;
+        }
+    }
+
+    /// <summary>
     /// The outline a label without its own gets, from its fill colour and weight (the game sets it so that light
     /// captions read on any picture); null for none.
     /// </summary>
@@ -105,7 +123,7 @@ public sealed class Text : Graphic
         {
             FollowLanguage();
             var size = RectTransform?.Rect.Size ?? Vector2.Zero;
-            var key = (_value, FontSize, Bold, size, HorizontalOverflow, BestFit, BestFitMinSize, BestFitMaxSize, LineSpacing, SupportRichText, TextMetrics.Measurer);
+            var key = (_value, FontSize, Bold, size, HorizontalOverflow, BestFit, BestFitMinSize, BestFitMaxSize, LineSpacing, SupportRichText, TextMetrics.Measurer, MinCanvasSize);
             if (_cache != null && _cacheKey == key) return _cache;
             _cacheKey = key;
             return _cache = BuildLayout(size);
@@ -134,9 +152,10 @@ public sealed class Text : Graphic
     {
         var spans = Spans();
         float wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? Math.Max(0, rectSize.X) : float.PositiveInfinity;
-        if (!BestFit) return TextLayout.Build(spans, FontSize, FontSize, Bold, wrap, LineSpacing);
-        float max = BestFitMaxSize > 0 ? BestFitMaxSize : FontSize;
-        float min = Math.Max(1, Math.Min(BestFitMinSize, max));
+        float floor = MinCanvasSize;
+        if (!BestFit) return TextLayout.Build(spans, Math.Max(FontSize, floor), FontSize, Bold, wrap, LineSpacing);
+        float max = Math.Max(BestFitMaxSize > 0 ? BestFitMaxSize : FontSize, floor);
+        float min = Math.Max(Math.Max(1, Math.Min(BestFitMinSize, max)), floor);
         TextLayout layout = null!;
         for (float size = max; size >= min; size -= 1f)
         {

@@ -190,7 +190,12 @@ public static class CommonRoot
         modal.YesLabel = yesLabel;
         var no = AppUi.At(box, "No", 0.5f, 0f, -130, 70, 220, 90);
         AppUi.Button(no, "Red", Texts.Term("Common/no", "No"), 34, modal.OnClickNo, out _);
-        var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -60, 1, 1);
+        var banner = AppUi.At(box, "CrossBanner", 0.5f, 0f, 0, -100, 560, 150);
+        modal.ImgBanner = AppUi.Image(banner, Assets.LoadSprite(ArtPaths.CrossBanner, "cross_banner"), fallback: Color.FromHex("#3C8DDE"));
+        modal.ImgBanner.PreserveAspect = true;
+        var bannerButton = banner.GameObject.AddComponent<Button>();
+        bannerButton.TargetGraphic = modal.ImgBanner;
+        bannerButton.OnClick.AddListener(modal.OnClickCrossBanner);
         modal.Panel = panel.GameObject;
         modal.Dialogue = box.GameObject;
         modal.NoButton = no.GameObject;

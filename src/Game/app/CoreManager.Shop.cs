@@ -15,6 +15,12 @@ public sealed partial class CoreManager
     /// <summary>Shown when an offer that costs real money is requested.</summary>
     public const string StoreUnavailableTerm = "Shop/store_unavailable";
 
+    /// <summary>
+    /// Whether offers priced in real money can be bought: never in this build, which has no store. Windows that
+    /// would only offer such things stay shut unless the player opens them.
+    /// </summary>
+    public static bool StoreOpen { get; set; }
+
     public string CsId => _save?.CsId ?? "";
 
     // ---- gold purchases ----

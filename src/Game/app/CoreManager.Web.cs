@@ -24,7 +24,7 @@ public sealed partial class CoreManager
     public string GetCrossBannerUrl()
         => _gameConfigModel?.androad is { Count: > 0 } banners ? banners[0]?.adlink ?? "" : "";
 
-    public Sprite? GetCrossBannerSprite() => Assets.LoadSprite("Sprites/UI", "cross_banner");
+    public Sprite? GetCrossBannerSprite() => Assets.LoadSprite(Brindlemoor.Art.ArtPaths.CrossBanner, "cross_banner");
 
     /// <summary>Largest configuration or customer-service answer read, and largest banner picture.</summary>
     public const int MaxWebAnswerBytes = 64 * 1024;

@@ -24,6 +24,7 @@ public sealed class GUIModalDialogue : Component
 
     /// <summary>The blocking background and the box; the component's own object stays active.</summary>
     public GameObject? Panel, Dialogue, NoButton, HeartWarning, CrossBanner;
+    public Engine.UI.Image? ImgBanner;
     public Engine.UI.Text? TitleLabel, MessageLabel, YesLabel;
 
     private readonly Queue<MessageInfo> _messageQueue = new();
@@ -37,7 +38,9 @@ public sealed class GUIModalDialogue : Component
     public string MessageText { get; private set; } = "";
     public bool NoButtonShown => _currentInfo != null && _currentInfo.DialogueType != ModalDialogueType.OK;
     public bool HeartWarningShown => _currentInfo?.DialogueType == ModalDialogueType.HeartWarning;
-    public bool CrossBannerShown => _currentInfo?.DialogueType == ModalDialogueType.ApplicationQuit;
+    /// <summary>The quit question shows the banner, when there is a link for it to offer.</summary>
+    public bool CrossBannerShown => _currentInfo?.DialogueType == ModalDialogueType.ApplicationQuit
+        && !string.IsNullOrEmpty(CoreManager.InstanceOrNull?.GetCrossBannerUrl());
 
     public void AddMessage(ModalDialogueType dialogueType, string title, string message, Action? yesAction, Action? noAction, Action? dismissAction = null)
     {
@@ -72,6 +75,12 @@ public sealed class GUIModalDialogue : Component
         NoButton?.SetActive(NoButtonShown);
         HeartWarning?.SetActive(HeartWarningShown);
         CrossBanner?.SetActive(CrossBannerShown);
+        if (CrossBannerShown) LoadCrossBanner();
+    }
+
+    public void LoadCrossBanner()
+    {
+        if (ImgBanner != null) ImgBanner.Sprite = CoreManager.InstanceOrNull?.GetCrossBannerSprite() ?? ImgBanner.Sprite;
     }
 
     public void OnClickYes() => Answer(yes: true);
@@ -117,10 +126,15 @@ public sealed class GUIModalDialogue : Component
         catch (Exception e) { Log.Error($"[Modal] Dismissing '{info.Title}' failed: {e}"); }
     }
 
-    /// <summary>The quit question's banner opens the configured link (web links only).</summary>
+    /// <summary>
+    /// A tap on the quit question's banner: the quit question gives way (the game goes on) to the question whether to
+    /// open the configured link outside the game; only its Yes opens it.
+    /// </summary>
     public void OnClickCrossBanner()
     {
         var url = CoreManager.InstanceOrNull?.GetCrossBannerUrl();
-        if (!string.IsNullOrEmpty(url)) Device.OpenUrl(url);
+        if (string.IsNullOrEmpty(url) || !CrossBannerShown) return;
+        Answer(yes: false);
+        LinkConfirmation.Ask(url);
     }
 }

@@ -94,6 +94,8 @@ public static class ArtPaths
 
     /// <summary>The title logo.</summary>
     public const string Logo = "Title/Logo";
+    /// <summary>The quit question's cross-promotion banner (one sprite, "cross_banner").</summary>
+    public const string CrossBanner = "Title/CrossBanner";
 
     /// <summary>World units of one board cell (cell sprites are painted to exactly this size).</summary>
     public const float CellWorldSize = 0.73f;

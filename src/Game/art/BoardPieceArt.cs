@@ -156,10 +156,12 @@ public static class BoardPieceArt
     {
         float px = c.Width, m = px * 0.04f;
         var ice = Shape.RoundRect(m, m, px - 2 * m, px - 2 * m, px * 0.14f);
-        float a = layers >= 3 ? 0.95f : layers >= 2 ? 0.8f : 0.55f;
-        c.Fill(ice, Paint.Linear(V(0, 0), V(px, px), Hex("#E6FAFF").WithAlpha(a), Hex(layers >= 3 ? "#4FB6E8" : "#7FD4F5").WithAlpha(a)));
+        float a = layers >= 3 ? 0.95f : layers >= 2 ? 0.85f : 0.72f;
+        c.Fill(ice, Paint.Linear(V(0, 0), V(px, px), Hex("#D8F4FF").WithAlpha(a), Hex(layers >= 3 ? "#3FA4DE" : "#62C3F0").WithAlpha(a)));
         if (layers >= 3) c.Stroke(ice.Inflate(-px * 0.12f), 2.5f, Color.White.WithAlpha(0.6f));
-        c.Stroke(ice.Inflate(-1.5f), 3f, Color.White.WithAlpha(0.8f));
+        // a deep blue rim and a white one inside it: the ice reads on light and dark cells alike
+        c.Stroke(ice, 3.5f, Hex("#1F6FB2").WithAlpha(0.95f));
+        c.Stroke(ice.Inflate(-3.5f), 2.5f, Color.White.WithAlpha(0.85f));
         c.Fill(Shape.Polygon(V(px * 0.18f, px * 0.6f), V(px * 0.58f, px * 0.16f), V(px * 0.72f, px * 0.16f), V(px * 0.18f, px * 0.74f)).Intersect(ice), Color.White.WithAlpha(0.45f));
         c.Fill(Shape.Polygon(V(px * 0.5f, px * 0.86f), V(px * 0.86f, px * 0.5f), V(px * 0.86f, px * 0.58f), V(px * 0.58f, px * 0.86f)).Intersect(ice), Color.White.WithAlpha(0.35f));
         if (layers >= 2)

@@ -42,6 +42,7 @@ public static class GameArt
         Assets.RegisterSpriteSheet(ArtPaths.Characters, CharacterArt.People.Select(p =>
             Lazy(ArtPaths.Characters, p.Name, 256, 256, c => CharacterArt.PaintPortrait(c, p))));
         Assets.RegisterSprite(ArtPaths.Logo, Lazy(ArtPaths.Logo, "Logo", 900, 420, LogoArt.PaintLogo));
+        Assets.RegisterSprite(ArtPaths.CrossBanner, Lazy(ArtPaths.CrossBanner, "cross_banner", 560, 150, LogoArt.PaintCrossBanner));
     }
 
     public static void RegisterBoard()

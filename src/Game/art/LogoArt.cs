@@ -105,4 +105,25 @@ public static class LogoArt
         c.Fill(Shape.Heart(w * 0.08f, h * 0.74f, h * 0.14f), Palette.Red.Base);
         c.Gloss(Shape.Heart(w * 0.08f, h * 0.74f, h * 0.14f), 0.5f);
     }
+
+    /// <summary>The cross-promotion banner: the game's blocks in a row on a bright board, no words (it reads in every language).</summary>
+    public static void PaintCrossBanner(PixelCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        var board = Shape.RoundRect(w * 0.02f, h * 0.06f, w * 0.96f, h * 0.86f, h * 0.2f);
+        c.Shadow(board, 0, h * 0.03f, h * 0.04f, Palette.Shadow);
+        c.Fill(board.Inflate(h * 0.02f), Palette.Blue.Dark);
+        c.Fill(board, Paint.Linear(V(0, h * 0.06f), V(0, h * 0.92f), Palette.Blue.Light, Palette.Blue.Base));
+        c.Gloss(board, 0.3f);
+        var tones = Palette.BlockTones;
+        float r = h * 0.22f;
+        for (int i = 0; i < 5; i++)
+        {
+            float x = w * (0.16f + i * 0.17f), y = h * (i % 2 == 0 ? 0.46f : 0.52f);
+            var gem = Shape.RoundRect(x - r, y - r, 2 * r, 2 * r, r * 0.45f);
+            Glossy(c, gem, tones[i % tones.Length], outline: 3f);
+        }
+        Sparkle(c, w * 0.07f, h * 0.22f, h * 0.07f);
+        Sparkle(c, w * 0.93f, h * 0.74f, h * 0.06f, Palette.Yellow.Light);
+    }
 }

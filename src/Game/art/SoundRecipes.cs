@@ -185,7 +185,35 @@ internal static class SoundRecipes
         ["World_Ambient_Shore"] = () => new Synth(2.5f, seed: 77).Noise(0, 1.2f, 0.5f, 400, 1500, 0.6f, 1f).Noise(1.1f, 1.3f, 0.45f, 500, 1200, 0.6f, 1f).Normalize(0.45f),
         ["World_Ambient_Frost"] = () => new Synth(2.5f, seed: 78).Noise(0, 2.4f, 0.6f, 300, 900, 1f, 1f)
             .Note(0.3f, 1.2f, N(31), -1, Waveform.Sine, 0.08f, 0.01f, 1.5f).Note(1.1f, 1.2f, N(36), -1, Waveform.Sine, 0.07f, 0.01f, 1.5f).Normalize(0.4f),
+        // the later chapters' places, each with a voice of its own
+        ["World_Ambient_Thicket"] = () => Birds(79).Noise(0, 2.1f, 0.25f, 700, 1400, 0.8f, 1f).Normalize(0.45f),
+        ["World_Ambient_Village"] = () => new Synth(2.4f, seed: 80).Note(0.2f, 1.6f, N(12), -1, Waveform.Sine, 0.3f, 0.005f, 3f).Note(0.25f, 1.5f, N(19), -1, Waveform.Sine, 0.12f, 0.005f, 3f)
+            .Noise(0, 2.3f, 0.15f, 500, 900, 1f, 1f).Normalize(0.4f),
+        ["World_Ambient_Spires"] = () => new Synth(2.5f, seed: 81).Noise(0, 2.4f, 0.5f, 1800, 500, 1.1f, 1f).Note(0.5f, 1.8f, N(29), N(27), Waveform.Sine, 0.06f, 0.4f, 1f).Normalize(0.4f),
+        ["World_Ambient_Mill"] = () => MillWheel(82),
+        ["World_Ambient_Fen"] = () => new Synth(2.4f, seed: 83).Noise(0, 2.3f, 0.3f, 600, 800, 1f, 1f)
+            .Note(0.4f, 0.16f, N(-10), N(-14), Waveform.Square, 0.3f, 0.01f, 1.5f, duty: 0.35f).Note(1.3f, 0.16f, N(-12), N(-15), Waveform.Square, 0.3f, 0.01f, 1.5f, duty: 0.35f).LowPass(1600).Normalize(0.45f),
+        ["World_Ambient_Harbour"] = () => new Synth(2.6f, seed: 84).Noise(0, 1.3f, 0.4f, 450, 1300, 0.6f, 1f).Noise(1.2f, 1.3f, 0.35f, 450, 1100, 0.6f, 1f)
+            .Note(0.6f, 0.5f, N(19), N(22), Waveform.Sine, 0.2f, 0.05f, 1.2f, 6, 0.06f).Normalize(0.45f),
+        ["World_Ambient_Cavern"] = () => new Synth(2.4f, seed: 85).Noise(0, 2.3f, 0.25f, 300, 500, 1f, 1f)
+            .Note(0.3f, 0.5f, N(24), -1, Waveform.Sine, 0.25f, 0.002f, 4f).Note(1.4f, 0.5f, N(21), -1, Waveform.Sine, 0.2f, 0.002f, 4f).Echo(0.22f, 0.45f).Normalize(0.4f),
+        ["World_Ambient_Forge"] = () => new Synth(2.2f, seed: 86).Noise(0, 2.1f, 0.3f, 900, 600, 0.5f, 1f)
+            .Note(0.3f, 0.25f, N(17), -1, Waveform.Triangle, 0.3f, 0.001f, 5f).Note(1.2f, 0.25f, N(17), -1, Waveform.Triangle, 0.3f, 0.001f, 5f).Normalize(0.45f),
+        ["World_Ambient_Heights"] = () => new Synth(2.6f, seed: 87).Noise(0, 2.5f, 0.55f, 2500, 700, 1.2f, 1f).Note(1f, 0.4f, N(31), N(26), Waveform.Sine, 0.1f, 0.02f, 1.5f).Normalize(0.4f),
+        ["World_Ambient_Fair"] = () => Chime(new float[] { 0, 4, 7, 12, 7, 4 }, 0.18f, 0.3f, Waveform.Triangle, 0.25f, 88).Noise(0, 1.5f, 0.15f, 800, 1200, 0.5f, 1f).Normalize(0.4f),
+        ["World_Ambient_Crown"] = () => Chime(new float[] { 0, 7, 12, 16 }, 0.22f, 0.6f, Waveform.Saw, 0.3f, 89).LowPass(2400).Normalize(0.4f),
+        ["Animal_Touch_Bear"] = () => new Synth(0.5f, seed: 90).Note(0, 0.4f, 130, 95, Waveform.Saw, 0.4f, 0.03f, 1.3f, 6, 0.04f).LowPass(1100).Normalize(0.7f),
+        ["Animal_Touch_Fox"] = () => Squeak(18, 91).Note(0.12f, 0.1f, N(23), N(20), Waveform.Triangle, 0.35f),
+        // the logo: a bright rising flourish
+        ["UI_General_Logo"] = () => Chime(new float[] { 0, 7, 12, 16, 19, 24 }, 0.06f, 0.5f, Waveform.Triangle, 0.3f, 92).Note(0.35f, 0.6f, N(24), -1, Waveform.Sine, 0.2f),
     };
+
+    private static Synth MillWheel(uint seed)
+    {
+        var s = new Synth(2.4f, seed: seed);
+        for (int i = 0; i < 6; i++) s.Noise(i * 0.38f, 0.12f, 0.35f, 1400, 500, 0.01f, 2f).Note(i * 0.38f, 0.1f, 180, 150, Waveform.Triangle, 0.2f, 0.005f, 2f);
+        return s.Noise(0, 2.3f, 0.2f, 700, 900, 1f, 1f).LowPass(3000).Normalize(0.45f);
+    }
 
     private static Synth HelicopterDepart()
     {

@@ -15,7 +15,14 @@ public static class TextStyle
 
     public static readonly Color Ring = new(0.16f, 0.09f, 0.27f, 0.92f);
 
-    public static void Install() => Text.DefaultOutline = OutlineFor;
+    /// <summary>No caption is drawn smaller than this, in screen pixels, at any window size the game allows.</summary>
+    public const float SmallestCaptionPixels = 12f;
+
+    public static void Install()
+    {
+        Text.DefaultOutline = OutlineFor;
+        Text.MinScreenPixels = SmallestCaptionPixels;
+    }
 
     public static Color OutlineFor(Color fill, bool bold)
     {

@@ -51,6 +51,9 @@ public sealed partial class GuiShopHeart : GuiWindow
         if (core == null) return;
         TxtHeartCount.Set(core.Heart.ToString(CultureInfo.InvariantCulture));
         if (core.SettingsData != null) TxtPurchasePrice.Set(ShopTexts.Number(core.SettingsData.heart_full_price));
+        // as the shop's gold for a video: offered only where videos can be shown, or where premium ad removal
+        // gives the heart without one (with no advertising the button did nothing at all)
+        BtnAd?.GameObject.Show(OnlineServices.HasAdvertising || core.IsNoAdsPremium);
         ShowAdFace(core.NextHeartAdTime - Clock.Now < TimeSpan.Zero);
         UpdateHeartTimer();
         UpdateHeartAdTimer();

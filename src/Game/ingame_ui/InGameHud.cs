@@ -114,7 +114,7 @@ public static class InGameHud
         var difficulty = HudKit.Node("Difficulty", top, HudKit.Centre, V(262, 2), V(140, 40));
         menu.DifficultyMark = difficulty.GameObject;
         menu.ImgDifficulty = HudKit.Image(difficulty, Icon("Hard"));
-        menu.DifficultySprites = new[] { null, Icon("Hard"), Icon("VeryHard") };
+        menu.DifficultySprites = new[] { Icon("Star"), Icon("Hard"), Icon("VeryHard") };
         difficulty.GameObject.SetActive(false);
 
         var option = HudKit.Node("OptionButton", top, HudKit.Centre, V(262, -52), V(82, 82));

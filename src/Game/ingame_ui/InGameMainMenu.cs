@@ -154,7 +154,8 @@ public sealed partial class InGameMainMenu : Component
         {
             // A mode-2 event stage starts from the event game's pool of turns rather than the stage's moves.
             ShowMoveCount(core != null && core.GetEventMoveCount(out int eventTurns) ? eventTurns : _stage.MoveLimit);
-            bool mark = !eventMode && _stage.Difficulty > 0;
+            // every stage of the campaign wears its difficulty, the normal ones too; an event stage's helper takes the place
+            bool mark = !eventMode;
             DifficultyMark?.SetActive(mark);
             if (ImgDifficulty != null && _stage.Difficulty >= 0 && _stage.Difficulty < DifficultySprites.Length)
                 ImgDifficulty.Sprite = DifficultySprites[_stage.Difficulty];

@@ -61,6 +61,7 @@ public class InGameTutorial : Component
     protected override void OnDestroy()
     {
         StopListening();
+        if (UIManager.InstanceOrNull is { } ui && ui.CtrlTutorial == _chat) ui.CtrlTutorial = null;
         if (_canvasTopmost != null && _canvasTopmost.IsAlive) GameObject.Destroy(_canvasTopmost);
         base.OnDestroy();
     }
@@ -320,7 +321,7 @@ public class InGameTutorial : Component
         _group.SetParent(GameObject, false);
         _group.SetActive(false);
 
-        // Board cover: a dim sheet over the board drawn between the pieces at rest and the lifted ones.
+        // Board cover: a dim sheet over the board drawn between the pieces at rest and the lifted ones, open at its holes.
         _coverWorld = new GameObject("CoverWorld");
         _coverWorld.SetParent(_group, false);
         _coverWorld.Transform.Position = new Vector3(InGameScene.FrameCentre.X, InGameScene.FrameCentre.Y, 0);
@@ -329,6 +330,9 @@ public class InGameTutorial : Component
         _imgCoverWorld.Color = new Color(0.02f, 0.03f, 0.08f, 0.72f);
         _imgCoverWorld.Size = new Vector2(30f, 30f);
         _imgCoverWorld.SortingOrder = _kCoverWorldOrder;
+        _imgCoverWorld.Visible = false; // drawn by the cover in pieces around its holes
+        var sheet = _coverWorld.AddComponent<BoardCover>();
+        sheet.Sheet = _imgCoverWorld;
         _maskWorld = new GameObject?[2];
         _rttrMaskWorld = new WorldHole?[2];
         for (int i = 0; i < 2; i++)
@@ -336,7 +340,7 @@ public class InGameTutorial : Component
             var m = new GameObject("Mask" + i);
             m.SetParent(_coverWorld, false);
             _rttrMaskWorld[i] = m.AddComponent<WorldHole>();
-            _rttrMaskWorld[i]!.Cover = _imgCoverWorld;
+            sheet.Holes.Add(_rttrMaskWorld[i]!);
             m.SetActive(false);
             _maskWorld[i] = m;
         }
@@ -383,6 +387,8 @@ public class InGameTutorial : Component
         _chat.Dialogue = box.GameObject;
         _chat.DialogueRect = box;
         _chat.Label = txt;
+        // the window manager holds the chat box while this stage's lessons may speak
+        if (UIManager.InstanceOrNull is { } manager) manager.CtrlTutorial = _chat;
         box.GameObject.SetActive(false);
         _canvasTopmost.SetActive(false);
     }

@@ -11,7 +11,7 @@ namespace Brindlemoor;
 /// animals, the chapter-reward pop-up, and the side buttons (shop, gold for an advertisement, the first offer,
 /// the rescue center with its mark).
 /// </summary>
-public sealed class LobbyMainMenu : Component
+public sealed partial class LobbyMainMenu : Component
 {
     public sealed class GoalAnimalGui
     {
@@ -34,6 +34,9 @@ public sealed class LobbyMainMenu : Component
     public float DefaultTopMenuPosition = -150f;
     public Sprite? StartArrowNormalSprite, StartArrowHardSprite, StartArrowVeryHardSprite, StartArrowDisabledSprite;
     public OnOffSprite StartButtonSprite;
+    /// <summary>The gold-for-a-video button's faces without and with premium ad removal: On while ready, Off cooling down.</summary>
+    public OnOffSprite AdGoldNormalSprite, AdGoldPremiumSprite;
+    public Image? ImgAdGoldButtonOn, ImgAdGoldButtonOff;
     public GameObject? Panel, ChapterRewardPanel, ChapterRewardButton, RedDot, BottomPanel, LeftPanel, RightPanel, StartButtonGuide;
     /// <summary>The start button with its guide, and its stage card: kept out of sight while a window lies over the map.</summary>
     public CanvasGroup[] HiddenUnderWindows = Array.Empty<CanvasGroup>();
@@ -158,7 +161,16 @@ public sealed class LobbyMainMenu : Component
         Tween.Kill(RttrTop);
         RttrTop.AnchoredPosition = new Vector2(0, 200);
         RttrTop.AnchorMoveY(target, EnterSetting.Duration).SetEase(EnterSetting.Ease);
+        OnAnimationEvent("EnterSound");
     }
+
+    /// <summary>Events of the menu's entrance: "EnterSound" plays its sound; other names do nothing.</summary>
+    private static void OnAnimationEvent(string eventName)
+    {
+        if (eventName == "EnterSound") LobbySound.Play(EnterSound);
+    }
+
+    public const string EnterSound = "UI_General_UIup";
 
     // ---- contents ----
 
@@ -177,10 +189,10 @@ public sealed class LobbyMainMenu : Component
         if (ImgStartButton != null) ImgStartButton.Sprite = StartButtonSprite.GetSprite(!cleared) ?? ImgStartButton.Sprite;
         if (TxtStageNumber != null)
         {
-            TxtStageNumber.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
+            TxtStageNumber.Set(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
             TxtStageNumber.Color = cleared ? DisabledNumberColor : Color.White;
         }
-        if (TxtStageNumberBack != null) TxtStageNumberBack.Show(() => string.Format(Texts.Get("Lobby/stage_title", "Stage {0}"), n));
+        TxtStageNumberBack.Set(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         UpdateRedDot();
         UpdateGoalAnimals(ShownChapterStage());
         UpdateChapterRewards();
@@ -328,102 +340,6 @@ public sealed class LobbyMainMenu : Component
         }
         if (ui?.CtrlLevelInfo != null) ui.ShowLevelInfo(core.StageNumber);
         else core.RequestPlayGame(core.StageNumber, GameMode.Normal);
-    }
-
-    // ---- gold for an advertisement ----
-
-    public void UpdateAdGoldButton()
-    {
-        // as in the shop: gold for a video is offered only where videos can be shown, or where premium ad
-        // removal pays it without one (with no advertising at all the button only ever said "try again")
-        var core = CoreManager.InstanceOrNull;
-        bool offered = OnlineServices.HasAdvertising || (core?.IsNoAdsPremium ?? false);
-        BtnAdGold?.GameObject.SetActive(offered);
-        _enabledGoldAd = offered && (core?.IsGoldAdReady() ?? false);
-        AdGoldButtonOn?.SetActive(_enabledGoldAd);
-        AdGoldButtonOff?.SetActive(!_enabledGoldAd);
-        if (!_enabledGoldAd && core != null) _adGoldCountdown.Start(() => core.NextGoldAdTime);
-        else _adGoldCountdown.Stop();
-    }
-
-    /// <summary>
-    /// Gold for a rewarded advertisement, as the shop's button gives it: premium ad removal pays at once,
-    /// otherwise the advertising service shows one and the gold comes only once it was watched. With no
-    /// advertisement loaded the service says so and nothing is granted.
-    /// </summary>
-    public void OnClickAdGold()
-    {
-        var core = CoreManager.InstanceOrNull;
-        if (core == null || !core.IsGoldAdReady()) { UpdateAdGoldButton(); return; }
-        if (core.IsNoAdsPremium) OnAdGoldEarned();
-        else core.ShowRewardedAd(OnAdGoldEarned);
-    }
-
-    private void OnAdGoldEarned()
-    {
-        var core = CoreManager.InstanceOrNull;
-        if (core == null || !core.ProcessGoldAdResult()) { UpdateAdGoldButton(); return; }
-        UpdateAdGoldButton();
-        var ui = UIManager.InstanceOrNull;
-        ui?.ClearShopPurchaseResult();
-        ui?.AddShopPurchaseResult(new CommonRewardInfo(3, core.GetSetting_ShopAdGold()));
-        ui?.ShowShopPurchaseResult();
-        UILobbyManager.InstanceOrNull?.CreateFloatingReward(3, BtnAdGold?.GameObject.RectTransform);
-    }
-
-    // ---- first limited offer ----
-
-    public void UpdateLimitedShopIcon()
-    {
-        var core = CoreManager.InstanceOrNull;
-        bool shown = false;
-        DateTime end = Clock.Now;
-        if (core != null)
-        {
-            if (core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem1, out var first))
-                (shown, end) = (first.State == LimitedItemInfo.StateType.Active, first.ExpirationDate);
-            if (!shown && core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var second))
-                (shown, end) = (second.State == LimitedItemInfo.StateType.Active, second.ExpirationDate);
-        }
-        LimitedShopIcon?.SetActive(shown);
-        _limitedShopCountdown.Stop();
-        if (shown) _limitedShopCountdown.Start(end);
-    }
-
-    /// <summary>The offer's time is up: each offer still on sale ends, and its icon goes.</summary>
-    private void ExpireLimitedShop()
-    {
-        var core = CoreManager.InstanceOrNull;
-        if (core != null)
-            foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
-                if (core.GetLimitedShopItemInfo(key, out var info) && info.State == LimitedItemInfo.StateType.Active)
-                    core.AssignLimitedShopState(key, LimitedItemInfo.StateType.Expired);
-        _limitedShopCountdown.Stop();
-        LimitedShopIcon?.SetActive(false);
-    }
-
-    // ---- event game ----
-
-    /// <summary>
-    /// The event button and its countdown. Event games are dormant: the button stays hidden unless a developer's
-    /// switch started one (--event, the debug panel); the countdown runs for an active game all the same.
-    /// </summary>
-    public void UpdateEventGameIcon()
-    {
-        var core = CoreManager.InstanceOrNull;
-        EventGameInfo info = default;
-        bool active = core != null && core.GetActiveEventGameInfo(out info);
-        EventGameButton?.SetActive(active && GuiEventGame.DeveloperSwitch);
-        _eventGameCountdown.Stop();
-        if (active) _eventGameCountdown.Start(info.ExpirationDate);
-    }
-
-    /// <summary>The event's time is up: once the controller has ended it, the button goes.</summary>
-    private void ExpireEventGame()
-    {
-        if (!(CoreManager.InstanceOrNull?.ProcessEventGameExpiration() ?? false)) return;
-        _eventGameCountdown.Stop();
-        EventGameButton?.SetActive(false);
     }
 
     // ---- per frame ----

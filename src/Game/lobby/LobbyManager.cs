@@ -61,8 +61,8 @@ public sealed class LobbyManager : Singleton<LobbyManager>
 
     /// <summary>Store-rating prompts stay off once the player refused them.</summary>
     public static bool RatingOptedOut { get; set; }
-    /// <summary>How the rating prompt is shown; none on this platform.</summary>
-    public static Func<bool>? RatingPromptService { get; set; }
+    /// <summary>How the rating prompt is shown: our own question, whose Yes opens the store page.</summary>
+    public static Func<bool>? RatingPromptService { get; set; } = StoreReviewPrompt.Ask;
 
     // ---- set-up ----
 
@@ -400,7 +400,7 @@ public sealed class LobbyManager : Singleton<LobbyManager>
         if (nc.sequence == 2)
         {
             // Opened only while an offer can still be bought, not on a window of covered cards.
-            if (CoreManager.InstanceOrNull?.IsAnyFirstLimitedShopItemActive() == true) ui?.ShowShopLimitedFirst();
+            if (CoreManager.StoreOpen && CoreManager.InstanceOrNull?.IsAnyFirstLimitedShopItemActive() == true) ui?.ShowShopLimitedFirst();
             OnlineServices.Analytics.LogEvent("game_chapter_clear_1");
         }
     }

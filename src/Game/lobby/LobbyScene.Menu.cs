@@ -162,10 +162,13 @@ public static partial class LobbyScene
         var adOn = AppUi.Stretch(adRt, "On");
         var adOnImg = AppUi.Image(adOn, AppUi.Sprite(ArtPaths.Buttons, "Yellow"), sliced: true, fallback: Color.FromHex("#FFD21F"));
         menu.BtnAdGold.TargetGraphic = adOnImg;
+        menu.ImgAdGoldButtonOn = adOnImg;
+        menu.AdGoldNormalSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Buttons, "Yellow"), AppUi.Sprite(ArtPaths.Buttons, "Gray"));
+        menu.AdGoldPremiumSprite = new OnOffSprite(AppUi.Sprite(ArtPaths.Buttons, "Purple"), AppUi.Sprite(ArtPaths.Buttons, "Blue"));
         AppUi.Image(AppUi.At(adOn, "Icon", 0.5f, 0.5f, 0, 8, 66, 66), AppUi.Sprite(ArtPaths.CommonIcons, 1)).PreserveAspect = true;
         AppUi.Label(AppUi.At(adOn, "Caption", 0.5f, 0f, 0, 12, 140, 30), Texts.Term("Lobby/free_gold", "Free gold"), 21, Color.White, bold: true);
         var adOff = AppUi.Stretch(adRt, "Off");
-        AppUi.Image(adOff, AppUi.Sprite(ArtPaths.Buttons, "Gray"), sliced: true, fallback: Color.FromHex("#9AA3B5"));
+        menu.ImgAdGoldButtonOff = AppUi.Image(adOff, AppUi.Sprite(ArtPaths.Buttons, "Gray"), sliced: true, fallback: Color.FromHex("#9AA3B5"));
         AppUi.Image(AppUi.At(adOff, "Icon", 0.5f, 0.5f, 0, 10, 60, 60), AppUi.Sprite(ArtPaths.CommonIcons, 27)).PreserveAspect = true;
         menu.TxtAdGoldTimer = AppUi.Label(AppUi.At(adOff, "Timer", 0.5f, 0f, 0, 14, 140, 30), "", 22, Color.White, bold: true);
         menu.AdGoldButtonOn = adOn.GameObject;

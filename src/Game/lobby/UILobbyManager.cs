@@ -204,7 +204,8 @@ public sealed class UILobbyManager : Singleton<UILobbyManager>
         }
         bool show = core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem1, out var first) && first.State == Common.ObjectModel.LimitedItemInfo.StateType.Active
                  || core.GetLimitedShopItemInfo(CoreManager.LimitedShopItem2, out var second) && second.State == Common.ObjectModel.LimitedItemInfo.StateType.Active;
-        if (show) ShowShopLimitedFirst();
+        // with no store the offer's buttons could only say it is not for sale: it waits behind its icon
+        if (show && CoreManager.StoreOpen) ShowShopLimitedFirst();
     }
 
     /// <summary>The lobby's part of the back key, after the shared windows had their turn.</summary>

@@ -70,6 +70,7 @@ public static class BoardTemplates
         Register("Block_Bomb_IceCream", () => BuildBlock<BlockBombIceCream>("Block_Bomb_IceCream", "IceCream"));
         Register("Block_Bomb_MirrorBall", () => BuildBlock<BlockBombMirrorBall>("Block_Bomb_MirrorBall", "MirrorBall"));
         Register("Block_Normal_Explosion_02", BuildBurst);
+        Register(BlockNormalExplosion.TemplateName, BlockNormalExplosion.Build);
         Register("Conveyor_Belt_Floor", BuildFloor);
         Register("Tile_Conveyor_Belt", BuildBelt);
         Register("Tile_Grass", BuildGrass);

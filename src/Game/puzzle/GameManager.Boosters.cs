@@ -25,8 +25,23 @@ public partial class GameManager
             else BoardSound.PlayLimited("Puzzle_TurnItem_Add");
             yield return new WaitForSeconds(1.0f);
         }
+        // A lesson shows moves on cells of its own: boosters that take a cell come once it is over.
+        if (_stageData is { Tutorial: true }) StartRoutine(PlaceBoostersAfterLessonProcess());
+        else PlaceChosenBoosters();
+    }
+
+    private void PlaceChosenBoosters()
+    {
         if (GameAdaptor.IsUsed(InGameItemType.Booster_Bomb)) PickBoosterBombTarget();
         if (GameAdaptor.IsUsed(InGameItemType.Booster_MirrorBall)) PickBoosterMirrorBallTarget();
+    }
+
+    private IEnumerator<object?> PlaceBoostersAfterLessonProcess()
+    {
+        if (!GameAdaptor.IsUsed(InGameItemType.Booster_Bomb) && !GameAdaptor.IsUsed(InGameItemType.Booster_MirrorBall)) yield break;
+        yield return null; // the lesson starts once the stage is under way
+        while (IsTutorialProcess || _inGameState == InGameStateType.InProgress && !IsBoardStable(0.1f)) yield return null;
+        if (_inGameState == InGameStateType.InProgress) PlaceChosenBoosters();
     }
 
     public void PickBoosterBombTarget()

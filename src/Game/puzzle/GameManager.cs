@@ -350,8 +350,11 @@ public partial class GameManager : Singleton<GameManager>
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
         if (_existWindSign) SendEvent_WindSign();
-        BoardSound.PlayPlaylist(_stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame");
+        BoardSound.PlayPlaylist(StagePlaylist);
     }
+
+    /// <summary>The music of play on this stage.</summary>
+    public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
 
     private void OnEvent(EvntInGameActiveItemState e)
     {
@@ -384,6 +387,7 @@ public partial class GameManager : Singleton<GameManager>
         SendEvent_MoveCount();
         _continueStreak++;
         Result = null;
+        BoardSound.PlayPlaylist(StagePlaylist); // the result stopped it; play goes on to music
     }
 
     // ---- per frame ----
@@ -466,5 +470,7 @@ public partial class GameManager : Singleton<GameManager>
         GetBlockController(from)?.OnRecommendedPose(swap, from, to);
         foreach (var s in siblings)
             if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
+        // a swap with no match to make is a pair of bombs: the one it meets poses too
+        if (swap && siblings.Count == 0) GetBlockController(to)?.OnRecommendedPose(false, from, to);
     }
 }

@@ -35,10 +35,27 @@ public class Tile : ObjectPoolEntry
     public void OnResetTutorialTarget() { if (_renderer != null) _renderer.SortingOrder = _kDefaultOrderInLayer; }
 }
 
-/// <summary>A grass tile; it stays once planted.</summary>
+/// <summary>A grass tile; it stays once planted. It grows in with its sound when it comes, then rests.</summary>
 public class TileGrass : Tile
 {
+    public const string CreateSound = "Puzzle_Grass_Create";
+    public const float GrowSeconds = 0.3f;
+
     public TileGrass() { TileType = BlockType.TileGrass; }
+
+    public override void Use(Transform? parent)
+    {
+        base.Use(parent);
+        // "Generate": the tuft grows from a sprout to its full size; "Idle" is the full size at rest
+        if (_renderer != null)
+        {
+            var view = _renderer.Transform;
+            Tween.Kill(view);
+            view.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
+            view.ScaleTo(System.Numerics.Vector3.One, GrowSeconds).SetEase(Ease.OutBack);
+        }
+        BoardSound.PlayLimited(CreateSound);
+    }
 }
 
 /// <summary>A cell of a conveyor belt: where the belt carries what stands on it.</summary>

@@ -184,6 +184,7 @@ public abstract class AppWorld : IDisposable
         Clock.Source = new SystemClock();
         Device.InternetReachability = NetworkReachability.NotReachable;
         Device.SystemLanguage = "English";
+        CoreManager.StoreOpen = false;
         OnlineServices.UseOffline();
         StageBridge.Reset();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }

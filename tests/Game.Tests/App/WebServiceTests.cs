@@ -183,6 +183,27 @@ public sealed class WebServiceTests : EconomyWorld
         Assert.Equal("https://promo.example.org", Core.GetCrossBannerUrl());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_quit_questions_banner_shows_its_picture_and_opens_its_link_only_after_a_second_question(bool yes)
+    {
+        _http.Answers[WebSettings.ConfigPath] = ScriptedHttp.Encoded("""{"androad":[{"adlink":"https://promo.example.org","adimgurl":""}]}""");
+        Boot();
+        Device.OpenedUrls.Clear();
+        Ui.ShowApplicationQuitDialogue();
+        Assert.Equal(ModalDialogueType.ApplicationQuit, Modal.Current!.DialogueType);
+        Assert.True(Modal.CrossBannerShown);
+        Modal.OnClickCrossBanner();
+        Assert.Empty(Device.OpenedUrls); // a tap only asks
+        Assert.Equal(ModalDialogueType.YESNO, Modal.Current!.DialogueType);
+        Assert.Contains("promo.example.org", Modal.MessageText);
+        if (yes) Modal.OnClickYes(); else Modal.OnClickNo();
+        Assert.Equal(yes ? new[] { "https://promo.example.org/" } : Array.Empty<string>(), Device.OpenedUrls);
+        Assert.False(Device.QuitRequested, "the banner's question is not the quit question's Yes");
+        Assert.Null(Modal.Current);
+    }
+
     /// <summary>Keeps every request unanswered until the test answers it.</summary>
     private sealed class HeldHttp : IHttpClient
     {

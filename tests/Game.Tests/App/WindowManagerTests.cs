@@ -96,7 +96,7 @@ public sealed class WindowManagerTests : AppWorld
         EnterLobbyQuietly();
         PressBack();
         Assert.Equal(ModalDialogueType.ApplicationQuit, Modal.Current!.DialogueType);
-        Assert.True(Modal.CrossBannerShown);
+        Assert.False(Modal.CrossBannerShown); // no link configured: the banner would offer nothing
         var stamp = Core.SaveRecord!.SaveTimestamp;
         TestClock.Advance(TimeSpan.FromSeconds(5));
         Modal.OnClickYes();

@@ -32,6 +32,14 @@ public sealed class WindowRoadTests : IDisposable
 
     private static CoreManager Core => CoreManager.InstanceOrNull!;
 
+    /// <summary>The number on the lobby's stage plate, as drawn.</summary>
+    private static string StagePlate()
+    {
+        var plate = UILobbyManager.InstanceOrNull!.CtrlMainMenu!.TxtStageNumber!;
+        Assert.Contains(plate.Value, DrawnTexts());
+        return plate.Value;
+    }
+
     private static IEnumerable<string> DrawnTexts() =>
         RenderCollector.Collect().Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text ?? "");
 
@@ -78,7 +86,7 @@ public sealed class WindowRoadTests : IDisposable
     public void Logo_loading_lobby_stage_and_back_with_progress_kept()
     {
         StartAtLogoAndEnterLobby();
-        Assert.Contains("Stage 1", DrawnTexts());
+        Assert.Equal("1", StagePlate());
         Assert.Contains("Play", DrawnTexts());
 
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
@@ -107,14 +115,14 @@ public sealed class WindowRoadTests : IDisposable
         Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess, 60 * 30), "no way back to the lobby");
         Assert.True(GameLoop.StepUntil(() => !UIManager.InstanceOrNull!.IsOpenLevelInfo, 60 * 3), "the dialog stayed over the lobby");
         GameLoop.StepFrames(3);
-        Assert.Contains("Stage 2", DrawnTexts());
+        Assert.Equal("2", StagePlate());
 
         // Closing the window saves; the next start continues at stage 2.
         Device.Quit();
         GameLoop.Reset();
         GameBoot.Initialize();
         StartAtLogoAndEnterLobby();
-        Assert.Contains("Stage 2", DrawnTexts());
+        Assert.Equal("2", StagePlate());
         Assert.Equal(1, Core.LastClearedStageId);
     }
 

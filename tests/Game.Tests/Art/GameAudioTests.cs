@@ -26,7 +26,24 @@ public class GameAudioTests
         "World_RescueAnimal_IconActivate", "World_RescueAnimal_NetClear", "World_RescueAnimal_TrapClear",
     };
 
-    public static IEnumerable<object[]> Names() => GameSoundNames.Select(n => new object[] { n });
+    /// <summary>The sounds the shipped design data names: each animal's touch and each chapter's ambience.</summary>
+    private static IEnumerable<string> DataSoundNames()
+    {
+        var path = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets", "gde_data.json");
+        using var data = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        foreach (var item in data.RootElement.EnumerateObject())
+        {
+            if (item.Name.StartsWith("_gdeSchema", StringComparison.Ordinal) || item.Value.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+            foreach (var field in new[] { "touch_sound", "ambient_sound" })
+                if (item.Value.TryGetProperty(field, out var v) && v.GetString() is { Length: > 0 } name && name != "none") yield return name;
+        }
+    }
+
+    /// <summary>Every sound the game can play: its code's, the logo's and the design data's.</summary>
+    private static IEnumerable<string> AllSoundNames() =>
+        GameSoundNames.Append(GuiLogo.SoundLogo).Concat(DataSoundNames()).Distinct(StringComparer.Ordinal);
+
+    public static IEnumerable<object[]> Names() => AllSoundNames().Select(n => new object[] { n });
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -46,8 +63,8 @@ public class GameAudioTests
     [Fact]
     public void SoundsAreDeterministicAndDistinct()
     {
-        var first = GameSoundNames.ToDictionary(n => n, GameAudio.Synthesize);
-        foreach (var n in GameSoundNames) Assert.Equal(first[n], GameAudio.Synthesize(n));
+        var first = AllSoundNames().ToDictionary(n => n, GameAudio.Synthesize);
+        foreach (var n in first.Keys) Assert.Equal(first[n], GameAudio.Synthesize(n));
         var duplicates = first.GroupBy(p => Convert.ToBase64String(p.Value)).Where(g => g.Count() > 1).Select(g => string.Join(", ", g.Select(p => p.Key))).ToList();
         Assert.Empty(duplicates);
     }

@@ -74,6 +74,11 @@ public sealed class ShopTests : DialogWorld
         Enter();
         SetHearts(0);
         Ui.ShowHeartShop();
+        Assert.False(HeartShop.BtnAd!.GameObject.ActiveInHierarchy, "with no advertising at all the button would do nothing: it is not shown");
+        HeartShop.HidePanel();
+        OnlineServices.Ads = new App.ScriptedAds { LoadAtOnce = false }; // advertising, but no video ready
+        Ui.ShowHeartShop();
+        Assert.True(HeartShop.BtnAd.GameObject.ActiveInHierarchy);
         Assert.True(HeartShop.EnabledHeartAd);
         Click(HeartShop.BtnAd);
         Assert.Equal(0, Core.Heart);

@@ -109,6 +109,9 @@ public sealed class HudAppTests : AppWorld
         Assert.True(Hud.CtrlStartNotification.GetGoalGui(1, out var second));
         Assert.False(second.Go!.ActiveSelf);
         Assert.Equal("Stage 1", menu.TxtStageNumber!.Value);
+        // a normal stage wears its mark too
+        Assert.True(menu.DifficultyMark!.ActiveSelf);
+        Assert.Same(menu.DifficultySprites[0], menu.ImgDifficulty!.Sprite);
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 5));
         Assert.False(Hud.StartNotification!.ActiveSelf);
     }
@@ -191,6 +194,7 @@ public sealed class HudAppTests : AppWorld
             {
                 Assert.False(Result.PanelFailure!.ActiveSelf);
                 Assert.Equal(5, Board.RemainMoveCount);
+                Assert.Equal(Board.StagePlaylist, Audio.CurrentPlaylist); // the music stopped by the loss plays on
             }
         }
         Assert.Equal(new[] { ("100", 300, 200, true), ("200", 200, 0, true), ("200", 0, 0, false) }, seen);

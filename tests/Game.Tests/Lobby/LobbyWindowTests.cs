@@ -39,6 +39,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         SetOffer(CoreManager.LimitedShopItem2, second);
         LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(registered, Core.IsExistFirstLimitedShopItem());
+        Assert.False(LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, "with no store the offer opened by itself, only to say it is not for sale");
+        CoreManager.StoreOpen = true; // a platform with a store
+        LobbyUi.ProcessShopLimitedFirstOnEnter();
         Assert.Equal(opens, LobbyUi.CtrlShopLimitedFirst.IsOpenPanel);
         if (!opens) return;
         GameLoop.StepSeconds(0.5f);
@@ -206,6 +209,9 @@ public sealed class LobbyWindowTests : LobbyWorld
         Core.SaveRecord.NextGoldAdTime = Clock.Now.AddSeconds(-1);
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn!.ActiveSelf);
+        var faces = how == "premium" ? menu.AdGoldPremiumSprite : menu.AdGoldNormalSprite;
+        Assert.NotNull(faces.On);
+        Assert.Same(faces.On, menu.ImgAdGoldButtonOn!.Sprite); // premium ad removal has a face of its own
         int gold = Core.Gold;
         menu.OnClickAdGold();
         if (how == "none")
@@ -228,6 +234,7 @@ public sealed class LobbyWindowTests : LobbyWorld
         menu.OnClickAdGold(); // the wait has started again: nothing more
         Assert.Equal(gold + 50, Core.Gold);
         Assert.False(menu.AdGoldButtonOn.ActiveSelf);
+        Assert.Same(faces.Off, menu.ImgAdGoldButtonOff!.Sprite);
         TestClock.Advance(TimeSpan.FromMinutes(31));
         GameLoop.StepSeconds(0.5f);
         Assert.True(menu.AdGoldButtonOn.ActiveSelf);
@@ -318,7 +325,9 @@ public sealed class LobbyWindowTests : LobbyWorld
     {
         EnterLobbyWithProgress(cleared);
         var menu = LobbyUi.CtrlMainMenu!;
-        Assert.Equal($"Stage {stage}", menu.TxtStageNumber!.Value);
+        Assert.Contains(LobbyMainMenu.EnterSound, Sounds.Played); // the menu comes in with its sound
+        Assert.Equal(stage.ToString(), menu.TxtStageNumber!.Value); // the plate shows the number, its shadow the same
+        Assert.Equal(stage.ToString(), menu.TxtStageNumberBack!.Value);
         Assert.Equal(arrow, menu.ImgStartButtonArrow!.Sprite?.Name);
         Assert.Equal(Color.White, menu.TxtStageNumber.Color);
     }
@@ -358,6 +367,7 @@ public sealed class LobbyWindowTests : LobbyWorld
     [Fact]
     public void On_entry_the_days_gift_comes_first_and_the_first_offer_after_it_never_over_the_stage_dialog()
     {
+        CoreManager.StoreOpen = true; // the offer opens by itself only where it can be bought
         StartGame();
         WaitLoadingComplete();
         var save = Core.SaveRecord!;
@@ -390,5 +400,28 @@ public sealed class LobbyWindowTests : LobbyWorld
         info.HidePanel();
         Assert.True(GameLoop.StepUntil(() => LobbyUi.CtrlShopLimitedFirst.IsOpenPanel, 60 * 2), "the offer never came");
         Assert.False(LobbyUi.IsOpenWeeklyReward);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_review_question_opens_the_store_page_only_after_a_yes(bool yes)
+    {
+        EnterLobbyWithProgress(16);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        LobbyManager.RatingPromptService = StoreReviewPrompt.Ask; // the game's own question
+        Device.OpenedUrls.Clear();
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.True(Modal.IsOpenPanel, "no review question");
+        Assert.Equal("Enjoying Brindlemoor?", Modal.TitleText);
+        Assert.Empty(Device.OpenedUrls);
+        if (yes) Modal.OnClickYes(); else Modal.OnClickNo();
+        GameLoop.StepFrames(2);
+        Assert.Equal(yes ? new[] { WebSettings.StorePage } : Array.Empty<string>(), Device.OpenedUrls);
+        LobbyManager.RatingOptedOut = true; // refused once, never asked again
+        Lobby.ShowRatingRequestDialogue();
+        GameLoop.StepFrames(2);
+        Assert.False(Modal.IsOpenPanel);
     }
 }

@@ -82,6 +82,7 @@ public abstract class LobbyWorld : AppWorld
         Brindlemoor.Art.GameArt.Register();
         LobbyScene.RegisterAssets();
         Audio.Backend = Sounds;
+        CoreManager.StoreOpen = false; // as this build has it
         LobbyManager.RatingPromptService = null;
         LobbyManager.RatingOptedOut = false;
     }

@@ -148,11 +148,13 @@ public sealed class PostClearTests : LobbyWorld
     }
 
     [Theory]
-    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Active, true)]
-    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Purchased, false)]
-    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Expired, false)]
-    public void Moving_into_chapter_two_offers_the_first_offer_only_while_it_can_be_bought(Common.ObjectModel.LimitedItemInfo.StateType state, bool opens)
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Active, true, true)]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Active, false, false)]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Purchased, true, false)]
+    [InlineData(Common.ObjectModel.LimitedItemInfo.StateType.Expired, true, false)]
+    public void Moving_into_chapter_two_offers_the_first_offer_only_while_it_can_be_bought(Common.ObjectModel.LimitedItemInfo.StateType state, bool store, bool opens)
     {
+        CoreManager.StoreOpen = store;
         EnterLobbyWithProgress(5);
         LobbyUi.CtrlShopLimitedFirst!.HidePanel();
         foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })

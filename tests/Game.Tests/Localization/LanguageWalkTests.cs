@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Data;
@@ -40,7 +41,7 @@ public sealed partial class LanguageWalkTests : IDisposable
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
-    private static void Boot(string deviceLanguage = "English")
+    private static void Boot(string deviceLanguage = "English", int screenW = 540, int screenH = 960)
     {
         GameLoop.Reset();
         // a new run: nothing read yet (no language, no design data) and no developer's shortcut
@@ -52,7 +53,7 @@ public sealed partial class LanguageWalkTests : IDisposable
         GameBoot.DevStage = 0;
         GameBoot.DevEnterLobby = false;
         Device.SystemLanguage = deviceLanguage;
-        Screen.SetSize(540, 960, 160); // the default window
+        Screen.SetSize(screenW, screenH, 160); // the default window unless a test says otherwise
         GameBoot.Initialize();
         StageWiring.Connect();
     }
@@ -84,7 +85,7 @@ public sealed partial class LanguageWalkTests : IDisposable
         }
     }
 
-    private sealed class Walk(string language)
+    private sealed class Walk(string language, float smallestPixels = 0)
     {
         public readonly List<string> Wrong = new();
         public readonly List<string> Seen = new();
@@ -93,9 +94,13 @@ public sealed partial class LanguageWalkTests : IDisposable
             GameLoop.StepFrames(frames);
             Seen.Add(screen);
             Wrong.AddRange(Foreign(screen, language));
+            if (smallestPixels > 0)
+                Wrong.AddRange(RenderCollector.Collect().Commands
+                    .Where(c => c.Kind == DrawCommandKind.Text && !string.IsNullOrWhiteSpace(c.Text) && c.FontSize < smallestPixels - 0.01f)
+                    .Select(c => $"{screen}: \"{c.Text}\" at {c.FontSize:0.#} px").Distinct());
         }
         public void AssertClean() => Assert.True(Wrong.Count == 0,
-            $"texts of the other language in a {language} game:\n" + string.Join("\n", Wrong.Distinct()));
+            $"texts of the other language in a {language} game{(smallestPixels > 0 ? $", or below {smallestPixels} px" : "")}:\n" + string.Join("\n", Wrong.Distinct().Take(40)));
     }
 
     // ---- moving about ----
@@ -296,6 +301,32 @@ public sealed partial class LanguageWalkTests : IDisposable
         WalkEverything(korean);
         korean.AssertClean();
         Assert.Contains("in play", korean.Seen);
+    }
+
+    [Theory]
+    [InlineData("Korean")]
+    [InlineData("English")]
+    public void A_later_chapter_shows_its_map_windows_and_stage_in_one_language(string language)
+    {
+        Boot(language);
+        CoreManager.DevProgress = 100; // a player far into the campaign
+        var walk = new Walk(language);
+        EnterLobby(walk);
+        Assert.True(Core.StageNumber > 100);
+        LookAtLobbyWindows(walk);
+        PlayAStage(walk, win: true);
+        walk.AssertClean();
+    }
+
+    [Fact]
+    public void In_the_smallest_window_the_game_allows_no_caption_is_drawn_below_its_smallest_size()
+    {
+        // the window may shrink to half its first size; a landscape one then holds a portrait view of 270 x 480
+        Boot(screenW: 270, screenH: 480);
+        var small = new Walk("English", TextStyle.SmallestCaptionPixels);
+        EnterLobby(small);
+        WalkEverything(small);
+        small.AssertClean();
     }
 
     [Fact]

@@ -49,4 +49,22 @@ public class BreakEffectTests : BoardTestBase
         float shown = SecondsToSettle(false), unseen = SecondsToSettle(true);
         Assert.Equal(unseen, shown, 3);   // a simulation frame makes no debris, and the board's timing is the same
     }
+
+    [Theory]
+    [InlineData(BlockColorType.Red)]
+    [InlineData(BlockColorType.Purple)]
+    public void The_particle_burst_shows_its_colour_only_and_goes_back_to_the_pool_when_its_sparks_are_done(BlockColorType color)
+    {
+        var h = BoardHarness.FromLayout("OPOP", "POPO", "OPOP");
+        var go = BoardPool.Get(BlockNormalExplosion.TemplateName)!;
+        var fx = go.GetComponent<BlockNormalExplosion>()!;
+        Assert.Equal(6, fx.Particles.Count); // one child for each block colour
+        fx.ColorType = color;
+        fx.Use(null);
+        Assert.All(fx.Particles, p => Assert.Equal(p.Key == color, p.Value.Go.ActiveSelf));
+        Assert.True(fx.Particles[color].Ps!.IsRunning);
+        Assert.True(fx.Occupied);
+        h.StepSeconds(1f);
+        Assert.False(fx.Occupied, "the burst never went back to the pool");
+    }
 }

@@ -133,7 +133,7 @@ public sealed class TutorialRoadTests : IDisposable
         public void Strike(Point cell) => Click(Board.CellToScreen(cell));
     }
 
-    private static void EnterStageThroughTheLobby(int stage)
+    private static void EnterStageThroughTheLobby(int stage, InGameItemType booster = InGameItemType.None)
     {
         SceneManager.LoadScene(GameBoot.FirstScene);
         Assert.True(GameLoop.StepUntil(() => CoreManager.InstanceOrNull is { LoadingState: InitialLoadingState.Complete, OnLoadingProcess: false }, 60 * 20), "loading did not complete");
@@ -154,6 +154,15 @@ public sealed class TutorialRoadTests : IDisposable
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
         Assert.True(UIManager.InstanceOrNull!.IsOpenLevelInfo, "the stage-start dialog did not open");
         Assert.Equal(stage, UIManager.InstanceOrNull.CtrlLevelInfo!.StageNumber);
+        if (booster != InGameItemType.None)
+        {
+            // the player owns one and picks it in the stage dialog
+            Core.SaveRecord!.InGameItems![booster] = 1;
+            var entry = GameObject.FindObjectsOfType<BoosterItemEntry>().Single(e => e.ItemType == booster && e.GameObject.ActiveInHierarchy);
+            entry.UpdateInformation();
+            entry.BtnSlot!.Press();
+            Assert.True(entry.IsOn, $"the {booster} could not be chosen for stage {stage}");
+        }
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Start").Press();
         Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: not InGameStateType.Loading } && !Core.OnLoadingProcess, 60 * 30), $"stage {stage} did not open");
         Assert.Equal(stage, Board.StageNumber);
@@ -175,10 +184,32 @@ public sealed class TutorialRoadTests : IDisposable
     [Theory]
     [MemberData(nameof(Lessons))]
     public void Lesson_stage_runs_its_lesson_step_by_step_and_frees_the_interface_at_its_end(int stage, string steps)
+        => PlayLesson(stage, steps, InGameItemType.None, null);
+
+    [Fact]
+    public void A_bomb_pair_chosen_before_a_lesson_stage_leaves_the_lessons_cells_alone_and_comes_once_it_is_over()
+    {
+        var placed = new List<Point>();
+        PlayLesson(6, "Swap 5,5>5,6; Swap 5,6>5,7", InGameItemType.Booster_Bomb, () =>
+        {
+            placed.Clear();
+            Board.GetAllBlocksByType(BlockType.IceCream, false, placed);
+            if (placed.Count > 0) Assert.Fail($"a booster stands on {placed[0]} while the lesson runs");
+        });
+        Assert.True(GameLoop.StepUntil(() =>
+        {
+            placed.Clear();
+            Board.GetAllBlocksByType(BlockType.IceCream, false, placed);
+            return placed.Count > 0 || Board.InGameState != InGameStateType.InProgress;
+        }, 60 * 10), "the bomb pair never came");
+        Assert.NotEmpty(placed);
+    }
+
+    private void PlayLesson(int stage, string steps, InGameItemType booster, Action? whileTheLessonRuns)
     {
         // The refills are random: seeded here, the run does not hang on what the tests before it drew.
         Rng.Seed(stage);
-        EnterStageThroughTheLobby(stage);
+        EnterStageThroughTheLobby(stage, booster);
         var presenter = Board.CtrlTutorial!;
         Assert.True(Board.IsTutorialProcess, $"stage {stage} runs no lesson");
         var menu = UIGameManager.InstanceOrNull!.CtrlMainMenu!;
@@ -190,6 +221,7 @@ public sealed class TutorialRoadTests : IDisposable
         while (Board.IsTutorialProcess)
         {
             Assert.True(++frames < 60 * 120, $"stage {stage}: the lesson did not end after {string.Join("; ", seen)}");
+            whileTheLessonRuns?.Invoke();
             var step = LessonFollower.Current(Board);
             bool due = step.Kind != TutorialStepKind.None && step != last
                 && (step.Kind is TutorialStepKind.Page or TutorialStepKind.HammerSlot
@@ -200,6 +232,7 @@ public sealed class TutorialRoadTests : IDisposable
 
             // The chat says something in English, never a term key or a missing-text marker.
             var chat = presenter.Chat!;
+            Assert.Same(chat, UIManager.InstanceOrNull!.CtrlTutorial); // the window manager holds the lesson's chat box
             Assert.True(chat.IsShown, $"stage {stage}, {Describe(step)}: no chat box");
             Assert.False(string.IsNullOrWhiteSpace(chat.Text));
             Assert.DoesNotContain("Tutorial/", chat.Text);

@@ -125,6 +125,18 @@ public class HintAndReshuffleTests : SpecialsTestBase
     }
 
     [Fact]
+    public void A_bomb_pair_hint_poses_both_bombs()
+    {
+        var h = Quiet(With(Dead, (0, 5, 'I'), (1, 5, 'M')));
+        h.StepSeconds(4.7f);
+        Assert.True(h.Board.Helper!.GetRecommendatoryBlock(h.Board.MoveIndex, out var info));
+        Assert.Equal(RecommendationType.BombCombine, info.RecommendationType);
+        string Pose(Point p) => h.BlockAt(p.x, p.y)!.GetComponent<PieceAnimator>()!.CurrentAnimation;
+        Assert.Equal(info.ToCoord.x < info.FromCoord.x ? "Pick_Left" : "Pick_Right", Pose(info.FromCoord));
+        Assert.Equal("Pick_Ready", Pose(info.ToCoord));
+    }
+
+    [Fact]
     public void NeitherTheHintNorTheDeadBoardIsJudgedWhileAFlyingBombIsOnItsWay()
     {
         // The bomb's hit may still change the board: the search waits for it as the stage result does.
