@@ -149,9 +149,17 @@ internal sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Closing never throws: on a full disk the lines still buffered are lost, the exit is not.</summary>
     public void Dispose()
     {
         Log.RemoveSink(_sink);
-        lock (this) _writer?.Dispose();
+        lock (this)
+        {
+            try { _writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Console.Error.WriteLine($"The log file could not be closed cleanly: {e.Message}");
+            }
+        }
     }
 }

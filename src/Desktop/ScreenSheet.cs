@@ -99,7 +99,8 @@ internal static class ScreenSheet
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+        // a long screen (a whole stage played) takes minutes on a busy machine
+        if (!p.WaitForExit(TimeSpan.FromMinutes(6))) { try { p.Kill(true); } catch (InvalidOperationException) { } }
         Log.Info($"[Desktop] Screen '{shot.Label}' {(File.Exists(png) ? "taken" : "missing")}");
     }
 

@@ -259,8 +259,9 @@ public sealed partial class CoreManager
         _stageLoadFailed = true;
         yield return FromInGameToLobbyProcess();
         _stageLoadFailed = false;
+        // The why is for the log (above); the player is told in a sentence.
         TellPlayer("Common/stage_load_failed",
-            "Stage {0} could not be opened ({1}). No heart was spent.", _stageNumber, problem);
+            "Stage {0} could not be opened: its map could not be read. No heart was spent.", _stageNumber);
     }
 
     private bool _stageLoadFailed;

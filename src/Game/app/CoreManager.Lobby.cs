@@ -20,22 +20,36 @@ public sealed partial class CoreManager
     public int WeeklyRewardIteration => _save?.WeeklyRewardIteration ?? 0;
 
     /// <summary>
-    /// Today's date for the calendar: the back end's time from the last login, or, offline, the device's
-    /// clock (a single-player game; turning the clock forward only brings the next day sooner).
+    /// The time now for the calendar (UTC): the game's clock, which runs on from the back end's time once a login
+    /// told it, so a game kept open past midnight sees the new day; offline, the device's clock (a single-player
+    /// game; turning the clock forward only brings the next day sooner).
     /// </summary>
     public bool GetWeeklyRewardTime(out DateTime utc)
     {
-        if (PlayFabManager.InstanceOrNull is { } backend && backend.GetServerTime(out utc)) return true;
         utc = Clock.UtcNow;
         return true;
     }
 
-    /// <summary>The day's reward is due when today's calendar date is later than the date of the last claim (logged).</summary>
+    /// <summary>The day's reward is due when today's date on the player's calendar is later than the date of the last claim (logged).</summary>
     public bool IsWeeklyRewardDue()
     {
         if (_save == null || !GetWeeklyRewardTime(out var now)) return false;
         Log.Info($"Reward time: {_save.LastWeeklyRewardTime:yyyy-MM-dd'T'HH:mm:ss}");
-        return IsLaterCalendarDay(_save.LastWeeklyRewardTime, now);
+        return IsNewDaySinceLastClaim(now);
+    }
+
+    private bool IsNewDaySinceLastClaim(DateTime now)
+        => _save != null && IsLaterCalendarDay(OnLocalCalendar(_save.LastWeeklyRewardTime), OnLocalCalendar(now));
+
+    /// <summary>
+    /// A moment as the player's calendar shows it: the device's offset from UTC (as the game's clock has it) added
+    /// to the moment in UTC. A time read back from the save is local by the system's zone and is taken back to UTC first.
+    /// </summary>
+    public static DateTime OnLocalCalendar(DateTime moment)
+    {
+        var utc = moment.Kind == DateTimeKind.Local ? moment.ToUniversalTime() : moment;
+        var offset = TimeSpan.FromMinutes(Math.Round((Clock.Now - Clock.UtcNow).TotalMinutes));
+        return DateTime.SpecifyKind(utc + offset, DateTimeKind.Unspecified);
     }
 
     /// <summary>A later calendar date; a last claim in the future (a clock put back) is never "earlier".</summary>
@@ -53,7 +67,7 @@ public sealed partial class CoreManager
     {
         // The claim checks again that the day is due (so one day pays once) without logging the last claim
         // a second time: the line belongs to the question the lobby asks.
-        if (_save == null || !GetWeeklyRewardTime(out var now) || !IsLaterCalendarDay(_save.LastWeeklyRewardTime, now)) return false;
+        if (_save == null || !GetWeeklyRewardTime(out var now) || !IsNewDaySinceLastClaim(now)) return false;
         int day = _save.WeeklyRewardDay + 1;
         var record = DataManager.InstanceOrNull?.GetEventData(WeeklyRewardKey(day, _save.WeeklyRewardIteration));
         _commonRewardCache.Clear();

@@ -113,7 +113,7 @@ public sealed partial class CoreManager
         if (ui == null) return;
         var text = Texts.Get(term, fallback);
         if (args.Length > 0) text = string.Format(text, args);
-        ui.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"), text, null, null);
+        ui.AddNotice(Texts.Get("Common/notice", "Notice"), text);
     }
 
     /// <summary>The values a new player starts with; writes the save.</summary>

@@ -20,6 +20,11 @@ public sealed class GUIModalDialogue : Component
         public Action? NoAction;
         /// <summary>Runs when the message leaves the screen unanswered.</summary>
         public Action? DismissAction;
+        /// <summary>
+        /// Something the player must read (a save that failed): a new message puts it back in the queue instead of
+        /// dropping it, and the clean-up at a stage's end leaves it open.
+        /// </summary>
+        public bool Notice;
     }
 
     /// <summary>The blocking background and the box; the component's own object stays active.</summary>
@@ -43,12 +48,20 @@ public sealed class GUIModalDialogue : Component
         && !string.IsNullOrEmpty(CoreManager.InstanceOrNull?.GetCrossBannerUrl());
 
     public void AddMessage(ModalDialogueType dialogueType, string title, string message, Action? yesAction, Action? noAction, Action? dismissAction = null)
-    {
-        _messageQueue.Enqueue(new MessageInfo
+        => AddMessage(new MessageInfo
         {
             DialogueType = dialogueType, Title = title ?? "", Message = message ?? "",
             YesAction = yesAction, NoAction = noAction, DismissAction = dismissAction,
         });
+
+    public void AddMessage(MessageInfo info)
+    {
+        _messageQueue.Enqueue(info);
+        if (_currentInfo is { Notice: true } notice)
+        {
+            _currentInfo = null;
+            _messageQueue.Enqueue(notice);
+        }
         DropCurrent();
         ProceedMessageQueue();
     }
@@ -105,11 +118,19 @@ public sealed class GUIModalDialogue : Component
         catch (Exception e) { Log.Error($"[Modal] Answer of '{info.Title}' failed: {e}"); }
     }
 
-    /// <summary>Closes everything without running yes or no actions.</summary>
-    public void CloseAllDialogue()
+    /// <summary>Closes everything without running yes or no actions; with <paramref name="keepNotices"/> the notices stay.</summary>
+    public void CloseAllDialogue(bool keepNotices = false)
     {
+        var kept = new List<MessageInfo>();
+        if (_currentInfo is { Notice: true } current && keepNotices) { kept.Add(current); _currentInfo = null; }
         DropCurrent();
-        while (_messageQueue.Count > 0) Dismiss(_messageQueue.Dequeue());
+        while (_messageQueue.Count > 0)
+        {
+            var info = _messageQueue.Dequeue();
+            if (info.Notice && keepNotices) kept.Add(info);
+            else Dismiss(info);
+        }
+        foreach (var info in kept) _messageQueue.Enqueue(info);
         ProceedMessageQueue();
     }
 

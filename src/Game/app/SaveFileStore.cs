@@ -60,10 +60,11 @@ public sealed class SaveFileStore
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            // A directory where the temporary file goes (left by a tool or a crash of something else)
-            // would refuse every write; it holds nothing of ours, so it is moved aside, never deleted.
-            if (System.IO.Directory.Exists(TempPath) && KeepAside(TempPath) == null)
-                throw new IOException($"{Path.GetFileName(TempPath)} is a directory that could not be moved aside");
+            // A directory where the temporary file or the backup goes (left by a tool or a crash of something
+            // else) would refuse every write; it holds nothing of ours, so it is moved aside, never deleted.
+            foreach (var path in new[] { TempPath, BackupPath })
+                if (System.IO.Directory.Exists(path) && KeepAside(path) == null)
+                    throw new IOException($"{Path.GetFileName(path)} is a directory that could not be moved aside");
             using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var target = TempStreamFilter?.Invoke(file) ?? file;

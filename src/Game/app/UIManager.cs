@@ -157,7 +157,19 @@ public sealed class UIManager : Singleton<UIManager>
 
     private void OnEvent(EvntInGameResult e)
     {
-        if (IsOpendModalDialogue) CtrlModalDialogue!.CloseAllDialogue();
+        // The questions of the stage (retire, quit) go; a notice told as the stage ended (a save that failed) stays.
+        if (IsOpendModalDialogue) CtrlModalDialogue!.CloseAllDialogue(keepNotices: true);
+    }
+
+    /// <summary>A notice the player must read: it outlasts the messages after it and the clean-up at a stage's end.</summary>
+    public void AddNotice(string title, string message)
+    {
+        if (CtrlModalDialogue == null)
+        {
+            Log.Warning($"[Modal] No message box for '{message}'.");
+            return;
+        }
+        CtrlModalDialogue.AddMessage(new GUIModalDialogue.MessageInfo { DialogueType = ModalDialogueType.OK, Title = title, Message = message, Notice = true });
     }
 
     private void OnEvent(EvntLobbyEnter e)

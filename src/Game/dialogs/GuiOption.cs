@@ -231,7 +231,21 @@ public sealed partial class GuiOption : GuiWindow
         UpdateCsId();
         UpdateCloudSaveInfo();
         if (success) UIManager.InstanceOrNull?.AddFloatingSystemMessage(Texts.Get(term, fallback));
+        else if (CloudFailureText(CoreManager.InstanceOrNull?.LastCloudFailure ?? CloudFailure.None) is { } why)
+            UIManager.InstanceOrNull?.AddModalMessage(ModalDialogueType.OK, Texts.Get("Common/notice", "Notice"), why, null, null);
     }
+
+    /// <summary>What the player is told of a cloud call that did not work; null where nothing is to be told (a no).</summary>
+    public static string? CloudFailureText(CloudFailure why) => why switch
+    {
+        CloudFailure.Busy => Texts.Get("Lobby/option_cloud_busy", "The last cloud request is still running. Please wait a moment."),
+        CloudFailure.Unreachable => Texts.Get("Lobby/option_cloud_unreachable", "The cloud could not be reached. Please check the connection and try again."),
+        CloudFailure.NoCopy => Texts.Get("Lobby/option_last_save_no_data", "No cloud save yet."),
+        CloudFailure.LoadFailed => Texts.Get("Lobby/option_load_failed_msg", "The cloud save could not be loaded. The progress on this device is unchanged."),
+        CloudFailure.SaveFailed => Texts.Get("Lobby/option_save_failed_msg", "Your progress could not be saved to the cloud. Please try again later."),
+        CloudFailure.Conflict => Texts.Get("Lobby/option_save_conflict_msg", "Another device saved to the cloud in the meantime, so nothing was replaced. Load the cloud save, or save again to choose."),
+        _ => null,
+    };
 
     // ---- customer service ----
 

@@ -367,15 +367,17 @@ public static partial class GameUtility
     }
 
     /// <summary>
-    /// Whether the device's language places the player in the European Economic Area (which asks for consent
-    /// at start-up): a language whose code is an EEA country code, a language spoken only in an EEA country,
-    /// or a system region (the locale's country) in the EEA. English without a region cannot tell and counts as outside.
+    /// Whether the player is in the European Economic Area (which asks for consent at start-up). The system region
+    /// (the locale's country) decides when the device gives one: German in Switzerland is outside, English in
+    /// Ireland inside. Without a region the language stands in: a language whose code is an EEA country code, or a
+    /// language spoken only in an EEA country; English without a region cannot tell and counts as outside.
     /// </summary>
     public static bool IsEeaCountry()
     {
+        var region = Device.SystemRegion?.Trim() ?? "";
+        if (region.Length > 0) return Array.IndexOf(_kEeaRegions, region.ToUpperInvariant()) >= 0;
         var code = GetTwoLetterIsoCode();
-        return Array.IndexOf(_kEeaCountries, code) >= 0 || Array.IndexOf(_kEeaLanguagesOnly, code) >= 0
-            || Array.IndexOf(_kEeaRegions, Device.SystemRegion.ToUpperInvariant()) >= 0;
+        return Array.IndexOf(_kEeaCountries, code) >= 0 || Array.IndexOf(_kEeaLanguagesOnly, code) >= 0;
     }
 }
 

@@ -113,6 +113,9 @@ public sealed class ServerCloudSave : ICloudSaveService
         }
     }
 
+    /// <summary>Lets tests look at the temporary file while it is still open (its content written, not yet moved).</summary>
+    internal Action<string>? AccountWritten { get; set; }
+
     /// <summary>Keeps the account for this server in the user's file, readable by the user only.</summary>
     private bool WriteAccount(string id, string secret)
     {
@@ -125,8 +128,18 @@ public sealed class ServerCloudSave : ICloudSaveService
             catch (JsonException) { all = new JObject(); }
             all[_base] = new JObject { ["AccountId"] = id, ["Secret"] = secret };
             var tmp = _accountFile + ".tmp";
-            File.WriteAllText(tmp, all.ToString());
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            // The secret is never readable by others, not even while it is written: the file is made owner-only
+            // when it is created (a stale one is removed first, since the mode is given only to a new file).
+            if (File.Exists(tmp)) File.Delete(tmp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var file = new FileStream(tmp, options))
+            using (var writer = new StreamWriter(file, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(all.ToString());
+                writer.Flush();
+                AccountWritten?.Invoke(tmp);
+            }
             File.Move(tmp, _accountFile, overwrite: true);
             return true;
         }

@@ -156,6 +156,28 @@ public sealed class BackendAndWeeklyTests : EconomyWorld
         Assert.False(Core.ClaimWeeklyReward(false)); // one claim per day, whatever presses it
     }
 
+    [Theory]
+    // the device's offset from UTC, the server's time at the login, the last claim (UTC), hours the game stays open
+    [InlineData(9, "2026-05-10T01:00:00.000Z", "2026-05-09T23:00:00", 0, false)]  // 08:00 and 10:00 of the same local day
+    [InlineData(9, "2026-05-10T16:00:00.000Z", "2026-05-10T14:00:00", 0, true)]   // 23:00, then 01:00 of the next local day
+    [InlineData(-5, "2026-05-10T06:00:00.000Z", "2026-05-10T03:00:00", 0, true)]  // 22:00 of 9 May, now 01:00 of 10 May
+    [InlineData(0, "2026-05-10T23:00:00.000Z", "2026-05-10T08:00:00", 2, true)]   // kept open past midnight
+    [InlineData(0, "2026-05-10T23:00:00.000Z", "2026-05-10T08:00:00", 0, false)]
+    public void The_day_turns_at_the_players_midnight_on_a_clock_that_runs_on_from_the_servers(int offsetHours, string server, string last, int openHours, bool due)
+    {
+        TestClock.LocalOffset = TimeSpan.FromHours(offsetHours);
+        ServerTimeIs(server);
+        Boot();
+        Save.LastWeeklyRewardTime = DateTime.SpecifyKind(DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        TestClock.Advance(TimeSpan.FromHours(openHours));
+        Assert.Equal(due, Core.ValidateWeeklyReward());
+        Assert.Equal(due, Core.ClaimWeeklyReward(false));
+        if (!due) return;
+        // The claim's time read back from the file (local by the system's zone) gives the same day.
+        Core.LoadData();
+        Assert.False(Core.ValidateWeeklyReward());
+    }
+
     [Fact]
     public void A_new_save_dates_the_last_claim_three_days_back_and_the_first_claim_logs_it_once_and_keeps_the_server_time()
     {

@@ -133,6 +133,97 @@ public sealed class CloudSaveTests : EconomyWorld
     }
 
     [Fact]
+    public void A_loaded_copy_is_brought_into_the_games_stage_range()
+    {
+        InLobbySignedIn();
+        CloudCopy("""{"Gold":5,"LastClearedStageId":500}""", "501-5", DateTime.UtcNow.AddDays(1));
+        Run(Core.RequestLoadGameCloud, 5);
+        Assert.Equal(new[] { true }, _answers);
+        Assert.Equal(Core.StageLimit, Core.LastClearedStageId); // the test settings' 50, not a stage that does not exist
+        Assert.True(Core.StageNumber <= Core.StageLimit + 1);
+    }
+
+    [Fact]
+    public void A_save_over_progress_another_device_saved_asks_first_and_a_write_that_loses_the_race_is_refused()
+    {
+        var cloud = new ScriptedCloud();
+        OnlineServices.Cloud = cloud;
+        InLobbySignedIn();
+        Save.Gold = 100;
+        Run(Core.RequestSaveGameCloud);
+        Assert.Equal(new[] { true }, _answers);
+        Assert.Equal(1, cloud.Revision);
+        Run(Core.RequestSaveGameCloud);
+        Assert.Equal(2, cloud.Revision); // this device's own copy is written over without a question
+
+        // Another device saves; this one, which has not seen that copy, must not write over it unasked.
+        cloud.SaveFromElsewhere("""{"Gold":9000,"LastClearedStageId":30}""", "31-9000");
+        Run(Core.RequestSaveGameCloud);
+        Assert.True(Modal.IsOpenPanel, "no question before the other device's progress was replaced");
+        Assert.Contains("stage 31", Modal.MessageText);
+        Modal.OnClickNo();
+        GameLoop.StepSeconds(2);
+        Assert.Equal(new[] { true, true, false }, _answers);
+        Assert.Equal(CloudFailure.Declined, Core.LastCloudFailure);
+        Assert.Contains("9000", System.Text.Encoding.UTF8.GetString(cloud.Data));
+
+        Run(Core.RequestSaveGameCloud);
+        Modal.OnClickYes();
+        GameLoop.StepSeconds(2);
+        Assert.Equal(new[] { true, true, false, true }, _answers);
+        Assert.Contains("\"Gold\":100", System.Text.Encoding.UTF8.GetString(cloud.Data));
+
+        // The other device saves while this one's write is on its way: the cloud keeps the other copy.
+        cloud.BeforeWrite = () => { cloud.BeforeWrite = null; cloud.SaveFromElsewhere("""{"Gold":7}""", "2-7"); };
+        Run(Core.RequestSaveGameCloud);
+        Assert.False(_answers[^1]);
+        Assert.Equal(CloudFailure.Conflict, Core.LastCloudFailure);
+        Assert.Equal("2-7", cloud.Description);
+
+        // What this device last read counts as seen: a load, then a save, asks nothing.
+        SaveDataStampedBefore(cloud.ModifiedUtc);
+        Run(Core.RequestLoadGameCloud, 5);
+        Assert.True(_answers[^1]);
+        Run(Core.RequestSaveGameCloud);
+        Assert.True(_answers[^1]);
+        Assert.False(Modal.IsOpenPanel);
+    }
+
+    [Fact]
+    public void A_cloud_call_asked_while_another_runs_is_refused_at_once_and_the_running_one_ends_as_its_own()
+    {
+        var cloud = new ScriptedCloud();
+        OnlineServices.Cloud = cloud;
+        InLobbySignedIn();
+        Core.RequestSaveGameCloud(ok => _answers.Add(ok));
+        GameLoop.StepFrames(2); // the save waits its second before it writes
+        Assert.True(Core.OnCloudSaveOrLoadProcess);
+        Core.RequestLoadGameCloud(ok => _answers.Add(ok));
+        Core.RequestSaveGameCloud(ok => _answers.Add(ok));
+        Assert.Equal(new[] { false, false }, _answers);
+        GameLoop.StepSeconds(3);
+        Assert.Equal(new[] { false, false, true }, _answers);
+        Assert.Equal(1, cloud.Writes);
+        Assert.Equal(CloudFailure.None, Core.LastCloudFailure);
+        Assert.False(Core.OnCloudSaveOrLoadProcess);
+    }
+
+    [Fact]
+    public void The_revision_this_device_knows_outlives_the_run()
+    {
+        var cloud = new ScriptedCloud();
+        OnlineServices.Cloud = cloud;
+        InLobbySignedIn();
+        Run(Core.RequestSaveGameCloud);
+        Assert.Equal(new[] { true }, _answers);
+        Assert.True(File.Exists(Path.Combine(DataDir, CoreManager.CloudRevisionFile)));
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        Assert.Equal(cloud.Revision, Core.CloudKnownRevision);
+    }
+
+    [Fact]
     public void The_cloud_form_keeps_names_numbers_and_date_kinds()
     {
         var save = new SaveDataModel

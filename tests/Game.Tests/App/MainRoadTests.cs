@@ -97,11 +97,15 @@ public sealed class MainRoadTests : AppWorld
 
             EnterLobby();
             int hearts = Core.Heart, gold = Core.Gold;
+            using var log = Log.Capture();
             Assert.True(Core.RequestPlayGame(stage, GameMode.Normal));
             Assert.True(GameLoop.StepUntil(() => Core.Phase == GamePhaseType.Lobby && !Core.OnLoadingProcess && Modal.IsOpenPanel, 60 * 30), "not back in the lobby");
 
             Assert.False(SceneManager.IsLoaded(CoreManager.SceneInGame));
-            Assert.Contains(reason, Modal.Current!.Message);
+            // The player reads a sentence; the reader's reason is kept in the log.
+            Assert.DoesNotContain(reason, Modal.Current!.Message);
+            Assert.Contains("could not be read", Modal.Current.Message);
+            Assert.Contains(log.Errors, e => e.Contains(reason) && e.Contains(stage.ToString()));
             Assert.Contains(stage.ToString(), Modal.Current.Message);
             Assert.Equal((hearts, gold, 0), (Core.Heart, Core.Gold, Core.LastClearedStageId));
 

@@ -211,6 +211,15 @@ public sealed class SaveAndProgressTests : AppWorld
         Assert.True(Modal.IsOpenPanel);
         Assert.DoesNotContain(DataDir, Modal.Current!.Message);
         Assert.Equal(300 + 30, SaveCodec.DecodeSave(File.ReadAllBytes(SavePath))!.Gold);
+        Modal.OnClickYes();
+
+        // A new failure after a good write is told again.
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath);
+        Core.ProcessMoney(MoneyType.Gold, 10, withSave: true);
+        Assert.True(Core.SaveFailing);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Contains(DataDir, Modal.Current!.Message);
     }
 
     [Theory]

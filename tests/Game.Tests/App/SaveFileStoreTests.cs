@@ -200,22 +200,26 @@ public sealed class SaveFileStoreTests : IDisposable
     public void A_failed_write_reports_failure_and_changes_nothing()
     {
         _store.Write(Encode(Old));
-        Directory.CreateDirectory(_store.BackupPath); // the file it replaces cannot become the backup
+        _store.TempStreamFilter = s => new CutStream(s, 0); // a full disk
         using var log = Log.Capture();
         Assert.False(_store.Write(Encode(New)));
         Assert.NotNull(_store.LastError);
         Assert.NotEmpty(log.Errors);
-        Directory.Delete(_store.BackupPath);
+        _store.TempStreamFilter = null;
         Assert.Equal(7, _store.Load(Decode).Value!.Stage);
     }
 
-    [Fact]
-    public void A_stale_temporary_directory_is_moved_aside_and_the_write_goes_on()
+    [Theory]
+    [InlineData(SaveFileStore.TempSuffix)]
+    [InlineData(SaveFileStore.BackupSuffix)]
+    public void A_stale_directory_on_the_temporary_or_backup_path_is_moved_aside_and_the_write_goes_on(string suffix)
     {
         _store.Write(Encode(Old));
-        Directory.CreateDirectory(_store.TempPath);
-        File.WriteAllText(Path.Combine(_store.TempPath, "left-behind"), "x");
+        var path = _store.FilePath + suffix;
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "left-behind"), "x");
         Assert.True(_store.Write(Encode(New)));
+        Assert.True(_store.Write(Encode(New)), "the next write was refused as well");
         Assert.Equal(New.Stage, _store.Load(Decode).Value!.Stage);
         var aside = Assert.Single(Directory.GetDirectories(_dir, "*" + SaveFileStore.DamagedMark + "*"));
         Assert.True(File.Exists(Path.Combine(aside, "left-behind")));

@@ -169,6 +169,25 @@ public sealed class WindowManagerTests : AppWorld
     }
 
     [Fact]
+    public void A_notice_outlasts_the_stage_result_and_the_messages_after_it()
+    {
+        EnterLobbyQuietly();
+        PlayUntilInGame(1);
+        Ui.AddModalMessage(ModalDialogueType.HeartWarning, "retire?", "m", null, null);
+        Ui.AddNotice("Notice", "not saved");
+        FinishStage(success: true);
+        Assert.True(Modal.IsOpenPanel);
+        Assert.Equal("not saved", Modal.MessageText);
+
+        Ui.AddModalMessage(ModalDialogueType.OK, "other", "later", null, null);
+        Assert.Equal("later", Modal.MessageText);
+        Modal.OnClickYes();
+        Assert.Equal("not saved", Modal.MessageText); // back after the message that took its place
+        Modal.OnClickYes();
+        Assert.False(Modal.IsOpenPanel);
+    }
+
+    [Fact]
     public void An_answer_may_open_the_next_message()
     {
         EnterLobbyQuietly();

@@ -127,6 +127,29 @@ public sealed class WindowRoadTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_at_a_win_is_told_over_the_result()
+    {
+        StartAtLogoAndEnterLobby();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Play").Press();
+        GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Start").Press();
+        Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: InGameStateType.InProgress } && !Core.OnLoadingProcess, 60 * 30), "stage 1 did not start");
+        // A directory where the save should be: the write at the win fails.
+        var save = Core.SaveFilePath;
+        File.Delete(save);
+        Directory.CreateDirectory(save);
+
+        GameManager.InstanceOrNull!.ProcessGameResult(true, false);
+        var result = UIGameManager.InstanceOrNull!.CtrlResult!;
+        Assert.True(GameLoop.StepUntil(() => result.PanelSuccess is { ActiveInHierarchy: true }, 60 * 15), "no success panel");
+        GameLoop.StepSeconds(0.5f);
+        Assert.True(Core.SaveFailing);
+        var modal = UIManager.InstanceOrNull!.CtrlModalDialogue!;
+        Assert.True(modal.IsOpenPanel, "the failed save was not told");
+        Assert.Contains("could not be saved", modal.MessageText);
+        Assert.Contains(DrawnTexts(), t => t.Contains("could not be saved"));
+    }
+
+    [Fact]
     public void The_first_press_on_Play_opens_the_stage_dialog_and_the_days_gift_waits_until_it_closes()
     {
         SceneManager.LoadScene(GameBoot.FirstScene);

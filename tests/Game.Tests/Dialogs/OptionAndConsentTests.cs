@@ -132,6 +132,47 @@ public sealed class OptionAndConsentTests : DialogWorld
         Assert.Equal("Sign in", Option.TxtLoginTitle.Value);
     }
 
+    [Theory]
+    [InlineData("save", "open fails", CloudFailure.Unreachable)]
+    [InlineData("load", "open fails", CloudFailure.Unreachable)]
+    [InlineData("save", "write fails", CloudFailure.SaveFailed)]
+    [InlineData("save", "another device first", CloudFailure.Conflict)]
+    [InlineData("load", "read fails", CloudFailure.LoadFailed)]
+    [InlineData("load", "not a save", CloudFailure.LoadFailed)]
+    [InlineData("load", "no copy", CloudFailure.NoCopy)]
+    [InlineData("save", "busy", CloudFailure.Busy)]
+    public void Every_cloud_failure_is_told_in_the_window(string button, string what, CloudFailure why)
+    {
+        WebSettings.EndpointBase = "https://game.example.org";
+        var cloud = new App.ScriptedCloud();
+        cloud.SaveFromElsewhere("""{"Gold":5,"LastClearedStageId":3}""", "4-5");
+        OnlineServices.Cloud = cloud;
+        Enter();
+        // This device saw the cloud copy (no question before a save), except where another device saves meanwhile.
+        Core.SaveRecord!.SaveTimestamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Core.RequestLoadGameCloud(null);
+        GameLoop.StepSeconds(3);
+        Assert.Equal(CloudFailure.None, Core.LastCloudFailure);
+        Core.SaveRecord!.SaveTimestamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc); // the cloud copy is newer
+        Ui.ShowOption();
+        switch (what)
+        {
+            case "open fails": cloud.OpenFails = true; break;
+            case "write fails": cloud.WriteFails = true; break;
+            case "another device first": cloud.BeforeWrite = () => cloud.SaveFromElsewhere("{}", "9-9"); break;
+            case "read fails": cloud.ReadFails = true; break;
+            case "not a save": cloud.Data = System.Text.Encoding.UTF8.GetBytes("{ not json"); break;
+            case "no copy": cloud.Description = ""; break;
+            case "busy": Core.RequestSaveGameCloud(null); break;
+        }
+        Click(button == "save" ? Option.BtnCloudSave : Option.BtnCloudLoad);
+        GameLoop.StepSeconds(CoreManager.CloudOpenTimeLimit + 2);
+        Assert.False(Option.IsSaveCoverShown);
+        Assert.True(Modal.IsOpenPanel, $"{what}: the player was told nothing");
+        Assert.Equal(GuiOption.CloudFailureText(why), Modal.MessageText);
+        Assert.False(string.IsNullOrEmpty(Modal.MessageText));
+    }
+
     [Fact]
     public void The_support_mail_and_the_store_pages_open_only_once_the_player_agrees()
     {

@@ -94,6 +94,20 @@ public class EventManagerTests : FrameworkTestBase
         Assert.True(bus.HasListener<EvntInGameState>(a.OnState));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_event_nobody_listens_to_goes_back_to_its_pool_whether_queued_or_raised(bool queued)
+    {
+        var bus = CreateBus();
+        var e = bus.GetEvent<EvntInGameMoveCount>();
+        if (queued) Assert.False(bus.QueueEvent(e));
+        else bus.TriggerEvent(e);
+        Assert.False(e.Occupied);
+        Assert.Same(e, bus.GetEvent<EvntInGameMoveCount>());
+        Assert.Equal(0, bus.QueuedCount);
+    }
+
     [Fact]
     public void RemoveAll_keeps_permanent_handlers_first_in_their_order_and_frees_every_pooled_event()
     {

@@ -170,8 +170,26 @@ public class GameUtilityTests : FrameworkTestBase
     public void System_languages_give_their_code_and_the_consent_region(string language, string code, bool eea)
     {
         Device.SystemLanguage = language;
+        Device.SystemRegion = "";
         Assert.Equal(code, GameUtility.GetTwoLetterIsoCode());
         Assert.Equal(eea, GameUtility.IsEeaCountry());
+    }
+
+    [Theory]
+    [InlineData("German", "CH", false)]   // Switzerland: German spoken, outside the EEA
+    [InlineData("French", "CA", false)]
+    [InlineData("Swedish", "FI", true)]
+    [InlineData("English", "IE", true)]
+    [InlineData("English", "gr", true)]   // Greece by its ISO code, in any case
+    [InlineData("Korean", "DE", true)]
+    [InlineData("German", "AT", true)]
+    [InlineData("Portuguese", "BR", false)]
+    public void Where_the_device_names_a_region_the_region_decides_the_consent(string language, string region, bool eea)
+    {
+        Device.SystemLanguage = language;
+        Device.SystemRegion = region;
+        try { Assert.Equal(eea, GameUtility.IsEeaCountry()); }
+        finally { Device.SystemRegion = ""; }
     }
 
     [Fact]

@@ -25,9 +25,9 @@ public sealed class HudBoardTests : IDisposable
     private static BoardLayout Layout() => new("RGBYRG", "GBYRGB", "BYRGBY", "YRGBYR", "RGBYRG", "GBYRGB");
 
     /// <summary>A stage entered and played up to the HUD showing and play starting.</summary>
-    private BoardHarness Play(StageSettings settings)
+    private BoardHarness Play(StageSettings settings, BoardLayout? layout = null)
     {
-        var h = BoardHarness.Start(new StageRequest { Layout = Layout(), Settings = settings }, 3, enter: true);
+        var h = BoardHarness.Start(new StageRequest { Layout = layout ?? Layout(), Settings = settings }, 3, enter: true);
         Assert.Null(h.LoadError);
         Assert.Equal(InGameStateType.InProgress, h.State);
         h.Step(2);
@@ -340,12 +340,16 @@ public sealed class HudBoardTests : IDisposable
     [Fact]
     public void After_a_hammer_is_placed_no_other_can_be_armed_for_three_seconds()
     {
-        var h = Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99));
+        // A board with a move (the striped one is dead and reshuffles, which refuses a hammer by itself).
+        var h = Play(StageSettings.Uniform(20).WithGoal(GameObjectiveType.BlockNormal5, 99),
+            new BoardLayout("RGBYRG", "GBYRGB", "BYRGBY", "YRGBYR", "RRBRYG", "GBYRGB"));
         Menu.SelectActiveItem(InGameItemType.Play_Hammer1);
         Menu.SendEvent_ActiveItemState(ActiveItemState.StartHit);
         Menu.SendEvent_ActiveItemState(ActiveItemState.None);
         Assert.Equal(InGameItemType.None, Menu.SelectedActiveItemType);
         h.StepSeconds(2.5f);
+        Assert.Equal(InGameStateType.InProgress, h.Board.InGameState);
+        Assert.False(h.Board.IsActiveItemActivated());
         Menu.CallbackActiveItemSelected(InGameItemType.Play_Hammer2, true);
         Assert.Equal(InGameItemType.None, Menu.SelectedActiveItemType);
         h.StepSeconds(0.6f);

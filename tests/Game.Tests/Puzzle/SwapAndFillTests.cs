@@ -65,6 +65,33 @@ public class SwapAndFillTests : BoardTestBase
     }
 
     [Fact]
+    public void DragIntoTheNextCellSwapsOnlyOnceItCoversTheThreshold()
+    {
+        var h = BoardHarness.FromLayout(NoHoles("OPOP", "POPO", "OPOP"));
+        Screen.SetSize(720, 1280, 160f);
+        h.Step();
+        var a = h.ScreenOf(P(1, 1));
+        var b = h.ScreenOf(P(2, 1));
+        float cell = (b - a).Length();
+        float threshold = h.Board.BlockSwapThreshold();
+        Assert.True(threshold >= 30f, $"the threshold {threshold} px is too small for this check");
+        // Pressed near the edge of the cell, the pointer is over the next cell after a few pixels.
+        var press = a + (b - a) * 0.45f;
+        Input.SetPointer(press, true);
+        h.Step();
+        var over = a + (b - a) * 0.55f + (b - a) / cell * 2f;
+        Assert.True((over - press).Length() < threshold - 5f);
+        Input.SetPointer(over, true);
+        h.Step();
+        Assert.Empty(h.Board.SwapLog);
+        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.CurrentInputPhase);
+        Input.SetPointer(press + (b - a) / cell * (threshold + 1f), true);
+        h.Step();
+        h.StepSeconds(0.6f);
+        Assert.Single(h.Board.SwapLog);
+    }
+
+    [Fact]
     public void DragShorterThanTheThresholdNeverSwaps()
     {
         var h = BoardHarness.FromLayout(NoHoles("OPOP", "POPO", "OPOP"));

@@ -76,4 +76,25 @@ public class BlastPatternTests : SpecialsTestBase
         foreach (var (cell, t) in got)
             Assert.True(Math.Abs(want[$"{cell.x},{cell.y}"] - t) < 0.03f, $"{name}: {cell} hit at {t:0.000}, expected {want[$"{cell.x},{cell.y}"]:0.000}");
     }
+
+    [Theory]
+    [InlineData('V')]
+    [InlineData('H')]
+    [InlineData('I')]
+    public void A_bomb_holds_its_own_cell_and_every_cell_it_hits_for_three_tenths_of_a_second(char piece)
+    {
+        var h = Open(Board(9, 9, (4, 4, piece)), refill: false);
+        var booked = new List<(Point Cell, int Frame, float Duration, CellOccupationFlag Flag)>();
+        h.Board.OccupationBooked += (c, d, f) => booked.Add((c, Time.FrameCount, d, f));
+        h.DoubleTap(P(4, 4));
+        h.StepSeconds(1.5f);
+
+        var explosions = booked.Where(b => (b.Flag & CellOccupationFlag.Explosion) != 0).ToList();
+        Assert.NotEmpty(explosions);
+        var holds = booked.Where(b => b.Flag == CellOccupationFlag.Occupation).ToList();
+        Assert.Contains(holds, b => b.Cell == P(4, 4) && Math.Abs(b.Duration - 0.3f) < 1e-4f);
+        foreach (var e in explosions)
+            Assert.True(holds.Any(o => o.Cell == e.Cell && o.Frame == e.Frame && Math.Abs(o.Duration - (e.Duration + 0.3f)) < 1e-4f),
+                $"{piece}: {e.Cell} is hit at {e.Duration:0.000} s without a hold until 0.3 s after it");
+    }
 }
