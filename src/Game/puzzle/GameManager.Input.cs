@@ -13,7 +13,6 @@ public partial class GameManager
     private Point _draggingSourceCoord;
     private Vector2 _draggingDistance;
     private Vector2 _draggingLastScreenPosition;
-    private readonly OrderedDictionary<Point, Point> _blockSwapInfos = new();
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
     public List<(Point Source, Point Target, bool Counted)> SwapLog { get; } = new();
@@ -41,7 +40,7 @@ public partial class GameManager
     /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
     public void RequestTouch(Point cell)
     {
-        if (_inGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
+        if (_board.InGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
         HandleTouchOnCell(cell, CellToScreen(cell), -1);
         if (_inputPhase == InputPhase.Dragging) ResetDraggingVariables();
     }
@@ -129,9 +128,7 @@ public partial class GameManager
 
     public bool RegisterBlockSwapInfo(Point source, Point target)
     {
-        if (_blockSwapInfos.ContainsKey(source)) return false;
-        BoardVersion.Changing();
-        _blockSwapInfos[source] = target;
+        if (!_board.TryAddSwap(source, target)) return false;
         var e = BoardEvents.Get<EvntInGameBlockSwap>();
         if (e != null)
         {
@@ -144,26 +141,25 @@ public partial class GameManager
 
     public void RemoveBlockSwapInfo(Point source)
     {
-        if (_blockSwapInfos.ContainsKey(source)) BoardVersion.Changing();
-        _blockSwapInfos.Remove(source);
+        _board.RemoveSwap(source);
     }
 
     public bool IsExistBlockSwapInfo(Point cell)
     {
         // A swap or two at most are under way: a walk over them, which unlike the map's own look-up allocates nothing.
-        if (_blockSwapInfos.Count == 0) return false;
-        foreach (var kv in _blockSwapInfos)
+        if (_board.Swaps.Count == 0) return false;
+        foreach (var kv in _board.Swaps)
             if (kv.Key == cell || kv.Value == cell) return true;
         return false;
     }
 
-    public bool IsExistBlockSwap() => _blockSwapInfos.Count > 0;
-    public bool IsBlockSwapSourceCoord(Point cell) => _blockSwapInfos.ContainsKey(cell);
+    public bool IsExistBlockSwap() => _board.Swaps.Count > 0;
+    public bool IsBlockSwapSourceCoord(Point cell) => _board.Swaps.ContainsKey(cell);
 
     public bool GetBlockSwapTargetCoord(Point cell, out Point target)
     {
-        if (_blockSwapInfos.TryGetValue(cell, out target)) return true;
-        foreach (var v in _blockSwapInfos.Values)
+        if (_board.Swaps.TryGetValue(cell, out target)) return true;
+        foreach (var v in _board.Swaps.Values)
             if (v == cell) { target = cell; return true; }
         target = Point.Zero;
         return false;
@@ -171,8 +167,8 @@ public partial class GameManager
 
     public bool GetBlockSwapPairCoord(Point cell, out Point pair)
     {
-        if (_blockSwapInfos.TryGetValue(cell, out pair)) return true;
-        foreach (var kv in _blockSwapInfos)
+        if (_board.Swaps.TryGetValue(cell, out pair)) return true;
+        foreach (var kv in _board.Swaps)
             if (kv.Value == cell) { pair = kv.Key; return true; }
         pair = Point.Zero;
         return false;
@@ -187,7 +183,7 @@ public partial class GameManager
     /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
     public bool RequestSwap(Point source, Point target)
     {
-        if (_inGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _successObjective) return false;
+        if (_board.InGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _goals.Met) return false;
         if (!ValidateCellCoordinate(source) || !ValidateCellCoordinate(target)) return false;
         if (HasCover(target) || IsExistBlockSwapInfo(target) || IsExistBlockSwapInfo(source) || !IsAdjacentCoord(source, target) || IsExistWallTile(source, target)) return false;
         if (IsExistCellOccupation(source) || GetBlockController(source) is not { } b || !b.CanMove()) return false;
@@ -195,7 +191,7 @@ public partial class GameManager
         return true;
     }
 
-    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && _blocks.TryGetValue(id, out var info) && info.Controller == b;
+    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && _board.Blocks.TryGetValue(id, out var info) && info.Controller == b;
 
     public IEnumerator<object?> BlockSwapProcess(Point source, Point target)
     {
@@ -215,9 +211,9 @@ public partial class GameManager
             yield break;
         }
         int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
-        _blockLookUpTable[target] = srcId;
+        _board.SetBlockAt(target, srcId);
         if (src != null) src.Coord = target;
-        _blockLookUpTable[source] = tgtId;
+        _board.SetBlockAt(source, tgtId);
         if (tgt != null) tgt.Coord = source;
         src?.OnStartSwap(source, true);
         tgt?.OnStartSwap(target, false);
@@ -265,9 +261,9 @@ public partial class GameManager
         // so no dead id is written into a cell.
         srcAlive = StillOnBoard(src, srcId);
         tgtAlive = StillOnBoard(tgt, tgtId);
-        _blockLookUpTable[source] = srcAlive ? srcId : -1;
+        _board.SetBlockAt(source, srcAlive ? srcId : -1);
         if (srcAlive) src!.Coord = source;
-        _blockLookUpTable[target] = tgtAlive ? tgtId : -1;
+        _board.SetBlockAt(target, tgtAlive ? tgtId : -1);
         if (tgtAlive) tgt!.Coord = target;
         if (srcAlive) src!.OnReturnSwap(true);
         if (tgtAlive) tgt!.OnReturnSwap(false);
