@@ -21,12 +21,12 @@ public partial class Block
     /// <summary>True while the block sleeps out of the walk.</summary>
     public bool IsAsleep => _asleep;
 
-    protected void Sleep()
+    protected void Sleep(BoardVersion board)
     {
         _asleep = true;
         _sleepStep = Time.DeltaTime;
         SleepUntilOrdinaryFrame();
-        BoardVersion.AddSleeper(this);
+        board.AddSleeper(this);
     }
 
     /// <summary>The board is about to change.</summary>

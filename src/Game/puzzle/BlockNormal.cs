@@ -182,20 +182,21 @@ public class BlockNormal : Block
         if (GetType() != typeof(BlockNormal) || State != StateType.Idle || _clusterCheckTimerOnFill > 0 || gm == null
             || gm.InGameState == InGameStateType.Reshuffle)
             return;
-        long version = BoardVersion.Value;
+        var board = gm.Board.Version;
+        long version = board.Value;
         bool fillQuiet = !EnableFill || _fillQuietAt == version;
-        if ((!fillQuiet || _matchQuietAt != version) && _probedAt != version && BoardVersion.ChangedInFrame < Time.FrameCount - 1)
+        if ((!fillQuiet || _matchQuietAt != version) && _probedAt != version && board.ChangedInFrame < Time.FrameCount - 1)
         {
             _probedAt = version;
-            if (!fillQuiet && gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill && BoardVersion.Value == version)
+            if (!fillQuiet && gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill && board.Value == version)
                 _fillQuietAt = version;
             fillQuiet = !EnableFill || _fillQuietAt == version;
             // The match look only when the block could sleep after it.
             if (fillQuiet && _matchQuietAt != version && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill))
-                && BoardVersion.Value == version)
+                && board.Value == version)
                 _matchQuietAt = version;
         }
-        if (fillQuiet && _matchQuietAt == version) Sleep();
+        if (fillQuiet && _matchQuietAt == version) Sleep(board);
     }
 
     protected override void ReplayRestingFrame(float dt)
@@ -225,9 +226,10 @@ public class BlockNormal : Block
             _clusterCheckTimerOnIdle += Time.DeltaTime;
             if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle || State != StateType.Idle) return;
             _clusterCheckTimerOnIdle = 0;
-            long version = BoardVersion.Value;
+            var board = gm.Board.Version;
+            long version = board.Value;
             if (ValidateClusteringIdleState() && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
-            else if (BoardVersion.Value == version) _matchQuietAt = version;
+            else if (board.Value == version) _matchQuietAt = version;
             return;
         }
         if (ok && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();

@@ -3,41 +3,35 @@ using Brindlemoor.Engine;
 namespace Brindlemoor;
 
 /// <summary>
-/// The board's change count, for resting blocks that sleep through frames nobody watches. It moves on with every
-/// change a resting block's polls can see: the cell tables (blocks, covers, tiles, cells, holes, walls), the block
-/// registry, cell occupations coming or going, swaps booked or finished, any block's state, cell, colour, kind
-/// or fill and swap switches, and the board's state. While it stands still a poll gives the answer it gave at
-/// this count, so a block that found nothing to do may leave the walk; the next change wakes every sleeper at
-/// once, before the change is made.
+/// One board's change count, for resting blocks that sleep through frames nobody watches. It belongs to the
+/// board's state (<see cref="BoardState"/>), which moves it on with every change a resting block's polls can see:
+/// the cell tables (blocks, covers, tiles, cells, holes, walls), the block registry, cell occupations coming or
+/// going, swaps booked or finished and the in-game state; a block's setters move it for the block's state, cell,
+/// colour, kind and fill and swap switches. While it stands still a poll gives the answer it gave at this count, so
+/// a block that found nothing to do may leave the walk; the next change wakes every sleeper at once, before the
+/// change is made.
 /// </summary>
-public static class BoardVersion
+public sealed class BoardVersion
 {
-    private static readonly List<Block> _sleepers = new();
-
-    static BoardVersion() => GameLoop.BeforeReset += () =>
-    {
-        foreach (var b in _sleepers) b._listedAsSleeper = false;
-        _sleepers.Clear();
-        Value++;
-    };
+    private readonly List<Block> _sleepers = new();
 
     /// <summary>The current count.</summary>
-    public static long Value { get; private set; }
+    public long Value { get; private set; }
 
     /// <summary>The frame of the last change.</summary>
-    public static int ChangedInFrame { get; private set; } = -1;
+    public int ChangedInFrame { get; private set; } = -1;
 
-    /// <summary>Told before a change is made: wakes the sleepers first, so they account for the frames they slept
-    /// through with the board as it was.</summary>
+    /// <summary>Told before a change is made, by the board's state and a block's setters only: wakes the sleepers
+    /// first, so they account for the frames they slept through with the board as it was.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public static void Changing()
+    internal void Changing()
     {
         Value++;
         ChangedInFrame = Time.FrameCount;
         if (_sleepers.Count > 0) WakeSleepers(); // most changes come while nobody sleeps: they cost a count
     }
 
-    private static void WakeSleepers()
+    private void WakeSleepers()
     {
         // A woken block only settles its own timers: it changes nothing here, so the list stays as it is.
         for (int i = 0; i < _sleepers.Count; i++)
@@ -49,7 +43,7 @@ public static class BoardVersion
     }
 
     /// <summary>Lists a block to wake at the next change, once however often it falls asleep before then.</summary>
-    internal static void AddSleeper(Block b)
+    internal void AddSleeper(Block b)
     {
         if (b._listedAsSleeper) return;
         b._listedAsSleeper = true;

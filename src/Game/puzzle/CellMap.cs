@@ -7,10 +7,28 @@ namespace Brindlemoor;
 /// A map from board cells to values, read many times a frame by every resting block: cells of the board frame
 /// and a margin (0..15 on both axes) sit in flat arrays, any other cell in a dictionary. It answers as a
 /// <see cref="Dictionary{TKey,TValue}"/> keyed by <see cref="Point"/> would; it has no order to walk. Every change
-/// of an entry moves the board's version on (<see cref="BoardVersion"/>).
+/// of an entry moves its board's version on (<see cref="BoardVersion"/>). The board's state owns its maps and hands
+/// out <see cref="Reader"/>s, which only read.
 /// </summary>
 public sealed class CellMap<T>
 {
+    private readonly BoardVersion _version;
+
+    public CellMap(BoardVersion version) { _version = version; }
+
+    /// <summary>A view of the map that only reads.</summary>
+    public readonly struct Reader
+    {
+        private readonly CellMap<T> _map;
+        public Reader(CellMap<T> map) { _map = map; }
+        public int Count => _map.Count;
+        public bool ContainsKey(Point p) => _map.ContainsKey(p);
+        public bool TryGetValue(Point p, [MaybeNullWhen(false)] out T value) => _map.TryGetValue(p, out value);
+        public T this[Point p] => _map[p];
+    }
+
+    public Reader Read => new(this);
+
     // Small on purpose: a board holds a dozen of these, made anew at every stage start.
     private const int Side = 16;
     private readonly T[] _values = new T[Side * Side];
@@ -43,11 +61,11 @@ public sealed class CellMap<T>
     public T this[Point p]
     {
         get => TryGetValue(p, out var v) ? v : throw new KeyNotFoundException($"no entry for cell {p}");
-        set
+        internal set
         {
             int i = Slot(p);
             if (i >= 0 && _present[i] && EqualityComparer<T>.Default.Equals(_values[i], value)) return;
-            BoardVersion.Changing();
+            _version.Changing();
             if (i < 0)
             {
                 _outside ??= new Dictionary<Point, T>();
@@ -60,35 +78,35 @@ public sealed class CellMap<T>
         }
     }
 
-    public bool TryAdd(Point p, T value)
+    internal bool TryAdd(Point p, T value)
     {
         if (ContainsKey(p)) return false;
         this[p] = value;
         return true;
     }
 
-    public bool Remove(Point p)
+    internal bool Remove(Point p)
     {
         int i = Slot(p);
         if (i < 0)
         {
             if (_outside == null || !_outside.ContainsKey(p)) return false;
-            BoardVersion.Changing();
+            _version.Changing();
             _outside.Remove(p);
             Count--;
             return true;
         }
         if (!_present[i]) return false;
-        BoardVersion.Changing();
+        _version.Changing();
         _present[i] = false;
         _values[i] = default!;
         Count--;
         return true;
     }
 
-    public void Clear()
+    internal void Clear()
     {
-        BoardVersion.Changing();
+        _version.Changing();
         Array.Clear(_present);
         Array.Clear(_values);
         _outside?.Clear();

@@ -112,11 +112,11 @@ public partial class GameManager
 
     public void RemoveBlock(Point coord, BlockBreakType breakType, int clusterId, ClusteringSourceType sourceType)
     {
-        if (!_blockLookUpTable.TryGetValue(coord, out int id) || !_blocks.TryGetValue(id, out var info)) return;
+        if (!_board.BlockAt.TryGetValue(coord, out int id) || !_board.Blocks.TryGetValue(id, out var info)) return;
         var type = BlockType.None;
         var block = info.Controller;
         // Unregister first so that nothing the block does while leaving finds it still on the board.
-        _blockLookUpTable[coord] = -1;
+        _board.SetBlockAt(coord, -1);
         DropBlock(id);
         if (block != null)
         {
@@ -186,16 +186,16 @@ public partial class GameManager
     public int CalculateBlockCount(BlockType type)
     {
         int n = 0;
-        for (int i = 0; i < _blockListCount; i++)
-            if (_blockList[i] is { } b && b.BlockType == type) n++;
+        for (int i = 0; i < _board.BlockListCount; i++)
+            if (_board.BlockInList(i) is { } b && b.BlockType == type) n++;
         return n;
     }
 
     public int CalcBombBlockCount()
     {
         int n = 0;
-        for (int i = 0; i < _blockListCount; i++)
-            if (_blockList[i] is { } b && IsBombBlock(b.BlockType)) n++;
+        for (int i = 0; i < _board.BlockListCount; i++)
+            if (_board.BlockInList(i) is { } b && IsBombBlock(b.BlockType)) n++;
         return n;
     }
 
@@ -231,6 +231,6 @@ public partial class GameManager
     {
         RemoveBlock(coord, BlockBreakType.Change);
         int id = CreateBlock(blockTypeId, coord);
-        if (id >= 0) _blockLookUpTable[coord] = id;
+        if (id >= 0) _board.SetBlockAt(coord, id);
     }
 }

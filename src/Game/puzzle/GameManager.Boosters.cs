@@ -40,8 +40,8 @@ public partial class GameManager
     {
         if (!GameAdaptor.IsUsed(InGameItemType.Booster_Bomb) && !GameAdaptor.IsUsed(InGameItemType.Booster_MirrorBall)) yield break;
         yield return null; // the lesson starts once the stage is under way
-        while (IsTutorialProcess || _inGameState == InGameStateType.InProgress && !IsBoardStable(0.1f)) yield return null;
-        if (_inGameState == InGameStateType.InProgress) PlaceChosenBoosters();
+        while (IsTutorialProcess || _board.InGameState == InGameStateType.InProgress && !IsBoardStable(0.1f)) yield return null;
+        if (_board.InGameState == InGameStateType.InProgress) PlaceChosenBoosters();
     }
 
     public void PickBoosterBombTarget()

@@ -6,15 +6,15 @@ namespace Brindlemoor;
 
 public partial class GameManager
 {
-    public Cell? GetCellController(Point p) => _cellControllerAt.TryGetValue(p, out var cell) ? cell : null;
+    public Cell? GetCellController(Point p) => _board.CellControllerAt.TryGetValue(p, out var cell) ? cell : null;
 
     public void GetAllCellCoords(List<Point>? container)
     {
         if (container == null) return;
-        container.AddRange(_coordLookUpTable.Keys);
+        container.AddRange(_board.CellCoords.Keys);
     }
 
-    public Hole? GetHole(Point p) => _holeAt.TryGetValue(p, out var h) ? h : null;
+    public Hole? GetHole(Point p) => _board.HoleAt.TryGetValue(p, out var h) ? h : null;
 
     public Point GetPrevConnectedCoord(Point p)
     {
@@ -46,7 +46,7 @@ public partial class GameManager
                 if (passedEmpty) return true;
             }
             var inDirection = cell.GetInDirection();
-            if (_holeAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
+            if (_board.HoleAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
                 return true;
             var feed = BoardDirections.Step(current, inDirection);
             if (IsExistWallTile(current, feed)) return false;
@@ -64,15 +64,15 @@ public partial class GameManager
 
     public void UpdateHoles()
     {
-        foreach (var kv in _holes)
+        foreach (var kv in _board.Holes)
         {
             var p = kv.Key;
             if (HasCover(p) || IsExistBlock(p) || IsExistCellOccupation(p) || IsExistBlockSwapInfo(p)) continue;
             if (!ValidateCellCoordinate(p)) continue;
             int typeId = ProcessNextBlockTypeForHole();
             int id = CreateBlock(typeId, p);
-            if (id < 0 || !_blocks.TryGetValue(id, out var info) || info.Controller == null) continue;
-            _blockLookUpTable[p] = id;
+            if (id < 0 || !_board.Blocks.TryGetValue(id, out var info) || info.Controller == null) continue;
+            _board.SetBlockAt(p, id);
             var start = kv.Value.GetInitialBlockPosition();
             info.Go.Transform.Position = new Vector3(CalculateCellPostion(start), 0);
             info.Controller.AssignStateFill(p);
@@ -98,7 +98,7 @@ public partial class GameManager
     public void MoveConveyorBelt()
     {
         _reservedMoveConveyorBelt = false;
-        foreach (var p in _coordLookUpTable.Keys)
+        foreach (var p in _board.CellCoords.Keys)
         {
             if (GetTileController(p) is not TileConveyorBelt belt) continue;
             var next = belt.GetNextCoord();
@@ -108,13 +108,13 @@ public partial class GameManager
             if (block != null && !block.IsFillConveyorBeltState()) block.AssignStateFillConveyorBelt(next);
         }
         foreach (var f in _conveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
-        _coverLookUpTable.Clear();
-        _blockLookUpTable.Clear();
+        _board.ClearCoverLookUp();
+        _board.ClearBlockLookUp();
         List<int>? merged = null;
-        foreach (var kv in _blocks)
+        foreach (var kv in _board.Blocks)
         {
             if (kv.Value.Controller is not { } b) continue;
-            if (_blockLookUpTable.TryAdd(b.Coord, b.Identifier)) continue;
+            if (_board.TryAddBlockAt(b.Coord, b.Identifier)) continue;
             // Two belts led into one cell. The second block would stay drawn but out of reach of every
             // rule (a ghost); it leaves the board instead, counting for nothing.
             Log.Warning($"[Belt] Two blocks ended on {b.Coord}; the second one is removed");
@@ -123,12 +123,12 @@ public partial class GameManager
         if (merged != null)
             foreach (var id in merged)
             {
-                var ghost = _blocks[id].Controller;
+                var ghost = _board.Blocks[id].Controller;
                 DropBlock(id);
                 ghost?.OnDestroyed();
             }
-        foreach (var kv in _covers)
-            if (kv.Value.Controller is { } c) _coverLookUpTable.TryAdd(c.Coord, c.Identifier);
+        foreach (var kv in _board.Covers)
+            if (kv.Value.Controller is { } c) _board.TryAddCoverAt(c.Coord, c.Identifier);
         BoardSound.PlayLimited("Puzzle_Water_Move");
     }
 
@@ -148,7 +148,7 @@ public partial class GameManager
     {
         if (!_existWindSign) return;
         var visited = new HashSet<Point>();
-        foreach (var hole in _holes.Values)
+        foreach (var hole in _board.Holes.Values)
         {
             visited.Clear();
             var current = hole.Coord;
@@ -171,7 +171,7 @@ public partial class GameManager
 
     public bool IsExistWindSignCell()
     {
-        foreach (var kv in _cells)
+        foreach (var kv in _board.Cells)
             if (kv.Value.Controller != null && kv.Value.Controller.OnWindSign) return true;
         return false;
     }
@@ -183,23 +183,23 @@ public partial class GameManager
 
     public void RequestRemoveCover(int coverId)
     {
-        if (!_covers.TryGetValue(coverId, out var info)) return;
+        if (!_board.Covers.TryGetValue(coverId, out var info)) return;
         if (info.Controller is { } cover)
         {
-            _coverLookUpTable.Remove(cover.Coord);
+            _board.RemoveCoverAt(cover.Coord);
             ProcessObjective(cover.Coord, cover.CoverType);
             var e = BoardEvents.Get<EvntInGameCoverDestroyed>();
             if (e != null) { e.Coord = cover.Coord; BoardEvents.Queue(e); }
         }
-        _covers.Remove(coverId);
+        _board.DropCover(coverId);
     }
 
     public void RequestRemoveTile(int tileId)
     {
-        if (!_tiles.TryGetValue(tileId, out var info) || info.Controller is not { } tile) return;
+        if (!_board.Tiles.TryGetValue(tileId, out var info) || info.Controller is not { } tile) return;
         ProcessObjective(tile.Coord, tile.TileType);
-        _tileLookUpTable.Remove(tile.Coord);
-        _tiles.Remove(tileId);
+        _board.RemoveTileAt(tile.Coord);
+        _board.DropTile(tileId);
         var e = BoardEvents.Get<EvntInGameTileDestroyed>();
         if (e != null) { e.Coord = tile.Coord; BoardEvents.Trigger(e); }
     }
@@ -207,7 +207,7 @@ public partial class GameManager
     public void GetAllTileCoordsByType(BlockType type, List<Point>? results)
     {
         if (results == null) return;
-        foreach (var kv in _tiles)
+        foreach (var kv in _board.Tiles)
             if (kv.Value.Controller is { } t && t.TileType == type) results.Add(t.Coord);
     }
 }

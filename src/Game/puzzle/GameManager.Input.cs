@@ -8,17 +8,12 @@ public partial class GameManager
 {
     public enum InputPhase { Idle = 0, Dragging = 1 }
 
-    private InputPhase _inputPhase = InputPhase.Idle;
-    private int _draggingFingerId = -1;
-    private Point _draggingSourceCoord;
-    private Vector2 _draggingDistance;
-    private Vector2 _draggingLastScreenPosition;
-    private readonly OrderedDictionary<Point, Point> _blockSwapInfos = new();
+    private readonly BoardDrag _drag = new();
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
     public List<(Point Source, Point Target, bool Counted)> SwapLog { get; } = new();
 
-    public InputPhase CurrentInputPhase => _inputPhase;
+    public InputPhase CurrentInputPhase => _drag.Phase;
 
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
@@ -41,9 +36,9 @@ public partial class GameManager
     /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
     public void RequestTouch(Point cell)
     {
-        if (_inGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
+        if (_board.InGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
         HandleTouchOnCell(cell, CellToScreen(cell), -1);
-        if (_inputPhase == InputPhase.Dragging) ResetDraggingVariables();
+        if (_drag.Phase == InputPhase.Dragging) ResetDraggingVariables();
     }
 
     private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
@@ -59,29 +54,24 @@ public partial class GameManager
         var block = GetBlockController(cell);
         if (block == null || !block.CanMove()) return;
         if (IsTutorialProcess && block.TutorialRecommendType == TutorialRecommendType.None) return;
-        _inputPhase = InputPhase.Dragging;
-        _draggingDistance = Vector2.Zero;
-        _draggingSourceCoord = block.Coord;
-        _draggingFingerId = fingerId;
-        _draggingLastScreenPosition = position;
+        _drag.Begin(block.Coord, fingerId, position);
         block.Grab();
     }
 
     public void UpdateInputForDragging()
     {
         if (Input.GetMouseButton(0)) ProcessDragging(Input.MousePosition);
-        else _inputPhase = InputPhase.Idle;
+        else _drag.Release();
     }
 
     public void ProcessDragging(Vector2 position)
     {
-        _draggingDistance += position - _draggingLastScreenPosition;
-        _draggingLastScreenPosition = position;
-        if (_draggingDistance.Length() < BlockSwapThreshold()) return;
+        if (_drag.Follow(position) < BlockSwapThreshold()) return;
         if (!FindCellCoord(new Vector3(position, 0), out var cell)) return;
-        if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(_draggingSourceCoord, cell) || IsExistWallTile(_draggingSourceCoord, cell)) return;
-        _inputPhase = InputPhase.Idle;
-        StartRoutine(BlockSwapProcess(_draggingSourceCoord, cell));
+        var source = _drag.Source;
+        if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(source, cell) || IsExistWallTile(source, cell)) return;
+        _drag.Release();
+        StartRoutine(BlockSwapProcess(source, cell));
     }
 
     /// <summary>
@@ -121,17 +111,12 @@ public partial class GameManager
 
     public void ResetDraggingVariables()
     {
-        _draggingFingerId = -1;
-        _draggingSourceCoord = Point.Zero;
-        _draggingDistance = Vector2.Zero;
-        _draggingLastScreenPosition = Vector2.Zero;
+        _drag.Forget();
     }
 
     public bool RegisterBlockSwapInfo(Point source, Point target)
     {
-        if (_blockSwapInfos.ContainsKey(source)) return false;
-        BoardVersion.Changing();
-        _blockSwapInfos[source] = target;
+        if (!_board.TryAddSwap(source, target)) return false;
         var e = BoardEvents.Get<EvntInGameBlockSwap>();
         if (e != null)
         {
@@ -144,26 +129,25 @@ public partial class GameManager
 
     public void RemoveBlockSwapInfo(Point source)
     {
-        if (_blockSwapInfos.ContainsKey(source)) BoardVersion.Changing();
-        _blockSwapInfos.Remove(source);
+        _board.RemoveSwap(source);
     }
 
     public bool IsExistBlockSwapInfo(Point cell)
     {
         // A swap or two at most are under way: a walk over them, which unlike the map's own look-up allocates nothing.
-        if (_blockSwapInfos.Count == 0) return false;
-        foreach (var kv in _blockSwapInfos)
+        if (_board.Swaps.Count == 0) return false;
+        foreach (var kv in _board.Swaps)
             if (kv.Key == cell || kv.Value == cell) return true;
         return false;
     }
 
-    public bool IsExistBlockSwap() => _blockSwapInfos.Count > 0;
-    public bool IsBlockSwapSourceCoord(Point cell) => _blockSwapInfos.ContainsKey(cell);
+    public bool IsExistBlockSwap() => _board.Swaps.Count > 0;
+    public bool IsBlockSwapSourceCoord(Point cell) => _board.Swaps.ContainsKey(cell);
 
     public bool GetBlockSwapTargetCoord(Point cell, out Point target)
     {
-        if (_blockSwapInfos.TryGetValue(cell, out target)) return true;
-        foreach (var v in _blockSwapInfos.Values)
+        if (_board.Swaps.TryGetValue(cell, out target)) return true;
+        foreach (var v in _board.Swaps.Values)
             if (v == cell) { target = cell; return true; }
         target = Point.Zero;
         return false;
@@ -171,8 +155,8 @@ public partial class GameManager
 
     public bool GetBlockSwapPairCoord(Point cell, out Point pair)
     {
-        if (_blockSwapInfos.TryGetValue(cell, out pair)) return true;
-        foreach (var kv in _blockSwapInfos)
+        if (_board.Swaps.TryGetValue(cell, out pair)) return true;
+        foreach (var kv in _board.Swaps)
             if (kv.Value == cell) { pair = kv.Key; return true; }
         pair = Point.Zero;
         return false;
@@ -187,7 +171,7 @@ public partial class GameManager
     /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
     public bool RequestSwap(Point source, Point target)
     {
-        if (_inGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _successObjective) return false;
+        if (_board.InGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _goals.Met) return false;
         if (!ValidateCellCoordinate(source) || !ValidateCellCoordinate(target)) return false;
         if (HasCover(target) || IsExistBlockSwapInfo(target) || IsExistBlockSwapInfo(source) || !IsAdjacentCoord(source, target) || IsExistWallTile(source, target)) return false;
         if (IsExistCellOccupation(source) || GetBlockController(source) is not { } b || !b.CanMove()) return false;
@@ -195,7 +179,7 @@ public partial class GameManager
         return true;
     }
 
-    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && _blocks.TryGetValue(id, out var info) && info.Controller == b;
+    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && _board.Blocks.TryGetValue(id, out var info) && info.Controller == b;
 
     public IEnumerator<object?> BlockSwapProcess(Point source, Point target)
     {
@@ -215,9 +199,9 @@ public partial class GameManager
             yield break;
         }
         int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
-        _blockLookUpTable[target] = srcId;
+        _board.SetBlockAt(target, srcId);
         if (src != null) src.Coord = target;
-        _blockLookUpTable[source] = tgtId;
+        _board.SetBlockAt(source, tgtId);
         if (tgt != null) tgt.Coord = source;
         src?.OnStartSwap(source, true);
         tgt?.OnStartSwap(target, false);
@@ -265,9 +249,9 @@ public partial class GameManager
         // so no dead id is written into a cell.
         srcAlive = StillOnBoard(src, srcId);
         tgtAlive = StillOnBoard(tgt, tgtId);
-        _blockLookUpTable[source] = srcAlive ? srcId : -1;
+        _board.SetBlockAt(source, srcAlive ? srcId : -1);
         if (srcAlive) src!.Coord = source;
-        _blockLookUpTable[target] = tgtAlive ? tgtId : -1;
+        _board.SetBlockAt(target, tgtAlive ? tgtId : -1);
         if (tgtAlive) tgt!.Coord = target;
         if (srcAlive) src!.OnReturnSwap(true);
         if (tgtAlive) tgt!.OnReturnSwap(false);

@@ -67,7 +67,7 @@ public partial class GameManager
         else map = StageMapSource.Load(_stageNumber, _tilesetDatas, out error);
         if (map == null) { LoadError = error ?? "map missing"; return false; }
         BuildBoard(map);
-        if (_coordLookUpTable.Count == 0) { LoadError = "the map makes no cell"; return false; }
+        if (_board.CellCoords.Count == 0) { LoadError = "the map makes no cell"; return false; }
         LoadError = null;
         return true;
     }
@@ -147,9 +147,7 @@ public partial class GameManager
 
     public void LoadCellIfDontExist(Point p)
     {
-        if (_coordLookUpTable.ContainsKey(p)) return;
-        _coordLookUpTable[p] = p;
-        _cellAt[p] = true;
+        if (!_board.TryAddCell(p)) return;
         var go = BoardPool.Get("Cell_01");
         var cell = go?.GetComponent<Cell>();
         if (go == null || cell == null) return;
@@ -160,8 +158,7 @@ public partial class GameManager
         go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
         cell.Use(ParentCells);
         go.Transform.Position = new Vector3(CalculateCellPostion(p), 0);
-        _cells[p] = new CellInfo { Go = go, Controller = cell };
-        _cellControllerAt[p] = cell;
+        _board.SetCellPiece(p, new CellInfo { Go = go, Controller = cell });
     }
 
     private void Place(GameObject go, ObjectPoolEntry entry, Point p, Transform? parent)
@@ -190,8 +187,8 @@ public partial class GameManager
                 belt.Coord = p;
                 belt.MoveDirection = dir;
                 Place(go, belt, p, ParentBlocks);
-                _tiles[belt.Identifier] = new TileInfo { Go = go, Controller = belt };
-                if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, belt.Identifier);
+                _board.StoreTile(belt.Identifier, new TileInfo { Go = go, Controller = belt });
+                if (ValidateCellCoordinate(p)) _board.TryAddTileAt(p, belt.Identifier);
                 LoadConveyorBeltFloor(p);
                 _useConveyorBelt = true;
                 break;
@@ -214,8 +211,8 @@ public partial class GameManager
         grass.Identifier = IssueBlockId();
         grass.Coord = p;
         Place(go, grass, p, ParentBlocks);
-        _tiles[grass.Identifier] = new TileInfo { Go = go, Controller = grass };
-        if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, grass.Identifier);
+        _board.StoreTile(grass.Identifier, new TileInfo { Go = go, Controller = grass });
+        if (ValidateCellCoordinate(p)) _board.TryAddTileAt(p, grass.Identifier);
         if (checkObjective) ProcessObjective(p, BlockType.TileGrass);
     }
 
@@ -247,7 +244,7 @@ public partial class GameManager
         go.Name = Block.NameAt(p);
         Place(go, block, p, ParentBlocks);
         StoreBlock(id, new BlockInfo { Go = go, Controller = block });
-        if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
+        if (ValidateCellCoordinate(p)) _board.TryAddBlockAt(p, id);
         return id;
     }
 
@@ -284,8 +281,7 @@ public partial class GameManager
             wall.Identifier = IssueBlockId();
             wall.Coord = p;
             Place(go, wall, p, ParentBlocks);
-            _wallTiles[wall.Identifier] = new WallTileInfo { Go = go, Controller = wall };
-            if (_wallTileLookUpTable.TryAdd(p, wall.Identifier)) _wallAt[p] = wall; // ids are issued once each
+            _board.AddWallTile(p, new WallTileInfo { Go = go, Controller = wall }, wall);
             return;
         }
         switch (blockTypeId)
@@ -296,26 +292,26 @@ public partial class GameManager
         }
     }
 
-    public void AddExitSpot(Point p) => _exitSpots.TryAdd(p, p);
+    public void AddExitSpot(Point p) => _board.AddExitSpot(p);
 
     public void LoadHole(Point p, DirectionType direction)
     {
-        if (_holes.ContainsKey(p)) return;
-        _holes[p] = _holeAt[p] = new Hole { Coord = p, Direction = direction };
+        if (_board.Holes.ContainsKey(p)) return;
+        _board.AddHole(p, new Hole { Coord = p, Direction = direction });
     }
 
-    public bool IsExitSpot(Point p) => _exitSpots.ContainsKey(p);
+    public bool IsExitSpot(Point p) => _board.ExitSpots.ContainsKey(p);
 
     /// <summary>Notes every kind of piece the stage holds, one group per frame (event stages ask for it).</summary>
     public IEnumerator<object?> BlockTypeCheckerProcess()
     {
-        foreach (var kv in _blocks) if (kv.Value.Controller is { } b) _blockTypeChecker[b.BlockType] = true;
+        foreach (var kv in _board.Blocks) if (kv.Value.Controller is { } b) _blockTypeChecker[b.BlockType] = true;
         yield return null;
-        foreach (var kv in _covers) if (kv.Value.Controller is { } c) _blockTypeChecker[c.CoverType] = true;
+        foreach (var kv in _board.Covers) if (kv.Value.Controller is { } c) _blockTypeChecker[c.CoverType] = true;
         yield return null;
-        foreach (var kv in _tiles) if (kv.Value.Controller is { } t) _blockTypeChecker[t.TileType] = true;
+        foreach (var kv in _board.Tiles) if (kv.Value.Controller is { } t) _blockTypeChecker[t.TileType] = true;
         yield return null;
-        foreach (var goal in _objectiveCounter.Keys)
+        foreach (var goal in _goals.Kinds)
         {
             var kind = goal switch
             {

@@ -121,8 +121,8 @@ public partial class GameManager
             }
     }
 
-    public bool ML_IsSuccessStage() => _successObjective;
-    public bool ML_IsFailStage() => !_successObjective && _remainMoveCount <= 0;
+    public bool ML_IsSuccessStage() => _goals.Met;
+    public bool ML_IsFailStage() => !_goals.Met && _remainMoveCount <= 0;
 
     /// <summary>Ends the stage as cleared at once (the agent's fallback when the board's own result does not come).</summary>
     public void ML_SetStageClear() => ML_SetResult(true);
@@ -130,7 +130,7 @@ public partial class GameManager
 
     private void ML_SetResult(bool success)
     {
-        if (_inGameState == InGameStateType.Result) return;
+        if (_board.InGameState == InGameStateType.Result) return;
         AssignInGameState(InGameStateType.Result);
         Result = success;
         var e = BoardEvents.Get<EvntInGameResult>();
@@ -142,8 +142,7 @@ public partial class GameManager
 
     public void ML_RemoveAllRemoveBlockSwapInfo()
     {
-        BoardVersion.Changing();
-        _blockSwapInfos.Clear();
+        _board.ClearSwaps();
     }
 
     /// <summary>Sets off a bomb as the agent's tap: one move is counted and the bomb goes off even while immune.</summary>
@@ -165,7 +164,7 @@ public partial class GameManager
     /// </summary>
     public bool ML_CheckAndShuffleBoardAndReturnIsStartShuffle()
     {
-        if (Helper == null || _inGameState != InGameStateType.InProgress) return false;
+        if (Helper == null || _board.InGameState != InGameStateType.InProgress) return false;
         if (Helper.CheckBoardNextMove()) return false;
         return ShuffleBoard();
     }
@@ -179,9 +178,9 @@ public partial class GameManager
 
     public MLActionResult ML_puzzleAction(int command, MLAgent? agent, MLCommandLayout layout)
     {
-        if (_inGameState != InGameStateType.InProgress)
+        if (_board.InGameState != InGameStateType.InProgress)
         {
-            Log.Info($"[ML] puzzleAction in state {_inGameState}: dropped");
+            Log.Info($"[ML] puzzleAction in state {_board.InGameState}: dropped");
             agent?.OnCommandDropped(this);
             return MLActionResult.Dropped;
         }

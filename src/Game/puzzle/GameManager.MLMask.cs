@@ -21,7 +21,7 @@ public partial class GameManager
     {
         int n = Math.Min(mask.Length, layout.CommandCount);
         mask.Clear();
-        if (_inGameState != InGameStateType.InProgress || !HasBoardRect) return 0;
+        if (_board.InGameState != InGameStateType.InProgress || !HasBoardRect) return 0;
         bool grid = allowGrid && _matchGrid.Build(this);
         int valid = 0;
         for (int c = 0; c < n; c++)
@@ -67,7 +67,7 @@ public partial class GameManager
     internal bool? ML_PendingMatchOnGrid()
     {
         if (!_matchGrid.Read(this)) return null;
-        foreach (var kv in _blocks)
+        foreach (var kv in _board.Blocks)
         {
             var b = kv.Value.Controller;
             if (b == null || b.BlockType != BlockType.Normal || HasCover(b.Coord) || !b.Occupied) continue;
@@ -96,9 +96,9 @@ public partial class GameManager
         if (!ValidateSwapClustering(src, tgt)) return false;
 
         if (grid) return true; // the grid said the swap would stand
-        int ia = _blockLookUpTable[start], ib = _blockLookUpTable[end];
-        _blockLookUpTable[start] = ib;
-        _blockLookUpTable[end] = ia;
+        int ia = _board.BlockAt[start], ib = _board.BlockAt[end];
+        _board.SetBlockAt(start, ib);
+        _board.SetBlockAt(end, ia);
         bool found;
         try
         {
@@ -107,8 +107,8 @@ public partial class GameManager
         }
         finally
         {
-            _blockLookUpTable[start] = ia;
-            _blockLookUpTable[end] = ib;
+            _board.SetBlockAt(start, ia);
+            _board.SetBlockAt(end, ib);
         }
         return found || ML_FiresOnSwap(src, tgt.BlockType, end, found) || ML_FiresOnSwap(tgt, src.BlockType, start, found);
     }

@@ -341,7 +341,7 @@ public partial class GameManager
         block.Use(ParentBlocks);
         go.Transform.Position = new System.Numerics.Vector3(CalculateCellPostion(coord), 0);
         StoreBlock(id, new BlockInfo { Go = go, Controller = block });
-        _blockLookUpTable[coord] = id;
+        _board.SetBlockAt(coord, id);
         return true;
     }
 
@@ -367,7 +367,7 @@ public partial class GameManager
     public bool GetAnyClusterOnBoard(OrderedDictionary<Point, bool> result)
     {
         _clusteringPointCache.Clear();
-        foreach (var p in _coordLookUpTable.Keys)
+        foreach (var p in _board.CellCoords.Keys)
         {
             if (IsTouchedCoordForClustering(p) || HasCover(p)) continue;
             var b = GetBlockController(p);
@@ -395,7 +395,7 @@ public partial class GameManager
             Log.Debug($"Start block initial iteration {counter}");
             _clusteringPointCache.Clear();
             bool found = false;
-            foreach (var p in _coordLookUpTable.Keys.ToArray())
+            foreach (var p in _board.CellCoords.Keys.ToArray())
             {
                 if (IsTouchedCoordForClustering(p) || HasClusteringDisableCover(p)) continue;
                 var b = GetBlockController(p);
@@ -411,7 +411,7 @@ public partial class GameManager
                     if (GetBlockController(c) is BlockNormal { RandomNormal: true } normal) normal.ChangeColor();
             }
             yield return null;
-            foreach (var p in _coordLookUpTable.Keys.ToArray())
+            foreach (var p in _board.CellCoords.Keys.ToArray())
             {
                 if (FindCompletedClustersOnBoard(p, ClusteringSourceType.Help))
                 {
@@ -438,7 +438,7 @@ public partial class GameManager
     public int ScanSwaps(List<(Point From, Point To)>? found = null)
     {
         int count = 0;
-        var cells = _coordLookUpTable.Keys.ToArray();
+        var cells = _board.CellCoords.Keys.ToArray();
         foreach (var a in cells)
         {
             foreach (var b in new[] { new Point(a.x + 1, a.y), new Point(a.x, a.y + 1) })
@@ -449,7 +449,7 @@ public partial class GameManager
                 if (ba == null && bb == null) continue;
                 if ((ba != null && !ba.ValidateSwap()) || (bb != null && !bb.ValidateSwap())) continue;
                 // Either cell may hold no block (a belt or a fall can leave one empty for a moment).
-                bool hasA = _blockLookUpTable.TryGetValue(a, out int ia), hasB = _blockLookUpTable.TryGetValue(b, out int ib);
+                bool hasA = _board.BlockAt.TryGetValue(a, out int ia), hasB = _board.BlockAt.TryGetValue(b, out int ib);
                 Place(a, hasB, ib);
                 Place(b, hasA, ia);
                 bool match = (ba is { BlockType: BlockType.Normal } && FindCompletedClustersOnBoard(b, ClusteringSourceType.Help))
@@ -467,8 +467,8 @@ public partial class GameManager
 
     private void Place(Point cell, bool has, int block)
     {
-        if (has) _blockLookUpTable[cell] = block;
-        else _blockLookUpTable.Remove(cell);
+        if (has) _board.SetBlockAt(cell, block);
+        else _board.RemoveBlockAt(cell);
     }
 
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;

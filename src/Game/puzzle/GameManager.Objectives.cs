@@ -5,31 +5,20 @@ namespace Brindlemoor;
 
 public partial class GameManager
 {
-    private readonly OrderedDictionary<GameObjectiveType, int> _objectiveCounter = new();
+    private readonly StageGoals _goals = new();
 
-    public IEnumerable<KeyValuePair<GameObjectiveType, int>> Objectives => _objectiveCounter;
+    public IEnumerable<KeyValuePair<GameObjectiveType, int>> Objectives => _goals.Left;
 
     public void InitializeObjectives()
     {
         if (_stageData == null) return;
-        foreach (var (type, count) in _stageData.Goals)
-            if (count > 0) _objectiveCounter[type] = count;
+        _goals.Set(_stageData.Goals);
     }
 
-    public int GetObjectiveCount(GameObjectiveType type) => _objectiveCounter.TryGetValue(type, out int n) ? n : 0;
+    public int GetObjectiveCount(GameObjectiveType type) => _goals.Count(type);
 
     /// <summary>The goal a removed piece counts for.</summary>
-    public static GameObjectiveType ObjectiveOf(BlockType type, BlockColorType color) => type switch
-    {
-        BlockType.Normal when color >= BlockColorType.Red && color <= BlockColorType.Purple => (GameObjectiveType)((int)color + 1),
-        BlockType.SpecialDocument => GameObjectiveType.Document,
-        BlockType.SpecialOffWork => GameObjectiveType.OffWork,
-        BlockType.CoverBox => GameObjectiveType.Box,
-        BlockType.TileIceObject => GameObjectiveType.IceObject,
-        BlockType.TileGrass => GameObjectiveType.Grass,
-        BlockType.Yoyo => GameObjectiveType.Yoyo,
-        _ => GameObjectiveType.None,
-    };
+    public static GameObjectiveType ObjectiveOf(BlockType type, BlockColorType color) => StageGoals.ObjectiveOf(type, color);
 
     public void ProcessObjective(Point cell, BlockType kind) => ProcessObjective(cell, kind, BlockColorType.None, -1);
     public void ProcessObjective(Point cell, BlockType kind, BlockColorType color) => ProcessObjective(cell, kind, color, -1);
@@ -37,21 +26,11 @@ public partial class GameManager
 
     public void ProcessObjective(Point cell, BlockType kind, BlockColorType color, int clusterId)
     {
-        if (_inGameState == InGameStateType.Result) return;
+        if (_board.InGameState == InGameStateType.Result) return;
         var goal = ObjectiveOf(kind, color);
-        if (_objectiveCounter.TryGetValue(goal, out int left) && left > 0)
-        {
-            _objectiveCounter[goal] = left - 1;
-            SendEvent_ObjectiveUpdated(goal, color, cell, clusterId, left - 1);
-        }
-        if (_inGameState == InGameStateType.InProgress && !_successObjective && AllObjectivesMet())
-            _successObjective = true;
-    }
-
-    private bool AllObjectivesMet()
-    {
-        foreach (var kv in _objectiveCounter) if (kv.Value > 0) return false;
-        return true;
+        int left = _goals.Take(goal);
+        if (left >= 0) SendEvent_ObjectiveUpdated(goal, color, cell, clusterId, left);
+        if (_board.InGameState == InGameStateType.InProgress) _goals.NoteWhenAllMet();
     }
 
     public void SendEvent_ObjectiveUpdated(GameObjectiveType type, BlockColorType color, Point coord, int clusterId, int count)

@@ -31,19 +31,14 @@ public partial class GameManager
         public List<Explosion> Explosions = new();
     }
 
-    private readonly List<CellOccupationInfo> _cellOccupationInfo = new();
-    // How many of the entries above stand on each cell (a cell without any has no entry): the falling blocks ask
-    // for their cells several times a frame, while a blast keeps dozens of entries waiting.
-    private readonly CellMap<int> _occupationsAt = new();
     private readonly List<Point> _cellAttackMarker = new();
     // Blocks on their way (falling, riding a belt, pushed along a yoyo track), by the column of the cell each is
     // bound for; the blocks keep it up to date as they start, turn and stop.
-    private int[] _movingInColumn = new int[16];
     private readonly OrderedDictionary<int, MirrorBallExplosionInfo> _mirrorBallExplosionInfo = new();
     private int _flyingBombIndex;
     private readonly Dictionary<int, GameObject> _flyingBombs = new();
 
-    public IReadOnlyList<CellOccupationInfo> CellOccupations => _cellOccupationInfo;
+    public IReadOnlyList<CellOccupationInfo> CellOccupations => _board.Occupations.AsReadOnly();
 
     public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag) => AddCellOccupation(coord, duration, flag, false);
 
@@ -51,50 +46,38 @@ public partial class GameManager
     public void AddCellOccupation(Point coord, float duration, CellOccupationFlag flag, bool sparesTile)
     {
         if ((flag & CellOccupationFlag.Explosion) != 0 && IsExistCellOccupation(coord, CellOccupationFlag.Explosion)) return;
-        BoardVersion.Changing();
-        _cellOccupationInfo.Add(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
-        _occupationsAt[coord] = (_occupationsAt.TryGetValue(coord, out int n) ? n : 0) + 1;
+        _board.AddOccupation(new CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
         OccupationBooked?.Invoke(coord, duration, flag);
     }
 
     /// <summary>Told of every entry booked (cell, seconds until it expires, kinds): blast recorders and effects listen.</summary>
     public event Action<Point, float, CellOccupationFlag>? OccupationBooked;
 
-    public bool IsExistCellOccupation(Point coord) => _occupationsAt.ContainsKey(coord);
+    public bool IsExistCellOccupation(Point coord) => _board.OccupationsAt.ContainsKey(coord);
 
     public bool IsExistCellOccupation(Point coord, CellOccupationFlag flag)
     {
-        if (!_occupationsAt.ContainsKey(coord)) return false;
-        foreach (var e in _cellOccupationInfo)
+        if (!_board.OccupationsAt.ContainsKey(coord)) return false;
+        foreach (var e in _board.Occupations)
             if (e.Coord == coord && (e.Flag & flag) != 0) return true;
         return false;
-    }
-
-    private void DropOccupationAt(int index)
-    {
-        var coord = _cellOccupationInfo[index].Coord;
-        _cellOccupationInfo.RemoveAt(index);
-        int n = _occupationsAt[coord] - 1;
-        if (n > 0) _occupationsAt[coord] = n;
-        else _occupationsAt.Remove(coord);
     }
 
     public void UpdateCellOccupations()
     {
         float dt = Time.DeltaTime;
-        for (int i = _cellOccupationInfo.Count - 1; i >= 0; i--)
+        for (int i = _board.Occupations.Count - 1; i >= 0; i--)
         {
-            var e = _cellOccupationInfo[i];
+            var e = _board.Occupations[i];
             if (e.TimeElapsed + dt < e.Duration)
             {
                 e.TimeElapsed += dt;
-                _cellOccupationInfo[i] = e;
+                _board.AdvanceOccupation(i, e);
                 continue;
             }
             if ((e.Flag & CellOccupationFlag.Explosion) != 0) HitCell(e);
             // A hit only appends entries (they wait for the next frame), so this one is still at i.
-            BoardVersion.Changing();
-            DropOccupationAt(i);
+            _board.DropOccupationAt(i);
         }
     }
 
@@ -120,7 +103,7 @@ public partial class GameManager
     public BlockFillResult TryOccupyingCell(Point c, int blockId, out Point destination)
     {
         destination = Point.Zero;
-        if (HasCover(c) || !_blockLookUpTable.ContainsKey(c)) return BlockFillResult.End;
+        if (HasCover(c) || !_board.BlockAt.ContainsKey(c)) return BlockFillResult.End;
         var cell = GetCellController(c);
         if (cell == null || cell.OutDirection == DirectionType.None) return BlockFillResult.End;
         var outDir = cell.OutDirection;
@@ -160,14 +143,9 @@ public partial class GameManager
     /// A block in column <paramref name="x"/> is on its way somewhere. A column of resting blocks is not falling,
     /// however it is fed: a run beside it is free to match.
     /// </summary>
-    public bool IsColumnFalling(int x) => x >= 0 && x < _movingInColumn.Length && _movingInColumn[x] > 0;
+    public bool IsColumnFalling(int x) => _board.IsColumnFalling(x);
 
-    internal void CountMovingBlock(int x, int delta)
-    {
-        if (x < 0) return;
-        if (x >= _movingInColumn.Length) Array.Resize(ref _movingInColumn, Math.Max(x + 1, _movingInColumn.Length * 2));
-        _movingInColumn[x] += delta;
-    }
+    internal void CountMovingBlock(int x, int delta) => _board.CountMovingBlock(x, delta);
 
     /// <summary>What <see cref="TryOccupyingCell"/> would answer now, without taking a cell.</summary>
     public BlockFillResult PeekOccupyingCell(Point c, int blockId)
@@ -182,8 +160,8 @@ public partial class GameManager
     private void Reserve(Point from, Point to, int blockId)
     {
         if (_peekOnly) return;
-        _blockLookUpTable[from] = -1;
-        _blockLookUpTable[to] = blockId;
+        _board.SetBlockAt(from, -1);
+        _board.SetBlockAt(to, blockId);
     }
 
     private BlockFillResult TryDiagonal(Point c, Point s, Point x, Point d, DirectionType outDir, int blockId, out Point destination)
@@ -318,9 +296,9 @@ public partial class GameManager
         {
             RemoveBlock(c, BlockBreakType.Change);
             int id = CreateBlock(BombBlockTypeId(info.ChangeBlockType), c);
-            if (id < 1 || !_blocks.ContainsKey(id)) return;
-            _blockLookUpTable[c] = id;
-            block = _blocks[id].Controller;
+            if (id < 1 || !_board.Blocks.ContainsKey(id)) return;
+            _board.SetBlockAt(c, id);
+            block = _board.Blocks[id].Controller;
         }
         else block = GetBlockController(c);
         if (block != null && !IsSpecialBlock(block.BlockType))

@@ -27,7 +27,7 @@ public partial class GameManager
     public bool ShuffleBoard()
     {
         if (IsExistBlockSwap()) return false;
-        if (_inGameState != InGameStateType.InProgress) return false;
+        if (_board.InGameState != InGameStateType.InProgress) return false;
         if (_shuffleGlobalCounter > 2)
         {
             ProcessGameResult(false, false);
@@ -57,8 +57,8 @@ public partial class GameManager
         Point ca = a.Coord, cb = b.Coord;
         a.ReserveReshuffle(cb);
         b.ReserveReshuffle(ca);
-        _blockLookUpTable[cb] = a.Identifier;
-        _blockLookUpTable[ca] = b.Identifier;
+        _board.SetBlockAt(cb, a.Identifier);
+        _board.SetBlockAt(ca, b.Identifier);
     }
 
     public IEnumerator<object?> ShuffleBoardProcess()

@@ -87,11 +87,11 @@ public partial class GameManager
 
     public void RequestRetireGame(bool immediate)
     {
-        if (_inGameState != InGameStateType.InProgress) return;
+        if (_board.InGameState != InGameStateType.InProgress) return;
         if (immediate) { ProcessGameResult(false, true); Result = false; return; }
         GameSeams.ShowModal(ModalDialogueType.HeartWarning, GameSeams.Tr("Common/notice"), GameSeams.Tr("InGame/esc_heart_info"), () =>
         {
-            if (IsAlive && _inGameState == InGameStateType.InProgress) { ProcessGameResult(false, true); Result = false; }
+            if (IsAlive && _board.InGameState == InGameStateType.InProgress) { ProcessGameResult(false, true); Result = false; }
         });
     }
 

@@ -26,7 +26,6 @@ public partial class GameManager : Singleton<GameManager>
 
     private int _stageNumber;
     private int _continueStreak;
-    private InGameStateType _inGameState = InGameStateType.Loading;
     private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
     private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
@@ -34,7 +33,6 @@ public partial class GameManager : Singleton<GameManager>
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private int _remainMoveCount;
     private int _moveIndex;
-    private bool _successObjective;
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
     private int _shuffleGlobalCounter;
@@ -48,25 +46,11 @@ public partial class GameManager : Singleton<GameManager>
     private ActiveItemState _activeItemState = ActiveItemState.None;
     private InGameItemType _activeItemType = InGameItemType.None;
 
-    // ---- board containers (insertion order matters where they are walked) ----
-    private readonly OrderedDictionary<Point, Point> _coordLookUpTable = new();
-    private readonly OrderedDictionary<Point, CellInfo> _cells = new();
-    private readonly OrderedDictionary<int, BlockInfo> _blocks = new();
-    private readonly CellMap<int> _blockLookUpTable = new();
-    private readonly OrderedDictionary<int, CoverInfo> _covers = new();
-    private readonly CellMap<int> _coverLookUpTable = new();
-    private readonly OrderedDictionary<int, TileInfo> _tiles = new();
-    private readonly CellMap<int> _tileLookUpTable = new();
-    private readonly OrderedDictionary<int, WallTileInfo> _wallTiles = new();
-    private readonly CellMap<int> _wallTileLookUpTable = new();
-    private readonly OrderedDictionary<Point, Hole> _holes = new();
-    // Look-ups of the cells, their controllers and the holes, made by every resting block each frame; the
-    // ordered tables above keep the order the board is walked in.
-    private readonly CellMap<bool> _cellAt = new();
-    private readonly CellMap<Cell?> _cellControllerAt = new();
-    private readonly CellMap<Hole> _holeAt = new();
-    private readonly CellMap<WallTile> _wallAt = new();
-    private readonly OrderedDictionary<Point, Point> _exitSpots = new();
+    // ---- the board's state: the one place it is written ----
+    private readonly BoardState _board = new();
+
+    /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
+    public BoardState Board => _board;
     private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
     private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
@@ -111,7 +95,7 @@ public partial class GameManager : Singleton<GameManager>
         _stageNumber = request.StageNumber;
         _stageData = request.Settings ?? StageSettingsSource.Load(_stageNumber);
         _request = request;
-        _successObjective = false;
+        _goals.Restart();
         BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Listen<EvntInGameContinued>(OnEvent);
         ConnectResultLinks();
@@ -120,7 +104,7 @@ public partial class GameManager : Singleton<GameManager>
 
     protected override void OnDestroy()
     {
-        BoardVersion.Changing(); // the pieces' board is gone
+        _board.Close(); // the pieces' board is gone
         BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
     }
@@ -137,7 +121,7 @@ public partial class GameManager : Singleton<GameManager>
 
     // ---- properties ----
 
-    public InGameStateType InGameState => _inGameState;
+    public InGameStateType InGameState => _board.InGameState;
     public int StageNumber => _stageNumber;
     public int ContinueStreak => _continueStreak;
     public int RemainMoveCount => Math.Max(0, _remainMoveCount);
@@ -150,7 +134,7 @@ public partial class GameManager : Singleton<GameManager>
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
-    public bool SuccessObjective => _successObjective;
+    public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
     public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
@@ -163,48 +147,48 @@ public partial class GameManager : Singleton<GameManager>
 
     public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
 
-    public bool ValidateCellCoordinate(Point p) => _cellAt.ContainsKey(p);
+    public bool ValidateCellCoordinate(Point p) => _board.CellAt.ContainsKey(p);
 
     public Block? GetBlockController(Point p)
     {
-        if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
+        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
         return TryGetBlock(id, out var info) ? info.Controller : null;
     }
 
     public GameObject? GetBlockObject(Point p)
     {
-        if (!_blockLookUpTable.TryGetValue(p, out int id) || id < 0) return null;
+        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
         return TryGetBlock(id, out var info) ? info.Go : null;
     }
 
     public Cover? GetCoverController(Point p)
     {
-        if (!_coverLookUpTable.TryGetValue(p, out int id)) return null;
-        return _covers.TryGetValue(id, out var info) ? info.Controller : null;
+        if (!_board.CoverAt.TryGetValue(p, out int id)) return null;
+        return _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
     }
 
     public Tile? GetTileController(Point p)
     {
-        if (!_tileLookUpTable.TryGetValue(p, out int id)) return null;
-        return _tiles.TryGetValue(id, out var info) ? info.Controller : null;
+        if (!_board.TileAt.TryGetValue(p, out int id)) return null;
+        return _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
     }
 
-    public bool HasCover(Point p) => _coverLookUpTable.ContainsKey(p);
-    public bool IsExistBlock(Point p) => _blockLookUpTable.TryGetValue(p, out int id) && id >= 0;
+    public bool HasCover(Point p) => _board.CoverAt.ContainsKey(p);
+    public bool IsExistBlock(Point p) => _board.BlockAt.TryGetValue(p, out int id) && id >= 0;
     public bool IsExistTile(Point p, BlockType tileType) => GetTileController(p) is { } t && t.TileType == tileType;
-    public bool IsExistTile(Point p) => _tileLookUpTable.TryGetValue(p, out int id) && id >= 0;
+    public bool IsExistTile(Point p) => _board.TileAt.TryGetValue(p, out int id) && id >= 0;
 
     public bool IsAdjacentCoord(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
 
     public WallTile? GetWallTileController(Point p)
     {
         // Walls are laid when the stage loads and never taken away.
-        return _wallAt.TryGetValue(p, out var wall) ? wall : null;
+        return _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
     }
 
     public bool IsExistWallTile(Point from, Point to)
     {
-        if (_wallAt.Count == 0 || !IsAdjacentCoord(from, to)) return false; // most boards have no wall at all
+        if (_board.WallAt.Count == 0 || !IsAdjacentCoord(from, to)) return false; // most boards have no wall at all
         var wf = GetWallTileController(from);
         var wt = GetWallTileController(to);
         if (to.y < from.y) return (wf?.EnableTop ?? false) || (wt?.EnableBottom ?? false);
@@ -213,109 +197,18 @@ public partial class GameManager : Singleton<GameManager>
         return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
     }
 
-    // The blocks by id for the look-ups of every frame; _blocks keeps the order the board walks them in. Ids only
-    // grow, so the array is a ring of fixed size (slot = id mod size): a block whose slot is held by an older block
-    // still alive is found in _blocks instead (rare, and counted, so a miss in the ring is sure while none is).
-    private const int BlockRingSize = 1024;
-    private readonly BlockInfo[] _blockById = new BlockInfo[BlockRingSize];
-    private readonly int[] _blockRingOwner = NewRing();
-    private int _blocksOutsideRing;
-
-    // The controllers of the registered blocks in no particular order, and where each id stands in it.
-    private Block?[] _blockList = new Block?[256];
-    private int[] _blockListIds = new int[256];
-    private int _blockListCount;
-    private readonly Dictionary<int, int> _blockListSlot = new();
-
-    private static int[] NewRing()
-    {
-        var owners = new int[BlockRingSize];
-        Array.Fill(owners, -1);
-        return owners;
-    }
-
-    private void StoreBlock(int id, BlockInfo info)
-    {
-        BoardVersion.Changing();
-        bool wasStored = _blocks.ContainsKey(id);
-        _blocks[id] = info;
-        if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
-        else
-        {
-            if (_blockListCount == _blockList.Length)
-            {
-                Array.Resize(ref _blockList, _blockList.Length * 2);
-                Array.Resize(ref _blockListIds, _blockList.Length);
-            }
-            _blockListSlot[id] = _blockListCount;
-            _blockListIds[_blockListCount] = id;
-            _blockList[_blockListCount++] = info.Controller;
-        }
-        if (id < 0) return;
-        int ring = id & (BlockRingSize - 1);
-        bool inRing = _blockRingOwner[ring] == id;
-        if (inRing || _blockRingOwner[ring] < 0)
-        {
-            if (wasStored && !inRing) _blocksOutsideRing--; // its slot came free: it moves into the ring
-            _blockRingOwner[ring] = id;
-            _blockById[ring] = info;
-        }
-        else if (!wasStored) _blocksOutsideRing++;
-    }
-
-    private void DropBlock(int id)
-    {
-        BoardVersion.Changing();
-        bool wasStored = _blocks.Remove(id);
-        if (_blockListSlot.Remove(id, out int slot))
-        {
-            // The last entry takes the freed place.
-            int last = --_blockListCount;
-            if (slot != last)
-            {
-                _blockList[slot] = _blockList[last];
-                _blockListIds[slot] = _blockListIds[last];
-                _blockListSlot[_blockListIds[slot]] = slot;
-            }
-            _blockList[last] = null;
-        }
-        if (id < 0 || !wasStored) return;
-        int ring = id & (BlockRingSize - 1);
-        if (_blockRingOwner[ring] == id)
-        {
-            _blockRingOwner[ring] = -1;
-            _blockById[ring] = default;
-        }
-        else _blocksOutsideRing--;
-    }
-
-    private bool TryGetBlock(int id, out BlockInfo info)
-    {
-        if (id >= 0)
-        {
-            int ring = id & (BlockRingSize - 1);
-            if (_blockRingOwner[ring] == id)
-            {
-                info = _blockById[ring];
-                return true;
-            }
-            if (_blocksOutsideRing == 0)
-            {
-                info = default;
-                return false;
-            }
-        }
-        return _blocks.TryGetValue(id, out info);
-    }
+    private void StoreBlock(int id, BlockInfo info) => _board.StoreBlock(id, info);
+    private void DropBlock(int id) => _board.DropBlock(id);
+    private bool TryGetBlock(int id, out BlockInfo info) => _board.TryGetBlock(id, out info);
 
     /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
-    public int? GetRecordedBlockId(Point p) => _blockLookUpTable.TryGetValue(p, out int id) ? id : null;
+    public int? GetRecordedBlockId(Point p) => _board.BlockAt.TryGetValue(p, out int id) ? id : null;
 
-    public bool IsRegisteredBlock(Block b) => _blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
+    public bool IsRegisteredBlock(Block b) => _board.Blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
 
     public void GetAllBlocksByType(BlockType type, bool exceptCover, List<Point> result)
     {
-        foreach (var kv in _blocks)
+        foreach (var kv in _board.Blocks)
         {
             var b = kv.Value.Controller;
             if (b == null || b.BlockType != type) continue;
@@ -328,29 +221,29 @@ public partial class GameManager : Singleton<GameManager>
     {
         get
         {
-            foreach (var kv in _blocks)
+            foreach (var kv in _board.Blocks)
                 if (kv.Value.Controller != null) yield return kv.Value.Controller;
         }
     }
 
-    public int BlockCount => _blocks.Count;
-    public IEnumerable<Point> CellCoords => _coordLookUpTable.Keys;
-    public IEnumerable<Hole> Holes => _holes.Values;
+    public int BlockCount => _board.Blocks.Count;
+    public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
+    public IEnumerable<Hole> Holes => _board.Holes.Values;
 
     // ---- stability ----
 
     public bool IsBoardStable()
     {
-        if (_cellOccupationInfo.Count > 0) return false;
+        if (_board.Occupations.Count > 0) return false;
         if (_activeItemState != ActiveItemState.None) return false;
         if (_mirrorBallExplosionInfo.Count > 0) return false;
         // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
-        for (int i = 0; i < _blockListCount; i++)
+        for (int i = 0; i < _board.BlockListCount; i++)
         {
-            var b = _blockList[i];
+            var b = _board.BlockInList(i);
             if (b == null || !b.IsIdleState()) return false;
         }
-        foreach (var kv in _holes)
+        foreach (var kv in _board.Holes)
             if (!HasCover(kv.Key) && !IsExistBlock(kv.Key)) return false;
         return true;
     }
@@ -376,8 +269,7 @@ public partial class GameManager : Singleton<GameManager>
     public void AssignInGameState(InGameStateType state)
     {
         Log.Info($"AssignInGameState {state}");
-        BoardVersion.Changing();
-        _inGameState = state;
+        _board.SetInGameState(state);
         SendEvent_InGameState();
     }
 
@@ -385,7 +277,7 @@ public partial class GameManager : Singleton<GameManager>
     {
         var e = BoardEvents.Get<EvntInGameState>();
         if (e == null) return;
-        e.State = _inGameState;
+        e.State = _board.InGameState;
         BoardEvents.Queue(e);
     }
 
@@ -504,13 +396,13 @@ public partial class GameManager : Singleton<GameManager>
     {
         float dt = Time.DeltaTime;
         // Nothing moves between these two reads, so the board is asked once.
-        bool stable = (_inGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
-        if (_inGameState is InGameStateType.InProgress or InGameStateType.Result)
+        bool stable = (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
+        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result)
         {
             if (stable) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
             else { _stableBoardTimer = 0; _unstableBoardTimer += dt; }
         }
-        if (_inGameState == InGameStateType.InProgress)
+        if (_board.InGameState == InGameStateType.InProgress)
         {
             if (stable) UpdateWindSignTimer(dt);
             else { _windSignTimer = 0; _windSignTickTimer = 0; }
@@ -519,9 +411,9 @@ public partial class GameManager : Singleton<GameManager>
                 _windSignTimer = 0;
                 SendEvent_WindSign();
             }
-            if (_remainMoveCount > 0 && !_successObjective)
+            if (_remainMoveCount > 0 && !_goals.Met)
             {
-                if (_inputPhase == InputPhase.Dragging) UpdateInputForDragging();
+                if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
             if (_stableBoardTimer > 0.35f && _reservedMoveConveyorBelt) MoveConveyorBelt();
@@ -530,7 +422,7 @@ public partial class GameManager : Singleton<GameManager>
             bool particles = ui != null && ui.IsExistGoalParticle;
             if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
             {
-                if (_successObjective)
+                if (_goals.Met)
                 {
                     ProcessGameResult(true, false);
                     Result = true;
@@ -543,7 +435,7 @@ public partial class GameManager : Singleton<GameManager>
                 }
             }
         }
-        if (_inGameState != InGameStateType.Reshuffle) UpdateHoles();
+        if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();
         UpdateCellOccupations();
     }

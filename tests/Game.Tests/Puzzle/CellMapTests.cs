@@ -16,7 +16,7 @@ public class CellMapTests
     [InlineData(0, -2)]
     public void Any_cell_is_kept_replaced_and_removed_as_in_a_dictionary(int x, int y)
     {
-        var map = new CellMap<int>();
+        var map = new CellMap<int>(new BoardVersion());
         var p = new Point(x, y);
         var neighbour = new Point(x + 1, y);
         Assert.False(map.ContainsKey(p));

@@ -57,7 +57,7 @@ public partial class GameManager
     {
         get
         {
-            foreach (var kv in _covers)
+            foreach (var kv in _board.Covers)
                 if (kv.Value.Controller != null) yield return kv.Value.Controller;
         }
     }
@@ -66,7 +66,7 @@ public partial class GameManager
     {
         get
         {
-            foreach (var kv in _tiles)
+            foreach (var kv in _board.Tiles)
                 if (kv.Value.Controller != null) yield return kv.Value.Controller;
         }
     }
@@ -100,8 +100,8 @@ public partial class GameManager
         cover.Coord = p;
         cover.Grade = grade;
         Place(go, cover, p, ParentBlocks);
-        _covers[id] = new CoverInfo { Go = go, Controller = cover };
-        if (ValidateCellCoordinate(p)) _coverLookUpTable.TryAdd(p, id);
+        _board.StoreCover(id, new CoverInfo { Go = go, Controller = cover });
+        if (ValidateCellCoordinate(p)) _board.TryAddCoverAt(p, id);
     }
 
     /// <summary>Ice tiles: block 3, 11, 19 with one, two, three layers.</summary>
@@ -114,8 +114,8 @@ public partial class GameManager
         ice.Coord = p;
         ice.Grade = grade;
         Place(go, ice, p, ParentBlocks);
-        _tiles[ice.Identifier] = new TileInfo { Go = go, Controller = ice };
-        if (ValidateCellCoordinate(p)) _tileLookUpTable.TryAdd(p, ice.Identifier);
+        _board.StoreTile(ice.Identifier, new TileInfo { Go = go, Controller = ice });
+        if (ValidateCellCoordinate(p)) _board.TryAddTileAt(p, ice.Identifier);
     }
 
     /// <summary>Ice objects: block 6 (two by two) and 22 (two by three), anchored on the tile's cell.</summary>
@@ -181,7 +181,7 @@ public partial class GameManager
         go.Name = Block.NameAt(p);
         Place(go, goal, p, ParentBlocks);
         StoreBlock(id, new BlockInfo { Go = go, Controller = goal });
-        if (ValidateCellCoordinate(p)) _blockLookUpTable.TryAdd(p, id);
+        if (ValidateCellCoordinate(p)) _board.TryAddBlockAt(p, id);
     }
 
     // ---- ice objects ----
@@ -257,11 +257,11 @@ public partial class GameManager
         if (ahead != null)
         {
             if (ahead.IsFillState()) return YoYoMoveResult.Wait;
-            _blockLookUpTable[coord] = ahead.Identifier;
+            _board.SetBlockAt(coord, ahead.Identifier);
             ahead.AssignStateFillYoyo(coord);
         }
-        else _blockLookUpTable[coord] = -1;
-        _blockLookUpTable[n] = yoyo.Identifier;
+        else _board.SetBlockAt(coord, -1);
+        _board.SetBlockAt(n, yoyo.Identifier);
         yoyo.AssignStateFillYoyo(n);
         return next.LineType == 3 ? YoYoMoveResult.Goal : YoYoMoveResult.MoveForward;
     }

@@ -13,6 +13,26 @@ public class ResultAndBoosterTests : SpecialsTestBase
         BoardHarness.FromLayout(new BoardLayout(OneSwapToWin()), StageSettings.Uniform(moves).WithGoal(GameObjectiveType.BlockNormal0, 3));
 
     [Theory]
+    [InlineData(BlockBreakType.Self, BlockType.RocketVertical, 1)]
+    [InlineData(BlockBreakType.Clustering, BlockType.Popcorn, 1)]
+    [InlineData(BlockBreakType.Change, BlockType.RocketVertical, 0)] // a bomb a mirror ball turned into another
+    [InlineData(BlockBreakType.Self, BlockType.Normal, 0)]
+    public void EachBombBrokenDuringTheRushPaysAGoldUnlessItWasChanged(BlockBreakType breakType, BlockType type, int paid)
+    {
+        var h = Winnable(10);
+        Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)), h.ToString());
+        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        var bus = EventManager.InstanceOrNull!;
+        int before = h.Board.SuccessResultGold;
+        var e = bus.GetEvent<EvntInGameBlockDestroyed>();
+        e.Coord = new Point(4, 4);
+        e.BlockType = type;
+        e.BreakType = breakType;
+        bus.TriggerEvent(e);
+        Assert.Equal(before + paid, h.Board.SuccessResultGold);
+    }
+
+    [Theory]
     [InlineData(10)]
     [InlineData(1)]
     public void WonStageTurnsItsMovesIntoBombsSetsThemOffAndPaysOnce(int moves)
