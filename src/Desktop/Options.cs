@@ -112,7 +112,7 @@ public sealed class Options
                 return name ?? "";
             },
         }, (o, v) => o.Language = v);
-        t.Number("--event", "N", "Enter the lobby, start event game N (1 to 3) and open its window (event games are otherwise dormant)", 1,
+        t.Number("--event", "N", "Enter the lobby, start event game N (1 to 10) and open its window (event games are otherwise dormant)", 1,
             (o, v) => { o.Event = v; o.EnterLobby = o.LobbyMap = true; });
         t.Text("--server", "URL", "Use the game's server at URL (https, or http on this machine, such as http://127.0.0.1:5080); default $BRINDLEMOOR_SERVER, else offline", (o, v) => o.Server = v);
     }

@@ -80,7 +80,8 @@ public static class TuneRun
         var designed = row.Difficulty;
         var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
         int difficulty = designed;
-        if (!p.Fits && row.Stage > 10)
+        // (An event stage keeps the difficulty of its step.)
+        if (!p.Fits && row.Stage > 10 && row.Stage < StageTables.FirstEventStage)
             foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
             {
                 var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);

@@ -19,6 +19,8 @@ from texts import UI_TERMS, TUTORIAL_TERMS, DIALOGUES, CHARACTERS, ANIMALS, BOOK
 import texts_chapters  # noqa: E402
 import stage_plan  # noqa: E402
 from gen_stage_layouts import planned_stages  # noqa: E402
+import event_stages  # noqa: E402
+import event_games  # noqa: E402
 
 # Chapters 4 to 14 come from texts_chapters.py and the stage recipes of stage_plan.py.
 DIALOGUES = dict(DIALOGUES)
@@ -276,6 +278,9 @@ TUTORIAL_HAMMERS = {"item_hammer1": 20, "item_hammer2": 34, "item_hammer3": 41}
 assert STAGES[1][0].get(RED, 0) >= 3, "the first lesson's page waits for three red goal flights"
 assert STAGES[3][0].get("req_box", 0) > 0, "the box lesson shows the box goal"
 
+# the event games' stages (tools/gamedata/event_stages.py) come after the campaign's
+STAGES.update(event_stages.stage_entries())
+
 for number, (goals, moves, colours, difficulty) in STAGES.items():
     values = dict(difficulty=MEASURED_DIFFICULTY.get(number, difficulty), move_limit=MEASURED_MOVES.get(number, moves), dialogue_weight=[])
     for c in range(6):
@@ -392,34 +397,17 @@ for key, rewards in REWARDS.items():
     add("Reward", key, **pairs("reward_item", rewards, 5))
 
 add("EventGame", "eventgame_none", photo="none", **{f"reward_{n}": "reward_none" for n in range(1, 6)})
-EVENT_GAMES = [
-    # key, active, mode, days, turns, photo, rewards, stage lists (only stages that ship a map)
-    ("eventgame_001", True, 1, 3, 0, "an_bear_1",
-     ["reward_eventgame_001", "reward_eventgame_002", "reward_eventgame_003", "reward_eventgame_004", "reward_eventgame_005"],
-     [[2, 3], [4, 5, 6], [7, 8], [9, 11], [13, 14]]),
-    ("eventgame_002", True, 2, 3, 100, "an_fox_1",
-     ["reward_eventgame_001", "reward_eventgame_006", "reward_eventgame_003", "reward_eventgame_007", "reward_eventgame_008"],
-     [[1, 2], [3, 4], [5, 6, 7], [8, 10], [12, 15]]),
-    ("eventgame_003", True, 1, 5, 0, "an_bear_2",
-     ["reward_eventgame_002", "reward_eventgame_003", "reward_eventgame_006", "reward_eventgame_004", "reward_eventgame_008"],
-     [[3, 5], [6, 8], [9, 10], [11, 12], [14, 15]]),
-]
-for seq, (key, active, mode, days, turns, photo, rewards, stages) in enumerate(EVENT_GAMES, start=1):
-    values = dict(active=active, sequence=seq, mode=mode, days=days, turns=turns, photo=photo)
-    for n in range(5):
-        values[f"reward_{n + 1}"] = rewards[n]
-        values[f"stage_{n + 1}"] = [f"map_{s:04d}" for s in stages[n]]
+for key, values in event_games.event_game_records(event_stages.measured_moves()):
     add("EventGame", key, **values)
 
 # ---------------------------------------------------------------- guides
 
 add("Guide", "guide_none", sequence=0)
-for n, g in enumerate(GUIDES, start=1):
-    add("Guide", f"guide_{n}", sequence=n, type=1, sub_type=0, req_value_1=g["stage"], reward_type_1=GOLD,
-        reward_value_1=g["gold"], link_type=0, title=f"Guide/guide_{n}_title", description=f"Guide/guide_{n}_desc",
-        req_value_string_1="", reward_string_1="", reward_string_2="", link_type_string_1="")
-    term(f"Guide/guide_{n}_title", g["title"])
-    term(f"Guide/guide_{n}_desc", g["desc"])
+for key, values, english, korean in event_games.guide_records(GUIDES):
+    add("Guide", key, **values)
+    for k, text in english.items():
+        term(k, text)
+    KOREAN.update(korean)
 
 # ---------------------------------------------------------------- object pool rows
 

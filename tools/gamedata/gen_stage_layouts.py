@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the MapMaker layouts of chapters 2 to 14 (stages 16-210) to assets/Stages/src.
+"""Writes the MapMaker layouts of chapters 2 to 14 (stages 16-210) and of the event games' stages
+(event_stages.py) to assets/Stages/src.
 
 Each stage is a board shape plus the pieces its goals need: boxes, grass starts, ice objects buried in
 ice, document makers and documents, off-work blocks with exit spots, yoyos on their tracks, and the pieces
@@ -556,6 +557,8 @@ if __name__ == "__main__":
     # The lesson stages of chapters 2 and 3 (stage_plan.KEPT) keep the layouts their lessons were fitted to
     # by hand; the generator writes every other stage of chapters 2 to 14.
     boards = {n: v[0] for n, v in planned_stages().items()}
+    import event_stages  # the event games' stages, built of the same pieces
+    boards.update({n: v[0] for n, v in event_stages.event_stages().items()})
     for n, b in sorted(boards.items()):
         with open(os.path.join(OUT, f"map_{n:04d}.txt"), "w") as f:
             f.write(b.text())

@@ -77,10 +77,7 @@ public sealed partial class CoreManager
     {
         var record = CurrentEventGameRecord;
         if (record == null) return -1;
-        var list = _save!.EventGame.CurrentStage switch
-        {
-            1 => record.stage_1, 2 => record.stage_2, 3 => record.stage_3, 4 => record.stage_4, 5 => record.stage_5, _ => null,
-        };
+        var list = record.StageList(_save!.EventGame.CurrentStage);
         if (list == null || list.Count == 0) return -1;
         var picked = list[Rng.Range(0, list.Count)];
         if (picked == null) return -1;
@@ -177,7 +174,7 @@ public sealed partial class CoreManager
             int step = _save.EventGame.CurrentStage;
             if (record != null && _save.EventGame.StageRecord < step && step is >= 1 and <= 5)
             {
-                var reward = step switch { 1 => record.reward_1, 2 => record.reward_2, 3 => record.reward_3, 4 => record.reward_4, _ => record.reward_5 };
+                var reward = record.RewardOf(step);
                 if (reward != null)
                 {
                     rewardKey = reward.Key;

@@ -31,10 +31,12 @@ public sealed partial class GuiDebugPanel
         Button(box, "Gold", 0.5f, 1f, -135, -500, 250, 84, "Yellow", "Gold +" + GuiDebugPanel.GoldCheatAmount, 28, w.OnClickGold, out _);
         Button(box, "PlayLog", 0.5f, 1f, 135, -500, 250, 84, "Blue", "Play log", 28, w.OnClickPlayLog, out _);
         Button(box, "ClearLog", 0.5f, 1f, 0, -600, 250, 84, "Purple", "Clear log", 28, w.OnClickClearPlayLog, out _);
+        Label(box, "EventGames", 0.5f, 1f, 0, -660, 540, 36, "Event game", 26, Color.White);
         for (int n = 1; n <= GuiDebugPanel.EventGames; n++)
         {
-            int number = n;
-            Button(box, "Event" + n, 0.5f, 1f, (n - 2) * 185, -700, 170, 84, "Orange", "Event " + n, 28, () => w.OnClickEventGame(number), out _);
+            int number = n, column = (n - 1) % 5, row = (n - 1) / 5;
+            Button(box, "Event" + n, 0.5f, 1f, (column - 2) * 110, -710 - row * 70, 100, 64, "Orange", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 28,
+                () => w.OnClickEventGame(number), out _);
         }
         w.TxtMessage = Label(box, "Message", 0.5f, 0f, 0, 60, 540, 50, "", 28, Gold, bold: true);
         return shell.Done();

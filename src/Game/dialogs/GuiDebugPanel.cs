@@ -18,7 +18,7 @@ public sealed partial class GuiDebugPanel : GuiWindow
     public static readonly int[] HeartEventMinutes = { 1, 60, 1440 };
     public const int GoldCheatAmount = 1000;
     /// <summary>Event games the panel offers to start (the shipped design data has three).</summary>
-    public const int EventGames = 3;
+    public const int EventGames = 10;
 
     public InputField? InputStage;
     public Text? TxtMaxLevel, TxtMessage;

@@ -119,6 +119,13 @@ public class DataManager : Singleton<DataManager>
         foreach (var game in GDEEventGameData.GetAll())
         {
             if (!Keep(game.Key, "eventgame_none")) continue;
+            // An event game naming a stage that does not exist is a slip in the data: it stays out of the
+            // table (and so is never started), rather than play with a step short of stages.
+            if (game.FirstMissingStage() is (string field, string stage))
+            {
+                Log.Warning($"Event game '{game.Key}' field '{field}' names stage \"{stage}\", which has no record; the event game is left out");
+                continue;
+            }
             if (!_eventGameDatas.TryAdd(game.sequence, game))
             {
                 Log.Warning($"Event games '{_eventGameDatas[game.sequence].Key}' and '{game.Key}' share sequence {game.sequence}; the first is kept");

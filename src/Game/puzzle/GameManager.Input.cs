@@ -8,16 +8,12 @@ public partial class GameManager
 {
     public enum InputPhase { Idle = 0, Dragging = 1 }
 
-    private InputPhase _inputPhase = InputPhase.Idle;
-    private int _draggingFingerId = -1;
-    private Point _draggingSourceCoord;
-    private Vector2 _draggingDistance;
-    private Vector2 _draggingLastScreenPosition;
+    private readonly BoardDrag _drag = new();
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
     public List<(Point Source, Point Target, bool Counted)> SwapLog { get; } = new();
 
-    public InputPhase CurrentInputPhase => _inputPhase;
+    public InputPhase CurrentInputPhase => _drag.Phase;
 
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
@@ -42,7 +38,7 @@ public partial class GameManager
     {
         if (_board.InGameState != InGameStateType.InProgress || !ValidateCellCoordinate(cell)) return;
         HandleTouchOnCell(cell, CellToScreen(cell), -1);
-        if (_inputPhase == InputPhase.Dragging) ResetDraggingVariables();
+        if (_drag.Phase == InputPhase.Dragging) ResetDraggingVariables();
     }
 
     private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
@@ -58,29 +54,24 @@ public partial class GameManager
         var block = GetBlockController(cell);
         if (block == null || !block.CanMove()) return;
         if (IsTutorialProcess && block.TutorialRecommendType == TutorialRecommendType.None) return;
-        _inputPhase = InputPhase.Dragging;
-        _draggingDistance = Vector2.Zero;
-        _draggingSourceCoord = block.Coord;
-        _draggingFingerId = fingerId;
-        _draggingLastScreenPosition = position;
+        _drag.Begin(block.Coord, fingerId, position);
         block.Grab();
     }
 
     public void UpdateInputForDragging()
     {
         if (Input.GetMouseButton(0)) ProcessDragging(Input.MousePosition);
-        else _inputPhase = InputPhase.Idle;
+        else _drag.Release();
     }
 
     public void ProcessDragging(Vector2 position)
     {
-        _draggingDistance += position - _draggingLastScreenPosition;
-        _draggingLastScreenPosition = position;
-        if (_draggingDistance.Length() < BlockSwapThreshold()) return;
+        if (_drag.Follow(position) < BlockSwapThreshold()) return;
         if (!FindCellCoord(new Vector3(position, 0), out var cell)) return;
-        if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(_draggingSourceCoord, cell) || IsExistWallTile(_draggingSourceCoord, cell)) return;
-        _inputPhase = InputPhase.Idle;
-        StartRoutine(BlockSwapProcess(_draggingSourceCoord, cell));
+        var source = _drag.Source;
+        if (HasCover(cell) || IsExistBlockSwapInfo(cell) || !IsAdjacentCoord(source, cell) || IsExistWallTile(source, cell)) return;
+        _drag.Release();
+        StartRoutine(BlockSwapProcess(source, cell));
     }
 
     /// <summary>
@@ -120,10 +111,7 @@ public partial class GameManager
 
     public void ResetDraggingVariables()
     {
-        _draggingFingerId = -1;
-        _draggingSourceCoord = Point.Zero;
-        _draggingDistance = Vector2.Zero;
-        _draggingLastScreenPosition = Vector2.Zero;
+        _drag.Forget();
     }
 
     public bool RegisterBlockSwapInfo(Point source, Point target)

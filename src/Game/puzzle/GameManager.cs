@@ -413,7 +413,7 @@ public partial class GameManager : Singleton<GameManager>
             }
             if (_remainMoveCount > 0 && !_goals.Met)
             {
-                if (_inputPhase == InputPhase.Dragging) UpdateInputForDragging();
+                if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
             if (_stableBoardTimer > 0.35f && _reservedMoveConveyorBelt) MoveConveyorBelt();

@@ -66,4 +66,26 @@ public class DamagedDataTests : GameDataTestBase
         Assert.Contains(log.Warnings, w => w.Contains("map_0001") && w.Contains("reward_animal") && w.Contains("an_nobody_1"));
         Assert.Contains(log.Warnings, w => w.Contains("book_001") && w.Contains("chapters") && w.Contains("chapter_missing"));
     }
+
+    [Fact]
+    public void An_event_game_naming_a_missing_stage_is_left_out_with_a_warning_naming_it_and_its_field()
+    {
+        var games = new Fixture()
+            .Add("Stage", "map_1001", new { move_limit = 20 })
+            .Add("Animal", "an_fox_1")
+            .Add("EventGame", "eventgame_001", new { sequence = 1, active = true, mode = 1, stage_1 = new[] { "map_1001" }, stage_2 = new[] { "map_1001" } })
+            .Add("EventGame", "eventgame_002", new { sequence = 2, active = true, mode = 1, stage_1 = new[] { "map_1001" }, stage_4 = new[] { "map_1001", "map_1002" } })
+            .Add("EventGame", "eventgame_003", new { sequence = 3, active = true, mode = 2, stage_3 = new[] { "an_fox_1" } })
+            .Add("EventGame", "eventgame_004", new { sequence = 4, active = true, mode = 2, stage_1 = new[] { "map_1001" } });
+        games.Open();
+        using var log = Log.Capture();
+        var data = new GameObject("Data").AddComponent<DataManager>();
+        data.InitializeNow();
+
+        Assert.Equal(new[] { 1, 4 }, new[] { 1, 2, 3, 4 }.Where(n => data.GetEventGameData(n) != null));
+        Assert.Equal(4, data.PickNextEventGame(1)?.sequence);
+        Assert.Contains(log.Warnings, w => w.Contains("eventgame_002") && w.Contains("stage_4") && w.Contains("map_1002"));
+        Assert.Contains(log.Warnings, w => w.Contains("eventgame_003") && w.Contains("stage_3") && w.Contains("an_fox_1"));
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("eventgame_001") || w.Contains("eventgame_004"));
+    }
 }

@@ -38,6 +38,12 @@ public class StageStatsTests : BoardTestBase
     [InlineData(11, 1, 0.10, 0.90, false)]
     [InlineData(11, 2, 0.05, 0.25, true)]
     [InlineData(11, 2, 0.00, 0.65, false)]
+    [InlineData(1001, 0, 0.30, 0.75, true)]   // the event stages ask more than the campaign's
+    [InlineData(1001, 0, 0.35, 0.85, false)]
+    [InlineData(2050, 1, 0.10, 0.45, true)]
+    [InlineData(2050, 1, 0.05, 0.80, false)]
+    [InlineData(90041, 2, 0.05, 0.25, true)]
+    [InlineData(90041, 2, 0.00, 0.60, false)]
     public void Bands_take_their_edges(int stage, int difficulty, double weak, double strong, bool inside) =>
         Assert.Equal(inside, Band.Of(stage, difficulty).Holds(weak, strong));
 

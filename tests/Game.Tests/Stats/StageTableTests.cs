@@ -22,17 +22,22 @@ public class StageTableTests : BoardTestBase
         base.Dispose();
     }
 
-    private static Dictionary<int, NeedsTable.Row> Table(StageTables.Kind kind) => NeedsTable.Read(StageTables.PathOf(AssetsDir, "stage", kind));
+    private static Dictionary<int, NeedsTable.Row> Table(string group, StageTables.Kind kind) => NeedsTable.Read(StageTables.PathOf(AssetsDir, group, kind));
 
-    [Fact]
-    public void The_table_of_wins_has_every_stage_at_its_shipped_limit_and_follows_from_the_check_seeds_the_tuning_never_read()
+    private static Dictionary<int, NeedsTable.Row> Table(int stage, StageTables.Kind kind) => Table(StageTables.Group(stage), kind);
+
+    [Theory]
+    [InlineData("stage")]
+    [InlineData("event-stage")]
+    public void The_table_of_wins_has_every_stage_at_its_shipped_limit_and_follows_from_the_check_seeds_the_tuning_never_read(string group)
     {
-        var table = StatsTable.Read(Path.Combine(StagesDir, "stage-stats.csv")).ToDictionary(r => r.Stage);
-        var tune = Table(StageTables.Kind.Needs);
-        var check = Table(StageTables.Kind.Check);
+        var table = StatsTable.Read(StageTables.PathOf(AssetsDir, group, StageTables.Kind.Stats)).ToDictionary(r => r.Stage);
+        var tune = Table(group, StageTables.Kind.Needs);
+        var check = Table(group, StageTables.Kind.Check);
         StageTrial.OpenAssets(Assets.Root);
         var stages = Directory.GetFiles(StagesDir, "map_*.json").Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[4..]))
-            .Where(n => StageTables.Group(n) == "stage").ToList();
+            .Where(n => StageTables.Group(n) == group).ToList();
+        Assert.NotEmpty(stages);
         Assert.All(stages, n =>
         {
             Assert.True(table.ContainsKey(n), $"stage {n} is in the table");
@@ -51,12 +56,14 @@ public class StageTableTests : BoardTestBase
     [InlineData(70)] // belts that leave a cell without a block while the careless player looks for swaps
     [InlineData(107)]
     [InlineData(188)]
+    [InlineData(2050)] // event stages
+    [InlineData(90041)]
     public void Replaying_a_stage_needs_the_moves_the_tables_hold(int stage)
     {
         StageTrial.OpenAssets(Assets.Root);
         foreach (var kind in new[] { StageTables.Kind.Needs, StageTables.Kind.Check })
         {
-            var row = Table(kind)[stage];
+            var row = Table(stage, kind)[stage];
             var problems = new List<string>();
             var seeds = row.Seeds.Take(2).ToList();
             var fresh = StageTrial.Needs(stage, seeds, row.Cap, problems);
@@ -72,13 +79,14 @@ public class StageTableTests : BoardTestBase
     [InlineData(99)]
     [InlineData(150)]
     [InlineData(203)]
+    [InlineData(1818)] // an event stage
     public void At_the_shipped_limit_a_seed_is_won_exactly_when_the_tables_say_it_needs_no_more_moves(int stage)
     {
         StageTrial.OpenAssets(Assets.Root);
         var settings = StageSettingsSource.Load(stage)!;
         foreach (var kind in new[] { StageTables.Kind.Needs, StageTables.Kind.Check })
         {
-            var row = Table(kind)[stage];
+            var row = Table(stage, kind)[stage];
             foreach (var careless in new[] { false, true })
             {
                 int needed = careless ? row.Weak[0] : row.Strong[0];
