@@ -317,6 +317,18 @@ public sealed class EventGameWindowTests : DialogWorld
     }
 
     [Fact]
+    public void Opening_the_step_dialog_forgets_the_boosters_the_last_stage_carried()
+    {
+        EnterWithEventGame(1);
+        Core.SaveRecord!.LastClearedStageId = 9;
+        SetItems(InGameItemType.Booster_Bomb, 2);
+        Assert.True(Adaptor.RegisterBoostItem(InGameItemType.Booster_Bomb));
+        Window.ShowLevelInfo();
+        Assert.True(Window.CtrlLevelInfo!.EventGuis[1].Go.ActiveSelf);
+        Assert.False(Adaptor.UsedBoostItem(InGameItemType.Booster_Bomb));
+    }
+
+    [Fact]
     public void The_debug_panel_starts_an_event_game_and_opens_its_window_in_place_of_the_panel_and_the_options()
     {
         Enter();

@@ -361,4 +361,12 @@ public sealed class LobbyRulesTests : LobbyWorld
         Assert.False(money.IconHeart!.ActiveSelf);
         Assert.Equal("3m4s", money.TxtHeartTimer!.Value);
     }
+
+    [Theory]
+    [InlineData(20, 20, true)]
+    [InlineData(20, 19, true)]
+    [InlineData(20, 18, false)]
+    [InlineData(20, 11, false)]
+    public void The_marker_bubble_opens_left_on_the_last_two_stages_of_a_chapter(int chapterEnd, int stage, bool left)
+        => Assert.Equal(left, MyLocationIndicator.UsesLeftBubble(chapterEnd, stage));
 }

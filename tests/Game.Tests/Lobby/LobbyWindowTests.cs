@@ -49,6 +49,39 @@ public sealed class LobbyWindowTests : LobbyWorld
     }
 
     [Fact]
+    public void When_the_first_offer_runs_out_its_countdowns_read_a_dash_and_both_cards_stay_expired_after_a_restart()
+    {
+        EnterLobbyWithProgress(9);
+        LobbyUi.CtrlShopLimitedFirst!.HidePanel();
+        var items = Core.SaveRecord!.LimitedShopItems;
+        foreach (var key in new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 })
+            items[key] = new LimitedItemInfo { State = LimitedItemInfo.StateType.Active, ExpirationDate = Clock.Now.AddMinutes(1) };
+        CoreManager.StoreOpen = true;
+        var menu = LobbyUi.CtrlMainMenu!;
+        menu.UpdateLimitedShopIcon();
+        LobbyUi.ShowShopLimitedFirst();
+        var offer = LobbyUi.CtrlShopLimitedFirst;
+        GameLoop.StepSeconds(0.5f);
+        Assert.True(menu.LimitedShopIcon!.ActiveSelf);
+        Assert.NotEqual("-", menu.TxtLimitedShopTimer!.Value);
+        Assert.Matches(@"^Ends in \S+$", offer.TxtTimer!.Value);
+
+        TestClock.Advance(TimeSpan.FromMinutes(2));
+        GameLoop.StepSeconds(1.5f);
+        Assert.Equal("-", offer.TxtTimer.Value);
+        Assert.Equal("-", menu.TxtLimitedShopTimer.Value);
+        Assert.False(menu.LimitedShopIcon.ActiveSelf);
+        Restart();
+        StartGame();
+        WaitLoadingComplete();
+        Assert.All(new[] { CoreManager.LimitedShopItem1, CoreManager.LimitedShopItem2 }, key =>
+        {
+            Assert.True(Core.GetLimitedShopItemInfo(key, out var info));
+            Assert.Equal(LimitedItemInfo.StateType.Expired, info.State);
+        });
+    }
+
+    [Fact]
     public void A_new_offer_registration_is_saved_at_once()
     {
         EnterLobbyWithProgress(6);

@@ -245,6 +245,12 @@ public sealed class TutorialRoadTests : IDisposable
             // While the lesson runs the interface ignores its own buttons.
             menu.OnClickOption();
             Assert.False(menu.IsOpenOption, $"stage {stage}: the options opened during the lesson");
+            // Nor do the hammer slots take a tap of their own: none arms, disarms or shows its bubble.
+            var (itemState, armed) = (Board.ActiveItemState, menu.SelectedActiveItemType);
+            foreach (var entry in menu.ActiveItems.Values) entry.OnClickSlot();
+            Assert.Equal(itemState, Board.ActiveItemState);
+            Assert.Equal(armed, menu.SelectedActiveItemType);
+            Assert.All(menu.ActiveItems.Values, e => Assert.False(e.IsBubbleShown, $"stage {stage}: a slot answered a tap during the lesson"));
 
             // A move the lesson does not show changes nothing: another swap, or the armed hammer on another cell.
             int moves = Board.MoveIndex, swaps = Board.SwapLog.Count;

@@ -99,4 +99,32 @@ public sealed class TutorialStageTests : Brindlemoor.Game.Tests.Puzzle.BoardTest
             _out.WriteLine($"stage {stage} seed {seed}: {string.Join(", ", follower.Taken.Select(s => s.Kind + " " + s.Cell))}");
         }
     }
+
+    [Fact]
+    public void Rocket_lesson_pauses_before_its_last_page_which_keeps_its_second_and_ends_the_lesson_a_moment_later()
+    {
+        var h = BoardHarness.FromStage(2, Settings(2), 1);
+        Assert.Null(h.LoadError);
+        var script = h.Board.CtrlTutorial!.Script!;
+        var follower = new LessonFollower();
+        var hands = new HarnessLessonHands(h);
+        float? taught = null, page = null, tapped = null;
+        while (h.Board.IsTutorialProcess)
+        {
+            Assert.True(Time.Elapsed < 120f, $"the lesson did not end\n{h}");
+            var kind = LessonFollower.Current(h.Board).Kind;
+            if (taught == null && script.LessonFlagIndex == 4) taught = Time.Elapsed;
+            if (page == null && kind == TutorialStepKind.Page) page = Time.Elapsed; // the follower taps it at once
+            if (page != null && tapped == null && kind != TutorialStepKind.Page) tapped = Time.Elapsed;
+            follower.Follow(h.Board, hands);
+            h.Step();
+        }
+        Assert.NotNull(taught); Assert.NotNull(page); Assert.NotNull(tapped);
+        // two seconds after the last board lesson the cover comes up (0.3 s) and the page waits for its tap
+        Assert.InRange(page!.Value - taught!.Value, 2.25f, 2.4f);
+        // a tap at once still leaves the page up its full second
+        Assert.InRange(tapped!.Value - page.Value, 0.95f, 1.1f);
+        // and the lesson gives the board back a little after its page has gone
+        Assert.InRange(Time.Elapsed - tapped.Value, 0.3f, 0.45f);
+    }
 }

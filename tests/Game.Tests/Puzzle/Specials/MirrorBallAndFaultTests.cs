@@ -149,6 +149,21 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
     }
 
     [Fact]
+    public void RocketSetOffByAnIceCreamFromGrassLaysGrassAlongItsLinesThoughItStandsOffTheGrass()
+    {
+        // The ice cream is dragged onto the rocket's grass cell; the rocket ends beside it, on no grass.
+        var layout = new BoardLayout(Board(9, 9, (S.x, S.y, 'V'), (T.x, T.y, 'I'))) { HolesOnTopRow = false };
+        layout.Tiles.Add((S.x, S.y, BoardLayout.WallFirstGid + 3));
+        var h = BoardHarness.FromLayout(layout, BoardHarness.OpenStage().WithGoal(GameObjectiveType.Grass, 80));
+        Assert.False(h.Board.IsExistTile(T, BlockType.TileGrass));
+        Assert.True(h.Swap(T, S));
+        Assert.True(h.Settle(10));
+        var grassed = h.Board.CellCoords.Where(c => h.Board.IsExistTile(c, BlockType.TileGrass)).ToList();
+        // the rocket's three rows and three columns around the ice cream's cell
+        Assert.All(new[] { new Point(0, 3), new Point(8, 5), new Point(3, 0), new Point(5, 8) }, c => Assert.Contains(c, grassed));
+    }
+
+    [Fact]
     public void PooledBombComesBackWithoutItsLastPartnerOrSweep()
     {
         var h = Open(Board(9, 9, (S.x, S.y, 'M'), (T.x, T.y, 'H')), refill: false);
