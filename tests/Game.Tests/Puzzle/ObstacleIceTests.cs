@@ -1,5 +1,6 @@
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using System.Numerics;
 
 namespace Brindlemoor.Game.Tests.Puzzle;
 
@@ -114,6 +115,10 @@ public class ObstacleIceTests : ObstacleTestBase
         var obj = Assert.Single(h.Board.IceObjects);
         Assert.Equal((sx, ex, sy, ey), obj.Rectangle);
         Assert.Equal(tile == 6 ? 2 : 3, obj.Height);
+        // its picture lies over the middle of that rectangle, not beside the board
+        var centre = (GameManager.CalculateCellPostion(P(sx, sy)) + GameManager.CalculateCellPostion(P(ex, ey))) * 0.5f;
+        var drawn = obj._renderer!.Transform.Position;
+        Assert.True(Vector2.Distance(centre, new Vector2(drawn.X, drawn.Y)) < 0.01f, $"drawn at {drawn}, rectangle centre {centre}");
     }
 
     private static BoardHarness Buried(int extraIceX = -1)

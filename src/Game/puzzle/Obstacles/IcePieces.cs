@@ -125,15 +125,18 @@ public class IceObject : ObjectPoolEntry
         }
     }
 
-    /// <summary>The picture covers the whole rectangle, whatever the anchor.</summary>
+    /// <summary>
+    /// The picture covers the whole rectangle, whatever the anchor. It is placed relative to the anchor cell,
+    /// where the board puts the object once it is taken from the pool.
+    /// </summary>
     private void PlaceView()
     {
         if (_renderer == null) return;
         var a = GameManager.CalculateCellPostion(new Point(_sx, _sy));
         var b = GameManager.CalculateCellPostion(new Point(_ex, _ey));
-        var centre = (a + b) * 0.5f;
+        var centre = (a + b) * 0.5f - GameManager.CalculateCellPostion(Coord);
         var t = _renderer.Transform;
-        t.Position = new Vector3(centre, t.Position.Z);
+        t.LocalPosition = new Vector3(centre, t.LocalPosition.Z);
         float cw = (_ex - _sx + 1) * Drubek.ROOM_GRID_CELL_UNIT, ch = (_ey - _sy + 1) * Drubek.ROOM_GRID_CELL_UNIT;
         bool sideways = BaseRotation is DirectionType.Left or DirectionType.Right;
         _renderer.Size = sideways ? new Vector2(ch, cw) * 0.92f : new Vector2(cw, ch) * 0.92f;
