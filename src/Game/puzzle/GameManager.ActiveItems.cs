@@ -1,44 +1,32 @@
-using System.Numerics;
 using Brindlemoor.Common;
-using Brindlemoor.Engine;
 
 namespace Brindlemoor;
 
+// The hammer held over the board: the board's face of ActiveItemSlot.
 public partial class GameManager
 {
-    /// <summary>Selects a hammer (as the in-game menu does) or cancels the selection.</summary>
-    public void SendEvent_ActiveItemSelected(ActiveItemState state, InGameItemType type)
-    {
-        var e = BoardEvents.Get<EvntInGameActiveItemState>();
-        if (e == null) { _activeItemState = state; _activeItemType = type; return; }
-        e.State = state;
-        e.ItemType = type;
-        BoardEvents.Trigger(e);
-    }
+    public ActiveItemState ActiveItemState => _activeItem.State;
+    public InGameItemType ActiveItemType => _activeItem.Type;
+    public bool IsActiveItemActivated() => _activeItem.State != ActiveItemState.None;
 
-    public InGameItemType ActiveItemType => _activeItemType;
+    /// <summary>Selects a hammer (as the in-game menu does) or cancels the selection.</summary>
+    public void SendEvent_ActiveItemSelected(ActiveItemState state, InGameItemType type) => _activeItem.Select(state, type);
 
     /// <summary>Spends one hammer and strikes the cell with it; nothing when the item cannot be spent.</summary>
-    public ActiveItemHammer? StrikeWithHammer(InGameItemType type, Point cell)
+    public ActiveItemHammer? StrikeWithHammer(InGameItemType type, Point cell) => _activeItem.Strike(type, cell);
+
+    private void OnEvent(EvntInGameActiveItemState e)
     {
-        var core = CoreManager.InstanceOrNull;
-        if (core != null && !core.RequestUseInGameItem(type)) return null;
-        string? template = DataManager.InstanceOrNull?.GetInGameItemData(type)?.prefab_id;
-        BoardTemplates.EnsureRegistered();
-        if (string.IsNullOrEmpty(template) || template == "none" || !Assets.HasTemplate(BoardTemplates.PathOf(template)))
-            template = type switch
-            {
-                InGameItemType.Play_Hammer1 => "ActiveItem_Hammer_Bronze",
-                InGameItemType.Play_Hammer2 => "ActiveItem_Hammer_Silver",
-                InGameItemType.Play_Hammer3 => "ActiveItem_Hammer_Gold",
-                _ => null,
-            };
-        if (template == null) return null;
-        var go = BoardPool.Get(template);
-        var hammer = go?.GetComponent<ActiveItemHammer>();
-        if (go == null || hammer == null) { BoardPool.Return(go); return null; }
-        hammer.TargetCoord = cell;
-        hammer.Use(ParentParticles);
-        return hammer;
+        _activeItem.Apply(e.State, e.ItemType);
+        switch (e.State)
+        {
+            case ActiveItemState.Hit:
+                _stableBoardTimer = 0;
+                ShakeCamera(HammerShake);
+                break;
+            case ActiveItemState.Casting:
+                _recommended = false;
+                break;
+        }
     }
 }

@@ -80,20 +80,7 @@ public partial class GameManager
         }
     }
 
-    public int ProcessNextBlockTypeForHole()
-    {
-        for (int i = _reservedNextBlockInfos.Count - 1; i >= 0; i--)
-        {
-            var r = _reservedNextBlockInfos[i];
-            if (r.MoveIndex >= _moveIndex) continue;
-            var goal = ObjectiveOf(r.BlockType, BlockColorType.None);
-            int remaining = GetObjectiveCount(goal);
-            if (remaining <= 0 || CalculateBlockCount(r.BlockType) >= remaining) continue;
-            _reservedNextBlockInfos.RemoveAt(i);
-            return r.BlockType switch { BlockType.SpecialDocument => 10, BlockType.SpecialOffWork => 33, _ => 34 };
-        }
-        return 34;
-    }
+    public int ProcessNextBlockTypeForHole() => _spawns.NextBlockTypeForHole(_moveIndex);
 
     public void MoveConveyorBelt()
     {

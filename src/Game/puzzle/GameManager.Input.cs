@@ -43,10 +43,10 @@ public partial class GameManager
 
     private void HandleTouchOnCell(Point cell, Vector2 position, int fingerId)
     {
-        if (_activeItemState == ActiveItemState.Casting)
+        if (_activeItem.State == ActiveItemState.Casting)
         {
             bool valid = IsTutorialProcess ? CtrlTutorial != null && CtrlTutorial.CachedCoord == cell : ValidateUseActiveItem(cell);
-            if (valid) CreateActiveItem(_activeItemType, cell);
+            if (valid) CreateActiveItem(_activeItem.Type, cell);
             return;
         }
         if (HasCover(cell)) { GetCoverController(cell)?.Grab(); return; }
@@ -285,9 +285,9 @@ public partial class GameManager
     /// <summary>Whether the selected hammer may strike the cell.</summary>
     public bool ValidateUseActiveItem(Point cell)
     {
-        if (_activeItemState != ActiveItemState.Casting) return false;
+        if (_activeItem.State != ActiveItemState.Casting) return false;
         if (GetBlockController(cell) is { IsIgnoredActiveItem: true }) return false;
-        return _activeItemType switch
+        return _activeItem.Type switch
         {
             InGameItemType.Play_Hammer1 => HasCover(cell) || IsExistTile(cell, BlockType.TileIce) || IsExistBlock(cell),
             InGameItemType.Play_Hammer2 => true,
@@ -310,12 +310,12 @@ public partial class GameManager
 
     public bool CancelActiveItem(bool force)
     {
-        if (!force && (IsTutorialProcess || _activeItemState != ActiveItemState.Casting)) return false;
+        if (!force && (IsTutorialProcess || _activeItem.State != ActiveItemState.Casting)) return false;
         var e = BoardEvents.Get<EvntInGameActiveItemState>();
         if (e != null)
         {
             e.State = ActiveItemState.Cancel;
-            e.ItemType = _activeItemType;
+            e.ItemType = _activeItem.Type;
             BoardEvents.Trigger(e);
         }
         BoardSound.PlayLimited("Puzzle_InGame_Use_Cancel");

@@ -35,7 +35,7 @@ public partial class GameManager
             mask[c] = ok;
             if (ok) valid++;
         }
-        _clusteringResults.Clear();
+        _search.ForgetResults();
         return valid;
     }
 
@@ -49,7 +49,7 @@ public partial class GameManager
     public bool ML_HasPendingMatch()
     {
         bool found = ML_PendingMatchOnGrid() ?? ML_PendingMatchBySearch();
-        _clusteringResults.Clear();
+        _search.ForgetResults();
         return found;
     }
 

@@ -20,31 +20,21 @@ public partial class GameManager : Singleton<GameManager>
 
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
     private const float _kBlockSwapThreshold = 40f;
-    private const float _kBlockFillDelay = 0.3f;
-    private const float _kBlockRocketExplosionInterval = 0.058f;
-    private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
     private int _continueStreak;
     private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
     private Point _boardRectMax = new(int.MinValue, int.MinValue);
-    private int _blockIndex;
     private float _kCameraSizeDeltaRatio = 1f;
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private int _remainMoveCount;
     private int _moveIndex;
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
-    private int _shuffleGlobalCounter;
-    /// <summary>Reshuffles since the last successful one.</summary>
-    public int ShuffleGlobalCounter => _shuffleGlobalCounter;
     private bool _useConveyorBelt, _reservedMoveConveyorBelt;
-    private List<int>? _blockWeights;
     private StageSettings? _stageData;
     private bool _existWindSign;
     private float _windSignTimer, _windSignTickTimer;
-    private ActiveItemState _activeItemState = ActiveItemState.None;
-    private InGameItemType _activeItemType = InGameItemType.None;
 
     // ---- the board's state: the one place it is written ----
     private readonly BoardState _board = new();
@@ -54,7 +44,48 @@ public partial class GameManager : Singleton<GameManager>
     private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
     private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
-    private readonly List<Point> _pointCache = new();
+    // ---- the board's rules, each with its own state ----
+    private readonly BoardFill _fill;
+    private readonly BoardBlasts _blasts;
+    private readonly BlockLifecycle _lifecycle;
+    private readonly BlockSpawns _spawns;
+    private readonly BlockCensus _census;
+    private readonly MatchSearch _search;
+    private readonly MatchResolver _resolver;
+    private readonly MirrorBallQueue _mirrorBalls;
+    private readonly FlyingBombs _flyingBombs = new();
+    private readonly BoardReshuffle _reshuffle;
+    private readonly BoardEffects _effects;
+    private readonly CameraShaker _shaker = new();
+    private readonly ActiveItemSlot _activeItem;
+
+    public GameManager()
+    {
+        _fill = new BoardFill(this, _board);
+        _blasts = new BoardBlasts(this, _board);
+        _lifecycle = new BlockLifecycle(this, _board);
+        _spawns = new BlockSpawns(this);
+        _census = new BlockCensus(this, _board);
+        _search = new MatchSearch(this, _board);
+        _mirrorBalls = new MirrorBallQueue(this, _board, _lifecycle);
+        _resolver = new MatchResolver(this, _search, _lifecycle, _mirrorBalls);
+        _reshuffle = new BoardReshuffle(this, _board, _search);
+        _effects = new BoardEffects(this);
+        _activeItem = new ActiveItemSlot(this);
+    }
+
+    /// <summary>The fall and fill rules of this board.</summary>
+    public BoardFill Fill => _fill;
+    /// <summary>The blasts' timed cells of this board.</summary>
+    public BoardBlasts Blasts => _blasts;
+    /// <summary>The group search of this board.</summary>
+    public MatchSearch Matches => _search;
+    /// <summary>The shapes taken on this board and their history.</summary>
+    public MatchResolver MatchTaking => _resolver;
+    /// <summary>The mirror balls going off on this board.</summary>
+    public MirrorBallQueue MirrorBalls => _mirrorBalls;
+    /// <summary>The colours and ordered blocks of this board's spawns.</summary>
+    public BlockSpawns Spawns => _spawns;
 
     private static GameManager? _live;
 
@@ -131,8 +162,6 @@ public partial class GameManager : Singleton<GameManager>
     public Point BoardRectMax => _boardRectMax;
     public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
     public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
-    public ActiveItemState ActiveItemState => _activeItemState;
-    public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
@@ -206,26 +235,6 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsRegisteredBlock(Block b) => _board.Blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
 
-    public void GetAllBlocksByType(BlockType type, bool exceptCover, List<Point> result)
-    {
-        foreach (var kv in _board.Blocks)
-        {
-            var b = kv.Value.Controller;
-            if (b == null || b.BlockType != type) continue;
-            if (exceptCover && HasCover(b.Coord)) continue;
-            result.Add(b.Coord);
-        }
-    }
-
-    public IEnumerable<Block> AllBlocks
-    {
-        get
-        {
-            foreach (var kv in _board.Blocks)
-                if (kv.Value.Controller != null) yield return kv.Value.Controller;
-        }
-    }
-
     public int BlockCount => _board.Blocks.Count;
     public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
     public IEnumerable<Hole> Holes => _board.Holes.Values;
@@ -235,8 +244,8 @@ public partial class GameManager : Singleton<GameManager>
     public bool IsBoardStable()
     {
         if (_board.Occupations.Count > 0) return false;
-        if (_activeItemState != ActiveItemState.None) return false;
-        if (_mirrorBallExplosionInfo.Count > 0) return false;
+        if (_activeItem.State != ActiveItemState.None) return false;
+        if (_mirrorBalls.Count > 0) return false;
         // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
         for (int i = 0; i < _board.BlockListCount; i++)
         {
@@ -261,8 +270,6 @@ public partial class GameManager : Singleton<GameManager>
     /// </summary>
     public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
         IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML_HasPendingMatch();
-
-    public bool IsExistFlyingBomb() => _flyingBombs.Count > 0;
 
     // ---- state machine ----
 
@@ -299,9 +306,9 @@ public partial class GameManager : Singleton<GameManager>
     public IEnumerator<object?> InitialLoadingProcess()
     {
         AssignInGameState(InGameStateType.Loading);
-        _shuffleGlobalCounter = 0;
+        _reshuffle.Restart();
         _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
-        _activeItemState = ActiveItemState.None;
+        _activeItem.ClearState();
         InitializeBlockColor();
         LoadTilesets();
         yield return null;
@@ -355,27 +362,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The music of play on this stage.</summary>
     public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
-
-    private void OnEvent(EvntInGameActiveItemState e)
-    {
-        _activeItemState = e.State;
-        switch (e.State)
-        {
-            case ActiveItemState.Cancel:
-                _activeItemState = ActiveItemState.None;
-                _activeItemType = InGameItemType.None;
-                break;
-            case ActiveItemState.Hit:
-                _activeItemType = InGameItemType.None;
-                _stableBoardTimer = 0;
-                ShakeCamera(HammerShake);
-                break;
-            case ActiveItemState.Casting:
-                _recommended = false;
-                _activeItemType = e.ItemType;
-                break;
-        }
-    }
 
     /// <summary>Moves granted by a paid continue when no settings say otherwise.</summary>
     public const int DefaultContinueMoves = 3;
@@ -460,9 +446,12 @@ public partial class GameManager : Singleton<GameManager>
     /// <summary>Hints come with the hint search; a hook that the search fills in.</summary>
     public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider { get; set; }
 
+    /// <summary>The hint shown is forgotten: the next one is shown after the board has rested again.</summary>
+    internal void ForgetRecommendation() => _recommended = false;
+
     private void UpdateBlockRecommendation()
     {
-        if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItemState != ActiveItemState.None || HintProvider == null) return;
+        if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItem.State != ActiveItemState.None || HintProvider == null) return;
         var hint = HintProvider(_moveIndex);
         if (hint == null || !ValidateCellCoordinate(hint.Value.from)) return;
         _recommended = true;
