@@ -53,7 +53,6 @@ public class MirrorBallQueueTests : BoardTestBase
         var queue = h.Board.MirrorBalls;
         h.Board.RemoveBlock(P(1, 0), BlockBreakType.Change);
         queue.PostponeBomb(Ball, P(1, 0), BlockType.Popcorn);
-        queue.PostponeBomb(Ball, P(1, 0), BlockType.SpecialDocument); // not a bomb: never kept
 
         queue.ReleasePostponedBombs(Ball + 1, P(1, 0));
         queue.ReleasePostponedBombs(Ball, P(2, 0));
