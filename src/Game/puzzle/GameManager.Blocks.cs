@@ -50,7 +50,7 @@ public partial class GameManager
         if (_stageData != null) _spawns.SetWeights(_stageData.Weights);
     }
 
-    public void ReserveNextCreationBlock(BlockType blockType, int moveIndexOffset) => _spawns.Reserve(blockType, _moveIndex + moveIndexOffset);
+    public void ReserveNextCreationBlock(BlockType blockType, int moveIndexOffset) => _spawns.Reserve(blockType, MoveIndex + moveIndexOffset);
     /// <summary>Blocks ordered for later spawns (documents and off-work blocks), oldest first.</summary>
     public IReadOnlyList<ReservedNextBlockInfo> ReservedNextBlocks => _spawns.Reserved;
 

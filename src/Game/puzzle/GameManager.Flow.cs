@@ -80,7 +80,7 @@ public partial class GameManager
         }
     }
 
-    public int ProcessNextBlockTypeForHole() => _spawns.NextBlockTypeForHole(_moveIndex);
+    public int ProcessNextBlockTypeForHole() => _spawns.NextBlockTypeForHole(MoveIndex);
 
     public void MoveConveyorBelt()
     {

@@ -29,8 +29,7 @@ public partial class GameManager
         if (_board.InGameState != InGameStateType.InProgress) return false;
         if (_reshuffle.OutOfTries)
         {
-            ProcessGameResult(false, false);
-            Result = false;
+            ResultFlow.Fail();
             return true;
         }
         StartRoutine(ShuffleBoardProcess());
