@@ -51,7 +51,7 @@ public partial class GameManager
         _stableBoardTimer = 0;
         _remainMoveCount--;
         _moveIndex++;
-        if (_useConveyorBelt) _reservedMoveConveyorBelt = true;
+        if (Loader.UsesConveyorBelt) _reservedMoveConveyorBelt = true;
         SendEvent_MoveCount();
     }
 

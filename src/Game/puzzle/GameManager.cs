@@ -26,8 +26,6 @@ public partial class GameManager : Singleton<GameManager>
 
     private int _stageNumber;
     private int _continueStreak;
-    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
-    private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
     private float _kCameraSizeDeltaRatio = 1f;
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
@@ -38,10 +36,9 @@ public partial class GameManager : Singleton<GameManager>
     private int _shuffleGlobalCounter;
     /// <summary>Reshuffles since the last successful one.</summary>
     public int ShuffleGlobalCounter => _shuffleGlobalCounter;
-    private bool _useConveyorBelt, _reservedMoveConveyorBelt;
+    private bool _reservedMoveConveyorBelt;
     private List<int>? _blockWeights;
     private StageSettings? _stageData;
-    private bool _existWindSign;
     private float _windSignTimer, _windSignTickTimer;
     private ActiveItemState _activeItemState = ActiveItemState.None;
     private InGameItemType _activeItemType = InGameItemType.None;
@@ -51,8 +48,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-    private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
-    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     private readonly List<Point> _pointCache = new();
 
@@ -127,10 +122,10 @@ public partial class GameManager : Singleton<GameManager>
     public int RemainMoveCount => Math.Max(0, _remainMoveCount);
     public int MoveIndex => _moveIndex;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => _boardRectMin;
-    public Point BoardRectMax => _boardRectMax;
-    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
-    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public Point BoardRectMin => Loader.RectMin;
+    public Point BoardRectMax => Loader.RectMax;
+    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
+    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
@@ -138,10 +133,10 @@ public partial class GameManager : Singleton<GameManager>
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
     public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
-    public bool ExistWindSign => _existWindSign;
+    public bool ExistWindSign => Loader.HasWindSigns;
     public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => Loader.LoadError;
 
     // ---- board queries ----
 
@@ -300,7 +295,8 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Loading);
         _shuffleGlobalCounter = 0;
-        _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
+        _reservedMoveConveyorBelt = false;
+        Loader.Restart();
         _activeItemState = ActiveItemState.None;
         InitializeBlockColor();
         LoadTilesets();
@@ -349,7 +345,7 @@ public partial class GameManager : Singleton<GameManager>
             GoTutorial?.SetActive(true);
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
-        if (_existWindSign) SendEvent_WindSign();
+        if (Loader.HasWindSigns) SendEvent_WindSign();
         BoardSound.PlayPlaylist(StagePlaylist);
     }
 
@@ -406,7 +402,7 @@ public partial class GameManager : Singleton<GameManager>
         {
             if (stable) UpdateWindSignTimer(dt);
             else { _windSignTimer = 0; _windSignTickTimer = 0; }
-            if (_existWindSign && _windSignTimer > 3.0f)
+            if (Loader.HasWindSigns && _windSignTimer > 3.0f)
             {
                 _windSignTimer = 0;
                 SendEvent_WindSign();
@@ -442,7 +438,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void UpdateWindSignTimer(float dt)
     {
-        if (!_existWindSign) return;
+        if (!Loader.HasWindSigns) return;
         _windSignTickTimer += dt;
         if (_windSignTickTimer > 0.1f)
         {
