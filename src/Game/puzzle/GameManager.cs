@@ -22,15 +22,12 @@ public partial class GameManager : Singleton<GameManager>
     private const float _kBlockSwapThreshold = 40f;
 
     private int _stageNumber;
-    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
-    private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private float _kCameraSizeDeltaRatio = 1f;
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
-    private bool _useConveyorBelt, _reservedMoveConveyorBelt;
+    private bool _reservedMoveConveyorBelt;
     private StageSettings? _stageData;
-    private bool _existWindSign;
     private float _windSignTimer, _windSignTickTimer;
 
     // ---- the board's state: the one place it is written ----
@@ -38,8 +35,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-    private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
-    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     // ---- the board's rules, each with its own state ----
     private readonly BoardFill _fill;
@@ -154,19 +149,19 @@ public partial class GameManager : Singleton<GameManager>
     public int RemainMoveCount => Math.Max(0, _moves.Left);
     public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => _boardRectMin;
-    public Point BoardRectMax => _boardRectMax;
-    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
-    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public Point BoardRectMin => Loader.RectMin;
+    public Point BoardRectMax => Loader.RectMax;
+    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
+    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
     public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
-    public bool ExistWindSign => _existWindSign;
+    public bool ExistWindSign => Loader.HasWindSigns;
     public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => Loader.LoadError;
 
     // ---- board queries ----
 
@@ -288,7 +283,8 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Loading);
         _reshuffle.Restart();
-        _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
+        _reservedMoveConveyorBelt = false;
+        Loader.Restart();
         _activeItem.ClearState();
         InitializeBlockColor();
         LoadTilesets();
@@ -337,7 +333,7 @@ public partial class GameManager : Singleton<GameManager>
             GoTutorial?.SetActive(true);
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
-        if (_existWindSign) SendEvent_WindSign();
+        if (Loader.HasWindSigns) SendEvent_WindSign();
         BoardSound.PlayPlaylist(StagePlaylist);
     }
 
@@ -362,7 +358,7 @@ public partial class GameManager : Singleton<GameManager>
         {
             if (stable) UpdateWindSignTimer(dt);
             else { _windSignTimer = 0; _windSignTickTimer = 0; }
-            if (_existWindSign && _windSignTimer > 3.0f)
+            if (Loader.HasWindSigns && _windSignTimer > 3.0f)
             {
                 _windSignTimer = 0;
                 SendEvent_WindSign();
@@ -389,7 +385,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void UpdateWindSignTimer(float dt)
     {
-        if (!_existWindSign) return;
+        if (!Loader.HasWindSigns) return;
         _windSignTickTimer += dt;
         if (_windSignTickTimer > 0.1f)
         {
