@@ -190,7 +190,7 @@ public partial class GameManager
                 _board.StoreTile(belt.Identifier, new TileInfo { Go = go, Controller = belt });
                 if (ValidateCellCoordinate(p)) _board.TryAddTileAt(p, belt.Identifier);
                 LoadConveyorBeltFloor(p);
-                _useConveyorBelt = true;
+                Belts.AddBelt();
                 break;
             }
             case 100003:
@@ -223,7 +223,7 @@ public partial class GameManager
         if (go == null || floor == null) return;
         floor.Coord = p;
         Place(go, floor, p, ParentBlocks);
-        _conveyorBeltFloors.Add(new ConveyorBeltFloorInfo { Controller = floor });
+        Belts.AddFloor(floor);
     }
 
     /// <summary>Creates the block of a tile-map block id at a cell; its id, or -1 when none was made.</summary>
@@ -262,7 +262,7 @@ public partial class GameManager
         }
         cell.OutDirection = outDir;
         cell.InDirection = inDir;
-        if (outDir != DirectionType.Bottom) _existWindSign = true;
+        if (outDir != DirectionType.Bottom) Wind.MarkExists();
     }
 
     public void InitializeWall2(long dataId, int blockTypeId, Point p)
