@@ -19,7 +19,6 @@ public partial class GameManager : Singleton<GameManager>
     public InGameTutorial? CtrlTutorial;
 
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
-    private const float _kBlockSwapThreshold = 40f;
     private const float _kBlockFillDelay = 0.3f;
     private const float _kBlockRocketExplosionInterval = 0.058f;
     private const float _kBlockCircleExplosionInterval = 0.04f;
@@ -372,7 +371,7 @@ public partial class GameManager : Singleton<GameManager>
             if (Wind.Tick(stable, dt)) SendEvent_WindSign();
             if (!_moves.Spent && !_goals.Met)
             {
-                if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
+                if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
             if (_stableBoardTimer > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
