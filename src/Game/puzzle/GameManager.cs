@@ -24,8 +24,6 @@ public partial class GameManager : Singleton<GameManager>
     private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
-    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
-    private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
@@ -42,7 +40,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     private readonly List<Point> _pointCache = new();
 
@@ -116,10 +113,10 @@ public partial class GameManager : Singleton<GameManager>
     public int RemainMoveCount => Math.Max(0, _moves.Left);
     public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => _boardRectMin;
-    public Point BoardRectMax => _boardRectMax;
-    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
-    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public Point BoardRectMin => Loader.RectMin;
+    public Point BoardRectMax => Loader.RectMax;
+    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
+    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
@@ -130,7 +127,7 @@ public partial class GameManager : Singleton<GameManager>
     public bool ExistWindSign => Wind.Exists;
     public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => Loader.LoadError;
 
     // ---- board queries ----
 
