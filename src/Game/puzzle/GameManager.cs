@@ -19,16 +19,11 @@ public partial class GameManager : Singleton<GameManager>
     public InGameTutorial? CtrlTutorial;
 
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
-    private const float _kBlockSwapThreshold = 40f;
 
     private int _stageNumber;
-    private float _kCameraSizeDeltaRatio = 1f;
-    private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
-    private bool _reservedMoveConveyorBelt;
     private StageSettings? _stageData;
-    private float _windSignTimer, _windSignTickTimer;
 
     // ---- the board's state: the one place it is written ----
     private readonly BoardState _board = new();
@@ -157,9 +152,9 @@ public partial class GameManager : Singleton<GameManager>
     public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
-    public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
-    public bool ExistWindSign => Loader.HasWindSigns;
-    public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
+    public bool ReservedMoveConveyorBelt => Belts.MoveReserved;
+    public bool ExistWindSign => Wind.Exists;
+    public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
     public string? LoadError => Loader.LoadError;
 
@@ -283,8 +278,8 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Loading);
         _reshuffle.Restart();
-        _reservedMoveConveyorBelt = false;
-        Loader.Restart();
+        Belts.Reset();
+        Wind.Reset();
         _activeItem.ClearState();
         InitializeBlockColor();
         LoadTilesets();
@@ -333,7 +328,7 @@ public partial class GameManager : Singleton<GameManager>
             GoTutorial?.SetActive(true);
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
-        if (Loader.HasWindSigns) SendEvent_WindSign();
+        if (Wind.Exists) SendEvent_WindSign();
         BoardSound.PlayPlaylist(StagePlaylist);
     }
 
@@ -356,19 +351,13 @@ public partial class GameManager : Singleton<GameManager>
         }
         if (_board.InGameState == InGameStateType.InProgress)
         {
-            if (stable) UpdateWindSignTimer(dt);
-            else { _windSignTimer = 0; _windSignTickTimer = 0; }
-            if (Loader.HasWindSigns && _windSignTimer > 3.0f)
-            {
-                _windSignTimer = 0;
-                SendEvent_WindSign();
-            }
+            if (Wind.Tick(stable, dt)) SendEvent_WindSign();
             if (!_moves.Spent && !_goals.Met)
             {
-                if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
+                if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
-            if (_stableBoardTimer > 0.35f && _reservedMoveConveyorBelt) MoveConveyorBelt();
+            if (_stableBoardTimer > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
             var ui = UIGameManager.Instance;
             bool particles = ui != null && ui.IsExistGoalParticle;
@@ -381,17 +370,6 @@ public partial class GameManager : Singleton<GameManager>
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();
         UpdateCellOccupations();
-    }
-
-    private void UpdateWindSignTimer(float dt)
-    {
-        if (!Loader.HasWindSigns) return;
-        _windSignTickTimer += dt;
-        if (_windSignTickTimer > 0.1f)
-        {
-            _windSignTimer = IsExistWindSignCell() ? 0 : _windSignTimer + _windSignTickTimer;
-            _windSignTickTimer = 0;
-        }
     }
 
     private void SendEvent_WindSign()
