@@ -21,11 +21,11 @@ public partial class GameManager
         switch (e.State)
         {
             case ActiveItemState.Hit:
-                _stableBoardTimer = 0;
+                _rest.Restart();
                 ShakeCamera(HammerShake);
                 break;
             case ActiveItemState.Casting:
-                _recommended = false;
+                _hint.Forget();
                 break;
         }
     }

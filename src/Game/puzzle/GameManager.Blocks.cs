@@ -54,11 +54,7 @@ public partial class GameManager
     /// <summary>Blocks ordered for later spawns (documents and off-work blocks), oldest first.</summary>
     public IReadOnlyList<ReservedNextBlockInfo> ReservedNextBlocks => _spawns.Reserved;
 
-    public float CalcBlockFillBaseSpeed()
-    {
-        if (_unstableBoardTimer < 0.5f) return 0.1f;
-        return Math.Max(0.1f, 5f * Math.Clamp(_unstableBoardTimer / 3f, 0f, 1f));
-    }
+    public float CalcBlockFillBaseSpeed() => _rest.FillBaseSpeed();
 
     public void CreateBlockExplosionParticle(BlockColorType color, Point coord) => _effects.BlockBurst(color, coord);
 

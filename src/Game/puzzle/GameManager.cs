@@ -21,8 +21,6 @@ public partial class GameManager : Singleton<GameManager>
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
 
     private int _stageNumber;
-    private float _stableBoardTimer, _unstableBoardTimer;
-    private bool _recommended;
     private StageSettings? _stageData;
 
     // ---- the board's state: the one place it is written ----
@@ -45,6 +43,8 @@ public partial class GameManager : Singleton<GameManager>
     private readonly BoardEffects _effects;
     private readonly CameraShaker _shaker = new();
     private readonly ActiveItemSlot _activeItem;
+    private readonly BoardRest _rest;
+    private readonly HintPose _hint;
 
     public GameManager()
     {
@@ -59,6 +59,8 @@ public partial class GameManager : Singleton<GameManager>
         _reshuffle = new BoardReshuffle(this, _board, _search);
         _effects = new BoardEffects(this);
         _activeItem = new ActiveItemSlot(this);
+        _rest = new BoardRest(this, _board, _activeItem, _mirrorBalls);
+        _hint = new HintPose(this);
     }
 
     /// <summary>The fall and fill rules of this board.</summary>
@@ -150,8 +152,8 @@ public partial class GameManager : Singleton<GameManager>
     public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
-    public float StableBoardTimer => _stableBoardTimer;
-    public float UnstableBoardTimer => _unstableBoardTimer;
+    public float StableBoardTimer => _rest.StableSeconds;
+    public float UnstableBoardTimer => _rest.UnstableSeconds;
     public bool ReservedMoveConveyorBelt => Belts.MoveReserved;
     public bool ExistWindSign => Wind.Exists;
     public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
@@ -227,23 +229,9 @@ public partial class GameManager : Singleton<GameManager>
 
     // ---- stability ----
 
-    public bool IsBoardStable()
-    {
-        if (_board.Occupations.Count > 0) return false;
-        if (_activeItem.State != ActiveItemState.None) return false;
-        if (_mirrorBalls.Count > 0) return false;
-        // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
-        for (int i = 0; i < _board.BlockListCount; i++)
-        {
-            var b = _board.BlockInList(i);
-            if (b == null || !b.IsIdleState()) return false;
-        }
-        foreach (var kv in _board.Holes)
-            if (!HasCover(kv.Key) && !IsExistBlock(kv.Key)) return false;
-        return true;
-    }
+    public bool IsBoardStable() => _rest.IsStable();
 
-    public bool IsBoardStable(float stableTime) => _stableBoardTimer > stableTime;
+    public bool IsBoardStable(float stableTime) => _rest.StableSeconds > stableTime;
 
     /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
     /// a move (0.35 s of rest).</summary>
@@ -344,11 +332,7 @@ public partial class GameManager : Singleton<GameManager>
         float dt = Time.DeltaTime;
         // Nothing moves between these two reads, so the board is asked once.
         bool stable = (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
-        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result)
-        {
-            if (stable) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
-            else { _stableBoardTimer = 0; _unstableBoardTimer += dt; }
-        }
+        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) _rest.Tick(dt, stable);
         if (_board.InGameState == InGameStateType.InProgress)
         {
             if (Wind.Tick(stable, dt)) SendEvent_WindSign();
@@ -357,11 +341,11 @@ public partial class GameManager : Singleton<GameManager>
                 if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
-            if (_stableBoardTimer > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
+            if (_rest.StableSeconds > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
             var ui = UIGameManager.Instance;
             bool particles = ui != null && ui.IsExistGoalParticle;
-            if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
+            if (_rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
             {
                 if (_goals.Met) ResultFlow.Succeed();
                 else if (_moves.Spent) ResultFlow.Fail();
@@ -379,22 +363,15 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Hints come with the hint search; a hook that the search fills in.</summary>
-    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider { get; set; }
+    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider
+    {
+        get => _hint.Provider;
+        set => _hint.Provider = value;
+    }
 
     /// <summary>The hint shown is forgotten: the next one is shown after the board has rested again.</summary>
-    internal void ForgetRecommendation() => _recommended = false;
+    internal void ForgetRecommendation() => _hint.Forget();
 
-    private void UpdateBlockRecommendation()
-    {
-        if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItem.State != ActiveItemState.None || HintProvider == null) return;
-        var hint = HintProvider(MoveIndex);
-        if (hint == null || !ValidateCellCoordinate(hint.Value.from)) return;
-        _recommended = true;
-        var (swap, from, to, siblings) = hint.Value;
-        GetBlockController(from)?.OnRecommendedPose(swap, from, to);
-        foreach (var s in siblings)
-            if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
-        // a swap with no match to make is a pair of bombs: the one it meets poses too
-        if (swap && siblings.Count == 0) GetBlockController(to)?.OnRecommendedPose(false, from, to);
-    }
+    private void UpdateBlockRecommendation() =>
+        _hint.Update(MoveIndex, _rest.StableSeconds, IsTutorialProcess || _activeItem.State != ActiveItemState.None);
 }
