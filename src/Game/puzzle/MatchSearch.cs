@@ -76,13 +76,10 @@ public sealed class MatchSearch
         if (_touched.Contains(coord) || _gm.HasClusteringDisableCover(coord)) return false;
         var block = _gm.GetBlockController(coord);
         if (block == null || block.ColorType == BlockColorType.None || GameManager.IsSpecialBlock(block.BlockType)) return false;
-        _touched.Add(coord);
         // The group is gathered in a scratch table; only a group of three or more becomes a result of its own
         // (most searches, made every frame by resting blocks, find less).
         var coords = _searchCache;
-        coords.Clear();
-        coords[coord] = false;
-        SearchConnectedBlock(coord, block.ColorType, coords);
+        Gather(coord, block.ColorType, coords);
         if (coords.Count > 2)
         {
             var info = TakeClusterInfo();
@@ -102,6 +99,16 @@ public sealed class MatchSearch
     /// hold back a run it only passes).
     /// </summary>
     private bool IsPassingBy(Block b) => b.State == Block.StateType.Fill && _gm.PeekOccupyingCell(b.Coord, b.Identifier) == BlockFillResult.Fill;
+
+    /// <summary>The group of <paramref name="colorType"/> that <paramref name="coord"/> starts, gathered afresh into
+    /// <paramref name="group"/>.</summary>
+    private void Gather(Point coord, BlockColorType colorType, OrderedDictionary<Point, bool> group)
+    {
+        group.Clear();
+        group[coord] = false;
+        _touched.Add(coord);
+        SearchConnectedBlock(coord, colorType, group);
+    }
 
     /// <summary>Adds to <paramref name="coords"/> every untouched block of <paramref name="colorType"/> joined to <paramref name="coord"/>.</summary>
     public void SearchConnectedBlock(Point coord, BlockColorType colorType, OrderedDictionary<Point, bool> coords)
@@ -213,10 +220,7 @@ public sealed class MatchSearch
             if (_touched.Contains(p) || _gm.HasCover(p)) continue;
             var b = _gm.GetBlockController(p);
             if (b == null || b.BlockType != BlockType.Normal) continue;
-            result.Clear();
-            result[p] = false;
-            _touched.Add(p);
-            SearchConnectedBlock(p, b.ColorType, result);
+            Gather(p, b.ColorType, result);
             if (result.Count > 2) return true;
         }
         return false;
@@ -242,10 +246,7 @@ public sealed class MatchSearch
                 if (_touched.Contains(p) || _gm.HasClusteringDisableCover(p)) continue;
                 var b = _gm.GetBlockController(p);
                 if (b == null || b.BlockType != BlockType.Normal) continue;
-                scratch.Clear();
-                scratch[p] = false;
-                _touched.Add(p);
-                SearchConnectedBlock(p, b.ColorType, scratch);
+                Gather(p, b.ColorType, scratch);
                 if (scratch.Count <= 2) continue;
                 var cells = scratch.Keys.ToList();
                 BoardRandom.Shuffle(cells);
