@@ -4,17 +4,23 @@ using Brindlemoor.Engine;
 namespace Brindlemoor;
 
 /// <summary>
-/// What new blocks come out as: the stage's colour weights and the draws made by them, and the goal blocks
-/// (documents, off-work blocks) ordered for a later spawn, each from a given move on.
+/// New blocks: the spawn holes that make one whenever their cell is free, what a new block comes out as (the
+/// stage's colour weights and the draws made by them) and the goal blocks (documents, off-work blocks) ordered for
+/// a later spawn, each from a given move on.
 /// </summary>
 public sealed class BlockSpawns
 {
     private readonly GameManager _gm;
+    private readonly BoardState _board;
     private List<int>? _weights;
     private bool _loggedNoWeights;
     private readonly List<GameManager.ReservedNextBlockInfo> _reserved = new();
 
-    public BlockSpawns(GameManager gm) { _gm = gm; }
+    public BlockSpawns(GameManager gm, BoardState board)
+    {
+        _gm = gm;
+        _board = board;
+    }
 
     /// <summary>Takes the stage's weights of the six colours (a missing weight is 0).</summary>
     public void SetWeights(IEnumerable<int> weights)
@@ -77,6 +83,28 @@ public sealed class BlockSpawns
         34 => RandomizeBlockColor(),
         _ => BlockColorType.None,
     };
+
+    // ---- spawn holes ----
+
+    /// <summary>Every hole whose cell is free (no cover, block, held cell or swap) makes its next block, which slides
+    /// in from the hole and falls to the cell.</summary>
+    public void FillHoles(int moveIndex)
+    {
+        foreach (var kv in _board.Holes)
+        {
+            var p = kv.Key;
+            if (_gm.HasCover(p) || _gm.IsExistBlock(p) || _gm.IsExistCellOccupation(p) || _gm.IsExistBlockSwapInfo(p)) continue;
+            if (!_gm.ValidateCellCoordinate(p)) continue;
+            int typeId = NextBlockTypeForHole(moveIndex);
+            int id = _gm.CreateBlock(typeId, p);
+            if (id < 0 || !_board.Blocks.TryGetValue(id, out var info) || info.Controller == null) continue;
+            _board.SetBlockAt(p, id);
+            var start = kv.Value.GetInitialBlockPosition();
+            info.Go.Transform.Position = new System.Numerics.Vector3(GameManager.CalculateCellPostion(start), 0);
+            info.Controller.AssignStateFill(p);
+            info.Controller.BeginEntryFrom(kv.Value);
+        }
+    }
 
     // ---- goal blocks ordered for later ----
 

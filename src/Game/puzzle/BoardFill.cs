@@ -68,7 +68,7 @@ public sealed class BoardFill
     private bool TakesFlow(DirectionType outDir, Point target)
     {
         var cell = _gm.GetCellController(target);
-        return cell != null && GameManager.CanThroughDirection(outDir, cell.GetInDirection());
+        return cell != null && PassesOn(outDir, cell.GetInDirection());
     }
 
     private void Reserve(Point from, Point to, int blockId)
@@ -82,7 +82,7 @@ public sealed class BoardFill
     {
         destination = Point.Zero;
         var dCell = _gm.GetCellController(d);
-        if (dCell != null && !GameManager.CanThroughDirection(outDir, dCell.GetInDirection())) return BlockFillResult.End;
+        if (dCell != null && !PassesOn(outDir, dCell.GetInDirection())) return BlockFillResult.End;
         if (!_gm.ValidateCellCoordinate(d) || _gm.HasCover(d)) return BlockFillResult.End;
         bool sidePath = !_gm.IsExistWallTile(c, x) && !_gm.IsExistWallTile(x, d);
         bool straightPath = !_gm.IsExistWallTile(c, s) && !_gm.IsExistWallTile(s, d);
@@ -91,12 +91,66 @@ public sealed class BoardFill
         // A settled block on a free cell ends the look either way; the walk up its column is only asked otherwise.
         if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.IsExistCellOccupation(d) && !_gm.IsExistBlockSwapInfo(d))
             return BlockFillResult.End;
-        if (_gm.IsExistFallingBlock(d)) return BlockFillResult.End;
+        if (IsBlockFallingInto(d)) return BlockFillResult.End;
         if (_gm.IsExistCellOccupation(d) || _gm.IsExistBlockSwapInfo(d)) return BlockFillResult.Pending;
         if (bd != null) return bd.IsFillState() || bd.State == Block.StateType.Swap ? BlockFillResult.Pending : BlockFillResult.End;
         if (_gm.IsExistBlock(d)) return BlockFillResult.End;
         Reserve(c, d, blockId);
         destination = d;
         return BlockFillResult.Fill;
+    }
+
+    /// <summary>A flow leaving a cell the way <paramref name="from"/> points enters a cell whose flow comes in from
+    /// <paramref name="to"/> when the two meet head on.</summary>
+    public static bool PassesOn(DirectionType from, DirectionType to)
+    {
+        if (from == DirectionType.None || to == DirectionType.None) return false;
+        return BoardDirections.Opposite(from) == to;
+    }
+
+    /// <summary>The cell that feeds <paramref name="p"/> (the one its flow comes in from); the cell itself when it is none.</summary>
+    public Point FeedOf(Point p)
+    {
+        var cell = _gm.GetCellController(p);
+        if (cell == null) return p;
+        return BoardDirections.Step(p, cell.GetInDirection());
+    }
+
+    /// <summary>
+    /// A block is on its way into <paramref name="coord"/>: walking up the flow that feeds it (at most ten cells), a
+    /// block that takes fills above an empty cell, a falling block, a spawn hole feeding the way, or a block moving
+    /// out of a cell whose flow passes on into the way. A cover, a wall or a block that takes no fills ends the walk.
+    /// </summary>
+    public bool IsBlockFallingInto(Point coord)
+    {
+        bool passedEmpty = false;
+        var current = coord;
+        for (int step = 0; step < 10; step++)
+        {
+            if (!_gm.ValidateCellCoordinate(current)) return false;
+            var cell = _gm.GetCellController(current);
+            if (cell == null || _gm.HasCover(current)) return false;
+            var block = _gm.GetBlockController(current);
+            // From here on a block found here takes fills (one that does not has ended the walk).
+            if (block != null)
+            {
+                if (!block.EnableFill) return false;
+                if (passedEmpty) return true;
+            }
+            var inDirection = cell.GetInDirection();
+            if (_board.HoleAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
+                return true;
+            var feed = BoardDirections.Step(current, inDirection);
+            if (_gm.IsExistWallTile(current, feed)) return false;
+            if (block == null) passedEmpty = true;
+            else if (!block.IsIdleState())
+            {
+                if (block.IsFillState()) return true;
+                var feedCell = _gm.GetCellController(feed);
+                if (feedCell != null) return PassesOn(feedCell.OutDirection, inDirection);
+            }
+            current = feed;
+        }
+        return false;
     }
 }

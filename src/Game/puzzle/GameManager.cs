@@ -51,7 +51,7 @@ public partial class GameManager : Singleton<GameManager>
         _fill = new BoardFill(this, _board);
         _blasts = new BoardBlasts(this, _board);
         _lifecycle = new BlockLifecycle(this, _board);
-        _spawns = new BlockSpawns(this);
+        _spawns = new BlockSpawns(this, _board);
         _census = new BlockCensus(this, _board);
         _search = new MatchSearch(this, _board);
         _mirrorBalls = new MirrorBallQueue(this, _board, _lifecycle);
