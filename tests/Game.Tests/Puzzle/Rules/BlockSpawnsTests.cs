@@ -48,4 +48,24 @@ public class BlockSpawnsTests : BoardTestBase
         Assert.Equal(dealt, spawns.NextBlockTypeForHole(5));
         Assert.Equal(dealt == Random ? 1 : 0, spawns.Reserved.Count); // an order not dealt waits
     }
+
+    [Fact]
+    public void FreeHoleMakesTheDueBlockAndAHeldOneWaits()
+    {
+        // two columns, each with a spawn hole on its cell; both cells emptied, the left one held by a blast
+        var settings = BoardHarness.OpenStage().WithGoal(GameObjectiveType.Document, 2);
+        var h = BoardHarness.FromLayout(new BoardLayout("RO"), settings, enter: false);
+        h.Board.RemoveBlock(P(0, 0), BlockBreakType.Change);
+        h.Board.RemoveBlock(P(1, 0), BlockBreakType.Change);
+        h.Board.Blasts.Add(P(0, 0), 1f, CellOccupationFlag.Occupation, false);
+        var spawns = h.Board.Spawns;
+        spawns.Reserve(BlockType.SpecialDocument, 0);
+
+        spawns.FillHoles(moveIndex: 1);
+
+        Assert.Null(h.BlockAt(0, 0));
+        var made = h.BlockAt(1, 0)!;
+        Assert.Equal((BlockType.SpecialDocument, Block.StateType.Fill), (made.BlockType, made.State));
+        Assert.Empty(spawns.Reserved);
+    }
 }
