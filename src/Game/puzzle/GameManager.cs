@@ -29,53 +29,6 @@ public partial class GameManager : Singleton<GameManager>
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
 
-    // ---- the board's rules, each with its own state ----
-    private readonly BoardFill _fill;
-    private readonly BoardBlasts _blasts;
-    private readonly BlockLifecycle _lifecycle;
-    private readonly BlockSpawns _spawns;
-    private readonly BlockCensus _census;
-    private readonly MatchSearch _search;
-    private readonly MatchResolver _resolver;
-    private readonly MirrorBallQueue _mirrorBalls;
-    private readonly FlyingBombs _flyingBombs = new();
-    private readonly BoardReshuffle _reshuffle;
-    private readonly BoardEffects _effects;
-    private readonly CameraShaker _shaker = new();
-    private readonly ActiveItemSlot _activeItem;
-    private readonly BoardRest _rest;
-    private readonly HintPose _hint;
-
-    public GameManager()
-    {
-        _fill = new BoardFill(this, _board);
-        _blasts = new BoardBlasts(this, _board);
-        _lifecycle = new BlockLifecycle(this, _board);
-        _spawns = new BlockSpawns(this, _board);
-        _census = new BlockCensus(this, _board);
-        _search = new MatchSearch(this, _board);
-        _mirrorBalls = new MirrorBallQueue(this, _board, _lifecycle);
-        _resolver = new MatchResolver(this, _search, _lifecycle, _mirrorBalls);
-        _reshuffle = new BoardReshuffle(this, _board, _search);
-        _effects = new BoardEffects(this);
-        _activeItem = new ActiveItemSlot(this);
-        _rest = new BoardRest(this, _board, _activeItem, _mirrorBalls);
-        _hint = new HintPose(this);
-    }
-
-    /// <summary>The fall and fill rules of this board.</summary>
-    public BoardFill Fill => _fill;
-    /// <summary>The blasts' timed cells of this board.</summary>
-    public BoardBlasts Blasts => _blasts;
-    /// <summary>The group search of this board.</summary>
-    public MatchSearch Matches => _search;
-    /// <summary>The shapes taken on this board and their history.</summary>
-    public MatchResolver MatchTaking => _resolver;
-    /// <summary>The mirror balls going off on this board.</summary>
-    public MirrorBallQueue MirrorBalls => _mirrorBalls;
-    /// <summary>The colours and ordered blocks of this board's spawns.</summary>
-    public BlockSpawns Spawns => _spawns;
-
     private static GameManager? _live;
 
     /// <summary>
