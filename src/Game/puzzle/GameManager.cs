@@ -119,29 +119,17 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool ValidateCellCoordinate(Point p) => _board.CellAt.ContainsKey(p);
 
-    public Block? GetBlockController(Point p)
-    {
-        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
-        return TryGetBlock(id, out var info) ? info.Controller : null;
-    }
+    public Block? GetBlockController(Point p) =>
+        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Controller : null;
 
-    public GameObject? GetBlockObject(Point p)
-    {
-        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
-        return TryGetBlock(id, out var info) ? info.Go : null;
-    }
+    public GameObject? GetBlockObject(Point p) =>
+        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Go : null;
 
-    public Cover? GetCoverController(Point p)
-    {
-        if (!_board.CoverAt.TryGetValue(p, out int id)) return null;
-        return _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
-    }
+    public Cover? GetCoverController(Point p) =>
+        _board.CoverAt.TryGetValue(p, out int id) && _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
 
-    public Tile? GetTileController(Point p)
-    {
-        if (!_board.TileAt.TryGetValue(p, out int id)) return null;
-        return _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
-    }
+    public Tile? GetTileController(Point p) =>
+        _board.TileAt.TryGetValue(p, out int id) && _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
 
     public bool HasCover(Point p) => _board.CoverAt.ContainsKey(p);
     public bool IsExistBlock(Point p) => _board.BlockAt.TryGetValue(p, out int id) && id >= 0;
@@ -150,11 +138,8 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsAdjacentCoord(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
 
-    public WallTile? GetWallTileController(Point p)
-    {
-        // Walls are laid when the stage loads and never taken away.
-        return _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
-    }
+    // Walls are laid when the stage loads and never taken away.
+    public WallTile? GetWallTileController(Point p) => _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
 
     public bool IsExistWallTile(Point from, Point to)
     {
