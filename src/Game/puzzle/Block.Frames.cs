@@ -37,11 +37,22 @@ public partial class Block
         _occupyingTimer = 0;
         var gm = Gm;
         if (gm == null) return;
+        if (!_maySleep)
+        {
+            if (gm.TryOccupyingCell(Coord, Identifier, out var to) == BlockFillResult.Fill) AssignStateFill(to);
+            return;
+        }
         var board = gm.Board.Version;
         long version = board.Value;
-        if (gm.TryOccupyingCell(Coord, Identifier, out var destination) == BlockFillResult.Fill)
-            AssignStateFill(destination);
-        else if (board.Value == version) _fillQuietAt = version;
+        BeginPoll(board);
+        var result = gm.TryOccupyingCell(Coord, Identifier, out var destination);
+        var read = board.EndReading();
+        if (result == BlockFillResult.Fill) AssignStateFill(destination);
+        else if (board.Value == version)
+        {
+            _fillQuiet = true;
+            KnowQuiet(board, read);
+        }
     }
 
     protected void UpdateFillState()

@@ -3,34 +3,69 @@ using Brindlemoor.Engine;
 namespace Brindlemoor;
 
 /// <summary>
-/// Sleeping through frames nobody watches: a resting block whose polls found nothing to do at the board's
-/// current version leaves the walk in simulation frames; it is woken by the next change of the board (before
-/// the change), by a watched frame, by a frame of another step, or by a call on itself, and then first plays
-/// the frames it slept through with the very timer steps they would have taken, their polls answering nothing
-/// as they would have.
+/// Sleeping through frames nobody watches: a resting block whose polls are known to answer nothing leaves the walk
+/// in simulation frames. What it knows holds while the part of the board its polls read stands still, so it
+/// watches that part (<see cref="BoardWatchers.Watch"/>); it is woken by the next change there (before the change),
+/// by a change of everything, by a watched frame, by a frame of another step, or by a call on itself, and then
+/// first plays the frames it slept through with the very timer steps they would have taken, their polls answering
+/// nothing as they would have.
 /// </summary>
 public partial class Block
 {
     private bool _asleep;
-    internal bool _listedAsSleeper;
+    /// <summary>Set by a kind of block that sleeps while it rests: only its polls are watched.</summary>
+    protected bool _maySleep;
     private int _lastRunFrame;
     private float _sleepStep;
-    /// <summary>The board version at which the fill poll last answered nothing; -1 when not since taken into use.</summary>
-    protected long _fillQuietAt = -1;
+    /// <summary>The fill poll answers nothing while the watched part of the board stands still.</summary>
+    protected bool _fillQuiet;
+
+    // The watch: the board's watchers it is kept by, its slot there and the part of the board it covers.
+    private BoardWatchers? _watchBoard;
+    internal int _watchSlot = -1;
+    internal BoardRegion _watched = BoardRegion.Empty;
 
     /// <summary>True while the block sleeps out of the walk.</summary>
     public bool IsAsleep => _asleep;
 
-    protected void Sleep(BoardVersion board)
+    protected void Sleep()
     {
         _asleep = true;
         _sleepStep = Time.DeltaTime;
         SleepUntilOrdinaryFrame();
-        board.AddSleeper(this);
     }
 
-    /// <summary>The board is about to change.</summary>
-    internal void WakeForBoardChange() => Wake();
+    /// <summary>Starts noting where the board's polls read (<see cref="KnowQuiet"/> takes what was read).</summary>
+    protected static void BeginPoll(BoardVersion board) => board.BeginReading();
+
+    /// <summary>What a poll read since <see cref="BeginPoll"/> is known to give the same answer until it changes:
+    /// the block watches it, with what it watched already.</summary>
+    protected void KnowQuiet(BoardVersion board, BoardRegion read)
+    {
+        var watchers = board.Watchers;
+        if (_watchBoard != watchers) _watchBoard?.Unwatch(this); // a board gone: its close told the block already
+        _watchBoard = watchers;
+        watchers.Watch(this, _watchSlot >= 0 ? _watched.Union(read) : read);
+    }
+
+    /// <summary>Drops what the block knew of its polls' answers, and the watch that kept it.</summary>
+    protected void ForgetQuiet()
+    {
+        _watchBoard?.Unwatch(this);
+        _watchBoard = null;
+        ForgetAnswers();
+    }
+
+    /// <summary>The answers known while the watch lasts.</summary>
+    protected virtual void ForgetAnswers() => _fillQuiet = false;
+
+    /// <summary>A change is about to be made where the block watches (its watch has ended).</summary>
+    internal void OnWatchedChange()
+    {
+        _watchBoard = null;
+        ForgetAnswers();
+        Wake();
+    }
 
     /// <summary>Brings a sleeping block's timers up to now and puts it back in the walk.</summary>
     protected void Wake()
@@ -59,6 +94,7 @@ public partial class Block
     protected override void OnDisable()
     {
         Wake(); // the frames it slept through while it was still in the walk
+        ForgetQuiet();
         base.OnDisable();
     }
 }

@@ -18,7 +18,7 @@ public partial class Block : ObjectPoolEntry
         ReshuffleReady = 6, Reshuffle = 7, ClusterFromMirrorBall = 8, ReadyMirrorBallExplode = 9, MirrorBallExplode = 10,
     }
 
-    // What other blocks' polls read of this one: a change moves the live board's version on (see BoardVersion).
+    // What other blocks' polls read of this one: a change is told to the live board's state first (see BoardVersion).
     private bool _enableSwap = true;
     private bool _enableFill = true;
     private BlockType _blockType = BlockType.None;
@@ -26,12 +26,12 @@ public partial class Block : ObjectPoolEntry
     private Point _coord;
     private StateType _state;
 
-    public bool EnableSwap { get => _enableSwap; set { if (_enableSwap == value) return; Gm?.Board.Version.Changing(); _enableSwap = value; } }
-    public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; Gm?.Board.Version.Changing(); _enableFill = value; } }
-    public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; Gm?.Board.Version.Changing(); _blockType = value; } }
-    public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; Gm?.Board.Version.Changing(); _colorType = value; } }
-    public Point Coord { get => _coord; set { if (_coord == value) return; Gm?.Board.Version.Changing(); _coord = value; CountMoving(); } }
-    public StateType State { get => _state; set { if (_state == value) return; Gm?.Board.Version.Changing(); _state = value; CountMoving(); } }
+    public bool EnableSwap { get => _enableSwap; set { if (_enableSwap == value) return; Gm?.Board.BlockChanging(this); _enableSwap = value; } }
+    public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; Gm?.Board.BlockChanging(this); _enableFill = value; } }
+    public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; Gm?.Board.BlockChanging(this); _blockType = value; } }
+    public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; Gm?.Board.BlockChanging(this); _colorType = value; } }
+    public Point Coord { get => _coord; set { if (_coord == value) return; Gm?.Board.BlockMoving(this, value); _coord = value; CountMoving(); } }
+    public StateType State { get => _state; set { if (_state == value) return; Gm?.Board.BlockChanging(this); _state = value; CountMoving(); } }
     public int Identifier;
     public bool RandomNormal;
 
@@ -131,7 +131,7 @@ public partial class Block : ObjectPoolEntry
     {
         Wake();
         base.Use(parent);
-        _fillQuietAt = -1;
+        ForgetQuiet();
         State = StateType.Idle;
         _stateTimer = 0;
         _grabTimer = -1;
