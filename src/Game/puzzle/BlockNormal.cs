@@ -202,7 +202,7 @@ public class BlockNormal : Block
             bool fillNow = fillQuiet || gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
             // The match look only when the block could sleep after it.
             bool matchNow = _matchQuiet
-                || (fillNow && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill)));
+                || (fillNow && !MatchPollFinds(gm, board, look: true));
             var read = board.EndReading();
             if (board.Value == version)
             {
@@ -244,13 +244,13 @@ public class BlockNormal : Block
             _clusterCheckTimerOnIdle = 0;
             if (!_maySleep)
             {
-                if (ValidateClusteringIdleState() && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
+                if (ValidateClusteringIdleState() && SearchMatch(gm, look: false)) ResetClusteringChecker();
                 return;
             }
             var board = gm.Board.Version;
             long version = board.Value;
             BeginPoll(board);
-            bool matched = ValidateClusteringIdleState() && gm.ProcessCluster(Coord, ClusteringSourceType.Fill);
+            bool matched = MatchPollFinds(gm, board, look: false);
             var read = board.EndReading();
             if (matched) ResetClusteringChecker();
             else if (board.Value == version)
@@ -260,7 +260,50 @@ public class BlockNormal : Block
             }
             return;
         }
-        if (ok && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
+        if (ok && SearchMatch(gm, look: false)) ResetClusteringChecker();
+    }
+
+    /// <summary>The resting block's match poll, while its reads are noted: held back while a column beside it falls
+    /// (until that stops), else the search. A search that finds nothing finds nothing however the columns beside
+    /// start or stop falling, so only a held back poll watches them.</summary>
+    private bool MatchPollFinds(GameManager gm, BoardVersion board, bool look)
+    {
+        if (!ValidateClusteringIdleState()) return false;
+        board.ForgetColumnReads();
+        return SearchMatch(gm, look);
+    }
+
+    /// <summary>The match search from this block's cell (processing what it finds, or only looking), left out where
+    /// it cannot find a shape.</summary>
+    private bool SearchMatch(GameManager gm, bool look)
+    {
+        if (!ThreeOfTheColourMayTouchHere(gm)) return false;
+        return look ? gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill) : gm.ProcessCluster(Coord, ClusteringSourceType.Fill);
+    }
+
+    /// <summary>False when fewer than three blocks of this cell's colour hang together here, whatever their state and
+    /// cover: every shape has three, and the search only joins blocks of the colour side by side.</summary>
+    private bool ThreeOfTheColourMayTouchHere(GameManager gm)
+    {
+        var self = gm.GetBlockController(Coord);
+        if (self == null || self.ColorType == BlockColorType.None) return false;
+        var color = self.ColorType;
+        var first = Coord;
+        int found = 0;
+        foreach (var d in _kCheckDirections)
+        {
+            var n = BoardDirections.Step(Coord, d);
+            if (gm.GetBlockController(n) is not { } b || b.ColorType != color) continue;
+            if (++found > 1) return true;
+            first = n;
+        }
+        if (found == 0) return false;
+        foreach (var d in _kCheckDirections)
+        {
+            var n = BoardDirections.Step(first, d);
+            if (n != Coord && gm.GetBlockController(n) is { } b && b.ColorType == color) return true;
+        }
+        return false;
     }
 
     public bool ValidateClusteringState()

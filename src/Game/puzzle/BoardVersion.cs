@@ -121,6 +121,13 @@ public sealed class BoardVersion
         if (_reading && (uint)p.x < Side && (uint)p.y < Side) _read.AddCell(p.x, p.y);
     }
 
+    /// <summary>The columns read so far do not bear on the answer.</summary>
+    internal void ForgetColumnReads()
+    {
+        _read.C0 = sbyte.MaxValue;
+        _read.C1 = -1;
+    }
+
     internal void NoteColumnRead(int x)
     {
         if (_reading && (uint)x < Side) _read.AddColumn(x);
