@@ -176,7 +176,7 @@ public partial class GameManager
     }
 
     public void ReserveNextCreationBlock(BlockType blockType, int moveIndexOffset) =>
-        _reservedNextBlockInfos.Add(new ReservedNextBlockInfo { BlockType = blockType, MoveIndex = _moveIndex + moveIndexOffset });
+        _reservedNextBlockInfos.Add(new ReservedNextBlockInfo { BlockType = blockType, MoveIndex = MoveIndex + moveIndexOffset });
 
     // Counts over the plain list of the registered blocks (the same blocks as AllBlocks): a block entering from a
     // spawn hole asks for them.

@@ -85,7 +85,7 @@ public partial class GameManager
         for (int i = _reservedNextBlockInfos.Count - 1; i >= 0; i--)
         {
             var r = _reservedNextBlockInfos[i];
-            if (r.MoveIndex >= _moveIndex) continue;
+            if (r.MoveIndex >= MoveIndex) continue;
             var goal = ObjectiveOf(r.BlockType, BlockColorType.None);
             int remaining = GetObjectiveCount(goal);
             if (remaining <= 0 || CalculateBlockCount(r.BlockType) >= remaining) continue;

@@ -171,7 +171,7 @@ public partial class GameManager
     /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
     public bool RequestSwap(Point source, Point target)
     {
-        if (_board.InGameState != InGameStateType.InProgress || _remainMoveCount <= 0 || _goals.Met) return false;
+        if (_board.InGameState != InGameStateType.InProgress || _moves.Spent || _goals.Met) return false;
         if (!ValidateCellCoordinate(source) || !ValidateCellCoordinate(target)) return false;
         if (HasCover(target) || IsExistBlockSwapInfo(target) || IsExistBlockSwapInfo(source) || !IsAdjacentCoord(source, target) || IsExistWallTile(source, target)) return false;
         if (IsExistCellOccupation(source) || GetBlockController(source) is not { } b || !b.CanMove()) return false;

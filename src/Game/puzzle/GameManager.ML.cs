@@ -122,23 +122,13 @@ public partial class GameManager
     }
 
     public bool ML_IsSuccessStage() => _goals.Met;
-    public bool ML_IsFailStage() => !_goals.Met && _remainMoveCount <= 0;
+    public bool ML_IsFailStage() => !_goals.Met && _moves.Spent;
 
     /// <summary>Ends the stage as cleared at once (the agent's fallback when the board's own result does not come).</summary>
     public void ML_SetStageClear() => ML_SetResult(true);
     public void ML_SetStageFail() => ML_SetResult(false);
 
-    private void ML_SetResult(bool success)
-    {
-        if (_board.InGameState == InGameStateType.Result) return;
-        AssignInGameState(InGameStateType.Result);
-        Result = success;
-        var e = BoardEvents.Get<EvntInGameResult>();
-        if (e == null) return;
-        e.Success = success;
-        e.Retire = false;
-        BoardEvents.Queue(e);
-    }
+    private void ML_SetResult(bool success) => ResultFlow.EndByAgent(success);
 
     public void ML_RemoveAllRemoveBlockSwapInfo()
     {

@@ -49,8 +49,7 @@ public partial class GameManager
     {
         _recommended = false;
         _stableBoardTimer = 0;
-        _remainMoveCount--;
-        _moveIndex++;
+        _moves.Spend();
         if (_useConveyorBelt) _reservedMoveConveyorBelt = true;
         SendEvent_MoveCount();
     }
@@ -59,8 +58,8 @@ public partial class GameManager
     {
         var e = BoardEvents.Get<EvntInGameMoveCount>();
         if (e == null) return;
-        e.RemainMoveCount = _remainMoveCount;
-        e.MoveIndex = _moveIndex;
+        e.RemainMoveCount = _moves.Left;
+        e.MoveIndex = _moves.Made;
         BoardEvents.Queue(e);
     }
 

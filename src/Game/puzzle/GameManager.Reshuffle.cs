@@ -30,8 +30,7 @@ public partial class GameManager
         if (_board.InGameState != InGameStateType.InProgress) return false;
         if (_shuffleGlobalCounter > 2)
         {
-            ProcessGameResult(false, false);
-            Result = false;
+            ResultFlow.Fail();
             return true;
         }
         StartRoutine(ShuffleBoardProcess());

@@ -25,14 +25,11 @@ public partial class GameManager : Singleton<GameManager>
     private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
-    private int _continueStreak;
     private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
     private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
     private float _kCameraSizeDeltaRatio = 1f;
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
-    private int _remainMoveCount;
-    private int _moveIndex;
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
     private int _shuffleGlobalCounter;
@@ -123,9 +120,8 @@ public partial class GameManager : Singleton<GameManager>
 
     public InGameStateType InGameState => _board.InGameState;
     public int StageNumber => _stageNumber;
-    public int ContinueStreak => _continueStreak;
-    public int RemainMoveCount => Math.Max(0, _remainMoveCount);
-    public int MoveIndex => _moveIndex;
+    public int RemainMoveCount => Math.Max(0, _moves.Left);
+    public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
     public Point BoardRectMin => _boardRectMin;
     public Point BoardRectMax => _boardRectMax;
@@ -281,21 +277,6 @@ public partial class GameManager : Singleton<GameManager>
         BoardEvents.Queue(e);
     }
 
-    public void ProcessGameResult(bool success, bool retire)
-    {
-        BoardSound.StopPlaylist();
-        CancelActiveItem(true);
-        AssignInGameState(InGameStateType.Result);
-        var e = BoardEvents.Get<EvntInGameResult>();
-        if (e == null) return;
-        e.Success = success;
-        e.Retire = retire;
-        BoardEvents.Queue(e);
-    }
-
-    /// <summary>Set when the stage ended; null before.</summary>
-    public bool? Result { get; private set; }
-
     public IEnumerator<object?> InitialLoadingProcess()
     {
         AssignInGameState(InGameStateType.Loading);
@@ -323,8 +304,8 @@ public partial class GameManager : Singleton<GameManager>
         if (_stageData != null)
         {
             // A mode-2 event game plays every stage from its own pool of turns (bought turns included).
-            _remainMoveCount = CoreManager.InstanceOrNull is { } core && core.GetEventMoveCount(out int eventTurns)
-                ? eventTurns : _stageData.MoveLimit;
+            _moves.Set(CoreManager.InstanceOrNull is { } core && core.GetEventMoveCount(out int eventTurns)
+                ? eventTurns : _stageData.MoveLimit);
             SendEvent_MoveCount();
         }
         AssignInGameState(InGameStateType.LoadingComplete);
@@ -377,18 +358,7 @@ public partial class GameManager : Singleton<GameManager>
         }
     }
 
-    /// <summary>Moves granted by a paid continue when no settings say otherwise.</summary>
-    public const int DefaultContinueMoves = 3;
-
-    private void OnEvent(EvntInGameContinued e)
-    {
-        AssignInGameState(InGameStateType.InProgress);
-        _remainMoveCount = StageSettingsSource.ContinueAddMove() ?? DefaultContinueMoves;
-        SendEvent_MoveCount();
-        _continueStreak++;
-        Result = null;
-        BoardSound.PlayPlaylist(StagePlaylist); // the result stopped it; play goes on to music
-    }
+    private void OnEvent(EvntInGameContinued e) => ResultFlow.Continue();
 
     // ---- per frame ----
 
@@ -411,7 +381,7 @@ public partial class GameManager : Singleton<GameManager>
                 _windSignTimer = 0;
                 SendEvent_WindSign();
             }
-            if (_remainMoveCount > 0 && !_goals.Met)
+            if (!_moves.Spent && !_goals.Met)
             {
                 if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
@@ -422,17 +392,8 @@ public partial class GameManager : Singleton<GameManager>
             bool particles = ui != null && ui.IsExistGoalParticle;
             if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
             {
-                if (_goals.Met)
-                {
-                    ProcessGameResult(true, false);
-                    Result = true;
-                    StartSuccessResult();
-                }
-                else if (_remainMoveCount <= 0)
-                {
-                    ProcessGameResult(false, false);
-                    Result = false;
-                }
+                if (_goals.Met) ResultFlow.Succeed();
+                else if (_moves.Spent) ResultFlow.Fail();
             }
         }
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
@@ -463,7 +424,7 @@ public partial class GameManager : Singleton<GameManager>
     private void UpdateBlockRecommendation()
     {
         if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItemState != ActiveItemState.None || HintProvider == null) return;
-        var hint = HintProvider(_moveIndex);
+        var hint = HintProvider(MoveIndex);
         if (hint == null || !ValidateCellCoordinate(hint.Value.from)) return;
         _recommended = true;
         var (swap, from, to, siblings) = hint.Value;

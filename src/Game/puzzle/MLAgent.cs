@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Learning;
@@ -48,14 +47,14 @@ public class MLAgent : Agent
     public const int RESERVE_SPAWN_LOG_COUNT = 1000;
     public const float InvalidMoveReward = -0.2f;
     public const float ValidMoveReward = 0.3f;
-    public const string WhiteBlockTemplate = "Prefabs/Blocks/ML_WhiteBlock";
 
     private VectorActionType _vectorActionType = VectorActionType.Discrete;
-    public readonly List<Point> spawnPointList = new();
-    public readonly List<bool> stageClearInfoList = new();
-    public readonly List<bool> successMatchInfoList = new();
-    private int _stageClearCnt, _stageFailCnt;
-    private int _matchSuccessCnt, _matchFailCnt, _currentStageMatchFailCnt;
+    private readonly MLAgentRecord _record = new();
+    private readonly MLAgentHeatMap _heatMap = new();
+    /// <summary>Cells of recent actions, two per action, oldest first.</summary>
+    public List<Point> spawnPointList => _heatMap.Cells;
+    public List<bool> stageClearInfoList => _record.StageClears;
+    public List<bool> successMatchInfoList => _record.Matches;
 
     private GameManager? _board;
     private StageRequest? _lastRequest;
@@ -63,7 +62,6 @@ public class MLAgent : Agent
     private Routine? _flow;
     private float _idleTimer;
     private GameRandom _heuristicRandom = new(1);
-    private readonly Dictionary<Point, SpriteRenderer> _blockBlackSprite = new();
 
     static MLAgent() => GameLoop.BeforeReset += () => Current = null;
 
@@ -93,13 +91,14 @@ public class MLAgent : Agent
     public MLCommandLayout CommandLayout => _board is { IsAlive: true } gm ? gm.ML_LayoutFor(BoardType)
         : BoardType == MLAgentBoardType.Universal ? MLCommandLayout.Frame : default;
     public GameManager? Board => _board;
-    public int StageClearCount => _stageClearCnt;
-    public int StageFailCount => _stageFailCnt;
-    public int MatchSuccessCount => _matchSuccessCnt;
-    public int MatchFailCount => _matchFailCnt;
-    public int CurrentStageMatchFailCount => _currentStageMatchFailCnt;
+    public MLAgentRecord Record => _record;
+    public int StageClearCount => _record.StageClearCount;
+    public int StageFailCount => _record.StageFailCount;
+    public int MatchSuccessCount => _record.MatchSuccessCount;
+    public int MatchFailCount => _record.MatchFailCount;
+    public int CurrentStageMatchFailCount => _record.CurrentStageMatchFailCount;
     /// <summary>The clear and match rates as of the last <see cref="updateProgressInfo"/>.</summary>
-    public string ProgressText => _progressText ??= FormatProgress(_progress);
+    public string ProgressText => _record.ProgressText;
     public event Action<string>? ProgressTextChanged;
     /// <summary>Reward and decisions of the last finished episode.</summary>
     public float LastEpisodeReward { get; private set; }
@@ -219,9 +218,7 @@ public class MLAgent : Agent
         var layout = gm.ML_LayoutFor(BoardType);
         layout.DecodeOnBoard(command, out var start, out var end);
         gm.ML_puzzleAction(command, this, layout);
-        spawnPointList.Add(start);
-        spawnPointList.Add(end);
-        if (spawnPointList.Count > RESERVE_SPAWN_LOG_COUNT) spawnPointList.RemoveRange(0, spawnPointList.Count - RESERVE_SPAWN_LOG_COUNT);
+        _heatMap.Add(start, end);
         UpdateBlockSpawnInfo();
     }
 
@@ -256,7 +253,7 @@ public class MLAgent : Agent
 
     public IEnumerator<object?> StartStage()
     {
-        _currentStageMatchFailCnt = 0;
+        _record.StageStarted();
         var gm = _board;
         if (gm == null) yield break;
         ConfigureForBoard(gm);
@@ -333,20 +330,8 @@ public class MLAgent : Agent
             waited += Time.DeltaTime;
             yield return null;
         }
-        float reward;
-        if (selectInvalidBlock)
-        {
-            AddCapped(successMatchInfoList, false);
-            _matchFailCnt++;
-            _currentStageMatchFailCnt++;
-            reward = InvalidMoveReward;
-        }
-        else
-        {
-            AddCapped(successMatchInfoList, true);
-            _matchSuccessCnt++;
-            reward = ValidMoveReward;
-        }
+        _record.NoteMove(!selectInvalidBlock);
+        float reward = selectInvalidBlock ? InvalidMoveReward : ValidMoveReward;
         AddReward(reward);
         Stats.Add("KT/Reward", reward);
         yield return NextRequestDecision();
@@ -375,8 +360,7 @@ public class MLAgent : Agent
     {
         // One aggregation for both outcomes, so the statistic reads as the clear rate over a period.
         Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
-        if (success) _stageClearCnt++; else _stageFailCnt++;
-        AddCapped(stageClearInfoList, success);
+        _record.NoteStage(success);
         LastEpisodeReward = CumulativeReward;
         LastEpisodeSteps = StepCount;
         EndEpisode();
@@ -416,95 +400,22 @@ public class MLAgent : Agent
         return SceneManager.LoadScene(InGameScene.Name) != null;
     }
 
-    private static void AddCapped(List<bool> list, bool value)
-    {
-        list.Add(value);
-        if (list.Count > RESERVE_SPAWN_LOG_COUNT) list.RemoveRange(0, list.Count - RESERVE_SPAWN_LOG_COUNT);
-    }
-
-    // ---- progress text ----
-
-    private static string Percent(int part, int whole) =>
-        (whole > 0 ? part * 100.0 / whole : 0.0).ToString("F2", CultureInfo.InvariantCulture);
-
-    // The figures of the progress text as of the last update; the text itself is put together when it is read
-    // (every decision updates the figures, few ever show them).
-    private readonly record struct ProgressFigures(int Clears, int Stages, int LatestClears, int LatestStages,
-        int Matches, int Moves, int LatestMatches, int LatestMoves);
-
-    private ProgressFigures _progress;
-    private string? _progressText = "";
-
-    private static int CountTrue(List<bool> list)
-    {
-        int n = 0;
-        foreach (bool v in list) if (v) n++;
-        return n;
-    }
-
-    private static string FormatProgress(in ProgressFigures f) => string.Join("\n",
-        $"StageClear {Percent(f.Clears, f.Stages)}% All {f.Clears}/{f.Stages} ",
-        $"StageClear {Percent(f.LatestClears, f.LatestStages)}% Latest {f.LatestClears}/{f.LatestStages} ",
-        $"Match {Percent(f.Matches, f.Moves)}% All {f.Matches}/{f.Moves} ",
-        $"Match {Percent(f.LatestMatches, f.LatestMoves)}% Latest {f.LatestMatches}/{f.LatestMoves} ");
-
     public void updateProgressInfo()
     {
-        if (stageClearInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) stageClearInfoList.RemoveAt(0);
-        if (successMatchInfoList.Count >= RESERVE_SPAWN_LOG_COUNT) successMatchInfoList.RemoveAt(0);
-        _progress = new ProgressFigures(_stageClearCnt, _stageClearCnt + _stageFailCnt, CountTrue(stageClearInfoList), stageClearInfoList.Count,
-            _matchSuccessCnt, _matchSuccessCnt + _matchFailCnt, CountTrue(successMatchInfoList), successMatchInfoList.Count);
-        _progressText = null;
+        _record.UpdateProgress();
         ProgressTextChanged?.Invoke(ProgressText);
     }
 
     // ---- heat map of the cells the agent acts on ----
 
     /// <summary>Share of the recent action cells that fell on a cell of the 9 x 11 frame (0 when there are none).</summary>
-    public float SpawnShare(Point p)
-    {
-        if (spawnPointList.Count == 0) return 0;
-        int n = 0;
-        foreach (var q in spawnPointList) if (q == p) n++;
-        return n / (float)spawnPointList.Count;
-    }
+    public float SpawnShare(Point p) => _heatMap.Share(p);
 
-    /// <summary>The overlay colour of a share: red from 15 %, green from 10 %, blue from 5 %, else black fading with the share.</summary>
-    public static Color HeatColor(float share)
-    {
-        if (share >= 0.15f) return new Color(1, 0, 0, 0.9f);
-        if (share >= 0.10f) return new Color(0, 1, 0, 0.9f);
-        if (share >= 0.05f) return new Color(0, 0, 1, 0.9f);
-        return new Color(0, 0, 0, Math.Clamp(share * 20f * 0.9f, 0f, 0.9f));
-    }
+    /// <summary>The overlay colour of a share (see <see cref="MLAgentHeatMap.ColorOf"/>).</summary>
+    public static Color HeatColor(float share) => MLAgentHeatMap.ColorOf(share);
 
     /// <summary>Lays a transparent overlay on every cell of the 9 x 11 frame (when the overlay template exists).</summary>
-    public void ML_InitMLTestBoard(Transform? parent)
-    {
-        for (int y = 0; y < MLConst.MAX_BOARD_HEIGHT; y++)
-            for (int x = 0; x < MLConst.MAX_BOARD_WIDTH; x++)
-            {
-                var p = new Point(x, y);
-                if (_blockBlackSprite.ContainsKey(p)) continue;
-                var go = Assets.Instantiate(WhiteBlockTemplate, parent);
-                var r = go?.GetComponent<SpriteRenderer>() ?? go?.GetComponentInChildren<SpriteRenderer>();
-                if (go == null || r == null)
-                {
-                    Log.Warning("Fail load prefab " + WhiteBlockTemplate);
-                    if (go != null) GameObject.Destroy(go);
-                    return;
-                }
-                go.Transform.Position = new System.Numerics.Vector3(GameManager.CalculateCellPostion(p), 0);
-                go.Transform.LocalScale = new System.Numerics.Vector3(0.68f, 0.68f, 1);
-                r.Color = new Color(1, 1, 1, 0);
-                _blockBlackSprite[p] = r;
-            }
-        UpdateBlockSpawnInfo();
-    }
+    public void ML_InitMLTestBoard(Transform? parent) => _heatMap.Lay(parent);
 
-    public void UpdateBlockSpawnInfo()
-    {
-        foreach (var (p, r) in _blockBlackSprite)
-            if (r.IsAlive) r.Color = HeatColor(SpawnShare(p));
-    }
+    public void UpdateBlockSpawnInfo() => _heatMap.Refresh();
 }

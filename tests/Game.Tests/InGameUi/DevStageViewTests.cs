@@ -75,7 +75,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
     {
         // Stage 44 asks for 47 blocks of its colours, more than a few moves clear.
         OpenView(44);
-        int moves = StageSettingsSource.ContinueAddMove() ?? GameManager.DefaultContinueMoves;
+        int moves = StageSettingsSource.ContinueAddMove() ?? StageResult.DefaultContinueMoves;
         for (int i = 0; i < 2; i++)
         {
             LoseTheLastMove();
