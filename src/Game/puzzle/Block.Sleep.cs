@@ -76,19 +76,51 @@ public partial class Block
     private void CatchUp(int throughFrame)
     {
         _asleep = false;
-        for (int frame = _lastRunFrame + 1; frame <= throughFrame; frame++) ReplayRestingFrame(_sleepStep);
+        if (throughFrame > _lastRunFrame) ReplayRestingFrames(throughFrame - _lastRunFrame, _sleepStep);
         _lastRunFrame = throughFrame;
         SetUpdateDormant(false);
     }
 
-    /// <summary>The timer steps of one frame of a resting block whose polls answer nothing (Update, less the polls).</summary>
-    protected virtual void ReplayRestingFrame(float dt)
+    /// <summary>The timer steps of <paramref name="frames"/> frames of a resting block whose polls answer nothing
+    /// (Update, less the polls).</summary>
+    protected virtual void ReplayRestingFrames(int frames, float dt)
     {
-        if (_grabTimer > 0) _grabTimer -= dt;
-        if (!EnableFill) return;
-        _occupyingTimer += dt;
-        if (_occupyingTimer < 0.15f) return;
-        _occupyingTimer = 0;
+        for (int i = 0; i < frames && _grabTimer > 0; i++) _grabTimer -= dt;
+        if (EnableFill) _occupyingTimer = AdvanceRepeating(_occupyingTimer, dt, 0.15f, frames);
+    }
+
+    /// <summary>
+    /// A timer that adds <paramref name="dt"/> every frame and starts again from 0 in the frame it reaches
+    /// <paramref name="threshold"/>, <paramref name="frames"/> frames on: the very values the frames would give, as
+    /// every round from 0 gives the same ones (only the frames up to its first restart and those of the last,
+    /// unfinished round are stepped).
+    /// </summary>
+    internal static float AdvanceRepeating(float t, float dt, float threshold, int frames)
+    {
+        while (frames > 0)
+        {
+            frames--;
+            t += dt;
+            if (t < threshold) continue;
+            t = 0;
+            frames %= RoundLength(dt, threshold);
+            break;
+        }
+        for (; frames > 0; frames--) t += dt; // less than a round from 0: no restart
+        return t;
+    }
+
+    // The rounds worked out so far, by step and threshold (a block has a few timers, and all frames one step).
+    private static readonly Dictionary<(float Step, float Threshold), int> _roundLengths = new();
+
+    /// <summary>Frames from 0 to a restart, the restarting frame included.</summary>
+    private static int RoundLength(float dt, float threshold)
+    {
+        if (_roundLengths.TryGetValue((dt, threshold), out int n)) return n;
+        float t = 0;
+        do { n++; t += dt; } while (t < threshold && n < 1_000_000);
+        _roundLengths[(dt, threshold)] = n;
+        return n;
     }
 
     protected override void OnDisable()

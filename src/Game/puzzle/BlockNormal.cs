@@ -215,12 +215,10 @@ public class BlockNormal : Block
         if ((!EnableFill || _fillQuiet) && _matchQuiet) Sleep();
     }
 
-    protected override void ReplayRestingFrame(float dt)
+    protected override void ReplayRestingFrames(int frames, float dt)
     {
-        base.ReplayRestingFrame(dt);
-        _clusterCheckTimerOnIdle += dt;
-        if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle) return;
-        _clusterCheckTimerOnIdle = 0;
+        base.ReplayRestingFrames(frames, dt);
+        _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
 
     public void CheckClustering()

@@ -82,10 +82,12 @@ public class SimulationStepTests : BoardTestBase
         Rest();
         Rest();
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
-        // A block starting to move in a column: the blocks beside it hold their matches back while it moves.
+        // A block starting to move: the blocks that read its cell wake; a block lower in the column beside it sleeps
+        // on (it has no match to hold back while that column moves).
         At(4, 0).State = Block.StateType.Fill;
         Assert.False(At(3, 0).IsAsleep);
-        Assert.False(At(3, 3).IsAsleep);
+        Assert.False(At(4, 1).IsAsleep);
+        Assert.True(At(3, 3).IsAsleep);
         Assert.True(At(1, 0).IsAsleep);
         At(4, 0).OnArrival();
         for (int i = 0; i < 12; i++) Rest(); // past its match checks after landing
