@@ -19,6 +19,8 @@ public static class Program
 
           --seeds N        seeds per stage and player (default 20; with --tune the tuning seeds 1..N)
           --check-seeds K  with --tune: the check seeds N+1..N+K, which the tuning never reads (default: as many as N)
+          --check-from S   with --tune: the check seeds start at S instead (S..S+K-1, after the tuning seeds)
+          --check-only     with --tune: play only the check seeds, the tuning table standing for the tuning seeds
           --stages LIST    stages to play, e.g. 1-45,60 (default: every stage with a map)
           --jobs N         worker processes (default: one per core)
           --out FILE       write the table of wins of this run to FILE (rows of other stages kept)
@@ -30,6 +32,8 @@ public static class Program
                            into what it holds) the limit that puts each stage inside its band on the tuning seeds;
                            the tables go to assets/Stages (see StageTables)
           --replan         with --tune: play nothing, choose the limits again from the tables
+          --open-factor F  with --tune: the strong player's first look has F tenths of the stage's limit (default 25,
+                           at least 60 moves), more for a stage whose goals grew since its limit was chosen
         """;
 
     public static int Main(string[] args)
@@ -45,10 +49,10 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        int seeds = 20, jobs = Environment.ProcessorCount, openMoves = 0, firstSeed = 1;
+        int seeds = 20, jobs = Environment.ProcessorCount, openMoves = 0, firstSeed = 1, openFactor = 25, checkFrom = 0;
         int? checkSeeds = null;
         string? stagesArg = null, outPath = null, assets = null, tune = null;
-        bool strongOnly = false, check = false, worker = false, replan = false;
+        bool strongOnly = false, check = false, worker = false, replan = false, checkOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -67,6 +71,9 @@ public static class Program
                 case "--worker": worker = true; break;
                 case "--tune": tune = Next(); break;
                 case "--replan": replan = true; break;
+                case "--check-from": checkFrom = Positive(Next(), "--check-from"); break;
+                case "--check-only": checkOnly = true; break;
+                case "--open-factor": openFactor = Positive(Next(), "--open-factor"); break;
                 case "--open-moves": openMoves = Positive(Next(), "--open-moves"); break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -75,9 +82,11 @@ public static class Program
         assets ??= FindAssets() ?? throw new ArgumentException("no assets folder above the working folder; give --assets");
         var stages = stagesArg != null ? ParseStages(stagesArg) : MapStages(assets);
         var pool = new Workers(assets, Math.Min(jobs, Math.Max(1, stages.Count)), !StageTrial.Fast);
-        if (worker && openMoves > 0) return Workers.Measure(assets, stages, seeds, checkSeeds ?? 0, openMoves);
+        if (checkFrom == 0) checkFrom = seeds + 1;
+        if (checkFrom <= seeds) throw new ArgumentException("--check-from: the check seeds come after the tuning seeds");
+        if (worker && openMoves > 0) return Workers.Measure(assets, stages, seeds, checkSeeds ?? 0, openMoves, checkFrom, checkOnly);
         if (worker) return Workers.Play(assets, stages, seeds, firstSeed, strongOnly);
-        if (tune != null) return TuneRun.Run(pool, stages, seeds, checkSeeds ?? seeds, tune, replan);
+        if (tune != null) return TuneRun.Run(pool, stages, seeds, checkSeeds ?? seeds, tune, replan, new TuneRun.Measuring(openFactor, checkFrom, checkOnly));
 
         var watch = Stopwatch.StartNew();
         var (results, problems) = pool.Play(stages, seeds, strongOnly);

@@ -15,7 +15,11 @@ public static class TuneRun
     /// <summary>The strong player must win at least this share of the check seeds on every stage.</summary>
     public const double StrongFloor = 0.25;
 
-    public static int Run(Workers pool, List<int> stages, int seeds, int checkSeeds, string limitsFile, bool replan)
+    /// <summary>How the stages are measured: the open moves' factor, the first check seed, and whether only the
+    /// check seeds are played.</summary>
+    public sealed record Measuring(int OpenFactor, int CheckFrom, bool CheckOnly);
+
+    public static int Run(Workers pool, List<int> stages, int seeds, int checkSeeds, string limitsFile, bool replan, Measuring how)
     {
         var assets = pool.Assets;
         var measuredTune = new List<NeedsTable.Row>();
@@ -24,7 +28,7 @@ public static class TuneRun
         {
             var watch = Stopwatch.StartNew();
             List<string> problems;
-            (measuredTune, measuredCheck, problems) = pool.Measure(stages, seeds, checkSeeds, 25);
+            (measuredTune, measuredCheck, problems) = pool.Measure(stages, seeds, checkSeeds, how.OpenFactor, how.CheckFrom, how.CheckOnly);
             Console.Error.WriteLine($"measured {measuredTune.Count} stages in {watch.Elapsed.TotalMinutes:0.0} min");
             foreach (var p in problems) Console.WriteLine($"PROBLEM {p}");
         }
@@ -45,7 +49,9 @@ public static class TuneRun
             var results = new List<StageResult>();
             foreach (var row in needs.Values.OrderBy(r => r.Stage))
             {
-                if (fresh.Contains(row.Stage)) Choose(row, limits, relabels);
+                Tuning.Proposal? designed = null;
+                int designedDifficulty = row.Difficulty;
+                if (fresh.Contains(row.Stage)) designed = Choose(row, limits, relabels);
                 int limit = limits.TryGetValue(row.Stage, out var l) ? l : row.Cap;
                 var onCheck = check.TryGetValue(row.Stage, out var c) && c.Seeds.Length > 0 ? c : row;
                 onCheck.Difficulty = row.Difficulty;
@@ -56,7 +62,10 @@ public static class TuneRun
                 total++;
                 if (r.InBand) fit++;
                 if (r.StrongShare < StrongFloor - 1e-9) floorMissed++;
-                Console.WriteLine($"{(r.InBand ? "FIT" : "MISS")} stage {row.Stage} ({r.Band.Name}): {limit} moves; tuning strong {t.StrongShare:P0} careless {t.WeakShare:P0}; check strong {r.StrongShare:P0} careless {r.WeakShare:P0}");
+                var hold = Tuning.Hold(r.Band, t.StrongShare, t.WeakShare, row.Seeds.Length);
+                Console.WriteLine($"{(r.InBand ? "FIT" : "MISS")} stage {row.Stage} ({r.Band.Name}): {limit} moves; tuning strong {t.StrongShare:P0} careless {t.WeakShare:P0}, holds {hold:0.000}; check strong {r.StrongShare:P0} careless {r.WeakShare:P0}");
+                // for scripts that compare versions of a stage: its design's chance to hold and the chosen one's
+                Console.WriteLine(FormattableString.Invariant($"HOLD {row.Stage} {designedDifficulty} {designed!.Hold:0.0000} {row.Difficulty} {hold:0.0000} {limit}"));
             }
             NeedsTable.Write(StageTables.PathOf(assets, group, StageTables.Kind.Needs), needs.Values);
             if (check.Count > 0) NeedsTable.Write(StageTables.PathOf(assets, group, StageTables.Kind.Check), check.Values);
@@ -70,27 +79,42 @@ public static class TuneRun
         return 0;
     }
 
+    /// <summary>A stage keeps its designed difficulty unless that holds with less than this chance...</summary>
+    public const double RelabelBelow = 0.9;
+
+    /// <summary>...and another difficulty holds with at least this much more.</summary>
+    public const double RelabelGain = 0.1;
+
     /// <summary>
-    /// The limit that sits the stage furthest inside its band on the tuning seeds. A stage after the first ten
-    /// that no limit places well inside its band (<see cref="Tuning.WellInside"/>), but that sits further inside
-    /// another band, is given the difficulty it measured (the stage-clear gold and the hard background follow
-    /// it): a stage on the edge of its band on the tuning seeds falls out of it on others.
+    /// The limit with the best chance to keep the stage inside its band on seeds the choice never saw
+    /// (<see cref="Tuning.Hold"/>). A stage after the first ten whose designed difficulty holds poorly
+    /// (<see cref="RelabelBelow"/>), but another clearly better (<see cref="RelabelGain"/>), is given the
+    /// nearest difficulty that holds, else the one that holds best (the stage-clear gold and the hard background
+    /// follow it); one that holds again at its design loses the other difficulty it was once given. The designed difficulty is the row's: the
+    /// record's when the stage was measured, so a stage is measured afresh from its design with the difficulty
+    /// file emptied of it.
     /// </summary>
-    public static void Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels)
+    public static Tuning.Proposal Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels)
     {
         var designed = row.Difficulty;
         var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
+        var kept = p;
         int difficulty = designed;
         // (An event stage keeps the difficulty of its step.)
-        if (p.Score < Tuning.WellInside - 1e-9 && row.Stage > 10 && row.Stage < StageTables.FirstEventStage)
+        if (p.Hold < RelabelBelow && row.Stage > 10 && row.Stage < StageTables.FirstEventStage)
             foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
             {
                 var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);
-                if (q.Fits && q.Score > p.Score + 1e-9) { p = q; difficulty = other; }
+                if (q.Hold < kept.Hold + RelabelGain || q.Hold <= p.Hold + 1e-9) continue;
+                (p, difficulty) = (q, other);
+                if (q.Hold >= RelabelBelow) break; // the nearest difficulty that holds
             }
         limits[row.Stage] = p.MoveLimit;
         if (difficulty != designed) relabels[row.Stage] = difficulty;
+        // (a row measured on a relabelled record carries that difficulty as its own: it stays)
+        else if (!(relabels.TryGetValue(row.Stage, out var given) && given == designed)) relabels.Remove(row.Stage);
         row.Difficulty = difficulty;
+        return kept;
     }
 
     /// <summary>stage_moves.json goes with stage_difficulty.json, event_moves.json with event_difficulty.json.</summary>

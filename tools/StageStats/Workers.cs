@@ -43,12 +43,14 @@ public sealed class Workers
     }
 
     /// <summary>Measures the stages with open moves on the tuning and the check seeds.</summary>
-    public (List<NeedsTable.Row> Tune, List<NeedsTable.Row> Check, List<string> Problems) Measure(List<int> stages, int seeds, int checkSeeds, int openFactor)
+    public (List<NeedsTable.Row> Tune, List<NeedsTable.Row> Check, List<string> Problems) Measure(List<int> stages, int seeds, int checkSeeds, int openFactor, int checkFrom, bool checkOnly)
     {
         var tune = new List<NeedsTable.Row>();
         var check = new List<NeedsTable.Row>();
         var watch = Stopwatch.StartNew();
-        var problems = Spread(stages, seeds, ["--check-seeds", checkSeeds.ToString(CultureInfo.InvariantCulture), "--open-moves", openFactor.ToString(CultureInfo.InvariantCulture)], (kind, text) =>
+        string[] extra = ["--check-seeds", checkSeeds.ToString(CultureInfo.InvariantCulture), "--open-moves", openFactor.ToString(CultureInfo.InvariantCulture),
+            "--check-from", checkFrom.ToString(CultureInfo.InvariantCulture), .. (checkOnly ? new[] { "--check-only" } : [])];
+        var problems = Spread(stages, seeds, extra, (kind, text) =>
         {
             if (kind == "TUNE") tune.Add(NeedsTable.Parse(text));
             else if (kind == "CHECK")
@@ -133,22 +135,34 @@ public sealed class Workers
         return 0;
     }
 
-    /// <summary>Open runs on the tuning seeds 1..<paramref name="seeds"/> and the check seeds after them, with
-    /// <paramref name="openFactor"/> tenths of the move limit (at least 60) for the strong player's first look.</summary>
-    public static int Measure(string assets, List<int> stages, int seeds, int checkSeeds, int openFactor)
+    /// <summary>Open runs on the tuning seeds 1..<paramref name="seeds"/> and the check seeds from
+    /// <paramref name="checkFrom"/>, with <paramref name="openFactor"/> tenths of the move limit (at least 60) for
+    /// the strong player's first look. With <paramref name="checkOnly"/> the stage's row of the tuning table stands
+    /// for its tuning seeds and only the check seeds are played, with as many moves as that row was.</summary>
+    public static int Measure(string assets, List<int> stages, int seeds, int checkSeeds, int openFactor, int checkFrom, bool checkOnly)
     {
         StageTrial.OpenAssets(assets);
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch; // whole runs matter, not pauses
         var tuneList = Enumerable.Range(1, seeds).ToList();
-        var checkList = Enumerable.Range(seeds + 1, checkSeeds).ToList();
+        var checkList = Enumerable.Range(checkFrom, checkSeeds).ToList();
+        var tuned = checkOnly ? StageTables.ReadNeeds(assets, stages, StageTables.Kind.Needs) : new Dictionary<int, NeedsTable.Row>();
         foreach (int stage in stages)
         {
             var problems = new List<string>();
             NeedsTable.Row tune, check;
             try
             {
-                var limit = StageSettingsSource.Load(stage)?.MoveLimit ?? 30;
-                (tune, check) = StageTrial.Measure(stage, tuneList, checkList, Math.Max(60, limit * openFactor / 10), problems);
+                if (checkOnly)
+                {
+                    if (!tuned.TryGetValue(stage, out var row)) throw new InvalidOperationException("the tuning table has no row for it");
+                    tune = row;
+                    check = StageTrial.Needs(stage, checkList, row.Cap, problems);
+                }
+                else
+                {
+                    var limit = StageSettingsSource.Load(stage)?.MoveLimit ?? 30;
+                    (tune, check) = StageTrial.Measure(stage, tuneList, checkList, Math.Max(60, limit * openFactor / 10), problems);
+                }
             }
             catch (Exception e)
             {

@@ -497,8 +497,9 @@ def planned_stage(rec):
             goals[c] = 14 + rec.rng.randrange(12) + 4 * rec.difficulty
     # The later chapters ask for colours besides their pieces, and for more of them: a longer stage tells a
     # plan from luck, so its difficulty holds for every player and not only on the seeds it was measured on.
-    # So do the stages that measured on the edge of every band (stage_plan.LONGER).
-    for _ in range((rec.chapter >= stage_plan.LATE_CHAPTER) + (rec.stage in stage_plan.LONGER)):
+    # So do the stages that measured on the edge of every band (stage_plan.LONGER), and those reshaped for it.
+    longer = rec.reshape.get("longer", 0)
+    for _ in range((rec.chapter >= stage_plan.LATE_CHAPTER) + (rec.stage in stage_plan.LONGER) + max(0, longer)):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
         if not any(isinstance(g, int) for g in goals):
@@ -512,8 +513,10 @@ def planned_stage(rec):
     for _ in range(stage_plan.GOAL_BOOST.get(rec.stage, 0)):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = goals[c] * 3 // 2
+    for _ in range(rec.reshape.get("boxes", 0)):
+        add_feature(b, rec, "boxes", goals)
     # A stage the strong player seldom won asks for less: smaller colour goals and fewer boxes to break.
-    for _ in range(stage_plan.EASE.get(rec.stage, 0)):
+    for _ in range(stage_plan.EASE.get(rec.stage, 0) + max(0, -longer)):
         for c in [g for g in goals if isinstance(g, int)]:
             goals[c] = max(6, goals[c] * 2 // 3)
         if "req_box" in goals:

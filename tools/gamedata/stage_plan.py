@@ -5,6 +5,8 @@ the stage records; the move limits come from tools/gamedata/stage_moves.json, me
 Every recipe is made from the stage number alone, so the same data comes out on every run; a designer who
 wants a stage otherwise edits its recipe here (or its layout, and then keeps it out of the generator).
 """
+import json
+import os
 import random
 
 W, H = 9, 11
@@ -156,6 +158,12 @@ LONGER = {23, 24, 26, 27, 33, 39, 48, 59, 66, 67, 68, 69, 70, 71, 75, 77, 78, 79
 # Stages that the strong player seldom won even with open moves, and how many times their goals were lowered.
 EASE = {175: 1, 235: 1, 323: 2, 477: 2}
 
+# Stages reshaped so that their difficulty holds for every player, as tools/gamedata/reshape_stages.py chose
+# them from the versions it measured: "longer" more steps of longer goals (fewer where below 0), "boxes" more
+# fields of boxes to break, "colours" the colours in play.
+RESHAPE_FILE = os.path.join(os.path.dirname(__file__), "stage_reshape.json")
+RESHAPE = {int(k): v for k, v in json.load(open(RESHAPE_FILE)).items()} if os.path.exists(RESHAPE_FILE) else {}
+
 
 def first_stage(chapter):
     return next(first for ch, first, *_ in CHAPTERS if ch == chapter)
@@ -197,7 +205,8 @@ class Recipe:
         self.rng = random.Random(stage * 7919)
         self.difficulty = difficulty_of(stage)
         self.goals = {}
-        self.colours = 5 if (stage - self.first) % 3 else 6
+        self.reshape = RESHAPE.get(stage, {})
+        self.colours = self.reshape.get("colours", 5 if (stage - self.first) % 3 else 6)
         self.tutorial = LESSONS.get(stage, "")
         self.pieces = []
 

@@ -107,7 +107,7 @@ public partial class GameManager
             var block = GetBlockController(p);
             if (block != null && !block.IsFillConveyorBeltState()) block.AssignStateFillConveyorBelt(next);
         }
-        foreach (var f in _conveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
+        foreach (var f in Loader.ConveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
         _board.ClearCoverLookUp();
         _board.ClearBlockLookUp();
         List<int>? merged = null;
@@ -134,8 +134,8 @@ public partial class GameManager
 
     public bool IsFillStateConveyorBelt(Point coord)
     {
-        if (!_useConveyorBelt) return false;
-        foreach (var f in _conveyorBeltFloors)
+        if (!Loader.UsesConveyorBelt) return false;
+        foreach (var f in Loader.ConveyorBeltFloors)
             if (f.Controller != null && f.Controller.Coord == coord) return f.Controller.IsFillState;
         return false;
     }
@@ -146,7 +146,7 @@ public partial class GameManager
     /// </summary>
     public void CalcCellWindDelayTime()
     {
-        if (!_existWindSign) return;
+        if (!Loader.HasWindSigns) return;
         var visited = new HashSet<Point>();
         foreach (var hole in _board.Holes.Values)
         {

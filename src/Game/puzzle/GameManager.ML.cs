@@ -35,14 +35,14 @@ public partial class GameManager
     /// <summary>The developer's stage view: the board runs with no controller, no purse and no lobby behind it.</summary>
     public bool IsDevView => _request.ShowDevHud && CoreManager.InstanceOrNull == null;
 
-    private bool HasBoardRect => _boardRectMax.x >= _boardRectMin.x && _boardRectMax.y >= _boardRectMin.y;
+    private bool HasBoardRect => BoardRectMax.x >= BoardRectMin.x && BoardRectMax.y >= BoardRectMin.y;
 
     public int ML_MLAgentUseBoardWidth() => HasBoardRect ? BoardWidth : 0;
     public int ML_MLAgentUseBoardHeight() => HasBoardRect ? BoardHeight : 0;
     public int ML_MLAgentUseBlockTypeSize() => _kMLBlockTypeSize;
 
     /// <summary>The agent's numbering of moves on this board's rectangle.</summary>
-    public MLCommandLayout ML_CommandLayout => MLCommandLayout.ForBoard(ML_MLAgentUseBoardWidth(), ML_MLAgentUseBoardHeight(), _boardRectMin);
+    public MLCommandLayout ML_CommandLayout => MLCommandLayout.ForBoard(ML_MLAgentUseBoardWidth(), ML_MLAgentUseBoardHeight(), BoardRectMin);
 
     /// <summary>The numbering an agent of the given board type plays by: the fixed frame for a universal agent, the
     /// board's rectangle for a stage-specific one.</summary>
@@ -53,13 +53,13 @@ public partial class GameManager
     public int MOVE_CMD_SIZE => ML_CommandLayout.MoveCommandSize;
 
     public bool ML_IsValidPuzzlePos(Point p) =>
-        HasBoardRect && p.x >= _boardRectMin.x && p.x <= _boardRectMax.x && p.y >= _boardRectMin.y && p.y <= _boardRectMax.y;
+        HasBoardRect && p.x >= BoardRectMin.x && p.x <= BoardRectMax.x && p.y >= BoardRectMin.y && p.y <= BoardRectMax.y;
 
     /// <summary>Whether every cell of the board lies in the fixed frame (a universal agent can play it).</summary>
     public bool ML_FitsFrame()
     {
         var frame = MLCommandLayout.Frame;
-        return !HasBoardRect || (frame.Contains(frame.ToRelative(_boardRectMin)) && frame.Contains(frame.ToRelative(_boardRectMax)));
+        return !HasBoardRect || (frame.Contains(frame.ToRelative(BoardRectMin)) && frame.Contains(frame.ToRelative(BoardRectMax)));
     }
 
     /// <summary>The command of a tap or a neighbour swap in board coordinates; -1 when there is none.</summary>
@@ -95,8 +95,8 @@ public partial class GameManager
         blockTypeSize = _kMLBlockTypeSize;
         var list = new List<int>(Math.Max(0, ML_MLAgentUseBoardWidth() * ML_MLAgentUseBoardHeight()));
         if (!HasBoardRect) return list;
-        for (int y = _boardRectMin.y; y <= _boardRectMax.y; y++)
-            for (int x = _boardRectMin.x; x <= _boardRectMax.x; x++)
+        for (int y = BoardRectMin.y; y <= BoardRectMax.y; y++)
+            for (int x = BoardRectMin.x; x <= BoardRectMax.x; x++)
                 list.Add(ML_GetCellValue(new Point(x, y)));
         return list;
     }

@@ -50,7 +50,7 @@ public partial class GameManager
         _recommended = false;
         _stableBoardTimer = 0;
         _moves.Spend();
-        if (_useConveyorBelt) _reservedMoveConveyorBelt = true;
+        if (Loader.UsesConveyorBelt) _reservedMoveConveyorBelt = true;
         SendEvent_MoveCount();
     }
 

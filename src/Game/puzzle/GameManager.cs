@@ -25,8 +25,6 @@ public partial class GameManager : Singleton<GameManager>
     private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
-    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
-    private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
     private float _kCameraSizeDeltaRatio = 1f;
     private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
@@ -35,10 +33,9 @@ public partial class GameManager : Singleton<GameManager>
     private int _shuffleGlobalCounter;
     /// <summary>Reshuffles since the last successful one.</summary>
     public int ShuffleGlobalCounter => _shuffleGlobalCounter;
-    private bool _useConveyorBelt, _reservedMoveConveyorBelt;
+    private bool _reservedMoveConveyorBelt;
     private List<int>? _blockWeights;
     private StageSettings? _stageData;
-    private bool _existWindSign;
     private float _windSignTimer, _windSignTickTimer;
     private ActiveItemState _activeItemState = ActiveItemState.None;
     private InGameItemType _activeItemType = InGameItemType.None;
@@ -48,8 +45,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-    private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
-    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     private readonly List<Point> _pointCache = new();
 
@@ -123,10 +118,10 @@ public partial class GameManager : Singleton<GameManager>
     public int RemainMoveCount => Math.Max(0, _moves.Left);
     public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => _boardRectMin;
-    public Point BoardRectMax => _boardRectMax;
-    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
-    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public Point BoardRectMin => Loader.RectMin;
+    public Point BoardRectMax => Loader.RectMax;
+    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
+    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
@@ -134,10 +129,10 @@ public partial class GameManager : Singleton<GameManager>
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
     public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
-    public bool ExistWindSign => _existWindSign;
+    public bool ExistWindSign => Loader.HasWindSigns;
     public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => Loader.LoadError;
 
     // ---- board queries ----
 
@@ -281,7 +276,8 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Loading);
         _shuffleGlobalCounter = 0;
-        _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
+        _reservedMoveConveyorBelt = false;
+        Loader.Restart();
         _activeItemState = ActiveItemState.None;
         InitializeBlockColor();
         LoadTilesets();
@@ -330,7 +326,7 @@ public partial class GameManager : Singleton<GameManager>
             GoTutorial?.SetActive(true);
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
-        if (_existWindSign) SendEvent_WindSign();
+        if (Loader.HasWindSigns) SendEvent_WindSign();
         BoardSound.PlayPlaylist(StagePlaylist);
     }
 
@@ -376,7 +372,7 @@ public partial class GameManager : Singleton<GameManager>
         {
             if (stable) UpdateWindSignTimer(dt);
             else { _windSignTimer = 0; _windSignTickTimer = 0; }
-            if (_existWindSign && _windSignTimer > 3.0f)
+            if (Loader.HasWindSigns && _windSignTimer > 3.0f)
             {
                 _windSignTimer = 0;
                 SendEvent_WindSign();
@@ -403,7 +399,7 @@ public partial class GameManager : Singleton<GameManager>
 
     private void UpdateWindSignTimer(float dt)
     {
-        if (!_existWindSign) return;
+        if (!Loader.HasWindSigns) return;
         _windSignTickTimer += dt;
         if (_windSignTickTimer > 0.1f)
         {

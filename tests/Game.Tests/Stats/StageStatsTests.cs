@@ -47,41 +47,77 @@ public class StageStatsTests : BoardTestBase
     public void Bands_take_their_edges(int stage, int difficulty, double weak, double strong, bool inside) =>
         Assert.Equal(inside, Band.Of(stage, difficulty).Holds(weak, strong));
 
-    [Fact]
-    public void A_move_limit_is_chosen_from_the_moves_each_seed_needed()
+    // A table of needs over 100 seeds: each listed need stands for ten seeds (-1: not finished).
+    private static int[] Needs(params int[] tenths) =>
+        Enumerable.Range(0, 10).SelectMany(_ => tenths.Select(x => x < 0 ? int.MaxValue : x)).ToArray();
+
+    [Theory]
+    // band, strong share, careless share, tuning seeds, lowest and highest chance to hold
+    [InlineData("normal", 1.00, 0.10, 100, 0.99, 1.00)]   // well inside
+    [InlineData("normal", 0.85, 0.10, 100, 0.40, 0.60)]   // on the edge: a coin toss
+    [InlineData("normal", 0.95, 0.40, 100, 0.40, 0.60)]
+    [InlineData("normal", 0.75, 0.10, 100, 0.00, 0.10)]   // outside
+    [InlineData("hard", 0.68, 0.00, 100, 0.95, 1.00)]     // the middle of a two-sided band
+    [InlineData("hard", 0.90, 0.00, 100, 0.00, 0.15)]
+    [InlineData("very hard", 0.42, 0.00, 100, 0.95, 1.00)]
+    [InlineData("very hard", 0.42, 0.05, 100, 0.40, 0.60)]
+    public void The_chance_to_hold_on_fresh_seeds_grows_with_the_margin_on_both_shares(string band, double strong, double weak, int seeds, double least, double most)
     {
-        // Ten seeds; -1 in a table means the player did not finish.
-        int[] strong = { 10, 11, 12, 12, 13, 14, 15, 16, 18, 20 };
-        int[] weak = { 15, 19, 22, 25, 30, 40, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue };
-        var normal = Tuning.Propose(20, Band.Normal, strong, weak, 99);
-        Assert.True(normal.Fits);
-        Assert.Equal(20, normal.MoveLimit);          // the fewest moves that leave the strong player a margin of 0.1
-        Assert.Equal(0.2, normal.Weak, 3);
-        var hard = Tuning.Propose(20, Band.Hard, strong, weak, 99);
-        Assert.True(hard.Fits);
-        Assert.InRange(hard.Strong, 0.6, 0.75);
-        Assert.True(hard.Weak <= 0.05);
-        // A careless player as good as the strong one leaves no limit inside the hard band.
-        Assert.False(Tuning.Propose(20, Band.Hard, strong, strong, 99).Fits);
+        var b = new[] { Band.Normal, Band.Hard, Band.VeryHard }.Single(x => x.Name == band);
+        Assert.InRange(Tuning.Hold(b, strong, weak, seeds), least, most);
     }
 
     [Fact]
-    public void A_stage_on_the_edge_of_its_band_takes_the_band_it_sits_well_inside_and_one_well_inside_keeps_its_own()
+    public void More_tuning_seeds_make_a_margin_surer()
     {
-        int[] Needs(params int[] n) => n.Select(x => x < 0 ? int.MaxValue : x).ToArray();
+        Assert.True(Tuning.Hold(Band.Normal, 0.92, 0.30, 400) > Tuning.Hold(Band.Normal, 0.92, 0.30, 100));
+        Assert.True(Tuning.Hold(Band.Normal, 0.92, 0.30, 100) > Tuning.Hold(Band.Normal, 0.92, 0.30, 20));
+    }
+
+    [Fact]
+    public void A_move_limit_is_chosen_from_the_moves_each_seed_needed()
+    {
+        var strong = Needs(10, 11, 12, 12, 13, 14, 15, 16, 18, 20);
+        var weak = Needs(15, 19, 22, 25, 30, 40, -1, -1, -1, -1);
+        var normal = Tuning.Propose(20, Band.Normal, strong, weak, 99);
+        Assert.True(normal.Fits);
+        Assert.Equal(20, normal.MoveLimit);          // every seed won, and the careless player far below 40 %
+        Assert.Equal(0.2, normal.Weak, 3);
+        Assert.True(normal.Hold > 0.99);
+        var hard = Tuning.Propose(20, Band.Hard, strong, weak, 99);
+        Assert.True(hard.Fits);
+        Assert.Equal(14, hard.MoveLimit);            // the careless player never wins yet; strong 60 %
+        Assert.Equal((0.6, 0.0), (hard.Strong, hard.Weak));
+        // A careless player as good as the strong one leaves no limit inside the hard band.
+        var none = Tuning.Propose(20, Band.Hard, strong, strong, 99);
+        Assert.False(none.Fits);
+        Assert.True(none.Hold < 0.05);
+        // No limit below the least a stage asks for, however early the strong player finishes.
+        Assert.Equal(Tuning.MinLimit, Tuning.Propose(20, Band.Normal, Needs(3, 3, 3, 3, 3, 3, 3, 3, 3, 3), Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), 99).MoveLimit);
+    }
+
+    [Fact]
+    public void A_stage_whose_design_holds_poorly_takes_the_band_it_holds_in_and_one_that_holds_keeps_its_own()
+    {
         var strong = Needs(10, 11, 12, 13, 14, 15, 16, 17, 18, 19);
         var cases = new[]
         {
-            // careless wins too often for the normal band but seldom within a hard limit: hard, 15 moves
-            (Weak: Needs(15, 16, 17, 18, 19, -1, -1, -1, -1, -1), Difficulty: 1, Limit: 15),
-            // careless never wins: the normal band, with room to spare at the fewest moves that give 95 %
-            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Difficulty: 0, Limit: 19),
+            // careless wins too often for the normal band but never within a hard limit: hard (the nearest band
+            // that holds), with the strong player at 60 %
+            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 0, Given: (int?)null, Difficulty: 1, Limit: 15),
+            // careless never wins: the normal band, at the fewest moves that win every seed
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: null, Difficulty: 0, Limit: 19),
+            // once relabelled, measured again from its design and holding there: the relabel goes
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: 1, Difficulty: 0, Limit: 19),
+            // a row measured on the relabelled record (chosen again from the tables) keeps the relabel
+            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 1, Given: 1, Difficulty: 1, Limit: 15),
         };
-        foreach (var (weak, difficulty, limit) in cases)
+        foreach (var (weak, designed, given, difficulty, limit) in cases)
         {
-            var row = new NeedsTable.Row { Stage = 300, Difficulty = 0, Cap = 19, Seeds = Enumerable.Range(1, 10).ToArray(), Strong = strong, Weak = weak };
+            var row = new NeedsTable.Row { Stage = 300, Difficulty = designed, Cap = 19, Seeds = Enumerable.Range(1, 100).ToArray(), Strong = strong, Weak = weak };
             var limits = new SortedDictionary<int, int>();
             var relabels = new SortedDictionary<int, int>();
+            if (given is int g) relabels[300] = g;
             TuneRun.Choose(row, limits, relabels);
             Assert.Equal((difficulty, limit), (row.Difficulty, limits[300]));
             Assert.Equal(difficulty != 0, relabels.ContainsKey(300));
