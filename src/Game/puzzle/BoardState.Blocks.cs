@@ -4,7 +4,7 @@ namespace Brindlemoor;
 public sealed partial class BoardState
 {
     // In the order the board walks them.
-    private readonly OrderedDictionary<int, GameManager.BlockInfo> _blocks = new();
+    private readonly OrderedDictionary<int, GameManager.BlockInfo> _blocks = new(256);
 
     // The blocks by id for the look-ups of every frame. Ids only grow, so the array is a ring of fixed size (slot =
     // id mod size): a block whose slot is held by an older block still alive is found in _blocks instead (rare, and
@@ -18,7 +18,7 @@ public sealed partial class BoardState
     private Block?[] _blockList = new Block?[256];
     private int[] _blockListIds = new int[256];
     private int _blockListCount;
-    private readonly Dictionary<int, int> _blockListSlot = new();
+    private readonly Dictionary<int, int> _blockListSlot = new(256);
 
     private static int[] NewRing()
     {

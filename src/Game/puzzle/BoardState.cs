@@ -21,7 +21,9 @@ public sealed partial class BoardState
     private readonly OrderedDictionary<Point, Hole> _holes = new();
     private readonly OrderedDictionary<Point, Point> _exitSpots = new();
     private readonly OrderedDictionary<Point, Point> _swaps = new();
-    private readonly List<GameManager.CellOccupationInfo> _occupations = new();
+    // Tables that fill while the stage is played are made with room for a full board's worth (they are made anew
+    // at each episode's start, and growing them during play is garbage).
+    private readonly List<GameManager.CellOccupationInfo> _occupations = new(128);
     // Look-ups of the cells, their controllers and the holes, made by every resting block each frame; the
     // ordered tables above keep the order the board is walked in.
     private readonly CellMap<int> _blockAt, _coverAt, _tileAt, _wallTileIdAt;
@@ -118,7 +120,7 @@ public sealed partial class BoardState
     // ---- the block look-up ----
 
     // Where the look-up holds each block id, for a change of the block itself: a poll that found it there read it.
-    private readonly Dictionary<int, Point> _cellOfBlock = new();
+    private readonly Dictionary<int, Point> _cellOfBlock = new(256);
 
     public void SetBlockAt(Point p, int id)
     {

@@ -9,12 +9,15 @@ public sealed class BoardWatchers
 {
     private const int Side = BoardVersion.Side;
 
-    private Block?[] _watchers = new Block?[64];
-    private readonly Stack<int> _freeSlots = new();
+    // Room for every block of a full board from the start (a board is made at each episode's start, and its blocks
+    // watch at once): more widens the tables.
+    private const int Room = 128;
+    private Block?[] _watchers = new Block?[Room];
+    private readonly Stack<int> _freeSlots = new(Room);
     private int _slotsUsed, _watcherCount;
-    private int _words = 1;
-    private ulong[] _cellWatch = new ulong[Side * Side];
-    private ulong[] _columnWatch = new ulong[Side];
+    private int _words = Room / 64;
+    private ulong[] _cellWatch = new ulong[Side * Side * (Room / 64)];
+    private ulong[] _columnWatch = new ulong[Side * (Room / 64)];
 
     /// <summary>How many blocks watch.</summary>
     internal int Count => _watcherCount;
