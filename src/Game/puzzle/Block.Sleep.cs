@@ -44,6 +44,7 @@ public partial class Block
     {
         var watchers = board.Watchers;
         if (_watchBoard != watchers) _watchBoard?.Unwatch(this); // a board gone: its close told the block already
+        else if (_watchSlot >= 0 && _watched.Covers(read)) return; // most polls read again what the block watches
         _watchBoard = watchers;
         watchers.Watch(this, _watchSlot >= 0 ? _watched.Union(read) : read);
     }

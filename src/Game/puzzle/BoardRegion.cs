@@ -26,6 +26,10 @@ public struct BoardRegion
         if (x > C1) C1 = (sbyte)x;
     }
 
+    /// <summary>Every cell and column of <paramref name="o"/> is in this one.</summary>
+    public readonly bool Covers(BoardRegion o) =>
+        (!o.HasCells || (o.X0 >= X0 && o.X1 <= X1 && o.Y0 >= Y0 && o.Y1 <= Y1)) && (!o.HasColumns || (o.C0 >= C0 && o.C1 <= C1));
+
     public readonly BoardRegion Union(BoardRegion o) => new()
     {
         X0 = Math.Min(X0, o.X0), Y0 = Math.Min(Y0, o.Y0), X1 = Math.Max(X1, o.X1), Y1 = Math.Max(Y1, o.Y1),
