@@ -111,7 +111,7 @@ internal static class World
         while (_pendingStart.Count > 0)
         {
             var batch = _pendingStart.ToArray();
-            batch.AsSpan().Sort(new ByUpdateOrder()); // the walks' order: update order, then creation
+            Array.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
             _pendingStart.Clear();
             _pendingStartSet.Clear();
             foreach (var c in batch)
@@ -150,16 +150,11 @@ internal static class World
         return o;
     }
 
-    // Update order, then creation (ids are unique, so every sort gives one order). A struct comparer: the sort is
-    // compiled for it and compares without a call through a delegate (an episode's start sorts thousands).
-    private readonly struct ByUpdateOrder : IComparer<Component>
+    private static readonly Comparison<Component> _byUpdateOrder = static (a, b) =>
     {
-        public int Compare(Component? a, Component? b)
-        {
-            int c = a!._updateOrder.CompareTo(b!._updateOrder);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        }
-    }
+        int c = a._updateOrder.CompareTo(b._updateOrder);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
 
     // Components registered since the order was last brought up to date.
     private static readonly List<Component> _arrivals = new();
@@ -170,14 +165,14 @@ internal static class World
         if (!_componentsDirty) return;
         // The live components stay sorted by (update order, id); the newcomers are sorted among themselves and
         // merged in, and the destroyed ones drop out: the same order a full sort would give.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_arrivals).Sort(new ByUpdateOrder());
+        _arrivals.Sort(_byUpdateOrder);
         var merged = _merged;
         merged.Clear();
         int i = 0, j = 0;
         while (i < _components.Count || j < _arrivals.Count)
         {
             Component c;
-            if (j == _arrivals.Count || (i < _components.Count && new ByUpdateOrder().Compare(_components[i], _arrivals[j]) < 0)) c = _components[i++];
+            if (j == _arrivals.Count || (i < _components.Count && _byUpdateOrder(_components[i], _arrivals[j]) < 0)) c = _components[i++];
             else c = _arrivals[j++];
             if (c._destroyed) { c._updateIndex = c._lateUpdateIndex = -1; continue; }
             merged.Add(c);
