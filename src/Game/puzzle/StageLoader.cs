@@ -16,7 +16,6 @@ public sealed class StageLoader
     private readonly BoardState _board;
     private readonly HashSet<string> _tilesetDatas = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, string> _tilesetOrders = new();
-    private readonly List<GameManager.ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
     private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     public StageLoader(GameManager gm, BoardState board)
@@ -29,20 +28,8 @@ public sealed class StageLoader
     /// Empty (min above max) before a map is laid.</summary>
     public Point RectMin { get; private set; } = new(int.MaxValue, int.MaxValue);
     public Point RectMax { get; private set; } = new(int.MinValue, int.MinValue);
-    /// <summary>The map laid a conveyor belt.</summary>
-    public bool UsesConveyorBelt { get; private set; }
-    /// <summary>The map laid a flow cell that does not flow down: the stage shows flow signs.</summary>
-    public bool HasWindSigns { get; private set; }
-    /// <summary>The floors under the belts, in the order they were laid.</summary>
-    public IReadOnlyList<GameManager.ConveyorBeltFloorInfo> ConveyorBeltFloors => _conveyorBeltFloors;
     /// <summary>The error of the last <see cref="LoadStage"/> that failed; null after one that succeeded.</summary>
     public string? LoadError { get; private set; }
-
-    /// <summary>Forgets what the last load learned about the stage (a new load follows).</summary>
-    public void Restart()
-    {
-        UsesConveyorBelt = HasWindSigns = false;
-    }
 
     /// <summary>The tilesets a stage map may name: every one found in "Stages/Tilesets" by its file name, and the
     /// three that carry meaning even when the folder is missing.</summary>
@@ -188,7 +175,7 @@ public sealed class StageLoader
         }
         cell.OutDirection = outDir;
         cell.InDirection = inDir;
-        if (outDir != DirectionType.Bottom) HasWindSigns = true;
+        if (outDir != DirectionType.Bottom) _gm.Wind.MarkExists(); // the stage shows flow signs
     }
 
     /// <summary>Walls on cell edges (wall2 0, 1, 2, 32, 33), exit spots (6) and spawn holes (14).</summary>
@@ -273,7 +260,7 @@ public sealed class StageLoader
                 _board.StoreTile(belt.Identifier, new GameManager.TileInfo { Go = go, Controller = belt });
                 if (_gm.ValidateCellCoordinate(p)) _board.TryAddTileAt(p, belt.Identifier);
                 LoadConveyorBeltFloor(p);
-                UsesConveyorBelt = true;
+                _gm.Belts.AddBelt();
                 break;
             }
             case 100003:
@@ -322,7 +309,7 @@ public sealed class StageLoader
         if (go == null || floor == null) return;
         floor.Coord = p;
         Place(go, floor, p, _gm.ParentBlocks);
-        _conveyorBeltFloors.Add(new GameManager.ConveyorBeltFloorInfo { Controller = floor });
+        _gm.Belts.AddFloor(floor);
     }
 
     // ---- blocks, ice objects, yoyo tracks ----
