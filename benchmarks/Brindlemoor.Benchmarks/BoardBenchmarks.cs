@@ -14,6 +14,13 @@ public static class Program
             AllocationSampler.Current = new AllocationSampler();
             args = args[1..];
         }
+        if (args.Length > 2 && args[0] == "--warmup")
+        {
+            // The plain loops warm up for at least this long: the runtime compiles and tiers the code up in the
+            // background for the first tens of seconds of play.
+            DecisionRun.WarmUpSeconds = double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+            args = args[2..];
+        }
         if (args.Length == 4 && args[0] == "--decisions")
         {
             DecisionRun.Run(int.Parse(args[1]), args[2], int.Parse(args[3]));

@@ -120,7 +120,8 @@ public static class DecisionRun
         GameBoot.Initialize();
         var env = new MLEnvironment();
         int seed = 1;
-        for (int i = 0; i < 50; i++) env.Reset(stage, ++seed);
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 50 || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++) env.Reset(stage, ++seed);
         long frames = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
@@ -165,6 +166,9 @@ public static class DecisionRun
     /// <summary>Decisions played before the plain loop's clock starts.</summary>
     public const int WarmUpDecisions = 3000;
 
+    /// <summary>Seconds the plain loops play at least before their clocks start (<c>--warmup SECONDS</c>).</summary>
+    public static double WarmUpSeconds;
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;
@@ -183,7 +187,8 @@ public static class DecisionRun
         };
         // Steady state: the code compiled and tiered up, the stage's data read, before the clock starts (the
         // warm-up plays other seeds than the measured decisions).
-        for (int i = 0; i < WarmUpDecisions; i++)
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WarmUpDecisions || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++)
         {
             if (env.IsOver) env.Reset(stage, 1_000_000 + i);
             env.Step(Choose());

@@ -32,10 +32,26 @@ public class EventManager : Singleton<EventManager>
     /// <summary>Most queued events delivered in one frame whatever the other settings; the rest wait.</summary>
     public int MaxDeliveriesPerFrame = 512;
 
-    // A handler is its object and its method, whatever delegate type carries it.
-    private readonly record struct HandlerKey(object? Target, System.Reflection.MethodInfo Method)
+    // A handler is its object and its method, whatever delegate type carries it. Two delegates of one type compare
+    // by object and method without reflection; only two of different types on one object ask for their methods
+    // (a delegate's method is looked up by reflection the first time it is asked for, and pieces make new
+    // delegates every episode).
+    private readonly struct HandlerKey : IEquatable<HandlerKey>
     {
-        public static HandlerKey Of(Delegate d) => new(d.Target, d.Method);
+        private readonly Delegate _handler;
+        private HandlerKey(Delegate handler) => _handler = handler;
+        public static HandlerKey Of(Delegate d) => new(d);
+
+        public bool Equals(HandlerKey other)
+        {
+            Delegate a = _handler, b = other._handler;
+            if (ReferenceEquals(a, b)) return true;
+            if (!ReferenceEquals(a.Target, b.Target)) return false;
+            return a.GetType() == b.GetType() ? a.Equals(b) : a.Method == b.Method;
+        }
+
+        public override bool Equals(object? obj) => obj is HandlerKey k && Equals(k);
+        public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_handler.Target);
     }
 
     private static class Caller<T> where T : GameEvent

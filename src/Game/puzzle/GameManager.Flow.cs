@@ -95,79 +95,17 @@ public partial class GameManager
         return 34;
     }
 
-    public void MoveConveyorBelt()
-    {
-        _reservedMoveConveyorBelt = false;
-        foreach (var p in _board.CellCoords.Keys)
-        {
-            if (GetTileController(p) is not TileConveyorBelt belt) continue;
-            var next = belt.GetNextCoord();
-            var cover = GetCoverController(p);
-            if (cover != null && !cover.IsFillConveyorBeltState) cover.AssignStateFillConveyorBelt(next);
-            var block = GetBlockController(p);
-            if (block != null && !block.IsFillConveyorBeltState()) block.AssignStateFillConveyorBelt(next);
-        }
-        foreach (var f in _conveyorBeltFloors) f.Controller?.AssignStateFillConveyorBelt();
-        _board.ClearCoverLookUp();
-        _board.ClearBlockLookUp();
-        List<int>? merged = null;
-        foreach (var kv in _board.Blocks)
-        {
-            if (kv.Value.Controller is not { } b) continue;
-            if (_board.TryAddBlockAt(b.Coord, b.Identifier)) continue;
-            // Two belts led into one cell. The second block would stay drawn but out of reach of every
-            // rule (a ghost); it leaves the board instead, counting for nothing.
-            Log.Warning($"[Belt] Two blocks ended on {b.Coord}; the second one is removed");
-            (merged ??= new List<int>()).Add(kv.Key);
-        }
-        if (merged != null)
-            foreach (var id in merged)
-            {
-                var ghost = _board.Blocks[id].Controller;
-                DropBlock(id);
-                ghost?.OnDestroyed();
-            }
-        foreach (var kv in _board.Covers)
-            if (kv.Value.Controller is { } c) _board.TryAddCoverAt(c.Coord, c.Identifier);
-        BoardSound.PlayLimited("Puzzle_Water_Move");
-    }
+    private ConveyorBelts? _belts;
+    private WindSign? _wind;
+    /// <summary>The stage's belts (the loader adds them).</summary>
+    internal ConveyorBelts Belts => _belts ??= new ConveyorBelts(this);
+    /// <summary>The flow sign (the loader marks a stage that has one).</summary>
+    internal WindSign Wind => _wind ??= new WindSign(IsExistWindSignCell);
 
-    public bool IsFillStateConveyorBelt(Point coord)
-    {
-        if (!_useConveyorBelt) return false;
-        foreach (var f in _conveyorBeltFloors)
-            if (f.Controller != null && f.Controller.Coord == coord) return f.Controller.IsFillState;
-        return false;
-    }
-
-    /// <summary>
-    /// Delays of the flow-sign wave: 0.1 s per cell along each hole's flow. A flow that leads back into a cell
-    /// already walked ends the walk there.
-    /// </summary>
-    public void CalcCellWindDelayTime()
-    {
-        if (!_existWindSign) return;
-        var visited = new HashSet<Point>();
-        foreach (var hole in _board.Holes.Values)
-        {
-            visited.Clear();
-            var current = hole.Coord;
-            int k = 0;
-            while (true)
-            {
-                var cell = GetCellController(current);
-                if (cell == null || !visited.Add(current)) break;
-                cell.AssignWindSignDelay(0.1f * k);
-                if (cell.OutDirection == DirectionType.None) break;
-                var next = BoardDirections.Step(current, cell.OutDirection);
-                var nextCell = GetCellController(next);
-                if (nextCell == null) break;
-                k++;
-                if (!CanThroughDirection(cell.OutDirection, nextCell.GetInDirection())) break;
-                current = next;
-            }
-        }
-    }
+    public void MoveConveyorBelt() => Belts.Move();
+    public bool IsFillStateConveyorBelt(Point coord) => Belts.IsFilling(coord);
+    /// <summary>Delays of the flow-sign wave along each hole's flow (see <see cref="WindSign.AssignDelays"/>).</summary>
+    public void CalcCellWindDelayTime() => Wind.AssignDelays(this);
 
     public bool IsExistWindSignCell()
     {

@@ -50,7 +50,7 @@ public partial class GameManager
         _recommended = false;
         _stableBoardTimer = 0;
         _moves.Spend();
-        if (_useConveyorBelt) _reservedMoveConveyorBelt = true;
+        Belts.NoteMove();
         SendEvent_MoveCount();
     }
 
@@ -65,42 +65,11 @@ public partial class GameManager
 
     // ---- camera and backdrop ----
 
-    public void InitializeBackground()
-    {
-        _backgrounds.Clear();
-        if (ParentBackgrounds == null) return;
-        foreach (var child in ParentBackgrounds.GameObject.Children)
-            if (int.TryParse(child.Name, out int key))
-                _backgrounds.TryAdd(key, new BackgroundInfo { Go = child, Controller = child.GetComponent<InGameBackground>() });
-    }
+    private readonly StageBackdrop _backdrop = new();
 
     /// <summary>Fits the camera to the canvas and the room the interface leaves; returns the size set.</summary>
-    public static float CameraSizeFor(float w, float h, float menus)
-    {
-        float r = 0.5625f / (w / h);
-        return w / (h - menus) < 0.95f ? (r - 0.05f) * 6.57f : r * 8.76f;
-    }
-
-    public void CalculateCameraSize()
-    {
-        var cam = MainCamera;
-        if (cam == null) return;
-        var ui = UIGameManager.Instance;
-        var size = ui?.GetCanvasSize() ?? new System.Numerics.Vector2(1, 1);
-        float m = ui == null ? 0 : ui.CalculateMainMenuHeight(true) + ui.CalcBannerAdHeight() + ui.CalcCutout();
-        float s0 = cam.OrthographicSize;
-        float s = CameraSizeFor(size.X, size.Y, m);
-        cam.OrthographicSize = s;
-        _kCameraSizeDeltaRatio = s0 > 0 ? s / s0 : 1f;
-    }
-
-    public void SelectBackground()
-    {
-        InitializeBackground();
-        foreach (var b in _backgrounds.Values) b.Go.SetActive(false);
-        int key = _stageData is { Difficulty: > 0 } ? 1 : 0;
-        if (!_backgrounds.TryGetValue(key, out var bg)) return;
-        bg.Go.SetActive(true);
-        bg.Controller?.OnSelected(_kCameraSizeDeltaRatio);
-    }
+    public static float CameraSizeFor(float w, float h, float menus) => StageBackdrop.CameraSizeFor(w, h, menus);
+    public void InitializeBackground() => _backdrop.Collect(ParentBackgrounds);
+    public void CalculateCameraSize() => _backdrop.FitCamera(MainCamera);
+    public void SelectBackground() => _backdrop.Select(ParentBackgrounds, _stageData);
 }

@@ -193,9 +193,9 @@ public partial class GameManager
     public void ExplodeBlockHorizontal(Point o, float startDelay, float fillDelay, bool grass)
     {
         bool carry = grass;
-        for (int x = o.x; x >= _boardRectMin.x; x--) LineCell(new Point(x, o.y), o.x - x, startDelay, fillDelay, ref carry);
+        for (int x = o.x; x >= BoardRectMin.x; x--) LineCell(new Point(x, o.y), o.x - x, startDelay, fillDelay, ref carry);
         carry = grass;
-        for (int x = o.x + 1; x <= _boardRectMax.x; x++) LineCell(new Point(x, o.y), x - o.x, startDelay, fillDelay, ref carry);
+        for (int x = o.x + 1; x <= BoardRectMax.x; x++) LineCell(new Point(x, o.y), x - o.x, startDelay, fillDelay, ref carry);
     }
 
     public void ExplodeBlockVertical(Point coord, bool grass) => ExplodeBlockVertical(coord, 0, _kBlockFillDelay, grass);
@@ -203,9 +203,9 @@ public partial class GameManager
     public void ExplodeBlockVertical(Point o, float startDelay, float fillDelay, bool grass)
     {
         bool carry = grass;
-        for (int y = o.y; y >= _boardRectMin.y; y--) LineCell(new Point(o.x, y), o.y - y, startDelay, fillDelay, ref carry);
+        for (int y = o.y; y >= BoardRectMin.y; y--) LineCell(new Point(o.x, y), o.y - y, startDelay, fillDelay, ref carry);
         carry = grass;
-        for (int y = o.y + 1; y <= _boardRectMax.y; y++) LineCell(new Point(o.x, y), y - o.y, startDelay, fillDelay, ref carry);
+        for (int y = o.y + 1; y <= BoardRectMax.y; y++) LineCell(new Point(o.x, y), y - o.y, startDelay, fillDelay, ref carry);
     }
 
     private void LineCell(Point p, int distance, float startDelay, float fillDelay, ref bool carry)

@@ -19,27 +19,19 @@ public partial class GameManager : Singleton<GameManager>
     public InGameTutorial? CtrlTutorial;
 
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
-    private const float _kBlockSwapThreshold = 40f;
     private const float _kBlockFillDelay = 0.3f;
     private const float _kBlockRocketExplosionInterval = 0.058f;
     private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
-    private Point _boardRectMin = new(int.MaxValue, int.MaxValue);
-    private Point _boardRectMax = new(int.MinValue, int.MinValue);
     private int _blockIndex;
-    private float _kCameraSizeDeltaRatio = 1f;
-    private readonly Dictionary<int, BackgroundInfo> _backgrounds = new();
     private float _stableBoardTimer, _unstableBoardTimer;
     private bool _recommended;
     private int _shuffleGlobalCounter;
     /// <summary>Reshuffles since the last successful one.</summary>
     public int ShuffleGlobalCounter => _shuffleGlobalCounter;
-    private bool _useConveyorBelt, _reservedMoveConveyorBelt;
     private List<int>? _blockWeights;
     private StageSettings? _stageData;
-    private bool _existWindSign;
-    private float _windSignTimer, _windSignTickTimer;
     private ActiveItemState _activeItemState = ActiveItemState.None;
     private InGameItemType _activeItemType = InGameItemType.None;
 
@@ -48,8 +40,6 @@ public partial class GameManager : Singleton<GameManager>
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-    private readonly List<ConveyorBeltFloorInfo> _conveyorBeltFloors = new();
-    private readonly Dictionary<BlockType, bool> _blockTypeChecker = new();
 
     private readonly List<Point> _pointCache = new();
 
@@ -123,21 +113,21 @@ public partial class GameManager : Singleton<GameManager>
     public int RemainMoveCount => Math.Max(0, _moves.Left);
     public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => _boardRectMin;
-    public Point BoardRectMax => _boardRectMax;
-    public int BoardWidth => _boardRectMax.x - _boardRectMin.x + 1;
-    public int BoardHeight => _boardRectMax.y - _boardRectMin.y + 1;
+    public Point BoardRectMin => Loader.RectMin;
+    public Point BoardRectMax => Loader.RectMax;
+    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
+    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public ActiveItemState ActiveItemState => _activeItemState;
     public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
     public float StableBoardTimer => _stableBoardTimer;
     public float UnstableBoardTimer => _unstableBoardTimer;
-    public bool ReservedMoveConveyorBelt => _reservedMoveConveyorBelt;
-    public bool ExistWindSign => _existWindSign;
-    public float CameraSizeDeltaRatio => _kCameraSizeDeltaRatio;
+    public bool ReservedMoveConveyorBelt => Belts.MoveReserved;
+    public bool ExistWindSign => Wind.Exists;
+    public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError { get; private set; }
+    public string? LoadError => Loader.LoadError;
 
     // ---- board queries ----
 
@@ -281,7 +271,8 @@ public partial class GameManager : Singleton<GameManager>
     {
         AssignInGameState(InGameStateType.Loading);
         _shuffleGlobalCounter = 0;
-        _useConveyorBelt = _reservedMoveConveyorBelt = _existWindSign = false;
+        Belts.Reset();
+        Wind.Reset();
         _activeItemState = ActiveItemState.None;
         InitializeBlockColor();
         LoadTilesets();
@@ -330,7 +321,7 @@ public partial class GameManager : Singleton<GameManager>
             GoTutorial?.SetActive(true);
             CtrlTutorial?.StartTutorial(_stageData.TutorialName);
         }
-        if (_existWindSign) SendEvent_WindSign();
+        if (Wind.Exists) SendEvent_WindSign();
         BoardSound.PlayPlaylist(StagePlaylist);
     }
 
@@ -374,19 +365,13 @@ public partial class GameManager : Singleton<GameManager>
         }
         if (_board.InGameState == InGameStateType.InProgress)
         {
-            if (stable) UpdateWindSignTimer(dt);
-            else { _windSignTimer = 0; _windSignTickTimer = 0; }
-            if (_existWindSign && _windSignTimer > 3.0f)
-            {
-                _windSignTimer = 0;
-                SendEvent_WindSign();
-            }
+            if (Wind.Tick(stable, dt)) SendEvent_WindSign();
             if (!_moves.Spent && !_goals.Met)
             {
-                if (_drag.Phase == InputPhase.Dragging) UpdateInputForDragging();
+                if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
-            if (_stableBoardTimer > 0.35f && _reservedMoveConveyorBelt) MoveConveyorBelt();
+            if (_stableBoardTimer > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
             var ui = UIGameManager.Instance;
             bool particles = ui != null && ui.IsExistGoalParticle;
@@ -399,17 +384,6 @@ public partial class GameManager : Singleton<GameManager>
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();
         UpdateCellOccupations();
-    }
-
-    private void UpdateWindSignTimer(float dt)
-    {
-        if (!_existWindSign) return;
-        _windSignTickTimer += dt;
-        if (_windSignTickTimer > 0.1f)
-        {
-            _windSignTimer = IsExistWindSignCell() ? 0 : _windSignTimer + _windSignTickTimer;
-            _windSignTickTimer = 0;
-        }
     }
 
     private void SendEvent_WindSign()

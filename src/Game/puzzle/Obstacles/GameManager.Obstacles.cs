@@ -79,109 +79,15 @@ public partial class GameManager
         return (rotation, flipX, flipY);
     }
 
-    // ---- loading ----
+    // ---- laid by the loader ----
 
-    /// <summary>Boxes (wall 4-6, grade id - 4) and chains (wall 35-36, grade id - 35).</summary>
-    private void LoadCoverPiece(int blockTypeId, Point p)
-    {
-        string? template;
-        int grade;
-        switch (blockTypeId)
-        {
-            case 4: case 5: case 6: template = "Cover_Box"; grade = blockTypeId - 4; break;
-            case 35: case 36: template = "Cover_Chain"; grade = blockTypeId - 35; break;
-            default: return;
-        }
-        int id = IssueBlockId();
-        var go = BoardPool.Get(template);
-        var cover = go?.GetComponent<Cover>();
-        if (go == null || cover == null) { if (go != null) BoardPool.Return(go); return; }
-        cover.Identifier = id;
-        cover.Coord = p;
-        cover.Grade = grade;
-        Place(go, cover, p, ParentBlocks);
-        _board.StoreCover(id, new CoverInfo { Go = go, Controller = cover });
-        if (ValidateCellCoordinate(p)) _board.TryAddCoverAt(p, id);
-    }
+    internal void AddIceObject(IceObjectInfo info) => _iceObjects[info.Controller!.Identifier] = info;
 
-    /// <summary>Ice tiles: block 3, 11, 19 with one, two, three layers.</summary>
-    private void LoadIceTile(int grade, Point p)
+    /// <summary>A yoyo track cell, with the drawn piece on it when it has one.</summary>
+    internal void AddYoyoLine(YoYoLineInfo line, YoyoLine? piece)
     {
-        var go = BoardPool.Get("Tile_Ice");
-        var ice = go?.GetComponent<TileIce>();
-        if (go == null || ice == null) { if (go != null) BoardPool.Return(go); return; }
-        ice.Identifier = IssueBlockId();
-        ice.Coord = p;
-        ice.Grade = grade;
-        Place(go, ice, p, ParentBlocks);
-        _board.StoreTile(ice.Identifier, new TileInfo { Go = go, Controller = ice });
-        if (ValidateCellCoordinate(p)) _board.TryAddTileAt(p, ice.Identifier);
-    }
-
-    /// <summary>Ice objects: block 6 (two by two) and 22 (two by three), anchored on the tile's cell.</summary>
-    public void LoadIceObject(long dataId, int blockTypeId, Point p)
-    {
-        string template;
-        int height;
-        switch (blockTypeId)
-        {
-            case 6: template = "Ice_Object_01"; height = 2; break;
-            case 22: template = "Ice_Object_02"; height = 3; break;
-            default: return;
-        }
-        var go = BoardPool.Get(template);
-        var obj = go?.GetComponent<IceObject>();
-        if (go == null || obj == null) { if (go != null) BoardPool.Return(go); return; }
-        obj.Identifier = IssueBlockId();
-        obj.Coord = p;
-        obj.BaseRotation = TileFlipTables.IceObjectBaseRotation(TileIds.Flags(dataId)).Rotation;
-        obj.Width = 2;
-        obj.Height = height;
-        Place(go, obj, p, ParentBlocks);
-        _iceObjects[obj.Identifier] = new IceObjectInfo { Go = go, Controller = obj };
-    }
-
-    /// <summary>Yoyo track cells: block 29 straight, 5 corner (both drawn), 37 bare.</summary>
-    public void LoadYoyoLine(long dataId, int blockTypeId, Point p)
-    {
-        int lineType;
-        string? template;
-        switch (blockTypeId)
-        {
-            case 29: lineType = 1; template = "Block_Yoyo_Line_01"; break;
-            case 5: lineType = 2; template = "Block_Yoyo_Line_03"; break;
-            case 37: lineType = 0; template = null; break;
-            default: return;
-        }
-        if (template != null && BoardPool.Get(template) is { } go && go.GetComponent<YoyoLine>() is { } line)
-        {
-            line.Coord = p;
-            Place(go, line, p, ParentBlocks);
-            _yoyoLinePieces[p] = line;
-            go.Transform.LocalRotation = TileFlipTables.YoyoPieceAngle(TileIds.Flags(dataId));
-        }
-        var (rot, fx, fy) = GetBlockRotationInfo(dataId);
-        _yoyoLines[p] = new YoYoLineInfo { Coord = p, LineType = lineType, Rotation = rot, FlipX = fx, FlipY = fy };
-    }
-
-    /// <summary>The goal cell of a yoyo track and the goal block on it.</summary>
-    public void CreateYoyoGoalBlock(long dataId, Point p)
-    {
-        var (rot, fx, fy) = GetBlockRotationInfo(dataId);
-        _yoyoLines[p] = new YoYoLineInfo { Coord = p, LineType = 3, Rotation = rot, FlipX = fx, FlipY = fy };
-        int id = IssueBlockId();
-        var go = BoardPool.Get("Block_Yoyo_Goal");
-        var goal = go?.GetComponent<BlockYoyoGoal>();
-        if (go == null || goal == null) { if (go != null) BoardPool.Return(go); return; }
-        goal.Identifier = id;
-        goal.Coord = p;
-        goal.ColorType = BlockColorType.None;
-        goal.RandomNormal = false;
-        goal.Direction = TileFlipTables.YoyoGoalDirection(TileIds.Flags(dataId));
-        go.Name = Block.NameAt(p);
-        Place(go, goal, p, ParentBlocks);
-        StoreBlock(id, new BlockInfo { Go = go, Controller = goal });
-        if (ValidateCellCoordinate(p)) _board.TryAddBlockAt(p, id);
+        if (piece != null) _yoyoLinePieces[line.Coord] = piece;
+        _yoyoLines[line.Coord] = line;
     }
 
     // ---- ice objects ----

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// The swap of two neighbouring blocks: the checks a swap must pass, the slide of both blocks, the match or bomb
+/// that makes it a move, the slide back when nothing came of it, and the log of how each swap ended. The swaps
+/// under way are booked in <see cref="BoardState"/>.
+/// </summary>
+public sealed class BlockSwaps
+{
+    public const float SlideSeconds = 0.2f;
+
+    private readonly GameManager _gm;
+
+    public BlockSwaps(GameManager gm) { _gm = gm; }
+
+    /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
+    public List<(Point Source, Point Target, bool Counted)> History { get; } = new();
+
+    private BoardState Board => _gm.Board;
+
+    /// <summary>Books a swap and tells the interface; false when one of its cells is booked already.</summary>
+    public bool Register(Point source, Point target)
+    {
+        if (!Board.TryAddSwap(source, target)) return false;
+        var e = BoardEvents.Get<EvntInGameBlockSwap>();
+        if (e != null)
+        {
+            e.CoordSource = source;
+            e.CoordTarget = target;
+            BoardEvents.Queue(e);
+        }
+        return true;
+    }
+
+    public void Remove(Point source) => Board.RemoveSwap(source);
+
+    public bool Involves(Point cell)
+    {
+        // A swap or two at most are under way: a walk over them, which unlike the map's own look-up allocates nothing.
+        var swaps = Board.Swaps;
+        if (swaps.Count == 0) return false;
+        foreach (var kv in swaps)
+            if (kv.Key == cell || kv.Value == cell) return true;
+        return false;
+    }
+
+    public bool Any => Board.Swaps.Count > 0;
+    public bool IsSource(Point cell) => Board.Swaps.ContainsKey(cell);
+
+    public bool TryGetTarget(Point cell, out Point target)
+    {
+        var swaps = Board.Swaps;
+        if (swaps.TryGetValue(cell, out target)) return true;
+        foreach (var v in swaps.Values)
+            if (v == cell) { target = cell; return true; }
+        target = Point.Zero;
+        return false;
+    }
+
+    public bool TryGetPair(Point cell, out Point pair)
+    {
+        var swaps = Board.Swaps;
+        if (swaps.TryGetValue(cell, out pair)) return true;
+        foreach (var kv in swaps)
+            if (kv.Value == cell) { pair = kv.Key; return true; }
+        pair = Point.Zero;
+        return false;
+    }
+
+    /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
+    public bool Request(Point source, Point target)
+    {
+        var gm = _gm;
+        if (gm.InGameState != InGameStateType.InProgress || gm.RemainMoveCount <= 0 || gm.SuccessObjective) return false;
+        if (!gm.ValidateCellCoordinate(source) || !gm.ValidateCellCoordinate(target)) return false;
+        if (gm.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.IsExistWallTile(source, target)) return false;
+        if (gm.IsExistCellOccupation(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
+        gm.StartRoutine(Process(source, target));
+        return true;
+    }
+
+    private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && Board.Blocks.TryGetValue(id, out var info) && info.Controller == b;
+
+    public IEnumerator<object?> Process(Point source, Point target)
+    {
+        var gm = _gm;
+        var src = gm.GetBlockController(source);
+        var tgt = gm.GetBlockController(target);
+        if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
+            || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
+            || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
+        {
+            gm.ResetDraggingVariables();
+            Remove(source);
+            yield break;
+        }
+        if (!Register(source, target))
+        {
+            Log.Error("BlockSwapProcess 1");
+            yield break;
+        }
+        int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
+        Board.SetBlockAt(target, srcId);
+        if (src != null) src.Coord = target;
+        Board.SetBlockAt(source, tgtId);
+        if (tgt != null) tgt.Coord = source;
+        src?.OnStartSwap(source, true);
+        tgt?.OnStartSwap(target, false);
+
+        var ps = GameManager.CalculateCellPostion(source);
+        var pt = GameManager.CalculateCellPostion(target);
+        CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
+        BoardSound.PlayLimited("Puzzle_Block_Swap");
+        yield return Slide(src, srcId, ps, pt, tgt, tgtId);
+
+        bool srcAlive = StillOnBoard(src, srcId), tgtAlive = StillOnBoard(tgt, tgtId);
+        var srcNow = srcAlive ? src : null;
+        var tgtNow = tgtAlive ? tgt : null;
+        if (gm.ValidateSwapClustering(srcNow, tgtNow))
+        {
+            bool found = false;
+            if (srcNow is { BlockType: BlockType.Normal })
+                found = gm.ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+            if (tgtNow is { BlockType: BlockType.Normal } && StillOnBoard(tgt, tgtId))
+                found |= gm.ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+            bool fired = false;
+            if (srcNow != null) fired |= srcNow.OnSwap(found);
+            if (tgtNow != null) fired |= tgtNow.OnSwap(found);
+            if (found || fired)
+            {
+                gm.AddMoveIndex();
+                srcNow?.OnEndSwap();
+                tgtNow?.OnEndSwap();
+                Remove(source);
+                History.Add((source, target, true));
+                yield break;
+            }
+        }
+
+        // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
+        // so no dead id is written into a cell.
+        srcAlive = StillOnBoard(src, srcId);
+        tgtAlive = StillOnBoard(tgt, tgtId);
+        Board.SetBlockAt(source, srcAlive ? srcId : -1);
+        if (srcAlive) src!.Coord = source;
+        Board.SetBlockAt(target, tgtAlive ? tgtId : -1);
+        if (tgtAlive) tgt!.Coord = target;
+        if (srcAlive) src!.OnReturnSwap(true);
+        if (tgtAlive) tgt!.OnReturnSwap(false);
+        yield return Slide(src, srcId, pt, ps, tgt, tgtId);
+        if (StillOnBoard(src, srcId)) src!.OnEndSwap();
+        if (StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
+        Remove(source);
+        History.Add((source, target, false));
+    }
+
+    /// <summary>Slides the first block from <paramref name="from"/> to <paramref name="to"/> and the second the other
+    /// way, each only while it is still on the board.</summary>
+    private IEnumerator<object?> Slide(Block? a, int aId, Vector2 from, Vector2 to, Block? b, int bId)
+    {
+        float timer = 0;
+        while (timer < SlideSeconds)
+        {
+            timer += Time.DeltaTime;
+            float t = Math.Clamp(timer / SlideSeconds, 0, 1);
+            if (StillOnBoard(a, aId)) SetObjectPosition(a!, from + (to - from) * t);
+            if (StillOnBoard(b, bId)) SetObjectPosition(b!, to + (from - to) * t);
+            yield return null;
+        }
+    }
+
+    private static void SetObjectPosition(Block b, Vector2 p) => b.Transform.Position = new Vector3(p, b.Transform.Position.Z);
+
+    private void CreateEffect(string template, Vector2 at)
+    {
+        var go = BoardPool.Get(template);
+        if (go == null) return;
+        var entry = go.GetComponent<ObjectPoolEntry>();
+        go.Transform.Position = new Vector3(at, 0);
+        entry?.Use(_gm.ParentParticles);
+        go.Transform.Position = new Vector3(at, 0);
+    }
+}

@@ -1,0 +1,114 @@
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>What became of one command of the training agent.</summary>
+public enum MLActionResult
+{
+    /// <summary>The stage is not in play; the command is dropped.</summary>
+    Dropped = 0,
+    /// <summary>The board was still moving; the agent is asked again once it rests.</summary>
+    Unstable = 1,
+    /// <summary>A bomb was set off by a tap.</summary>
+    UsedBomb = 2,
+    /// <summary>Nothing happened on the board: an invalid move.</summary>
+    Invalid = 3,
+    /// <summary>A stale swap stood on the cells; it was cleared and the agent is asked again.</summary>
+    ExistBlockSwap = 4,
+    /// <summary>The swap routine started.</summary>
+    SwapStarted = 5,
+}
+
+/// <summary>
+/// The training agent's commands applied to the board: a tap sets a bomb off (one move), a swap of neighbours runs
+/// the board's own swap routine; every other command is refused as an invalid move. The agent, when there is one,
+/// is told how the command ended (see <see cref="MLAgent"/> for the rewards that follow).
+/// </summary>
+public sealed class MLCommands
+{
+    private readonly GameManager _gm;
+    private readonly MLBoardView _view;
+
+    public MLCommands(GameManager gm, MLBoardView view)
+    {
+        _gm = gm;
+        _view = view;
+    }
+
+    /// <summary>Sets off a bomb as the agent's tap: one move is counted and the bomb goes off even while immune.</summary>
+    public bool UseBomb(Point p)
+    {
+        if (_gm.GetBlockController(p) is not BlockBomb bomb || bomb.State == Block.StateType.Destroy || bomb.HasExploded) return false;
+        _gm.AddMoveIndex();
+        bomb.Explode();
+        return true;
+    }
+
+    public MLActionResult Apply(int command, MLAgent? agent, MLCommandLayout layout)
+    {
+        var gm = _gm;
+        if (gm.InGameState != InGameStateType.InProgress)
+        {
+            Log.Info($"[ML] puzzleAction in state {gm.InGameState}: dropped");
+            agent?.OnCommandDropped(gm);
+            return MLActionResult.Dropped;
+        }
+        if (!gm.IsBoardStable())
+        {
+            Log.Error("[ML] puzzleAction: board is not stable");
+            agent?.StartRoutine(agent.NextRequestDecision());
+            return MLActionResult.Unstable;
+        }
+        if (!layout.DecodeOnBoard(command, out var start, out var end))
+        {
+            Log.Warning($"[ML] command {command} lies outside 0..{layout.CommandCount - 1}");
+            agent?.StartRoutine(agent.EndBlockSwap(true));
+            return MLActionResult.Invalid;
+        }
+        var stats = agent?.Stats;
+        if (start == end)
+        {
+            var block = gm.GetBlockController(start);
+            if (block != null && GameManager.IsBombBlock(block.BlockType) && !gm.HasCover(start) && UseBomb(start))
+            {
+                stats?.Add("KT/UseBomb", 0.1f);
+                agent?.StartRoutine(agent.EndBlockSwap(false));
+                return MLActionResult.UsedBomb;
+            }
+            if (block != null) stats?.Add("KT/UseBomb", -0.1f);
+            agent?.StartRoutine(agent.EndBlockSwap(true));
+            return MLActionResult.Invalid;
+        }
+        if (!_view.InRect(start) || !_view.InRect(end) || gm.HasCover(start) || gm.HasCover(end))
+        {
+            if (!_view.InRect(start) || !_view.InRect(end)) Log.Info($"invalid pos?? {end.x}, {end.y}");
+            agent?.StartRoutine(agent.EndBlockSwap(true));
+            return MLActionResult.Invalid;
+        }
+        if (gm.IsExistBlockSwapInfo(start) || gm.IsExistBlockSwapInfo(end))
+        {
+            gm.ML_RemoveAllRemoveBlockSwapInfo();
+            stats?.Add("KT/ExistBlockSwapInfo", 0.1f);
+            agent?.StartRoutine(agent.NextRequestDecision());
+            return MLActionResult.ExistBlockSwap;
+        }
+        if (gm.IsExistWallTile(start, end) || gm.IsExistWallTile(end, start))
+        {
+            stats?.Add("KT/ExistWall", 0.1f);
+            agent?.StartRoutine(agent.EndBlockSwap(true));
+            return MLActionResult.Invalid;
+        }
+        if (gm.GetBlockObject(start) == null || gm.GetBlockObject(end) == null)
+        {
+            Log.Info("puzzleAction block is null");
+            stats?.Add("KT/BlockNull", 0.1f);
+            agent?.StartRoutine(agent.EndBlockSwap(true));
+            return MLActionResult.Invalid;
+        }
+        int logged = gm.SwapLog.Count;
+        var swap = gm.StartRoutine(gm.BlockSwapProcess(start, end));
+        agent?.StartRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
+        return MLActionResult.SwapStarted;
+    }
+}
