@@ -316,11 +316,18 @@ public sealed class GameObject
 
     // ---- destruction ----
 
+    private static long _deaths;
+
+    /// <summary>Objects that have stopped being alive since the start: a holder of many objects need only look for
+    /// the dead among them when this has moved.</summary>
+    public static long Deaths => Interlocked.Read(ref _deaths);
+
     /// <summary>Destroys the object (and its children) at the end of this frame; it counts as gone at once.</summary>
     public static void Destroy(GameObject? obj)
     {
         if (obj == null || obj._destroyed || obj._pendingDestroy) return;
         obj._pendingDestroy = true;
+        Interlocked.Increment(ref _deaths);
         World.ScheduleDestroy(obj);
     }
 
@@ -336,6 +343,7 @@ public sealed class GameObject
     {
         if (obj == null || obj._destroyed) return;
         obj._pendingDestroy = true;
+        Interlocked.Increment(ref _deaths);
         World.DestroyNow(obj);
     }
 
@@ -347,7 +355,11 @@ public sealed class GameObject
         Transform.OnParentChanged();
     }
 
-    internal void MarkDestroyed() => _destroyed = true;
+    internal void MarkDestroyed()
+    {
+        if (!_destroyed) Interlocked.Increment(ref _deaths);
+        _destroyed = true;
+    }
 
     // ---- look-ups across loaded scenes ----
 

@@ -61,6 +61,8 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     {
         public readonly List<GameObject> Copies = new();
         public int SearchIndex;
+        // GameObject.Deaths when the copies were last all alive.
+        public long CheckedDeaths = -1;
     }
 
     private Dictionary<(string Category, string Name), Pool> _pool = new();
@@ -119,8 +121,13 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
         if (_pool.TryGetValue((category, prefab_name), out var pool))
         {
-            // Copies destroyed by someone else are dropped from the list.
-            if (pool.Copies.RemoveAll(c => !c.IsAlive) > 0) pool.SearchIndex = 0;
+            // Copies destroyed by someone else are dropped from the list (looked for only when anything died).
+            long deaths = GameObject.Deaths;
+            if (pool.CheckedDeaths != deaths)
+            {
+                if (pool.Copies.RemoveAll(c => !c.IsAlive) > 0) pool.SearchIndex = 0;
+                pool.CheckedDeaths = deaths;
+            }
             int n = pool.Copies.Count;
             int start = n == 0 ? 0 : Math.Clamp(pool.SearchIndex, 0, n - 1);
             for (int k = 0; k < n; k++)

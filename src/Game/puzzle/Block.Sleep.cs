@@ -3,34 +3,70 @@ using Brindlemoor.Engine;
 namespace Brindlemoor;
 
 /// <summary>
-/// Sleeping through frames nobody watches: a resting block whose polls found nothing to do at the board's
-/// current version leaves the walk in simulation frames; it is woken by the next change of the board (before
-/// the change), by a watched frame, by a frame of another step, or by a call on itself, and then first plays
-/// the frames it slept through with the very timer steps they would have taken, their polls answering nothing
-/// as they would have.
+/// Sleeping through frames nobody watches: a resting block whose polls are known to answer nothing leaves the walk
+/// in simulation frames. What it knows holds while the part of the board its polls read stands still, so it
+/// watches that part (<see cref="BoardWatchers.Watch"/>); it is woken by the next change there (before the change),
+/// by a change of everything, by a watched frame, by a frame of another step, or by a call on itself, and then
+/// first plays the frames it slept through with the very timer steps they would have taken, their polls answering
+/// nothing as they would have.
 /// </summary>
 public partial class Block
 {
     private bool _asleep;
-    internal bool _listedAsSleeper;
+    /// <summary>Set by a kind of block that sleeps while it rests: only its polls are watched.</summary>
+    protected bool _maySleep;
     private int _lastRunFrame;
     private float _sleepStep;
-    /// <summary>The board version at which the fill poll last answered nothing; -1 when not since taken into use.</summary>
-    protected long _fillQuietAt = -1;
+    /// <summary>The fill poll answers nothing while the watched part of the board stands still.</summary>
+    protected bool _fillQuiet;
+
+    // The watch: the board's watchers it is kept by, its slot there and the part of the board it covers.
+    private BoardWatchers? _watchBoard;
+    internal int _watchSlot = -1;
+    internal BoardRegion _watched = BoardRegion.Empty;
 
     /// <summary>True while the block sleeps out of the walk.</summary>
     public bool IsAsleep => _asleep;
 
-    protected void Sleep(BoardVersion board)
+    protected void Sleep()
     {
         _asleep = true;
         _sleepStep = Time.DeltaTime;
         SleepUntilOrdinaryFrame();
-        board.AddSleeper(this);
     }
 
-    /// <summary>The board is about to change.</summary>
-    internal void WakeForBoardChange() => Wake();
+    /// <summary>Starts noting where the board's polls read (<see cref="KnowQuiet"/> takes what was read).</summary>
+    protected static void BeginPoll(BoardVersion board) => board.BeginReading();
+
+    /// <summary>What a poll read since <see cref="BeginPoll"/> is known to give the same answer until it changes:
+    /// the block watches it, with what it watched already.</summary>
+    protected void KnowQuiet(BoardVersion board, BoardRegion read)
+    {
+        var watchers = board.Watchers;
+        if (_watchBoard != watchers) _watchBoard?.Unwatch(this); // a board gone: its close told the block already
+        else if (_watchSlot >= 0 && _watched.Covers(read)) return; // most polls read again what the block watches
+        _watchBoard = watchers;
+        watchers.Watch(this, _watchSlot >= 0 ? _watched.Union(read) : read);
+    }
+
+    /// <summary>Drops what the block knew of its polls' answers, and the watch that kept it.</summary>
+    protected void ForgetQuiet()
+    {
+        _watchBoard?.Unwatch(this);
+        _watchBoard = null;
+        ForgetAnswers();
+    }
+
+    /// <summary>The answers known while the watch lasts.</summary>
+    protected virtual void ForgetAnswers() => _fillQuiet = false;
+
+    /// <summary>A change is about to be made where the block watches (its watch has ended).</summary>
+    internal void OnWatchedChange()
+    {
+        _watchBoard = null;
+        ForgetAnswers();
+        Wake();
+    }
 
     /// <summary>Brings a sleeping block's timers up to now and puts it back in the walk.</summary>
     protected void Wake()
@@ -41,24 +77,57 @@ public partial class Block
     private void CatchUp(int throughFrame)
     {
         _asleep = false;
-        for (int frame = _lastRunFrame + 1; frame <= throughFrame; frame++) ReplayRestingFrame(_sleepStep);
+        if (throughFrame > _lastRunFrame) ReplayRestingFrames(throughFrame - _lastRunFrame, _sleepStep);
         _lastRunFrame = throughFrame;
         SetUpdateDormant(false);
     }
 
-    /// <summary>The timer steps of one frame of a resting block whose polls answer nothing (Update, less the polls).</summary>
-    protected virtual void ReplayRestingFrame(float dt)
+    /// <summary>The timer steps of <paramref name="frames"/> frames of a resting block whose polls answer nothing
+    /// (Update, less the polls).</summary>
+    protected virtual void ReplayRestingFrames(int frames, float dt)
     {
-        if (_grabTimer > 0) _grabTimer -= dt;
-        if (!EnableFill) return;
-        _occupyingTimer += dt;
-        if (_occupyingTimer < 0.15f) return;
-        _occupyingTimer = 0;
+        for (int i = 0; i < frames && _grabTimer > 0; i++) _grabTimer -= dt;
+        if (EnableFill) _occupyingTimer = AdvanceRepeating(_occupyingTimer, dt, 0.15f, frames);
+    }
+
+    /// <summary>
+    /// A timer that adds <paramref name="dt"/> every frame and starts again from 0 in the frame it reaches
+    /// <paramref name="threshold"/>, <paramref name="frames"/> frames on: the very values the frames would give, as
+    /// every round from 0 gives the same ones (only the frames up to its first restart and those of the last,
+    /// unfinished round are stepped).
+    /// </summary>
+    internal static float AdvanceRepeating(float t, float dt, float threshold, int frames)
+    {
+        while (frames > 0)
+        {
+            frames--;
+            t += dt;
+            if (t < threshold) continue;
+            t = 0;
+            frames %= RoundLength(dt, threshold);
+            break;
+        }
+        for (; frames > 0; frames--) t += dt; // less than a round from 0: no restart
+        return t;
+    }
+
+    // The rounds worked out so far, by step and threshold (a block has a few timers, and all frames one step).
+    private static readonly Dictionary<(float Step, float Threshold), int> _roundLengths = new();
+
+    /// <summary>Frames from 0 to a restart, the restarting frame included.</summary>
+    private static int RoundLength(float dt, float threshold)
+    {
+        if (_roundLengths.TryGetValue((dt, threshold), out int n)) return n;
+        float t = 0;
+        do { n++; t += dt; } while (t < threshold && n < 1_000_000);
+        _roundLengths[(dt, threshold)] = n;
+        return n;
     }
 
     protected override void OnDisable()
     {
         Wake(); // the frames it slept through while it was still in the walk
+        ForgetQuiet();
         base.OnDisable();
     }
 }

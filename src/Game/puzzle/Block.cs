@@ -18,7 +18,7 @@ public partial class Block : ObjectPoolEntry
         ReshuffleReady = 6, Reshuffle = 7, ClusterFromMirrorBall = 8, ReadyMirrorBallExplode = 9, MirrorBallExplode = 10,
     }
 
-    // What other blocks' polls read of this one: a change moves the live board's version on (see BoardVersion).
+    // What other blocks' polls read of this one: a change is told to the live board's state first (see BoardVersion).
     private bool _enableSwap = true;
     private bool _enableFill = true;
     private BlockType _blockType = BlockType.None;
@@ -26,12 +26,12 @@ public partial class Block : ObjectPoolEntry
     private Point _coord;
     private StateType _state;
 
-    public bool EnableSwap { get => _enableSwap; set { if (_enableSwap == value) return; Gm?.Board.Version.Changing(); _enableSwap = value; } }
-    public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; Gm?.Board.Version.Changing(); _enableFill = value; } }
-    public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; Gm?.Board.Version.Changing(); _blockType = value; } }
-    public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; Gm?.Board.Version.Changing(); _colorType = value; } }
-    public Point Coord { get => _coord; set { if (_coord == value) return; Gm?.Board.Version.Changing(); _coord = value; CountMoving(); } }
-    public StateType State { get => _state; set { if (_state == value) return; Gm?.Board.Version.Changing(); _state = value; CountMoving(); } }
+    public bool EnableSwap { get => _enableSwap; set { if (_enableSwap == value) return; Gm?.Board.BlockChanging(this); _enableSwap = value; } }
+    public bool EnableFill { get => _enableFill; set { if (_enableFill == value) return; Gm?.Board.BlockChanging(this); _enableFill = value; } }
+    public BlockType BlockType { get => _blockType; set { if (_blockType == value) return; Gm?.Board.BlockChanging(this); _blockType = value; } }
+    public BlockColorType ColorType { get => _colorType; set { if (_colorType == value) return; Gm?.Board.BlockChanging(this); _colorType = value; } }
+    public Point Coord { get => _coord; set { if (_coord == value) return; Gm?.Board.BlockMoving(this, value); _coord = value; CountMoving(); } }
+    public StateType State { get => _state; set { if (_state == value) return; Gm?.Board.BlockChanging(this); _state = value; CountMoving(); } }
     public int Identifier;
     public bool RandomNormal;
 
@@ -131,7 +131,7 @@ public partial class Block : ObjectPoolEntry
     {
         Wake();
         base.Use(parent);
-        _fillQuietAt = -1;
+        ForgetQuiet();
         State = StateType.Idle;
         _stateTimer = 0;
         _grabTimer = -1;
@@ -372,173 +372,10 @@ public partial class Block : ObjectPoolEntry
         if (_sanim != null) _sanim.Color = Color.White;
     }
 
-    public TutorialRecommendType TutorialRecommendType => _tutorialRecommendType;
-    public DirectionType TutorialMoveDirection => _tutorialMoveDirection;
-
-    public void OnSelectedTutorialTarget(TutorialRecommendType type, DirectionType directionType)
-    {
-        AssignSortingOrder(_kTutorialOrderInLayer);
-        _tutorialRecommendType = type;
-        _tutorialMoveDirection = directionType;
-        if (type == TutorialRecommendType.None) return;
-        _sanim?.SetAnimation(directionType switch
-        {
-            DirectionType.Bottom => "Pick_Down",
-            DirectionType.Top => "Pick_Up",
-            DirectionType.Right => "Pick_Right",
-            DirectionType.Left => "Pick_Left",
-            _ => "Pick_Ready",
-        }, true);
-    }
-
-    /// <summary>Put back under the lesson's cover: the lift's pick pose ends with it (the role and direction stay).</summary>
-    public void OnResetTutorialTarget()
-    {
-        AssignSortingOrder(_kDefaultOrderInLayer);
-        if (_sanim != null && _sanim.CurrentAnimation.StartsWith("Pick_", StringComparison.Ordinal)) PlayIdleAnimation();
-    }
-
-    public bool ValidateTutorialSwap(Point pairCoord)
-    {
-        if (_tutorialRecommendType != TutorialRecommendType.Swap) return false;
-        return _tutorialMoveDirection switch
-        {
-            DirectionType.Bottom => pairCoord.y > Coord.y,
-            DirectionType.Top => pairCoord.y < Coord.y,
-            DirectionType.Right => pairCoord.x > Coord.x,
-            DirectionType.Left => pairCoord.x < Coord.x,
-            _ => false,
-        };
-    }
-
-    /// <summary>Shows a hint pose towards the move's target (only while idle).</summary>
-    public void OnRecommendedPose(bool swap, Point from, Point to)
-    {
-        if (State != StateType.Idle || _sanim == null) return;
-        if (!swap) { _sanim.SetAnimation("Pick_Ready", true); return; }
-        string n = to.x < from.x ? "Pick_Left" : to.x > from.x ? "Pick_Right" : to.y < from.y ? "Pick_Up" : to.y > from.y ? "Pick_Down" : "Pick_Ready";
-        _sanim.SetAnimation(n, true);
-    }
-
     /// <summary>Returns the object to the pool once; a second call does nothing.</summary>
     protected void ReturnToPool()
     {
         if (!Occupied) return;
         BoardPool.Return(GameObject);
     }
-
-    // ---- per frame ----
-
-    protected override void Update()
-    {
-        if (_asleep) CatchUp(Time.FrameCount - 1);
-        _lastRunFrame = Time.FrameCount;
-        if (_grabTimer > 0) _grabTimer -= Time.DeltaTime;
-        var gm = Gm;
-        if (gm != null && gm.InGameState == InGameStateType.Reshuffle)
-        {
-            if (State == StateType.Reshuffle) UpdateReshuffleState();
-            return;
-        }
-        switch (State)
-        {
-            case StateType.Idle: UpdateIdleState(); break;
-            case StateType.Fill: UpdateFillState(); break;
-            case StateType.Fill_ConveyorBelt: UpdateFillConveyorBeltState(); break;
-            case StateType.Fill_Yoyo: UpdateFillYoyoState(); break;
-            case StateType.MirrorBallExplode: UpdateMirrorBallExplodeState(); break;
-        }
-    }
-
-    protected void UpdateIdleState()
-    {
-        if (!EnableFill) return;
-        _occupyingTimer += Time.DeltaTime;
-        if (_occupyingTimer < 0.15f) return;
-        _occupyingTimer = 0;
-        var gm = Gm;
-        if (gm == null) return;
-        var board = gm.Board.Version;
-        long version = board.Value;
-        if (gm.TryOccupyingCell(Coord, Identifier, out var destination) == BlockFillResult.Fill)
-            AssignStateFill(destination);
-        else if (board.Value == version) _fillQuietAt = version;
-    }
-
-    protected void UpdateFillState()
-    {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            _fillAcceleration += Time.DeltaTime * _kFallAcceleration;
-            float speed = Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
-            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
-            return;
-        }
-        SetPosition(target);
-        var gm = Gm;
-        if (gm == null) return;
-        switch (gm.TryOccupyingCell(Coord, Identifier, out var destination))
-        {
-            case BlockFillResult.Fill:
-                Coord = destination;
-                GameObject.Name = Block.NameAt(destination);
-                break;
-            case BlockFillResult.End:
-                OnArrival();
-                break;
-        }
-    }
-
-    protected void UpdateFillConveyorBeltState()
-    {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (_adjacentConveyorBeltMove && Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            SetPosition(PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime));
-            return;
-        }
-        SetPosition(target);
-        OnArrival();
-    }
-
-    protected void UpdateReshuffleState()
-    {
-        if (MoveTowardsCell(_kReshuffleMoveSpeed)) OnArrivalReshuffleState();
-    }
-
-    protected void UpdateMirrorBallExplodeState()
-    {
-        _stateTimer += Time.DeltaTime;
-        if (_stateTimer <= _mirrorBallExplosionDelay) return;
-        int parent = _mirrorBallExplosionParentId;
-        var at = Coord;
-        OnExplosionBreak(CellOccupationFlag.Explosion | CellOccupationFlag.Clustering);
-        // A piece that must go off later (an immune bomb) stays in the chain and is asked again next frame.
-        if (State == StateType.MirrorBallExplode && RetryMirrorBallExplosion) return;
-        // A subclass that does not leave the state on its own must not fire again every frame.
-        if (State == StateType.MirrorBallExplode) State = StateType.Idle;
-        Gm?.ProcessPostponedMirrorBallBomb(parent, at);
-    }
-
-    /// <summary>True while a block marked by a mirror-ball chain cannot go off yet and must be asked again.</summary>
-    protected virtual bool RetryMirrorBallExplosion => false;
-
-    /// <summary>Moves towards the centre of <see cref="Coord"/>; true once there.</summary>
-    protected bool MoveTowardsCell(float speed)
-    {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
-            return false;
-        }
-        SetPosition(target);
-        return true;
-    }
-
-    protected void SetPosition(Vector2 p) => Transform.Position = new Vector3(p, Transform.Position.Z);
 }

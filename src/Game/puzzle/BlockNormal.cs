@@ -31,7 +31,11 @@ public class BlockNormal : Block
     private Point _clusterMirrorBallCoord;
     private ClusterType _clusterMirrorBallClusterType;
 
-    public BlockNormal() { BlockType = BlockType.Normal; }
+    public BlockNormal()
+    {
+        BlockType = BlockType.Normal;
+        _maySleep = GetType() == typeof(BlockNormal);
+    }
 
     /// <summary>The match-check window after a landing or a swap is open.</summary>
     public bool IsClusterCheckWindowOpen => _clusterCheckTimerOnFill > 0;
@@ -42,7 +46,6 @@ public class BlockNormal : Block
         SelectSkin();
         _clusterCheckTimerOnIdle = 0;
         ResetClusteringChecker();
-        _matchQuietAt = _probedAt = -1;
         _clusterFromMirrorBall = false;
         // The active colours belong to the stage this copy now serves, not to one it served before.
         _colorCache = null;
@@ -168,43 +171,54 @@ public class BlockNormal : Block
 
     // ---- sleeping while at rest ----
 
-    private long _matchQuietAt = -1;
-    private long _probedAt = -1;
+    // What the block knows while its watch lasts: the match poll answers nothing; the looks below were taken.
+    private bool _matchQuiet;
+    private bool _looked;
+
+    protected override void ForgetAnswers()
+    {
+        base.ForgetAnswers();
+        _matchQuiet = _looked = false;
+    }
 
     /// <summary>
-    /// Leaves the walk when both polls are known to answer nothing at the board's current version: each has
-    /// answered so, or, once the board has stood still for a whole frame, a look without side effects says so
-    /// (what the poll would see when its timer comes round, as long as the board does not change).
+    /// Leaves the walk when both polls are known to answer nothing while the part of the board they read stands
+    /// still: each has answered so, or, once the cells around have stood still for a whole frame, a look without
+    /// side effects says so (what the poll would see when its timer comes round, as long as those cells do not
+    /// change).
     /// </summary>
     private void SleepIfQuiet()
     {
         var gm = Gm;
-        if (GetType() != typeof(BlockNormal) || State != StateType.Idle || _clusterCheckTimerOnFill > 0 || gm == null
+        if (!_maySleep || State != StateType.Idle || _clusterCheckTimerOnFill > 0 || gm == null
             || gm.InGameState == InGameStateType.Reshuffle)
             return;
         var board = gm.Board.Version;
-        long version = board.Value;
-        bool fillQuiet = !EnableFill || _fillQuietAt == version;
-        if ((!fillQuiet || _matchQuietAt != version) && _probedAt != version && board.ChangedInFrame < Time.FrameCount - 1)
+        bool fillQuiet = !EnableFill || _fillQuiet;
+        if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2))
         {
-            _probedAt = version;
-            if (!fillQuiet && gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill && board.Value == version)
-                _fillQuietAt = version;
-            fillQuiet = !EnableFill || _fillQuietAt == version;
+            long version = board.Value;
+            BeginPoll(board);
+            bool fillNow = fillQuiet || gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
             // The match look only when the block could sleep after it.
-            if (fillQuiet && _matchQuietAt != version && (!ValidateClusteringIdleState() || !gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill))
-                && board.Value == version)
-                _matchQuietAt = version;
+            bool matchNow = _matchQuiet
+                || (fillNow && !MatchPollFinds(gm, board, look: true));
+            var read = board.EndReading();
+            if (board.Value == version)
+            {
+                _looked = true;
+                _fillQuiet |= fillNow && EnableFill;
+                _matchQuiet = matchNow;
+                KnowQuiet(board, read);
+            }
         }
-        if (fillQuiet && _matchQuietAt == version) Sleep(board);
+        if ((!EnableFill || _fillQuiet) && _matchQuiet) Sleep();
     }
 
-    protected override void ReplayRestingFrame(float dt)
+    protected override void ReplayRestingFrames(int frames, float dt)
     {
-        base.ReplayRestingFrame(dt);
-        _clusterCheckTimerOnIdle += dt;
-        if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle) return;
-        _clusterCheckTimerOnIdle = 0;
+        base.ReplayRestingFrames(frames, dt);
+        _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
 
     public void CheckClustering()
@@ -226,13 +240,68 @@ public class BlockNormal : Block
             _clusterCheckTimerOnIdle += Time.DeltaTime;
             if (_clusterCheckTimerOnIdle < _kClusterCheckTickOnIdle || State != StateType.Idle) return;
             _clusterCheckTimerOnIdle = 0;
+            if (!_maySleep)
+            {
+                if (ValidateClusteringIdleState() && SearchMatch(gm, look: false)) ResetClusteringChecker();
+                return;
+            }
             var board = gm.Board.Version;
             long version = board.Value;
-            if (ValidateClusteringIdleState() && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
-            else if (board.Value == version) _matchQuietAt = version;
+            BeginPoll(board);
+            bool matched = MatchPollFinds(gm, board, look: false);
+            var read = board.EndReading();
+            if (matched) ResetClusteringChecker();
+            else if (board.Value == version)
+            {
+                _matchQuiet = true;
+                KnowQuiet(board, read);
+            }
             return;
         }
-        if (ok && gm.ProcessCluster(Coord, ClusteringSourceType.Fill)) ResetClusteringChecker();
+        if (ok && SearchMatch(gm, look: false)) ResetClusteringChecker();
+    }
+
+    /// <summary>The resting block's match poll, while its reads are noted: held back while a column beside it falls
+    /// (until that stops), else the search. A search that finds nothing finds nothing however the columns beside
+    /// start or stop falling, so only a held back poll watches them.</summary>
+    private bool MatchPollFinds(GameManager gm, BoardVersion board, bool look)
+    {
+        if (!ValidateClusteringIdleState()) return false;
+        board.ForgetColumnReads();
+        return SearchMatch(gm, look);
+    }
+
+    /// <summary>The match search from this block's cell (processing what it finds, or only looking), left out where
+    /// it cannot find a shape.</summary>
+    private bool SearchMatch(GameManager gm, bool look)
+    {
+        if (!ThreeOfTheColourMayTouchHere(gm)) return false;
+        return look ? gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill) : gm.ProcessCluster(Coord, ClusteringSourceType.Fill);
+    }
+
+    /// <summary>False when fewer than three blocks of this cell's colour hang together here, whatever their state and
+    /// cover: every shape has three, and the search only joins blocks of the colour side by side.</summary>
+    private bool ThreeOfTheColourMayTouchHere(GameManager gm)
+    {
+        var self = gm.GetBlockController(Coord);
+        if (self == null || self.ColorType == BlockColorType.None) return false;
+        var color = self.ColorType;
+        var first = Coord;
+        int found = 0;
+        foreach (var d in _kCheckDirections)
+        {
+            var n = BoardDirections.Step(Coord, d);
+            if (gm.GetBlockController(n) is not { } b || b.ColorType != color) continue;
+            if (++found > 1) return true;
+            first = n;
+        }
+        if (found == 0) return false;
+        foreach (var d in _kCheckDirections)
+        {
+            var n = BoardDirections.Step(first, d);
+            if (n != Coord && gm.GetBlockController(n) is { } b && b.ColorType == color) return true;
+        }
+        return false;
     }
 
     public bool ValidateClusteringState()

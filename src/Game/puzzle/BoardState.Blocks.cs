@@ -4,7 +4,7 @@ namespace Brindlemoor;
 public sealed partial class BoardState
 {
     // In the order the board walks them.
-    private readonly OrderedDictionary<int, GameManager.BlockInfo> _blocks = new();
+    private readonly OrderedDictionary<int, GameManager.BlockInfo> _blocks = new(256);
 
     // The blocks by id for the look-ups of every frame. Ids only grow, so the array is a ring of fixed size (slot =
     // id mod size): a block whose slot is held by an older block still alive is found in _blocks instead (rare, and
@@ -18,7 +18,7 @@ public sealed partial class BoardState
     private Block?[] _blockList = new Block?[256];
     private int[] _blockListIds = new int[256];
     private int _blockListCount;
-    private readonly Dictionary<int, int> _blockListSlot = new();
+    private readonly Dictionary<int, int> _blockListSlot = new(256);
 
     private static int[] NewRing()
     {
@@ -35,7 +35,8 @@ public sealed partial class BoardState
 
     public void StoreBlock(int id, GameManager.BlockInfo info)
     {
-        Version.Changing();
+        RegistryChanging(id, info);
+        if (_blocks.TryGetValue(id, out var old) && old.Controller != info.Controller) RegistryChanging(id, old);
         bool wasStored = _blocks.ContainsKey(id);
         _blocks[id] = info;
         if (_blockListSlot.TryGetValue(id, out int slot)) _blockList[slot] = info.Controller;
@@ -64,7 +65,7 @@ public sealed partial class BoardState
 
     public void DropBlock(int id)
     {
-        Version.Changing();
+        if (_blocks.TryGetValue(id, out var old)) RegistryChanging(id, old);
         bool wasStored = _blocks.Remove(id);
         if (_blockListSlot.Remove(id, out int slot))
         {
@@ -86,6 +87,13 @@ public sealed partial class BoardState
             _blockById[ring] = default;
         }
         else _blocksOutsideRing--;
+    }
+
+    // A poll reads a block through the look-up (the cell holding its id) and then the block itself (its cell).
+    private void RegistryChanging(int id, GameManager.BlockInfo info)
+    {
+        if (_cellOfBlock.TryGetValue(id, out var at)) Version.Changing(at);
+        if (info.Controller != null) Version.Changing(info.Controller.Coord);
     }
 
     public bool TryGetBlock(int id, out GameManager.BlockInfo info)

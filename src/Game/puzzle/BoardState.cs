@@ -21,7 +21,9 @@ public sealed partial class BoardState
     private readonly OrderedDictionary<Point, Hole> _holes = new();
     private readonly OrderedDictionary<Point, Point> _exitSpots = new();
     private readonly OrderedDictionary<Point, Point> _swaps = new();
-    private readonly List<GameManager.CellOccupationInfo> _occupations = new();
+    // Tables that fill while the stage is played are made with room for a full board's worth (they are made anew
+    // at each episode's start, and growing them during play is garbage).
+    private readonly List<GameManager.CellOccupationInfo> _occupations = new(128);
     // Look-ups of the cells, their controllers and the holes, made by every resting block each frame; the
     // ordered tables above keep the order the board is walked in.
     private readonly CellMap<int> _blockAt, _coverAt, _tileAt, _wallTileIdAt;
@@ -117,10 +119,56 @@ public sealed partial class BoardState
 
     // ---- the block look-up ----
 
-    public void SetBlockAt(Point p, int id) => _blockAt[p] = id;
-    public bool TryAddBlockAt(Point p, int id) => _blockAt.TryAdd(p, id);
-    public void RemoveBlockAt(Point p) => _blockAt.Remove(p);
-    public void ClearBlockLookUp() => _blockAt.Clear();
+    // Where the look-up holds each block id, for a change of the block itself: a poll that found it there read it.
+    private readonly Dictionary<int, Point> _cellOfBlock = new(256);
+
+    public void SetBlockAt(Point p, int id)
+    {
+        if (_blockAt.TryGetValue(p, out int old) && old == id) return;
+        ForgetCellOfBlock(p);
+        _blockAt[p] = id;
+        if (id >= 0) _cellOfBlock[id] = p;
+    }
+
+    public bool TryAddBlockAt(Point p, int id)
+    {
+        if (!_blockAt.TryAdd(p, id)) return false;
+        if (id >= 0) _cellOfBlock[id] = p;
+        return true;
+    }
+
+    public void RemoveBlockAt(Point p)
+    {
+        ForgetCellOfBlock(p);
+        _blockAt.Remove(p);
+    }
+
+    public void ClearBlockLookUp()
+    {
+        _cellOfBlock.Clear();
+        _blockAt.Clear();
+    }
+
+    private void ForgetCellOfBlock(Point p)
+    {
+        if (_blockAt.TryGetValue(p, out int old) && old >= 0 && _cellOfBlock.TryGetValue(old, out var at) && at == p)
+            _cellOfBlock.Remove(old);
+    }
+
+    /// <summary>A block's state, colour, kind or switches are about to change: its cell and the cell the look-up
+    /// holds it at (the same but for a moment) change for the polls.</summary>
+    internal void BlockChanging(Block b)
+    {
+        Version.Changing(b.Coord);
+        if (_cellOfBlock.TryGetValue(b.Identifier, out var at) && at != b.Coord) Version.Changing(at);
+    }
+
+    /// <summary>A block is about to move to cell <paramref name="to"/>.</summary>
+    internal void BlockMoving(Block b, Point to)
+    {
+        BlockChanging(b);
+        Version.Changing(to);
+    }
 
     // ---- covers and tiles ----
 
@@ -144,7 +192,7 @@ public sealed partial class BoardState
 
     public void AddOccupation(GameManager.CellOccupationInfo entry)
     {
-        Version.Changing();
+        Version.Changing(entry.Coord);
         _occupations.Add(entry);
         _occupationsAt[entry.Coord] = (_occupationsAt.TryGetValue(entry.Coord, out int n) ? n : 0) + 1;
     }
@@ -154,8 +202,8 @@ public sealed partial class BoardState
 
     public void DropOccupationAt(int index)
     {
-        Version.Changing();
         var coord = _occupations[index].Coord;
+        Version.Changing(coord);
         _occupations.RemoveAt(index);
         int n = _occupationsAt[coord] - 1;
         if (n > 0) _occupationsAt[coord] = n;
@@ -167,7 +215,11 @@ public sealed partial class BoardState
     private int[] _movingInColumn = new int[16];
 
     /// <summary>A block in column <paramref name="x"/> is on its way somewhere.</summary>
-    public bool IsColumnFalling(int x) => x >= 0 && x < _movingInColumn.Length && _movingInColumn[x] > 0;
+    public bool IsColumnFalling(int x)
+    {
+        Version.NoteColumnRead(x);
+        return x >= 0 && x < _movingInColumn.Length && _movingInColumn[x] > 0;
+    }
 
     /// <summary>A block entered (1) or left (-1) the moving blocks of a column; told by the block's setters, with the
     /// change of state or cell that moved the version.</summary>
@@ -175,7 +227,9 @@ public sealed partial class BoardState
     {
         if (x < 0) return;
         if (x >= _movingInColumn.Length) Array.Resize(ref _movingInColumn, Math.Max(x + 1, _movingInColumn.Length * 2));
-        _movingInColumn[x] += delta;
+        int was = _movingInColumn[x];
+        if ((was > 0) != (was + delta > 0)) Version.ChangingColumn(x); // the polls only ask whether any moves
+        _movingInColumn[x] = was + delta;
     }
 
     // ---- swaps ----
@@ -183,20 +237,27 @@ public sealed partial class BoardState
     public bool TryAddSwap(Point source, Point target)
     {
         if (_swaps.ContainsKey(source)) return false;
-        Version.Changing();
+        // The polls look for a swap at a cell only after a look at the same cell.
+        Version.Changing(source);
+        Version.Changing(target);
         _swaps[source] = target;
         return true;
     }
 
     public void RemoveSwap(Point source)
     {
-        if (_swaps.ContainsKey(source)) Version.Changing();
-        _swaps.Remove(source);
+        if (!_swaps.Remove(source, out var target)) return;
+        Version.Changing(source);
+        Version.Changing(target);
     }
 
     public void ClearSwaps()
     {
-        Version.Changing();
+        foreach (var (source, target) in _swaps)
+        {
+            Version.Changing(source);
+            Version.Changing(target);
+        }
         _swaps.Clear();
     }
 }

@@ -7,8 +7,9 @@ namespace Brindlemoor;
 /// A map from board cells to values, read many times a frame by every resting block: cells of the board frame
 /// and a margin (0..15 on both axes) sit in flat arrays, any other cell in a dictionary. It answers as a
 /// <see cref="Dictionary{TKey,TValue}"/> keyed by <see cref="Point"/> would; it has no order to walk. Every change
-/// of an entry moves its board's version on (<see cref="BoardVersion"/>). The board's state owns its maps and hands
-/// out <see cref="Reader"/>s, which only read.
+/// of an entry moves its board's version on at that cell (<see cref="BoardVersion"/>), and every look is noted there
+/// while a resting block's poll reads. The board's state owns its maps and hands out <see cref="Reader"/>s, which
+/// only read.
 /// </summary>
 public sealed class CellMap<T>
 {
@@ -35,18 +36,31 @@ public sealed class CellMap<T>
     private readonly bool[] _present = new bool[Side * Side];
     private Dictionary<Point, T>? _outside;
 
-    public int Count { get; private set; }
+    private int _count;
+    // A poll counted the entries: adding or removing one changes what it read, wherever it is.
+    private bool _countRead;
+
+    public int Count
+    {
+        get
+        {
+            if (_version.Reading) _countRead = true;
+            return _count;
+        }
+    }
 
     private static int Slot(Point p) => (uint)p.x < Side && (uint)p.y < Side ? p.y * Side + p.x : -1;
 
     public bool ContainsKey(Point p)
     {
+        _version.NoteRead(p);
         int i = Slot(p);
         return i >= 0 ? _present[i] : _outside != null && _outside.ContainsKey(p);
     }
 
     public bool TryGetValue(Point p, [MaybeNullWhen(false)] out T value)
     {
+        _version.NoteRead(p);
         int i = Slot(p);
         if (i >= 0)
         {
@@ -65,15 +79,15 @@ public sealed class CellMap<T>
         {
             int i = Slot(p);
             if (i >= 0 && _present[i] && EqualityComparer<T>.Default.Equals(_values[i], value)) return;
-            _version.Changing();
+            Changing(p, adds: i >= 0 ? !_present[i] : _outside == null || !_outside.ContainsKey(p));
             if (i < 0)
             {
                 _outside ??= new Dictionary<Point, T>();
-                if (!_outside.ContainsKey(p)) Count++;
+                if (!_outside.ContainsKey(p)) _count++;
                 _outside[p] = value;
                 return;
             }
-            if (!_present[i]) { _present[i] = true; Count++; }
+            if (!_present[i]) { _present[i] = true; _count++; }
             _values[i] = value;
         }
     }
@@ -91,16 +105,16 @@ public sealed class CellMap<T>
         if (i < 0)
         {
             if (_outside == null || !_outside.ContainsKey(p)) return false;
-            _version.Changing();
+            Changing(p, adds: true);
             _outside.Remove(p);
-            Count--;
+            _count--;
             return true;
         }
         if (!_present[i]) return false;
-        _version.Changing();
+        Changing(p, adds: true);
         _present[i] = false;
         _values[i] = default!;
-        Count--;
+        _count--;
         return true;
     }
 
@@ -110,6 +124,13 @@ public sealed class CellMap<T>
         Array.Clear(_present);
         Array.Clear(_values);
         _outside?.Clear();
-        Count = 0;
+        _count = 0;
+    }
+
+    /// <summary>The entry at <paramref name="p"/> is about to change; <paramref name="adds"/> when one comes or goes.</summary>
+    private void Changing(Point p, bool adds)
+    {
+        if (adds && _countRead) _version.Changing();
+        else _version.Changing(p);
     }
 }

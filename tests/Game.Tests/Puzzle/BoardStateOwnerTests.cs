@@ -7,12 +7,12 @@ namespace Brindlemoor.Game.Tests.Puzzle;
 
 /// <summary>
 /// The board's state has one owner: only <see cref="BoardState"/> holds the cell maps and the version, and the
-/// version is moved only by it, by the cell maps it owns and by a block's setters. A change announced anywhere else,
+/// version is moved only by it and by the cell maps it owns, which a block's setters tell of the block's changes. A change announced anywhere else,
 /// or a table kept beside it, would let resting blocks sleep through a change (a divergence only training shows).
 /// </summary>
 public class BoardStateOwnerTests : BoardTestBase
 {
-    private static readonly string[] MayMoveTheVersion = { "BoardState.cs", "BoardState.Blocks.cs", "CellMap.cs", "Block.cs", "BoardVersion.cs" };
+    private static readonly string[] MayMoveTheVersion = { "BoardState.cs", "BoardState.Blocks.cs", "CellMap.cs", "BoardVersion.cs" };
 
     [Fact]
     public void Only_the_board_state_holds_cell_maps_or_a_version()
@@ -36,10 +36,14 @@ public class BoardStateOwnerTests : BoardTestBase
             .Select(Path.GetFileName)
             .ToList();
         Assert.Empty(announcing);
-        // In a block, only the setters of what other blocks' polls read move it.
-        var block = File.ReadAllLines(Path.Combine(puzzle, "puzzle", "Block.cs")).Where(l => l.Contains(".Changing(")).ToList();
-        Assert.Equal(6, block.Count);
-        Assert.All(block, l => Assert.Matches(@"^\s*public \w+ \w+ \{ get => _\w+; set \{ if \(_\w+ == value\) return; Gm\?\.Board\.Version\.Changing\(\);", l));
+        // A block tells the board's state of a change only from the setters of what other blocks' polls read.
+        var telling = Directory.EnumerateFiles(puzzle, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadAllLines(f).Where(l => Regex.IsMatch(l, @"\.Block(Changing|Moving)\s*\(")).Select(l => (File: Path.GetFileName(f), Line: l)))
+            .Where(t => t.File != "BoardState.cs")
+            .ToList();
+        Assert.Equal(6, telling.Count);
+        Assert.All(telling, t => Assert.Equal("Block.cs", t.File));
+        Assert.All(telling, t => Assert.Matches(@"^\s*public \w+ \w+ \{ get => _\w+; set \{ if \(_\w+ == value\) return; Gm\?\.Board\.Block(Changing\(this\)|Moving\(this, value\));", t.Line));
     }
 
     [Theory]

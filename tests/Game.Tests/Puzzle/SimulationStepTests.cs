@@ -65,16 +65,35 @@ public class SimulationStepTests : BoardTestBase
     }
 
     [Fact]
-    public void Resting_blocks_sleep_through_simulation_frames_until_the_board_changes_or_a_frame_is_watched()
+    public void Resting_blocks_sleep_until_the_cells_their_polls_read_change_or_a_frame_is_watched()
     {
         var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
         h.Settle();
         var blocks = h.Board.AllBlocks.ToList();
         Assert.Equal(20, blocks.Count);
+        Block At(int x, int y) => h.Board.GetBlockController(P(x, y))!;
         void Rest() { for (int i = 0; i < 4; i++) GameLoop.StepSimulation(); }
         Rest();
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
+        // A cell taken at the bottom: the blocks whose fill or match look reads it wake, the far corner sleeps on.
         h.Board.AddCellOccupation(P(2, 3), 0.1f, CellOccupationFlag.Occupation);
+        foreach (var (x, y) in new[] { (2, 3), (2, 2), (1, 2), (3, 2), (1, 3), (3, 3) }) Assert.False(At(x, y).IsAsleep, $"({x}, {y})");
+        foreach (var (x, y) in new[] { (0, 0), (4, 0), (2, 0) }) Assert.True(At(x, y).IsAsleep, $"({x}, {y})");
+        Rest();
+        Rest();
+        Assert.All(blocks, b => Assert.True(b.IsAsleep));
+        // A block starting to move: the blocks that read its cell wake; a block lower in the column beside it sleeps
+        // on (it has no match to hold back while that column moves).
+        At(4, 0).State = Block.StateType.Fill;
+        Assert.False(At(3, 0).IsAsleep);
+        Assert.False(At(4, 1).IsAsleep);
+        Assert.True(At(3, 3).IsAsleep);
+        Assert.True(At(1, 0).IsAsleep);
+        At(4, 0).OnArrival();
+        for (int i = 0; i < 12; i++) Rest(); // past its match checks after landing
+        Assert.All(blocks, b => Assert.True(b.IsAsleep));
+        // A change of everything, and a watched frame.
+        h.Board.Board.Close();
         Assert.All(blocks, b => Assert.False(b.IsAsleep));
         Rest();
         Rest();

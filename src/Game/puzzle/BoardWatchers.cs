@@ -1,0 +1,130 @@
+namespace Brindlemoor;
+
+/// <summary>
+/// The resting blocks that watch parts of one board (<see cref="BoardVersion"/>): each has a slot, and every cell
+/// and column holds one bit a slot, set while the block watches it, so a change is told to its watchers for the cost
+/// of a few words read. A watch is told once and ends; the block then polls again and may watch anew.
+/// </summary>
+public sealed class BoardWatchers
+{
+    private const int Side = BoardVersion.Side;
+
+    // Room for every block of a full board from the start (a board is made at each episode's start, and its blocks
+    // watch at once): more widens the tables.
+    private const int Room = 128;
+    private Block?[] _watchers = new Block?[Room];
+    private readonly Stack<int> _freeSlots = new(Room);
+    private int _slotsUsed, _watcherCount;
+    private int _words = Room / 64;
+    private ulong[] _cellWatch = new ulong[Side * Side * (Room / 64)];
+    private ulong[] _columnWatch = new ulong[Side * (Room / 64)];
+
+    /// <summary>How many blocks watch.</summary>
+    internal int Count => _watcherCount;
+
+    /// <summary>Watches <paramref name="region"/> for <paramref name="b"/> (in place of what it watched): the next
+    /// change there is told to it (<see cref="Block.OnWatchedChange"/>), once, and ends the watch.</summary>
+    internal void Watch(Block b, BoardRegion region)
+    {
+        if (b._watchSlot >= 0) Unmark(b);
+        else
+        {
+            b._watchSlot = TakeSlot();
+            _watchers[b._watchSlot] = b;
+            _watcherCount++;
+        }
+        b._watched = region;
+        Mark(b, on: true);
+    }
+
+    /// <summary>Ends <paramref name="b"/>'s watch, if it has one.</summary>
+    internal void Unwatch(Block b)
+    {
+        int slot = b._watchSlot;
+        if (slot < 0) return;
+        Unmark(b);
+        _watchers[slot] = null;
+        b._watchSlot = -1;
+        b._watched = BoardRegion.Empty;
+        _freeSlots.Push(slot);
+        _watcherCount--;
+    }
+
+    private void Unmark(Block b) => Mark(b, on: false);
+
+    private void Mark(Block b, bool on)
+    {
+        var r = b._watched;
+        int word = b._watchSlot >> 6;
+        ulong bit = 1UL << b._watchSlot;
+        if (r.HasCells)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                {
+                    ref ulong w = ref _cellWatch[(y * Side + x) * _words + word];
+                    w = on ? w | bit : w & ~bit;
+                }
+        if (r.HasColumns)
+            for (int x = r.C0; x <= r.C1; x++)
+            {
+                ref ulong w = ref _columnWatch[x * _words + word];
+                w = on ? w | bit : w & ~bit;
+            }
+    }
+
+    private int TakeSlot()
+    {
+        if (_freeSlots.Count > 0) return _freeSlots.Pop();
+        int slot = _slotsUsed++;
+        if (slot >= _watchers.Length) Array.Resize(ref _watchers, _watchers.Length * 2);
+        if (slot >= _words * 64) Widen();
+        return slot;
+    }
+
+    // One more word a cell: the bits are copied into the wider tables.
+    private void Widen()
+    {
+        int words = _words + 1;
+        var cells = new ulong[Side * Side * words];
+        var columns = new ulong[Side * words];
+        for (int i = 0; i < Side * Side; i++) Array.Copy(_cellWatch, i * _words, cells, i * words, _words);
+        for (int i = 0; i < Side; i++) Array.Copy(_columnWatch, i * _words, columns, i * words, _words);
+        _cellWatch = cells;
+        _columnWatch = columns;
+        _words = words;
+    }
+
+    /// <summary>Tells the watchers of cell slot <paramref name="slot"/> (y * side + x).</summary>
+    internal void TellCell(int slot) => Tell(_cellWatch, slot * _words);
+
+    /// <summary>Tells the watchers of column <paramref name="x"/>.</summary>
+    internal void TellColumn(int x) => Tell(_columnWatch, x * _words);
+
+    private void Tell(ulong[] table, int at)
+    {
+        for (int w = 0; w < _words; w++)
+        {
+            // A told watcher leaves the tables: read the word again after each.
+            ulong word;
+            while ((word = table[at + w]) != 0)
+            {
+                int slot = (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(word);
+                Tell(_watchers[slot]!);
+            }
+        }
+    }
+
+    /// <summary>Tells every watcher.</summary>
+    internal void TellEveryone()
+    {
+        for (int slot = 0; slot < _slotsUsed && _watcherCount > 0; slot++)
+            if (_watchers[slot] is { } b) Tell(b);
+    }
+
+    // A told block only drops what it knew and settles its own timers: it changes nothing on the board.
+    private void Tell(Block b)
+    {
+        Unwatch(b);
+        b.OnWatchedChange();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Brindlemoor.Game.Tests.Puzzle;
+
+/// <summary>
+/// A sleeping block catches its repeating timers up in one go: the values must be those the frames would have
+/// given one by one, or a woken block polls a frame early or late and play parts from ordinary frames.
+/// </summary>
+public class RestingTimerTests
+{
+    private static float FrameByFrame(float t, float dt, float threshold, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            t += dt;
+            if (t >= threshold) t = 0;
+        }
+        return t;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f / 60, 0.15f, 1)]
+    [InlineData(0f, 1f / 60, 0.15f, 9)]
+    [InlineData(0f, 1f / 60, 0.15f, 10)]
+    [InlineData(0.1f, 1f / 60, 0.15f, 3)]
+    [InlineData(0.1f, 1f / 60, 0.15f, 100_003)]
+    [InlineData(0.4833333f, 1f / 60, 0.5f, 1)]
+    [InlineData(0.25f, 1f / 60, 0.5f, 7_777)]
+    [InlineData(0f, 1f / 30, 0.5f, 12_345)]
+    [InlineData(0.05f, 0.0123f, 0.15f, 999)]
+    public void A_repeating_timer_caught_up_at_once_has_the_value_of_the_frames_one_by_one(float start, float dt, float threshold, int frames)
+    {
+        Assert.Equal(FrameByFrame(start, dt, threshold, frames), Block.AdvanceRepeating(start, dt, threshold, frames));
+    }
+}
