@@ -84,8 +84,8 @@ public class BoardBenchmarks
     private void KeepBusy()
     {
         var gm = _busy.Board;
-        if (gm.CellOccupations.Count != 0) return;
-        gm.ExplodeBlockHorizontal(new Point(4, _row), false);
+        if (gm.Blasts.Entries.Count != 0) return;
+        gm.Blasts.Horizontal(new Point(4, _row), false);
         _row = (_row + 3) % 11;
     }
 
@@ -128,5 +128,5 @@ public class BoardBenchmarks
 
     /// <summary>Every neighbouring swap of a full 9 x 11 board tried for a match.</summary>
     [Benchmark]
-    public int ScanOfAllSwaps() => _still.Board.ScanSwaps();
+    public int ScanOfAllSwaps() => _still.Board.Matches.ScanSwaps();
 }

@@ -39,9 +39,9 @@ public static class DecisionRun
         int row = 0;
         void Frame()
         {
-            if (h.Board.CellOccupations.Count == 0)
+            if (h.Board.Blasts.Entries.Count == 0)
             {
-                h.Board.ExplodeBlockHorizontal(new Point(4, row), false);
+                h.Board.Blasts.Horizontal(new Point(4, row), false);
                 row = (row + 3) % 11;
             }
             GameLoop.StepSimulation();

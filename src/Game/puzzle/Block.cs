@@ -93,7 +93,7 @@ public partial class Block : ObjectPoolEntry
 
     public bool IsFillState() => State is StateType.Fill or StateType.Fill_ConveyorBelt or StateType.Fill_Yoyo;
 
-    // The board counts the blocks on their way, column by column (see GameManager.IsColumnFalling): the count this
+    // The board counts the blocks on their way, column by column (see BoardState.IsColumnFalling): the count this
     // block stands in, if any.
     private GameManager? _movingCountedBy;
     private int _movingCountedColumn;
@@ -104,14 +104,14 @@ public partial class Block : ObjectPoolEntry
         if (_movingCountedBy == gm && (gm == null || _movingCountedColumn == _coord.x)) return;
         UncountMoving();
         if (gm == null) return;
-        gm.CountMovingBlock(_coord.x, 1);
+        gm.Board.CountMovingBlock(_coord.x, 1);
         _movingCountedBy = gm;
         _movingCountedColumn = _coord.x;
     }
 
     private void UncountMoving()
     {
-        _movingCountedBy?.CountMovingBlock(_movingCountedColumn, -1);
+        _movingCountedBy?.Board.CountMovingBlock(_movingCountedColumn, -1);
         _movingCountedBy = null;
     }
     public bool IsFillConveyorBeltState() => State == StateType.Fill_ConveyorBelt;

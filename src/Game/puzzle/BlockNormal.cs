@@ -87,7 +87,7 @@ public class BlockNormal : Block
     {
         _colorCache = new List<BlockColorType>();
         var gm = Gm;
-        if (gm == null || !gm.HasStageWeights) return;
+        if (gm == null || !gm.Spawns.HasStageWeights) return;
         for (int c = 0; c < 6; c++)
             if (gm.GetBlockWeight((BlockColorType)c) > 0) _colorCache.Add((BlockColorType)c);
     }
@@ -199,7 +199,7 @@ public class BlockNormal : Block
         {
             long version = board.Value;
             BeginPoll(board);
-            bool fillNow = fillQuiet || gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
+            bool fillNow = fillQuiet || gm.Fill.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
             // The match look only when the block could sleep after it.
             bool matchNow = _matchQuiet
                 || (fillNow && !MatchPollFinds(gm, board, look: true));
@@ -276,7 +276,7 @@ public class BlockNormal : Block
     private bool SearchMatch(GameManager gm, bool look)
     {
         if (!ThreeOfTheColourMayTouchHere(gm)) return false;
-        return look ? gm.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill) : gm.ProcessCluster(Coord, ClusteringSourceType.Fill);
+        return look ? gm.Matches.FindCompletedClustersOnBoard(Coord, ClusteringSourceType.Fill) : gm.ProcessCluster(Coord, ClusteringSourceType.Fill);
     }
 
     /// <summary>False when fewer than three blocks of this cell's colour hang together here, whatever their state and
@@ -317,7 +317,7 @@ public class BlockNormal : Block
         foreach (var d in _kCheckDirections)
         {
             var n = BoardDirections.Step(Coord, d);
-            if (gm.ValidateCellCoordinate(n) && gm.IsColumnFalling(n.x)) return false;
+            if (gm.ValidateCellCoordinate(n) && gm.Board.IsColumnFalling(n.x)) return false;
         }
         return true;
     }
@@ -352,12 +352,12 @@ public class BlockNormal : Block
         gm.RemoveBlock(Coord, BlockBreakType.Clustering, clusterId, sourceType);
         if (clusterType == ClusterType.Row3)
         {
-            gm.AddCellOccupation(Coord, 0.2f, CellOccupationFlag.Occupation);
+            gm.Blasts.Add(Coord, 0.2f, CellOccupationFlag.Occupation);
             StartRoutine(DestroyProcess());
         }
         else
         {
-            gm.AddCellOccupation(Coord, 0.4f, CellOccupationFlag.Occupation);
+            gm.Blasts.Add(Coord, 0.4f, CellOccupationFlag.Occupation);
             StartRoutine(DestroyBombClusterProcess(sourceCoord));
         }
     }

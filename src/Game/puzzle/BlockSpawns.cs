@@ -93,7 +93,7 @@ public sealed class BlockSpawns
         foreach (var kv in _board.Holes)
         {
             var p = kv.Key;
-            if (_gm.HasCover(p) || _gm.IsExistBlock(p) || _gm.IsExistCellOccupation(p) || _gm.IsExistBlockSwapInfo(p)) continue;
+            if (_gm.HasCover(p) || _gm.IsExistBlock(p) || _gm.Blasts.IsBooked(p) || _gm.IsExistBlockSwapInfo(p)) continue;
             if (!_gm.ValidateCellCoordinate(p)) continue;
             int typeId = NextBlockTypeForHole(moveIndex);
             int id = _gm.CreateBlock(typeId, p);
@@ -112,6 +112,9 @@ public sealed class BlockSpawns
     public IReadOnlyList<GameManager.ReservedNextBlockInfo> Reserved => _reserved;
 
     /// <summary>Orders a <paramref name="blockType"/> for a spawn once the move <paramref name="fromMove"/> is past.</summary>
+    /// <summary>Orders a block for a spawn once <paramref name="moveIndexOffset"/> more moves are past.</summary>
+    public void ReserveAfter(BlockType blockType, int moveIndexOffset) => Reserve(blockType, _gm.MoveIndex + moveIndexOffset);
+
     public void Reserve(BlockType blockType, int fromMove) =>
         _reserved.Add(new GameManager.ReservedNextBlockInfo { BlockType = blockType, MoveIndex = fromMove });
 
@@ -127,7 +130,7 @@ public sealed class BlockSpawns
             if (r.MoveIndex >= moveIndex) continue;
             var goal = GameManager.ObjectiveOf(r.BlockType, BlockColorType.None);
             int remaining = _gm.GetObjectiveCount(goal);
-            if (remaining <= 0 || _gm.CalculateBlockCount(r.BlockType) >= remaining) continue;
+            if (remaining <= 0 || _gm.Census.Count(r.BlockType) >= remaining) continue;
             _reserved.RemoveAt(i);
             return r.BlockType switch { BlockType.SpecialDocument => 10, BlockType.SpecialOffWork => 33, _ => 34 };
         }

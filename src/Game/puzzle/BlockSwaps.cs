@@ -78,7 +78,7 @@ public sealed class BlockSwaps
         if (gm.InGameState != InGameStateType.InProgress || gm.RemainMoveCount <= 0 || gm.SuccessObjective) return false;
         if (!gm.ValidateCellCoordinate(source) || !gm.ValidateCellCoordinate(target)) return false;
         if (gm.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.IsExistWallTile(source, target)) return false;
-        if (gm.IsExistCellOccupation(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
+        if (gm.Blasts.IsBooked(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
         gm.StartRoutine(Process(source, target));
         return true;
     }

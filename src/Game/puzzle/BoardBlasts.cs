@@ -29,9 +29,12 @@ public sealed class BoardBlasts
     /// <summary>Told of every entry booked (cell, seconds until it expires, kinds): blast recorders and effects listen.</summary>
     public event Action<Point, float, CellOccupationFlag>? Booked;
 
+    /// <summary>Every entry booked and not yet expired.</summary>
+    public IReadOnlyList<GameManager.CellOccupationInfo> Entries => _board.Occupations.AsReadOnly();
+
     /// <summary>Books an entry on a cell; a second blast on a cell that has one waiting is dropped.
     /// With <paramref name="sparesTile"/> the hit does not reach the cell's tile.</summary>
-    public void Add(Point coord, float duration, CellOccupationFlag flag, bool sparesTile)
+    public void Add(Point coord, float duration, CellOccupationFlag flag, bool sparesTile = false)
     {
         if ((flag & CellOccupationFlag.Explosion) != 0 && IsBooked(coord, CellOccupationFlag.Explosion)) return;
         _board.AddOccupation(new GameManager.CellOccupationInfo { Coord = coord, Flag = flag, Duration = duration, SparesTile = sparesTile });
@@ -87,6 +90,10 @@ public sealed class BoardBlasts
     }
 
     // ---- blast shapes ----
+
+    public void Horizontal(Point o, bool grass) => Horizontal(o, 0, FillDelay, grass);
+    public void Vertical(Point o, bool grass) => Vertical(o, 0, FillDelay, grass);
+    public void Circle(Point o, int radius, bool grass, bool include) => Circle(o, radius, CircleInterval, grass, include);
 
     /// <summary>A rocket's row: both ways from <paramref name="o"/> to the board's edge, a cell further each 0.058 s.
     /// Grass, once met (or given), spreads on along its way.</summary>

@@ -39,7 +39,7 @@ public sealed class BoardFill
 
         if (TakesFlow(outDir, s) && _gm.ValidateCellCoordinate(s) && !_gm.HasCover(s) && !_gm.IsExistWallTile(c, s))
         {
-            if (_gm.IsExistCellOccupation(s) || _gm.IsExistBlockSwapInfo(s)) return BlockFillResult.Pending;
+            if (_gm.Blasts.IsBooked(s) || _gm.IsExistBlockSwapInfo(s)) return BlockFillResult.Pending;
             if (!_gm.IsExistBlock(s))
             {
                 Reserve(c, s, blockId);
@@ -89,10 +89,10 @@ public sealed class BoardFill
         if (!sidePath && !straightPath) return BlockFillResult.End;
         var bd = _gm.GetBlockController(d);
         // A settled block on a free cell ends the look either way; the walk up its column is only asked otherwise.
-        if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.IsExistCellOccupation(d) && !_gm.IsExistBlockSwapInfo(d))
+        if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.Blasts.IsBooked(d) && !_gm.IsExistBlockSwapInfo(d))
             return BlockFillResult.End;
         if (IsBlockFallingInto(d)) return BlockFillResult.End;
-        if (_gm.IsExistCellOccupation(d) || _gm.IsExistBlockSwapInfo(d)) return BlockFillResult.Pending;
+        if (_gm.Blasts.IsBooked(d) || _gm.IsExistBlockSwapInfo(d)) return BlockFillResult.Pending;
         if (bd != null) return bd.IsFillState() || bd.State == Block.StateType.Swap ? BlockFillResult.Pending : BlockFillResult.End;
         if (_gm.IsExistBlock(d)) return BlockFillResult.End;
         Reserve(c, d, blockId);

@@ -61,11 +61,11 @@ public sealed class BoardInput
         if (gm.ActiveItemState == ActiveItemState.Casting)
         {
             bool valid = gm.IsTutorialProcess ? gm.CtrlTutorial != null && gm.CtrlTutorial.CachedCoord == cell : CanStrike(cell);
-            if (valid) gm.CreateActiveItem(gm.ActiveItemType, cell);
+            if (valid) gm.CreateActiveItem(gm.ActiveItem.Type, cell);
             return;
         }
         if (gm.HasCover(cell)) { gm.GetCoverController(cell)?.Grab(); return; }
-        if (gm.IsExistCellOccupation(cell) || _swaps.Involves(cell)) return;
+        if (gm.Blasts.IsBooked(cell) || _swaps.Involves(cell)) return;
         var block = gm.GetBlockController(cell);
         if (block == null || !block.CanMove()) return;
         if (gm.IsTutorialProcess && block.TutorialRecommendType == TutorialRecommendType.None) return;
@@ -133,7 +133,7 @@ public sealed class BoardInput
         var gm = _gm;
         if (gm.ActiveItemState != ActiveItemState.Casting) return false;
         if (gm.GetBlockController(cell) is { IsIgnoredActiveItem: true }) return false;
-        return gm.ActiveItemType switch
+        return gm.ActiveItem.Type switch
         {
             InGameItemType.Play_Hammer1 => gm.HasCover(cell) || gm.IsExistTile(cell, BlockType.TileIce) || gm.IsExistBlock(cell),
             InGameItemType.Play_Hammer2 => true,
@@ -150,7 +150,7 @@ public sealed class BoardInput
         if (e != null)
         {
             e.State = ActiveItemState.Cancel;
-            e.ItemType = _gm.ActiveItemType;
+            e.ItemType = _gm.ActiveItem.Type;
             BoardEvents.Trigger(e);
         }
         BoardSound.PlayLimited("Puzzle_InGame_Use_Cancel");

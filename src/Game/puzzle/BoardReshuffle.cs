@@ -74,7 +74,7 @@ public sealed class BoardReshuffle
         _gm.ForgetRecommendation();
         GlobalCounter++;
         Count++;
-        var records = _gm.AllBlocks.ToList();
+        var records = _gm.Census.All.ToList();
         LastFoundMove = false;
         int t;
         for (t = 0; t < MaxReshuffleTries; t++)
@@ -122,10 +122,10 @@ public sealed class BoardReshuffle
             }
         }
         LastTries = Math.Min(t + 1, MaxReshuffleTries);
-        foreach (var b in _gm.AllBlocks) b.AssignReshuffleState();
+        foreach (var b in _gm.Census.All) b.AssignReshuffleState();
         while (true)
         {
-            bool moving = _gm.AllBlocks.Any(b => b.State == Block.StateType.Reshuffle);
+            bool moving = _gm.Census.All.Any(b => b.State == Block.StateType.Reshuffle);
             yield return new WaitForSeconds(0.1f);
             if (!moving) break;
         }

@@ -90,7 +90,7 @@ public sealed class DevBoardStrike : Component
         Common.Point? best = null;
         float bestDistance = float.MaxValue;
         var middle = new System.Numerics.Vector2(gm.BoardRectMin.x + gm.BoardWidth / 2f, gm.BoardRectMin.y + gm.BoardHeight / 2f);
-        foreach (var b in gm.AllBlocks)
+        foreach (var b in gm.Census.All)
         {
             float d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(b.Coord.x, b.Coord.y), middle);
             if (d < bestDistance) { bestDistance = d; best = b.Coord; }

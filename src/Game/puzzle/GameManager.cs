@@ -207,7 +207,7 @@ public partial class GameManager : Singleton<GameManager>
         Belts.Reset();
         Wind.Reset();
         _activeItem.ClearState();
-        InitializeBlockColor();
+        if (_stageData != null) _spawns.SetWeights(_stageData.Weights);
         LoadTilesets();
         yield return null;
 
@@ -216,7 +216,7 @@ public partial class GameManager : Singleton<GameManager>
             Log.Error($"[Stage] Stage {_stageNumber} could not be loaded: {LoadError}");
             yield break;
         }
-        yield return ArrangeBoardStateProcess();
+        yield return _search.ArrangeBoardStateProcess();
 
         CalcCellWindDelayTime();
         CalculateCameraSize();
@@ -291,7 +291,7 @@ public partial class GameManager : Singleton<GameManager>
         }
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();
-        UpdateCellOccupations();
+        _blasts.Update();
     }
 
     private void SendEvent_WindSign()

@@ -75,6 +75,6 @@ public static class InGameScene
         if (GameManager.PendingStage is { AutoPlay: true }) root.AddComponent<BoardAutoPlayer>();
         if (GameManager.PendingStage is { ShowDevHud: true } && DevStageView.StrikeAt > 0) root.AddComponent<DevBoardStrike>();
         gm.Helper = root.AddComponent<PuzzleHelper>();
-        GameManager.ActiveItemFactory ??= (board, type, cell) => board.StrikeWithHammer(type, cell);
+        GameManager.ActiveItemFactory ??= (board, type, cell) => board.ActiveItem.Strike(type, cell);
     }
 }

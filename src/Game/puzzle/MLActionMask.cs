@@ -58,10 +58,10 @@ public sealed class MLActionMask
     public bool PendingMatchBySearch()
     {
         var gm = _gm;
-        foreach (var b in gm.AllBlocks)
+        foreach (var b in gm.Census.All)
         {
             if (b.BlockType != BlockType.Normal || gm.HasCover(b.Coord) || !b.Occupied) continue;
-            if (gm.FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) return true;
+            if (gm.Matches.FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) return true;
         }
         return false;
     }
@@ -108,8 +108,8 @@ public sealed class MLActionMask
         bool found;
         try
         {
-            found = (src.BlockType == BlockType.Normal && gm.FindCompletedClustersOnBoard(end, ClusteringSourceType.Help))
-                 || (tgt.BlockType == BlockType.Normal && gm.FindCompletedClustersOnBoard(start, ClusteringSourceType.Help));
+            found = (src.BlockType == BlockType.Normal && gm.Matches.FindCompletedClustersOnBoard(end, ClusteringSourceType.Help))
+                 || (tgt.BlockType == BlockType.Normal && gm.Matches.FindCompletedClustersOnBoard(start, ClusteringSourceType.Help));
         }
         finally
         {

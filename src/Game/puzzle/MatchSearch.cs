@@ -98,7 +98,7 @@ public sealed class MatchSearch
     /// A falling block that will go on past the cell it is bound for: it is no part of a group there (it would
     /// hold back a run it only passes).
     /// </summary>
-    private bool IsPassingBy(Block b) => b.State == Block.StateType.Fill && _gm.PeekOccupyingCell(b.Coord, b.Identifier) == BlockFillResult.Fill;
+    private bool IsPassingBy(Block b) => b.State == Block.StateType.Fill && _gm.Fill.PeekOccupyingCell(b.Coord, b.Identifier) == BlockFillResult.Fill;
 
     /// <summary>The group of <paramref name="colorType"/> that <paramref name="coord"/> starts, gathered afresh into
     /// <paramref name="group"/>.</summary>

@@ -79,7 +79,7 @@ public sealed class StageAutoPlayer
     private bool PickCareless(out (Point From, Point To, bool Use) move)
     {
         var swaps = new List<(Point From, Point To)>();
-        Gm.ScanSwaps(swaps);
+        Gm.Matches.ScanSwaps(swaps);
         var bombs = new List<Point>();
         foreach (var c in Gm.CellCoords)
             if (Gm.GetBlockController(c) is { } b && GameManager.IsBombBlock(b.BlockType) && !Gm.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
@@ -94,7 +94,7 @@ public sealed class StageAutoPlayer
     {
         var r = new Report();
         float start = Time.Elapsed;
-        int reshufflesBefore = Gm.ReshuffleCount;
+        int reshufflesBefore = Gm.Reshuffle.Count;
         int idleTries = 0;
         var follower = new LessonFollower();
         var hands = new HarnessLessonHands(_h);
@@ -157,7 +157,7 @@ public sealed class StageAutoPlayer
         r.TutorialSteps = follower.Taken;
         r.TutorialRanToEnd = tutorial is { RanToEnd: true };
         r.MovesUsed = Gm.MoveIndex;
-        r.Reshuffles = Gm.ReshuffleCount - reshufflesBefore;
+        r.Reshuffles = Gm.Reshuffle.Count - reshufflesBefore;
         if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)
         {
             r.Success = Gm.Result;

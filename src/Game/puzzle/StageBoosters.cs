@@ -59,7 +59,7 @@ public sealed class StageBoosters
     public void PickBombTarget()
     {
         var cells = new List<Point>();
-        _gm.GetAllBlocksByType(BlockType.Normal, true, cells);
+        _gm.Census.CellsOfType(BlockType.Normal, true, cells);
         if (cells.Count == 0) return;
         if (cells.Count == 1) { PickMirrorBallTarget(); return; }
         BoardRandom.Shuffle(cells);
@@ -83,7 +83,7 @@ public sealed class StageBoosters
     public void PickMirrorBallTarget()
     {
         var cells = new List<Point>();
-        _gm.GetAllBlocksByType(BlockType.Normal, true, cells);
+        _gm.Census.CellsOfType(BlockType.Normal, true, cells);
         if (cells.Count == 0) return;
         BoardRandom.Shuffle(cells);
         for (int i = cells.Count - 1; i >= 0; i--)
@@ -95,7 +95,7 @@ public sealed class StageBoosters
     private void PlaceBooster(Point cell, int blockTypeId)
     {
         _gm.RequestChangeBlock(cell, blockTypeId);
-        _gm.CreateBlastEffect(BlastShape.Spark, cell, 0, new Color(1, 0.95f, 0.5f, 1), 0.6f);
+        _gm.Effects.Blast(BlastShape.Spark, cell, 0, new Color(1, 0.95f, 0.5f, 1), 0.6f);
         BoardSound.PlayLimited("Puzzle_StartItem_Place");
     }
 }

@@ -192,7 +192,7 @@ public sealed class StageLoader
             wall.EnableBottom = edges.Bottom;
             wall.EnableLeft = edges.Left;
             wall.EnableRight = edges.Right;
-            wall.Identifier = _gm.IssueBlockId();
+            wall.Identifier = _gm.Lifecycle.IssueBlockId();
             wall.Coord = p;
             Place(go, wall, p, _gm.ParentBlocks);
             _board.AddWallTile(p, new GameManager.WallTileInfo { Go = go, Controller = wall }, wall);
@@ -227,7 +227,7 @@ public sealed class StageLoader
             case 35: case 36: template = "Cover_Chain"; grade = blockTypeId - 35; break;
             default: return;
         }
-        int id = _gm.IssueBlockId();
+        int id = _gm.Lifecycle.IssueBlockId();
         var go = BoardPool.Get(template);
         var cover = go?.GetComponent<Cover>();
         if (go == null || cover == null) { if (go != null) BoardPool.Return(go); return; }
@@ -253,7 +253,7 @@ public sealed class StageLoader
                 var go = BoardPool.Get("Tile_Conveyor_Belt");
                 var belt = go?.GetComponent<TileConveyorBelt>();
                 if (go == null || belt == null) return;
-                belt.Identifier = _gm.IssueBlockId();
+                belt.Identifier = _gm.Lifecycle.IssueBlockId();
                 belt.Coord = p;
                 belt.MoveDirection = dir;
                 Place(go, belt, p, _gm.ParentBlocks);
@@ -278,7 +278,7 @@ public sealed class StageLoader
         var go = BoardPool.Get("Tile_Ice");
         var ice = go?.GetComponent<TileIce>();
         if (go == null || ice == null) { if (go != null) BoardPool.Return(go); return; }
-        ice.Identifier = _gm.IssueBlockId();
+        ice.Identifier = _gm.Lifecycle.IssueBlockId();
         ice.Coord = p;
         ice.Grade = grade;
         Place(go, ice, p, _gm.ParentBlocks);
@@ -294,7 +294,7 @@ public sealed class StageLoader
         var go = BoardPool.Get("Tile_Grass");
         var grass = go?.GetComponent<TileGrass>();
         if (go == null || grass == null) return;
-        grass.Identifier = _gm.IssueBlockId();
+        grass.Identifier = _gm.Lifecycle.IssueBlockId();
         grass.Coord = p;
         Place(go, grass, p, _gm.ParentBlocks);
         _board.StoreTile(grass.Identifier, new GameManager.TileInfo { Go = go, Controller = grass });
@@ -318,8 +318,8 @@ public sealed class StageLoader
     /// stays spent).</summary>
     public int CreateBlock(int blockTypeId, Point p)
     {
-        int id = _gm.IssueBlockId();
-        var go = _gm.CreateBlockObject(blockTypeId);
+        int id = _gm.Lifecycle.IssueBlockId();
+        var go = BlockLifecycle.CreateBlockObject(blockTypeId);
         var block = go?.GetComponent<Block>();
         if (go == null || block == null)
         {
@@ -328,7 +328,7 @@ public sealed class StageLoader
         }
         block.Identifier = id;
         block.Coord = p;
-        block.ColorType = _gm.GetBlockColor(blockTypeId);
+        block.ColorType = _gm.Spawns.GetBlockColor(blockTypeId);
         block.RandomNormal = blockTypeId == 34;
         go.Name = Block.NameAt(p);
         Place(go, block, p, _gm.ParentBlocks);
@@ -351,7 +351,7 @@ public sealed class StageLoader
         var go = BoardPool.Get(template);
         var obj = go?.GetComponent<IceObject>();
         if (go == null || obj == null) { if (go != null) BoardPool.Return(go); return; }
-        obj.Identifier = _gm.IssueBlockId();
+        obj.Identifier = _gm.Lifecycle.IssueBlockId();
         obj.Coord = p;
         obj.BaseRotation = TileFlipTables.IceObjectBaseRotation(TileIds.Flags(dataId)).Rotation;
         obj.Width = 2;
@@ -389,7 +389,7 @@ public sealed class StageLoader
     {
         var (rot, fx, fy) = GameManager.GetBlockRotationInfo(dataId);
         _gm.AddYoyoLine(new YoYoLineInfo { Coord = p, LineType = 3, Rotation = rot, FlipX = fx, FlipY = fy }, null);
-        int id = _gm.IssueBlockId();
+        int id = _gm.Lifecycle.IssueBlockId();
         var go = BoardPool.Get("Block_Yoyo_Goal");
         var goal = go?.GetComponent<BlockYoyoGoal>();
         if (go == null || goal == null) { if (go != null) BoardPool.Return(go); return; }

@@ -48,7 +48,7 @@ public sealed class SuccessResult
     public IEnumerator<object?> Process()
     {
         Phase = GameManager.SuccessResultPhase.Notification;
-        BombCount = _gm.CalcBombBlockCount();
+        BombCount = _gm.Census.CountBombs();
         var view = GameManager.ResultView;
         BoardEvents.Listen<EvntInGameBlockDestroyed>(OnBlockDestroyed);
         if (view != null) yield return view.SuccessResultProcess(_gm.RemainMoveCount);
@@ -77,7 +77,7 @@ public sealed class SuccessResult
     private IEnumerator<object?> TurnMovesIntoBombs(IInGameResultView? view)
     {
         _cells.Clear();
-        _gm.GetAllBlocksByType(BlockType.Normal, true, _cells);
+        _gm.Census.CellsOfType(BlockType.Normal, true, _cells);
         BoardRandom.Shuffle(_cells);
         int turns = _gm.RemainMoveCount, next = 0;
         while (turns >= 1 && next < _cells.Count)
@@ -101,7 +101,7 @@ public sealed class SuccessResult
         {
             passes++;
             _cells.Clear();
-            _gm.GetAllBombBlocks(true, _cells);
+            _gm.Census.BombCells(true, _cells);
             if (_cells.Count > 0)
             {
                 BoardRandom.Shuffle(_cells);

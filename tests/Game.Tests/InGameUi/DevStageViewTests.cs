@@ -35,7 +35,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         var h = Open(rows);
         var player = h.Board.GameObject.AddComponent<BoardAutoPlayer>();
         var swaps = new List<(Point, Point)>();
-        Assert.Equal(0, h.Board.ScanSwaps(swaps));
+        Assert.Equal(0, h.Board.Matches.ScanSwaps(swaps));
         int before = h.Board.MoveIndex;
         h.StepSeconds(3f);
         Assert.True(h.Board.MoveIndex > before, $"{name}: the player waited for a matching swap that is not there\n{h}");

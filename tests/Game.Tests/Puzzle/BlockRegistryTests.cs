@@ -6,7 +6,7 @@ public class BlockRegistryTests : BoardTestBase
 {
     private static void AssertEveryBlockFoundAtItsCell(GameManager gm)
     {
-        foreach (var b in gm.AllBlocks)
+        foreach (var b in gm.Census.All)
         {
             Assert.Same(b, gm.GetBlockController(b.Coord));
             Assert.True(gm.IsRegisteredBlock(b));
@@ -29,7 +29,7 @@ public class BlockRegistryTests : BoardTestBase
         {
             // The next id issued lands on the old block's id plus a multiple of 4096.
             int next;
-            do next = gm.IssueBlockId() + 1; while ((next - old.Identifier) % 4096 != 0);
+            do next = gm.Lifecycle.IssueBlockId() + 1; while ((next - old.Identifier) % 4096 != 0);
             gm.RemoveBlock(refilled, BlockBreakType.Self);
             Assert.True(h.Settle());
 
@@ -44,7 +44,7 @@ public class BlockRegistryTests : BoardTestBase
         // new block, under a new id).
         gm.RemoveBlock(P(0, 2), BlockBreakType.Self);
         Assert.True(h.Settle());
-        Assert.DoesNotContain(gm.AllBlocks, b => b.Identifier == oldId);
+        Assert.DoesNotContain(gm.Census.All, b => b.Identifier == oldId);
         Assert.NotEqual(oldId, h.BlockAt(0, 2)!.Identifier);
         AssertEveryBlockFoundAtItsCell(gm);
     }

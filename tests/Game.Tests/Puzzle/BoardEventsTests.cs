@@ -74,7 +74,7 @@ public class BoardEventsTests : BoardTestBase
         Assert.True(h.Settle());
         Assert.True(h.Stable);
 
-        h.Board.AddCellOccupation(P(0, 0), 0.1f, CellOccupationFlag.Occupation);
+        h.Board.Blasts.Add(P(0, 0), 0.1f, CellOccupationFlag.Occupation);
         Assert.False(h.Stable);
         h.StepSeconds(0.2f);
         Assert.True(h.Stable);
@@ -135,7 +135,7 @@ public class BoardEventsTests : BoardTestBase
         var h = Still("OPOP");
         var heard = new List<int>();
         EventManager.InstanceOrNull!.AddListener<EvntInGameMirrorBallExplode>(e => heard.Add(e.ParentBlockId));
-        h.Board.RegisterMirrorBallExplosion(77, false);
+        h.Board.MirrorBalls.Register(77, false);
         Assert.False(h.Board.IsBoardStable());
         h.Step(2);
         Assert.Equal(new[] { 77 }, heard);
@@ -147,9 +147,9 @@ public class BoardEventsTests : BoardTestBase
     {
         var h = Still("ROROR", "OPOPO");
         var gm = h.Board;
-        gm.RegisterMirrorBallExplosion(9, false);
-        gm.AddMirrorBallExplosion(9, P(0, 0), BlockType.Normal, 0.05f, 0.1f);
-        gm.AddMirrorBallExplosion(9, P(2, 0), BlockType.RocketVertical, 0.1f, 0.1f);
+        gm.MirrorBalls.Register(9, false);
+        gm.MirrorBalls.Add(9, P(0, 0), BlockType.Normal, 0.05f, 0.1f);
+        gm.MirrorBalls.Add(9, P(2, 0), BlockType.RocketVertical, 0.1f, 0.1f);
         h.StepSeconds(0.2f);
         Assert.Equal(Block.StateType.MirrorBallExplode, h.BlockAt(0, 0)!.State);
         Assert.Equal('V', h.PieceAt(P(2, 0)));

@@ -40,7 +40,7 @@ public class BoardRulesTests : BoardTestBase
         Assert.True(h.Settle());
 
         Assert.Contains(log.Warnings, w => w.Contains("Two blocks ended on"));
-        var blocks = h.Board.AllBlocks.ToList();
+        var blocks = h.Board.Census.All.ToList();
         // Every block on the board is the one its cell holds: none is left drawn but unreachable.
         Assert.All(blocks, b => Assert.Same(b, h.BlockAt(b.Coord)));
         Assert.Equal(blocks.Count, blocks.Select(b => b.Coord).Distinct().Count());
@@ -64,9 +64,9 @@ public class BoardRulesTests : BoardTestBase
         var rows = Enumerable.Repeat("?????????", 11).ToArray();
         var h = BoardHarness.FromLayout(new BoardLayout(rows), BoardHarness.OpenStage(4), seed, enter: false);
         var gm = h.Board;
-        Assert.InRange(gm.ArrangePasses, 1, 10);
+        Assert.InRange(gm.Matches.ArrangePasses, 1, 10);
         foreach (var p in gm.CellCoords)
-            Assert.False(gm.FindCompletedClustersOnBoard(p, ClusteringSourceType.Help), $"match left at {p}\n{h}");
+            Assert.False(gm.Matches.FindCompletedClustersOnBoard(p, ClusteringSourceType.Help), $"match left at {p}\n{h}");
     }
 
     [Fact]
@@ -90,9 +90,9 @@ public class BoardRulesTests : BoardTestBase
         var request = new StageRequest { Layout = new BoardLayout(rows), Settings = settings };
         var h = BoardHarness.Start(request, 5, enter: false);
         Assert.Null(h.LoadError);
-        Assert.All(h.Board.AllBlocks, b => Assert.NotEqual(BlockColorType.None, b.ColorType));
-        Assert.True(h.Board.AllBlocks.Select(b => b.ColorType).Distinct().Count() > 1);
-        for (int i = 0; i < 20; i++) Assert.NotEqual(BlockColorType.None, h.Board.RandomizeBlockColor());
+        Assert.All(h.Board.Census.All, b => Assert.NotEqual(BlockColorType.None, b.ColorType));
+        Assert.True(h.Board.Census.All.Select(b => b.ColorType).Distinct().Count() > 1);
+        for (int i = 0; i < 20; i++) Assert.NotEqual(BlockColorType.None, h.Board.Spawns.RandomizeBlockColor());
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class BoardRulesTests : BoardTestBase
         var settings = new StageSettings { MoveLimit = 20, Weights = new[] { 5, 0, 5, 0, 0, 1 } };
         var h = BoardHarness.FromLayout(new BoardLayout("?"), settings, enter: false);
         var seen = new HashSet<BlockColorType>();
-        for (int i = 0; i < 500; i++) seen.Add(h.Board.RandomizeBlockColor());
+        for (int i = 0; i < 500; i++) seen.Add(h.Board.Spawns.RandomizeBlockColor());
         Assert.Equal(new[] { BlockColorType.Red, BlockColorType.Yellow, BlockColorType.Purple }, seen.OrderBy(c => c));
     }
 
@@ -163,9 +163,9 @@ public class SwapScanTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout(rows) { Holes = Array.Empty<string>() }, enter: false);
         var before = h.Snapshot();
         var found = new List<(Point, Point)>();
-        Assert.Equal(expected.Length, h.Board.ScanSwaps(found));
+        Assert.Equal(expected.Length, h.Board.Matches.ScanSwaps(found));
         Assert.Equal(expected.Select(e => (P(e.a.x, e.a.y), P(e.b.x, e.b.y))), found);
         Assert.Equal(before, h.Snapshot());
-        Assert.All(h.Board.AllBlocks, b => Assert.Same(b, h.BlockAt(b.Coord)));
+        Assert.All(h.Board.Census.All, b => Assert.Same(b, h.BlockAt(b.Coord)));
     }
 }

@@ -74,7 +74,7 @@ public class BoardStateOwnerTests : BoardTestBase
             case 4: b.EnableSwap = !b.EnableSwap; break;
             case 5: b.EnableFill = !b.EnableFill; break;
             case 6: board.AssignInGameState(InGameStateType.Reshuffle); break;
-            case 7: board.AddCellOccupation(new Point(0, 0), 1f, CellOccupationFlag.Occupation); break;
+            case 7: board.Blasts.Add(new Point(0, 0), 1f, CellOccupationFlag.Occupation); break;
             case 8: Assert.True(board.RegisterBlockSwapInfo(new Point(0, 0), new Point(1, 0))); break;
             case 9: board.RemoveBlock(new Point(2, 2), BlockBreakType.Self); break;
         }

@@ -12,7 +12,7 @@ public class BreakEffectTests : BoardTestBase
         var h = BoardHarness.FromLayout("OPOP", "POPO", "OPOP");
         var struck = h.BlockAt(P(1, 1))!;
         string skin = struck.ColorType.ToString();
-        h.Board.AddCellOccupation(P(1, 1), 0f, CellOccupationFlag.Explosion);
+        h.Board.Blasts.Add(P(1, 1), 0f, CellOccupationFlag.Explosion);
         h.Step(4);
         var burst = Assert.Single(GameObject.FindObjectsOfType<BlockShards>(), s => s.Running);
         var quarters = BoardArt.Quarters(skin);
@@ -37,7 +37,7 @@ public class BreakEffectTests : BoardTestBase
         {
             GameLoop.Reset();
             var h = BoardHarness.FromLayout("OPOP", "POPO", "OPOP");
-            h.Board.AddCellOccupation(P(1, 1), 0f, CellOccupationFlag.Explosion);
+            h.Board.Blasts.Add(P(1, 1), 0f, CellOccupationFlag.Explosion);
             int frames = 0;
             do
             {

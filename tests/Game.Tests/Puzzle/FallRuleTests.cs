@@ -26,7 +26,7 @@ public class FallRuleTests : BoardTestBase
         var layout = new BoardLayout(rows) { Holes = Array.Empty<string>(), Flows = flows };
         var h = BoardHarness.FromLayout(layout, enter: false);
         var gm = h.Board;
-        if (setup.StartsWith("hold")) gm.AddCellOccupation(P(1, 1), 1f, CellOccupationFlag.Occupation);
+        if (setup.StartsWith("hold")) gm.Blasts.Add(P(1, 1), 1f, CellOccupationFlag.Occupation);
         if (setup.StartsWith("swap")) gm.RegisterBlockSwapInfo(P(1, 1), P(2, 1));
         var from = P(asking.x, asking.y);
         int id = h.BlockAt(from)!.Identifier;

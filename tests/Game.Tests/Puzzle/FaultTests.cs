@@ -17,7 +17,7 @@ public class FaultTests : BoardTestBase
         Assert.True(gm.RequestSwap(source, target));
         h.Step(3);
         // Mid-swap, a blast reaches one of the two cells.
-        gm.AddCellOccupation(P(x, y), 0f, CellOccupationFlag.Explosion);
+        gm.Blasts.Add(P(x, y), 0f, CellOccupationFlag.Explosion);
         Assert.True(h.Settle(), h.ToString());
 
         Assert.Single(gm.SwapLog);
@@ -31,7 +31,7 @@ public class FaultTests : BoardTestBase
         }
         // The next blast on the same cell finds a live block to hit, not a dead id.
         var next = h.BlockAt(P(x, y));
-        gm.AddCellOccupation(P(x, y), 0f, CellOccupationFlag.Explosion);
+        gm.Blasts.Add(P(x, y), 0f, CellOccupationFlag.Explosion);
         h.Step();
         Assert.False(next!.Occupied);
     }

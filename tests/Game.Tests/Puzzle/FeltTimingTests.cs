@@ -127,8 +127,8 @@ public class FeltTimingTests : BoardTestBase
         }
         finally { Log.MinLevel = level; }
 
-        Assert.Equal(10, h.Board.LastReshuffleTries);
-        Assert.False(h.Board.LastReshuffleFoundMove);
+        Assert.Equal(10, h.Board.Reshuffle.LastTries);
+        Assert.False(h.Board.Reshuffle.LastFoundMove);
         var lines = log.Entries.Select(e => e.Message).ToList();
         Assert.Equal(10, lines.Count(l => l.EndsWith("try shuffle")));
         Assert.Equal(10 * 20, lines.Count(l => l.Contains("Reshuffle Cluster")));

@@ -228,7 +228,7 @@ public class MLAgentTests : ObstacleTestBase
         var script = new Script();
         agent.Policy = script.Policy;
 
-        gm.AddCellOccupation(P(2, 2), 0.5f, CellOccupationFlag.Occupation);
+        gm.Blasts.Add(P(2, 2), 0.5f, CellOccupationFlag.Occupation);
         Assert.Equal(MLActionResult.Unstable, gm.ML_puzzleAction(0, agent));
         h.Step(10);
         Assert.Equal(0, script.Decisions);
@@ -408,14 +408,14 @@ public class MLAgentTests : ObstacleTestBase
         if (repairable)
         {
             Assert.NotNull(script.After);
-            Assert.InRange(gm.ReshuffleCount, 1, 3);
+            Assert.InRange(gm.Reshuffle.Count, 1, 3);
             Assert.True(gm.Helper.CheckBoardNextMove(), "a decision is asked only when a move exists");
             Assert.Equal(InGameStateType.InProgress, gm.InGameState);
         }
         else
         {
             Assert.Equal(0, script.Decisions);
-            Assert.Equal(3, gm.ReshuffleCount);
+            Assert.Equal(3, gm.Reshuffle.Count);
             Assert.Equal(false, gm.Result);
         }
     }

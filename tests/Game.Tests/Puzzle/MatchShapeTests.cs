@@ -78,7 +78,7 @@ public class MatchShapeTests : BoardTestBase
         // An L: the cross takes the ice cream, both runs of three still take their own cluster ids.
         var h = BoardHarness.FromLayout(Shape(With(Row(4, 0, 2).Concat(Col(0, 2, 3)).ToArray())), enter: false);
         Assert.True(h.Board.ProcessCluster(P(2, 4), ClusteringSourceType.Fill));
-        var history = h.Board.ClusterHistory.Values.ToList();
+        var history = h.Board.Resolver.History.Values.ToList();
         Assert.Equal(new[] { ClusterType.Cross, ClusterType.Row3, ClusterType.Row3 }, history.Select(i => i.ClusterType));
         Assert.Equal(P(0, 4), history[0].BombCoord);
         Assert.Equal(6, history[0].Coords.Count); // both runs, the shared cell twice
@@ -113,8 +113,8 @@ public class MatchShapeTests : BoardTestBase
         // the rocket goes to the second cell from the right, not to the cell the block landed on.
         var h = BoardHarness.FromLayout(new BoardLayout("OROPOP", "R.RR--".Replace('-', 'P')) { Holes = Array.Empty<string>() }, enter: false);
         int moves = h.Moves;
-        Assert.True(GameLoopSteps(h, () => h.Board.ClusterHistory.Count > 0, 120), h.ToString());
-        var shape = h.Board.ClusterHistory.Values.First();
+        Assert.True(GameLoopSteps(h, () => h.Board.Resolver.History.Count > 0, 120), h.ToString());
+        var shape = h.Board.Resolver.History.Values.First();
         Assert.Equal(ClusterType.Row4, shape.ClusterType);
         Assert.Equal(P(2, 1), shape.BombCoord);
         Assert.Equal('V', h.PieceAt(P(2, 1)));

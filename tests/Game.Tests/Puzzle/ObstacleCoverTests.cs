@@ -51,11 +51,11 @@ public class ObstacleCoverTests : ObstacleTestBase
         EventManager.InstanceOrNull!.AddListener<EvntInGameCoverDestroyed>(e => destroyed.Add(e.Coord));
         Blast(h, P(2, 1));
         Assert.Equal(1, h.Goal(GameObjectiveType.Box));
-        Assert.True(h.Board.IsExistCellOccupation(P(2, 1)));
+        Assert.True(h.Board.Blasts.IsBooked(P(2, 1)));
         h.StepSeconds(0.3f);
-        Assert.True(h.Board.IsExistCellOccupation(P(2, 1)));
+        Assert.True(h.Board.Blasts.IsBooked(P(2, 1)));
         h.StepSeconds(0.25f);
-        Assert.False(h.Board.IsExistCellOccupation(P(2, 1)));
+        Assert.False(h.Board.Blasts.IsBooked(P(2, 1)));
         // A later blast finds no cover and no second goal is counted.
         Blast(h, P(2, 1));
         h.Step(2);

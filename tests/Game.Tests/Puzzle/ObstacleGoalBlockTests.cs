@@ -5,7 +5,7 @@ namespace Brindlemoor.Game.Tests.Puzzle;
 
 public class ObstacleGoalBlockTests : ObstacleTestBase
 {
-    private static int Count(BoardHarness h, BlockType t) => h.Board.AllBlocks.Count(b => b.BlockType == t);
+    private static int Count(BoardHarness h, BlockType t) => h.Board.Census.All.Count(b => b.BlockType == t);
 
     [Fact]
     public void DocumentMakerNeedsTwoHitsAndAHitDuringItsReactionIsLost()
@@ -42,7 +42,7 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         h.StepSeconds(0.4f);
         Assert.Equal(made, maker.DocumentsMade);
         Assert.Equal(made, Count(h, BlockType.SpecialDocument));
-        Assert.All(h.Board.AllBlocks.Where(b => b.BlockType == BlockType.SpecialDocument), d => Assert.False(h.Board.HasCover(d.Coord)));
+        Assert.All(h.Board.Census.All.Where(b => b.BlockType == BlockType.SpecialDocument), d => Assert.False(h.Board.HasCover(d.Coord)));
     }
 
     [Theory]
@@ -63,10 +63,10 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         h.Step(3);
         Assert.Equal(BlockType.None, h.BlockAt(3, 0)?.BlockType ?? BlockType.None);
         Assert.Equal(2, h.Goal(GameObjectiveType.Document));
-        if (offset < 0) Assert.Empty(h.Board.ReservedNextBlocks);
+        if (offset < 0) Assert.Empty(h.Board.Spawns.Reserved);
         else
         {
-            var r = Assert.Single(h.Board.ReservedNextBlocks);
+            var r = Assert.Single(h.Board.Spawns.Reserved);
             Assert.Equal(BlockType.SpecialDocument, r.BlockType);
             Assert.Equal(moveIndex + offset, r.MoveIndex);
         }
@@ -83,7 +83,7 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         h.Step(3);
         Assert.NotEqual(BlockType.SpecialDocument, h.BlockAt(1, 1)?.BlockType ?? BlockType.None);
         Assert.Equal(2, h.Goal(GameObjectiveType.Document));
-        Assert.Single(h.Board.ReservedNextBlocks);
+        Assert.Single(h.Board.Spawns.Reserved);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         Assert.True(h.Board.GetCellController(new Point(1, 0))!._exit is null or { ActiveSelf: false });
         h.StepSeconds(1.0f);
         Assert.Equal(1, h.Goal(GameObjectiveType.OffWork));
-        Assert.DoesNotContain(h.Board.AllBlocks, b => b.BlockType == BlockType.SpecialOffWork);
-        Assert.Equal(BlockType.SpecialOffWork, Assert.Single(h.Board.ReservedNextBlocks).BlockType);
+        Assert.DoesNotContain(h.Board.Census.All, b => b.BlockType == BlockType.SpecialOffWork);
+        Assert.Equal(BlockType.SpecialOffWork, Assert.Single(h.Board.Spawns.Reserved).BlockType);
     }
 
     [Fact]

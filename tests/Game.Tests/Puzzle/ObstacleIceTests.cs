@@ -88,7 +88,7 @@ public class ObstacleIceTests : ObstacleTestBase
             case "double tap": h.DoubleTap(P(2, 1)); break;
             case "swap": Assert.True(h.Swap(P(2, 1), P(3, 1))); break;
             case "outside blast": Blast(h, P(2, 1)); break;
-            case "passing line": h.Board.ExplodeBlockHorizontal(P(0, 1), false); break;
+            case "passing line": h.Board.Blasts.Horizontal(P(0, 1), false); break;
         }
         h.StepSeconds(0.4f);
         Assert.NotEqual(type, h.BlockAt(at)?.BlockType); // it went off

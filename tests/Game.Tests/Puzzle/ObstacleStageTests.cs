@@ -56,7 +56,7 @@ public class ObstacleStageTests : BoardTestBase
         var h = BoardHarness.FromStage(stage, settings, seed: stage, enter: false);
         Assert.Null(h.LoadError);
         var gm = h.Board;
-        var blocks = gm.AllBlocks.ToList();
+        var blocks = gm.Census.All.ToList();
 
         foreach (var (type, _) in settings.Goals)
             if (type >= GameObjectiveType.BlockNormal0 && type <= GameObjectiveType.BlockNormal5)
@@ -119,7 +119,7 @@ public class ObstacleStageTests : BoardTestBase
             Assert.True(h.Settle(30f), $"stage {stage}: the board did not settle after {i} swaps\n{h}");
             if (h.State == InGameStateType.Result) break;
             var swaps = new List<(Point, Point)>();
-            if (h.Board.ScanSwaps(swaps) == 0 && h.Board.CellCoords.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.Board.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
+            if (h.Board.Matches.ScanSwaps(swaps) == 0 && h.Board.CellCoords.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.Board.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
             {
                 h.DoubleTap(bombAt); // no swap makes a run, but a bomb can be used where it lies
                 continue;

@@ -31,7 +31,7 @@ public abstract class ObstacleTestBase : BoardTestBase
     /// <summary>One explosion on a cell, stepped until it went off.</summary>
     protected static void Blast(BoardHarness h, Point p)
     {
-        h.Board.AddCellOccupation(p, 0f, CellOccupationFlag.Explosion);
+        h.Board.Blasts.Add(p, 0f, CellOccupationFlag.Explosion);
         h.Step(2);
     }
 

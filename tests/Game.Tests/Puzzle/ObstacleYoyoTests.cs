@@ -16,7 +16,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
         return BoardHarness.FromLayout(layout, settings ?? Open());
     }
 
-    private static BlockYoyo Yoyo(BoardHarness h) => (BlockYoyo)h.Board.AllBlocks.Single(b => b.BlockType == BlockType.Yoyo);
+    private static BlockYoyo Yoyo(BoardHarness h) => (BlockYoyo)h.Board.Census.All.Single(b => b.BlockType == BlockType.Yoyo);
 
     public static IEnumerable<object[]> Exits() => new[]
     {
@@ -105,13 +105,13 @@ public class ObstacleYoyoTests : ObstacleTestBase
         for (int i = 0; i < 3; i++) Blast(h, P(0, 0));
         Assert.Equal(3, yoyo.MoveStack);
         bool sawBothHeld = false;
-        for (int i = 0; i < 300 && h.Board.AllBlocks.Any(b => b.BlockType is BlockType.Yoyo or BlockType.YoyoGoal); i++) h.Step();
+        for (int i = 0; i < 300 && h.Board.Census.All.Any(b => b.BlockType is BlockType.Yoyo or BlockType.YoyoGoal); i++) h.Step();
         for (int i = 0; i < 20; i++)
         {
-            sawBothHeld |= h.Board.IsExistCellOccupation(P(0, 2)) && h.Board.IsExistCellOccupation(P(0, 3));
+            sawBothHeld |= h.Board.Blasts.IsBooked(P(0, 2)) && h.Board.Blasts.IsBooked(P(0, 3));
             h.Step();
         }
-        Assert.DoesNotContain(h.Board.AllBlocks, b => b.BlockType is BlockType.Yoyo or BlockType.YoyoGoal);
+        Assert.DoesNotContain(h.Board.Census.All, b => b.BlockType is BlockType.Yoyo or BlockType.YoyoGoal);
         Assert.Equal(0, h.Goal(GameObjectiveType.Yoyo));
         Assert.Equal(new[] { (P(0, 0), P(0, 1)), (P(0, 1), P(0, 2)), (P(0, 2), P(0, 3)) }, moves);
         Assert.True(sawBothHeld);
@@ -164,8 +164,8 @@ public class ObstacleYoyoTests : ObstacleTestBase
     {
         var h = Column();
         var yoyo = Yoyo(h);
-        h.Board.RegisterMirrorBallExplosion(9999, false);
-        h.Board.AddMirrorBallExplosion(9999, P(0, 0), BlockType.None, 0.05f, 0.1f);
+        h.Board.MirrorBalls.Register(9999, false);
+        h.Board.MirrorBalls.Add(9999, P(0, 0), BlockType.None, 0.05f, 0.1f);
         Assert.True(h.Settle(5f));
         Assert.Same(yoyo, h.BlockAt(0, 1));
         Assert.True(yoyo.IsIdleState());
@@ -198,7 +198,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
         foreach (long flags in new[] { 0L, H, V, H | V, D, D | H, D | V, D | H | V })
         {
             var h = BoardHarness.FromLayout(With(NoHoles(".", "O"), (0, 0, Blk(45, flags))), Open());
-            var goal = (BlockYoyoGoal)h.Board.AllBlocks.Single(b => b.BlockType == BlockType.YoyoGoal);
+            var goal = (BlockYoyoGoal)h.Board.Census.All.Single(b => b.BlockType == BlockType.YoyoGoal);
             seen.Add(goal.Direction);
             Assert.Equal(goal.Direction == L ? -1f : 1f, goal.Mirror);
             Assert.Equal(goal.Direction switch { B => -90f, T => 90f, R => 180f, _ => 0f }, goal.LineAngle);

@@ -12,9 +12,9 @@ public class OccupationTests : BoardTestBase
     {
         var h = Row9();
         var gm = h.Board;
-        gm.AddCellOccupation(P(0, 0), 0.1f, CellOccupationFlag.Occupation);
+        gm.Blasts.Add(P(0, 0), 0.1f, CellOccupationFlag.Occupation);
         int frames = 0;
-        while (gm.IsExistCellOccupation(P(0, 0)) && frames < 100) { h.Step(); frames++; }
+        while (gm.Blasts.IsBooked(P(0, 0)) && frames < 100) { h.Step(); frames++; }
         // 0.1 s at 1/60 s: six steps reach 0.1 (allowing for float sums, six or seven).
         Assert.InRange(frames, 6, 7);
     }
@@ -24,11 +24,11 @@ public class OccupationTests : BoardTestBase
     {
         var h = Row9();
         var gm = h.Board;
-        gm.AddCellOccupation(P(2, 0), 0.2f, CellOccupationFlag.Explosion);
-        gm.AddCellOccupation(P(2, 0), 0.1f, CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass);
-        gm.AddCellOccupation(P(2, 0), 0.1f, CellOccupationFlag.Occupation);
-        Assert.Equal(2, gm.CellOccupations.Count(e => e.Coord == P(2, 0)));
-        Assert.Single(gm.CellOccupations, e => (e.Flag & CellOccupationFlag.Explosion) != 0);
+        gm.Blasts.Add(P(2, 0), 0.2f, CellOccupationFlag.Explosion);
+        gm.Blasts.Add(P(2, 0), 0.1f, CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass);
+        gm.Blasts.Add(P(2, 0), 0.1f, CellOccupationFlag.Occupation);
+        Assert.Equal(2, gm.Blasts.Entries.Count(e => e.Coord == P(2, 0)));
+        Assert.Single(gm.Blasts.Entries, e => (e.Flag & CellOccupationFlag.Explosion) != 0);
     }
 
     [Fact]
@@ -36,9 +36,9 @@ public class OccupationTests : BoardTestBase
     {
         var h = Row9();
         var gm = h.Board;
-        gm.ExplodeBlockHorizontal(P(3, 0), false);
-        var hits = gm.CellOccupations.Where(e => e.Flag == CellOccupationFlag.Explosion).ToDictionary(e => e.Coord.x, e => e.Duration);
-        var holds = gm.CellOccupations.Where(e => e.Flag == CellOccupationFlag.Occupation).ToDictionary(e => e.Coord.x, e => e.Duration);
+        gm.Blasts.Horizontal(P(3, 0), false);
+        var hits = gm.Blasts.Entries.Where(e => e.Flag == CellOccupationFlag.Explosion).ToDictionary(e => e.Coord.x, e => e.Duration);
+        var holds = gm.Blasts.Entries.Where(e => e.Flag == CellOccupationFlag.Occupation).ToDictionary(e => e.Coord.x, e => e.Duration);
         Assert.Equal(9, hits.Count);
         Assert.Equal(0f, hits[3], 4);
         Assert.Equal(0.058f, hits[2], 4);
@@ -46,7 +46,7 @@ public class OccupationTests : BoardTestBase
         Assert.Equal(0.174f, hits[0], 4);
         Assert.Equal(0.29f, hits[8], 4);
         foreach (var x in hits.Keys) Assert.Equal(hits[x] + 0.3f, holds[x], 4);
-        Assert.All(gm.CellOccupations, e => Assert.Equal(0, e.Coord.y));
+        Assert.All(gm.Blasts.Entries, e => Assert.Equal(0, e.Coord.y));
     }
 
     [Theory]
@@ -60,8 +60,8 @@ public class OccupationTests : BoardTestBase
     {
         var rows = Enumerable.Range(0, 9).Select(y => new string(Enumerable.Range(0, 9).Select(x => (x + y) % 2 == 0 ? 'O' : 'P').ToArray())).ToArray();
         var h = BoardHarness.FromLayout(new BoardLayout(rows) { Holes = Array.Empty<string>() }, enter: false);
-        h.Board.ExplodeBlockCircle(P(4, 4), radius, false, include);
-        var hits = h.Board.CellOccupations.Where(e => e.Flag == CellOccupationFlag.Explosion).ToList();
+        h.Board.Blasts.Circle(P(4, 4), radius, false, include);
+        var hits = h.Board.Blasts.Entries.Where(e => e.Flag == CellOccupationFlag.Explosion).ToList();
         Assert.Equal(cells, hits.Count);
         Assert.Equal(0.04f, hits.Single(e => e.Coord == P(5, 4)).Duration, 4);
         if (radius > 1 || include) Assert.Equal(0.08f, hits.Single(e => e.Coord == P(5, 5)).Duration, 4);
@@ -73,7 +73,7 @@ public class OccupationTests : BoardTestBase
         var h = Row9();
         var gm = h.Board;
         var b = h.BlockAt(1, 1)!;
-        gm.AddCellOccupation(P(1, 1), 0.05f, CellOccupationFlag.Explosion);
+        gm.Blasts.Add(P(1, 1), 0.05f, CellOccupationFlag.Explosion);
         h.Step(2);
         Assert.Same(b, h.BlockAt(1, 1));
         h.Step(2);
@@ -94,7 +94,7 @@ public class OccupationTests : BoardTestBase
     {
         var h = BoardHarness.FromLayout(new BoardLayout("POPOPOPO", row) { Holes = Array.Empty<string>() }, enter: false);
         Assert.True(h.Board.ProcessCluster(P(2, 1), ClusteringSourceType.Fill));
-        var held = h.Board.CellOccupations.Where(e => e.Flag == CellOccupationFlag.Occupation).ToList();
+        var held = h.Board.Blasts.Entries.Where(e => e.Flag == CellOccupationFlag.Occupation).ToList();
         Assert.NotEmpty(held);
         Assert.All(held, e => Assert.Equal(hold, e.Duration, 4));
         // Nothing falls into a held cell before the hold ends.

@@ -40,7 +40,7 @@ public class PlaythroughTests : BoardTestBase
         {
             Assert.True(h.Settle(), $"stage {stage}: the board did not settle after {i} swaps\n{h}");
             var swaps = new List<(Point, Point)>();
-            if (h.Board.ScanSwaps(swaps) == 0) break;
+            if (h.Board.Matches.ScanSwaps(swaps) == 0) break;
             var (a, b) = swaps[pick.Range(0, swaps.Count)];
             if (h.Swap(a, b)) counted++;
             foreach (var c in h.Board.CellCoords)
@@ -55,6 +55,6 @@ public class PlaythroughTests : BoardTestBase
         Assert.All(h.Board.CellCoords, c => Assert.NotNull(h.BlockAt(c)));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
-        Assert.All(h.Board.AllBlocks, b => Assert.NotEqual(BlockColorType.None, b.BlockType == BlockType.Normal ? b.ColorType : BlockColorType.Red));
+        Assert.All(h.Board.Census.All, b => Assert.NotEqual(BlockColorType.None, b.BlockType == BlockType.Normal ? b.ColorType : BlockColorType.Red));
     }
 }

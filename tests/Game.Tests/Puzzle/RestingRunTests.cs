@@ -56,16 +56,16 @@ public class RestingRunTests : BoardTestBase
         var gm = h.Board;
         var beside = (BlockNormal)h.BlockAt(1, 1)!;   // next to column 0
         var away = (BlockNormal)h.BlockAt(3, 1)!;     // two columns off
-        Assert.All(Enumerable.Range(0, 5), x => Assert.False(gm.IsColumnFalling(x), $"resting column {x} counts as falling"));
+        Assert.All(Enumerable.Range(0, 5), x => Assert.False(gm.Board.IsColumnFalling(x), $"resting column {x} counts as falling"));
         Assert.True(beside.ValidateClusteringIdleState(), "a resting block beside full columns under holes may not look for a run");
 
         h.BlockAt(0, 3)!.DestoyImmediately();
-        Assert.True(GameLoop.StepUntil(() => gm.IsColumnFalling(0), 60), "nothing fell into the emptied cell");
+        Assert.True(GameLoop.StepUntil(() => gm.Board.IsColumnFalling(0), 60), "nothing fell into the emptied cell");
         Assert.False(beside.ValidateClusteringIdleState(), "the block beside a falling column looked for a run");
         Assert.True(away.ValidateClusteringIdleState());
 
         Assert.True(h.Settle(), h.ToString());
-        Assert.All(Enumerable.Range(0, 5), x => Assert.False(gm.IsColumnFalling(x), $"column {x} still counts as falling at rest"));
+        Assert.All(Enumerable.Range(0, 5), x => Assert.False(gm.Board.IsColumnFalling(x), $"column {x} still counts as falling at rest"));
         Assert.True(beside.ValidateClusteringIdleState());
     }
 

@@ -69,14 +69,14 @@ public class SimulationStepTests : BoardTestBase
     {
         var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
         h.Settle();
-        var blocks = h.Board.AllBlocks.ToList();
+        var blocks = h.Board.Census.All.ToList();
         Assert.Equal(20, blocks.Count);
         Block At(int x, int y) => h.Board.GetBlockController(P(x, y))!;
         void Rest() { for (int i = 0; i < 4; i++) GameLoop.StepSimulation(); }
         Rest();
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
         // A cell taken at the bottom: the blocks whose fill or match look reads it wake, the far corner sleeps on.
-        h.Board.AddCellOccupation(P(2, 3), 0.1f, CellOccupationFlag.Occupation);
+        h.Board.Blasts.Add(P(2, 3), 0.1f, CellOccupationFlag.Occupation);
         foreach (var (x, y) in new[] { (2, 3), (2, 2), (1, 2), (3, 2), (1, 3), (3, 3) }) Assert.False(At(x, y).IsAsleep, $"({x}, {y})");
         foreach (var (x, y) in new[] { (0, 0), (4, 0), (2, 0) }) Assert.True(At(x, y).IsAsleep, $"({x}, {y})");
         Rest();

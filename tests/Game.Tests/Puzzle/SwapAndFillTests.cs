@@ -270,9 +270,9 @@ internal static class BlastRecording
         {
             Cells = cells;
             _gm = gm;
-            gm.OccupationBooked += OnBooked;
+            gm.Blasts.Booked += OnBooked;
         }
         private void OnBooked(Point p, float d, CellOccupationFlag f) { if ((f & CellOccupationFlag.Explosion) != 0) Cells.Add(p); }
-        public void Dispose() => _gm.OccupationBooked -= OnBooked;
+        public void Dispose() => _gm.Blasts.Booked -= OnBooked;
     }
 }

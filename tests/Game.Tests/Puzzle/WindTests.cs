@@ -51,7 +51,7 @@ public class WindTests : BoardTestBase
         Assert.Null(h.BlockAt(1, 1));
         var blue = h.BlockAt(1, 2)!;
 
-        h.Board.AddCellOccupation(P(1, 2), 0.01f, CellOccupationFlag.Explosion);
+        h.Board.Blasts.Add(P(1, 2), 0.01f, CellOccupationFlag.Explosion);
         Assert.True(h.Settle());
 
         Assert.False(h.Board.HasCover(P(1, 2)));

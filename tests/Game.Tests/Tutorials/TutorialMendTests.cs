@@ -185,9 +185,9 @@ public sealed class TutorialMendTests : Brindlemoor.Game.Tests.Puzzle.BoardTestB
             follower.Follow(h.Board, hands);
             h.Step();
         }
-        Assert.Contains(h.Board.AllBlocks, b => b.SortingOrder >= 2000);
+        Assert.Contains(h.Board.Census.All, b => b.SortingOrder >= 2000);
         static bool Picked(Block b) => b.GetComponent<PieceAnimator>()?.CurrentAnimation.StartsWith("Pick_", StringComparison.Ordinal) == true;
-        Assert.Contains(h.Board.AllBlocks, Picked);
+        Assert.Contains(h.Board.Census.All, Picked);
         if (how == "result") h.Board.ProcessGameResult(false, false);
         else
         {
@@ -196,7 +196,7 @@ public sealed class TutorialMendTests : Brindlemoor.Game.Tests.Puzzle.BoardTestB
         }
         h.StepSeconds(1f);
         Assert.False(h.Board.IsTutorialProcess);
-        Assert.DoesNotContain(h.Board.AllBlocks, b => b.SortingOrder >= 2000);
-        Assert.DoesNotContain(h.Board.AllBlocks, Picked); // put back, a piece rests again
+        Assert.DoesNotContain(h.Board.Census.All, b => b.SortingOrder >= 2000);
+        Assert.DoesNotContain(h.Board.Census.All, Picked); // put back, a piece rests again
     }
 }

@@ -193,13 +193,13 @@ public sealed class TutorialRoadTests : IDisposable
         PlayLesson(6, "Swap 5,5>5,6; Swap 5,6>5,7", InGameItemType.Booster_Bomb, () =>
         {
             placed.Clear();
-            Board.GetAllBlocksByType(BlockType.IceCream, false, placed);
+            Board.Census.CellsOfType(BlockType.IceCream, false, placed);
             if (placed.Count > 0) Assert.Fail($"a booster stands on {placed[0]} while the lesson runs");
         });
         Assert.True(GameLoop.StepUntil(() =>
         {
             placed.Clear();
-            Board.GetAllBlocksByType(BlockType.IceCream, false, placed);
+            Board.Census.CellsOfType(BlockType.IceCream, false, placed);
             return placed.Count > 0 || Board.InGameState != InGameStateType.InProgress;
         }, 60 * 10), "the bomb pair never came");
         Assert.NotEmpty(placed);
@@ -311,8 +311,8 @@ public sealed class TutorialRoadTests : IDisposable
                 Assert.True(GameLoop.StepUntil(() =>
                 {
                     var rockets = new List<Point>();
-                    Board.GetAllBlocksByType(BlockType.RocketHorizontal, false, rockets);
-                    Board.GetAllBlocksByType(BlockType.RocketVertical, false, rockets);
+                    Board.Census.CellsOfType(BlockType.RocketHorizontal, false, rockets);
+                    Board.Census.CellsOfType(BlockType.RocketVertical, false, rockets);
                     return rockets.Count > 0;
                 }, 60 * 3),
                     "the swap of stage 201 made no rocket");

@@ -53,11 +53,11 @@ public class BlockBombIceCream : BlockBomb
         State = StateType.Destroy;
         var c = Coord;
         gm?.RemoveBlock(c, BlockBreakType.Self);
-        gm?.AddCellOccupation(c, _kFillDelay, CellOccupationFlag.Occupation);
+        gm?.Blasts.Add(c, _kFillDelay, CellOccupationFlag.Occupation);
         if (_explodeType != ExplodeType.None && gm != null)
         {
             // Hold the cell until the burst so the board does not settle in between.
-            gm.AddCellOccupation(c, ExplosionEventTime + _kFillDelay, CellOccupationFlag.Occupation);
+            gm.Blasts.Add(c, ExplosionEventTime + _kFillDelay, CellOccupationFlag.Occupation);
             if (_sanim != null)
             {
                 _sanim.SetAnimation("Explosion", false);
@@ -65,7 +65,7 @@ public class BlockBombIceCream : BlockBomb
             }
             CreateExplosionParticle();
             bool grass = GrassAt(c);
-            gm.ExplodeBlockCircle(c, _explodeType == ExplodeType.Double ? 3 : 2, grass, false);
+            gm.Blasts.Circle(c, _explodeType == ExplodeType.Double ? 3 : 2, grass, false);
             BoardSound.PlayLimited("Puzzle_Bomb_TNT_Start");
             if (_sanim != null) yield return new WaitForSeconds(ExplosionClipLength - ExplosionEventTime);
         }
@@ -73,5 +73,5 @@ public class BlockBombIceCream : BlockBomb
     }
 
     public void CreateExplosionParticle() =>
-        Gm?.CreateBlastEffect(BlastShape.Disc, Coord, _explodeType == ExplodeType.Double ? 3 : 2);
+        Gm?.Effects.Blast(BlastShape.Disc, Coord, _explodeType == ExplodeType.Double ? 3 : 2);
 }

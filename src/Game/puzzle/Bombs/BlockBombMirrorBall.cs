@@ -74,11 +74,11 @@ public class BlockBombMirrorBall : BlockBomb
         _targetsCache.Clear();
         _lastTargets.Clear();
         var partnerType = _swapBlockType;
-        var color = partnerType == BlockType.Normal && _swapBlockColor != BlockColorType.None ? _swapBlockColor : gm.RandomizeBlockColor();
-        gm.GetAllBlocksByColor(color, _targetsCache);
+        var color = partnerType == BlockType.Normal && _swapBlockColor != BlockColorType.None ? _swapBlockColor : gm.Spawns.RandomizeBlockColor();
+        gm.Census.CellsOfColor(color, _targetsCache);
         BoardRandom.Shuffle(_targetsCache);
         bool grass = GrassAt(Coord);
-        gm.RegisterMirrorBallExplosion(Identifier, grass);
+        gm.MirrorBalls.Register(Identifier, grass);
 
         bool partner = HasSwapPartner;
         if (partner)
@@ -88,7 +88,7 @@ public class BlockBombMirrorBall : BlockBomb
                 var p = gm.GetBlockController(_swapPairCoord);
                 if (p != null && p != this) p.AssignStateMirrorBallReadyExplode(Identifier, SweepInterval);
             }
-            else gm.AddMirrorBallExplosion(Identifier, _swapPairCoord, BlockType.Normal, 0, NormalExplosionDelay);
+            else gm.MirrorBalls.Add(Identifier, _swapPairCoord, BlockType.Normal, 0, NormalExplosionDelay);
         }
 
         int i = 1;
@@ -104,13 +104,13 @@ public class BlockBombMirrorBall : BlockBomb
             float explosion = partnerType == BlockType.Normal ? NormalExplosionDelay : change;
             if (carried is BlockType.RocketHorizontal or BlockType.RocketVertical)
                 carried = Rng.Range(0, 100) < 50 ? BlockType.RocketVertical : BlockType.RocketHorizontal;
-            gm.AddMirrorBallExplosion(Identifier, t, IsBomb(carried) ? carried : BlockType.Normal, change, explosion);
+            gm.MirrorBalls.Add(Identifier, t, IsBomb(carried) ? carried : BlockType.Normal, change, explosion);
             _lastTargets.Add(t);
             i++;
         }
         int n = i - 1;
         _explosionSingleDelay = n * SweepInterval + (partnerType == BlockType.Normal ? NormalExplosionDelay : 0);
-        gm.CreateSweepEffect(Coord, _lastTargets, color);
+        gm.Effects.Sweep(Coord, _lastTargets, color);
     }
 
     public void ExplodeEntire()
@@ -118,8 +118,8 @@ public class BlockBombMirrorBall : BlockBomb
         var gm = Gm;
         if (gm == null) return;
         int radius = Math.Max(gm.BoardWidth, gm.BoardHeight);
-        gm.ExplodeBlockCircle(Coord, radius, _kBlockExplosionInterval, GrassAt(Coord), true);
-        gm.CreateBlastEffect(BlastShape.Board, Coord, radius);
+        gm.Blasts.Circle(Coord, radius, _kBlockExplosionInterval, GrassAt(Coord), true);
+        gm.Effects.Blast(BlastShape.Board, Coord, radius);
     }
 
     public IEnumerator<object?> ExplodeProcess()
@@ -132,7 +132,7 @@ public class BlockBombMirrorBall : BlockBomb
         if (gm != null && gm.IsRegisteredBlock(this))
         {
             gm.RemoveBlock(Coord, BlockBreakType.Clustering);
-            gm.AddCellOccupation(Coord, _kFillDelay, CellOccupationFlag.Occupation);
+            gm.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);
         }
         if (_sanim != null)
         {
@@ -150,7 +150,7 @@ public class BlockBombMirrorBall : BlockBomb
     {
         _swapPairCoord = Coord;
         _swapBlockType = BlockType.Normal;
-        _swapBlockColor = Gm?.RandomizeBlockColor() ?? BlockColorType.Red;
+        _swapBlockColor = Gm?.Spawns.RandomizeBlockColor() ?? BlockColorType.Red;
     }
 
     public override void OnDoubleTouched()

@@ -50,22 +50,22 @@ public class BlockBombPopcorn : BlockBomb
         // (booked first, so the disc's entry there is the one dropped) lays grass but spares the tile, so a
         // popcorn strips one layer whether a touch, a swap or another blast set it off.
         if (d == c)
-            gm.AddCellOccupation(d, 0, type != ExplodeType.None && grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion, sparesTile: true);
+            gm.Blasts.Add(d, 0, type != ExplodeType.None && grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion, sparesTile: true);
         switch (type)
         {
             case ExplodeType.Mine:
                 CreateFlyingPopcorn(grass);
                 CreateExplosion();
-                gm.ExplodeBlockCircle(d, 1, grass, false);
+                gm.Blasts.Circle(d, 1, grass, false);
                 break;
             case ExplodeType.Both:
                 for (int i = 0; i < 3; i++) CreateFlyingPopcorn(grass);
-                gm.ExplodeBlockCircle(d, 1, grass, true);
-                gm.CreateBlastEffect(BlastShape.Square, d, 1);
+                gm.Blasts.Circle(d, 1, grass, true);
+                gm.Effects.Blast(BlastShape.Square, d, 1);
                 break;
         }
-        gm.AddCellOccupation(d, 0, CellOccupationFlag.Explosion);
-        gm.AddCellOccupation(c, _kFillDelay, CellOccupationFlag.Occupation);
+        gm.Blasts.Add(d, 0, CellOccupationFlag.Explosion);
+        gm.Blasts.Add(c, _kFillDelay, CellOccupationFlag.Occupation);
         gm.RemoveBlock(c, BlockBreakType.Self);
     }
 
@@ -82,5 +82,5 @@ public class BlockBombPopcorn : BlockBomb
         go.Transform.Position = GetDestroyPosition();
     }
 
-    public void CreateExplosion() => Gm?.CreateBlastEffect(BlastShape.Plus, GetDestroyCoord(), 1);
+    public void CreateExplosion() => Gm?.Effects.Blast(BlastShape.Plus, GetDestroyCoord(), 1);
 }

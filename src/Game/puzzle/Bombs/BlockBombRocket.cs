@@ -75,8 +75,8 @@ public class BlockBombRocket : BlockBomb
         bool grass = GrassAt(c) || (IsBomb(partnerType) && GrassAt(partnerCoord));
         // The rocket's own removal took a layer of the ice under it; its blast there only lays grass and keeps the
         // cell, so a rocket strips one layer whether a touch, a swap or another blast set it off.
-        gm.AddCellOccupation(c, 0, ExplosionFlag(grass), sparesTile: true);
-        gm.AddCellOccupation(c, _kFillDelay, CellOccupationFlag.Occupation);
+        gm.Blasts.Add(c, 0, ExplosionFlag(grass), sparesTile: true);
+        gm.Blasts.Add(c, _kFillDelay, CellOccupationFlag.Occupation);
         FirePattern(gm, c, direction, IsVertical, _enhanced, grass, onSource ? partnerCoord : c);
     }
 
@@ -87,34 +87,34 @@ public class BlockBombRocket : BlockBomb
         switch (direction)
         {
             case ExplodeDirection.Mine when !vertical:
-                gm.ExplodeBlockHorizontal(c, grass);
-                gm.CreateExplosionEffect(c, false, -1);
+                gm.Blasts.Horizontal(c, grass);
+                gm.Effects.RocketBodies(c, false, -1);
                 if (enhanced)
                     foreach (var r in new[] { new Point(x, y - 1), new Point(x, y + 1) })
                     {
-                        gm.ExplodeBlockHorizontal(r, 0, _kFillDelay, grass);
-                        gm.CreateExplosionEffect(r, false, -1);
+                        gm.Blasts.Horizontal(r, 0, _kFillDelay, grass);
+                        gm.Effects.RocketBodies(r, false, -1);
                     }
                 break;
             case ExplodeDirection.Mine:
-                gm.ExplodeBlockVertical(c, grass);
-                gm.CreateExplosionEffect(c, true, -1);
+                gm.Blasts.Vertical(c, grass);
+                gm.Effects.RocketBodies(c, true, -1);
                 if (enhanced)
                     foreach (var r in new[] { new Point(x - 1, y), new Point(x + 1, y) })
                     {
-                        gm.ExplodeBlockVertical(r, 0, _kFillDelay, grass);
-                        gm.CreateExplosionEffect(r, true, -1);
+                        gm.Blasts.Vertical(r, 0, _kFillDelay, grass);
+                        gm.Effects.RocketBodies(r, true, -1);
                     }
                 break;
             case ExplodeDirection.Both when !enhanced:
-                gm.ExplodeBlockHorizontal(c, grass);
-                gm.ExplodeBlockVertical(c, grass);
-                gm.CreateExplosionEffect(c, false, -1);
-                gm.CreateExplosionEffect(c, true, -1);
+                gm.Blasts.Horizontal(c, grass);
+                gm.Blasts.Vertical(c, grass);
+                gm.Effects.RocketBodies(c, false, -1);
+                gm.Effects.RocketBodies(c, true, -1);
                 break;
             case ExplodeDirection.Both:
                 Wide(gm, c, grass);
-                gm.ShakeCamera(GameManager.ComboShake);
+                gm.ShakeCamera(CameraShaker.Combo);
                 break;
             case ExplodeDirection.IceCream:
                 Wide(gm, centre, grass);
@@ -128,14 +128,14 @@ public class BlockBombRocket : BlockBomb
         for (int dy = -1; dy <= 1; dy++)
         {
             var r = new Point(m.x, m.y + dy);
-            gm.ExplodeBlockHorizontal(r, 0, _kFillDelay, grass);
-            gm.CreateExplosionEffect(r, false, -1);
+            gm.Blasts.Horizontal(r, 0, _kFillDelay, grass);
+            gm.Effects.RocketBodies(r, false, -1);
         }
         for (int dx = -1; dx <= 1; dx++)
         {
             var col = new Point(m.x + dx, m.y);
-            gm.ExplodeBlockVertical(col, 0.4f, _kFillDelay, grass);
-            gm.CreateExplosionEffect(col, true, 0.4f);
+            gm.Blasts.Vertical(col, 0.4f, _kFillDelay, grass);
+            gm.Effects.RocketBodies(col, true, 0.4f);
         }
     }
 }

@@ -73,7 +73,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
             if (++retries > MaxRetries) break;
         }
         _phase = PhaseType.End;
-        Gm?.RequestRemoveFlyingBomb(_bombId);
+        Gm?.FlyingBombs.Remove(_bombId);
     }
 
     // ---- target search ----
@@ -106,7 +106,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         var gm = Gm!;
         BoardRandom.Shuffle(_targetsCache);
         foreach (var p in _targetsCache)
-            if (gm.TakeCellForAttack(p))
+            if (gm.FlyingBombs.TakeTarget(p))
             {
                 _targetCoord = p;
                 _hasTarget = true;
@@ -154,7 +154,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         var gm = Gm;
         if (gm == null) return false;
         _targetsCache2.Clear();
-        gm.GetAllBlocksByType(BlockType.SpecialOffWork, _targetsCache2);
+        gm.Census.CellsOfType(BlockType.SpecialOffWork, _targetsCache2);
         BoardRandom.Shuffle(_targetsCache2);
         var visited = new HashSet<Point>();
         foreach (var start in _targetsCache2)
@@ -184,7 +184,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         var gm = Gm;
         if (gm == null) return false;
         _targetsCache2.Clear();
-        gm.GetAllBlocksByType(BlockType.Yoyo, _targetsCache2);
+        gm.Census.CellsOfType(BlockType.Yoyo, _targetsCache2);
         foreach (var p in _targetsCache2)
         {
             var prev = gm.GetBlockController(p) is BlockYoyo y ? y.PrevMoveCoord : p;
@@ -235,8 +235,8 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         var gm = Gm;
         if (gm != null)
         {
-            gm.AddCellOccupation(_targetCoord, 0, Grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion);
-            gm.AddCellOccupation(_targetCoord, _kFillDelay, CellOccupationFlag.Occupation);
+            gm.Blasts.Add(_targetCoord, 0, Grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion);
+            gm.Blasts.Add(_targetCoord, _kFillDelay, CellOccupationFlag.Occupation);
             OnArrival(gm);
         }
     }
@@ -249,8 +249,8 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         {
             case BlockType.IceCream:
                 BoardSound.PlayLimited("Puzzle_Bomb_TNT_Start");
-                gm.ExplodeBlockCircle(t, 2, Grass, false);
-                gm.CreateBlastEffect(BlastShape.Disc, t, 2);
+                gm.Blasts.Circle(t, 2, Grass, false);
+                gm.Effects.Blast(BlastShape.Disc, t, 2);
                 break;
             case BlockType.RocketVertical:
             case BlockType.RocketHorizontal:
@@ -258,12 +258,12 @@ public class PopcornFlyingBomb : ObjectPoolEntry
                 BlockBombRocket.FirePattern(gm, t, BlockBombRocket.ExplodeDirection.Mine, ExplosionType == BlockType.RocketVertical, enhanced, Grass, t);
                 break;
             default:
-                gm.CreateBlastEffect(BlastShape.Plus, t, 0);
+                gm.Effects.Blast(BlastShape.Plus, t, 0);
                 break;
         }
         BoardSound.PlayLimited("Puzzle_Bomb_Boomerang_End");
-        gm.RemoveCellAttackMarker(t);
+        gm.FlyingBombs.ReleaseTarget(t);
         _phase = PhaseType.End;
-        gm.RequestRemoveFlyingBomb(_bombId);
+        gm.FlyingBombs.Remove(_bombId);
     }
 }

@@ -83,8 +83,8 @@ public class ActiveItemHammer : ObjectPoolEntry
         if (gm == null) return;
         var flag = CellOccupationFlag.Explosion | CellOccupationFlag.Hammer1Hit;
         if (gm.IsExistTile(TargetCoord, BlockType.TileGrass)) flag |= CellOccupationFlag.CreateGrass;
-        gm.AddCellOccupation(TargetCoord, 0, flag);
-        gm.CreateBlastEffect(BlastShape.Spark, TargetCoord, 0);
+        gm.Blasts.Add(TargetCoord, 0, flag);
+        gm.Effects.Blast(BlastShape.Spark, TargetCoord, 0);
     }
 
     public void ProcessHitEventHammer2()
@@ -92,10 +92,10 @@ public class ActiveItemHammer : ObjectPoolEntry
         var gm = Gm;
         if (gm == null) return;
         bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
-        gm.ExplodeBlockHorizontal(TargetCoord, grass);
-        gm.ExplodeBlockVertical(TargetCoord, grass);
-        gm.CreateExplosionEffect(TargetCoord, false, "ActiveItem_Hammer2_Explosion");
-        gm.CreateExplosionEffect(TargetCoord, true, "ActiveItem_Hammer2_Explosion");
+        gm.Blasts.Horizontal(TargetCoord, grass);
+        gm.Blasts.Vertical(TargetCoord, grass);
+        gm.Effects.RocketBodies(TargetCoord, false, "ActiveItem_Hammer2_Explosion");
+        gm.Effects.RocketBodies(TargetCoord, true, "ActiveItem_Hammer2_Explosion");
     }
 
     public void ProcessHitEventHammer3()
@@ -112,23 +112,23 @@ public class ActiveItemHammer : ObjectPoolEntry
     {
         int radius = Math.Max(gm.BoardWidth, gm.BoardHeight);
         bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
-        gm.ExplodeBlockCircle(TargetCoord, radius, _kBlockExplosionInterval, grass, true);
-        gm.CreateBlastEffect(BlastShape.Board, TargetCoord, radius);
+        gm.Blasts.Circle(TargetCoord, radius, _kBlockExplosionInterval, grass, true);
+        gm.Effects.Blast(BlastShape.Board, TargetCoord, radius);
         ball.DestoyImmediately();
     }
 
     private void ExplodeHammer3Single(GameManager gm, Block struck)
     {
         _targetsCache.Clear();
-        var color = struck.BlockType == BlockType.Normal ? struck.ColorType : gm.RandomizeBlockColor();
-        gm.GetAllBlocksByColor(color, _targetsCache);
+        var color = struck.BlockType == BlockType.Normal ? struck.ColorType : gm.Spawns.RandomizeBlockColor();
+        gm.Census.CellsOfColor(color, _targetsCache);
         BoardRandom.Shuffle(_targetsCache);
-        int parent = gm.IssueBlockId();
+        int parent = gm.Lifecycle.IssueBlockId();
         bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
-        gm.RegisterMirrorBallExplosion(parent, grass);
+        gm.MirrorBalls.Register(parent, grass);
         bool bomb = GameManager.IsBombBlock(struck.BlockType);
         if (bomb) struck.AssignStateMirrorBallReadyExplode(parent, BlockBombMirrorBall.SweepInterval);
-        else gm.AddMirrorBallExplosion(parent, TargetCoord, BlockType.Normal, 0, BlockBombMirrorBall.NormalExplosionDelay);
+        else gm.MirrorBalls.Add(parent, TargetCoord, BlockType.Normal, 0, BlockBombMirrorBall.NormalExplosionDelay);
         int i = 1;
         var taken = new List<Point>();
         foreach (var t in _targetsCache)
@@ -141,11 +141,11 @@ public class ActiveItemHammer : ObjectPoolEntry
             var carried = struck.BlockType;
             if (carried == BlockType.RocketHorizontal) carried = Rng.Range(0, 100) < 50 ? BlockType.RocketHorizontal : BlockType.RocketVertical;
             float explosion = struck.BlockType == BlockType.Normal ? BlockBombMirrorBall.NormalExplosionDelay : change;
-            gm.AddMirrorBallExplosion(parent, t, carried, change, explosion);
+            gm.MirrorBalls.Add(parent, t, carried, change, explosion);
             taken.Add(t);
             i++;
         }
-        gm.CreateSweepEffect(TargetCoord, taken, color);
+        gm.Effects.Sweep(TargetCoord, taken, color);
     }
 
     public void PlayHitSound() => Audio.PlaySound(_itemType switch

@@ -93,7 +93,7 @@ public abstract class LayeredCover : Cover
         _state = StateType.Destroy;
         var gm = Gm;
         gm?.RequestRemoveCover(Identifier);
-        gm?.AddCellOccupation(Coord, _kFillDelay, CellOccupationFlag.Occupation);
+        gm?.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);
         if (_sanim != null)
         {
             int entry = _sanim.SetAnimation(StepName(0, "Break"), false);

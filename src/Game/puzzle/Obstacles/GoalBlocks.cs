@@ -99,7 +99,7 @@ public class BlockDocMaker : Block
         var gm = Gm;
         if (gm == null) return;
         _targetsCache.Clear();
-        gm.GetAllBlocksByType(BlockType.Normal, _targetsCache);
+        gm.Census.CellsOfType(BlockType.Normal, _targetsCache);
         BoardRandom.Shuffle(_targetsCache);
         int made = 0;
         foreach (var c in _targetsCache)
@@ -167,7 +167,7 @@ public class BlockDocuments : Block
         // Told twice in one match (two matched neighbours): the first already took it off the board.
         if (State == StateType.Destroy || Gm is not { } gm || !gm.IsRegisteredBlock(this)) return;
         StartRoutine(ExplodeProcess());
-        if (!gm.IsExistBlockType(BlockType.SpecialDocMaker)) gm.ReserveNextCreationBlock(BlockType.SpecialDocument, moveOffset);
+        if (!gm.IsExistBlockType(BlockType.SpecialDocMaker)) gm.Spawns.ReserveAfter(BlockType.SpecialDocument, moveOffset);
     }
 
     public override void OnDestroyed() => State = StateType.Destroy;
@@ -176,7 +176,7 @@ public class BlockDocuments : Block
     {
         var gm = Gm;
         gm?.RemoveBlock(Coord, BlockBreakType.Self);
-        gm?.AddCellOccupation(Coord, _kFillDelay, CellOccupationFlag.Occupation);
+        gm?.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);
         BoardSound.PlayLimited("Puzzle_Flower_Break");
         if (_sanim != null)
         {
@@ -246,8 +246,8 @@ public class BlockOffWork : Block
         var gm = Gm;
         gm?.RemoveBlock(Coord, BlockBreakType.Self);
         State = StateType.Destroy;
-        gm?.AddCellOccupation(Coord, _kFillDelay, CellOccupationFlag.Occupation);
-        gm?.ReserveNextCreationBlock(BlockType.SpecialOffWork, 0);
+        gm?.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);
+        gm?.Spawns.ReserveAfter(BlockType.SpecialOffWork, 0);
         if (_sanim != null)
         {
             int entry = _sanim.SetAnimation("Disappear", false);

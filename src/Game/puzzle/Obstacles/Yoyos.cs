@@ -174,7 +174,7 @@ public class BlockYoyo : Block
             State = StateType.Destroy;
             var at = Coord;
             gm?.RemoveBlock(at, BlockBreakType.Self);
-            gm?.AddCellOccupation(at, _kFillDelay, CellOccupationFlag.Occupation);
+            gm?.Blasts.Add(at, _kFillDelay, CellOccupationFlag.Occupation);
             return;
         }
         State = StateType.Idle;
@@ -254,7 +254,7 @@ public class BlockYoyoGoal : Block
         var gm = Gm;
         gm?.RemoveBlock(Coord, BlockBreakType.Self);
         State = StateType.Destroy;
-        gm?.AddCellOccupation(Coord, _kFillDelay, CellOccupationFlag.Occupation);
+        gm?.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);
         if (_sanim != null)
         {
             int entry = _sanim.SetAnimation("Dissappear", false);

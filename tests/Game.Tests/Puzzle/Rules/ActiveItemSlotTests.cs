@@ -22,7 +22,7 @@ public class ActiveItemSlotTests : BoardTestBase
     {
         var h = BoardHarness.FromLayout("RO");
         h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Casting, InGameItemType.Play_Hammer1);
-        Assert.Equal(InGameItemType.Play_Hammer1, h.Board.ActiveItemType);
+        Assert.Equal(InGameItemType.Play_Hammer1, h.Board.ActiveItem.Type);
         Assert.False(h.Board.IsBoardStable());
         h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Cancel, InGameItemType.None);
         Assert.True(h.Board.IsBoardStable());

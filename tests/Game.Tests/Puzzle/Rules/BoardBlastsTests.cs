@@ -8,7 +8,7 @@ public class BoardBlastsTests : BoardTestBase
     private static readonly string[] Row = { "ROYGBPR" };
 
     private static Dictionary<int, CellOccupationFlag> ExplosionsOnRow(GameManager gm) =>
-        gm.CellOccupations.Where(e => (e.Flag & CellOccupationFlag.Explosion) != 0).ToDictionary(e => e.Coord.x, e => e.Flag);
+        gm.Blasts.Entries.Where(e => (e.Flag & CellOccupationFlag.Explosion) != 0).ToDictionary(e => e.Coord.x, e => e.Flag);
 
     [Fact]
     public void RocketCarriesGrassOnlyOutwardFromWhereItMetIt()
@@ -32,7 +32,7 @@ public class BoardBlastsTests : BoardTestBase
         h.Board.Blasts.Horizontal(P(0, 0), 0.5f, 0.25f, grass: false);
         foreach (var x in Enumerable.Range(0, 7))
         {
-            var entries = h.Board.CellOccupations.Where(e => e.Coord == P(x, 0)).ToList();
+            var entries = h.Board.Blasts.Entries.Where(e => e.Coord == P(x, 0)).ToList();
             var hit = Assert.Single(entries, e => e.Flag == CellOccupationFlag.Explosion);
             var hold = Assert.Single(entries, e => e.Flag == CellOccupationFlag.Occupation);
             Assert.Equal(0.5f + 0.058f * x, hit.Duration, 4);

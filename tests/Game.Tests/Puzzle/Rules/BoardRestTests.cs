@@ -31,7 +31,7 @@ public class BoardRestTests : BoardTestBase
         var rest = Rest(h.Board);
         Assert.True(rest.IsStable());
         h.Board.RemoveBlock(P(0, 0), BlockBreakType.Change); // the hole now waits for a block to come in
-        Assert.All(h.Board.AllBlocks, b => Assert.True(b.IsIdleState()));
+        Assert.All(h.Board.Census.All, b => Assert.True(b.IsIdleState()));
         Assert.False(rest.IsStable());
     }
 }

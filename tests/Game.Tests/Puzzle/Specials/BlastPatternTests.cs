@@ -85,7 +85,7 @@ public class BlastPatternTests : SpecialsTestBase
     {
         var h = Open(Board(9, 9, (4, 4, piece)), refill: false);
         var booked = new List<(Point Cell, int Frame, float Duration, CellOccupationFlag Flag)>();
-        h.Board.OccupationBooked += (c, d, f) => booked.Add((c, Time.FrameCount, d, f));
+        h.Board.Blasts.Booked += (c, d, f) => booked.Add((c, Time.FrameCount, d, f));
         h.DoubleTap(P(4, 4));
         h.StepSeconds(1.5f);
 

@@ -65,7 +65,7 @@ public class DrawnEffectTests : SpecialsTestBase
     {
         var h = BoardHarness.FromLayout(new BoardLayout("RGOBYR", "BYRGOB", "GOBYRG", "YRGOBY", "OBYRGO", "RGOBYR") { HolesOnTopRow = false }, BoardHarness.OpenStage(5));
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Reshuffle, 600));
-        var moving = h.Board.AllBlocks.Where(b => b.State == Block.StateType.Reshuffle).ToList();
+        var moving = h.Board.Census.All.Where(b => b.State == Block.StateType.Reshuffle).ToList();
         Assert.NotEmpty(moving);
         var b0 = moving[0];
         var start = new Vector2(b0.Transform.Position.X, b0.Transform.Position.Y);

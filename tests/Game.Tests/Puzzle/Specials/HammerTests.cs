@@ -51,8 +51,8 @@ public class HammerTests : SpecialsTestBase
             if (!hit) before = MathF.Max(before, off);
             farthest = MathF.Max(farthest, off);
             if (off > 1e-4f) moving += Time.FixedStep;
-            if (h.Board.CameraShake is { } shake)
-                Assert.Equal((0.15f, 50, 90f), (shake.Duration, GameManager.HammerShake.Vibrato, GameManager.HammerShake.Randomness));
+            if (h.Board.Shaker.Running is { } shake)
+                Assert.Equal((0.15f, 50, 90f), (shake.Duration, CameraShaker.Hammer.Vibrato, CameraShaker.Hammer.Randomness));
         }
         Assert.Equal(0f, before);                                     // nothing moves before the hit
         Assert.InRange(farthest, 0.03f, 0.15f * 1.415f + 1e-3f);      // strength 0.15 on each axis
@@ -83,14 +83,14 @@ public class HammerTests : SpecialsTestBase
         var h = Open(rows, refill: false);
         var struck = h.BlockAt(C);
         var colour = struck?.ColorType ?? BlockColorType.None;
-        int reds = h.Board.AllBlocks.Count(b => b.ColorType == BlockColorType.Red);
+        int reds = h.Board.Census.All.Count(b => b.ColorType == BlockColorType.Red);
         using var rec = new BlastRecorder(h.Board);
         var made = new HashSet<Block>();
         Strike(h, item, C);
         for (int i = 0; i < 150; i++)
         {
             h.Step();
-            foreach (var b in h.Board.AllBlocks) if (GameManager.IsBombBlock(b.BlockType) && b != struck) made.Add(b);
+            foreach (var b in h.Board.Census.All) if (GameManager.IsBombBlock(b.BlockType) && b != struck) made.Add(b);
         }
         var hit = rec.Within(5f).Keys.ToHashSet();
         Assert.Equal(99, h.Moves);
@@ -111,7 +111,7 @@ public class HammerTests : SpecialsTestBase
                 break;
             case "colour":
                 Assert.Empty(hit);
-                Assert.Equal(0, h.Board.AllBlocks.Count(b => b.ColorType == colour));
+                Assert.Equal(0, h.Board.Census.All.Count(b => b.ColorType == colour));
                 Assert.True(reds > 5);
                 break;
             case "popcorns":

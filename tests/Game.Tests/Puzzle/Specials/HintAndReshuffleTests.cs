@@ -144,11 +144,11 @@ public class HintAndReshuffleTests : SpecialsTestBase
         int bomb = h.Board.RegisterFlyingBomb(new GameObject("Popcorn_Flying_Bomb"));
         h.StepSeconds(4f);
         Assert.Equal(0, h.Board.Helper!.SearchCount);
-        Assert.Equal(0, h.Board.ReshuffleCount);
-        h.Board.RequestRemoveFlyingBomb(bomb);
+        Assert.Equal(0, h.Board.Reshuffle.Count);
+        h.Board.FlyingBombs.Remove(bomb);
         h.StepSeconds(0.5f);
         Assert.Equal(0, h.Board.Helper.SearchCount); // the search's own second of rest starts with the landing
-        Assert.True(GameLoop.StepUntil(() => h.Board.ReshuffleCount > 0, 60));
+        Assert.True(GameLoop.StepUntil(() => h.Board.Reshuffle.Count > 0, 60));
         Assert.Equal(1, h.Board.Helper.SearchCount);
     }
 
@@ -157,20 +157,20 @@ public class HintAndReshuffleTests : SpecialsTestBase
     {
         var h = Quiet(Dead5);
         Assert.False(h.Board.Helper!.CheckBoardNextMove());
-        var colours = h.Board.AllBlocks.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count());
+        var colours = h.Board.Census.All.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count());
         var states = new List<InGameStateType>();
         EventManager.InstanceOrNull!.AddListener<EvntInGameState>(e => states.Add(e.State));
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Reshuffle, 600), "no reshuffle came");
         // Nothing lands before the flight: the state stays Reshuffle while any block flies.
-        Assert.Contains(h.Board.AllBlocks, b => b.State is Block.StateType.Reshuffle);
+        Assert.Contains(h.Board.Census.All, b => b.State is Block.StateType.Reshuffle);
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.InProgress, 600));
-        Assert.All(h.Board.AllBlocks, b => Assert.Equal(Block.StateType.Idle, b.State));
-        Assert.True(h.Board.LastReshuffleFoundMove, $"tries {h.Board.LastReshuffleTries}\n{h}");
-        Assert.Equal(0, h.Board.ShuffleGlobalCounter);
+        Assert.All(h.Board.Census.All, b => Assert.Equal(Block.StateType.Idle, b.State));
+        Assert.True(h.Board.Reshuffle.LastFoundMove, $"tries {h.Board.Reshuffle.LastTries}\n{h}");
+        Assert.Equal(0, h.Board.Reshuffle.GlobalCounter);
         Assert.True(h.Board.Helper!.CheckBoardNextMove());
-        Assert.Equal(colours, h.Board.AllBlocks.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count()));
+        Assert.Equal(colours, h.Board.Census.All.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count()));
         foreach (var c in h.Board.CellCoords)
-            Assert.False(h.Board.FindCompletedClustersOnBoard(c, ClusteringSourceType.Help), $"match left at {c}\n{h}");
+            Assert.False(h.Board.Matches.FindCompletedClustersOnBoard(c, ClusteringSourceType.Help), $"match left at {c}\n{h}");
         h.Step(2);
         Assert.Equal(new[] { InGameStateType.Reshuffle, InGameStateType.InProgress }, states.SkipWhile(s => s != InGameStateType.Reshuffle).Take(2));
     }
@@ -181,10 +181,10 @@ public class HintAndReshuffleTests : SpecialsTestBase
         var h = Quiet(new[] { "RO" });
         EvntInGameResult? result = null;
         EventManager.InstanceOrNull!.AddListener<EvntInGameResult>(e => result = e);
-        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 60), $"no result; reshuffles {h.Board.ReshuffleCount}");
+        Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 60), $"no result; reshuffles {h.Board.Reshuffle.Count}");
         h.Step(2);
-        Assert.Equal(3, h.Board.ReshuffleCount);
-        Assert.False(h.Board.LastReshuffleFoundMove);
+        Assert.Equal(3, h.Board.Reshuffle.Count);
+        Assert.False(h.Board.Reshuffle.LastFoundMove);
         Assert.NotNull(result);
         Assert.False(result!.Success);
         Assert.False(result.Retire);
@@ -199,8 +199,8 @@ public class HintAndReshuffleTests : SpecialsTestBase
         h.Board.RegisterBlockSwapInfo(new Point(0, 0), new Point(1, 0));
         Assert.True(GameLoop.StepUntil(() => h.Board.Helper!.SearchCount > 0 && h.Board.Helper.State != PuzzleHelper.StateType.Processing, 600));
         Assert.Equal(InGameStateType.InProgress, h.State);
-        Assert.Equal(0, h.Board.ReshuffleCount);
+        Assert.Equal(0, h.Board.Reshuffle.Count);
         h.Board.RemoveBlockSwapInfo(new Point(0, 0));
-        Assert.True(GameLoop.StepUntil(() => h.Board.ReshuffleCount > 0, 600), "the dead board was never reported again");
+        Assert.True(GameLoop.StepUntil(() => h.Board.Reshuffle.Count > 0, 600), "the dead board was never reported again");
     }
 }

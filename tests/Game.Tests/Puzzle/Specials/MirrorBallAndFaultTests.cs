@@ -8,7 +8,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
 {
     private static readonly Point S = new(4, 4), T = new(5, 4);
 
-    private static int Count(BoardHarness h, Func<Block, bool> f) => h.Board.AllBlocks.Count(f);
+    private static int Count(BoardHarness h, Func<Block, bool> f) => h.Board.Census.All.Count(f);
 
     [Fact]
     public void BallSwappedWithANormalSweepsThatColourOnTheSweepsClock()
@@ -16,7 +16,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         var h = Open(Board(9, 9, (S.x, S.y, 'M')), refill: false);
         var partner = h.BlockAt(T)!;
         var colour = partner.ColorType;
-        var targets = h.Board.AllBlocks.Where(b => b.ColorType == colour && b != partner).ToList();
+        var targets = h.Board.Census.All.Where(b => b.ColorType == colour && b != partner).ToList();
         var ball = (BlockBombMirrorBall)h.BlockAt(S)!;
         Assert.True(h.Swap(S, T));
         int n = targets.Count;
@@ -121,7 +121,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         float burn = ball.BurnSeconds;
         Assert.True(h.Board.IsRegisteredBlock(ball));
         // While it burns, the hammer strikes its cell (straight through the strike, as the input would).
-        Assert.NotNull(h.Board.StrikeWithHammer(InGameItemType.Play_Hammer1, ball.Coord));
+        Assert.NotNull(h.Board.ActiveItem.Strike(InGameItemType.Play_Hammer1, ball.Coord));
         h.StepSeconds(ActiveItemHammer.HitEventTime + 0.05f);
         Assert.Equal(first, ball.LastTargets);
         Assert.Equal(burn, ball.BurnSeconds);
@@ -200,11 +200,11 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         var rocket = (BlockBomb)h.BlockAt(S)!;
         h.DoubleTap(S);
         Assert.Equal(99, h.Moves);
-        h.Board.AddCellOccupation(S, 0, CellOccupationFlag.Explosion);
+        h.Board.Blasts.Add(S, 0, CellOccupationFlag.Explosion);
         h.Step(2);
         Assert.Same(rocket, h.BlockAt(S));
         // Marked by a sweep while still immune, it waits and goes off on the first frame after its immunity.
-        h.Board.RegisterMirrorBallExplosion(9999, false);
+        h.Board.MirrorBalls.Register(9999, false);
         rocket.AssignStateMirrorBallReadyExplode(9999, 0);
         h.Step(3);
         Assert.True(rocket.IsImmuneState);

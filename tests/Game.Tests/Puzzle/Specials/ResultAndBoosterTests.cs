@@ -49,7 +49,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.True(h.Board.Result);
         Assert.Equal(moves - 1, h.Moves);
         Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.SuccessResultStep}\n{h}");
-        Assert.DoesNotContain(h.Board.AllBlocks, b => GameManager.IsBombBlock(b.BlockType));
+        Assert.DoesNotContain(h.Board.Census.All, b => GameManager.IsBombBlock(b.BlockType));
         if (moves == 1) Assert.Equal(0, rushBombs);
         else Assert.InRange(rushBombs, moves - 1, 200);
         Assert.Equal(h.Board.SuccessResultGold, h.Board.ResultGoldPaid);
@@ -99,7 +99,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         }, 60 * 90), h.ToString());
         Assert.True(restedWhenPaid > 1.5f, $"paid after {restedWhenPaid} s of rest");
         Assert.Equal(BlockType.RocketHorizontal, h.BlockAt(7, 1)?.BlockType); // still under its box
-        Assert.Null(h.Board.AllBlocks.FirstOrDefault(b => b.BlockType == BlockType.RocketVertical));
+        Assert.Null(h.Board.Census.All.FirstOrDefault(b => b.BlockType == BlockType.RocketVertical));
 
         int gold = h.Board.SuccessResultGold;
         h.Board.ProcessResultGold(50);
@@ -157,7 +157,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         return h;
     }
 
-    private static int Kind(BoardHarness h, params BlockType[] kinds) => h.Board.AllBlocks.Count(b => kinds.Contains(b.BlockType));
+    private static int Kind(BoardHarness h, params BlockType[] kinds) => h.Board.Census.All.Count(b => kinds.Contains(b.BlockType));
 
     [Fact]
     public void BombBoosterPutsAnIceCreamAndARocketOnRandomColourBlocks()
@@ -167,7 +167,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.Equal(1, Kind(h, BlockType.IceCream));
         Assert.Equal(1, Kind(h, BlockType.RocketHorizontal, BlockType.RocketVertical));
         var random = new[] { new Point(1, 1), new Point(6, 2), new Point(3, 7) };
-        Assert.All(h.Board.AllBlocks.Where(b => GameManager.IsBombBlock(b.BlockType)), b => Assert.Contains(b.Coord, random));
+        Assert.All(h.Board.Census.All.Where(b => GameManager.IsBombBlock(b.BlockType)), b => Assert.Contains(b.Coord, random));
         Assert.Equal(99, h.Moves);
     }
 

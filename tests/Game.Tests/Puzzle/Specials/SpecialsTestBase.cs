@@ -33,7 +33,7 @@ public abstract class SpecialsTestBase : BoardTestBase
         public BlastRecorder(GameManager gm)
         {
             _gm = gm;
-            gm.OccupationBooked += OnBooked;
+            gm.Blasts.Booked += OnBooked;
         }
 
         private void OnBooked(Point cell, float duration, CellOccupationFlag flag)
@@ -54,6 +54,6 @@ public abstract class SpecialsTestBase : BoardTestBase
             return d;
         }
 
-        public void Dispose() => _gm.OccupationBooked -= OnBooked;
+        public void Dispose() => _gm.Blasts.Booked -= OnBooked;
     }
 }
