@@ -71,7 +71,7 @@ public sealed class BoardReshuffle
     public IEnumerator<object?> Process()
     {
         _gm.AssignInGameState(InGameStateType.Reshuffle);
-        _gm.ForgetRecommendation();
+        _gm.Hint.Forget();
         GlobalCounter++;
         Count++;
         var records = _gm.Census.All.ToList();

@@ -67,6 +67,12 @@ public partial class GameManager
     public CameraShaker Shaker => _shaker;
     /// <summary>The hammer held over the board.</summary>
     public ActiveItemSlot ActiveItem => _activeItem;
+    /// <summary>How long the board has rested (or moved), and whether it rests now.</summary>
+    public BoardRest Rest => _rest;
+    /// <summary>The hint shown on a resting board, and the search that finds it.</summary>
+    public HintPose Hint => _hint;
+    /// <summary>The stage's backgrounds and the camera fitted to them.</summary>
+    public StageBackdrop Backdrop => _backdrop;
 
     // ---- the fall and fill rules, mirror balls, bombs in flight ----
 

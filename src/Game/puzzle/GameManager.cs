@@ -72,7 +72,7 @@ public partial class GameManager : Singleton<GameManager>
         BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Listen<EvntInGameContinued>(OnEvent);
         ConnectResultLinks();
-        if (request.AutoStart) StartRoutine(StandaloneStageProcess());
+        if (request.AutoStart) StartRoutine(Entry.StandaloneProcess());
     }
 
     protected override void OnDestroy()
@@ -83,14 +83,8 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     private StageRequest _request = new();
-
-    /// <summary>Loads the stage and, when it loaded, enters it (the developer's stage view and tests).</summary>
-    private IEnumerator<object?> StandaloneStageProcess()
-    {
-        yield return InitialLoadingProcess();
-        if (LoadError != null) yield break;
-        OnEnterGame();
-    }
+    /// <summary>What this stage plays (set at start).</summary>
+    internal StageRequest Request => _request;
 
     // ---- properties ----
 
@@ -105,11 +99,6 @@ public partial class GameManager : Singleton<GameManager>
     public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
-    public float StableBoardTimer => _rest.StableSeconds;
-    public float UnstableBoardTimer => _rest.UnstableSeconds;
-    public bool ReservedMoveConveyorBelt => Belts.MoveReserved;
-    public bool ExistWindSign => Wind.Exists;
-    public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
     public string? LoadError => Loader.LoadError;
 
@@ -200,63 +189,13 @@ public partial class GameManager : Singleton<GameManager>
         BoardEvents.Queue(e);
     }
 
-    public IEnumerator<object?> InitialLoadingProcess()
-    {
-        AssignInGameState(InGameStateType.Loading);
-        _reshuffle.Restart();
-        Belts.Reset();
-        Wind.Reset();
-        _activeItem.ClearState();
-        if (_stageData != null) _spawns.SetWeights(_stageData.Weights);
-        LoadTilesets();
-        yield return null;
+    private StageEntry? _entry;
+    /// <summary>Loading the stage and entering play.</summary>
+    private StageEntry Entry => _entry ??= new StageEntry(this, _moves, _goals);
 
-        if (!LoadStage())
-        {
-            Log.Error($"[Stage] Stage {_stageNumber} could not be loaded: {LoadError}");
-            yield break;
-        }
-        yield return _search.ArrangeBoardStateProcess();
+    public IEnumerator<object?> InitialLoadingProcess() => Entry.LoadProcess();
 
-        CalcCellWindDelayTime();
-        CalculateCameraSize();
-        SelectBackground();
-        InitializeObjectives();
-        if (CoreManager.InstanceOrNull?.GameMode == GameMode.Event) yield return BlockTypeCheckerProcess();
-        yield return null;
-
-        if (_stageData != null)
-        {
-            // A mode-2 event game plays every stage from its own pool of turns (bought turns included).
-            _moves.Set(CoreManager.InstanceOrNull is { } core && core.GetEventMoveCount(out int eventTurns)
-                ? eventTurns : _stageData.MoveLimit);
-            SendEvent_MoveCount();
-        }
-        AssignInGameState(InGameStateType.LoadingComplete);
-        yield return null;
-    }
-
-    public void OnEnterGame()
-    {
-        if (LoadError != null) return;
-        StartRoutine(ReadyGameProcess());
-    }
-
-    private IEnumerator<object?> ReadyGameProcess()
-    {
-        AssignInGameState(InGameStateType.Ready);
-        var ui = UIGameManager.Instance;
-        if (ui != null && ui.IsActiveAndEnabled && !_request.SkipStartBanner) yield return ui.StartRoutine(ui.EnterGameProcess());
-        yield return ShowingBoostItemsProcess();
-        AssignInGameState(InGameStateType.InProgress);
-        if (_stageData is { Tutorial: true })
-        {
-            GoTutorial?.SetActive(true);
-            CtrlTutorial?.StartTutorial(_stageData.TutorialName);
-        }
-        if (Wind.Exists) SendEvent_WindSign();
-        BoardSound.PlayPlaylist(StagePlaylist);
-    }
+    public void OnEnterGame() => Entry.Enter();
 
     /// <summary>The music of play on this stage.</summary>
     public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
@@ -294,21 +233,11 @@ public partial class GameManager : Singleton<GameManager>
         _blasts.Update();
     }
 
-    private void SendEvent_WindSign()
+    internal void SendEvent_WindSign()
     {
         var e = BoardEvents.Get<EvntInGameWindSign>();
         if (e != null) BoardEvents.Queue(e);
     }
-
-    /// <summary>Hints come with the hint search; a hook that the search fills in.</summary>
-    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider
-    {
-        get => _hint.Provider;
-        set => _hint.Provider = value;
-    }
-
-    /// <summary>The hint shown is forgotten: the next one is shown after the board has rested again.</summary>
-    internal void ForgetRecommendation() => _hint.Forget();
 
     private void UpdateBlockRecommendation() =>
         _hint.Update(MoveIndex, _rest.StableSeconds, IsTutorialProcess || _activeItem.State != ActiveItemState.None);

@@ -144,7 +144,7 @@ public class MLAgent : Agent
             return;
         }
         if (gm.InGameState != InGameStateType.InProgress) { _idleTimer = 0; return; }
-        if (gm.UnstableBoardTimer > StuckBoardSeconds)
+        if (gm.Rest.UnstableSeconds > StuckBoardSeconds)
         {
             Log.Warning($"[ML] The board has not rested for {StuckBoardSeconds} s; the episode is given up");
             _closing = true;

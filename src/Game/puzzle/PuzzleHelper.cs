@@ -95,7 +95,7 @@ namespace Brindlemoor
             if (gm != null)
             {
                 gm.Helper = this;
-                gm.HintProvider = HintFor;
+                gm.Hint.Provider = HintFor;
                 if (gm.InGameState == InGameStateType.InProgress) RefreshCells();
             }
         }

@@ -23,7 +23,7 @@ public sealed class PreparedStageMap
     /// <summary>Reads stage <paramref name="stageNumber"/>'s map as a board would; null with the reason when it cannot be read.</summary>
     public static PreparedStageMap? Read(int stageNumber, out string? error)
     {
-        var tilesets = GameManager.KnownTilesets();
+        var tilesets = StageLoader.KnownTilesets();
         var map = StageMapSource.Load(stageNumber, tilesets, out error);
         return map == null ? null : new PreparedStageMap { Map = map, Tilesets = tilesets };
     }

@@ -64,7 +64,7 @@ public sealed class SuccessResult
         yield return TurnMovesIntoBombs(view);
         yield return new WaitForSeconds(0.55f);
         yield return SetBombsOff();
-        Log.Debug($"TryCount: {RushPasses}, StableTimer:{_gm.StableBoardTimer}");
+        Log.Debug($"TryCount: {RushPasses}, StableTimer:{_gm.Rest.StableSeconds}");
         while (!_gm.IsBoardStable(1.5f)) yield return null;
         _gold.PayOnce();
         view?.ShowSuccessPanel();

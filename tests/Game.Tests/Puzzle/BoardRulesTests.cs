@@ -17,13 +17,13 @@ public class BoardRulesTests : BoardTestBase
         Assert.Same(row[0], h.BlockAt(0, 2)); // no move, no step
 
         h.Board.AddMoveIndex();
-        Assert.True(h.Board.ReservedMoveConveyorBelt);
+        Assert.True(h.Board.Belts.MoveReserved);
         h.StepSeconds(0.3f);
         Assert.Same(row[0], h.BlockAt(0, 2)); // not before 0.35 s of stability
         Assert.True(h.Settle());
 
         for (int x = 0; x < 5; x++) Assert.Same(row[x], h.BlockAt((x + 1) % 5, 2));
-        Assert.False(h.Board.ReservedMoveConveyorBelt);
+        Assert.False(h.Board.Belts.MoveReserved);
         // Only the belt row moved.
         Assert.Equal("OPOPO", h.Snapshot()[0]);
         Assert.Equal("POPOP", h.Snapshot()[1]);
@@ -51,7 +51,7 @@ public class BoardRulesTests : BoardTestBase
     {
         var h = BoardHarness.FromLayout(new BoardLayout("OPOP", "POPO") { Holes = Array.Empty<string>() });
         h.Board.AddMoveIndex();
-        Assert.False(h.Board.ReservedMoveConveyorBelt);
+        Assert.False(h.Board.Belts.MoveReserved);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public class BoardRulesTests : BoardTestBase
         var done = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10)));
         Assert.True(done == run, "loading did not finish");
         var gm = (await run).Board;
-        Assert.True(gm.ExistWindSign);
+        Assert.True(gm.Wind.Exists);
         Assert.Equal(0f, gm.GetCellController(P(0, 0))!.WindSignDelay, 4);
         Assert.Equal(0.1f, gm.GetCellController(P(1, 0))!.WindSignDelay, 4);
         Assert.Equal(0.2f, gm.GetCellController(P(1, 1))!.WindSignDelay, 4);
@@ -133,13 +133,13 @@ public class BoardRulesTests : BoardTestBase
     {
         var layout = new BoardLayout("OP", "PO", "OP");
         var h = BoardHarness.FromLayout(layout, enter: false);
-        Assert.False(h.Board.ExistWindSign); // plain downward flows show no signs
+        Assert.False(h.Board.Wind.Exists); // plain downward flows show no signs
         // A hole over (2, 0); (2, 1) turns the flow left and the row carries it on to (0, 1).
         var flows = new BoardLayout("OPO", "POP") { Holes = new[] { "  v" }, Flows = new[] { "", "<< " } };
         flows.Tiles.Add((2, 1, (BoardLayout.WallFirstGid + 12) | TileIds._kTmxTileDiagonalFlag | TileIds._kTmxTileHorizontalFlag | TileIds._kTmxTileVerticalFlag));
         var h2 = BoardHarness.FromLayout(flows, enter: false);
         var gm = h2.Board;
-        Assert.True(gm.ExistWindSign);
+        Assert.True(gm.Wind.Exists);
         Assert.Equal(0f, gm.GetCellController(P(2, 0))!.WindSignDelay, 4);
         Assert.Equal(0.1f, gm.GetCellController(P(2, 1))!.WindSignDelay, 4);
         Assert.Equal(0.2f, gm.GetCellController(P(1, 1))!.WindSignDelay, 4);

@@ -26,8 +26,8 @@ public class FeltTimingTests : BoardTestBase
     {
         var h = BoardHarness.FromLayout(new BoardLayout(Calm) { HolesOnTopRow = false });
         var asked = new List<float>();
-        var search = h.Board.HintProvider;
-        h.Board.HintProvider = move => { asked.Add(h.Board.StableBoardTimer); return search?.Invoke(move); };
+        var search = h.Board.Hint.Provider;
+        h.Board.Hint.Provider = move => { asked.Add(h.Board.Rest.StableSeconds); return search?.Invoke(move); };
         h.StepSeconds(5f);
         Assert.NotEmpty(asked);
         Assert.InRange(asked[0], 3.0f, 3.05f);

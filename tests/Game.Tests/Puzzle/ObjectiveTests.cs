@@ -107,6 +107,6 @@ public class ObjectiveTests : BoardTestBase
         var h = BoardHarness.FromLayout(Board(), settings, enter: false);
         var backgrounds = h.Board.ParentBackgrounds!.GameObject;
         Assert.Equal(new[] { shown }, backgrounds.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
-        Assert.Equal(6.2415f / 6.5f, h.Board.CameraSizeDeltaRatio, 3);
+        Assert.Equal(6.2415f / 6.5f, h.Board.Backdrop.CameraSizeDeltaRatio, 3);
     }
 }

@@ -94,7 +94,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         float? restedWhenPaid = null;
         Assert.True(GameLoop.StepUntil(() =>
         {
-            if (restedWhenPaid == null && h.Board.ResultGoldPaid > 0) restedWhenPaid = h.Board.StableBoardTimer;
+            if (restedWhenPaid == null && h.Board.ResultGoldPaid > 0) restedWhenPaid = h.Board.Rest.StableSeconds;
             return h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done;
         }, 60 * 90), h.ToString());
         Assert.True(restedWhenPaid > 1.5f, $"paid after {restedWhenPaid} s of rest");
