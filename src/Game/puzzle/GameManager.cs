@@ -141,8 +141,6 @@ public partial class GameManager : Singleton<GameManager>
         return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
     }
 
-    private void StoreBlock(int id, BlockInfo info) => _board.StoreBlock(id, info);
-    private void DropBlock(int id) => _board.DropBlock(id);
     private bool TryGetBlock(int id, out BlockInfo info) => _board.TryGetBlock(id, out info);
 
     /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
