@@ -198,12 +198,12 @@ public class BlockNormal : Block
         if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2))
         {
             long version = board.Value;
-            BeginPoll(board);
+            var outer = board.BeginReading();
             bool fillNow = fillQuiet || gm.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
             // The match look only when the block could sleep after it.
             bool matchNow = _matchQuiet
                 || (fillNow && !MatchPollFinds(gm, board, look: true));
-            var read = board.EndReading();
+            var read = board.EndReading(outer);
             if (board.Value == version)
             {
                 _looked = true;
@@ -247,9 +247,9 @@ public class BlockNormal : Block
             }
             var board = gm.Board.Version;
             long version = board.Value;
-            BeginPoll(board);
+            var outer = board.BeginReading();
             bool matched = MatchPollFinds(gm, board, look: false);
-            var read = board.EndReading();
+            var read = board.EndReading(outer);
             if (matched) ResetClusteringChecker();
             else if (board.Value == version)
             {

@@ -95,24 +95,33 @@ public sealed class BoardVersion
 
     // ---- where a poll reads ----
 
+    private int _readingDepth;
     private bool _reading;
     private BoardRegion _read;
 
     /// <summary>True while a poll's reads are being noted.</summary>
     internal bool Reading => _reading;
 
-    /// <summary>Starts noting where the board is read.</summary>
-    internal void BeginReading()
+    /// <summary>Starts noting where the board is read; gives what an enclosing poll read so far, for
+    /// <see cref="EndReading"/> (a poll within a poll adds its reads to the outer one's too).</summary>
+    internal BoardRegion BeginReading()
     {
+        var outer = _read;
+        _readingDepth++;
         _reading = true;
         _read = BoardRegion.Empty;
+        return outer;
     }
 
-    /// <summary>Stops noting; the part of the board read since <see cref="BeginReading"/>.</summary>
-    internal BoardRegion EndReading()
+    /// <summary>Stops noting; the part of the board read since the <see cref="BeginReading"/> that gave
+    /// <paramref name="outer"/>.</summary>
+    internal BoardRegion EndReading(BoardRegion outer)
     {
-        _reading = false;
-        return _read;
+        var read = _read;
+        _readingDepth--;
+        _reading = _readingDepth > 0;
+        _read = _reading ? outer.Union(read) : BoardRegion.Empty;
+        return read;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
