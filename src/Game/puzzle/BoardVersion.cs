@@ -79,10 +79,10 @@ public sealed class BoardVersion
     }
 
     /// <summary>Nothing changed within <paramref name="reach"/> cells of <paramref name="p"/> in this frame or the
-    /// last one (a poll answered there now is likely to hold).</summary>
-    internal bool StillAround(Point p, int reach)
+    /// <paramref name="frames"/> before (a poll answered there now is likely to hold).</summary>
+    internal bool StillAround(Point p, int reach, int frames)
     {
-        int since = Time.FrameCount - 1;
+        int since = Time.FrameCount - frames;
         if (_everythingChangedInFrame >= since) return false;
         if (ChangedInFrame < since) return true;
         int x0 = Math.Max(0, p.x - reach), x1 = Math.Min(Side - 1, p.x + reach);
