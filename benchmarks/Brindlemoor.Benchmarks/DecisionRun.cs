@@ -126,15 +126,18 @@ public static class DecisionRun
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) frames += env.Reset(stage, ++seed).Frames;
         watch.Stop();
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         pause = GC.GetTotalPauseDuration() - pause;
         Console.WriteLine($"stage {stage}: {count} resets in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s, " +
                           $"{watch.Elapsed.TotalMilliseconds * 1000 / count:F0} us a reset, {frames / (double)count:F1} frames a reset, " +
                           $"{bytes / (double)count / 1024:F0} KB a reset; collections {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/" +
-                          $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector)");
+                          $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector); " +
+                          $"CPU {cpu.TotalSeconds:F2} s = {cpu.TotalMilliseconds * 1000 / count:F0} us a reset");
     }
 
     /// <summary>Times the frames themselves: a system first in every frame notes the time, one last in it adds

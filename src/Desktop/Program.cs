@@ -94,7 +94,7 @@ public static class Program
         GameBoot.Initialize();
         Screen.SetSize(540, 960, 160);
         var stdin = new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false));
-        var stdout = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        var stdout = new BufferedStream(Console.OpenStandardOutput(), 1 << 16);
         return new MLEnvironmentServer(new MLEnvironmentOptions { Simulation = !o.OrdinaryFrames }).Run(stdin, stdout);
     }
 

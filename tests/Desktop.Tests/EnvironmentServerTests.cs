@@ -157,4 +157,107 @@ public sealed class EnvironmentServerTests : IDisposable
         // A reset without the field answers in full again.
         Assert.NotNull(Ask("{\"cmd\":\"reset\",\"stage\":12,\"seed\":4}")["observation"]);
     }
+
+    // An answer read straight from the pipe: a JSON line, or a binary frame ('B', its payload's length, the
+    // payload) turned into the JSON form of the compact answers.
+    private static JObject ReadAnswer(Stream pipe)
+    {
+        byte[] Read(int n)
+        {
+            var bytes = new byte[n];
+            for (int at = 0; at < n;)
+            {
+                int got = pipe.Read(bytes, at, n - at);
+                Assert.True(got > 0, "the answer ended early");
+                at += got;
+            }
+            return bytes;
+        }
+        var first = Read(1)[0];
+        if (first != (byte)'B')
+        {
+            var line = new List<byte> { first };
+            for (byte b; (b = Read(1)[0]) != (byte)'\n';) line.Add(b);
+            return JObject.Parse(System.Text.Encoding.UTF8.GetString(line.ToArray()));
+        }
+        var p = Read(BitConverter.ToInt32(Read(4)));
+        int width = BitConverter.ToUInt16(p, 12), height = BitConverter.ToUInt16(p, 14), commands = BitConverter.ToUInt16(p, 16);
+        int at = 53;
+        var cells = string.Concat(p.Skip(at).Take(width * height).Select(v => (char)('0' + v)));
+        at += width * height;
+        var mask = string.Concat(p.Skip(at).Take(commands).Select(v => (char)('0' + v)));
+        at += commands;
+        var goals = new JObject();
+        for (int g = 0; g < p[52]; g++)
+        {
+            int n = p[at];
+            goals[System.Text.Encoding.ASCII.GetString(p, at + 1, n)] = BitConverter.ToInt32(p, at + 1 + n);
+            at += 5 + n;
+        }
+        Assert.Equal(p.Length, at);
+        // Whole numbers read as the JSON text writes them ("0", not "0.0").
+        static JValue Number(double d) => d == Math.Floor(d) && Math.Abs(d) < 1e15 ? new JValue((long)d) : new JValue(d);
+        var answer = new JObject { ["cells"] = cells };
+        if (p[1] == 1)
+        {
+            answer["reward"] = Number(BitConverter.ToDouble(p, 36));
+            answer["terminated"] = (p[2] & 1) != 0;
+            answer["truncated"] = (p[2] & 2) != 0;
+        }
+        answer["action_mask"] = mask;
+        answer["info"] = new JObject
+        {
+            ["stage"] = BitConverter.ToInt32(p, 4), ["seed"] = BitConverter.ToInt32(p, 8),
+            ["layout"] = (p[2] & 8) != 0 ? "board" : "frame", ["width"] = width, ["height"] = height, ["cell_values"] = 8,
+            ["action_count"] = commands, ["valid_actions"] = BitConverter.ToUInt16(p, 18),
+            ["decisions"] = BitConverter.ToInt32(p, 20), ["frames"] = BitConverter.ToInt32(p, 24),
+            ["moves_left"] = BitConverter.ToInt32(p, 28), ["moves_used"] = BitConverter.ToInt32(p, 32),
+            ["valid_move"] = (p[2] & 4) != 0, ["result"] = p[3] switch { 1 => "clear", 2 => "fail", _ => JValue.CreateNull() },
+            ["episode_reward"] = Number(BitConverter.ToDouble(p, 44)), ["goals"] = goals,
+        };
+        Assert.Equal(1, p[0]); // version
+        return answer;
+    }
+
+    private JObject AskRaw(string line)
+    {
+        _server.StandardInput.WriteLine(line);
+        _server.StandardInput.Flush();
+        return ReadAnswer(_server.StandardOutput.BaseStream);
+    }
+
+    [Fact]
+    public void Binary_answers_carry_what_compact_ones_do_and_the_other_answers_stay_json_lines()
+    {
+        // The same episodes twice, in compact JSON lines and in binary frames, through a stage's end.
+        var runs = new List<List<JObject>>();
+        foreach (var form in new[] { "\"compact\":true", "\"binary\":true" })
+        {
+            var answers = new List<JObject>();
+            var rng = new Random(3);
+            var a = AskRaw($"{{\"cmd\":\"reset\",\"stage\":1,\"seed\":9,{form}}}");
+            answers.Add(a);
+            int seed = 9;
+            for (int k = 0; k < 60; k++)
+            {
+                string mask = (string)a["action_mask"]!;
+                var allowed = Enumerable.Range(0, mask.Length).Where(i => (mask[i] == '1') == (k % 6 != 0)).ToArray();
+                a = AskRaw($"{{\"cmd\":\"step\",\"action\":{(allowed.Length > 0 ? allowed[rng.Next(allowed.Length)] : 0)}}}");
+                answers.Add(a);
+                if ((bool)a["terminated"]! || (bool)a["truncated"]!)
+                {
+                    answers.Add(AskRaw("{\"cmd\":\"hint\"}")); // refused after the end: a JSON error line
+                    answers.Add(a = AskRaw($"{{\"cmd\":\"reset\",\"stage\":1,\"seed\":{++seed},{form}}}"));
+                }
+            }
+            answers.Add(AskRaw("{\"cmd\":\"layout\"}"));
+            answers.Add(AskRaw("{\"cmd\":\"step\",\"action\":455}"));
+            runs.Add(answers);
+        }
+        Assert.Contains(runs[0], a => a["info"]?["result"]?.Type == JTokenType.String);
+        Assert.Equal(runs[0].Count, runs[1].Count);
+        for (int i = 0; i < runs[0].Count; i++)
+            Assert.True(JToken.DeepEquals(runs[0][i], runs[1][i]), $"answer {i}: {runs[0][i]} against {runs[1][i]}");
+        Assert.NotNull(AskRaw("{\"cmd\":\"reset\",\"stage\":1,\"binary\":1}")["error"]);
+    }
 }

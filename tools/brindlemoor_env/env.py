@@ -1,7 +1,7 @@
 """Brindlemoor stages as Gymnasium-style environments, one game process per environment.
 
-Each environment starts the game with ``--env-server`` and speaks the JSON-lines protocol of PROTOCOL.md
-with it. Observations are the one-hot board (8 values per cell of the fixed 9 x 11 frame every stage stands
+Each environment starts the game with ``--env-server`` and speaks the protocol of PROTOCOL.md with it (JSON
+lines, the board's answers as binary frames unless ``answers="compact"``). Observations are the one-hot board (8 values per cell of the fixed 9 x 11 frame every stage stands
 in, all 0 where the board has no cell), actions the agent's command numbers in that frame (swaps and taps);
 ``action_masks()`` tells which commands the board would take as a move. The spaces are the same for every
 stage, so one policy plays them all and a vector environment may hold different stages. ``layout="board"``
@@ -12,6 +12,7 @@ alone; when ``gymnasium`` is installed its spaces are used and the class derives
 import json
 import os
 import shlex
+import struct
 import subprocess
 
 import numpy as np
@@ -30,6 +31,9 @@ CELL_VALUES = 8
 
 
 LAYOUTS = ("frame", "board")
+# How the game writes the board's answers: "binary" frames (the package's default: the cheapest to read) or
+# "compact" JSON lines (one digit a cell and a command).
+ANSWER_FORMS = ("binary", "compact")
 
 
 class ProtocolError(RuntimeError):
@@ -107,10 +111,16 @@ class ServerProcess:
             raise ProtocolError(f"the game process has ended ({self._proc.poll()})") from e
 
     def receive(self):
-        line = self._out.readline()
-        if not line:
+        first = self._out.read(1)
+        if not first:
             raise ProtocolError(f"the game process gave no answer (exit code {self._proc.poll()})")
-        answer = json.loads(line)
+        if first == b"B":  # a binary frame: its payload's length, then the payload
+            head = self._out.read(4)
+            payload = self._out.read(_LENGTH.unpack(head)[0]) if len(head) == 4 else b""
+            if len(head) < 4 or len(payload) < _LENGTH.unpack(head)[0]:
+                raise ProtocolError(f"the game process ended within an answer (exit code {self._proc.poll()})")
+            return binary_answer(payload)
+        answer = json.loads(first + self._out.readline())
         if "error" in answer:
             raise ProtocolError(answer["error"], answer)
         return answer
@@ -143,12 +153,58 @@ _ONE_HOT = np.zeros((256, CELL_VALUES), dtype=np.int8)
 _ONE_HOT[ord("0"):ord("0") + CELL_VALUES] = np.eye(CELL_VALUES, dtype=np.int8)
 
 
+_LENGTH = struct.Struct("<I")
+_GOAL_COUNT = struct.Struct("<i")
+# The binary payload's head (PROTOCOL.md): version, kind, flags, result; stage, seed; width, height, action count,
+# valid actions; decisions, frames, moves left, moves used; reward, episode reward; goal count.
+_BINARY_HEAD = struct.Struct("<BBBBiiHHHHiiiiddB")
+_RESULTS = (None, "clear", "fail")
+
+
+def binary_answer(payload):
+    """A binary frame's payload as the answer dict the JSON forms give (``cells`` as the values 0..8, the mask as
+    a boolean array); raises ProtocolError for a payload that does not hold what its head says."""
+    try:
+        (version, kind, flags, result, stage, seed, width, height, action_count, valid_actions, decisions, frames,
+         moves_left, moves_used, reward, episode_reward, goal_count) = _BINARY_HEAD.unpack_from(payload)
+        at = _BINARY_HEAD.size
+        cells = np.frombuffer(payload, np.uint8, width * height, at)
+        at += width * height
+        mask = np.frombuffer(payload, np.uint8, action_count, at).astype(bool)
+        at += action_count
+        goals = {}
+        for _ in range(goal_count):
+            n = payload[at]
+            name = payload[at + 1:at + 1 + n].decode("ascii")
+            goals[name] = _GOAL_COUNT.unpack_from(payload, at + 1 + n)[0]
+            at += 5 + n
+    except (struct.error, ValueError, IndexError, UnicodeDecodeError) as e:
+        raise ProtocolError(f"a binary answer that does not read: {e}") from e
+    if version != 1:
+        raise ProtocolError(f"binary answers of version {version} are not known")
+    answer = {"cells": cells, "action_mask": mask, "info": {
+        "stage": stage, "seed": seed, "layout": "board" if flags & 8 else "frame", "width": width, "height": height,
+        "cell_values": CELL_VALUES, "action_count": action_count, "valid_actions": valid_actions,
+        "decisions": decisions, "frames": frames, "moves_left": moves_left, "moves_used": moves_used,
+        "valid_move": bool(flags & 4), "result": _RESULTS[result] if result < len(_RESULTS) else None,
+        "episode_reward": episode_reward, "goals": goals}}
+    if kind == 1:  # the answer to a step
+        answer["reward"], answer["terminated"], answer["truncated"] = reward, bool(flags & 1), bool(flags & 2)
+    return answer
+
+
 def _codes(text):
     return np.frombuffer(text.encode("ascii"), dtype=np.uint8)
 
 
+# The same rows by the cell's value 0..8 (a binary answer's cells).
+_ONE_HOT_BY_VALUE = _ONE_HOT[ord("0"):ord("0") + CELL_VALUES + 1]
+
+
 def _observation(answer):
     cells = answer.get("cells")
+    if isinstance(cells, np.ndarray):  # the binary answer: one value a cell
+        return _ONE_HOT_BY_VALUE[cells].reshape(-1)
     if cells is not None:  # the compact answer: one digit a cell
         return _ONE_HOT[_codes(cells)].reshape(-1)
     return np.asarray(answer["observation"], dtype=np.int8)
@@ -156,6 +212,8 @@ def _observation(answer):
 
 def _mask(answer):
     mask = answer["action_mask"]
+    if isinstance(mask, np.ndarray):  # the binary answer
+        return mask
     if isinstance(mask, str):  # the compact answer: one digit a command ("0" and "1" differ in the lowest bit)
         return (_codes(mask) & 1).view(np.bool_)
     return np.asarray(mask, dtype=bool)
@@ -175,11 +233,15 @@ class BrindlemoorEnv(_EnvBase):
 
     metadata = {"render_modes": []}
 
-    def __init__(self, stage=1, seed=1, max_decisions=None, command=None, log_path=None, layout="frame"):
+    def __init__(self, stage=1, seed=1, max_decisions=None, command=None, log_path=None, layout="frame",
+                 answers="binary"):
         if layout not in LAYOUTS:
             raise ValueError(f"layout must be one of {LAYOUTS}")
+        if answers not in ANSWER_FORMS:
+            raise ValueError(f"answers must be one of {ANSWER_FORMS}")
         self.stage = int(stage)
         self.layout = layout
+        self.answers = answers
         self._next_seed = int(seed)
         self._max_decisions = max_decisions
         self._server = ServerProcess(command, log_path)
@@ -201,6 +263,8 @@ class BrindlemoorEnv(_EnvBase):
     def _send_reset(self, seed, stage=None):
         request = {"cmd": "reset", "stage": self.stage if stage is None else int(stage), "seed": int(seed),
                    "compact": True, "layout": self.layout}
+        if self.answers == "binary":
+            request["binary"] = True
         if self._max_decisions is not None:
             request["max_decisions"] = int(self._max_decisions)
         self._server.send(request)
@@ -321,7 +385,7 @@ class VectorEnv:
     the frame layout every stage shares one action and observation space; the board layout takes one stage only.
     """
 
-    def __init__(self, num_envs, stage=1, seed=1, max_decisions=None, command=None, layout="frame"):
+    def __init__(self, num_envs, stage=1, seed=1, max_decisions=None, command=None, layout="frame", answers="binary"):
         self.num_envs = int(num_envs)
         self.stages = [int(s) for s in (stage if isinstance(stage, (list, tuple)) else [stage])]
         if not self.stages:
@@ -333,7 +397,7 @@ class VectorEnv:
         try:
             for i in range(self.num_envs):
                 self.envs.append(BrindlemoorEnv(self.stages[self._stage_index[i]], seed + 1000 * i, max_decisions,
-                                                command, layout=layout))
+                                                command, layout=layout, answers=answers))
         except BaseException:
             self.close()
             raise

@@ -2,6 +2,10 @@
 
     cd tools && /usr/bin/python3 -m brindlemoor_env.throughput --envs 1 4 8 15 --seconds 20 --policy random --free
 
+Every count starts after a warm-up (--warmup, 20 s by default): a game process compiles its code as it first runs
+it and keeps compiling hotter versions on a thread of its own for the first 15-20 s of play, so a shorter warm-up
+measures that compiler too (a process then uses more than a core, and the processes crowd each other's cores).
+
 By default the processes are stepped together as a VectorEnv steps them (each step waits for the slowest);
 with --free each process is given its next action as soon as it has answered, which is what the machine
 can do with one environment per core. --drivers K (or --envs-per-driver K) shares the processes among several
@@ -52,7 +56,7 @@ class _Chooser:
 
 
 def lockstep(n, args):
-    envs = VectorEnv(n, stage=args.stage, seed=1)
+    envs = VectorEnv(n, stage=args.stage, seed=1, answers=args.answers)
     choose = _Chooser(args.policy, 1)
     try:
         envs.reset()
@@ -72,12 +76,12 @@ def lockstep(n, args):
         envs.close()
 
 
-def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
+def free_running(stages, seconds, policy, seed, ready=None, warmup=20.0, answers="binary"):
     """Plays one environment of each stage of ``stages``; each process gets its next request the moment it answers
     (a finished episode is reset in its turn). Counts after ``warmup`` seconds of play (the game processes compile
     their code as they first run it). Returns (decisions, episodes, driver CPU seconds, wall seconds, the game
     processes' CPU seconds or None)."""
-    envs = [BrindlemoorEnv(stage=stage, seed=seed + 1000 * i) for i, stage in enumerate(stages)]
+    envs = [BrindlemoorEnv(stage=stage, seed=seed + 1000 * i, answers=answers) for i, stage in enumerate(stages)]
     choose = _Chooser(policy, seed)
     selector = selectors.DefaultSelector()
     try:
@@ -121,18 +125,19 @@ def free_running(stages, seconds, policy, seed, ready=None, warmup=3.0):
             env.close()
 
 
-def _driver(stages, seconds, policy, seed, ready, results, warmup):
-    results.put(free_running(stages, seconds, policy, seed, ready, warmup))
+def _driver(stages, seconds, policy, seed, ready, results, warmup, answers):
+    results.put(free_running(stages, seconds, policy, seed, ready, warmup, answers))
 
 
 def free_with_drivers(n, drivers, args):
     if drivers <= 1:
-        return free_running([args.stage] * n, args.seconds, args.policy, 1, warmup=args.warmup)
+        return free_running([args.stage] * n, args.seconds, args.policy, 1, warmup=args.warmup, answers=args.answers)
     ctx = multiprocessing.get_context("fork")
     ready = ctx.Barrier(drivers)
     results = ctx.Queue()
     shares = [n // drivers + (1 if k < n % drivers else 0) for k in range(drivers)]
-    procs = [ctx.Process(target=_driver, args=([args.stage] * shares[k], args.seconds, args.policy, 1 + 100000 * k, ready, results, args.warmup))
+    procs = [ctx.Process(target=_driver, args=([args.stage] * shares[k], args.seconds, args.policy, 1 + 100000 * k, ready, results, args.warmup,
+                                                      args.answers))
              for k in range(drivers) if shares[k] > 0]
     for p in procs:
         p.start()
@@ -149,7 +154,9 @@ def main(argv=None):
                         help="environment processes; several counts are measured one after another")
     parser.add_argument("--stage", type=int, default=1)
     parser.add_argument("--seconds", type=float, default=20, help="measured time (default 20)")
-    parser.add_argument("--warmup", type=float, default=3, help="play before the clock starts (default 3 s)")
+    parser.add_argument("--warmup", type=float, default=20, help="play before the clock starts (default 20 s)")
+    parser.add_argument("--answers", choices=("binary", "compact"), default="binary",
+                        help="the game's answers: binary frames (the package's default) or compact JSON lines")
     parser.add_argument("--policy", choices=("random", "masked"), default="random",
                         help="random: any command (most are refused moves); masked: an allowed command")
     parser.add_argument("--free", action="store_true", help="step each process as soon as it answers (no lockstep)")

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using Brindlemoor.Engine;
@@ -8,7 +9,8 @@ namespace Brindlemoor;
 
 /// <summary>
 /// The environment server: one <see cref="MLEnvironment"/> driven over JSON lines, one request and one answer a
-/// line (the protocol is described in tools/brindlemoor_env/PROTOCOL.md). A malformed or refused request is
+/// line (the protocol is described in tools/brindlemoor_env/PROTOCOL.md); after a reset that asks for binary
+/// answers, the board's answers are length-prefixed binary frames instead. A malformed or refused request is
 /// answered with <c>{"error": "..."}</c> and the server goes on; <c>{"cmd":"close"}</c> or the end of the input
 /// ends it.
 /// </summary>
@@ -22,13 +24,25 @@ public sealed class MLEnvironmentServer
     private readonly StringBuilder _line = new(256);
     // Answers give the board as one digit a cell and the mask as one digit a command (asked for at a reset).
     private bool _compact;
+    // The board's answers are binary frames (asked for at a reset); the others stay JSON lines.
+    private bool _binary;
+    private byte[] _frame = new byte[2048];
+    private int _frameLength;
+    private byte[] _text = new byte[8192];
+
+    /// <summary>What <see cref="Handle"/> returns when its answer is the binary frame in <see cref="BinaryAnswer"/>.</summary>
+    public static readonly string BinaryMarker = new('\0', 1);
+
+    /// <summary>The last binary frame: the byte 'B', the payload's length (4 bytes, little-endian), the payload.</summary>
+    public ReadOnlySpan<byte> BinaryAnswer => _frame.AsSpan(0, _frameLength);
 
     public MLEnvironmentServer(MLEnvironmentOptions? options = null) { _env = new MLEnvironment(options); }
 
     public MLEnvironment Environment => _env;
 
-    /// <summary>Answers requests until close or the end of the input; returns the process exit code.</summary>
-    public int Run(TextReader input, TextWriter output)
+    /// <summary>Answers requests until close or the end of the input; returns the process exit code. Each answer
+    /// is written out and flushed before the next request is read.</summary>
+    public int Run(TextReader input, Stream output)
     {
         while (true)
         {
@@ -36,8 +50,15 @@ public sealed class MLEnvironmentServer
             if (line == null) return 0;
             bool close = false;
             string answer = tooLong ? Error($"request longer than {MaxLineLength} characters") : Handle(line, out close);
-            output.Write(answer);
-            output.Write('\n');
+            if (ReferenceEquals(answer, BinaryMarker)) output.Write(_frame, 0, _frameLength);
+            else
+            {
+                int most = Encoding.UTF8.GetMaxByteCount(answer.Length) + 1;
+                if (_text.Length < most) _text = new byte[Math.Max(most, _text.Length * 2)];
+                int n = Encoding.UTF8.GetBytes(answer, _text);
+                _text[n++] = (byte)'\n';
+                output.Write(_text, 0, n);
+            }
             output.Flush();
             if (close) return 0;
         }
@@ -45,7 +66,8 @@ public sealed class MLEnvironmentServer
 
     private const string StepPrefix = "{\"cmd\":\"step\",\"action\":";
 
-    /// <summary>One request line to its answer (without the line end).</summary>
+    /// <summary>One request line to its answer (without the line end), or <see cref="BinaryMarker"/> when the answer
+    /// is the binary frame in <see cref="BinaryAnswer"/>.</summary>
     public string Handle(string line, out bool close)
     {
         close = false;
@@ -71,12 +93,8 @@ public sealed class MLEnvironmentServer
                     int seed = Int(request, "seed", 1);
                     if (stage <= 0) return Error("stage must be a stage number above zero");
                     if (request["max_decisions"] != null) _env.Options.MaxDecisions = Math.Max(0, Int(request, "max_decisions", 0));
-                    bool compact = request["compact"] switch
-                    {
-                        null => false,
-                        JValue { Type: JTokenType.Boolean } b => (bool)b!,
-                        _ => throw new FormatException("compact must be true or false"),
-                    };
+                    bool compact = Switch(request, "compact");
+                    bool binary = Switch(request, "binary");
                     var boardType = request["layout"] switch
                     {
                         null => MLAgent.MLAgentBoardType.Universal,
@@ -97,6 +115,7 @@ public sealed class MLEnvironmentServer
                         return "{\"error\":" + JsonConvert.ToString(e.Message) + ",\"episode_over\":" + (_env.IsOver ? "true" : "false") + "}";
                     }
                     _compact = compact;
+                    _binary = binary;
                     return Answer(includeStep: false);
                 case "layout":
                     if (_env.Board == null) return Error("no episode: reset first");
@@ -147,6 +166,13 @@ public sealed class MLEnvironmentServer
         return n;
     }
 
+    private static bool Switch(JObject o, string key) => o[key] switch
+    {
+        null => false,
+        JValue { Type: JTokenType.Boolean } b => (bool)b!,
+        _ => throw new FormatException($"{key} must be true or false"),
+    };
+
     private static int Int(JObject o, string key, int fallback)
     {
         var t = o[key];
@@ -159,6 +185,11 @@ public sealed class MLEnvironmentServer
 
     private string Answer(bool includeStep)
     {
+        if (_binary)
+        {
+            WriteFrame(includeStep);
+            return BinaryMarker;
+        }
         var s = _env.Last;
         var o = _out;
         o.Clear();
@@ -218,6 +249,57 @@ public sealed class MLEnvironmentServer
         }
         o.Append("}}}");
         return o.ToString();
+    }
+
+    /// <summary>Size of the binary payload's fixed head: version, kind, flags, result (a byte each), stage, seed
+    /// (int32), width, height, action count, valid actions (uint16), decisions, frames, moves left, moves used (int32),
+    /// reward, episode reward (float64), goal count (byte).</summary>
+    public const int BinaryHeadSize = 4 + 8 + 8 + 16 + 16 + 1;
+
+    /// <summary>The board's answer as a binary frame (the layout: tools/brindlemoor_env/PROTOCOL.md).</summary>
+    private void WriteFrame(bool includeStep)
+    {
+        var s = _env.Last;
+        var (movesLeft, movesUsed, goals) = _env.BoardInfo();
+        int goalCount = Math.Min(goals.Count, byte.MaxValue);
+        int size = 5 + BinaryHeadSize + s.Cells.Length + s.ActionMask.Length;
+        for (int i = 0; i < goalCount; i++) size += 1 + Math.Min(goals[i].Goal.Length, byte.MaxValue) + 4;
+        if (_frame.Length < size) _frame = new byte[Math.Max(size, _frame.Length * 2)];
+        var f = _frame.AsSpan(0, size);
+        f[0] = (byte)'B';
+        BinaryPrimitives.WriteInt32LittleEndian(f[1..], size - 5);
+        f[5] = 1; // version
+        f[6] = (byte)(includeStep ? 1 : 0);
+        f[7] = (byte)((s.Terminated ? 1 : 0) | (s.Truncated ? 2 : 0) | (s.ValidMove ? 4 : 0) |
+                      (_env.BoardType == MLAgent.MLAgentBoardType.Universal ? 0 : 8));
+        f[8] = s.Result switch { "clear" => 1, "fail" => 2, _ => 0 };
+        BinaryPrimitives.WriteInt32LittleEndian(f[9..], _env.Stage);
+        BinaryPrimitives.WriteInt32LittleEndian(f[13..], _env.Seed);
+        BinaryPrimitives.WriteUInt16LittleEndian(f[17..], (ushort)_env.Width);
+        BinaryPrimitives.WriteUInt16LittleEndian(f[19..], (ushort)_env.Height);
+        BinaryPrimitives.WriteUInt16LittleEndian(f[21..], (ushort)_env.ActionCount);
+        BinaryPrimitives.WriteUInt16LittleEndian(f[23..], (ushort)s.ValidActions);
+        BinaryPrimitives.WriteInt32LittleEndian(f[25..], s.Decisions);
+        BinaryPrimitives.WriteInt32LittleEndian(f[29..], s.Frames);
+        BinaryPrimitives.WriteInt32LittleEndian(f[33..], movesLeft);
+        BinaryPrimitives.WriteInt32LittleEndian(f[37..], movesUsed);
+        // Rounded as the JSON answers write them, so both forms give a reader the same numbers.
+        BinaryPrimitives.WriteDoubleLittleEndian(f[41..], Math.Round((double)s.Reward, 6));
+        BinaryPrimitives.WriteDoubleLittleEndian(f[49..], Math.Round((double)s.EpisodeReward, 6));
+        f[57] = (byte)goalCount;
+        int at = 5 + BinaryHeadSize;
+        foreach (int v in s.Cells) f[at++] = (byte)v;
+        foreach (bool m in s.ActionMask) f[at++] = m ? (byte)1 : (byte)0;
+        for (int i = 0; i < goalCount; i++)
+        {
+            var name = goals[i].Goal; // goal names are plain words
+            int n = Math.Min(name.Length, byte.MaxValue);
+            f[at++] = (byte)n;
+            for (int k = 0; k < n; k++) f[at++] = (byte)name[k];
+            BinaryPrimitives.WriteInt32LittleEndian(f[at..], goals[i].Remaining);
+            at += 4;
+        }
+        _frameLength = size;
     }
 
     /// <summary>The command numbering of the episode's layout: the cells each command names (column and row from the

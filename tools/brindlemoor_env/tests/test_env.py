@@ -173,6 +173,52 @@ class EnvironmentTest(NeedsTheGame):
         self.assertAlmostEqual(0.3, reward, places=6)
 
 
+class AnswerFormTest(NeedsTheGame):
+
+    def test_binary_and_compact_answers_give_the_same_episodes(self):
+        binary, compact = BrindlemoorEnv(stage=1, seed=5), BrindlemoorEnv(stage=1, seed=5, answers="compact")
+        try:
+            def same(a, b):
+                *rest_a, info_a = a
+                *rest_b, info_b = b
+                for x, y in zip(rest_a, rest_b):
+                    self.assertTrue(np.array_equal(x, y))
+                self.assertTrue(np.array_equal(info_a.pop("action_mask"), info_b.pop("action_mask")))
+                self.assertEqual(info_b, info_a)
+
+            same(binary.reset(), compact.reset())
+            rng = np.random.default_rng(5)
+            ended = 0
+            for k in range(80):  # allowed moves and a few refused ones, through several episodes
+                mask = binary.action_masks()
+                allowed = np.flatnonzero(mask if k % 5 else ~mask)
+                action = int(rng.choice(allowed)) if len(allowed) else 0
+                step_b, step_c = binary.step(action), compact.step(action)
+                same(step_b, step_c)
+                if step_b[2] or step_b[3]:
+                    ended += 1
+                    self.assertIn(step_b[4]["result"], ("clear", "fail", None))
+                    same(binary.reset(), compact.reset())
+            self.assertGreater(ended, 0)
+        finally:
+            binary.close()
+            compact.close()
+
+
+
+class BinaryAnswerTest(unittest.TestCase):
+    def test_a_binary_payload_that_does_not_hold_what_its_head_says_is_refused(self):
+        from brindlemoor_env.env import _BINARY_HEAD, binary_answer
+        head = _BINARY_HEAD.pack(1, 1, 0, 0, 1, 1, 9, 11, 455, 0, 0, 0, 0, 0, 0.0, 0.0, 0)
+        whole = head + bytes(99) + bytes(455)
+        answer = binary_answer(whole)
+        self.assertEqual((99, 455), (answer["cells"].size, answer["action_mask"].size))
+        for bad in (whole[:-1], head[:10], _BINARY_HEAD.pack(2, *_BINARY_HEAD.unpack(head)[1:]) + whole[len(head):],
+                    _BINARY_HEAD.pack(*_BINARY_HEAD.unpack(head)[:-1], 1) + whole[len(head):] + b"\x05Bo"):
+            with self.assertRaises(ProtocolError):
+                binary_answer(bad)
+
+
 class LayoutTest(NeedsTheGame):
 
     def test_frame_spaces_stay_across_stages_and_board_spaces_follow_the_board(self):
