@@ -16,84 +16,11 @@ public partial class GameManager
 
     public Hole? GetHole(Point p) => _board.HoleAt.TryGetValue(p, out var h) ? h : null;
 
-    public Point GetPrevConnectedCoord(Point p)
-    {
-        var cell = GetCellController(p);
-        if (cell == null) return p;
-        return BoardDirections.Step(p, cell.GetInDirection());
-    }
-
-    public static bool CanThroughDirection(DirectionType from, DirectionType to)
-    {
-        if (from == DirectionType.None || to == DirectionType.None) return false;
-        return BoardDirections.Opposite(from) == to;
-    }
-
-    public bool IsExistFallingBlock(Point coord)
-    {
-        bool passedEmpty = false;
-        var current = coord;
-        for (int step = 0; step < 10; step++)
-        {
-            if (!ValidateCellCoordinate(current)) return false;
-            var cell = GetCellController(current);
-            if (cell == null || HasCover(current)) return false;
-            var block = GetBlockController(current);
-            // From here on a block found here takes fills (one that does not has ended the walk).
-            if (block != null)
-            {
-                if (!block.EnableFill) return false;
-                if (passedEmpty) return true;
-            }
-            var inDirection = cell.GetInDirection();
-            if (_board.HoleAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
-                return true;
-            var feed = BoardDirections.Step(current, inDirection);
-            if (IsExistWallTile(current, feed)) return false;
-            if (block == null) passedEmpty = true;
-            else if (!block.IsIdleState())
-            {
-                if (block.IsFillState()) return true;
-                var feedCell = GetCellController(feed);
-                if (feedCell != null) return CanThroughDirection(feedCell.OutDirection, inDirection);
-            }
-            current = feed;
-        }
-        return false;
-    }
-
-    public void UpdateHoles()
-    {
-        foreach (var kv in _board.Holes)
-        {
-            var p = kv.Key;
-            if (HasCover(p) || IsExistBlock(p) || IsExistCellOccupation(p) || IsExistBlockSwapInfo(p)) continue;
-            if (!ValidateCellCoordinate(p)) continue;
-            int typeId = ProcessNextBlockTypeForHole();
-            int id = CreateBlock(typeId, p);
-            if (id < 0 || !_board.Blocks.TryGetValue(id, out var info) || info.Controller == null) continue;
-            _board.SetBlockAt(p, id);
-            var start = kv.Value.GetInitialBlockPosition();
-            info.Go.Transform.Position = new Vector3(CalculateCellPostion(start), 0);
-            info.Controller.AssignStateFill(p);
-            info.Controller.BeginEntryFrom(kv.Value);
-        }
-    }
-
-    public int ProcessNextBlockTypeForHole()
-    {
-        for (int i = _reservedNextBlockInfos.Count - 1; i >= 0; i--)
-        {
-            var r = _reservedNextBlockInfos[i];
-            if (r.MoveIndex >= MoveIndex) continue;
-            var goal = ObjectiveOf(r.BlockType, BlockColorType.None);
-            int remaining = GetObjectiveCount(goal);
-            if (remaining <= 0 || CalculateBlockCount(r.BlockType) >= remaining) continue;
-            _reservedNextBlockInfos.RemoveAt(i);
-            return r.BlockType switch { BlockType.SpecialDocument => 10, BlockType.SpecialOffWork => 33, _ => 34 };
-        }
-        return 34;
-    }
+    public Point GetPrevConnectedCoord(Point p) => _fill.FeedOf(p);
+    public static bool CanThroughDirection(DirectionType from, DirectionType to) => BoardFill.PassesOn(from, to);
+    public bool IsExistFallingBlock(Point coord) => _fill.IsBlockFallingInto(coord);
+    public void UpdateHoles() => _spawns.FillHoles(MoveIndex);
+    public int ProcessNextBlockTypeForHole() => _spawns.NextBlockTypeForHole(MoveIndex);
 
     private ConveyorBelts? _belts;
     private WindSign? _wind;

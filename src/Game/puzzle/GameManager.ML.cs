@@ -113,5 +113,5 @@ public partial class GameManager
     internal bool? ML_PendingMatchOnGrid() => MLMask.PendingMatchOnGrid();
 
     /// <summary>Forgets the clusters the mask's search found (they are no play's).</summary>
-    internal void ML_ForgetClusters() => _clusteringResults.Clear();
+    internal void ML_ForgetClusters() => _search.ForgetResults();
 }

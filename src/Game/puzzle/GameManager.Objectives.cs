@@ -47,8 +47,8 @@ public partial class GameManager
 
     public void AddMoveIndex()
     {
-        _recommended = false;
-        _stableBoardTimer = 0;
+        _hint.Forget();
+        _rest.Restart();
         _moves.Spend();
         Belts.NoteMove();
         SendEvent_MoveCount();

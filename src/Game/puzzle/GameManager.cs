@@ -19,29 +19,15 @@ public partial class GameManager : Singleton<GameManager>
     public InGameTutorial? CtrlTutorial;
 
     private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
-    private const float _kBlockFillDelay = 0.3f;
-    private const float _kBlockRocketExplosionInterval = 0.058f;
-    private const float _kBlockCircleExplosionInterval = 0.04f;
 
     private int _stageNumber;
-    private int _blockIndex;
-    private float _stableBoardTimer, _unstableBoardTimer;
-    private bool _recommended;
-    private int _shuffleGlobalCounter;
-    /// <summary>Reshuffles since the last successful one.</summary>
-    public int ShuffleGlobalCounter => _shuffleGlobalCounter;
-    private List<int>? _blockWeights;
     private StageSettings? _stageData;
-    private ActiveItemState _activeItemState = ActiveItemState.None;
-    private InGameItemType _activeItemType = InGameItemType.None;
 
     // ---- the board's state: the one place it is written ----
     private readonly BoardState _board = new();
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
-
-    private readonly List<Point> _pointCache = new();
 
     private static GameManager? _live;
 
@@ -117,12 +103,10 @@ public partial class GameManager : Singleton<GameManager>
     public Point BoardRectMax => Loader.RectMax;
     public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
     public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
-    public ActiveItemState ActiveItemState => _activeItemState;
-    public bool IsActiveItemActivated() => _activeItemState != ActiveItemState.None;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
     public bool SuccessObjective => _goals.Met;
-    public float StableBoardTimer => _stableBoardTimer;
-    public float UnstableBoardTimer => _unstableBoardTimer;
+    public float StableBoardTimer => _rest.StableSeconds;
+    public float UnstableBoardTimer => _rest.UnstableSeconds;
     public bool ReservedMoveConveyorBelt => Belts.MoveReserved;
     public bool ExistWindSign => Wind.Exists;
     public float CameraSizeDeltaRatio => _backdrop.CameraSizeDeltaRatio;
@@ -135,29 +119,17 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool ValidateCellCoordinate(Point p) => _board.CellAt.ContainsKey(p);
 
-    public Block? GetBlockController(Point p)
-    {
-        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
-        return TryGetBlock(id, out var info) ? info.Controller : null;
-    }
+    public Block? GetBlockController(Point p) =>
+        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Controller : null;
 
-    public GameObject? GetBlockObject(Point p)
-    {
-        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return null;
-        return TryGetBlock(id, out var info) ? info.Go : null;
-    }
+    public GameObject? GetBlockObject(Point p) =>
+        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Go : null;
 
-    public Cover? GetCoverController(Point p)
-    {
-        if (!_board.CoverAt.TryGetValue(p, out int id)) return null;
-        return _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
-    }
+    public Cover? GetCoverController(Point p) =>
+        _board.CoverAt.TryGetValue(p, out int id) && _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
 
-    public Tile? GetTileController(Point p)
-    {
-        if (!_board.TileAt.TryGetValue(p, out int id)) return null;
-        return _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
-    }
+    public Tile? GetTileController(Point p) =>
+        _board.TileAt.TryGetValue(p, out int id) && _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
 
     public bool HasCover(Point p) => _board.CoverAt.ContainsKey(p);
     public bool IsExistBlock(Point p) => _board.BlockAt.TryGetValue(p, out int id) && id >= 0;
@@ -166,11 +138,8 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsAdjacentCoord(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
 
-    public WallTile? GetWallTileController(Point p)
-    {
-        // Walls are laid when the stage loads and never taken away.
-        return _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
-    }
+    // Walls are laid when the stage loads and never taken away.
+    public WallTile? GetWallTileController(Point p) => _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
 
     public bool IsExistWallTile(Point from, Point to)
     {
@@ -192,49 +161,15 @@ public partial class GameManager : Singleton<GameManager>
 
     public bool IsRegisteredBlock(Block b) => _board.Blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
 
-    public void GetAllBlocksByType(BlockType type, bool exceptCover, List<Point> result)
-    {
-        foreach (var kv in _board.Blocks)
-        {
-            var b = kv.Value.Controller;
-            if (b == null || b.BlockType != type) continue;
-            if (exceptCover && HasCover(b.Coord)) continue;
-            result.Add(b.Coord);
-        }
-    }
-
-    public IEnumerable<Block> AllBlocks
-    {
-        get
-        {
-            foreach (var kv in _board.Blocks)
-                if (kv.Value.Controller != null) yield return kv.Value.Controller;
-        }
-    }
-
     public int BlockCount => _board.Blocks.Count;
     public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
     public IEnumerable<Hole> Holes => _board.Holes.Values;
 
     // ---- stability ----
 
-    public bool IsBoardStable()
-    {
-        if (_board.Occupations.Count > 0) return false;
-        if (_activeItemState != ActiveItemState.None) return false;
-        if (_mirrorBallExplosionInfo.Count > 0) return false;
-        // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
-        for (int i = 0; i < _board.BlockListCount; i++)
-        {
-            var b = _board.BlockInList(i);
-            if (b == null || !b.IsIdleState()) return false;
-        }
-        foreach (var kv in _board.Holes)
-            if (!HasCover(kv.Key) && !IsExistBlock(kv.Key)) return false;
-        return true;
-    }
+    public bool IsBoardStable() => _rest.IsStable();
 
-    public bool IsBoardStable(float stableTime) => _stableBoardTimer > stableTime;
+    public bool IsBoardStable(float stableTime) => _rest.StableSeconds > stableTime;
 
     /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
     /// a move (0.35 s of rest).</summary>
@@ -247,8 +182,6 @@ public partial class GameManager : Singleton<GameManager>
     /// </summary>
     public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
         IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML_HasPendingMatch();
-
-    public bool IsExistFlyingBomb() => _flyingBombs.Count > 0;
 
     // ---- state machine ----
 
@@ -270,10 +203,10 @@ public partial class GameManager : Singleton<GameManager>
     public IEnumerator<object?> InitialLoadingProcess()
     {
         AssignInGameState(InGameStateType.Loading);
-        _shuffleGlobalCounter = 0;
+        _reshuffle.Restart();
         Belts.Reset();
         Wind.Reset();
-        _activeItemState = ActiveItemState.None;
+        _activeItem.ClearState();
         InitializeBlockColor();
         LoadTilesets();
         yield return null;
@@ -328,27 +261,6 @@ public partial class GameManager : Singleton<GameManager>
     /// <summary>The music of play on this stage.</summary>
     public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
 
-    private void OnEvent(EvntInGameActiveItemState e)
-    {
-        _activeItemState = e.State;
-        switch (e.State)
-        {
-            case ActiveItemState.Cancel:
-                _activeItemState = ActiveItemState.None;
-                _activeItemType = InGameItemType.None;
-                break;
-            case ActiveItemState.Hit:
-                _activeItemType = InGameItemType.None;
-                _stableBoardTimer = 0;
-                ShakeCamera(HammerShake);
-                break;
-            case ActiveItemState.Casting:
-                _recommended = false;
-                _activeItemType = e.ItemType;
-                break;
-        }
-    }
-
     private void OnEvent(EvntInGameContinued e) => ResultFlow.Continue();
 
     // ---- per frame ----
@@ -358,11 +270,7 @@ public partial class GameManager : Singleton<GameManager>
         float dt = Time.DeltaTime;
         // Nothing moves between these two reads, so the board is asked once.
         bool stable = (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
-        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result)
-        {
-            if (stable) { _stableBoardTimer += dt; _unstableBoardTimer = 0; }
-            else { _stableBoardTimer = 0; _unstableBoardTimer += dt; }
-        }
+        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) _rest.Tick(dt, stable);
         if (_board.InGameState == InGameStateType.InProgress)
         {
             if (Wind.Tick(stable, dt)) SendEvent_WindSign();
@@ -371,11 +279,11 @@ public partial class GameManager : Singleton<GameManager>
                 if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
                 else UpdateInputForIdle();
             }
-            if (_stableBoardTimer > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
+            if (_rest.StableSeconds > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
             var ui = UIGameManager.Instance;
             bool particles = ui != null && ui.IsExistGoalParticle;
-            if (_stableBoardTimer > 0.5f && !IsExistFlyingBomb() && !particles)
+            if (_rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
             {
                 if (_goals.Met) ResultFlow.Succeed();
                 else if (_moves.Spent) ResultFlow.Fail();
@@ -393,19 +301,15 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Hints come with the hint search; a hook that the search fills in.</summary>
-    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider { get; set; }
-
-    private void UpdateBlockRecommendation()
+    public Func<int, (bool swap, Point from, Point to, IReadOnlyList<Point> siblings)?>? HintProvider
     {
-        if (_recommended || _stableBoardTimer < 3.0f || IsTutorialProcess || _activeItemState != ActiveItemState.None || HintProvider == null) return;
-        var hint = HintProvider(MoveIndex);
-        if (hint == null || !ValidateCellCoordinate(hint.Value.from)) return;
-        _recommended = true;
-        var (swap, from, to, siblings) = hint.Value;
-        GetBlockController(from)?.OnRecommendedPose(swap, from, to);
-        foreach (var s in siblings)
-            if (s != from && s != to) GetBlockController(s)?.OnRecommendedPose(false, from, to);
-        // a swap with no match to make is a pair of bombs: the one it meets poses too
-        if (swap && siblings.Count == 0) GetBlockController(to)?.OnRecommendedPose(false, from, to);
+        get => _hint.Provider;
+        set => _hint.Provider = value;
     }
+
+    /// <summary>The hint shown is forgotten: the next one is shown after the board has rested again.</summary>
+    internal void ForgetRecommendation() => _hint.Forget();
+
+    private void UpdateBlockRecommendation() =>
+        _hint.Update(MoveIndex, _rest.StableSeconds, IsTutorialProcess || _activeItem.State != ActiveItemState.None);
 }

@@ -42,8 +42,6 @@ public partial class GameManager
     public IReadOnlyDictionary<Point, YoyoLine> YoyoLinePieces => _yoyoLinePieces;
 
     public int IceObjectCount => _iceObjects.Count;
-    /// <summary>Blocks ordered for later spawns (documents and off-work blocks), oldest first.</summary>
-    public IReadOnlyList<ReservedNextBlockInfo> ReservedNextBlocks => _reservedNextBlockInfos;
     public IEnumerable<IceObject> IceObjects
     {
         get

@@ -8,26 +8,25 @@ namespace Brindlemoor;
 /// runs beside the board's timed occupations and never delays them; a new shake ends the one still running
 /// where it began, so the camera always comes back home.
 /// </summary>
-public partial class GameManager
+public sealed class CameraShaker
 {
     /// <summary>A shake's length in seconds, strength in world units, vibrato (jolts a second) and randomness in degrees.</summary>
-    public readonly record struct ShakeLook(float Duration, float Strength, int Vibrato, float Randomness);
+    public readonly record struct Look(float Duration, float Strength, int Vibrato, float Randomness);
 
-    public static readonly ShakeLook HammerShake = new(0.15f, 0.15f, 50, 90f);
-    public static readonly ShakeLook ComboShake = new(0.3f, 0.22f, 40, 90f);
+    public static readonly Look Hammer = new(0.15f, 0.15f, 50, 90f);
+    public static readonly Look Combo = new(0.3f, 0.22f, 40, 90f);
 
     private ShakeTweener? _shake;
 
     /// <summary>The shake now running on the camera, if any.</summary>
-    public ShakeTweener? CameraShake => _shake is { IsActive: true, IsComplete: false } ? _shake : null;
+    public ShakeTweener? Running => _shake is { IsActive: true, IsComplete: false } ? _shake : null;
 
-    public void ShakeCamera(ShakeLook look)
+    public void Shake(Camera? camera, Look look)
     {
-        var cam = MainCamera;
         // Shaken in simulation frames too: its jolts draw their directions from the general random stream the
         // board's colour picks and shuffles use, so leaving it out would change what the board deals next.
-        if (cam == null) return;
+        if (camera == null) return;
         _shake?.Complete();
-        _shake = cam.Transform.ShakePosition(look.Duration, look.Strength, look.Vibrato, look.Randomness, fadeOut: true);
+        _shake = camera.Transform.ShakePosition(look.Duration, look.Strength, look.Vibrato, look.Randomness, fadeOut: true);
     }
 }

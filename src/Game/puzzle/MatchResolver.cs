@@ -1,0 +1,144 @@
+using Brindlemoor.Common;
+
+namespace Brindlemoor;
+
+/// <summary>
+/// Takes the shapes <see cref="MatchSearch"/> found: the biggest shapes first, each block of a shape cleared
+/// under one cluster id, grass spread over the shape when one of its cells has it, and the special the shape makes
+/// set on the cell it belongs to. Keeps the history of every shape taken in the stage, by cluster id.
+/// </summary>
+public sealed class MatchResolver
+{
+    private static readonly ClusterType[] _kShapeOrder = { ClusterType.Row5, ClusterType.Cross, ClusterType.Row4, ClusterType.Box, ClusterType.Row3 };
+
+    private readonly GameManager _gm;
+    private readonly MatchSearch _search;
+    private readonly BlockLifecycle _lifecycle;
+    private readonly MirrorBallQueue _mirrorBalls;
+    private int _clusterIndex;
+    private readonly Dictionary<int, ClusterHistoryInfo> _history = new();
+    private readonly List<Point> _taken = new();
+
+    public MatchResolver(GameManager gm, MatchSearch search, BlockLifecycle lifecycle, MirrorBallQueue mirrorBalls)
+    {
+        _gm = gm;
+        _search = search;
+        _lifecycle = lifecycle;
+        _mirrorBalls = mirrorBalls;
+    }
+
+    /// <summary>Every shape processed in this stage, by cluster id.</summary>
+    public IReadOnlyDictionary<int, ClusterHistoryInfo> History => _history;
+
+    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo? info) => _history.TryGetValue(clusterId, out info);
+
+    // The questions asked of every shape taken, as plain walks (a lambda would be a new object each time).
+    private bool AnyTakenIn(List<Point> shape)
+    {
+        foreach (var c in shape) if (_taken.Contains(c)) return true;
+        return false;
+    }
+
+    private bool AnyTileIn(List<Point> shape, BlockType tileType)
+    {
+        foreach (var c in shape) if (_gm.IsExistTile(c, tileType)) return true;
+        return false;
+    }
+
+    /// <summary>Takes every shape of the last search; true when there was one.</summary>
+    public bool ProcessCompletedClusters(ClusteringSourceType sourceType)
+    {
+        _taken.Clear();
+        bool any = false;
+        // Requests started by what happens here (a falling block landing, a cover's event) come in later frames,
+        // so the shared working sets are not disturbed; copy the groups anyway in case a listener searches.
+        foreach (var res in _search.Results.ToArray())
+        {
+            bool input = res.SourceType is ClusteringSourceType.Input or ClusteringSourceType.InputSwapMirrorBall;
+            foreach (var type in _kShapeOrder)
+            {
+                if (!res.Results.TryGetValue(type, out var shapes)) continue;
+                any = true;
+                foreach (var shape in shapes)
+                {
+                    CalcClusterBombCreationCoord(type, input, res.SourceCoord, shape, out var bomb, out var btype);
+                    if (type != ClusterType.Row3 && AnyTakenIn(shape)) continue;
+                    int id = _clusterIndex++;
+                    bool grass = res.SourceType != ClusteringSourceType.InputSwapMirrorBall && AnyTileIn(shape, BlockType.TileGrass);
+                    BoardSound.PlayLimited("Puzzle_BasicBlock_Matching");
+                    foreach (var c in shape)
+                    {
+                        if (_taken.Contains(c)) continue;
+                        if (_gm.HasClusteringEnableCover(c)) { _gm.GetCoverController(c)?.OnExplosion(); continue; }
+                        if (grass && !_gm.IsExistTile(c, BlockType.TileGrass)) _gm.LoadGrassTile(c, true);
+                        _gm.GetBlockController(c)?.OnClustering(id, bomb, type, sourceType);
+                    }
+                    _history[id] = new ClusterHistoryInfo { ClusterType = type, BombCoord = bomb, Coords = new List<Point>(shape) };
+                    _taken.AddRange(shape);
+                    if (type == ClusterType.Row3 || btype == BlockType.None) continue;
+                    if (res.SourceType == ClusteringSourceType.InputSwapMirrorBall)
+                    {
+                        // The special waits for the mirror ball it was swapped with to go off.
+                        if (_gm.GetBlockSwapPairCoord(bomb, out var pair) && _gm.GetBlockController(pair) is { BlockType: BlockType.MirrorBall } ball)
+                            _mirrorBalls.PostponeBomb(ball.Identifier, bomb, btype);
+                    }
+                    else if (_lifecycle.CreateBombBlock(btype, bomb))
+                    {
+                        BoardSound.PlayLimited(btype switch
+                        {
+                            BlockType.IceCream => "Puzzle_Boom_Make2",
+                            BlockType.MirrorBall => "Puzzle_Boom_Make3",
+                            _ => "Puzzle_Boom_Make1",
+                        });
+                    }
+                }
+            }
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The special a shape makes and the cell it is made on: a swapped block's own cell when the player's move made
+    /// the shape, else the shape's middle (the crossing of a cross, the second or third of a run from the right or
+    /// bottom, a box's bottom-right), never a covered cell.
+    /// </summary>
+    public void CalcClusterBombCreationCoord(ClusterType clusterType, bool input, Point sourceCoord, List<Point> container, out Point bombCoord, out BlockType blockType)
+    {
+        blockType = clusterType switch
+        {
+            ClusterType.Row5 => BlockType.MirrorBall,
+            ClusterType.Cross => BlockType.IceCream,
+            ClusterType.Row4 => container.Count > 1 && container[0].x == container[1].x ? BlockType.RocketHorizontal : BlockType.RocketVertical,
+            ClusterType.Box => BlockType.Popcorn,
+            _ => BlockType.None,
+        };
+        bombCoord = sourceCoord;
+        if (input && container.Contains(sourceCoord) && !_gm.HasCover(sourceCoord)) return;
+        Point? pick = null;
+        switch (clusterType)
+        {
+            case ClusterType.Cross:
+                foreach (var c in container)
+                    if (container.Count(q => q == c) > 1) { pick = c; break; }
+                break;
+            case ClusterType.Row4:
+            case ClusterType.Row5:
+            {
+                bool vertical = container.Count > 1 && container[0].x == container[1].x;
+                var ordered = vertical ? container.OrderByDescending(c => c.y).ToList() : container.OrderByDescending(c => c.x).ToList();
+                int index = clusterType == ClusterType.Row4 ? 1 : 2;
+                if (ordered.Count > index) pick = ordered[index];
+                break;
+            }
+            case ClusterType.Box:
+            {
+                int mx = container.Max(c => c.x), my = container.Max(c => c.y);
+                pick = new Point(mx, my);
+                break;
+            }
+        }
+        if (pick is { } p && !_gm.HasCover(p)) { bombCoord = p; return; }
+        foreach (var c in container)
+            if (!_gm.HasCover(c)) { bombCoord = c; return; }
+    }
+}
