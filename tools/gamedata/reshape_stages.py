@@ -3,8 +3,9 @@
 
 A stage whose strong and careless players come too close leaves no move limit well inside its band: only a
 stage that asks for more planning tells them apart. This search measures a few versions of each such stage
-(the versions are recipe parameters of stage_plan.py, kept in stage_reshape.json) on the tuning seeds alone
-and keeps, for every stage, the version whose designed difficulty holds best (tools/StageStats tells the
+(the versions are recipe parameters of stage_plan.py, kept in stage_reshape.json) on the tuning seeds alone,
+each only while the milder ones hold too poorly, and keeps, for every stage, the version whose designed
+difficulty holds best (tools/StageStats tells the
 chance that a limit keeps both shares inside the band on fresh seeds).
 
     /usr/bin/python3 tools/gamedata/reshape_stages.py search WORKDIR [--below 0.97] [--jobs 10] [--stages 16-500]
@@ -39,16 +40,20 @@ MOVES = os.path.join(HERE, "stage_moves.json")
 STATS_DLL = os.path.join(ROOT, "tools", "StageStats", "bin", "Release", "net10.0", "StageStats.dll")
 MAPMAKER_DLL = os.path.join(ROOT, "tools", "MapMaker", "bin", "Release", "net10.0", "MapMaker.dll")
 
-# The versions tried, each on top of what the stage already has; a lesson stage tries only those that leave
-# its pieces as they are.
+# The versions tried, each on top of what the stage already has, from the least change to the most: a stage
+# tries the next only while none so far holds well enough (--below). A lesson stage tries only those that
+# leave its pieces as they are.
 VERSIONS = {
     "longer": {"longer": 1},
     "longer2": {"longer": 2},
-    "longer_boxes": {"longer": 1, "boxes": 1},
+    "longer3": {"longer": 3},
+    "longer2_boxes": {"longer": 2, "boxes": 1},
 }
-KEEPS_PIECES = {"longer", "longer2"}
-# A version replaces the stage as it is only when it holds this much better on the tuning seeds.
+KEEPS_PIECES = {"longer", "longer2", "longer3"}
+# A version replaces the stage as it is only when it holds this much better on the tuning seeds, and a
+# milder version is kept over a stronger one that holds at most this much better.
 GAIN = 0.02
+CLOSE = 0.01
 
 
 def run(*cmd, **kw):
@@ -61,9 +66,10 @@ def read_json(path):
 
 
 def write_json(path, data):
+    """One stage to a line."""
+    lines = [f"  {json.dumps(str(k))}: {json.dumps(data[k])}" for k in sorted(data)]
     with open(path, "w") as f:
-        json.dump({str(k): data[k] for k in sorted(data)}, f, indent=2, sort_keys=False)
-        f.write("\n")
+        f.write("{\n" + ",\n".join(lines) + "\n}\n" if lines else "{}\n")
 
 
 def build_tools():
@@ -122,13 +128,20 @@ def holds(assets, work, stages, jobs, seeds=None, extra=()):
         out = subprocess.run(cmd + list(extra), check=True, cwd=ROOT, stdout=subprocess.PIPE, stderr=progress, text=True).stdout
     with open(os.path.join(work, "stagestats.txt"), "w") as f:
         f.write(out)
-    found = {}
     for line in out.splitlines():
-        if line.startswith("HOLD "):
-            _, stage, _, hold, *_ = line.split()
-            found[int(stage)] = float(hold)
-        elif line.startswith("PROBLEM"):
+        if line.startswith("PROBLEM"):
             print(line, flush=True)
+    return read_holds(os.path.join(work, "stagestats.txt"))
+
+
+def read_holds(path):
+    """stage -> the chance to hold at its designed difficulty, from the HOLD lines of a StageStats run."""
+    found = {}
+    if os.path.exists(path):
+        for line in open(path):
+            if line.startswith("HOLD "):
+                _, stage, _, hold, *_ = line.split()
+                found[int(stage)] = float(hold)
     return found
 
 
@@ -154,18 +167,22 @@ def search(args):
     seeds = len(next(iter(read_needs(needs).values())))
     tried = {s: {"as_is": base_holds.get(s, 0)} for s in candidates}
     for name, version in VERSIONS.items():
-        these = [s for s in candidates if applies(name, s)]
-        reshape = dict(start)
-        for s in these:
-            reshape[s] = merged(start.get(s, {}), version)
-        generate(reshape)
+        these = [s for s in candidates if applies(name, s) and max(tried[s].values()) < args.below]
         work = os.path.join(args.work, name)
-        copy_assets(os.path.join(work, "assets"))
-        for s, h in holds(os.path.join(work, "assets"), work, these, args.jobs, seeds, ["--open-factor", "50"]).items():
-            tried[s][name] = h
+        measured = read_holds(os.path.join(work, "stagestats.txt"))
+        if not set(these) <= set(measured):  # (a search run again takes up the versions it measured)
+            reshape = dict(start)
+            for s in these:
+                reshape[s] = merged(start.get(s, {}), version)
+            generate(reshape)
+            copy_assets(os.path.join(work, "assets"))
+            measured = holds(os.path.join(work, "assets"), work, these, args.jobs, seeds, ["--open-factor", "50"])
+        for s in these:
+            tried[s][name] = measured.get(s, 0)
     choice = dict(start)
     for s, got in tried.items():
-        best = max(got, key=got.get)
+        top = max(got.values())
+        best = next(v for v in ["as_is", *VERSIONS] if v in got and got[v] >= top - CLOSE)
         if best != "as_is" and got[best] >= got["as_is"] + GAIN:
             choice[s] = merged(start.get(s, {}), VERSIONS[best])
             got["chosen"] = best
@@ -188,9 +205,13 @@ def merge(args):
     generate(dict(stage_plan.RESHAPE))
     needs_path = os.path.join(ASSETS, "Stages", "stage-needs.csv")
     rows = read_needs(os.path.join(args.work, "base", "assets", "Stages", "stage-needs.csv"))
+    measured = {}
     for stage, got in tried.items():
         if "chosen" in got:
-            rows[stage] = read_needs(os.path.join(args.work, got["chosen"], "assets", "Stages", "stage-needs.csv"))[stage]
+            version = got["chosen"]
+            if version not in measured:
+                measured[version] = read_needs(os.path.join(args.work, version, "assets", "Stages", "stage-needs.csv"))
+            rows[stage] = measured[version][stage]
     write_needs(needs_path, rows, designed_difficulty(ASSETS))
     print(f"tuning table written from {sum('chosen' in g for g in tried.values())} reshaped stages and the rest as they were")
 
