@@ -134,4 +134,18 @@ public class StageStatsTests : BoardTestBase
     [InlineData("a")]
     [InlineData("0")]
     public void Bad_stage_lists_are_refused(string text) => Assert.Throws<ArgumentException>(() => Program.ParseStages(text));
+
+    [Theory]
+    [InlineData("50")]    // among the tuning seeds
+    [InlineData("100")]   // the last of them
+    public void Check_seeds_that_overlap_the_tuning_seeds_are_refused(string from)
+    {
+        var empty = Directory.CreateTempSubdirectory("stagestats-").FullName; // nothing there to read or write over
+        try
+        {
+            Assert.Equal(2, Program.Main(["--assets", empty, "--stages", "1", "--seeds", "100", "--check-from", from, "--replan", "--tune", Path.Combine(empty, "moves.json")]));
+            Assert.Empty(Directory.GetFileSystemEntries(empty));
+        }
+        finally { Directory.Delete(empty, true); }
+    }
 }
