@@ -45,6 +45,8 @@ public partial class GameManager
         BoardEvents.Queue(e);
     }
 
+    private readonly MoveBudget _moves = new();
+
     public void AddMoveIndex()
     {
         _hint.Forget();

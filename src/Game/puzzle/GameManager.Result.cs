@@ -5,7 +5,6 @@ public partial class GameManager
 {
     public enum SuccessResultPhase { None = 0, Notification = 1, BombRush = 2, Done = 3 }
 
-    private readonly MoveBudget _moves = new();
     private StageResult? _resultFlow;
     private StageResult ResultFlow => _resultFlow ??= new StageResult(this, _moves);
 
