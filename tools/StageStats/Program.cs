@@ -34,6 +34,7 @@ public static class Program
           --replan         with --tune: play nothing, choose the limits again from the tables
           --open-factor F  with --tune: the strong player's first look has F tenths of the stage's limit (default 25,
                            at least 60 moves), more for a stage whose goals grew since its limit was chosen
+          --most-moves N   with --tune: choose no limit above N moves (a longer stage is tedious to play)
         """;
 
     public static int Main(string[] args)
@@ -49,7 +50,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        int seeds = 20, jobs = Environment.ProcessorCount, openMoves = 0, firstSeed = 1, openFactor = 25, checkFrom = 0;
+        int seeds = 20, jobs = Environment.ProcessorCount, openMoves = 0, firstSeed = 1, openFactor = 25, checkFrom = 0, mostMoves = int.MaxValue;
         int? checkSeeds = null;
         string? stagesArg = null, outPath = null, assets = null, tune = null;
         bool strongOnly = false, check = false, worker = false, replan = false, checkOnly = false;
@@ -74,6 +75,7 @@ public static class Program
                 case "--check-from": checkFrom = Positive(Next(), "--check-from"); break;
                 case "--check-only": checkOnly = true; break;
                 case "--open-factor": openFactor = Positive(Next(), "--open-factor"); break;
+                case "--most-moves": mostMoves = Positive(Next(), "--most-moves"); break;
                 case "--open-moves": openMoves = Positive(Next(), "--open-moves"); break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -86,7 +88,7 @@ public static class Program
         if (checkFrom <= seeds) throw new ArgumentException("--check-from: the check seeds come after the tuning seeds");
         if (worker && openMoves > 0) return Workers.Measure(assets, stages, seeds, checkSeeds ?? 0, openMoves, checkFrom, checkOnly);
         if (worker) return Workers.Play(assets, stages, seeds, firstSeed, strongOnly);
-        if (tune != null) return TuneRun.Run(pool, stages, seeds, checkSeeds ?? seeds, tune, replan, new TuneRun.Measuring(openFactor, checkFrom, checkOnly));
+        if (tune != null) return TuneRun.Run(pool, stages, seeds, checkSeeds ?? seeds, tune, replan, new TuneRun.Measuring(openFactor, checkFrom, checkOnly, mostMoves));
 
         var watch = Stopwatch.StartNew();
         var (results, problems) = pool.Play(stages, seeds, strongOnly);

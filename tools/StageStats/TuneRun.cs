@@ -15,9 +15,9 @@ public static class TuneRun
     /// <summary>The strong player must win at least this share of the check seeds on every stage.</summary>
     public const double StrongFloor = 0.25;
 
-    /// <summary>How the stages are measured: the open moves' factor, the first check seed, and whether only the
-    /// check seeds are played.</summary>
-    public sealed record Measuring(int OpenFactor, int CheckFrom, bool CheckOnly);
+    /// <summary>How the stages are measured and chosen: the open moves' factor, the first check seed, whether only
+    /// the check seeds are played, and the most moves a chosen limit may be.</summary>
+    public sealed record Measuring(int OpenFactor, int CheckFrom, bool CheckOnly, int MostMoves = int.MaxValue);
 
     public static int Run(Workers pool, List<int> stages, int seeds, int checkSeeds, string limitsFile, bool replan, Measuring how)
     {
@@ -51,7 +51,7 @@ public static class TuneRun
             {
                 Tuning.Proposal? designed = null;
                 int designedDifficulty = row.Difficulty;
-                if (fresh.Contains(row.Stage)) designed = Choose(row, limits, relabels);
+                if (fresh.Contains(row.Stage)) designed = Choose(row, limits, relabels, how.MostMoves);
                 int limit = limits.TryGetValue(row.Stage, out var l) ? l : row.Cap;
                 var onCheck = check.TryGetValue(row.Stage, out var c) && c.Seeds.Length > 0 ? c : row;
                 onCheck.Difficulty = row.Difficulty;
@@ -92,19 +92,20 @@ public static class TuneRun
     /// nearest difficulty that holds, else the one that holds best (the stage-clear gold and the hard background
     /// follow it); one that holds again at its design loses the other difficulty it was once given. The designed difficulty is the row's: the
     /// record's when the stage was measured, so a stage is measured afresh from its design with the difficulty
-    /// file emptied of it.
+    /// file emptied of it. No limit is above <paramref name="mostMoves"/>, at any difficulty.
     /// </summary>
-    public static Tuning.Proposal Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels)
+    public static Tuning.Proposal Choose(NeedsTable.Row row, SortedDictionary<int, int> limits, SortedDictionary<int, int> relabels, int mostMoves = int.MaxValue)
     {
         var designed = row.Difficulty;
-        var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, row.Cap);
+        int most = Math.Min(row.Cap, mostMoves);
+        var p = Tuning.Propose(row.Stage, Band.Of(row.Stage, designed), row.Strong, row.Weak, most);
         var kept = p;
         int difficulty = designed;
         // (An event stage keeps the difficulty of its step.)
         if (p.Hold < RelabelBelow && row.Stage > 10 && row.Stage < StageTables.FirstEventStage)
             foreach (var other in new[] { 0, 1, 2 }.Where(d => d != designed).OrderBy(d => Math.Abs(d - designed)))
             {
-                var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, row.Cap);
+                var q = Tuning.Propose(row.Stage, Band.Of(row.Stage, other), row.Strong, row.Weak, most);
                 if (q.Hold < kept.Hold + RelabelGain || q.Hold <= p.Hold + 1e-9) continue;
                 (p, difficulty) = (q, other);
                 if (q.Hold >= RelabelBelow) break; // the nearest difficulty that holds

@@ -44,9 +44,9 @@ public partial class Block
         }
         var board = gm.Board.Version;
         long version = board.Value;
-        BeginPoll(board);
+        var outer = board.BeginReading();
         var result = gm.TryOccupyingCell(Coord, Identifier, out var destination);
-        var read = board.EndReading();
+        var read = board.EndReading(outer);
         if (result == BlockFillResult.Fill) AssignStateFill(destination);
         else if (board.Value == version)
         {

@@ -35,10 +35,7 @@ public partial class Block
         SleepUntilOrdinaryFrame();
     }
 
-    /// <summary>Starts noting where the board's polls read (<see cref="KnowQuiet"/> takes what was read).</summary>
-    protected static void BeginPoll(BoardVersion board) => board.BeginReading();
-
-    /// <summary>What a poll read since <see cref="BeginPoll"/> is known to give the same answer until it changes:
+    /// <summary>What a poll read (<see cref="BoardVersion.BeginReading"/>) is known to give the same answer until it changes:
     /// the block watches it, with what it watched already.</summary>
     protected void KnowQuiet(BoardVersion board, BoardRegion read)
     {

@@ -183,7 +183,7 @@ public class BlockNormal : Block
 
     /// <summary>
     /// Leaves the walk when both polls are known to answer nothing while the part of the board they read stands
-    /// still: each has answered so, or, once the cells around have stood still for a whole frame, a look without
+    /// still: each has answered so, or, once the cells around have stood still for a few frames, a look without
     /// side effects says so (what the poll would see when its timer comes round, as long as those cells do not
     /// change).
     /// </summary>
@@ -195,15 +195,15 @@ public class BlockNormal : Block
             return;
         var board = gm.Board.Version;
         bool fillQuiet = !EnableFill || _fillQuiet;
-        if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2))
+        if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2, 3))
         {
             long version = board.Value;
-            BeginPoll(board);
+            var outer = board.BeginReading();
             bool fillNow = fillQuiet || gm.Fill.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
             // The match look only when the block could sleep after it.
             bool matchNow = _matchQuiet
                 || (fillNow && !MatchPollFinds(gm, board, look: true));
-            var read = board.EndReading();
+            var read = board.EndReading(outer);
             if (board.Value == version)
             {
                 _looked = true;
@@ -247,9 +247,9 @@ public class BlockNormal : Block
             }
             var board = gm.Board.Version;
             long version = board.Value;
-            BeginPoll(board);
+            var outer = board.BeginReading();
             bool matched = MatchPollFinds(gm, board, look: false);
-            var read = board.EndReading();
+            var read = board.EndReading(outer);
             if (matched) ResetClusteringChecker();
             else if (board.Value == version)
             {

@@ -79,10 +79,10 @@ public sealed class BoardVersion
     }
 
     /// <summary>Nothing changed within <paramref name="reach"/> cells of <paramref name="p"/> in this frame or the
-    /// last one (a poll answered there now is likely to hold).</summary>
-    internal bool StillAround(Point p, int reach)
+    /// <paramref name="frames"/> before (a poll answered there now is likely to hold).</summary>
+    internal bool StillAround(Point p, int reach, int frames)
     {
-        int since = Time.FrameCount - 1;
+        int since = Time.FrameCount - frames;
         if (_everythingChangedInFrame >= since) return false;
         if (ChangedInFrame < since) return true;
         int x0 = Math.Max(0, p.x - reach), x1 = Math.Min(Side - 1, p.x + reach);
@@ -95,24 +95,33 @@ public sealed class BoardVersion
 
     // ---- where a poll reads ----
 
+    private int _readingDepth;
     private bool _reading;
     private BoardRegion _read;
 
     /// <summary>True while a poll's reads are being noted.</summary>
     internal bool Reading => _reading;
 
-    /// <summary>Starts noting where the board is read.</summary>
-    internal void BeginReading()
+    /// <summary>Starts noting where the board is read; gives what an enclosing poll read so far, for
+    /// <see cref="EndReading"/> (a poll within a poll adds its reads to the outer one's too).</summary>
+    internal BoardRegion BeginReading()
     {
+        var outer = _read;
+        _readingDepth++;
         _reading = true;
         _read = BoardRegion.Empty;
+        return outer;
     }
 
-    /// <summary>Stops noting; the part of the board read since <see cref="BeginReading"/>.</summary>
-    internal BoardRegion EndReading()
+    /// <summary>Stops noting; the part of the board read since the <see cref="BeginReading"/> that gave
+    /// <paramref name="outer"/>.</summary>
+    internal BoardRegion EndReading(BoardRegion outer)
     {
-        _reading = false;
-        return _read;
+        var read = _read;
+        _readingDepth--;
+        _reading = _readingDepth > 0;
+        _read = _reading ? outer.Union(read) : BoardRegion.Empty;
+        return read;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -60,9 +60,11 @@ namespace Brindlemoor
         private PuzzleHintInfo _recommendationInfo;
         private StateType _state = StateType.Idle;
         private float _stateTimer;
-        private readonly List<PuzzleHintInfo> _results = new();
+        // With room for a busy board's moves: a helper is made at each episode's start, and growing lists during
+        // play is garbage.
+        private readonly List<PuzzleHintInfo> _results = new(128);
         private readonly List<Point> _cellCoords = new();
-        private readonly List<PuzzleHintInfo> _resultCache = new();
+        private readonly List<PuzzleHintInfo> _resultCache = new(128);
         private Routine? _routine;
 
         // The board copy the moves are imagined on, and the finder of the matches a swap makes there; the cells of

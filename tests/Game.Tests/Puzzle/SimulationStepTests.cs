@@ -72,7 +72,7 @@ public class SimulationStepTests : BoardTestBase
         var blocks = h.Board.Census.All.ToList();
         Assert.Equal(20, blocks.Count);
         Block At(int x, int y) => h.Board.GetBlockController(P(x, y))!;
-        void Rest() { for (int i = 0; i < 4; i++) GameLoop.StepSimulation(); }
+        void Rest() { for (int i = 0; i < 12; i++) GameLoop.StepSimulation(); }
         Rest();
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
         // A cell taken at the bottom: the blocks whose fill or match look reads it wake, the far corner sleeps on.
@@ -90,7 +90,7 @@ public class SimulationStepTests : BoardTestBase
         Assert.True(At(3, 3).IsAsleep);
         Assert.True(At(1, 0).IsAsleep);
         At(4, 0).OnArrival();
-        for (int i = 0; i < 12; i++) Rest(); // past its match checks after landing
+        for (int i = 0; i < 4; i++) Rest(); // past its match checks after landing
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
         // A change of everything, and a watched frame.
         h.Board.Board.Close();

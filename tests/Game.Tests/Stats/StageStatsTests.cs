@@ -100,25 +100,28 @@ public class StageStatsTests : BoardTestBase
     public void A_stage_whose_design_holds_poorly_takes_the_band_it_holds_in_and_one_that_holds_keeps_its_own()
     {
         var strong = Needs(10, 11, 12, 13, 14, 15, 16, 17, 18, 19);
+        const int open = int.MaxValue;
         var cases = new[]
         {
             // careless wins too often for the normal band but never within a hard limit: hard (the nearest band
             // that holds), with the strong player at 60 %
-            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 0, Given: (int?)null, Difficulty: 1, Limit: 15),
+            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 0, Given: (int?)null, Difficulty: 1, Limit: 15, Most: open),
             // careless never wins: the normal band, at the fewest moves that win every seed
-            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: null, Difficulty: 0, Limit: 19),
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: null, Difficulty: 0, Limit: 19, Most: open),
+            // the same stage held to 16 moves: the strong player wins 70 % at most, a hard stage at the top of the cap
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: null, Difficulty: 1, Limit: 16, Most: 16),
             // once relabelled, measured again from its design and holding there: the relabel goes
-            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: 1, Difficulty: 0, Limit: 19),
+            (Weak: Needs(-1, -1, -1, -1, -1, -1, -1, -1, -1, -1), Designed: 0, Given: 1, Difficulty: 0, Limit: 19, Most: open),
             // a row measured on the relabelled record (chosen again from the tables) keeps the relabel
-            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 1, Given: 1, Difficulty: 1, Limit: 15),
+            (Weak: Needs(16, 16, 17, 18, 19, -1, -1, -1, -1, -1), Designed: 1, Given: 1, Difficulty: 1, Limit: 15, Most: open),
         };
-        foreach (var (weak, designed, given, difficulty, limit) in cases)
+        foreach (var (weak, designed, given, difficulty, limit, most) in cases)
         {
             var row = new NeedsTable.Row { Stage = 300, Difficulty = designed, Cap = 19, Seeds = Enumerable.Range(1, 100).ToArray(), Strong = strong, Weak = weak };
             var limits = new SortedDictionary<int, int>();
             var relabels = new SortedDictionary<int, int>();
             if (given is int g) relabels[300] = g;
-            TuneRun.Choose(row, limits, relabels);
+            TuneRun.Choose(row, limits, relabels, most);
             Assert.Equal((difficulty, limit), (row.Difficulty, limits[300]));
             Assert.Equal(difficulty != 0, relabels.ContainsKey(300));
         }
