@@ -51,10 +51,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyState();
     }
 
-    // The tint only shows, and an ordinary frame sets it again before it draws.
+    // The tint only shows, and an ordinary frame sets it again before it draws: simulation frames leave it be.
     protected internal override void Update()
     {
-        if (!GameLoop.IsSimulationStep) ApplyState();
+        if (GameLoop.IsSimulationStep) SleepUntilOrdinaryFrame();
+        else ApplyState();
     }
 
     protected void ApplyState()

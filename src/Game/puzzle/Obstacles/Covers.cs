@@ -108,11 +108,12 @@ public abstract class LayeredCover : Cover
         Coord = coord;
         if (_state != StateType.Destroy) _state = StateType.Fill_ConveyorBelt;
         _fillConveyorBelt = true;
+        SetUpdateDormant(false);
     }
 
     protected override void Update()
     {
-        if (!_fillConveyorBelt) return;
+        if (!_fillConveyorBelt) { SetUpdateDormant(true); return; } // only a belt's step moves a cover
         var target = GameManager.CalculateCellPostion(Coord);
         var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
         if (_adjacentConveyorBeltMove && Vector2.DistanceSquared(pos, target) > 0.0001f)
