@@ -25,6 +25,7 @@ internal static class World
         _components.Clear();
         _arrivals.Clear();
         _componentsDirty = false;
+        _gaps = 0;
         _updaters = Array.Empty<Component>();
         _lateUpdaters = Array.Empty<Component>();
         _updaterCount = _lateUpdaterCount = 0;
@@ -161,12 +162,34 @@ internal static class World
     private static readonly List<Component> _arrivals = new();
     private static List<Component> _merged = new();
 
+    // Destroyed components still in the list and the walks' arrays (their bits are clear, so the walks pass them by)
+    // since the arrays were last built anew.
+    private static int _gaps;
+
     private static void SortIfDirty()
     {
         if (!_componentsDirty) return;
+        _arrivals.Sort(_byUpdateOrder);
+        // Newcomers are merged in where they go (most go near the end: they are the newest); the arrays are built
+        // anew only when many gaps have gathered, or under a walk, which keeps the arrays it started with.
+        if (_walking > 0 || TooManyGaps) Rebuild();
+        else MergeArrivals();
+        _componentsDirty = false;
+    }
+
+    private static bool TooManyGaps => _gaps > Math.Max(64, _components.Count / 4);
+
+    /// <summary>A registered component was destroyed: it stays in the arrays as a gap until they are built anew.</summary>
+    private static void NoteGap()
+    {
+        _gaps++;
+        if (TooManyGaps) _componentsDirty = true;
+    }
+
+    private static void Rebuild()
+    {
         // The live components stay sorted by (update order, id); the newcomers are sorted among themselves and
         // merged in, and the destroyed ones drop out: the same order a full sort would give.
-        _arrivals.Sort(_byUpdateOrder);
         var merged = _merged;
         merged.Clear();
         int i = 0, j = 0;
@@ -182,6 +205,7 @@ internal static class World
         _merged = _components;
         _components.Clear();
         _components = merged;
+        _gaps = 0;
 
         int updates = 0, lateUpdates = 0;
         foreach (var c in merged)
@@ -210,7 +234,90 @@ internal static class World
         Array.Clear(_lateUpdaters, lateUpdates, Math.Max(0, Math.Min(_lateUpdaterCount, _lateUpdaters.Length) - lateUpdates));
         _updaterCount = updates;
         _lateUpdaterCount = lateUpdates;
-        _componentsDirty = false;
+    }
+
+    private static readonly List<Component> _arrivingUpdaters = new(), _arrivingLateUpdaters = new();
+
+    // The sorted newcomers merged into the list and each walk from the first place one of them takes; only the
+    // places from there on are numbered again.
+    private static void MergeArrivals()
+    {
+        _arrivingUpdaters.Clear();
+        _arrivingLateUpdaters.Clear();
+        int kept = 0;
+        for (int a = 0; a < _arrivals.Count; a++)
+        {
+            var c = _arrivals[a];
+            if (c._destroyed) { c._updateIndex = c._lateUpdateIndex = -1; continue; }
+            _arrivals[kept++] = c;
+            if (c._hasUpdate) _arrivingUpdaters.Add(c);
+            if (c._hasLateUpdate) _arrivingLateUpdaters.Add(c);
+        }
+        _arrivals.RemoveRange(kept, _arrivals.Count - kept);
+        if (_arrivals.Count > 0)
+        {
+            int from = PlaceOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components), _arrivals[0]);
+            var merged = _merged;
+            merged.Clear();
+            int i = from, j = 0;
+            while (i < _components.Count || j < _arrivals.Count)
+            {
+                if (j == _arrivals.Count || (i < _components.Count && _byUpdateOrder(_components[i], _arrivals[j]) < 0)) merged.Add(_components[i++]);
+                else merged.Add(_arrivals[j++]);
+            }
+            _components.RemoveRange(from, _components.Count - from);
+            _components.AddRange(merged);
+            merged.Clear();
+        }
+        _arrivals.Clear();
+        int updateFrom = MergeInto(ref _updaters, ref _updateAwake, ref _updaterCount, _arrivingUpdaters, late: false);
+        int lateFrom = MergeInto(ref _lateUpdaters, ref _lateAwake, ref _lateUpdaterCount, _arrivingLateUpdaters, late: true);
+        // Every place renumbered first, then the bits from there set again from each component's state.
+        for (int i = updateFrom; i < _updaterCount; i++) SetBit(_updateAwake, i, InUpdateWalk(_updaters[i]));
+        for (int i = lateFrom; i < _lateUpdaterCount; i++) SetBit(_lateAwake, i, InLateUpdateWalk(_lateUpdaters[i]));
+        _arrivingUpdaters.Clear();
+        _arrivingLateUpdaters.Clear();
+    }
+
+    // Where the first of the sorted newcomers goes in a walk's array, and the array merged and numbered from there.
+    private static int MergeInto(ref Component[] walk, ref ulong[] awake, ref int count, List<Component> arriving, bool late)
+    {
+        if (arriving.Count == 0) return count;
+        int from = PlaceOf(walk.AsSpan(0, count), arriving[0]);
+        var tail = _merged;
+        tail.Clear();
+        int i = from, j = 0;
+        while (i < count || j < arriving.Count)
+        {
+            if (j == arriving.Count || (i < count && _byUpdateOrder(walk[i], arriving[j]) < 0)) tail.Add(walk[i++]);
+            else tail.Add(arriving[j++]);
+        }
+        int total = from + tail.Count;
+        if (walk.Length < total) Array.Resize(ref walk, Math.Max(total, walk.Length * 2));
+        if (awake.Length < Words(walk.Length)) Array.Resize(ref awake, Words(walk.Length));
+        for (int k = 0; k < tail.Count; k++)
+        {
+            var c = tail[k];
+            walk[from + k] = c;
+            if (late) c._lateUpdateIndex = from + k;
+            else c._updateIndex = from + k;
+        }
+        tail.Clear();
+        count = total;
+        return from;
+    }
+
+    /// <summary>The first place in <paramref name="sorted"/> that sorts after <paramref name="c"/>.</summary>
+    private static int PlaceOf(ReadOnlySpan<Component> sorted, Component c)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_byUpdateOrder(sorted[mid], c) < 0) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private static int Words(int bits) => (bits + 63) >> 6;
@@ -218,10 +325,13 @@ internal static class World
     /// <summary>Sets or clears the component's bits in the walks from its state; called on every change of it.</summary>
     internal static void RefreshWalks(Component c)
     {
-        bool live = c._started && c._enabledCalled && !c._destroyed;
-        if (c._updateIndex >= 0) SetBit(_updateAwake, c._updateIndex, live && !c._updateDormant);
-        if (c._lateUpdateIndex >= 0) SetBit(_lateAwake, c._lateUpdateIndex, live && !c._lateUpdateDormant);
+        if (c._updateIndex >= 0) SetBit(_updateAwake, c._updateIndex, InUpdateWalk(c));
+        if (c._lateUpdateIndex >= 0) SetBit(_lateAwake, c._lateUpdateIndex, InLateUpdateWalk(c));
     }
+
+    private static bool Live(Component c) => c._started && c._enabledCalled && !c._destroyed;
+    private static bool InUpdateWalk(Component c) => Live(c) && !c._updateDormant;
+    private static bool InLateUpdateWalk(Component c) => Live(c) && !c._lateUpdateDormant;
 
     private static void SetBit(ulong[] bits, int index, bool on)
     {
@@ -350,7 +460,6 @@ internal static class World
         if (o.ActiveInHierarchy) o.PropagateActive(false);
         o.DetachForDestroy();
         DestroyTree(o);
-        _componentsDirty = true;
     }
 
     private static void DestroyTree(GameObject o)
@@ -366,6 +475,7 @@ internal static class World
             Scheduler.CancelOwnedBy(c);
             c._destroyed = true;
             RefreshWalks(c);
+            NoteGap();
             if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         }
     }
@@ -378,7 +488,7 @@ internal static class World
         RefreshWalks(c);
         if (c._awoken) Safe(c, Lifecycle.OnDestroy);
         c.GameObject.RemoveComponent(c);
-        _componentsDirty = true;
+        NoteGap();
     }
 
     private enum Lifecycle { Awake, OnEnable, OnDisable, Start, OnDestroy }
