@@ -32,7 +32,29 @@ public sealed class BoardRest
         if (_board.Occupations.Count > 0) return false;
         if (_activeItem.State != ActiveItemState.None) return false;
         if (_mirrorBalls.Count > 0) return false;
-        // Every registered block at rest: asked several times a frame, so over a plain array (order does not matter here).
+        // Asked several times a frame: the blocks' and holes' part is kept while the board's change count and the
+        // registry's size stand. A registered block's state, a hole's cell and the registry all move the count as the
+        // live board's (a registry entry without a block only changes the size); a poll's reads are noted as read.
+        var version = _board.Version;
+        bool keep = !version.Reading && GameManager.Live == _gm;
+        if (keep && version.Value == _keptVersion && _board.BlockListCount == _keptBlocks) return _keptAnswer;
+        bool answer = BlocksAndHolesAtRest();
+        if (keep)
+        {
+            _keptVersion = version.Value;
+            _keptBlocks = _board.BlockListCount;
+            _keptAnswer = answer;
+        }
+        return answer;
+    }
+
+    private long _keptVersion = -1;
+    private int _keptBlocks = -1;
+    private bool _keptAnswer;
+
+    private bool BlocksAndHolesAtRest()
+    {
+        // Every registered block at rest, over a plain array (order does not matter here).
         for (int i = 0; i < _board.BlockListCount; i++)
         {
             var b = _board.BlockInList(i);

@@ -136,6 +136,7 @@ internal sealed class MatchGrid
     }
 
     /// <summary>The colour the search sees on a cell, with the swap under look applied.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int At(int x, int y)
     {
         if (x < 0 || y < 0 || x >= _w || y >= _h) return None;
@@ -149,6 +150,8 @@ internal sealed class MatchGrid
     {
         int c = At(x, y);
         if (c == None) return false;
+        // Every run and square through the cell holds one of its neighbours: most cells have none of their colour.
+        if (At(x - 1, y) != c && At(x + 1, y) != c && At(x, y - 1) != c && At(x, y + 1) != c) return false;
         int run = 1;
         for (int k = x - 1; At(k, y) == c; k--) run++;
         for (int k = x + 1; At(k, y) == c; k++) run++;

@@ -34,4 +34,18 @@ public class BoardRestTests : BoardTestBase
         Assert.All(h.Board.Census.All, b => Assert.True(b.IsIdleState()));
         Assert.False(rest.IsStable());
     }
+
+    [Fact]
+    public void A_block_that_starts_and_stops_moving_is_seen_at_the_next_ask()
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout("RO", "OR"), enter: false);
+        var rest = h.Board.Rest;
+        Assert.True(rest.IsStable());
+        var b = h.Board.GetBlockController(P(1, 0))!;
+        b.State = Block.StateType.Swap;
+        Assert.False(rest.IsStable());
+        Assert.False(rest.IsStable());
+        b.State = Block.StateType.Idle;
+        Assert.True(rest.IsStable());
+    }
 }
