@@ -121,12 +121,12 @@ public class BoardEventsTests : BoardTestBase
     public void HammerTargetsFollowTheItem(InGameItemType item, (int x, int y) cell, bool allowed)
     {
         var h = BoardHarness.FromLayout(new BoardLayout("O.") { Holes = Array.Empty<string>() });
-        Assert.False(h.Board.ValidateUseActiveItem(P(cell.x, cell.y))); // nothing selected
+        Assert.False(h.Board.PlayerInput.CanStrike(P(cell.x, cell.y))); // nothing selected
         var e = EventManager.InstanceOrNull!.GetEvent<EvntInGameActiveItemState>();
         e.State = ActiveItemState.Casting;
         e.ItemType = item;
         EventManager.InstanceOrNull!.TriggerEvent(e);
-        Assert.Equal(allowed, h.Board.ValidateUseActiveItem(P(cell.x, cell.y)));
+        Assert.Equal(allowed, h.Board.PlayerInput.CanStrike(P(cell.x, cell.y)));
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class SwapAndFillTests : BoardTestBase
         Screen.SetSize(width, height, dpi);
         h.Step();
         float cell = (h.ScreenOf(P(2, 1)) - h.ScreenOf(P(1, 1))).Length();
-        Assert.InRange(h.Board.BlockSwapThreshold(), 1f, cell * 0.5f + 0.01f);
+        Assert.InRange(h.Board.PlayerInput.SwapThreshold(), 1f, cell * 0.5f + 0.01f);
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
         Assert.Single(h.Board.SwapLog);
@@ -73,7 +73,7 @@ public class SwapAndFillTests : BoardTestBase
         var a = h.ScreenOf(P(1, 1));
         var b = h.ScreenOf(P(2, 1));
         float cell = (b - a).Length();
-        float threshold = h.Board.BlockSwapThreshold();
+        float threshold = h.Board.PlayerInput.SwapThreshold();
         Assert.True(threshold >= 30f, $"the threshold {threshold} px is too small for this check");
         // Pressed near the edge of the cell, the pointer is over the next cell after a few pixels.
         var press = a + (b - a) * 0.45f;
