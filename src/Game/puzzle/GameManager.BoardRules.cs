@@ -7,26 +7,17 @@ namespace Brindlemoor;
 /// methods the pieces and the other subsystems call by name hand each call to its rule.</summary>
 public partial class GameManager
 {
-    /// <summary>The fall and fill rules of this board.</summary>
+    // Each rule's own summary says what it keeps.
     public BoardFill Fill { get; }
-    /// <summary>The blasts' timed cells of this board.</summary>
     public BoardBlasts Blasts { get; }
-    /// <summary>The group search of this board.</summary>
     public MatchSearch Matches { get; }
-    /// <summary>The shapes taken from the groups found, and their history.</summary>
     public MatchResolver Resolver { get; }
     public MirrorBallQueue MirrorBalls { get; }
-    /// <summary>The bombs in flight and the cells they aim at.</summary>
     public FlyingBombs FlyingBombs { get; } = new();
-    /// <summary>Blocks coming and going: ids, creation, removal.</summary>
     public BlockLifecycle Lifecycle { get; }
-    /// <summary>The colours and ordered blocks of this board's spawns.</summary>
     public BlockSpawns Spawns { get; }
-    /// <summary>The registry's counts and look-ups of blocks by kind and colour.</summary>
     public BlockCensus Census { get; }
-    /// <summary>The reshuffle of a dead board.</summary>
     public BoardReshuffle Reshuffle { get; }
-    /// <summary>What the bombs show (bodies, flashes, sweeps, bursts).</summary>
     public BoardEffects Effects { get; }
     public CameraShaker Shaker { get; } = new();
     /// <summary>The hammer held over the board.</summary>
@@ -60,14 +51,7 @@ public partial class GameManager
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;
     public static bool IsBombBlock(BlockType t) => (int)t >= 1 && (int)t <= 5;
 
-    /// <summary>A mirror ball and a special block never make a pair.</summary>
-    public bool ValidateSwapClustering(Block? source, Block? target)
-    {
-        if (source == null || target == null) return true;
-        if (source.BlockType == BlockType.MirrorBall && IsSpecialBlock(target.BlockType)) return false;
-        if (target.BlockType == BlockType.MirrorBall && IsSpecialBlock(source.BlockType)) return false;
-        return true;
-    }
+    public bool ValidateSwapClustering(Block? source, Block? target) => BlockSwaps.CanPair(source, target);
 
     // ---- blocks coming and going, their colours ----
 
@@ -79,12 +63,7 @@ public partial class GameManager
         BoardNotices.BlockDestroyed(coord, blockType, breakType);
 
     /// <summary>Replaces the block on a cell by a new one of a tile-map block id (boosters, move particles).</summary>
-    public void RequestChangeBlock(Point coord, int blockTypeId)
-    {
-        RemoveBlock(coord, BlockBreakType.Change);
-        int id = CreateBlock(blockTypeId, coord);
-        if (id >= 0) _board.SetBlockAt(coord, id);
-    }
+    public void RequestChangeBlock(Point coord, int blockTypeId) => Lifecycle.Change(coord, blockTypeId);
 
     public int GetBlockWeight(BlockColorType color) => Spawns.GetBlockWeight(color);
     public void SetBlockColorWeight(BlockColorType color, int weight) => Spawns.SetBlockColorWeight(color, weight);
@@ -95,23 +74,8 @@ public partial class GameManager
 
     // ---- reshuffling a dead board ----
 
-    /// <summary>
-    /// Asks for a reshuffle of a dead board; false when the request was dropped because a swap is under way
-    /// (the caller must ask again later). After three reshuffles in a row that found no move, the stage is lost.
-    /// </summary>
-    public bool ShuffleBoard()
-    {
-        if (IsExistBlockSwap()) return false;
-        if (_board.InGameState != InGameStateType.InProgress) return false;
-        if (Reshuffle.OutOfTries)
-        {
-            _resultFlow.Fail();
-            return true;
-        }
-        StartRoutine(ShuffleBoardProcess());
-        return true;
-    }
-
+    /// <summary>Asks for a reshuffle of a dead board (see <see cref="BoardReshuffle.Request"/>).</summary>
+    public bool ShuffleBoard() => Reshuffle.Request();
     public IEnumerator<object?> ShuffleBoardProcess() => Reshuffle.Process();
 
     public int PickNormalBlocksInRadiusForReshuffle(Point coord, int radius, BlockColorType colorType, List<Point> container) =>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brindlemoor.Common;
 
 namespace Brindlemoor;
@@ -15,15 +14,10 @@ public partial class GameManager
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
     public List<(Point Source, Point Target, bool Counted)> SwapLog => Swaps.History;
-    public InputPhase CurrentInputPhase => PlayerInput.Phase;
 
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
 
-    /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
-    public void RequestTouch(Point cell) => PlayerInput.Touch(cell);
-    /// <summary>Screen point (pixels, bottom-left origin) of a cell's centre through the board camera.</summary>
-    public Vector2 CellToScreen(Point p) => PlayerInput.CellToScreen(p);
     public void ResetDraggingVariables() => PlayerInput.Forget();
     public void SendEvent_TouchBegan() => BoardNotices.TouchBegan();
 
@@ -33,9 +27,6 @@ public partial class GameManager
     public bool IsBlockSwapSourceCoord(Point cell) => Swaps.IsSource(cell);
     public bool GetBlockSwapTargetCoord(Point cell, out Point target) => Swaps.TryGetTarget(cell, out target);
     public bool GetBlockSwapPairCoord(Point cell, out Point pair) => Swaps.TryGetPair(cell, out pair);
-    /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
-    public bool RequestSwap(Point source, Point target) => Swaps.Request(source, target);
-    public IEnumerator<object?> BlockSwapProcess(Point source, Point target) => Swaps.Process(source, target);
 
     /// <summary>Whether the third hammer may turn the struck cell's block.</summary>
     public bool ValidateHammer3Activation(Point cell) =>

@@ -21,9 +21,6 @@ public partial class GameManager
 
     /// <summary>The stage's backgrounds and the camera fitted to them.</summary>
     public StageBackdrop Backdrop => _backdrop;
-    /// <summary>Fits the camera to the canvas and the room the interface leaves; returns the size set.</summary>
-    public static float CameraSizeFor(float w, float h, float menus) => StageBackdrop.CameraSizeFor(w, h, menus);
-    public void InitializeBackground() => _backdrop.Collect(ParentBackgrounds);
     public void CalculateCameraSize() => _backdrop.FitCamera(MainCamera);
     public void SelectBackground() => _backdrop.Select(ParentBackgrounds, _stageData);
 
@@ -76,16 +73,16 @@ public partial class GameManager
 
     public enum SuccessResultPhase { None = 0, Notification = 1, BombRush = 2, Done = 3 }
 
+    /// <summary>How the stage ends: success, failure, retire, the agent's end, continue.</summary>
+    public StageResult Ending { get; }
+
     /// <summary>Set when the stage ended; null before.</summary>
-    public bool? Result => _resultFlow.Outcome;
-    public int ContinueStreak => _resultFlow.ContinueStreak;
-    public SuccessResultPhase SuccessResultStep => _resultFlow.Success.Phase;
-    public int SuccessResultGold => _resultFlow.Success.Gold.Counted;
-    public int ResultBombCount => _resultFlow.Success.BombCount;
+    public bool? Result => Ending.Outcome;
+    public int ContinueStreak => Ending.ContinueStreak;
+    public SuccessResultPhase SuccessResultStep => Ending.Success.Phase;
+    public int SuccessResultGold => Ending.Success.Gold.Counted;
     /// <summary>Gold this stage's result has paid out (the clear gold and any doubling).</summary>
-    public int ResultGoldPaid => _resultFlow.Success.Gold.Paid;
-    /// <summary>Passes the last bomb rush took.</summary>
-    public int RushPasses => _resultFlow.Success.RushPasses;
+    public int ResultGoldPaid => Ending.Success.Gold.Paid;
 
     /// <summary>The interface's screens, when the interface has built them.</summary>
     public static IInGameResultView? ResultView => HudResultView.Find();
@@ -94,12 +91,12 @@ public partial class GameManager
     private void ConnectResultLinks() =>
         InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
 
-    public void ProcessGameResult(bool success, bool retire) => _resultFlow.Announce(success, retire);
-    public void RequestRetireGame(bool immediate) => _resultFlow.Retire(immediate);
-    public void ProcessResultGold(int gold) => _resultFlow.Success.CountGold(gold);
-    public IEnumerator<object?> SuccessResultProcess() => _resultFlow.Success.Process();
+    public void ProcessGameResult(bool success, bool retire) => Ending.Announce(success, retire);
+    public void RequestRetireGame(bool immediate) => Ending.Retire(immediate);
+    public void ProcessResultGold(int gold) => Ending.Success.CountGold(gold);
+    public IEnumerator<object?> SuccessResultProcess() => Ending.Success.Process();
     public int ClearReward() => GameUtility.GetInGameReward(_stageData?.Difficulty ?? 0);
-    public bool RequestSkipResult() => _resultFlow.Success.Skip();
+    public bool RequestSkipResult() => Ending.Success.Skip();
     /// <summary>Pays the recorded gold once more and records twice the amount; only once per result.</summary>
-    public bool DoubleSuccessResultGold() => _resultFlow.Success.Double();
+    public bool DoubleSuccessResultGold() => Ending.Success.Double();
 }

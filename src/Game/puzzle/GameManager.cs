@@ -29,14 +29,13 @@ public partial class GameManager : Singleton<GameManager>
     private readonly MoveBudget _moves = new();
     private readonly StageBackdrop _backdrop = new();
     private readonly StageEntry _entry;
-    private readonly StageResult _resultFlow;
     private readonly StageBoosters _boosters;
 
     public GameManager()
     {
         Loader = new StageLoader(this, _board);
         _entry = new StageEntry(this, _moves, _goals);
-        _resultFlow = new StageResult(this, _moves);
+        Ending = new StageResult(this, _moves);
         _boosters = new StageBoosters(this, _moves);
         Fill = new BoardFill(this, _board);
         Blasts = new BoardBlasts(this, _board);
@@ -57,9 +56,7 @@ public partial class GameManager : Singleton<GameManager>
         Wind = new WindSign(_board.IsWindSignShowing);
         Swaps = new BlockSwaps(this);
         PlayerInput = new BoardInput(this, Swaps);
-        _mlView = new MLBoardView(this);
-        _mlMask = new MLActionMask(this, _mlView);
-        _mlCommands = new MLCommands(this, _mlView);
+        ML = new MLBoard(this);
     }
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
@@ -95,7 +92,7 @@ public partial class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        InitializeBackground();
+        _backdrop.Collect(ParentBackgrounds);
     }
 
     protected override void Start()
@@ -150,7 +147,7 @@ public partial class GameManager : Singleton<GameManager>
     /// rest), no flying bomb, and no run that a block has yet to take.
     /// </summary>
     public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
-        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML_HasPendingMatch();
+        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML.HasPendingMatch();
 
     // ---- the in-game states ----
 
@@ -167,7 +164,7 @@ public partial class GameManager : Singleton<GameManager>
 
     public void OnEnterGame() => _entry.Enter();
 
-    private void OnEvent(EvntInGameContinued e) => _resultFlow.Continue();
+    private void OnEvent(EvntInGameContinued e) => Ending.Continue();
 
     // ---- per frame ----
 
@@ -192,8 +189,8 @@ public partial class GameManager : Singleton<GameManager>
             bool particles = ui != null && ui.IsExistGoalParticle;
             if (Rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
             {
-                if (_goals.Met) _resultFlow.Succeed();
-                else if (_moves.Spent) _resultFlow.Fail();
+                if (_goals.Met) Ending.Succeed();
+                else if (_moves.Spent) Ending.Fail();
             }
         }
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();

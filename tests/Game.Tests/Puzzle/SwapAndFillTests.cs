@@ -84,7 +84,7 @@ public class SwapAndFillTests : BoardTestBase
         Input.SetPointer(over, true);
         h.Step();
         Assert.Empty(h.Board.SwapLog);
-        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(press + (b - a) / cell * (threshold + 1f), true);
         h.Step();
         h.StepSeconds(0.6f);
@@ -105,10 +105,10 @@ public class SwapAndFillTests : BoardTestBase
         }
         // Back and forth over 30 px: the summed movement stays short of 40 px.
         Assert.Empty(h.Board.SwapLog);
-        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(a, false);
         h.Step();
-        Assert.Equal(GameManager.InputPhase.Idle, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Idle, h.Board.PlayerInput.Phase);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class SwapAndFillTests : BoardTestBase
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
         Assert.Empty(h.Board.SwapLog);
-        Assert.False(h.Board.RequestSwap(P(1, 1), P(2, 1)));
+        Assert.False(h.Board.Swaps.Request(P(1, 1), P(2, 1)));
     }
 
     public static IEnumerable<object[]> IntoEmptyCell()
