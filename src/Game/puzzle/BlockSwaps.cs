@@ -103,7 +103,7 @@ public sealed class BlockSwaps
             || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
             || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
         {
-            gm.ResetDraggingVariables();
+            gm.PlayerInput.Forget();
             Remove(source);
             yield break;
         }

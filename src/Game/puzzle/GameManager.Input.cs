@@ -18,7 +18,6 @@ public partial class GameManager
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
 
-    public void ResetDraggingVariables() => PlayerInput.Forget();
     public void SendEvent_TouchBegan() => BoardNotices.TouchBegan();
 
     public bool RegisterBlockSwapInfo(Point source, Point target) => Swaps.Register(source, target);
