@@ -29,8 +29,6 @@ public partial class GameManager
     public IEnumerable<KeyValuePair<GameObjectiveType, int>> Objectives => _goals.Left;
     public bool SuccessObjective => _goals.Met;
     public int GetObjectiveCount(GameObjectiveType type) => _goals.Count(type);
-    /// <summary>The goal a removed piece counts for.</summary>
-    public static GameObjectiveType ObjectiveOf(BlockType type, BlockColorType color) => StageGoals.ObjectiveOf(type, color);
 
     public void InitializeObjectives()
     {
@@ -43,7 +41,7 @@ public partial class GameManager
     public void ProcessObjective(Point cell, BlockType kind, BlockColorType color = BlockColorType.None, int clusterId = -1)
     {
         if (_board.InGameState == InGameStateType.Result) return;
-        var goal = ObjectiveOf(kind, color);
+        var goal = StageGoals.ObjectiveOf(kind, color);
         int left = _goals.Take(goal);
         if (left >= 0) SendEvent_ObjectiveUpdated(goal, color, cell, clusterId, left);
         if (_board.InGameState == InGameStateType.InProgress) _goals.NoteWhenAllMet();
