@@ -139,5 +139,14 @@ public class UpdateWalkTests : EngineTestBase
         w.SleepUntil(Time.FrameCount + 10);
         GameLoop.StepFixed();
         Assert.Equal(4, log.Count);
+        // A frame far on, and one already past (back in the next walk).
+        w.SleepUntil(Time.FrameCount + 300);
+        for (int i = 0; i < 299; i++) GameLoop.StepSimulation();
+        Assert.Equal(4, log.Count);
+        GameLoop.StepSimulation();
+        Assert.Equal(5, log.Count);
+        w.SleepUntil(Time.FrameCount);
+        GameLoop.StepSimulation();
+        Assert.Equal(6, log.Count);
     }
 }

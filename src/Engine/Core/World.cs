@@ -32,7 +32,7 @@ internal static class World
         _updateAwake = Array.Empty<ulong>();
         _lateAwake = Array.Empty<ulong>();
         _walkFrame = -1;
-        _alarms.Clear();
+        ClearAlarms();
         _pendingStart.Clear();
         _pendingStartSet.Clear();
         _pendingDestroy.Clear();
@@ -358,34 +358,79 @@ internal static class World
         }
     }
 
-    // Simulation sleepers by the frame they come back for; an entry whose component was woken, or put to sleep
-    // anew, meanwhile no longer matches its frame and is passed over.
-    private static readonly PriorityQueue<Component, int> _alarms = new();
+    // Simulation sleepers by the frame they come back for: the next frames in a ring of lists (most sleeps are short),
+    // later ones in a queue. An entry whose component was woken, or put to sleep anew, meanwhile no longer matches
+    // the component's frame and is passed over.
+    private const int AlarmRing = 128;
+    private static readonly List<(Component C, int Frame)>[] _alarmRing = NewAlarmRing();
+    private static readonly PriorityQueue<Component, int> _laterAlarms = new();
+    private static int _alarmCount, _alarmsRungThrough = -1;
+
+    private static List<(Component, int)>[] NewAlarmRing()
+    {
+        var ring = new List<(Component, int)>[AlarmRing];
+        for (int i = 0; i < ring.Length; i++) ring[i] = new List<(Component, int)>();
+        return ring;
+    }
 
     internal static void WakeAt(Component c, int frame)
     {
         c._wakeFrame = frame;
-        _alarms.Enqueue(c, frame);
+        _alarmCount++;
+        // A frame whose alarms have rung already: the next walk's.
+        int list = Math.Max(frame, _alarmsRungThrough + 1);
+        if (list - Time.FrameCount < AlarmRing) _alarmRing[list & (AlarmRing - 1)].Add((c, frame));
+        else _laterAlarms.Enqueue(c, frame);
+    }
+
+    private static void ClearAlarms()
+    {
+        foreach (var list in _alarmRing) list.Clear();
+        _laterAlarms.Clear();
+        _alarmCount = 0;
+        _alarmsRungThrough = -1;
     }
 
     private static void RingAlarms()
     {
         int now = Time.FrameCount;
-        while (_alarms.TryPeek(out var c, out int frame) && frame <= now)
+        // The lists of the frames since the last ring (one, unless frames passed without a walk; at most all of them).
+        int from = _alarmsRungThrough > now || now - _alarmsRungThrough > AlarmRing ? now - AlarmRing + 1 : _alarmsRungThrough + 1;
+        _alarmsRungThrough = now;
+        for (int f = from; f <= now; f++)
         {
-            _alarms.Dequeue();
-            if (c._wakeFrame != frame || !c._sleepsUntilOrdinaryFrame) continue;
-            c._wakeFrame = -1;
-            c._sleepsUntilOrdinaryFrame = false;
-            c._updateDormant = false;
-            RefreshWalks(c);
+            var due = _alarmRing[f & (AlarmRing - 1)];
+            int kept = 0;
+            for (int i = 0; i < due.Count; i++)
+            {
+                var (c, frame) = due[i];
+                if (frame > now) { due[kept++] = due[i]; continue; }
+                _alarmCount--;
+                Ring(c, frame);
+            }
+            due.RemoveRange(kept, due.Count - kept);
         }
+        while (_laterAlarms.TryPeek(out var c, out int frame) && frame <= now)
+        {
+            _laterAlarms.Dequeue();
+            _alarmCount--;
+            Ring(c, frame);
+        }
+    }
+
+    private static void Ring(Component c, int frame)
+    {
+        if (c._wakeFrame != frame || !c._sleepsUntilOrdinaryFrame) return;
+        c._wakeFrame = -1;
+        c._sleepsUntilOrdinaryFrame = false;
+        c._updateDormant = false;
+        RefreshWalks(c);
     }
 
     internal static void RunUpdates()
     {
         SortIfDirty();
-        if (_alarms.Count > 0) RingAlarms();
+        if (_alarmCount > 0) RingAlarms();
         _walkFrame = Time.FrameCount;
         Walk(_updaters, _updateAwake, _updaterCount, late: false);
     }
