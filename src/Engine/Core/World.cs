@@ -188,21 +188,20 @@ internal static class World
 
     private static void Rebuild()
     {
-        // The live components stay sorted by (update order, id); the newcomers are sorted among themselves and
-        // merged in, and the destroyed ones drop out: the same order a full sort would give.
+        // Every live component in the walks' order, (update order, id); the destroyed ones drop out.
         var merged = _merged;
         merged.Clear();
-        int i = 0, j = 0;
-        while (i < _components.Count || j < _arrivals.Count)
-        {
-            Component c;
-            if (j == _arrivals.Count || (i < _components.Count && _byUpdateOrder(_components[i], _arrivals[j]) < 0)) c = _components[i++];
-            else c = _arrivals[j++];
-            if (c._destroyed) { c._updateIndex = c._lateUpdateIndex = -1; continue; }
-            merged.Add(c);
-        }
+        foreach (var c in _components) KeepLive(c);
+        foreach (var c in _arrivals) KeepLive(c);
+        merged.Sort(_byUpdateOrder);
         _arrivals.Clear();
         _merged = _components;
+
+        void KeepLive(Component c)
+        {
+            if (c._destroyed) c._updateIndex = c._lateUpdateIndex = -1;
+            else merged.Add(c);
+        }
         _components.Clear();
         _components = merged;
         _gaps = 0;
@@ -244,30 +243,12 @@ internal static class World
     {
         _arrivingUpdaters.Clear();
         _arrivingLateUpdaters.Clear();
-        int kept = 0;
-        for (int a = 0; a < _arrivals.Count; a++)
+        foreach (var c in _arrivals)
         {
-            var c = _arrivals[a];
             if (c._destroyed) { c._updateIndex = c._lateUpdateIndex = -1; continue; }
-            _arrivals[kept++] = c;
+            _components.Add(c); // the list itself is put in order only when the arrays are built anew
             if (c._hasUpdate) _arrivingUpdaters.Add(c);
             if (c._hasLateUpdate) _arrivingLateUpdaters.Add(c);
-        }
-        _arrivals.RemoveRange(kept, _arrivals.Count - kept);
-        if (_arrivals.Count > 0)
-        {
-            int from = PlaceOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components), _arrivals[0]);
-            var merged = _merged;
-            merged.Clear();
-            int i = from, j = 0;
-            while (i < _components.Count || j < _arrivals.Count)
-            {
-                if (j == _arrivals.Count || (i < _components.Count && _byUpdateOrder(_components[i], _arrivals[j]) < 0)) merged.Add(_components[i++]);
-                else merged.Add(_arrivals[j++]);
-            }
-            _components.RemoveRange(from, _components.Count - from);
-            _components.AddRange(merged);
-            merged.Clear();
         }
         _arrivals.Clear();
         int updateFrom = MergeInto(ref _updaters, ref _updateAwake, ref _updaterCount, _arrivingUpdaters, late: false);
