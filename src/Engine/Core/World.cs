@@ -113,7 +113,7 @@ internal static class World
         while (_pendingStart.Count > 0)
         {
             var batch = _pendingStart.ToArray();
-            Array.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
+            UpdateOrderSort.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
             _pendingStart.Clear();
             _pendingStartSet.Clear();
             foreach (var c in batch)
@@ -169,7 +169,7 @@ internal static class World
     private static void SortIfDirty()
     {
         if (!_componentsDirty) return;
-        _arrivals.Sort(_byUpdateOrder);
+        UpdateOrderSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_arrivals), _byUpdateOrder);
         // Newcomers are merged in where they go (most go near the end: they are the newest); the arrays are built
         // anew only when many gaps have gathered, or under a walk, which keeps the arrays it started with.
         if (_walking > 0 || TooManyGaps) Rebuild();
@@ -193,7 +193,7 @@ internal static class World
         merged.Clear();
         foreach (var c in _components) KeepLive(c);
         foreach (var c in _arrivals) KeepLive(c);
-        merged.Sort(_byUpdateOrder);
+        UpdateOrderSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(merged), _byUpdateOrder);
         _arrivals.Clear();
         _merged = _components;
 
