@@ -47,8 +47,10 @@ public static class GameLoop
 {
     private static readonly List<IEngineSystem> _systems = new();
     private static bool _sorted;
-    // The systems of each phase in running order; a tick walks the array it started with.
+    // The systems of each phase in running order, and those a simulation step runs; a tick walks the array it
+    // started with.
     private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
+    private static readonly IEngineSystem[][] _byPhaseSimulated = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
     private static bool _lastWasSimulation;
     private static float _lastDeltaTime;
@@ -75,12 +77,15 @@ public static class GameLoop
         if (!_sorted)
         {
             _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
-            for (int i = 0; i < _byPhase.Length; i++) _byPhase[i] = _systems.Where(x => (int)x.Phase == i).ToArray();
+            for (int i = 0; i < _byPhase.Length; i++)
+            {
+                _byPhase[i] = _systems.Where(x => (int)x.Phase == i).ToArray();
+                _byPhaseSimulated[i] = _byPhase[i].Where(x => !x.IsPresentation).ToArray();
+            }
             _sorted = true;
         }
-        foreach (var s in _byPhase[(int)phase])
+        foreach (var s in (_presentationSkipped ? _byPhaseSimulated : _byPhase)[(int)phase])
         {
-            if (_presentationSkipped && s.IsPresentation) continue;
             try { s.Tick(); }
             catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
         }

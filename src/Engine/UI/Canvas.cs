@@ -215,14 +215,27 @@ public sealed class CanvasScaler : Component
 
     public float ComputeScaleFactor()
     {
-        float rw = Screen.Width / _reference.X, rh = Screen.Height / _reference.Y;
-        return _mode switch
+        // Asked every frame by the canvas it scales: worked out again only for another screen or other settings.
+        int w = Screen.Width, h = Screen.Height;
+        if (_factorKept && w == _factorWidth && h == _factorHeight) return _factor;
+        float rw = w / _reference.X, rh = h / _reference.Y;
+        _factor = _mode switch
         {
             ScreenMatchMode.Expand => Math.Min(rw, rh),
             ScreenMatchMode.Shrink => Math.Max(rw, rh),
             _ => MathF.Pow(2f, float.Lerp(MathF.Log2(rw), MathF.Log2(rh), _match)),
         };
+        (_factorWidth, _factorHeight, _factorKept) = (w, h, true);
+        return _factor;
     }
 
-    private void Refresh() => GameObject?.GetComponent<Canvas>()?.SyncTransform();
+    private float _factor;
+    private int _factorWidth, _factorHeight;
+    private bool _factorKept;
+
+    private void Refresh()
+    {
+        _factorKept = false;
+        GameObject?.GetComponent<Canvas>()?.SyncTransform();
+    }
 }

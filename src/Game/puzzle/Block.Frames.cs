@@ -58,15 +58,17 @@ public partial class Block
     protected void UpdateFillState()
     {
         var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var transform = Transform;
+        var at = transform.Position; // once a frame: the world position is worked out through the parents
+        var pos = new Vector2(at.X, at.Y);
         if (Vector2.DistanceSquared(pos, target) > 0.0001f)
         {
             _fillAcceleration += Time.DeltaTime * _kFallAcceleration;
             float speed = Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
-            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
+            transform.Position = new Vector3(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime), at.Z);
             return;
         }
-        SetPosition(target);
+        transform.Position = new Vector3(target, at.Z);
         var gm = Gm;
         if (gm == null) return;
         switch (gm.TryOccupyingCell(Coord, Identifier, out var destination))
@@ -120,13 +122,15 @@ public partial class Block
     protected bool MoveTowardsCell(float speed)
     {
         var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var transform = Transform;
+        var at = transform.Position;
+        var pos = new Vector2(at.X, at.Y);
         if (Vector2.DistanceSquared(pos, target) > 0.0001f)
         {
-            SetPosition(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime));
+            transform.Position = new Vector3(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime), at.Z);
             return false;
         }
-        SetPosition(target);
+        transform.Position = new Vector3(target, at.Z);
         return true;
     }
 
