@@ -128,6 +128,7 @@ public class BlockNormal : Block
     public void ResetClusteringChecker()
     {
         Wake();
+        _windowQuiet = false;
         _clusterCheckTimerOnFill = -1;
         _clusterCheckTickOnFill = 0;
     }
@@ -135,6 +136,7 @@ public class BlockNormal : Block
     private void OpenCheckWindow()
     {
         Wake();
+        _windowQuiet = false;
         _clusterCheckTimerOnFill = _kClusterCheckDuration;
         _clusterCheckTickOnFill = 0.07f;
     }
@@ -174,11 +176,13 @@ public class BlockNormal : Block
     // What the block knows while its watch lasts: the match poll answers nothing; the looks below were taken.
     private bool _matchQuiet;
     private bool _looked;
+    // The match-check window's checks answer nothing.
+    private bool _windowQuiet;
 
     protected override void ForgetAnswers()
     {
         base.ForgetAnswers();
-        _matchQuiet = _looked = false;
+        _matchQuiet = _looked = _windowQuiet = false;
     }
 
     /// <summary>
@@ -243,7 +247,11 @@ public class BlockNormal : Block
             {
                 window -= dt;
                 tick += dt;
-                if (tick > _kClusterCheckTick) return k;
+                if (tick > _kClusterCheckTick)
+                {
+                    if (!_windowQuiet) return k;
+                    tick = 0;
+                }
             }
             else
             {
@@ -266,6 +274,7 @@ public class BlockNormal : Block
         {
             _clusterCheckTimerOnFill -= dt;
             _clusterCheckTickOnFill += dt;
+            if (_clusterCheckTickOnFill > _kClusterCheckTick) _clusterCheckTickOnFill = 0; // a check known to find nothing
         }
         _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
@@ -282,7 +291,28 @@ public class BlockNormal : Block
             _clusterCheckTickOnFill += Time.DeltaTime;
             if (_clusterCheckTickOnFill <= _kClusterCheckTick) return;
             _clusterCheckTickOnFill = 0;
-            ok = ValidateClusteringState();
+            if (!_maySleep)
+            {
+                ok = ValidateClusteringState();
+            }
+            else
+            {
+                // A check that searched and found nothing finds nothing at the window's next checks while what it
+                // read stands (held back by a falling column it is not: later in the window nothing holds it back).
+                var window = gm.Board.Version;
+                long before = window.Value;
+                var enclosing = window.BeginReading();
+                bool valid = ValidateClusteringState();
+                bool found = valid && SearchMatch(gm, look: false);
+                var seen = window.EndReading(enclosing);
+                if (found) ResetClusteringChecker();
+                else if (valid && window.Value == before)
+                {
+                    _windowQuiet = true;
+                    KnowQuiet(window, seen);
+                }
+                return;
+            }
         }
         else
         {
