@@ -327,6 +327,8 @@ public class EventManager : Singleton<EventManager>
         _eventQueue.Clear();
         var keep = _permanent.Where(IsSubscribed).ToList();
         _permanent = keep;
+        // Room for all of them at once rather than in doublings (a training episode's bus lets hundreds go here).
+        if (_deliveries == 0) _freeSubscriptions.EnsureCapacity(_freeSubscriptions.Count + _delegateLookup.Count);
         foreach (var sub in _delegateLookup.Values)
             if (!sub.Permanent) Retire(sub);
         foreach (var list in _delegates.Values)
