@@ -374,6 +374,63 @@ public class TweenTests : EngineTestBase
         Assert.Equal(Color.Blue, sr.Color);
     }
 
+    public static IEnumerable<object[]> ReadyMadeTweens() =>
+        new[] { "MoveTo", "MoveX", "MoveY", "LocalMoveTo", "LocalMoveX", "LocalMoveY", "ScaleTo", "RotateTo", "LocalRotateTo",
+                "AnchorMoveTo", "AnchorMoveX", "AnchorMoveY", "SizeDeltaTo", "ColorTo", "FadeTo", "FadeGroup" }.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(ReadyMadeTweens))]
+    public void Each_ready_made_tween_plays_its_own_value_from_where_it_is_to_its_end_on_its_target(string kind)
+    {
+        // Under a moved and turned parent, so that world and local values differ.
+        var parent = GameObject.CreateUI("parent");
+        parent.Transform.Position = new Vector3(10, 20, 0);
+        parent.Transform.Rotation = 90f;
+        var go = GameObject.CreateUI("o", parent.Transform);
+        var t = go.Transform;
+        var rt = go.RectTransform!;
+        var image = go.AddComponent<Brindlemoor.Engine.UI.Image>();
+        var group = go.AddComponent<Brindlemoor.Engine.UI.CanvasGroup>();
+        t.LocalPosition = new Vector3(1, 2, 0);
+        t.LocalScale = Vector3.One;
+        rt.SizeDelta = new Vector2(4, 6);
+        image.Color = new Color(1, 0, 0, 1);
+        group.Alpha = 1f;
+        (Tween tween, object target, Func<Vector4> read, Vector4 end) c = kind switch
+        {
+            "MoveTo" => (t.MoveTo(new Vector3(5, 7, 0), 1f), t, () => V(t.Position), V(new Vector3(5, 7, 0))),
+            "MoveX" => (t.MoveX(5, 1f), t, () => new Vector4(t.Position.X, 0, 0, 0), new Vector4(5, 0, 0, 0)),
+            "MoveY" => (t.MoveY(7, 1f), t, () => new Vector4(t.Position.Y, 0, 0, 0), new Vector4(7, 0, 0, 0)),
+            "LocalMoveTo" => (t.LocalMoveTo(new Vector3(5, 7, 0), 1f), t, () => V(t.LocalPosition), V(new Vector3(5, 7, 0))),
+            "LocalMoveX" => (t.LocalMoveX(5, 1f), t, () => new Vector4(t.LocalPosition.X, t.LocalPosition.Y, 0, 0), new Vector4(5, 2, 0, 0)),
+            "LocalMoveY" => (t.LocalMoveY(7, 1f), t, () => new Vector4(t.LocalPosition.X, t.LocalPosition.Y, 0, 0), new Vector4(1, 7, 0, 0)),
+            "ScaleTo" => (t.ScaleTo(3f, 1f), t, () => V(t.LocalScale), V(new Vector3(3, 3, 3))),
+            "RotateTo" => (t.RotateTo(30f, 1f), t, () => new Vector4(t.Rotation, 0, 0, 0), new Vector4(30, 0, 0, 0)),
+            "LocalRotateTo" => (t.LocalRotateTo(30f, 1f), t, () => new Vector4(t.LocalRotation, 0, 0, 0), new Vector4(30, 0, 0, 0)),
+            "AnchorMoveTo" => (rt.AnchorMoveTo(new Vector2(5, 7), 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(5, 7, 0, 0)),
+            "AnchorMoveX" => (rt.AnchorMoveX(5, 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(5, rt.AnchoredPosition.Y, 0, 0)),
+            "AnchorMoveY" => (rt.AnchorMoveY(7, 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(rt.AnchoredPosition.X, 7, 0, 0)),
+            "SizeDeltaTo" => (rt.SizeDeltaTo(new Vector2(8, 2), 1f), rt, () => new Vector4(rt.SizeDelta, 0, 0), new Vector4(8, 2, 0, 0)),
+            "ColorTo" => (image.ColorTo(Color.Blue, 1f), image, () => C(image.Color), C(Color.Blue)),
+            "FadeTo" => (image.FadeTo(0f, 1f), image, () => C(image.Color), C(new Color(1, 0, 0, 0))),
+            "FadeGroup" => (group.FadeTo(0f, 1f), group, () => new Vector4(group.Alpha, 0, 0, 0), Vector4.Zero),
+            _ => throw new ArgumentException(kind),
+        };
+        var start = c.read();
+        c.tween.SetEase(Ease.Linear);
+        Assert.Same(c.target, c.tween.Target);
+        GameLoop.StepSeconds(0.5f);
+        AssertNear(Vector4.Lerp(start, c.end, 0.5f), c.read());
+        GameLoop.StepSeconds(0.6f);
+        AssertNear(c.end, c.read());
+        Assert.False(c.tween.IsActive);
+
+        static Vector4 V(Vector3 v) => new(v, 0);
+        static Vector4 C(Color k) => new(k.R, k.G, k.B, k.A);
+        static void AssertNear(Vector4 expected, Vector4 actual) =>
+            Assert.True(Vector4.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+
     [Fact]
     public void A_custom_curve_shapes_the_progress()
     {

@@ -50,7 +50,8 @@ internal sealed class TweenSystem : IEngineSystem
     internal static int KillTarget(object target, bool complete)
     {
         int n = 0;
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new ListSnapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
             if (t.IsActive && t._parent == null && IsOn(t, target))
             {
                 t.Kill(complete);
@@ -62,7 +63,8 @@ internal sealed class TweenSystem : IEngineSystem
     internal static int KillAll(bool complete)
     {
         int n = 0;
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new ListSnapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
             if (t.IsActive && t._parent == null) { t.Kill(complete); n++; }
         return n;
     }

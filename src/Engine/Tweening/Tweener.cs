@@ -3,8 +3,11 @@ namespace Brindlemoor.Engine;
 /// <summary>A tween of one value from its start (read when the tween starts) to an end value.</summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    // Either a getter and a setter of its own or a shared property of its target.
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    private readonly ITweenProperty<T>? _property;
+    private readonly object? _owner;
     private readonly ITweenMath<T> _math;
     private readonly T _endInput;
     private T _start = default!;
@@ -20,6 +23,23 @@ public sealed class Tweener<T> : Tween
         _math = math;
     }
 
+    internal Tweener(ITweenProperty<T> property, object owner, T end, float duration, ITweenMath<T> math) : base(duration, DefaultEase)
+    {
+        _property = property;
+        _owner = owner;
+        _endInput = end;
+        _math = math;
+        Target = owner;
+    }
+
+    private T Read() => _property != null ? _property.Get(_owner!) : _getter!();
+
+    private void Write(T value)
+    {
+        if (_property != null) _property.Set(_owner!, value);
+        else _setter!(value);
+    }
+
     public T StartValue => _start;
     public T EndValue => _end;
 
@@ -33,7 +53,7 @@ public sealed class Tweener<T> : Tween
 
     protected override void OnStartup()
     {
-        _start = _hasFrom ? _from : _getter();
+        _start = _hasFrom ? _from : Read();
         _end = _relative ? _math.Add(_start, _endInput) : _endInput;
     }
 
@@ -47,6 +67,6 @@ public sealed class Tweener<T> : Tween
             a = _math.Add(a, shift);
             b = _math.Add(b, shift);
         }
-        _setter(_math.Lerp(a, b, e));
+        Write(_math.Lerp(a, b, e));
     }
 }

@@ -25,6 +25,10 @@ public class InGameGoalParticle : ObjectPoolEntry
     protected bool _onFlying;
     protected float _startDelay, _timeElapsed, _flyingDuration;
     private DelayedCall? _takeOff;
+    private Action? _takeOffAction;
+    // The waits of the last stretch (a routine only reads a wait's length).
+    private static readonly WaitForSeconds _endWait = new(EndDuration);
+    protected static readonly WaitForSeconds _iceEndWait = new(0.4f);
 
     public bool OnFlying => _onFlying;
     public float StartDelay => _startDelay;
@@ -54,7 +58,7 @@ public class InGameGoalParticle : ObjectPoolEntry
             Trail.Tint = BoardArt.SkinColors.TryGetValue(ColorType.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
         }
         _takeOff?.Cancel();
-        _takeOff = Invoke(_startDelay, () => { _onFlying = true; Icon?.SetActive(true); });
+        _takeOff = Invoke(_startDelay, _takeOffAction ??= TakeOff);
         ResetLocalScale();
     }
 
@@ -65,6 +69,12 @@ public class InGameGoalParticle : ObjectPoolEntry
         _takeOff = null;
         _onFlying = false;
         StopAllRoutines();
+    }
+
+    private void TakeOff()
+    {
+        _onFlying = true;
+        Icon?.SetActive(true);
     }
 
     /// <summary>The cell the unit leaves from: a match that made a special block sends its units from the bomb's cell.</summary>
@@ -144,7 +154,7 @@ public class InGameGoalParticle : ObjectPoolEntry
     {
         if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad);
         if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration);
-        yield return new WaitForSeconds(EndDuration);
+        yield return _endWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
 
@@ -156,7 +166,7 @@ public class InGameGoalParticle : ObjectPoolEntry
         {
             _onFlying = false;
             SendEvent_Arrival();
-            StartRoutine(DestroyProcess());
+            RunRoutine(DestroyProcess());
             return;
         }
         var rt = GameObject.RectTransform;
@@ -210,7 +220,7 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
     public override IEnumerator<object?> DestroyProcess()
     {
         if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f);
-        yield return new WaitForSeconds(0.4f);
+        yield return _iceEndWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
 

@@ -18,6 +18,8 @@ public sealed class MatchResolver
     private int _clusterIndex;
     private readonly Dictionary<int, ClusterHistoryInfo> _history = new();
     private readonly List<Point> _taken = new();
+    // Lists the groups being taken are held in (one for each call under way).
+    private readonly Stack<List<GameManager.ClusterInfo>> _groupLists = new();
 
     public MatchResolver(GameManager gm, MatchSearch search, BlockLifecycle lifecycle, MirrorBallQueue mirrorBalls)
     {
@@ -51,8 +53,23 @@ public sealed class MatchResolver
         _taken.Clear();
         bool any = false;
         // Requests started by what happens here (a falling block landing, a cover's event) come in later frames,
-        // so the shared working sets are not disturbed; copy the groups anyway in case a listener searches.
-        foreach (var res in _search.Results.ToArray())
+        // so the shared working sets are not disturbed; the groups are taken out of the search anyway in case a
+        // listener searches, and given back when they are done.
+        var groups = _groupLists.Count > 0 ? _groupLists.Pop() : new List<GameManager.ClusterInfo>();
+        _search.TakeResults(groups);
+        try { any = TakeShapes(groups, sourceType); }
+        finally
+        {
+            _search.GiveBack(groups);
+            _groupLists.Push(groups);
+        }
+        return any;
+    }
+
+    private bool TakeShapes(List<GameManager.ClusterInfo> groups, ClusteringSourceType sourceType)
+    {
+        bool any = false;
+        foreach (var res in groups)
         {
             bool input = res.SourceType is ClusteringSourceType.Input or ClusteringSourceType.InputSwapMirrorBall;
             foreach (var type in _kShapeOrder)
