@@ -432,6 +432,83 @@ public class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_released_tween_once_over_comes_back_as_a_new_one_with_none_of_its_old_settings()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var link = new GameObject("link");
+        int oldCallbacks = 0;
+        var old = a.Transform.MoveTo(new Vector3(4, 0, 0), 0.5f)
+            .SetDelay(0.2f).SetLoops(2, LoopType.Yoyo).SetRelative().SetSpeed(2f).SetUpdate(true).SetLink(link)
+            .SetEase(x => x * x).From(new Vector3(1, 1, 1))
+            .OnStart(() => oldCallbacks++).OnUpdate(() => oldCallbacks++).OnComplete(() => oldCallbacks++).OnKill(() => oldCallbacks++);
+        old.ReleaseWhenDone();
+        var kept = a.Transform.ScaleTo(2f, 0.1f); // not released: never reused
+        GameLoop.StepSeconds(1.5f);
+        Assert.False(old.IsActive);
+        int callbacksBefore = oldCallbacks;
+
+        b.Transform.Position = new Vector3(0, 10, 0);
+        var fresh = b.Transform.MoveTo(new Vector3(0, 20, 0), 1f);
+        var other = b.Transform.ScaleTo(3f, 1f);
+        Assert.Same(old, fresh);
+        Assert.NotSame(kept, other);
+        Assert.Same(b.Transform, fresh.Target);
+        Assert.Equal(0f, fresh.Delay);
+        Assert.Equal(1, fresh.Loops);
+        Assert.True(fresh.IsActive && !fresh.IsStarted && !fresh.IsComplete);
+
+        GameLoop.StepSeconds(0.5f);
+        Assert.Equal(10f + 10f * Easing.Evaluate(Ease.OutQuad, 0.5f), b.Transform.Position.Y, 2);
+        Time.TimeScale = 0f; // a scaled tween again
+        GameLoop.StepSeconds(0.6f);
+        Time.TimeScale = 1f;
+        Assert.True(fresh.IsActive);
+        GameObject.Destroy(link); // no longer linked to the old one's object
+        GameLoop.StepSeconds(0.6f);
+        Assert.Equal(new Vector3(0, 20, 0), b.Transform.Position);
+        Assert.Equal(callbacksBefore, oldCallbacks);
+        Assert.True(kept.IsComplete);
+        Assert.Same(a.Transform, kept.Target);
+    }
+
+    [Fact]
+    public void A_released_tween_placed_in_a_sequence_is_not_reused_while_the_sequence_holds_it()
+    {
+        var a = new GameObject("a");
+        var part = a.Transform.MoveX(5f, 0.2f);
+        part.ReleaseWhenDone();
+        var seq = new Sequence().Append(part).AppendInterval(1f);
+        GameLoop.StepSeconds(0.5f);
+        Assert.NotSame(part, a.Transform.MoveY(3f, 0.2f));
+        Assert.True(seq.IsActive);
+        // Killed with its sequence before a frame has passed: still the sequence's.
+        var early = a.Transform.MoveX(1f, 0.2f);
+        early.ReleaseWhenDone();
+        new Sequence().Append(early).Kill();
+        GameLoop.StepFixed();
+        Assert.NotSame(early, a.Transform.MoveY(1f, 0.2f));
+    }
+
+    [Fact]
+    public void Making_a_released_tween_again_once_one_is_over_makes_no_new_object()
+    {
+        var t = new GameObject("a").Transform;
+        var system = GameLoop.GetSystem<TweenSystem>()!;
+        void Once()
+        {
+            var tween = t.MoveTo(Vector3.One, 0.5f);
+            tween.ReleaseWhenDone();
+            tween.Complete();
+            system.Tick();
+        }
+        Once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Once();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_custom_curve_shapes_the_progress()
     {
         float v = 0f;

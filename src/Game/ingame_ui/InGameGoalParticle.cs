@@ -55,7 +55,7 @@ public class InGameGoalParticle : ObjectPoolEntry
         if (Trail != null)
         {
             Trail.Restart();
-            Trail.Tint = BoardArt.SkinColors.TryGetValue(ColorType.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
+            Trail.Tint = TrailTint(ColorType);
         }
         _takeOff?.Cancel();
         _takeOff = Invoke(_startDelay, _takeOffAction ??= TakeOff);
@@ -69,6 +69,17 @@ public class InGameGoalParticle : ObjectPoolEntry
         _takeOff = null;
         _onFlying = false;
         StopAllRoutines();
+    }
+
+    private static readonly Dictionary<BlockColorType, Color> _trailTints = new();
+
+    /// <summary>The twinkles' tint: the block's skin colour, lightened.</summary>
+    private static Color TrailTint(BlockColorType color)
+    {
+        if (_trailTints.TryGetValue(color, out var tint)) return tint;
+        tint = BoardArt.SkinColors.TryGetValue(color.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
+        _trailTints[color] = tint;
+        return tint;
     }
 
     private void TakeOff()
@@ -152,8 +163,8 @@ public class InGameGoalParticle : ObjectPoolEntry
 
     public virtual IEnumerator<object?> DestroyProcess()
     {
-        if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad);
-        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration);
+        if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad).ReleaseWhenDone();
+        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration).ReleaseWhenDone();
         yield return _endWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
@@ -196,7 +207,7 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
         base.Use(parent);
         Tween.Kill(Transform);
         Transform.LocalRotation = RotationOf(Rotation);
-        Transform.LocalRotateTo(0f, 1f);
+        Transform.LocalRotateTo(0f, 1f).ReleaseWhenDone();
     }
 
     public override Vector2 CalcDestination(RectTransform? parent)
@@ -219,7 +230,7 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
 
     public override IEnumerator<object?> DestroyProcess()
     {
-        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f);
+        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f).ReleaseWhenDone();
         yield return _iceEndWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
