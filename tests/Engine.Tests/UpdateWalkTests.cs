@@ -20,6 +20,7 @@ public class UpdateWalkTests : EngineTestBase
         public void Dormant(bool d) => SetUpdateDormant(d);
         public void LateDormant(bool d) => SetLateUpdateDormant(d);
         public void SleepUntilWatched() => SleepUntilOrdinaryFrame();
+        public void SleepUntil(int frame) => SleepUntilFrame(frame);
     }
 
     [Fact]
@@ -111,6 +112,32 @@ public class UpdateWalkTests : EngineTestBase
         GameLoop.StepSimulation();
         w.Dormant(false); // woken by what it serves before any watched frame
         GameLoop.StepSimulation();
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
+    public void What_sleeps_until_a_frame_is_back_for_that_frame_unless_woken_before()
+    {
+        var log = new List<Walker>();
+        var w = new GameObject("w").AddComponent(new Walker(UpdateOrders.Default, log));
+        w.LateDormant(true);
+        GameLoop.StepSimulation();
+        w.SleepUntil(Time.FrameCount + 3);
+        GameLoop.StepSimulation();
+        GameLoop.StepSimulation();
+        Assert.Single(log);
+        GameLoop.StepSimulation();
+        Assert.Equal(2, log.Count);
+        // Woken before its frame and put to sleep again: the old frame no longer wakes it.
+        w.SleepUntil(Time.FrameCount + 2);
+        w.Dormant(false);
+        GameLoop.StepSimulation();
+        w.SleepUntilWatched();
+        for (int i = 0; i < 4; i++) GameLoop.StepSimulation();
+        Assert.Equal(3, log.Count);
+        // A watched frame wakes it before its frame.
+        w.SleepUntil(Time.FrameCount + 10);
+        GameLoop.StepFixed();
         Assert.Equal(4, log.Count);
     }
 }

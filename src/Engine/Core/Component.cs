@@ -26,6 +26,8 @@ public abstract class Component
     internal int _updateIndex = -1, _lateUpdateIndex = -1;
     internal bool _updateDormant, _lateUpdateDormant;
     internal bool _sleepsUntilOrdinaryFrame;
+    // The frame a simulation sleeper comes back by itself for (-1: none).
+    internal int _wakeFrame = -1;
 
     protected Component() { Id = Interlocked.Increment(ref _nextId); }
 
@@ -74,6 +76,7 @@ public abstract class Component
     protected void SetUpdateDormant(bool dormant)
     {
         _sleepsUntilOrdinaryFrame = false;
+        _wakeFrame = -1;
         if (_updateDormant == dormant) return;
         _updateDormant = dormant;
         World.RefreshWalks(this);
@@ -94,6 +97,15 @@ public abstract class Component
     {
         SetUpdateDormant(true);
         _sleepsUntilOrdinaryFrame = true;
+    }
+
+    /// <summary>As <see cref="SleepUntilOrdinaryFrame"/>, and back in the walk by itself for the Update walk of frame
+    /// <paramref name="frame"/> (<see cref="Time.FrameCount"/>): for a component whose next frames would only count
+    /// timers down.</summary>
+    protected void SleepUntilFrame(int frame)
+    {
+        SleepUntilOrdinaryFrame();
+        World.WakeAt(this, frame);
     }
 
     /// <summary>True when this frame's Update walk has already gone past this component, so that if it slept, this

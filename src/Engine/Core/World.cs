@@ -31,6 +31,7 @@ internal static class World
         _updateAwake = Array.Empty<ulong>();
         _lateAwake = Array.Empty<ulong>();
         _walkFrame = -1;
+        _alarms.Clear();
         _pendingStart.Clear();
         _pendingStartSet.Clear();
         _pendingDestroy.Clear();
@@ -241,6 +242,31 @@ internal static class World
             var c = _updaters[i];
             if (!c._sleepsUntilOrdinaryFrame) continue;
             c._sleepsUntilOrdinaryFrame = false;
+            c._wakeFrame = -1;
+            c._updateDormant = false;
+            RefreshWalks(c);
+        }
+    }
+
+    // Simulation sleepers by the frame they come back for; an entry whose component was woken, or put to sleep
+    // anew, meanwhile no longer matches its frame and is passed over.
+    private static readonly PriorityQueue<Component, int> _alarms = new();
+
+    internal static void WakeAt(Component c, int frame)
+    {
+        c._wakeFrame = frame;
+        _alarms.Enqueue(c, frame);
+    }
+
+    private static void RingAlarms()
+    {
+        int now = Time.FrameCount;
+        while (_alarms.TryPeek(out var c, out int frame) && frame <= now)
+        {
+            _alarms.Dequeue();
+            if (c._wakeFrame != frame || !c._sleepsUntilOrdinaryFrame) continue;
+            c._wakeFrame = -1;
+            c._sleepsUntilOrdinaryFrame = false;
             c._updateDormant = false;
             RefreshWalks(c);
         }
@@ -249,6 +275,7 @@ internal static class World
     internal static void RunUpdates()
     {
         SortIfDirty();
+        if (_alarms.Count > 0) RingAlarms();
         _walkFrame = Time.FrameCount;
         Walk(_updaters, _updateAwake, _updaterCount, late: false);
     }

@@ -33,7 +33,7 @@ public partial class Block
     {
         if (!EnableFill) return;
         _occupyingTimer += Time.DeltaTime;
-        if (_occupyingTimer < 0.15f) return;
+        if (_occupyingTimer < _kOccupyingTick) return;
         _occupyingTimer = 0;
         var gm = Gm;
         if (gm == null) return;

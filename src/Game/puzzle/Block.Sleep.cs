@@ -35,6 +35,20 @@ public partial class Block
         SleepUntilOrdinaryFrame();
     }
 
+    /// <summary>Leaves the walk until the frame <paramref name="frames"/> on, when its Update has more to do than count
+    /// timers down (which the frames before would only do): back by itself for that frame, and earlier by a change of
+    /// its own cell (where its state, cell, colour, kind and switches are told), by a change of everything, or as a
+    /// sleeper is.</summary>
+    protected void Nap(BoardVersion board, int frames)
+    {
+        var own = BoardRegion.Empty;
+        if ((uint)Coord.x < BoardVersion.Side && (uint)Coord.y < BoardVersion.Side) own.AddCell(Coord.x, Coord.y);
+        KnowQuiet(board, own);
+        _asleep = true;
+        _sleepStep = Time.DeltaTime;
+        SleepUntilFrame(Time.FrameCount + frames);
+    }
+
     /// <summary>What a poll read (<see cref="BoardVersion.BeginReading"/>) is known to give the same answer until it changes:
     /// the block watches it, with what it watched already.</summary>
     protected void KnowQuiet(BoardVersion board, BoardRegion read)
@@ -84,7 +98,7 @@ public partial class Block
     protected virtual void ReplayRestingFrames(int frames, float dt)
     {
         for (int i = 0; i < frames && _grabTimer > 0; i++) _grabTimer -= dt;
-        if (EnableFill) _occupyingTimer = AdvanceRepeating(_occupyingTimer, dt, 0.15f, frames);
+        if (EnableFill) _occupyingTimer = AdvanceRepeating(_occupyingTimer, dt, _kOccupyingTick, frames);
     }
 
     /// <summary>

@@ -38,6 +38,8 @@ public partial class Block : ObjectPoolEntry
     internal SpriteRenderer? _renderer;
     internal PieceAnimator? _sanim;
 
+    /// <summary>Seconds between a resting block's asks whether it may fall.</summary>
+    protected const float _kOccupyingTick = 0.15f;
     protected const float _kFallAcceleration = 21.5f;
     protected const float _kFallSpeedMax = 9.5f;
     protected const float _kConveyorBeltSpeed = 4f;

@@ -190,34 +190,83 @@ public class BlockNormal : Block
     private void SleepIfQuiet()
     {
         var gm = Gm;
-        if (!_maySleep || State != StateType.Idle || _clusterCheckTimerOnFill > 0 || gm == null
-            || gm.InGameState == InGameStateType.Reshuffle)
+        if (!_maySleep || State != StateType.Idle || gm == null || gm.InGameState == InGameStateType.Reshuffle)
             return;
         var board = gm.Board.Version;
-        bool fillQuiet = !EnableFill || _fillQuiet;
-        if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2, 3))
+        if (_clusterCheckTimerOnFill <= 0)
         {
-            long version = board.Value;
-            var outer = board.BeginReading();
-            bool fillNow = fillQuiet || gm.Fill.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
-            // The match look only when the block could sleep after it.
-            bool matchNow = _matchQuiet
-                || (fillNow && !MatchPollFinds(gm, board, look: true));
-            var read = board.EndReading(outer);
-            if (board.Value == version)
+            bool fillQuiet = !EnableFill || _fillQuiet;
+            if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2, 3))
             {
-                _looked = true;
-                _fillQuiet |= fillNow && EnableFill;
-                _matchQuiet = matchNow;
-                KnowQuiet(board, read);
+                long version = board.Value;
+                var outer = board.BeginReading();
+                bool fillNow = fillQuiet || gm.Fill.PeekOccupyingCell(Coord, Identifier) != BlockFillResult.Fill;
+                // The match look only when the block could sleep after it.
+                bool matchNow = _matchQuiet
+                    || (fillNow && !MatchPollFinds(gm, board, look: true));
+                var read = board.EndReading(outer);
+                if (board.Value == version)
+                {
+                    _looked = true;
+                    _fillQuiet |= fillNow && EnableFill;
+                    _matchQuiet = matchNow;
+                    KnowQuiet(board, read);
+                }
+            }
+            if ((!EnableFill || _fillQuiet) && _matchQuiet) { Sleep(); return; }
+        }
+        int frames = FramesToNextPoll(Time.DeltaTime);
+        if (frames > 1) Nap(board, frames);
+    }
+
+    // How far ahead a resting block works out its timers for a nap.
+    private const int _kNapHorizon = 64;
+
+    /// <summary>Frames from now to the next one whose Update polls with an answer not known (1: the next frame): the
+    /// same timer steps Update takes, the polls known to answer nothing restarting their timers as they would.</summary>
+    private int FramesToNextPoll(float dt)
+    {
+        float occupying = _occupyingTimer, window = _clusterCheckTimerOnFill, tick = _clusterCheckTickOnFill, idle = _clusterCheckTimerOnIdle;
+        bool fillKnown = !EnableFill || _fillQuiet;
+        for (int k = 1; k <= _kNapHorizon; k++)
+        {
+            if (EnableFill)
+            {
+                occupying += dt;
+                if (occupying >= _kOccupyingTick)
+                {
+                    if (!fillKnown) return k;
+                    occupying = 0;
+                }
+            }
+            if (window > 0)
+            {
+                window -= dt;
+                tick += dt;
+                if (tick > _kClusterCheckTick) return k;
+            }
+            else
+            {
+                idle += dt;
+                if (idle >= _kClusterCheckTickOnIdle)
+                {
+                    if (!_matchQuiet) return k;
+                    idle = 0;
+                }
             }
         }
-        if ((!EnableFill || _fillQuiet) && _matchQuiet) Sleep();
+        return _kNapHorizon;
     }
 
     protected override void ReplayRestingFrames(int frames, float dt)
     {
         base.ReplayRestingFrames(frames, dt);
+        // A nap may start in the match-check window: its frames count the window down, the rest the resting timer.
+        for (; frames > 0 && _clusterCheckTimerOnFill > 0; frames--)
+        {
+            _clusterCheckTimerOnFill -= dt;
+            _clusterCheckTickOnFill += dt;
+        }
         _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
 

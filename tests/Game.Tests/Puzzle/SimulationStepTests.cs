@@ -101,4 +101,24 @@ public class SimulationStepTests : BoardTestBase
         GameLoop.StepFixed();
         Assert.All(blocks, b => Assert.False(b.IsAsleep));
     }
+
+    [Fact]
+    public void A_block_between_its_polls_naps_until_the_next_and_wakes_at_a_change_of_its_own()
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
+        h.Settle();
+        var b = h.Board.GetBlockController(P(2, 2))!;
+        h.Board.Board.Close(); // what every block watched is forgotten
+        b.OnArrival(); // its match checks after a landing: one every 0.1 s
+        int firstNap = -1;
+        for (int i = 0; i < 12 && firstNap < 0; i++)
+        {
+            GameLoop.StepSimulation();
+            if (b.IsAsleep) firstNap = i;
+        }
+        Assert.InRange(firstNap, 0, 6);
+        // Its state told on its own cell wakes it: a swap's frames count no fall timer.
+        b.State = Block.StateType.Swap;
+        Assert.False(b.IsAsleep);
+    }
 }
