@@ -86,6 +86,14 @@ public sealed class BlockLifecycle
         return true;
     }
 
+    /// <summary>Replaces the block on a cell by a new one of a tile-map block id (boosters, move particles).</summary>
+    public void Change(Point coord, int blockTypeId)
+    {
+        _gm.RemoveBlock(coord, BlockBreakType.Change);
+        int id = _gm.CreateBlock(blockTypeId, coord);
+        if (id >= 0) _board.SetBlockAt(coord, id);
+    }
+
     /// <summary>Takes the block on <paramref name="coord"/> off the board; nothing when there is none.</summary>
     public void Remove(Point coord, BlockBreakType breakType, int clusterId, ClusteringSourceType sourceType)
     {

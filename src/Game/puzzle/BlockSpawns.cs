@@ -128,7 +128,7 @@ public sealed class BlockSpawns
         {
             var r = _reserved[i];
             if (r.MoveIndex >= moveIndex) continue;
-            var goal = GameManager.ObjectiveOf(r.BlockType, BlockColorType.None);
+            var goal = StageGoals.ObjectiveOf(r.BlockType, BlockColorType.None);
             int remaining = _gm.GetObjectiveCount(goal);
             if (remaining <= 0 || _gm.Census.Count(r.BlockType) >= remaining) continue;
             _reserved.RemoveAt(i);

@@ -71,6 +71,15 @@ public sealed class BlockSwaps
         return false;
     }
 
+    /// <summary>A mirror ball and a special block never make a pair; every other pair (or a swap with an empty side) may.</summary>
+    public static bool CanPair(Block? source, Block? target)
+    {
+        if (source == null || target == null) return true;
+        if (source.BlockType == BlockType.MirrorBall && GameManager.IsSpecialBlock(target.BlockType)) return false;
+        if (target.BlockType == BlockType.MirrorBall && GameManager.IsSpecialBlock(source.BlockType)) return false;
+        return true;
+    }
+
     /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
     public bool Request(Point source, Point target)
     {
@@ -94,7 +103,7 @@ public sealed class BlockSwaps
             || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
             || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
         {
-            gm.ResetDraggingVariables();
+            gm.PlayerInput.Forget();
             Remove(source);
             yield break;
         }

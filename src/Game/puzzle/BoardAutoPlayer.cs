@@ -49,6 +49,6 @@ public sealed class BoardAutoPlayer : Component
             _hands!.DoubleTap(hint.FromCoord);
             BombUses++;
         }
-        else if (gm.RequestSwap(hint.FromCoord, hint.ToCoord)) Swaps++;
+        else if (gm.Swaps.Request(hint.FromCoord, hint.ToCoord)) Swaps++;
     }
 }

@@ -5,7 +5,7 @@ namespace Brindlemoor;
 
 /// <summary>
 /// The player's drag on the board: whether a block is held, the cell it was taken from and how far the pointer has
-/// gone since (screen pixels). The board decides what a drag does (<see cref="GameManager.ProcessDragging"/>); this
+/// gone since (screen pixels). The board decides what a drag does (<see cref="BoardInput.Drag"/>); this
 /// only keeps its course.
 /// </summary>
 public sealed class BoardDrag

@@ -91,7 +91,7 @@ public sealed class BoardHarness
 
     // ---- input ----
 
-    public Vector2 ScreenOf(Point cell) => Board.CellToScreen(cell);
+    public Vector2 ScreenOf(Point cell) => Board.PlayerInput.CellToScreen(cell);
 
     /// <summary>Drags from one cell to another through the input layer: press, move, release, one frame each.</summary>
     public void Drag(Point from, Point to)

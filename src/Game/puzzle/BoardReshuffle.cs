@@ -42,6 +42,23 @@ public sealed class BoardReshuffle
     /// <summary>Whether the stage is lost instead: the last three reshuffles found no move.</summary>
     public bool OutOfTries => GlobalCounter > 2;
 
+    /// <summary>
+    /// Asks for a reshuffle of a dead board; false when the request was dropped because a swap is under way
+    /// (the caller must ask again later). After three reshuffles in a row that found no move, the stage is lost.
+    /// </summary>
+    public bool Request()
+    {
+        if (_gm.IsExistBlockSwap()) return false;
+        if (_gm.InGameState != InGameStateType.InProgress) return false;
+        if (OutOfTries)
+        {
+            _gm.Ending.Fail();
+            return true;
+        }
+        _gm.StartRoutine(Process());
+        return true;
+    }
+
     /// <summary>The normal blocks within <paramref name="radius"/> of <paramref name="coord"/> of another colour than
     /// <paramref name="colorType"/>, not covered, added to <paramref name="container"/>; its count.</summary>
     public int PickNormalBlocksInRadius(Point coord, int radius, BlockColorType colorType, List<Point> container)

@@ -21,6 +21,9 @@ public sealed partial class BoardState
     private readonly OrderedDictionary<Point, Hole> _holes = new();
     private readonly OrderedDictionary<Point, Point> _exitSpots = new();
     private readonly OrderedDictionary<Point, Point> _swaps = new();
+    private readonly OrderedDictionary<int, GameManager.IceObjectInfo> _iceObjects = new();
+    private readonly OrderedDictionary<Point, YoYoLineInfo> _yoyoLines = new();
+    private readonly Dictionary<Point, YoyoLine> _yoyoLinePieces = new();
     // Tables that fill while the stage is played are made with room for a full board's worth (they are made anew
     // at each episode's start, and growing them during play is garbage).
     private readonly List<GameManager.CellOccupationInfo> _occupations = new(128);
@@ -62,6 +65,12 @@ public sealed partial class BoardState
     /// <summary>The swaps under way: source cell to target cell.</summary>
     public OrderedView<Point, Point> Swaps => new(_swaps);
     public ListView<GameManager.CellOccupationInfo> Occupations => new(_occupations);
+    /// <summary>The multi-cell ice objects by id.</summary>
+    public OrderedView<int, GameManager.IceObjectInfo> IceObjects => new(_iceObjects);
+    /// <summary>The yoyo tracks' cells, laid when the stage loads.</summary>
+    public OrderedView<Point, YoYoLineInfo> YoyoLines => new(_yoyoLines);
+    /// <summary>The drawn track pieces placed at load, by cell.</summary>
+    public IReadOnlyDictionary<Point, YoyoLine> YoyoLinePieces => _yoyoLinePieces;
     /// <summary>Block id recorded at a cell: -1 for a known empty cell; no entry when the cell never had one.</summary>
     public CellMap<int>.Reader BlockAt => _blockAt.Read;
     public CellMap<int>.Reader CoverAt => _coverAt.Read;
@@ -116,6 +125,13 @@ public sealed partial class BoardState
     }
 
     public void AddExitSpot(Point p) => _exitSpots.TryAdd(p, p);
+
+    /// <summary>A yoyo track cell, with the drawn piece on it when it has one.</summary>
+    public void AddYoyoLine(YoYoLineInfo line, YoyoLine? piece)
+    {
+        if (piece != null) _yoyoLinePieces[line.Coord] = piece;
+        _yoyoLines[line.Coord] = line;
+    }
 
     // ---- the block look-up ----
 
@@ -187,6 +203,10 @@ public sealed partial class BoardState
     public bool TryAddTileAt(Point p, int id) => _tileAt.TryAdd(p, id);
     public void SetTileAt(Point p, int id) => _tileAt[p] = id;
     public void RemoveTileAt(Point p) => _tileAt.Remove(p);
+
+    // Ice objects lie under the blocks and are asked for only when they are hit.
+    public void StoreIceObject(int id, GameManager.IceObjectInfo info) => _iceObjects[id] = info;
+    public void DropIceObject(int id) => _iceObjects.Remove(id);
 
     // ---- cell occupations ----
 

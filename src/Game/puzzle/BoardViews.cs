@@ -10,6 +10,7 @@ public readonly struct OrderedView<TKey, TValue> where TKey : notnull
     public bool ContainsKey(TKey key) => _table.ContainsKey(key);
     public bool TryGetValue(TKey key, out TValue value) => _table.TryGetValue(key, out value!);
     public TValue this[TKey key] => _table[key];
+    public KeyValuePair<TKey, TValue> GetAt(int index) => _table.GetAt(index);
     public OrderedDictionary<TKey, TValue>.KeyCollection Keys => _table.Keys;
     public OrderedDictionary<TKey, TValue>.ValueCollection Values => _table.Values;
     public OrderedDictionary<TKey, TValue>.Enumerator GetEnumerator() => _table.GetEnumerator();

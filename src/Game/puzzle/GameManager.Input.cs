@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brindlemoor.Common;
 
 namespace Brindlemoor;
@@ -8,48 +7,25 @@ public partial class GameManager
 {
     public enum InputPhase { Idle = 0, Dragging = 1 }
 
-    private BlockSwaps? _swaps;
-    private BoardInput? _input;
-    private BlockSwaps Swaps => _swaps ??= new BlockSwaps(this);
-    private BoardInput PlayerInput => _input ??= new BoardInput(this, Swaps);
+    /// <summary>Touches, drags and the hammer's target.</summary>
+    public BoardInput PlayerInput { get; }
+    /// <summary>The swap routine, the checks before it and the log of how each swap ended.</summary>
+    public BlockSwaps Swaps { get; }
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
     public List<(Point Source, Point Target, bool Counted)> SwapLog => Swaps.History;
-    public InputPhase CurrentInputPhase => PlayerInput.Phase;
 
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
 
-    public void UpdateInputForIdle() => PlayerInput.UpdateForIdle();
-    public void UpdateInputForDragging() => PlayerInput.UpdateForDragging();
-    /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
-    public void RequestTouch(Point cell) => PlayerInput.Touch(cell);
-    public void ProcessDragging(Vector2 position) => PlayerInput.Drag(position);
-    public float BlockSwapThreshold() => PlayerInput.SwapThreshold();
-    public bool FindCellCoord(Vector3 screenPosition, out Point coord) => PlayerInput.FindCellCoord(screenPosition, out coord);
-    /// <summary>Screen point (pixels, bottom-left origin) of a cell's centre through the board camera.</summary>
-    public Vector2 CellToScreen(Point p) => PlayerInput.CellToScreen(p);
-    public void ResetDraggingVariables() => PlayerInput.Forget();
+    public void SendEvent_TouchBegan() => BoardNotices.TouchBegan();
 
     public bool RegisterBlockSwapInfo(Point source, Point target) => Swaps.Register(source, target);
-    public void RemoveBlockSwapInfo(Point source) => Swaps.Remove(source);
     public bool IsExistBlockSwapInfo(Point cell) => Swaps.Involves(cell);
     public bool IsExistBlockSwap() => Swaps.Any;
     public bool IsBlockSwapSourceCoord(Point cell) => Swaps.IsSource(cell);
     public bool GetBlockSwapTargetCoord(Point cell, out Point target) => Swaps.TryGetTarget(cell, out target);
     public bool GetBlockSwapPairCoord(Point cell, out Point pair) => Swaps.TryGetPair(cell, out pair);
-    /// <summary>Starts a swap as a finished drag would (the checks a drag makes on its target included).</summary>
-    public bool RequestSwap(Point source, Point target) => Swaps.Request(source, target);
-    public IEnumerator<object?> BlockSwapProcess(Point source, Point target) => Swaps.Process(source, target);
-
-    public void SendEvent_TouchBegan()
-    {
-        var e = BoardEvents.Get<EvntInGameTouchBegan>();
-        if (e != null) BoardEvents.Trigger(e);
-    }
-
-    /// <summary>Whether the selected hammer may strike the cell.</summary>
-    public bool ValidateUseActiveItem(Point cell) => PlayerInput.CanStrike(cell);
 
     /// <summary>Whether the third hammer may turn the struck cell's block.</summary>
     public bool ValidateHammer3Activation(Point cell) =>

@@ -1,13 +1,13 @@
-using System.Numerics;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 
 namespace Brindlemoor;
 
 /// <summary>
-/// Owns one stage's board: every cell, block, cover, tile, wall, hole and belt floor is registered here under
-/// an id or under the cell it stands on. Loads the stage, runs the in-game states, reads input, counts goals
-/// and moves and answers the pieces' requests. There is no central resolve loop: the pieces run their own
+/// One stage's board. Its state (cells, blocks, covers, tiles, walls, holes, belts) is kept by
+/// <see cref="BoardState"/>; its rules, the player's input, the goals, the moves and the result are collaborators
+/// it makes here. It loads the stage, runs the in-game states and the frame's order, and answers the pieces'
+/// requests by handing each to its collaborator. There is no central resolve loop: the pieces run their own
 /// steps and the board is "stable" when nothing moves, no cell is held and no hole waits for a block.
 /// </summary>
 public partial class GameManager : Singleton<GameManager>
@@ -17,14 +17,47 @@ public partial class GameManager : Singleton<GameManager>
     public Camera? MainCamera;
     public Transform? ParentCells, ParentBlocks, ParentParticles, ParentBackgrounds;
     public InGameTutorial? CtrlTutorial;
-
-    private static readonly Vector2 _kCellSize = new(Drubek.ROOM_GRID_CELL_UNIT, Drubek.ROOM_GRID_CELL_UNIT);
+    /// <summary>The hint search and dead-board test of this board.</summary>
+    public PuzzleHelper? Helper;
 
     private int _stageNumber;
     private StageSettings? _stageData;
+    private StageRequest _request = new();
 
-    // ---- the board's state: the one place it is written ----
     private readonly BoardState _board = new();
+    private readonly StageGoals _goals = new();
+    private readonly MoveBudget _moves = new();
+    private readonly StageBackdrop _backdrop = new();
+    private readonly StageEntry _entry;
+    private readonly StageBoosters _boosters;
+
+    public GameManager()
+    {
+        Loader = new StageLoader(this, _board);
+        _entry = new StageEntry(this, _moves, _goals);
+        Ending = new StageResult(this, _moves);
+        _boosters = new StageBoosters(this, _moves);
+        Fill = new BoardFill(this, _board);
+        Blasts = new BoardBlasts(this, _board);
+        Lifecycle = new BlockLifecycle(this, _board);
+        Spawns = new BlockSpawns(this, _board);
+        Census = new BlockCensus(this, _board);
+        Matches = new MatchSearch(this, _board);
+        MirrorBalls = new MirrorBallQueue(this, _board, Lifecycle);
+        Resolver = new MatchResolver(this, Matches, Lifecycle, MirrorBalls);
+        Reshuffle = new BoardReshuffle(this, _board, Matches);
+        Effects = new BoardEffects(this);
+        ActiveItem = new ActiveItemSlot(this);
+        Rest = new BoardRest(this, _board, ActiveItem, MirrorBalls);
+        Hint = new HintPose(this);
+        Removal = new PieceRemoval(this, _board);
+        Yoyos = new YoyoTracks(this, _board);
+        Belts = new ConveyorBelts(this);
+        Wind = new WindSign(_board.IsWindSignShowing);
+        Swaps = new BlockSwaps(this);
+        PlayerInput = new BoardInput(this, Swaps);
+        ML = new MLBoard(this);
+    }
 
     /// <summary>The board's state (cells, blocks, covers, tiles, walls, holes, occupations, swaps), read only.</summary>
     public BoardState Board => _board;
@@ -59,7 +92,7 @@ public partial class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        InitializeBackground();
+        _backdrop.Collect(ParentBackgrounds);
     }
 
     protected override void Start()
@@ -72,7 +105,7 @@ public partial class GameManager : Singleton<GameManager>
         BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
         BoardEvents.Listen<EvntInGameContinued>(OnEvent);
         ConnectResultLinks();
-        if (request.AutoStart) StartRoutine(Entry.StandaloneProcess());
+        if (request.AutoStart) StartRoutine(_entry.StandaloneProcess());
     }
 
     protected override void OnDestroy()
@@ -82,81 +115,27 @@ public partial class GameManager : Singleton<GameManager>
         BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
     }
 
-    private StageRequest _request = new();
     /// <summary>What this stage plays (set at start).</summary>
     internal StageRequest Request => _request;
 
-    // ---- properties ----
-
     public InGameStateType InGameState => _board.InGameState;
     public int StageNumber => _stageNumber;
-    public int RemainMoveCount => Math.Max(0, _moves.Left);
-    public int MoveIndex => _moves.Made;
     public StageSettings? StageData => _stageData;
     public Point BoardRectMin => Loader.RectMin;
     public Point BoardRectMax => Loader.RectMax;
     public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
     public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
-    public bool SuccessObjective => _goals.Met;
     /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
     public string? LoadError => Loader.LoadError;
-
-    // ---- board queries ----
-
-    public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
-
-    public bool ValidateCellCoordinate(Point p) => _board.CellAt.ContainsKey(p);
-
-    public Block? GetBlockController(Point p) =>
-        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Controller : null;
-
-    public GameObject? GetBlockObject(Point p) =>
-        _board.BlockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Go : null;
-
-    public Cover? GetCoverController(Point p) =>
-        _board.CoverAt.TryGetValue(p, out int id) && _board.Covers.TryGetValue(id, out var info) ? info.Controller : null;
-
-    public Tile? GetTileController(Point p) =>
-        _board.TileAt.TryGetValue(p, out int id) && _board.Tiles.TryGetValue(id, out var info) ? info.Controller : null;
-
-    public bool HasCover(Point p) => _board.CoverAt.ContainsKey(p);
-    public bool IsExistBlock(Point p) => _board.BlockAt.TryGetValue(p, out int id) && id >= 0;
-    public bool IsExistTile(Point p, BlockType tileType) => GetTileController(p) is { } t && t.TileType == tileType;
-    public bool IsExistTile(Point p) => _board.TileAt.TryGetValue(p, out int id) && id >= 0;
-
-    public bool IsAdjacentCoord(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
-
-    // Walls are laid when the stage loads and never taken away.
-    public WallTile? GetWallTileController(Point p) => _board.WallAt.TryGetValue(p, out var wall) ? wall : null;
-
-    public bool IsExistWallTile(Point from, Point to)
-    {
-        if (_board.WallAt.Count == 0 || !IsAdjacentCoord(from, to)) return false; // most boards have no wall at all
-        var wf = GetWallTileController(from);
-        var wt = GetWallTileController(to);
-        if (to.y < from.y) return (wf?.EnableTop ?? false) || (wt?.EnableBottom ?? false);
-        if (to.x > from.x) return (wf?.EnableRight ?? false) || (wt?.EnableLeft ?? false);
-        if (to.x < from.x) return (wf?.EnableLeft ?? false) || (wt?.EnableRight ?? false);
-        return (wf?.EnableBottom ?? false) || (wt?.EnableTop ?? false);
-    }
-
-    private bool TryGetBlock(int id, out BlockInfo info) => _board.TryGetBlock(id, out info);
-
-    /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
-    public int? GetRecordedBlockId(Point p) => _board.BlockAt.TryGetValue(p, out int id) ? id : null;
-
-    public bool IsRegisteredBlock(Block b) => _board.Blocks.TryGetValue(b.Identifier, out var info) && info.Controller == b;
-
-    public int BlockCount => _board.Blocks.Count;
-    public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
-    public IEnumerable<Hole> Holes => _board.Holes.Values;
+    /// <summary>The music of play on this stage.</summary>
+    public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
 
     // ---- stability ----
 
-    public bool IsBoardStable() => _rest.IsStable();
+    public bool IsBoardStable() => Rest.IsStable();
 
-    public bool IsBoardStable(float stableTime) => _rest.StableSeconds > stableTime;
+    public bool IsBoardStable(float stableTime) => Rest.StableSeconds > stableTime;
 
     /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
     /// a move (0.35 s of rest).</summary>
@@ -168,9 +147,9 @@ public partial class GameManager : Singleton<GameManager>
     /// rest), no flying bomb, and no run that a block has yet to take.
     /// </summary>
     public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
-        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML_HasPendingMatch();
+        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML.HasPendingMatch();
 
-    // ---- state machine ----
+    // ---- the in-game states ----
 
     public void AssignInGameState(InGameStateType state)
     {
@@ -179,64 +158,48 @@ public partial class GameManager : Singleton<GameManager>
         SendEvent_InGameState();
     }
 
-    private void SendEvent_InGameState()
-    {
-        var e = BoardEvents.Get<EvntInGameState>();
-        if (e == null) return;
-        e.State = _board.InGameState;
-        BoardEvents.Queue(e);
-    }
+    private void SendEvent_InGameState() => BoardNotices.InGameState(_board.InGameState);
 
-    private StageEntry? _entry;
-    /// <summary>Loading the stage and entering play.</summary>
-    private StageEntry Entry => _entry ??= new StageEntry(this, _moves, _goals);
+    public IEnumerator<object?> InitialLoadingProcess() => _entry.LoadProcess();
 
-    public IEnumerator<object?> InitialLoadingProcess() => Entry.LoadProcess();
+    public void OnEnterGame() => _entry.Enter();
 
-    public void OnEnterGame() => Entry.Enter();
-
-    /// <summary>The music of play on this stage.</summary>
-    public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
-
-    private void OnEvent(EvntInGameContinued e) => ResultFlow.Continue();
+    private void OnEvent(EvntInGameContinued e) => Ending.Continue();
 
     // ---- per frame ----
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        bool playing = _board.InGameState is InGameStateType.InProgress or InGameStateType.Result;
         // Nothing moves between these two reads, so the board is asked once.
-        bool stable = (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) && IsBoardStable();
-        if (_board.InGameState is InGameStateType.InProgress or InGameStateType.Result) _rest.Tick(dt, stable);
+        bool stable = playing && IsBoardStable();
+        if (playing) Rest.Tick(dt, stable);
         if (_board.InGameState == InGameStateType.InProgress)
         {
             if (Wind.Tick(stable, dt)) SendEvent_WindSign();
             if (!_moves.Spent && !_goals.Met)
             {
-                if (CurrentInputPhase == InputPhase.Dragging) UpdateInputForDragging();
-                else UpdateInputForIdle();
+                if (PlayerInput.Phase == InputPhase.Dragging) PlayerInput.UpdateForDragging();
+                else PlayerInput.UpdateForIdle();
             }
-            if (_rest.StableSeconds > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
+            if (Rest.StableSeconds > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
             var ui = UIGameManager.Instance;
             bool particles = ui != null && ui.IsExistGoalParticle;
-            if (_rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
+            if (Rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
             {
-                if (_goals.Met) ResultFlow.Succeed();
-                else if (_moves.Spent) ResultFlow.Fail();
+                if (_goals.Met) Ending.Succeed();
+                else if (_moves.Spent) Ending.Fail();
             }
         }
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();
-        _blasts.Update();
+        Blasts.Update();
     }
 
-    internal void SendEvent_WindSign()
-    {
-        var e = BoardEvents.Get<EvntInGameWindSign>();
-        if (e != null) BoardEvents.Queue(e);
-    }
+    internal void SendEvent_WindSign() => BoardNotices.WindSign();
 
     private void UpdateBlockRecommendation() =>
-        _hint.Update(MoveIndex, _rest.StableSeconds, IsTutorialProcess || _activeItem.State != ActiveItemState.None);
+        Hint.Update(MoveIndex, Rest.StableSeconds, IsTutorialProcess || ActiveItem.State != ActiveItemState.None);
 }

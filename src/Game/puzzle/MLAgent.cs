@@ -88,7 +88,7 @@ public class MLAgent : Agent
     /// on the board's own rectangle (sizes change with the stage).</summary>
     public MLAgentBoardType BoardType { get; set; } = MLConst.currentMLAgentBoardType;
     /// <summary>The numbering of the agent's commands on its current board.</summary>
-    public MLCommandLayout CommandLayout => _board is { IsAlive: true } gm ? gm.ML_LayoutFor(BoardType)
+    public MLCommandLayout CommandLayout => _board is { IsAlive: true } gm ? gm.ML.LayoutFor(BoardType)
         : BoardType == MLAgentBoardType.Universal ? MLCommandLayout.Frame : default;
     public GameManager? Board => _board;
     public MLAgentRecord Record => _record;
@@ -170,7 +170,7 @@ public class MLAgent : Agent
     /// <summary>The action layout and observation size of the current board (fixed for a universal agent).</summary>
     public void ConfigureForBoard(GameManager gm)
     {
-        var layout = gm.ML_LayoutFor(BoardType);
+        var layout = gm.ML.LayoutFor(BoardType);
         ObservationSize = layout.Width * layout.Height * gm.ML_MLAgentUseBlockTypeSize();
         SetActionSpec(ActionSpec.MakeDiscrete(Math.Max(1, layout.CommandCount)));
     }
@@ -183,7 +183,7 @@ public class MLAgent : Agent
     {
         var gm = _board;
         if (gm == null || !gm.IsAlive) return;
-        var list = BoardType == MLAgentBoardType.Universal ? FrameValues(gm) : gm.ML_GetMLBlockTypeList(out _);
+        var list = BoardType == MLAgentBoardType.Universal ? FrameValues(gm) : gm.ML.GetBlockTypeList(out _);
         int size = gm.ML_MLAgentUseBlockTypeSize();
         Log.Debug($"CollectObservations {list.Count}/{size} ss");
         // A frame cell off the board has the value past the last one, which adds eight zeros.
@@ -197,7 +197,7 @@ public class MLAgent : Agent
     {
         var frame = MLCommandLayout.Frame;
         Span<int> values = stackalloc int[frame.Width * frame.Height];
-        gm.ML_GetFrameValues(values);
+        gm.ML.GetFrameValues(values);
         _frameValues.Clear();
         foreach (int v in values) _frameValues.Add(v);
         return _frameValues;
@@ -215,9 +215,9 @@ public class MLAgent : Agent
         var gm = _board;
         if (gm == null || !gm.IsAlive || actions.DiscreteActions.Length == 0) return;
         int command = actions.DiscreteActions[0];
-        var layout = gm.ML_LayoutFor(BoardType);
+        var layout = gm.ML.LayoutFor(BoardType);
         layout.DecodeOnBoard(command, out var start, out var end);
-        gm.ML_puzzleAction(command, this, layout);
+        gm.ML.PuzzleAction(command, this, layout);
         _heatMap.Add(start, end);
         UpdateBlockSpawnInfo();
     }
@@ -243,9 +243,9 @@ public class MLAgent : Agent
         var gm = _board;
         if (gm?.Helper == null || !gm.Helper.FindMove(out var info)) return null;
         var end = info.HintType == PuzzleHintType.Use ? info.FromCoord : info.ToCoord;
-        var layout = gm.ML_LayoutFor(BoardType);
-        int c = gm.ML_GetCommandByMovePos(info.FromCoord, end, layout);
-        if (c < 0 && info.HintType == PuzzleHintType.Swap) c = gm.ML_GetCommandByMovePos(end, info.FromCoord, layout);
+        var layout = gm.ML.LayoutFor(BoardType);
+        int c = gm.ML.GetCommandByMovePos(info.FromCoord, end, layout);
+        if (c < 0 && info.HintType == PuzzleHintType.Swap) c = gm.ML.GetCommandByMovePos(end, info.FromCoord, layout);
         return c >= 0 ? c : null;
     }
 
@@ -278,14 +278,14 @@ public class MLAgent : Agent
         {
             var gm = _board;
             if (gm == null || !gm.IsAlive || gm.InGameState == InGameStateType.Result) yield break;
-            if (gm.InGameState == InGameStateType.InProgress && (gm.ML_IsSuccessStage() || gm.ML_IsFailStage()))
+            if (gm.InGameState == InGameStateType.InProgress && (gm.ML.IsSuccessStage() || gm.ML.IsFailStage()))
             {
                 ending += Time.DeltaTime;
                 if (ending > ResultTimeout)
                 {
                     Log.Warning("[ML] The board gave no result; the agent ends the stage");
-                    if (gm.ML_IsSuccessStage()) gm.ML_SetStageClear();
-                    else gm.ML_SetStageFail();
+                    if (gm.ML.IsSuccessStage()) gm.ML.SetStageClear();
+                    else gm.ML.SetStageFail();
                     yield break;
                 }
                 yield return null;
@@ -300,7 +300,7 @@ public class MLAgent : Agent
                 if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
                 Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
             }
-            if (gm.ML_CheckAndShuffleBoardAndReturnIsStartShuffle()) { yield return null; continue; }
+            if (gm.ML.CheckAndShuffleBoard()) { yield return null; continue; }
             updateProgressInfo();
             RequestDecision();
             yield break;
@@ -326,7 +326,7 @@ public class MLAgent : Agent
         float waited = 0;
         while (gm != null && gm.IsAlive && !gm.IsBoardStable())
         {
-            if (waited >= 1f) { gm.ML_RemoveAllRemoveBlockSwapInfo(); break; }
+            if (waited >= 1f) { gm.ML.RemoveAllBlockSwapInfo(); break; }
             waited += Time.DeltaTime;
             yield return null;
         }

@@ -88,7 +88,7 @@ public sealed class MLCommands
         }
         if (gm.IsExistBlockSwapInfo(start) || gm.IsExistBlockSwapInfo(end))
         {
-            gm.ML_RemoveAllRemoveBlockSwapInfo();
+            gm.ML.RemoveAllBlockSwapInfo();
             stats?.Add("KT/ExistBlockSwapInfo", 0.1f);
             agent?.RunRoutine(agent.NextRequestDecision());
             return MLActionResult.ExistBlockSwap;
@@ -107,7 +107,7 @@ public sealed class MLCommands
             return MLActionResult.Invalid;
         }
         int logged = gm.SwapLog.Count;
-        var swap = gm.StartRoutine(gm.BlockSwapProcess(start, end));
+        var swap = gm.StartRoutine(gm.Swaps.Process(start, end));
         agent?.RunRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
         return MLActionResult.SwapStarted;
     }

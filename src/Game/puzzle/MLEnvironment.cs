@@ -162,13 +162,13 @@ public sealed class MLEnvironment
             IsOver = true;
             throw new ArgumentException($"stage {stage} did not start{(GameManager.InstanceOrNull?.LoadError is { } e ? ": " + e : "")}");
         }
-        if (BoardType == MLAgent.MLAgentBoardType.Universal && !gm.ML_FitsFrame())
+        if (BoardType == MLAgent.MLAgentBoardType.Universal && !gm.ML.FitsFrame())
         {
             IsOver = true;
-            throw new ArgumentException($"stage {stage}'s board ({gm.BoardRectMin.x}, {gm.BoardRectMin.y}) + {gm.ML_MLAgentUseBoardWidth()} x " +
-                $"{gm.ML_MLAgentUseBoardHeight()} does not fit the {MLCommandLayout.Frame.Width} x {MLCommandLayout.Frame.Height} frame");
+            throw new ArgumentException($"stage {stage}'s board ({gm.BoardRectMin.x}, {gm.BoardRectMin.y}) + {gm.ML.BoardWidth} x " +
+                $"{gm.ML.BoardHeight} does not fit the {MLCommandLayout.Frame.Width} x {MLCommandLayout.Frame.Height} frame");
         }
-        Layout = gm.ML_LayoutFor(BoardType);
+        Layout = gm.ML.LayoutFor(BoardType);
         _step.Reward = 0;
         Observe();
         return _step;
@@ -298,15 +298,15 @@ public sealed class MLEnvironment
         if (_step.Cells.Length != cells) _step.Cells = new int[cells];
         if (_step.ActionMask.Length != ActionCount) _step.ActionMask = new bool[ActionCount];
         if (gm == null || !gm.IsAlive) { Array.Fill(_step.Cells, 6); Array.Clear(_step.ActionMask); _step.ValidActions = 0; return; }
-        if (BoardType == MLAgent.MLAgentBoardType.Universal) gm.ML_GetFrameValues(_step.Cells);
+        if (BoardType == MLAgent.MLAgentBoardType.Universal) gm.ML.GetFrameValues(_step.Cells);
         else
         {
             var min = gm.BoardRectMin;
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
-                    _step.Cells[y * Width + x] = gm.ML_GetCellValue(new Point(min.x + x, min.y + y));
+                    _step.Cells[y * Width + x] = gm.ML.GetCellValue(new Point(min.x + x, min.y + y));
         }
-        _step.ValidActions = IsOver ? 0 : gm.ML_FillActionMask(_step.ActionMask, Layout);
+        _step.ValidActions = IsOver ? 0 : gm.ML.FillActionMask(_step.ActionMask, Layout);
         if (IsOver) Array.Clear(_step.ActionMask);
     }
 

@@ -75,4 +75,7 @@ public static class BoardDirections
     };
 
     public static Point Step(Point p, DirectionType d) => p + Offset(d);
+
+    /// <summary>Two cells side by side (not the same cell, not diagonal).</summary>
+    public static bool AreNeighbours(Point a, Point b) => a != b && Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y) == 1;
 }

@@ -68,7 +68,7 @@ public sealed class WindSign
                 var nextCell = gm.GetCellController(next);
                 if (nextCell == null) break;
                 k++;
-                if (!GameManager.CanThroughDirection(cell.OutDirection, nextCell.GetInDirection())) break;
+                if (!BoardFill.PassesOn(cell.OutDirection, nextCell.GetInDirection())) break;
                 current = next;
             }
         }

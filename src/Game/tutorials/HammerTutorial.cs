@@ -116,7 +116,7 @@ public abstract class HammerTutorial : TutorialScript
         if (_worldArrow != null && _rttrCanvas != null && Board is { } board)
         {
             _worldArrow.SetActive(true);
-            var screen = board.CellToScreen(StrikeCell);
+            var screen = board.PlayerInput.CellToScreen(StrikeCell);
             var rt = _worldArrow.RectTransform;
             if (rt != null) rt.AnchoredPosition = HudKit.ScreenToLayer(screen, _rttrCanvas) + new Vector2(60, 0);
         }

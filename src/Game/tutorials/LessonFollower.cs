@@ -75,7 +75,7 @@ public sealed class DirectLessonHands : ILessonHands
     private readonly GameManager _board;
     public DirectLessonHands(GameManager board) { _board = board; }
 
-    public void Swap(Point from, Point to) => _board.RequestSwap(from, to);
+    public void Swap(Point from, Point to) => _board.Swaps.Request(from, to);
 
     public void DoubleTap(Point cell)
     {
@@ -89,7 +89,7 @@ public sealed class DirectLessonHands : ILessonHands
 
     public void Press(Button button) => button.Press();
 
-    public void Strike(Point cell) => _board.RequestTouch(cell);
+    public void Strike(Point cell) => _board.PlayerInput.Touch(cell);
 }
 
 /// <summary>Hands that go through the input layer of a board run without a window, as a mouse would.</summary>

@@ -65,7 +65,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         Assert.True(GameLoop.StepUntil(() => Gm.IsBoardStable(0.2f), 60 * 10));
         Assert.True(Gm.Helper!.FindMove(out var hint));
         if (hint.HintType == PuzzleHintType.Use) { var b = Gm.GetBlockController(hint.FromCoord)!; b.Grab(); b.Grab(); }
-        else Assert.True(Gm.RequestSwap(hint.FromCoord, hint.ToCoord));
+        else Assert.True(Gm.Swaps.Request(hint.FromCoord, hint.ToCoord));
         Assert.True(GameLoop.StepUntil(() => Result.PanelFailure is { ActiveInHierarchy: true } || Gm.Result == true, 60 * 30), "no result");
         Assert.False(Gm.Result, "the one move won the stage");
     }
@@ -91,7 +91,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
                 if (Gm.InGameState != InGameStateType.InProgress) break;
                 Assert.True(Gm.Helper!.FindMove(out var hint));
                 if (hint.HintType == PuzzleHintType.Use) { var b = Gm.GetBlockController(hint.FromCoord)!; b.Grab(); b.Grab(); }
-                else Gm.RequestSwap(hint.FromCoord, hint.ToCoord);
+                else Gm.Swaps.Request(hint.FromCoord, hint.ToCoord);
                 GameLoop.StepFrames(2);
             }
         }

@@ -30,7 +30,7 @@ public class ActionMaskGridTests : BoardTestBase
             if (env.IsOver) env.Reset(stage, ++seed);
             var gm = env.Board!;
             var searched = new bool[env.ActionCount];
-            gm.ML_FillActionMask(searched, env.Layout, allowGrid: false);
+            gm.ML.FillActionMask(searched, env.Layout, allowGrid: false);
             Assert.True(searched.SequenceEqual(env.Last.ActionMask), $"stage {stage} step {i}: the masks differ at " +
                 string.Join(",", Enumerable.Range(0, searched.Length).Where(c => searched[c] != env.Last.ActionMask[c])));
             boards++;
@@ -57,16 +57,16 @@ public class ActionMaskGridTests : BoardTestBase
         int answered = 0, waiting = 0;
         for (int move = 0; move < 12 && gm.InGameState == InGameStateType.InProgress; move++)
         {
-            var mask = new bool[gm.ML_CommandLayout.CommandCount];
-            gm.ML_FillActionMask(mask);
-            var valid = Enumerable.Range(0, mask.Length).Where(c => mask[c] && gm.ML_GetMovePosByCommand(c, out var a, out var b) && a != b).ToList();
+            var mask = new bool[gm.ML.CommandLayout.CommandCount];
+            gm.ML.FillActionMask(mask);
+            var valid = Enumerable.Range(0, mask.Length).Where(c => mask[c] && gm.ML.GetMovePosByCommand(c, out var a, out var b) && a != b).ToList();
             if (valid.Count == 0) break;
-            gm.ML_GetMovePosByCommand(valid[random.Range(0, valid.Count)], out var from, out var to);
+            gm.ML.GetMovePosByCommand(valid[random.Range(0, valid.Count)], out var from, out var to);
             h.Swap(from, to);
             for (int f = 0; f < 240; f++)
             {
-                bool searched = gm.ML_PendingMatchBySearch();
-                if (gm.ML_PendingMatchOnGrid() is bool grid)
+                bool searched = gm.ML.PendingMatchBySearch();
+                if (gm.ML.PendingMatchOnGrid() is bool grid)
                 {
                     Assert.True(grid == searched, $"stage {stage} move {move} frame {f}: grid {grid}, search {searched}");
                     answered++;
@@ -90,11 +90,11 @@ public class ActionMaskGridTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout(rows) { HolesOnTopRow = false }, BoardHarness.OpenStage(6), seed: 3);
         var gm = h.Board;
         Assert.True(new MatchGrid().Build(gm));
-        int command = gm.ML_GetCommandByMovePos(P(x0, y0), P(x1, y1));
-        var grid = new bool[gm.ML_CommandLayout.CommandCount];
+        int command = gm.ML.GetCommandByMovePos(P(x0, y0), P(x1, y1));
+        var grid = new bool[gm.ML.CommandLayout.CommandCount];
         var searched = new bool[grid.Length];
-        gm.ML_FillActionMask(grid);
-        gm.ML_FillActionMask(searched, gm.ML_CommandLayout, allowGrid: false);
+        gm.ML.FillActionMask(grid);
+        gm.ML.FillActionMask(searched, gm.ML.CommandLayout, allowGrid: false);
         Assert.Equal(counts, searched[command]);
         Assert.Equal(searched, grid);
     }

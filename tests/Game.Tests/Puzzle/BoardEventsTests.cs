@@ -61,7 +61,7 @@ public class BoardEventsTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout("OPOP", "POPO") { Holes = Array.Empty<string>() });
         var heard = new List<(Point, Point)>();
         EventManager.InstanceOrNull!.AddListener<EvntInGameBlockSwap>(e => heard.Add((e.CoordSource, e.CoordTarget)));
-        Assert.True(h.Board.RequestSwap(P(0, 0), P(1, 0)));
+        Assert.True(h.Board.Swaps.Request(P(0, 0), P(1, 0)));
         Assert.Empty(heard);
         h.Step();
         Assert.Equal(new[] { (P(0, 0), P(1, 0)) }, heard);
@@ -79,7 +79,7 @@ public class BoardEventsTests : BoardTestBase
         h.StepSeconds(0.2f);
         Assert.True(h.Stable);
 
-        Assert.True(h.Board.RequestSwap(P(0, 0), P(1, 0)));
+        Assert.True(h.Board.Swaps.Request(P(0, 0), P(1, 0)));
         Assert.False(h.Stable);
         h.StepSeconds(0.6f);
         Assert.True(h.Stable);
@@ -121,12 +121,12 @@ public class BoardEventsTests : BoardTestBase
     public void HammerTargetsFollowTheItem(InGameItemType item, (int x, int y) cell, bool allowed)
     {
         var h = BoardHarness.FromLayout(new BoardLayout("O.") { Holes = Array.Empty<string>() });
-        Assert.False(h.Board.ValidateUseActiveItem(P(cell.x, cell.y))); // nothing selected
+        Assert.False(h.Board.PlayerInput.CanStrike(P(cell.x, cell.y))); // nothing selected
         var e = EventManager.InstanceOrNull!.GetEvent<EvntInGameActiveItemState>();
         e.State = ActiveItemState.Casting;
         e.ItemType = item;
         EventManager.InstanceOrNull!.TriggerEvent(e);
-        Assert.Equal(allowed, h.Board.ValidateUseActiveItem(P(cell.x, cell.y)));
+        Assert.Equal(allowed, h.Board.PlayerInput.CanStrike(P(cell.x, cell.y)));
     }
 
     [Fact]

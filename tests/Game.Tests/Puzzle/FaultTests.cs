@@ -14,7 +14,7 @@ public class FaultTests : BoardTestBase
         var gm = h.Board;
         var source = P(0, 1);
         var target = P(0, 0);
-        Assert.True(gm.RequestSwap(source, target));
+        Assert.True(gm.Swaps.Request(source, target));
         h.Step(3);
         // Mid-swap, a blast reaches one of the two cells.
         gm.Blasts.Add(P(x, y), 0f, CellOccupationFlag.Explosion);

@@ -50,9 +50,9 @@ public class MLAgentTests : ObstacleTestBase
         layout.Tiles.Add((2, 2, Wal(35))); // chain over the orange block
         var h = BoardHarness.FromLayout(layout, Open());
         var gm = h.Board;
-        Assert.Equal((1, 0, 4, 3), (gm.BoardRectMin.x, gm.BoardRectMin.y, gm.ML_MLAgentUseBoardWidth(), gm.ML_MLAgentUseBoardHeight()));
+        Assert.Equal((1, 0, 4, 3), (gm.BoardRectMin.x, gm.BoardRectMin.y, gm.ML.BoardWidth, gm.ML.BoardHeight));
 
-        var values = gm.ML_GetMLBlockTypeList(out int size);
+        var values = gm.ML.GetBlockTypeList(out int size);
         Assert.Equal(8, size);
         Assert.Equal(new[]
         {
@@ -77,7 +77,7 @@ public class MLAgentTests : ObstacleTestBase
 
         // In the fixed frame the board stands where its map puts it; a position without a cell (8) has no value at all.
         var frame = new int[99];
-        gm.ML_GetFrameValues(frame);
+        gm.ML.GetFrameValues(frame);
         var expected = Enumerable.Repeat(8, 99).ToArray();
         int[][] rows = { new[] { 8, 0, 7, 6, 5 }, new[] { 8, 3, 7, 4, 2 }, new[] { 8, 5, 7 } };
         for (int y = 0; y < rows.Length; y++) rows[y].CopyTo(expected, y * 9);
@@ -125,7 +125,7 @@ public class MLAgentTests : ObstacleTestBase
     public void One_command_is_applied_rewarded_and_followed_by_the_next_decision(int command, MLActionResult expected, bool valid, string statKey, float statValue)
     {
         // The board's answer alone, without an agent.
-        Assert.Equal(expected, ActionBoard().Board.ML_puzzleAction(command, null));
+        Assert.Equal(expected, ActionBoard().Board.ML.PuzzleAction(command, null));
 
         // The agent's first decision plays the command; the second one shows its reward.
         var h = ActionBoard();
@@ -170,16 +170,16 @@ public class MLAgentTests : ObstacleTestBase
         {
             var h = BombBoard();
             var gm = h.Board;
-            var layout = gm.ML_LayoutFor(type);
-            int command = gm.ML_GetCommandByMovePos(P(x, y), P(x, y), layout);
+            var layout = gm.ML.LayoutFor(type);
+            int command = gm.ML.GetCommandByMovePos(P(x, y), P(x, y), layout);
             Assert.Equal(type == MLAgent.MLAgentBoardType.Universal ? 356 + x + 9 * y : 48 + x + 5 * y, command);
             var mask = new bool[layout.CommandCount];
-            gm.ML_FillActionMask(mask, layout);
+            gm.ML.FillActionMask(mask, layout);
             Assert.Equal(expected == MLActionResult.UsedBomb, mask[command]);
 
             int moves = h.Moves;
             var bomb = gm.GetBlockController(P(x, y)) as BlockBomb;
-            Assert.Equal(expected, gm.ML_puzzleAction(command, null, layout));
+            Assert.Equal(expected, gm.ML.PuzzleAction(command, null, layout));
             Assert.Equal(expected == MLActionResult.UsedBomb ? moves - 1 : moves, h.Moves);
             if (bomb != null) Assert.Equal(expected == MLActionResult.UsedBomb, bomb.HasExploded);
         }
@@ -195,7 +195,7 @@ public class MLAgentTests : ObstacleTestBase
         agent.BoardType = type;
         StepUntil(() => agent.Board == h.Board);
         var layout = agent.CommandLayout;
-        Assert.Equal(h.Board.ML_LayoutFor(type), layout);
+        Assert.Equal(h.Board.ML.LayoutFor(type), layout);
         var actions = new ActionBuffers(Array.Empty<float>(), new int[1]);
         var seen = new HashSet<int>();
         for (int i = 0; i < 4000; i++)
@@ -229,7 +229,7 @@ public class MLAgentTests : ObstacleTestBase
         agent.Policy = script.Policy;
 
         gm.Blasts.Add(P(2, 2), 0.5f, CellOccupationFlag.Occupation);
-        Assert.Equal(MLActionResult.Unstable, gm.ML_puzzleAction(0, agent));
+        Assert.Equal(MLActionResult.Unstable, gm.ML.PuzzleAction(0, agent));
         h.Step(10);
         Assert.Equal(0, script.Decisions);
         StepUntil(() => script.After != null);
@@ -237,7 +237,7 @@ public class MLAgentTests : ObstacleTestBase
         Assert.Equal(0, agent.MatchFailCount + agent.MatchSuccessCount);
 
         gm.ProcessGameResult(false, false);
-        Assert.Equal(MLActionResult.Dropped, gm.ML_puzzleAction(0, agent));
+        Assert.Equal(MLActionResult.Dropped, gm.ML.PuzzleAction(0, agent));
         Assert.Empty(gm.SwapLog);
     }
 
@@ -250,7 +250,7 @@ public class MLAgentTests : ObstacleTestBase
         agent.Policy = script.Policy;
         gm.RegisterBlockSwapInfo(P(1, 0), P(1, 1));
 
-        Assert.Equal(MLActionResult.ExistBlockSwap, gm.ML_puzzleAction(0, agent));
+        Assert.Equal(MLActionResult.ExistBlockSwap, gm.ML.PuzzleAction(0, agent));
         Assert.False(gm.IsExistBlockSwap());
         Assert.Equal(0.1f, Stat(agent, "KT/ExistBlockSwapInfo"), 4);
         StepUntil(() => script.After != null);

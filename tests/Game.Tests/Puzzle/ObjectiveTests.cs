@@ -93,7 +93,7 @@ public class ObjectiveTests : BoardTestBase
     [MemberData(nameof(CameraSizes))]
     public void CameraFitsTheCanvas(float w, float h, float menus, float size)
     {
-        Assert.Equal(size, GameManager.CameraSizeFor(w, h, menus), 3);
+        Assert.Equal(size, StageBackdrop.CameraSizeFor(w, h, menus), 3);
     }
 
     [Theory]

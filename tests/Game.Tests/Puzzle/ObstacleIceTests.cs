@@ -112,7 +112,7 @@ public class ObstacleIceTests : ObstacleTestBase
     {
         var rows = Enumerable.Range(0, 7).Select(y => new string(Enumerable.Range(0, 7).Select(x => (x + y) % 2 == 0 ? 'O' : 'P').ToArray())).ToArray();
         var h = BoardHarness.FromLayout(With(NoHoles(rows), (ax, ay, Blk(tile, flags))), Open());
-        var obj = Assert.Single(h.Board.IceObjects);
+        var obj = Assert.Single(IceObjects(h));
         Assert.Equal((sx, ex, sy, ey), obj.Rectangle);
         Assert.Equal(tile == 6 ? 2 : 3, obj.Height);
         // its picture lies over the middle of that rectangle, not beside the board
@@ -120,6 +120,8 @@ public class ObstacleIceTests : ObstacleTestBase
         var drawn = obj._renderer!.Transform.Position;
         Assert.True(Vector2.Distance(centre, new Vector2(drawn.X, drawn.Y)) < 0.01f, $"drawn at {drawn}, rectangle centre {centre}");
     }
+
+    private static IEnumerable<IceObject> IceObjects(BoardHarness h) => h.Board.Board.IceObjects.Values.Select(i => i.Controller!);
 
     private static BoardHarness Buried(int extraIceX = -1)
     {
@@ -135,16 +137,16 @@ public class ObstacleIceTests : ObstacleTestBase
         var h = Buried();
         var counts = new List<int>();
         EventManager.InstanceOrNull!.AddListener<EvntInGameObjectCount>(e => { if (e.ObjectiveType == GameObjectiveType.IceObject) counts.Add(e.Count); });
-        int id = h.Board.IceObjects.Single().Identifier;
+        int id = IceObjects(h).Single().Identifier;
         var cells = new[] { P(1, 1), P(2, 1), P(1, 2) };
         foreach (var c in cells) Blast(h, c);
         h.StepSeconds(0.5f);
-        Assert.Equal(1, h.Board.IceObjectCount);
-        Assert.True(h.Board.IceObjects.Single().PickExistingTileCoord(out var left));
+        Assert.Equal(1, h.Board.Board.IceObjects.Count);
+        Assert.True(IceObjects(h).Single().PickExistingTileCoord(out var left));
         Assert.Equal(P(2, 2), left);
         Blast(h, P(2, 2));
         h.StepSeconds(0.5f);
-        Assert.Equal(0, h.Board.IceObjectCount);
+        Assert.Equal(0, h.Board.Board.IceObjects.Count);
         Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
         h.Board.RequestRemoveIceObject(P(1, 1), id); // a second removal counts nothing
         h.Step(2);
@@ -159,7 +161,7 @@ public class ObstacleIceTests : ObstacleTestBase
         Blast(h, P(4, 0));
         h.StepSeconds(0.5f);
         Assert.False(h.Board.IsExistTile(P(4, 0)));
-        Assert.Equal(1, h.Board.IceObjectCount);
+        Assert.Equal(1, h.Board.Board.IceObjects.Count);
         Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
     }
 }

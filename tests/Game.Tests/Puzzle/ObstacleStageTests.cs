@@ -62,10 +62,10 @@ public class ObstacleStageTests : BoardTestBase
             if (type >= GameObjectiveType.BlockNormal0 && type <= GameObjectiveType.BlockNormal5)
                 Assert.True(settings.Weights[(int)type - 1] > 0, $"stage {stage} asks for {type}, a colour that never spawns");
 
-        Assert.True(gm.Covers.Count(c => c.CoverType == BlockType.CoverBox) >= Goal(settings, GameObjectiveType.Box), $"stage {stage}: too few boxes");
+        Assert.True(gm.Board.Covers.Values.Count(c => c.Controller?.CoverType == BlockType.CoverBox) >= Goal(settings, GameObjectiveType.Box), $"stage {stage}: too few boxes");
 
-        Assert.True(gm.IceObjectCount >= Goal(settings, GameObjectiveType.IceObject), $"stage {stage}: too few ice objects");
-        foreach (var obj in gm.IceObjects)
+        Assert.True(gm.Board.IceObjects.Count >= Goal(settings, GameObjectiveType.IceObject), $"stage {stage}: too few ice objects");
+        foreach (var obj in gm.Board.IceObjects.Values.Select(i => i.Controller!))
             Assert.All(obj.Cells(), c => Assert.True(gm.IsExistTile(c, BlockType.TileIce), $"stage {stage}: ice object cell {c} has no ice"));
 
         int yoyos = blocks.Count(b => b.BlockType == BlockType.Yoyo);
@@ -94,7 +94,7 @@ public class ObstacleStageTests : BoardTestBase
         int turf = Goal(settings, GameObjectiveType.Grass);
         if (turf > 0)
         {
-            Assert.Contains(gm.Tiles, t => t.TileType == BlockType.TileGrass);
+            Assert.Contains(gm.Board.Tiles.Values, t => t.Controller?.TileType == BlockType.TileGrass);
             int plantable = gm.CellCoords.Count(c => !gm.IsExistTile(c) && !gm.HasCover(c));
             Assert.True(plantable >= turf, $"stage {stage}: only {plantable} cells can take grass, {turf} asked");
         }

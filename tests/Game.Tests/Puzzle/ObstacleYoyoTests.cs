@@ -32,7 +32,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
     public void TrackTilesOpenTowardsTheSidesTheirFlagsGive(int tile, long flags, DirectionType first, DirectionType second)
     {
         var h = BoardHarness.FromLayout(With(NoHoles("O"), (0, 0, Blk(tile, flags))), Open());
-        Assert.True(h.Board.TryGetYoyoLine(P(0, 0), out var info));
+        Assert.True(h.Board.Board.YoyoLines.TryGetValue(P(0, 0), out var info));
         Assert.Equal((first, second), info.Exits());
     }
 
@@ -83,7 +83,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
         var yoyo = Yoyo(h);
         var red = h.BlockAt(0, 1)!;
         Assert.Equal(90, yoyo.Angle); // turned down the track
-        var pieces = h.Board.YoyoLinePieces.ToDictionary(kv => kv.Key, kv => kv.Value);
+        var pieces = h.Board.Board.YoyoLinePieces.ToDictionary(kv => kv.Key, kv => kv.Value);
         Blast(h, P(0, 0));
         Assert.Equal(1, yoyo.MoveStack);
         Assert.Same(yoyo, h.BlockAt(0, 0)); // waits for a calm board

@@ -125,7 +125,7 @@ public class RestingRunTests : BoardTestBase
         for (int frame = 0; frame < 60 * 600 && gm.InGameState != InGameStateType.Result; frame++)
         {
             GameLoop.StepFixed();
-            standing = gm.IsBoardStable() && gm.ML_HasPendingMatch() ? standing + Time.FixedStep : 0;
+            standing = gm.IsBoardStable() && gm.ML.HasPendingMatch() ? standing + Time.FixedStep : 0;
             Assert.True(standing <= CheckInterval + Margin, $"stage {stage} seed {seed}: a run stood on the resting board after move {gm.MoveIndex}");
         }
         Assert.Equal(InGameStateType.Result, gm.InGameState);

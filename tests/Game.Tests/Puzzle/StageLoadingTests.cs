@@ -107,11 +107,11 @@ public class StageLoadingTests : BoardTestBase
         var h = BoardHarness.FromLayout(layout, enter: false);
         var gm = h.Board;
         Assert.Equal(belt, D(((TileConveyorBelt)gm.GetTileController(P(0, 0))!).MoveDirection));
-        Assert.Equal(hole, D(gm.GetHole(P(0, 1))!.Direction));
+        Assert.Equal(hole, D(gm.Board.HoleAt[P(0, 1)].Direction));
         Assert.Equal(flow, D(gm.GetCellController(P(1, 0))!.OutDirection));
         var c = gm.GetCellController(P(2, 0))!;
         Assert.Equal(corner, D(c.OutDirection) + D(c.InDirection));
-        var w = gm.GetWallTileController(P(1, 1))!;
+        var w = gm.Board.FindWall(P(1, 1))!;
         var closed = (w.EnableTop ? "T" : "") + (w.EnableBottom ? "B" : "") + (w.EnableLeft ? "L" : "") + (w.EnableRight ? "R" : "");
         Assert.Equal(wall, closed);
     }

@@ -58,7 +58,7 @@ public class SwapAndFillTests : BoardTestBase
         Screen.SetSize(width, height, dpi);
         h.Step();
         float cell = (h.ScreenOf(P(2, 1)) - h.ScreenOf(P(1, 1))).Length();
-        Assert.InRange(h.Board.BlockSwapThreshold(), 1f, cell * 0.5f + 0.01f);
+        Assert.InRange(h.Board.PlayerInput.SwapThreshold(), 1f, cell * 0.5f + 0.01f);
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
         Assert.Single(h.Board.SwapLog);
@@ -73,7 +73,7 @@ public class SwapAndFillTests : BoardTestBase
         var a = h.ScreenOf(P(1, 1));
         var b = h.ScreenOf(P(2, 1));
         float cell = (b - a).Length();
-        float threshold = h.Board.BlockSwapThreshold();
+        float threshold = h.Board.PlayerInput.SwapThreshold();
         Assert.True(threshold >= 30f, $"the threshold {threshold} px is too small for this check");
         // Pressed near the edge of the cell, the pointer is over the next cell after a few pixels.
         var press = a + (b - a) * 0.45f;
@@ -84,7 +84,7 @@ public class SwapAndFillTests : BoardTestBase
         Input.SetPointer(over, true);
         h.Step();
         Assert.Empty(h.Board.SwapLog);
-        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(press + (b - a) / cell * (threshold + 1f), true);
         h.Step();
         h.StepSeconds(0.6f);
@@ -105,10 +105,10 @@ public class SwapAndFillTests : BoardTestBase
         }
         // Back and forth over 30 px: the summed movement stays short of 40 px.
         Assert.Empty(h.Board.SwapLog);
-        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(a, false);
         h.Step();
-        Assert.Equal(GameManager.InputPhase.Idle, h.Board.CurrentInputPhase);
+        Assert.Equal(GameManager.InputPhase.Idle, h.Board.PlayerInput.Phase);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class SwapAndFillTests : BoardTestBase
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
         Assert.Empty(h.Board.SwapLog);
-        Assert.False(h.Board.RequestSwap(P(1, 1), P(2, 1)));
+        Assert.False(h.Board.Swaps.Request(P(1, 1), P(2, 1)));
     }
 
     public static IEnumerable<object[]> IntoEmptyCell()

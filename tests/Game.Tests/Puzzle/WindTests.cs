@@ -66,7 +66,7 @@ public class WindTests : BoardTestBase
         var top = h.Board.GetCellController(P(1, 0))!; // three cells from the hole: 0.3 s into the wave
         Assert.Equal(0.3f, top.WindSignDelay, 4);
         h.StepSeconds(1.0f); // the wave that came with play has passed; the next is 3 s of rest away
-        Assert.False(h.Board.IsExistWindSignCell());
+        Assert.False(h.Board.Board.IsWindSignShowing());
         void Wave() => EventManager.InstanceOrNull!.TriggerEvent(EventManager.InstanceOrNull.GetEvent<EvntInGameWindSign>());
 
         Wave();
@@ -96,6 +96,6 @@ public class WindTests : BoardTestBase
         Assert.True(wind._windSignView!.Color.A > 0.5f);
         h.StepSeconds(1.5f);
         Assert.Equal(0f, wind._windSignView!.Color.A);
-        Assert.False(h.Board.IsExistWindSignCell());
+        Assert.False(h.Board.Board.IsWindSignShowing());
     }
 }

@@ -92,14 +92,14 @@ public sealed class TutorialRoadTests : IDisposable
             float half = CellPixels() / 2;
             foreach (var cell in step.Kind == TutorialStepKind.Swap ? new[] { step.Cell, step.Target } : new[] { step.Cell })
             {
-                var c = Board.CellToScreen(cell);
+                var c = Board.PlayerInput.CellToScreen(cell);
                 yield return ($"the lifted cell {cell.x},{cell.y}", Overlap(box, new Rect(c.X - half, c.Y - half, 2 * half, 2 * half)));
             }
         }
     }
 
     /// <summary>A cell's width on the screen.</summary>
-    private static float CellPixels() => Math.Abs(Board.CellToScreen(new Point(1, 0)).X - Board.CellToScreen(new Point(0, 0)).X);
+    private static float CellPixels() => Math.Abs(Board.PlayerInput.CellToScreen(new Point(1, 0)).X - Board.PlayerInput.CellToScreen(new Point(0, 0)).X);
 
     // ---- the pointer ----
 
@@ -113,8 +113,8 @@ public sealed class TutorialRoadTests : IDisposable
 
     private static void Drag(Point from, Point to)
     {
-        var a = Board.CellToScreen(from);
-        var b = Board.CellToScreen(to);
+        var a = Board.PlayerInput.CellToScreen(from);
+        var b = Board.PlayerInput.CellToScreen(to);
         Input.SetPointer(a, true);
         GameLoop.StepFixed();
         Input.SetPointer(b, true);
@@ -130,7 +130,7 @@ public sealed class TutorialRoadTests : IDisposable
         public void DoubleTap(Point cell) { Strike(cell); Strike(cell); }
         public void TapScreen() => Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         public void Press(Button button) => Click(RectTransformUtility.GetScreenRect(button.GameObject.RectTransform!).Center);
-        public void Strike(Point cell) => Click(Board.CellToScreen(cell));
+        public void Strike(Point cell) => Click(Board.PlayerInput.CellToScreen(cell));
     }
 
     private static void EnterStageThroughTheLobby(int stage, InGameItemType booster = InGameItemType.None)

@@ -200,7 +200,7 @@ public class HintAndReshuffleTests : SpecialsTestBase
         Assert.True(GameLoop.StepUntil(() => h.Board.Helper!.SearchCount > 0 && h.Board.Helper.State != PuzzleHelper.StateType.Processing, 600));
         Assert.Equal(InGameStateType.InProgress, h.State);
         Assert.Equal(0, h.Board.Reshuffle.Count);
-        h.Board.RemoveBlockSwapInfo(new Point(0, 0));
+        h.Board.Swaps.Remove(new Point(0, 0));
         Assert.True(GameLoop.StepUntil(() => h.Board.Reshuffle.Count > 0, 600), "the dead board was never reported again");
     }
 }

@@ -124,7 +124,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         var h = Winnable(10);
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
         Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
-        int expected = Math.Max(h.Board.ClearReward() + h.Board.ResultBombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
+        int expected = Math.Max(h.Board.ClearReward() + h.Board.Ending.Success.BombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
         Assert.True(h.Board.RequestSkipResult());
         Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.SuccessResultStep);
         Assert.Equal(expected, h.Board.ResultGoldPaid);

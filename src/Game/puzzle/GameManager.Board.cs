@@ -1,0 +1,68 @@
+using System.Numerics;
+using Brindlemoor.Common;
+using Brindlemoor.Engine;
+
+namespace Brindlemoor;
+
+/// <summary>The board's queries, answered by <see cref="BoardState"/>, and the covers and tiles taken off.</summary>
+public partial class GameManager
+{
+    /// <summary>Cells must stay inside this frame (columns 0..8, rows 0..10).</summary>
+    public const int MaxBoardWidth = 9, MaxBoardHeight = 11;
+
+    public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
+    public bool IsAdjacentCoord(Point a, Point b) => BoardDirections.AreNeighbours(a, b);
+
+    public bool ValidateCellCoordinate(Point p) => _board.HasCell(p);
+    public bool HasCover(Point p) => _board.HasCover(p);
+    public bool IsExistBlock(Point p) => _board.HasBlock(p);
+    public bool IsExistTile(Point p) => _board.HasTile(p);
+    public bool IsExistTile(Point p, BlockType tileType) => _board.FindTile(p) is { } t && t.TileType == tileType;
+    public bool IsExistWallTile(Point from, Point to) => _board.HasWallBetween(from, to);
+    public bool IsExitSpot(Point p) => _board.ExitSpots.ContainsKey(p);
+
+    public Block? GetBlockController(Point p) => _board.FindBlock(p);
+    public GameObject? GetBlockObject(Point p) => _board.FindBlockObject(p);
+    public Cover? GetCoverController(Point p) => _board.FindCover(p);
+    public Tile? GetTileController(Point p) => _board.FindTile(p);
+    public Cell? GetCellController(Point p) => _board.CellControllerAt.TryGetValue(p, out var cell) ? cell : null;
+
+    /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
+    public int? GetRecordedBlockId(Point p) => _board.BlockAt.TryGetValue(p, out int id) ? id : null;
+    public bool IsRegisteredBlock(Block b) => _board.IsRegistered(b);
+    public int BlockCount => _board.Blocks.Count;
+    public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
+    public IEnumerable<Hole> Holes => _board.Holes.Values;
+
+    public void GetAllCellCoords(List<Point>? container) => container?.AddRange(_board.CellCoords.Keys);
+
+    public void GetAllTileCoordsByType(BlockType type, List<Point>? results)
+    {
+        if (results != null) _board.AddTileCoordsOfKind(type, results);
+    }
+
+    // ---- the fall, the holes, the belts and the flow sign ----
+
+    public bool IsExistFallingBlock(Point coord) => Fill.IsBlockFallingInto(coord);
+    public void UpdateHoles() => Spawns.FillHoles(MoveIndex);
+
+    /// <summary>The stage's belts (the loader adds them).</summary>
+    internal ConveyorBelts Belts { get; }
+    /// <summary>The flow sign (the loader marks a stage that has one).</summary>
+    internal WindSign Wind { get; }
+
+    public void MoveConveyorBelt() => Belts.Move();
+    public bool IsFillStateConveyorBelt(Point coord) => Belts.IsFilling(coord);
+    /// <summary>Delays of the flow-sign wave along each hole's flow (see <see cref="WindSign.AssignDelays"/>).</summary>
+    public void CalcCellWindDelayTime() => Wind.AssignDelays(this);
+
+    // ---- covers and tiles ----
+
+    /// <summary>Covers, tiles and ice objects taken off the board.</summary>
+    public PieceRemoval Removal { get; }
+
+    public bool HasClusteringDisableCover(Point p) => GetCoverController(p) is { EnableClustering: false };
+    public bool HasClusteringEnableCover(Point p) => GetCoverController(p) is { EnableClustering: true };
+    public void RequestRemoveCover(int coverId) => Removal.RemoveCover(coverId);
+    public void RequestRemoveTile(int tileId) => Removal.RemoveTile(tileId);
+}
