@@ -140,4 +140,20 @@ public class UpdateWalkTests : EngineTestBase
         GameLoop.StepFixed();
         Assert.Equal(4, log.Count);
     }
+
+    [Theory]
+    [InlineData(new[] { UpdateOrders.Piece, UpdateOrders.Manager, UpdateOrders.Default, UpdateOrders.Interface, UpdateOrders.EventDelivery })]
+    [InlineData(new[] { UpdateOrders.Piece, int.MaxValue, int.MinValue, UpdateOrders.Default })] // beyond one number's room
+    public void Components_sort_into_update_order_then_creation(int[] bands)
+    {
+        var log = new List<Walker>();
+        var random = new GameRandom(11);
+        var made = new List<Walker>();
+        for (int i = 0; i < 300; i++) made.Add(new GameObject("w").AddComponent(new Walker(bands[random.Range(0, bands.Length)], log)));
+        var shuffled = made.OrderBy(_ => random.Range(0, 1 << 20)).ToArray<Component>();
+
+        UpdateOrderSort.Sort(shuffled, static (a, b) => a.UpdateOrder != b.UpdateOrder ? a.UpdateOrder.CompareTo(b.UpdateOrder) : a.Id.CompareTo(b.Id));
+
+        Assert.Equal(made.OrderBy(w => w.UpdateOrder).ThenBy(w => w.Id), shuffled);
+    }
 }

@@ -1,26 +1,39 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brindlemoor.Engine;
 
 /// <summary>
 /// A copy of a list's items taken before walking them, so the walk may add to or remove from the list.
-/// The copy lives in a pooled array (cleared when given back), so taking one each frame allocates nothing.
+/// One item (most objects have one component or one child) is held in the snapshot itself; more live in a pooled
+/// array (cleared when given back), so taking one each frame allocates nothing.
 /// </summary>
 internal readonly struct ListSnapshot<T> : IDisposable where T : class
 {
     private readonly T[] _items;
+    private readonly T? _one;
     private readonly int _count;
 
     public ListSnapshot(List<T> list)
     {
         _count = list.Count;
-        _items = _count == 0 ? Array.Empty<T>() : SnapshotArrays<T>.Rent(_count);
-        list.CopyTo(_items);
+        if (_count == 1)
+        {
+            _one = list[0];
+            _items = Array.Empty<T>();
+        }
+        else
+        {
+            _items = _count == 0 ? Array.Empty<T>() : SnapshotArrays<T>.Rent(_count);
+            list.CopyTo(_items);
+        }
     }
 
-    public ReadOnlySpan<T> Items => new(_items, 0, _count);
+    [UnscopedRef]
+    public ReadOnlySpan<T> Items => _count == 1 ? new ReadOnlySpan<T>(in _one!) : new(_items, 0, _count);
 
     public void Dispose()
     {
-        if (_count > 0) SnapshotArrays<T>.Return(_items, _count);
+        if (_count > 1) SnapshotArrays<T>.Return(_items, _count);
     }
 }
 
@@ -33,21 +46,30 @@ internal readonly struct ListSnapshot<T> : IDisposable where T : class
 internal static class SnapshotArrays<T> where T : class
 {
     private const int MaxFree = 32;
-    [ThreadStatic] private static T[][]? _free;
-    [ThreadStatic] private static int _freeCount;
+
+    // One look-up of the thread's stack a call.
+    private sealed class Stack
+    {
+        public readonly T[][] Free = new T[MaxFree][];
+        public int Count;
+    }
+
+    [ThreadStatic] private static Stack? _stack;
 
     public static T[] Rent(int count)
     {
-        var free = _free;
-        if (free != null)
+        var stack = _stack;
+        if (stack != null)
         {
+            var free = stack.Free;
             // The top one first; a deeper one when the top is too small.
-            for (int i = _freeCount - 1; i >= 0; i--)
+            for (int i = stack.Count - 1; i >= 0; i--)
             {
                 var a = free[i];
                 if (a.Length < count) continue;
-                free[i] = free[_freeCount - 1];
-                free[--_freeCount] = null!;
+                int top = --stack.Count;
+                free[i] = free[top];
+                free[top] = null!;
                 return a;
             }
         }
@@ -58,7 +80,7 @@ internal static class SnapshotArrays<T> where T : class
     public static void Return(T[] array, int used)
     {
         Array.Clear(array, 0, used);
-        var free = _free ??= new T[MaxFree][];
-        if (_freeCount < MaxFree) free[_freeCount++] = array;
+        var stack = _stack ??= new Stack();
+        if (stack.Count < MaxFree) stack.Free[stack.Count++] = array;
     }
 }

@@ -112,7 +112,7 @@ internal static class World
         while (_pendingStart.Count > 0)
         {
             var batch = _pendingStart.ToArray();
-            Array.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
+            UpdateOrderSort.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
             _pendingStart.Clear();
             _pendingStartSet.Clear();
             foreach (var c in batch)
@@ -166,7 +166,7 @@ internal static class World
         if (!_componentsDirty) return;
         // The live components stay sorted by (update order, id); the newcomers are sorted among themselves and
         // merged in, and the destroyed ones drop out: the same order a full sort would give.
-        _arrivals.Sort(_byUpdateOrder);
+        UpdateOrderSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_arrivals), _byUpdateOrder);
         var merged = _merged;
         merged.Clear();
         int i = 0, j = 0;

@@ -33,8 +33,10 @@ public class EventManager : Singleton<EventManager>
     public int MaxDeliveriesPerFrame = 512;
 
     // A handler is its object and its method, whatever delegate type carries it. Two delegates of one type compare
-    // by object and method without reflection; only two of different types on one object ask for their methods
-    // (a delegate's method is looked up by reflection the first time it is asked for, and pieces make new
+    // by object and method without reflection. Two of different types on one object can only be one method when
+    // that method takes an event type others derive from (a handler's parameter is its delegate's event type or a
+    // base of it); the event types are sealed, so only an object with such a method asks for the delegates'
+    // methods (a delegate's method is looked up by reflection the first time it is asked for, and pieces make new
     // delegates every episode).
     private readonly struct HandlerKey : IEquatable<HandlerKey>
     {
@@ -47,12 +49,37 @@ public class EventManager : Singleton<EventManager>
             Delegate a = _handler, b = other._handler;
             if (ReferenceEquals(a, b)) return true;
             if (!ReferenceEquals(a.Target, b.Target)) return false;
-            return a.GetType() == b.GetType() ? a.Equals(b) : a.Method == b.Method;
+            if (a.GetType() == b.GetType()) return a.Equals(b);
+            if (a.Target is { } target && !HandlesSeveralEventTypes(target.GetType())) return false;
+            return a.Method == b.Method;
         }
 
         public override bool Equals(object? obj) => obj is HandlerKey k && Equals(k);
         public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_handler.Target);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _severalEventTypes = new();
+
+    /// <summary>True when a type (with its bases) has a method that delegates of two event types could both carry: a
+    /// void one whose event parameter (its only one, or the second of a static method bound to its first) is an
+    /// event type that is not sealed, a base of the events, an interface or a type parameter.</summary>
+    private static bool HandlesSeveralEventTypes(Type type) => _severalEventTypes.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var ty = t; ty != null; ty = ty.BaseType)
+            foreach (var m in ty.GetMethods(declared))
+            {
+                if (m.ReturnType != typeof(void)) continue;
+                var ps = m.GetParameters();
+                int events = m.IsStatic ? 2 : 1;
+                if (ps.Length != events) continue;
+                var p = ps[events - 1].ParameterType;
+                if (p.IsGenericParameter || p.IsInterface || p.IsAssignableFrom(typeof(GameEvent))) return true;
+                if (typeof(GameEvent).IsAssignableFrom(p) && !p.IsSealed) return true;
+            }
+        return false;
+    });
 
     private static class Caller<T> where T : GameEvent
     {

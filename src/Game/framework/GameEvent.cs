@@ -17,71 +17,71 @@ public abstract class GameEvent
     internal int DeliveryDepth;
 }
 
-public class EvntAdGoldAcquired : GameEvent { }
+public sealed class EvntAdGoldAcquired : GameEvent { }
 
-public class EvntBookRewardAcquired : GameEvent
+public sealed class EvntBookRewardAcquired : GameEvent
 {
     /// <summary>Item key of the book.</summary>
     public string BookId = "";
 }
 
-public class EvntChapterCompleted : GameEvent
+public sealed class EvntChapterCompleted : GameEvent
 {
     public int ChapterNumber;
 }
 
-public class EvntHeartEvent : GameEvent { }
+public sealed class EvntHeartEvent : GameEvent { }
 
-public class EvntInGameActiveItemState : GameEvent
+public sealed class EvntInGameActiveItemState : GameEvent
 {
     public ActiveItemState State;
     public InGameItemType ItemType;
 }
 
-public class EvntInGameBlockDestroyed : GameEvent
+public sealed class EvntInGameBlockDestroyed : GameEvent
 {
     public Point Coord;
     public BlockType BlockType;
     public BlockBreakType BreakType;
 }
 
-public class EvntInGameBlockSwap : GameEvent
+public sealed class EvntInGameBlockSwap : GameEvent
 {
     public Point CoordSource;
     public Point CoordTarget;
 }
 
-public class EvntInGameContinued : GameEvent { }
+public sealed class EvntInGameContinued : GameEvent { }
 
-public class EvntInGameCoverDestroyed : GameEvent
+public sealed class EvntInGameCoverDestroyed : GameEvent
 {
     public Point Coord;
 }
 
-public class EvntInGameGoalParticleArrival : GameEvent
+public sealed class EvntInGameGoalParticleArrival : GameEvent
 {
     public GameObjectiveType ObjectiveType;
     public BlockColorType ColorType;
 }
 
-public class EvntInGameItemUpdated : GameEvent
+public sealed class EvntInGameItemUpdated : GameEvent
 {
     public InGameItemType ItemType;
 }
 
-public class EvntInGameMirrorBallExplode : GameEvent
+public sealed class EvntInGameMirrorBallExplode : GameEvent
 {
     public int ParentBlockId;
     public bool Grass;
 }
 
-public class EvntInGameMoveCount : GameEvent
+public sealed class EvntInGameMoveCount : GameEvent
 {
     public int RemainMoveCount;
     public int MoveIndex;
 }
 
-public class EvntInGameObjectCount : GameEvent
+public sealed class EvntInGameObjectCount : GameEvent
 {
     public Point Coord;
     public GameObjectiveType ObjectiveType;
@@ -90,42 +90,42 @@ public class EvntInGameObjectCount : GameEvent
     public int Count;
 }
 
-public class EvntInGameResult : GameEvent
+public sealed class EvntInGameResult : GameEvent
 {
     public bool Success;
     public bool Retire;
 }
 
-public class EvntInGameState : GameEvent
+public sealed class EvntInGameState : GameEvent
 {
     public InGameStateType State;
 }
 
-public class EvntInGameTileDestroyed : GameEvent
+public sealed class EvntInGameTileDestroyed : GameEvent
 {
     public Point Coord;
 }
 
-public class EvntInGameTouchBegan : GameEvent { }
+public sealed class EvntInGameTouchBegan : GameEvent { }
 
-public class EvntInGameWindSign : GameEvent { }
+public sealed class EvntInGameWindSign : GameEvent { }
 
-public class EvntInGameYoyoMove : GameEvent
+public sealed class EvntInGameYoyoMove : GameEvent
 {
     public Point CoordFrom;
     public Point CoordTo;
 }
 
-public class EvntInitialLoading : GameEvent
+public sealed class EvntInitialLoading : GameEvent
 {
     public InitialLoadingState State;
     /// <summary>Loading progress, 0 to 100.</summary>
     public int Progress;
 }
 
-public class EvntLanguageChanged : GameEvent { }
+public sealed class EvntLanguageChanged : GameEvent { }
 
-public class EvntLoadingCoverPhase : GameEvent
+public sealed class EvntLoadingCoverPhase : GameEvent
 {
     public enum PhaseType
     {
@@ -142,25 +142,25 @@ public class EvntLoadingCoverPhase : GameEvent
     public bool EnterGame;
 }
 
-public class EvntLobbyEnter : GameEvent
+public sealed class EvntLobbyEnter : GameEvent
 {
     public enum PhaseType { Start = 0, OnEnter = 1, OnEnter2 = 2, Enter = 3 }
 
     public PhaseType Phase;
 }
 
-public class EvntLobbyMenuOpen : GameEvent
+public sealed class EvntLobbyMenuOpen : GameEvent
 {
     public LobbyGuiType GuiType;
 }
 
-public class EvntMoneyUpdated : GameEvent
+public sealed class EvntMoneyUpdated : GameEvent
 {
     /// <summary>The currency that changed. <see cref="Common.MoneyType"/> has no zero value: raisers always set it.</summary>
     public MoneyType MoneyType;
 }
 
-public class EvntShopItemPurchased : GameEvent
+public sealed class EvntShopItemPurchased : GameEvent
 {
     /// <summary>Key of the shop record.</summary>
     public string ShopItemKey = "";

@@ -16,6 +16,19 @@ public class EventManagerTests : FrameworkTestBase
         public void OnAny(GameEvent e) => Heard.Add($"{Label}:{e.GetType().Name}");
     }
 
+    /// <summary>A listener whose handler for any event is a private method of its base type.</summary>
+    private class HearsAnyBase : Component
+    {
+        public readonly List<string> Heard = new();
+        private void OnAny(GameEvent e) => Heard.Add(e.GetType().Name);
+        public void Listen<T>(EventManager bus) where T : GameEvent => bus.AddListener<T>(OnAny);
+    }
+
+    private sealed class HearsAny : HearsAnyBase
+    {
+        public void OnState(EvntInGameState e) => Heard.Add("state");
+    }
+
     private static Listener NewListener(string name)
     {
         var l = new GameObject(name).AddComponent<Listener>();
@@ -406,5 +419,19 @@ public class EventManagerTests : FrameworkTestBase
 
         bus.RemoveListener<EvntInGameState>(l.OnAny);
         Assert.False(bus.HasListener<EvntInGameState>(l.OnAny));
+    }
+
+    [Fact]
+    public void A_base_type_s_handler_given_for_two_event_types_stays_subscribed_to_the_first_only()
+    {
+        var bus = CreateBus();
+        var l = new GameObject("b").AddComponent<HearsAny>();
+        l.Listen<EvntInGameState>(bus);
+        l.Listen<EvntInGameResult>(bus);
+        bus.AddListener<EvntInGameState>(l.OnState);
+
+        Assert.False(bus.QueueEvent(bus.GetEvent<EvntInGameResult>()));
+        Raise(bus, InGameStateType.Ready);
+        Assert.Equal(new[] { "EvntInGameState", "state" }, l.Heard);
     }
 }
