@@ -4,7 +4,8 @@ namespace Brindlemoor;
 
 /// <summary>
 /// One board's state, in one place: the cells, the block registry, the covers, tiles, walls, holes and exit spots
-/// with their cell look-ups, the cell occupations, the swaps under way and the in-game state. Its mutating methods
+/// with their cell look-ups, the ice objects, the yoyo tracks' cells, the cell occupations, the swaps under way and
+/// the in-game state. Its mutating methods
 /// are the only way to change them, and each change a resting block's polls can see moves the board's
 /// <see cref="Version"/> on before it is made, which wakes the blocks that sleep through frames nobody watches. Everyone else
 /// reads through views that only read. Insertion order matters where a table is walked.

@@ -357,7 +357,7 @@ public sealed class StageLoader
         obj.Width = 2;
         obj.Height = height;
         Place(go, obj, p, _gm.ParentBlocks);
-        _gm.AddIceObject(new GameManager.IceObjectInfo { Go = go, Controller = obj });
+        _board.StoreIceObject(obj.Identifier, new GameManager.IceObjectInfo { Go = go, Controller = obj });
     }
 
     /// <summary>Yoyo track cells: block 29 straight, 5 corner (both drawn), 37 bare.</summary>
@@ -380,15 +380,15 @@ public sealed class StageLoader
             piece = line;
             go.Transform.LocalRotation = TileFlipTables.YoyoPieceAngle(TileIds.Flags(dataId));
         }
-        var (rot, fx, fy) = GameManager.GetBlockRotationInfo(dataId);
-        _gm.AddYoyoLine(new YoYoLineInfo { Coord = p, LineType = lineType, Rotation = rot, FlipX = fx, FlipY = fy }, piece);
+        var (rot, fx, fy) = TileIds.GetBlockRotationInfo(TileIds.Flags(dataId));
+        _board.AddYoyoLine(new YoYoLineInfo { Coord = p, LineType = lineType, Rotation = rot, FlipX = fx, FlipY = fy }, piece);
     }
 
     /// <summary>The goal cell of a yoyo track and the goal block on it.</summary>
     public void CreateYoyoGoalBlock(long dataId, Point p)
     {
-        var (rot, fx, fy) = GameManager.GetBlockRotationInfo(dataId);
-        _gm.AddYoyoLine(new YoYoLineInfo { Coord = p, LineType = 3, Rotation = rot, FlipX = fx, FlipY = fy }, null);
+        var (rot, fx, fy) = TileIds.GetBlockRotationInfo(TileIds.Flags(dataId));
+        _board.AddYoyoLine(new YoYoLineInfo { Coord = p, LineType = 3, Rotation = rot, FlipX = fx, FlipY = fy }, null);
         int id = _gm.Lifecycle.IssueBlockId();
         var go = BoardPool.Get("Block_Yoyo_Goal");
         var goal = go?.GetComponent<BlockYoyoGoal>();
