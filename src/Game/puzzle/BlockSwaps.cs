@@ -88,7 +88,7 @@ public sealed class BlockSwaps
         if (!gm.ValidateCellCoordinate(source) || !gm.ValidateCellCoordinate(target)) return false;
         if (gm.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.IsExistWallTile(source, target)) return false;
         if (gm.Blasts.IsBooked(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
-        gm.StartRoutine(Process(source, target));
+        gm.RunRoutine(Process(source, target));
         return true;
     }
 
