@@ -99,7 +99,7 @@ public static class DecisionRun
         foreach (var kv in board.Objectives) { Add((int)kv.Key); Add(kv.Value); }
         Add(board.RemainMoveCount);
         Add(board.MoveIndex);
-        Add(board.BlockCount);
+        Add(board.Board.Blocks.Count);
         return h;
     }
 

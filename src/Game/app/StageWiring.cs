@@ -17,7 +17,7 @@ public static class StageWiring
         StageBridge.OnEnterGame = () => GameManager.InstanceOrNull?.OnEnterGame();
         StageBridge.InGameState = () => GameManager.InstanceOrNull?.InGameState;
         StageBridge.LoadError = () => GameManager.InstanceOrNull?.LoadError;
-        StageBridge.ContinueCount = () => GameManager.InstanceOrNull?.ContinueStreak ?? 0;
+        StageBridge.ContinueCount = () => GameManager.InstanceOrNull?.Ending.ContinueStreak ?? 0;
         UIManager.InGameEscapeFallback = () =>
         {
             var gm = GameManager.InstanceOrNull;

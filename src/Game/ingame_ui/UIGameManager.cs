@@ -224,7 +224,7 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
             else CtrlMainMenu?.OnClickResultBackground();
             return;
         }
-        if (gm.ActiveItemState == ActiveItemState.Casting) { gm.CancelActiveItem(false); return; }
+        if (gm.ActiveItem.State == ActiveItemState.Casting) { gm.CancelActiveItem(false); return; }
         if (CtrlMainMenu != null && CtrlMainMenu.IsOpenOption) { CtrlMainMenu.OnClickBackground(); return; }
         InGameBoardLink.RequestRetireGame(false);
     }

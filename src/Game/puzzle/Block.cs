@@ -247,7 +247,7 @@ public partial class Block : ObjectPoolEntry
     {
         State = StateType.Idle;
         _fillAcceleration = 0;
-        var cell = Gm?.GetCellController(Coord);
+        var cell = Gm?.Board.FindCell(Coord);
         if (cell == null) return;
         string anim = cell.GetInDirection() switch
         {

@@ -62,7 +62,7 @@ public sealed class BlockCensus
         {
             var b = kv.Value.Controller;
             if (b == null || b.BlockType != type) continue;
-            if (exceptCover && _gm.HasCover(b.Coord)) continue;
+            if (exceptCover && _gm.Board.HasCover(b.Coord)) continue;
             result.Add(b.Coord);
         }
     }
@@ -70,6 +70,6 @@ public sealed class BlockCensus
     public void BombCells(bool exceptCover, List<Point> results)
     {
         foreach (var b in All)
-            if (GameManager.IsBombBlock(b.BlockType) && !(exceptCover && _gm.HasCover(b.Coord))) results.Add(b.Coord);
+            if (GameManager.IsBombBlock(b.BlockType) && !(exceptCover && _gm.Board.HasCover(b.Coord))) results.Add(b.Coord);
     }
 }

@@ -66,7 +66,7 @@ public sealed class BlockLifecycle
     /// no bomb could be made.</summary>
     public bool CreateBombBlock(BlockType blockType, Point coord)
     {
-        if (!_gm.ValidateCellCoordinate(coord) || _gm.IsExistBlock(coord)) return false;
+        if (!_gm.Board.HasCell(coord) || _gm.Board.HasBlock(coord)) return false;
         int typeId = BombBlockTypeId(blockType);
         if (typeId < 0) return false;
         int id = IssueBlockId();
@@ -126,8 +126,8 @@ public sealed class BlockLifecycle
         };
         foreach (var n in neighbours)
         {
-            if (!_gm.ValidateCellCoordinate(n)) continue;
-            if (_gm.HasCover(n)) { _gm.GetCoverController(n)?.OnClusteringBreak(sourceType); continue; }
+            if (!_gm.Board.HasCell(n)) continue;
+            if (_gm.Board.HasCover(n)) { _gm.GetCoverController(n)?.OnClusteringBreak(sourceType); continue; }
             _gm.GetBlockController(n)?.OnClusteringBreak(sourceType);
         }
     }

@@ -101,7 +101,7 @@ public class BlockNormal : Block
         Span<Point> neighbours = stackalloc Point[4] { new(Coord.x - 1, Coord.y), new(Coord.x + 1, Coord.y), new(Coord.x, Coord.y - 1), new(Coord.x, Coord.y + 1) };
         foreach (var p in neighbours)
         {
-            if (!gm.ValidateCellCoordinate(p)) continue;
+            if (!gm.Board.HasCell(p)) continue;
             var b = gm.GetBlockController(p);
             if (b != null && b.BlockType == BlockType.Normal && b.ColorType != BlockColorType.None) _neighborColorTypeCache.Add(b.ColorType);
         }
@@ -366,7 +366,7 @@ public class BlockNormal : Block
         foreach (var d in _kCheckDirections)
         {
             var n = BoardDirections.Step(Coord, d);
-            if (gm.ValidateCellCoordinate(n) && gm.Board.IsColumnFalling(n.x)) return false;
+            if (gm.Board.HasCell(n) && gm.Board.IsColumnFalling(n.x)) return false;
         }
         return true;
     }

@@ -93,8 +93,8 @@ public sealed class BlockSpawns
         foreach (var kv in _board.Holes)
         {
             var p = kv.Key;
-            if (_gm.HasCover(p) || _gm.IsExistBlock(p) || _gm.Blasts.IsBooked(p) || _gm.IsExistBlockSwapInfo(p)) continue;
-            if (!_gm.ValidateCellCoordinate(p)) continue;
+            if (_gm.Board.HasCover(p) || _gm.Board.HasBlock(p) || _gm.Blasts.IsBooked(p) || _gm.Swaps.Involves(p)) continue;
+            if (!_gm.Board.HasCell(p)) continue;
             int typeId = NextBlockTypeForHole(moveIndex);
             int id = _gm.CreateBlock(typeId, p);
             if (id < 0 || !_board.Blocks.TryGetValue(id, out var info) || info.Controller == null) continue;

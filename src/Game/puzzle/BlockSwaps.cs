@@ -85,8 +85,8 @@ public sealed class BlockSwaps
     {
         var gm = _gm;
         if (gm.InGameState != InGameStateType.InProgress || gm.RemainMoveCount <= 0 || gm.SuccessObjective) return false;
-        if (!gm.ValidateCellCoordinate(source) || !gm.ValidateCellCoordinate(target)) return false;
-        if (gm.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.IsExistWallTile(source, target)) return false;
+        if (!gm.Board.HasCell(source) || !gm.Board.HasCell(target)) return false;
+        if (gm.Board.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.Board.HasWallBetween(source, target)) return false;
         if (gm.Blasts.IsBooked(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
         gm.RunRoutine(Process(source, target));
         return true;
@@ -129,7 +129,7 @@ public sealed class BlockSwaps
         bool srcAlive = StillOnBoard(src, srcId), tgtAlive = StillOnBoard(tgt, tgtId);
         var srcNow = srcAlive ? src : null;
         var tgtNow = tgtAlive ? tgt : null;
-        if (gm.ValidateSwapClustering(srcNow, tgtNow))
+        if (BlockSwaps.CanPair(srcNow, tgtNow))
         {
             bool found = false;
             if (srcNow is { BlockType: BlockType.Normal })

@@ -73,14 +73,14 @@ public sealed class BoardBlasts
     private void HitCell(GameManager.CellOccupationInfo e)
     {
         var c = e.Coord;
-        if ((e.Flag & CellOccupationFlag.CreateGrass) != 0 && !_gm.HasCover(c) && !_gm.IsExistTile(c))
+        if ((e.Flag & CellOccupationFlag.CreateGrass) != 0 && !_gm.Board.HasCover(c) && !_gm.Board.HasTile(c))
         {
             var b = _gm.GetBlockController(c);
-            if (!_gm.IsExistBlock(c) || b == null || b.BlockType == BlockType.Normal || GameManager.IsBombBlock(b.BlockType))
+            if (!_gm.Board.HasBlock(c) || b == null || b.BlockType == BlockType.Normal || GameManager.IsBombBlock(b.BlockType))
                 _gm.LoadGrassTile(c, true);
         }
-        if (_gm.HasCover(c)) { _gm.GetCoverController(c)?.OnExplosion(); return; }
-        if (_gm.IsExistBlock(c))
+        if (_gm.Board.HasCover(c)) { _gm.GetCoverController(c)?.OnExplosion(); return; }
+        if (_gm.Board.HasBlock(c))
         {
             var block = _gm.GetBlockController(c);
             if (block != null) { block.OnExplosionBreak(e.Flag); return; }
@@ -116,10 +116,10 @@ public sealed class BoardBlasts
 
     private void LineCell(Point p, int distance, float startDelay, float fillDelay, ref bool carry)
     {
-        if (!_gm.ValidateCellCoordinate(p)) return;
+        if (!_gm.Board.HasCell(p)) return;
         float t = startDelay + _kRocketInterval * distance;
         var kind = CellOccupationFlag.Explosion;
-        if (carry || _gm.IsExistTile(p, BlockType.TileGrass)) { kind |= CellOccupationFlag.CreateGrass; carry = true; }
+        if (carry || _gm.Board.HasTile(p, BlockType.TileGrass)) { kind |= CellOccupationFlag.CreateGrass; carry = true; }
         Add(p, t, kind, false);
         Add(p, t + fillDelay, CellOccupationFlag.Occupation, false);
     }
@@ -134,7 +134,7 @@ public sealed class BoardBlasts
             for (int y = o.y - radius; y <= o.y + radius; y++)
             {
                 var p = new Point(x, y);
-                if (!_gm.ValidateCellCoordinate(p)) continue;
+                if (!_gm.Board.HasCell(p)) continue;
                 int e = (x - o.x) * (x - o.x) + (y - o.y) * (y - o.y);
                 if (!include && e >= q) continue;
                 if (include && e > q) Log.Debug($"{e} > {q}");

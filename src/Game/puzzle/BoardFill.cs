@@ -27,8 +27,8 @@ public sealed class BoardFill
     public BlockFillResult TryOccupyingCell(Point c, int blockId, out Point destination)
     {
         destination = Point.Zero;
-        if (_gm.HasCover(c) || !_board.BlockAt.ContainsKey(c)) return BlockFillResult.End;
-        var cell = _gm.GetCellController(c);
+        if (_gm.Board.HasCover(c) || !_board.BlockAt.ContainsKey(c)) return BlockFillResult.End;
+        var cell = _gm.Board.FindCell(c);
         if (cell == null || cell.OutDirection == DirectionType.None) return BlockFillResult.End;
         var outDir = cell.OutDirection;
         var f = BoardDirections.Offset(outDir);
@@ -37,10 +37,10 @@ public sealed class BoardFill
         var x1 = c + l; var d1 = c + l + f;
         var x2 = c - l; var d2 = c - l + f;
 
-        if (TakesFlow(outDir, s) && _gm.ValidateCellCoordinate(s) && !_gm.HasCover(s) && !_gm.IsExistWallTile(c, s))
+        if (TakesFlow(outDir, s) && _gm.Board.HasCell(s) && !_gm.Board.HasCover(s) && !_gm.Board.HasWallBetween(c, s))
         {
-            if (_gm.Blasts.IsBooked(s) || _gm.IsExistBlockSwapInfo(s)) return BlockFillResult.Pending;
-            if (!_gm.IsExistBlock(s))
+            if (_gm.Blasts.IsBooked(s) || _gm.Swaps.Involves(s)) return BlockFillResult.Pending;
+            if (!_gm.Board.HasBlock(s))
             {
                 Reserve(c, s, blockId);
                 destination = s;
@@ -67,7 +67,7 @@ public sealed class BoardFill
 
     private bool TakesFlow(DirectionType outDir, Point target)
     {
-        var cell = _gm.GetCellController(target);
+        var cell = _gm.Board.FindCell(target);
         return cell != null && PassesOn(outDir, cell.GetInDirection());
     }
 
@@ -81,20 +81,20 @@ public sealed class BoardFill
     private BlockFillResult TryDiagonal(Point c, Point s, Point x, Point d, DirectionType outDir, int blockId, out Point destination)
     {
         destination = Point.Zero;
-        var dCell = _gm.GetCellController(d);
+        var dCell = _gm.Board.FindCell(d);
         if (dCell != null && !PassesOn(outDir, dCell.GetInDirection())) return BlockFillResult.End;
-        if (!_gm.ValidateCellCoordinate(d) || _gm.HasCover(d)) return BlockFillResult.End;
-        bool sidePath = !_gm.IsExistWallTile(c, x) && !_gm.IsExistWallTile(x, d);
-        bool straightPath = !_gm.IsExistWallTile(c, s) && !_gm.IsExistWallTile(s, d);
+        if (!_gm.Board.HasCell(d) || _gm.Board.HasCover(d)) return BlockFillResult.End;
+        bool sidePath = !_gm.Board.HasWallBetween(c, x) && !_gm.Board.HasWallBetween(x, d);
+        bool straightPath = !_gm.Board.HasWallBetween(c, s) && !_gm.Board.HasWallBetween(s, d);
         if (!sidePath && !straightPath) return BlockFillResult.End;
         var bd = _gm.GetBlockController(d);
         // A settled block on a free cell ends the look either way; the walk up its column is only asked otherwise.
-        if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.Blasts.IsBooked(d) && !_gm.IsExistBlockSwapInfo(d))
+        if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.Blasts.IsBooked(d) && !_gm.Swaps.Involves(d))
             return BlockFillResult.End;
         if (IsBlockFallingInto(d)) return BlockFillResult.End;
-        if (_gm.Blasts.IsBooked(d) || _gm.IsExistBlockSwapInfo(d)) return BlockFillResult.Pending;
+        if (_gm.Blasts.IsBooked(d) || _gm.Swaps.Involves(d)) return BlockFillResult.Pending;
         if (bd != null) return bd.IsFillState() || bd.State == Block.StateType.Swap ? BlockFillResult.Pending : BlockFillResult.End;
-        if (_gm.IsExistBlock(d)) return BlockFillResult.End;
+        if (_gm.Board.HasBlock(d)) return BlockFillResult.End;
         Reserve(c, d, blockId);
         destination = d;
         return BlockFillResult.Fill;
@@ -111,7 +111,7 @@ public sealed class BoardFill
     /// <summary>The cell that feeds <paramref name="p"/> (the one its flow comes in from); the cell itself when it is none.</summary>
     public Point FeedOf(Point p)
     {
-        var cell = _gm.GetCellController(p);
+        var cell = _gm.Board.FindCell(p);
         if (cell == null) return p;
         return BoardDirections.Step(p, cell.GetInDirection());
     }
@@ -127,9 +127,9 @@ public sealed class BoardFill
         var current = coord;
         for (int step = 0; step < 10; step++)
         {
-            if (!_gm.ValidateCellCoordinate(current)) return false;
-            var cell = _gm.GetCellController(current);
-            if (cell == null || _gm.HasCover(current)) return false;
+            if (!_gm.Board.HasCell(current)) return false;
+            var cell = _gm.Board.FindCell(current);
+            if (cell == null || _gm.Board.HasCover(current)) return false;
             var block = _gm.GetBlockController(current);
             // From here on a block found here takes fills (one that does not has ended the walk).
             if (block != null)
@@ -141,12 +141,12 @@ public sealed class BoardFill
             if (_board.HoleAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
                 return true;
             var feed = BoardDirections.Step(current, inDirection);
-            if (_gm.IsExistWallTile(current, feed)) return false;
+            if (_gm.Board.HasWallBetween(current, feed)) return false;
             if (block == null) passedEmpty = true;
             else if (!block.IsIdleState())
             {
                 if (block.IsFillState()) return true;
-                var feedCell = _gm.GetCellController(feed);
+                var feedCell = _gm.Board.FindCell(feed);
                 if (feedCell != null) return PassesOn(feedCell.OutDirection, inDirection);
             }
             current = feed;

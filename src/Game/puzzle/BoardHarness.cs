@@ -13,6 +13,8 @@ namespace Brindlemoor;
 public sealed class BoardHarness
 {
     public GameManager Board { get; }
+    /// <summary>The board's cells, blocks, covers and tiles, read only.</summary>
+    public BoardState BoardState => Board.Board;
     /// <summary>Why the stage did not start; null when it did.</summary>
     public string? LoadError => Board.LoadError;
 
@@ -109,10 +111,10 @@ public sealed class BoardHarness
     /// <summary>Drags a swap and steps until the swap routine ended (it stayed or went back).</summary>
     public bool Swap(Point from, Point to)
     {
-        int before = Board.SwapLog.Count;
+        int before = Board.Swaps.History.Count;
         Drag(from, to);
-        StepUntil(() => Board.SwapLog.Count > before, 120);
-        return Board.SwapLog.Count > before && Board.SwapLog[^1].Counted;
+        StepUntil(() => Board.Swaps.History.Count > before, 120);
+        return Board.Swaps.History.Count > before && Board.Swaps.History[^1].Counted;
     }
 
     private bool StepUntil(Func<bool> condition, int maxFrames)
@@ -157,7 +159,7 @@ public sealed class BoardHarness
     /// <summary>One character per cell, as in <see cref="BoardLayout"/>: colours, bombs, '.' empty, ' ' no cell.</summary>
     public char PieceAt(Point p)
     {
-        if (!Board.ValidateCellCoordinate(p)) return ' ';
+        if (!Board.Board.HasCell(p)) return ' ';
         var b = BlockAt(p);
         if (b == null) return '.';
         return b.BlockType switch

@@ -50,7 +50,7 @@ public sealed class BoardInput
     /// <summary>A touch on a cell as the pointer would make it (an armed hammer strikes there, a block is taken up).</summary>
     public void Touch(Point cell)
     {
-        if (_gm.InGameState != InGameStateType.InProgress || !_gm.ValidateCellCoordinate(cell)) return;
+        if (_gm.InGameState != InGameStateType.InProgress || !_gm.Board.HasCell(cell)) return;
         TouchCell(cell, CellToScreen(cell), -1);
         if (_drag.Phase == GameManager.InputPhase.Dragging) Forget();
     }
@@ -58,13 +58,13 @@ public sealed class BoardInput
     private void TouchCell(Point cell, Vector2 position, int fingerId)
     {
         var gm = _gm;
-        if (gm.ActiveItemState == ActiveItemState.Casting)
+        if (gm.ActiveItem.State == ActiveItemState.Casting)
         {
             bool valid = gm.IsTutorialProcess ? gm.CtrlTutorial != null && gm.CtrlTutorial.CachedCoord == cell : CanStrike(cell);
             if (valid) gm.CreateActiveItem(gm.ActiveItem.Type, cell);
             return;
         }
-        if (gm.HasCover(cell)) { gm.GetCoverController(cell)?.Grab(); return; }
+        if (gm.Board.HasCover(cell)) { gm.GetCoverController(cell)?.Grab(); return; }
         if (gm.Blasts.IsBooked(cell) || _swaps.Involves(cell)) return;
         var block = gm.GetBlockController(cell);
         if (block == null || !block.CanMove()) return;
@@ -80,7 +80,7 @@ public sealed class BoardInput
         if (!FindCellCoord(new Vector3(position, 0), out var cell)) return;
         var source = _drag.Source;
         var gm = _gm;
-        if (gm.HasCover(cell) || _swaps.Involves(cell) || !gm.IsAdjacentCoord(source, cell) || gm.IsExistWallTile(source, cell)) return;
+        if (gm.Board.HasCover(cell) || _swaps.Involves(cell) || !gm.IsAdjacentCoord(source, cell) || gm.Board.HasWallBetween(source, cell)) return;
         _drag.Release();
         gm.StartRoutine(_swaps.Process(source, cell));
     }
@@ -111,7 +111,7 @@ public sealed class BoardInput
         int x = (int)MathF.Floor((w.X + half) / Drubek.ROOM_GRID_CELL_UNIT);
         int y = (int)MathF.Floor((-w.Y + half) / Drubek.ROOM_GRID_CELL_UNIT);
         var p = new Point(x, y);
-        if (!_gm.ValidateCellCoordinate(p)) return false;
+        if (!_gm.Board.HasCell(p)) return false;
         coord = p;
         return true;
     }
@@ -131,13 +131,13 @@ public sealed class BoardInput
     public bool CanStrike(Point cell)
     {
         var gm = _gm;
-        if (gm.ActiveItemState != ActiveItemState.Casting) return false;
+        if (gm.ActiveItem.State != ActiveItemState.Casting) return false;
         if (gm.GetBlockController(cell) is { IsIgnoredActiveItem: true }) return false;
         return gm.ActiveItem.Type switch
         {
-            InGameItemType.Play_Hammer1 => gm.HasCover(cell) || gm.IsExistTile(cell, BlockType.TileIce) || gm.IsExistBlock(cell),
+            InGameItemType.Play_Hammer1 => gm.Board.HasCover(cell) || gm.Board.HasTile(cell, BlockType.TileIce) || gm.Board.HasBlock(cell),
             InGameItemType.Play_Hammer2 => true,
-            InGameItemType.Play_Hammer3 => !gm.HasCover(cell) && gm.IsExistBlock(cell),
+            InGameItemType.Play_Hammer3 => !gm.Board.HasCover(cell) && gm.Board.HasBlock(cell),
             _ => false,
         };
     }
@@ -145,7 +145,7 @@ public sealed class BoardInput
     /// <summary>Puts the selected hammer away (unless a lesson holds it, or nothing is selected, when not forced).</summary>
     public bool CancelHammer(bool force)
     {
-        if (!force && (_gm.IsTutorialProcess || _gm.ActiveItemState != ActiveItemState.Casting)) return false;
+        if (!force && (_gm.IsTutorialProcess || _gm.ActiveItem.State != ActiveItemState.Casting)) return false;
         var e = BoardEvents.Get<EvntInGameActiveItemState>();
         if (e != null)
         {

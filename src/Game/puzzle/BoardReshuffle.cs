@@ -48,7 +48,7 @@ public sealed class BoardReshuffle
     /// </summary>
     public bool Request()
     {
-        if (_gm.IsExistBlockSwap()) return false;
+        if (_gm.Swaps.Any) return false;
         if (_gm.InGameState != InGameStateType.InProgress) return false;
         if (OutOfTries)
         {
@@ -67,7 +67,7 @@ public sealed class BoardReshuffle
             for (int py = coord.y - radius; py <= coord.y + radius; py++)
             {
                 var p = new Point(px, py);
-                if (p == coord || !_gm.ValidateCellCoordinate(p) || _gm.HasCover(p)) continue;
+                if (p == coord || !_gm.Board.HasCell(p) || _gm.Board.HasCover(p)) continue;
                 var b = _gm.GetBlockController(p);
                 if (b == null || b.BlockType != BlockType.Normal || b.ColorType == colorType) continue;
                 container.Add(p);
@@ -102,8 +102,8 @@ public sealed class BoardReshuffle
             for (int i = 0; i < k; i++)
             {
                 var a = records[i];
-                if (!a.Occupied || _gm.HasCover(a.Coord) || a.State == Block.StateType.ReshuffleReady || a.BlockType != BlockType.Normal) continue;
-                if (!_gm.IsRegisteredBlock(a)) continue;
+                if (!a.Occupied || _gm.Board.HasCover(a.Coord) || a.State == Block.StateType.ReshuffleReady || a.BlockType != BlockType.Normal) continue;
+                if (!_gm.Board.IsRegistered(a)) continue;
                 _pickCache.Clear();
                 if (PickNormalBlocksInRadius(a.Coord, ReshuffleRadius, a.ColorType, _pickCache) == 0) continue;
                 BoardRandom.Shuffle(_pickCache);
@@ -118,7 +118,7 @@ public sealed class BoardReshuffle
                 var line = new System.Text.StringBuilder($"[{t}] Reshuffle Cluster {r + 1} -> (");
                 foreach (var cell in _groupCache.Keys.ToArray())
                 {
-                    if (_gm.HasCover(cell) || _gm.GetBlockController(cell) is not { } a) continue;
+                    if (_gm.Board.HasCover(cell) || _gm.GetBlockController(cell) is not { } a) continue;
                     _pickCache.Clear();
                     if (PickNormalBlocksInRadius(cell, ReshuffleRadius, a.ColorType, _pickCache) == 0) continue;
                     BoardRandom.Shuffle(_pickCache);

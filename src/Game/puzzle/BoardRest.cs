@@ -39,7 +39,7 @@ public sealed class BoardRest
             if (b == null || !b.IsIdleState()) return false;
         }
         foreach (var kv in _board.Holes)
-            if (!_gm.HasCover(kv.Key) && !_gm.IsExistBlock(kv.Key)) return false;
+            if (!_gm.Board.HasCover(kv.Key) && !_gm.Board.HasBlock(kv.Key)) return false;
         return true;
     }
 

@@ -10,6 +10,7 @@ public sealed partial class BoardState
     public bool HasBlock(Point p) => _blockAt.TryGetValue(p, out int id) && id >= 0;
     public bool HasCover(Point p) => _coverAt.ContainsKey(p);
     public bool HasTile(Point p) => _tileAt.TryGetValue(p, out int id) && id >= 0;
+    public bool HasTile(Point p, BlockType kind) => FindTile(p) is { } t && t.TileType == kind;
 
     public Block? FindBlock(Point p) =>
         _blockAt.TryGetValue(p, out int id) && id >= 0 && TryGetBlock(id, out var info) ? info.Controller : null;
@@ -22,6 +23,8 @@ public sealed partial class BoardState
 
     public Tile? FindTile(Point p) =>
         _tileAt.TryGetValue(p, out int id) && _tiles.TryGetValue(id, out var info) ? info.Controller : null;
+
+    public Cell? FindCell(Point p) => CellControllerAt.TryGetValue(p, out var cell) ? cell : null;
 
     // Walls are laid when the stage loads and never taken away.
     public WallTile? FindWall(Point p) => _wallAt.TryGetValue(p, out var wall) ? wall : null;

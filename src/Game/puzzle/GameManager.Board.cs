@@ -13,26 +13,14 @@ public partial class GameManager
     public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
     public bool IsAdjacentCoord(Point a, Point b) => BoardDirections.AreNeighbours(a, b);
 
-    public bool ValidateCellCoordinate(Point p) => _board.HasCell(p);
-    public bool HasCover(Point p) => _board.HasCover(p);
-    public bool IsExistBlock(Point p) => _board.HasBlock(p);
-    public bool IsExistTile(Point p) => _board.HasTile(p);
-    public bool IsExistTile(Point p, BlockType tileType) => _board.FindTile(p) is { } t && t.TileType == tileType;
-    public bool IsExistWallTile(Point from, Point to) => _board.HasWallBetween(from, to);
     public bool IsExitSpot(Point p) => _board.ExitSpots.ContainsKey(p);
 
     public Block? GetBlockController(Point p) => _board.FindBlock(p);
-    public GameObject? GetBlockObject(Point p) => _board.FindBlockObject(p);
     public Cover? GetCoverController(Point p) => _board.FindCover(p);
     public Tile? GetTileController(Point p) => _board.FindTile(p);
-    public Cell? GetCellController(Point p) => _board.CellControllerAt.TryGetValue(p, out var cell) ? cell : null;
 
     /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
     public int? GetRecordedBlockId(Point p) => _board.BlockAt.TryGetValue(p, out int id) ? id : null;
-    public bool IsRegisteredBlock(Block b) => _board.IsRegistered(b);
-    public int BlockCount => _board.Blocks.Count;
-    public IEnumerable<Point> CellCoords => _board.CellCoords.Keys;
-    public IEnumerable<Hole> Holes => _board.Holes.Values;
 
     public void GetAllCellCoords(List<Point>? container) => container?.AddRange(_board.CellCoords.Keys);
 

@@ -51,7 +51,6 @@ public partial class GameManager
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;
     public static bool IsBombBlock(BlockType t) => (int)t >= 1 && (int)t <= 5;
 
-    public bool ValidateSwapClustering(Block? source, Block? target) => BlockSwaps.CanPair(source, target);
 
     // ---- blocks coming and going, their colours ----
 
@@ -70,7 +69,6 @@ public partial class GameManager
     public void CreateBlockExplosionParticle(BlockColorType color, Point coord) => Effects.BlockBurst(color, coord);
 
     public bool IsExistBlockType(BlockType type) => Census.Count(type) > 0;
-    public bool IsExistBlockType(Point coord, BlockType type) => GetBlockController(coord)?.BlockType == type;
 
     // ---- reshuffling a dead board ----
 
@@ -86,7 +84,6 @@ public partial class GameManager
 
     // ---- the hammer held over the board ----
 
-    public ActiveItemState ActiveItemState => ActiveItem.State;
     public bool IsActiveItemActivated() => ActiveItem.State != ActiveItemState.None;
 
     /// <summary>Selects a hammer (as the in-game menu does) or cancels the selection.</summary>

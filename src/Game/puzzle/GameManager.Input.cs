@@ -12,24 +12,16 @@ public partial class GameManager
     /// <summary>The swap routine, the checks before it and the log of how each swap ended.</summary>
     public BlockSwaps Swaps { get; }
 
-    /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
-    public List<(Point Source, Point Target, bool Counted)> SwapLog => Swaps.History;
-
     /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
     public static Func<bool>? IsPointerOverInterface { get; set; }
 
     public void SendEvent_TouchBegan() => BoardNotices.TouchBegan();
 
     public bool RegisterBlockSwapInfo(Point source, Point target) => Swaps.Register(source, target);
-    public bool IsExistBlockSwapInfo(Point cell) => Swaps.Involves(cell);
-    public bool IsExistBlockSwap() => Swaps.Any;
-    public bool IsBlockSwapSourceCoord(Point cell) => Swaps.IsSource(cell);
-    public bool GetBlockSwapTargetCoord(Point cell, out Point target) => Swaps.TryGetTarget(cell, out target);
-    public bool GetBlockSwapPairCoord(Point cell, out Point pair) => Swaps.TryGetPair(cell, out pair);
 
     /// <summary>Whether the third hammer may turn the struck cell's block.</summary>
     public bool ValidateHammer3Activation(Point cell) =>
-        !HasCover(cell) && GetBlockController(cell) is { } b && !IsSpecialBlock(b.BlockType);
+        !Board.HasCover(cell) && GetBlockController(cell) is { } b && !IsSpecialBlock(b.BlockType);
 
     /// <summary>
     /// Makes the strike of a hammer at a cell. The hammer pieces register how a strike is made; without one

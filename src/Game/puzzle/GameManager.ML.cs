@@ -15,9 +15,6 @@ public partial class GameManager
     /// <summary>The board as the training agent sees and plays it.</summary>
     public MLBoard ML { get; }
 
-    /// <summary>The request this board was started with (the agent replays it).</summary>
-    public StageRequest ML_StageRequest => _request;
-
     /// <summary>The developer's stage view: the board runs with no controller, no purse and no lobby behind it.</summary>
     public bool IsDevView => _request.ShowDevHud && CoreManager.InstanceOrNull == null;
 
@@ -25,7 +22,4 @@ public partial class GameManager
     /// <summary>7 for every piece kind below 20, 6 above (no kind reaches 20).</summary>
     public static int ML_GetBLockIndexForML(int blockType) => ML_NOT_NORMAL_START_INDEX - (blockType >= 20 ? 1 : 0);
     public void ML_EndFindRecommend() { }
-
-    /// <summary>Forgets the clusters the mask's search found (they are no play's).</summary>
-    internal void ML_ForgetClusters() => Matches.ForgetResults();
 }

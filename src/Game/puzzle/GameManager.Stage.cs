@@ -76,18 +76,14 @@ public partial class GameManager
 
     /// <summary>Set when the stage ended; null before.</summary>
     public bool? Result => Ending.Outcome;
-    public int ContinueStreak => Ending.ContinueStreak;
-    public SuccessResultPhase SuccessResultStep => Ending.Success.Phase;
     public int SuccessResultGold => Ending.Success.Gold.Counted;
-    /// <summary>Gold this stage's result has paid out (the clear gold and any doubling).</summary>
-    public int ResultGoldPaid => Ending.Success.Gold.Paid;
 
     /// <summary>The interface's screens, when the interface has built them.</summary>
     public static IInGameResultView? ResultView => HudResultView.Find();
 
     /// <summary>Tells the interface whether the board runs its own success sequence (a result set from outside does not).</summary>
     private void ConnectResultLinks() =>
-        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { SuccessResultStep: not SuccessResultPhase.None };
+        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { Ending.Success.Phase: not SuccessResultPhase.None };
 
     public void ProcessGameResult(bool success, bool retire) => Ending.Announce(success, retire);
     public void RequestRetireGame(bool immediate) => Ending.Retire(immediate);

@@ -46,7 +46,7 @@ public sealed class HintBoardCopy
             int i = Slot(c);
             if (i < 0) continue; // a map never puts a cell outside the frame
             var b = gm.GetBlockController(c);
-            bool covered = gm.HasCover(c);
+            bool covered = gm.Board.HasCover(c);
             Grid[i] = b == null
                 ? new PuzzleHelper.BlockInfo { BlockType = BlockType.None, ColorType = BlockColorType.None, EnableSwap = false }
                 : new PuzzleHelper.BlockInfo { BlockType = b.BlockType, ColorType = b.ColorType, EnableSwap = b.EnableSwap && !covered };
@@ -55,7 +55,7 @@ public sealed class HintBoardCopy
             Covered[i] = covered;
             ClusterBlocked[i] = gm.HasClusteringDisableCover(c);
             for (int side = 0; side < 4; side++)
-                _walled[i * 4 + side] = gm.IsExistWallTile(c, new Point(c.x + Sides[side].dx, c.y + Sides[side].dy));
+                _walled[i * 4 + side] = gm.Board.HasWallBetween(c, new Point(c.x + Sides[side].dx, c.y + Sides[side].dy));
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class HintPose
     {
         if (_shown || stableSeconds < 3.0f || blocked || Provider == null) return;
         var hint = Provider(moveIndex);
-        if (hint == null || !_gm.ValidateCellCoordinate(hint.Value.from)) return;
+        if (hint == null || !_gm.Board.HasCell(hint.Value.from)) return;
         _shown = true;
         var (swap, from, to, siblings) = hint.Value;
         _gm.GetBlockController(from)?.OnRecommendedPose(swap, from, to);

@@ -39,7 +39,7 @@ public sealed class MLActionMask
             mask[c] = ok;
             if (ok) valid++;
         }
-        _gm.ML_ForgetClusters();
+        _gm.Matches.ForgetResults();
         return valid;
     }
 
@@ -51,7 +51,7 @@ public sealed class MLActionMask
     public bool HasPendingMatch()
     {
         bool found = PendingMatchOnGrid() ?? PendingMatchBySearch();
-        _gm.ML_ForgetClusters();
+        _gm.Matches.ForgetResults();
         return found;
     }
 
@@ -60,7 +60,7 @@ public sealed class MLActionMask
         var gm = _gm;
         foreach (var b in gm.Census.All)
         {
-            if (b.BlockType != BlockType.Normal || gm.HasCover(b.Coord) || !b.Occupied) continue;
+            if (b.BlockType != BlockType.Normal || gm.Board.HasCover(b.Coord) || !b.Occupied) continue;
             if (gm.Matches.FindCompletedClustersOnBoard(b.Coord, ClusteringSourceType.Help)) return true;
         }
         return false;
@@ -74,7 +74,7 @@ public sealed class MLActionMask
         foreach (var kv in gm.Board.Blocks)
         {
             var b = kv.Value.Controller;
-            if (b == null || b.BlockType != BlockType.Normal || gm.HasCover(b.Coord) || !b.Occupied) continue;
+            if (b == null || b.BlockType != BlockType.Normal || gm.Board.HasCover(b.Coord) || !b.Occupied) continue;
             if (!_grid.Contains(b.Coord)) return null;
             if (_grid.GroupHasShape(b.Coord)) return true;
         }
@@ -82,7 +82,7 @@ public sealed class MLActionMask
     }
 
     public bool IsUsableBomb(Point p) =>
-        _gm.GetBlockController(p) is BlockBomb bomb && !_gm.HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
+        _gm.GetBlockController(p) is BlockBomb bomb && !_gm.Board.HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
 
     /// <summary>The checks of the agent's command and of the swap routine, then whether the swap would stand.</summary>
     private bool IsCountingSwap(Point start, Point end, bool grid)
@@ -90,15 +90,15 @@ public sealed class MLActionMask
         var gm = _gm;
         // The grid's answer first: most swaps form nothing, and the checks below only ever turn a yes into a no.
         if (grid && !CountsOnGrid(_grid.BlockAt(start), _grid.BlockAt(end), start, end)) return false;
-        if (!_view.InRect(start) || !_view.InRect(end) || gm.HasCover(start) || gm.HasCover(end)) return false;
-        if (gm.IsExistBlockSwapInfo(start) || gm.IsExistBlockSwapInfo(end)) return false;
-        if (gm.IsExistWallTile(start, end) || gm.IsExistWallTile(end, start)) return false;
-        if (gm.GetBlockObject(start) == null || gm.GetBlockObject(end) == null) return false;
+        if (!_view.InRect(start) || !_view.InRect(end) || gm.Board.HasCover(start) || gm.Board.HasCover(end)) return false;
+        if (gm.Swaps.Involves(start) || gm.Swaps.Involves(end)) return false;
+        if (gm.Board.HasWallBetween(start, end) || gm.Board.HasWallBetween(end, start)) return false;
+        if (gm.Board.FindBlockObject(start) == null || gm.Board.FindBlockObject(end) == null) return false;
         var src = gm.GetBlockController(start);
         var tgt = gm.GetBlockController(end);
         if (src == null || tgt == null || !src.ValidateSwap() || !tgt.ValidateSwap()) return false;
         if (gm.IsTutorialProcess || gm.IsFillStateConveyorBelt(start) || gm.IsFillStateConveyorBelt(end)) return false;
-        if (!gm.ValidateSwapClustering(src, tgt)) return false;
+        if (!BlockSwaps.CanPair(src, tgt)) return false;
 
         if (grid) return true; // the grid said the swap would stand
         var board = gm.Board;

@@ -127,7 +127,7 @@ public class MLAgent : Agent
         {
             if (gm.InGameState != InGameStateType.InProgress) return;
             _board = gm;
-            _lastRequest = gm.ML_StageRequest;
+            _lastRequest = gm.Request;
             _closing = false;
             _idleTimer = 0;
             StopAllRoutines();
@@ -154,7 +154,7 @@ public class MLAgent : Agent
             return;
         }
         // Safety net: a resting board in play with nothing under way would leave the agent waiting for ever.
-        bool busy = (_flow != null && _flow.IsRunning) || IsDecisionRequested || gm.IsExistBlockSwap();
+        bool busy = (_flow != null && _flow.IsRunning) || IsDecisionRequested || gm.Swaps.Any;
         _idleTimer = busy || !gm.IsBoardStable() ? 0 : _idleTimer + Time.DeltaTime;
         if (_idleTimer > IdleRecoverySeconds)
         {
@@ -313,8 +313,8 @@ public class MLAgent : Agent
         while (swap.IsRunning && gm.IsAlive) yield return null;
         bool counted = false;
         if (gm.IsAlive)
-            for (int i = loggedBefore; i < gm.SwapLog.Count; i++)
-                if (gm.SwapLog[i].Source == start && gm.SwapLog[i].Target == end) counted = gm.SwapLog[i].Counted;
+            for (int i = loggedBefore; i < gm.Swaps.History.Count; i++)
+                if (gm.Swaps.History[i].Source == start && gm.Swaps.History[i].Target == end) counted = gm.Swaps.History[i].Counted;
         yield return EndBlockSwap(!counted);
     }
 

@@ -41,14 +41,14 @@ public sealed class MLBoardView
     public int CellValue(Point p)
     {
         var gm = _gm;
-        if (gm.HasCover(p)) return GameManager.ML_NOT_NORMAL_START_INDEX;
+        if (gm.Board.HasCover(p)) return GameManager.ML_NOT_NORMAL_START_INDEX;
         var b = gm.GetBlockController(p);
         if (b != null)
         {
             if (b.BlockType == BlockType.Normal && b.ColorType is >= BlockColorType.Red and <= BlockColorType.Purple) return (int)b.ColorType;
             return GameManager.ML_GetBLockIndexForML((int)b.BlockType);
         }
-        if (gm.IsExistTile(p)) return GameManager.ML_NOT_NORMAL_START_INDEX;
+        if (gm.Board.HasTile(p)) return GameManager.ML_NOT_NORMAL_START_INDEX;
         return GameManager.ML_EMPTY_INDEX;
     }
 
@@ -75,7 +75,7 @@ public sealed class MLBoardView
                 int i = y * frame.Width + x;
                 if (i >= values.Length) return;
                 var p = frame.ToBoard(new Point(x, y));
-                values[i] = _gm.ValidateCellCoordinate(p) ? CellValue(p) : GameManager.ML_OFF_BOARD_INDEX;
+                values[i] = _gm.Board.HasCell(p) ? CellValue(p) : GameManager.ML_OFF_BOARD_INDEX;
             }
     }
 }

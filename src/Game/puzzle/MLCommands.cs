@@ -70,7 +70,7 @@ public sealed class MLCommands
         if (start == end)
         {
             var block = gm.GetBlockController(start);
-            if (block != null && GameManager.IsBombBlock(block.BlockType) && !gm.HasCover(start) && UseBomb(start))
+            if (block != null && GameManager.IsBombBlock(block.BlockType) && !gm.Board.HasCover(start) && UseBomb(start))
             {
                 stats?.Add("KT/UseBomb", 0.1f);
                 agent?.RunRoutine(agent.EndBlockSwap(false));
@@ -80,33 +80,33 @@ public sealed class MLCommands
             agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
-        if (!_view.InRect(start) || !_view.InRect(end) || gm.HasCover(start) || gm.HasCover(end))
+        if (!_view.InRect(start) || !_view.InRect(end) || gm.Board.HasCover(start) || gm.Board.HasCover(end))
         {
             if (!_view.InRect(start) || !_view.InRect(end)) Log.Info($"invalid pos?? {end.x}, {end.y}");
             agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
-        if (gm.IsExistBlockSwapInfo(start) || gm.IsExistBlockSwapInfo(end))
+        if (gm.Swaps.Involves(start) || gm.Swaps.Involves(end))
         {
             gm.ML.RemoveAllBlockSwapInfo();
             stats?.Add("KT/ExistBlockSwapInfo", 0.1f);
             agent?.RunRoutine(agent.NextRequestDecision());
             return MLActionResult.ExistBlockSwap;
         }
-        if (gm.IsExistWallTile(start, end) || gm.IsExistWallTile(end, start))
+        if (gm.Board.HasWallBetween(start, end) || gm.Board.HasWallBetween(end, start))
         {
             stats?.Add("KT/ExistWall", 0.1f);
             agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
-        if (gm.GetBlockObject(start) == null || gm.GetBlockObject(end) == null)
+        if (gm.Board.FindBlockObject(start) == null || gm.Board.FindBlockObject(end) == null)
         {
             Log.Info("puzzleAction block is null");
             stats?.Add("KT/BlockNull", 0.1f);
             agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
-        int logged = gm.SwapLog.Count;
+        int logged = gm.Swaps.History.Count;
         var swap = gm.StartRoutine(gm.Swaps.Process(start, end));
         agent?.RunRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
         return MLActionResult.SwapStarted;

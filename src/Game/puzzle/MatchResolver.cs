@@ -43,7 +43,7 @@ public sealed class MatchResolver
 
     private bool AnyTileIn(List<Point> shape, BlockType tileType)
     {
-        foreach (var c in shape) if (_gm.IsExistTile(c, tileType)) return true;
+        foreach (var c in shape) if (_gm.Board.HasTile(c, tileType)) return true;
         return false;
     }
 
@@ -87,7 +87,7 @@ public sealed class MatchResolver
                     {
                         if (_taken.Contains(c)) continue;
                         if (_gm.HasClusteringEnableCover(c)) { _gm.GetCoverController(c)?.OnExplosion(); continue; }
-                        if (grass && !_gm.IsExistTile(c, BlockType.TileGrass)) _gm.LoadGrassTile(c, true);
+                        if (grass && !_gm.Board.HasTile(c, BlockType.TileGrass)) _gm.LoadGrassTile(c, true);
                         _gm.GetBlockController(c)?.OnClustering(id, bomb, type, sourceType);
                     }
                     _history[id] = new ClusterHistoryInfo { ClusterType = type, BombCoord = bomb, Coords = new List<Point>(shape) };
@@ -96,7 +96,7 @@ public sealed class MatchResolver
                     if (res.SourceType == ClusteringSourceType.InputSwapMirrorBall)
                     {
                         // The special waits for the mirror ball it was swapped with to go off.
-                        if (_gm.GetBlockSwapPairCoord(bomb, out var pair) && _gm.GetBlockController(pair) is { BlockType: BlockType.MirrorBall } ball)
+                        if (_gm.Swaps.TryGetPair(bomb, out var pair) && _gm.GetBlockController(pair) is { BlockType: BlockType.MirrorBall } ball)
                             _mirrorBalls.PostponeBomb(ball.Identifier, bomb, btype);
                     }
                     else if (_lifecycle.CreateBombBlock(btype, bomb))
@@ -130,7 +130,7 @@ public sealed class MatchResolver
             _ => BlockType.None,
         };
         bombCoord = sourceCoord;
-        if (input && container.Contains(sourceCoord) && !_gm.HasCover(sourceCoord)) return;
+        if (input && container.Contains(sourceCoord) && !_gm.Board.HasCover(sourceCoord)) return;
         Point? pick = null;
         switch (clusterType)
         {
@@ -153,9 +153,9 @@ public sealed class MatchResolver
                 break;
             }
         }
-        if (pick is { } p && !_gm.HasCover(p)) { bombCoord = p; return; }
+        if (pick is { } p && !_gm.Board.HasCover(p)) { bombCoord = p; return; }
         foreach (var c in container)
-            if (!_gm.HasCover(c)) { bombCoord = c; return; }
+            if (!_gm.Board.HasCover(c)) { bombCoord = c; return; }
     }
 
     /// <summary>The first cell that the shape holds twice (a cross holds its crossing twice).</summary>

@@ -164,7 +164,7 @@ public sealed class MatchSearch
         };
         foreach (var n in neighbours)
         {
-            if (!_gm.ValidateCellCoordinate(n) || _touched.Contains(n) || _gm.HasClusteringDisableCover(n) || _gm.IsExistBlockSwapInfo(n)) continue;
+            if (!_gm.Board.HasCell(n) || _touched.Contains(n) || _gm.HasClusteringDisableCover(n) || _gm.Swaps.Involves(n)) continue;
             var b = _gm.GetBlockController(n);
             if (b == null || b.ColorType != colorType || GameManager.IsSpecialBlock(b.BlockType) || IsPassingBy(b)) continue;
             coords[n] = false;
@@ -265,7 +265,7 @@ public sealed class MatchSearch
         _touched.Clear();
         foreach (var p in _board.CellCoords.Keys)
         {
-            if (_touched.Contains(p) || _gm.HasCover(p)) continue;
+            if (_touched.Contains(p) || _gm.Board.HasCover(p)) continue;
             var b = _gm.GetBlockController(p);
             if (b == null || b.BlockType != BlockType.Normal) continue;
             Gather(p, b.ColorType, result);
@@ -334,7 +334,7 @@ public sealed class MatchSearch
         {
             foreach (var b in new[] { new Point(a.x + 1, a.y), new Point(a.x, a.y + 1) })
             {
-                if (!_gm.ValidateCellCoordinate(b) || _gm.HasCover(a) || _gm.HasCover(b) || _gm.IsExistWallTile(a, b)) continue;
+                if (!_gm.Board.HasCell(b) || _gm.Board.HasCover(a) || _gm.Board.HasCover(b) || _gm.Board.HasWallBetween(a, b)) continue;
                 var ba = _gm.GetBlockController(a);
                 var bb = _gm.GetBlockController(b);
                 if (ba == null && bb == null) continue;

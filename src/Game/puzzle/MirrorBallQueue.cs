@@ -73,7 +73,7 @@ public sealed class MirrorBallQueue
     public void Change(int parentBlockId, GameManager.MirrorBallExplosionInfo.Explosion info)
     {
         var c = info.Coord;
-        if (_gm.HasCover(c))
+        if (_gm.Board.HasCover(c))
         {
             var cover = _gm.GetCoverController(c);
             if (cover != null && cover.CoverType != BlockType.CoverBox) cover.OnExplosion();

@@ -62,7 +62,7 @@ public sealed class StageAutoPlayer
     /// <summary>True once the board is at rest: stable a moment, no flying bomb, no swap, no reshuffle.</summary>
     private bool Resting(float stable) =>
         Gm.InGameState == InGameStateType.Result
-        || (Gm.InGameState == InGameStateType.InProgress && Gm.IsBoardStable(stable) && !Gm.IsExistFlyingBomb() && !Gm.IsExistBlockSwap());
+        || (Gm.InGameState == InGameStateType.InProgress && Gm.IsBoardStable(stable) && !Gm.IsExistFlyingBomb() && !Gm.Swaps.Any);
 
     private bool StepUntil(Func<bool> condition, float seconds)
     {
@@ -81,8 +81,8 @@ public sealed class StageAutoPlayer
         var swaps = new List<(Point From, Point To)>();
         Gm.Matches.ScanSwaps(swaps);
         var bombs = new List<Point>();
-        foreach (var c in Gm.CellCoords)
-            if (Gm.GetBlockController(c) is { } b && GameManager.IsBombBlock(b.BlockType) && !Gm.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
+        foreach (var c in Gm.Board.CellCoords.Keys)
+            if (Gm.GetBlockController(c) is { } b && GameManager.IsBombBlock(b.BlockType) && !Gm.Board.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
         int total = swaps.Count + bombs.Count;
         if (total == 0) { move = default; return false; }
         int i = _careless!.Range(0, total);
@@ -161,8 +161,8 @@ public sealed class StageAutoPlayer
         if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)
         {
             r.Success = Gm.Result;
-            if (Gm.Result == true && PlaysSuccessSequence && !StepUntil(() => Gm.SuccessResultStep == GameManager.SuccessResultPhase.Done, ResultBound))
-                r.Stuck = $"the success sequence did not end within {ResultBound}s (phase {Gm.SuccessResultStep})";
+            if (Gm.Result == true && PlaysSuccessSequence && !StepUntil(() => Gm.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, ResultBound))
+                r.Stuck = $"the success sequence did not end within {ResultBound}s (phase {Gm.Ending.Success.Phase})";
             else r.Finished = true;
         }
         r.SimulatedSeconds = Time.Elapsed - start;

@@ -163,7 +163,7 @@ public sealed class StageLoader
     /// enter by.</summary>
     public void InitializeWall(long dataId, int blockTypeId, Point p)
     {
-        var cell = _gm.GetCellController(p);
+        var cell = _gm.Board.FindCell(p);
         if (cell == null) return;
         var flags = TileIds.Flags(dataId);
         DirectionType outDir, inDir = DirectionType.None;
@@ -236,7 +236,7 @@ public sealed class StageLoader
         cover.Grade = grade;
         Place(go, cover, p, _gm.ParentBlocks);
         _board.StoreCover(id, new GameManager.CoverInfo { Go = go, Controller = cover });
-        if (_gm.ValidateCellCoordinate(p)) _board.TryAddCoverAt(p, id);
+        if (_gm.Board.HasCell(p)) _board.TryAddCoverAt(p, id);
     }
 
     // ---- tiles ----
@@ -258,7 +258,7 @@ public sealed class StageLoader
                 belt.MoveDirection = dir;
                 Place(go, belt, p, _gm.ParentBlocks);
                 _board.StoreTile(belt.Identifier, new GameManager.TileInfo { Go = go, Controller = belt });
-                if (_gm.ValidateCellCoordinate(p)) _board.TryAddTileAt(p, belt.Identifier);
+                if (_gm.Board.HasCell(p)) _board.TryAddTileAt(p, belt.Identifier);
                 LoadConveyorBeltFloor(p);
                 _gm.Belts.AddBelt();
                 break;
@@ -283,14 +283,14 @@ public sealed class StageLoader
         ice.Grade = grade;
         Place(go, ice, p, _gm.ParentBlocks);
         _board.StoreTile(ice.Identifier, new GameManager.TileInfo { Go = go, Controller = ice });
-        if (_gm.ValidateCellCoordinate(p)) _board.TryAddTileAt(p, ice.Identifier);
+        if (_gm.Board.HasCell(p)) _board.TryAddTileAt(p, ice.Identifier);
     }
 
     /// <summary>Grass on a cell without a tile; <paramref name="checkObjective"/> counts a grass goal there (grass
     /// that spreads in play does, the map's grass does not).</summary>
     public void LoadGrassTile(Point p, bool checkObjective)
     {
-        if (_gm.IsExistTile(p)) return;
+        if (_gm.Board.HasTile(p)) return;
         var go = BoardPool.Get("Tile_Grass");
         var grass = go?.GetComponent<TileGrass>();
         if (go == null || grass == null) return;
@@ -298,7 +298,7 @@ public sealed class StageLoader
         grass.Coord = p;
         Place(go, grass, p, _gm.ParentBlocks);
         _board.StoreTile(grass.Identifier, new GameManager.TileInfo { Go = go, Controller = grass });
-        if (_gm.ValidateCellCoordinate(p)) _board.TryAddTileAt(p, grass.Identifier);
+        if (_gm.Board.HasCell(p)) _board.TryAddTileAt(p, grass.Identifier);
         if (checkObjective) _gm.ProcessObjective(p, BlockType.TileGrass);
     }
 
@@ -333,7 +333,7 @@ public sealed class StageLoader
         go.Name = Block.NameAt(p);
         Place(go, block, p, _gm.ParentBlocks);
         _board.StoreBlock(id, new GameManager.BlockInfo { Go = go, Controller = block });
-        if (_gm.ValidateCellCoordinate(p)) _board.TryAddBlockAt(p, id);
+        if (_gm.Board.HasCell(p)) _board.TryAddBlockAt(p, id);
         return id;
     }
 
@@ -401,7 +401,7 @@ public sealed class StageLoader
         go.Name = Block.NameAt(p);
         Place(go, goal, p, _gm.ParentBlocks);
         _board.StoreBlock(id, new GameManager.BlockInfo { Go = go, Controller = goal });
-        if (_gm.ValidateCellCoordinate(p)) _board.TryAddBlockAt(p, id);
+        if (_gm.Board.HasCell(p)) _board.TryAddBlockAt(p, id);
     }
 
     // ---- the kinds of pieces a stage holds ----

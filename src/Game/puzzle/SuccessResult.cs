@@ -112,14 +112,14 @@ public sealed class SuccessResult
                     {
                         // Past its paced time the rush sets off every ready bomb at once: blasts refill the board,
                         // and runs among the new blocks make new bombs, so one at a time it could feed itself for minutes.
-                        if (hurry) { if (b.Occupied && _gm.IsRegisteredBlock(b)) b.ExplodeOnResult(); continue; }
+                        if (hurry) { if (b.Occupied && _gm.Board.IsRegistered(b)) b.ExplodeOnResult(); continue; }
                         pick = b;
                         break;
                     }
                 if (pick != null)
                 {
                     yield return new WaitForSeconds(0.5f);
-                    if (pick.Occupied && _gm.IsRegisteredBlock(pick)) pick.ExplodeOnResult();
+                    if (pick.Occupied && _gm.Board.IsRegistered(pick)) pick.ExplodeOnResult();
                 }
                 yield return new WaitForSeconds(0.1f);
                 continue;

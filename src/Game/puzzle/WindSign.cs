@@ -60,12 +60,12 @@ public sealed class WindSign
             int k = 0;
             while (true)
             {
-                var cell = gm.GetCellController(current);
+                var cell = gm.Board.FindCell(current);
                 if (cell == null || !visited.Add(current)) break;
                 cell.AssignWindSignDelay(DelayPerCell * k);
                 if (cell.OutDirection == DirectionType.None) break;
                 var next = BoardDirections.Step(current, cell.OutDirection);
-                var nextCell = gm.GetCellController(next);
+                var nextCell = gm.Board.FindCell(next);
                 if (nextCell == null) break;
                 k++;
                 if (!BoardFill.PassesOn(cell.OutDirection, nextCell.GetInDirection())) break;

@@ -51,9 +51,9 @@ public sealed class LessonFollower
         if (step.Kind == TutorialStepKind.None) return true;
         if (step == _acted && Time.UnscaledElapsed - _actedAt < RetrySeconds) return true;
         bool move = step.Kind is TutorialStepKind.Swap or TutorialStepKind.DoubleTap;
-        if (move && (board.InGameState != InGameStateType.InProgress || !board.IsBoardStable(0.1f) || board.IsExistBlockSwap())) return true;
+        if (move && (board.InGameState != InGameStateType.InProgress || !board.IsBoardStable(0.1f) || board.Swaps.Any)) return true;
         // An armed hammer keeps the board from counting as stable; it strikes once it is armed.
-        if (step.Kind == TutorialStepKind.Strike && (board.InGameState != InGameStateType.InProgress || board.ActiveItemState != ActiveItemState.Casting)) return true;
+        if (step.Kind == TutorialStepKind.Strike && (board.InGameState != InGameStateType.InProgress || board.ActiveItem.State != ActiveItemState.Casting)) return true;
         _acted = step;
         _actedAt = Time.UnscaledElapsed;
         Taken.Add(step);

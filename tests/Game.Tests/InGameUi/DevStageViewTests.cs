@@ -101,10 +101,10 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         Assert.True(GameLoop.StepUntil(() => Gm.InGameState == InGameStateType.InProgress && Gm.IsBoardStable(0.2f), 60 * 10));
         foreach (var (type, left) in Gm.Objectives.ToList())
             for (int n = 0; n < left; n++) Gm.ProcessObjective(new Point(4, 4), BlockType.Normal, (BlockColorType)((int)type - 1));
-        Assert.True(GameLoop.StepUntil(() => Gm.SuccessResultStep == GameManager.SuccessResultPhase.Done, 60 * 120), "the success sequence did not end");
+        Assert.True(GameLoop.StepUntil(() => Gm.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, 60 * 120), "the success sequence did not end");
         Assert.True(Gm.Result);
         Assert.True(Gm.SuccessResultGold > 0);
-        Assert.Equal(Gm.SuccessResultGold, Gm.ResultGoldPaid);
+        Assert.Equal(Gm.SuccessResultGold, Gm.Ending.Success.Gold.Paid);
     }
 
     public static IEnumerable<object[]> WaysToGiveUp() => new[]

@@ -145,7 +145,7 @@ public sealed class HudAppTests : AppWorld
         slot.OnClickSlot();
         Assert.Equal(bubble, slot.IsBubbleShown);
         if (bubble) Assert.Equal("Unlocks at stage 7", slot.TxtBubble!.Value);
-        Assert.Equal(arms, Board.ActiveItemState == ActiveItemState.Casting);
+        Assert.Equal(arms, Board.ActiveItem.State == ActiveItemState.Casting);
         Assert.Equal(arms ? InGameItemType.Play_Hammer1 : InGameItemType.None, Hud.CtrlMainMenu.SelectedActiveItemType);
         GameLoop.StepSeconds(1.6f);
         Assert.False(slot.IsBubbleShown);

@@ -316,7 +316,7 @@ public sealed class HudBoardTests : IDisposable
         var skyColor = sky?.Color;
         Menu.CallbackActiveItemSelected(InGameItemType.Play_Hammer1, true);
         Assert.Equal(InGameItemType.Play_Hammer1, Menu.SelectedActiveItemType);
-        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItem.State);
         Assert.True(Menu.ActiveItems[InGameItemType.Play_Hammer1].Selected);
         // The description does not take taps meant for the board beneath it; only its close button does.
         var info = Engine.UI.RectTransformUtility.GetScreenRect(Menu.ActiveItemInfo!.RectTransform!);

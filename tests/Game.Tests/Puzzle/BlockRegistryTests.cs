@@ -9,7 +9,7 @@ public class BlockRegistryTests : BoardTestBase
         foreach (var b in gm.Census.All)
         {
             Assert.Same(b, gm.GetBlockController(b.Coord));
-            Assert.True(gm.IsRegisteredBlock(b));
+            Assert.True(gm.Board.IsRegistered(b));
         }
     }
 

@@ -24,10 +24,10 @@ public class BlockSwapsTests : BoardTestBase
         var h = Open(moves);
         var swaps = new BlockSwaps(h.Board);
         if (bx >= 0) Assert.True(swaps.Register(P(bx, by), P(btx, bty)));
-        int booked = h.Board.Board.Swaps.Count;
+        int booked = h.BoardState.Swaps.Count;
         Assert.Equal(starts, swaps.Request(P(fx, fy), P(tx, ty)));
         h.Step();
-        Assert.Equal(booked + (starts ? 1 : 0), h.Board.Board.Swaps.Count);
+        Assert.Equal(booked + (starts ? 1 : 0), h.BoardState.Swaps.Count);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class BoardRulesTests : BoardTestBase
         var layout = new BoardLayout("OPOPO", "POPOP", "RGBYR", "OPOPO") { Holes = Array.Empty<string>(), Belts = new[] { "", "", ">>>>>" } };
         var h = BoardHarness.FromLayout(layout);
         var row = Enumerable.Range(0, 5).Select(x => h.BlockAt(x, 2)!).ToArray();
-        Assert.True(h.Board.IsExistTile(P(0, 2), BlockType.TileConveyorBelt));
+        Assert.True(h.BoardState.HasTile(P(0, 2), BlockType.TileConveyorBelt));
         h.StepSeconds(1f);
         Assert.Same(row[0], h.BlockAt(0, 2)); // no move, no step
 
@@ -65,7 +65,7 @@ public class BoardRulesTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout(rows), BoardHarness.OpenStage(4), seed, enter: false);
         var gm = h.Board;
         Assert.InRange(gm.Matches.ArrangePasses, 1, 10);
-        foreach (var p in gm.CellCoords)
+        foreach (var p in gm.Board.CellCoords.Keys)
             Assert.False(gm.Matches.FindCompletedClustersOnBoard(p, ClusteringSourceType.Help), $"match left at {p}\n{h}");
     }
 
@@ -122,10 +122,10 @@ public class BoardRulesTests : BoardTestBase
         Assert.True(done == run, "loading did not finish");
         var gm = (await run).Board;
         Assert.True(gm.Wind.Exists);
-        Assert.Equal(0f, gm.GetCellController(P(0, 0))!.WindSignDelay, 4);
-        Assert.Equal(0.1f, gm.GetCellController(P(1, 0))!.WindSignDelay, 4);
-        Assert.Equal(0.2f, gm.GetCellController(P(1, 1))!.WindSignDelay, 4);
-        Assert.Equal(0.3f, gm.GetCellController(P(0, 1))!.WindSignDelay, 4);
+        Assert.Equal(0f, gm.Board.FindCell(P(0, 0))!.WindSignDelay, 4);
+        Assert.Equal(0.1f, gm.Board.FindCell(P(1, 0))!.WindSignDelay, 4);
+        Assert.Equal(0.2f, gm.Board.FindCell(P(1, 1))!.WindSignDelay, 4);
+        Assert.Equal(0.3f, gm.Board.FindCell(P(0, 1))!.WindSignDelay, 4);
     }
 
     [Fact]
@@ -140,10 +140,10 @@ public class BoardRulesTests : BoardTestBase
         var h2 = BoardHarness.FromLayout(flows, enter: false);
         var gm = h2.Board;
         Assert.True(gm.Wind.Exists);
-        Assert.Equal(0f, gm.GetCellController(P(2, 0))!.WindSignDelay, 4);
-        Assert.Equal(0.1f, gm.GetCellController(P(2, 1))!.WindSignDelay, 4);
-        Assert.Equal(0.2f, gm.GetCellController(P(1, 1))!.WindSignDelay, 4);
-        Assert.Equal(0.3f, gm.GetCellController(P(0, 1))!.WindSignDelay, 4);
+        Assert.Equal(0f, gm.Board.FindCell(P(2, 0))!.WindSignDelay, 4);
+        Assert.Equal(0.1f, gm.Board.FindCell(P(2, 1))!.WindSignDelay, 4);
+        Assert.Equal(0.2f, gm.Board.FindCell(P(1, 1))!.WindSignDelay, 4);
+        Assert.Equal(0.3f, gm.Board.FindCell(P(0, 1))!.WindSignDelay, 4);
     }
 }
 

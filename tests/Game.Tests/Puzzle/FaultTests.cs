@@ -20,9 +20,9 @@ public class FaultTests : BoardTestBase
         gm.Blasts.Add(P(x, y), 0f, CellOccupationFlag.Explosion);
         Assert.True(h.Settle(), h.ToString());
 
-        Assert.Single(gm.SwapLog);
-        Assert.False(gm.SwapLog[0].Counted);
-        foreach (var p in gm.CellCoords)
+        Assert.Single(gm.Swaps.History);
+        Assert.False(gm.Swaps.History[0].Counted);
+        foreach (var p in gm.Board.CellCoords.Keys)
         {
             var b = h.BlockAt(p);
             Assert.True(b != null, $"cell {p} was left empty\n{h}");

@@ -74,7 +74,7 @@ public class FeltTimingTests : BoardTestBase
         // 1/64 s, so its checks come 1, 8 and 15 frames later: 2/64, 9/64 and 16/64 s into the window.
         const float dt = 1f / 64f;
         int frame = 0, openedAt = -1;
-        while (frame < 200 && h.Board.IsRegisteredBlock(red) && red.State != Block.StateType.Destroy)
+        while (frame < 200 && h.BoardState.IsRegistered(red) && red.State != Block.StateType.Destroy)
         {
             GameLoop.Step(dt);
             frame++;
@@ -97,7 +97,7 @@ public class FeltTimingTests : BoardTestBase
         Assert.All(turned, b => Assert.False(b.IsClusterCheckWindowOpen));
         foreach (var b in turned) b.ColorType = BlockColorType.Red;
         int frame = changeAt;
-        while (frame < changeAt + 90 && turned[0].State != Block.StateType.Destroy && h.Board.IsRegisteredBlock(turned[0])) { h.Step(); frame++; }
+        while (frame < changeAt + 90 && turned[0].State != Block.StateType.Destroy && h.BoardState.IsRegistered(turned[0])) { h.Step(); frame++; }
         Assert.True(frame < changeAt + 90, "the resting match was never taken");
         return frame;
     }

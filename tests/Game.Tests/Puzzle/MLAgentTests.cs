@@ -238,7 +238,7 @@ public class MLAgentTests : ObstacleTestBase
 
         gm.ProcessGameResult(false, false);
         Assert.Equal(MLActionResult.Dropped, gm.ML.PuzzleAction(0, agent));
-        Assert.Empty(gm.SwapLog);
+        Assert.Empty(gm.Swaps.History);
     }
 
     [Fact]
@@ -251,11 +251,11 @@ public class MLAgentTests : ObstacleTestBase
         gm.RegisterBlockSwapInfo(P(1, 0), P(1, 1));
 
         Assert.Equal(MLActionResult.ExistBlockSwap, gm.ML.PuzzleAction(0, agent));
-        Assert.False(gm.IsExistBlockSwap());
+        Assert.False(gm.Swaps.Any);
         Assert.Equal(0.1f, Stat(agent, "KT/ExistBlockSwapInfo"), 4);
         StepUntil(() => script.After != null);
         Assert.Equal(0f, script.After!.Value.RewardSinceLastDecision);
-        Assert.Empty(gm.SwapLog);
+        Assert.Empty(gm.Swaps.History);
     }
 
     // ---- episodes ----
@@ -349,7 +349,7 @@ public class MLAgentTests : ObstacleTestBase
         agent.RequestStage = _ => true;
 
         GameLoop.StepUntil(() => agent.CompletedEpisodes == 1, 3600);
-        Assert.True(agent.CompletedEpisodes == 1, $"{h}\n{h.State} moves {h.Moves} result {h.Board.Result} ok {agent.MatchSuccessCount} bad {agent.MatchFailCount} dec {script.Decisions} goal {h.Goal(GameObjectiveType.BlockNormal3)} swaps {string.Join(",", h.Board.SwapLog)}");
+        Assert.True(agent.CompletedEpisodes == 1, $"{h}\n{h.State} moves {h.Moves} result {h.Board.Result} ok {agent.MatchSuccessCount} bad {agent.MatchFailCount} dec {script.Decisions} goal {h.Goal(GameObjectiveType.BlockNormal3)} swaps {string.Join(",", h.Board.Swaps.History)}");
         Assert.Equal(true, h.Board.Result);
         Assert.Equal(1, agent.StageClearCount);
         Assert.Equal(0, agent.StageFailCount);
@@ -359,7 +359,7 @@ public class MLAgentTests : ObstacleTestBase
     [Fact]
     public void Stage_that_ends_before_the_first_decision_still_counts_as_an_episode()
     {
-        var h = BoardHarness.FromLayout(ActionBoard().Board.ML_StageRequest.Layout!, StageSettings.Uniform(0, 5).WithGoal(GameObjectiveType.BlockNormal5, 9));
+        var h = BoardHarness.FromLayout(ActionBoard().Board.Request.Layout!, StageSettings.Uniform(0, 5).WithGoal(GameObjectiveType.BlockNormal5, 9));
         var script = new Script();
         var agent = AddAgent(script.Policy);
         int restarts = 0;

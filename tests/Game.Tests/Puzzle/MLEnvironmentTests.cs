@@ -171,7 +171,7 @@ public class MLEnvironmentTests : BoardTestBase
             for (int i = 0; i < 99; i++)
             {
                 var p = new Brindlemoor.Common.Point(i % 9, i / 9);
-                Assert.Equal(gm.ValidateCellCoordinate(p) ? gm.ML.GetCellValue(p) : GameManager.ML_OFF_BOARD_INDEX, s.Cells[i]);
+                Assert.Equal(gm.Board.HasCell(p) ? gm.ML.GetCellValue(p) : GameManager.ML_OFF_BOARD_INDEX, s.Cells[i]);
             }
             // Allowed commands name cells of the board, and each is the move the board's own numbering allows.
             var own = new bool[gm.ML.CommandLayout.CommandCount];
@@ -182,7 +182,7 @@ public class MLEnvironmentTests : BoardTestBase
                 frame.DecodeOnBoard(c, out var a, out var b);
                 int mine = gm.ML.GetCommandByMovePos(a, b);
                 if (mine >= 0) Assert.True(own[mine] == s.ActionMask[c], $"stage {stage} command {c}: {a}->{b}");
-                else Assert.False(s.ActionMask[c] && !(gm.ValidateCellCoordinate(a) && gm.ValidateCellCoordinate(b)), $"stage {stage} command {c} leaves the board");
+                else Assert.False(s.ActionMask[c] && !(gm.Board.HasCell(a) && gm.Board.HasCell(b)), $"stage {stage} command {c} leaves the board");
                 if (s.ActionMask[c]) allowed++;
             }
             Assert.Equal(s.ValidActions, allowed);

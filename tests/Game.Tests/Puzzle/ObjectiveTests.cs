@@ -77,7 +77,7 @@ public class ObjectiveTests : BoardTestBase
         Assert.True(h.Swap(P(2, 1), P(2, 2)));
         h.Drag(P(0, 0), P(1, 0));
         h.StepSeconds(0.5f);
-        Assert.Single(h.Board.SwapLog);
+        Assert.Single(h.Board.Swaps.History);
     }
 
     public static IEnumerable<object[]> CameraSizes()

@@ -29,7 +29,7 @@ public class ObstacleCoverTests : ObstacleTestBase
             Assert.Equal(layers - 1 - i, cover.Grade);
         }
         Blast(h, P(2, 1));
-        Assert.False(gm.HasCover(P(2, 1)));
+        Assert.False(gm.Board.HasCover(P(2, 1)));
         Assert.Same(block, h.BlockAt(2, 1)); // the last hit went to the cover, not the block
     }
 
@@ -121,7 +121,7 @@ public class ObstacleCoverTests : ObstacleTestBase
         Assert.Equal(counted, h.Swap(P(2, 0), P(2, 1)));
         h.Step(3);
         Assert.Same(covered, h.BlockAt(3, 0));
-        Assert.Equal(!counted, h.Board.HasCover(P(3, 0)));
+        Assert.Equal(!counted, h.BoardState.HasCover(P(3, 0)));
         if (counted) Assert.Null(h.BlockAt(1, 0));
     }
 
@@ -151,7 +151,7 @@ public class ObstacleCoverTests : ObstacleTestBase
         Assert.Equal(P(1, 1), cover.Coord);
         Assert.Equal(P(1, 1), block.Coord);
         Assert.Same(cover, h.Board.GetCoverController(P(1, 1)));
-        Assert.False(h.Board.HasCover(P(0, 1)));
+        Assert.False(h.BoardState.HasCover(P(0, 1)));
         Assert.Equal(GameManager.CalculateCellPostion(cover.Coord).X, cover.Transform.Position.X, 3);
     }
 

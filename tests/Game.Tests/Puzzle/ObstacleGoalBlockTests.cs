@@ -42,7 +42,7 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         h.StepSeconds(0.4f);
         Assert.Equal(made, maker.DocumentsMade);
         Assert.Equal(made, Count(h, BlockType.SpecialDocument));
-        Assert.All(h.Board.Census.All.Where(b => b.BlockType == BlockType.SpecialDocument), d => Assert.False(h.Board.HasCover(d.Coord)));
+        Assert.All(h.Board.Census.All.Where(b => b.BlockType == BlockType.SpecialDocument), d => Assert.False(h.BoardState.HasCover(d.Coord)));
     }
 
     [Theory]
@@ -106,8 +106,8 @@ public class ObstacleGoalBlockTests : ObstacleTestBase
         var layout = With(NoHoles(".O", ".P", ".O"), (0, 0, Blk(33)), (0, 2, Wl2(6)));
         var h = BoardHarness.FromLayout(layout, Open((GameObjectiveType.OffWork, 2)));
         // The exit spot shows its marker; a plain cell none.
-        Assert.True(h.Board.GetCellController(new Point(0, 2))!._exit is { ActiveSelf: true });
-        Assert.True(h.Board.GetCellController(new Point(1, 0))!._exit is null or { ActiveSelf: false });
+        Assert.True(h.BoardState.FindCell(new Point(0, 2))!._exit is { ActiveSelf: true });
+        Assert.True(h.BoardState.FindCell(new Point(1, 0))!._exit is null or { ActiveSelf: false });
         h.StepSeconds(1.0f);
         Assert.Equal(1, h.Goal(GameObjectiveType.OffWork));
         Assert.DoesNotContain(h.Board.Census.All, b => b.BlockType == BlockType.SpecialOffWork);

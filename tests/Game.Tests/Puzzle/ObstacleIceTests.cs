@@ -19,11 +19,11 @@ public class ObstacleIceTests : ObstacleTestBase
         for (int i = 1; i < layers; i++) Blast(h, P(2, 0));
         Assert.Equal(0, ice.Grade);
         Blast(h, P(2, 0));
-        Assert.True(gm.IsExistTile(P(2, 0), BlockType.TileIce)); // still there during the break
+        Assert.True(gm.Board.HasTile(P(2, 0), BlockType.TileIce)); // still there during the break
         h.StepSeconds(0.2f);
-        Assert.True(gm.IsExistTile(P(2, 0), BlockType.TileIce));
+        Assert.True(gm.Board.HasTile(P(2, 0), BlockType.TileIce));
         h.StepSeconds(0.2f);
-        Assert.False(gm.IsExistTile(P(2, 0)));
+        Assert.False(gm.Board.HasTile(P(2, 0)));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class ObstacleIceTests : ObstacleTestBase
         Assert.True(Vector2.Distance(centre, new Vector2(drawn.X, drawn.Y)) < 0.01f, $"drawn at {drawn}, rectangle centre {centre}");
     }
 
-    private static IEnumerable<IceObject> IceObjects(BoardHarness h) => h.Board.Board.IceObjects.Values.Select(i => i.Controller!);
+    private static IEnumerable<IceObject> IceObjects(BoardHarness h) => h.BoardState.IceObjects.Values.Select(i => i.Controller!);
 
     private static BoardHarness Buried(int extraIceX = -1)
     {
@@ -141,12 +141,12 @@ public class ObstacleIceTests : ObstacleTestBase
         var cells = new[] { P(1, 1), P(2, 1), P(1, 2) };
         foreach (var c in cells) Blast(h, c);
         h.StepSeconds(0.5f);
-        Assert.Equal(1, h.Board.Board.IceObjects.Count);
+        Assert.Equal(1, h.BoardState.IceObjects.Count);
         Assert.True(IceObjects(h).Single().PickExistingTileCoord(out var left));
         Assert.Equal(P(2, 2), left);
         Blast(h, P(2, 2));
         h.StepSeconds(0.5f);
-        Assert.Equal(0, h.Board.Board.IceObjects.Count);
+        Assert.Equal(0, h.BoardState.IceObjects.Count);
         Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
         h.Board.RequestRemoveIceObject(P(1, 1), id); // a second removal counts nothing
         h.Step(2);
@@ -160,8 +160,8 @@ public class ObstacleIceTests : ObstacleTestBase
         var h = BoardHarness.FromLayout(layout, Open((GameObjectiveType.IceObject, 1)));
         Blast(h, P(4, 0));
         h.StepSeconds(0.5f);
-        Assert.False(h.Board.IsExistTile(P(4, 0)));
-        Assert.Equal(1, h.Board.Board.IceObjects.Count);
+        Assert.False(h.BoardState.HasTile(P(4, 0)));
+        Assert.Equal(1, h.BoardState.IceObjects.Count);
         Assert.Equal(1, h.Goal(GameObjectiveType.IceObject));
     }
 }

@@ -66,7 +66,7 @@ public class ObstacleStageTests : BoardTestBase
 
         Assert.True(gm.Board.IceObjects.Count >= Goal(settings, GameObjectiveType.IceObject), $"stage {stage}: too few ice objects");
         foreach (var obj in gm.Board.IceObjects.Values.Select(i => i.Controller!))
-            Assert.All(obj.Cells(), c => Assert.True(gm.IsExistTile(c, BlockType.TileIce), $"stage {stage}: ice object cell {c} has no ice"));
+            Assert.All(obj.Cells(), c => Assert.True(gm.Board.HasTile(c, BlockType.TileIce), $"stage {stage}: ice object cell {c} has no ice"));
 
         int yoyos = blocks.Count(b => b.BlockType == BlockType.Yoyo);
         Assert.True(yoyos >= Goal(settings, GameObjectiveType.Yoyo), $"stage {stage}: too few yoyos");
@@ -75,7 +75,7 @@ public class ObstacleStageTests : BoardTestBase
             // Each yoyo's track leads to a goal.
             Point at = yoyo.Coord, prev = yoyo.Coord;
             bool reached = false;
-            for (int i = 0; i < 40 && gm.GetNextYoyoPath(at, prev, out var next); i++)
+            for (int i = 0; i < 40 && gm.Yoyos.TryGetNext(at, prev, out var next); i++)
             {
                 (prev, at) = (at, next.Coord);
                 if (next.LineType == 3) { reached = true; break; }
@@ -86,7 +86,7 @@ public class ObstacleStageTests : BoardTestBase
         if (Goal(settings, GameObjectiveType.OffWork) > 0)
         {
             Assert.Contains(blocks, b => b.BlockType == BlockType.SpecialOffWork);
-            Assert.Contains(gm.CellCoords, gm.IsExitSpot);
+            Assert.Contains(gm.Board.CellCoords.Keys, gm.IsExitSpot);
         }
         if (Goal(settings, GameObjectiveType.Document) > 0)
             Assert.Contains(blocks, b => b.BlockType is BlockType.SpecialDocMaker or BlockType.SpecialDocument);
@@ -95,13 +95,13 @@ public class ObstacleStageTests : BoardTestBase
         if (turf > 0)
         {
             Assert.Contains(gm.Board.Tiles.Values, t => t.Controller?.TileType == BlockType.TileGrass);
-            int plantable = gm.CellCoords.Count(c => !gm.IsExistTile(c) && !gm.HasCover(c));
+            int plantable = gm.Board.CellCoords.Keys.Count(c => !gm.Board.HasTile(c) && !gm.Board.HasCover(c));
             Assert.True(plantable >= turf, $"stage {stage}: only {plantable} cells can take grass, {turf} asked");
         }
 
         // Goal pieces never stand on ice: hits go to them, not to the ice below.
         foreach (var b in blocks.Where(b => GameManager.IsSpecialBlock(b.BlockType) || b.BlockType == BlockType.Yoyo))
-            Assert.False(gm.IsExistTile(b.Coord, BlockType.TileIce), $"stage {stage}: {b.BlockType} on ice at {b.Coord}");
+            Assert.False(gm.Board.HasTile(b.Coord, BlockType.TileIce), $"stage {stage}: {b.BlockType} on ice at {b.Coord}");
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public class ObstacleStageTests : BoardTestBase
             Assert.True(h.Settle(30f), $"stage {stage}: the board did not settle after {i} swaps\n{h}");
             if (h.State == InGameStateType.Result) break;
             var swaps = new List<(Point, Point)>();
-            if (h.Board.Matches.ScanSwaps(swaps) == 0 && h.Board.CellCoords.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.Board.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
+            if (h.Board.Matches.ScanSwaps(swaps) == 0 && h.BoardState.CellCoords.Keys.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.BoardState.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
             {
                 h.DoubleTap(bombAt); // no swap makes a run, but a bomb can be used where it lies
                 continue;

@@ -32,7 +32,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
     public void TrackTilesOpenTowardsTheSidesTheirFlagsGive(int tile, long flags, DirectionType first, DirectionType second)
     {
         var h = BoardHarness.FromLayout(With(NoHoles("O"), (0, 0, Blk(tile, flags))), Open());
-        Assert.True(h.Board.Board.YoyoLines.TryGetValue(P(0, 0), out var info));
+        Assert.True(h.BoardState.YoyoLines.TryGetValue(P(0, 0), out var info));
         Assert.Equal((first, second), info.Exits());
     }
 
@@ -68,11 +68,11 @@ public class ObstacleYoyoTests : ObstacleTestBase
     {
         // (0,0) vertical, (1,0) horizontal, (2,0) horizontal.
         var h = BoardHarness.FromLayout(With(NoHoles("OPO"), (0, 0, Blk(29)), (1, 0, Blk(29, D | H)), (2, 0, Blk(37, D | H))), Open());
-        Assert.False(h.Board.CanThroughYoyoLine(P(0, 0), P(1, 0)));
-        Assert.True(h.Board.CanThroughYoyoLine(P(1, 0), P(2, 0)));
+        Assert.False(h.Board.Yoyos.Connects(P(0, 0), P(1, 0)));
+        Assert.True(h.Board.Yoyos.Connects(P(1, 0), P(2, 0)));
         // Coming from (2,0) the only other way leads into (0,0), which does not join.
-        Assert.False(h.Board.GetNextYoyoPath(P(1, 0), P(2, 0), out _));
-        Assert.True(h.Board.GetNextYoyoPath(P(2, 0), P(2, 0), out var next));
+        Assert.False(h.Board.Yoyos.TryGetNext(P(1, 0), P(2, 0), out _));
+        Assert.True(h.Board.Yoyos.TryGetNext(P(2, 0), P(2, 0), out var next));
         Assert.Equal(P(1, 0), next.Coord);
     }
 
@@ -83,7 +83,7 @@ public class ObstacleYoyoTests : ObstacleTestBase
         var yoyo = Yoyo(h);
         var red = h.BlockAt(0, 1)!;
         Assert.Equal(90, yoyo.Angle); // turned down the track
-        var pieces = h.Board.Board.YoyoLinePieces.ToDictionary(kv => kv.Key, kv => kv.Value);
+        var pieces = h.BoardState.YoyoLinePieces.ToDictionary(kv => kv.Key, kv => kv.Value);
         Blast(h, P(0, 0));
         Assert.Equal(1, yoyo.MoveStack);
         Assert.Same(yoyo, h.BlockAt(0, 0)); // waits for a calm board

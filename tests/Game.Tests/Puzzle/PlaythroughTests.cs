@@ -43,7 +43,7 @@ public class PlaythroughTests : BoardTestBase
             if (h.Board.Matches.ScanSwaps(swaps) == 0) break;
             var (a, b) = swaps[pick.Range(0, swaps.Count)];
             if (h.Swap(a, b)) counted++;
-            foreach (var c in h.Board.CellCoords)
+            foreach (var c in h.BoardState.CellCoords.Keys)
             {
                 var block = h.BlockAt(c);
                 if (block == null) continue;
@@ -52,7 +52,7 @@ public class PlaythroughTests : BoardTestBase
         }
         Assert.True(counted >= 10, $"stage {stage}: only {counted} swaps matched");
         Assert.True(h.Settle());
-        Assert.All(h.Board.CellCoords, c => Assert.NotNull(h.BlockAt(c)));
+        Assert.All(h.BoardState.CellCoords.Keys, c => Assert.NotNull(h.BlockAt(c)));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);
         Assert.All(h.Board.Census.All, b => Assert.NotEqual(BlockColorType.None, b.BlockType == BlockType.Normal ? b.ColorType : BlockColorType.Red));

@@ -93,7 +93,7 @@ public class SimulationStepTests : BoardTestBase
         for (int i = 0; i < 4; i++) Rest(); // past its match checks after landing
         Assert.All(blocks, b => Assert.True(b.IsAsleep));
         // A change of everything, and a watched frame.
-        h.Board.Board.Close();
+        h.BoardState.Close();
         Assert.All(blocks, b => Assert.False(b.IsAsleep));
         Rest();
         Rest();
@@ -108,7 +108,7 @@ public class SimulationStepTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
         h.Settle();
         var b = h.Board.GetBlockController(P(2, 2))!;
-        h.Board.Board.Close(); // what every block watched is forgotten
+        h.BoardState.Close(); // what every block watched is forgotten
         b.OnArrival(); // its match checks after a landing: one every 0.1 s
         int firstNap = -1;
         for (int i = 0; i < 12 && firstNap < 0; i++)

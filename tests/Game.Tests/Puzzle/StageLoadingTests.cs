@@ -56,7 +56,7 @@ public class StageLoadingTests : BoardTestBase
         Assert.NotNull(h.LoadError);
         Assert.Equal(InGameStateType.Loading, h.State);
         Assert.Contains(log.Errors, e => e.Contains("Stage 7 could not be loaded"));
-        Assert.Equal(0, h.Board.BlockCount);
+        Assert.Equal(0, h.BoardState.Blocks.Count);
         // Nothing keeps running: further frames change nothing and throw nothing.
         h.StepSeconds(3f);
         Assert.Equal(InGameStateType.Loading, h.State);
@@ -70,10 +70,10 @@ public class StageLoadingTests : BoardTestBase
         WriteStage(3, Map(Layer(35, 35, 35, 1, 25, 33) + "," + Layer(215, 215, 215, 0, 0, 0)));
         var h = BoardHarness.FromStage(3, StageSettings.Uniform(20, 3), enter: false);
         Assert.Null(h.LoadError);
-        Assert.Equal(6, h.Board.CellCoords.Count());
+        Assert.Equal(6, h.BoardState.CellCoords.Keys.Count());
         Assert.Equal("RGB", h.Snapshot()[1]);
-        Assert.Equal(3, h.Board.Holes.Count());
-        Assert.All(h.Board.Holes, hole => Assert.Equal(DirectionType.Bottom, hole.Direction));
+        Assert.Equal(3, h.BoardState.Holes.Values.Count());
+        Assert.All(h.BoardState.Holes.Values, hole => Assert.Equal(DirectionType.Bottom, hole.Direction));
         Assert.Equal(P(0, 0), h.Board.BoardRectMin);
         Assert.Equal(P(2, 1), h.Board.BoardRectMax);
     }
@@ -108,8 +108,8 @@ public class StageLoadingTests : BoardTestBase
         var gm = h.Board;
         Assert.Equal(belt, D(((TileConveyorBelt)gm.GetTileController(P(0, 0))!).MoveDirection));
         Assert.Equal(hole, D(gm.Board.HoleAt[P(0, 1)].Direction));
-        Assert.Equal(flow, D(gm.GetCellController(P(1, 0))!.OutDirection));
-        var c = gm.GetCellController(P(2, 0))!;
+        Assert.Equal(flow, D(gm.Board.FindCell(P(1, 0))!.OutDirection));
+        var c = gm.Board.FindCell(P(2, 0))!;
         Assert.Equal(corner, D(c.OutDirection) + D(c.InDirection));
         var w = gm.Board.FindWall(P(1, 1))!;
         var closed = (w.EnableTop ? "T" : "") + (w.EnableBottom ? "B" : "") + (w.EnableLeft ? "L" : "") + (w.EnableRight ? "R" : "");
@@ -123,7 +123,7 @@ public class StageLoadingTests : BoardTestBase
         layout.Tiles.Add((0, 0, BoardLayout.BlockFirstGid + 24)); // a green block on a later layer, same cell
         var h = BoardHarness.FromLayout(layout, enter: false);
         Assert.Equal('R', h.PieceAt(P(0, 0)));
-        Assert.Equal(2, h.Board.BlockCount);
+        Assert.Equal(2, h.BoardState.Blocks.Count);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class StageLoadingTests : BoardTestBase
         layout.Tiles.Add((2, 0, BoardLayout.Wall2FirstGid + 0));
         layout.Blocks = new[] { "R  " };
         var h = BoardHarness.FromLayout(layout, enter: false);
-        Assert.False(h.Board.ValidateCellCoordinate(P(2, 0)));
+        Assert.False(h.BoardState.HasCell(P(2, 0)));
         Assert.Equal(P(2, 0), h.Board.BoardRectMax);
         Assert.Equal(3, h.Board.BoardWidth);
     }

@@ -45,7 +45,7 @@ public class SwapAndFillTests : BoardTestBase
         var h = BoardHarness.FromLayout(NoHoles("OPOP", "POPO", "OPOP"));
         h.Drag(P(from.x, from.y), P(to.x, to.y));
         h.StepSeconds(0.6f);
-        Assert.Equal(swaps ? 1 : 0, h.Board.SwapLog.Count);
+        Assert.Equal(swaps ? 1 : 0, h.Board.Swaps.History.Count);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public class SwapAndFillTests : BoardTestBase
         Assert.InRange(h.Board.PlayerInput.SwapThreshold(), 1f, cell * 0.5f + 0.01f);
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
-        Assert.Single(h.Board.SwapLog);
+        Assert.Single(h.Board.Swaps.History);
     }
 
     [Fact]
@@ -83,12 +83,12 @@ public class SwapAndFillTests : BoardTestBase
         Assert.True((over - press).Length() < threshold - 5f);
         Input.SetPointer(over, true);
         h.Step();
-        Assert.Empty(h.Board.SwapLog);
+        Assert.Empty(h.Board.Swaps.History);
         Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(press + (b - a) / cell * (threshold + 1f), true);
         h.Step();
         h.StepSeconds(0.6f);
-        Assert.Single(h.Board.SwapLog);
+        Assert.Single(h.Board.Swaps.History);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class SwapAndFillTests : BoardTestBase
             h.Step();
         }
         // Back and forth over 30 px: the summed movement stays short of 40 px.
-        Assert.Empty(h.Board.SwapLog);
+        Assert.Empty(h.Board.Swaps.History);
         Assert.Equal(GameManager.InputPhase.Dragging, h.Board.PlayerInput.Phase);
         Input.SetPointer(a, false);
         h.Step();
@@ -117,11 +117,11 @@ public class SwapAndFillTests : BoardTestBase
         var layout = NoHoles("OPOP", "POPO", "OPOP");
         layout.Walls = new[] { "", " r" };
         var h = BoardHarness.FromLayout(layout);
-        Assert.True(h.Board.IsExistWallTile(P(1, 1), P(2, 1)));
-        Assert.True(h.Board.IsExistWallTile(P(2, 1), P(1, 1)));
+        Assert.True(h.BoardState.HasWallBetween(P(1, 1), P(2, 1)));
+        Assert.True(h.BoardState.HasWallBetween(P(2, 1), P(1, 1)));
         h.Drag(P(1, 1), P(2, 1));
         h.StepSeconds(0.6f);
-        Assert.Empty(h.Board.SwapLog);
+        Assert.Empty(h.Board.Swaps.History);
         Assert.False(h.Board.Swaps.Request(P(1, 1), P(2, 1)));
     }
 
@@ -225,7 +225,7 @@ public class SwapAndFillTests : BoardTestBase
         h.StepSeconds(0.6f);
         h.Tap(P(1, 1));
         Assert.Equal(1, b.DoubleTouchCount);
-        Assert.Empty(h.Board.SwapLog);
+        Assert.Empty(h.Board.Swaps.History);
     }
 
     [Fact]

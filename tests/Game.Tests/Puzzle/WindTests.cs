@@ -54,7 +54,7 @@ public class WindTests : BoardTestBase
         h.Board.Blasts.Add(P(1, 2), 0.01f, CellOccupationFlag.Explosion);
         Assert.True(h.Settle());
 
-        Assert.False(h.Board.HasCover(P(1, 2)));
+        Assert.False(h.BoardState.HasCover(P(1, 2)));
         Assert.Same(blue, h.BlockAt(1, 0));
         AssertFullWithoutRuns(h);
     }
@@ -63,10 +63,10 @@ public class WindTests : BoardTestBase
     public void A_second_sign_wave_during_a_cells_delay_starts_its_delay_again()
     {
         var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));
-        var top = h.Board.GetCellController(P(1, 0))!; // three cells from the hole: 0.3 s into the wave
+        var top = h.BoardState.FindCell(P(1, 0))!; // three cells from the hole: 0.3 s into the wave
         Assert.Equal(0.3f, top.WindSignDelay, 4);
         h.StepSeconds(1.0f); // the wave that came with play has passed; the next is 3 s of rest away
-        Assert.False(h.Board.Board.IsWindSignShowing());
+        Assert.False(h.BoardState.IsWindSignShowing());
         void Wave() => EventManager.InstanceOrNull!.TriggerEvent(EventManager.InstanceOrNull.GetEvent<EvntInGameWindSign>());
 
         Wave();
@@ -84,8 +84,8 @@ public class WindTests : BoardTestBase
     public void Wind_cells_show_a_sky_floor_turned_to_the_flow_and_the_sign_wave_fades_over_the_blocks()
     {
         var h = BoardHarness.FromLayout(WindUpTheMiddle("ORP", "PRO", "RYP", "PBO"));
-        var wind = h.Board.GetCellController(P(1, 0))!;
-        var plain = h.Board.GetCellController(P(0, 0))!;
+        var wind = h.BoardState.FindCell(P(1, 0))!;
+        var plain = h.BoardState.FindCell(P(0, 0))!;
         Assert.True(wind._windFloor!.ActiveSelf);
         Assert.Equal(180f, wind._trWindFloor!.LocalRotation);
         Assert.True(plain._windFloor is null or { ActiveSelf: false });
@@ -96,6 +96,6 @@ public class WindTests : BoardTestBase
         Assert.True(wind._windSignView!.Color.A > 0.5f);
         h.StepSeconds(1.5f);
         Assert.Equal(0f, wind._windSignView!.Color.A);
-        Assert.False(h.Board.Board.IsWindSignShowing());
+        Assert.False(h.BoardState.IsWindSignShowing());
     }
 }

@@ -22,7 +22,7 @@ public class StageStatsTests : BoardTestBase
             Assert.Null(report.Stuck);
             Assert.True(report.Finished);
             Assert.Equal(12, report.MovesUsed);
-            Assert.All(h.Board.SwapLog, s => Assert.True(s.Counted, "every swap it made was a valid one"));
+            Assert.All(h.Board.Swaps.History, s => Assert.True(s.Counted, "every swap it made was a valid one"));
             reports.Add(report);
         }
         Assert.Equal(reports[0].ToString(), reports[1].ToString());

@@ -65,7 +65,7 @@ public class StagesOnBoardTests : TileMapTestBase
             for (int x = 0; x < StageMapReader.FrameColumns; x++)
             {
                 var p = new Point(x, y);
-                Assert.Equal(cells.Contains(p), h.Board.ValidateCellCoordinate(p));
+                Assert.Equal(cells.Contains(p), h.BoardState.HasCell(p));
             }
         Assert.True(h.Settle(), h.ToString());
 

@@ -177,7 +177,7 @@ public sealed class TutorialRoadTests : IDisposable
     {
         var from = step.Kind is TutorialStepKind.Swap or TutorialStepKind.DoubleTap or TutorialStepKind.Strike ? step.Cell : new Point(4, 5);
         var away = new Point(2 * from.x - (step.Kind == TutorialStepKind.Swap ? step.Target.x : from.x + 1), 2 * from.y - (step.Kind == TutorialStepKind.Swap ? step.Target.y : from.y));
-        if (!Board.ValidateCellCoordinate(away)) away = new Point(from.x, from.y + (Board.ValidateCellCoordinate(new Point(from.x, from.y + 1)) ? 1 : -1));
+        if (!Board.Board.HasCell(away)) away = new Point(from.x, from.y + (Board.Board.HasCell(new Point(from.x, from.y + 1)) ? 1 : -1));
         return (from, away);
     }
 
@@ -225,7 +225,7 @@ public sealed class TutorialRoadTests : IDisposable
             var step = LessonFollower.Current(Board);
             bool due = step.Kind != TutorialStepKind.None && step != last
                 && (step.Kind is TutorialStepKind.Page or TutorialStepKind.HammerSlot
-                    || (step.Kind == TutorialStepKind.Strike ? Board.ActiveItemState == ActiveItemState.Casting : Board.IsBoardStable(0.1f) && !Board.IsExistBlockSwap()));
+                    || (step.Kind == TutorialStepKind.Strike ? Board.ActiveItem.State == ActiveItemState.Casting : Board.IsBoardStable(0.1f) && !Board.Swaps.Any));
             if (!due) { GameLoop.StepFixed(); continue; }
             last = step;
             seen.Add(Describe(step));
@@ -246,20 +246,20 @@ public sealed class TutorialRoadTests : IDisposable
             menu.OnClickOption();
             Assert.False(menu.IsOpenOption, $"stage {stage}: the options opened during the lesson");
             // Nor do the hammer slots take a tap of their own: none arms, disarms or shows its bubble.
-            var (itemState, armed) = (Board.ActiveItemState, menu.SelectedActiveItemType);
+            var (itemState, armed) = (Board.ActiveItem.State, menu.SelectedActiveItemType);
             foreach (var entry in menu.ActiveItems.Values) entry.OnClickSlot();
-            Assert.Equal(itemState, Board.ActiveItemState);
+            Assert.Equal(itemState, Board.ActiveItem.State);
             Assert.Equal(armed, menu.SelectedActiveItemType);
             Assert.All(menu.ActiveItems.Values, e => Assert.False(e.IsBubbleShown, $"stage {stage}: a slot answered a tap during the lesson"));
 
             // A move the lesson does not show changes nothing: another swap, or the armed hammer on another cell.
-            int moves = Board.MoveIndex, swaps = Board.SwapLog.Count;
+            int moves = Board.MoveIndex, swaps = Board.Swaps.History.Count;
             var (wf, wt) = WrongMove(step);
             if (step.Kind == TutorialStepKind.Strike) mouse.Strike(wt); else Drag(wf, wt);
             GameLoop.StepFrames(20);
-            if (step.Kind == TutorialStepKind.Strike) Assert.Equal(ActiveItemState.Casting, Board.ActiveItemState);
+            if (step.Kind == TutorialStepKind.Strike) Assert.Equal(ActiveItemState.Casting, Board.ActiveItem.State);
             Assert.Equal(moves, Board.MoveIndex);
-            Assert.True(Board.SwapLog.Count == swaps || !Board.SwapLog[^1].Counted, $"stage {stage}, {Describe(step)}: the wrong swap {wf}>{wt} went through");
+            Assert.True(Board.Swaps.History.Count == swaps || !Board.Swaps.History[^1].Counted, $"stage {stage}, {Describe(step)}: the wrong swap {wf}>{wt} went through");
             Assert.Equal(step, LessonFollower.Current(Board));
 
             if (step.Kind == TutorialStepKind.HammerSlot)
@@ -294,7 +294,7 @@ public sealed class TutorialRoadTests : IDisposable
 
             // Stage 201 speaks of the ice its tile is under, and of the rocket its swap makes.
             bool iceLesson = stage == 201 && step.Kind == TutorialStepKind.Swap;
-            if (iceLesson) Assert.True(Board.IsExistTile(TutorialGamePlay201.TileCell, BlockType.TileIce), "stage 201 lifts no ice tile");
+            if (iceLesson) Assert.True(Board.Board.HasTile(TutorialGamePlay201.TileCell, BlockType.TileIce), "stage 201 lifts no ice tile");
 
             // The shown move is taken: the lesson moves on.
             switch (step.Kind)

@@ -318,7 +318,7 @@ public sealed class TutorialTests : IDisposable
         script.OnClickHammer();
         h.Step(2);
         Assert.Equal(0, script.LessonFlagIndex);
-        Assert.Equal(ActiveItemState.None, h.Board.ActiveItemState);
+        Assert.Equal(ActiveItemState.None, h.Board.ActiveItem.State);
 
         Assert.True(h.Swap(P(6, 4), P(5, 4)));
         Assert.True(StepUntil(h, () => script.LessonFlagIndex == 1, 3));
@@ -326,7 +326,7 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t._coverTopmost!.ActiveSelf);
         script._btnHammer!.Press();
         Assert.True(StepUntil(h, () => script.LessonFlagIndex == 2, 2));
-        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItem.State);
         Assert.False(script._btnHammer.GameObject.ActiveSelf);
         h.StepSeconds(0.5f);
         Assert.Equal(P(5, 6), t.CachedCoord);
@@ -336,7 +336,7 @@ public sealed class TutorialTests : IDisposable
         script.OnClickHammer();
         h.StepSeconds(0.3f);
         Assert.Equal(2, script.LessonFlagIndex);
-        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItem.State);
 
         h.Tap(P(5, 6));
         Assert.True(StepUntil(h, () => !t.OnTutorialProcess, 4));

@@ -67,7 +67,7 @@ public abstract class BlockBomb : Block
     {
         base.OnStartSwap(swapPairCoord, source);
         var gm = Gm;
-        _grassDragPending = source && gm != null && gm.IsExistTile(swapPairCoord, BlockType.TileGrass);
+        _grassDragPending = source && gm != null && gm.Board.HasTile(swapPairCoord, BlockType.TileGrass);
         _grassDragCell = Coord;
     }
 
@@ -83,7 +83,7 @@ public abstract class BlockBomb : Block
     public override void OnEndSwap()
     {
         // The swap stood (the bomb is still on the cell it was dragged to): the grass follows it now.
-        if (_grassDragPending && Coord == _grassDragCell && State != StateType.Destroy && Gm is { } gm && gm.IsRegisteredBlock(this))
+        if (_grassDragPending && Coord == _grassDragCell && State != StateType.Destroy && Gm is { } gm && gm.Board.IsRegistered(this))
             LayDraggedGrass();
         _grassDragPending = false;
         base.OnEndSwap();
@@ -145,7 +145,7 @@ public abstract class BlockBomb : Block
     protected CellOccupationFlag ExplosionFlag(bool grass) =>
         grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion;
 
-    protected bool GrassAt(Point p) => Gm?.IsExistTile(p, BlockType.TileGrass) ?? false;
+    protected bool GrassAt(Point p) => Gm?.Board.HasTile(p, BlockType.TileGrass) ?? false;
 
     protected static bool Enhanced => GameAdaptor.IsUsed(InGameItemType.Booster_EnhancedRocket);
 }

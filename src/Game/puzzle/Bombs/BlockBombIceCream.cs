@@ -31,7 +31,7 @@ public class BlockBombIceCream : BlockBomb
         return _swapBlockType switch
         {
             BlockType.RocketHorizontal or BlockType.RocketVertical or BlockType.Popcorn or BlockType.MirrorBall => ExplodeType.None,
-            BlockType.IceCream => Gm is { } gm && !gm.IsBlockSwapSourceCoord(Coord) ? ExplodeType.Double : ExplodeType.None,
+            BlockType.IceCream => Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Double : ExplodeType.None,
             _ => ExplodeType.Mine,
         };
     }

@@ -49,7 +49,7 @@ public class BlockBombMirrorBall : BlockBomb
     public ExplodeType GetExplodeType()
     {
         if (_swapBlockType != BlockType.MirrorBall) return ExplodeType.Mine;
-        return Gm is { } gm && !gm.IsBlockSwapSourceCoord(Coord) ? ExplodeType.Both : ExplodeType.None;
+        return Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Both : ExplodeType.None;
     }
 
     public override void Explode()
@@ -129,7 +129,7 @@ public class BlockBombMirrorBall : BlockBomb
         if (_explosionSingleDelay > 0) yield return new WaitForSeconds(_explosionSingleDelay);
         var gm = Gm;
         // Leave the board like a matched block, but only from the cell this ball still holds.
-        if (gm != null && gm.IsRegisteredBlock(this))
+        if (gm != null && gm.Board.IsRegistered(this))
         {
             gm.RemoveBlock(Coord, BlockBreakType.Clustering);
             gm.Blasts.Add(Coord, _kFillDelay, CellOccupationFlag.Occupation);

@@ -20,7 +20,7 @@ public class BlockBombPopcorn : BlockBomb
         if (State == StateType.ReadyMirrorBallExplode || State == StateType.MirrorBallExplode) return ExplodeType.Mine;
         return _swapBlockType switch
         {
-            BlockType.Popcorn => Gm is { } gm && !gm.IsBlockSwapSourceCoord(Coord) ? ExplodeType.Both : ExplodeType.None,
+            BlockType.Popcorn => Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Both : ExplodeType.None,
             BlockType.MirrorBall => ExplodeType.None,
             _ => ExplodeType.Mine,
         };
@@ -29,7 +29,7 @@ public class BlockBombPopcorn : BlockBomb
     /// <summary>Where the blast centres: the swap's target cell when the partner is a bomb, else the popcorn's cell.</summary>
     public Point GetDestroyCoord()
     {
-        if (IsBomb(_swapBlockType) && Gm is { } gm && gm.GetBlockSwapTargetCoord(Coord, out var target)) return target;
+        if (IsBomb(_swapBlockType) && Gm is { } gm && gm.Swaps.TryGetTarget(Coord, out var target)) return target;
         return Coord;
     }
 

@@ -45,7 +45,7 @@ public class BlockBombRocket : BlockBomb
         {
             case BlockType.RocketHorizontal:
             case BlockType.RocketVertical:
-                return Gm is { } gm && !gm.IsBlockSwapSourceCoord(Coord) ? ExplodeDirection.Both : ExplodeDirection.None;
+                return Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeDirection.Both : ExplodeDirection.None;
             case BlockType.Popcorn:
             case BlockType.MirrorBall:
                 return ExplodeDirection.None;
@@ -67,7 +67,7 @@ public class BlockBombRocket : BlockBomb
         var direction = GetExplodeDirection();
         // The booster is chosen before the stage; a rocket made before it was known still fires enhanced.
         _enhanced |= Enhanced;
-        bool onSource = gm != null && gm.IsBlockSwapSourceCoord(c);
+        bool onSource = gm != null && gm.Swaps.IsSource(c);
         gm?.RemoveBlock(c, BlockBreakType.Self);
         if (gm == null || direction == ExplodeDirection.None) return;
 

@@ -89,7 +89,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         else if (Open(GameObjectiveType.OffWork) && PickOffWorkTarget()) r = Take();
         else if (Open(GameObjectiveType.Yoyo) && PickYoyo()) r = Take();
         else if (Open(GameObjectiveType.IceObject) && PickIceObjectTarget()) r = Take();
-        else if (Open(GameObjectiveType.Grass) && gm.IsExistTile(SourceCoord, BlockType.TileGrass) && PickEmptyGrassTarget()) r = Take();
+        else if (Open(GameObjectiveType.Grass) && gm.Board.HasTile(SourceCoord, BlockType.TileGrass) && PickEmptyGrassTarget()) r = Take();
         else if (Open(GameObjectiveType.Document) && gm.IsExistBlockType(BlockType.SpecialDocMaker) && PickBlockRandomly(BlockType.SpecialDocMaker, BlockColorType.None)) r = Take();
         else
         {
@@ -164,12 +164,12 @@ public class PopcornFlyingBomb : ObjectPoolEntry
             var current = start;
             while (visited.Add(current))
             {
-                var cell = gm.GetCellController(current);
+                var cell = gm.Board.FindCell(current);
                 if (cell == null) break;
                 var next = BoardDirections.Step(current, cell.OutDirection);
-                if (!gm.ValidateCellCoordinate(next)) break;
+                if (!gm.Board.HasCell(next)) break;
                 var b = gm.GetBlockController(next);
-                if (gm.HasCover(next) || (b != null && ValidateOffworkTargetType(b.BlockType))) _targetsCache.Add(next);
+                if (gm.Board.HasCover(next) || (b != null && ValidateOffworkTargetType(b.BlockType))) _targetsCache.Add(next);
                 current = next;
             }
             if (_targetsCache.Count > 0) return true;
@@ -188,7 +188,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         foreach (var p in _targetsCache2)
         {
             var prev = gm.GetBlockController(p) is BlockYoyo y ? y.PrevMoveCoord : p;
-            if (gm.GetNextYoyoPath(p, prev, out var next) && gm.HasCover(next.Coord)) _targetsCache.Add(next.Coord);
+            if (gm.Yoyos.TryGetNext(p, prev, out var next) && gm.Board.HasCover(next.Coord)) _targetsCache.Add(next.Coord);
             else _targetsCache.Add(p);
         }
         return _targetsCache.Count > 0;
@@ -212,7 +212,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         var gm = Gm;
         if (gm == null) return false;
         foreach (var p in CellCoords())
-            if (!gm.IsExistTile(p, BlockType.TileConveyorBelt) && !gm.IsExistTile(p, BlockType.TileGrass)) _targetsCache.Add(p);
+            if (!gm.Board.HasTile(p, BlockType.TileConveyorBelt) && !gm.Board.HasTile(p, BlockType.TileGrass)) _targetsCache.Add(p);
         return _targetsCache.Count > 0;
     }
 

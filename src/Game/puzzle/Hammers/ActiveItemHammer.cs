@@ -82,7 +82,7 @@ public class ActiveItemHammer : ObjectPoolEntry
         var gm = Gm;
         if (gm == null) return;
         var flag = CellOccupationFlag.Explosion | CellOccupationFlag.Hammer1Hit;
-        if (gm.IsExistTile(TargetCoord, BlockType.TileGrass)) flag |= CellOccupationFlag.CreateGrass;
+        if (gm.Board.HasTile(TargetCoord, BlockType.TileGrass)) flag |= CellOccupationFlag.CreateGrass;
         gm.Blasts.Add(TargetCoord, 0, flag);
         gm.Effects.Blast(BlastShape.Spark, TargetCoord, 0);
     }
@@ -91,7 +91,7 @@ public class ActiveItemHammer : ObjectPoolEntry
     {
         var gm = Gm;
         if (gm == null) return;
-        bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
+        bool grass = gm.Board.HasTile(TargetCoord, BlockType.TileGrass);
         gm.Blasts.Horizontal(TargetCoord, grass);
         gm.Blasts.Vertical(TargetCoord, grass);
         gm.Effects.RocketBodies(TargetCoord, false, "ActiveItem_Hammer2_Explosion");
@@ -111,7 +111,7 @@ public class ActiveItemHammer : ObjectPoolEntry
     private void ExplodeHammer3Entire(GameManager gm, Block ball)
     {
         int radius = Math.Max(gm.BoardWidth, gm.BoardHeight);
-        bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
+        bool grass = gm.Board.HasTile(TargetCoord, BlockType.TileGrass);
         gm.Blasts.Circle(TargetCoord, radius, _kBlockExplosionInterval, grass, true);
         gm.Effects.Blast(BlastShape.Board, TargetCoord, radius);
         ball.DestoyImmediately();
@@ -124,7 +124,7 @@ public class ActiveItemHammer : ObjectPoolEntry
         gm.Census.CellsOfColor(color, _targetsCache);
         BoardRandom.Shuffle(_targetsCache);
         int parent = gm.Lifecycle.IssueBlockId();
-        bool grass = gm.IsExistTile(TargetCoord, BlockType.TileGrass);
+        bool grass = gm.Board.HasTile(TargetCoord, BlockType.TileGrass);
         gm.MirrorBalls.Register(parent, grass);
         bool bomb = GameManager.IsBombBlock(struck.BlockType);
         if (bomb) struck.AssignStateMirrorBallReadyExplode(parent, BlockBombMirrorBall.SweepInterval);

@@ -19,9 +19,4 @@ public partial class GameManager
         var ice = _board.IceObjects;
         return ice.Count == 0 ? null : ice.GetAt(Rng.General.Range(0, ice.Count)).Value.Controller;
     }
-
-    public bool IsExistYoyoLine(Point coord) => _board.YoyoLines.ContainsKey(coord);
-    public bool CanThroughYoyoLine(Point coord1, Point coord2) => Yoyos.Connects(coord1, coord2);
-    public bool GetNextYoyoPath(Point coord, Point prevMoveCoord, out YoYoLineInfo infoNext) => Yoyos.TryGetNext(coord, prevMoveCoord, out infoNext);
-    public YoYoMoveResult RequestMoveForwardYoyo(Point coord, Point prevMoveCoord) => Yoyos.MoveForward(coord, prevMoveCoord);
 }

@@ -105,7 +105,7 @@ public class BlockDocMaker : Block
         foreach (var c in _targetsCache)
         {
             if (made >= 2) break;
-            if (gm.HasCover(c)) continue;
+            if (gm.Board.HasCover(c)) continue;
             var b = gm.GetBlockController(c);
             if (b == null || b.BlockType != BlockType.Normal || !b.IsIdleState()) continue;
             gm.RequestChangeBlock(c, 10);
@@ -165,7 +165,7 @@ public class BlockDocuments : Block
     private void Break(int moveOffset)
     {
         // Told twice in one match (two matched neighbours): the first already took it off the board.
-        if (State == StateType.Destroy || Gm is not { } gm || !gm.IsRegisteredBlock(this)) return;
+        if (State == StateType.Destroy || Gm is not { } gm || !gm.Board.IsRegistered(this)) return;
         StartRoutine(ExplodeProcess());
         if (!gm.IsExistBlockType(BlockType.SpecialDocMaker)) gm.Spawns.ReserveAfter(BlockType.SpecialDocument, moveOffset);
     }

@@ -159,7 +159,7 @@ public class IceObject : ObjectPoolEntry
     {
         var gm = GameManager.Instance;
         foreach (var c in Cells())
-            if (gm != null && gm.IsExistTile(c, BlockType.TileIce)) { coord = c; return true; }
+            if (gm != null && gm.Board.HasTile(c, BlockType.TileIce)) { coord = c; return true; }
         coord = Point.Zero;
         return false;
     }

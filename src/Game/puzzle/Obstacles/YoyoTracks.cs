@@ -82,8 +82,8 @@ public sealed class YoyoTracks
         if (yoyo == null || yoyo.BlockType != BlockType.Yoyo) return YoYoMoveResult.Reset;
         if (!TryGetNext(coord, prevMoveCoord, out var next)) return YoYoMoveResult.Reset;
         var n = next.Coord;
-        if (_gm.HasCover(n)) return YoYoMoveResult.Reset;
-        if (_gm.IsExistBlockSwapInfo(n)) return YoYoMoveResult.Wait;
+        if (_gm.Board.HasCover(n)) return YoYoMoveResult.Reset;
+        if (_gm.Swaps.Involves(n)) return YoYoMoveResult.Wait;
         var ahead = _gm.GetBlockController(n);
         if (ahead != null)
         {

@@ -68,7 +68,7 @@ public class BlockYoyo : Block
         foreach (var d in new[] { DirectionType.Right, DirectionType.Left, DirectionType.Top, DirectionType.Bottom })
         {
             var n = BoardDirections.Step(Coord, d);
-            if (gm.IsExistYoyoLine(n) && gm.CanThroughYoyoLine(Coord, n))
+            if (gm.Board.YoyoLines.ContainsKey(n) && gm.Yoyos.Connects(Coord, n))
             {
                 CalcRotation(Coord, n);
                 return;
@@ -116,7 +116,7 @@ public class BlockYoyo : Block
     public void ProcessNextMove()
     {
         if (_moveStack <= 0 || Gm is not { } gm) return;
-        _moveResult = gm.RequestMoveForwardYoyo(Coord, _prevMoveCoord);
+        _moveResult = gm.Yoyos.MoveForward(Coord, _prevMoveCoord);
         switch (_moveResult)
         {
             case YoYoMoveResult.Reset:
@@ -179,7 +179,7 @@ public class BlockYoyo : Block
         }
         State = StateType.Idle;
         _fillAcceleration = 0;
-        if (gm != null && gm.GetNextYoyoPath(Coord, _prevMoveCoord, out var next)) CalcRotation(Coord, next.Coord);
+        if (gm != null && gm.Yoyos.TryGetNext(Coord, _prevMoveCoord, out var next)) CalcRotation(Coord, next.Coord);
         if (_moveStack <= 0) PlayIdleAnimation();
         else ProcessNextMove();
     }

@@ -14,7 +14,7 @@ public class BlockLifecycleTests : BoardTestBase
         var goal = StageGoals.ObjectiveOf(BlockType.Normal, BlockColorType.Red);
         var h = BoardHarness.FromLayout(new BoardLayout("RO") { Holes = Array.Empty<string>() }, BoardHarness.OpenStage().WithGoal(goal, 5), enter: false);
         var heard = new List<(BlockType, bool)>();
-        EventManager.InstanceOrNull!.AddListener<EvntInGameBlockDestroyed>(e => heard.Add((e.BlockType, h.Board.IsExistBlock(e.Coord))));
+        EventManager.InstanceOrNull!.AddListener<EvntInGameBlockDestroyed>(e => heard.Add((e.BlockType, h.BoardState.HasBlock(e.Coord))));
 
         h.Board.RemoveBlock(P(0, 0), how);
 

@@ -44,7 +44,7 @@ public class BoardBlastsTests : BoardTestBase
     public void BlastOnACoveredCellHitsTheCoverNotTheBlockUnderIt()
     {
         var h = BoardHarness.FromLayout(new BoardLayout("RO") { Holes = Array.Empty<string>(), Tiles = { (0, 0, BoardLayout.WallFirstGid + 6) } }, enter: false);
-        Assert.True(h.Board.HasCover(P(0, 0)));
+        Assert.True(h.BoardState.HasCover(P(0, 0)));
         var block = h.BlockAt(0, 0);
         h.Board.Blasts.Add(P(0, 0), 0f, CellOccupationFlag.Explosion, false);
         h.Step(1);

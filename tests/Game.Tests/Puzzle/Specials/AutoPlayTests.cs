@@ -78,7 +78,7 @@ public class AutoPlayTests : SpecialsTestBase
             if (report.Success == true) wins++; else losses++;
             used.Add(report.MovesUsed);
             _out.WriteLine($"stage {stage} seed {seed}: {report} of {settings!.MoveLimit}");
-            if (report.Success == true) Assert.True(h.Board.ResultGoldPaid >= 0);
+            if (report.Success == true) Assert.True(h.Board.Ending.Success.Gold.Paid >= 0);
             else Assert.Equal(0, h.Board.RemainMoveCount);
         }
         var line = $"AUTOPLAY stage {stage}: {wins} wins, {losses} losses, moves used {string.Join("/", used)} of {settings!.MoveLimit}";
@@ -100,7 +100,7 @@ public class AutoPlayTests : SpecialsTestBase
         var h = BoardHarness.FromStage(2, settings, 7);
         var report = StageAutoPlayer.Careless(h, 7 * 7919 + 2).Play();
         Assert.True(report.Stuck == null, report.Stuck);
-        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.SuccessResultStep);
-        Assert.True(h.Board.ResultGoldPaid > h.Board.ClearReward(), "the rush's bombs paid their gold");
+        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.Ending.Success.Phase);
+        Assert.True(h.Board.Ending.Success.Gold.Paid > h.Board.ClearReward(), "the rush's bombs paid their gold");
     }
 }

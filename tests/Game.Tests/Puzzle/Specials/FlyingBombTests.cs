@@ -34,13 +34,13 @@ public class FlyingBombTests : SpecialsTestBase
         layout.Tiles.Add((7, 1, BoardLayout.WallFirstGid + 4));
         var settings = StageSettings.Uniform(99).WithGoal(GameObjectiveType.Box, 1).WithGoal(GameObjectiveType.BlockNormal1, 999);
         var h = BoardHarness.FromLayout(layout, settings);
-        Assert.True(h.Board.HasCover(new Point(7, 1)));
+        Assert.True(h.BoardState.HasCover(new Point(7, 1)));
         h.DoubleTap(new Point(4, 4));
         h.StepSeconds(PopcornFlyingBomb.WaitSeconds + 0.05f);
         Assert.Equal(new Point(7, 1), Flying().Single().TargetCoord);
         Assert.True(GameLoop.StepUntil(() => !h.Board.IsExistFlyingBomb(), 60 * 10));
         h.StepSeconds(1f);
-        Assert.False(h.Board.HasCover(new Point(7, 1)));
+        Assert.False(h.BoardState.HasCover(new Point(7, 1)));
         Assert.Equal(0, h.Goal(GameObjectiveType.Box));
     }
 
@@ -118,7 +118,7 @@ public class FlyingBombTests : SpecialsTestBase
         layout.Tiles.Add((0, 2, BoardLayout.WallFirstGid + 3));
         var settings = StageSettings.Uniform(99).WithGoal(GameObjectiveType.Grass, 10).WithGoal(GameObjectiveType.BlockNormal1, 999);
         var h = BoardHarness.FromLayout(layout, settings);
-        Assert.True(h.Board.IsExistTile(new Point(0, 2), BlockType.TileGrass));
+        Assert.True(h.BoardState.HasTile(new Point(0, 2), BlockType.TileGrass));
         Assert.Equal(BlockType.Popcorn, h.BlockAt(0, 2)?.BlockType);
 
         h.DoubleTap(new Point(0, 2));

@@ -11,7 +11,7 @@ public class HammerTests : SpecialsTestBase
     private static void Strike(BoardHarness h, InGameItemType item, Point cell)
     {
         h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Casting, item);
-        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItem.State);
         h.Tap(cell);
     }
 
@@ -45,7 +45,7 @@ public class HammerTests : SpecialsTestBase
         float before = 0, farthest = 0, moving = 0;
         for (float t = 0; t < 1.2f; t += Time.FixedStep)
         {
-            bool hit = h.Board.ActiveItemState is ActiveItemState.Hit or ActiveItemState.None;
+            bool hit = h.Board.ActiveItem.State is ActiveItemState.Hit or ActiveItemState.None;
             h.Step();
             float off = System.Numerics.Vector3.Distance(cam.Transform.LocalPosition, home);
             if (!hit) before = MathF.Max(before, off);
@@ -98,7 +98,7 @@ public class HammerTests : SpecialsTestBase
         {
             case "cell":
                 Assert.Equal(new[] { C }, hit);
-                Assert.False(h.Board.IsRegisteredBlock(struck!));
+                Assert.False(h.BoardState.IsRegistered(struck!));
                 break;
             case "row":
                 Assert.Equal(Enumerable.Range(0, 9).Select(x => new Point(x, C.y)).ToHashSet(), hit);
@@ -128,7 +128,7 @@ public class HammerTests : SpecialsTestBase
                 Assert.Contains(made, b => b.BlockType == BlockType.RocketHorizontal);
                 break;
             case "board":
-                Assert.Equal(h.Board.CellCoords.ToHashSet(), hit);
+                Assert.Equal(h.BoardState.CellCoords.Keys.ToHashSet(), hit);
                 break;
         }
         Assert.True(h.Settle(20), h.ToString());
@@ -143,13 +143,13 @@ public class HammerTests : SpecialsTestBase
         layout.Tiles.Add((C.x, C.y, BoardLayout.WallFirstGid + 4));
         var h = BoardHarness.FromLayout(layout);
         var under = h.BlockAt(C)!;
-        Assert.True(h.Board.HasCover(C));
+        Assert.True(h.BoardState.HasCover(C));
         Strike(h, item, C);
         h.StepSeconds(2f);
         // The box takes the single-cell hit and shields the block; the colour hammer may not strike a boxed cell.
-        Assert.Equal(!breaksTheBox, h.Board.HasCover(C));
-        Assert.True(h.Board.IsRegisteredBlock(under));
-        if (!breaksTheBox) Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItemState);
+        Assert.Equal(!breaksTheBox, h.BoardState.HasCover(C));
+        Assert.True(h.BoardState.IsRegistered(under));
+        if (!breaksTheBox) Assert.Equal(ActiveItemState.Casting, h.Board.ActiveItem.State);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class HammerTests : SpecialsTestBase
         int before = h.Goal(GameObjectiveType.Grass);
         Strike(h, InGameItemType.Play_Hammer1, C);
         h.StepSeconds(2f);
-        Assert.False(h.Board.IsRegisteredBlock(struck));
+        Assert.False(h.BoardState.IsRegistered(struck));
         Assert.Same(grass, h.Board.GetTileController(C));
         Assert.Equal(before, h.Goal(GameObjectiveType.Grass));
     }
@@ -179,6 +179,6 @@ public class HammerTests : SpecialsTestBase
         Strike(h, InGameItemType.Play_Hammer3, C);
         h.StepSeconds(ActiveItemHammer.HitEventTime + 0.02f);
         Assert.False(ball.Occupied);
-        Assert.False(h.Board.IsRegisteredBlock(ball));
+        Assert.False(h.BoardState.IsRegistered(ball));
     }
 }

@@ -100,7 +100,7 @@ public class HintAndReshuffleTests : SpecialsTestBase
         var open = Quiet(rows);
         Assert.True(open.Board.Helper!.CheckBoardNextMove());
         var walled = Quiet(rows, new BoardLayout(rows) { HolesOnTopRow = false, Walls = new[] { "", "  t" } });
-        Assert.True(walled.Board.IsExistWallTile(new Point(2, 1), new Point(2, 0)));
+        Assert.True(walled.BoardState.HasWallBetween(new Point(2, 1), new Point(2, 0)));
         Assert.False(walled.Board.Helper!.CheckBoardNextMove(), walled.ToString());
     }
 
@@ -169,7 +169,7 @@ public class HintAndReshuffleTests : SpecialsTestBase
         Assert.Equal(0, h.Board.Reshuffle.GlobalCounter);
         Assert.True(h.Board.Helper!.CheckBoardNextMove());
         Assert.Equal(colours, h.Board.Census.All.GroupBy(b => b.ColorType).ToDictionary(g => g.Key, g => g.Count()));
-        foreach (var c in h.Board.CellCoords)
+        foreach (var c in h.BoardState.CellCoords.Keys)
             Assert.False(h.Board.Matches.FindCompletedClustersOnBoard(c, ClusteringSourceType.Help), $"match left at {c}\n{h}");
         h.Step(2);
         Assert.Equal(new[] { InGameStateType.Reshuffle, InGameStateType.InProgress }, states.SkipWhile(s => s != InGameStateType.Reshuffle).Take(2));

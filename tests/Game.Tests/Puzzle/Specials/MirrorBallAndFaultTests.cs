@@ -24,11 +24,11 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         Assert.Equal(n * 0.075f + 0.5f, ball.BurnSeconds, 3);
         // Until 0.5 s after the last target is marked, every target is still on the board, marked.
         h.StepSeconds(n * 0.075f + 0.4f);
-        Assert.All(targets, t => Assert.True(t.Occupied && h.Board.IsRegisteredBlock(t), $"{t.Coord} went early"));
+        Assert.All(targets, t => Assert.True(t.Occupied && h.BoardState.IsRegistered(t), $"{t.Coord} went early"));
         Assert.All(targets, t => Assert.Equal(Block.StateType.MirrorBallExplode, t.State));
         h.StepSeconds(0.25f);
-        Assert.All(targets, t => Assert.False(h.Board.IsRegisteredBlock(t)));
-        Assert.False(h.Board.IsRegisteredBlock(partner));
+        Assert.All(targets, t => Assert.False(h.BoardState.IsRegistered(t)));
+        Assert.False(h.BoardState.IsRegistered(partner));
         Assert.True(h.Settle());
         Assert.False(ball.Occupied);
         Assert.Equal(0, Count(h, b => b.ColorType == colour));
@@ -54,7 +54,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         Assert.Equal(expect.OrderBy(k => k), kinds.OrderBy(k => k));
         Assert.True(h.Settle(30), h.ToString());
         Assert.Equal(targets.Length, made.Count);
-        Assert.All(made, b => Assert.False(h.Board.IsRegisteredBlock(b), $"a {b.BlockType} made by the sweep is still on {b.Coord}"));
+        Assert.All(made, b => Assert.False(h.BoardState.IsRegistered(b), $"a {b.BlockType} made by the sweep is still on {b.Coord}"));
     }
 
     [Theory]
@@ -119,14 +119,14 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         Assert.True(h.Swap(S, T));
         var first = ball.LastTargets.ToArray();
         float burn = ball.BurnSeconds;
-        Assert.True(h.Board.IsRegisteredBlock(ball));
+        Assert.True(h.BoardState.IsRegistered(ball));
         // While it burns, the hammer strikes its cell (straight through the strike, as the input would).
         Assert.NotNull(h.Board.ActiveItem.Strike(InGameItemType.Play_Hammer1, ball.Coord));
         h.StepSeconds(ActiveItemHammer.HitEventTime + 0.05f);
         Assert.Equal(first, ball.LastTargets);
         Assert.Equal(burn, ball.BurnSeconds);
         Assert.True(h.Settle(10));
-        Assert.All(h.Board.CellCoords, c => { if (h.BlockAt(c) is { } b) Assert.True(b.Occupied); });
+        Assert.All(h.BoardState.CellCoords.Keys, c => { if (h.BlockAt(c) is { } b) Assert.True(b.Occupied); });
     }
 
     [Theory]
@@ -138,12 +138,12 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         layout.Tiles.Add((S.x, S.y, BoardLayout.WallFirstGid + 3));
         var settings = BoardHarness.OpenStage().WithGoal(GameObjectiveType.Grass, 50);
         var h = BoardHarness.FromLayout(layout, settings);
-        Assert.True(h.Board.IsExistTile(S, BlockType.TileGrass));
+        Assert.True(h.BoardState.HasTile(S, BlockType.TileGrass));
         if (fresh) h.Board.RequestChangeBlock(S, 1);
         int before = h.Goal(GameObjectiveType.Grass);
         Assert.Equal(!fresh, h.Swap(S, T));
         h.StepSeconds(0.1f);
-        Assert.Equal(grassLaid, h.Board.IsExistTile(T, BlockType.TileGrass));
+        Assert.Equal(grassLaid, h.BoardState.HasTile(T, BlockType.TileGrass));
         if (!grassLaid) Assert.Equal(before, h.Goal(GameObjectiveType.Grass));
         else Assert.True(h.Goal(GameObjectiveType.Grass) < before);
     }
@@ -155,10 +155,10 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         var layout = new BoardLayout(Board(9, 9, (S.x, S.y, 'V'), (T.x, T.y, 'I'))) { HolesOnTopRow = false };
         layout.Tiles.Add((S.x, S.y, BoardLayout.WallFirstGid + 3));
         var h = BoardHarness.FromLayout(layout, BoardHarness.OpenStage().WithGoal(GameObjectiveType.Grass, 80));
-        Assert.False(h.Board.IsExistTile(T, BlockType.TileGrass));
+        Assert.False(h.BoardState.HasTile(T, BlockType.TileGrass));
         Assert.True(h.Swap(T, S));
         Assert.True(h.Settle(10));
-        var grassed = h.Board.CellCoords.Where(c => h.Board.IsExistTile(c, BlockType.TileGrass)).ToList();
+        var grassed = h.BoardState.CellCoords.Keys.Where(c => h.BoardState.HasTile(c, BlockType.TileGrass)).ToList();
         // the rocket's three rows and three columns around the ice cream's cell
         Assert.All(new[] { new Point(0, 3), new Point(8, 5), new Point(3, 0), new Point(5, 8) }, c => Assert.Contains(c, grassed));
     }
@@ -210,7 +210,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         Assert.True(rocket.IsImmuneState);
         Assert.Same(rocket, h.BlockAt(S));
         h.StepSeconds(rocket.ImmuneTimeLeft + 0.05f);
-        Assert.False(h.Board.IsRegisteredBlock(rocket));
+        Assert.False(h.BoardState.IsRegistered(rocket));
         Assert.True(h.Settle(10));
     }
 }

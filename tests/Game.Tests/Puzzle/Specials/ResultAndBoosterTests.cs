@@ -21,7 +21,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
     {
         var h = Winnable(10);
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)), h.ToString());
-        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.BombRush, 60 * 30));
         var bus = EventManager.InstanceOrNull!;
         int before = h.Board.SuccessResultGold;
         var e = bus.GetEvent<EvntInGameBlockDestroyed>();
@@ -48,21 +48,21 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 20), h.ToString());
         Assert.True(h.Board.Result);
         Assert.Equal(moves - 1, h.Moves);
-        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.SuccessResultStep}\n{h}");
+        Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.Ending.Success.Phase}\n{h}");
         Assert.DoesNotContain(h.Board.Census.All, b => GameManager.IsBombBlock(b.BlockType));
         if (moves == 1) Assert.Equal(0, rushBombs);
         else Assert.InRange(rushBombs, moves - 1, 200);
-        Assert.Equal(h.Board.SuccessResultGold, h.Board.ResultGoldPaid);
-        Assert.True(h.Board.ResultGoldPaid >= rushBombs);
+        Assert.Equal(h.Board.SuccessResultGold, h.Board.Ending.Success.Gold.Paid);
+        Assert.True(h.Board.Ending.Success.Gold.Paid >= rushBombs);
 
         // Skipping is over; doubling pays once more, and only once.
         Assert.False(h.Board.RequestSkipResult());
         int gold = h.Board.SuccessResultGold;
         Assert.True(h.Board.DoubleSuccessResultGold());
         Assert.Equal(2 * gold, h.Board.SuccessResultGold);
-        Assert.Equal(2 * gold, h.Board.ResultGoldPaid);
+        Assert.Equal(2 * gold, h.Board.Ending.Success.Gold.Paid);
         Assert.False(h.Board.DoubleSuccessResultGold());
-        Assert.Equal(2 * gold, h.Board.ResultGoldPaid);
+        Assert.Equal(2 * gold, h.Board.Ending.Success.Gold.Paid);
     }
 
     /// <summary>The one-swap win with an uncovered rocket at (5,5) and a rocket under a box at (7,1).</summary>
@@ -77,12 +77,12 @@ public class ResultAndBoosterTests : SpecialsTestBase
     public void A_skip_pays_the_clear_reward_a_gold_for_each_bomb_on_the_board_covered_too_and_one_for_each_move_left()
     {
         var h = WinnableWithBombs(10);
-        Assert.True(h.Board.HasCover(new Point(7, 1)));
+        Assert.True(h.BoardState.HasCover(new Point(7, 1)));
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
-        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.BombRush, 60 * 30));
         Assert.True(h.Board.RequestSkipResult());
         // 9 moves were left after the winning swap, and two bombs stood on the board.
-        Assert.Equal(h.Board.ClearReward() + 2 + 9, h.Board.ResultGoldPaid);
+        Assert.Equal(h.Board.ClearReward() + 2 + 9, h.Board.Ending.Success.Gold.Paid);
     }
 
     [Fact]
@@ -94,8 +94,8 @@ public class ResultAndBoosterTests : SpecialsTestBase
         float? restedWhenPaid = null;
         Assert.True(GameLoop.StepUntil(() =>
         {
-            if (restedWhenPaid == null && h.Board.ResultGoldPaid > 0) restedWhenPaid = h.Board.Rest.StableSeconds;
-            return h.Board.SuccessResultStep == GameManager.SuccessResultPhase.Done;
+            if (restedWhenPaid == null && h.Board.Ending.Success.Gold.Paid > 0) restedWhenPaid = h.Board.Rest.StableSeconds;
+            return h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.Done;
         }, 60 * 90), h.ToString());
         Assert.True(restedWhenPaid > 1.5f, $"paid after {restedWhenPaid} s of rest");
         Assert.Equal(BlockType.RocketHorizontal, h.BlockAt(7, 1)?.BlockType); // still under its box
@@ -104,7 +104,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         int gold = h.Board.SuccessResultGold;
         h.Board.ProcessResultGold(50);
         Assert.Equal(gold, h.Board.SuccessResultGold);
-        Assert.Equal(gold, h.Board.ResultGoldPaid);
+        Assert.Equal(gold, h.Board.Ending.Success.Gold.Paid);
     }
 
     [Fact]
@@ -123,14 +123,14 @@ public class ResultAndBoosterTests : SpecialsTestBase
     {
         var h = Winnable(10);
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
-        Assert.True(GameLoop.StepUntil(() => h.Board.SuccessResultStep == GameManager.SuccessResultPhase.BombRush, 60 * 30));
+        Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.BombRush, 60 * 30));
         int expected = Math.Max(h.Board.ClearReward() + h.Board.Ending.Success.BombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
         Assert.True(h.Board.RequestSkipResult());
-        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.SuccessResultStep);
-        Assert.Equal(expected, h.Board.ResultGoldPaid);
+        Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.Ending.Success.Phase);
+        Assert.Equal(expected, h.Board.Ending.Success.Gold.Paid);
         Assert.True(expected >= 9);
         h.StepSeconds(20);
-        Assert.Equal(expected, h.Board.ResultGoldPaid);
+        Assert.Equal(expected, h.Board.Ending.Success.Gold.Paid);
         Assert.False(h.Board.RequestSkipResult());
     }
 
@@ -142,7 +142,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.Equal(InGameStateType.Result, h.State);
         Assert.False(h.Board.Result);
         h.Board.RequestRetireGame(true);
-        Assert.Equal(GameManager.SuccessResultPhase.None, h.Board.SuccessResultStep);
+        Assert.Equal(GameManager.SuccessResultPhase.None, h.Board.Ending.Success.Phase);
     }
 
     // ---- boosters ----
