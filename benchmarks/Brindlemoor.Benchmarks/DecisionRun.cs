@@ -134,7 +134,7 @@ public static class DecisionRun
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         pause = GC.GetTotalPauseDuration() - pause;
         Console.WriteLine($"stage {stage}: {count} resets in {watch.Elapsed.TotalSeconds:F2} s = {count / watch.Elapsed.TotalSeconds:F0}/s, " +
-                          $"{watch.Elapsed.TotalMilliseconds * 1000 / count:F0} us a reset, {frames / (double)count:F1} frames a reset, " +
+                          $"{watch.Elapsed.TotalMilliseconds * 1000 / count:F0} us a reset, {frames / (double)count:F1} frames a reset ({frames} in all), " +
                           $"{bytes / (double)count / 1024:F0} KB a reset; collections {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/" +
                           $"{GC.CollectionCount(2) - gc2} (gen 0/1/2), paused {pause.TotalMilliseconds:F0} ms ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector); " +
                           $"CPU {cpu.TotalSeconds:F2} s = {cpu.TotalMilliseconds * 1000 / count:F0} us a reset");

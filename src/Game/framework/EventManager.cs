@@ -37,25 +37,37 @@ public class EventManager : Singleton<EventManager>
     // that method takes an event type others derive from (a handler's parameter is its delegate's event type or a
     // base of it); the event types are sealed, so only an object with such a method asks for the delegates'
     // methods (a delegate's method is looked up by reflection the first time it is asked for, and pieces make new
-    // delegates every episode).
+    // delegates every episode). On every other object a handler is also told apart by its delegate type, and its
+    // hash says so: a piece's handlers of several event types then stand apart in the table.
     private readonly struct HandlerKey : IEquatable<HandlerKey>
     {
         private readonly Delegate _handler;
-        private HandlerKey(Delegate handler) => _handler = handler;
+        private readonly object? _target;
+        private readonly int _hash;
+
+        private HandlerKey(Delegate handler)
+        {
+            _handler = handler;
+            _target = handler.Target;
+            int hash = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_target);
+            if (_target != null && !HandlesSeveralEventTypes(_target.GetType())) hash = HashCode.Combine(hash, handler.GetType());
+            _hash = hash;
+        }
+
         public static HandlerKey Of(Delegate d) => new(d);
 
         public bool Equals(HandlerKey other)
         {
             Delegate a = _handler, b = other._handler;
             if (ReferenceEquals(a, b)) return true;
-            if (!ReferenceEquals(a.Target, b.Target)) return false;
+            if (!ReferenceEquals(_target, other._target)) return false;
             if (a.GetType() == b.GetType()) return a.Equals(b);
-            if (a.Target is { } target && !HandlesSeveralEventTypes(target.GetType())) return false;
+            if (_target != null && !HandlesSeveralEventTypes(_target.GetType())) return false;
             return a.Method == b.Method;
         }
 
         public override bool Equals(object? obj) => obj is HandlerKey k && Equals(k);
-        public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_handler.Target);
+        public override int GetHashCode() => _hash;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _severalEventTypes = new();
@@ -90,7 +102,8 @@ public class EventManager : Singleton<EventManager>
     {
         public Type EventType = typeof(GameEvent);
         public Delegate Handler = null!;
-        public HandlerKey Key => HandlerKey.Of(Handler);
+        /// <summary>The handler's key, made once when it subscribes.</summary>
+        public HandlerKey Key;
         /// <summary>Calls <see cref="Handler"/> with an event of its type (one shared caller per event type).</summary>
         public Action<Delegate, GameEvent> Call = null!;
         public void Invoke(GameEvent e) => Call(Handler, e);
@@ -220,6 +233,7 @@ public class EventManager : Singleton<EventManager>
         foreach (var sub in _retiredSubscriptions)
         {
             sub.Handler = null!;
+            sub.Key = default;
             _freeSubscriptions.Push(sub);
         }
         _retiredSubscriptions.Clear();
@@ -313,6 +327,8 @@ public class EventManager : Singleton<EventManager>
         _eventQueue.Clear();
         var keep = _permanent.Where(IsSubscribed).ToList();
         _permanent = keep;
+        // Room for all of them at once rather than in doublings (a training episode's bus lets hundreds go here).
+        if (_deliveries == 0) _freeSubscriptions.EnsureCapacity(_freeSubscriptions.Count + _delegateLookup.Count);
         foreach (var sub in _delegateLookup.Values)
             if (!sub.Permanent) Retire(sub);
         foreach (var list in _delegates.Values)
@@ -340,10 +356,13 @@ public class EventManager : Singleton<EventManager>
 
     private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent
     {
-        if (del == null || _delegateLookup.ContainsKey(HandlerKey.Of(del))) return null;
+        if (del == null) return null;
+        var key = HandlerKey.Of(del);
+        if (_delegateLookup.ContainsKey(key)) return null;
         var sub = _freeSubscriptions.Count > 0 ? _freeSubscriptions.Pop() : new Subscription();
         sub.EventType = typeof(T);
         sub.Handler = del;
+        sub.Key = key;
         sub.Call = Caller<T>.Call;
         sub.Once = sub.Permanent = false;
         Attach(sub);

@@ -308,6 +308,13 @@ public static class InGameHud
         var resultGo = HudKit.Fill("Result", root).GameObject;
         var result = resultGo.AddComponent<InGameResult>();
         ui.CtrlResult = result;
+        result.BuildPanels = BuildResultPanels;
+    }
+
+    // The success and failure panels, built into the result when it first needs them.
+    private static void BuildResultPanels(InGameResult result)
+    {
+        var resultGo = result.GameObject;
 
         // success
         var sp = Dim(resultGo.RectTransform!, "PanelSuccess");

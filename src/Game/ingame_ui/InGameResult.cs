@@ -11,21 +11,48 @@ namespace Brindlemoor;
 /// </summary>
 public sealed class InGameResult : Component
 {
-    public GameObject? PanelSuccess, PanelFailure;
-    public Button? BtnFailureContinue;
-    public InGameResultSuccess? CtrlSuccess;
-    public InGameResultFailure? CtrlFailure;
+    private GameObject? _panelSuccess, _panelFailure;
+    private Button? _btnFailureContinue;
+    private InGameResultSuccess? _ctrlSuccess;
+    private InGameResultFailure? _ctrlFailure;
+    private bool _started;
 
-    public bool IsOpenPanel => PanelSuccess is { ActiveInHierarchy: true } || PanelFailure is { ActiveInHierarchy: true };
+    /// <summary>Builds the two panels into this result (the interface's builder sets it). They are built when first
+    /// asked for: most plays of a stage never open one, and a training episode builds the interface at every start.</summary>
+    public Action<InGameResult>? BuildPanels;
+
+    public GameObject? PanelSuccess { get { EnsurePanels(); return _panelSuccess; } set => _panelSuccess = value; }
+    public GameObject? PanelFailure { get { EnsurePanels(); return _panelFailure; } set => _panelFailure = value; }
+    public Button? BtnFailureContinue { get { EnsurePanels(); return _btnFailureContinue; } set => _btnFailureContinue = value; }
+    public InGameResultSuccess? CtrlSuccess { get { EnsurePanels(); return _ctrlSuccess; } set => _ctrlSuccess = value; }
+    public InGameResultFailure? CtrlFailure { get { EnsurePanels(); return _ctrlFailure; } set => _ctrlFailure = value; }
+
+    // Panels not built yet are closed.
+    public bool IsOpenPanel => _panelSuccess is { ActiveInHierarchy: true } || _panelFailure is { ActiveInHierarchy: true };
 
     protected override void Start()
     {
-        PanelSuccess?.SetActive(false);
-        PanelFailure?.SetActive(false);
-        CtrlSuccess?.EnsureBound();
-        CtrlFailure?.EnsureBound();
-        BtnFailureContinue?.OnClick.AddListener(OnClickContinue);
+        _started = true;
+        if (BuildPanels == null) BindPanels();
         EventManager.InstanceOrNull?.AddListener<EvntInGameResult>(OnEvent);
+    }
+
+    private void EnsurePanels()
+    {
+        if (BuildPanels is not { } build) return;
+        BuildPanels = null;
+        Assets.Build(() => { build(this); return 0; });
+        if (_started) BindPanels();
+    }
+
+    // The panels start closed, with their buttons and listeners bound.
+    private void BindPanels()
+    {
+        _panelSuccess?.SetActive(false);
+        _panelFailure?.SetActive(false);
+        _ctrlSuccess?.EnsureBound();
+        _ctrlFailure?.EnsureBound();
+        _btnFailureContinue?.OnClick.AddListener(OnClickContinue);
     }
 
     protected override void OnDestroy() => EventManager.InstanceOrNull?.RemoveListener<EvntInGameResult>(OnEvent);
@@ -35,8 +62,8 @@ public sealed class InGameResult : Component
     /// <summary>The back key: the success panel is left, the failure panel given up.</summary>
     public void HidePanel()
     {
-        if (PanelSuccess is { ActiveInHierarchy: true }) CtrlSuccess?.ProcessEscapeKey();
-        else if (PanelFailure is { ActiveInHierarchy: true }) CtrlFailure?.ProcessExit();
+        if (_panelSuccess is { ActiveInHierarchy: true }) _ctrlSuccess?.ProcessEscapeKey();
+        else if (_panelFailure is { ActiveInHierarchy: true }) _ctrlFailure?.ProcessExit();
     }
 
     public void ShowSucessPanel()
@@ -48,10 +75,10 @@ public sealed class InGameResult : Component
     public void ProcessResult(bool success, bool retire)
     {
         if (success) return;
-        PanelSuccess?.SetActive(false);
+        _panelSuccess?.SetActive(false);
         if (retire)
         {
-            PanelFailure?.SetActive(false);
+            _panelFailure?.SetActive(false);
             LeaveFailedStage(CoreManager.InstanceOrNull?.StageNumber ?? GameManager.InstanceOrNull?.StageNumber ?? 0);
             return;
         }
