@@ -19,7 +19,6 @@ public partial class GameManager
     public Cover? GetCoverController(Point p) => _board.FindCover(p);
     public Tile? GetTileController(Point p) => _board.FindTile(p);
 
-
     public void GetAllTileCoordsByType(BlockType type, List<Point>? results)
     {
         if (results != null) _board.AddTileCoordsOfKind(type, results);
