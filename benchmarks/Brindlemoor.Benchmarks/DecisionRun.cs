@@ -210,7 +210,9 @@ public static class DecisionRun
             {
                 long r0 = Stopwatch.GetTimestamp(), f0 = FrameClock.Ticks, b0 = GC.GetAllocatedBytesForCurrentThread();
                 frames0 += env.Last.Frames;
+                AllocationSampler.Current?.BeginLeftOut();
                 env.Reset(stage, ++seed);
+                AllocationSampler.Current?.EndLeftOut();
                 resets++;
                 resetTicks += Stopwatch.GetTimestamp() - r0;
                 resetBytes += GC.GetAllocatedBytesForCurrentThread() - b0;

@@ -145,6 +145,117 @@ public class LifecycleAndRoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void Disabling_the_owner_stops_the_routines_it_still_owns_in_start_order_and_no_other()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var other = new GameObject("other").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator Waits(string name)
+        {
+            try { while (true) yield return null; }
+            finally { log.Add(name); }
+        }
+        IEnumerator Ends() { yield return null; }
+        Routine? fourth = null;
+        IEnumerator StopsTheFourth(string name)
+        {
+            try { while (true) yield return null; }
+            finally { log.Add(name); fourth!.Stop(); }
+        }
+        var first = o.StartRoutine(Waits("first"));
+        o.StartRoutine(Ends());
+        var third = o.StartRoutine(StopsTheFourth("third"));
+        fourth = o.StartRoutine(Waits("fourth"));
+        o.RunRoutine(Waits("fifth"));
+        var elsewhere = other.StartRoutine(Waits("elsewhere"));
+        GameLoop.StepFrames(2); // the second has ended and left its owner
+        first.Stop();
+        Assert.Equal(new[] { "first" }, log);
+
+        o.GameObject.SetActive(false);
+
+        Assert.Equal(new[] { "first", "third", "fourth", "fifth" }, log);
+        Assert.True(third.IsStopped && fourth.IsStopped);
+        Assert.True(elsewhere.IsRunning);
+        o.GameObject.SetActive(true);
+        var again = o.StartRoutine(Waits("again"));
+        o.GameObject.SetActive(false);
+        Assert.Equal("again", log[^1]);
+        Assert.True(elsewhere.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_run_without_a_handle_is_used_again_as_new_and_a_held_one_never_is()
+    {
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        var log = new List<string>();
+        IEnumerator LongWait()
+        {
+            try { yield return new WaitForSeconds(10f); log.Add("long wait over"); }
+            finally { log.Add("long wait left"); }
+        }
+        IEnumerator Frames(string name)
+        {
+            try
+            {
+                log.Add(name + " 0");
+                yield return null;
+                log.Add(name + " 1");
+                yield return null;
+                log.Add(name + " 2");
+            }
+            finally { log.Add(name + " left"); }
+        }
+        var held = a.StartRoutine(Frames("held"));
+        a.RunRoutine(LongWait());
+        GameLoop.StepFrames(3);
+        a.GameObject.SetActive(false); // the long wait is stopped where it waits
+        GameLoop.StepFixed();
+        log.Clear();
+
+        // Routines run on another owner take the objects of those that are over: each starts afresh.
+        for (int i = 0; i < 3; i++) b.RunRoutine(Frames("run" + i));
+        Assert.Equal(new[] { "run0 0", "run1 0", "run2 0" }, log);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "run0 0", "run1 0", "run2 0", "run0 1", "run1 1", "run2 1" }, log);
+        a.GameObject.SetActive(true);
+        a.GameObject.SetActive(false); // the old owner no longer owns any of them
+        b.GameObject.SetActive(false);
+        Assert.Equal(new[] { "run0 left", "run1 left", "run2 left" }, log.Skip(6));
+        Assert.DoesNotContain("long wait over", log);
+
+        Assert.True(held.IsDone);
+        Assert.Same(a, held.Owner);
+    }
+
+    private sealed class Countdown : IEnumerator
+    {
+        public int Left;
+        public object? Current => null;
+        public bool MoveNext() => Left-- > 0;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void Running_a_routine_again_once_one_is_over_makes_no_new_object()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var body = new Countdown();
+        void Once()
+        {
+            body.Left = 2;
+            o.RunRoutine(body);
+            RoutineRunner.Tick(endOfFrame: false);
+            RoutineRunner.Tick(endOfFrame: false);
+        }
+        Once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Once();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Nested_routines_resume_each_level_once_the_one_inside_it_ends()
     {
         var o = new GameObject("o").AddComponent<Recorder>();

@@ -374,6 +374,140 @@ public class TweenTests : EngineTestBase
         Assert.Equal(Color.Blue, sr.Color);
     }
 
+    public static IEnumerable<object[]> ReadyMadeTweens() =>
+        new[] { "MoveTo", "MoveX", "MoveY", "LocalMoveTo", "LocalMoveX", "LocalMoveY", "ScaleTo", "RotateTo", "LocalRotateTo",
+                "AnchorMoveTo", "AnchorMoveX", "AnchorMoveY", "SizeDeltaTo", "ColorTo", "FadeTo", "FadeGroup" }.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(ReadyMadeTweens))]
+    public void Each_ready_made_tween_plays_its_own_value_from_where_it_is_to_its_end_on_its_target(string kind)
+    {
+        // Under a moved and turned parent, so that world and local values differ.
+        var parent = GameObject.CreateUI("parent");
+        parent.Transform.Position = new Vector3(10, 20, 0);
+        parent.Transform.Rotation = 90f;
+        var go = GameObject.CreateUI("o", parent.Transform);
+        var t = go.Transform;
+        var rt = go.RectTransform!;
+        var image = go.AddComponent<Brindlemoor.Engine.UI.Image>();
+        var group = go.AddComponent<Brindlemoor.Engine.UI.CanvasGroup>();
+        t.LocalPosition = new Vector3(1, 2, 0);
+        t.LocalScale = Vector3.One;
+        rt.SizeDelta = new Vector2(4, 6);
+        image.Color = new Color(1, 0, 0, 1);
+        group.Alpha = 1f;
+        (Tween tween, object target, Func<Vector4> read, Vector4 end) c = kind switch
+        {
+            "MoveTo" => (t.MoveTo(new Vector3(5, 7, 0), 1f), t, () => V(t.Position), V(new Vector3(5, 7, 0))),
+            "MoveX" => (t.MoveX(5, 1f), t, () => new Vector4(t.Position.X, 0, 0, 0), new Vector4(5, 0, 0, 0)),
+            "MoveY" => (t.MoveY(7, 1f), t, () => new Vector4(t.Position.Y, 0, 0, 0), new Vector4(7, 0, 0, 0)),
+            "LocalMoveTo" => (t.LocalMoveTo(new Vector3(5, 7, 0), 1f), t, () => V(t.LocalPosition), V(new Vector3(5, 7, 0))),
+            "LocalMoveX" => (t.LocalMoveX(5, 1f), t, () => new Vector4(t.LocalPosition.X, t.LocalPosition.Y, 0, 0), new Vector4(5, 2, 0, 0)),
+            "LocalMoveY" => (t.LocalMoveY(7, 1f), t, () => new Vector4(t.LocalPosition.X, t.LocalPosition.Y, 0, 0), new Vector4(1, 7, 0, 0)),
+            "ScaleTo" => (t.ScaleTo(3f, 1f), t, () => V(t.LocalScale), V(new Vector3(3, 3, 3))),
+            "RotateTo" => (t.RotateTo(30f, 1f), t, () => new Vector4(t.Rotation, 0, 0, 0), new Vector4(30, 0, 0, 0)),
+            "LocalRotateTo" => (t.LocalRotateTo(30f, 1f), t, () => new Vector4(t.LocalRotation, 0, 0, 0), new Vector4(30, 0, 0, 0)),
+            "AnchorMoveTo" => (rt.AnchorMoveTo(new Vector2(5, 7), 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(5, 7, 0, 0)),
+            "AnchorMoveX" => (rt.AnchorMoveX(5, 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(5, rt.AnchoredPosition.Y, 0, 0)),
+            "AnchorMoveY" => (rt.AnchorMoveY(7, 1f), rt, () => new Vector4(rt.AnchoredPosition, 0, 0), new Vector4(rt.AnchoredPosition.X, 7, 0, 0)),
+            "SizeDeltaTo" => (rt.SizeDeltaTo(new Vector2(8, 2), 1f), rt, () => new Vector4(rt.SizeDelta, 0, 0), new Vector4(8, 2, 0, 0)),
+            "ColorTo" => (image.ColorTo(Color.Blue, 1f), image, () => C(image.Color), C(Color.Blue)),
+            "FadeTo" => (image.FadeTo(0f, 1f), image, () => C(image.Color), C(new Color(1, 0, 0, 0))),
+            "FadeGroup" => (group.FadeTo(0f, 1f), group, () => new Vector4(group.Alpha, 0, 0, 0), Vector4.Zero),
+            _ => throw new ArgumentException(kind),
+        };
+        var start = c.read();
+        c.tween.SetEase(Ease.Linear);
+        Assert.Same(c.target, c.tween.Target);
+        GameLoop.StepSeconds(0.5f);
+        AssertNear(Vector4.Lerp(start, c.end, 0.5f), c.read());
+        GameLoop.StepSeconds(0.6f);
+        AssertNear(c.end, c.read());
+        Assert.False(c.tween.IsActive);
+
+        static Vector4 V(Vector3 v) => new(v, 0);
+        static Vector4 C(Color k) => new(k.R, k.G, k.B, k.A);
+        static void AssertNear(Vector4 expected, Vector4 actual) =>
+            Assert.True(Vector4.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_released_tween_once_over_comes_back_as_a_new_one_with_none_of_its_old_settings()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var link = new GameObject("link");
+        int oldCallbacks = 0;
+        var old = a.Transform.MoveTo(new Vector3(4, 0, 0), 0.5f)
+            .SetDelay(0.2f).SetLoops(2, LoopType.Yoyo).SetRelative().SetSpeed(2f).SetUpdate(true).SetLink(link)
+            .SetEase(x => x * x).From(new Vector3(1, 1, 1))
+            .OnStart(() => oldCallbacks++).OnUpdate(() => oldCallbacks++).OnComplete(() => oldCallbacks++).OnKill(() => oldCallbacks++);
+        old.ReleaseWhenDone();
+        var kept = a.Transform.ScaleTo(2f, 0.1f); // not released: never reused
+        GameLoop.StepSeconds(1.5f);
+        Assert.False(old.IsActive);
+        int callbacksBefore = oldCallbacks;
+
+        b.Transform.Position = new Vector3(0, 10, 0);
+        var fresh = b.Transform.MoveTo(new Vector3(0, 20, 0), 1f);
+        var other = b.Transform.ScaleTo(3f, 1f);
+        Assert.Same(old, fresh);
+        Assert.NotSame(kept, other);
+        Assert.Same(b.Transform, fresh.Target);
+        Assert.Equal(0f, fresh.Delay);
+        Assert.Equal(1, fresh.Loops);
+        Assert.True(fresh.IsActive && !fresh.IsStarted && !fresh.IsComplete);
+
+        GameLoop.StepSeconds(0.5f);
+        Assert.Equal(10f + 10f * Easing.Evaluate(Ease.OutQuad, 0.5f), b.Transform.Position.Y, 2);
+        Time.TimeScale = 0f; // a scaled tween again
+        GameLoop.StepSeconds(0.6f);
+        Time.TimeScale = 1f;
+        Assert.True(fresh.IsActive);
+        GameObject.Destroy(link); // no longer linked to the old one's object
+        GameLoop.StepSeconds(0.6f);
+        Assert.Equal(new Vector3(0, 20, 0), b.Transform.Position);
+        Assert.Equal(callbacksBefore, oldCallbacks);
+        Assert.True(kept.IsComplete);
+        Assert.Same(a.Transform, kept.Target);
+    }
+
+    [Fact]
+    public void A_released_tween_placed_in_a_sequence_is_not_reused_while_the_sequence_holds_it()
+    {
+        var a = new GameObject("a");
+        var part = a.Transform.MoveX(5f, 0.2f);
+        part.ReleaseWhenDone();
+        var seq = new Sequence().Append(part).AppendInterval(1f);
+        GameLoop.StepSeconds(0.5f);
+        Assert.NotSame(part, a.Transform.MoveY(3f, 0.2f));
+        Assert.True(seq.IsActive);
+        // Killed with its sequence before a frame has passed: still the sequence's.
+        var early = a.Transform.MoveX(1f, 0.2f);
+        early.ReleaseWhenDone();
+        new Sequence().Append(early).Kill();
+        GameLoop.StepFixed();
+        Assert.NotSame(early, a.Transform.MoveY(1f, 0.2f));
+    }
+
+    [Fact]
+    public void Making_a_released_tween_again_once_one_is_over_makes_no_new_object()
+    {
+        var t = new GameObject("a").Transform;
+        var system = GameLoop.GetSystem<TweenSystem>()!;
+        void Once()
+        {
+            var tween = t.MoveTo(Vector3.One, 0.5f);
+            tween.ReleaseWhenDone();
+            tween.Complete();
+            system.Tick();
+        }
+        Once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Once();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_custom_curve_shapes_the_progress()
     {

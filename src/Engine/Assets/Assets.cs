@@ -89,6 +89,10 @@ public static class Assets
     /// <summary>All sprites under a path, in sheet order; empty when none.</summary>
     public static Sprite[] LoadAllSprites(string path) => _sheets.TryGetValue(path, out var l) ? l.ToArray() : Array.Empty<Sprite>();
 
+    /// <summary>The sprite at <paramref name="index"/> of a sheet, or null (the sheet is not copied).</summary>
+    public static Sprite? LoadSprite(string path, int index) =>
+        _sheets.TryGetValue(path, out var l) && index >= 0 && index < l.Count ? l[index] : null;
+
     /// <summary>The first sprite at a path (or the sprite of that name in a sheet "path/name").</summary>
     public static Sprite? LoadSprite(string path)
     {

@@ -16,7 +16,9 @@ public abstract class Component
     internal bool _started;
     internal bool _enabledCalled; // OnEnable has run and OnDisable has not since
     internal bool _destroyed;
-    internal List<Routine>? _routines;
+    // The routines this component owns, in start order (linked through the routines).
+    internal Routine? _firstRoutine, _lastRoutine;
+    internal int _routineCount;
     // The walks' book-keeping (see World): the type's own Update / LateUpdate, the update order read once, the
     // places in the walk arrays (-1: in none yet) and the component's own requests to be left out.
     internal bool _hasUpdate, _hasLateUpdate;
@@ -130,6 +132,13 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator<object?> routine) => RoutineRunner.Start(this, routine);
     public Routine StartRoutine(System.Collections.IEnumerator routine) => RoutineRunner.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{object?})"/> does, for a caller that keeps no handle
+    /// to it (to stop it or wait on it): the engine uses its object again once it is over.
+    /// </summary>
+    public void RunRoutine(IEnumerator<object?> routine) => RoutineRunner.Run(this, routine);
+    public void RunRoutine(System.Collections.IEnumerator routine) => RoutineRunner.Run(this, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();
@@ -137,10 +146,18 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (_routines == null) return;
-        using (var snapshot = new ListSnapshot<Routine>(_routines))
-            foreach (var r in snapshot.Items) r.Stop();
-        _routines.Clear();
+        if (_routineCount == 0) return;
+        // The routines owned now, stopped in start order; routines that their clean-up starts are let go of.
+        int count = _routineCount;
+        var owned = SnapshotArrays<Routine>.Rent(count);
+        int n = 0;
+        for (var r = _firstRoutine; r != null && n < count; r = r._nextOfOwner) owned[n++] = r;
+        try
+        {
+            for (int i = 0; i < n; i++) owned[i].Stop();
+        }
+        finally { SnapshotArrays<Routine>.Return(owned, n); }
+        while (_firstRoutine != null) _firstRoutine.UnlinkFromOwner();
     }
 
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, unless this component is gone by then.</summary>

@@ -22,17 +22,26 @@ public static class Log
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     /// <summary>A formatted debug line: the text is only put together when debug entries are written.</summary>
-    public static void Debug(ref DebugMessage message)
+    public static void Debug(ref Message<DebugLevel> message)
     {
         if (message.Enabled) Write(LogLevel.Debug, message.ToStringAndClear());
     }
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>A formatted line: the text is only put together when someone reads info entries.</summary>
+    public static void Info(ref Message<InfoLevel> message)
+    {
+        if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear());
+    }
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An entry of <paramref name="level"/> would reach someone: it is at or above <see cref="MinLevel"/>
+    /// and standard error or a sink takes it.</summary>
+    public static bool IsWritten(LogLevel level) => level >= MinLevel && (ConsoleEnabled || _sinks.Count > 0);
+
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinLevel) return;
+        if (!IsWritten(level)) return;
         var entry = new LogEntry(level, message);
         Action<LogEntry>[] sinks;
         lock (_lock) sinks = _sinks.ToArray();
@@ -40,17 +49,22 @@ public static class Log
         foreach (var s in sinks) s(entry);
     }
 
-    /// <summary>The text of a formatted <see cref="Debug(ref DebugMessage)"/> line, left unformatted (and its values
-    /// unread) while debug entries are not written.</summary>
+    /// <summary>The level a <see cref="Message{TLevel}"/> is written at.</summary>
+    public interface ILevel { static abstract LogLevel Level { get; } }
+    public readonly struct DebugLevel : ILevel { public static LogLevel Level => LogLevel.Debug; }
+    public readonly struct InfoLevel : ILevel { public static LogLevel Level => LogLevel.Info; }
+
+    /// <summary>The text of a formatted line, left unformatted (and its values unread) while no one would read
+    /// entries of its level.</summary>
     [InterpolatedStringHandler]
-    public ref struct DebugMessage
+    public ref struct Message<TLevel> where TLevel : ILevel
     {
         private DefaultInterpolatedStringHandler _text;
         internal readonly bool Enabled;
 
-        public DebugMessage(int literalLength, int formattedCount, out bool enabled)
+        public Message(int literalLength, int formattedCount, out bool enabled)
         {
-            enabled = Enabled = LogLevel.Debug >= MinLevel;
+            enabled = Enabled = IsWritten(TLevel.Level);
             _text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
         }
 

@@ -18,11 +18,59 @@ public sealed class Routine : IYieldInstruction
     private Stack<IEnumerator>? _deeper;
     private object? _wait;
     private float _deadline;
+    // The owner's routines in start order, linked through the routines themselves (an owner keeps no list).
+    internal Routine? _previousOfOwner, _nextOfOwner;
+    private bool _linked;
+    // Started by RunRoutine: no one holds it, so once it has left the running list it goes back to the free list.
+    internal bool _pooled;
 
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
         _body = body;
+    }
+
+    /// <summary>Makes a finished routine from the free list a new one.</summary>
+    internal void Reuse(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        _body = body;
+        IsDone = IsStopped = false;
+        Error = null;
+    }
+
+    /// <summary>Drops what a finished routine from the free list still holds.</summary>
+    internal void Clear()
+    {
+        Owner = null;
+        Error = null;
+        ClearStack();
+        _wait = null;
+    }
+
+    internal void LinkToOwner()
+    {
+        var owner = Owner!;
+        _previousOfOwner = owner._lastRoutine;
+        _nextOfOwner = null;
+        if (owner._lastRoutine != null) owner._lastRoutine._nextOfOwner = this;
+        else owner._firstRoutine = this;
+        owner._lastRoutine = this;
+        owner._routineCount++;
+        _linked = true;
+    }
+
+    internal void UnlinkFromOwner()
+    {
+        if (!_linked) return;
+        var owner = Owner!;
+        if (_previousOfOwner != null) _previousOfOwner._nextOfOwner = _nextOfOwner;
+        else owner._firstRoutine = _nextOfOwner;
+        if (_nextOfOwner != null) _nextOfOwner._previousOfOwner = _previousOfOwner;
+        else owner._lastRoutine = _previousOfOwner;
+        _previousOfOwner = _nextOfOwner = null;
+        owner._routineCount--;
+        _linked = false;
     }
 
     private int Depth => (_body == null ? 0 : 1) + (_inner == null ? 0 : 1) + (_deeper?.Count ?? 0);
@@ -50,7 +98,7 @@ public sealed class Routine : IYieldInstruction
         _inner = _body = null;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; private set; }
     /// <summary>Finished by reaching its end (or by an error).</summary>
     public bool IsDone { get; private set; }
     public bool IsStopped { get; private set; }
@@ -70,7 +118,7 @@ public sealed class Routine : IYieldInstruction
         if (!IsRunning) return;
         IsStopped = true;
         _wait = null;
-        Owner?._routines?.Remove(this);
+        UnlinkFromOwner();
         Unwind();
     }
 
@@ -143,7 +191,7 @@ public sealed class Routine : IYieldInstruction
         IsDone = true;
         ClearStack();
         _wait = null;
-        Owner?._routines?.Remove(this);
+        UnlinkFromOwner();
     }
 }
 
@@ -159,19 +207,45 @@ public static class RoutineRunner
     /// <summary>Starts a routine that belongs to no component (stopped only by <see cref="Routine.Stop"/>).</summary>
     public static Routine StartGlobal(IEnumerator body) => Start(null, body);
 
-    internal static Routine Start(Component? owner, IEnumerator body)
+    internal static Routine Start(Component? owner, IEnumerator body) => Begin(new Routine(owner, body));
+
+    /// <summary>Starts a routine whose handle no one keeps: its object is used again once it is over.</summary>
+    internal static void Run(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (_free.Count > 0)
+        {
+            r = _free.Pop();
+            r.Reuse(owner, body);
+        }
+        else r = new Routine(owner, body);
+        r._pooled = true;
+        Begin(r);
+    }
+
+    private static readonly Stack<Routine> _free = new();
+
+    private static Routine Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (owner != null && !owner.IsActiveAndEnabled)
         {
             Log.Warning($"Routine couldn't be started because {owner} is inactive");
             r.Stop();
+            // Never in the running list, so it is not given back there.
+            if (r._pooled) GiveBack(r);
             return r;
         }
-        if (owner != null) (owner._routines ??= new()).Add(r);
+        if (owner != null) r.LinkToOwner();
         _running.Add(r);
         r.Advance();
         return r;
+    }
+
+    private static void GiveBack(Routine r)
+    {
+        r.Clear();
+        _free.Push(r);
     }
 
     internal static void Tick(bool endOfFrame)
@@ -182,6 +256,14 @@ public static class RoutineRunner
                 if (!r.IsRunning) continue;
                 if (r.Ready(endOfFrame)) r.Advance();
             }
-        _running.RemoveAll(static r => !r.IsRunning);
+        // Drop the routines that are over, keeping the order of the rest; those nobody holds go back to the free list.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning) { _running[kept++] = r; continue; }
+            if (r._pooled) GiveBack(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

@@ -26,16 +26,19 @@ public abstract class Tween : IYieldInstruction
 
     internal float _duration;
     internal float _delay;
-    internal int _loops = 1;
+    internal int _loops;
     internal LoopType _loopType;
     internal Ease _ease;
     internal Func<float, float>? _customEase;
     internal bool _unscaled;
     internal bool _relative;
-    internal float _timeScale = 1f;
+    internal float _timeScale;
     internal GameObject? _link;
     internal Sequence? _parent;
-    internal readonly int _createdFrame;
+    internal int _createdFrame;
+    // Its maker keeps no handle (ReleaseWhenDone): once it is over and out of the frame's list, its object is
+    // used again for a new tween.
+    internal bool _released;
 
     internal Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
 
@@ -45,21 +48,56 @@ public abstract class Tween : IYieldInstruction
     private float _position;
     private int _loop;
     private bool _paused;
-    internal float _seqLast = -1f; // last local time applied by a parent sequence (-1: before its start)
+    internal float _seqLast; // last local time applied by a parent sequence (-1: before its start)
 
-    protected Tween(float duration, Ease ease)
+    protected Tween(float duration, Ease ease) => Begin(duration, ease);
+
+    /// <summary>Every setting and state as a new tween has them, and the tween in the frame's list.</summary>
+    private protected void Begin(float duration, Ease ease)
     {
         _duration = float.IsFinite(duration) && duration > 0 ? duration : 0f;
+        _delay = 0f;
+        _loops = 1;
+        _loopType = LoopType.Restart;
         _ease = ease;
+        _customEase = null;
+        _unscaled = _relative = false;
+        _timeScale = 1f;
+        _link = null;
+        _parent = null;
         _createdFrame = Time.FrameCount;
+        _released = false;
+        _onStart = _onUpdate = _onComplete = _onKill = _onStepComplete = null;
+        _delayDone = _started = _paused = false;
+        _delayElapsed = _position = 0f;
+        _loop = 0;
+        _seqLast = -1f;
+        Target = null;
+        IsActive = true;
+        IsComplete = false;
         TweenSystem.Add(this);
+    }
+
+    /// <summary>A tween over and out of the frame's list whose object may be used again (see ReleaseWhenDone).</summary>
+    internal bool IsReleasedAndOver => _released && !IsActive && _parent == null;
+
+    /// <summary>Takes a released tween that is over back for reuse; a kind that is not reused lets it go.</summary>
+    internal virtual void GiveBack() { }
+
+    /// <summary>Drops what a tween given back still refers to.</summary>
+    private protected void ForgetReferences()
+    {
+        _customEase = null;
+        _link = null;
+        _onStart = _onUpdate = _onComplete = _onKill = _onStepComplete = null;
+        Target = null;
     }
 
     /// <summary>The object this tween animates; <see cref="Kill(object, bool)"/> finds tweens by it.</summary>
     public object? Target { get; internal set; }
 
     /// <summary>Not killed yet (a completed tween is killed).</summary>
-    public bool IsActive { get; private set; } = true;
+    public bool IsActive { get; private set; }
     public bool IsComplete { get; private set; }
     /// <summary>Active, not paused and not complete (also true during the delay).</summary>
     public bool IsPlaying => IsActive && !_paused && !IsComplete;
@@ -91,13 +129,13 @@ public abstract class Tween : IYieldInstruction
     }
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        new(getter, setter, end, duration, TweenMath.Float);
+        Tweener<float>.Make(getter, setter, end, duration, TweenMath.Float);
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        new(getter, setter, end, duration, TweenMath.Vector2);
+        Tweener<Vector2>.Make(getter, setter, end, duration, TweenMath.Vector2);
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new(getter, setter, end, duration, TweenMath.Vector3);
+        Tweener<Vector3>.Make(getter, setter, end, duration, TweenMath.Vector3);
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        new(getter, setter, end, duration, TweenMath.Color);
+        Tweener<Color>.Make(getter, setter, end, duration, TweenMath.Color);
 
     /// <summary>A tween that only waits (useful with <see cref="OnComplete"/> or in a routine).</summary>
     public static Tween Wait(float seconds) => new IntervalTween(seconds);

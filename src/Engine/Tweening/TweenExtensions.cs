@@ -9,35 +9,35 @@ public static class TweenExtensions
 
     /// <summary>Moves the world position.</summary>
     public static Tweener<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+        Tweener<Vector3>.Make(TweenProperty.Position, t, end, duration, TweenMath.Vector3);
 
     public static Tweener<float> MoveX(this Transform t, float x, float duration) =>
-        Tween.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.PositionX, t, x, duration, TweenMath.Float);
 
     public static Tweener<float> MoveY(this Transform t, float y, float duration) =>
-        Tween.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.PositionY, t, y, duration, TweenMath.Float);
 
     public static Tweener<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+        Tweener<Vector3>.Make(TweenProperty.LocalPosition, t, end, duration, TweenMath.Vector3);
 
     public static Tweener<float> LocalMoveX(this Transform t, float x, float duration) =>
-        Tween.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.LocalPositionX, t, x, duration, TweenMath.Float);
 
     public static Tweener<float> LocalMoveY(this Transform t, float y, float duration) =>
-        Tween.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.LocalPositionY, t, y, duration, TweenMath.Float);
 
     public static Tweener<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        Tweener<Vector3>.Make(TweenProperty.LocalScale, t, end, duration, TweenMath.Vector3);
 
     public static Tweener<Vector3> ScaleTo(this Transform t, float uniform, float duration) =>
         t.ScaleTo(new Vector3(uniform, uniform, uniform), duration);
 
     /// <summary>Turns the world rotation (degrees, counter-clockwise) to <paramref name="degrees"/>.</summary>
     public static Tweener<float> RotateTo(this Transform t, float degrees, float duration) =>
-        Tween.To(() => t.Rotation, v => t.Rotation = v, degrees, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.Rotation, t, degrees, duration, TweenMath.Float);
 
     public static Tweener<float> LocalRotateTo(this Transform t, float degrees, float duration) =>
-        Tween.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.LocalRotation, t, degrees, duration, TweenMath.Float);
 
     /// <summary>Moves the world position to <paramref name="end"/> in <paramref name="jumps"/> upward arcs of <paramref name="power"/> height.</summary>
     public static JumpTweener<Vector3> Jump(this Transform t, Vector3 end, float power, int jumps, float duration) =>
@@ -66,31 +66,31 @@ public static class TweenExtensions
     // ---- RectTransform ----
 
     public static Tweener<Vector2> AnchorMoveTo(this RectTransform t, Vector2 end, float duration) =>
-        Tween.To(() => t.AnchoredPosition, v => t.AnchoredPosition = v, end, duration).SetTarget(t);
+        Tweener<Vector2>.Make(TweenProperty.AnchoredPosition, t, end, duration, TweenMath.Vector2);
 
     public static Tweener<float> AnchorMoveX(this RectTransform t, float x, float duration) =>
-        Tween.To(() => t.AnchoredPosition.X, v => t.AnchoredPosition = t.AnchoredPosition with { X = v }, x, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.AnchoredPositionX, t, x, duration, TweenMath.Float);
 
     public static Tweener<float> AnchorMoveY(this RectTransform t, float y, float duration) =>
-        Tween.To(() => t.AnchoredPosition.Y, v => t.AnchoredPosition = t.AnchoredPosition with { Y = v }, y, duration).SetTarget(t);
+        Tweener<float>.Make(TweenProperty.AnchoredPositionY, t, y, duration, TweenMath.Float);
 
     public static JumpTweener<Vector2> AnchorJump(this RectTransform t, Vector2 end, float power, int jumps, float duration) =>
         new JumpTweener<Vector2>(() => t.AnchoredPosition, v => t.AnchoredPosition = v, end, power, jumps, duration, TweenMath.Vector2, Vector2.UnitY).SetTarget(t);
 
     public static Tweener<Vector2> SizeDeltaTo(this RectTransform t, Vector2 end, float duration) =>
-        Tween.To(() => t.SizeDelta, v => t.SizeDelta = v, end, duration).SetTarget(t);
+        Tweener<Vector2>.Make(TweenProperty.SizeDelta, t, end, duration, TweenMath.Vector2);
 
     // ---- tinted things (sprites, images, labels) ----
 
     public static Tweener<Color> ColorTo(this IColorTarget target, Color end, float duration) =>
-        Tween.To(() => target.Color, v => target.Color = v, end, duration).SetTarget(target);
+        Tweener<Color>.Make(TweenProperty.Tint, target, end, duration, TweenMath.Color);
 
     /// <summary>Tweens only the alpha, leaving the colour channels as they are.</summary>
     public static Tweener<float> FadeTo(this IColorTarget target, float alpha, float duration) =>
-        Tween.To(() => target.Color.A, v => target.Color = target.Color.WithAlpha(v), alpha, duration).SetTarget(target);
+        Tweener<float>.Make(TweenProperty.TintAlpha, target, alpha, duration, TweenMath.Float);
 
     public static Tweener<float> FadeTo(this IAlphaTarget target, float alpha, float duration) =>
-        Tween.To(() => target.Alpha, v => target.Alpha = v, alpha, duration).SetTarget(target);
+        Tweener<float>.Make(TweenProperty.Alpha, target, alpha, duration, TweenMath.Float);
 }
 
 /// <summary>Moves a value to its end in a number of arcs along <c>up</c>.</summary>

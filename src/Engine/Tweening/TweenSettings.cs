@@ -28,4 +28,10 @@ public static class TweenSettings
     public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t._onStepComplete += action; return t; }
     public static T OnComplete<T>(this T t, Action action) where T : Tween { t._onComplete += action; return t; }
     public static T OnKill<T>(this T t, Action action) where T : Tween { t._onKill += action; return t; }
+
+    /// <summary>
+    /// For a maker that keeps no handle (it neither waits on, stops nor reads the tween later): once the tween is
+    /// over, its object is used again for a new one. Last in a chain; a tween placed in a sequence is never reused.
+    /// </summary>
+    public static void ReleaseWhenDone(this Tween t) => t._released = true;
 }

@@ -25,7 +25,16 @@ internal sealed class TweenSystem : IEngineSystem
                 t.KillQuietly();
             }
         }
-        _tweens.RemoveAll(static t => !t.IsActive || t._parent != null);
+        // Drop the tweens that are over or belong to a sequence, keeping the order of the rest; released ones
+        // that are over go back to be used again.
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t._parent == null) { _tweens[kept++] = t; continue; }
+            if (t.IsReleasedAndOver) t.GiveBack();
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     public void Reset()
@@ -50,7 +59,8 @@ internal sealed class TweenSystem : IEngineSystem
     internal static int KillTarget(object target, bool complete)
     {
         int n = 0;
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new ListSnapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
             if (t.IsActive && t._parent == null && IsOn(t, target))
             {
                 t.Kill(complete);
@@ -62,7 +72,8 @@ internal sealed class TweenSystem : IEngineSystem
     internal static int KillAll(bool complete)
     {
         int n = 0;
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new ListSnapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
             if (t.IsActive && t._parent == null) { t.Kill(complete); n++; }
         return n;
     }

@@ -290,9 +290,10 @@ public sealed partial class CoreManager
         bool success = string.IsNullOrEmpty(error) && game != null;
         if (success)
         {
-            Log.Info($"CallbackCloudSave: {game!.Name}-{game.Description}-{game.IsOpen}");
-            _saveCloud = game;
-            RememberCloudRevision(game.Revision);
+            var saved = game!;
+            Log.Info($"CallbackCloudSave: {saved.Name}-{saved.Description}-{saved.IsOpen}");
+            _saveCloud = saved;
+            RememberCloudRevision(saved.Revision);
         }
         else
         {

@@ -66,13 +66,19 @@ public class ObjectPoolEntry : Component, IObjectPoolEntry
     public void AssignLifespan(float time)
     {
         CancelLifespan();
-        int use = _useCount;
-        _lifespan = Scheduler.Delay(time, () =>
-        {
-            _lifespan = null;
-            if (!IsAlive || !_occupied || _useCount != use) return;
-            DestroyCallback();
-        });
+        // Only the latest timer is left uncancelled, so the use it was set for can be kept here.
+        _lifespanUse = _useCount;
+        _lifespan = Scheduler.Delay(time, _endLifespan ??= EndLifespan);
+    }
+
+    private int _lifespanUse;
+    private Action? _endLifespan;
+
+    private void EndLifespan()
+    {
+        _lifespan = null;
+        if (!IsAlive || !_occupied || _useCount != _lifespanUse) return;
+        DestroyCallback();
     }
 
     private void CancelLifespan()

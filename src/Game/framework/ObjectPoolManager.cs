@@ -53,9 +53,17 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public int LoadingCountPerTick = 100;
 
     /// <summary>Where the pool rows come from; unset: the design data.</summary>
-    public IObjectPoolRowSource? RowSource;
+    public IObjectPoolRowSource? RowSource
+    {
+        get => _rowSource;
+        set { _rowSource = value; _rowsByName.Clear(); }
+    }
 
-    private IObjectPoolRowSource Rows => RowSource ?? DesignDataPoolRows.Shared;
+    private IObjectPoolRowSource? _rowSource;
+    // The row of each template name asked for (copies are asked for by name many times a stage).
+    private readonly Dictionary<string, ObjectPoolRow?> _rowsByName = new();
+
+    private IObjectPoolRowSource Rows => _rowSource ?? DesignDataPoolRows.Shared;
 
     private sealed class Pool
     {
@@ -109,7 +117,8 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public GameObject? Get(string prefab_name)
     {
         if (string.IsNullOrEmpty(prefab_name)) return null;
-        var row = Rows.Find(GameDataKeys.PoolKey(prefab_name));
+        if (!_rowsByName.TryGetValue(prefab_name, out var row))
+            _rowsByName[prefab_name] = row = Rows.Find(GameDataKeys.PoolKey(prefab_name));
         if (row == null || string.IsNullOrEmpty(row.Category) || string.IsNullOrEmpty(row.PrefabName)) return null;
         return Get(row.Category, row.PrefabName);
     }

@@ -96,11 +96,7 @@ public static class HudKit
 
     public static Sprite? UiSprite(string sheet, string name) => Assets.LoadSprite(sheet, name);
 
-    public static Sprite? Indexed(string sheet, int index)
-    {
-        var all = Assets.LoadAllSprites(sheet);
-        return index >= 0 && index < all.Length ? all[index] : null;
-    }
+    public static Sprite? Indexed(string sheet, int index) => Assets.LoadSprite(sheet, index);
 
     /// <summary>The goal icon of a block-icon index (the resource manager's set, else the painted sheet).</summary>
     public static Sprite? BlockIcon(int index) => ResourceManager.InstanceOrNull?.GetBlockIcon(index) ?? Indexed(ArtPaths.BlockIcons, index);

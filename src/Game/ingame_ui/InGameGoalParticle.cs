@@ -25,6 +25,10 @@ public class InGameGoalParticle : ObjectPoolEntry
     protected bool _onFlying;
     protected float _startDelay, _timeElapsed, _flyingDuration;
     private DelayedCall? _takeOff;
+    private Action? _takeOffAction;
+    // The waits of the last stretch (a routine only reads a wait's length).
+    private static readonly WaitForSeconds _endWait = new(EndDuration);
+    protected static readonly WaitForSeconds _iceEndWait = new(0.4f);
 
     public bool OnFlying => _onFlying;
     public float StartDelay => _startDelay;
@@ -51,10 +55,10 @@ public class InGameGoalParticle : ObjectPoolEntry
         if (Trail != null)
         {
             Trail.Restart();
-            Trail.Tint = BoardArt.SkinColors.TryGetValue(ColorType.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
+            Trail.Tint = TrailTint(ColorType);
         }
         _takeOff?.Cancel();
-        _takeOff = Invoke(_startDelay, () => { _onFlying = true; Icon?.SetActive(true); });
+        _takeOff = Invoke(_startDelay, _takeOffAction ??= TakeOff);
         ResetLocalScale();
     }
 
@@ -65,6 +69,23 @@ public class InGameGoalParticle : ObjectPoolEntry
         _takeOff = null;
         _onFlying = false;
         StopAllRoutines();
+    }
+
+    private static readonly Dictionary<BlockColorType, Color> _trailTints = new();
+
+    /// <summary>The twinkles' tint: the block's skin colour, lightened.</summary>
+    private static Color TrailTint(BlockColorType color)
+    {
+        if (_trailTints.TryGetValue(color, out var tint)) return tint;
+        tint = BoardArt.SkinColors.TryGetValue(color.ToString(), out var c) ? Color.Lerp(c, Color.White, 0.45f) : new Color(1f, 0.93f, 0.55f, 1f);
+        _trailTints[color] = tint;
+        return tint;
+    }
+
+    private void TakeOff()
+    {
+        _onFlying = true;
+        Icon?.SetActive(true);
     }
 
     /// <summary>The cell the unit leaves from: a match that made a special block sends its units from the bomb's cell.</summary>
@@ -142,9 +163,9 @@ public class InGameGoalParticle : ObjectPoolEntry
 
     public virtual IEnumerator<object?> DestroyProcess()
     {
-        if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad);
-        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration);
-        yield return new WaitForSeconds(EndDuration);
+        if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad).ReleaseWhenDone();
+        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration).ReleaseWhenDone();
+        yield return _endWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
 
@@ -156,7 +177,7 @@ public class InGameGoalParticle : ObjectPoolEntry
         {
             _onFlying = false;
             SendEvent_Arrival();
-            StartRoutine(DestroyProcess());
+            RunRoutine(DestroyProcess());
             return;
         }
         var rt = GameObject.RectTransform;
@@ -186,7 +207,7 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
         base.Use(parent);
         Tween.Kill(Transform);
         Transform.LocalRotation = RotationOf(Rotation);
-        Transform.LocalRotateTo(0f, 1f);
+        Transform.LocalRotateTo(0f, 1f).ReleaseWhenDone();
     }
 
     public override Vector2 CalcDestination(RectTransform? parent)
@@ -209,8 +230,8 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
 
     public override IEnumerator<object?> DestroyProcess()
     {
-        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f);
-        yield return new WaitForSeconds(0.4f);
+        if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f).ReleaseWhenDone();
+        yield return _iceEndWait;
         UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
     }
 

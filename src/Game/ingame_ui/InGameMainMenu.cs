@@ -254,7 +254,7 @@ public sealed partial class InGameMainMenu : Component
         if (rt == null) return;
         Tween.Kill(rt);
         rt.LocalScale = new Vector3(scale, scale, 1);
-        rt.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+        rt.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).ReleaseWhenDone();
     }
 
     // ---- events ----

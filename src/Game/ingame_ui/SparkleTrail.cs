@@ -8,7 +8,8 @@ namespace Brindlemoor;
 /// <summary>
 /// A trail of small twinkles left behind a flying interface piece (a goal on its way to the HUD, a move turning
 /// into a bomb). It remembers where the piece has been over the last few frames and shows a fading, shrinking
-/// twinkle at some of those places. The twinkles are made once with the pooled piece and reused.
+/// twinkle at some of those places. The twinkles are made the first time a watched frame shows the trail (a
+/// piece flying only in simulation frames never makes them) and are reused with the pooled piece.
 /// </summary>
 public sealed class SparkleTrail : Component
 {
@@ -16,6 +17,8 @@ public sealed class SparkleTrail : Component
 
     internal RectTransform[] _dots = Array.Empty<RectTransform>();
     internal Image[] _images = Array.Empty<Image>();
+    // Twinkles asked for and not made yet.
+    private int _dotsToMake;
     private readonly Vector2[] _history = new Vector2[Length];
     private int _count, _head;
 
@@ -37,6 +40,7 @@ public sealed class SparkleTrail : Component
         if (GameLoop.IsSimulationStep) return; // a trail only shows: a frame nobody watches leaves it as it was
         var rt = GameObject.RectTransform;
         if (rt == null) return;
+        if (_dotsToMake > 0) MakeDots(rt);
         bool flying = Flying?.Invoke() ?? true;
         if (flying)
         {
@@ -68,17 +72,25 @@ public sealed class SparkleTrail : Component
     public static SparkleTrail AddTo(RectTransform root, int dots = 5)
     {
         var trail = root.GameObject.AddComponent<SparkleTrail>();
-        trail._dots = new RectTransform[dots];
-        trail._images = new Image[dots];
+        trail._dotsToMake = Math.Max(0, dots);
+        return trail;
+    }
+
+    /// <summary>Makes the twinkles under the piece's root, behind what it already holds, each hidden.</summary>
+    private void MakeDots(RectTransform root)
+    {
+        int dots = _dotsToMake;
+        _dotsToMake = 0;
+        _dots = new RectTransform[dots];
+        _images = new Image[dots];
         var sprite = Assets.LoadSprite(ArtPaths.Effects, "Star");
         for (int i = 0; i < dots; i++)
         {
             var dot = HudKit.Node("Trail" + i, root, HudKit.Centre, Vector2.Zero, new Vector2(40, 40));
             dot.GameObject.Transform.SetSiblingIndex(0);
-            trail._dots[i] = dot;
-            trail._images[i] = HudKit.Image(dot, sprite, trail.Tint);
+            _dots[i] = dot;
+            _images[i] = HudKit.Image(dot, sprite, Tint);
             dot.GameObject.SetActive(false);
         }
-        return trail;
     }
 }

@@ -284,9 +284,17 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
         return id;
     }
 
+    private static readonly string?[] _iceParticleNames = new string?[16];
+
+    private static string IceParticleName(int iceType)
+    {
+        if ((uint)iceType >= (uint)_iceParticleNames.Length) return string.Format("InGame_Goal_Particle_Ice_{0:D2}", iceType);
+        return _iceParticleNames[iceType] ??= string.Format("InGame_Goal_Particle_Ice_{0:D2}", iceType);
+    }
+
     public int CreateGoalParticleIce(Point start, RectTransform? to, int iceType, DirectionType rotation)
     {
-        var go = TakeFromPool(string.Format("InGame_Goal_Particle_Ice_{0:D2}", iceType));
+        var go = TakeFromPool(IceParticleName(iceType));
         var p = go?.GetComponent<InGameGoalParticleIce>();
         if (go == null || p == null) return -1;
         int id = _goalParticleIndex++;

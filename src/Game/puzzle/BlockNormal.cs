@@ -402,12 +402,12 @@ public class BlockNormal : Block
         if (clusterType == ClusterType.Row3)
         {
             gm.Blasts.Add(Coord, 0.2f, CellOccupationFlag.Occupation);
-            StartRoutine(DestroyProcess());
+            RunRoutine(DestroyProcess());
         }
         else
         {
             gm.Blasts.Add(Coord, 0.4f, CellOccupationFlag.Occupation);
-            StartRoutine(DestroyBombClusterProcess(sourceCoord));
+            RunRoutine(DestroyBombClusterProcess(sourceCoord));
         }
     }
 

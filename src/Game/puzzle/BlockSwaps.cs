@@ -88,7 +88,7 @@ public sealed class BlockSwaps
         if (!gm.Board.HasCell(source) || !gm.Board.HasCell(target)) return false;
         if (gm.Board.HasCover(target) || Involves(target) || Involves(source) || !gm.IsAdjacentCoord(source, target) || gm.Board.HasWallBetween(source, target)) return false;
         if (gm.Blasts.IsBooked(source) || gm.GetBlockController(source) is not { } b || !b.CanMove()) return false;
-        gm.StartRoutine(Process(source, target));
+        gm.RunRoutine(Process(source, target));
         return true;
     }
 

@@ -57,13 +57,13 @@ public sealed class MLCommands
         if (!gm.IsBoardStable())
         {
             Log.Error("[ML] puzzleAction: board is not stable");
-            agent?.StartRoutine(agent.NextRequestDecision());
+            agent?.RunRoutine(agent.NextRequestDecision());
             return MLActionResult.Unstable;
         }
         if (!layout.DecodeOnBoard(command, out var start, out var end))
         {
             Log.Warning($"[ML] command {command} lies outside 0..{layout.CommandCount - 1}");
-            agent?.StartRoutine(agent.EndBlockSwap(true));
+            agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
         var stats = agent?.Stats;
@@ -73,42 +73,42 @@ public sealed class MLCommands
             if (block != null && GameManager.IsBombBlock(block.BlockType) && !gm.Board.HasCover(start) && UseBomb(start))
             {
                 stats?.Add("KT/UseBomb", 0.1f);
-                agent?.StartRoutine(agent.EndBlockSwap(false));
+                agent?.RunRoutine(agent.EndBlockSwap(false));
                 return MLActionResult.UsedBomb;
             }
             if (block != null) stats?.Add("KT/UseBomb", -0.1f);
-            agent?.StartRoutine(agent.EndBlockSwap(true));
+            agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
         if (!_view.InRect(start) || !_view.InRect(end) || gm.Board.HasCover(start) || gm.Board.HasCover(end))
         {
             if (!_view.InRect(start) || !_view.InRect(end)) Log.Info($"invalid pos?? {end.x}, {end.y}");
-            agent?.StartRoutine(agent.EndBlockSwap(true));
+            agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
         if (gm.Swaps.Involves(start) || gm.Swaps.Involves(end))
         {
             gm.ML.RemoveAllBlockSwapInfo();
             stats?.Add("KT/ExistBlockSwapInfo", 0.1f);
-            agent?.StartRoutine(agent.NextRequestDecision());
+            agent?.RunRoutine(agent.NextRequestDecision());
             return MLActionResult.ExistBlockSwap;
         }
         if (gm.Board.HasWallBetween(start, end) || gm.Board.HasWallBetween(end, start))
         {
             stats?.Add("KT/ExistWall", 0.1f);
-            agent?.StartRoutine(agent.EndBlockSwap(true));
+            agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
         if (gm.Board.FindBlockObject(start) == null || gm.Board.FindBlockObject(end) == null)
         {
             Log.Info("puzzleAction block is null");
             stats?.Add("KT/BlockNull", 0.1f);
-            agent?.StartRoutine(agent.EndBlockSwap(true));
+            agent?.RunRoutine(agent.EndBlockSwap(true));
             return MLActionResult.Invalid;
         }
         int logged = gm.Swaps.History.Count;
         var swap = gm.StartRoutine(gm.Swaps.Process(start, end));
-        agent?.StartRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
+        agent?.RunRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
         return MLActionResult.SwapStarted;
     }
 }

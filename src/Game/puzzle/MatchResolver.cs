@@ -18,6 +18,8 @@ public sealed class MatchResolver
     private int _clusterIndex;
     private readonly Dictionary<int, ClusterHistoryInfo> _history = new();
     private readonly List<Point> _taken = new();
+    // Lists the groups being taken are held in (one for each call under way).
+    private readonly Stack<List<GameManager.ClusterInfo>> _groupLists = new();
 
     public MatchResolver(GameManager gm, MatchSearch search, BlockLifecycle lifecycle, MirrorBallQueue mirrorBalls)
     {
@@ -51,8 +53,23 @@ public sealed class MatchResolver
         _taken.Clear();
         bool any = false;
         // Requests started by what happens here (a falling block landing, a cover's event) come in later frames,
-        // so the shared working sets are not disturbed; copy the groups anyway in case a listener searches.
-        foreach (var res in _search.Results.ToArray())
+        // so the shared working sets are not disturbed; the groups are taken out of the search anyway in case a
+        // listener searches, and given back when they are done.
+        var groups = _groupLists.Count > 0 ? _groupLists.Pop() : new List<GameManager.ClusterInfo>();
+        _search.TakeResults(groups);
+        try { any = TakeShapes(groups, sourceType); }
+        finally
+        {
+            _search.GiveBack(groups);
+            _groupLists.Push(groups);
+        }
+        return any;
+    }
+
+    private bool TakeShapes(List<GameManager.ClusterInfo> groups, ClusteringSourceType sourceType)
+    {
+        bool any = false;
+        foreach (var res in groups)
         {
             bool input = res.SourceType is ClusteringSourceType.Input or ClusteringSourceType.InputSwapMirrorBall;
             foreach (var type in _kShapeOrder)
@@ -118,21 +135,20 @@ public sealed class MatchResolver
         switch (clusterType)
         {
             case ClusterType.Cross:
-                foreach (var c in container)
-                    if (container.Count(q => q == c) > 1) { pick = c; break; }
+                pick = FirstRepeated(container);
                 break;
             case ClusterType.Row4:
             case ClusterType.Row5:
             {
                 bool vertical = container.Count > 1 && container[0].x == container[1].x;
-                var ordered = vertical ? container.OrderByDescending(c => c.y).ToList() : container.OrderByDescending(c => c.x).ToList();
                 int index = clusterType == ClusterType.Row4 ? 1 : 2;
-                if (ordered.Count > index) pick = ordered[index];
+                if (container.Count > index) pick = NthFromTheEnd(container, index, vertical);
                 break;
             }
             case ClusterType.Box:
             {
-                int mx = container.Max(c => c.x), my = container.Max(c => c.y);
+                int mx = container[0].x, my = container[0].y;
+                foreach (var c in container) { mx = Math.Max(mx, c.x); my = Math.Max(my, c.y); }
                 pick = new Point(mx, my);
                 break;
             }
@@ -140,5 +156,34 @@ public sealed class MatchResolver
         if (pick is { } p && !_gm.Board.HasCover(p)) { bombCoord = p; return; }
         foreach (var c in container)
             if (!_gm.Board.HasCover(c)) { bombCoord = c; return; }
+    }
+
+    /// <summary>The first cell that the shape holds twice (a cross holds its crossing twice).</summary>
+    private static Point? FirstRepeated(List<Point> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int seen = 0;
+            foreach (var q in cells) if (q == cells[i]) seen++;
+            if (seen > 1) return cells[i];
+        }
+        return null;
+    }
+
+    /// <summary>The cell at <paramref name="index"/> when the cells are ordered from the bottom (or the right)
+    /// up, cells level with each other keeping their order.</summary>
+    private static Point NthFromTheEnd(List<Point> cells, int index, bool vertical)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int key = vertical ? cells[i].y : cells[i].x, rank = 0;
+            for (int j = 0; j < cells.Count; j++)
+            {
+                int other = vertical ? cells[j].y : cells[j].x;
+                if (other > key || (other == key && j < i)) rank++;
+            }
+            if (rank == index) return cells[i];
+        }
+        return cells[index];
     }
 }

@@ -21,9 +21,12 @@ public sealed class MatchSearch
     private readonly Dictionary<Point, List<Point>> _crossChecker = new();
     private readonly OrderedDictionary<Point, bool> _searchCache = new();
     private readonly List<Point> _runCache = new();
-    // Most searches (a resting block's check every half second) gather a group without a shape; its record is
-    // kept for the next search rather than left for the collector. A group with shapes is never reused.
-    private GameManager.ClusterInfo? _spare;
+    // Searches run many times a frame (resting blocks, the agent's mask, swaps): the records of groups, their
+    // shape lists and the lists they are kept in go back here once no one reads them, and are handed out again.
+    // A group the resolver has taken (TakeResults) comes back only when it gives it back.
+    private readonly Stack<GameManager.ClusterInfo> _freeInfos = new();
+    private readonly Stack<List<Point>> _freeShapes = new();
+    private readonly Stack<List<List<Point>>> _freeShapeLists = new();
 
     public MatchSearch(GameManager gm, BoardState board)
     {
@@ -34,8 +37,23 @@ public sealed class MatchSearch
     /// <summary>The groups of the last search, in the order they were found.</summary>
     public IReadOnlyList<GameManager.ClusterInfo> Results => _results;
 
-    /// <summary>Forgets the groups of the last search (their records are not kept for reuse).</summary>
-    public void ForgetResults() => _results.Clear();
+    /// <summary>Forgets the groups of the last search.</summary>
+    public void ForgetResults() => RecycleResults();
+
+    /// <summary>Moves the groups of the last search into <paramref name="taken"/>: later searches leave them alone
+    /// until they come back through <see cref="GiveBack"/>.</summary>
+    public void TakeResults(List<GameManager.ClusterInfo> taken)
+    {
+        taken.AddRange(_results);
+        _results.Clear();
+    }
+
+    /// <summary>Takes back groups moved out by <see cref="TakeResults"/>; <paramref name="taken"/> is emptied.</summary>
+    public void GiveBack(List<GameManager.ClusterInfo> taken)
+    {
+        foreach (var info in taken) Recycle(info);
+        taken.Clear();
+    }
 
     /// <summary>Searches the group at <paramref name="coord"/>: true when it holds a shape, whose groups stay in
     /// <see cref="Results"/> until the next search.</summary>
@@ -53,18 +71,43 @@ public sealed class MatchSearch
 
     private void RecycleResults()
     {
-        foreach (var r in _results)
-            if (r.Results.Count == 0) _spare = r;
+        foreach (var r in _results) Recycle(r);
         _results.Clear();
     }
 
-    private GameManager.ClusterInfo TakeClusterInfo()
+    private void Recycle(GameManager.ClusterInfo info)
     {
-        var info = _spare ?? new GameManager.ClusterInfo();
-        _spare = null;
-        info.RawCoords.Clear();
+        foreach (var shapes in info.Results.Values)
+        {
+            foreach (var shape in shapes) RecycleShape(shape);
+            shapes.Clear();
+            _freeShapeLists.Push(shapes);
+        }
         info.Results.Clear();
-        return info;
+        info.RawCoords.Clear();
+        _freeInfos.Push(info);
+    }
+
+    private void RecycleShape(List<Point> shape)
+    {
+        shape.Clear();
+        _freeShapes.Push(shape);
+    }
+
+    private GameManager.ClusterInfo TakeClusterInfo() => _freeInfos.TryPop(out var info) ? info : new GameManager.ClusterInfo();
+
+    /// <summary>A shape list holding the cells of <paramref name="cells"/>.</summary>
+    private List<Point> ShapeOf(List<Point> cells)
+    {
+        if (!_freeShapes.TryPop(out var shape)) return new List<Point>(cells);
+        shape.AddRange(cells);
+        return shape;
+    }
+
+    private void ClearCrossChecker()
+    {
+        foreach (var stored in _crossChecker.Values) RecycleShape(stored);
+        _crossChecker.Clear();
     }
 
     /// <summary>
@@ -137,7 +180,7 @@ public sealed class MatchSearch
         {
             _horzLineChecker.Clear();
             _vertLineChecker.Clear();
-            _crossChecker.Clear();
+            ClearCrossChecker();
             var raw = res.RawCoords;
             foreach (var p in raw.Keys)
             {
@@ -182,30 +225,35 @@ public sealed class MatchSearch
                 square[0] = new Point(p.x + 1, p.y); square[1] = new Point(p.x, p.y + 1); square[2] = new Point(p.x + 1, p.y + 1);
                 foreach (var q in square)
                     if (raw.ContainsKey(q)) _runCache.Add(q);
-                if (_runCache.Count == 4) AddResult(res, ClusterType.Box, new List<Point>(_runCache));
+                if (_runCache.Count == 4) AddResult(res, ClusterType.Box, ShapeOf(_runCache));
             }
         }
+        ClearCrossChecker();
     }
 
     private void RegisterRun(GameManager.ClusterInfo res)
     {
         int n = _runCache.Count;
         if (n <= 2) return;
-        AddResult(res, n > 4 ? ClusterType.Row5 : n == 4 ? ClusterType.Row4 : ClusterType.Row3, new List<Point>(_runCache));
+        AddResult(res, n > 4 ? ClusterType.Row5 : n == 4 ? ClusterType.Row4 : ClusterType.Row3, ShapeOf(_runCache));
         if (n is not (3 or 4)) return;
         foreach (var c in _runCache)
         {
             if (!_crossChecker.TryGetValue(c, out var stored)) continue;
             stored.AddRange(_runCache);
-            AddResult(res, ClusterType.Cross, new List<Point>(stored));
+            AddResult(res, ClusterType.Cross, ShapeOf(stored));
             return;
         }
-        foreach (var c in _runCache) _crossChecker[c] = new List<Point>(_runCache);
+        foreach (var c in _runCache) _crossChecker[c] = ShapeOf(_runCache);
     }
 
-    private static void AddResult(GameManager.ClusterInfo res, ClusterType type, List<Point> shape)
+    private void AddResult(GameManager.ClusterInfo res, ClusterType type, List<Point> shape)
     {
-        if (!res.Results.TryGetValue(type, out var list)) { list = new List<List<Point>>(); res.Results[type] = list; }
+        if (!res.Results.TryGetValue(type, out var list))
+        {
+            list = _freeShapeLists.TryPop(out var free) ? free : new List<List<Point>>();
+            res.Results[type] = list;
+        }
         list.Add(shape);
     }
 
@@ -304,7 +352,7 @@ public sealed class MatchSearch
                 found?.Add((a, b));
             }
         }
-        _results.Clear();
+        RecycleResults();
         return count;
     }
 

@@ -41,7 +41,7 @@ public class BlockBombIceCream : BlockBomb
         if (_exploded) return;
         _exploded = true;
         _explodeType = GetExplodeType();
-        StartRoutine(ExplodeProcess());
+        RunRoutine(ExplodeProcess());
     }
 
     /// <summary>The object stays out of the pool while its routine runs; the routine returns it.</summary>

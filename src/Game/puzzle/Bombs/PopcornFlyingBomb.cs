@@ -47,7 +47,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         _hasTarget = false;
         _cellCoordCache = null;
         _bombId = Gm?.RegisterFlyingBomb(GameObject) ?? -1;
-        StartRoutine(WaitingProcess());
+        RunRoutine(WaitingProcess());
     }
 
     public override void OnReturnToObjectPool()
