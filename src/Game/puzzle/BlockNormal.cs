@@ -267,7 +267,7 @@ public class BlockNormal : Block
             _clusterCheckTimerOnFill -= dt;
             _clusterCheckTickOnFill += dt;
         }
-        _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
+        _clusterCheckTimerOnIdle = RepeatingTimer.Advance(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
 
     public void CheckClustering()
