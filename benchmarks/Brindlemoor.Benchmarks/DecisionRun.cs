@@ -87,8 +87,8 @@ public static class DecisionRun
         uint h = 2166136261;
         void Add(int v) => h = (h ^ (uint)v) * 16777619;
         if (board == null) return 0;
-        for (int y = board.BoardRectMin.y; y <= board.BoardRectMax.y; y++)
-            for (int x = board.BoardRectMin.x; x <= board.BoardRectMax.x; x++)
+        for (int y = board.Loader.RectMin.y; y <= board.Loader.RectMax.y; y++)
+            for (int x = board.Loader.RectMin.x; x <= board.Loader.RectMax.x; x++)
             {
                 var p = new Point(x, y);
                 if (board.GetBlockController(p) is { } b) { Add((int)b.BlockType); Add((int)b.ColorType); Add((int)b.State); }

@@ -16,7 +16,7 @@ public static class StageWiring
         StageBridge.InitialLoadingProcess = () => GameManager.InstanceOrNull?.InitialLoadingProcess();
         StageBridge.OnEnterGame = () => GameManager.InstanceOrNull?.OnEnterGame();
         StageBridge.InGameState = () => GameManager.InstanceOrNull?.InGameState;
-        StageBridge.LoadError = () => GameManager.InstanceOrNull?.LoadError;
+        StageBridge.LoadError = () => GameManager.InstanceOrNull?.Loader.LoadError;
         StageBridge.ContinueCount = () => GameManager.InstanceOrNull?.Ending.ContinueStreak ?? 0;
         UIManager.InGameEscapeFallback = () =>
         {

@@ -36,8 +36,8 @@ public sealed class BoardDevHud : Component
         _sb.Append("Stage ").Append(gm.StageNumber).Append("   Moves ").Append(gm.RemainMoveCount);
         foreach (var (type, left) in gm.Objectives)
             _sb.Append("   ").Append(GoalName(type)).Append(' ').Append(left);
-        if (gm.InGameState == InGameStateType.Result) _sb.Append(gm.Result == true ? "\nStage clear!" : "\nOut of moves");
-        else if (gm.LoadError != null) _sb.Append("\nThe stage could not be loaded");
+        if (gm.InGameState == InGameStateType.Result) _sb.Append(gm.Ending.Outcome == true ? "\nStage clear!" : "\nOut of moves");
+        else if (gm.Loader.LoadError != null) _sb.Append("\nThe stage could not be loaded");
         _text.Value = _sb.ToString();
     }
 

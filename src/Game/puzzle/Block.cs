@@ -62,8 +62,6 @@ public partial class Block : ObjectPoolEntry
     protected CellOccupationFlag _explosionFlag;
     protected int _mirrorBallExplosionParentId = -1;
     protected float _mirrorBallExplosionDelay;
-    protected TutorialRecommendType _tutorialRecommendType = TutorialRecommendType.None;
-    protected DirectionType _tutorialMoveDirection = DirectionType.None;
     protected bool _activeItemIgnored;
 
 
@@ -95,27 +93,11 @@ public partial class Block : ObjectPoolEntry
 
     public bool IsFillState() => State is StateType.Fill or StateType.Fill_ConveyorBelt or StateType.Fill_Yoyo;
 
-    // The board counts the blocks on their way, column by column (see BoardState.IsColumnFalling): the count this
-    // block stands in, if any.
-    private GameManager? _movingCountedBy;
-    private int _movingCountedColumn;
+    // A block on its way counts in its column on the board.
+    private readonly BlockMovingCount _moving = new();
 
-    private void CountMoving()
-    {
-        var gm = IsFillState() && Occupied ? Gm : null;
-        if (_movingCountedBy == gm && (gm == null || _movingCountedColumn == _coord.x)) return;
-        UncountMoving();
-        if (gm == null) return;
-        gm.Board.CountMovingBlock(_coord.x, 1);
-        _movingCountedBy = gm;
-        _movingCountedColumn = _coord.x;
-    }
+    private void CountMoving() => _moving.StandIn(IsFillState() && Occupied ? Gm : null, _coord.x);
 
-    private void UncountMoving()
-    {
-        _movingCountedBy?.Board.CountMovingBlock(_movingCountedColumn, -1);
-        _movingCountedBy = null;
-    }
     public bool IsFillConveyorBeltState() => State == StateType.Fill_ConveyorBelt;
     public bool IsIdleState() => State == StateType.Idle;
     public bool CanMove() => State == StateType.Idle;
@@ -143,8 +125,7 @@ public partial class Block : ObjectPoolEntry
         _explosionFlag = CellOccupationFlag.None;
         _mirrorBallExplosionParentId = -1;
         _mirrorBallExplosionDelay = 0;
-        _tutorialRecommendType = TutorialRecommendType.None;
-        _tutorialMoveDirection = DirectionType.None;
+        _lesson.Clear();
         _activeItemIgnored = false;
         _swapPairCoord = Point.Zero;
         _swapBlockType = BlockType.None;
@@ -162,7 +143,7 @@ public partial class Block : ObjectPoolEntry
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        UncountMoving();
+        _moving.Leave();
         BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
         BoardEvents.Unlisten(_onMirrorBallExplode ??= OnMirrorBallEvent);
         BoardEvents.Unlisten(_onMoveCount ??= OnEvent);
@@ -203,7 +184,7 @@ public partial class Block : ObjectPoolEntry
             _swapBlockType = partner.BlockType;
             _swapBlockColor = partner.ColorType;
         }
-        if (_tutorialRecommendType != TutorialRecommendType.None) AssignSortingOrder(_kTutorialOrderInLayer);
+        if (_lesson.IsPicked) AssignSortingOrder(_kTutorialOrderInLayer);
         else AssignSortingOrder(source ? 21 : 20);
     }
 

@@ -37,6 +37,8 @@ public sealed class BlockCensus
         return n;
     }
 
+    public bool Has(BlockType type) => Count(type) > 0;
+
     public int CountBombs()
     {
         int n = 0;

@@ -276,7 +276,7 @@ public class BlockNormal : Block
             _clusterCheckTickOnFill += dt;
             if (_clusterCheckTickOnFill > _kClusterCheckTick) _clusterCheckTickOnFill = 0; // a check known to find nothing
         }
-        _clusterCheckTimerOnIdle = AdvanceRepeating(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
+        _clusterCheckTimerOnIdle = RepeatingTimer.Advance(_clusterCheckTimerOnIdle, dt, _kClusterCheckTickOnIdle, frames);
     }
 
     public void CheckClustering()

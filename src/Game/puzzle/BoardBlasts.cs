@@ -100,18 +100,18 @@ public sealed class BoardBlasts
     public void Horizontal(Point o, float startDelay, float fillDelay, bool grass)
     {
         bool carry = grass;
-        for (int x = o.x; x >= _gm.BoardRectMin.x; x--) LineCell(new Point(x, o.y), o.x - x, startDelay, fillDelay, ref carry);
+        for (int x = o.x; x >= _gm.Loader.RectMin.x; x--) LineCell(new Point(x, o.y), o.x - x, startDelay, fillDelay, ref carry);
         carry = grass;
-        for (int x = o.x + 1; x <= _gm.BoardRectMax.x; x++) LineCell(new Point(x, o.y), x - o.x, startDelay, fillDelay, ref carry);
+        for (int x = o.x + 1; x <= _gm.Loader.RectMax.x; x++) LineCell(new Point(x, o.y), x - o.x, startDelay, fillDelay, ref carry);
     }
 
     /// <summary>A rocket's column, as <see cref="Horizontal"/>.</summary>
     public void Vertical(Point o, float startDelay, float fillDelay, bool grass)
     {
         bool carry = grass;
-        for (int y = o.y; y >= _gm.BoardRectMin.y; y--) LineCell(new Point(o.x, y), o.y - y, startDelay, fillDelay, ref carry);
+        for (int y = o.y; y >= _gm.Loader.RectMin.y; y--) LineCell(new Point(o.x, y), o.y - y, startDelay, fillDelay, ref carry);
         carry = grass;
-        for (int y = o.y + 1; y <= _gm.BoardRectMax.y; y++) LineCell(new Point(o.x, y), y - o.y, startDelay, fillDelay, ref carry);
+        for (int y = o.y + 1; y <= _gm.Loader.RectMax.y; y++) LineCell(new Point(o.x, y), y - o.y, startDelay, fillDelay, ref carry);
     }
 
     private void LineCell(Point p, int distance, float startDelay, float fillDelay, ref bool carry)

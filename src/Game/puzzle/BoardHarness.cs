@@ -16,7 +16,7 @@ public sealed class BoardHarness
     /// <summary>The board's cells, blocks, covers and tiles, read only.</summary>
     public BoardState BoardState => Board.Board;
     /// <summary>Why the stage did not start; null when it did.</summary>
-    public string? LoadError => Board.LoadError;
+    public string? LoadError => Board.Loader.LoadError;
 
     private BoardHarness(GameManager board) { Board = board; }
 
@@ -47,7 +47,7 @@ public sealed class BoardHarness
         var loading = gm.StartRoutine(gm.InitialLoadingProcess());
         GameLoop.StepUntil(() => !loading.IsRunning, 600);
         var h = new BoardHarness(gm);
-        if (enter && gm.LoadError == null)
+        if (enter && gm.Loader.LoadError == null)
         {
             gm.OnEnterGame();
             GameLoop.StepUntil(() => gm.InGameState == InGameStateType.InProgress, 600);
@@ -159,7 +159,7 @@ public sealed class BoardHarness
     /// <summary>One character per cell, as in <see cref="BoardLayout"/>: colours, bombs, '.' empty, ' ' no cell.</summary>
     public char PieceAt(Point p)
     {
-        if (!Board.Board.HasCell(p)) return ' ';
+        if (!BoardState.HasCell(p)) return ' ';
         var b = BlockAt(p);
         if (b == null) return '.';
         return b.BlockType switch
@@ -181,7 +181,7 @@ public sealed class BoardHarness
     /// <summary>The board as rows of <see cref="PieceAt"/> over the board rectangle from (0, 0).</summary>
     public string[] Snapshot()
     {
-        var max = Board.BoardRectMax;
+        var max = Board.Loader.RectMax;
         var rows = new string[Math.Max(0, max.y + 1)];
         for (int y = 0; y <= max.y; y++)
         {

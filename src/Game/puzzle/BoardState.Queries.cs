@@ -7,6 +7,10 @@ namespace Brindlemoor;
 public sealed partial class BoardState
 {
     public bool HasCell(Point p) => _cellAt.ContainsKey(p);
+
+    /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
+    public int? RecordedBlockId(Point p) => BlockAt.TryGetValue(p, out int id) ? id : null;
+
     public bool HasBlock(Point p) => _blockAt.TryGetValue(p, out int id) && id >= 0;
     public bool HasCover(Point p) => _coverAt.ContainsKey(p);
     public bool HasTile(Point p) => _tileAt.TryGetValue(p, out int id) && id >= 0;

@@ -89,7 +89,7 @@ public sealed class DevBoardStrike : Component
         _done = true;
         Common.Point? best = null;
         float bestDistance = float.MaxValue;
-        var middle = new System.Numerics.Vector2(gm.BoardRectMin.x + gm.BoardWidth / 2f, gm.BoardRectMin.y + gm.BoardHeight / 2f);
+        var middle = new System.Numerics.Vector2(gm.Loader.RectMin.x + gm.BoardWidth / 2f, gm.Loader.RectMin.y + gm.BoardHeight / 2f);
         foreach (var b in gm.Census.All)
         {
             float d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(b.Coord.x, b.Coord.y), middle);

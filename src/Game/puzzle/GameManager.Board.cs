@@ -19,11 +19,6 @@ public partial class GameManager
     public Cover? GetCoverController(Point p) => _board.FindCover(p);
     public Tile? GetTileController(Point p) => _board.FindTile(p);
 
-    /// <summary>Block id recorded at a cell: -1 for a known empty cell, null when the cell has no entry.</summary>
-    public int? GetRecordedBlockId(Point p) => _board.BlockAt.TryGetValue(p, out int id) ? id : null;
-
-    public void GetAllCellCoords(List<Point>? container) => container?.AddRange(_board.CellCoords.Keys);
-
     public void GetAllTileCoordsByType(BlockType type, List<Point>? results)
     {
         if (results != null) _board.AddTileCoordsOfKind(type, results);

@@ -68,7 +68,6 @@ public partial class GameManager
     public void SetBlockColorWeight(BlockColorType color, int weight) => Spawns.SetBlockColorWeight(color, weight);
     public void CreateBlockExplosionParticle(BlockColorType color, Point coord) => Effects.BlockBurst(color, coord);
 
-    public bool IsExistBlockType(BlockType type) => Census.Count(type) > 0;
 
     // ---- reshuffling a dead board ----
 

@@ -74,8 +74,6 @@ public partial class GameManager
     /// <summary>How the stage ends: success, failure, retire, the agent's end, continue.</summary>
     public StageResult Ending { get; }
 
-    /// <summary>Set when the stage ended; null before.</summary>
-    public bool? Result => Ending.Outcome;
     public int SuccessResultGold => Ending.Success.Gold.Counted;
 
     /// <summary>The interface's screens, when the interface has built them.</summary>

@@ -121,13 +121,9 @@ public partial class GameManager : Singleton<GameManager>
     public InGameStateType InGameState => _board.InGameState;
     public int StageNumber => _stageNumber;
     public StageSettings? StageData => _stageData;
-    public Point BoardRectMin => Loader.RectMin;
-    public Point BoardRectMax => Loader.RectMax;
-    public int BoardWidth => BoardRectMax.x - BoardRectMin.x + 1;
-    public int BoardHeight => BoardRectMax.y - BoardRectMin.y + 1;
+    public int BoardWidth => Loader.RectMax.x - Loader.RectMin.x + 1;
+    public int BoardHeight => Loader.RectMax.y - Loader.RectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
-    /// <summary>Why the stage could not be loaded; null when it loaded.</summary>
-    public string? LoadError => Loader.LoadError;
     /// <summary>The music of play on this stage.</summary>
     public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
 

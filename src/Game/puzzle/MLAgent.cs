@@ -139,7 +139,7 @@ public class MLAgent : Agent
         {
             _closing = true;
             StopAllRoutines();
-            bool success = gm.Result ?? false;
+            bool success = gm.Ending.Outcome ?? false;
             Continue(success ? successStage() : failStage());
             return;
         }

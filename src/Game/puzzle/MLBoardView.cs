@@ -13,12 +13,12 @@ public sealed class MLBoardView
 
     public MLBoardView(GameManager gm) { _gm = gm; }
 
-    public bool HasBoardRect => _gm.BoardRectMax.x >= _gm.BoardRectMin.x && _gm.BoardRectMax.y >= _gm.BoardRectMin.y;
+    public bool HasBoardRect => _gm.Loader.RectMax.x >= _gm.Loader.RectMin.x && _gm.Loader.RectMax.y >= _gm.Loader.RectMin.y;
     public int Width => HasBoardRect ? _gm.BoardWidth : 0;
     public int Height => HasBoardRect ? _gm.BoardHeight : 0;
 
     /// <summary>The agent's numbering of moves on this board's rectangle.</summary>
-    public MLCommandLayout BoardLayout => MLCommandLayout.ForBoard(Width, Height, _gm.BoardRectMin);
+    public MLCommandLayout BoardLayout => MLCommandLayout.ForBoard(Width, Height, _gm.Loader.RectMin);
 
     /// <summary>The fixed frame for a universal agent, the board's rectangle for a stage-specific one.</summary>
     public MLCommandLayout LayoutFor(MLAgent.MLAgentBoardType type) =>
@@ -26,7 +26,7 @@ public sealed class MLBoardView
 
     public bool InRect(Point p)
     {
-        Point min = _gm.BoardRectMin, max = _gm.BoardRectMax;
+        Point min = _gm.Loader.RectMin, max = _gm.Loader.RectMax;
         return HasBoardRect && p.x >= min.x && p.x <= max.x && p.y >= min.y && p.y <= max.y;
     }
 
@@ -34,7 +34,7 @@ public sealed class MLBoardView
     public bool FitsFrame()
     {
         var frame = MLCommandLayout.Frame;
-        return !HasBoardRect || (frame.Contains(frame.ToRelative(_gm.BoardRectMin)) && frame.Contains(frame.ToRelative(_gm.BoardRectMax)));
+        return !HasBoardRect || (frame.Contains(frame.ToRelative(_gm.Loader.RectMin)) && frame.Contains(frame.ToRelative(_gm.Loader.RectMax)));
     }
 
     /// <summary>The value of one cell: 7 under a cover, a normal block's colour, 7 for any other piece, 6 for nothing.</summary>
@@ -57,7 +57,7 @@ public sealed class MLBoardView
     {
         var list = new List<int>(Math.Max(0, Width * Height));
         if (!HasBoardRect) return list;
-        Point min = _gm.BoardRectMin, max = _gm.BoardRectMax;
+        Point min = _gm.Loader.RectMin, max = _gm.Loader.RectMax;
         for (int y = min.y; y <= max.y; y++)
             for (int x = min.x; x <= max.x; x++)
                 list.Add(CellValue(new Point(x, y)));

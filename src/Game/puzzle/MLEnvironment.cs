@@ -160,12 +160,12 @@ public sealed class MLEnvironment
         if (gm == null)
         {
             IsOver = true;
-            throw new ArgumentException($"stage {stage} did not start{(GameManager.InstanceOrNull?.LoadError is { } e ? ": " + e : "")}");
+            throw new ArgumentException($"stage {stage} did not start{(GameManager.InstanceOrNull?.Loader.LoadError is { } e ? ": " + e : "")}");
         }
         if (BoardType == MLAgent.MLAgentBoardType.Universal && !gm.ML.FitsFrame())
         {
             IsOver = true;
-            throw new ArgumentException($"stage {stage}'s board ({gm.BoardRectMin.x}, {gm.BoardRectMin.y}) + {gm.ML.BoardWidth} x " +
+            throw new ArgumentException($"stage {stage}'s board ({gm.Loader.RectMin.x}, {gm.Loader.RectMin.y}) + {gm.ML.BoardWidth} x " +
                 $"{gm.ML.BoardHeight} does not fit the {MLCommandLayout.Frame.Width} x {MLCommandLayout.Frame.Height} frame");
         }
         Layout = gm.ML.LayoutFor(BoardType);
@@ -301,7 +301,7 @@ public sealed class MLEnvironment
         if (BoardType == MLAgent.MLAgentBoardType.Universal) gm.ML.GetFrameValues(_step.Cells);
         else
         {
-            var min = gm.BoardRectMin;
+            var min = gm.Loader.RectMin;
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
                     _step.Cells[y * Width + x] = gm.ML.GetCellValue(new Point(min.x + x, min.y + y));

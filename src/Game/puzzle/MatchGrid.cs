@@ -37,7 +37,7 @@ internal sealed class MatchGrid
     public bool Read(GameManager gm)
     {
         _marked = false;
-        _min = gm.BoardRectMin;
+        _min = gm.Loader.RectMin;
         _w = gm.BoardWidth;
         _h = gm.BoardHeight;
         if (_w <= 0 || _h <= 0) return false;

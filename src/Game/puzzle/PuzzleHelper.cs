@@ -113,7 +113,7 @@ namespace Brindlemoor
         {
             _cellsVersion++;
             _cellCoords.Clear();
-            Gm?.GetAllCellCoords(_cellCoords);
+            if (Gm is { } gm) _cellCoords.AddRange(gm.Board.CellCoords.Keys);
         }
 
         private void OnEvent(EvntInGameActiveItemState e)

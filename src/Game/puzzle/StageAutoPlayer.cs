@@ -160,8 +160,8 @@ public sealed class StageAutoPlayer
         r.Reshuffles = Gm.Reshuffle.Count - reshufflesBefore;
         if (r.Stuck == null && Gm.InGameState == InGameStateType.Result)
         {
-            r.Success = Gm.Result;
-            if (Gm.Result == true && PlaysSuccessSequence && !StepUntil(() => Gm.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, ResultBound))
+            r.Success = Gm.Ending.Outcome;
+            if (Gm.Ending.Outcome == true && PlaysSuccessSequence && !StepUntil(() => Gm.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, ResultBound))
                 r.Stuck = $"the success sequence did not end within {ResultBound}s (phase {Gm.Ending.Success.Phase})";
             else r.Finished = true;
         }

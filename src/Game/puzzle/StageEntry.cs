@@ -25,7 +25,7 @@ public sealed class StageEntry
     public IEnumerator<object?> StandaloneProcess()
     {
         yield return LoadProcess();
-        if (_gm.LoadError != null) yield break;
+        if (_gm.Loader.LoadError != null) yield break;
         Enter();
     }
 
@@ -44,7 +44,7 @@ public sealed class StageEntry
 
         if (!gm.Loader.LoadStage(gm.Request, gm.StageNumber))
         {
-            Log.Error($"[Stage] Stage {gm.StageNumber} could not be loaded: {gm.LoadError}");
+            Log.Error($"[Stage] Stage {gm.StageNumber} could not be loaded: {gm.Loader.LoadError}");
             yield break;
         }
         yield return gm.Matches.ArrangeBoardStateProcess();
@@ -70,7 +70,7 @@ public sealed class StageEntry
     /// <summary>Enters play on a loaded stage; nothing when it could not be loaded.</summary>
     public void Enter()
     {
-        if (_gm.LoadError != null) return;
+        if (_gm.Loader.LoadError != null) return;
         _gm.StartRoutine(ReadyProcess());
     }
 

@@ -83,7 +83,7 @@ public sealed class EventGamePlayTests : DialogWorld
         int step = Game.CurrentStage;
         StartStep();
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.Result, 60 * 600), $"step {step} did not end");
-        Assert.True(Board.Result, $"the automatic player lost step {step} on stage {Board.StageNumber} after {Board.MoveIndex} moves (turns {Game.MoveCount})");
+        Assert.True(Board.Ending.Outcome, $"the automatic player lost step {step} on stage {Board.StageNumber} after {Board.MoveIndex} moves (turns {Game.MoveCount})");
         Assert.True(BackInLobby(300), "a won event stage leads back to the lobby");
         GameLoop.StepFrames(3);
         Assert.Equal(windowAfter, Window.IsOpenPanel);

@@ -42,7 +42,7 @@ public sealed class MainRoadTests : AppWorld
         Assert.True(LobbyManager.InstanceOrNull!.RequestPlayNextStage());
         Assert.True(GameLoop.StepUntil(() => !Core.OnLoadingProcess, 60 * 30), "stage start did not finish");
         Assert.Equal(GamePhaseType.InGame, Core.Phase);
-        Assert.Null(Board.LoadError);
+        Assert.Null(Board.Loader.LoadError);
         Assert.Equal(1, Board.StageNumber);
         Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10));
 
@@ -113,7 +113,7 @@ public sealed class MainRoadTests : AppWorld
             Modal.OnClickYes();
             Assert.False(Modal.IsOpenPanel);
             PlayUntilInGame(1);
-            Assert.Null(Board.LoadError);
+            Assert.Null(Board.Loader.LoadError);
         }
         finally { Directory.Delete(root, recursive: true); }
     }

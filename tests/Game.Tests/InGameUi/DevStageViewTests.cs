@@ -66,8 +66,8 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         Assert.True(Gm.Helper!.FindMove(out var hint));
         if (hint.HintType == PuzzleHintType.Use) { var b = Gm.GetBlockController(hint.FromCoord)!; b.Grab(); b.Grab(); }
         else Assert.True(Gm.Swaps.Request(hint.FromCoord, hint.ToCoord));
-        Assert.True(GameLoop.StepUntil(() => Result.PanelFailure is { ActiveInHierarchy: true } || Gm.Result == true, 60 * 30), "no result");
-        Assert.False(Gm.Result, "the one move won the stage");
+        Assert.True(GameLoop.StepUntil(() => Result.PanelFailure is { ActiveInHierarchy: true } || Gm.Ending.Outcome == true, 60 * 30), "no result");
+        Assert.False(Gm.Ending.Outcome, "the one move won the stage");
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         foreach (var (type, left) in Gm.Objectives.ToList())
             for (int n = 0; n < left; n++) Gm.ProcessObjective(new Point(4, 4), BlockType.Normal, (BlockColorType)((int)type - 1));
         Assert.True(GameLoop.StepUntil(() => Gm.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, 60 * 120), "the success sequence did not end");
-        Assert.True(Gm.Result);
+        Assert.True(Gm.Ending.Outcome);
         Assert.True(Gm.SuccessResultGold > 0);
         Assert.Equal(Gm.SuccessResultGold, Gm.Ending.Success.Gold.Paid);
     }

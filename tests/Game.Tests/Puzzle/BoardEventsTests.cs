@@ -47,7 +47,7 @@ public class BoardEventsTests : BoardTestBase
 
         Assert.Equal(new[] { (P(1, 0), BlockType.Normal, type) }, heard);
         Assert.Equal(counted ? 4 : 5, h.Goal(GameObjectiveType.BlockNormal0));
-        Assert.Equal(-1, h.Board.GetRecordedBlockId(P(1, 0)));
+        Assert.Equal(-1, h.BoardState.RecordedBlockId(P(1, 0)));
         Assert.True(h.BoardState.HasCell(P(1, 0)));
         // A match removes its blocks itself; other removals hand the block back at once.
         Assert.Equal(type != BlockBreakType.Clustering, !red.Occupied);

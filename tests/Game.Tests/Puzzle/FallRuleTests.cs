@@ -37,10 +37,10 @@ public class FallRuleTests : BoardTestBase
         Assert.Equal(P(granted.x, granted.y), destination);
         if (result == BlockFillResult.Fill)
         {
-            Assert.Equal(-1, gm.GetRecordedBlockId(from));
-            Assert.Equal(id, gm.GetRecordedBlockId(destination));
+            Assert.Equal(-1, gm.Board.RecordedBlockId(from));
+            Assert.Equal(id, gm.Board.RecordedBlockId(destination));
         }
-        else Assert.Equal(id, gm.GetRecordedBlockId(from));
+        else Assert.Equal(id, gm.Board.RecordedBlockId(from));
     }
 
     [Fact]

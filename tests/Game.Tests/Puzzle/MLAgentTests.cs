@@ -50,7 +50,7 @@ public class MLAgentTests : ObstacleTestBase
         layout.Tiles.Add((2, 2, Wal(35))); // chain over the orange block
         var h = BoardHarness.FromLayout(layout, Open());
         var gm = h.Board;
-        Assert.Equal((1, 0, 4, 3), (gm.BoardRectMin.x, gm.BoardRectMin.y, gm.ML.BoardWidth, gm.ML.BoardHeight));
+        Assert.Equal((1, 0, 4, 3), (gm.Loader.RectMin.x, gm.Loader.RectMin.y, gm.ML.BoardWidth, gm.ML.BoardHeight));
 
         var values = gm.ML.GetBlockTypeList(out int size);
         Assert.Equal(8, size);
@@ -275,7 +275,7 @@ public class MLAgentTests : ObstacleTestBase
 
         StepUntil(() => agent.CompletedEpisodes == 1, 120f);
         Assert.Equal(InGameStateType.Result, gm.InGameState);
-        Assert.Equal(false, gm.Result);
+        Assert.Equal(false, gm.Ending.Outcome);
         Assert.Equal(new[] { false }, ended);
         Assert.Equal(1, agent.StageFailCount);
         Assert.Equal(0, agent.StageClearCount);
@@ -323,7 +323,7 @@ public class MLAgentTests : ObstacleTestBase
         agent.UseExpertHeuristic = true;
 
         StepUntil(() => agent.CompletedEpisodes == 1, 120f);
-        Assert.Equal(true, first.Result);
+        Assert.Equal(true, first.Ending.Outcome);
         Assert.Equal(1, agent.StageClearCount);
         Assert.Equal(0.1f, Stat(agent, "KT/StageClear"), 4);
 
@@ -349,8 +349,8 @@ public class MLAgentTests : ObstacleTestBase
         agent.RequestStage = _ => true;
 
         GameLoop.StepUntil(() => agent.CompletedEpisodes == 1, 3600);
-        Assert.True(agent.CompletedEpisodes == 1, $"{h}\n{h.State} moves {h.Moves} result {h.Board.Result} ok {agent.MatchSuccessCount} bad {agent.MatchFailCount} dec {script.Decisions} goal {h.Goal(GameObjectiveType.BlockNormal3)} swaps {string.Join(",", h.Board.Swaps.History)}");
-        Assert.Equal(true, h.Board.Result);
+        Assert.True(agent.CompletedEpisodes == 1, $"{h}\n{h.State} moves {h.Moves} result {h.Board.Ending.Outcome} ok {agent.MatchSuccessCount} bad {agent.MatchFailCount} dec {script.Decisions} goal {h.Goal(GameObjectiveType.BlockNormal3)} swaps {string.Join(",", h.Board.Swaps.History)}");
+        Assert.Equal(true, h.Board.Ending.Outcome);
         Assert.Equal(1, agent.StageClearCount);
         Assert.Equal(0, agent.StageFailCount);
         Assert.Equal(1, agent.MatchSuccessCount);
@@ -365,7 +365,7 @@ public class MLAgentTests : ObstacleTestBase
         int restarts = 0;
         agent.RequestStage = _ => { restarts++; return true; };
         StepUntil(() => agent.CompletedEpisodes == 1, 10f);
-        Assert.Equal(false, h.Board.Result);
+        Assert.Equal(false, h.Board.Ending.Outcome);
         Assert.Equal(1, agent.StageFailCount);
         Assert.Equal(0, script.Decisions);
         h.Step(3);
@@ -416,7 +416,7 @@ public class MLAgentTests : ObstacleTestBase
         {
             Assert.Equal(0, script.Decisions);
             Assert.Equal(3, gm.Reshuffle.Count);
-            Assert.Equal(false, gm.Result);
+            Assert.Equal(false, gm.Ending.Outcome);
         }
     }
 

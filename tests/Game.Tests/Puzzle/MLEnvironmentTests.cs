@@ -216,7 +216,7 @@ public class MLEnvironmentTests : BoardTestBase
         while (!env.IsOver) s = env.Step(env.HintAction());
         Assert.True(s.Terminated);
         Assert.False(s.Truncated);
-        Assert.Equal(env.Board!.Result == true ? "clear" : "fail", s.Result);
+        Assert.Equal(env.Board!.Ending.Outcome == true ? "clear" : "fail", s.Result);
         Assert.All(s.ActionMask, m => Assert.False(m));
         Assert.Throws<InvalidOperationException>(() => env.Step(0));
         env.Reset(1, 3);

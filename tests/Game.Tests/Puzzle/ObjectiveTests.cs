@@ -48,7 +48,7 @@ public class ObjectiveTests : BoardTestBase
         Assert.Equal(InGameStateType.InProgress, h.State);
         Assert.True(h.Settle());
         Assert.Equal(InGameStateType.Result, h.State);
-        Assert.False(h.Board.Result);
+        Assert.False(h.Board.Ending.Outcome);
         Assert.Equal(30 - 3, h.Goal(GameObjectiveType.BlockNormal0));
     }
 

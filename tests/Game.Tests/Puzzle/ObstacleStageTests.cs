@@ -135,7 +135,7 @@ public class ObstacleStageTests : BoardTestBase
         }
         h.StepSeconds(3f);
         Assert.Equal(InGameStateType.Result, h.State);
-        Assert.NotNull(h.Board.Result);
+        Assert.NotNull(h.Board.Ending.Outcome);
         Assert.Empty(log.Errors);
     }
 }

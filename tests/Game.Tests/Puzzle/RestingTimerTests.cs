@@ -28,6 +28,6 @@ public class RestingTimerTests
     [InlineData(0.05f, 0.0123f, 0.15f, 999)]
     public void A_repeating_timer_caught_up_at_once_has_the_value_of_the_frames_one_by_one(float start, float dt, float threshold, int frames)
     {
-        Assert.Equal(FrameByFrame(start, dt, threshold, frames), Block.AdvanceRepeating(start, dt, threshold, frames));
+        Assert.Equal(FrameByFrame(start, dt, threshold, frames), RepeatingTimer.Advance(start, dt, threshold, frames));
     }
 }

@@ -74,8 +74,8 @@ public class StageLoadingTests : BoardTestBase
         Assert.Equal("RGB", h.Snapshot()[1]);
         Assert.Equal(3, h.BoardState.Holes.Values.Count());
         Assert.All(h.BoardState.Holes.Values, hole => Assert.Equal(DirectionType.Bottom, hole.Direction));
-        Assert.Equal(P(0, 0), h.Board.BoardRectMin);
-        Assert.Equal(P(2, 1), h.Board.BoardRectMax);
+        Assert.Equal(P(0, 0), h.Board.Loader.RectMin);
+        Assert.Equal(P(2, 1), h.Board.Loader.RectMax);
     }
 
     public static IEnumerable<object[]> Flips()
@@ -134,7 +134,7 @@ public class StageLoadingTests : BoardTestBase
         layout.Blocks = new[] { "R  " };
         var h = BoardHarness.FromLayout(layout, enter: false);
         Assert.False(h.BoardState.HasCell(P(2, 0)));
-        Assert.Equal(P(2, 0), h.Board.BoardRectMax);
+        Assert.Equal(P(2, 0), h.Board.Loader.RectMax);
         Assert.Equal(3, h.Board.BoardWidth);
     }
 

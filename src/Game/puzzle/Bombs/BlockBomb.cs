@@ -107,7 +107,7 @@ public abstract class BlockBomb : Block
     protected bool MayUseInTutorial()
     {
         var gm = Gm;
-        return gm == null || !gm.IsTutorialProcess || _tutorialRecommendType == TutorialRecommendType.Use;
+        return gm == null || !gm.IsTutorialProcess || TutorialRecommendType == TutorialRecommendType.Use;
     }
 
     public override void OnExplosionBreak(CellOccupationFlag flag)

@@ -90,7 +90,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         else if (Open(GameObjectiveType.Yoyo) && PickYoyo()) r = Take();
         else if (Open(GameObjectiveType.IceObject) && PickIceObjectTarget()) r = Take();
         else if (Open(GameObjectiveType.Grass) && gm.Board.HasTile(SourceCoord, BlockType.TileGrass) && PickEmptyGrassTarget()) r = Take();
-        else if (Open(GameObjectiveType.Document) && gm.IsExistBlockType(BlockType.SpecialDocMaker) && PickBlockRandomly(BlockType.SpecialDocMaker, BlockColorType.None)) r = Take();
+        else if (Open(GameObjectiveType.Document) && gm.Census.Has(BlockType.SpecialDocMaker) && PickBlockRandomly(BlockType.SpecialDocMaker, BlockColorType.None)) r = Take();
         else
         {
             for (int c = 0; c < 6 && r == null; c++)
@@ -120,7 +120,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         if (_cellCoordCache == null)
         {
             _cellCoordCache = new List<Point>();
-            Gm?.GetAllCellCoords(_cellCoordCache);
+            if (Gm is { } gm) _cellCoordCache.AddRange(gm.Board.CellCoords.Keys);
         }
         return _cellCoordCache;
     }

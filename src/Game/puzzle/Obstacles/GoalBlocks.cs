@@ -139,7 +139,7 @@ public class BlockDocuments : Block
     public override void PlayAppearAnimation()
     {
         if (_sanim == null) return;
-        if (Gm?.IsExistBlockType(BlockType.SpecialDocMaker) == true)
+        if (Gm?.Census.Has(BlockType.SpecialDocMaker) == true)
         {
             _sanim.SetAnimation("Generate", false);
             _sanim.AddAnimation(GetIdleAnimationName(), true);
@@ -167,7 +167,7 @@ public class BlockDocuments : Block
         // Told twice in one match (two matched neighbours): the first already took it off the board.
         if (State == StateType.Destroy || Gm is not { } gm || !gm.Board.IsRegistered(this)) return;
         StartRoutine(ExplodeProcess());
-        if (!gm.IsExistBlockType(BlockType.SpecialDocMaker)) gm.Spawns.ReserveAfter(BlockType.SpecialDocument, moveOffset);
+        if (!gm.Census.Has(BlockType.SpecialDocMaker)) gm.Spawns.ReserveAfter(BlockType.SpecialDocument, moveOffset);
     }
 
     public override void OnDestroyed() => State = StateType.Destroy;

@@ -19,7 +19,7 @@ public class BlockLifecycleTests : BoardTestBase
         h.Board.RemoveBlock(P(0, 0), how);
 
         Assert.Equal(left, h.Goal(goal));
-        Assert.Equal(-1, h.Board.GetRecordedBlockId(P(0, 0)));
+        Assert.Equal(-1, h.BoardState.RecordedBlockId(P(0, 0)));
         Assert.Single(h.Board.Census.All);
         Assert.Equal(new[] { (BlockType.Normal, false) }, heard); // heard once, with the cell already empty
         h.Board.RemoveBlock(P(0, 0), how); // nothing left there: nothing happens

@@ -15,13 +15,13 @@ public class BoardFillTests : BoardTestBase
         var fill = h.Board.Fill;
         var from = P(x, y);
         int id = h.BlockAt(from)!.Identifier;
-        var before = h.BoardState.CellCoords.Keys.Select(c => h.Board.GetRecordedBlockId(c)).ToArray();
+        var before = h.BoardState.CellCoords.Keys.Select(c => h.BoardState.RecordedBlockId(c)).ToArray();
 
         Assert.Equal(answer, fill.PeekOccupyingCell(from, id));
-        Assert.Equal(before, h.BoardState.CellCoords.Keys.Select(c => h.Board.GetRecordedBlockId(c)).ToArray());
+        Assert.Equal(before, h.BoardState.CellCoords.Keys.Select(c => h.BoardState.RecordedBlockId(c)).ToArray());
         // the peek's answer is the ask's, and only the ask books the cell
         Assert.Equal(answer, fill.TryOccupyingCell(from, id, out var to));
-        if (answer == BlockFillResult.Fill) Assert.Equal(id, h.Board.GetRecordedBlockId(to));
+        if (answer == BlockFillResult.Fill) Assert.Equal(id, h.BoardState.RecordedBlockId(to));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         });
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)), h.ToString());
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 20), h.ToString());
-        Assert.True(h.Board.Result);
+        Assert.True(h.Board.Ending.Outcome);
         Assert.Equal(moves - 1, h.Moves);
         Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.Ending.Success.Phase}\n{h}");
         Assert.DoesNotContain(h.Board.Census.All, b => GameManager.IsBombBlock(b.BlockType));
@@ -113,7 +113,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         var h = BoardHarness.FromLayout(new BoardLayout(OneSwapToWin()), StageSettings.Uniform(1).WithGoal(GameObjectiveType.BlockNormal1, 99));
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
         Assert.True(GameLoop.StepUntil(() => h.State == InGameStateType.Result, 60 * 20));
-        Assert.False(h.Board.Result);
+        Assert.False(h.Board.Ending.Outcome);
         h.Board.ProcessResultGold(50);
         Assert.Equal(0, h.Board.SuccessResultGold);
     }
@@ -140,7 +140,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         var h = Open(Board());
         h.Board.RequestRetireGame(true);
         Assert.Equal(InGameStateType.Result, h.State);
-        Assert.False(h.Board.Result);
+        Assert.False(h.Board.Ending.Outcome);
         h.Board.RequestRetireGame(true);
         Assert.Equal(GameManager.SuccessResultPhase.None, h.Board.Ending.Success.Phase);
     }
