@@ -123,7 +123,7 @@ public static class StageTrial
 
     private static void Close()
     {
-        GameManager.PendingStage = null;
+        StageRequest.Pending = null;
         GameLoop.Reset();
     }
 

@@ -10,7 +10,7 @@ public static class StageWiring
     {
         InGameScene.Register();
         BoardTemplates.EnsureRegistered();
-        StageBridge.Prepare = (stage, _) => GameManager.PendingStage = DevStageView.AutoPlayLobbyStages
+        StageBridge.Prepare = (stage, _) => StageRequest.Pending = DevStageView.AutoPlayLobbyStages
             ? new StageRequest { StageNumber = stage, AutoStart = false, AutoPlay = true, Settings = DevStageView.LobbySettings(stage) }
             : new StageRequest { StageNumber = stage, AutoStart = false };
         StageBridge.InitialLoadingProcess = () => GameManager.InstanceOrNull?.InitialLoadingProcess();

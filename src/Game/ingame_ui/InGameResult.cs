@@ -115,7 +115,7 @@ public sealed class InGameResult : Component
         if (core == null)
         {
             // The developer's stage view has no purse: its continue is free and gives the continue's moves.
-            if (GameManager.InstanceOrNull is not { IsDevView: true, InGameState: InGameStateType.Result, Ending.Outcome: false }) return;
+            if (GameManager.InstanceOrNull is not { Request.IsDevView: true, InGameState: InGameStateType.Result, Ending.Outcome: false }) return;
             Audio.PlaySound("UI_General_Tab");
             SendEvent_ContinueSuccess();
             PanelFailure?.SetActive(false);

@@ -116,7 +116,7 @@ public sealed class InGameResultFailure : Component
         if (core == null)
         {
             // The developer's stage view has no lobby or stage dialog: giving up opens the stage again.
-            if (GameManager.InstanceOrNull is { IsDevView: true })
+            if (GameManager.InstanceOrNull is { Request.IsDevView: true })
             {
                 Audio.PlaySound("UI_General_Tab");
                 DevStageView.Replay();

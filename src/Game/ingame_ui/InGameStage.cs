@@ -44,7 +44,7 @@ public sealed class InGameStageInfo
         var info = new InGameStageInfo();
         var gm = GameManager.InstanceOrNull;
         var core = CoreManager.InstanceOrNull;
-        var pending = GameManager.PendingStage;
+        var pending = StageRequest.Pending;
         int number = gm != null && gm.StageData != null ? gm.StageNumber
             : core != null && core.StageNumber > 0 ? core.StageNumber
             : pending?.StageNumber ?? 0;

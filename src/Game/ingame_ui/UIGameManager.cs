@@ -44,7 +44,7 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
         GameLoop.BeforeReset += () =>
         {
             if (UIManager.InGameEscapeFallback?.Target is UIGameManager) UIManager.InGameEscapeFallback = null;
-            if (GameManager.IsPointerOverInterface == (Func<bool>)EventSystem.IsPointerOverUI) GameManager.IsPointerOverInterface = null;
+            if (BoardInput.IsPointerOverInterface == (Func<bool>)EventSystem.IsPointerOverUI) BoardInput.IsPointerOverInterface = null;
             StageResultReturn.ResultScreenShown = () => false;
             InGameBoardLink.Reset();
         };
@@ -64,8 +64,8 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
         if (BuildInterface && CtrlMainMenu == null) Assets.Build(() => { InGameHud.Build(this); return 0; });
         _previousEscape = UIManager.InGameEscapeFallback;
         UIManager.InGameEscapeFallback = UpdateEscapeKey;
-        _previousPointerCheck = GameManager.IsPointerOverInterface;
-        GameManager.IsPointerOverInterface = EventSystem.IsPointerOverUI;
+        _previousPointerCheck = BoardInput.IsPointerOverInterface;
+        BoardInput.IsPointerOverInterface = EventSystem.IsPointerOverUI;
         _previousResultShown = StageResultReturn.ResultScreenShown;
         StageResultReturn.ResultScreenShown = () => CtrlResult != null;
     }
@@ -85,7 +85,7 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     {
         if (!IsInstance) { base.OnDestroy(); return; }
         if (UIManager.InGameEscapeFallback == UpdateEscapeKey) UIManager.InGameEscapeFallback = _previousEscape;
-        GameManager.IsPointerOverInterface = _previousPointerCheck;
+        BoardInput.IsPointerOverInterface = _previousPointerCheck;
         StageResultReturn.ResultScreenShown = _previousResultShown ?? (() => false);
         var bus = EventManager.InstanceOrNull;
         bus?.RemoveListener<EvntLoadingCoverPhase>(OnEvent);
@@ -211,7 +211,7 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     {
         // The developer's stage view has no window manager to read the back key, so the in-game interface reads it.
         // The key first: looking for a window manager that is not there searches the whole scene.
-        if (Input.GetKeyDown(Key.Escape) && UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { IsDevView: true }) UpdateEscapeKey();
+        if (Input.GetKeyDown(Key.Escape) && UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { Request.IsDevView: true }) UpdateEscapeKey();
     }
 
     public void UpdateEscapeKey()

@@ -13,6 +13,12 @@ public sealed class ActiveItemSlot
 
     public ActiveItemSlot(GameManager gm) { _gm = gm; }
 
+    /// <summary>
+    /// Makes the strike of a hammer at a cell (<see cref="GameManager.CreateActiveItem"/>). The in-game scene
+    /// registers how a strike is made; without one nothing happens.
+    /// </summary>
+    public static Action<GameManager, InGameItemType, Point>? Striker { get; set; }
+
     public ActiveItemState State { get; private set; } = ActiveItemState.None;
     public InGameItemType Type { get; private set; } = InGameItemType.None;
 
@@ -38,6 +44,27 @@ public sealed class ActiveItemSlot
         }
     }
 
+    /// <summary>Hears the in-game menu's hammer events while the stage lives (from the board's start to its end).</summary>
+    public void Listen() => BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
+    public void Unlisten() => BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
+
+    // The slot takes the state an event announces; a hit starts the board's rest again and jolts the camera, a cast
+    // puts the hint away.
+    private void OnEvent(EvntInGameActiveItemState e)
+    {
+        Apply(e.State, e.ItemType);
+        switch (e.State)
+        {
+            case ActiveItemState.Hit:
+                _gm.Rest.Restart();
+                _gm.Shaker.Shake(_gm.MainCamera, CameraShaker.Hammer);
+                break;
+            case ActiveItemState.Casting:
+                _gm.Hint.Forget();
+                break;
+        }
+    }
+
     /// <summary>Selects a hammer (as the in-game menu does) or cancels the selection, through the board's events
     /// when they run.</summary>
     public void Select(ActiveItemState state, InGameItemType type)
@@ -48,6 +75,10 @@ public sealed class ActiveItemSlot
         e.ItemType = type;
         BoardEvents.Trigger(e);
     }
+
+    /// <summary>Whether the third hammer may turn the struck cell's block: one not under a cover and not special.</summary>
+    public bool MayTurn(Point cell) =>
+        !_gm.Board.HasCover(cell) && _gm.GetBlockController(cell) is { } b && !GameUtility.IsSpecialBlock(b.BlockType);
 
     /// <summary>Spends one hammer and strikes the cell with it; nothing when the item cannot be spent.</summary>
     public ActiveItemHammer? Strike(InGameItemType type, Point cell)

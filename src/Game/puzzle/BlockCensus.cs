@@ -43,7 +43,7 @@ public sealed class BlockCensus
     {
         int n = 0;
         for (int i = 0; i < _board.BlockListCount; i++)
-            if (_board.BlockInList(i) is { } b && GameManager.IsBombBlock(b.BlockType)) n++;
+            if (_board.BlockInList(i) is { } b && GameUtility.IsBombBlock(b.BlockType)) n++;
         return n;
     }
 
@@ -72,6 +72,6 @@ public sealed class BlockCensus
     public void BombCells(bool exceptCover, List<Point> results)
     {
         foreach (var b in All)
-            if (GameManager.IsBombBlock(b.BlockType) && !(exceptCover && _gm.Board.HasCover(b.Coord))) results.Add(b.Coord);
+            if (GameUtility.IsBombBlock(b.BlockType) && !(exceptCover && _gm.Board.HasCover(b.Coord))) results.Add(b.Coord);
     }
 }

@@ -75,8 +75,8 @@ public sealed class BlockSwaps
     public static bool CanPair(Block? source, Block? target)
     {
         if (source == null || target == null) return true;
-        if (source.BlockType == BlockType.MirrorBall && GameManager.IsSpecialBlock(target.BlockType)) return false;
-        if (target.BlockType == BlockType.MirrorBall && GameManager.IsSpecialBlock(source.BlockType)) return false;
+        if (source.BlockType == BlockType.MirrorBall && GameUtility.IsSpecialBlock(target.BlockType)) return false;
+        if (target.BlockType == BlockType.MirrorBall && GameUtility.IsSpecialBlock(source.BlockType)) return false;
         return true;
     }
 

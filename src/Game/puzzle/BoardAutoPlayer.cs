@@ -34,7 +34,7 @@ public sealed class BoardAutoPlayer : Component
         if (_handsFor != gm) { _hands = new DirectLessonHands(gm); _handsFor = gm; }
         if (_follower.Follow(gm, _hands!)) return;
         if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable(Pause) || gm.Swaps.Any) { _unsettled = 0; return; }
-        if (!gm.IsBoardSettled(Pause))
+        if (!gm.Rest.IsSettled(Pause))
         {
             // A board at rest that keeps a run nobody takes would hold the player for ever: it waits a while, then
             // says so and plays on.

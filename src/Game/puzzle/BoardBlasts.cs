@@ -76,7 +76,7 @@ public sealed class BoardBlasts
         if ((e.Flag & CellOccupationFlag.CreateGrass) != 0 && !_gm.Board.HasCover(c) && !_gm.Board.HasTile(c))
         {
             var b = _gm.GetBlockController(c);
-            if (!_gm.Board.HasBlock(c) || b == null || b.BlockType == BlockType.Normal || GameManager.IsBombBlock(b.BlockType))
+            if (!_gm.Board.HasBlock(c) || b == null || b.BlockType == BlockType.Normal || GameUtility.IsBombBlock(b.BlockType))
                 _gm.LoadGrassTile(c, true);
         }
         if (_gm.Board.HasCover(c)) { _gm.GetCoverController(c)?.OnExplosion(); return; }

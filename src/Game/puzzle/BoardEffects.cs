@@ -50,7 +50,7 @@ public sealed class BoardEffects
     {
         if (GameLoop.IsSimulationStep)
         {
-            if (IsBigBlast(shape, radius)) _gm.ShakeCamera(CameraShaker.Combo);
+            if (IsBigBlast(shape, radius)) _gm.Shaker.Shake(_gm.MainCamera, CameraShaker.Combo);
             return;
         }
         var go = BoardPool.Get(SpecialTemplates.Blast);
@@ -68,7 +68,7 @@ public sealed class BoardEffects
         go.Transform.Position = new Vector3(GameManager.CalculateCellPostion(coord), 0);
         fx.Use(_gm.ParentParticles);
         go.Transform.Position = new Vector3(GameManager.CalculateCellPostion(coord), 0);
-        if (IsBigBlast(shape, radius)) _gm.ShakeCamera(CameraShaker.Combo);
+        if (IsBigBlast(shape, radius)) _gm.Shaker.Shake(_gm.MainCamera, CameraShaker.Combo);
     }
 
     /// <summary>The blasts of big combinations, which shake the board: the whole board, a wide disc, a double popcorn.</summary>

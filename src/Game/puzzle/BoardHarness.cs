@@ -39,7 +39,7 @@ public sealed class BoardHarness
         Rng.Seed(seed);
         Input.SetPointer(Vector2.Zero, false);
         request.AutoStart = false;
-        GameManager.PendingStage = request;
+        StageRequest.Pending = request;
         InGameScene.Register();
         SceneManager.LoadScene(InGameScene.Name);
         var gm = GameManager.InstanceOrNull ?? throw new InvalidOperationException("the in-game scene has no game manager");

@@ -14,6 +14,9 @@ public sealed class BoardInput
     /// <summary>Pixels a drag must cover before it swaps, on a 160-dpi screen.</summary>
     public const float SwapThresholdPixels = 40f;
 
+    /// <summary>Set by the interface while the pointer is over one of its widgets.</summary>
+    public static Func<bool>? IsPointerOverInterface { get; set; }
+
     private readonly GameManager _gm;
     private readonly BlockSwaps _swaps;
     private readonly BoardDrag _drag = new();
@@ -26,10 +29,18 @@ public sealed class BoardInput
 
     public GameManager.InputPhase Phase => _drag.Phase;
 
-    /// <summary>A frame without a block held: a new touch.</summary>
-    public void UpdateForIdle()
+    /// <summary>A frame of the player's hands while moves and goals are left: a held block follows the pointer, else a
+    /// touch may begin.</summary>
+    public void Update()
     {
-        if (!Input.GetMouseButtonDown(0) || (GameManager.IsPointerOverInterface?.Invoke() ?? false)) return;
+        if (Phase == GameManager.InputPhase.Dragging) UpdateForDragging();
+        else UpdateForIdle();
+    }
+
+    /// <summary>A frame without a block held: a new touch.</summary>
+    private void UpdateForIdle()
+    {
+        if (!Input.GetMouseButtonDown(0) || (IsPointerOverInterface?.Invoke() ?? false)) return;
         _gm.SendEvent_TouchBegan();
         var pos = Input.MousePosition;
         if (!FindCellCoord(new Vector3(pos, 0), out var cell))
@@ -41,7 +52,7 @@ public sealed class BoardInput
     }
 
     /// <summary>A frame with a block held: it follows the pointer until the button is let go.</summary>
-    public void UpdateForDragging()
+    private void UpdateForDragging()
     {
         if (Input.GetMouseButton(0)) Drag(Input.MousePosition);
         else _drag.Release();

@@ -72,6 +72,18 @@ public sealed class BoardRest
         else { StableSeconds = 0; UnstableSeconds += dt; }
     }
 
+    /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
+    /// a move (0.35 s of rest).</summary>
+    public const float SettledSeconds = 0.4f;
+
+    /// <summary>
+    /// A board that will not change by itself, the board a move should be chosen on: at rest for
+    /// <paramref name="restSeconds"/> (blocks above a cleared cell notice it only after a moment, belts step after a
+    /// rest), no flying bomb, and no run that a block has yet to take.
+    /// </summary>
+    public bool IsSettled(float restSeconds = SettledSeconds) =>
+        StableSeconds > restSeconds && IsStable() && _gm.FlyingBombs.Count == 0 && !_gm.ML.HasPendingMatch();
+
     /// <summary>Something happened on the board that the rest must start over from.</summary>
     public void Restart() => StableSeconds = 0;
 

@@ -58,9 +58,17 @@ public static class BoardPool
     }
 }
 
-/// <summary>Shuffles of the board (colour picks, de-matching) on the seedable general generator.</summary>
+/// <summary>The board's draws on the seedable general generator: shuffles (colour picks, de-matching) and an ice object
+/// picked at random.</summary>
 internal static class BoardRandom
 {
+    /// <summary>One of the board's ice objects, each as likely; null when it has none.</summary>
+    public static IceObject? PickIceObject(BoardState board)
+    {
+        var ice = board.IceObjects;
+        return ice.Count == 0 ? null : ice.GetAt(Rng.General.Range(0, ice.Count)).Value.Controller;
+    }
+
     public static void Shuffle<T>(IList<T> list)
     {
         for (int i = list.Count - 1; i > 0; i--)

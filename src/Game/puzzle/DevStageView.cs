@@ -65,7 +65,7 @@ public static class DevStageView
         if (!lessons) settings.Tutorial = false;
         if (MoveLimit > 0) settings.MoveLimit = MoveLimit;
         if (GoalCount > 0) settings.Goals = settings.Goals.Select(g => (g.Type, Math.Min(g.Count, GoalCount))).ToList();
-        GameManager.PendingStage = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
+        StageRequest.Pending = new StageRequest { StageNumber = stageNumber, Settings = settings, AutoStart = true, AutoPlay = autoPlay, ShowDevHud = true };
         InGameScene.Register();
         return InGameScene.Name;
     }

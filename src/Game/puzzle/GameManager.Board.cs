@@ -7,9 +7,6 @@ namespace Brindlemoor;
 /// <summary>The board's queries, answered by <see cref="BoardState"/>, and the covers and tiles taken off.</summary>
 public partial class GameManager
 {
-    /// <summary>Cells must stay inside this frame (columns 0..8, rows 0..10).</summary>
-    public const int MaxBoardWidth = 9, MaxBoardHeight = 11;
-
     public static Vector2 CalculateCellPostion(Point p) => new(Drubek.ROOM_GRID_CELL_UNIT * p.x, -Drubek.ROOM_GRID_CELL_UNIT * p.y);
     public bool IsAdjacentCoord(Point a, Point b) => BoardDirections.AreNeighbours(a, b);
 

@@ -48,9 +48,6 @@ public partial class GameManager
 
     public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo? info) => Resolver.GetClusterHistory(clusterId, out info);
 
-    public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;
-    public static bool IsBombBlock(BlockType t) => (int)t >= 1 && (int)t <= 5;
-
 
     // ---- blocks coming and going, their colours ----
 
@@ -78,28 +75,10 @@ public partial class GameManager
     public int PickNormalBlocksInRadiusForReshuffle(Point coord, int radius, BlockColorType colorType, List<Point> container) =>
         Reshuffle.PickNormalBlocksInRadius(coord, radius, colorType, container);
 
-    /// <summary>Shakes the board's camera (a hammer's hit, a big blast).</summary>
-    public void ShakeCamera(CameraShaker.Look look) => Shaker.Shake(MainCamera, look);
-
     // ---- the hammer held over the board ----
 
     public bool IsActiveItemActivated() => ActiveItem.State != ActiveItemState.None;
 
     /// <summary>Selects a hammer (as the in-game menu does) or cancels the selection.</summary>
     public void SendEvent_ActiveItemSelected(ActiveItemState state, InGameItemType type) => ActiveItem.Select(state, type);
-
-    private void OnEvent(EvntInGameActiveItemState e)
-    {
-        ActiveItem.Apply(e.State, e.ItemType);
-        switch (e.State)
-        {
-            case ActiveItemState.Hit:
-                Rest.Restart();
-                ShakeCamera(CameraShaker.Hammer);
-                break;
-            case ActiveItemState.Casting:
-                Hint.Forget();
-                break;
-        }
-    }
 }

@@ -20,9 +20,9 @@ public partial class GameManager
     public void PickBoosterMirrorBallTarget() => _boosters.PickMirrorBallTarget();
 
     /// <summary>The stage's backgrounds and the camera fitted to them.</summary>
-    public StageBackdrop Backdrop => _backdrop;
-    public void CalculateCameraSize() => _backdrop.FitCamera(MainCamera);
-    public void SelectBackground() => _backdrop.Select(ParentBackgrounds, _stageData);
+    public StageBackdrop Backdrop { get; } = new();
+    public void CalculateCameraSize() => Backdrop.FitCamera(MainCamera);
+    public void SelectBackground() => Backdrop.Select(ParentBackgrounds, _stageData);
 
     // ---- goals ----
 
@@ -76,18 +76,10 @@ public partial class GameManager
 
     public int SuccessResultGold => Ending.Success.Gold.Counted;
 
-    /// <summary>The interface's screens, when the interface has built them.</summary>
-    public static IInGameResultView? ResultView => HudResultView.Find();
-
-    /// <summary>Tells the interface whether the board runs its own success sequence (a result set from outside does not).</summary>
-    private void ConnectResultLinks() =>
-        InGameBoardLink.BoardRunsSuccessSequence = () => InstanceOrNull is { Ending.Success.Phase: not SuccessResultPhase.None };
-
     public void ProcessGameResult(bool success, bool retire) => Ending.Announce(success, retire);
     public void RequestRetireGame(bool immediate) => Ending.Retire(immediate);
     public void ProcessResultGold(int gold) => Ending.Success.CountGold(gold);
     public IEnumerator<object?> SuccessResultProcess() => Ending.Success.Process();
-    public int ClearReward() => GameUtility.GetInGameReward(_stageData?.Difficulty ?? 0);
     public bool RequestSkipResult() => Ending.Success.Skip();
     /// <summary>Pays the recorded gold once more and records twice the amount; only once per result.</summary>
     public bool DoubleSuccessResultGold() => Ending.Success.Double();

@@ -27,7 +27,6 @@ public partial class GameManager : Singleton<GameManager>
     private readonly BoardState _board = new();
     private readonly StageGoals _goals = new();
     private readonly MoveBudget _moves = new();
-    private readonly StageBackdrop _backdrop = new();
     private readonly StageEntry _entry;
     private readonly StageBoosters _boosters;
 
@@ -82,9 +81,6 @@ public partial class GameManager : Singleton<GameManager>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static GameManager? LookUpLive() => _live = Instance;
 
-    /// <summary>What the next stage to start plays; the controller (or a developer tool) sets it before the scene starts.</summary>
-    public static StageRequest? PendingStage { get; set; }
-
     public override int UpdateOrder => UpdateOrders.Manager;
 
     // ---- creation and start ----
@@ -92,27 +88,26 @@ public partial class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        _backdrop.Collect(ParentBackgrounds);
+        Backdrop.Collect(ParentBackgrounds);
     }
 
     protected override void Start()
     {
-        var request = PendingStage ?? new StageRequest();
+        var request = StageRequest.Pending ?? new StageRequest();
         _stageNumber = request.StageNumber;
         _stageData = request.Settings ?? StageSettingsSource.Load(_stageNumber);
         _request = request;
         _goals.Restart();
-        BoardEvents.Listen<EvntInGameActiveItemState>(OnEvent);
-        BoardEvents.Listen<EvntInGameContinued>(OnEvent);
-        ConnectResultLinks();
+        ActiveItem.Listen();
+        Ending.Listen();
         if (request.AutoStart) StartRoutine(_entry.StandaloneProcess());
     }
 
     protected override void OnDestroy()
     {
         _board.Close(); // the pieces' board is gone
-        BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
-        BoardEvents.Unlisten<EvntInGameContinued>(OnEvent);
+        ActiveItem.Unlisten();
+        Ending.Unlisten();
     }
 
     /// <summary>What this stage plays (set at start).</summary>
@@ -124,26 +119,12 @@ public partial class GameManager : Singleton<GameManager>
     public int BoardWidth => Loader.RectMax.x - Loader.RectMin.x + 1;
     public int BoardHeight => Loader.RectMax.y - Loader.RectMin.y + 1;
     public bool IsTutorialProcess => CtrlTutorial != null && CtrlTutorial.OnTutorialProcess;
-    /// <summary>The music of play on this stage.</summary>
-    public string StagePlaylist => _stageData is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
 
     // ---- stability ----
 
     public bool IsBoardStable() => Rest.IsStable();
 
     public bool IsBoardStable(float stableTime) => Rest.StableSeconds > stableTime;
-
-    /// <summary>Seconds a board must have rested before a move is chosen on it: past the moment a belt steps after
-    /// a move (0.35 s of rest).</summary>
-    public const float SettledSeconds = 0.4f;
-
-    /// <summary>
-    /// A board that will not change by itself, the board a move should be chosen on: at rest for
-    /// <paramref name="restSeconds"/> (blocks above a cleared cell notice it only after a moment, belts step after a
-    /// rest), no flying bomb, and no run that a block has yet to take.
-    /// </summary>
-    public bool IsBoardSettled(float restSeconds = SettledSeconds) =>
-        IsBoardStable(restSeconds) && IsBoardStable() && !IsExistFlyingBomb() && !ML.HasPendingMatch();
 
     // ---- the in-game states ----
 
@@ -160,8 +141,6 @@ public partial class GameManager : Singleton<GameManager>
 
     public void OnEnterGame() => _entry.Enter();
 
-    private void OnEvent(EvntInGameContinued e) => Ending.Continue();
-
     // ---- per frame ----
 
     protected override void Update()
@@ -174,20 +153,10 @@ public partial class GameManager : Singleton<GameManager>
         if (_board.InGameState == InGameStateType.InProgress)
         {
             if (Wind.Tick(stable, dt)) SendEvent_WindSign();
-            if (!_moves.Spent && !_goals.Met)
-            {
-                if (PlayerInput.Phase == InputPhase.Dragging) PlayerInput.UpdateForDragging();
-                else PlayerInput.UpdateForIdle();
-            }
+            if (!_moves.Spent && !_goals.Met) PlayerInput.Update();
             if (Rest.StableSeconds > 0.35f && Belts.MoveReserved) MoveConveyorBelt();
             UpdateBlockRecommendation();
-            var ui = UIGameManager.Instance;
-            bool particles = ui != null && ui.IsExistGoalParticle;
-            if (Rest.StableSeconds > 0.5f && !IsExistFlyingBomb() && !particles)
-            {
-                if (_goals.Met) Ending.Succeed();
-                else if (_moves.Spent) Ending.Fail();
-            }
+            Ending.EndWhenDue(_goals.Met);
         }
         if (_board.InGameState != InGameStateType.Reshuffle) UpdateHoles();
         UpdateMirrorBallExplosion();

@@ -9,7 +9,7 @@ using Brindlemoor.Common;
 /// </summary>
 public sealed class HintBoardCopy
 {
-    public const int FrameWidth = GameManager.MaxBoardWidth, FrameCells = GameManager.MaxBoardWidth * GameManager.MaxBoardHeight;
+    public const int FrameWidth = MLConst.MAX_BOARD_WIDTH, FrameCells = MLConst.MAX_BOARD_WIDTH * MLConst.MAX_BOARD_HEIGHT;
 
     /// <summary>The four neighbours in the order the search visits them: left, right, up, down.</summary>
     public static readonly (int dx, int dy)[] Sides = { (-1, 0), (1, 0), (0, -1), (0, 1) };
@@ -33,7 +33,7 @@ public sealed class HintBoardCopy
     private readonly bool[] _keptWalled = new bool[FrameCells * 4];
 
     /// <summary>The slot of a cell of the frame; -1 outside it.</summary>
-    public static int Slot(Point p) => (uint)p.x < FrameWidth && (uint)p.y < GameManager.MaxBoardHeight ? p.y * FrameWidth + p.x : -1;
+    public static int Slot(Point p) => (uint)p.x < FrameWidth && (uint)p.y < MLConst.MAX_BOARD_HEIGHT ? p.y * FrameWidth + p.x : -1;
 
     /// <summary>Copies <paramref name="cells"/> of the board (none without a board).</summary>
     public void CopyFrom(GameManager? gm, List<Point> cells)

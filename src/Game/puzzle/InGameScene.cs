@@ -32,7 +32,7 @@ public static class InGameScene
         ui.AddComponent<Canvas>().SortingOrder = 10;
         var uiManager = ui.AddComponent<UIGameManager>();
         uiManager.Canvas = ui.RectTransform;
-        if (GameManager.PendingStage is { ShowDevHud: true }) BoardDevHud.Attach(ui.RectTransform!);
+        if (StageRequest.Pending is { ShowDevHud: true }) BoardDevHud.Attach(ui.RectTransform!);
 
         var root = new GameObject("GameManager");
         Transform Child(string name) { var c = new GameObject(name); c.SetParent(root, false); return c.Transform; }
@@ -72,9 +72,9 @@ public static class InGameScene
             GoTutorial = tutorialGo,
         };
         root.AddComponent(gm);
-        if (GameManager.PendingStage is { AutoPlay: true }) root.AddComponent<BoardAutoPlayer>();
-        if (GameManager.PendingStage is { ShowDevHud: true } && DevStageView.StrikeAt > 0) root.AddComponent<DevBoardStrike>();
+        if (StageRequest.Pending is { AutoPlay: true }) root.AddComponent<BoardAutoPlayer>();
+        if (StageRequest.Pending is { ShowDevHud: true } && DevStageView.StrikeAt > 0) root.AddComponent<DevBoardStrike>();
         gm.Helper = root.AddComponent<PuzzleHelper>();
-        GameManager.ActiveItemFactory ??= (board, type, cell) => board.ActiveItem.Strike(type, cell);
+        ActiveItemSlot.Striker ??= (board, type, cell) => board.ActiveItem.Strike(type, cell);
     }
 }

@@ -267,7 +267,7 @@ public class MLAgent : Agent
     public const float MaxSettlingSeconds = 10f;
 
     /// <summary>
-    /// Waits for a settled board in play (<see cref="GameManager.IsBoardSettled"/>), then asks for a decision. A dead
+    /// Waits for a settled board in play (<see cref="BoardRest.IsSettled"/>), then asks for a decision. A dead
     /// board is reshuffled first (the request follows once the reshuffle is over); a stage whose goals are met or
     /// whose moves are spent waits for its result.
     /// </summary>
@@ -295,7 +295,7 @@ public class MLAgent : Agent
             if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
             // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
             // taken, a belt's step): a move chosen now would be chosen on a board about to change.
-            if (!gm.IsBoardSettled())
+            if (!gm.Rest.IsSettled())
             {
                 if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
                 Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
@@ -394,7 +394,7 @@ public class MLAgent : Agent
         var last = _lastRequest;
         InGameScene.Register();
         if (last != null && (last.Layout != null || last.StageNumber == MLGlobal._mlCurrentStage))
-            GameManager.PendingStage = new StageRequest { StageNumber = last.StageNumber, Settings = last.Settings, Layout = last.Layout, AutoStart = true };
+            StageRequest.Pending = new StageRequest { StageNumber = last.StageNumber, Settings = last.Settings, Layout = last.Layout, AutoStart = true };
         else
             DevStageView.Prepare(MLGlobal._mlCurrentStage, lessons: false);
         return SceneManager.LoadScene(InGameScene.Name) != null;

@@ -9,6 +9,13 @@ namespace Brindlemoor;
 /// </summary>
 public sealed class MLBoard
 {
+    /// <summary>The observation value of a cell with nothing on it.</summary>
+    public const int EmptyIndex = 6;
+    /// <summary>Observation values in all: the one-hot width of a cell.</summary>
+    public const int BlockTypeSize = 8;
+    /// <summary>The value of a frame position that is no cell of the board: every one-hot entry of it is 0.</summary>
+    public const int OffBoardIndex = BlockTypeSize;
+
     private readonly GameManager _gm;
     private readonly MLBoardView _view;
     private readonly MLActionMask _mask;
@@ -48,7 +55,7 @@ public sealed class MLBoard
         blockTypeSize = _gm.ML_MLAgentUseBlockTypeSize();
         return _view.RectValues();
     }
-    /// <summary>One value per cell of the fixed frame: a board cell's value, <see cref="GameManager.ML_OFF_BOARD_INDEX"/>
+    /// <summary>One value per cell of the fixed frame: a board cell's value, <see cref="OffBoardIndex"/>
     /// where the board has no cell.</summary>
     public void GetFrameValues(Span<int> values) => _view.FrameValues(values);
 

@@ -49,7 +49,7 @@ public sealed class MLBoardView
             return GameManager.ML_GetBLockIndexForML((int)b.BlockType);
         }
         if (gm.Board.HasTile(p)) return GameManager.ML_NOT_NORMAL_START_INDEX;
-        return GameManager.ML_EMPTY_INDEX;
+        return MLBoard.EmptyIndex;
     }
 
     /// <summary>One value per cell of the board rectangle, rows top to bottom, each row left to right.</summary>
@@ -75,7 +75,7 @@ public sealed class MLBoardView
                 int i = y * frame.Width + x;
                 if (i >= values.Length) return;
                 var p = frame.ToBoard(new Point(x, y));
-                values[i] = _gm.Board.HasCell(p) ? CellValue(p) : GameManager.ML_OFF_BOARD_INDEX;
+                values[i] = _gm.Board.HasCell(p) ? CellValue(p) : MLBoard.OffBoardIndex;
             }
     }
 }

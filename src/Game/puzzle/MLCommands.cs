@@ -70,7 +70,7 @@ public sealed class MLCommands
         if (start == end)
         {
             var block = gm.GetBlockController(start);
-            if (block != null && GameManager.IsBombBlock(block.BlockType) && !gm.Board.HasCover(start) && UseBomb(start))
+            if (block != null && GameUtility.IsBombBlock(block.BlockType) && !gm.Board.HasCover(start) && UseBomb(start))
             {
                 stats?.Add("KT/UseBomb", 0.1f);
                 agent?.RunRoutine(agent.EndBlockSwap(false));

@@ -132,7 +132,7 @@ public sealed class MLEnvironment
         Stage = stage;
         Seed = seed;
         MLGlobal._mlCurrentStage = stage;
-        GameManager.PendingStage = PrepareRequest(stage);
+        StageRequest.Pending = PrepareRequest(stage);
         InGameScene.Register();
 
         var go = new GameObject("MLAgent");
@@ -183,7 +183,7 @@ public sealed class MLEnvironment
         if (!_prepared.TryGetValue(stage, out var prepared))
         {
             DevStageView.Prepare(stage, lessons: false); // the agent plays the board, not a lesson
-            var settings = GameManager.PendingStage!.Settings!;
+            var settings = StageRequest.Pending!.Settings!;
             prepared = (settings.Copy(), PreparedStageMap.Read(stage, out _));
             // A map that cannot be read is not kept: it may be mended before the next try.
             if (prepared.Map != null) _prepared[stage] = prepared;
@@ -268,7 +268,7 @@ public sealed class MLEnvironment
                 // Asked on a resting board that still holds a run no block has taken yet: let it be taken first
                 // (for a bounded time), so the mask and the move see the board the move will meet.
                 if (agent.Board is not { IsAlive: true } gm) break;
-                if (gm.InGameState != InGameStateType.InProgress || gm.IsBoardSettled()) break;
+                if (gm.InGameState != InGameStateType.InProgress || gm.Rest.IsSettled()) break;
                 if (settling >= MaxSettlingFrames)
                 {
                     Log.Warning($"[ML] The board did not settle within {MaxSettlingFrames} frames on stage {Stage}; the decision is made anyway");

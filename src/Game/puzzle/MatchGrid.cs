@@ -54,7 +54,7 @@ internal sealed class MatchGrid
                 if (block != null && block.IsFillState()) return false;
                 bool disabled = gm.HasClusteringDisableCover(p);
                 _open[i] = !disabled && gm.Board.HasCell(p) && !gm.Swaps.Involves(p);
-                _color[i] = block != null && block.ColorType != BlockColorType.None && !GameManager.IsSpecialBlock(block.BlockType)
+                _color[i] = block != null && block.ColorType != BlockColorType.None && !GameUtility.IsSpecialBlock(block.BlockType)
                     ? (int)block.ColorType : None;
                 // A search may start on a cell it would not enter from a neighbour (a swap under way); such a board
                 // is left to the search.

@@ -118,7 +118,7 @@ public sealed class MatchSearch
     {
         if (_touched.Contains(coord) || _gm.HasClusteringDisableCover(coord)) return false;
         var block = _gm.GetBlockController(coord);
-        if (block == null || block.ColorType == BlockColorType.None || GameManager.IsSpecialBlock(block.BlockType)) return false;
+        if (block == null || block.ColorType == BlockColorType.None || GameUtility.IsSpecialBlock(block.BlockType)) return false;
         // The group is gathered in a scratch table; only a group of three or more becomes a result of its own
         // (most searches, made every frame by resting blocks, find less).
         var coords = _searchCache;
@@ -166,7 +166,7 @@ public sealed class MatchSearch
         {
             if (!_gm.Board.HasCell(n) || _touched.Contains(n) || _gm.HasClusteringDisableCover(n) || _gm.Swaps.Involves(n)) continue;
             var b = _gm.GetBlockController(n);
-            if (b == null || b.ColorType != colorType || GameManager.IsSpecialBlock(b.BlockType) || IsPassingBy(b)) continue;
+            if (b == null || b.ColorType != colorType || GameUtility.IsSpecialBlock(b.BlockType) || IsPassingBy(b)) continue;
             coords[n] = false;
             SearchConnectedBlock(n, colorType, coords);
         }

@@ -80,7 +80,7 @@ public sealed class MirrorBallQueue
             return;
         }
         Block? block;
-        if (GameManager.IsBombBlock(info.ChangeBlockType))
+        if (GameUtility.IsBombBlock(info.ChangeBlockType))
         {
             _gm.RemoveBlock(c, BlockBreakType.Change);
             int id = _gm.CreateBlock(BlockLifecycle.BombBlockTypeId(info.ChangeBlockType), c);
@@ -89,7 +89,7 @@ public sealed class MirrorBallQueue
             block = _board.Blocks[id].Controller;
         }
         else block = _gm.GetBlockController(c);
-        if (block != null && !GameManager.IsSpecialBlock(block.BlockType))
+        if (block != null && !GameUtility.IsSpecialBlock(block.BlockType))
         {
             block.AssignStateMirrorBallReadyExplode(parentBlockId, info.ExplosionDelay);
             BoardSound.PlayLimited("Puzzle_Bomb_PinWheel_Select");

@@ -291,7 +291,7 @@ namespace Brindlemoor
             int i = HintBoardCopy.Slot(from);
             if (_board.BlockCount == 0 || i < 0 || !_board.Present[i] || _board.Covered[i]) return;
             var b = _board.Grid[i];
-            if (!GameManager.IsBombBlock(b.BlockType)) return;
+            if (!GameUtility.IsBombBlock(b.BlockType)) return;
             _results.Add(new PuzzleHintInfo
             {
                 HintType = PuzzleHintType.Use, RecommendationType = RecommendationType.BombSingle,
@@ -309,7 +309,7 @@ namespace Brindlemoor
             var b = grid[ti];
             if (!a.EnableSwap || !b.EnableSwap) return;
             if (_board.Walled(fi, from, to)) return;
-            if (GameManager.IsBombBlock(a.BlockType) && GameManager.IsBombBlock(b.BlockType))
+            if (GameUtility.IsBombBlock(a.BlockType) && GameUtility.IsBombBlock(b.BlockType))
             {
                 if (IsExistBombSwapRecommendResult(from, to)) return;
                 bool tie = GetBombBlockScore(a.BlockType) == GetBombBlockScore(b.BlockType);
@@ -382,18 +382,18 @@ namespace Brindlemoor
         }
 
         public bool PickBombCreationBlock() => PickBest(r =>
-            r.HintType == PuzzleHintType.Swap && r.FromBlockType == BlockType.Normal && r.ToBlockType == BlockType.Normal && GameManager.IsBombBlock(r.ResultBlockType)
+            r.HintType == PuzzleHintType.Swap && r.FromBlockType == BlockType.Normal && r.ToBlockType == BlockType.Normal && GameUtility.IsBombBlock(r.ResultBlockType)
                 ? GetBombBlockScore(r.ResultBlockType) : null);
 
         public bool PickBombSwapBlock() => PickBest(r =>
         {
-            if (r.HintType != PuzzleHintType.Swap || !GameManager.IsBombBlock(r.FromBlockType) || !GameManager.IsBombBlock(r.ToBlockType)) return null;
+            if (r.HintType != PuzzleHintType.Swap || !GameUtility.IsBombBlock(r.FromBlockType) || !GameUtility.IsBombBlock(r.ToBlockType)) return null;
             int s = GetBombBlockScore(r.FromBlockType) + GetBombBlockScore(r.ToBlockType);
             return s > 0 ? s : null;
         });
 
         public bool PickBombUseBlock() => PickBest(r =>
-            r.HintType == PuzzleHintType.Use && GameManager.IsBombBlock(r.FromBlockType) ? GetBombBlockScore(r.FromBlockType) : null);
+            r.HintType == PuzzleHintType.Use && GameUtility.IsBombBlock(r.FromBlockType) ? GetBombBlockScore(r.FromBlockType) : null);
 
         public bool PickMatch3Block()
         {

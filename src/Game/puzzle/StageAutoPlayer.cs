@@ -82,7 +82,7 @@ public sealed class StageAutoPlayer
         Gm.Matches.ScanSwaps(swaps);
         var bombs = new List<Point>();
         foreach (var c in Gm.Board.CellCoords.Keys)
-            if (Gm.GetBlockController(c) is { } b && GameManager.IsBombBlock(b.BlockType) && !Gm.Board.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
+            if (Gm.GetBlockController(c) is { } b && GameUtility.IsBombBlock(b.BlockType) && !Gm.Board.HasCover(c) && b.ValidateSwap()) bombs.Add(c);
         int total = swaps.Count + bombs.Count;
         if (total == 0) { move = default; return false; }
         int i = _careless!.Range(0, total);
@@ -119,7 +119,7 @@ public sealed class StageAutoPlayer
             if (Gm.InGameState == InGameStateType.Result) break;
             // A run left standing on the resting board is taken by its blocks within their check interval; the move
             // waits for that, a bounded time, and is made anyway (and said) when the board keeps it.
-            if (!StepUntil(() => Gm.InGameState != InGameStateType.InProgress || Gm.IsBoardSettled(RestBeforeMove), RunBound))
+            if (!StepUntil(() => Gm.InGameState != InGameStateType.InProgress || Gm.Rest.IsSettled(RestBeforeMove), RunBound))
                 Log.Warning($"[AutoPlay] A run stayed on the resting board for {RunBound}s after move {r.MovesUsed}; playing on");
             if (Gm.InGameState == InGameStateType.Result) break;
             int movesBefore = Gm.MoveIndex;

@@ -23,7 +23,7 @@ public sealed class StageBoosters
 
     public IEnumerator<object?> ShowProcess()
     {
-        var view = GameManager.ResultView;
+        var view = StageResult.View;
         if (GameAdaptor.IsUsed(InGameItemType.Booster_EnhancedRocket))
         {
             if (view != null) yield return view.EnhancedRocketInfoProcess();

@@ -88,6 +88,6 @@ public sealed class StageEntry
             gm.CtrlTutorial?.StartTutorial(stage.TutorialName);
         }
         if (gm.Wind.Exists) gm.SendEvent_WindSign();
-        BoardSound.PlayPlaylist(gm.StagePlaylist);
+        BoardSound.PlayPlaylist(StageSettings.PlaylistOf(gm.StageData));
     }
 }

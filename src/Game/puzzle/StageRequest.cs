@@ -3,6 +3,9 @@ namespace Brindlemoor;
 /// <summary>What stage the in-game scene plays and how.</summary>
 public sealed class StageRequest
 {
+    /// <summary>What the next stage to start plays; the controller (or a developer tool) sets it before the scene starts.</summary>
+    public static StageRequest? Pending { get; set; }
+
     public int StageNumber = 1;
     /// <summary>Overrides the stage's design record.</summary>
     public StageSettings? Settings;
@@ -16,6 +19,9 @@ public sealed class StageRequest
     public bool AutoPlay;
     /// <summary>Shows a plain line of moves and goals (the developer's stage view).</summary>
     public bool ShowDevHud;
+
+    /// <summary>The developer's stage view: the board runs with no controller, no purse and no lobby behind it.</summary>
+    public bool IsDevView => ShowDevHud && CoreManager.InstanceOrNull == null;
     /// <summary>Play starts without the start banner's 4.5 s (a training agent reads no banner).</summary>
     public bool SkipStartBanner;
 }

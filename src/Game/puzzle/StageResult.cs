@@ -28,6 +28,21 @@ public sealed class StageResult
     public int ContinueStreak { get; private set; }
     public SuccessResult Success { get; }
 
+    /// <summary>The interface's screens, when the interface has built them.</summary>
+    public static IInGameResultView? View => HudResultView.Find();
+
+    /// <summary>Hears a paid continue while the stage lives, and tells the interface whether the board runs its own
+    /// success sequence (a result set from outside does not).</summary>
+    public void Listen()
+    {
+        BoardEvents.Listen<EvntInGameContinued>(OnContinued);
+        InGameBoardLink.BoardRunsSuccessSequence = () => GameManager.InstanceOrNull is { Ending.Success.Phase: not GameManager.SuccessResultPhase.None };
+    }
+
+    public void Unlisten() => BoardEvents.Unlisten<EvntInGameContinued>(OnContinued);
+
+    private void OnContinued(EvntInGameContinued e) => Continue();
+
     /// <summary>Stops the music and any hammer, enters the result state and tells the interface.</summary>
     public void Announce(bool success, bool retire)
     {
@@ -59,6 +74,18 @@ public sealed class StageResult
         Outcome = false;
     }
 
+    /// <summary>A frame of play: once the board has rested half a second with no bomb in flight and no goal on its way
+    /// to the interface, the stage ends, as a success when <paramref name="goalsMet"/>, else as a failure when the
+    /// moves are spent.</summary>
+    public void EndWhenDue(bool goalsMet)
+    {
+        var ui = UIGameManager.Instance;
+        bool particles = ui != null && ui.IsExistGoalParticle;
+        if (_gm.Rest.StableSeconds <= 0.5f || _gm.IsExistFlyingBomb() || particles) return;
+        if (goalsMet) Succeed();
+        else if (_moves.Spent) Fail();
+    }
+
     /// <summary>The player gives up the stage: at once, or after the heart warning is confirmed; only while in play.</summary>
     public void Retire(bool immediate)
     {
@@ -78,7 +105,7 @@ public sealed class StageResult
         _gm.SendEvent_MoveCount();
         ContinueStreak++;
         Outcome = null;
-        BoardSound.PlayPlaylist(_gm.StagePlaylist); // the result stopped it; play goes on to music
+        BoardSound.PlayPlaylist(StageSettings.PlaylistOf(_gm.StageData)); // the result stopped it; play goes on to music
     }
 
     /// <summary>The agent ends the stage itself (its board's own result did not come); nothing once a result is set.</summary>

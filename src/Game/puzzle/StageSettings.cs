@@ -25,6 +25,9 @@ public sealed class StageSettings
         return s;
     }
 
+    /// <summary>The music of play on a stage of these settings (a stage without a record plays the normal music).</summary>
+    public static string PlaylistOf(StageSettings? settings) => settings is { Difficulty: not 0 } ? "InGame Hard" : "InGame";
+
     /// <summary>A copy that shares nothing with this one.</summary>
     public StageSettings Copy() => new()
     {

@@ -30,6 +30,9 @@ public sealed class SuccessResult
     /// <summary>Passes the last bomb rush took.</summary>
     public int RushPasses { get; private set; }
 
+    /// <summary>The gold a clear of the stage pays, by its difficulty.</summary>
+    public int ClearReward() => GameUtility.GetInGameReward(_gm.StageData?.Difficulty ?? 0);
+
     /// <summary>The controller's mode is Normal (or there is no controller): a success plays the bomb rush.</summary>
     private static bool NormalMode => CoreManager.InstanceOrNull is not { } core || core.GameMode != GameMode.Event;
 
@@ -49,7 +52,7 @@ public sealed class SuccessResult
     {
         Phase = GameManager.SuccessResultPhase.Notification;
         BombCount = _gm.Census.CountBombs();
-        var view = GameManager.ResultView;
+        var view = StageResult.View;
         BoardEvents.Listen<EvntInGameBlockDestroyed>(OnBlockDestroyed);
         if (view != null) yield return view.SuccessResultProcess(_gm.RemainMoveCount);
         else
@@ -57,7 +60,7 @@ public sealed class SuccessResult
             BoardSound.PlayPlaylist("InGame Clear");
             BoardSound.PlayLimited("Puzzle_StageClear_Success1");
             yield return new WaitForSeconds(FallbackBannerSeconds);
-            CountGold(_gm.ClearReward());
+            CountGold(ClearReward());
         }
 
         Phase = GameManager.SuccessResultPhase.BombRush;
@@ -132,7 +135,7 @@ public sealed class SuccessResult
 
     public IEnumerator<object?> ProcessForEventGame()
     {
-        var view = GameManager.ResultView;
+        var view = StageResult.View;
         if (view != null) yield return view.SuccessResultProcess(_gm.RemainMoveCount);
         else yield return new WaitForSeconds(FallbackBannerSeconds);
         _routine = null;
@@ -142,7 +145,7 @@ public sealed class SuccessResult
     /// <summary>Without the interface's menu the board itself counts a gold piece for every bomb the rush destroys.</summary>
     private void OnBlockDestroyed(EvntInGameBlockDestroyed e)
     {
-        if (GameManager.ResultView != null || e.BreakType == BlockBreakType.Change || !GameManager.IsBombBlock(e.BlockType)) return;
+        if (StageResult.View != null || e.BreakType == BlockBreakType.Change || !GameUtility.IsBombBlock(e.BlockType)) return;
         CountGold(1);
     }
 
@@ -154,9 +157,9 @@ public sealed class SuccessResult
         _routine = null;
         BoardEvents.Unlisten<EvntInGameBlockDestroyed>(OnBlockDestroyed);
         // The moves not yet turned into bombs still count.
-        _gold.RaiseTo(_gm.ClearReward() + BombCount + _gm.RemainMoveCount);
+        _gold.RaiseTo(ClearReward() + BombCount + _gm.RemainMoveCount);
         _gold.PayOnce();
-        GameManager.ResultView?.ShowSuccessPanel();
+        StageResult.View?.ShowSuccessPanel();
         Phase = GameManager.SuccessResultPhase.Done;
         return true;
     }

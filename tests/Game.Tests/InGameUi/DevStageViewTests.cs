@@ -56,7 +56,7 @@ public sealed class DevStageViewTests : Brindlemoor.Game.Tests.Puzzle.Specials.S
         DevStageView.MoveLimit = 1;
         SceneManager.LoadScene(DevStageView.Prepare(stage));
         Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: InGameStateType.InProgress }, 60 * 20), "the view did not start");
-        Assert.True(Gm.IsDevView);
+        Assert.True(Gm.Request.IsDevView);
     }
 
     /// <summary>The hint search's move, made as a drag; with one move left the stage is then lost.</summary>

@@ -194,7 +194,7 @@ public sealed class HudAppTests : AppWorld
             {
                 Assert.False(Result.PanelFailure!.ActiveSelf);
                 Assert.Equal(5, Board.RemainMoveCount);
-                Assert.Equal(Board.StagePlaylist, Audio.CurrentPlaylist); // the music stopped by the loss plays on
+                Assert.Equal(StageSettings.PlaylistOf(Board.StageData), Audio.CurrentPlaylist); // the music stopped by the loss plays on
             }
         }
         Assert.Equal(new[] { ("100", 300, 200, true), ("200", 200, 0, true), ("200", 0, 0, false) }, seen);

@@ -14,7 +14,7 @@ public abstract class BoardTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        GameManager.PendingStage = null;
+        StageRequest.Pending = null;
         GameLoop.Reset();
     }
 

@@ -171,7 +171,7 @@ public class MLEnvironmentTests : BoardTestBase
             for (int i = 0; i < 99; i++)
             {
                 var p = new Brindlemoor.Common.Point(i % 9, i / 9);
-                Assert.Equal(gm.Board.HasCell(p) ? gm.ML.GetCellValue(p) : GameManager.ML_OFF_BOARD_INDEX, s.Cells[i]);
+                Assert.Equal(gm.Board.HasCell(p) ? gm.ML.GetCellValue(p) : MLBoard.OffBoardIndex, s.Cells[i]);
             }
             // Allowed commands name cells of the board, and each is the move the board's own numbering allows.
             var own = new bool[gm.ML.CommandLayout.CommandCount];

@@ -82,7 +82,7 @@ public class ObstacleIceTests : ObstacleTestBase
         var ice = (TileIce)h.Board.GetTileController(at)!;
         h.StepSeconds(1f); // past the bomb's immune time
         var type = h.BlockAt(2, 1)!.BlockType;
-        Assert.True(GameManager.IsBombBlock(type));
+        Assert.True(GameUtility.IsBombBlock(type));
         switch (trigger)
         {
             case "double tap": h.DoubleTap(P(2, 1)); break;

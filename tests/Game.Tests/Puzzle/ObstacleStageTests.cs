@@ -100,7 +100,7 @@ public class ObstacleStageTests : BoardTestBase
         }
 
         // Goal pieces never stand on ice: hits go to them, not to the ice below.
-        foreach (var b in blocks.Where(b => GameManager.IsSpecialBlock(b.BlockType) || b.BlockType == BlockType.Yoyo))
+        foreach (var b in blocks.Where(b => GameUtility.IsSpecialBlock(b.BlockType) || b.BlockType == BlockType.Yoyo))
             Assert.False(gm.Board.HasTile(b.Coord, BlockType.TileIce), $"stage {stage}: {b.BlockType} on ice at {b.Coord}");
     }
 
@@ -119,7 +119,7 @@ public class ObstacleStageTests : BoardTestBase
             Assert.True(h.Settle(30f), $"stage {stage}: the board did not settle after {i} swaps\n{h}");
             if (h.State == InGameStateType.Result) break;
             var swaps = new List<(Point, Point)>();
-            if (h.Board.Matches.ScanSwaps(swaps) == 0 && h.BoardState.CellCoords.Keys.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameManager.IsBombBlock(bomb.BlockType) && !h.BoardState.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameManager.IsBombBlock(b0.BlockType))
+            if (h.Board.Matches.ScanSwaps(swaps) == 0 && h.BoardState.CellCoords.Keys.FirstOrDefault(c => h.BlockAt(c) is { } bomb && GameUtility.IsBombBlock(bomb.BlockType) && !h.BoardState.HasCover(c)) is var bombAt && h.BlockAt(bombAt) is { } b0 && GameUtility.IsBombBlock(b0.BlockType))
             {
                 h.DoubleTap(bombAt); // no swap makes a run, but a bomb can be used where it lies
                 continue;

@@ -20,7 +20,7 @@ public class SimulationStepTests : BoardTestBase
         Rng.Seed(seed);
         MLGlobal._mlCurrentStage = stage;
         var scene = DevStageView.Prepare(stage);
-        GameManager.PendingStage!.Settings!.Tutorial = false; // the agent plays the board, not a lesson
+        StageRequest.Pending!.Settings!.Tutorial = false; // the agent plays the board, not a lesson
         var agent = new GameObject("MLAgent").AddComponent<MLAgent>();
         SceneManager.DontDestroyOnLoad(agent.GameObject);
         var moves = new List<string>();

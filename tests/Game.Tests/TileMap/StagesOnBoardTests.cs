@@ -10,7 +10,7 @@ public class StagesOnBoardTests : TileMapTestBase
 
     public override void Dispose()
     {
-        GameManager.PendingStage = null;
+        StageRequest.Pending = null;
         base.Dispose();
     }
 

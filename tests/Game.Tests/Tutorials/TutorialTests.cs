@@ -16,7 +16,7 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.PendingStage = null;
+        StageRequest.Pending = null;
         InGameBoardLink.Reset();
         GameLoop.Reset();
     }

@@ -140,7 +140,7 @@ public abstract class BlockBomb : Block
 
     // ---- shared helpers of the kinds ----
 
-    protected static bool IsBomb(BlockType t) => GameManager.IsBombBlock(t);
+    protected static bool IsBomb(BlockType t) => GameUtility.IsBombBlock(t);
 
     protected CellOccupationFlag ExplosionFlag(bool grass) =>
         grass ? CellOccupationFlag.Explosion | CellOccupationFlag.CreateGrass : CellOccupationFlag.Explosion;

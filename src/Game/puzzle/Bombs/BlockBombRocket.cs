@@ -114,7 +114,7 @@ public class BlockBombRocket : BlockBomb
                 break;
             case ExplodeDirection.Both:
                 Wide(gm, c, grass);
-                gm.ShakeCamera(CameraShaker.Combo);
+                gm.Shaker.Shake(gm.MainCamera, CameraShaker.Combo);
                 break;
             case ExplodeDirection.IceCream:
                 Wide(gm, centre, grass);

@@ -204,7 +204,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
         return true;
     }
 
-    public static bool ValidateOffworkTargetType(BlockType t) => t == BlockType.Normal || GameManager.IsBombBlock(t) || t == BlockType.SpecialDocument;
+    public static bool ValidateOffworkTargetType(BlockType t) => t == BlockType.Normal || GameUtility.IsBombBlock(t) || t == BlockType.SpecialDocument;
 
     public bool PickEmptyGrassTarget()
     {

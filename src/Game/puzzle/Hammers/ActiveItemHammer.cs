@@ -126,7 +126,7 @@ public class ActiveItemHammer : ObjectPoolEntry
         int parent = gm.Lifecycle.IssueBlockId();
         bool grass = gm.Board.HasTile(TargetCoord, BlockType.TileGrass);
         gm.MirrorBalls.Register(parent, grass);
-        bool bomb = GameManager.IsBombBlock(struck.BlockType);
+        bool bomb = GameUtility.IsBombBlock(struck.BlockType);
         if (bomb) struck.AssignStateMirrorBallReadyExplode(parent, BlockBombMirrorBall.SweepInterval);
         else gm.MirrorBalls.Add(parent, TargetCoord, BlockType.Normal, 0, BlockBombMirrorBall.NormalExplosionDelay);
         int i = 1;

@@ -14,9 +14,5 @@ public partial class GameManager
 
     public void RequestRemoveIceObject(Point coord, int blockId) => Removal.RemoveIceObject(coord, blockId);
 
-    public IceObject? PickIceObjectControllerAtRandom()
-    {
-        var ice = _board.IceObjects;
-        return ice.Count == 0 ? null : ice.GetAt(Rng.General.Range(0, ice.Count)).Value.Controller;
-    }
+    public IceObject? PickIceObjectControllerAtRandom() => BoardRandom.PickIceObject(_board);
 }

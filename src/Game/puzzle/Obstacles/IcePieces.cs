@@ -41,7 +41,7 @@ public class TileIce : Tile
 
     protected override void OnEvent(EvntInGameBlockDestroyed e)
     {
-        if (e.Coord != Coord || GameManager.IsSpecialBlock(e.BlockType) || e.BreakType == BlockBreakType.Change) return;
+        if (e.Coord != Coord || GameUtility.IsSpecialBlock(e.BlockType) || e.BreakType == BlockBreakType.Change) return;
         Break();
     }
 

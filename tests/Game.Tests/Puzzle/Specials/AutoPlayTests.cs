@@ -101,6 +101,6 @@ public class AutoPlayTests : SpecialsTestBase
         var report = StageAutoPlayer.Careless(h, 7 * 7919 + 2).Play();
         Assert.True(report.Stuck == null, report.Stuck);
         Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.Ending.Success.Phase);
-        Assert.True(h.Board.Ending.Success.Gold.Paid > h.Board.ClearReward(), "the rush's bombs paid their gold");
+        Assert.True(h.Board.Ending.Success.Gold.Paid > h.Board.Ending.Success.ClearReward(), "the rush's bombs paid their gold");
     }
 }

@@ -90,7 +90,7 @@ public class HammerTests : SpecialsTestBase
         for (int i = 0; i < 150; i++)
         {
             h.Step();
-            foreach (var b in h.Board.Census.All) if (GameManager.IsBombBlock(b.BlockType) && b != struck) made.Add(b);
+            foreach (var b in h.Board.Census.All) if (GameUtility.IsBombBlock(b.BlockType) && b != struck) made.Add(b);
         }
         var hit = rec.Within(5f).Keys.ToHashSet();
         Assert.Equal(99, h.Moves);

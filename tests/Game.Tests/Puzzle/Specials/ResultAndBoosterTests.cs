@@ -41,7 +41,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         int rushBombs = 0;
         EventManager.InstanceOrNull!.AddListener<EvntInGameBlockDestroyed>(e =>
         {
-            if (h.State != InGameStateType.Result || !GameManager.IsBombBlock(e.BlockType)) return;
+            if (h.State != InGameStateType.Result || !GameUtility.IsBombBlock(e.BlockType)) return;
             if (e.BreakType != BlockBreakType.Change) rushBombs++;
         });
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)), h.ToString());
@@ -49,7 +49,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.True(h.Board.Ending.Outcome);
         Assert.Equal(moves - 1, h.Moves);
         Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.Done, 60 * 90), $"phase {h.Board.Ending.Success.Phase}\n{h}");
-        Assert.DoesNotContain(h.Board.Census.All, b => GameManager.IsBombBlock(b.BlockType));
+        Assert.DoesNotContain(h.Board.Census.All, b => GameUtility.IsBombBlock(b.BlockType));
         if (moves == 1) Assert.Equal(0, rushBombs);
         else Assert.InRange(rushBombs, moves - 1, 200);
         Assert.Equal(h.Board.SuccessResultGold, h.Board.Ending.Success.Gold.Paid);
@@ -82,7 +82,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.BombRush, 60 * 30));
         Assert.True(h.Board.RequestSkipResult());
         // 9 moves were left after the winning swap, and two bombs stood on the board.
-        Assert.Equal(h.Board.ClearReward() + 2 + 9, h.Board.Ending.Success.Gold.Paid);
+        Assert.Equal(h.Board.Ending.Success.ClearReward() + 2 + 9, h.Board.Ending.Success.Gold.Paid);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         var h = Winnable(10);
         Assert.True(h.Swap(new Point(2, 1), new Point(2, 0)));
         Assert.True(GameLoop.StepUntil(() => h.Board.Ending.Success.Phase == GameManager.SuccessResultPhase.BombRush, 60 * 30));
-        int expected = Math.Max(h.Board.ClearReward() + h.Board.Ending.Success.BombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
+        int expected = Math.Max(h.Board.Ending.Success.ClearReward() + h.Board.Ending.Success.BombCount + h.Board.RemainMoveCount, h.Board.SuccessResultGold);
         Assert.True(h.Board.RequestSkipResult());
         Assert.Equal(GameManager.SuccessResultPhase.Done, h.Board.Ending.Success.Phase);
         Assert.Equal(expected, h.Board.Ending.Success.Gold.Paid);
@@ -167,7 +167,7 @@ public class ResultAndBoosterTests : SpecialsTestBase
         Assert.Equal(1, Kind(h, BlockType.IceCream));
         Assert.Equal(1, Kind(h, BlockType.RocketHorizontal, BlockType.RocketVertical));
         var random = new[] { new Point(1, 1), new Point(6, 2), new Point(3, 7) };
-        Assert.All(h.Board.Census.All.Where(b => GameManager.IsBombBlock(b.BlockType)), b => Assert.Contains(b.Coord, random));
+        Assert.All(h.Board.Census.All.Where(b => GameUtility.IsBombBlock(b.BlockType)), b => Assert.Contains(b.Coord, random));
         Assert.Equal(99, h.Moves);
     }
 
