@@ -32,7 +32,24 @@ public abstract class Component
     protected Component() { Id = Interlocked.Increment(ref _nextId); }
 
     /// <summary>Creation order; ties in update order are broken by it.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
+
+    /// <summary>A kept copy's component made again: numbered as a new one would be at this moment, with none of
+    /// its lifecycle run yet and <paramref name="enabled"/> as its template made it.</summary>
+    internal void Reborn(bool enabled)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        _enabled = enabled;
+        _awoken = _started = _enabledCalled = _destroyed = false;
+        _firstRoutine = _lastRoutine = null;
+        _routineCount = 0;
+        _hasUpdate = _hasLateUpdate = false;
+        _updateOrder = 0;
+        _updateIndex = _lateUpdateIndex = -1;
+        _updateDormant = _lateUpdateDormant = false;
+        _sleepsUntilOrdinaryFrame = false;
+        _wakeFrame = -1;
+    }
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
