@@ -24,9 +24,9 @@ public sealed class KeptCopy
     }
 
     private readonly Made[] _objects;
-    private readonly (Component Component, bool Enabled, BirthState State)[] _components;
+    private readonly (Component Component, Component.BirthFlags Flags, BirthState State, GameObject Object)[] _components;
 
-    private KeptCopy(string path, Func<GameObject> builder, Made[] objects, (Component, bool, BirthState)[] components)
+    private KeptCopy(string path, Func<GameObject> builder, Made[] objects, (Component, Component.BirthFlags, BirthState, GameObject)[] components)
     {
         Path = path;
         Builder = builder;
@@ -44,7 +44,7 @@ public sealed class KeptCopy
     internal static KeptCopy? Capture(string path, Func<GameObject> builder, GameObject root)
     {
         var objects = new List<Made>();
-        var components = new List<(Component, bool, BirthState)>();
+        var components = new List<(Component, Component.BirthFlags, BirthState, GameObject)>();
         foreach (var o in root.SelfAndDescendants())
         {
             var transform = BirthState.Capture(o.Transform, typeof(object));
@@ -65,7 +65,7 @@ public sealed class KeptCopy
             {
                 var state = BirthState.Capture(c, typeof(Component));
                 if (state == null) return null;
-                components.Add((c, c.Enabled, state));
+                components.Add((c, c.Birth, state, o));
             }
         }
         components.Sort(static (x, y) => x.Item1.Id.CompareTo(y.Item1.Id)); // the order they were made in
@@ -82,17 +82,10 @@ public sealed class KeptCopy
                 if (m.Object._destroyed || m.Object._pendingDestroy) return false;
                 if (m.Parent != null && m.Object.Parent != m.Parent) return false;
             }
-            foreach (var (c, _, _) in _components)
-                if (c._destroyed || !ReferenceEquals(c.GameObject, FindObject(c))) return false;
+            foreach (var (c, _, _, o) in _components)
+                if (c._destroyed || !ReferenceEquals(c.GameObject, o)) return false;
             return true;
         }
-    }
-
-    private GameObject? FindObject(Component c)
-    {
-        foreach (var m in _objects)
-            if (Array.IndexOf(m.Components, c) >= 0) return m.Object;
-        return null;
     }
 
     /// <summary>Takes the copy out of its ending world: switched off (OnDisable, as the world's end would) and
@@ -114,12 +107,12 @@ public sealed class KeptCopy
             m.Transform.Restore();
         }
         foreach (var m in _objects) m.Object.Transform.OnParentChanged();
-        foreach (var (c, enabled, state) in _components)
+        foreach (var (c, flags, state, _) in _components)
         {
-            c.Reborn(enabled);
+            c.Reborn(flags);
             state.Restore();
         }
-        foreach (var (c, _, _) in _components) World.RegisterComponent(c);
+        foreach (var (c, _, _, _) in _components) World.RegisterComponent(c);
         var root = Root;
         if (parent != null) root.SetParent(parent.GameObject, false);
         else
@@ -142,7 +135,8 @@ public static class KeptCopies
 {
     private static readonly Dictionary<string, Stack<KeptCopy>> _parked = new(StringComparer.Ordinal);
 
-    /// <summary>New copies record their birth, so that they can be parked.</summary>
+    /// <summary>New copies record their birth, so that they can be parked, and parked ones are taken back. Every
+    /// <see cref="GameLoop.Reset"/> turns it off: a world that keeps copies says so after its start.</summary>
     public static bool Enabled { get; set; }
 
     /// <summary>Copies waiting for a world.</summary>

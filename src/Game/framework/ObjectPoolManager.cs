@@ -84,9 +84,8 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public int ParkCopies()
     {
         int parked = 0;
-        foreach (var pool in _pool.Values)
-            foreach (var copy in pool.Copies)
-                if (copy.IsAlive && _kept.TryGetValue(copy, out var kept) && KeptCopies.Park(kept)) parked++;
+        foreach (var (copy, kept) in _kept)
+            if (copy.IsAlive && KeptCopies.Park(kept)) parked++;
         _pool.Clear();
         _kept.Clear();
         return parked;

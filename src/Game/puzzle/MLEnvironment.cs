@@ -129,9 +129,9 @@ public sealed class MLEnvironment
             throw new ArgumentException($"stage {stage} does not load: {why}");
         }
         // The last episode's pieces are parked before its world ends, for this episode's pools to take back.
-        KeptCopies.Enabled = _options.KeepCopies;
         if (_options.KeepCopies) ObjectPoolManager.InstanceOrNull?.ParkCopies();
         GameLoop.Reset();
+        KeptCopies.Enabled = _options.KeepCopies;
         BoardType = _options.BoardType;
         Rng.Seed(seed);
         _random = new GameRandom(seed);
