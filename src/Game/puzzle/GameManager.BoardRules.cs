@@ -46,7 +46,7 @@ public partial class GameManager
     public bool ProcessCluster(Point coord, ClusteringSourceType sourceType) =>
         Matches.FindCompletedClustersOnBoard(coord, sourceType) && Resolver.ProcessCompletedClusters(sourceType);
 
-    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo? info) => Resolver.GetClusterHistory(clusterId, out info);
+    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo info) => Resolver.GetClusterHistory(clusterId, out info);
 
 
     // ---- blocks coming and going, their colours ----
