@@ -60,6 +60,24 @@ public class HammerTests : SpecialsTestBase
         Assert.True(System.Numerics.Vector3.Distance(home, cam.Transform.LocalPosition) < 1e-4f, "the camera is back home");
     }
 
+    [Fact]
+    public void A_cast_puts_the_hint_away_and_a_hit_starts_the_boards_rest_again()
+    {
+        var h = Open(Board());
+        Assert.True(h.Settle());
+        int shown = 0;
+        h.Board.Hint.Provider = _ => { shown++; return (true, C, new Point(C.x + 1, C.y), Array.Empty<Point>()); };
+        h.StepSeconds(3.5f);
+        Assert.Equal(1, shown);
+        h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Casting, InGameItemType.Play_Hammer1);
+        h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Cancel, InGameItemType.None);
+        h.Step();
+        Assert.Equal(2, shown); // the board still rests: the hint put away shows again
+        Assert.True(h.Board.Rest.StableSeconds > 3f);
+        h.Board.SendEvent_ActiveItemSelected(ActiveItemState.Hit, InGameItemType.Play_Hammer1);
+        Assert.Equal(0f, h.Board.Rest.StableSeconds);
+    }
+
     public static IEnumerable<object[]> Strikes()
     {
         // hammer, piece on the struck cell, what must follow
