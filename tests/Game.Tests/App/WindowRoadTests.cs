@@ -5,29 +5,12 @@ using Brindlemoor.Engine.UI;
 namespace Brindlemoor.Game.Tests.App;
 
 /// <summary>The road as the window shows it, with the game's own scenes: logo, loading, tap, lobby, stage, back.</summary>
-public sealed class WindowRoadTests : IDisposable
+public sealed class WindowRoadTests : ShippedGameTestBase
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "bm-road-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedRoot = Assets.Root;
-
-    public WindowRoadTests()
-    {
-        Log.ConsoleEnabled = false;
-        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
-        Device.PersistentDataPath = _dataDir;
-        OnlineServices.UseOffline();
-        GameLoop.Reset();
-        GameBoot.Initialize();
-        StageWiring.Connect(); // another test may have reset the stage hooks while the art stayed registered
-    }
-
-    public void Dispose()
+    public WindowRoadTests() : base("road")
     {
         GameLoop.Reset();
-        Assets.Root = _savedRoot;
-        StageBridge.Reset();
-        UIManager.InGameEscapeFallback = null;
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        BootGame();
     }
 
     private static CoreManager Core => CoreManager.InstanceOrNull!;
@@ -182,8 +165,8 @@ public sealed class WindowRoadTests : IDisposable
     [Fact]
     public void A_damaged_save_is_reported_in_a_message_box_the_player_can_close()
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllBytes(Path.Combine(_dataDir, "xkjg5zup8495857bhswqnsdu.dat"), new byte[] { 40, 0, 0, 0, 3, 1 });
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(Path.Combine(DataDir, "xkjg5zup8495857bhswqnsdu.dat"), new byte[] { 40, 0, 0, 0, 3, 1 });
         SceneManager.LoadScene(GameBoot.FirstScene);
         Assert.True(GameLoop.StepUntil(() => UIManager.InstanceOrNull?.IsOpendModalDialogue == true, 60 * 10));
         GameLoop.StepFrames(2);
@@ -191,6 +174,6 @@ public sealed class WindowRoadTests : IDisposable
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Yes").Press();
         Assert.False(UIManager.InstanceOrNull!.IsOpendModalDialogue);
         Assert.True(GameLoop.StepUntil(() => Core.LoadingState == InitialLoadingState.Complete, 60 * 20));
-        Assert.Single(Directory.GetFiles(_dataDir, "*.damaged-*"));
+        Assert.Single(Directory.GetFiles(DataDir, "*.damaged-*"));
     }
 }

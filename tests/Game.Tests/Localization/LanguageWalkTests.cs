@@ -14,31 +14,20 @@ namespace Brindlemoor.Game.Tests.Localization;
 /// map, every lobby window, a stage with its menus and both results) with every text drawn read back: in Korean
 /// no English word may show, in English no Korean letter, after a live switch in the options as after a restart.
 /// </summary>
-public sealed partial class LanguageWalkTests : IDisposable
+public sealed partial class LanguageWalkTests : App.ShippedGameTestBase
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "bm-walk-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedRoot = Assets.Root;
-
-    public LanguageWalkTests()
+    public LanguageWalkTests() : base("walk")
     {
-        Log.ConsoleEnabled = false;
-        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
-        Device.PersistentDataPath = _dataDir;
         Device.SystemLanguage = "English";
         Device.SystemRegion = "";
-        OnlineServices.UseOffline();
         Boot();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        GameLoop.Reset();
-        Assets.Root = _savedRoot;
-        StageBridge.Reset();
-        UIManager.InGameEscapeFallback = null;
+        base.Dispose();
         Device.SystemLanguage = "English";
         LocalizationManager.Clear();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
     private static void Boot(string deviceLanguage = "English", int screenW = 540, int screenH = 960)
@@ -54,8 +43,7 @@ public sealed partial class LanguageWalkTests : IDisposable
         GameBoot.DevEnterLobby = false;
         Device.SystemLanguage = deviceLanguage;
         Screen.SetSize(screenW, screenH, 160); // the default window unless a test says otherwise
-        GameBoot.Initialize();
-        StageWiring.Connect();
+        BootGame();
     }
 
     private static CoreManager Core => CoreManager.InstanceOrNull!;

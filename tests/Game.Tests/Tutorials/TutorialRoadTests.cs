@@ -10,38 +10,26 @@ namespace Brindlemoor.Game.Tests.Tutorials;
 /// start banner; then each step of the lesson with its chat text, a wrong move refused and the shown one taken,
 /// the lesson's end, and the interface free again.
 /// </summary>
-public sealed class TutorialRoadTests : IDisposable
+public sealed class TutorialRoadTests : App.ShippedGameTestBase
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "bm-lesson-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedRoot = Assets.Root;
-
-    public TutorialRoadTests()
+    public TutorialRoadTests() : base("lesson")
     {
-        Log.ConsoleEnabled = false;
-        Assets.Root = Path.Combine(Brindlemoor.Game.Tests.TileMap.TestMaps.RepoRoot(), "assets");
-        Device.PersistentDataPath = _dataDir;
-        OnlineServices.UseOffline();
         GameLoop.Reset();
         // the window's default size: layouts made for 720 x 1280 are drawn scaled, as a player sees them
         Screen.SetSize(540, 960);
         // The game's loading opens the shipped design data itself, not what a test before left open.
         Brindlemoor.Engine.Data.DesignData.Clear();
-        GameBoot.Initialize();
-        StageWiring.Connect();
+        BootGame();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        GameLoop.Reset();
+        base.Dispose();
         Screen.SetSize(720, 1280);
-        Assets.Root = _savedRoot;
-        StageBridge.Reset();
-        UIManager.InGameEscapeFallback = null;
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 
     private static CoreManager Core => CoreManager.InstanceOrNull!;
-    private static GameManager Board => GameManager.InstanceOrNull!;
+    private static GameManager Gm => GameManager.InstanceOrNull!;
 
     /// <summary>Each lesson stage and the steps its lesson asks for, in order: "Swap x,y>x,y", "Tap x,y" (a double touch), "Page", "Slot", "Strike x,y".</summary>
     public static TheoryData<int, string> Lessons() => new()
@@ -92,14 +80,14 @@ public sealed class TutorialRoadTests : IDisposable
             float half = CellPixels() / 2;
             foreach (var cell in step.Kind == TutorialStepKind.Swap ? new[] { step.Cell, step.Target } : new[] { step.Cell })
             {
-                var c = Board.PlayerInput.CellToScreen(cell);
+                var c = Gm.PlayerInput.CellToScreen(cell);
                 yield return ($"the lifted cell {cell.x},{cell.y}", Overlap(box, new Rect(c.X - half, c.Y - half, 2 * half, 2 * half)));
             }
         }
     }
 
     /// <summary>A cell's width on the screen.</summary>
-    private static float CellPixels() => Math.Abs(Board.PlayerInput.CellToScreen(new Point(1, 0)).X - Board.PlayerInput.CellToScreen(new Point(0, 0)).X);
+    private static float CellPixels() => Math.Abs(Gm.PlayerInput.CellToScreen(new Point(1, 0)).X - Gm.PlayerInput.CellToScreen(new Point(0, 0)).X);
 
     // ---- the pointer ----
 
@@ -113,8 +101,8 @@ public sealed class TutorialRoadTests : IDisposable
 
     private static void Drag(Point from, Point to)
     {
-        var a = Board.PlayerInput.CellToScreen(from);
-        var b = Board.PlayerInput.CellToScreen(to);
+        var a = Gm.PlayerInput.CellToScreen(from);
+        var b = Gm.PlayerInput.CellToScreen(to);
         Input.SetPointer(a, true);
         GameLoop.StepFixed();
         Input.SetPointer(b, true);
@@ -130,7 +118,7 @@ public sealed class TutorialRoadTests : IDisposable
         public void DoubleTap(Point cell) { Strike(cell); Strike(cell); }
         public void TapScreen() => Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         public void Press(Button button) => Click(RectTransformUtility.GetScreenRect(button.GameObject.RectTransform!).Center);
-        public void Strike(Point cell) => Click(Board.PlayerInput.CellToScreen(cell));
+        public void Strike(Point cell) => Click(Gm.PlayerInput.CellToScreen(cell));
     }
 
     private static void EnterStageThroughTheLobby(int stage, InGameItemType booster = InGameItemType.None)
@@ -165,11 +153,11 @@ public sealed class TutorialRoadTests : IDisposable
         }
         GameObject.FindObjectsOfType<Button>().Single(b => b.Name == "Start").Press();
         Assert.True(GameLoop.StepUntil(() => GameManager.InstanceOrNull is { InGameState: not InGameStateType.Loading } && !Core.OnLoadingProcess, 60 * 30), $"stage {stage} did not open");
-        Assert.Equal(stage, Board.StageNumber);
+        Assert.Equal(stage, Gm.StageNumber);
         // The start banner shows before play begins, and the lesson waits for it.
         Assert.True(GameLoop.StepUntil(() => UIGameManager.InstanceOrNull?.StartNotification is { ActiveSelf: true }, 60 * 20), "no start banner");
-        Assert.False(Board.IsTutorialProcess);
-        Assert.True(GameLoop.StepUntil(() => Board.InGameState == InGameStateType.InProgress, 60 * 10), "play did not begin");
+        Assert.False(Gm.IsTutorialProcess);
+        Assert.True(GameLoop.StepUntil(() => Gm.InGameState == InGameStateType.InProgress, 60 * 10), "play did not begin");
     }
 
     /// <summary>A move the lesson does not show: the step's own block the other way, or a plain block beside it.</summary>
@@ -177,7 +165,7 @@ public sealed class TutorialRoadTests : IDisposable
     {
         var from = step.Kind is TutorialStepKind.Swap or TutorialStepKind.DoubleTap or TutorialStepKind.Strike ? step.Cell : new Point(4, 5);
         var away = new Point(2 * from.x - (step.Kind == TutorialStepKind.Swap ? step.Target.x : from.x + 1), 2 * from.y - (step.Kind == TutorialStepKind.Swap ? step.Target.y : from.y));
-        if (!Board.Board.HasCell(away)) away = new Point(from.x, from.y + (Board.Board.HasCell(new Point(from.x, from.y + 1)) ? 1 : -1));
+        if (!Gm.Board.HasCell(away)) away = new Point(from.x, from.y + (Gm.Board.HasCell(new Point(from.x, from.y + 1)) ? 1 : -1));
         return (from, away);
     }
 
@@ -193,14 +181,14 @@ public sealed class TutorialRoadTests : IDisposable
         PlayLesson(6, "Swap 5,5>5,6; Swap 5,6>5,7", InGameItemType.Booster_Bomb, () =>
         {
             placed.Clear();
-            Board.Census.CellsOfType(BlockType.IceCream, false, placed);
+            Gm.Census.CellsOfType(BlockType.IceCream, false, placed);
             if (placed.Count > 0) Assert.Fail($"a booster stands on {placed[0]} while the lesson runs");
         });
         Assert.True(GameLoop.StepUntil(() =>
         {
             placed.Clear();
-            Board.Census.CellsOfType(BlockType.IceCream, false, placed);
-            return placed.Count > 0 || Board.InGameState != InGameStateType.InProgress;
+            Gm.Census.CellsOfType(BlockType.IceCream, false, placed);
+            return placed.Count > 0 || Gm.InGameState != InGameStateType.InProgress;
         }, 60 * 10), "the bomb pair never came");
         Assert.NotEmpty(placed);
     }
@@ -210,22 +198,22 @@ public sealed class TutorialRoadTests : IDisposable
         // The refills are random: seeded here, the run does not hang on what the tests before it drew.
         Rng.Seed(stage);
         EnterStageThroughTheLobby(stage, booster);
-        var presenter = Board.CtrlTutorial!;
-        Assert.True(Board.IsTutorialProcess, $"stage {stage} runs no lesson");
+        var presenter = Gm.CtrlTutorial!;
+        Assert.True(Gm.IsTutorialProcess, $"stage {stage} runs no lesson");
         var menu = UIGameManager.InstanceOrNull!.CtrlMainMenu!;
 
         var seen = new List<string>();
         var mouse = new Mouse();
         var last = TutorialStep.Nothing;
         int frames = 0;
-        while (Board.IsTutorialProcess)
+        while (Gm.IsTutorialProcess)
         {
             Assert.True(++frames < 60 * 120, $"stage {stage}: the lesson did not end after {string.Join("; ", seen)}");
             whileTheLessonRuns?.Invoke();
-            var step = LessonFollower.Current(Board);
+            var step = LessonFollower.Current(Gm);
             bool due = step.Kind != TutorialStepKind.None && step != last
                 && (step.Kind is TutorialStepKind.Page or TutorialStepKind.HammerSlot
-                    || (step.Kind == TutorialStepKind.Strike ? Board.ActiveItem.State == ActiveItemState.Casting : Board.IsBoardStable(0.1f) && !Board.Swaps.Any));
+                    || (step.Kind == TutorialStepKind.Strike ? Gm.ActiveItem.State == ActiveItemState.Casting : Gm.IsBoardStable(0.1f) && !Gm.Swaps.Any));
             if (!due) { GameLoop.StepFixed(); continue; }
             last = step;
             seen.Add(Describe(step));
@@ -246,21 +234,21 @@ public sealed class TutorialRoadTests : IDisposable
             menu.OnClickOption();
             Assert.False(menu.IsOpenOption, $"stage {stage}: the options opened during the lesson");
             // Nor do the hammer slots take a tap of their own: none arms, disarms or shows its bubble.
-            var (itemState, armed) = (Board.ActiveItem.State, menu.SelectedActiveItemType);
+            var (itemState, armed) = (Gm.ActiveItem.State, menu.SelectedActiveItemType);
             foreach (var entry in menu.ActiveItems.Values) entry.OnClickSlot();
-            Assert.Equal(itemState, Board.ActiveItem.State);
+            Assert.Equal(itemState, Gm.ActiveItem.State);
             Assert.Equal(armed, menu.SelectedActiveItemType);
             Assert.All(menu.ActiveItems.Values, e => Assert.False(e.IsBubbleShown, $"stage {stage}: a slot answered a tap during the lesson"));
 
             // A move the lesson does not show changes nothing: another swap, or the armed hammer on another cell.
-            int moves = Board.MoveIndex, swaps = Board.Swaps.History.Count;
+            int moves = Gm.MoveIndex, swaps = Gm.Swaps.History.Count;
             var (wf, wt) = WrongMove(step);
             if (step.Kind == TutorialStepKind.Strike) mouse.Strike(wt); else Drag(wf, wt);
             GameLoop.StepFrames(20);
-            if (step.Kind == TutorialStepKind.Strike) Assert.Equal(ActiveItemState.Casting, Board.ActiveItem.State);
-            Assert.Equal(moves, Board.MoveIndex);
-            Assert.True(Board.Swaps.History.Count == swaps || !Board.Swaps.History[^1].Counted, $"stage {stage}, {Describe(step)}: the wrong swap {wf}>{wt} went through");
-            Assert.Equal(step, LessonFollower.Current(Board));
+            if (step.Kind == TutorialStepKind.Strike) Assert.Equal(ActiveItemState.Casting, Gm.ActiveItem.State);
+            Assert.Equal(moves, Gm.MoveIndex);
+            Assert.True(Gm.Swaps.History.Count == swaps || !Gm.Swaps.History[^1].Counted, $"stage {stage}, {Describe(step)}: the wrong swap {wf}>{wt} went through");
+            Assert.Equal(step, LessonFollower.Current(Gm));
 
             if (step.Kind == TutorialStepKind.HammerSlot)
             {
@@ -289,12 +277,12 @@ public sealed class TutorialRoadTests : IDisposable
                 var at = RectTransformUtility.GetScreenRect(mine!).Center;
                 var under = RectTransformUtility.GetScreenRect(original!).Center;
                 Assert.True(Vector2.Distance(at, under) < 2f, $"stage {stage}: the page's copy lies at {at}, what it copies at {under}");
-                Assert.Equal(copy.Goal is { } g ? Board.GetObjectiveCount(g).ToString() : menu.MoveCounterText, copy.Count!.Value);
+                Assert.Equal(copy.Goal is { } g ? Gm.GetObjectiveCount(g).ToString() : menu.MoveCounterText, copy.Count!.Value);
             }
 
             // Stage 201 speaks of the ice its tile is under, and of the rocket its swap makes.
             bool iceLesson = stage == 201 && step.Kind == TutorialStepKind.Swap;
-            if (iceLesson) Assert.True(Board.Board.HasTile(TutorialGamePlay201.TileCell, BlockType.TileIce), "stage 201 lifts no ice tile");
+            if (iceLesson) Assert.True(Gm.Board.HasTile(TutorialGamePlay201.TileCell, BlockType.TileIce), "stage 201 lifts no ice tile");
 
             // The shown move is taken: the lesson moves on.
             switch (step.Kind)
@@ -305,14 +293,14 @@ public sealed class TutorialRoadTests : IDisposable
                 case TutorialStepKind.HammerSlot: mouse.Press(step.Button!); break;
                 case TutorialStepKind.Strike: mouse.Strike(step.Cell); break;
             }
-            Assert.True(GameLoop.StepUntil(() => LessonFollower.Current(Board) != step || !Board.IsTutorialProcess, 60 * 5),
+            Assert.True(GameLoop.StepUntil(() => LessonFollower.Current(Gm) != step || !Gm.IsTutorialProcess, 60 * 5),
                 $"stage {stage}: {Describe(step)} was not taken");
             if (iceLesson)
                 Assert.True(GameLoop.StepUntil(() =>
                 {
                     var rockets = new List<Point>();
-                    Board.Census.CellsOfType(BlockType.RocketHorizontal, false, rockets);
-                    Board.Census.CellsOfType(BlockType.RocketVertical, false, rockets);
+                    Gm.Census.CellsOfType(BlockType.RocketHorizontal, false, rockets);
+                    Gm.Census.CellsOfType(BlockType.RocketVertical, false, rockets);
                     return rockets.Count > 0;
                 }, 60 * 3),
                     "the swap of stage 201 made no rocket");
@@ -320,14 +308,14 @@ public sealed class TutorialRoadTests : IDisposable
 
         Assert.Equal(steps, string.Join("; ", seen));
         Assert.True(presenter.RanToEnd, $"stage {stage}: the lesson was cut off");
-        Assert.Equal(InGameStateType.InProgress, Board.InGameState);
+        Assert.Equal(InGameStateType.InProgress, Gm.InGameState);
         Assert.False(presenter.Chat!.IsShown);
 
         // The interface is the player's again (once the board has settled; a dead board may reshuffle first).
         Assert.True(GameLoop.StepUntil(() =>
         {
-            if (Board.InGameState == InGameStateType.InProgress && Board.IsBoardStable(0.3f) && !menu.IsOpenOption) menu.OnClickOption();
-            return menu.IsOpenOption || Board.InGameState == InGameStateType.Result;
+            if (Gm.InGameState == InGameStateType.InProgress && Gm.IsBoardStable(0.3f) && !menu.IsOpenOption) menu.OnClickOption();
+            return menu.IsOpenOption || Gm.InGameState == InGameStateType.Result;
         }, 60 * 20), $"stage {stage}: the options stay locked after the lesson");
     }
 }
