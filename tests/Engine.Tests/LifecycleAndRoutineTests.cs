@@ -255,6 +255,111 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A component with one kept routine: each run logs its body and pass, waits a frame and ends.</summary>
+    private sealed class Kept : Component
+    {
+        public readonly List<string> Log = new();
+        public int Made;
+        public bool StopInside, Throw, Quiet;
+        public int Passes;
+        public KeptRoutine? Routine;
+
+        public IEnumerator<object?> Body()
+        {
+            int body = ++Made, pass = 0;
+            try
+            {
+                while (true)
+                {
+                    pass++;
+                    Passes++;
+                    if (Throw) throw new InvalidOperationException("boom");
+                    if (!Quiet) Log.Add($"body {body} pass {pass}");
+                    yield return null;
+                    if (StopInside) GameObject.SetActive(false);
+                    if (!Quiet) Log.Add($"body {body} done");
+                    yield return KeptRoutine.End;
+                }
+            }
+            finally { Log.Add($"body {body} left"); }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_each_time_from_the_top_of_one_body_and_never_again_a_body_stopped_part_way()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var kept = k.Routine = new KeptRoutine(k.Body);
+
+        kept.Run(k);
+        GameLoop.StepFixed();
+        kept.Run(k);
+        kept.Run(k); // the last run still goes on: this one gets a body of its own
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 1 pass 1", "body 1 done", "body 1 pass 2", "body 2 pass 1", "body 1 done", "body 2 done" }, k.Log);
+
+        // Stopped where it waits: its clean-up runs and the next run makes a fresh body.
+        k.Log.Clear();
+        kept.Run(k);
+        k.GameObject.SetActive(false);
+        k.GameObject.SetActive(true);
+        kept.Run(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 1 pass 3", "body 1 left", "body 3 pass 1", "body 3 done" }, k.Log);
+
+        // Stopped from inside on its way to the end of its run: the body is whole and goes on from the top.
+        k.Log.Clear();
+        k.StopInside = true;
+        kept.Run(k);
+        GameLoop.StepFixed();
+        k.StopInside = false;
+        k.GameObject.SetActive(true);
+        kept.Run(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 pass 2", "body 3 done", "body 3 pass 3", "body 3 done" }, k.Log);
+
+        // A run on an inactive owner does not start and leaves the body for the next.
+        k.Log.Clear();
+        k.GameObject.SetActive(false);
+        using (var log = Engine.Log.Capture()) kept.Run(k);
+        k.GameObject.SetActive(true);
+        kept.Run(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 pass 4", "body 3 done" }, k.Log);
+
+        // A run that fails takes its body with it.
+        k.Log.Clear();
+        k.Throw = true;
+        using (var log = Engine.Log.Capture())
+        {
+            kept.Run(k);
+            Assert.Contains(log.Errors, e => e.Contains("boom"));
+        }
+        k.Throw = false;
+        kept.Run(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 left", "body 4 pass 1", "body 4 done" }, k.Log);
+    }
+
+    [Fact]
+    public void Running_a_kept_routine_again_makes_no_new_object()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var kept = new KeptRoutine(k.Body);
+        k.Quiet = true;
+        kept.Run(k);
+        RoutineRunner.Tick(endOfFrame: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            kept.Run(k);
+            RoutineRunner.Tick(endOfFrame: false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, k.Made);
+        Assert.Equal(101, k.Passes);
+    }
+
     [Fact]
     public void Nested_routines_resume_each_level_once_the_one_inside_it_ends()
     {

@@ -57,16 +57,14 @@ public class InGameGoalParticle : ObjectPoolEntry
             Trail.Restart();
             Trail.Tint = TrailTint(ColorType);
         }
-        _takeOff?.Cancel();
-        _takeOff = Invoke(_startDelay, _takeOffAction ??= TakeOff);
+        _takeOff = InvokeAgain(_takeOff, _startDelay, _takeOffAction ??= TakeOff);
         ResetLocalScale();
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        _takeOff?.Cancel();
-        _takeOff = null;
+        _takeOff?.Cancel(); // kept to be set again at the next use
         _onFlying = false;
         StopAllRoutines();
     }
