@@ -255,75 +255,85 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    /// <summary>A component with one kept routine: each run logs its body and pass, waits a frame and ends.</summary>
+    /// <summary>A component that kept runs log to: each run logs its body and pass, waits a frame and ends.</summary>
     private sealed class Kept : Component
     {
         public readonly List<string> Log = new();
-        public int Made;
-        public bool StopInside, Throw, Quiet;
-        public int Passes;
-        public KeptRoutine? Routine;
+        public bool StopInside, Throw;
+    }
 
-        public IEnumerator<object?> Body()
+    private sealed class KeptBodies
+    {
+        public int Made, Passes;
+        public bool Quiet;
+        public readonly KeptRoutine<Kept> Routine;
+        public KeptBodies() => Routine = new KeptRoutine<Kept>(run => Body(run, ++Made));
+
+        private IEnumerator<object?> Body(KeptRoutine<Kept>.Run run, int body)
         {
-            int body = ++Made, pass = 0;
+            int pass = 0;
             try
             {
                 while (true)
                 {
                     pass++;
                     Passes++;
-                    if (Throw) throw new InvalidOperationException("boom");
-                    if (!Quiet) Log.Add($"body {body} pass {pass}");
+                    if (run.Owner.Throw) throw new InvalidOperationException("boom");
+                    if (!Quiet) run.Owner.Log.Add($"body {body} pass {pass}");
                     yield return null;
-                    if (StopInside) GameObject.SetActive(false);
-                    if (!Quiet) Log.Add($"body {body} done");
+                    if (run.Owner.StopInside) run.Owner.GameObject.SetActive(false);
+                    if (!Quiet) run.Owner.Log.Add($"body {body} done");
                     yield return KeptRoutine.End;
                 }
             }
-            finally { Log.Add($"body {body} left"); }
+            finally { run.Owner?.Log.Add($"body {body} left"); }
         }
     }
 
     [Fact]
-    public void A_kept_routine_runs_each_time_from_the_top_of_one_body_and_never_again_a_body_stopped_part_way()
+    public void A_kept_routine_runs_each_time_from_the_top_of_a_resting_body_and_never_again_a_body_stopped_part_way()
     {
         var k = new GameObject("k").AddComponent<Kept>();
-        var kept = k.Routine = new KeptRoutine(k.Body);
+        var other = new GameObject("other").AddComponent<Kept>();
+        var bodies = new KeptBodies();
+        var kept = bodies.Routine;
 
-        kept.Run(k);
+        kept.Start(k);
         GameLoop.StepFixed();
-        kept.Run(k);
-        kept.Run(k); // the last run still goes on: this one gets a body of its own
+        kept.Start(other); // the body that rested serves any component
+        kept.Start(k); // the last run still goes on: this one gets a body of its own
         GameLoop.StepFixed();
-        Assert.Equal(new[] { "body 1 pass 1", "body 1 done", "body 1 pass 2", "body 2 pass 1", "body 1 done", "body 2 done" }, k.Log);
+        Assert.Equal(new[] { "body 1 pass 1", "body 1 done", "body 2 pass 1", "body 2 done" }, k.Log);
+        Assert.Equal(new[] { "body 1 pass 2", "body 1 done" }, other.Log);
+        Assert.Equal(2, kept.Resting);
 
-        // Stopped where it waits: its clean-up runs and the next run makes a fresh body.
+        // Stopped where it waits: its clean-up runs and the body is not used again.
         k.Log.Clear();
-        kept.Run(k);
+        kept.Start(k);
         k.GameObject.SetActive(false);
         k.GameObject.SetActive(true);
-        kept.Run(k);
+        kept.Start(k);
+        kept.Start(k);
         GameLoop.StepFixed();
-        Assert.Equal(new[] { "body 1 pass 3", "body 1 left", "body 3 pass 1", "body 3 done" }, k.Log);
+        Assert.Equal(new[] { "body 2 pass 2", "body 2 left", "body 1 pass 3", "body 3 pass 1", "body 1 done", "body 3 done" }, k.Log);
 
         // Stopped from inside on its way to the end of its run: the body is whole and goes on from the top.
         k.Log.Clear();
         k.StopInside = true;
-        kept.Run(k);
+        kept.Start(k);
         GameLoop.StepFixed();
         k.StopInside = false;
         k.GameObject.SetActive(true);
-        kept.Run(k);
+        kept.Start(k);
         GameLoop.StepFixed();
         Assert.Equal(new[] { "body 3 pass 2", "body 3 done", "body 3 pass 3", "body 3 done" }, k.Log);
 
         // A run on an inactive owner does not start and leaves the body for the next.
         k.Log.Clear();
         k.GameObject.SetActive(false);
-        using (var log = Engine.Log.Capture()) kept.Run(k);
+        using (var log = Engine.Log.Capture()) kept.Start(k);
         k.GameObject.SetActive(true);
-        kept.Run(k);
+        kept.Start(k);
         GameLoop.StepFixed();
         Assert.Equal(new[] { "body 3 pass 4", "body 3 done" }, k.Log);
 
@@ -332,32 +342,32 @@ public class LifecycleAndRoutineTests : EngineTestBase
         k.Throw = true;
         using (var log = Engine.Log.Capture())
         {
-            kept.Run(k);
+            kept.Start(k);
             Assert.Contains(log.Errors, e => e.Contains("boom"));
         }
         k.Throw = false;
-        kept.Run(k);
+        kept.Start(k);
+        kept.Start(k);
         GameLoop.StepFixed();
-        Assert.Equal(new[] { "body 3 left", "body 4 pass 1", "body 4 done" }, k.Log);
+        Assert.Equal(new[] { "body 3 left", "body 1 pass 4", "body 4 pass 1", "body 1 done", "body 4 done" }, k.Log);
     }
 
     [Fact]
     public void Running_a_kept_routine_again_makes_no_new_object()
     {
         var k = new GameObject("k").AddComponent<Kept>();
-        var kept = new KeptRoutine(k.Body);
-        k.Quiet = true;
-        kept.Run(k);
+        var bodies = new KeptBodies { Quiet = true };
+        bodies.Routine.Start(k);
         RoutineRunner.Tick(endOfFrame: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
-            kept.Run(k);
+            bodies.Routine.Start(k);
             RoutineRunner.Tick(endOfFrame: false);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(1, k.Made);
-        Assert.Equal(101, k.Passes);
+        Assert.Equal(1, bodies.Made);
+        Assert.Equal(101, bodies.Passes);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class Routine : IYieldInstruction
     // A kept routine's run: its body goes back to the kept routine when it yields KeptRoutine.End.
     internal KeptRoutine? _kept;
     internal IEnumerator? _keptBody;
+    internal object? _keptRun;
     // The routine whose MoveNext is under way, and whether the kept body was stopped from inside while it ran: its
     // clean-up then waits until it has stopped somewhere (none at all when that is the end of its run).
     private IEnumerator? _moving;
@@ -51,6 +52,7 @@ public sealed class Routine : IYieldInstruction
     {
         _kept = null;
         _keptBody = null;
+        _keptRun = null;
         _keptBodyStoppedInside = false;
         Owner = null;
         Error = null;
@@ -226,9 +228,10 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Gives a kept body that has not moved, or that ended its run, back to its kept routine.</summary>
     internal void ParkKeptBody()
     {
-        _kept?.Park(_keptBody!);
+        _kept?.Park(_keptRun!);
         _kept = null;
         _keptBody = null;
+        _keptRun = null;
         _keptBodyStoppedInside = false;
     }
 
@@ -265,7 +268,7 @@ public static class RoutineRunner
 
     /// <summary>Starts a routine whose handle no one keeps: its object is used again once it is over. A kept
     /// routine's body goes back to it when it yields <see cref="KeptRoutine.End"/>.</summary>
-    internal static void Run(Component owner, IEnumerator body, KeptRoutine? kept = null)
+    internal static void Run(Component owner, IEnumerator body, KeptRoutine? kept = null, object? keptRun = null)
     {
         Routine r;
         if (_free.Count > 0)
@@ -277,6 +280,7 @@ public static class RoutineRunner
         r._pooled = true;
         r._kept = kept;
         r._keptBody = kept == null ? null : body;
+        r._keptRun = keptRun;
         Begin(r);
     }
 

@@ -18,7 +18,7 @@ public sealed class BlockSwaps
     public BlockSwaps(GameManager gm) { _gm = gm; }
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
-    public List<(Point Source, Point Target, bool Counted)> History { get; } = new();
+    public List<(Point Source, Point Target, bool Counted)> History { get; } = new(32);
 
     private BoardState Board => _gm.Board;
 
@@ -171,14 +171,43 @@ public sealed class BlockSwaps
     /// way, each only while it is still on the board.</summary>
     private IEnumerator<object?> Slide(Block? a, int aId, Vector2 from, Vector2 to, Block? b, int bId)
     {
-        float timer = 0;
-        while (timer < SlideSeconds)
+        var slide = FrameStep.Take<SlideStep>(_freeSlides);
+        slide.Set(this, a, aId, from, to, b, bId);
+        return slide;
+    }
+
+    // Every swap slides once or twice: the slides' steps are used again, by any board.
+    private static readonly Stack<FrameStep> _freeSlides = new();
+
+    private sealed class SlideStep : FrameStep
+    {
+        private BlockSwaps _swaps = null!;
+        private Block? _a, _b;
+        private int _aId, _bId;
+        private Vector2 _from, _to;
+        private float _timer;
+
+        public void Set(BlockSwaps swaps, Block? a, int aId, Vector2 from, Vector2 to, Block? b, int bId)
         {
-            timer += Time.DeltaTime;
-            float t = Math.Clamp(timer / SlideSeconds, 0, 1);
-            if (StillOnBoard(a, aId)) SetObjectPosition(a!, from + (to - from) * t);
-            if (StillOnBoard(b, bId)) SetObjectPosition(b!, to + (from - to) * t);
-            yield return null;
+            _swaps = swaps;
+            (_a, _aId, _b, _bId, _from, _to) = (a, aId, b, bId, from, to);
+            _timer = 0;
+        }
+
+        protected override bool Step()
+        {
+            if (_timer >= SlideSeconds) return false;
+            _timer += Time.DeltaTime;
+            float t = Math.Clamp(_timer / SlideSeconds, 0, 1);
+            if (_swaps.StillOnBoard(_a, _aId)) SetObjectPosition(_a!, _from + (_to - _from) * t);
+            if (_swaps.StillOnBoard(_b, _bId)) SetObjectPosition(_b!, _to + (_from - _to) * t);
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _swaps = null!;
+            _a = _b = null;
         }
     }
 
