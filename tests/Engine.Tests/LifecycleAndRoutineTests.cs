@@ -353,6 +353,26 @@ public class LifecycleAndRoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_kept_run_yielded_as_a_step_ends_at_the_end_of_its_pass_and_the_routine_goes_on_in_that_frame()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var bodies = new KeptBodies();
+        IEnumerator<object?> Outer(string name)
+        {
+            k.Log.Add($"{name} {Time.FrameCount}");
+            yield return bodies.Routine.Take(k);
+            k.Log.Add($"{name} {Time.FrameCount}");
+        }
+        k.RunRoutine(Outer("a"));
+        GameLoop.StepFixed();
+        k.RunRoutine(Outer("b"));
+        GameLoop.StepFixed();
+        int f = Time.FrameCount;
+        Assert.Equal(new[] { $"a {f - 2}", "body 1 pass 1", "body 1 done", $"a {f - 1}", $"b {f - 1}", "body 1 pass 2", "body 1 done", $"b {f}" }, k.Log);
+        Assert.Equal(1, bodies.Routine.Resting);
+    }
+
+    [Fact]
     public void Running_a_kept_routine_again_makes_no_new_object()
     {
         var k = new GameObject("k").AddComponent<Kept>();

@@ -23,14 +23,6 @@ public sealed class Routine : IYieldInstruction
     private bool _linked;
     // Started by RunRoutine: no one holds it, so once it has left the running list it goes back to the free list.
     internal bool _pooled;
-    // A kept routine's run: its body goes back to the kept routine when it yields KeptRoutine.End.
-    internal KeptRoutine? _kept;
-    internal IEnumerator? _keptBody;
-    internal object? _keptRun;
-    // The routine whose MoveNext is under way, and whether the kept body was stopped from inside while it ran: its
-    // clean-up then waits until it has stopped somewhere (none at all when that is the end of its run).
-    private IEnumerator? _moving;
-    private bool _keptBodyStoppedInside;
 
     internal Routine(Component? owner, IEnumerator body)
     {
@@ -50,10 +42,6 @@ public sealed class Routine : IYieldInstruction
     /// <summary>Drops what a finished routine from the free list still holds.</summary>
     internal void Clear()
     {
-        _kept = null;
-        _keptBody = null;
-        _keptRun = null;
-        _keptBodyStoppedInside = false;
         Owner = null;
         Error = null;
         ClearStack();
@@ -134,26 +122,15 @@ public sealed class Routine : IYieldInstruction
         Unwind();
     }
 
-    /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged. A kept
-    /// body stopped from inside, while it runs, is disposed once it has stopped, unless that is the end of its run.</summary>
+    /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged.</summary>
     private void Unwind()
     {
         while (Depth > 0)
         {
             var e = Pop();
-            if (ReferenceEquals(e, _moving) && ReferenceEquals(e, _keptBody))
-            {
-                _keptBodyStoppedInside = true;
-                continue;
-            }
-            Dispose(e);
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Log.Error($"Clean-up of a routine of {Owner?.ToString() ?? "engine"} failed: {ex}"); }
         }
-    }
-
-    private void Dispose(IEnumerator e)
-    {
-        try { (e as IDisposable)?.Dispose(); }
-        catch (Exception ex) { Log.Error($"Clean-up of a routine of {Owner?.ToString() ?? "engine"} failed: {ex}"); }
     }
 
     /// <summary>True when the current wait is over.</summary>
@@ -180,11 +157,9 @@ public sealed class Routine : IYieldInstruction
             if (Depth == 0) { Finish(); return; }
             var top = Top;
             bool moved;
-            _moving = top;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _moving = null;
                 Error = e;
                 Log.Error($"Routine of {Owner?.ToString() ?? "engine"} failed: {e}");
                 // The routine that threw has run its own clean-up; the ones it was nested in still wait in theirs.
@@ -193,21 +168,7 @@ public sealed class Routine : IYieldInstruction
                 Finish();
                 return;
             }
-            _moving = null;
-            if (moved && ReferenceEquals(top.Current, KeptRoutine.End))
-            {
-                // This run of a kept body is over (also when it was stopped from inside on its way there).
-                if (ReferenceEquals(top, _keptBody)) ParkKeptBody();
-                if (!IsRunning) return;
-                Pop();
-                continue;
-            }
-            if (!IsRunning)
-            {
-                // Stopped from inside.
-                if (_keptBodyStoppedInside && ReferenceEquals(top, _keptBody)) Dispose(top);
-                return;
-            }
+            if (!IsRunning) return; // stopped from inside
             if (!moved) { Pop(); continue; }
             var y = top.Current;
             switch (y)
@@ -223,24 +184,6 @@ public sealed class Routine : IYieldInstruction
                     _wait = y; return;
             }
         }
-    }
-
-    /// <summary>Gives a kept body that has not moved, or that ended its run, back to its kept routine.</summary>
-    internal void ParkKeptBody()
-    {
-        _kept?.Park(_keptRun!);
-        _kept = null;
-        _keptBody = null;
-        _keptRun = null;
-        _keptBodyStoppedInside = false;
-    }
-
-    /// <summary>A kept body whose run could not start has not moved: it goes back as it was, at the end of its last run.</summary>
-    internal void ParkUnstarted()
-    {
-        if (_kept == null) return;
-        ParkKeptBody();
-        ClearStack();
     }
 
     private void Finish()
@@ -266,9 +209,8 @@ public static class RoutineRunner
 
     internal static Routine Start(Component? owner, IEnumerator body) => Begin(new Routine(owner, body));
 
-    /// <summary>Starts a routine whose handle no one keeps: its object is used again once it is over. A kept
-    /// routine's body goes back to it when it yields <see cref="KeptRoutine.End"/>.</summary>
-    internal static void Run(Component owner, IEnumerator body, KeptRoutine? kept = null, object? keptRun = null)
+    /// <summary>Starts a routine whose handle no one keeps: its object is used again once it is over.</summary>
+    internal static void Run(Component owner, IEnumerator body)
     {
         Routine r;
         if (_free.Count > 0)
@@ -278,9 +220,6 @@ public static class RoutineRunner
         }
         else r = new Routine(owner, body);
         r._pooled = true;
-        r._kept = kept;
-        r._keptBody = kept == null ? null : body;
-        r._keptRun = keptRun;
         Begin(r);
     }
 
@@ -292,7 +231,6 @@ public static class RoutineRunner
         if (owner != null && !owner.IsActiveAndEnabled)
         {
             Log.Warning($"Routine couldn't be started because {owner} is inactive");
-            r.ParkUnstarted();
             r.Stop();
             // Never in the running list, so it is not given back there.
             if (r._pooled) GiveBack(r);

@@ -437,16 +437,14 @@ public class BlockNormal : Block
         else
         {
             gm.Blasts.Add(Coord, 0.4f, CellOccupationFlag.Occupation);
-            _pressedInto = sourceCoord;
-            _destroyPressed.Start(this);
+            _destroyPressed.Start(this, sourceCoord);
         }
     }
 
     // Blocks are cleared all the time: the clearing routines' bodies are kept and run again, for any block.
     private static readonly KeptRoutine<BlockNormal> _destroy = new(static run => DestroyProcess(run));
-    private static readonly KeptRoutine<BlockNormal> _destroyPressed = new(static run => DestroyBombClusterProcess(run));
+    private static readonly KeptRoutine<BlockNormal, Point> _destroyPressed = new(static run => DestroyBombClusterProcess(run));
     private static readonly WaitForSeconds _pressSourceWait = new(0.2f);
-    private Point _pressedInto;
 
     private static IEnumerator<object?> DestroyProcess(KeptRoutine<BlockNormal>.Run run)
     {
@@ -465,14 +463,14 @@ public class BlockNormal : Block
         }
     }
 
-    /// <summary>A block of a shape that makes a special: pressed into the special's cell, or gone after a moment when
-    /// it is that cell.</summary>
-    private static IEnumerator<object?> DestroyBombClusterProcess(KeptRoutine<BlockNormal>.Run run)
+    /// <summary>A block of a shape that makes a special: pressed into the special's cell (the run's value), or gone
+    /// after a moment when it is that cell.</summary>
+    private static IEnumerator<object?> DestroyBombClusterProcess(KeptRoutine<BlockNormal, Point>.Run run)
     {
         while (true)
         {
             BlockNormal? block = run.Owner;
-            var sourceCoord = block._pressedInto;
+            var sourceCoord = run.Args;
             block.AssignSortingOrder(_kClusterDestroyOrderInLayer);
             if (block.Coord == sourceCoord)
             {

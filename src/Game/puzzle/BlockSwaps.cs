@@ -94,77 +94,99 @@ public sealed class BlockSwaps
 
     private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && Board.Blocks.TryGetValue(id, out var info) && info.Controller == b;
 
-    public IEnumerator<object?> Process(Point source, Point target)
+    /// <summary>A swap from <paramref name="source"/> to <paramref name="target"/>, to be started (or yielded) once.</summary>
+    public IEnumerator<object?> Process(Point source, Point target) => _process.Take(_gm, new SwapRun(this, source, target));
+
+    // Every move is a swap: the swap's body is kept and run again, for any board.
+    private readonly record struct SwapRun(BlockSwaps Swaps, Point Source, Point Target);
+    private static readonly KeptRoutine<GameManager, SwapRun> _process = new(static run => Process(run));
+
+    private static IEnumerator<object?> Process(KeptRoutine<GameManager, SwapRun>.Run run)
     {
-        var gm = _gm;
-        var src = gm.GetBlockController(source);
-        var tgt = gm.GetBlockController(target);
-        if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
-            || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
-            || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
+        while (true)
         {
-            gm.PlayerInput.Forget();
-            Remove(source);
-            yield break;
-        }
-        if (!Register(source, target))
-        {
-            Log.Error("BlockSwapProcess 1");
-            yield break;
-        }
-        int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
-        Board.SetBlockAt(target, srcId);
-        if (src != null) src.Coord = target;
-        Board.SetBlockAt(source, tgtId);
-        if (tgt != null) tgt.Coord = source;
-        src?.OnStartSwap(source, true);
-        tgt?.OnStartSwap(target, false);
-
-        var ps = GameManager.CalculateCellPostion(source);
-        var pt = GameManager.CalculateCellPostion(target);
-        CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
-        BoardSound.PlayLimited("Puzzle_Block_Swap");
-        yield return Slide(src, srcId, ps, pt, tgt, tgtId);
-
-        bool srcAlive = StillOnBoard(src, srcId), tgtAlive = StillOnBoard(tgt, tgtId);
-        var srcNow = srcAlive ? src : null;
-        var tgtNow = tgtAlive ? tgt : null;
-        if (BlockSwaps.CanPair(srcNow, tgtNow))
-        {
-            bool found = false;
-            if (srcNow is { BlockType: BlockType.Normal })
-                found = gm.ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
-            if (tgtNow is { BlockType: BlockType.Normal } && StillOnBoard(tgt, tgtId))
-                found |= gm.ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
-            bool fired = false;
-            if (srcNow != null) fired |= srcNow.OnSwap(found);
-            if (tgtNow != null) fired |= tgtNow.OnSwap(found);
-            if (found || fired)
+            var (swaps, source, target) = run.Args;
+            GameManager? gm = run.Owner;
+            var src = gm.GetBlockController(source);
+            var tgt = gm.GetBlockController(target);
+            if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
+                || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
+                || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
             {
-                gm.AddMoveIndex();
-                srcNow?.OnEndSwap();
-                tgtNow?.OnEndSwap();
-                Remove(source);
-                History.Add((source, target, true));
-                yield break;
+                gm.PlayerInput.Forget();
+                swaps.Remove(source);
             }
-        }
+            else if (!swaps.Register(source, target))
+            {
+                Log.Error("BlockSwapProcess 1");
+            }
+            else
+            {
+                int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
+                swaps.Board.SetBlockAt(target, srcId);
+                if (src != null) src.Coord = target;
+                swaps.Board.SetBlockAt(source, tgtId);
+                if (tgt != null) tgt.Coord = source;
+                src?.OnStartSwap(source, true);
+                tgt?.OnStartSwap(target, false);
 
-        // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
-        // so no dead id is written into a cell.
-        srcAlive = StillOnBoard(src, srcId);
-        tgtAlive = StillOnBoard(tgt, tgtId);
-        Board.SetBlockAt(source, srcAlive ? srcId : -1);
-        if (srcAlive) src!.Coord = source;
-        Board.SetBlockAt(target, tgtAlive ? tgtId : -1);
-        if (tgtAlive) tgt!.Coord = target;
-        if (srcAlive) src!.OnReturnSwap(true);
-        if (tgtAlive) tgt!.OnReturnSwap(false);
-        yield return Slide(src, srcId, pt, ps, tgt, tgtId);
-        if (StillOnBoard(src, srcId)) src!.OnEndSwap();
-        if (StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
-        Remove(source);
-        History.Add((source, target, false));
+                var ps = GameManager.CalculateCellPostion(source);
+                var pt = GameManager.CalculateCellPostion(target);
+                swaps.CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
+                BoardSound.PlayLimited("Puzzle_Block_Swap");
+                yield return swaps.Slide(src, srcId, ps, pt, tgt, tgtId);
+
+                bool srcAlive = swaps.StillOnBoard(src, srcId), tgtAlive = swaps.StillOnBoard(tgt, tgtId);
+                var srcNow = srcAlive ? src : null;
+                var tgtNow = tgtAlive ? tgt : null;
+                bool stays = false;
+                if (BlockSwaps.CanPair(srcNow, tgtNow))
+                {
+                    bool found = false;
+                    if (srcNow is { BlockType: BlockType.Normal })
+                        found = gm.ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+                    if (tgtNow is { BlockType: BlockType.Normal } && swaps.StillOnBoard(tgt, tgtId))
+                        found |= gm.ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+                    bool fired = false;
+                    if (srcNow != null) fired |= srcNow.OnSwap(found);
+                    if (tgtNow != null) fired |= tgtNow.OnSwap(found);
+                    if (found || fired)
+                    {
+                        gm.AddMoveIndex();
+                        srcNow?.OnEndSwap();
+                        tgtNow?.OnEndSwap();
+                        swaps.Remove(source);
+                        swaps.History.Add((source, target, true));
+                        stays = true;
+                    }
+                }
+
+                if (!stays)
+                {
+                    // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
+                    // so no dead id is written into a cell.
+                    srcAlive = swaps.StillOnBoard(src, srcId);
+                    tgtAlive = swaps.StillOnBoard(tgt, tgtId);
+                    swaps.Board.SetBlockAt(source, srcAlive ? srcId : -1);
+                    if (srcAlive) src!.Coord = source;
+                    swaps.Board.SetBlockAt(target, tgtAlive ? tgtId : -1);
+                    if (tgtAlive) tgt!.Coord = target;
+                    if (srcAlive) src!.OnReturnSwap(true);
+                    if (tgtAlive) tgt!.OnReturnSwap(false);
+                    yield return swaps.Slide(src, srcId, pt, ps, tgt, tgtId);
+                    if (swaps.StillOnBoard(src, srcId)) src!.OnEndSwap();
+                    if (swaps.StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
+                    swaps.Remove(source);
+                    swaps.History.Add((source, target, false));
+                }
+                srcNow = tgtNow = null;
+            }
+            // A resting body holds no board.
+            src = tgt = null;
+            swaps = null!;
+            gm = null;
+            yield return KeptRoutine.End;
+        }
     }
 
     /// <summary>Slides the first block from <paramref name="from"/> to <paramref name="to"/> and the second the other
