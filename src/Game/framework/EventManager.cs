@@ -33,24 +33,26 @@ public class EventManager : Singleton<EventManager>
     public int MaxDeliveriesPerFrame = 512;
 
     // A handler is its object and its method, whatever delegate type carries it. Two delegates of one type compare
-    // by object and method without reflection. Two of different types on one object can only be one method when
-    // that method takes an event type others derive from (a handler's parameter is its delegate's event type or a
-    // base of it); the event types are sealed, so only an object with such a method asks for the delegates'
-    // methods (a delegate's method is looked up by reflection the first time it is asked for, and pieces make new
-    // delegates every episode). On every other object a handler is also told apart by its delegate type, and its
-    // hash says so: a piece's handlers of several event types then stand apart in the table.
+    // by object and method without reflection. Two of different event types on one object can only be one method
+    // when that method's event parameter is a type both events convert to: a proper base or interface of an event
+    // type, or an event type others derive from. Only a delegate whose object has such a method for its own event
+    // type asks for the delegates' methods (a delegate's method is looked up by reflection the first time it is
+    // asked for, and pieces make new delegates every life); every other handler is also told apart by its delegate
+    // type, and its hash says so, so a piece's handlers of several event types stand apart in the table.
     private readonly struct HandlerKey : IEquatable<HandlerKey>
     {
         private readonly Delegate _handler;
         private readonly object? _target;
         private readonly int _hash;
+        private readonly bool _mayShareMethod;
 
         private HandlerKey(Delegate handler)
         {
             _handler = handler;
             _target = handler.Target;
+            _mayShareMethod = _target == null || MayShareMethod(_target.GetType(), handler.GetType());
             int hash = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_target);
-            if (_target != null && !HandlesSeveralEventTypes(_target.GetType())) hash = HashCode.Combine(hash, handler.GetType());
+            if (!_mayShareMethod) hash = HashCode.Combine(hash, handler.GetType());
             _hash = hash;
         }
 
@@ -62,7 +64,7 @@ public class EventManager : Singleton<EventManager>
             if (ReferenceEquals(a, b)) return true;
             if (!ReferenceEquals(_target, other._target)) return false;
             if (a.GetType() == b.GetType()) return a.Equals(b);
-            if (_target != null && !HandlesSeveralEventTypes(_target.GetType())) return false;
+            if (!_mayShareMethod || !other._mayShareMethod) return false;
             return a.Method == b.Method;
         }
 
@@ -70,16 +72,19 @@ public class EventManager : Singleton<EventManager>
         public override int GetHashCode() => _hash;
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _severalEventTypes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Target, Type Delegate), bool> _mayShareMethod = new();
 
-    /// <summary>True when a type (with its bases) has a method that delegates of two event types could both carry: a
-    /// void one whose event parameter (its only one, or the second of a static method bound to its first) is an
-    /// event type that is not sealed, a base of the events, an interface or a type parameter.</summary>
-    private static bool HandlesSeveralEventTypes(Type type) => _severalEventTypes.GetOrAdd(type, static t =>
+    /// <summary>True when the target's type (with its bases) has a method that a handler of this delegate type could
+    /// share with a handler of another event type: a void one whose event parameter (its only one, or the second of a
+    /// static method bound to its first) takes the delegate's event type and is not that type itself when it is
+    /// sealed. A generic method's parameter does not count: each event type binds its own instance of it.</summary>
+    private static bool MayShareMethod(Type target, Type delegateType) => _mayShareMethod.GetOrAdd((target, delegateType), static key =>
     {
+        if (!key.Delegate.IsGenericType || key.Delegate.GetGenericTypeDefinition() != typeof(EventDelegate<>)) return true;
+        var eventType = key.Delegate.GetGenericArguments()[0];
         const System.Reflection.BindingFlags declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static |
             System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        for (var ty = t; ty != null; ty = ty.BaseType)
+        for (var ty = key.Target; ty != null; ty = ty.BaseType)
             foreach (var m in ty.GetMethods(declared))
             {
                 if (m.ReturnType != typeof(void)) continue;
@@ -87,8 +92,8 @@ public class EventManager : Singleton<EventManager>
                 int events = m.IsStatic ? 2 : 1;
                 if (ps.Length != events) continue;
                 var p = ps[events - 1].ParameterType;
-                if (p.IsGenericParameter || p.IsInterface || p.IsAssignableFrom(typeof(GameEvent))) return true;
-                if (typeof(GameEvent).IsAssignableFrom(p) && !p.IsSealed) return true;
+                if (p.IsGenericParameter || !p.IsAssignableFrom(eventType)) continue;
+                if (p != eventType || !eventType.IsSealed) return true;
             }
         return false;
     });
@@ -120,11 +125,13 @@ public class EventManager : Singleton<EventManager>
     private int _lastOverflowWarningFrame = -1;
 
     // Pieces come and go from pools all the time, and each subscribes anew when it is taken: the subscriptions and
-    // the per-type lists are reused rather than made each time. One that was taken off goes back for reuse only
-    // when no delivery is under way, since a delivery's walk may still hold it.
-    private readonly Stack<Subscription> _freeSubscriptions = new();
+    // the per-type lists are reused rather than made each time, by the next bus too (each episode of play builds its
+    // scene, and its bus, afresh). One that was taken off goes back for reuse only when no delivery of its bus is
+    // under way, since a delivery's walk may still hold it; a bus that goes away with subscriptions leaves them to
+    // the collector.
+    private static readonly Stack<Subscription> _freeSubscriptions = new();
     private readonly List<Subscription> _retiredSubscriptions = new();
-    private readonly Stack<List<Subscription>> _freeLists = new();
+    private static readonly Stack<List<Subscription>> _freeLists = new();
     private int _deliveries;
 
     public override int UpdateOrder => UpdateOrders.EventDelivery;

@@ -92,7 +92,7 @@ public class InGameGoalParticle : ObjectPoolEntry
     protected Point StartCell()
     {
         var cell = StartCoord;
-        if (IsColourGoal && ClusterId >= 0 && GameManager.InstanceOrNull is { } gm && gm.GetClusterHistory(ClusterId, out var h) && h != null
+        if (IsColourGoal && ClusterId >= 0 && GameManager.InstanceOrNull is { } gm && gm.GetClusterHistory(ClusterId, out var h)
             && h.ClusterType != ClusterType.Row3)
             cell = h.BombCoord;
         return cell;
@@ -111,23 +111,23 @@ public class InGameGoalParticle : ObjectPoolEntry
             case GameObjectiveType.Yoyo: return 0.65f;
         }
         if (!IsColourGoal) return 0;
-        if (ClusterId < 0 || GameManager.InstanceOrNull is not { } gm || !gm.GetClusterHistory(ClusterId, out var h) || h == null || h.Coords.Count == 0)
+        if (ClusterId < 0 || GameManager.InstanceOrNull is not { } gm || !gm.GetClusterHistory(ClusterId, out var h) || h.Coords.Length == 0)
             return 0;
         return DelayFor(h.ClusterType, h.Coords, StartCoord);
     }
 
     /// <summary>Take-off delay of a unit of a match: along a run of three by its place from the run's start, else by its place in the match.</summary>
-    public static float DelayFor(ClusterType type, IReadOnlyList<Point> coords, Point start)
+    public static float DelayFor(ClusterType type, ReadOnlySpan<Point> coords, Point start)
     {
         if (type == ClusterType.Row3)
         {
-            if (coords.Count < 3) return 0;
+            if (coords.Length < 3) return 0;
             bool horizontal = coords[0].x != coords[1].x;
             int min = horizontal ? start.x : start.y;
             foreach (var c in coords) min = Math.Min(min, horizontal ? c.x : c.y);
             return ((horizontal ? start.x : start.y) - min) * 0.07f;
         }
-        for (int i = 0; i < coords.Count; i++)
+        for (int i = 0; i < coords.Length; i++)
             if (coords[i] == start) return i * 0.1f;
         return 0;
     }

@@ -10,9 +10,8 @@ public partial class Block
 {
     protected override void Update()
     {
-        if (_asleep) CatchUp(Time.FrameCount - 1);
-        _lastRunFrame = Time.FrameCount;
-        if (_grabTimer > 0) _grabTimer -= Time.DeltaTime;
+        _sleep.BeginFrame();
+        _touches.Tick(Time.DeltaTime);
         var gm = Gm;
         if (gm != null && gm.InGameState == InGameStateType.Reshuffle)
         {
@@ -31,10 +30,7 @@ public partial class Block
 
     protected void UpdateIdleState()
     {
-        if (!EnableFill) return;
-        _occupyingTimer += Time.DeltaTime;
-        if (_occupyingTimer < _kOccupyingTick) return;
-        _occupyingTimer = 0;
+        if (!EnableFill || !_fillPoll.Due(Time.DeltaTime)) return;
         var gm = Gm;
         if (gm == null) return;
         if (!_maySleep)
@@ -50,32 +46,20 @@ public partial class Block
         if (result == BlockFillResult.Fill) AssignStateFill(destination);
         else if (board.Value == version)
         {
-            _fillQuiet = true;
-            KnowQuiet(board, read);
+            _fillPoll.Quiet = true;
+            _sleep.Watch(board, read);
         }
     }
 
     protected void UpdateFillState()
     {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var transform = Transform;
-        var at = transform.Position; // once a frame: the world position is worked out through the parents
-        var pos = new Vector2(at.X, at.Y);
-        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            _fillAcceleration += Time.DeltaTime * _kFallAcceleration;
-            float speed = Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
-            transform.Position = new Vector3(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime), at.Z);
-            return;
-        }
-        transform.Position = new Vector3(target, at.Z);
+        if (!_travel.Fall(Transform, Coord, Time.DeltaTime)) return;
         var gm = Gm;
         if (gm == null) return;
         switch (gm.TryOccupyingCell(Coord, Identifier, out var destination))
         {
             case BlockFillResult.Fill:
-                Coord = destination;
-                GameObject.Name = Block.NameAt(destination);
+                TakeCell(destination);
                 break;
             case BlockFillResult.End:
                 OnArrival();
@@ -85,27 +69,18 @@ public partial class Block
 
     protected void UpdateFillConveyorBeltState()
     {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (_adjacentConveyorBeltMove && Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            SetPosition(PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime));
-            return;
-        }
-        SetPosition(target);
-        OnArrival();
+        if (_travel.BeltStep(Transform, Coord, Time.DeltaTime)) OnArrival();
     }
 
     protected void UpdateReshuffleState()
     {
-        if (MoveTowardsCell(_kReshuffleMoveSpeed)) OnArrivalReshuffleState();
+        if (MoveTowardsCell(CellTravel.ReshuffleSpeed)) OnArrivalReshuffleState();
     }
 
     protected void UpdateMirrorBallExplodeState()
     {
-        _stateTimer += Time.DeltaTime;
-        if (_stateTimer <= _mirrorBallExplosionDelay) return;
-        int parent = _mirrorBallExplosionParentId;
+        if (!_mirrorBallMark.Tick(Time.DeltaTime)) return;
+        int parent = _mirrorBallMark.BallId;
         var at = Coord;
         OnExplosionBreak(CellOccupationFlag.Explosion | CellOccupationFlag.Clustering);
         // A piece that must go off later (an immune bomb) stays in the chain and is asked again next frame.
@@ -119,19 +94,13 @@ public partial class Block
     protected virtual bool RetryMirrorBallExplosion => false;
 
     /// <summary>Moves towards the centre of <see cref="Coord"/>; true once there.</summary>
-    protected bool MoveTowardsCell(float speed)
+    protected bool MoveTowardsCell(float speed) => CellTravel.Toward(Transform, Coord, speed, Time.DeltaTime);
+
+    /// <summary>Moves the block to <paramref name="coord"/>, its object named after the cell.</summary>
+    protected void TakeCell(Point coord)
     {
-        var target = GameManager.CalculateCellPostion(Coord);
-        var transform = Transform;
-        var at = transform.Position;
-        var pos = new Vector2(at.X, at.Y);
-        if (Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            transform.Position = new Vector3(PuzzleMath.MoveTowards(pos, target, speed * Time.DeltaTime), at.Z);
-            return false;
-        }
-        transform.Position = new Vector3(target, at.Z);
-        return true;
+        Coord = coord;
+        GameObject.Name = BlockNames.At(coord);
     }
 
     protected void SetPosition(Vector2 p) => Transform.Position = new Vector3(p, Transform.Position.Z);

@@ -16,7 +16,7 @@ public partial class Block
         AssignSortingOrder(_kTutorialOrderInLayer);
         _lesson.Pick(type, directionType);
         if (type == TutorialRecommendType.None) return;
-        _sanim?.SetAnimation(BlockLessonRole.PickPose(directionType), true);
+        _sanim?.SetAnimation(BlockPoses.Pick(directionType), true);
     }
 
     /// <summary>Put back under the lesson's cover: the lift's pick pose ends with it (the role and direction stay).</summary>
@@ -32,6 +32,6 @@ public partial class Block
     public void OnRecommendedPose(bool swap, Point from, Point to)
     {
         if (State != StateType.Idle || _sanim == null) return;
-        _sanim.SetAnimation(swap ? BlockLessonRole.PoseTowards(from, to) : "Pick_Ready", true);
+        _sanim.SetAnimation(swap ? BlockPoses.Towards(from, to) : "Pick_Ready", true);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
 
@@ -38,56 +37,33 @@ public partial class Block : ObjectPoolEntry
     internal SpriteRenderer? _renderer;
     internal PieceAnimator? _sanim;
 
-    /// <summary>Seconds between a resting block's asks whether it may fall.</summary>
-    protected const float _kOccupyingTick = 0.15f;
-    protected const float _kFallAcceleration = 21.5f;
-    protected const float _kFallSpeedMax = 9.5f;
-    protected const float _kConveyorBeltSpeed = 4f;
-    protected const float _kReshuffleMoveSpeed = 7f;
-    protected const float _kYoyoFillSpeed = 5f;
     public const int _kDefaultOrderInLayer = 20;
     protected const int _kReshuffleOrderInLayer = 500;
     protected const int _kTutorialOrderInLayer = 2000;
     protected string _kIdleAnimName = "Idle";
 
-    protected float _stateTimer;
-    protected float _grabTimer = -1;
-    protected float _occupyingTimer;
-    protected float _fillBaseSpeed;
-    protected float _fillAcceleration;
-    protected bool _adjacentConveyorBeltMove;
-    protected Point _swapPairCoord;
-    protected BlockType _swapBlockType = BlockType.None;
-    protected BlockColorType _swapBlockColor = BlockColorType.None;
+    private DoubleTouch _touches;
+    protected FillPoll _fillPoll;
+    protected CellTravel _travel;
+    protected SwapPartner _swapPartner = SwapPartner.None;
     protected CellOccupationFlag _explosionFlag;
-    protected int _mirrorBallExplosionParentId = -1;
-    protected float _mirrorBallExplosionDelay;
+    protected MirrorBallMark _mirrorBallMark = MirrorBallMark.None;
     protected bool _activeItemIgnored;
 
-
-    protected Block() { SetLateUpdateDormant(true); } // LateUpdate only works during an entry
+    protected Block()
+    {
+        _sleep = new BlockSleep(this);
+        SetLateUpdateDormant(true); // LateUpdate only works during an entry
+    }
 
     public override int UpdateOrder => UpdateOrders.Piece;
 
     /// <summary>Speed of the current fall, for tests and effects.</summary>
-    public float CurrentFallSpeed => Math.Clamp(_fillBaseSpeed + _fillAcceleration, 0, _kFallSpeedMax);
-    public CellOccupationFlag LastExplosionFlag => _explosionFlag;
-    public Point SwapPairCoord => _swapPairCoord;
-    public BlockType SwapBlockType => _swapBlockType;
-    public BlockColorType SwapBlockColor => _swapBlockColor;
+    public float CurrentFallSpeed => _travel.FallSpeed;
+    public SwapPartner SwapPartner => _swapPartner;
     public int SortingOrder => _renderer?.SortingOrder ?? 0;
 
     protected static GameManager? Gm => GameManager.Live;
-
-    private static readonly string?[] _names = new string?[64 * 64];
-
-    /// <summary>The object name of a block on a cell, "Block - (x, y)"; made once per cell, as blocks fall through
-    /// cells every frame.</summary>
-    public static string NameAt(Point p)
-    {
-        if ((uint)p.x >= 64 || (uint)p.y >= 64) return $"Block - ({p.x}, {p.y})";
-        return _names[p.y * 64 + p.x] ??= $"Block - ({p.x}, {p.y})";
-    }
 
     // ---- state queries ----
 
@@ -105,49 +81,34 @@ public partial class Block : ObjectPoolEntry
 
     // ---- pool life ----
 
-    // The handlers, made once: a pooled block subscribes and unsubscribes each time it is taken and given back.
-    private EventManager.EventDelegate<EvntInGameActiveItemState>? _onActiveItemState;
-    private EventManager.EventDelegate<EvntInGameMirrorBallExplode>? _onMirrorBallExplode;
-    private EventManager.EventDelegate<EvntInGameMoveCount>? _onMoveCount;
-    private EventManager.EventDelegate<EvntInGameState>? _onState;
+    private BlockListeners? _listeners;
 
     public override void Use(Transform? parent)
     {
-        Wake();
+        _sleep.Wake();
         base.Use(parent);
-        ForgetQuiet();
+        _sleep.Forget();
         State = StateType.Idle;
-        _stateTimer = 0;
-        _grabTimer = -1;
-        DoubleTouchCount = 0;
-        _occupyingTimer = 0;
-        _fillAcceleration = 0;
+        _touches = default;
+        _fillPoll.Timer = 0;
+        _travel.EndFall();
         _explosionFlag = CellOccupationFlag.None;
-        _mirrorBallExplosionParentId = -1;
-        _mirrorBallExplosionDelay = 0;
+        _mirrorBallMark = MirrorBallMark.None;
         _lesson.Clear();
         _activeItemIgnored = false;
-        _swapPairCoord = Point.Zero;
-        _swapBlockType = BlockType.None;
-        _swapBlockColor = BlockColorType.None;
+        _swapPartner = SwapPartner.None;
         if (_sanim != null) _sanim.Color = Color.White;
         EndEntry();
         AssignSortingOrder(Coord.y + _kDefaultOrderInLayer);
         PlayAppearAnimation();
-        BoardEvents.Listen(_onActiveItemState ??= OnEvent);
-        BoardEvents.Listen(_onMirrorBallExplode ??= OnMirrorBallEvent);
-        BoardEvents.Listen(_onMoveCount ??= OnEvent);
-        BoardEvents.Listen(_onState ??= OnStateEvent);
+        (_listeners ??= new BlockListeners(OnEvent, OnMirrorBallEvent, OnEvent, OnStateEvent)).Listen();
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
         _moving.Leave();
-        BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
-        BoardEvents.Unlisten(_onMirrorBallExplode ??= OnMirrorBallEvent);
-        BoardEvents.Unlisten(_onMoveCount ??= OnEvent);
-        BoardEvents.Unlisten(_onState ??= OnStateEvent);
+        _listeners?.Unlisten();
     }
 
     // ---- virtual hooks ----
@@ -178,12 +139,7 @@ public partial class Block : ObjectPoolEntry
     {
         State = StateType.Swap;
         var partner = Gm?.GetBlockController(swapPairCoord);
-        if (partner != null && partner != this)
-        {
-            _swapPairCoord = partner.Coord;
-            _swapBlockType = partner.BlockType;
-            _swapBlockColor = partner.ColorType;
-        }
+        if (partner != null && partner != this) _swapPartner = SwapPartner.Of(partner);
         if (_lesson.IsPicked) AssignSortingOrder(_kTutorialOrderInLayer);
         else AssignSortingOrder(source ? 21 : 20);
     }
@@ -194,52 +150,40 @@ public partial class Block : ObjectPoolEntry
     public virtual void OnEndSwap()
     {
         if (State != StateType.Destroy && State != StateType.ReadyMirrorBallExplode) State = StateType.Idle;
-        _swapPairCoord = Point.Zero;
-        _swapBlockType = BlockType.None;
-        _swapBlockColor = BlockColorType.None;
+        _swapPartner = SwapPartner.None;
     }
 
     public void OnReturnSwap(bool source) => AssignSortingOrder(source ? 20 : 21);
 
     public virtual void AssignStateFill(Point coord)
     {
-        Coord = coord;
-        GameObject.Name = Block.NameAt(coord);
+        TakeCell(coord);
         State = StateType.Fill;
-        _fillBaseSpeed = Gm?.CalcBlockFillBaseSpeed() ?? 0.1f;
+        _travel.StartFall(Gm?.CalcBlockFillBaseSpeed() ?? 0.1f);
     }
 
     public virtual void AssignStateFillYoyo(Point coord)
     {
-        Coord = coord;
-        GameObject.Name = Block.NameAt(coord);
+        TakeCell(coord);
         State = StateType.Fill_Yoyo;
     }
 
     public void AssignStateFillConveyorBelt(Point coord)
     {
-        _adjacentConveyorBeltMove = Gm?.IsAdjacentCoord(coord, Coord) ?? false;
-        Coord = coord;
-        GameObject.Name = Block.NameAt(coord);
+        _travel.StartBeltStep(Gm?.IsAdjacentCoord(coord, Coord) ?? false);
+        TakeCell(coord);
         State = StateType.Fill_ConveyorBelt;
     }
 
     public virtual void OnArrival()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         var cell = Gm?.Board.FindCell(Coord);
         if (cell == null) return;
-        string anim = cell.GetInDirection() switch
-        {
-            DirectionType.Top => "Drop_Down",
-            DirectionType.Right => "Drop_Left",
-            DirectionType.Left => "Drop_Right",
-            _ => "Drop_Up",
-        };
         if (_sanim != null)
         {
-            _sanim.SetAnimation(anim, false);
+            _sanim.SetAnimation(BlockPoses.Landing(cell.GetInDirection()), false);
             _sanim.AddAnimation(GetIdleAnimationName(), true);
         }
         BoardSound.PlayLimited("Puzzle_Block_Drop");
@@ -247,7 +191,7 @@ public partial class Block : ObjectPoolEntry
 
     public virtual void UpdateFillYoyoState()
     {
-        if (MoveTowardsCell(_kYoyoFillSpeed)) OnArrival();
+        if (MoveTowardsCell(CellTravel.YoyoSpeed)) OnArrival();
     }
 
     /// <summary>An explosion occupation reached the block's cell.</summary>
@@ -268,7 +212,7 @@ public partial class Block : ObjectPoolEntry
     public virtual void OnArrivalReshuffleState()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         AssignSortingOrder(_kDefaultOrderInLayer);
     }
 
@@ -289,34 +233,27 @@ public partial class Block : ObjectPoolEntry
 
     private void OnMirrorBallEvent(EvntInGameMirrorBallExplode e)
     {
-        if (State != StateType.ReadyMirrorBallExplode || e.ParentBlockId != _mirrorBallExplosionParentId) return;
+        if (State != StateType.ReadyMirrorBallExplode || e.ParentBlockId != _mirrorBallMark.BallId) return;
         State = StateType.MirrorBallExplode;
         if (e.Grass) Gm?.LoadGrassTile(Coord, true);
-        _stateTimer = 0;
+        _mirrorBallMark.Start();
     }
 
     // ---- other operations ----
 
     /// <summary>Double touches seen since the block was taken into use.</summary>
-    public int DoubleTouchCount { get; private set; }
+    public int DoubleTouchCount => _touches.Count;
 
     public void Grab()
     {
-        Wake();
-        if (_grabTimer <= 0) _grabTimer = 0.5f;
-        else
-        {
-            DoubleTouchCount++;
-            OnDoubleTouched();
-        }
+        _sleep.Wake();
+        if (_touches.Touch()) OnDoubleTouched();
     }
 
     public void AssignStateMirrorBallReadyExplode(int parentId, float delay)
     {
-        _stateTimer = 0;
+        _mirrorBallMark = new MirrorBallMark(parentId, delay);
         State = StateType.ReadyMirrorBallExplode;
-        _mirrorBallExplosionParentId = parentId;
-        _mirrorBallExplosionDelay = delay;
         _sanim?.SetAnimation("Bomb_5_Ready", true);
     }
 

@@ -2,8 +2,8 @@ using Brindlemoor.Common;
 
 namespace Brindlemoor;
 
-/// <summary>A block's part in a lesson: the role the lesson picked it for, the way it is told to be swapped, and
-/// the pick poses it shows for a lesson or a hint. Cleared each time the pooled block is taken into use.</summary>
+/// <summary>A block's part in a lesson: the role the lesson picked it for and the way it is told to be swapped.
+/// Cleared each time the pooled block is taken into use.</summary>
 public sealed class BlockLessonRole
 {
     public TutorialRecommendType Role { get; private set; } = TutorialRecommendType.None;
@@ -34,18 +34,4 @@ public sealed class BlockLessonRole
             _ => false,
         };
     }
-
-    /// <summary>The pick pose of a block a lesson lifts, leaning the way it is to be swapped.</summary>
-    public static string PickPose(DirectionType direction) => direction switch
-    {
-        DirectionType.Bottom => "Pick_Down",
-        DirectionType.Top => "Pick_Up",
-        DirectionType.Right => "Pick_Right",
-        DirectionType.Left => "Pick_Left",
-        _ => "Pick_Ready",
-    };
-
-    /// <summary>The hint's pose of the block a move takes from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static string PoseTowards(Point from, Point to) =>
-        to.x < from.x ? "Pick_Left" : to.x > from.x ? "Pick_Right" : to.y < from.y ? "Pick_Up" : to.y > from.y ? "Pick_Down" : "Pick_Ready";
 }

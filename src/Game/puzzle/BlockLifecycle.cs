@@ -77,7 +77,7 @@ public sealed class BlockLifecycle
         block.Coord = coord;
         block.ColorType = BlockColorType.None;
         block.RandomNormal = false;
-        go.Name = Block.NameAt(coord);
+        go.Name = BlockNames.At(coord);
         go.Transform.Position = new System.Numerics.Vector3(GameManager.CalculateCellPostion(coord), 0);
         block.Use(_gm.ParentBlocks);
         go.Transform.Position = new System.Numerics.Vector3(GameManager.CalculateCellPostion(coord), 0);

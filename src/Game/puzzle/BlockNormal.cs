@@ -127,7 +127,7 @@ public class BlockNormal : Block
 
     public void ResetClusteringChecker()
     {
-        Wake();
+        _sleep.Wake();
         _windowQuiet = false;
         _clusterCheckTimerOnFill = -1;
         _clusterCheckTickOnFill = 0;
@@ -135,7 +135,7 @@ public class BlockNormal : Block
 
     private void OpenCheckWindow()
     {
-        Wake();
+        _sleep.Wake();
         _windowQuiet = false;
         _clusterCheckTimerOnFill = _kClusterCheckDuration;
         _clusterCheckTickOnFill = 0.07f;
@@ -156,7 +156,7 @@ public class BlockNormal : Block
     public override void OnArrivalReshuffleState()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         AssignSortingOrder(_kDefaultOrderInLayer);
         OpenCheckWindow();
     }
@@ -199,7 +199,7 @@ public class BlockNormal : Block
         var board = gm.Board.Version;
         if (_clusterCheckTimerOnFill <= 0)
         {
-            bool fillQuiet = !EnableFill || _fillQuiet;
+            bool fillQuiet = !EnableFill || _fillPoll.Quiet;
             if ((!fillQuiet || !_matchQuiet) && !_looked && board.StillAround(Coord, 2, 3))
             {
                 long version = board.Value;
@@ -212,15 +212,15 @@ public class BlockNormal : Block
                 if (board.Value == version)
                 {
                     _looked = true;
-                    _fillQuiet |= fillNow && EnableFill;
+                    _fillPoll.Quiet |= fillNow && EnableFill;
                     _matchQuiet = matchNow;
-                    KnowQuiet(board, read);
+                    _sleep.Watch(board, read);
                 }
             }
-            if ((!EnableFill || _fillQuiet) && _matchQuiet) { Sleep(); return; }
+            if ((!EnableFill || _fillPoll.Quiet) && _matchQuiet) { _sleep.Sleep(); return; }
         }
         int frames = FramesToNextPoll(Time.DeltaTime);
-        if (frames > 1) Nap(board, frames);
+        if (frames > 1) _sleep.Nap(board, Coord, frames);
     }
 
     // How far ahead a resting block works out its timers for a nap.
@@ -230,14 +230,14 @@ public class BlockNormal : Block
     /// same timer steps Update takes, the polls known to answer nothing restarting their timers as they would.</summary>
     private int FramesToNextPoll(float dt)
     {
-        float occupying = _occupyingTimer, window = _clusterCheckTimerOnFill, tick = _clusterCheckTickOnFill, idle = _clusterCheckTimerOnIdle;
-        bool fillKnown = !EnableFill || _fillQuiet;
+        float occupying = _fillPoll.Timer, window = _clusterCheckTimerOnFill, tick = _clusterCheckTickOnFill, idle = _clusterCheckTimerOnIdle;
+        bool fillKnown = !EnableFill || _fillPoll.Quiet;
         for (int k = 1; k <= _kNapHorizon; k++)
         {
             if (EnableFill)
             {
                 occupying += dt;
-                if (occupying >= _kOccupyingTick)
+                if (occupying >= FillPoll.Interval)
                 {
                     if (!fillKnown) return k;
                     occupying = 0;
@@ -309,7 +309,7 @@ public class BlockNormal : Block
                 else if (valid && window.Value == before)
                 {
                     _windowQuiet = true;
-                    KnowQuiet(window, seen);
+                    _sleep.Watch(window, seen);
                 }
                 return;
             }
@@ -333,7 +333,7 @@ public class BlockNormal : Block
             else if (board.Value == version)
             {
                 _matchQuiet = true;
-                KnowQuiet(board, read);
+                _sleep.Watch(board, read);
             }
             return;
         }

@@ -12,7 +12,7 @@ public sealed class BoardWatchers
     // Room for every block of a full board from the start (a board is made at each episode's start, and its blocks
     // watch at once): more widens the tables.
     private const int Room = 128;
-    private Block?[] _watchers = new Block?[Room];
+    private BlockSleep?[] _watchers = new BlockSleep?[Room];
     private readonly Stack<int> _freeSlots = new(Room);
     private int _slotsUsed, _watcherCount;
     private int _words = Room / 64;
@@ -23,40 +23,40 @@ public sealed class BoardWatchers
     internal int Count => _watcherCount;
 
     /// <summary>Watches <paramref name="region"/> for <paramref name="b"/> (in place of what it watched): the next
-    /// change there is told to it (<see cref="Block.OnWatchedChange"/>), once, and ends the watch.</summary>
-    internal void Watch(Block b, BoardRegion region)
+    /// change there is told to its block (<see cref="BlockSleep.Told"/>), once, and ends the watch.</summary>
+    internal void Watch(BlockSleep b, BoardRegion region)
     {
-        if (b._watchSlot >= 0) Unmark(b);
+        if (b.Slot >= 0) Unmark(b);
         else
         {
-            b._watchSlot = TakeSlot();
-            _watchers[b._watchSlot] = b;
+            b.Slot = TakeSlot();
+            _watchers[b.Slot] = b;
             _watcherCount++;
         }
-        b._watched = region;
+        b.Region = region;
         Mark(b, on: true);
     }
 
     /// <summary>Ends <paramref name="b"/>'s watch, if it has one.</summary>
-    internal void Unwatch(Block b)
+    internal void Unwatch(BlockSleep b)
     {
-        int slot = b._watchSlot;
+        int slot = b.Slot;
         if (slot < 0) return;
         Unmark(b);
         _watchers[slot] = null;
-        b._watchSlot = -1;
-        b._watched = BoardRegion.Empty;
+        b.Slot = -1;
+        b.Region = BoardRegion.Empty;
         _freeSlots.Push(slot);
         _watcherCount--;
     }
 
-    private void Unmark(Block b) => Mark(b, on: false);
+    private void Unmark(BlockSleep b) => Mark(b, on: false);
 
-    private void Mark(Block b, bool on)
+    private void Mark(BlockSleep b, bool on)
     {
-        var r = b._watched;
-        int word = b._watchSlot >> 6;
-        ulong bit = 1UL << b._watchSlot;
+        var r = b.Region;
+        int word = b.Slot >> 6;
+        ulong bit = 1UL << b.Slot;
         if (r.HasCells)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
@@ -122,9 +122,9 @@ public sealed class BoardWatchers
     }
 
     // A told block only drops what it knew and settles its own timers: it changes nothing on the board.
-    private void Tell(Block b)
+    private void Tell(BlockSleep b)
     {
         Unwatch(b);
-        b.OnWatchedChange();
+        b.Told();
     }
 }

@@ -168,9 +168,8 @@ public class ConveyorBeltFloor : ObjectPoolEntry
     public enum StateType { Idle = 0, Fill = 1 }
 
     public Point Coord;
-    private const float _kConveyorBeltSpeed = 4f;
     private StateType _state = StateType.Idle;
-    private bool _adjacentMove;
+    private CellTravel _travel;
 
     public override int UpdateOrder => UpdateOrders.Piece;
     public bool IsFillState => _state == StateType.Fill;
@@ -187,7 +186,7 @@ public class ConveyorBeltFloor : ObjectPoolEntry
         if (gm == null) return;
         if (gm.GetTileController(Coord) is not TileConveyorBelt belt) return;
         var next = belt.GetNextCoord();
-        _adjacentMove = gm.IsAdjacentCoord(next, Coord);
+        _travel.StartBeltStep(gm.IsAdjacentCoord(next, Coord));
         Coord = next;
         _state = StateType.Fill;
     }
@@ -195,16 +194,7 @@ public class ConveyorBeltFloor : ObjectPoolEntry
     protected override void Update()
     {
         if (_state != StateType.Fill) return;
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new System.Numerics.Vector2(Transform.Position.X, Transform.Position.Y);
-        if (_adjacentMove && System.Numerics.Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            var next = PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime);
-            Transform.Position = new System.Numerics.Vector3(next, Transform.Position.Z);
-            return;
-        }
-        Transform.Position = new System.Numerics.Vector3(target, Transform.Position.Z);
-        _state = StateType.Idle;
+        if (_travel.BeltStep(Transform, Coord, Time.DeltaTime)) _state = StateType.Idle;
     }
 }
 

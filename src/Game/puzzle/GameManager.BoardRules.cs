@@ -46,7 +46,7 @@ public partial class GameManager
     public bool ProcessCluster(Point coord, ClusteringSourceType sourceType) =>
         Matches.FindCompletedClustersOnBoard(coord, sourceType) && Resolver.ProcessCompletedClusters(sourceType);
 
-    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo? info) => Resolver.GetClusterHistory(clusterId, out info);
+    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo info) => Resolver.GetClusterHistory(clusterId, out info);
 
     public static bool IsSpecialBlock(BlockType t) => t is BlockType.SpecialDocMaker or BlockType.SpecialDocument or BlockType.SpecialOffWork;
     public static bool IsBombBlock(BlockType t) => (int)t >= 1 && (int)t <= 5;

@@ -16,7 +16,7 @@ public sealed class MatchResolver
     private readonly BlockLifecycle _lifecycle;
     private readonly MirrorBallQueue _mirrorBalls;
     private int _clusterIndex;
-    private readonly Dictionary<int, ClusterHistoryInfo> _history = new();
+    private readonly ShapeHistory _history = new();
     private readonly List<Point> _taken = new();
     // Lists the groups being taken are held in (one for each call under way).
     private readonly Stack<List<GameManager.ClusterInfo>> _groupLists = new();
@@ -30,9 +30,9 @@ public sealed class MatchResolver
     }
 
     /// <summary>Every shape processed in this stage, by cluster id.</summary>
-    public IReadOnlyDictionary<int, ClusterHistoryInfo> History => _history;
+    public ShapeHistory History => _history;
 
-    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo? info) => _history.TryGetValue(clusterId, out info);
+    public bool GetClusterHistory(int clusterId, out ClusterHistoryInfo info) => _history.TryGet(clusterId, out info);
 
     // The questions asked of every shape taken, as plain walks (a lambda would be a new object each time).
     private bool AnyTakenIn(List<Point> shape)
@@ -90,7 +90,7 @@ public sealed class MatchResolver
                         if (grass && !_gm.Board.HasTile(c, BlockType.TileGrass)) _gm.LoadGrassTile(c, true);
                         _gm.GetBlockController(c)?.OnClustering(id, bomb, type, sourceType);
                     }
-                    _history[id] = new ClusterHistoryInfo { ClusterType = type, BombCoord = bomb, Coords = new List<Point>(shape) };
+                    _history.Record(id, type, bomb, shape);
                     _taken.AddRange(shape);
                     if (type == ClusterType.Row3 || btype == BlockType.None) continue;
                     if (res.SourceType == ClusteringSourceType.InputSwapMirrorBall)

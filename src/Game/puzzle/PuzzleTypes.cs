@@ -25,14 +25,6 @@ public enum BlockFillResult { Pending = 0, Fill = 1, End = 2 }
 /// <summary>Who asked for a match search.</summary>
 public enum ClusteringSourceType { None = -1, Input = 0, InputSwapMirrorBall = 1, Fill = 2, Help = 3 }
 
-/// <summary>One processed shape: its type, the cell chosen for its bomb and its cells in shape order.</summary>
-public sealed class ClusterHistoryInfo
-{
-    public ClusterType ClusterType;
-    public Point BombCoord;
-    public List<Point> Coords = new();
-}
-
 /// <summary>A spawn point from which new blocks enter the board.</summary>
 public sealed class Hole
 {

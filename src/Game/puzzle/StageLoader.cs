@@ -330,7 +330,7 @@ public sealed class StageLoader
         block.Coord = p;
         block.ColorType = _gm.Spawns.GetBlockColor(blockTypeId);
         block.RandomNormal = blockTypeId == 34;
-        go.Name = Block.NameAt(p);
+        go.Name = BlockNames.At(p);
         Place(go, block, p, _gm.ParentBlocks);
         _board.StoreBlock(id, new GameManager.BlockInfo { Go = go, Controller = block });
         if (_gm.Board.HasCell(p)) _board.TryAddBlockAt(p, id);
@@ -398,7 +398,7 @@ public sealed class StageLoader
         goal.ColorType = BlockColorType.None;
         goal.RandomNormal = false;
         goal.Direction = TileFlipTables.YoyoGoalDirection(TileIds.Flags(dataId));
-        go.Name = Block.NameAt(p);
+        go.Name = BlockNames.At(p);
         Place(go, goal, p, _gm.ParentBlocks);
         _board.StoreBlock(id, new GameManager.BlockInfo { Go = go, Controller = goal });
         if (_gm.Board.HasCell(p)) _board.TryAddBlockAt(p, id);

@@ -434,4 +434,79 @@ public class EventManagerTests : FrameworkTestBase
         Raise(bus, InGameStateType.Ready);
         Assert.Equal(new[] { "EvntInGameState", "state" }, l.Heard);
     }
+
+    /// <summary>A piece-like listener: a base whose only one-argument void method takes a list, not an event.</summary>
+    private sealed class Piece : Component
+    {
+        public readonly List<string> Heard = new();
+        public void OnState(EvntInGameState e) => Heard.Add($"state:{e.State}");
+        public void OnMove(EvntInGameMoveCount e) => Heard.Add($"move:{e.MoveIndex}");
+        public void Fill(IList<int> cells) => cells.Add(Heard.Count);
+    }
+
+    [Fact]
+    public void Handlers_of_several_event_types_on_one_piece_are_told_apart_without_asking_for_their_methods()
+    {
+        var bus = CreateBus();
+        var p = new GameObject("p").AddComponent<Piece>();
+        EventManager.EventDelegate<EvntInGameState> onState = p.OnState;
+        EventManager.EventDelegate<EvntInGameMoveCount> onMove = p.OnMove;
+        bus.AddListener(onState);
+        bus.AddListener(onMove);
+        Assert.True(bus.HasListener(onState));
+        Assert.True(bus.HasListener(onMove));
+
+        // A delegate keeps the method it was asked for, made by reflection on the first ask: none was made.
+        var methodCache = typeof(Delegate).GetField("_methodBase", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        Assert.Null(methodCache.GetValue(onState));
+        Assert.Null(methodCache.GetValue(onMove));
+
+        bus.RemoveListener(onState);
+        Raise(bus, InGameStateType.Ready);
+        var e = bus.GetEvent<EvntInGameMoveCount>();
+        e.MoveIndex = 4;
+        bus.TriggerEvent(e);
+        Assert.Equal(new[] { "move:4" }, p.Heard);
+    }
+
+    [Fact]
+    public void Subscriptions_let_go_by_one_bus_serve_the_next_clean_but_not_while_the_first_still_delivers()
+    {
+        var first = CreateBus();
+        var a = NewListener("a");
+        var b = NewListener("b");
+        var c = NewListener("c");
+        EventManager? second = null;
+        a.OnStateExtra = e =>
+        {
+            if (e.State != InGameStateType.Ready) return;
+            // b is let go while this delivery still walks it; a bus made meanwhile must not get its subscription.
+            first.RemoveListener<EvntInGameState>(b.OnState);
+            second = new GameObject("second").AddComponent<EventManager>();
+            second.AddListener<EvntInGameState>(c.OnState);
+        };
+        first.AddListener<EvntInGameState>(a.OnState);
+        first.AddListener<EvntInGameState>(b.OnState);
+
+        Raise(first, InGameStateType.Ready);
+        Assert.Equal(new[] { "b:Ready" }, b.Heard);
+        Assert.Empty(c.Heard);
+
+        // An episode's end lets every subscription go; the next bus's listeners hear only their own events.
+        first.RemoveAll();
+        var d = NewListener("d");
+        second!.AddListener<EvntInGameState>(d.OnState);
+        second.AddListenerOnce<EvntInGameMoveCount>(d.OnMove);
+        Raise(second, InGameStateType.Result);
+        Raise(first, InGameStateType.Loading);
+        var m = second.GetEvent<EvntInGameMoveCount>();
+        m.MoveIndex = 2;
+        second.TriggerEvent(m);
+        second.TriggerEvent(second.GetEvent<EvntInGameMoveCount>());
+
+        Assert.Equal(new[] { "a:Ready" }, a.Heard);
+        Assert.Equal(new[] { "b:Ready" }, b.Heard);
+        Assert.Equal(new[] { "c:Result" }, c.Heard);
+        Assert.Equal(new[] { "d:Result", "d:move2" }, d.Heard);
+    }
 }

@@ -59,7 +59,7 @@ public sealed class FlightMathTests
     [MemberData(nameof(Delays))]
     public void Units_of_one_match_take_off_one_after_another(ClusterType type, List<Point> coords, Point start, float delay)
     {
-        Assert.Equal(delay, InGameGoalParticle.DelayFor(type, coords, start), 4);
+        Assert.Equal(delay, InGameGoalParticle.DelayFor(type, coords.ToArray(), start), 4);
     }
 
     [Theory]

@@ -78,10 +78,10 @@ public class MatchShapeTests : BoardTestBase
         // An L: the cross takes the ice cream, both runs of three still take their own cluster ids.
         var h = BoardHarness.FromLayout(Shape(With(Row(4, 0, 2).Concat(Col(0, 2, 3)).ToArray())), enter: false);
         Assert.True(h.Board.ProcessCluster(P(2, 4), ClusteringSourceType.Fill));
-        var history = h.Board.Resolver.History.Values.ToList();
+        var history = h.Board.Resolver.History.Shapes.ToList();
         Assert.Equal(new[] { ClusterType.Cross, ClusterType.Row3, ClusterType.Row3 }, history.Select(i => i.ClusterType));
         Assert.Equal(P(0, 4), history[0].BombCoord);
-        Assert.Equal(6, history[0].Coords.Count); // both runs, the shared cell twice
+        Assert.Equal(6, history[0].Coords.Length); // both runs, the shared cell twice
     }
 
     public static IEnumerable<object[]> Swaps()
@@ -114,7 +114,7 @@ public class MatchShapeTests : BoardTestBase
         var h = BoardHarness.FromLayout(new BoardLayout("OROPOP", "R.RR--".Replace('-', 'P')) { Holes = Array.Empty<string>() }, enter: false);
         int moves = h.Moves;
         Assert.True(GameLoopSteps(h, () => h.Board.Resolver.History.Count > 0, 120), h.ToString());
-        var shape = h.Board.Resolver.History.Values.First();
+        var shape = h.Board.Resolver.History.Shapes.First();
         Assert.Equal(ClusterType.Row4, shape.ClusterType);
         Assert.Equal(P(2, 1), shape.BombCoord);
         Assert.Equal('V', h.PieceAt(P(2, 1)));

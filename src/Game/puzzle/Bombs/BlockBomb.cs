@@ -74,7 +74,7 @@ public abstract class BlockBomb : Block
     public override bool OnSwap(bool foundCluster)
     {
         if (IsImmuneState) return false;
-        if (BlockType != BlockType.MirrorBall && _swapBlockType == BlockType.MirrorBall) return false;
+        if (BlockType != BlockType.MirrorBall && _swapPartner.Type == BlockType.MirrorBall) return false;
         LayDraggedGrass();
         Explode();
         return true;

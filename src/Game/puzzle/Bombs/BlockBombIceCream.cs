@@ -28,7 +28,7 @@ public class BlockBombIceCream : BlockBomb
     public ExplodeType GetExplodeType()
     {
         if (State == StateType.ReadyMirrorBallExplode || State == StateType.MirrorBallExplode) return ExplodeType.Mine;
-        return _swapBlockType switch
+        return _swapPartner.Type switch
         {
             BlockType.RocketHorizontal or BlockType.RocketVertical or BlockType.Popcorn or BlockType.MirrorBall => ExplodeType.None,
             BlockType.IceCream => Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Double : ExplodeType.None,

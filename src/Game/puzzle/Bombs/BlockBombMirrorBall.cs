@@ -48,7 +48,7 @@ public class BlockBombMirrorBall : BlockBomb
 
     public ExplodeType GetExplodeType()
     {
-        if (_swapBlockType != BlockType.MirrorBall) return ExplodeType.Mine;
+        if (_swapPartner.Type != BlockType.MirrorBall) return ExplodeType.Mine;
         return Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Both : ExplodeType.None;
     }
 
@@ -65,7 +65,7 @@ public class BlockBombMirrorBall : BlockBomb
     }
 
     /// <summary>A partner recorded by a swap, not the cleared fields of a ball that never had one.</summary>
-    private bool HasSwapPartner => _swapBlockType != BlockType.None && _swapPairCoord != Coord;
+    private bool HasSwapPartner => _swapPartner.Type != BlockType.None && _swapPartner.Coord != Coord;
 
     public void ExplodeSingle()
     {
@@ -73,8 +73,8 @@ public class BlockBombMirrorBall : BlockBomb
         if (gm == null) return;
         _targetsCache.Clear();
         _lastTargets.Clear();
-        var partnerType = _swapBlockType;
-        var color = partnerType == BlockType.Normal && _swapBlockColor != BlockColorType.None ? _swapBlockColor : gm.Spawns.RandomizeBlockColor();
+        var partnerType = _swapPartner.Type;
+        var color = partnerType == BlockType.Normal && _swapPartner.Color != BlockColorType.None ? _swapPartner.Color : gm.Spawns.RandomizeBlockColor();
         gm.Census.CellsOfColor(color, _targetsCache);
         BoardRandom.Shuffle(_targetsCache);
         bool grass = GrassAt(Coord);
@@ -85,17 +85,17 @@ public class BlockBombMirrorBall : BlockBomb
         {
             if (IsBomb(partnerType))
             {
-                var p = gm.GetBlockController(_swapPairCoord);
+                var p = gm.GetBlockController(_swapPartner.Coord);
                 if (p != null && p != this) p.AssignStateMirrorBallReadyExplode(Identifier, SweepInterval);
             }
-            else gm.MirrorBalls.Add(Identifier, _swapPairCoord, BlockType.Normal, 0, NormalExplosionDelay);
+            else gm.MirrorBalls.Add(Identifier, _swapPartner.Coord, BlockType.Normal, 0, NormalExplosionDelay);
         }
 
         int i = 1;
         var carried = partnerType;
         foreach (var t in _targetsCache)
         {
-            if (partner && t == _swapPairCoord) continue;
+            if (partner && t == _swapPartner.Coord) continue;
             if (t == Coord) continue;
             var b = gm.GetBlockController(t);
             if (b == null || b.State is not (StateType.Idle or StateType.Swap or StateType.ClusterFromMirrorBall)) continue;
@@ -146,12 +146,7 @@ public class BlockBombMirrorBall : BlockBomb
     public override void OnDestroyed() => State = StateType.Destroy;
 
     /// <summary>Sets the ball up for a sweep of a random colour without a partner.</summary>
-    private void SetUpLone()
-    {
-        _swapPairCoord = Coord;
-        _swapBlockType = BlockType.Normal;
-        _swapBlockColor = Gm?.Spawns.RandomizeBlockColor() ?? BlockColorType.Red;
-    }
+    private void SetUpLone() => _swapPartner = new SwapPartner(Coord, BlockType.Normal, Gm?.Spawns.RandomizeBlockColor() ?? BlockColorType.Red);
 
     public override void OnDoubleTouched()
     {

@@ -18,7 +18,7 @@ public class BlockBombPopcorn : BlockBomb
     public ExplodeType GetExplodeType()
     {
         if (State == StateType.ReadyMirrorBallExplode || State == StateType.MirrorBallExplode) return ExplodeType.Mine;
-        return _swapBlockType switch
+        return _swapPartner.Type switch
         {
             BlockType.Popcorn => Gm is { } gm && !gm.Swaps.IsSource(Coord) ? ExplodeType.Both : ExplodeType.None,
             BlockType.MirrorBall => ExplodeType.None,
@@ -29,7 +29,7 @@ public class BlockBombPopcorn : BlockBomb
     /// <summary>Where the blast centres: the swap's target cell when the partner is a bomb, else the popcorn's cell.</summary>
     public Point GetDestroyCoord()
     {
-        if (IsBomb(_swapBlockType) && Gm is { } gm && gm.Swaps.TryGetTarget(Coord, out var target)) return target;
+        if (IsBomb(_swapPartner.Type) && Gm is { } gm && gm.Swaps.TryGetTarget(Coord, out var target)) return target;
         return Coord;
     }
 
@@ -76,7 +76,7 @@ public class BlockBombPopcorn : BlockBomb
         if (go == null || bomb == null) { if (go != null) BoardPool.Return(go); return; }
         bomb.SourceCoord = Coord;
         bomb.Grass = grass;
-        bomb.ExplosionType = _swapBlockType;
+        bomb.ExplosionType = _swapPartner.Type;
         go.Transform.Position = GetDestroyPosition();
         bomb.Use(Gm?.ParentBlocks);
         go.Transform.Position = GetDestroyPosition();

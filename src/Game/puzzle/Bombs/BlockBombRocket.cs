@@ -41,7 +41,7 @@ public class BlockBombRocket : BlockBomb
     /// <summary>What this rocket does, from its swap partner.</summary>
     public ExplodeDirection GetExplodeDirection()
     {
-        switch (_swapBlockType)
+        switch (_swapPartner.Type)
         {
             case BlockType.RocketHorizontal:
             case BlockType.RocketVertical:
@@ -62,8 +62,8 @@ public class BlockBombRocket : BlockBomb
         _exploded = true;
         var gm = Gm;
         var c = Coord;
-        var partnerType = _swapBlockType;
-        var partnerCoord = _swapPairCoord;
+        var partnerType = _swapPartner.Type;
+        var partnerCoord = _swapPartner.Coord;
         var direction = GetExplodeDirection();
         // The booster is chosen before the stage; a rocket made before it was known still fires enhanced.
         _enhanced |= Enhanced;

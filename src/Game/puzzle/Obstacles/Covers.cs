@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
@@ -13,7 +12,6 @@ public abstract class LayeredCover : Cover
 {
     public enum StateType { Idle = 0, Fill_ConveyorBelt = 1, Destroy = 2 }
 
-    private const float _kConveyorBeltSpeed = 4f;
     public const int _kDefaultOrderInLayer = 1000;
     private const int _kTutorialOrderInLayer = 2000;
     /// <summary>Seconds the cell stays closed after the cover broke.</summary>
@@ -24,7 +22,7 @@ public abstract class LayeredCover : Cover
     /// <summary>Picture name before the layer count ("Box_" gives "Box_1".."Box_3").</summary>
     internal string _spritePrefix = "";
     private StateType _state;
-    private bool _adjacentConveyorBeltMove;
+    private CellTravel _travel;
     private EventManager.EventDelegate<EvntInGameActiveItemState>? _onActiveItemState; // made once, for every use
 
     public StateType State => _state;
@@ -104,7 +102,7 @@ public abstract class LayeredCover : Cover
 
     public override void AssignStateFillConveyorBelt(Point coord)
     {
-        _adjacentConveyorBeltMove = Gm?.IsAdjacentCoord(coord, Coord) ?? false;
+        _travel.StartBeltStep(Gm?.IsAdjacentCoord(coord, Coord) ?? false);
         Coord = coord;
         if (_state != StateType.Destroy) _state = StateType.Fill_ConveyorBelt;
         _fillConveyorBelt = true;
@@ -114,15 +112,7 @@ public abstract class LayeredCover : Cover
     protected override void Update()
     {
         if (!_fillConveyorBelt) { SetUpdateDormant(true); return; } // only a belt's step moves a cover
-        var target = GameManager.CalculateCellPostion(Coord);
-        var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (_adjacentConveyorBeltMove && Vector2.DistanceSquared(pos, target) > 0.0001f)
-        {
-            var next = PuzzleMath.MoveTowards(pos, target, _kConveyorBeltSpeed * Time.DeltaTime);
-            Transform.Position = new Vector3(next, Transform.Position.Z);
-            return;
-        }
-        Transform.Position = new Vector3(target, Transform.Position.Z);
+        if (!_travel.BeltStep(Transform, Coord, Time.DeltaTime)) return;
         _fillConveyorBelt = false;
         if (_state == StateType.Fill_ConveyorBelt) _state = StateType.Idle;
         if (_renderer != null) _renderer.SortingOrder = _kDefaultOrderInLayer + Coord.y;

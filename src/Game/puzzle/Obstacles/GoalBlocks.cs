@@ -46,7 +46,7 @@ public class BlockDocMaker : Block
     public override void OnArrival()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         if (!_onChangeState) PlayIdleAnimation();
     }
 
@@ -150,7 +150,7 @@ public class BlockDocuments : Block
     public override void OnArrival()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         PlayIdleAnimation();
     }
 
@@ -218,15 +218,15 @@ public class BlockOffWork : Block
     public override void OnArrival()
     {
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         PlayIdleAnimation();
         if (Gm?.IsExitSpot(Coord) == true) Exit();
     }
 
     public override bool OnSwap(bool foundCluster)
     {
-        if (_swapBlockType == BlockType.SpecialDocument) return false;
-        if (_swapBlockType == BlockType.Normal && !foundCluster) return false;
+        if (_swapPartner.Type == BlockType.SpecialDocument) return false;
+        if (_swapPartner.Type == BlockType.Normal && !foundCluster) return false;
         if (Gm?.IsExitSpot(Coord) != true) return false;
         Exit();
         return true;

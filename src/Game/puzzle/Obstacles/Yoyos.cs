@@ -135,7 +135,7 @@ public class BlockYoyo : Block
         _prevMoveCoord = from;
         Coord = coord;
         _moveStack = Math.Max(0, _moveStack - 1);
-        GameObject.Name = Block.NameAt(coord);
+        GameObject.Name = BlockNames.At(coord);
         State = StateType.Fill_Yoyo;
         BoardSound.PlayLimited("Puzzle_Yoyo_Move");
         _sanim?.SetAnimation("Move", true);
@@ -155,7 +155,7 @@ public class BlockYoyo : Block
     {
         if (_moveStack <= 0 || _moveResult != YoYoMoveResult.Wait)
         {
-            if (MoveTowardsCell(_kYoyoFillSpeed)) OnArrival();
+            if (MoveTowardsCell(CellTravel.YoyoSpeed)) OnArrival();
             return;
         }
         _postponedFowardCheckTimer += Time.DeltaTime;
@@ -178,7 +178,7 @@ public class BlockYoyo : Block
             return;
         }
         State = StateType.Idle;
-        _fillAcceleration = 0;
+        _travel.EndFall();
         if (gm != null && gm.Yoyos.TryGetNext(Coord, _prevMoveCoord, out var next)) CalcRotation(Coord, next.Coord);
         if (_moveStack <= 0) PlayIdleAnimation();
         else ProcessNextMove();

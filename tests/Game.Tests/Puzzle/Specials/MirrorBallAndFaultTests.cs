@@ -170,7 +170,7 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         var ball = (BlockBombMirrorBall)h.BlockAt(S)!;
         var rocket = h.BlockAt(T)!;
         rocket.OnStartSwap(S, false);
-        Assert.Equal(BlockType.MirrorBall, rocket.SwapBlockType);
+        Assert.Equal(BlockType.MirrorBall, rocket.SwapPartner.Type);
         ball.OnDoubleTouched();
         Assert.NotEmpty(ball.LastTargets);
         h.Board.RemoveBlock(T, BlockBreakType.Self);
@@ -184,8 +184,8 @@ public class MirrorBallAndFaultTests : SpecialsTestBase
         var ball2 = (BlockBombMirrorBall)h.BlockAt(1, 0)!;
         Assert.Same(rocket, again);
         Assert.Same(ball, ball2);
-        Assert.Equal(BlockType.None, again.SwapBlockType);
-        Assert.Equal(BlockColorType.None, again.SwapBlockColor);
+        Assert.Equal(BlockType.None, again.SwapPartner.Type);
+        Assert.Equal(BlockColorType.None, again.SwapPartner.Color);
         Assert.True(((BlockBomb)again).IsImmuneState);
         Assert.False(((BlockBomb)again).HasExploded);
         Assert.Empty(ball2.LastTargets);
