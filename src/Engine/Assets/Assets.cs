@@ -54,6 +54,36 @@ public static class Assets
         return Instantiate(builder, Path.GetFileName(path), parent);
     }
 
+    /// <summary>The builder registered for a template path, or null.</summary>
+    public static Func<GameObject>? BuilderOf(string path) => _templates.GetValueOrDefault(path);
+
+    /// <summary>
+    /// A copy of a template as <see cref="Instantiate(string, Transform?)"/> makes it, with what it was built with
+    /// recorded while <see cref="KeptCopies.Enabled"/> is set (<paramref name="kept"/>: null otherwise, or when
+    /// something in it cannot be put back), so that it can be parked when its world ends and made again later.
+    /// </summary>
+    public static GameObject? Instantiate(string path, Transform? parent, out KeptCopy? kept)
+    {
+        kept = null;
+        if (!KeptCopies.Enabled) return Instantiate(path, parent);
+        if (!_templates.TryGetValue(path, out var builder))
+        {
+            Log.Error($"No template at '{path}'");
+            return null;
+        }
+        KeptCopy? birth = null;
+        var copy = World.Build(() =>
+        {
+            var obj = builder();
+            obj.Name = Path.GetFileName(path) + "(Clone)";
+            if (parent != null) obj.SetParent(parent.GameObject, false);
+            birth = KeptCopy.Capture(path, builder, obj);
+            return obj;
+        });
+        kept = birth;
+        return copy;
+    }
+
     /// <summary>Builds an object tree with lifecycle calls held back until it is complete.</summary>
     public static GameObject Instantiate(Func<GameObject> builder, string? name = null, Transform? parent = null)
     {

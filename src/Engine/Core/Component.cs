@@ -32,7 +32,30 @@ public abstract class Component
     protected Component() { Id = Interlocked.Increment(ref _nextId); }
 
     /// <summary>Creation order; ties in update order are broken by it.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
+
+    /// <summary>A kept copy's component made again: numbered as a new one would be at this moment, with none of
+    /// its lifecycle run yet, and enabled and left out of the walks as its template made it (<paramref name="birth"/>).</summary>
+    internal void Reborn(in BirthFlags birth)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        _enabled = birth.Enabled;
+        _awoken = _started = _enabledCalled = _destroyed = false;
+        _firstRoutine = _lastRoutine = null;
+        _routineCount = 0;
+        _hasUpdate = _hasLateUpdate = false;
+        _updateOrder = 0;
+        _updateIndex = _lateUpdateIndex = -1;
+        _updateDormant = birth.UpdateDormant;
+        _lateUpdateDormant = birth.LateUpdateDormant;
+        _sleepsUntilOrdinaryFrame = false;
+        _wakeFrame = -1;
+    }
+
+    /// <summary>What a component's template left it with of the engine's own state.</summary>
+    internal readonly record struct BirthFlags(bool Enabled, bool UpdateDormant, bool LateUpdateDormant);
+
+    internal BirthFlags Birth => new(_enabled, _updateDormant, _lateUpdateDormant);
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

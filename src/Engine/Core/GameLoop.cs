@@ -160,7 +160,9 @@ public static class GameLoop
         StepFrames(Math.Max(frames, 0));
     }
 
-    /// <summary>Throws everything away: scenes, objects, routines, calls, system state, time. Registered builders stay.</summary>
+    /// <summary>Throws everything away: scenes, objects, routines, calls, system state, time. Registered builders stay,
+    /// and so do copies parked for a later world (<see cref="KeptCopies"/>), which the new world takes back only
+    /// once it turns <see cref="KeptCopies.Enabled"/> on.</summary>
     public static void Reset()
     {
         BeforeReset?.Invoke();
@@ -176,5 +178,6 @@ public static class GameLoop
         Screen.Reset();
         Device.ResetQuit();
         Device.ResetFacts();
+        KeptCopies.Enabled = false;
     }
 }

@@ -361,6 +361,38 @@ public sealed class GameObject
         _destroyed = true;
     }
 
+    // ---- kept copies (KeptCopy) ----
+
+    /// <summary>Takes a kept copy's root out of its world: no parent, no scene, nothing else changed.</summary>
+    internal void DetachKept()
+    {
+        if (_parent != null) RemoveFrom(_parent._children, this);
+        else _scene?.RemoveRoot(this);
+        _parent = null;
+        SetSceneRecursive(null);
+        Transform.OnParentChanged();
+    }
+
+    /// <summary>A kept copy's object made again as its template made it: named, placed and made up as then, and
+    /// unborn, so the build it is made in wakes it as a new object.</summary>
+    internal void Reborn(string name, bool activeSelf, int layer, string tag, GameObject? parent, GameObject[] children, Component[] components)
+    {
+        Name = name;
+        _activeSelf = activeSelf;
+        Layer = layer;
+        Tag = tag;
+        _parent = parent;
+        _scene = null;
+        _destroyed = _pendingDestroy = false;
+        _born = World.BuildDepth == 0;
+        _bornInBuild = 0;
+        if (!_born) World.RegisterUnborn(this);
+        _children.Clear();
+        _children.AddRange(children);
+        _components.Clear();
+        _components.AddRange(components);
+    }
+
     // ---- look-ups across loaded scenes ----
 
     /// <summary>The first active component of type T among the objects of every loaded scene.</summary>

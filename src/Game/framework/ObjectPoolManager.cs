@@ -74,6 +74,22 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     }
 
     private Dictionary<(string Category, string Name), Pool> _pool = new();
+    // The copies that can outlive this world (made while KeptCopies.Enabled), and what they were built with.
+    private readonly Dictionary<GameObject, KeptCopy> _kept = new();
+
+    /// <summary>
+    /// Parks every live copy that can be kept (<see cref="KeptCopies"/>) before this world ends, so that the next
+    /// world's pools take them back where they would build new ones. The pools are empty afterwards.
+    /// </summary>
+    public int ParkCopies()
+    {
+        int parked = 0;
+        foreach (var (copy, kept) in _kept)
+            if (copy.IsAlive && KeptCopies.Park(kept)) parked++;
+        _pool.Clear();
+        _kept.Clear();
+        return parked;
+    }
 
     protected override void Awake()
     {
@@ -210,7 +226,10 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
             Log.Error("Fail Load prefab " + prefab_name);
             return null;
         }
-        var copy = Assets.Instantiate(path, holder.Transform);
+        // A copy kept from an earlier world is made again as a new one would be; otherwise one is built.
+        var kept = KeptCopies.Take(path, holder.Transform);
+        var copy = kept?.Root ?? Assets.Instantiate(path, holder.Transform, out kept);
+        if (kept != null) _kept[copy!] = kept;
         if (copy == null)
         {
             Log.Error("Fail Load prefab " + prefab_name);

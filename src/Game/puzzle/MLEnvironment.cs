@@ -19,6 +19,9 @@ public sealed class MLEnvironmentOptions
     /// 9 x 11 frame every stage shares (the spaces never change), or <see cref="MLAgent.MLAgentBoardType.StageSpecific"/>,
     /// the board's own rectangle (sizes change with the stage).</summary>
     public MLAgent.MLAgentBoardType BoardType = MLAgent.MLAgentBoardType.Universal;
+    /// <summary>The board pieces' pooled copies are kept from one episode to the next and made again as new ones
+    /// (<see cref="KeptCopies"/>) instead of being built anew at every start; false builds them anew. Both play alike.</summary>
+    public bool KeepCopies = true;
 }
 
 /// <summary>What one reset or step gives back. The arrays are the environment's own and change with the next step.</summary>
@@ -125,7 +128,10 @@ public sealed class MLEnvironment
             PreparedStageMap.Read(stage, out var why);
             throw new ArgumentException($"stage {stage} does not load: {why}");
         }
+        // The last episode's pieces are parked before its world ends, for this episode's pools to take back.
+        if (_options.KeepCopies) ObjectPoolManager.InstanceOrNull?.ParkCopies();
         GameLoop.Reset();
+        KeptCopies.Enabled = _options.KeepCopies;
         BoardType = _options.BoardType;
         Rng.Seed(seed);
         _random = new GameRandom(seed);

@@ -1,5 +1,6 @@
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Data;
+using Brindlemoor.Game.Tests.Framework;
 
 namespace Brindlemoor.Game.Tests.Puzzle;
 
@@ -60,6 +61,39 @@ public class MLEnvironmentTests : BoardTestBase
 
     /// <summary>Every step the hint's move: every decision a counted move, so rockets, popcorns, ice creams and mirror
     /// balls are made and go off, with the effects that only show left out of the simulation frames.</summary>
+    /// <summary>Every piece an episode used (its blocks, bombs, covers, tiles, effects) and parked comes back, field for
+    /// field, as a copy its template builds now.</summary>
+    [Theory]
+    [InlineData(23, 31)]
+    [InlineData(74, 32)]
+    [InlineData(131, 33)]
+    [InlineData(177, 34)]
+    public void Pieces_kept_from_an_episode_come_back_as_new_copies(int stage, int seed)
+    {
+        var env = new MLEnvironment();
+        env.Reset(stage, seed);
+        for (int i = 0; i < 80 && !env.IsOver; i++) env.Step(i % 2 == 0 ? env.HintAction() : env.RandomValidAction());
+        KeptCopies.Clear();
+        Assert.True(ObjectPoolManager.Instance!.ParkCopies() > 0);
+        GameLoop.Reset();
+        KeptCopies.Enabled = true;
+        var holder = new GameObject("Holder").Transform;
+        int compared = 0;
+        foreach (var path in Assets.TemplatePaths.ToList())
+        {
+            while (KeptCopies.Take(path, holder) is { } kept)
+            {
+                kept.Root.SetActive(false);
+                var fresh = Assets.Instantiate(path, holder)!;
+                fresh.SetActive(false);
+                var diffs = CopyComparison.Differences(fresh, kept.Root);
+                Assert.True(diffs.Count == 0, $"{path}:\n{string.Join("\n", diffs.Take(10))}");
+                compared++;
+            }
+        }
+        Assert.True(compared > 100, $"{compared} pieces compared");
+    }
+
     [Theory]
     [InlineData(1, 21)]
     [InlineData(23, 22)]
@@ -95,11 +129,16 @@ public class MLEnvironmentTests : BoardTestBase
         return trace;
     }
 
+    /// <summary>The episodes after the first play with the pieces kept from the ones before (and from another stage);
+    /// the fresh environment builds every piece anew.</summary>
     [Theory]
     [InlineData(1, 11)]
     [InlineData(12, 12)]
     [InlineData(30, 13)]
     [InlineData(45, 14)]
+    [InlineData(74, 15)] // covers, ice and belts
+    [InlineData(131, 16)] // yoyos
+    [InlineData(177, 17)] // covers and goal pieces
     public void Episodes_after_one_another_play_as_each_would_on_a_fresh_environment(int stage, int firstSeed)
     {
         var options = new MLEnvironmentOptions { MaxDecisions = 40 };
@@ -112,7 +151,7 @@ public class MLEnvironmentTests : BoardTestBase
         {
             int seed = e < 4 ? firstSeed + e : firstSeed;
             GameLoop.Reset();
-            var fresh = Episode(new MLEnvironment(options), stage, seed);
+            var fresh = Episode(new MLEnvironment(new MLEnvironmentOptions { MaxDecisions = 40, KeepCopies = false }), stage, seed);
             Assert.Equal(fresh.Count, played[e].Count);
             for (int i = 0; i < fresh.Count; i++)
                 Assert.True(fresh[i] == played[e][i], $"episode {e} (seed {seed}) step {i} differs:\n{fresh[i]}\n{played[e][i]}");

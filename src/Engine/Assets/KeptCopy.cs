@@ -1,0 +1,172 @@
+namespace Brindlemoor.Engine;
+
+/// <summary>
+/// A copy of a template that can outlive its world: parked when the world ends (<see cref="KeptCopies.Park"/>), it is
+/// made again in a later world exactly as <see cref="Assets.Instantiate(string, Transform?)"/> would make a new copy
+/// at that moment. Its objects get back the names, activity, places and transforms they were built with, its
+/// components every field they were built with (<see cref="BirthState"/>) and new ids in the order they were built,
+/// so the frame walks meet them where they would meet new ones; then the build wakes them (Awake, OnEnable) as it
+/// wakes a new copy. Objects and components added to it after it was built are left behind with the old world.
+/// </summary>
+public sealed class KeptCopy
+{
+    private sealed class Made
+    {
+        public required GameObject Object;
+        public required string Name;
+        public required bool ActiveSelf;
+        public required int Layer;
+        public required string Tag;
+        public required GameObject? Parent;
+        public required GameObject[] Children;
+        public required Component[] Components;
+        public required BirthState Transform;
+    }
+
+    private readonly Made[] _objects;
+    private readonly (Component Component, Component.BirthFlags Flags, BirthState State, GameObject Object)[] _components;
+
+    private KeptCopy(string path, Func<GameObject> builder, Made[] objects, (Component, Component.BirthFlags, BirthState, GameObject)[] components)
+    {
+        Path = path;
+        Builder = builder;
+        _objects = objects;
+        _components = components;
+    }
+
+    /// <summary>The template's path.</summary>
+    public string Path { get; }
+    /// <summary>The copy's root object.</summary>
+    public GameObject Root => _objects[0].Object;
+    internal Func<GameObject> Builder { get; }
+
+    /// <summary>Records a copy just built (before any lifecycle call); null when something in it cannot be put back.</summary>
+    internal static KeptCopy? Capture(string path, Func<GameObject> builder, GameObject root)
+    {
+        var objects = new List<Made>();
+        var components = new List<(Component, Component.BirthFlags, BirthState, GameObject)>();
+        foreach (var o in root.SelfAndDescendants())
+        {
+            var transform = BirthState.Capture(o.Transform, typeof(object));
+            if (transform == null) return null;
+            objects.Add(new Made
+            {
+                Object = o,
+                Name = o.Name,
+                ActiveSelf = o.ActiveSelf,
+                Layer = o.Layer,
+                Tag = o.Tag,
+                Parent = o == root ? null : o.Parent,
+                Children = o._children.ToArray(),
+                Components = o._components.ToArray(),
+                Transform = transform,
+            });
+            foreach (var c in o._components)
+            {
+                var state = BirthState.Capture(c, typeof(Component));
+                if (state == null) return null;
+                components.Add((c, c.Birth, state, o));
+            }
+        }
+        components.Sort(static (x, y) => x.Item1.Id.CompareTo(y.Item1.Id)); // the order they were made in
+        return new KeptCopy(path, builder, objects.ToArray(), components.ToArray());
+    }
+
+    /// <summary>Every object and component it was built with is still alive and in its place.</summary>
+    public bool IsIntact
+    {
+        get
+        {
+            foreach (var m in _objects)
+            {
+                if (m.Object._destroyed || m.Object._pendingDestroy) return false;
+                if (m.Parent != null && m.Object.Parent != m.Parent) return false;
+            }
+            foreach (var (c, _, _, o) in _components)
+                if (c._destroyed || !ReferenceEquals(c.GameObject, o)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Takes the copy out of its ending world: switched off (OnDisable, as the world's end would) and
+    /// detached. False, and the copy is left to its world, when it is not intact.</summary>
+    internal bool Park()
+    {
+        if (!IsIntact) return false;
+        if (Root.ActiveInHierarchy) Root.PropagateActive(false);
+        Root.DetachKept();
+        return true;
+    }
+
+    /// <summary>Makes the parked copy again under <paramref name="parent"/>, as a new copy of its template.</summary>
+    internal GameObject Revive(Transform? parent) => World.Build(() =>
+    {
+        foreach (var m in _objects)
+        {
+            m.Object.Reborn(m.Name, m.ActiveSelf, m.Layer, m.Tag, m.Parent, m.Children, m.Components);
+            m.Transform.Restore();
+        }
+        foreach (var m in _objects) m.Object.Transform.OnParentChanged();
+        foreach (var (c, flags, state, _) in _components)
+        {
+            c.Reborn(flags);
+            state.Restore();
+        }
+        foreach (var (c, _, _, _) in _components) World.RegisterComponent(c);
+        var root = Root;
+        if (parent != null) root.SetParent(parent.GameObject, false);
+        else
+        {
+            var scene = SceneManager.SceneForNewObjects;
+            root.SetSceneRecursive(scene);
+            scene?.AddRoot(root);
+        }
+        return root;
+    });
+}
+
+/// <summary>
+/// Copies parked between worlds, by template. Only copies made while <see cref="Enabled"/> is set record what they
+/// were built with; a world that ends parks the ones it wants kept, and the next takes them back
+/// (<see cref="Take"/>) where it would make new copies. A parked copy is used again only while its template's
+/// builder is the one it was made by.
+/// </summary>
+public static class KeptCopies
+{
+    private static readonly Dictionary<string, Stack<KeptCopy>> _parked = new(StringComparer.Ordinal);
+
+    /// <summary>New copies record their birth, so that they can be parked, and parked ones are taken back. Every
+    /// <see cref="GameLoop.Reset"/> turns it off: a world that keeps copies says so after its start.</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Copies waiting for a world.</summary>
+    public static int ParkedCount => _parked.Values.Sum(s => s.Count);
+
+    /// <summary>Parks a copy of the ending world; false (it stays behind) when it is not intact.</summary>
+    public static bool Park(KeptCopy copy)
+    {
+        if (!copy.Park()) return false;
+        if (!_parked.TryGetValue(copy.Path, out var stack)) _parked[copy.Path] = stack = new Stack<KeptCopy>();
+        stack.Push(copy);
+        return true;
+    }
+
+    /// <summary>A parked copy of the template at <paramref name="path"/> made again under <paramref name="parent"/>;
+    /// null when none is parked or copies are not kept now.</summary>
+    public static KeptCopy? Take(string path, Transform? parent)
+    {
+        if (!Enabled || !_parked.TryGetValue(path, out var stack)) return null;
+        var builder = Assets.BuilderOf(path);
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (copy.Builder != builder) continue; // the template was registered anew: its old copies are dropped
+            copy.Revive(parent);
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>Forgets every parked copy.</summary>
+    public static void Clear() => _parked.Clear();
+}
