@@ -48,7 +48,7 @@ public abstract class Component
         _updateIndex = _lateUpdateIndex = -1;
         _updateDormant = birth.UpdateDormant;
         _lateUpdateDormant = birth.LateUpdateDormant;
-        _sleepsUntilOrdinaryFrame = false;
+        _sleepsUntilOrdinaryFrame = _lateSleepsUntilOrdinaryFrame = false;
         _wakeFrame = -1;
     }
 
