@@ -255,6 +255,141 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A component that kept runs log to: each run logs its body and pass, waits a frame and ends.</summary>
+    private sealed class Kept : Component
+    {
+        public readonly List<string> Log = new();
+        public bool StopInside, Throw;
+    }
+
+    private sealed class KeptBodies
+    {
+        public int Made, Passes;
+        public bool Quiet;
+        public readonly KeptRoutine<Kept> Routine;
+        public KeptBodies() => Routine = new KeptRoutine<Kept>(run => Body(run, ++Made));
+
+        private IEnumerator<object?> Body(KeptRoutine<Kept>.Run run, int body)
+        {
+            int pass = 0;
+            try
+            {
+                while (true)
+                {
+                    pass++;
+                    Passes++;
+                    if (run.Owner.Throw) throw new InvalidOperationException("boom");
+                    if (!Quiet) run.Owner.Log.Add($"body {body} pass {pass}");
+                    yield return null;
+                    if (run.Owner.StopInside) run.Owner.GameObject.SetActive(false);
+                    if (!Quiet) run.Owner.Log.Add($"body {body} done");
+                    yield return KeptRoutine.End;
+                }
+            }
+            finally { run.Owner?.Log.Add($"body {body} left"); }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_each_time_from_the_top_of_a_resting_body_and_never_again_a_body_stopped_part_way()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var other = new GameObject("other").AddComponent<Kept>();
+        var bodies = new KeptBodies();
+        var kept = bodies.Routine;
+
+        kept.Start(k);
+        GameLoop.StepFixed();
+        kept.Start(other); // the body that rested serves any component
+        kept.Start(k); // the last run still goes on: this one gets a body of its own
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 1 pass 1", "body 1 done", "body 2 pass 1", "body 2 done" }, k.Log);
+        Assert.Equal(new[] { "body 1 pass 2", "body 1 done" }, other.Log);
+        Assert.Equal(2, kept.Resting);
+
+        // Stopped where it waits: its clean-up runs and the body is not used again.
+        k.Log.Clear();
+        kept.Start(k);
+        k.GameObject.SetActive(false);
+        k.GameObject.SetActive(true);
+        kept.Start(k);
+        kept.Start(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 2 pass 2", "body 2 left", "body 1 pass 3", "body 3 pass 1", "body 1 done", "body 3 done" }, k.Log);
+
+        // Stopped from inside on its way to the end of its run: the body is whole and goes on from the top.
+        k.Log.Clear();
+        k.StopInside = true;
+        kept.Start(k);
+        GameLoop.StepFixed();
+        k.StopInside = false;
+        k.GameObject.SetActive(true);
+        kept.Start(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 pass 2", "body 3 done", "body 3 pass 3", "body 3 done" }, k.Log);
+
+        // A run on an inactive owner does not start and leaves the body for the next.
+        k.Log.Clear();
+        k.GameObject.SetActive(false);
+        using (var log = Engine.Log.Capture()) kept.Start(k);
+        k.GameObject.SetActive(true);
+        kept.Start(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 pass 4", "body 3 done" }, k.Log);
+
+        // A run that fails takes its body with it.
+        k.Log.Clear();
+        k.Throw = true;
+        using (var log = Engine.Log.Capture())
+        {
+            kept.Start(k);
+            Assert.Contains(log.Errors, e => e.Contains("boom"));
+        }
+        k.Throw = false;
+        kept.Start(k);
+        kept.Start(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 3 left", "body 1 pass 4", "body 4 pass 1", "body 1 done", "body 4 done" }, k.Log);
+    }
+
+    [Fact]
+    public void A_kept_run_yielded_as_a_step_ends_at_the_end_of_its_pass_and_the_routine_goes_on_in_that_frame()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var bodies = new KeptBodies();
+        IEnumerator<object?> Outer(string name)
+        {
+            k.Log.Add($"{name} {Time.FrameCount}");
+            yield return bodies.Routine.Take(k);
+            k.Log.Add($"{name} {Time.FrameCount}");
+        }
+        k.RunRoutine(Outer("a"));
+        GameLoop.StepFixed();
+        k.RunRoutine(Outer("b"));
+        GameLoop.StepFixed();
+        int f = Time.FrameCount;
+        Assert.Equal(new[] { $"a {f - 2}", "body 1 pass 1", "body 1 done", $"a {f - 1}", $"b {f - 1}", "body 1 pass 2", "body 1 done", $"b {f}" }, k.Log);
+        Assert.Equal(1, bodies.Routine.Resting);
+    }
+
+    [Fact]
+    public void Running_a_kept_routine_again_makes_no_new_object()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var bodies = new KeptBodies { Quiet = true };
+        bodies.Routine.Start(k);
+        RoutineRunner.Tick(endOfFrame: false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            bodies.Routine.Start(k);
+            RoutineRunner.Tick(endOfFrame: false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, bodies.Made);
+        Assert.Equal(101, bodies.Passes);
+    }
+
     [Fact]
     public void Nested_routines_resume_each_level_once_the_one_inside_it_ends()
     {

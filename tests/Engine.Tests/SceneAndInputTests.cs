@@ -145,6 +145,49 @@ public class SceneAndInputTests : EngineTestBase
     }
 
     [Fact]
+    public void A_timer_set_again_reuses_its_object_only_once_the_scheduler_is_done_with_it()
+    {
+        var log = new List<string>();
+        DelayedCall? timer = null;
+        void Ring() => log.Add($"ring {Time.FrameCount}");
+
+        // Still waiting: the old call is cancelled and never rings, the new one is another object.
+        var first = timer = Scheduler.Again(timer, 0.1f, Ring);
+        timer = Scheduler.Again(timer, 0.2f, Ring);
+        Assert.NotSame(first, timer);
+        Assert.True(first.IsCancelled);
+        GameLoop.StepSeconds(0.3f);
+        Assert.Single(log);
+
+        // Over: set again on the same object, it rings once more at its new time and not before.
+        var rung = timer;
+        timer = Scheduler.Again(timer, 0.5f, Ring);
+        Assert.Same(rung, timer);
+        Assert.False(timer.HasRun);
+        GameLoop.StepSeconds(0.4f);
+        Assert.Single(log);
+        GameLoop.StepSeconds(0.2f);
+        Assert.Equal(2, log.Count);
+        Assert.True(timer.HasRun);
+
+        // Set again from its own call: it rings in a later frame, not in the phase that ran it.
+        int frames = 0;
+        void Tick() { if (++frames < 3) timer = Scheduler.Again(timer, 0f, Tick); log.Add($"tick {Time.FrameCount}"); }
+        timer = Scheduler.Again(timer, 0f, Tick);
+        GameLoop.StepFrames(5);
+        var ticks = log.Where(l => l.StartsWith("tick")).Select(l => int.Parse(l[5..])).ToList();
+        Assert.Equal(3, ticks.Count);
+        Assert.Equal(ticks.Count, ticks.Distinct().Count());
+
+        // Cancelled but not yet dropped: a new object again.
+        timer = Scheduler.Again(timer, 1f, Ring);
+        timer.Cancel();
+        var cancelled = timer;
+        timer = Scheduler.Again(timer, 0.1f, Ring);
+        Assert.NotSame(cancelled, timer);
+    }
+
+    [Fact]
     public void Same_seed_gives_the_same_sequence()
     {
         var a = new GameRandom(42); var b = new GameRandom(42);

@@ -194,6 +194,11 @@ public abstract class Component
     /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, unless this component is gone by then.</summary>
     public DelayedCall Invoke(float seconds, Action action, bool unscaled = false) => Scheduler.Delay(seconds, action, unscaled, this);
 
+    /// <summary>As <see cref="Invoke"/>, cancelling <paramref name="previous"/> (this component's own timer, when it
+    /// still waits) and using its object again once the scheduler is done with it.</summary>
+    public DelayedCall InvokeAgain(DelayedCall? previous, float seconds, Action action, bool unscaled = false) =>
+        Scheduler.Again(previous, seconds, action, unscaled, this);
+
     public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
 }
 

@@ -65,10 +65,10 @@ public class ObjectPoolEntry : Component, IObjectPoolEntry
     /// that has since been handed out again.</summary>
     public void AssignLifespan(float time)
     {
-        CancelLifespan();
-        // Only the latest timer is left uncancelled, so the use it was set for can be kept here.
+        // Only the latest timer is left uncancelled, so the use it was set for can be kept here; the timer's object
+        // is set again once the scheduler is done with it.
         _lifespanUse = _useCount;
-        _lifespan = Scheduler.Delay(time, _endLifespan ??= EndLifespan);
+        _lifespan = Scheduler.Again(_lifespan, time, _endLifespan ??= EndLifespan);
     }
 
     private int _lifespanUse;
@@ -76,7 +76,6 @@ public class ObjectPoolEntry : Component, IObjectPoolEntry
 
     private void EndLifespan()
     {
-        _lifespan = null;
         if (!IsAlive || !_occupied || _useCount != _lifespanUse) return;
         DestroyCallback();
     }
@@ -84,7 +83,6 @@ public class ObjectPoolEntry : Component, IObjectPoolEntry
     private void CancelLifespan()
     {
         _lifespan?.Cancel();
-        _lifespan = null;
     }
 
     /// <summary>Returns the copy to the pool now.</summary>

@@ -57,16 +57,14 @@ public class InGameGoalParticle : ObjectPoolEntry
             Trail.Restart();
             Trail.Tint = TrailTint(ColorType);
         }
-        _takeOff?.Cancel();
-        _takeOff = Invoke(_startDelay, _takeOffAction ??= TakeOff);
+        _takeOff = InvokeAgain(_takeOff, _startDelay, _takeOffAction ??= TakeOff);
         ResetLocalScale();
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        _takeOff?.Cancel();
-        _takeOff = null;
+        _takeOff?.Cancel(); // kept to be set again at the next use
         _onFlying = false;
         StopAllRoutines();
     }
@@ -161,12 +159,25 @@ public class InGameGoalParticle : ObjectPoolEntry
         bus.TriggerEvent(e);
     }
 
-    public virtual IEnumerator<object?> DestroyProcess()
+    // Units end flights all the time: the end's body is kept and run again, for any unit.
+    private static readonly KeptRoutine<InGameGoalParticle> _end = new(static run => EndOfFlight(run));
+
+    private static IEnumerator<object?> EndOfFlight(KeptRoutine<InGameGoalParticle>.Run run)
+    {
+        while (true)
+        {
+            yield return run.Owner.BeginLastStretch();
+            UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(run.Owner.Identifier);
+            yield return KeptRoutine.End;
+        }
+    }
+
+    /// <summary>Starts the icon's last stretch on arrival; gives the wait it lasts.</summary>
+    protected virtual WaitForSeconds BeginLastStretch()
     {
         if (Icon?.RectTransform is { } rt) rt.ScaleTo(1.6f, EndDuration).SetEase(Ease.OutQuad).ReleaseWhenDone();
         if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, EndDuration).ReleaseWhenDone();
-        yield return _endWait;
-        UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
+        return _endWait;
     }
 
     protected override void LateUpdate()
@@ -177,7 +188,7 @@ public class InGameGoalParticle : ObjectPoolEntry
         {
             _onFlying = false;
             SendEvent_Arrival();
-            RunRoutine(DestroyProcess());
+            _end.Start(this);
             return;
         }
         var rt = GameObject.RectTransform;
@@ -228,11 +239,10 @@ public sealed class InGameGoalParticleIce : InGameGoalParticle
         bus.TriggerEvent(e);
     }
 
-    public override IEnumerator<object?> DestroyProcess()
+    protected override WaitForSeconds BeginLastStretch()
     {
         if (Icon?.GetComponent<Image>() is { } img) img.FadeTo(0f, 0.4f).ReleaseWhenDone();
-        yield return _iceEndWait;
-        UIGameManager.InstanceOrNull?.RequestDestroyGoalParticle(Identifier);
+        return _iceEndWait;
     }
 
     public override void OnReturnToObjectPool()

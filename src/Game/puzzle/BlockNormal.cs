@@ -432,45 +432,66 @@ public class BlockNormal : Block
         if (clusterType == ClusterType.Row3)
         {
             gm.Blasts.Add(Coord, 0.2f, CellOccupationFlag.Occupation);
-            RunRoutine(DestroyProcess());
+            _destroy.Start(this);
         }
         else
         {
             gm.Blasts.Add(Coord, 0.4f, CellOccupationFlag.Occupation);
-            RunRoutine(DestroyBombClusterProcess(sourceCoord));
+            _destroyPressed.Start(this, sourceCoord);
         }
     }
 
-    public IEnumerator<object?> DestroyProcess()
-    {
-        Gm?.CreateBlockExplosionParticle(ColorType, Coord);
-        if (_sanim != null)
-        {
-            int entry = _sanim.SetAnimation("Remove", false);
-            yield return _sanim.WaitForComplete(entry);
-        }
-        ReturnToPool();
-    }
+    // Blocks are cleared all the time: the clearing routines' bodies are kept and run again, for any block.
+    private static readonly KeptRoutine<BlockNormal> _destroy = new(static run => DestroyProcess(run));
+    private static readonly KeptRoutine<BlockNormal, Point> _destroyPressed = new(static run => DestroyBombClusterProcess(run));
+    private static readonly WaitForSeconds _pressSourceWait = new(0.2f);
 
-    public IEnumerator<object?> DestroyBombClusterProcess(Point sourceCoord)
+    private static IEnumerator<object?> DestroyProcess(KeptRoutine<BlockNormal>.Run run)
     {
-        AssignSortingOrder(_kClusterDestroyOrderInLayer);
-        if (Coord == sourceCoord)
-        {
-            yield return new WaitForSeconds(0.2f);
-            ReturnToPool();
-            yield break;
-        }
-        _sanim?.SetAnimation(GetClusteringDestroyAnimName(sourceCoord), false);
-        var target = GameManager.CalculateCellPostion(sourceCoord);
         while (true)
         {
-            var pos = new Vector2(Transform.Position.X, Transform.Position.Y);
-            if (Vector2.DistanceSquared(pos, target) <= 0.0001f) break;
-            SetPosition(PuzzleMath.MoveTowards(pos, target, _kClusterDestroySpeed * Time.DeltaTime));
-            yield return null;
+            BlockNormal? block = run.Owner;
+            Gm?.CreateBlockExplosionParticle(block.ColorType, block.Coord);
+            if (block._sanim != null)
+            {
+                int entry = block._sanim.SetAnimation("Remove", false);
+                yield return block._sanim.WaitForComplete(entry);
+            }
+            block.ReturnToPool();
+            block = null; // a resting body holds no block
+            yield return KeptRoutine.End;
         }
-        ReturnToPool();
+    }
+
+    /// <summary>A block of a shape that makes a special: pressed into the special's cell (the run's value), or gone
+    /// after a moment when it is that cell.</summary>
+    private static IEnumerator<object?> DestroyBombClusterProcess(KeptRoutine<BlockNormal, Point>.Run run)
+    {
+        while (true)
+        {
+            BlockNormal? block = run.Owner;
+            var sourceCoord = run.Args;
+            block.AssignSortingOrder(_kClusterDestroyOrderInLayer);
+            if (block.Coord == sourceCoord)
+            {
+                yield return _pressSourceWait;
+            }
+            else
+            {
+                block._sanim?.SetAnimation(block.GetClusteringDestroyAnimName(sourceCoord), false);
+                var target = GameManager.CalculateCellPostion(sourceCoord);
+                while (true)
+                {
+                    var pos = new Vector2(block.Transform.Position.X, block.Transform.Position.Y);
+                    if (Vector2.DistanceSquared(pos, target) <= 0.0001f) break;
+                    block.SetPosition(PuzzleMath.MoveTowards(pos, target, _kClusterDestroySpeed * Time.DeltaTime));
+                    yield return null;
+                }
+            }
+            block.ReturnToPool();
+            block = null; // a resting body holds no block
+            yield return KeptRoutine.End;
+        }
     }
 
     public string GetClusteringDestroyAnimName(Point source)

@@ -18,7 +18,7 @@ public sealed class BlockSwaps
     public BlockSwaps(GameManager gm) { _gm = gm; }
 
     /// <summary>How each swap ended, in order: true when it stayed (a move), false when it went back.</summary>
-    public List<(Point Source, Point Target, bool Counted)> History { get; } = new();
+    public List<(Point Source, Point Target, bool Counted)> History { get; } = new(32);
 
     private BoardState Board => _gm.Board;
 
@@ -94,91 +94,142 @@ public sealed class BlockSwaps
 
     private bool StillOnBoard(Block? b, int id) => b != null && b.Occupied && Board.Blocks.TryGetValue(id, out var info) && info.Controller == b;
 
-    public IEnumerator<object?> Process(Point source, Point target)
+    /// <summary>A swap from <paramref name="source"/> to <paramref name="target"/>, to be started (or yielded) once.</summary>
+    public IEnumerator<object?> Process(Point source, Point target) => _process.Take(_gm, new SwapRun(this, source, target));
+
+    // Every move is a swap: the swap's body is kept and run again, for any board.
+    private readonly record struct SwapRun(BlockSwaps Swaps, Point Source, Point Target);
+    private static readonly KeptRoutine<GameManager, SwapRun> _process = new(static run => Process(run));
+
+    private static IEnumerator<object?> Process(KeptRoutine<GameManager, SwapRun>.Run run)
     {
-        var gm = _gm;
-        var src = gm.GetBlockController(source);
-        var tgt = gm.GetBlockController(target);
-        if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
-            || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
-            || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
+        while (true)
         {
-            gm.PlayerInput.Forget();
-            Remove(source);
-            yield break;
-        }
-        if (!Register(source, target))
-        {
-            Log.Error("BlockSwapProcess 1");
-            yield break;
-        }
-        int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
-        Board.SetBlockAt(target, srcId);
-        if (src != null) src.Coord = target;
-        Board.SetBlockAt(source, tgtId);
-        if (tgt != null) tgt.Coord = source;
-        src?.OnStartSwap(source, true);
-        tgt?.OnStartSwap(target, false);
-
-        var ps = GameManager.CalculateCellPostion(source);
-        var pt = GameManager.CalculateCellPostion(target);
-        CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
-        BoardSound.PlayLimited("Puzzle_Block_Swap");
-        yield return Slide(src, srcId, ps, pt, tgt, tgtId);
-
-        bool srcAlive = StillOnBoard(src, srcId), tgtAlive = StillOnBoard(tgt, tgtId);
-        var srcNow = srcAlive ? src : null;
-        var tgtNow = tgtAlive ? tgt : null;
-        if (BlockSwaps.CanPair(srcNow, tgtNow))
-        {
-            bool found = false;
-            if (srcNow is { BlockType: BlockType.Normal })
-                found = gm.ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
-            if (tgtNow is { BlockType: BlockType.Normal } && StillOnBoard(tgt, tgtId))
-                found |= gm.ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
-            bool fired = false;
-            if (srcNow != null) fired |= srcNow.OnSwap(found);
-            if (tgtNow != null) fired |= tgtNow.OnSwap(found);
-            if (found || fired)
+            var (swaps, source, target) = run.Args;
+            GameManager? gm = run.Owner;
+            var src = gm.GetBlockController(source);
+            var tgt = gm.GetBlockController(target);
+            if ((src != null && !src.ValidateSwap()) || (tgt != null && !tgt.ValidateSwap())
+                || (gm.IsTutorialProcess && ((src != null && !src.ValidateTutorialSwap(target)) || (tgt != null && tgt.ValidateTutorialSwap(source))))
+                || gm.IsFillStateConveyorBelt(source) || gm.IsFillStateConveyorBelt(target))
             {
-                gm.AddMoveIndex();
-                srcNow?.OnEndSwap();
-                tgtNow?.OnEndSwap();
-                Remove(source);
-                History.Add((source, target, true));
-                yield break;
+                gm.PlayerInput.Forget();
+                swaps.Remove(source);
             }
-        }
+            else if (!swaps.Register(source, target))
+            {
+                Log.Error("BlockSwapProcess 1");
+            }
+            else
+            {
+                int srcId = src?.Identifier ?? -1, tgtId = tgt?.Identifier ?? -1;
+                swaps.Board.SetBlockAt(target, srcId);
+                if (src != null) src.Coord = target;
+                swaps.Board.SetBlockAt(source, tgtId);
+                if (tgt != null) tgt.Coord = source;
+                src?.OnStartSwap(source, true);
+                tgt?.OnStartSwap(target, false);
 
-        // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
-        // so no dead id is written into a cell.
-        srcAlive = StillOnBoard(src, srcId);
-        tgtAlive = StillOnBoard(tgt, tgtId);
-        Board.SetBlockAt(source, srcAlive ? srcId : -1);
-        if (srcAlive) src!.Coord = source;
-        Board.SetBlockAt(target, tgtAlive ? tgtId : -1);
-        if (tgtAlive) tgt!.Coord = target;
-        if (srcAlive) src!.OnReturnSwap(true);
-        if (tgtAlive) tgt!.OnReturnSwap(false);
-        yield return Slide(src, srcId, pt, ps, tgt, tgtId);
-        if (StillOnBoard(src, srcId)) src!.OnEndSwap();
-        if (StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
-        Remove(source);
-        History.Add((source, target, false));
+                var ps = GameManager.CalculateCellPostion(source);
+                var pt = GameManager.CalculateCellPostion(target);
+                swaps.CreateEffect(source.y == target.y ? "Block_Swap_Horizontal" : "Block_Swap_Vertical", (ps + pt) * 0.5f);
+                BoardSound.PlayLimited("Puzzle_Block_Swap");
+                yield return swaps.Slide(src, srcId, ps, pt, tgt, tgtId);
+
+                bool srcAlive = swaps.StillOnBoard(src, srcId), tgtAlive = swaps.StillOnBoard(tgt, tgtId);
+                var srcNow = srcAlive ? src : null;
+                var tgtNow = tgtAlive ? tgt : null;
+                bool stays = false;
+                if (BlockSwaps.CanPair(srcNow, tgtNow))
+                {
+                    bool found = false;
+                    if (srcNow is { BlockType: BlockType.Normal })
+                        found = gm.ProcessCluster(target, tgtNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+                    if (tgtNow is { BlockType: BlockType.Normal } && swaps.StillOnBoard(tgt, tgtId))
+                        found |= gm.ProcessCluster(source, srcNow is BlockBombMirrorBall { ActsOnSwap: true } ? ClusteringSourceType.InputSwapMirrorBall : ClusteringSourceType.Input);
+                    bool fired = false;
+                    if (srcNow != null) fired |= srcNow.OnSwap(found);
+                    if (tgtNow != null) fired |= tgtNow.OnSwap(found);
+                    if (found || fired)
+                    {
+                        gm.AddMoveIndex();
+                        srcNow?.OnEndSwap();
+                        tgtNow?.OnEndSwap();
+                        swaps.Remove(source);
+                        swaps.History.Add((source, target, true));
+                        stays = true;
+                    }
+                }
+
+                if (!stays)
+                {
+                    // Nothing matched: put both back. A side whose block left the board meanwhile goes back empty,
+                    // so no dead id is written into a cell.
+                    srcAlive = swaps.StillOnBoard(src, srcId);
+                    tgtAlive = swaps.StillOnBoard(tgt, tgtId);
+                    swaps.Board.SetBlockAt(source, srcAlive ? srcId : -1);
+                    if (srcAlive) src!.Coord = source;
+                    swaps.Board.SetBlockAt(target, tgtAlive ? tgtId : -1);
+                    if (tgtAlive) tgt!.Coord = target;
+                    if (srcAlive) src!.OnReturnSwap(true);
+                    if (tgtAlive) tgt!.OnReturnSwap(false);
+                    yield return swaps.Slide(src, srcId, pt, ps, tgt, tgtId);
+                    if (swaps.StillOnBoard(src, srcId)) src!.OnEndSwap();
+                    if (swaps.StillOnBoard(tgt, tgtId)) tgt!.OnEndSwap();
+                    swaps.Remove(source);
+                    swaps.History.Add((source, target, false));
+                }
+                srcNow = tgtNow = null;
+            }
+            // A resting body holds no board.
+            src = tgt = null;
+            swaps = null!;
+            gm = null;
+            yield return KeptRoutine.End;
+        }
     }
 
     /// <summary>Slides the first block from <paramref name="from"/> to <paramref name="to"/> and the second the other
     /// way, each only while it is still on the board.</summary>
     private IEnumerator<object?> Slide(Block? a, int aId, Vector2 from, Vector2 to, Block? b, int bId)
     {
-        float timer = 0;
-        while (timer < SlideSeconds)
+        var slide = FrameStep.Take<SlideStep>(_freeSlides);
+        slide.Set(this, a, aId, from, to, b, bId);
+        return slide;
+    }
+
+    // Every swap slides once or twice: the slides' steps are used again, by any board.
+    private static readonly Stack<FrameStep> _freeSlides = new();
+
+    private sealed class SlideStep : FrameStep
+    {
+        private BlockSwaps _swaps = null!;
+        private Block? _a, _b;
+        private int _aId, _bId;
+        private Vector2 _from, _to;
+        private float _timer;
+
+        public void Set(BlockSwaps swaps, Block? a, int aId, Vector2 from, Vector2 to, Block? b, int bId)
         {
-            timer += Time.DeltaTime;
-            float t = Math.Clamp(timer / SlideSeconds, 0, 1);
-            if (StillOnBoard(a, aId)) SetObjectPosition(a!, from + (to - from) * t);
-            if (StillOnBoard(b, bId)) SetObjectPosition(b!, to + (from - to) * t);
-            yield return null;
+            _swaps = swaps;
+            (_a, _aId, _b, _bId, _from, _to) = (a, aId, b, bId, from, to);
+            _timer = 0;
+        }
+
+        protected override bool Step()
+        {
+            if (_timer >= SlideSeconds) return false;
+            _timer += Time.DeltaTime;
+            float t = Math.Clamp(_timer / SlideSeconds, 0, 1);
+            if (_swaps.StillOnBoard(_a, _aId)) SetObjectPosition(_a!, _from + (_to - _from) * t);
+            if (_swaps.StillOnBoard(_b, _bId)) SetObjectPosition(_b!, _to + (_from - _to) * t);
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _swaps = null!;
+            _a = _b = null;
         }
     }
 

@@ -307,34 +307,60 @@ public class MLAgent : Agent
         }
     }
 
+    // Every move runs these two: their bodies are kept and run again (a run is started or yielded once, never held).
+    private readonly record struct SwapWatch(GameManager Board, Routine Swap, int LoggedBefore, Point Start, Point End);
+    private static readonly KeptRoutine<MLAgent, SwapWatch> _awaitSwap = new(static run => AwaitSwapProcess(run));
+    private static readonly KeptRoutine<MLAgent, bool> _endBlockSwap = new(static run => EndBlockSwap(run));
+
     /// <summary>Waits for the agent's swap to end and reports it as a move that counted or one that went back.</summary>
-    internal IEnumerator<object?> AwaitSwapProcess(GameManager gm, Routine swap, int loggedBefore, Point start, Point end)
+    internal IEnumerator<object?> AwaitSwapProcess(GameManager gm, Routine swap, int loggedBefore, Point start, Point end) =>
+        _awaitSwap.Take(this, new SwapWatch(gm, swap, loggedBefore, start, end));
+
+    private static IEnumerator<object?> AwaitSwapProcess(KeptRoutine<MLAgent, SwapWatch>.Run run)
     {
-        while (swap.IsRunning && gm.IsAlive) yield return null;
-        bool counted = false;
-        if (gm.IsAlive)
-            for (int i = loggedBefore; i < gm.Swaps.History.Count; i++)
-                if (gm.Swaps.History[i].Source == start && gm.Swaps.History[i].Target == end) counted = gm.Swaps.History[i].Counted;
-        yield return EndBlockSwap(!counted);
+        while (true)
+        {
+            var watch = run.Args;
+            var gm = watch.Board;
+            while (watch.Swap.IsRunning && gm.IsAlive) yield return null;
+            bool counted = false;
+            if (gm.IsAlive)
+                for (int i = watch.LoggedBefore; i < gm.Swaps.History.Count; i++)
+                    if (gm.Swaps.History[i].Source == watch.Start && gm.Swaps.History[i].Target == watch.End) counted = gm.Swaps.History[i].Counted;
+            yield return run.Owner.EndBlockSwap(!counted);
+            watch = default; // a resting body holds no board
+            gm = null!;
+            yield return KeptRoutine.End;
+        }
     }
 
     /// <summary>Ends one move: the statistics and reward of a valid or an invalid move, then the next decision.</summary>
-    public IEnumerator<object?> EndBlockSwap(bool selectInvalidBlock)
+    public IEnumerator<object?> EndBlockSwap(bool selectInvalidBlock) => _endBlockSwap.Take(this, selectInvalidBlock);
+
+    private static IEnumerator<object?> EndBlockSwap(KeptRoutine<MLAgent, bool>.Run run)
     {
-        Stats.Add("KT/EndBlockSwap", selectInvalidBlock ? -0.1f : 0.1f);
-        var gm = _board;
-        float waited = 0;
-        while (gm != null && gm.IsAlive && !gm.IsBoardStable())
+        while (true)
         {
-            if (waited >= 1f) { gm.ML.RemoveAllBlockSwapInfo(); break; }
-            waited += Time.DeltaTime;
-            yield return null;
+            MLAgent? agent = run.Owner;
+            bool selectInvalidBlock = run.Args;
+            agent.Stats.Add("KT/EndBlockSwap", selectInvalidBlock ? -0.1f : 0.1f);
+            var gm = agent._board;
+            float waited = 0;
+            while (gm != null && gm.IsAlive && !gm.IsBoardStable())
+            {
+                if (waited >= 1f) { gm.ML.RemoveAllBlockSwapInfo(); break; }
+                waited += Time.DeltaTime;
+                yield return null;
+            }
+            agent._record.NoteMove(!selectInvalidBlock);
+            float reward = selectInvalidBlock ? InvalidMoveReward : ValidMoveReward;
+            agent.AddReward(reward);
+            agent.Stats.Add("KT/Reward", reward);
+            yield return agent.NextRequestDecision();
+            agent = null; // a resting body holds no agent or board
+            gm = null;
+            yield return KeptRoutine.End;
         }
-        _record.NoteMove(!selectInvalidBlock);
-        float reward = selectInvalidBlock ? InvalidMoveReward : ValidMoveReward;
-        AddReward(reward);
-        Stats.Add("KT/Reward", reward);
-        yield return NextRequestDecision();
     }
 
     /// <summary>A command that came while the stage was not in play: asked again once it is (unless it ended).</summary>

@@ -71,10 +71,25 @@ public sealed class PieceAnimator : Component
 
     public bool IsComplete(int entry) => entry <= _completedEntry || entry < _entry;
 
-    /// <summary>A routine step that waits until the entry completes (or is replaced).</summary>
+    /// <summary>A routine step that waits until the entry completes (or is replaced), for a routine to yield once:
+    /// its object is used again by a later wait once the routine has passed it or stopped in it.</summary>
     public IEnumerator<object?> WaitForComplete(int entry)
     {
-        while (!IsComplete(entry) && IsActiveAndEnabled) yield return null;
+        var wait = FrameStep.Take<CompletionWait>(_freeWaits);
+        wait.Animator = this;
+        wait.Entry = entry;
+        return wait;
+    }
+
+    // Waits are asked for all the time, by every piece: one free list for all of them.
+    private static readonly Stack<FrameStep> _freeWaits = new();
+
+    private sealed class CompletionWait : FrameStep
+    {
+        public PieceAnimator Animator = null!;
+        public int Entry;
+        protected override bool Step() => !Animator.IsComplete(Entry) && Animator.IsActiveAndEnabled;
+        protected override void Clear() => Animator = null!;
     }
 
     public void SetSkin(string skin)

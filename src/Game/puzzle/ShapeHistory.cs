@@ -36,7 +36,7 @@ public sealed class ShapeHistory
     private int _cellsUsed;
     private int _recorded;
 
-    public ShapeHistory(int shapes = 64, int cells = 512)
+    public ShapeHistory(int shapes = 128, int cells = 512)
     {
         _shapes = new List<ClusterHistoryInfo>(shapes);
         _cells = new Point[Math.Max(1, cells)];

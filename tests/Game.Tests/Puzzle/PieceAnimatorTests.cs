@@ -56,4 +56,47 @@ public class PieceAnimatorTests : BoardTestBase
         Assert.Equal(completed[0], completed[1]);
         Assert.Equal(sleeps, slept);
     }
+
+    [Fact]
+    public void A_wait_for_a_clip_is_used_again_only_once_its_routine_is_done_with_it()
+    {
+        var a = Make();
+        var log = new List<string>();
+        IEnumerator<object?> Play(string clip, string name)
+        {
+            int entry = a.SetAnimation(clip, false);
+            var wait = a.WaitForComplete(entry);
+            log.Add($"{name} waits {Id(wait)}");
+            yield return wait;
+            log.Add($"{name} {(clip == a.CurrentAnimation ? "ended" : "replaced")}");
+        }
+        var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        string Id(object o) => (ids.TryGetValue(o, out var n) ? n : ids[o] = ids.Count).ToString();
+
+        // Two waits at once are two objects; the one whose clip was replaced ends at once, the other at its clip's end.
+        a.RunRoutine(Play("Remove", "first"));
+        a.RunRoutine(Play("Bomb", "second"));
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "first waits 0", "second waits 1", "first replaced" }, log);
+        GameLoop.StepSeconds(PieceAnimator.DurationOf("Bomb"));
+        Assert.Equal("second ended", log[^1]);
+
+        // Both are back: a later wait takes one and waits for its own clip from the start.
+        log.Clear();
+        a.RunRoutine(Play("Remove", "third"));
+        GameLoop.StepSeconds(PieceAnimator.DurationOf("Remove") / 2);
+        Assert.Single(log);
+        GameLoop.StepSeconds(PieceAnimator.DurationOf("Remove"));
+        Assert.Equal("third ended", log[^1]);
+        Assert.InRange(int.Parse(log[0].Split(' ')[^1]), 0, 1);
+
+        // A routine stopped while it waits gives its wait back; the wait is not used again before that.
+        log.Clear();
+        var held = a.StartRoutine(Play("Remove", "held"));
+        a.RunRoutine(Play("Remove", "beside"));
+        Assert.NotEqual(log[0].Split(' ')[^1], log[1].Split(' ')[^1]);
+        held.Stop();
+        a.RunRoutine(Play("Remove", "after"));
+        Assert.Equal(log[0].Split(' ')[^1], log[2].Split(' ')[^1]);
+    }
 }

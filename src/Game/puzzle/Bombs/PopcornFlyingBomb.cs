@@ -26,7 +26,8 @@ public class PopcornFlyingBomb : ObjectPoolEntry
 
     private int _bombId = -1;
     private PhaseType _phase;
-    private List<Point>? _cellCoordCache;
+    private readonly List<Point> _cellCoordCache = new();
+    private bool _cellCoordsRead;
     private readonly List<Point> _targetsCache = new();
     private readonly List<Point> _targetsCache2 = new();
     private Point _targetCoord;
@@ -45,7 +46,7 @@ public class PopcornFlyingBomb : ObjectPoolEntry
     {
         base.Use(parent);
         _hasTarget = false;
-        _cellCoordCache = null;
+        _cellCoordsRead = false;
         _bombId = Gm?.RegisterFlyingBomb(GameObject) ?? -1;
         RunRoutine(WaitingProcess());
     }
@@ -117,9 +118,11 @@ public class PopcornFlyingBomb : ObjectPoolEntry
 
     private List<Point> CellCoords()
     {
-        if (_cellCoordCache == null)
+        if (!_cellCoordsRead)
         {
-            _cellCoordCache = new List<Point>();
+            // Read once a use, into the same list each time.
+            _cellCoordsRead = true;
+            _cellCoordCache.Clear();
             if (Gm is { } gm) _cellCoordCache.AddRange(gm.Board.CellCoords.Keys);
         }
         return _cellCoordCache;
