@@ -144,18 +144,43 @@ public class EventManager : Singleton<EventManager>
     {
         _eventQueue = new Queue<GameEvent>();
         _events = new Dictionary<Type, List<GameEvent>>();
-        _delegates = new Dictionary<Type, List<Subscription>>();
-        _delegateLookup = new Dictionary<HandlerKey, Subscription>();
+        _delegates = _spareDelegates ?? new Dictionary<Type, List<Subscription>>();
+        _delegateLookup = _spareLookup ?? new Dictionary<HandlerKey, Subscription>();
+        _spareDelegates = null;
+        _spareLookup = null;
         _permanent = new List<Subscription>();
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
 
+    // The subscription tables of a bus that went away, emptied, for the next bus (they have grown to a scene's size).
+    private static Dictionary<Type, List<Subscription>>? _spareDelegates;
+    private static Dictionary<HandlerKey, Subscription>? _spareLookup;
+
     protected override void OnDestroy()
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        if (_deliveries == 0) PassTablesOn();
         base.OnDestroy();
+    }
+
+    /// <summary>Lets every subscription go and leaves the emptied tables to the next bus; this one keeps new empty ones.</summary>
+    private void PassTablesOn()
+    {
+        foreach (var sub in _delegateLookup.Values) Retire(sub);
+        foreach (var list in _delegates.Values)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+        }
+        _delegates.Clear();
+        _delegateLookup.Clear();
+        _permanent.Clear();
+        _spareDelegates = _delegates;
+        _spareLookup = _delegateLookup;
+        _delegates = new Dictionary<Type, List<Subscription>>();
+        _delegateLookup = new Dictionary<HandlerKey, Subscription>();
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => RemoveDeadListeners();
