@@ -143,9 +143,10 @@ public class EventManager : Singleton<EventManager>
     protected override void Awake()
     {
         _eventQueue = new Queue<GameEvent>();
-        _events = new Dictionary<Type, List<GameEvent>>();
+        _events = _spareEvents ?? new Dictionary<Type, List<GameEvent>>();
         _delegates = _spareDelegates ?? new Dictionary<Type, List<Subscription>>();
         _delegateLookup = _spareLookup ?? new Dictionary<HandlerKey, Subscription>();
+        _spareEvents = null;
         _spareDelegates = null;
         _spareLookup = null;
         _permanent = new List<Subscription>();
@@ -153,7 +154,9 @@ public class EventManager : Singleton<EventManager>
         SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
 
-    // The subscription tables of a bus that went away, emptied, for the next bus (they have grown to a scene's size).
+    // The tables of a bus that went away, for the next bus (they have grown to a scene's size): its subscription
+    // tables emptied, its pooled events all free again (each keeps the values of its last use, as in one bus).
+    private static Dictionary<Type, List<GameEvent>>? _spareEvents;
     private static Dictionary<Type, List<Subscription>>? _spareDelegates;
     private static Dictionary<HandlerKey, Subscription>? _spareLookup;
 
@@ -165,9 +168,18 @@ public class EventManager : Singleton<EventManager>
         base.OnDestroy();
     }
 
-    /// <summary>Lets every subscription go and leaves the emptied tables to the next bus; this one keeps new empty ones.</summary>
+    /// <summary>Lets every subscription and event go and leaves the tables to the next bus; this one keeps new empty ones.</summary>
     private void PassTablesOn()
     {
+        _eventQueue.Clear();
+        foreach (var pool in _events.Values)
+            foreach (var e in pool)
+            {
+                e.QueuedCount = 0;
+                e.Occupied = false;
+            }
+        _spareEvents = _events;
+        _events = new Dictionary<Type, List<GameEvent>>();
         foreach (var sub in _delegateLookup.Values) Retire(sub);
         foreach (var list in _delegates.Values)
         {

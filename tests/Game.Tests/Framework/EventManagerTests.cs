@@ -511,12 +511,13 @@ public class EventManagerTests : FrameworkTestBase
     }
 
     [Fact]
-    public void A_bus_that_goes_away_leaves_its_emptied_tables_to_the_next_and_keeps_none_of_them()
+    public void A_bus_that_goes_away_leaves_its_emptied_tables_and_free_events_to_the_next_and_keeps_none_of_them()
     {
         var old = CreateBus();
         var a = NewListener("a");
         old.AddListener<EvntInGameState>(a.OnState);
         old.AddListenerPermanent<EvntInGameMoveCount>(a.OnMove);
+        var pooled = old.GetEvent<EvntInGameObjectCount>();
         GameObject.Destroy(old.GameObject);
         GameLoop.StepFixed();
 
@@ -532,5 +533,6 @@ public class EventManagerTests : FrameworkTestBase
         Assert.Equal(new[] { "b:Ready" }, b.Heard);
         Assert.Empty(c.Heard);
         Assert.False(next.HasListener<EvntInGameState>(c.OnState));
+        Assert.Same(pooled, next.GetEvent<EvntInGameObjectCount>()); // its events serve the next, free again
     }
 }
