@@ -46,6 +46,11 @@ public static class Program
             DecisionRun.BusyFrames(int.Parse(args[1]));
             return;
         }
+        if (args.Length == 3 && args[0] == "--rest-frames")
+        {
+            DecisionRun.RestFrames(int.Parse(args[1]), int.Parse(args[2]));
+            return;
+        }
         if (args.Length == 2 && args[0] == "--idle-frames")
         {
             DecisionRun.IdleFrames(int.Parse(args[1]));

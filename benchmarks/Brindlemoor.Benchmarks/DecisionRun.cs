@@ -172,6 +172,38 @@ public static class DecisionRun
     /// <summary>Seconds the plain loops play at least before their clocks start (<c>--warmup SECONDS</c>).</summary>
     public static double WarmUpSeconds;
 
+    /// <summary>
+    /// Frames of a stage's board at rest in its scene, with its interface and the agent waiting for a decision
+    /// (<c>--rest-frames STAGE COUNT</c>): after each of COUNT hint decisions 20 more frames are timed (fewer than the
+    /// hint search waits for), so the figure is what a frame costs where nothing moves: the frame's systems, the
+    /// managers' updates and the walk. The extra frames change the play; the rate of decisions is not measured.
+    /// </summary>
+    public static void RestFrames(int stage, int count)
+    {
+        const int each = 20;
+        Log.ConsoleEnabled = false;
+        MLEnvironment.PreferThroughput();
+        GameBoot.Initialize();
+        var env = new MLEnvironment();
+        env.Reset(stage, 1);
+        long ticks = 0, frames = 0;
+        var warm = Stopwatch.StartNew();
+        for (int i = 0, timed = 0; timed < count; i++)
+        {
+            if (env.IsOver) env.Reset(stage, 1_000 + i);
+            env.Step(env.HintAction());
+            if (env.IsOver) continue;
+            bool measured = warm.Elapsed.TotalSeconds >= WarmUpSeconds && i >= WarmUpDecisions;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int f = 0; f < each; f++) GameLoop.StepSimulation();
+            if (!measured) continue;
+            ticks += Stopwatch.GetTimestamp() - t0;
+            frames += each;
+            timed++;
+        }
+        Console.WriteLine($"rest frames of stage {stage}: {ticks * 1e6 / Stopwatch.Frequency / frames:F2} us a frame over {frames}");
+    }
+
     public static void Run(int stage, string policy, int count)
     {
         Log.ConsoleEnabled = false;

@@ -51,6 +51,24 @@ public class LearningTests : EngineTestBase
         Assert.Equal(1, a.StepCount);
     }
 
+    [Fact]
+    public void An_agent_deciding_between_frames_leaves_the_decision_to_its_caller_until_told_otherwise()
+    {
+        var a = NewAgent();
+        a.RequestAgain = false;
+        a.DecidesBetweenFrames = true;
+        a.RequestDecision();
+        GameLoop.StepFixed();
+        GameLoop.StepFixed();
+        Assert.Empty(a.Calls);
+        a.ProcessDecision();
+        Assert.Equal(new[] { "begin", "observe", "act" }, a.Calls);
+        a.RequestDecision();
+        a.DecidesBetweenFrames = false;
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "begin", "observe", "act", "observe", "act" }, a.Calls);
+    }
+
     private sealed class ToldPolicy : IPolicy
     {
         public bool Reads;

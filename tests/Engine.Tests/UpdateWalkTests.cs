@@ -20,6 +20,7 @@ public class UpdateWalkTests : EngineTestBase
         public void Dormant(bool d) => SetUpdateDormant(d);
         public void LateDormant(bool d) => SetLateUpdateDormant(d);
         public void SleepUntilWatched() => SleepUntilOrdinaryFrame();
+        public void SleepLateUntilWatched() => SleepLateUpdateUntilOrdinaryFrame();
         public void SleepUntil(int frame) => SleepUntilFrame(frame);
     }
 
@@ -113,6 +114,23 @@ public class UpdateWalkTests : EngineTestBase
         w.Dormant(false); // woken by what it serves before any watched frame
         GameLoop.StepSimulation();
         Assert.Equal(4, log.Count);
+
+        // The same in the LateUpdate walk, on its own.
+        var late = new List<Walker>();
+        var l = new GameObject("l").AddComponent(new Walker(UpdateOrders.Default, late));
+        l.Dormant(true);
+        l.SleepLateUntilWatched();
+        GameLoop.StepSimulation();
+        GameLoop.StepSimulation();
+        Assert.Empty(late);
+        GameLoop.StepFixed();
+        GameLoop.StepFixed();
+        Assert.Equal(2, late.Count);
+        l.SleepLateUntilWatched();
+        GameLoop.StepSimulation();
+        l.LateDormant(false);
+        GameLoop.StepSimulation();
+        Assert.Equal(3, late.Count);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public abstract class Component
     internal int _updateOrder;
     internal int _updateIndex = -1, _lateUpdateIndex = -1;
     internal bool _updateDormant, _lateUpdateDormant;
-    internal bool _sleepsUntilOrdinaryFrame;
+    internal bool _sleepsUntilOrdinaryFrame, _lateSleepsUntilOrdinaryFrame;
     // The frame a simulation sleeper comes back by itself for (-1: none).
     internal int _wakeFrame = -1;
 
@@ -48,7 +48,7 @@ public abstract class Component
         _updateIndex = _lateUpdateIndex = -1;
         _updateDormant = birth.UpdateDormant;
         _lateUpdateDormant = birth.LateUpdateDormant;
-        _sleepsUntilOrdinaryFrame = false;
+        _sleepsUntilOrdinaryFrame = _lateSleepsUntilOrdinaryFrame = false;
         _wakeFrame = -1;
     }
 
@@ -108,6 +108,7 @@ public abstract class Component
     /// <summary>As <see cref="SetUpdateDormant"/>, for the LateUpdate walk.</summary>
     protected void SetLateUpdateDormant(bool dormant)
     {
+        _lateSleepsUntilOrdinaryFrame = false;
         if (_lateUpdateDormant == dormant) return;
         _lateUpdateDormant = dormant;
         World.RefreshWalks(this);
@@ -120,6 +121,13 @@ public abstract class Component
     {
         SetUpdateDormant(true);
         _sleepsUntilOrdinaryFrame = true;
+    }
+
+    /// <summary>As <see cref="SleepUntilOrdinaryFrame"/>, for the LateUpdate walk.</summary>
+    protected void SleepLateUpdateUntilOrdinaryFrame()
+    {
+        SetLateUpdateDormant(true);
+        _lateSleepsUntilOrdinaryFrame = true;
     }
 
     /// <summary>As <see cref="SleepUntilOrdinaryFrame"/>, and back in the walk by itself for the Update walk of frame

@@ -47,10 +47,11 @@ public static class GameLoop
 {
     private static readonly List<IEngineSystem> _systems = new();
     private static bool _sorted;
-    // The systems of each phase in running order, and those a simulation step runs; a tick walks the array it
-    // started with.
-    private static readonly IEngineSystem[][] _byPhase = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
-    private static readonly IEngineSystem[][] _byPhaseSimulated = new IEngineSystem[(int)FramePhase.EndOfFrame + 1][];
+    // The Tick of each phase's systems in running order, and of those a simulation step runs; a tick walks the
+    // array it started with. One delegate a system: at one call site the systems' many types would make each call
+    // an interface look-up.
+    private static readonly Action[][] _byPhase = new Action[(int)FramePhase.EndOfFrame + 1][];
+    private static readonly Action[][] _byPhaseSimulated = new Action[(int)FramePhase.EndOfFrame + 1][];
     private static bool _presentationSkipped;
     private static bool _lastWasSimulation;
     private static float _lastDeltaTime;
@@ -72,22 +73,25 @@ public static class GameLoop
 
     public static T? GetSystem<T>() where T : class, IEngineSystem => _systems.OfType<T>().FirstOrDefault();
 
+    private static void SortSystems()
+    {
+        _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < _byPhase.Length; i++)
+        {
+            _byPhase[i] = _systems.Where(x => (int)x.Phase == i).Select(x => (Action)x.Tick).ToArray();
+            _byPhaseSimulated[i] = _systems.Where(x => (int)x.Phase == i && !x.IsPresentation).Select(x => (Action)x.Tick).ToArray();
+        }
+        _sorted = true;
+    }
+
     private static void RunSystems(FramePhase phase)
     {
-        if (!_sorted)
+        if (!_sorted) SortSystems();
+        var ticks = (_presentationSkipped ? _byPhaseSimulated : _byPhase)[(int)phase];
+        for (int i = 0; i < ticks.Length; i++)
         {
-            _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
-            for (int i = 0; i < _byPhase.Length; i++)
-            {
-                _byPhase[i] = _systems.Where(x => (int)x.Phase == i).ToArray();
-                _byPhaseSimulated[i] = _byPhase[i].Where(x => !x.IsPresentation).ToArray();
-            }
-            _sorted = true;
-        }
-        foreach (var s in (_presentationSkipped ? _byPhaseSimulated : _byPhase)[(int)phase])
-        {
-            try { s.Tick(); }
-            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+            try { ticks[i](); }
+            catch (Exception e) { Log.Error($"{ticks[i].Target?.GetType().Name} failed: {e}"); }
         }
     }
 

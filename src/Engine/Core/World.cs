@@ -324,7 +324,7 @@ internal static class World
     /// <summary>True when this frame's Update walk has gone past the component's place: woken now, it runs next frame.</summary>
     internal static bool UpdateWalkPassed(Component c) => _walkFrame == Time.FrameCount && c._updateIndex >= 0 && c._updateIndex < _walkCursor;
 
-    /// <summary>Wakes every component that left the walk only for simulation frames; an ordinary frame follows.</summary>
+    /// <summary>Wakes every component that left a walk only for simulation frames; an ordinary frame follows.</summary>
     internal static void WakeSimulationSleepers()
     {
         SortIfDirty();
@@ -335,6 +335,14 @@ internal static class World
             c._sleepsUntilOrdinaryFrame = false;
             c._wakeFrame = -1;
             c._updateDormant = false;
+            RefreshWalks(c);
+        }
+        for (int i = 0; i < _lateUpdaterCount; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (!c._lateSleepsUntilOrdinaryFrame) continue;
+            c._lateSleepsUntilOrdinaryFrame = false;
+            c._lateUpdateDormant = false;
             RefreshWalks(c);
         }
     }

@@ -33,7 +33,16 @@ public abstract class Agent : Component
     /// Decisions are taken by whoever drives the frames (an environment answering a trainer step by step), by
     /// calling <see cref="ProcessDecision"/> between frames, rather than in the agent's own late update.
     /// </summary>
-    public bool DecidesBetweenFrames { get; set; }
+    public bool DecidesBetweenFrames
+    {
+        get => _decidesBetweenFrames;
+        set
+        {
+            _decidesBetweenFrames = value;
+            if (!value) SetLateUpdateDormant(false);
+        }
+    }
+    private bool _decidesBetweenFrames;
 
     /// <summary>Decisions after which the episode is ended as interrupted; 0 for no limit.</summary>
     public int MaxStep { get; set; }
@@ -152,6 +161,8 @@ public abstract class Agent : Component
 
     protected internal override void LateUpdate()
     {
-        if (!DecidesBetweenFrames) ProcessDecision();
+        // Decided between frames, the late update has nothing to do until that changes.
+        if (_decidesBetweenFrames) SetLateUpdateDormant(true);
+        else ProcessDecision();
     }
 }

@@ -134,7 +134,13 @@ public sealed class Canvas : Renderer, IScreenPass, IRootRect
 
     protected internal override void OnDisable() => Screen.Resized -= SyncTransform;
 
-    protected internal override void LateUpdate() => SyncTransform();
+    protected internal override void LateUpdate()
+    {
+        // Where an overlay stands matters to what is drawn and pointed at, and both put it right first; a frame
+        // nobody watches leaves it till the next watched one.
+        if (GameLoop.IsSimulationStep) { SleepLateUpdateUntilOrdinaryFrame(); return; }
+        SyncTransform();
+    }
 
     /// <summary>Places an overlay canvas at the screen centre, scaled by the scale factor.</summary>
     public void SyncTransform()

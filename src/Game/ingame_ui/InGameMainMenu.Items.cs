@@ -108,6 +108,7 @@ public sealed partial class InGameMainMenu
                 break;
             case ActiveItemState.StartHit:
                 _activeItemCooldown = ActiveItemCooldown;
+                SetUpdateDormant(false);
                 ResetAllActiveItems();
                 break;
         }

@@ -499,6 +499,8 @@ public sealed partial class InGameMainMenu : Component
     protected override void Update()
     {
         if (_activeItemCooldown > 0) _activeItemCooldown -= Time.DeltaTime;
+        // With no cooldown left, what is left only shows (woken when a hit starts one).
+        else if (GameLoop.IsSimulationStep) { SleepUntilOrdinaryFrame(); return; }
         // The pulse only shows (and follows the clock, so a watched frame picks it up where it stands).
         if (!GameLoop.IsSimulationStep && RttrMoveCounterPulse != null && _moveWarningAnimation && !Tween.IsTweening(RttrMoveCounterPulse))
         {

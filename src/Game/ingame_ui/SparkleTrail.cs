@@ -37,7 +37,8 @@ public sealed class SparkleTrail : Component
 
     protected override void LateUpdate()
     {
-        if (GameLoop.IsSimulationStep) return; // a trail only shows: a frame nobody watches leaves it as it was
+        // A trail only shows: frames nobody watches leave it as it was.
+        if (GameLoop.IsSimulationStep) { SleepLateUpdateUntilOrdinaryFrame(); return; }
         var rt = GameObject.RectTransform;
         if (rt == null) return;
         if (_dotsToMake > 0) MakeDots(rt);

@@ -211,6 +211,8 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
     {
         // The developer's stage view has no window manager to read the back key, so the in-game interface reads it.
         // The key first: looking for a window manager that is not there searches the whole scene.
+        // Keys come only in watched frames.
+        if (GameLoop.IsSimulationStep) { SleepUntilOrdinaryFrame(); return; }
         if (Input.GetKeyDown(Key.Escape) && UIManager.InstanceOrNull == null && GameManager.InstanceOrNull is { IsDevView: true }) UpdateEscapeKey();
     }
 

@@ -90,10 +90,18 @@ public sealed class BlockSpawns
     /// in from the hole and falls to the cell.</summary>
     public void FillHoles(int moveIndex)
     {
+        // Asked every frame: while the board's change count stands since every hole was found under a cover or a
+        // block, each still is (a hole's cell, its block and its cover move the count as the live board's).
+        var version = _board.Version;
+        bool keep = !version.Reading && GameManager.Live == _gm;
+        if (keep && version.Value == _allHeldAt) return;
+        bool allHeld = true;
         foreach (var kv in _board.Holes)
         {
             var p = kv.Key;
-            if (_gm.Board.HasCover(p) || _gm.Board.HasBlock(p) || _gm.Blasts.IsBooked(p) || _gm.Swaps.Involves(p)) continue;
+            if (_gm.Board.HasCover(p) || _gm.Board.HasBlock(p)) continue;
+            allHeld = false;
+            if (_gm.Blasts.IsBooked(p) || _gm.Swaps.Involves(p)) continue;
             if (!_gm.Board.HasCell(p)) continue;
             int typeId = NextBlockTypeForHole(moveIndex);
             int id = _gm.CreateBlock(typeId, p);
@@ -104,7 +112,11 @@ public sealed class BlockSpawns
             info.Controller.AssignStateFill(p);
             info.Controller.BeginEntryFrom(kv.Value);
         }
+        _allHeldAt = keep && allHeld ? version.Value : -1;
     }
+
+    // The change count at which every hole was last found held (-1: not so since the last change).
+    private long _allHeldAt = -1;
 
     // ---- goal blocks ordered for later ----
 
