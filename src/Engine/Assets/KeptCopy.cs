@@ -153,10 +153,24 @@ public static class KeptCopies
 
     /// <summary>A parked copy of the template at <paramref name="path"/> made again under <paramref name="parent"/>;
     /// null when none is parked or copies are not kept now.</summary>
-    public static KeptCopy? Take(string path, Transform? parent)
+    public static KeptCopy? Take(string path, Transform? parent) => Take(path, Assets.BuilderOf(path), parent);
+
+    /// <summary>
+    /// What <paramref name="builder"/> makes (unnamed, under <paramref name="parent"/>), kept as a template's copies
+    /// are: a copy parked under <paramref name="key"/> by the same builder made again, else one built, recorded while
+    /// <see cref="Enabled"/> is set (<paramref name="kept"/>).
+    /// </summary>
+    public static GameObject Make(string key, Func<GameObject> builder, Transform? parent, out KeptCopy? kept)
+    {
+        kept = Take(key, builder, parent);
+        if (kept != null) return kept.Root;
+        if (!Enabled) return Assets.Instantiate(builder, null, parent);
+        return Assets.InstantiateRecorded(key, builder, null, parent, out kept);
+    }
+
+    private static KeptCopy? Take(string path, Func<GameObject>? builder, Transform? parent)
     {
         if (!Enabled || !_parked.TryGetValue(path, out var stack)) return null;
-        var builder = Assets.BuilderOf(path);
         while (stack.Count > 0)
         {
             var copy = stack.Pop();
