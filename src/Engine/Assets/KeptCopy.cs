@@ -99,7 +99,9 @@ public sealed class KeptCopy
     }
 
     /// <summary>Makes the parked copy again under <paramref name="parent"/>, as a new copy of its template.</summary>
-    internal GameObject Revive(Transform? parent) => World.Build(() =>
+    internal GameObject Revive(Transform? parent) => World.Build((Copy: this, Parent: parent), static a => a.Copy.Remake(a.Parent));
+
+    private GameObject Remake(Transform? parent)
     {
         foreach (var m in _objects)
         {
@@ -122,7 +124,7 @@ public sealed class KeptCopy
             scene?.AddRoot(root);
         }
         return root;
-    });
+    }
 }
 
 /// <summary>
