@@ -391,6 +391,25 @@ public class LifecycleAndRoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void Routines_nobody_holds_that_a_world_s_end_cut_short_serve_the_next_world()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var body = new Countdown { Left = 1000 };
+        o.RunRoutine(body);
+        var held = o.StartRoutine(new Countdown { Left = 1000 });
+        GameLoop.Reset();
+
+        var next = new GameObject("next").AddComponent<Recorder>();
+        body.Left = 2;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        next.RunRoutine(body);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        GameLoop.StepFrames(3);
+        Assert.Equal(-1, body.Left); // ran afresh to its end under its new owner
+        Assert.False(held.IsDone); // a held one is never taken back
+    }
+
+    [Fact]
     public void Nested_routines_resume_each_level_once_the_one_inside_it_ends()
     {
         var o = new GameObject("o").AddComponent<Recorder>();

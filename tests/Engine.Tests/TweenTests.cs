@@ -491,6 +491,26 @@ public class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void A_released_tween_a_world_s_end_cut_short_is_made_new_in_the_next_world()
+    {
+        var a = new GameObject("a").Transform;
+        var released = a.MoveTo(new Vector3(5, 0, 0), 10f).OnComplete(() => throw new InvalidOperationException());
+        released.ReleaseWhenDone();
+        var kept = a.ScaleTo(2f, 10f);
+        GameLoop.StepFixed();
+        var left = a.Position;
+        GameLoop.Reset();
+
+        var b = new GameObject("b").Transform;
+        var fresh = b.MoveTo(new Vector3(0, 4, 0), 0.5f);
+        Assert.Same(released, fresh);
+        Assert.NotSame(kept, b.ScaleTo(3f, 0.5f));
+        GameLoop.StepSeconds(1f);
+        Assert.Equal(new Vector3(0, 4, 0), b.Position);
+        Assert.Equal(left, a.Position); // the old world's tween, made new, no longer moves its old target
+    }
+
+    [Fact]
     public void Making_a_released_tween_again_once_one_is_over_makes_no_new_object()
     {
         var t = new GameObject("a").Transform;

@@ -200,7 +200,13 @@ public static class RoutineRunner
 {
     private static readonly List<Routine> _running = new();
 
-    internal static void Reset() => _running.Clear();
+    internal static void Reset()
+    {
+        // A new world: routines nobody holds are used again, also those the old world's end left in the list.
+        foreach (var r in _running)
+            if (r._pooled) GiveBack(r);
+        _running.Clear();
+    }
 
     public static int Count => _running.Count(r => r.IsRunning);
 

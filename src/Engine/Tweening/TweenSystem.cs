@@ -39,6 +39,9 @@ internal sealed class TweenSystem : IEngineSystem
 
     public void Reset()
     {
+        // A new world: released tweens, nobody's, are used again even when the old world ended them part-way.
+        foreach (var t in _tweens)
+            if (t._released && t._parent == null) t.GiveBack();
         _tweens.Clear();
         Tween.DefaultEase = Ease.OutQuad;
     }

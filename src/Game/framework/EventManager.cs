@@ -143,19 +143,56 @@ public class EventManager : Singleton<EventManager>
     protected override void Awake()
     {
         _eventQueue = new Queue<GameEvent>();
-        _events = new Dictionary<Type, List<GameEvent>>();
-        _delegates = new Dictionary<Type, List<Subscription>>();
-        _delegateLookup = new Dictionary<HandlerKey, Subscription>();
+        _events = _spareEvents ?? new Dictionary<Type, List<GameEvent>>();
+        _delegates = _spareDelegates ?? new Dictionary<Type, List<Subscription>>();
+        _delegateLookup = _spareLookup ?? new Dictionary<HandlerKey, Subscription>();
+        _spareEvents = null;
+        _spareDelegates = null;
+        _spareLookup = null;
         _permanent = new List<Subscription>();
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
 
+    // The tables of a bus that went away, for the next bus (they have grown to a scene's size): its subscription
+    // tables emptied, its pooled events all free again (each keeps the values of its last use, as in one bus).
+    private static Dictionary<Type, List<GameEvent>>? _spareEvents;
+    private static Dictionary<Type, List<Subscription>>? _spareDelegates;
+    private static Dictionary<HandlerKey, Subscription>? _spareLookup;
+
     protected override void OnDestroy()
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        if (_deliveries == 0) PassTablesOn();
         base.OnDestroy();
+    }
+
+    /// <summary>Lets every subscription and event go and leaves the tables to the next bus; this one keeps new empty ones.</summary>
+    private void PassTablesOn()
+    {
+        _eventQueue.Clear();
+        foreach (var pool in _events.Values)
+            foreach (var e in pool)
+            {
+                e.QueuedCount = 0;
+                e.Occupied = false;
+            }
+        _spareEvents = _events;
+        _events = new Dictionary<Type, List<GameEvent>>();
+        foreach (var sub in _delegateLookup.Values) Retire(sub);
+        foreach (var list in _delegates.Values)
+        {
+            list.Clear();
+            _freeLists.Push(list);
+        }
+        _delegates.Clear();
+        _delegateLookup.Clear();
+        _permanent.Clear();
+        _spareDelegates = _delegates;
+        _spareLookup = _delegateLookup;
+        _delegates = new Dictionary<Type, List<Subscription>>();
+        _delegateLookup = new Dictionary<HandlerKey, Subscription>();
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => RemoveDeadListeners();

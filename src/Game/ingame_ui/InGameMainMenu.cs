@@ -241,7 +241,13 @@ public sealed partial class InGameMainMenu : Component
         return null;
     }
 
-    public ObjectiveInfo? FindObjective(GameObjectiveType type) => ObjectiveInfos.FirstOrDefault(o => o.ObjectiveType == type);
+    public ObjectiveInfo? FindObjective(GameObjectiveType type)
+    {
+        var infos = ObjectiveInfos;
+        for (int i = 0; i < infos.Count; i++)
+            if (infos[i].ObjectiveType == type) return infos[i];
+        return null;
+    }
 
     public void ShowActiveItemTurnInfo()
     {

@@ -271,39 +271,52 @@ public class MLAgent : Agent
     /// board is reshuffled first (the request follows once the reshuffle is over); a stage whose goals are met or
     /// whose moves are spent waits for its result.
     /// </summary>
-    public IEnumerator<object?> NextRequestDecision()
+    public IEnumerator<object?> NextRequestDecision() => _nextRequest.Take(this);
+
+    // Every decision is asked for by this routine: its body is kept and run again.
+    private static readonly KeptRoutine<MLAgent> _nextRequest = new(static run => NextRequestDecision(run));
+
+    private static IEnumerator<object?> NextRequestDecision(KeptRoutine<MLAgent>.Run run)
     {
-        float ending = 0, settling = 0;
         while (true)
         {
-            var gm = _board;
-            if (gm == null || !gm.IsAlive || gm.InGameState == InGameStateType.Result) yield break;
-            if (gm.InGameState == InGameStateType.InProgress && (gm.ML.IsSuccessStage() || gm.ML.IsFailStage()))
+            MLAgent? agent = run.Owner;
+            GameManager? gm = null;
+            float ending = 0, settling = 0;
+            while (true)
             {
-                ending += Time.DeltaTime;
-                if (ending > ResultTimeout)
+                gm = agent._board;
+                if (gm == null || !gm.IsAlive || gm.InGameState == InGameStateType.Result) break;
+                if (gm.InGameState == InGameStateType.InProgress && (gm.ML.IsSuccessStage() || gm.ML.IsFailStage()))
                 {
-                    Log.Warning("[ML] The board gave no result; the agent ends the stage");
-                    if (gm.ML.IsSuccessStage()) gm.ML.SetStageClear();
-                    else gm.ML.SetStageFail();
-                    yield break;
+                    ending += Time.DeltaTime;
+                    if (ending > agent.ResultTimeout)
+                    {
+                        Log.Warning("[ML] The board gave no result; the agent ends the stage");
+                        if (gm.ML.IsSuccessStage()) gm.ML.SetStageClear();
+                        else gm.ML.SetStageFail();
+                        break;
+                    }
+                    yield return null;
+                    continue;
                 }
-                yield return null;
-                continue;
+                ending = 0;
+                if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
+                // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
+                // taken, a belt's step): a move chosen now would be chosen on a board about to change.
+                if (!gm.IsBoardSettled())
+                {
+                    if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
+                    Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
+                }
+                if (gm.ML.CheckAndShuffleBoard()) { yield return null; continue; }
+                agent.updateProgressInfo();
+                agent.RequestDecision();
+                break;
             }
-            ending = 0;
-            if (gm.InGameState != InGameStateType.InProgress || !gm.IsBoardStable() || gm.IsExistFlyingBomb()) { settling = 0; yield return null; continue; }
-            // Blocks that have just stopped may still move by themselves (a cell above a cleared one, a run not yet
-            // taken, a belt's step): a move chosen now would be chosen on a board about to change.
-            if (!gm.IsBoardSettled())
-            {
-                if (settling < MaxSettlingSeconds) { settling += Time.DeltaTime; yield return null; continue; }
-                Log.Warning($"[ML] The board did not settle within {MaxSettlingSeconds}s of rest; the decision is asked for anyway");
-            }
-            if (gm.ML.CheckAndShuffleBoard()) { yield return null; continue; }
-            updateProgressInfo();
-            RequestDecision();
-            yield break;
+            agent = null; // a resting body holds no agent or board
+            gm = null;
+            yield return KeptRoutine.End;
         }
     }
 

@@ -19,14 +19,16 @@ public sealed class MatchSearch
     private readonly HashSet<Point> _vertLineChecker = new();
     private readonly HashSet<Point> _horzLineChecker = new();
     private readonly Dictionary<Point, List<Point>> _crossChecker = new();
-    private readonly OrderedDictionary<Point, bool> _searchCache = new();
+    // The group being gathered: scratch for one gathering at a time, shared by every board's search.
+    private static readonly OrderedDictionary<Point, bool> _searchCache = new();
     private readonly List<Point> _runCache = new();
     // Searches run many times a frame (resting blocks, the agent's mask, swaps): the records of groups, their
-    // shape lists and the lists they are kept in go back here once no one reads them, and are handed out again.
-    // A group the resolver has taken (TakeResults) comes back only when it gives it back.
-    private readonly Stack<GameManager.ClusterInfo> _freeInfos = new();
-    private readonly Stack<List<Point>> _freeShapes = new();
-    private readonly Stack<List<List<Point>>> _freeShapeLists = new();
+    // shape lists and the lists they are kept in go back here once no one reads them, and are handed out again, by
+    // the search of any board (each episode of play makes its board afresh). A group the resolver has taken
+    // (TakeResults) comes back only when it gives it back.
+    private static readonly Stack<GameManager.ClusterInfo> _freeInfos = new();
+    private static readonly Stack<List<Point>> _freeShapes = new();
+    private static readonly Stack<List<List<Point>>> _freeShapeLists = new();
 
     public MatchSearch(GameManager gm, BoardState board)
     {

@@ -509,4 +509,30 @@ public class EventManagerTests : FrameworkTestBase
         Assert.Equal(new[] { "c:Result" }, c.Heard);
         Assert.Equal(new[] { "d:Result", "d:move2" }, d.Heard);
     }
+
+    [Fact]
+    public void A_bus_that_goes_away_leaves_its_emptied_tables_and_free_events_to_the_next_and_keeps_none_of_them()
+    {
+        var old = CreateBus();
+        var a = NewListener("a");
+        old.AddListener<EvntInGameState>(a.OnState);
+        old.AddListenerPermanent<EvntInGameMoveCount>(a.OnMove);
+        var pooled = old.GetEvent<EvntInGameObjectCount>();
+        GameObject.Destroy(old.GameObject);
+        GameLoop.StepFixed();
+
+        var next = CreateBus();
+        var b = NewListener("b");
+        next.AddListener<EvntInGameState>(b.OnState);
+        var c = NewListener("c");
+        old.AddListener<EvntInGameState>(c.OnState); // a late call on the bus that went away
+        Raise(next, InGameStateType.Ready);
+        next.TriggerEvent(next.GetEvent<EvntInGameMoveCount>());
+
+        Assert.Empty(a.Heard);
+        Assert.Equal(new[] { "b:Ready" }, b.Heard);
+        Assert.Empty(c.Heard);
+        Assert.False(next.HasListener<EvntInGameState>(c.OnState));
+        Assert.Same(pooled, next.GetEvent<EvntInGameObjectCount>()); // its events serve the next, free again
+    }
 }
