@@ -14,6 +14,12 @@ public static class Program
             AllocationSampler.Current = new AllocationSampler();
             args = args[1..];
         }
+        if (args.Length > 1 && args[0] == "--built-copies")
+        {
+            // The board pieces built anew at every episode start instead of kept from the episode before.
+            DecisionRun.KeepCopies = false;
+            args = args[1..];
+        }
         if (args.Length > 2 && args[0] == "--warmup")
         {
             // The plain loops warm up for at least this long: the runtime compiles and tiers the code up in the

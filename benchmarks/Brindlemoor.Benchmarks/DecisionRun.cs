@@ -69,7 +69,7 @@ public static class DecisionRun
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
-        var env = new MLEnvironment(new MLEnvironmentOptions { BoardType = layout, Simulation = simulation });
+        var env = new MLEnvironment(new MLEnvironmentOptions { BoardType = layout, Simulation = simulation, KeepCopies = KeepCopies });
         var random = new GameRandom(seed * 7919);
         var s = env.Reset(stage, seed);
         Console.WriteLine($"reset {Digest(s)}");
@@ -118,7 +118,7 @@ public static class DecisionRun
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput(); // as the environment server runs
         GameBoot.Initialize();
-        var env = new MLEnvironment();
+        var env = new MLEnvironment(new MLEnvironmentOptions { KeepCopies = KeepCopies });
         int seed = 1;
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < 50 || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++) env.Reset(stage, ++seed);
@@ -166,6 +166,9 @@ public static class DecisionRun
         public override void Tick() => Ticks += Stopwatch.GetTimestamp() - Begun;
     }
 
+    /// <summary>Whether the environment keeps the board pieces across episodes (<c>--built-copies</c> turns it off).</summary>
+    public static bool KeepCopies = true;
+
     /// <summary>Decisions played before the plain loop's clock starts.</summary>
     public const int WarmUpDecisions = 3000;
 
@@ -184,7 +187,7 @@ public static class DecisionRun
         Log.ConsoleEnabled = false;
         MLEnvironment.PreferThroughput();
         GameBoot.Initialize();
-        var env = new MLEnvironment();
+        var env = new MLEnvironment(new MLEnvironmentOptions { KeepCopies = KeepCopies });
         env.Reset(stage, 1);
         long ticks = 0, frames = 0;
         var warm = Stopwatch.StartNew();
@@ -211,7 +214,7 @@ public static class DecisionRun
         GameBoot.Initialize();
         GameLoop.AddSystem(new FrameStart());
         GameLoop.AddSystem(new FrameEnd());
-        var env = new MLEnvironment();
+        var env = new MLEnvironment(new MLEnvironmentOptions { KeepCopies = KeepCopies });
         int seed = 1;
         env.Reset(stage, seed);
         int Choose() => policy switch

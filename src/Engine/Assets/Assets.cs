@@ -71,13 +71,20 @@ public static class Assets
             Log.Error($"No template at '{path}'");
             return null;
         }
+        return InstantiateRecorded(path, builder, Path.GetFileName(path), parent, out kept);
+    }
+
+    /// <summary>Builds a copy as <see cref="Instantiate(Func{GameObject}, string?, Transform?)"/> does, recording what
+    /// it was built with under <paramref name="key"/>.</summary>
+    internal static GameObject InstantiateRecorded(string key, Func<GameObject> builder, string? name, Transform? parent, out KeptCopy? kept)
+    {
         KeptCopy? birth = null;
         var copy = World.Build(() =>
         {
             var obj = builder();
-            obj.Name = Path.GetFileName(path) + "(Clone)";
+            if (name != null) obj.Name = name + "(Clone)";
             if (parent != null) obj.SetParent(parent.GameObject, false);
-            birth = KeptCopy.Capture(path, builder, obj);
+            birth = KeptCopy.Capture(key, builder, obj);
             return obj;
         });
         kept = birth;

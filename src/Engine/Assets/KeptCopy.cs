@@ -99,7 +99,9 @@ public sealed class KeptCopy
     }
 
     /// <summary>Makes the parked copy again under <paramref name="parent"/>, as a new copy of its template.</summary>
-    internal GameObject Revive(Transform? parent) => World.Build(() =>
+    internal GameObject Revive(Transform? parent) => World.Build((Copy: this, Parent: parent), static a => a.Copy.Remake(a.Parent));
+
+    private GameObject Remake(Transform? parent)
     {
         foreach (var m in _objects)
         {
@@ -122,7 +124,7 @@ public sealed class KeptCopy
             scene?.AddRoot(root);
         }
         return root;
-    });
+    }
 }
 
 /// <summary>
@@ -153,10 +155,24 @@ public static class KeptCopies
 
     /// <summary>A parked copy of the template at <paramref name="path"/> made again under <paramref name="parent"/>;
     /// null when none is parked or copies are not kept now.</summary>
-    public static KeptCopy? Take(string path, Transform? parent)
+    public static KeptCopy? Take(string path, Transform? parent) => Take(path, Assets.BuilderOf(path), parent);
+
+    /// <summary>
+    /// What <paramref name="builder"/> makes (unnamed, under <paramref name="parent"/>), kept as a template's copies
+    /// are: a copy parked under <paramref name="key"/> by the same builder made again, else one built, recorded while
+    /// <see cref="Enabled"/> is set (<paramref name="kept"/>).
+    /// </summary>
+    public static GameObject Make(string key, Func<GameObject> builder, Transform? parent, out KeptCopy? kept)
+    {
+        kept = Take(key, builder, parent);
+        if (kept != null) return kept.Root;
+        if (!Enabled) return Assets.Instantiate(builder, null, parent);
+        return Assets.InstantiateRecorded(key, builder, null, parent, out kept);
+    }
+
+    private static KeptCopy? Take(string path, Func<GameObject>? builder, Transform? parent)
     {
         if (!Enabled || !_parked.TryGetValue(path, out var stack)) return null;
-        var builder = Assets.BuilderOf(path);
         while (stack.Count > 0)
         {
             var copy = stack.Pop();

@@ -26,11 +26,12 @@ internal static class World
         _arrivals.Clear();
         _componentsDirty = false;
         _gaps = 0;
-        _updaters = Array.Empty<Component>();
-        _lateUpdaters = Array.Empty<Component>();
+        // The walks' arrays keep their room for the next world, which is mostly as big as this one.
+        Array.Clear(_updaters);
+        Array.Clear(_lateUpdaters);
         _updaterCount = _lateUpdaterCount = 0;
-        _updateAwake = Array.Empty<ulong>();
-        _lateAwake = Array.Empty<ulong>();
+        Array.Clear(_updateAwake);
+        Array.Clear(_lateAwake);
         _walkFrame = -1;
         ClearAlarms();
         _pendingStart.Clear();
@@ -45,12 +46,15 @@ internal static class World
     private static int _buildCount;
 
     /// <summary>Runs <paramref name="build"/> with new objects dormant, then wakes them all in creation order.</summary>
-    internal static T Build<T>(Func<T> build)
+    internal static T Build<T>(Func<T> build) => Build(build, static b => b());
+
+    /// <summary>As <see cref="Build{T}(Func{T})"/>, for a builder that takes what it builds from (no closure to make).</summary>
+    internal static T Build<TArg, T>(TArg arg, Func<TArg, T> build)
     {
         BuildDepth++;
         int mark = _unborn.Count;
         T result;
-        try { result = build(); }
+        try { result = build(arg); }
         finally { BuildDepth--; }
         if (BuildDepth == 0)
         {

@@ -76,18 +76,24 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     private Dictionary<(string Category, string Name), Pool> _pool = new();
     // The copies that can outlive this world (made while KeptCopies.Enabled), and what they were built with.
     private readonly Dictionary<GameObject, KeptCopy> _kept = new();
+    private readonly List<(GameObject Holder, KeptCopy Kept)> _keptHolders = new();
 
     /// <summary>
-    /// Parks every live copy that can be kept (<see cref="KeptCopies"/>) before this world ends, so that the next
-    /// world's pools take them back where they would build new ones. The pools are empty afterwards.
+    /// Parks every live copy that can be kept (<see cref="KeptCopies"/>), and the holders they wait under, before this
+    /// world ends, so that the next world's pools take them back where they would build new ones. The pools are empty
+    /// afterwards; the count is of the copies.
     /// </summary>
     public int ParkCopies()
     {
         int parked = 0;
         foreach (var (copy, kept) in _kept)
             if (copy.IsAlive && KeptCopies.Park(kept)) parked++;
+        // Then the holders the copies waited under, emptied of them.
+        foreach (var (holder, kept) in _keptHolders)
+            if (holder.IsAlive) KeptCopies.Park(kept);
         _pool.Clear();
         _kept.Clear();
+        _keptHolders.Clear();
         return parked;
     }
 
@@ -202,18 +208,21 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     {
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
         var categoryHolder = GameObject.Find(category);
-        if (categoryHolder == null || !categoryHolder.IsAlive)
-        {
-            categoryHolder = new GameObject(category);
-            categoryHolder.SetParent(GameObject, false);
-        }
+        if (categoryHolder == null || !categoryHolder.IsAlive) categoryHolder = NewHolder(category, GameObject);
         var templateHolder = categoryHolder.Find(prefab_name);
-        if (templateHolder == null || !templateHolder.IsAlive)
-        {
-            templateHolder = new GameObject(prefab_name);
-            templateHolder.SetParent(categoryHolder, false);
-        }
+        if (templateHolder == null || !templateHolder.IsAlive) templateHolder = NewHolder(prefab_name, categoryHolder);
         return templateHolder;
+    }
+
+    // One builder a holder name, so that a holder kept from an earlier world is known for the same one.
+    private static readonly Dictionary<string, Func<GameObject>> _holderBuilders = new(StringComparer.Ordinal);
+
+    private GameObject NewHolder(string name, GameObject parent)
+    {
+        if (!_holderBuilders.TryGetValue(name, out var builder)) _holderBuilders[name] = builder = () => new GameObject(name);
+        var holder = KeptCopies.Make("Pool holder/" + name, builder, parent.Transform, out var kept);
+        if (kept != null) _keptHolders.Add((holder, kept));
+        return holder;
     }
 
     private GameObject? CreateNewObject(string category, string prefab_name, bool preload)

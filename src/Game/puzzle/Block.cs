@@ -53,6 +53,7 @@ public partial class Block : ObjectPoolEntry
     protected Block()
     {
         _sleep = new BlockSleep(this);
+        _listeners = new BlockListeners(OnEvent, OnMirrorBallEvent, OnEvent, OnStateEvent);
         SetLateUpdateDormant(true); // LateUpdate only works during an entry
     }
 
@@ -81,7 +82,7 @@ public partial class Block : ObjectPoolEntry
 
     // ---- pool life ----
 
-    private BlockListeners? _listeners;
+    private readonly BlockListeners _listeners;
 
     public override void Use(Transform? parent)
     {
@@ -101,14 +102,14 @@ public partial class Block : ObjectPoolEntry
         EndEntry();
         AssignSortingOrder(Coord.y + _kDefaultOrderInLayer);
         PlayAppearAnimation();
-        (_listeners ??= new BlockListeners(OnEvent, OnMirrorBallEvent, OnEvent, OnStateEvent)).Listen();
+        _listeners.Listen();
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
         _moving.Leave();
-        _listeners?.Unlisten();
+        _listeners.Unlisten();
     }
 
     // ---- virtual hooks ----

@@ -124,6 +124,28 @@ public class KeptCopiesTests : FrameworkTestBase
     }
 
     [Fact]
+    public void The_holders_copies_wait_under_are_kept_with_them_and_come_back_empty_in_the_new_pool()
+    {
+        RegisterLamp();
+        var pool = NewPool();
+        var lamp = pool.Get("Test", "Lamp")!;
+        var holder = lamp.Parent!;
+        var category = holder.Parent!;
+        var broken = pool.Get("Test", "Lamp")!;
+        GameObject.DestroyImmediate(broken.Transform.GetChild(0).GameObject); // stays behind with its world
+        pool.ParkCopies();
+        GameLoop.Reset();
+        pool = NewPool();
+        Assert.Same(lamp, pool.Get("Test", "Lamp"));
+        Assert.Same(holder, lamp.Parent);
+        Assert.Same(category, holder.Parent);
+        Assert.Same(pool.GameObject, category.Parent);
+        Assert.Equal(new[] { lamp }, holder.Children);
+        Assert.Equal("Test", category.Name);
+        Assert.Equal("Lamp", holder.Name);
+    }
+
+    [Fact]
     public void Copies_are_kept_only_when_the_world_asks_for_it_and_a_broken_or_replaced_one_is_built_anew()
     {
         RegisterLamp();
