@@ -17,13 +17,16 @@ public class Tile : ObjectPoolEntry
     {
         base.Use(parent);
         if (_renderer != null) _renderer.SortingOrder = _kDefaultOrderInLayer;
-        BoardEvents.Listen<EvntInGameBlockDestroyed>(OnEvent);
+        BoardEvents.Listen(_onBlockDestroyed ??= OnEvent);
     }
+
+    // The handler, made once: a pooled tile subscribes and unsubscribes each time it is taken and given back.
+    private EventManager.EventDelegate<EvntInGameBlockDestroyed>? _onBlockDestroyed;
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        BoardEvents.Unlisten<EvntInGameBlockDestroyed>(OnEvent);
+        BoardEvents.Unlisten(_onBlockDestroyed ??= OnEvent);
     }
 
     /// <summary>An explosion reached the cell.</summary>
@@ -52,7 +55,7 @@ public class TileGrass : Tile
             var view = _renderer.Transform;
             Tween.Kill(view);
             view.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
-            view.ScaleTo(System.Numerics.Vector3.One, GrowSeconds).SetEase(Ease.OutBack);
+            view.ScaleTo(System.Numerics.Vector3.One, GrowSeconds).SetEase(Ease.OutBack).ReleaseWhenDone();
         }
         BoardSound.PlayLimited(CreateSound);
     }
@@ -72,13 +75,15 @@ public class TileConveyorBelt : Tile
     public override void Use(Transform? parent)
     {
         base.Use(parent);
-        BoardEvents.Listen<EvntInGameState>(OnState);
+        BoardEvents.Listen(_onState ??= OnState);
     }
+
+    private EventManager.EventDelegate<EvntInGameState>? _onState;
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        BoardEvents.Unlisten<EvntInGameState>(OnState);
+        BoardEvents.Unlisten(_onState ??= OnState);
     }
 
     private void OnState(EvntInGameState e)

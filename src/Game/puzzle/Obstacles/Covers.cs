@@ -52,7 +52,14 @@ public abstract class LayeredCover : Cover
         BoardEvents.Unlisten(_onActiveItemState ??= OnEvent);
     }
 
-    public static string StepName(int grade, string what) => "Step" + (grade + 1) + "_" + what;
+    public static string StepName(int grade, string what)
+    {
+        if (!_stepNames.TryGetValue((grade, what), out var name)) _stepNames[(grade, what)] = name = "Step" + (grade + 1) + "_" + what;
+        return name;
+    }
+
+    // The clips' names, put together once.
+    private static readonly Dictionary<(int Grade, string What), string> _stepNames = new();
 
     private void ShowGrade()
     {
@@ -82,7 +89,7 @@ public abstract class LayeredCover : Cover
         if (_state == StateType.Destroy || Grade < 0) return;
         Grade--;
         BoardSound.PlayLimited(sound);
-        if (Grade < 0) StartRoutine(DestroyProcess());
+        if (Grade < 0) RunRoutine(DestroyProcess());
         else ChangeGrade();
     }
 

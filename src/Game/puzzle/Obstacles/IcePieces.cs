@@ -19,6 +19,9 @@ public class TileIce : Tile
 
     public TileIce() { TileType = BlockType.TileIce; }
 
+    private static readonly string[] _gradeArt = { "", "Ice_1", "Ice_2", "Ice_3" };
+    private static readonly WaitForSeconds _removeWait = new(_kRemoveDelay);
+
     public override void Use(Transform? parent)
     {
         base.Use(parent);
@@ -34,7 +37,7 @@ public class TileIce : Tile
 
     private void ShowGrade()
     {
-        if (_renderer != null && Grade >= 0) _renderer.Sprite = ObstacleArt.Get(ArtPaths.Tiles, "Ice_" + Math.Clamp(Grade + 1, 1, 3));
+        if (_renderer != null && Grade >= 0) _renderer.Sprite = ObstacleArt.Get(ArtPaths.Tiles, _gradeArt[Math.Clamp(Grade + 1, 1, 3)]);
     }
 
     public override void OnExplosionBreak() => Break();
@@ -51,7 +54,7 @@ public class TileIce : Tile
         if (Grade < 0 || !Occupied) return;
         Grade--;
         BoardSound.PlayLimited("Puzzle_Ice_Break");
-        if (Grade < 0) StartRoutine(DestroyProcess());
+        if (Grade < 0) RunRoutine(DestroyProcess());
         else ChangeGrade();
     }
 
@@ -68,7 +71,7 @@ public class TileIce : Tile
         // The id is taken now: the object may be in other hands by the time a later call would read it.
         int id = Identifier;
         int entry = _sanim?.SetAnimation(LayeredCover.StepName(0, "Break"), false) ?? 0;
-        yield return new WaitForSeconds(_kRemoveDelay);
+        yield return _removeWait;
         GameManager.Instance?.RequestRemoveTile(id);
         if (_sanim != null) yield return _sanim.WaitForComplete(entry);
         if (Occupied) BoardPool.Return(GameObject);
