@@ -17,9 +17,10 @@ public sealed class MatchResolver
     private readonly MirrorBallQueue _mirrorBalls;
     private int _clusterIndex;
     private readonly ShapeHistory _history = new();
-    private readonly List<Point> _taken = new();
-    // Lists the groups being taken are held in (one for each call under way).
-    private readonly Stack<List<GameManager.ClusterInfo>> _groupLists = new();
+    // The cells taken by the call under way (cleared as each call begins) and the lists the groups being taken are
+    // held in (one for each call under way): scratch that every board's resolver shares.
+    private static readonly List<Point> _taken = new();
+    private static readonly Stack<List<GameManager.ClusterInfo>> _groupLists = new();
 
     public MatchResolver(GameManager gm, MatchSearch search, BlockLifecycle lifecycle, MirrorBallQueue mirrorBalls)
     {

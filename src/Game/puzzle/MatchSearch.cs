@@ -16,12 +16,13 @@ public sealed class MatchSearch
 
     private readonly List<GameManager.ClusterInfo> _results = new();
     private readonly HashSet<Point> _touched = new();
-    private readonly HashSet<Point> _vertLineChecker = new();
-    private readonly HashSet<Point> _horzLineChecker = new();
-    private readonly Dictionary<Point, List<Point>> _crossChecker = new();
+    // The shape checkers' scratch, cleared where a group's shapes are made and so shared by every board's search.
+    private static readonly HashSet<Point> _vertLineChecker = new();
+    private static readonly HashSet<Point> _horzLineChecker = new();
+    private static readonly Dictionary<Point, List<Point>> _crossChecker = new();
     // The group being gathered: scratch for one gathering at a time, shared by every board's search.
     private static readonly OrderedDictionary<Point, bool> _searchCache = new();
-    private readonly List<Point> _runCache = new();
+    private static readonly List<Point> _runCache = new();
     // Searches run many times a frame (resting blocks, the agent's mask, swaps): the records of groups, their
     // shape lists and the lists they are kept in go back here once no one reads them, and are handed out again, by
     // the search of any board (each episode of play makes its board afresh). A group the resolver has taken
