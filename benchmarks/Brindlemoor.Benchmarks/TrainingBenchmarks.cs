@@ -7,7 +7,7 @@ namespace Brindlemoor.Benchmarks;
 /// Decisions a second of the training environment on one core: one operation is one decision (a step), with
 /// the stage reset whenever an episode is over, so the cost of starting episodes is in the figure. The policies
 /// are uniform over every command ("random", most are refused moves), uniform over the mask ("masked") and
-/// the hint search's move ("hint"); the stages early, middle and late ones.
+/// the hint search's move ("hint"), one benchmark method each; the stages early, middle and late ones.
 /// </summary>
 [MemoryDiagnoser]
 public class TrainingBenchmarks
@@ -17,9 +17,6 @@ public class TrainingBenchmarks
 
     [Params(1, 23, 45, 183)]
     public int Stage;
-
-    [Params("random", "masked", "hint")]
-    public string Policy = "random";
 
     [GlobalSetup]
     public void Setup()
@@ -32,16 +29,14 @@ public class TrainingBenchmarks
         _env.Reset(Stage, _seed);
     }
 
-    [Benchmark(OperationsPerInvoke = 1)]
-    public MLStep Decision()
+    // One method a policy, so that a filter picks a policy (`--filter '*TrainingBenchmarks.Hint'`).
+    [Benchmark] public MLStep Random() => Decide(static e => e.RandomAction());
+    [Benchmark] public MLStep Masked() => Decide(static e => e.RandomValidAction());
+    [Benchmark] public MLStep Hint() => Decide(static e => e.HintAction());
+
+    private MLStep Decide(Func<MLEnvironment, int> policy)
     {
         if (_env.IsOver) _env.Reset(Stage, ++_seed);
-        int action = Policy switch
-        {
-            "hint" => _env.HintAction(),
-            "masked" => _env.RandomValidAction(),
-            _ => _env.RandomAction(),
-        };
-        return _env.Step(action);
+        return _env.Step(policy(_env));
     }
 }

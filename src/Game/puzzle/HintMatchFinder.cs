@@ -54,6 +54,8 @@ public sealed class HintMatchFinder
     public void ProcessCluster(Point coordFrom, Point coordTo)
     {
         _clusteringResults.Clear();
+        // A block with no neighbour that would join its group makes no group of three (most swaps end here).
+        if (!HasNeighbourToGroupWith(coordFrom)) return;
         NextMark(ref _visitMark, _visited);
         if (!ClusterBlocksByColor(coordFrom, coordTo)) return;
         MakeCompletedClusters();
@@ -79,6 +81,23 @@ public sealed class HintMatchFinder
         SearchConnectedBlock(coordFrom, b.ColorType, info);
         if (info.RawCoords.Count >= 3) _clusteringResults.Add(info);
         return true;
+    }
+
+    // The first step of the group's search from a block that may start one: some neighbour it would take in.
+    private bool HasNeighbourToGroupWith(Point p)
+    {
+        int i = HintBoardCopy.Slot(p);
+        if (i < 0 || !_board.Present[i]) return false;
+        var b = _board.Grid[i];
+        if (b.BlockType != BlockType.Normal || b.ColorType == BlockColorType.None || !b.EnableSwap) return false;
+        foreach (var (dx, dy) in HintBoardCopy.Sides)
+        {
+            int n = HintBoardCopy.Slot(new Point(p.x + dx, p.y + dy));
+            if (n < 0 || !_board.Present[n] || _board.ClusterBlocked[n]) continue;
+            var o = _board.Grid[n];
+            if (o.BlockType == BlockType.Normal && o.ColorType == b.ColorType) return true;
+        }
+        return false;
     }
 
     private void SearchConnectedBlock(Point coord, BlockColorType color, PuzzleHelper.ClusterInfo info)

@@ -30,12 +30,13 @@ public sealed class MLActionMask
         int valid = 0;
         for (int c = 0; c < n; c++)
         {
-            if (!layout.DecodeOnBoard(c, out var start, out var end)) continue;
             // A swap counts or not whichever of its two cells it is named from: the command naming it the other
             // way round, when already answered, gives the answer.
-            int mirror = start == end ? -1 : layout.EncodeOnBoard(end, start);
-            bool ok = mirror >= 0 && mirror < c ? mask[mirror]
-                : start == end ? IsUsableBomb(start) : IsCountingSwap(start, end, grid);
+            int mirror = layout.Mirror(c);
+            bool ok;
+            if (mirror >= 0 && mirror < c) ok = mask[mirror];
+            else if (!layout.DecodeOnBoard(c, out var start, out var end)) continue;
+            else ok = start == end ? IsUsableBomb(start, grid ? _grid.BlockAt(start) : _gm.GetBlockController(start)) : IsCountingSwap(start, end, grid);
             mask[c] = ok;
             if (ok) valid++;
         }
@@ -81,8 +82,11 @@ public sealed class MLActionMask
         return false;
     }
 
-    public bool IsUsableBomb(Point p) =>
-        _gm.GetBlockController(p) is BlockBomb bomb && !_gm.Board.HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
+    public bool IsUsableBomb(Point p) => IsUsableBomb(p, _gm.GetBlockController(p));
+
+    // The block on the cell as the board's look-up gives it (the grid read keeps them).
+    private bool IsUsableBomb(Point p, Block? block) =>
+        block is BlockBomb bomb && !_gm.Board.HasCover(p) && bomb.State != Block.StateType.Destroy && !bomb.HasExploded;
 
     /// <summary>The checks of the agent's command and of the swap routine, then whether the swap would stand.</summary>
     private bool IsCountingSwap(Point start, Point end, bool grid)

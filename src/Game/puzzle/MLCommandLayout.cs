@@ -73,6 +73,18 @@ public readonly struct MLCommandLayout : IEquatable<MLCommandLayout>
         return true;
     }
 
+    /// <summary>The command naming the same swap from its other cell (a swap to the right is one to the left from
+    /// its neighbour, one down is one up); -1 for a tap or a number outside the layout.</summary>
+    public int Mirror(int command)
+    {
+        int r = SwapRange, v = VerticalRange;
+        if (command < 0 || command >= TapStart || Width <= 0) return -1;
+        if (command < r) return r + v + command;
+        if (command < r + v) return 2 * r + v + (command - r);
+        if (command < 2 * r + v) return command - r - v;
+        return r + (command - 2 * r - v);
+    }
+
     /// <summary>As <see cref="Decode"/>, in board coordinates.</summary>
     public bool DecodeOnBoard(int command, out Point start, out Point end)
     {

@@ -208,8 +208,11 @@ namespace Brindlemoor
         {
             if (_cellCoords.Count == 0) RefreshCells();
             if (_cellCoords.Count == 0) return false;
-            CopyBoard();
-            if (_searched && _board.SameAsKept(_cellsVersion))
+            // Asked again before the board changed (the hint policy right after the agent's own test): the copy
+            // kept is the board, without copying it again.
+            bool unchanged = _searched && BoardStandsSinceKept();
+            if (!unchanged) CopyBoard();
+            if (_searched && (unchanged || _board.SameAsKept(_cellsVersion)))
             {
                 // The board is the one the last test searched (a refused move, or the player asking again): its
                 // moves stand, and only the coin tosses are made again, as a new search would make them.
@@ -225,6 +228,7 @@ namespace Brindlemoor
                 }
                 _board.Keep(_cellsVersion);
                 _searched = true;
+                NoteKeptBoard();
             }
             _foundRecommendation = PickRecommendableBlock();
             return _foundRecommendation;
@@ -238,6 +242,28 @@ namespace Brindlemoor
         private bool _searched;
         private int _cellsVersion;
         private readonly List<(int Result, Point From, Point To, BlockType A, BlockType B)> _tossedPairs = new();
+
+        // The live board's change count, its registry's size and the cell list when the kept copy was made: every
+        // cell, block, cover and wall the copy reads moves the count as it changes (a registry entry without a
+        // block only the size).
+        private long _keptBoardVersion = -1;
+        private int _keptBoardBlocks, _keptBoardCells;
+
+        private void NoteKeptBoard()
+        {
+            var gm = Gm;
+            bool live = gm != null && !gm.Board.Version.Reading && GameManager.Live == gm;
+            _keptBoardVersion = live ? gm!.Board.Version.Value : -1;
+            _keptBoardBlocks = live ? gm!.Board.BlockListCount : -1;
+            _keptBoardCells = _cellsVersion;
+        }
+
+        private bool BoardStandsSinceKept()
+        {
+            var gm = Gm;
+            return gm != null && _keptBoardVersion >= 0 && !gm.Board.Version.Reading && GameManager.Live == gm
+                && gm.Board.Version.Value == _keptBoardVersion && gm.Board.BlockListCount == _keptBoardBlocks && _cellsVersion == _keptBoardCells;
+        }
 
         /// <summary>Makes the next dead-board test search afresh even on an unchanged board.</summary>
         internal void ForgetLastSearch() => _searched = false;

@@ -89,6 +89,10 @@ public class MLCommandLayoutTests
             if (!layout.Contains(s) || !layout.Contains(e)) continue;
             Assert.Equal(c, layout.Encode(s, e));
             Assert.True(seen.TryAdd((s, e), c), $"two commands for {s}->{e}");
+            // The same swap named from its other cell (the action mask reads one answer for both).
+            if (s == e) { Assert.Equal(-1, layout.Mirror(c)); continue; }
+            Assert.Equal(layout.Encode(e, s), layout.Mirror(c));
+            Assert.Equal(c, layout.Mirror(layout.Mirror(c)));
         }
         // Every tap and swap the board has: either no command or the one that reads back as it.
         int missing = 0;

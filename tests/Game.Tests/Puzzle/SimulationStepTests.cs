@@ -103,6 +103,36 @@ public class SimulationStepTests : BoardTestBase
     }
 
     [Fact]
+    public void Resting_bombs_sleep_once_their_immunity_is_over_and_wake_for_a_fall_or_a_change_of_their_own()
+    {
+        var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPCPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);
+        h.Settle();
+        h.Board.RequestChangeBlock(P(2, 0), BoardLayout.BlockIdOf('H'));
+        var rocket = (BlockBomb)h.Board.GetBlockController(P(2, 0))!;
+        var popcorn = (BlockBomb)h.Board.GetBlockController(P(2, 2))!;
+        // Others read the immunity's timer: it counts down in the walk.
+        Assert.True(rocket.IsImmuneState);
+        for (int i = 0; rocket.IsImmuneState; i++)
+        {
+            Assert.True(i < 60, "the immunity never ended");
+            Assert.False(rocket.IsAsleep, $"asleep while immune, frame {i}");
+            GameLoop.StepSimulation();
+        }
+        for (int i = 0; i < 12; i++) GameLoop.StepSimulation();
+        Assert.True(rocket.IsAsleep && popcorn.IsAsleep);
+        // The cell under the popcorn emptied: it wakes to fall; the rocket above reads nothing there and sleeps on.
+        h.Board.Blasts.Add(P(2, 3), 0.1f, CellOccupationFlag.Occupation);
+        Assert.False(popcorn.IsAsleep);
+        Assert.True(rocket.IsAsleep);
+        // What sets a bomb off or moves it is told on its own cell, whether it asks to fall or not.
+        rocket.EnableFill = false;
+        for (int i = 0; i < 3; i++) GameLoop.StepSimulation();
+        Assert.True(rocket.IsAsleep);
+        rocket.State = Block.StateType.Swap;
+        Assert.False(rocket.IsAsleep);
+    }
+
+    [Fact]
     public void A_block_between_its_polls_naps_until_the_next_and_wakes_at_a_change_of_its_own()
     {
         var h = BoardHarness.FromLayout(new BoardLayout("OPOPO", "POPOP", "OPOPO", "POPOP"), BoardHarness.OpenStage(), seed: 3);

@@ -52,11 +52,48 @@ public abstract class BlockBomb : Block
         base.PlayIdleAnimation();
     }
 
+    protected BlockBomb() => _maySleep = true;
+
     protected override void Update()
     {
         base.Update();
         if (_immuneTimer > 0) _immuneTimer -= Time.DeltaTime;
+        else if (GameLoop.IsSimulationStep && IsActiveAndEnabled) SleepIfQuiet();
     }
+
+    // ---- sleeping while at rest ----
+
+    /// <summary>
+    /// Past its immunity (whose timer others read) a resting bomb only asks whether it may fall: it leaves the walk
+    /// while that ask is known to answer nothing, else naps until the ask's frame, watching its own cell, where what
+    /// sets it off or moves it is told.
+    /// </summary>
+    private void SleepIfQuiet()
+    {
+        var gm = Gm;
+        if (State != StateType.Idle || gm == null || gm.InGameState == InGameStateType.Reshuffle) return;
+        var board = gm.Board.Version;
+        if (!EnableFill || _fillPoll.Quiet)
+        {
+            var own = BoardRegion.Empty;
+            if ((uint)Coord.x < BoardVersion.Side && (uint)Coord.y < BoardVersion.Side) own.AddCell(Coord.x, Coord.y);
+            _sleep.Watch(board, own);
+            _sleep.Sleep();
+            return;
+        }
+        // The frame whose Update asks (the timer steps the asks take).
+        float timer = _fillPoll.Timer, dt = Time.DeltaTime;
+        int frames = 1;
+        for (; frames < _kNapHorizon; frames++)
+        {
+            timer += dt;
+            if (timer >= FillPoll.Interval) break;
+        }
+        if (frames > 1) _sleep.Nap(board, Coord, frames);
+    }
+
+    // How far ahead a resting bomb works out its fill ask for a nap.
+    private const int _kNapHorizon = 64;
 
     /// <summary>An immune bomb in a mirror-ball chain waits out its immunity and goes off the frame it ends.</summary>
     protected override bool RetryMirrorBallExplosion => IsImmuneState && State != StateType.Destroy;

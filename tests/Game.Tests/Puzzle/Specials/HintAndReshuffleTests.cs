@@ -64,6 +64,42 @@ public class HintAndReshuffleTests : SpecialsTestBase
         _ = name;
     }
 
+    /// <summary>On boards of played stages, the hint search's swaps of two normal blocks are the swaps of two normal
+    /// blocks that the board's own match search takes (the action mask asked without its colour grid).</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(23, 3)]
+    [InlineData(45, 5)]
+    [InlineData(183, 7)]
+    public void HintSearchFindsTheSwapsTheMatchSearchTakes(int stage, int seed)
+    {
+        Assert.True(Brindlemoor.Engine.Data.DesignData.Init("gde_data"));
+        var env = new MLEnvironment();
+        env.Reset(stage, seed);
+        int found = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            if (env.IsOver) env.Reset(stage, ++seed);
+            var gm = env.Board!;
+            static (Point, Point) Pair(Point a, Point b) => (a.y, a.x).CompareTo((b.y, b.x)) < 0 ? (a, b) : (b, a);
+            bool Normal(Point p) => gm.GetBlockController(p) is { BlockType: BlockType.Normal };
+            var mask = new bool[env.ActionCount];
+            gm.ML.FillActionMask(mask, env.Layout, allowGrid: false);
+            var taken = Enumerable.Range(0, mask.Length)
+                .Where(c => mask[c] && env.Layout.DecodeOnBoard(c, out var a, out var b) && a != b && Normal(a) && Normal(b))
+                .Select(c => { env.Layout.DecodeOnBoard(c, out var a, out var b); return Pair(a, b); }).ToHashSet();
+            gm.Helper!.ForgetLastSearch();
+            gm.Helper.CheckBoardNextMove();
+            // (A match made by swapping a block with a bomb is listed as a match too: the bomb's cell is left out here.)
+            var hinted = gm.Helper.Results.Where(r => r.HintType == PuzzleHintType.Swap && Normal(r.FromCoord) && Normal(r.ToCoord) && r.RecommendationType == RecommendationType.Clustering)
+                .Select(r => Pair(r.FromCoord, r.ToCoord)).ToHashSet();
+            Assert.True(taken.SetEquals(hinted), $"stage {stage} step {i}: taken only {string.Join(" ", taken.Except(hinted))}; hinted only {string.Join(" ", hinted.Except(taken))}");
+            found += hinted.Count;
+            env.Step(env.HintAction());
+        }
+        Assert.True(found > 0);
+    }
+
     [Fact]
     public void AskingAgainOnAnUnchangedBoardAnswersAndDrawsAsAFreshSearch()
     {
