@@ -12,8 +12,7 @@ namespace Brindlemoor;
 /// </summary>
 public class BlockNormal : Block
 {
-    private List<BlockColorType>? _neighborColorTypeCache;
-    private List<BlockColorType>? _colorCache;
+    private readonly BlockRecolour _recolour = new();
 
     private const int _kClusterDestroyOrderInLayer = 500;
     private const float _kClusterDestroySpeed = 5f;
@@ -48,7 +47,7 @@ public class BlockNormal : Block
         ResetClusteringChecker();
         _clusterFromMirrorBall = false;
         // The active colours belong to the stage this copy now serves, not to one it served before.
-        _colorCache = null;
+        _recolour.ForgetStage();
         BoardEvents.Listen(_onCoverDestroyed ??= OnEvent);
     }
 
@@ -83,45 +82,11 @@ public class BlockNormal : Block
         Log.Debug($"[{Coord.x},{Coord.y}] Result color: {ColorType}");
     }
 
-    public void InitializeActiveColor()
-    {
-        _colorCache = new List<BlockColorType>();
-        var gm = Gm;
-        if (gm == null || !gm.Spawns.HasStageWeights) return;
-        for (int c = 0; c < 6; c++)
-            if (gm.GetBlockWeight((BlockColorType)c) > 0) _colorCache.Add((BlockColorType)c);
-    }
-
-    public void GetAdjacentColor()
-    {
-        _neighborColorTypeCache ??= new List<BlockColorType>(4);
-        _neighborColorTypeCache.Clear();
-        var gm = Gm;
-        if (gm == null) return;
-        Span<Point> neighbours = stackalloc Point[4] { new(Coord.x - 1, Coord.y), new(Coord.x + 1, Coord.y), new(Coord.x, Coord.y - 1), new(Coord.x, Coord.y + 1) };
-        foreach (var p in neighbours)
-        {
-            if (!gm.Board.HasCell(p)) continue;
-            var b = gm.GetBlockController(p);
-            if (b != null && b.BlockType == BlockType.Normal && b.ColorType != BlockColorType.None) _neighborColorTypeCache.Add(b.ColorType);
-        }
-    }
-
-    public bool IsAdjacentColor(BlockColorType color) => _neighborColorTypeCache != null && _neighborColorTypeCache.Contains(color);
-
-    public BlockColorType PickNextColorType()
-    {
-        if (_colorCache == null) InitializeActiveColor();
-        var active = _colorCache!;
-        if (active.Count == 0) return ColorType;
-        GetAdjacentColor();
-        var shuffled = active.ToList();
-        BoardRandom.Shuffle(shuffled);
-        foreach (var c in shuffled)
-            if (c != ColorType && !IsAdjacentColor(c)) return c;
-        Log.Debug($"[{Coord.x},{Coord.y}] No active color for {ColorType} (" + string.Concat(active.Select(c => c + ", ")) + ")");
-        return active[Rng.Range(0, active.Count)];
-    }
+    // The colour a change turns the block to (see BlockRecolour).
+    public void InitializeActiveColor() => _recolour.ReadActiveColors(Gm);
+    public void GetAdjacentColor() => _recolour.ReadNeighbours(Gm, Coord);
+    public bool IsAdjacentColor(BlockColorType color) => _recolour.IsNeighbour(color);
+    public BlockColorType PickNextColorType() => _recolour.Pick(Gm, Coord, ColorType);
 
     // ---- match checks ----
 
