@@ -111,9 +111,16 @@ public static class Assets
     public static void RegisterTexture(Texture2D texture) => _textures[texture.Name] = texture;
     public static Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Moves whenever a sheet already registered is registered anew (or every sheet is forgotten): sprites taken
+    /// from it before then are not the ones a copy built now would show, so a copy kept from before is not kept.
+    /// </summary>
+    public static int SheetGeneration { get; private set; }
+
     /// <summary>Registers a sprite sheet: its sprites in sheet order.</summary>
     public static void RegisterSpriteSheet(string path, IEnumerable<Sprite> sprites)
     {
+        if (_sheets.ContainsKey(path)) SheetGeneration++;
         _sheets[path] = sprites.ToList();
         foreach (var s in _sheets[path]) _textures.TryAdd(s.Texture.Name, s.Texture);
     }
@@ -197,6 +204,7 @@ public static class Assets
     public static void Clear()
     {
         _templates.Clear();
+        if (_sheets.Count > 0) SheetGeneration++;
         _sheets.Clear();
         _textures.Clear();
     }

@@ -30,6 +30,7 @@ public sealed class KeptCopy
     {
         Path = path;
         Builder = builder;
+        SheetGeneration = Assets.SheetGeneration;
         _objects = objects;
         _components = components;
     }
@@ -39,6 +40,8 @@ public sealed class KeptCopy
     /// <summary>The copy's root object.</summary>
     public GameObject Root => _objects[0].Object;
     internal Func<GameObject> Builder { get; }
+    // The sheets it took its sprites from (see Assets.SheetGeneration).
+    internal int SheetGeneration { get; }
 
     /// <summary>Records a copy just built (before any lifecycle call); null when something in it cannot be put back.</summary>
     internal static KeptCopy? Capture(string path, Func<GameObject> builder, GameObject root)
@@ -131,7 +134,7 @@ public sealed class KeptCopy
 /// Copies parked between worlds, by template. Only copies made while <see cref="Enabled"/> is set record what they
 /// were built with; a world that ends parks the ones it wants kept, and the next takes them back
 /// (<see cref="Take"/>) where it would make new copies. A parked copy is used again only while its template's
-/// builder is the one it was made by.
+/// builder is the one it was made by and no sheet it may show has been registered anew.
 /// </summary>
 public static class KeptCopies
 {
@@ -176,7 +179,8 @@ public static class KeptCopies
         while (stack.Count > 0)
         {
             var copy = stack.Pop();
-            if (copy.Builder != builder) continue; // the template was registered anew: its old copies are dropped
+            // The template, or a sheet its sprites came from, was registered anew: its old copies are dropped.
+            if (copy.Builder != builder || copy.SheetGeneration != Assets.SheetGeneration) continue;
             copy.Revive(parent);
             return copy;
         }

@@ -166,4 +166,37 @@ public class KeptCopiesTests : FrameworkTestBase
         Assert.NotSame(whole, NewPool().Get("Test", "Lamp"));
         Assert.Equal(0, KeptCopies.ParkedCount); // and dropped
     }
+
+    [Fact]
+    public void A_sheet_registered_anew_leaves_behind_the_copies_that_show_its_old_sprites()
+    {
+        const string sheet = "Test/LampSheet";
+        static Sprite[] Sheet() => new[] { new Sprite("Glow", new Texture2D("LampSheet", 4, 4), 0, 0, 4, 4) };
+        Assets.RegisterSpriteSheet(sheet, Sheet());
+        Assets.RegisterTemplate(Path, () =>
+        {
+            var go = new GameObject("Lamp");
+            go.AddComponent<Lamp>().View = go.AddComponent<SpriteRenderer>();
+            go.GetComponent<SpriteRenderer>()!.Sprite = Assets.LoadSprite(sheet, 0);
+            return go;
+        });
+        var pool = NewPool();
+        var lamp = pool.Get("Test", "Lamp")!;
+        var shown = lamp.GetComponent<SpriteRenderer>()!.Sprite;
+        Assert.Equal(1, pool.ParkCopies());
+        GameLoop.Reset();
+        Assets.RegisterSpriteSheet("Test/OtherSheet", Sheet()); // a new sheet beside it changes nothing
+        pool = NewPool();
+        Assert.Same(lamp, pool.Get("Test", "Lamp"));
+        Assert.Same(shown, lamp.GetComponent<SpriteRenderer>()!.Sprite);
+
+        Assert.Equal(1, pool.ParkCopies());
+        GameLoop.Reset();
+        Assets.RegisterSpriteSheet(sheet, Sheet()); // the art painted again, as a second boot does
+        pool = NewPool();
+        var built = pool.Get("Test", "Lamp")!;
+        Assert.NotSame(lamp, built);
+        Assert.Same(Assets.LoadSprite(sheet, 0), built.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(0, KeptCopies.ParkedCount);
+    }
 }
