@@ -2,6 +2,7 @@ using System.Numerics;
 using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Localization;
 using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
@@ -32,8 +33,10 @@ public static class InGameHud
     /// <paramref name="kept"/> records it for parking), else one built.</summary>
     public static InGameHudParts Make(out KeptCopy? kept)
     {
-        // The texts are laid out in the language of the moment: a canvas kept from another language is not used.
-        var key = "InGame interface/" + Brindlemoor.Engine.Localization.LocalizationManager.Revision;
+        // The texts are laid out in the language of the moment (the tables read first, as the build would read
+        // them): a canvas kept from another language, or from tables read again, is not used.
+        _ = LocalizationManager.CurrentLanguage;
+        var key = "InGame interface/" + LocalizationManager.Revision;
         var root = KeptCopies.Make(key, _build, null, out kept);
         return root.GetComponent<InGameHudParts>()!;
     }
