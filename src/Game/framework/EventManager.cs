@@ -46,17 +46,18 @@ public class EventManager : Singleton<EventManager>
         private readonly int _hash;
         private readonly bool _mayShareMethod;
 
-        private HandlerKey(Delegate handler)
+        private HandlerKey(Delegate handler, bool mayShareMethod)
         {
             _handler = handler;
             _target = handler.Target;
-            _mayShareMethod = _target == null || MayShareMethod(_target.GetType(), handler.GetType());
+            _mayShareMethod = mayShareMethod;
             int hash = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_target);
             if (!_mayShareMethod) hash = HashCode.Combine(hash, handler.GetType());
             _hash = hash;
         }
 
-        public static HandlerKey Of(Delegate d) => new(d);
+        public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
+            new(d, d.Target == null || LastAnswer<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -97,6 +98,22 @@ public class EventManager : Singleton<EventManager>
             }
         return false;
     });
+
+    // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
+    private static class LastAnswer<T> where T : GameEvent
+    {
+        private sealed record Answer(Type Target, Type Delegate, bool MayShare);
+        private static Answer? _last;
+
+        public static bool MayShareMethod(Type target, Type delegateType)
+        {
+            var last = _last;
+            if (last != null && last.Target == target && last.Delegate == delegateType) return last.MayShare;
+            bool answer = EventManager.MayShareMethod(target, delegateType);
+            _last = new Answer(target, delegateType, answer);
+            return answer;
+        }
+    }
 
     private static class Caller<T> where T : GameEvent
     {
