@@ -129,7 +129,7 @@ public class BlockNormal : Block
     protected override void Update()
     {
         base.Update();
-        if (IsActiveAndEnabled && Occupied)
+        if (IsEnabledNow && Occupied)
         {
             CheckClustering();
             if (GameLoop.IsSimulationStep) SleepIfQuiet();

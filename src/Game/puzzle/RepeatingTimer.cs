@@ -6,29 +6,34 @@ namespace Brindlemoor;
 /// </summary>
 internal static class RepeatingTimer
 {
-    /// <summary>A round from 0 to the restart: its length in frames (the restarting frame included) and, when it is
-    /// short enough to keep, the values it takes frame by frame (0 first).</summary>
-    private sealed record Round(int Length, float[]? Values);
+    /// <summary>A round from 0 to the restart: its length in frames (the restarting frame included) and the values it
+    /// takes frame by frame (0 first), when it is short enough to keep.</summary>
+    private sealed record Round(float Step, float Threshold, int Length, float[]? Values);
 
-    // The rounds worked out so far, by step and threshold (a block has a few timers, and all frames one step); each
-    // thread keeps its own.
-    [ThreadStatic] private static Dictionary<(float Step, float Threshold), Round>? _rounds;
-
+    // The rounds worked out so far (a block has a few timers, and all frames one step): a few, looked through in turn.
+    // A new one replaces the array, so a reader on another thread sees the old or the new one whole.
+    private static Round[] _rounds = [];
+    private const int MaxRounds = 8;
     private const int MaxKeptValues = 4096;
 
     /// <summary>
     /// The timer <paramref name="frames"/> frames on: the very values the frames would give, as every round from 0
-    /// gives the same ones. A value the round from 0 takes is found in it; from any other only the frames up to its
-    /// first restart are stepped (and, of a round too long to keep, the frames of the last, unfinished one).
+    /// gives the same ones. A value the round from 0 takes is read off the round; from any other, the frames up to its
+    /// first restart are stepped and the rest read off the round.
     /// </summary>
     public static float Advance(float t, float dt, float threshold, int frames)
     {
         if (frames <= 0) return t;
         var round = RoundOf(dt, threshold);
-        if (round.Values is { } values)
+        if (round.Values is { } values && dt > 0)
         {
-            int at = Array.BinarySearch(values, t);
-            if (at >= 0) return values[(int)((at + (long)frames) % values.Length)];
+            // The value the round takes after j frames is about j steps.
+            float steps = MathF.Round(t / dt);
+            if (steps >= 0 && steps < values.Length)
+            {
+                int at = (int)steps;
+                if (values[at] == t) return values[(int)((at + (long)frames) % values.Length)];
+            }
         }
         while (frames > 0)
         {
@@ -46,8 +51,9 @@ internal static class RepeatingTimer
 
     private static Round RoundOf(float dt, float threshold)
     {
-        var rounds = _rounds ??= new();
-        if (rounds.TryGetValue((dt, threshold), out var round)) return round;
+        var rounds = _rounds;
+        foreach (var r in rounds)
+            if (r.Step == dt && r.Threshold == threshold) return r;
         int n = 0;
         float t = 0;
         do { n++; t += dt; } while (t < threshold && n < 1_000_000);
@@ -58,6 +64,8 @@ internal static class RepeatingTimer
             t = 0;
             for (int i = 1; i < n; i++) values[i] = t += dt;
         }
-        return rounds[(dt, threshold)] = new Round(n, values);
+        var round = new Round(dt, threshold, n, values);
+        if (rounds.Length < MaxRounds) _rounds = [.. rounds, round];
+        return round;
     }
 }
