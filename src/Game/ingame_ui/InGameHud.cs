@@ -2,6 +2,7 @@ using System.Numerics;
 using Brindlemoor.Art;
 using Brindlemoor.Common;
 using Brindlemoor.Engine;
+using Brindlemoor.Engine.Localization;
 using Brindlemoor.Engine.UI;
 
 namespace Brindlemoor;
@@ -28,9 +29,26 @@ public static class InGameHud
     private static Sprite? ButtonArt(string name) => HudKit.UiSprite(ArtPaths.Buttons, name);
     private static Sprite? Icon(string name) => HudKit.UiSprite(ArtPaths.UiIcons, name);
 
-    public static void Build(UIGameManager ui)
+    /// <summary>The interface's canvas: one kept from an earlier world while copies are kept (<see cref="KeptCopies"/>;
+    /// <paramref name="kept"/> records it for parking), else one built.</summary>
+    public static InGameHudParts Make(out KeptCopy? kept)
+    {
+        // The texts are laid out in the language of the moment (the tables read first, as the build would read
+        // them): a canvas kept from another language, or from tables read again, is not used.
+        _ = LocalizationManager.CurrentLanguage;
+        var key = "InGame interface/" + LocalizationManager.Revision;
+        var root = KeptCopies.Make(key, _build, null, out kept);
+        return root.GetComponent<InGameHudParts>()!;
+    }
+
+    private static readonly Func<GameObject> _build = Build;
+
+    /// <summary>Builds the interface's canvas; what the interface's entry point holds of it is in its
+    /// <see cref="InGameHudParts"/>.</summary>
+    public static GameObject Build()
     {
         var canvas = Canvas.CreateOverlay("InGameCanvas", CanvasOrder);
+        var ui = canvas.GameObject.AddComponent<InGameHudParts>();
         ui.CanvasComponent = canvas;
         ui.Canvas = canvas.RectTransform;
         var root = canvas.RectTransform;
@@ -52,6 +70,7 @@ public static class InGameHud
 
         var flying = HudKit.Fill("FlyingObjects", root);
         ui.RttrFloatingObjects = flying;
+        return canvas.GameObject;
     }
 
     // ---- top bar: moves, goals, stage, options ----
@@ -260,7 +279,7 @@ public static class InGameHud
         return b.GameObject;
     }
 
-    private static void BuildStartNotification(UIGameManager ui, RectTransform root)
+    private static void BuildStartNotification(InGameHudParts ui, RectTransform root)
     {
         var n = HudKit.Node("StartNotification", root, HudKit.Centre, V(0, 40), V(600, 320));
         HudKit.Image(n, Panel("Header"), sliced: true);
@@ -303,7 +322,7 @@ public static class InGameHud
         return (bar, gold, icon);
     }
 
-    private static void BuildResult(UIGameManager ui, RectTransform root)
+    private static void BuildResult(InGameHudParts ui, RectTransform root)
     {
         var resultGo = HudKit.Fill("Result", root).GameObject;
         var result = resultGo.AddComponent<InGameResult>();

@@ -61,13 +61,38 @@ public class UIGameManager : Singleton<UIGameManager>, IInGameResultView
         if (!IsInstance) return;
         InGameBoardLink.Reset();
         InGameFlightTemplates.EnsureRegistered();
-        if (BuildInterface && CtrlMainMenu == null) Assets.Build(() => { InGameHud.Build(this); return 0; });
+        if (BuildInterface && CtrlMainMenu == null) Hold(InGameHud.Make(out _keptInterface));
         _previousEscape = UIManager.InGameEscapeFallback;
         UIManager.InGameEscapeFallback = UpdateEscapeKey;
         _previousPointerCheck = BoardInput.IsPointerOverInterface;
         BoardInput.IsPointerOverInterface = EventSystem.IsPointerOverUI;
         _previousResultShown = StageResultReturn.ResultScreenShown;
         StageResultReturn.ResultScreenShown = () => CtrlResult != null;
+    }
+
+    // The canvas kept for a later world, when copies are kept.
+    private KeptCopy? _keptInterface;
+
+    private void Hold(InGameHudParts parts)
+    {
+        CanvasComponent = parts.CanvasComponent;
+        Canvas = parts.Canvas;
+        CtrlMainMenu = parts.CtrlMainMenu;
+        StartNotification = parts.StartNotification;
+        CtrlStartNotification = parts.CtrlStartNotification;
+        SuccessNotification = parts.SuccessNotification;
+        EnhancedRocketInfo = parts.EnhancedRocketInfo;
+        CtrlResult = parts.CtrlResult;
+        RttrFloatingObjects = parts.RttrFloatingObjects;
+    }
+
+    /// <summary>Takes the interface's canvas out of the ending world for the next one to take back (the training
+    /// environment, before its world is reset); false when it was not kept or is no longer intact.</summary>
+    public bool ParkInterface()
+    {
+        var kept = _keptInterface;
+        _keptInterface = null;
+        return kept != null && KeptCopies.Park(kept);
     }
 
     protected override void Start()

@@ -128,8 +128,12 @@ public sealed class MLEnvironment
             PreparedStageMap.Read(stage, out var why);
             throw new ArgumentException($"stage {stage} does not load: {why}");
         }
-        // The last episode's pieces are parked before its world ends, for this episode's pools to take back.
-        if (_options.KeepCopies) ObjectPoolManager.InstanceOrNull?.ParkCopies();
+        // The last episode's pieces and interface are parked before its world ends, for this episode to take back.
+        if (_options.KeepCopies)
+        {
+            ObjectPoolManager.InstanceOrNull?.ParkCopies();
+            UIGameManager.InstanceOrNull?.ParkInterface();
+        }
         GameLoop.Reset();
         KeptCopies.Enabled = _options.KeepCopies;
         BoardType = _options.BoardType;

@@ -1,5 +1,6 @@
 using Brindlemoor.Engine;
 using Brindlemoor.Engine.Data;
+using Brindlemoor.Engine.Localization;
 using Brindlemoor.Game.Tests.Framework;
 
 namespace Brindlemoor.Game.Tests.Puzzle;
@@ -118,6 +119,40 @@ public class MLEnvironmentTests : BoardTestBase
         var simulated = Hinted(simulation: true);
         for (int i = 0; i < ordinary.Count; i++)
             Assert.True(ordinary[i] == simulated[i], $"step {i} differs:\n{ordinary[i]}\n{simulated[i]}");
+    }
+
+    /// <summary>The interface's canvas an episode showed (its moves, goals, the result panel it built on demand) and
+    /// parked comes back, field for field, as a canvas built now; after a change of language it is built anew.</summary>
+    [Theory]
+    [InlineData(1, 41)]
+    [InlineData(45, 42)]
+    public void The_interface_kept_from_an_episode_comes_back_as_a_new_canvas(int stage, int seed)
+    {
+        var env = new MLEnvironment();
+        env.Reset(stage, seed);
+        for (int i = 0; i < 30 && !env.IsOver; i++) env.Step(env.HintAction());
+        var ui = UIGameManager.Instance!;
+        ui.CtrlResult!.PanelFailure!.SetActive(true);
+        var used = ui.CtrlMainMenu!.GameObject.Parent!;
+        // The comparison must see what the episode left in it, or it proves nothing.
+        Assert.NotEmpty(CopyComparison.Differences(Assets.Instantiate(InGameHud.Build), used));
+
+        KeptCopies.Clear();
+        ObjectPoolManager.Instance!.ParkCopies();
+        Assert.True(ui.ParkInterface());
+        GameLoop.Reset();
+        KeptCopies.Enabled = true;
+        var kept = InGameHud.Make(out var record).GameObject;
+        Assert.Same(used, kept);
+        Assert.NotNull(record); // and so parked again at the next start
+        var diffs = CopyComparison.Differences(Assets.Instantiate(InGameHud.Build), kept);
+        Assert.True(diffs.Count == 0, string.Join("\n", diffs.Take(10)));
+
+        Assert.True(KeptCopies.Park(record!));
+        GameLoop.Reset();
+        KeptCopies.Enabled = true;
+        LocalizationManager.CurrentLanguage = LocalizationManager.Languages.First(l => l != LocalizationManager.CurrentLanguage);
+        Assert.NotSame(kept, InGameHud.Make(out _).GameObject); // laid out in the old language: not used
     }
 
     /// <summary>One episode of <paramref name="seed"/> on <paramref name="env"/>, its policy seeded by the episode's seed.</summary>
