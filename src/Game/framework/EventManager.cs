@@ -46,17 +46,18 @@ public class EventManager : Singleton<EventManager>
         private readonly int _hash;
         private readonly bool _mayShareMethod;
 
-        private HandlerKey(Delegate handler)
+        private HandlerKey(Delegate handler, bool mayShareMethod)
         {
             _handler = handler;
             _target = handler.Target;
-            _mayShareMethod = _target == null || MayShareMethod(_target.GetType(), handler.GetType());
+            _mayShareMethod = mayShareMethod;
             int hash = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_target);
             if (!_mayShareMethod) hash = HashCode.Combine(hash, handler.GetType());
             _hash = hash;
         }
 
-        public static HandlerKey Of(Delegate d) => new(d);
+        public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
+            new(d, d.Target == null || LastAnswer<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -98,6 +99,22 @@ public class EventManager : Singleton<EventManager>
         return false;
     });
 
+    // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
+    private static class LastAnswer<T> where T : GameEvent
+    {
+        private sealed record Answer(Type Target, Type Delegate, bool MayShare);
+        private static Answer? _last;
+
+        public static bool MayShareMethod(Type target, Type delegateType)
+        {
+            var last = _last;
+            if (last != null && last.Target == target && last.Delegate == delegateType) return last.MayShare;
+            bool answer = EventManager.MayShareMethod(target, delegateType);
+            _last = new Answer(target, delegateType, answer);
+            return answer;
+        }
+    }
+
     private static class Caller<T> where T : GameEvent
     {
         public static readonly Action<Delegate, GameEvent> Call = static (d, e) => ((EventDelegate<T>)d)((T)e);
@@ -114,7 +131,8 @@ public class EventManager : Singleton<EventManager>
         public void Invoke(GameEvent e) => Call(Handler, e);
         public bool Once;
         public bool Permanent;
-        public Component? Owner => Handler.Target as Component;
+        /// <summary>The component the handler belongs to, if any (read at every delivery: found once).</summary>
+        public Component? Owner;
     }
 
     private Queue<GameEvent> _eventQueue = new();
@@ -277,6 +295,7 @@ public class EventManager : Singleton<EventManager>
         foreach (var sub in _retiredSubscriptions)
         {
             sub.Handler = null!;
+            sub.Owner = null;
             sub.Key = default;
             _freeSubscriptions.Push(sub);
         }
@@ -356,8 +375,8 @@ public class EventManager : Singleton<EventManager>
     public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
     {
         if (del == null || !_delegateLookup.TryGetValue(HandlerKey.Of(del), out var sub)) return;
-        if (sub.EventType != typeof(T)) return;
-        Unsubscribe(sub);
+        if (sub.EventType != typeof(T) || sub.Permanent) return;
+        Detach(sub);
     }
 
     /// <summary>True when the handler is subscribed (to any type).</summary>
@@ -405,20 +424,29 @@ public class EventManager : Singleton<EventManager>
     {
         if (del == null) return null;
         var key = HandlerKey.Of(del);
-        if (_delegateLookup.ContainsKey(key)) return null;
+        // One look-up both tells a handler already subscribed and makes its entry.
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_delegateLookup, key, out bool subscribed);
+        if (subscribed) return null;
         var sub = _freeSubscriptions.Count > 0 ? _freeSubscriptions.Pop() : new Subscription();
         sub.EventType = typeof(T);
         sub.Handler = del;
+        sub.Owner = del.Target as Component;
         sub.Key = key;
         sub.Call = Caller<T>.Call;
         sub.Once = sub.Permanent = false;
-        Attach(sub);
+        entry = sub;
+        AddToList(sub);
         return sub;
     }
 
     private void Attach(Subscription sub)
     {
         _delegateLookup[sub.Key] = sub;
+        AddToList(sub);
+    }
+
+    private void AddToList(Subscription sub)
+    {
         if (!_delegates.TryGetValue(sub.EventType, out var list))
         {
             list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Subscription>();
@@ -434,10 +462,19 @@ public class EventManager : Singleton<EventManager>
     {
         if (!IsSubscribed(sub)) return;
         if (sub.Permanent && !force) return;
+        Detach(sub);
+    }
+
+    /// <summary>Takes off a subscription that stands.</summary>
+    private void Detach(Subscription sub)
+    {
         _delegateLookup.Remove(sub.Key);
         if (_delegates.TryGetValue(sub.EventType, out var list))
         {
-            list.Remove(sub);
+            // A subscription stands once in its list; found by reference (it has no equality of its own).
+            int at = list.Count - 1;
+            while (at >= 0 && !ReferenceEquals(list[at], sub)) at--;
+            if (at >= 0) list.RemoveAt(at);
             if (list.Count == 0)
             {
                 _delegates.Remove(sub.EventType);
