@@ -74,9 +74,14 @@ internal static class World
         return result;
     }
 
-    internal static void RegisterComponent(Component c)
+    internal static void RegisterComponent(Component c) => RegisterComponent(c, Overrides(c.GetType()));
+
+    /// <summary>Whether the component's type has an Update and a LateUpdate of its own (asked once per type).</summary>
+    internal static (bool Update, bool LateUpdate) WalksOf(Component c) => Overrides(c.GetType());
+
+    /// <summary>As <see cref="RegisterComponent(Component)"/>, with the walks of its type known already.</summary>
+    internal static void RegisterComponent(Component c, (bool Update, bool LateUpdate) o)
     {
-        var o = Overrides(c.GetType());
         c._hasUpdate = o.Update;
         c._hasLateUpdate = o.LateUpdate;
         c._updateOrder = c.UpdateOrder;

@@ -46,17 +46,22 @@ public class EventManager : Singleton<EventManager>
         private readonly int _hash;
         private readonly bool _mayShareMethod;
 
-        private HandlerKey(Delegate handler)
+        private HandlerKey(Delegate handler) : this(handler, handler.Target == null || MayShareMethod(handler.Target.GetType(), handler.GetType())) { }
+
+        private HandlerKey(Delegate handler, bool mayShareMethod)
         {
             _handler = handler;
             _target = handler.Target;
-            _mayShareMethod = _target == null || MayShareMethod(_target.GetType(), handler.GetType());
+            _mayShareMethod = mayShareMethod;
             int hash = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_target);
             if (!_mayShareMethod) hash = HashCode.Combine(hash, handler.GetType());
             _hash = hash;
         }
 
         public static HandlerKey Of(Delegate d) => new(d);
+
+        public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
+            new(d, d.Target is not { } target || Sharing<T>.MayShareMethod(target.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -97,6 +102,31 @@ public class EventManager : Singleton<EventManager>
             }
         return false;
     });
+
+    // MayShareMethod for handlers of one event type, answered for the object type asked last without a look-up
+    // (many pieces of one kind subscribe one after another), else from a table of this event type's own.
+    private static class Sharing<T> where T : GameEvent
+    {
+        private sealed class Answer(Type target, bool may)
+        {
+            public readonly Type Target = target;
+            public readonly bool May = may;
+        }
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Answer> _byTarget = new();
+        private static Answer? _last;
+
+        public static bool MayShareMethod(Type target)
+        {
+            var last = Volatile.Read(ref _last);
+            if (last == null || !ReferenceEquals(last.Target, target))
+            {
+                last = _byTarget.GetOrAdd(target, static t => new Answer(t, EventManager.MayShareMethod(t, typeof(EventDelegate<T>))));
+                Volatile.Write(ref _last, last);
+            }
+            return last.May;
+        }
+    }
 
     private static class Caller<T> where T : GameEvent
     {

@@ -71,12 +71,16 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         public int SearchIndex;
         // GameObject.Deaths when the copies were last all alive.
         public long CheckedDeaths = -1;
+        // The template's path, and the holder its copies wait under while it is alive (looked up again if not).
+        public required string Path;
+        public GameObject? Holder;
     }
 
     private Dictionary<(string Category, string Name), Pool> _pool = new();
-    // The copies that can outlive this world (made while KeptCopies.Enabled), and what they were built with.
-    private readonly Dictionary<GameObject, KeptCopy> _kept = new();
-    private readonly List<(GameObject Holder, KeptCopy Kept)> _keptHolders = new();
+    // The copies that can outlive this world (made while KeptCopies.Enabled), in the order they were made, and the
+    // holders they wait under.
+    private readonly List<KeptCopy> _kept = new();
+    private readonly List<KeptCopy> _keptHolders = new();
 
     /// <summary>
     /// Parks every live copy that can be kept (<see cref="KeptCopies"/>), and the holders they wait under, before this
@@ -85,12 +89,9 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     /// </summary>
     public int ParkCopies()
     {
-        int parked = 0;
-        foreach (var (copy, kept) in _kept)
-            if (copy.IsAlive && KeptCopies.Park(kept)) parked++;
+        int parked = KeptCopies.Park(_kept);
         // Then the holders the copies waited under, emptied of them.
-        foreach (var (holder, kept) in _keptHolders)
-            if (holder.IsAlive) KeptCopies.Park(kept);
+        KeptCopies.Park(_keptHolders);
         _pool.Clear();
         _kept.Clear();
         _keptHolders.Clear();
@@ -150,7 +151,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public GameObject? Get(string category, string prefab_name)
     {
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
-        if (_pool.TryGetValue((category, prefab_name), out var pool))
+        var pool = PoolOf(category, prefab_name);
         {
             // Copies destroyed by someone else are dropped from the list (looked for only when anything died).
             long deaths = GameObject.Deaths;
@@ -173,7 +174,15 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
                 return copy;
             }
         }
-        return CreateNewObject(category, prefab_name, preload: false);
+        return CreateNewObject(category, prefab_name, pool, preload: false);
+    }
+
+    // The pool of a template, made (empty) the first time it is asked for.
+    private Pool PoolOf(string category, string prefab_name)
+    {
+        if (!_pool.TryGetValue((category, prefab_name), out var pool))
+            _pool[(category, prefab_name)] = pool = new Pool { Path = _kPrefabRoot + category + "/" + prefab_name };
+        return pool;
     }
 
     /// <summary>Takes a copy back: it is stopped, placed under its holder at the origin, named as its template
@@ -189,7 +198,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
             if (!entry.Occupied) return;
             entry.GiveBackToPool();
             // A copy whose pool is no longer known (say its holder was destroyed) is simply hidden.
-            holder = TemplateHolder(entry.Category, entry.PrefabName)?.Transform ?? Transform;
+            holder = HolderOf(entry.Category, entry.PrefabName)?.Transform ?? Transform;
             name = entry.PrefabName;
         }
         else
@@ -204,9 +213,20 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         obj.SetActive(false);
     }
 
-    private GameObject? TemplateHolder(string category, string prefab_name)
+    private GameObject? HolderOf(string category, string prefab_name)
     {
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
+        return HolderOf(category, prefab_name, PoolOf(category, prefab_name));
+    }
+
+    private GameObject HolderOf(string category, string prefab_name, Pool pool)
+    {
+        if (pool.Holder is not { IsAlive: true } holder) pool.Holder = holder = TemplateHolder(category, prefab_name);
+        return holder;
+    }
+
+    private GameObject TemplateHolder(string category, string prefab_name)
+    {
         var categoryHolder = GameObject.Find(category);
         if (categoryHolder == null || !categoryHolder.IsAlive) categoryHolder = NewHolder(category, GameObject);
         var templateHolder = categoryHolder.Find(prefab_name);
@@ -220,25 +240,36 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     private GameObject NewHolder(string name, GameObject parent)
     {
         if (!_holderBuilders.TryGetValue(name, out var builder)) _holderBuilders[name] = builder = () => new GameObject(name);
-        var holder = KeptCopies.Make("Pool holder/" + name, builder, parent.Transform, out var kept);
-        if (kept != null) _keptHolders.Add((holder, kept));
+        var holder = KeptCopies.Make(HolderKey(name), builder, parent.Transform, out var kept);
+        if (kept != null) _keptHolders.Add(kept);
         return holder;
     }
 
-    private GameObject? CreateNewObject(string category, string prefab_name, bool preload)
+    private static readonly Dictionary<string, string> _holderKeys = new(StringComparer.Ordinal);
+
+    private static string HolderKey(string name)
     {
-        if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
-        var holder = TemplateHolder(category, prefab_name)!;
-        var path = _kPrefabRoot + category + "/" + prefab_name;
-        if (!Assets.HasTemplate(path))
+        if (!_holderKeys.TryGetValue(name, out var key)) _holderKeys[name] = key = "Pool holder/" + name;
+        return key;
+    }
+
+    private GameObject? CreateNewObject(string category, string prefab_name, bool preload) =>
+        string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name) ? null : CreateNewObject(category, prefab_name, PoolOf(category, prefab_name), preload);
+
+    private GameObject? CreateNewObject(string category, string prefab_name, Pool pool, bool preload)
+    {
+        var holder = HolderOf(category, prefab_name, pool);
+        var path = pool.Path;
+        var builder = Assets.BuilderOf(path);
+        if (builder == null)
         {
             Log.Error("Fail Load prefab " + prefab_name);
             return null;
         }
         // A copy kept from an earlier world is made again as a new one would be; otherwise one is built.
-        var kept = KeptCopies.Take(path, holder.Transform);
+        var kept = KeptCopies.Take(path, builder, holder.Transform);
         var copy = kept?.Root ?? Assets.Instantiate(path, holder.Transform, out kept);
-        if (kept != null) _kept[copy!] = kept;
+        if (kept != null) _kept.Add(kept);
         if (copy == null)
         {
             Log.Error("Fail Load prefab " + prefab_name);
@@ -251,11 +282,6 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
             entry.OnInitialized();
             entry.AssignInfo(category, prefab_name);
             if (!preload) entry.TakeFromPool();
-        }
-        if (!_pool.TryGetValue((category, prefab_name), out var pool))
-        {
-            pool = new Pool();
-            _pool[(category, prefab_name)] = pool;
         }
         pool.Copies.Add(copy);
         return copy;
