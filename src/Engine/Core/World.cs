@@ -8,9 +8,9 @@ internal static class World
 {
     private static List<Component> _components = new();
     private static bool _componentsDirty;
+    // Components waiting for their Start; each one in it has its _pendingStart set (a membership test that does not
+    // walk the list).
     private static readonly List<Component> _pendingStart = new();
-    // The same components as _pendingStart, for a membership test that does not walk the list.
-    private static readonly HashSet<Component> _pendingStartSet = new(ReferenceEqualityComparer.Instance);
     private static readonly List<object> _pendingDestroy = new();
     private static readonly List<GameObject> _unborn = new();
 
@@ -34,8 +34,7 @@ internal static class World
         Array.Clear(_lateAwake);
         _walkFrame = -1;
         ClearAlarms();
-        _pendingStart.Clear();
-        _pendingStartSet.Clear();
+        ForgetPendingStarts();
         _pendingDestroy.Clear();
         _unborn.Clear();
         BuildDepth = 0;
@@ -103,7 +102,11 @@ internal static class World
             c._enabledCalled = true;
             RefreshWalks(c);
             Safe(c, Lifecycle.OnEnable);
-            if (!c._started && _pendingStartSet.Add(c)) _pendingStart.Add(c);
+            if (!c._started && !c._pendingStart)
+            {
+                c._pendingStart = true;
+                _pendingStart.Add(c);
+            }
         }
     }
 
@@ -123,8 +126,7 @@ internal static class World
         {
             var batch = _pendingStart.ToArray();
             UpdateOrderSort.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
-            _pendingStart.Clear();
-            _pendingStartSet.Clear();
+            ForgetPendingStarts();
             foreach (var c in batch)
             {
                 if (c._started || !c.IsActiveAndEnabled) continue;
@@ -133,6 +135,12 @@ internal static class World
                 Safe(c, Lifecycle.Start);
             }
         }
+    }
+
+    private static void ForgetPendingStarts()
+    {
+        foreach (var c in _pendingStart) c._pendingStart = false;
+        _pendingStart.Clear();
     }
 
     // The update order as arrays, brought up to date only when components came or went. Only components whose

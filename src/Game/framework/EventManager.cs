@@ -432,20 +432,28 @@ public class EventManager : Singleton<EventManager>
     {
         if (del == null) return null;
         var key = HandlerKey.Of(del);
-        if (_delegateLookup.ContainsKey(key)) return null;
+        // One look-up of the handler's place: the subscription is put in it unless the handler is there already.
+        ref var place = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_delegateLookup, key, out bool subscribed);
+        if (subscribed) return null;
         var sub = _freeSubscriptions.Count > 0 ? _freeSubscriptions.Pop() : new Subscription();
         sub.EventType = typeof(T);
         sub.Handler = del;
         sub.Key = key;
         sub.Call = Caller<T>.Call;
         sub.Once = sub.Permanent = false;
-        Attach(sub);
+        place = sub;
+        AddToList(sub);
         return sub;
     }
 
     private void Attach(Subscription sub)
     {
         _delegateLookup[sub.Key] = sub;
+        AddToList(sub);
+    }
+
+    private void AddToList(Subscription sub)
+    {
         if (!_delegates.TryGetValue(sub.EventType, out var list))
         {
             list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Subscription>();

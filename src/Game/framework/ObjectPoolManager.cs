@@ -74,13 +74,28 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         // The template's path, and the holder its copies wait under while it is alive (looked up again if not).
         public required string Path;
         public GameObject? Holder;
+
+        public void Forget()
+        {
+            Copies.Clear();
+            SearchIndex = 0;
+            CheckedDeaths = -1;
+            Holder = null;
+        }
     }
 
     private Dictionary<(string Category, string Name), Pool> _pool = new();
     // The copies that can outlive this world (made while KeptCopies.Enabled), in the order they were made, and the
     // holders they wait under.
-    private readonly List<KeptCopy> _kept = new();
-    private readonly List<KeptCopy> _keptHolders = new();
+    private List<KeptCopy> _kept = TakeSpare(ref _spareKept);
+    private List<KeptCopy> _keptHolders = TakeSpare(ref _spareKeptHolders);
+
+    // The tables of the last manager whose copies were parked, emptied, for the next manager to take with their room
+    // (the training environment makes a manager at every episode's start, and its pools fill alike).
+    private static Dictionary<(string Category, string Name), Pool>? _sparePools;
+    private static List<KeptCopy>? _spareKept, _spareKeptHolders;
+
+    private static T TakeSpare<T>(ref T? spare) where T : class, new() => Interlocked.Exchange(ref spare, null) ?? new T();
 
     /// <summary>
     /// Parks every live copy that can be kept (<see cref="KeptCopies"/>), and the holders they wait under, before this
@@ -92,9 +107,16 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         int parked = KeptCopies.Park(_kept);
         // Then the holders the copies waited under, emptied of them.
         KeptCopies.Park(_keptHolders);
-        _pool.Clear();
+        // The tables go to the next manager, emptied (each pool keeps its template's path); this one starts anew.
+        foreach (var pool in _pool.Values) pool.Forget();
         _kept.Clear();
         _keptHolders.Clear();
+        _sparePools = _pool;
+        _spareKept = _kept;
+        _spareKeptHolders = _keptHolders;
+        _pool = new();
+        _kept = new();
+        _keptHolders = new();
         return parked;
     }
 
@@ -102,7 +124,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     {
         base.Awake();
         if (!IsInstance) return;
-        _pool = new Dictionary<(string, string), Pool>();
+        _pool = TakeSpare(ref _sparePools);
     }
 
     /// <summary>How many copies of a template exist (free or not).</summary>
