@@ -220,6 +220,70 @@ public class LearningTests : EngineTestBase
         Assert.True(r.TryGet("KT/Test", out var fresh));
         Assert.Equal(StatAggregationMethod.MostRecent, fresh.Method);
         Assert.Equal(count + 1, r.TotalCounts["KT/Test"]);
+        r.Add("KT/Other", 1f); // a new period counts its own values only
+        Assert.True(r.TryGet("KT/Other", out var other));
+        Assert.Equal((1f, 1), (other.Value, other.Count));
+
+        r.Clear();
+        Assert.False(r.TryGet("KT/Test", out _));
+        Assert.Empty(r.TotalCounts);
+        Assert.Empty(r.Current());
+    }
+
+    [Fact]
+    public void A_new_agent_knows_nothing_of_a_destroyed_one_and_the_destroyed_one_shares_nothing_with_it()
+    {
+        var a = NewAgent();
+        a.RewardFor = _ => 1f;
+        a.ObservationSize = 5; // three values observed: padded, with one warning for the size
+        using (var log = Log.Capture())
+        {
+            a.RequestDecision();
+            GameLoop.StepFrames(2);
+            Assert.Single(log.Warnings, w => w.Contains("padded"));
+        }
+        a.EndEpisode();
+        Assert.True(a.Stats.TryGet("Environment/Cumulative Reward", out _));
+        GameObject.DestroyImmediate(a.GameObject);
+
+        var b = NewAgent();
+        b.RequestAgain = false;
+        b.ObservationSize = 5;
+        Assert.Empty(b.Stats.TotalCounts);
+        Assert.Empty(b.Stats.Current());
+        using (var log = Log.Capture())
+        {
+            b.RequestDecision();
+            GameLoop.StepFixed();
+            Assert.Single(log.Warnings, w => w.Contains("padded")); // the sizes warned about are its own
+        }
+        Assert.Equal(new[] { 1f, 0f, 0f, 0f, 0f }, b.LastObservation);
+
+        // Asked again, the destroyed agent keeps statistics of its own.
+        a.Stats.Add("KT/Late", 1f);
+        Assert.False(b.Stats.TryGet("KT/Late", out _));
+        b.EndEpisode();
+        Assert.True(b.Stats.TryGet("Environment/Episode Length", out var length));
+        Assert.Equal((1f, 1), (length.Value, length.Count));
+    }
+
+    [Fact]
+    public void A_layout_of_other_sizes_gets_action_buffers_of_its_own()
+    {
+        var a = NewAgent(branch: 4);
+        a.RequestAgain = false;
+        var sizes = new List<int>();
+        a.Policy = new FuncPolicy((_, actions) =>
+        {
+            sizes.Add(actions.DiscreteActions.Length);
+            actions.DiscreteActions[^1] = 1;
+        });
+        a.RequestDecision();
+        GameLoop.StepFixed();
+        a.SetActionSpec(ActionSpec.MakeDiscrete(3, 5));
+        a.RequestDecision();
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { 1, 2 }, sizes);
     }
 
     [Fact]

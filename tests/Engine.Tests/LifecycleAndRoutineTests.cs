@@ -406,6 +406,102 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.Equal(101, bodies.Passes);
     }
 
+    /// <summary>Bodies that promise to go straight to their end when stopped (unless told to break it).</summary>
+    private sealed class StoppableBodies
+    {
+        public int Made;
+        public bool Honour = true;
+        public readonly KeptRoutine<Kept> Routine;
+        public StoppableBodies() => Routine = new KeptRoutine<Kept>(run => Body(run, ++Made), endsWhenStopped: true);
+
+        private IEnumerator<object?> Body(KeptRoutine<Kept>.Run run, int body)
+        {
+            try
+            {
+                while (true)
+                {
+                    run.Owner.Log.Add($"body {body} waits");
+                    yield return null;
+                    if (run.Stopped && !Honour)
+                    {
+                        run.Owner.Log.Add($"body {body} went on");
+                        yield return null;
+                    }
+                    if (!run.Stopped) run.Owner.Log.Add($"body {body} done");
+                    yield return KeptRoutine.End;
+                }
+            }
+            finally { run.Owner?.Log.Add($"body {body} left"); }
+        }
+    }
+
+    [Fact]
+    public void A_kept_body_that_ends_when_stopped_is_kept_when_stopped_where_it_waits_and_one_that_goes_on_is_dropped()
+    {
+        var k = new GameObject("k").AddComponent<Kept>();
+        var bodies = new StoppableBodies();
+        var kept = bodies.Routine;
+
+        kept.Start(k);
+        k.GameObject.SetActive(false); // stops the owner's routines where they wait
+        Assert.Equal(1, kept.Resting);
+        k.GameObject.SetActive(true);
+        kept.Start(k);
+        GameLoop.StepFixed();
+        Assert.Equal(new[] { "body 1 waits", "body 1 waits", "body 1 done" }, k.Log);
+        Assert.Equal(1, bodies.Made);
+
+        // A body that does more than go to its end is dropped with its clean-up, and the fault is told.
+        k.Log.Clear();
+        bodies.Honour = false;
+        kept.Start(k);
+        using (var log = Log.Capture())
+        {
+            k.GameObject.SetActive(false);
+            Assert.Contains(log.Errors, e => e.Contains("went on after it was stopped"));
+        }
+        Assert.Equal(new[] { "body 1 waits", "body 1 went on", "body 1 left" }, k.Log);
+        Assert.Equal(0, kept.Resting);
+        k.GameObject.SetActive(true);
+        kept.Start(k);
+        Assert.Equal(2, bodies.Made);
+    }
+
+    private static IEnumerator<object?> Frames(List<string> log, string name, int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+        log.Add(name);
+    }
+
+    [Fact]
+    public void A_routine_started_again_takes_the_last_one_s_object_only_once_the_runner_is_done_with_it()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var log = new List<string>();
+        var first = o.StartRoutineAgain(null, Frames(log, "first", 2));
+        var second = o.StartRoutineAgain(first, Frames(log, "second", 1)); // still running: a new object
+        Assert.NotSame(first, second);
+        GameLoop.StepFrames(3);
+        Assert.Equal(new[] { "second", "first" }, log);
+
+        var again = o.StartRoutineAgain(first, Frames(log, "again", 1));
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        Assert.Same(o, again.Owner);
+        GameLoop.StepFrames(2);
+        Assert.Equal("again", log[^1]);
+        Assert.True(again.IsDone);
+
+        // One over at once stays in the running list until the frame's routines are next swept: not taken before.
+        var atOnce = o.StartRoutineAgain(again, Frames(log, "at once", 0));
+        Assert.Same(again, atOnce);
+        Assert.True(atOnce.IsDone);
+        var next = o.StartRoutineAgain(atOnce, Frames(log, "next", 1));
+        Assert.NotSame(atOnce, next);
+        GameLoop.StepFrames(2);
+        Assert.Equal(new[] { "second", "first", "again", "at once", "next" }, log);
+    }
+
     [Fact]
     public void Routines_nobody_holds_that_a_world_s_end_cut_short_serve_the_next_world()
     {

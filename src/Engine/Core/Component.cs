@@ -171,6 +171,14 @@ public abstract class Component
     public void RunRoutine(IEnumerator<object?> routine) => RoutineRunner.Run(this, routine);
     public void RunRoutine(System.Collections.IEnumerator routine) => RoutineRunner.Run(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{object?})"/> does, for a holder that keeps the handle
+    /// of one routine and starts it again: <paramref name="previous"/>'s object is used once the engine is done with
+    /// it (it ended or was stopped, and has left the running list), else a new one is made. Whoever else read the
+    /// previous handle must have let go of it.
+    /// </summary>
+    public Routine StartRoutineAgain(Routine? previous, IEnumerator<object?> routine) => RoutineRunner.Again(this, previous, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

@@ -38,6 +38,9 @@ public sealed class ActionBuffers
 
     public static ActionBuffers For(ActionSpec spec) => new(new float[spec.NumContinuousActions], new int[spec.NumDiscreteActions]);
 
+    /// <summary>Whether these buffers hold the values of a decision of <paramref name="spec"/>.</summary>
+    public bool Fits(ActionSpec spec) => ContinuousActions.Length == spec.NumContinuousActions && DiscreteActions.Length == spec.NumDiscreteActions;
+
     public void Clear()
     {
         Array.Clear(ContinuousActions);

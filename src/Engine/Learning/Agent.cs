@@ -6,12 +6,31 @@ namespace Brindlemoor.Engine.Learning;
 /// (<see cref="OnEpisodeBegin"/>), the observation is collected (<see cref="CollectObservations"/>), the
 /// policy chooses and <see cref="OnActionReceived"/> acts. Rewards given between two decisions belong to the
 /// action before them. <see cref="EndEpisode"/> closes the episode; the next decision starts a new one.
+/// An agent's own statistics are its own while it lives: a destroyed agent forgets them (read them before it goes).
 /// </summary>
 public abstract class Agent : Component
 {
-    private readonly VectorSensor _sensor = new();
-    private readonly HashSet<int> _warnedSizes = new();
-    private ActionBuffers? _actions;
+    // What an agent grows while it plays: its sensor's list, its action buffers, its statistics' tables. An
+    // environment makes a new agent at every episode's start, so a destroyed agent leaves its room, cleared, for the
+    // next agent that needs one (a destroyed agent asked again makes itself a new one: no two agents share a room).
+    private sealed class Room
+    {
+        public readonly VectorSensor Sensor = new();
+        public readonly HashSet<int> WarnedSizes = new();
+        public readonly StatsRecorder Stats = new();
+        public ActionBuffers? Actions;
+
+        public void Clear()
+        {
+            Sensor.Reset();
+            WarnedSizes.Clear();
+            Stats.Clear();
+        }
+    }
+
+    private Room? _room;
+    private static Room? _spareRoom;
+    private StatsRecorder? _sharedStats;
     private bool _decisionRequested;
     private bool _episodeRunning;
     private float _stepReward;
@@ -26,8 +45,32 @@ public abstract class Agent : Component
     /// <summary>Who decides; null lets the agent's heuristic decide.</summary>
     public IPolicy? Policy { get; set; }
 
-    /// <summary>Statistics of this agent (a trainer may share one recorder between agents).</summary>
-    public StatsRecorder Stats { get; set; } = new();
+    /// <summary>Statistics of this agent (a trainer may share one recorder between agents: one set here stays
+    /// the trainer's).</summary>
+    public StatsRecorder Stats
+    {
+        get => _sharedStats ?? OwnRoom.Stats;
+        set => _sharedStats = value == OwnRoom.Stats ? null : value;
+    }
+
+    private Room OwnRoom
+    {
+        get
+        {
+            if (_room != null) return _room;
+            _room = _spareRoom ?? new Room();
+            _spareRoom = null;
+            return _room;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_room == null) return;
+        _room.Clear();
+        _spareRoom = _room;
+        _room = null;
+    }
 
     /// <summary>
     /// Decisions are taken by whoever drives the frames (an environment answering a trainer step by step), by
@@ -61,7 +104,6 @@ public abstract class Agent : Component
     public void SetActionSpec(ActionSpec spec)
     {
         Spec = spec ?? throw new ArgumentNullException(nameof(spec));
-        _actions = null;
     }
 
     // ---- the agent's side ----
@@ -143,19 +185,22 @@ public abstract class Agent : Component
         var obs = Array.Empty<float>();
         if (policy.ReadsObservations)
         {
-            _sensor.Reset();
-            CollectObservations(_sensor);
-            obs = _sensor.ToArray(ObservationSize, _warnedSizes);
+            var sensor = OwnRoom.Sensor;
+            sensor.Reset();
+            CollectObservations(sensor);
+            obs = sensor.ToArray(ObservationSize, OwnRoom.WarnedSizes);
         }
         LastObservation = obs;
-        _actions ??= ActionBuffers.For(Spec);
-        _actions.Clear();
+        // The buffers are made again only for a layout of other sizes.
+        var room = OwnRoom;
+        if (room.Actions is not { } actions || !actions.Fits(Spec)) room.Actions = actions = ActionBuffers.For(Spec);
+        actions.Clear();
         var request = new DecisionRequest(this, obs, _stepReward, CompletedEpisodes, StepCount);
-        policy.Decide(request, _actions);
-        _actions.Sanitize(Spec, GetType().Name);
+        policy.Decide(request, actions);
+        actions.Sanitize(Spec, GetType().Name);
         _stepReward = 0;
         StepCount++;
-        OnActionReceived(_actions);
+        OnActionReceived(actions);
         if (MaxStep > 0 && StepCount >= MaxStep && _episodeRunning) EpisodeInterrupted();
     }
 

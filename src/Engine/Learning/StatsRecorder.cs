@@ -21,19 +21,22 @@ public readonly record struct StatSummary(string Key, float Value, int Count, St
 /// </summary>
 public sealed class StatsRecorder
 {
+    // A key's entry stays in the table once made; a period that has not seen the key leaves it out of use.
     private sealed class Entry
     {
+        public bool InPeriod;
         public StatAggregationMethod Method;
         public double Sum;
         public int Count;
         public float Last;
     }
 
+    private const int MaxIdleKeys = 256;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
-    /// <summary>Every value added since the recorder was made, by key (not reset by <see cref="Flush"/>).</summary>
+    /// <summary>Every value added since the recorder was made (or cleared), by key (not reset by <see cref="Flush"/>).</summary>
     public IReadOnlyDictionary<string, int> TotalCounts => _totals;
     private readonly Dictionary<string, int> _totals = new(StringComparer.Ordinal);
 
@@ -45,10 +48,13 @@ public sealed class StatsRecorder
             Log.Warning($"[Learning] Statistic {key} got {value}; dropped");
             return;
         }
-        if (!_entries.TryGetValue(key, out var e))
+        if (!_entries.TryGetValue(key, out var e)) _entries[key] = e = new Entry();
+        if (!e.InPeriod)
         {
-            e = new Entry { Method = method };
-            _entries[key] = e;
+            e.InPeriod = true;
+            e.Method = method;
+            e.Sum = 0;
+            e.Count = 0;
             _order.Add(key);
         }
         else if (e.Method != method && _warned.Add(key))
@@ -61,7 +67,7 @@ public sealed class StatsRecorder
 
     public bool TryGet(string key, out StatSummary summary)
     {
-        if (_entries.TryGetValue(key, out var e) && e.Count > 0)
+        if (_entries.TryGetValue(key, out var e) && e.InPeriod && e.Count > 0)
         {
             summary = Summarise(key, e);
             return true;
@@ -77,10 +83,24 @@ public sealed class StatsRecorder
     public IReadOnlyList<StatSummary> Flush()
     {
         var list = Current();
-        _entries.Clear();
+        EndPeriod();
+        return list;
+    }
+
+    /// <summary>Forgets every statistic, the totals too, as a new recorder knows none.</summary>
+    public void Clear()
+    {
+        EndPeriod();
+        _totals.Clear();
+    }
+
+    private void EndPeriod()
+    {
+        foreach (var key in _order) _entries[key].InPeriod = false;
+        // Keys are a trainer's few names; a recorder fed ever new ones forgets the old between periods.
+        if (_entries.Count > MaxIdleKeys) _entries.Clear();
         _order.Clear();
         _warned.Clear();
-        return list;
     }
 
     /// <summary>One line per statistic: "key value (count)", in the invariant culture.</summary>

@@ -23,6 +23,11 @@ namespace Brindlemoor.Engine;
 /// lets go of it: a routine that others stop or wait on is started with
 /// <see cref="Component.StartRoutine(IEnumerator{object?})"/>. The body reads its component from <c>run.Owner</c>,
 /// which a resting run holds no more.
+/// <para>A routine made with <c>endsWhenStopped</c> keeps its body also when a run is stopped where it waits (a
+/// routine stopped with its owner's others, say): the body is resumed once with <see cref="KeptRoutine{T, TArgs}.Run.Stopped"/>
+/// set and must go straight to <see cref="End"/> from every wait, doing nothing else on the way (so it looks at
+/// <c>run.Stopped</c> after every yield). A body that goes on instead is dropped with its clean-up, and the fault
+/// is logged.</para>
 /// </summary>
 public abstract class KeptRoutine
 {
@@ -52,6 +57,10 @@ public class KeptRoutine<T, TArgs> : KeptRoutine where T : Component
         public T Owner { get; private set; } = null!;
         /// <summary>The values of the run under way.</summary>
         public TArgs Args { get; private set; } = default!;
+
+        /// <summary>True while a run stopped where it waits is let go (see <c>endsWhenStopped</c>): the body goes
+        /// straight to <see cref="KeptRoutine.End"/>.</summary>
+        public bool Stopped { get; private set; }
 
         internal void Begin(IEnumerator<object?> body, T owner, TArgs args)
         {
@@ -97,7 +106,31 @@ public class KeptRoutine<T, TArgs> : KeptRoutine where T : Component
             if (!_inUse) return;
             if (_moving) { _stoppedInside = true; return; }
             if (!_started) { Rest(); return; }
+            if (_routine._endsWhenStopped && EndStopped()) return;
             Drop(dispose: true);
+        }
+
+        // Resumes a body that promised to go straight to its end when stopped; true when it did (it rests).
+        private bool EndStopped()
+        {
+            bool ended;
+            Stopped = _moving = true;
+            try { ended = _body!.MoveNext() && ReferenceEquals(_body.Current, End); }
+            catch (Exception e)
+            {
+                Stopped = _moving = false;
+                Log.Error($"A kept routine of {Owner} failed when stopped: {e}");
+                Drop(dispose: false);
+                return true;
+            }
+            Stopped = _moving = false;
+            if (ended)
+            {
+                Rest();
+                return true;
+            }
+            Log.Error($"A kept routine of {Owner} went on after it was stopped; its body is dropped");
+            return false;
         }
 
         public void Reset() => throw new NotSupportedException();
@@ -130,9 +163,16 @@ public class KeptRoutine<T, TArgs> : KeptRoutine where T : Component
 
     private readonly Func<Run, IEnumerator<object?>> _make;
     private readonly Stack<Run> _resting = new();
+    private readonly bool _endsWhenStopped;
 
     /// <param name="make">Makes a body for a run (a static lambda, so that no delegate is made for each use).</param>
-    public KeptRoutine(Func<Run, IEnumerator<object?>> make) => _make = make;
+    /// <param name="endsWhenStopped">The body goes straight to its end when a run is stopped where it waits
+    /// (<see cref="Run.Stopped"/>), so that it is kept then too.</param>
+    public KeptRoutine(Func<Run, IEnumerator<object?>> make, bool endsWhenStopped = false)
+    {
+        _make = make;
+        _endsWhenStopped = endsWhenStopped;
+    }
 
     /// <summary>Bodies resting between runs.</summary>
     public int Resting => _resting.Count;
@@ -158,7 +198,7 @@ public class KeptRoutine<T, TArgs> : KeptRoutine where T : Component
 /// <summary>A kept routine of components of type <typeparamref name="T"/> whose runs need nothing more.</summary>
 public sealed class KeptRoutine<T> : KeptRoutine<T, ValueTuple> where T : Component
 {
-    public KeptRoutine(Func<Run, IEnumerator<object?>> make) : base(make) { }
+    public KeptRoutine(Func<Run, IEnumerator<object?>> make, bool endsWhenStopped = false) : base(make, endsWhenStopped) { }
 
     public IEnumerator<object?> Take(T owner) => Take(owner, default);
     public void Start(T owner) => Start(owner, default);

@@ -23,6 +23,8 @@ public sealed class Routine : IYieldInstruction
     private bool _linked;
     // Started by RunRoutine: no one holds it, so once it has left the running list it goes back to the free list.
     internal bool _pooled;
+    // In the runner's running list (a routine that is over stays there until the list is next swept).
+    internal bool _listed;
 
     internal Routine(Component? owner, IEnumerator body)
     {
@@ -204,7 +206,10 @@ public static class RoutineRunner
     {
         // A new world: routines nobody holds are used again, also those the old world's end left in the list.
         foreach (var r in _running)
+        {
+            r._listed = false;
             if (r._pooled) GiveBack(r);
+        }
         _running.Clear();
     }
 
@@ -231,6 +236,15 @@ public static class RoutineRunner
 
     private static readonly Stack<Routine> _free = new();
 
+    /// <summary>Starts a routine on the object of the holder's previous one when the runner is done with it.</summary>
+    internal static Routine Again(Component owner, Routine? previous, IEnumerator body)
+    {
+        if (previous is not { IsRunning: false, _listed: false, _pooled: false }) return Start(owner, body);
+        previous.Clear();
+        previous.Reuse(owner, body);
+        return Begin(previous);
+    }
+
     private static Routine Begin(Routine r)
     {
         var owner = r.Owner;
@@ -244,6 +258,7 @@ public static class RoutineRunner
         }
         if (owner != null) r.LinkToOwner();
         _running.Add(r);
+        r._listed = true;
         r.Advance();
         return r;
     }
@@ -268,6 +283,7 @@ public static class RoutineRunner
         {
             var r = _running[i];
             if (r.IsRunning) { _running[kept++] = r; continue; }
+            r._listed = false;
             if (r._pooled) GiveBack(r);
         }
         _running.RemoveRange(kept, _running.Count - kept);

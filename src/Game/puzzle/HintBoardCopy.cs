@@ -32,6 +32,23 @@ public sealed class HintBoardCopy
     private readonly bool[] _keptClusterBlocked = new bool[FrameCells];
     private readonly bool[] _keptWalled = new bool[FrameCells * 4];
 
+    /// <summary>Empties the copy and forgets the one kept, as a new copy holds none.</summary>
+    public void Clear()
+    {
+        Array.Clear(Grid);
+        Array.Clear(Present);
+        Array.Clear(Covered);
+        Array.Clear(ClusterBlocked);
+        Array.Clear(_walled);
+        BlockCount = 0;
+        Array.Clear(_keptGrid);
+        Array.Clear(_keptPresent);
+        Array.Clear(_keptCovered);
+        Array.Clear(_keptClusterBlocked);
+        Array.Clear(_keptWalled);
+        _keptBlockCount = _keptCellsVersion = 0;
+    }
+
     /// <summary>The slot of a cell of the frame; -1 outside it.</summary>
     public static int Slot(Point p) => (uint)p.x < FrameWidth && (uint)p.y < MLConst.MAX_BOARD_HEIGHT ? p.y * FrameWidth + p.x : -1;
 

@@ -44,6 +44,27 @@ public sealed class HintMatchFinder
         _siblingPoints = siblingPoints;
     }
 
+    /// <summary>Forgets every group, shape and mark, as a new finder knows none.</summary>
+    public void Clear()
+    {
+        _clusteringResults.Clear();
+        _clusterScratch.RawCoords.Clear();
+        _pointCache.Clear();
+        Array.Clear(_visited);
+        Array.Clear(_inGroup);
+        Array.Clear(_inRow);
+        Array.Clear(_inColumn);
+        Array.Clear(_inCrossRow);
+        Array.Clear(_crossRow);
+        _visitMark = _groupMark = _rowWalkMark = _columnWalkMark = _crossWalkMark = 0;
+        _shapes.Clear();
+        _shapeKinds.Clear();
+        _shapePoints.Clear();
+        _rowPoints.Clear();
+        _shapeStart = 0;
+        _shapeKind = default;
+    }
+
     private static int NextMark(ref int mark, int[] slots)
     {
         if (mark == int.MaxValue) { Array.Clear(slots); mark = 0; }

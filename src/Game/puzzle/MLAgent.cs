@@ -49,12 +49,52 @@ public class MLAgent : Agent
     public const float ValidMoveReward = 0.3f;
 
     private VectorActionType _vectorActionType = VectorActionType.Discrete;
-    private readonly MLAgentRecord _record = new();
-    private readonly MLAgentHeatMap _heatMap = new();
+
+    // What the agent grows while it plays (its record, its heat map, its frame's values, the routine of its last
+    // swap). The training environment makes a new agent at every episode's start: a destroyed agent leaves its room,
+    // cleared, for the next agent that needs one; one asked again after it was destroyed makes itself a new one, so
+    // no two agents share a room.
+    private sealed class Room
+    {
+        public readonly MLAgentRecord Record = new();
+        public readonly MLAgentHeatMap HeatMap = new();
+        public readonly List<int> FrameValues = new();
+        // Over once its watch has seen it end (a swap's watch lets go of it in the frame the swap ends), and started
+        // again for the next swap; a destroyed agent's watch went with it.
+        public Routine? Swap;
+
+        public void Clear()
+        {
+            Record.Clear();
+            HeatMap.Clear();
+            FrameValues.Clear();
+        }
+    }
+
+    private Room? _room;
+    private static Room? _spareRoom;
+
+    private Room OwnRoom
+    {
+        get
+        {
+            if (_room != null) return _room;
+            _room = _spareRoom ?? new Room();
+            _spareRoom = null;
+            return _room;
+        }
+    }
+
+    private MLAgentHeatMap HeatMap => OwnRoom.HeatMap;
+
+    /// <summary>Starts the board's swap for the agent's command, on the routine object of its last swap once that
+    /// is over (only the agent's own watch reads the handle).</summary>
+    internal Routine StartSwap(GameManager gm, IEnumerator<object?> swap) => OwnRoom.Swap = gm.StartRoutineAgain(OwnRoom.Swap, swap);
+
     /// <summary>Cells of recent actions, two per action, oldest first.</summary>
-    public List<Point> spawnPointList => _heatMap.Cells;
-    public List<bool> stageClearInfoList => _record.StageClears;
-    public List<bool> successMatchInfoList => _record.Matches;
+    public List<Point> spawnPointList => HeatMap.Cells;
+    public List<bool> stageClearInfoList => Record.StageClears;
+    public List<bool> successMatchInfoList => Record.Matches;
 
     private GameManager? _board;
     private StageRequest? _lastRequest;
@@ -91,14 +131,14 @@ public class MLAgent : Agent
     public MLCommandLayout CommandLayout => _board is { IsAlive: true } gm ? gm.ML.LayoutFor(BoardType)
         : BoardType == MLAgentBoardType.Universal ? MLCommandLayout.Frame : default;
     public GameManager? Board => _board;
-    public MLAgentRecord Record => _record;
-    public int StageClearCount => _record.StageClearCount;
-    public int StageFailCount => _record.StageFailCount;
-    public int MatchSuccessCount => _record.MatchSuccessCount;
-    public int MatchFailCount => _record.MatchFailCount;
-    public int CurrentStageMatchFailCount => _record.CurrentStageMatchFailCount;
+    public MLAgentRecord Record => OwnRoom.Record;
+    public int StageClearCount => Record.StageClearCount;
+    public int StageFailCount => Record.StageFailCount;
+    public int MatchSuccessCount => Record.MatchSuccessCount;
+    public int MatchFailCount => Record.MatchFailCount;
+    public int CurrentStageMatchFailCount => Record.CurrentStageMatchFailCount;
     /// <summary>The clear and match rates as of the last <see cref="updateProgressInfo"/>.</summary>
-    public string ProgressText => _record.ProgressText;
+    public string ProgressText => Record.ProgressText;
     public event Action<string>? ProgressTextChanged;
     /// <summary>Reward and decisions of the last finished episode.</summary>
     public float LastEpisodeReward { get; private set; }
@@ -115,6 +155,15 @@ public class MLAgent : Agent
     protected override void OnDisable()
     {
         if (Current == this) Current = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_room == null) return;
+        _room.Clear();
+        _spareRoom = _room;
+        _room = null;
     }
 
     protected override void Start() => SceneManager.DontDestroyOnLoad(GameObject);
@@ -191,16 +240,15 @@ public class MLAgent : Agent
         Log.Debug($"CollectObservations {list.Count}/{size} ee");
     }
 
-    private readonly List<int> _frameValues = new();
-
     private List<int> FrameValues(GameManager gm)
     {
         var frame = MLCommandLayout.Frame;
         Span<int> values = stackalloc int[frame.Width * frame.Height];
         gm.ML.GetFrameValues(values);
-        _frameValues.Clear();
-        foreach (int v in values) _frameValues.Add(v);
-        return _frameValues;
+        var list = OwnRoom.FrameValues;
+        list.Clear();
+        foreach (int v in values) list.Add(v);
+        return list;
     }
 
     public override void OnActionReceived(ActionBuffers actions)
@@ -218,7 +266,7 @@ public class MLAgent : Agent
         var layout = gm.ML.LayoutFor(BoardType);
         layout.DecodeOnBoard(command, out var start, out var end);
         gm.ML.PuzzleAction(command, this, layout);
-        _heatMap.Add(start, end);
+        HeatMap.Add(start, end);
         UpdateBlockSpawnInfo();
     }
 
@@ -253,7 +301,7 @@ public class MLAgent : Agent
 
     public IEnumerator<object?> StartStage()
     {
-        _record.StageStarted();
+        Record.StageStarted();
         var gm = _board;
         if (gm == null) yield break;
         ConfigureForBoard(gm);
@@ -273,8 +321,9 @@ public class MLAgent : Agent
     /// </summary>
     public IEnumerator<object?> NextRequestDecision() => _nextRequest.Take(this);
 
-    // Every decision is asked for by this routine: its body is kept and run again.
-    private static readonly KeptRoutine<MLAgent> _nextRequest = new(static run => NextRequestDecision(run));
+    // Every decision is asked for by this routine: its body is kept and run again, also after the agent stopped it
+    // (each episode's end does), so every wait looks at run.Stopped first.
+    private static readonly KeptRoutine<MLAgent> _nextRequest = new(static run => NextRequestDecision(run), endsWhenStopped: true);
 
     private static IEnumerator<object?> NextRequestDecision(KeptRoutine<MLAgent>.Run run)
     {
@@ -283,7 +332,7 @@ public class MLAgent : Agent
             MLAgent? agent = run.Owner;
             GameManager? gm = null;
             float ending = 0, settling = 0;
-            while (true)
+            while (!run.Stopped)
             {
                 gm = agent._board;
                 if (gm == null || !gm.IsAlive || gm.InGameState == InGameStateType.Result) break;
@@ -320,10 +369,11 @@ public class MLAgent : Agent
         }
     }
 
-    // Every move runs these two: their bodies are kept and run again (a run is started or yielded once, never held).
+    // Every move runs these two: their bodies are kept and run again (a run is started or yielded once, never held),
+    // also after the agent stopped them, so every wait looks at run.Stopped first.
     private readonly record struct SwapWatch(GameManager Board, Routine Swap, int LoggedBefore, Point Start, Point End);
-    private static readonly KeptRoutine<MLAgent, SwapWatch> _awaitSwap = new(static run => AwaitSwapProcess(run));
-    private static readonly KeptRoutine<MLAgent, bool> _endBlockSwap = new(static run => EndBlockSwap(run));
+    private static readonly KeptRoutine<MLAgent, SwapWatch> _awaitSwap = new(static run => AwaitSwapProcess(run), endsWhenStopped: true);
+    private static readonly KeptRoutine<MLAgent, bool> _endBlockSwap = new(static run => EndBlockSwap(run), endsWhenStopped: true);
 
     /// <summary>Waits for the agent's swap to end and reports it as a move that counted or one that went back.</summary>
     internal IEnumerator<object?> AwaitSwapProcess(GameManager gm, Routine swap, int loggedBefore, Point start, Point end) =>
@@ -335,12 +385,15 @@ public class MLAgent : Agent
         {
             var watch = run.Args;
             var gm = watch.Board;
-            while (watch.Swap.IsRunning && gm.IsAlive) yield return null;
-            bool counted = false;
-            if (gm.IsAlive)
-                for (int i = watch.LoggedBefore; i < gm.Swaps.History.Count; i++)
-                    if (gm.Swaps.History[i].Source == watch.Start && gm.Swaps.History[i].Target == watch.End) counted = gm.Swaps.History[i].Counted;
-            yield return run.Owner.EndBlockSwap(!counted);
+            while (watch.Swap.IsRunning && gm.IsAlive && !run.Stopped) yield return null;
+            if (!run.Stopped)
+            {
+                bool counted = false;
+                if (gm.IsAlive)
+                    for (int i = watch.LoggedBefore; i < gm.Swaps.History.Count; i++)
+                        if (gm.Swaps.History[i].Source == watch.Start && gm.Swaps.History[i].Target == watch.End) counted = gm.Swaps.History[i].Counted;
+                yield return run.Owner.EndBlockSwap(!counted);
+            }
             watch = default; // a resting body holds no board
             gm = null!;
             yield return KeptRoutine.End;
@@ -359,17 +412,20 @@ public class MLAgent : Agent
             agent.Stats.Add("KT/EndBlockSwap", selectInvalidBlock ? -0.1f : 0.1f);
             var gm = agent._board;
             float waited = 0;
-            while (gm != null && gm.IsAlive && !gm.IsBoardStable())
+            while (!run.Stopped && gm != null && gm.IsAlive && !gm.IsBoardStable())
             {
                 if (waited >= 1f) { gm.ML.RemoveAllBlockSwapInfo(); break; }
                 waited += Time.DeltaTime;
                 yield return null;
             }
-            agent._record.NoteMove(!selectInvalidBlock);
-            float reward = selectInvalidBlock ? InvalidMoveReward : ValidMoveReward;
-            agent.AddReward(reward);
-            agent.Stats.Add("KT/Reward", reward);
-            yield return agent.NextRequestDecision();
+            if (!run.Stopped)
+            {
+                agent.Record.NoteMove(!selectInvalidBlock);
+                float reward = selectInvalidBlock ? InvalidMoveReward : ValidMoveReward;
+                agent.AddReward(reward);
+                agent.Stats.Add("KT/Reward", reward);
+                yield return agent.NextRequestDecision();
+            }
             agent = null; // a resting body holds no agent or board
             gm = null;
             yield return KeptRoutine.End;
@@ -399,7 +455,7 @@ public class MLAgent : Agent
     {
         // One aggregation for both outcomes, so the statistic reads as the clear rate over a period.
         Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
-        _record.NoteStage(success);
+        Record.NoteStage(success);
         LastEpisodeReward = CumulativeReward;
         LastEpisodeSteps = StepCount;
         EndEpisode();
@@ -441,20 +497,20 @@ public class MLAgent : Agent
 
     public void updateProgressInfo()
     {
-        _record.UpdateProgress();
+        Record.UpdateProgress();
         ProgressTextChanged?.Invoke(ProgressText);
     }
 
     // ---- heat map of the cells the agent acts on ----
 
     /// <summary>Share of the recent action cells that fell on a cell of the 9 x 11 frame (0 when there are none).</summary>
-    public float SpawnShare(Point p) => _heatMap.Share(p);
+    public float SpawnShare(Point p) => HeatMap.Share(p);
 
     /// <summary>The overlay colour of a share (see <see cref="MLAgentHeatMap.ColorOf"/>).</summary>
     public static Color HeatColor(float share) => MLAgentHeatMap.ColorOf(share);
 
     /// <summary>Lays a transparent overlay on every cell of the 9 x 11 frame (when the overlay template exists).</summary>
-    public void ML_InitMLTestBoard(Transform? parent) => _heatMap.Lay(parent);
+    public void ML_InitMLTestBoard(Transform? parent) => HeatMap.Lay(parent);
 
-    public void UpdateBlockSpawnInfo() => _heatMap.Refresh();
+    public void UpdateBlockSpawnInfo() => HeatMap.Refresh();
 }

@@ -15,6 +15,13 @@ public sealed class MLAgentHeatMap
     public readonly List<Point> Cells = new();
     private readonly Dictionary<Point, SpriteRenderer> _overlay = new();
 
+    /// <summary>Forgets the cells and the overlay (whose pieces went with their world), as a new heat map knows none.</summary>
+    public void Clear()
+    {
+        Cells.Clear();
+        _overlay.Clear();
+    }
+
     /// <summary>Notes the two cells of one action.</summary>
     public void Add(Point start, Point end)
     {

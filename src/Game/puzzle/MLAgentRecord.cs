@@ -25,6 +25,16 @@ public sealed class MLAgentRecord
 
     public void StageStarted() => CurrentStageMatchFailCount = 0;
 
+    /// <summary>Forgets everything, as a new record knows nothing.</summary>
+    public void Clear()
+    {
+        StageClears.Clear();
+        Matches.Clear();
+        StageClearCount = StageFailCount = MatchSuccessCount = MatchFailCount = CurrentStageMatchFailCount = 0;
+        _progress = default;
+        _progressText = "";
+    }
+
     public void NoteMove(bool counted)
     {
         AddCapped(Matches, counted);

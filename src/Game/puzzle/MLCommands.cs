@@ -107,7 +107,7 @@ public sealed class MLCommands
             return MLActionResult.Invalid;
         }
         int logged = gm.Swaps.History.Count;
-        var swap = gm.StartRoutine(gm.Swaps.Process(start, end));
+        var swap = agent != null ? agent.StartSwap(gm, gm.Swaps.Process(start, end)) : gm.StartRoutine(gm.Swaps.Process(start, end));
         agent?.RunRoutine(agent.AwaitSwapProcess(gm, swap, logged, start, end));
         return MLActionResult.SwapStarted;
     }

@@ -60,27 +60,58 @@ namespace Brindlemoor
         private PuzzleHintInfo _recommendationInfo;
         private StateType _state = StateType.Idle;
         private float _stateTimer;
-        // With room for a busy board's moves: a helper is made at each episode's start, and growing lists during
-        // play is garbage.
-        private readonly List<PuzzleHintInfo> _results = new(128);
-        private readonly List<Point> _cellCoords = new();
-        private readonly List<PuzzleHintInfo> _resultCache = new(128);
         private Routine? _routine;
 
-        // The board copy the moves are imagined on, and the finder of the matches a swap makes there; the cells of
-        // every match found (read back for the pick).
-        private readonly HintBoardCopy _board = new();
-        private readonly HintMatchFinder _finder;
-        private readonly List<Point> _siblingPoints = new();
-        private readonly List<Point> _pickSiblings = new();
+        // What the search works in: the board copy the moves are imagined on and the finder of the matches a swap
+        // makes there, the moves found, the cells of every match found (read back for the pick), the cell list. A
+        // helper is made at each episode's start: a destroyed one leaves its room, cleared, for the next helper that
+        // needs one (one asked again after it was destroyed makes itself a new one, so no two helpers share a room).
+        private sealed class Room
+        {
+            // With room for a busy board's moves.
+            public readonly List<PuzzleHintInfo> Results = new(128);
+            public readonly List<Point> CellCoords = new();
+            public readonly List<PuzzleHintInfo> ResultCache = new(128);
+            public readonly HintBoardCopy Board = new();
+            public readonly HintMatchFinder Finder;
+            public readonly List<Point> SiblingPoints = new();
+            public readonly List<Point> PickSiblings = new();
+            public readonly List<(int Result, Point From, Point To, BlockType A, BlockType B)> TossedPairs = new();
 
-        public PuzzleHelper() { _finder = new HintMatchFinder(_board, _results, _siblingPoints); }
+            public Room() { Finder = new HintMatchFinder(Board, Results, SiblingPoints); }
+
+            public void Clear()
+            {
+                Results.Clear();
+                CellCoords.Clear();
+                ResultCache.Clear();
+                Board.Clear();
+                Finder.Clear();
+                SiblingPoints.Clear();
+                PickSiblings.Clear();
+                TossedPairs.Clear();
+            }
+        }
+
+        private Room? _room;
+        private static Room? _spareRoom;
+
+        private Room R
+        {
+            get
+            {
+                if (_room != null) return _room;
+                _room = _spareRoom ?? new Room();
+                _spareRoom = null;
+                return _room;
+            }
+        }
 
         public StateType State => _state;
         public int MoveIndex => _moveIndex;
         public bool FoundRecommendation => _foundRecommendation;
         public PuzzleHintInfo RecommendationInfo => _recommendationInfo;
-        public IReadOnlyList<PuzzleHintInfo> Results => _results;
+        public IReadOnlyList<PuzzleHintInfo> Results => R.Results;
         /// <summary>Searches started since the scene began (for tests of the frame split and resets).</summary>
         public int SearchCount { get; private set; }
 
@@ -107,13 +138,18 @@ namespace Brindlemoor
             BoardEvents.Unlisten<EvntInGameActiveItemState>(OnEvent);
             BoardEvents.Unlisten<EvntInGameMoveCount>(OnEvent);
             BoardEvents.Unlisten<EvntInGameState>(OnEvent);
+            if (_room == null) return;
+            _room.Clear();
+            _recommendationInfo.Siblings = null;
+            _spareRoom = _room;
+            _room = null;
         }
 
         private void RefreshCells()
         {
             _cellsVersion++;
-            _cellCoords.Clear();
-            if (Gm is { } gm) _cellCoords.AddRange(gm.Board.CellCoords.Keys);
+            R.CellCoords.Clear();
+            if (Gm is { } gm) R.CellCoords.AddRange(gm.Board.CellCoords.Keys);
         }
 
         private void OnEvent(EvntInGameActiveItemState e)
@@ -146,18 +182,18 @@ namespace Brindlemoor
 
         public IEnumerator<object?> HelpPuzzleProcess()
         {
-            if (_cellCoords.Count == 0) RefreshCells();
-            if (_cellCoords.Count == 0) yield break;
+            if (R.CellCoords.Count == 0) RefreshCells();
+            if (R.CellCoords.Count == 0) yield break;
             SearchCount++;
             _foundRecommendation = false;
             _state = StateType.Processing;
             ClearResults();
             CopyBoard();
             yield return null;
-            for (int i = 0; i < _cellCoords.Count; i++)
+            for (int i = 0; i < R.CellCoords.Count; i++)
             {
-                ImagineCell(_cellCoords[i]);
-                if (i % CellsPerFrame == 0 && i + 1 < _cellCoords.Count) yield return null;
+                ImagineCell(R.CellCoords[i]);
+                if (i % CellsPerFrame == 0 && i + 1 < R.CellCoords.Count) yield return null;
             }
             _foundRecommendation = PickRecommendableBlock();
             _state = StateType.Done;
@@ -183,9 +219,9 @@ namespace Brindlemoor
         private void ClearResults()
         {
             _searched = false;
-            _tossedPairs.Clear();
-            _results.Clear();
-            _siblingPoints.Clear();
+            R.TossedPairs.Clear();
+            R.Results.Clear();
+            R.SiblingPoints.Clear();
         }
 
         public bool GetRecommendatoryBlock(int moveIndex, out PuzzleHintInfo info)
@@ -206,13 +242,13 @@ namespace Brindlemoor
         /// <summary>The dead-board test: true when some move exists (its pick is left in <see cref="RecommendationInfo"/>).</summary>
         public bool CheckBoardNextMove()
         {
-            if (_cellCoords.Count == 0) RefreshCells();
-            if (_cellCoords.Count == 0) return false;
+            if (R.CellCoords.Count == 0) RefreshCells();
+            if (R.CellCoords.Count == 0) return false;
             // Asked again before the board changed (the hint policy right after the agent's own test): the copy
             // kept is the board, without copying it again.
             bool unchanged = _searched && BoardStandsSinceKept();
             if (!unchanged) CopyBoard();
-            if (_searched && (unchanged || _board.SameAsKept(_cellsVersion)))
+            if (_searched && (unchanged || R.Board.SameAsKept(_cellsVersion)))
             {
                 // The board is the one the last test searched (a refused move, or the player asking again): its
                 // moves stand, and only the coin tosses are made again, as a new search would make them.
@@ -221,12 +257,12 @@ namespace Brindlemoor
             else
             {
                 ClearResults();
-                foreach (var c in _cellCoords)
+                foreach (var c in R.CellCoords)
                 {
-                    if (HintBoardCopy.Slot(c) is var i && i >= 0 && _board.Covered[i]) continue;
+                    if (HintBoardCopy.Slot(c) is var i && i >= 0 && R.Board.Covered[i]) continue;
                     ImagineCell(c);
                 }
-                _board.Keep(_cellsVersion);
+                R.Board.Keep(_cellsVersion);
                 _searched = true;
                 NoteKeptBoard();
             }
@@ -241,7 +277,6 @@ namespace Brindlemoor
         // search drops it.
         private bool _searched;
         private int _cellsVersion;
-        private readonly List<(int Result, Point From, Point To, BlockType A, BlockType B)> _tossedPairs = new();
 
         // The live board's change count, its registry's size and the cell list when the kept copy was made: every
         // cell, block, cover and wall the copy reads moves the count as it changes (a registry entry without a
@@ -270,8 +305,8 @@ namespace Brindlemoor
 
         private void TossBombPairsAgain()
         {
-            foreach (var (k, from, to, a, b) in _tossedPairs)
-                _results[k] = BombPair(from, to, a, b, Rng.Range(0, 100) < 50);
+            foreach (var (k, from, to, a, b) in R.TossedPairs)
+                R.Results[k] = BombPair(from, to, a, b, Rng.Range(0, 100) < 50);
         }
 
         /// <summary>The swap of two bombs: dragged from the one of the higher score (a tie decided by the toss).</summary>
@@ -295,11 +330,11 @@ namespace Brindlemoor
 
         // ---- the board copy ----
 
-        public void CopyBoard() => _board.CopyFrom(Gm, _cellCoords);
+        public void CopyBoard() => R.Board.CopyFrom(Gm, R.CellCoords);
 
-        public bool GetBlockInfo(Point p, out BlockInfo info) => _board.TryGet(p, out info);
+        public bool GetBlockInfo(Point p, out BlockInfo info) => R.Board.TryGet(p, out info);
 
-        public bool ValidateCellCoordinate(Point p) => _board.Contains(p);
+        public bool ValidateCellCoordinate(Point p) => R.Board.Contains(p);
 
         public static int GetBombBlockScore(BlockType t) => t switch
         {
@@ -315,10 +350,11 @@ namespace Brindlemoor
         {
             _searched = false;
             int i = HintBoardCopy.Slot(from);
-            if (_board.BlockCount == 0 || i < 0 || !_board.Present[i] || _board.Covered[i]) return;
-            var b = _board.Grid[i];
+            var board = R.Board;
+            if (board.BlockCount == 0 || i < 0 || !board.Present[i] || board.Covered[i]) return;
+            var b = board.Grid[i];
             if (!GameUtility.IsBombBlock(b.BlockType)) return;
-            _results.Add(new PuzzleHintInfo
+            R.Results.Add(new PuzzleHintInfo
             {
                 HintType = PuzzleHintType.Use, RecommendationType = RecommendationType.BombSingle,
                 FromCoord = from, ToCoord = from, FromBlockType = b.BlockType, ToBlockType = b.BlockType, ResultBlockType = BlockType.None,
@@ -329,18 +365,19 @@ namespace Brindlemoor
         {
             _searched = false;
             int fi = HintBoardCopy.Slot(from), ti = HintBoardCopy.Slot(to);
-            var grid = _board.Grid;
-            if (fi < 0 || ti < 0 || !_board.Present[fi] || !_board.Present[ti]) return;
+            var board = R.Board;
+            var grid = board.Grid;
+            if (fi < 0 || ti < 0 || !board.Present[fi] || !board.Present[ti]) return;
             var a = grid[fi];
             var b = grid[ti];
             if (!a.EnableSwap || !b.EnableSwap) return;
-            if (_board.Walled(fi, from, to)) return;
+            if (board.Walled(fi, from, to)) return;
             if (GameUtility.IsBombBlock(a.BlockType) && GameUtility.IsBombBlock(b.BlockType))
             {
                 if (IsExistBombSwapRecommendResult(from, to)) return;
                 bool tie = GetBombBlockScore(a.BlockType) == GetBombBlockScore(b.BlockType);
-                if (tie) _tossedPairs.Add((_results.Count, from, to, a.BlockType, b.BlockType));
-                _results.Add(BombPair(from, to, a.BlockType, b.BlockType, tie && Rng.Range(0, 100) < 50));
+                if (tie) R.TossedPairs.Add((R.Results.Count, from, to, a.BlockType, b.BlockType));
+                R.Results.Add(BombPair(from, to, a.BlockType, b.BlockType, tie && Rng.Range(0, 100) < 50));
                 return;
             }
             grid[fi] = b;
@@ -352,7 +389,7 @@ namespace Brindlemoor
 
         public bool IsExistBombSwapRecommendResult(Point p1, Point p2)
         {
-            foreach (var r in _results)
+            foreach (var r in R.Results)
                 if (r.RecommendationType == RecommendationType.BombCombine && ((r.FromCoord == p1 && r.ToCoord == p2) || (r.FromCoord == p2 && r.ToCoord == p1))) return true;
             return false;
         }
@@ -362,18 +399,18 @@ namespace Brindlemoor
         public void ProcessCluster(Point coordFrom, Point coordTo)
         {
             _searched = false;
-            _finder.ProcessCluster(coordFrom, coordTo);
+            R.Finder.ProcessCluster(coordFrom, coordTo);
         }
 
-        public bool ClusterBlocksByColor(Point coordFrom, Point coordTo) => _finder.ClusterBlocksByColor(coordFrom, coordTo);
+        public bool ClusterBlocksByColor(Point coordFrom, Point coordTo) => R.Finder.ClusterBlocksByColor(coordFrom, coordTo);
 
-        public void MakeCompletedClusters() => _finder.MakeCompletedClusters();
+        public void MakeCompletedClusters() => R.Finder.MakeCompletedClusters();
 
         /// <summary>Every shape the groups make as a move of the search.</summary>
         public void ProcessCompletedClusters()
         {
             _searched = false;
-            _finder.ProcessCompletedClusters();
+            R.Finder.ProcessCompletedClusters();
         }
 
         // ---- the pick ----
@@ -383,9 +420,9 @@ namespace Brindlemoor
             if (!(PickBombCreationBlock() || PickBombSwapBlock() || PickBombUseBlock() || PickMatch3Block())) return false;
             if (_recommendationInfo.SiblingCount > 0)
             {
-                _pickSiblings.Clear();
-                for (int k = 0; k < _recommendationInfo.SiblingCount; k++) _pickSiblings.Add(_siblingPoints[_recommendationInfo.SiblingStart + k]);
-                _recommendationInfo.Siblings = _pickSiblings;
+                R.PickSiblings.Clear();
+                for (int k = 0; k < _recommendationInfo.SiblingCount; k++) R.PickSiblings.Add(R.SiblingPoints[_recommendationInfo.SiblingStart + k]);
+                _recommendationInfo.Siblings = R.PickSiblings;
             }
             return true;
         }
@@ -394,7 +431,7 @@ namespace Brindlemoor
         {
             int best = int.MinValue;
             bool found = false;
-            foreach (var r in _results)
+            foreach (var r in R.Results)
             {
                 if (score(r) is not { } s) continue;
                 if (!found || s > best || (s == best && Rng.Range(0, 100) < 50))
@@ -423,12 +460,12 @@ namespace Brindlemoor
 
         public bool PickMatch3Block()
         {
-            _resultCache.Clear();
-            foreach (var r in _results)
+            R.ResultCache.Clear();
+            foreach (var r in R.Results)
                 if (r.HintType == PuzzleHintType.Swap && r.FromBlockType == BlockType.Normal && r.ToBlockType == BlockType.Normal && r.ResultBlockType == BlockType.Normal)
-                    _resultCache.Add(r);
-            if (_resultCache.Count == 0) return false;
-            _recommendationInfo = _resultCache[Rng.Range(0, _resultCache.Count)];
+                    R.ResultCache.Add(r);
+            if (R.ResultCache.Count == 0) return false;
+            _recommendationInfo = R.ResultCache[Rng.Range(0, R.ResultCache.Count)];
             return true;
         }
 

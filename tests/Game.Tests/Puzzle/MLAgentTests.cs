@@ -292,6 +292,33 @@ public class MLAgentTests : ObstacleTestBase
         Assert.Equal(1, restarts);
     }
 
+    [Fact]
+    public void A_new_agent_knows_nothing_of_a_destroyed_one()
+    {
+        var settings = StageSettings.Uniform(3, 3).WithGoal(GameObjectiveType.BlockNormal5, 999);
+        BoardHarness.FromLayout(new BoardLayout("?????", "?????", "?????", "?????", "?????"), settings, seed: 5);
+        var first = AddAgent(new RandomPolicy(11));
+        first.RequestStage = _ => true;
+        StepUntil(() => first.CompletedEpisodes == 1, 120f);
+        Assert.NotEmpty(first.spawnPointList);
+        Assert.NotEmpty(first.successMatchInfoList);
+        first.updateProgressInfo();
+        var cell = first.spawnPointList[0];
+        GameObject.DestroyImmediate(first.GameObject);
+
+        var next = AddAgent(new FuncPolicy((_, _) => { }));
+        Assert.Equal((0, 0, 0, 0, 0), (next.StageClearCount, next.StageFailCount, next.MatchSuccessCount, next.MatchFailCount, next.CurrentStageMatchFailCount));
+        Assert.Empty(next.spawnPointList);
+        Assert.Empty(next.stageClearInfoList);
+        Assert.Empty(next.successMatchInfoList);
+        Assert.Equal("", next.ProgressText);
+        Assert.Empty(next.Stats.TotalCounts);
+        Assert.Equal(0f, next.SpawnShare(cell));
+        // Asked again, the destroyed agent keeps a record of its own.
+        first.Record.NoteMove(true);
+        Assert.Equal(0, next.MatchSuccessCount);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(12, 2)]

@@ -130,6 +130,20 @@ public class HintAndReshuffleTests : SpecialsTestBase
     }
 
     [Fact]
+    public void ANewBoardsHintSearchKnowsNothingOfTheLastBoards()
+    {
+        var first = Quiet(With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G')));
+        Assert.True(first.Board.Helper!.CheckBoardNextMove());
+        Assert.NotEmpty(first.Board.Helper.Results);
+        var second = Quiet(Dead); // the first board's world ends
+        var helper = second.Board.Helper!;
+        Assert.Equal(0, helper.SearchCount);
+        Assert.Empty(helper.Results);
+        Assert.False(helper.CheckBoardNextMove());
+        Assert.Empty(helper.Results);
+    }
+
+    [Fact]
     public void WallBetweenTwoCellsKeepsTheirSwapOutOfTheHints()
     {
         var rows = With(Dead, (0, 0, 'G'), (1, 0, 'G'), (2, 1, 'G'));
