@@ -36,6 +36,28 @@ public class LifecycleAndRoutineTests : EngineTestBase
         Assert.Equal(new[] { "OnDisable", "OnEnable", "Update", "LateUpdate", "OnDisable", "OnDestroy" }, r.Calls);
     }
 
+    // The cheap answer agrees with the one that walks up the hierarchy through every change of activity.
+    [Fact]
+    public void Enabled_now_follows_the_component_and_its_parents()
+    {
+        var parent = new GameObject("parent");
+        var go = new GameObject("a", parent: parent.Transform);
+        var r = go.AddComponent<Recorder>();
+        var seen = new List<(bool, bool)>();
+        void Look() => seen.Add((r.IsEnabledNow, r.IsActiveAndEnabled));
+        Look();
+        parent.SetActive(false); Look();
+        go.SetActive(false); Look();
+        parent.SetActive(true); Look();
+        go.SetActive(true); Look();
+        r.Enabled = false; Look();
+        r.Enabled = true; Look();
+        GameObject.Destroy(parent);
+        GameLoop.StepFixed(); Look();
+        Assert.Equal(new[] { true, false, false, false, true, false, true, false }, seen.Select(s => s.Item2));
+        Assert.All(seen, s => Assert.Equal(s.Item2, s.Item1));
+    }
+
     [Fact]
     public void A_component_switched_off_before_its_start_starts_once_when_it_is_on_again()
     {

@@ -82,6 +82,11 @@ public abstract class Component
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !_destroyed && GameObject is { ActiveInHierarchy: true };
 
+    /// <summary>OnEnable has run and OnDisable has not since: the answer of <see cref="IsActiveAndEnabled"/> without
+    /// walking up the hierarchy, wherever no activation or deactivation is under way (one under way tells its
+    /// components one by one).</summary>
+    public bool IsEnabledNow => _enabledCalled;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

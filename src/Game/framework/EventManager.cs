@@ -46,8 +46,6 @@ public class EventManager : Singleton<EventManager>
         private readonly int _hash;
         private readonly bool _mayShareMethod;
 
-        private HandlerKey(Delegate handler) : this(handler, handler.Target == null || MayShareMethod(handler.Target.GetType(), handler.GetType())) { }
-
         private HandlerKey(Delegate handler, bool mayShareMethod)
         {
             _handler = handler;
@@ -58,10 +56,8 @@ public class EventManager : Singleton<EventManager>
             _hash = hash;
         }
 
-        public static HandlerKey Of(Delegate d) => new(d);
-
         public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
-            new(d, d.Target is not { } target || Sharing<T>.MayShareMethod(target.GetType()));
+            new(d, d.Target == null || LastAnswer<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -103,28 +99,19 @@ public class EventManager : Singleton<EventManager>
         return false;
     });
 
-    // MayShareMethod for handlers of one event type, answered for the object type asked last without a look-up
-    // (many pieces of one kind subscribe one after another), else from a table of this event type's own.
-    private static class Sharing<T> where T : GameEvent
+    // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
+    private static class LastAnswer<T> where T : GameEvent
     {
-        private sealed class Answer(Type target, bool may)
-        {
-            public readonly Type Target = target;
-            public readonly bool May = may;
-        }
-
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Answer> _byTarget = new();
+        private sealed record Answer(Type Target, Type Delegate, bool MayShare);
         private static Answer? _last;
 
-        public static bool MayShareMethod(Type target)
+        public static bool MayShareMethod(Type target, Type delegateType)
         {
-            var last = Volatile.Read(ref _last);
-            if (last == null || !ReferenceEquals(last.Target, target))
-            {
-                last = _byTarget.GetOrAdd(target, static t => new Answer(t, EventManager.MayShareMethod(t, typeof(EventDelegate<T>))));
-                Volatile.Write(ref _last, last);
-            }
-            return last.May;
+            var last = _last;
+            if (last != null && last.Target == target && last.Delegate == delegateType) return last.MayShare;
+            bool answer = EventManager.MayShareMethod(target, delegateType);
+            _last = new Answer(target, delegateType, answer);
+            return answer;
         }
     }
 
@@ -144,7 +131,8 @@ public class EventManager : Singleton<EventManager>
         public void Invoke(GameEvent e) => Call(Handler, e);
         public bool Once;
         public bool Permanent;
-        public Component? Owner => Handler.Target as Component;
+        /// <summary>The component the handler belongs to, if any (read at every delivery: found once).</summary>
+        public Component? Owner;
     }
 
     private Queue<GameEvent> _eventQueue = new();
@@ -307,6 +295,7 @@ public class EventManager : Singleton<EventManager>
         foreach (var sub in _retiredSubscriptions)
         {
             sub.Handler = null!;
+            sub.Owner = null;
             sub.Key = default;
             _freeSubscriptions.Push(sub);
         }
@@ -386,8 +375,8 @@ public class EventManager : Singleton<EventManager>
     public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
     {
         if (del == null || !_delegateLookup.TryGetValue(HandlerKey.Of(del), out var sub)) return;
-        if (sub.EventType != typeof(T)) return;
-        Unsubscribe(sub);
+        if (sub.EventType != typeof(T) || sub.Permanent) return;
+        Detach(sub);
     }
 
     /// <summary>True when the handler is subscribed (to any type).</summary>
@@ -399,8 +388,11 @@ public class EventManager : Singleton<EventManager>
     {
         foreach (var e in _eventQueue) e.QueuedCount = 0;
         _eventQueue.Clear();
-        var keep = _permanent.Where(IsSubscribed).ToList();
-        _permanent = keep;
+        // The permanent handlers still subscribed, in their order, kept in their own list.
+        int kept = 0;
+        for (int i = 0; i < _permanent.Count; i++)
+            if (IsSubscribed(_permanent[i])) _permanent[kept++] = _permanent[i];
+        _permanent.RemoveRange(kept, _permanent.Count - kept);
         // Room for all of them at once rather than in doublings (a training episode's bus lets hundreds go here).
         if (_deliveries == 0) _freeSubscriptions.EnsureCapacity(_freeSubscriptions.Count + _delegateLookup.Count);
         foreach (var sub in _delegateLookup.Values)
@@ -412,7 +404,7 @@ public class EventManager : Singleton<EventManager>
         }
         _delegates.Clear();
         _delegateLookup.Clear();
-        foreach (var sub in keep) Attach(sub);
+        foreach (var sub in _permanent) Attach(sub);
         foreach (var pool in _events.Values)
             foreach (var e in pool)
                 if (e.DeliveryDepth == 0) e.Occupied = false;
@@ -432,16 +424,17 @@ public class EventManager : Singleton<EventManager>
     {
         if (del == null) return null;
         var key = HandlerKey.Of(del);
-        // One look-up of the handler's place: the subscription is put in it unless the handler is there already.
-        ref var place = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_delegateLookup, key, out bool subscribed);
+        // One look-up both tells a handler already subscribed and makes its entry.
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_delegateLookup, key, out bool subscribed);
         if (subscribed) return null;
         var sub = _freeSubscriptions.Count > 0 ? _freeSubscriptions.Pop() : new Subscription();
         sub.EventType = typeof(T);
         sub.Handler = del;
+        sub.Owner = del.Target as Component;
         sub.Key = key;
         sub.Call = Caller<T>.Call;
         sub.Once = sub.Permanent = false;
-        place = sub;
+        entry = sub;
         AddToList(sub);
         return sub;
     }
@@ -469,10 +462,19 @@ public class EventManager : Singleton<EventManager>
     {
         if (!IsSubscribed(sub)) return;
         if (sub.Permanent && !force) return;
+        Detach(sub);
+    }
+
+    /// <summary>Takes off a subscription that stands.</summary>
+    private void Detach(Subscription sub)
+    {
         _delegateLookup.Remove(sub.Key);
         if (_delegates.TryGetValue(sub.EventType, out var list))
         {
-            list.Remove(sub);
+            // A subscription stands once in its list; found by reference (it has no equality of its own).
+            int at = list.Count - 1;
+            while (at >= 0 && !ReferenceEquals(list[at], sub)) at--;
+            if (at >= 0) list.RemoveAt(at);
             if (list.Count == 0)
             {
                 _delegates.Remove(sub.EventType);

@@ -35,6 +35,24 @@ public partial class Block : BlockSleep.ISleeper
     void BlockSleep.ISleeper.ReplayRestingFrames(int frames, float dt) => ReplayRestingFrames(frames, dt);
     void BlockSleep.ISleeper.ForgetAnswers() => ForgetAnswers();
 
+    // Out of the Update walk for the rest of this use (a block whose Update has nothing left to do till it is used again).
+    private bool _outOfWalkTillReused;
+
+    protected void LeaveWalkTillReused()
+    {
+        _sleep.Wake();
+        _outOfWalkTillReused = true;
+        SetUpdateDormant(true);
+    }
+
+    /// <summary>A new use brings the block back into the walk.</summary>
+    private void ReturnToWalkForUse()
+    {
+        if (!_outOfWalkTillReused) return;
+        _outOfWalkTillReused = false;
+        SetUpdateDormant(false);
+    }
+
     protected override void OnDisable()
     {
         _sleep.Wake(); // the frames it slept through while it was still in the walk

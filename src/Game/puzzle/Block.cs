@@ -86,6 +86,7 @@ public partial class Block : ObjectPoolEntry
 
     public override void Use(Transform? parent)
     {
+        ReturnToWalkForUse();
         _sleep.Wake();
         base.Use(parent);
         _sleep.Forget();

@@ -129,7 +129,7 @@ public class BlockNormal : Block
     protected override void Update()
     {
         base.Update();
-        if (IsActiveAndEnabled && Occupied)
+        if (IsEnabledNow && Occupied)
         {
             CheckClustering();
             if (GameLoop.IsSimulationStep) SleepIfQuiet();
@@ -374,6 +374,14 @@ public class BlockNormal : Block
 
     // ---- removal ----
 
+    /// <summary>A block being cleared plays its way out in its routine, off the board's look-ups: its Update would only
+    /// close its match-check window and count timers that its next use starts again, so it leaves the walk till then.</summary>
+    private void LeaveWalkWhileCleared()
+    {
+        ResetClusteringChecker();
+        LeaveWalkTillReused();
+    }
+
     public override void OnClustering(int clusterId, Point sourceCoord, ClusterType clusterType, ClusteringSourceType sourceType)
     {
         if (State is StateType.Destroy or StateType.ClusterFromMirrorBall) return;
@@ -391,6 +399,7 @@ public class BlockNormal : Block
     public void ProcessClustering(Point sourceCoord, ClusterType clusterType, ClusteringSourceType sourceType, int clusterId)
     {
         State = StateType.Destroy;
+        LeaveWalkWhileCleared();
         var gm = Gm;
         if (gm == null) return;
         gm.RemoveBlock(Coord, BlockBreakType.Clustering, clusterId, sourceType);

@@ -27,8 +27,8 @@ public sealed class BoardFill
     public BlockFillResult TryOccupyingCell(Point c, int blockId, out Point destination)
     {
         destination = Point.Zero;
-        if (_gm.Board.HasCover(c) || !_board.BlockAt.ContainsKey(c)) return BlockFillResult.End;
-        var cell = _gm.Board.FindCell(c);
+        if (_board.HasCover(c) || !_board.BlockAt.ContainsKey(c)) return BlockFillResult.End;
+        var cell = _board.FindCell(c);
         if (cell == null || cell.OutDirection == DirectionType.None) return BlockFillResult.End;
         var outDir = cell.OutDirection;
         var f = BoardDirections.Offset(outDir);
@@ -37,16 +37,15 @@ public sealed class BoardFill
         var x1 = c + l; var d1 = c + l + f;
         var x2 = c - l; var d2 = c - l + f;
 
-        if (TakesFlow(outDir, s) && _gm.Board.HasCell(s) && !_gm.Board.HasCover(s) && !_gm.Board.HasWallBetween(c, s))
+        if (TakesFlow(outDir, s) && _board.HasCell(s) && !_board.HasCover(s) && !_board.HasWallBetween(c, s))
         {
             if (_gm.Blasts.IsBooked(s) || _gm.Swaps.Involves(s)) return BlockFillResult.Pending;
-            if (!_gm.Board.HasBlock(s))
+            if (!HasBlockAt(s, out var bs))
             {
                 Reserve(c, s, blockId);
                 destination = s;
                 return BlockFillResult.Fill;
             }
-            var bs = _gm.GetBlockController(s);
             if (bs != null && (bs.IsFillState() || bs.State == Block.StateType.Swap)) return BlockFillResult.Pending;
         }
         var r1 = TryDiagonal(c, s, x1, d1, outDir, blockId, out destination);
@@ -67,7 +66,7 @@ public sealed class BoardFill
 
     private bool TakesFlow(DirectionType outDir, Point target)
     {
-        var cell = _gm.Board.FindCell(target);
+        var cell = _board.FindCell(target);
         return cell != null && PassesOn(outDir, cell.GetInDirection());
     }
 
@@ -81,23 +80,33 @@ public sealed class BoardFill
     private BlockFillResult TryDiagonal(Point c, Point s, Point x, Point d, DirectionType outDir, int blockId, out Point destination)
     {
         destination = Point.Zero;
-        var dCell = _gm.Board.FindCell(d);
+        var dCell = _board.FindCell(d);
         if (dCell != null && !PassesOn(outDir, dCell.GetInDirection())) return BlockFillResult.End;
-        if (!_gm.Board.HasCell(d) || _gm.Board.HasCover(d)) return BlockFillResult.End;
-        bool sidePath = !_gm.Board.HasWallBetween(c, x) && !_gm.Board.HasWallBetween(x, d);
-        bool straightPath = !_gm.Board.HasWallBetween(c, s) && !_gm.Board.HasWallBetween(s, d);
+        if (!_board.HasCell(d) || _board.HasCover(d)) return BlockFillResult.End;
+        bool sidePath = !_board.HasWallBetween(c, x) && !_board.HasWallBetween(x, d);
+        bool straightPath = !_board.HasWallBetween(c, s) && !_board.HasWallBetween(s, d);
         if (!sidePath && !straightPath) return BlockFillResult.End;
-        var bd = _gm.GetBlockController(d);
+        bool occupied = HasBlockAt(d, out var bd);
         // A settled block on a free cell ends the look either way; the walk up its column is only asked otherwise.
         if (bd != null && !bd.IsFillState() && bd.State != Block.StateType.Swap && !_gm.Blasts.IsBooked(d) && !_gm.Swaps.Involves(d))
             return BlockFillResult.End;
         if (IsBlockFallingInto(d)) return BlockFillResult.End;
         if (_gm.Blasts.IsBooked(d) || _gm.Swaps.Involves(d)) return BlockFillResult.Pending;
         if (bd != null) return bd.IsFillState() || bd.State == Block.StateType.Swap ? BlockFillResult.Pending : BlockFillResult.End;
-        if (_gm.Board.HasBlock(d)) return BlockFillResult.End;
+        if (occupied) return BlockFillResult.End;
         Reserve(c, d, blockId);
         destination = d;
         return BlockFillResult.Fill;
+    }
+
+    /// <summary>The cell holds a block's id (<see cref="BoardState.HasBlock"/>), and the block registered under it if
+    /// any (<see cref="BoardState.FindBlock"/>), from one look.</summary>
+    private bool HasBlockAt(Point p, out Block? block)
+    {
+        block = null;
+        if (!_board.BlockAt.TryGetValue(p, out int id) || id < 0) return false;
+        if (_board.TryGetBlock(id, out var info)) block = info.Controller;
+        return true;
     }
 
     /// <summary>A flow leaving a cell the way <paramref name="from"/> points enters a cell whose flow comes in from
@@ -111,7 +120,7 @@ public sealed class BoardFill
     /// <summary>The cell that feeds <paramref name="p"/> (the one its flow comes in from); the cell itself when it is none.</summary>
     public Point FeedOf(Point p)
     {
-        var cell = _gm.Board.FindCell(p);
+        var cell = _board.FindCell(p);
         if (cell == null) return p;
         return BoardDirections.Step(p, cell.GetInDirection());
     }
@@ -127,10 +136,10 @@ public sealed class BoardFill
         var current = coord;
         for (int step = 0; step < 10; step++)
         {
-            if (!_gm.Board.HasCell(current)) return false;
-            var cell = _gm.Board.FindCell(current);
-            if (cell == null || _gm.Board.HasCover(current)) return false;
-            var block = _gm.GetBlockController(current);
+            if (!_board.HasCell(current)) return false;
+            var cell = _board.FindCell(current);
+            if (cell == null || _board.HasCover(current)) return false;
+            var block = _board.FindBlock(current);
             // From here on a block found here takes fills (one that does not has ended the walk).
             if (block != null)
             {
@@ -141,12 +150,12 @@ public sealed class BoardFill
             if (_board.HoleAt.TryGetValue(current, out var hole) && BoardDirections.Opposite(hole.Direction) == inDirection)
                 return true;
             var feed = BoardDirections.Step(current, inDirection);
-            if (_gm.Board.HasWallBetween(current, feed)) return false;
+            if (_board.HasWallBetween(current, feed)) return false;
             if (block == null) passedEmpty = true;
             else if (!block.IsIdleState())
             {
                 if (block.IsFillState()) return true;
-                var feedCell = _gm.Board.FindCell(feed);
+                var feedCell = _board.FindCell(feed);
                 if (feedCell != null) return PassesOn(feedCell.OutDirection, inDirection);
             }
             current = feed;

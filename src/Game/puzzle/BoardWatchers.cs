@@ -26,7 +26,11 @@ public sealed class BoardWatchers
     /// change there is told to its block (<see cref="BlockSleep.Told"/>), once, and ends the watch.</summary>
     internal void Watch(BlockSleep b, BoardRegion region)
     {
-        if (b.Slot >= 0) Unmark(b);
+        if (b.Slot >= 0)
+        {
+            // A watch that grows keeps its bits: only one that gives up some cells or columns clears them first.
+            if (!region.Covers(b.Region)) Unmark(b);
+        }
         else
         {
             b.Slot = TakeSlot();

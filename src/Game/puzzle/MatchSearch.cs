@@ -15,10 +15,10 @@ public sealed class MatchSearch
     private readonly BoardState _board;
 
     private readonly List<GameManager.ClusterInfo> _results = new();
-    private readonly HashSet<Point> _touched = new();
+    private readonly CellMarks _touched = new();
     // The shape checkers' scratch, cleared where a group's shapes are made and so shared by every board's search.
-    private static readonly HashSet<Point> _vertLineChecker = new();
-    private static readonly HashSet<Point> _horzLineChecker = new();
+    private static readonly CellMarks _vertLineChecker = new();
+    private static readonly CellMarks _horzLineChecker = new();
     private static readonly Dictionary<Point, List<Point>> _crossChecker = new();
     // The group being gathered: scratch for one gathering at a time, shared by every board's search.
     private static readonly OrderedDictionary<Point, bool> _searchCache = new();

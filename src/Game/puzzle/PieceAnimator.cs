@@ -50,6 +50,7 @@ public sealed class PieceAnimator : Component
     /// <summary>Plays a clip on the track from its start; returns its entry number.</summary>
     public int SetAnimation(string name, bool loop)
     {
+        _napping = false; // the time starts again
         SetUpdateDormant(false);
         _current = name;
         _currentDuration = DurationOf(name);
@@ -114,12 +115,14 @@ public sealed class PieceAnimator : Component
 
     protected override void OnDisable()
     {
+        if (_napping) CatchUp(UpdateWalkPassedThisFrame ? Time.FrameCount : Time.FrameCount - 1); // the frames it slept through till now
         _queued = null;
         _completedEntry = _entry;
     }
 
     protected override void Update()
     {
+        if (_napping) CatchUp(Time.FrameCount - 1);
         if (_current.Length == 0) { SetUpdateDormant(true); return; } // nothing plays until SetAnimation
         _time += Time.DeltaTime;
         if (!_loop && _time >= _currentDuration && _completedEntry != _entry)
@@ -131,6 +134,37 @@ public sealed class PieceAnimator : Component
         // From here on only the pose would change, and only for a loop that moves: a frame nobody watches
         // need not visit this animator until a new clip starts or a watched frame comes.
         else if (_loop ? !PoseMoves(_current) : _completedEntry == _entry) SleepUntilOrdinaryFrame();
+        else if (!_loop) NapUntilComplete();
+    }
+
+    // A clip under way in frames nobody watches only counts its time up until the frame it completes: the animator
+    // naps till that frame and, back in the walk (then, or earlier by a new clip, a watched frame or a frame of
+    // another step), first counts the frames it slept through, one step each, as their updates would have.
+    private const int NapHorizon = 64;
+    private bool _napping;
+    private int _lastRunFrame;
+    private float _napStep;
+
+    private void NapUntilComplete()
+    {
+        float dt = Time.DeltaTime, t = _time + dt;
+        int frames = 1; // the update, from the next frame on, whose step completes the clip
+        while (t < _currentDuration && frames < NapHorizon)
+        {
+            t += dt;
+            frames++;
+        }
+        if (frames <= 1) return;
+        _napping = true;
+        _napStep = dt;
+        _lastRunFrame = Time.FrameCount;
+        SleepUntilFrame(Time.FrameCount + frames);
+    }
+
+    private void CatchUp(int throughFrame)
+    {
+        _napping = false;
+        for (int f = _lastRunFrame + 1; f <= throughFrame; f++) _time += _napStep;
     }
 
     /// <summary>True when a clip's pose changes with its time: the clips <see cref="Apply"/> shapes (any other,

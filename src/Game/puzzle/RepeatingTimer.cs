@@ -6,36 +6,66 @@ namespace Brindlemoor;
 /// </summary>
 internal static class RepeatingTimer
 {
-    // The rounds worked out so far, by step and threshold (a block has a few timers, and all frames one step).
-    private static readonly Dictionary<(float Step, float Threshold), int> _roundLengths = new();
+    /// <summary>A round from 0 to the restart: its length in frames (the restarting frame included) and the values it
+    /// takes frame by frame (0 first), when it is short enough to keep.</summary>
+    private sealed record Round(float Step, float Threshold, int Length, float[]? Values);
+
+    // The rounds worked out so far (a block has a few timers, and all frames one step): a few, looked through in turn.
+    // A new one replaces the array, so a reader on another thread sees the old or the new one whole.
+    private static Round[] _rounds = [];
+    private const int MaxRounds = 8;
+    private const int MaxKeptValues = 4096;
 
     /// <summary>
     /// The timer <paramref name="frames"/> frames on: the very values the frames would give, as every round from 0
-    /// gives the same ones (only the frames up to its first restart and those of the last, unfinished round are
-    /// stepped).
+    /// gives the same ones. A value the round from 0 takes is read off the round; from any other, the frames up to its
+    /// first restart are stepped and the rest read off the round.
     /// </summary>
     public static float Advance(float t, float dt, float threshold, int frames)
     {
+        if (frames <= 0) return t;
+        var round = RoundOf(dt, threshold);
+        if (round.Values is { } values && dt > 0)
+        {
+            // The value the round takes after j frames is about j steps.
+            float steps = MathF.Round(t / dt);
+            if (steps >= 0 && steps < values.Length)
+            {
+                int at = (int)steps;
+                if (values[at] == t) return values[(int)((at + (long)frames) % values.Length)];
+            }
+        }
         while (frames > 0)
         {
             frames--;
             t += dt;
             if (t < threshold) continue;
             t = 0;
-            frames %= RoundLength(dt, threshold);
+            frames %= round.Length;
+            if (round.Values != null) return round.Values[frames];
             break;
         }
         for (; frames > 0; frames--) t += dt; // less than a round from 0: no restart
         return t;
     }
 
-    /// <summary>Frames from 0 to a restart, the restarting frame included.</summary>
-    private static int RoundLength(float dt, float threshold)
+    private static Round RoundOf(float dt, float threshold)
     {
-        if (_roundLengths.TryGetValue((dt, threshold), out int n)) return n;
+        var rounds = _rounds;
+        foreach (var r in rounds)
+            if (r.Step == dt && r.Threshold == threshold) return r;
+        int n = 0;
         float t = 0;
         do { n++; t += dt; } while (t < threshold && n < 1_000_000);
-        _roundLengths[(dt, threshold)] = n;
-        return n;
+        float[]? values = null;
+        if (n <= MaxKeptValues && dt > 0)
+        {
+            values = new float[n];
+            t = 0;
+            for (int i = 1; i < n; i++) values[i] = t += dt;
+        }
+        var round = new Round(dt, threshold, n, values);
+        if (rounds.Length < MaxRounds) _rounds = [.. rounds, round];
+        return round;
     }
 }

@@ -30,4 +30,37 @@ public class BoardReadingTests
         board.CellAt.ContainsKey(new Point(9, 9));
         Assert.True(version.EndReading(version.BeginReading()).IsEmpty);
     }
+
+    private sealed class Sleeper : BlockSleep.ISleeper
+    {
+        public int Told;
+        public void LeaveWalk(int frame) { }
+        public void ReturnToWalk() { }
+        public bool WalkPassedThisFrame => false;
+        public void ReplayRestingFrames(int frames, float dt) { }
+        public void ForgetAnswers() => Told++;
+    }
+
+    private static BoardRegion Cells(int x0, int y0, int x1, int y1) =>
+        BoardRegion.Empty with { X0 = (sbyte)x0, Y0 = (sbyte)y0, X1 = (sbyte)x1, Y1 = (sbyte)y1 };
+
+    // A watch taken anew in place of one before it hears the cells of the new one only: grown, the old cells and the
+    // new; narrowed, not the cells it gave up.
+    [Theory]
+    [InlineData(2, 2, true)]  // in the first watch and the grown one
+    [InlineData(5, 5, true)]  // only in the grown one
+    [InlineData(2, 2, false)] // given up when the watch narrowed
+    [InlineData(5, 5, false)] // in the narrowed one
+    public void A_watch_taken_again_hears_its_new_cells_only(int x, int y, bool grows)
+    {
+        var watchers = new BoardWatchers();
+        var sleeper = new Sleeper();
+        var sleep = new BlockSleep(sleeper);
+        watchers.Watch(sleep, grows ? Cells(2, 2, 3, 3) : Cells(2, 2, 5, 5));
+        watchers.Watch(sleep, grows ? Cells(2, 2, 5, 5) : Cells(4, 4, 5, 5));
+        watchers.TellCell(y * BoardVersion.Side + x);
+        bool inNew = grows || (x >= 4 && y >= 4);
+        Assert.Equal(inNew ? 1 : 0, sleeper.Told);
+        Assert.Equal(inNew ? 0 : 1, watchers.Count);
+    }
 }

@@ -39,4 +39,24 @@ public class CellMapTests
         Assert.Equal(0, map.Count);
         Assert.False(map.ContainsKey(neighbour));
     }
+
+    // The marks a search leaves: any cell, in the table or aside, is marked once and forgotten by a clear.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(15, 15)]
+    [InlineData(16, 3)]
+    [InlineData(-1, 0)]
+    public void Marked_cells_are_marked_once_and_a_clear_forgets_them(int x, int y)
+    {
+        var marks = new CellMarks();
+        var p = new Point(x, y);
+        var neighbour = new Point(x + 1, y);
+        Assert.True(marks.Add(p));
+        Assert.False(marks.Add(p));
+        Assert.True(marks.Contains(p));
+        Assert.False(marks.Contains(neighbour));
+        marks.Clear();
+        Assert.False(marks.Contains(p));
+        Assert.True(marks.Add(p));
+    }
 }

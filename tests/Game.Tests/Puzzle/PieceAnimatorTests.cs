@@ -24,7 +24,8 @@ public class PieceAnimatorTests : BoardTestBase
     // Each script: what is played at which frame; frames whose number is a multiple of `watchedEvery` are watched.
     [Theory]
     [InlineData("Appear>Idle", 0, "", 7, true)]              // a one-shot into a still loop
-    [InlineData("Appear>Pick_Up", 0, "", 5, false)]          // a one-shot into a loop that moves
+    [InlineData("Appear>Pick_Up", 0, "", 5, true)]           // a one-shot (napping to its end) into a loop that moves
+    [InlineData("Remove", 6, "Pick_Left", 13, true)]         // a moving loop started while a one-shot naps
     [InlineData("Drop_Down>Idle", 30, "Pick_Left", 9, true)] // a moving loop started while the still one sleeps
     [InlineData("Remove", 50, "Bomb_5_Ready", 11, true)]     // a finished one-shot, then a moving loop
     public void Watched_frames_show_the_pose_that_watched_frames_alone_show(string first, int later, string then, int watchedEvery, bool sleeps)
@@ -55,6 +56,33 @@ public class PieceAnimatorTests : BoardTestBase
         Assert.Equal(watchedPoses, poses[1]);
         Assert.Equal(completed[0], completed[1]);
         Assert.Equal(sleeps, slept);
+    }
+
+    // A one-shot naps through frames nobody watches towards the frame it completes; put away on the way, it keeps the
+    // time it had then, so once it is shown again the watched frames show the poses a run of watched frames shows.
+    [Theory]
+    [InlineData(3, 9)]   // put away and back within the nap
+    [InlineData(5, 30)]  // back after the nap would have ended
+    public void A_one_shot_put_away_while_it_naps_keeps_its_time(int awayAt, int backAt)
+    {
+        var poses = new List<(Vector3, Vector3)>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            GameLoop.Reset();
+            var a = Make();
+            a.SetAnimation("Remove", false);
+            poses[run] = new();
+            for (int frame = 1; frame <= backAt + 20; frame++)
+            {
+                if (frame == awayAt) a.GameObject.SetActive(false);
+                if (frame == backAt) a.GameObject.SetActive(true);
+                bool watched = run == 0 || frame >= backAt;
+                if (watched) GameLoop.StepFixed(); else GameLoop.StepSimulation();
+                if (frame >= backAt) poses[run].Add(Pose(a));
+            }
+        }
+        Assert.Equal(poses[0], poses[1]);
+        Assert.True(poses[0].Distinct().Count() > 1); // the time still shows once the clip is back
     }
 
     [Fact]

@@ -30,4 +30,17 @@ public class RestingTimerTests
     {
         Assert.Equal(FrameByFrame(start, dt, threshold, frames), RepeatingTimer.Advance(start, dt, threshold, frames));
     }
+
+    // A timer that was counting from 0 in the same steps, caught up from the middle of a round.
+    [Theory]
+    [InlineData(1f / 60, 0.15f, 4, 5)]       // to the frame before the restart
+    [InlineData(1f / 60, 0.15f, 4, 6)]       // to the restart itself
+    [InlineData(1f / 60, 0.5f, 17, 95)]      // through several rounds
+    [InlineData(1f / 60, 0.5f, 29, 1)]       // the last value of a round
+    [InlineData(0.3f, 0.15f, 0, 4)]          // a step past the threshold: every frame restarts
+    public void A_timer_caught_up_from_within_a_round_from_zero_has_the_value_of_the_frames_one_by_one(float dt, float threshold, int counted, int frames)
+    {
+        float start = FrameByFrame(0, dt, threshold, counted);
+        Assert.Equal(FrameByFrame(start, dt, threshold, frames), RepeatingTimer.Advance(start, dt, threshold, frames));
+    }
 }

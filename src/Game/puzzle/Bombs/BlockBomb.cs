@@ -58,7 +58,7 @@ public abstract class BlockBomb : Block
     {
         base.Update();
         if (_immuneTimer > 0) _immuneTimer -= Time.DeltaTime;
-        else if (GameLoop.IsSimulationStep && IsActiveAndEnabled) SleepIfQuiet();
+        else if (GameLoop.IsSimulationStep && IsEnabledNow) SleepIfQuiet();
     }
 
     // ---- sleeping while at rest ----
