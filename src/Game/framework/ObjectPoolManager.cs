@@ -117,6 +117,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         _pool = new();
         _kept = new();
         _keptHolders = new();
+        Array.Clear(_recent);
         return parked;
     }
 
@@ -125,6 +126,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         base.Awake();
         if (!IsInstance) return;
         _pool = TakeSpare(ref _sparePools);
+        Array.Clear(_recent);
     }
 
     /// <summary>How many copies of a template exist (free or not).</summary>
@@ -199,13 +201,21 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         return CreateNewObject(category, prefab_name, pool, preload: false);
     }
 
-    // The pool of a template, made (empty) the first time it is asked for.
+    // The pool of a template, made (empty) the first time it is asked for. The pools asked for last are known by the
+    // very strings they were asked with (the board asks with the same few names over and over), without hashing them.
     private Pool PoolOf(string category, string prefab_name)
     {
+        foreach (var (c, n, p) in _recent)
+            if (ReferenceEquals(n, prefab_name) && ReferenceEquals(c, category)) return p!;
         if (!_pool.TryGetValue((category, prefab_name), out var pool))
             _pool[(category, prefab_name)] = pool = new Pool { Path = _kPrefabRoot + category + "/" + prefab_name };
+        _recent[_nextRecent] = (category, prefab_name, pool);
+        _nextRecent = (_nextRecent + 1) % _recent.Length;
         return pool;
     }
+
+    private readonly (string? Category, string? Name, Pool? Pool)[] _recent = new (string?, string?, Pool?)[4];
+    private int _nextRecent;
 
     /// <summary>Takes a copy back: it is stopped, placed under its holder at the origin, named as its template
     /// and deactivated. A copy that is already back in the pool is left alone.</summary>
