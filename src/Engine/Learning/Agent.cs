@@ -29,7 +29,6 @@ public abstract class Agent : Component
     }
 
     private Room? _room;
-    private static Room? _spareRoom;
     private StatsRecorder? _sharedStats;
     private bool _decisionRequested;
     private bool _episodeRunning;
@@ -53,22 +52,13 @@ public abstract class Agent : Component
         set => _sharedStats = value == OwnRoom.Stats ? null : value;
     }
 
-    private Room OwnRoom
-    {
-        get
-        {
-            if (_room != null) return _room;
-            _room = _spareRoom ?? new Room();
-            _spareRoom = null;
-            return _room;
-        }
-    }
+    private Room OwnRoom => _room ??= Spare<Room>.Take();
 
     protected internal override void OnDestroy()
     {
         if (_room == null) return;
         _room.Clear();
-        _spareRoom = _room;
+        Spare<Room>.Leave(_room);
         _room = null;
     }
 

@@ -74,18 +74,7 @@ public class MLAgent : Agent
     }
 
     private Room? _room;
-    private static Room? _spareRoom;
-
-    private Room OwnRoom
-    {
-        get
-        {
-            if (_room != null) return _room;
-            _room = _spareRoom ?? new Room();
-            _spareRoom = null;
-            return _room;
-        }
-    }
+    private Room OwnRoom => _room ??= Spare<Room>.Take();
 
     private MLAgentHeatMap HeatMap => OwnRoom.HeatMap;
 
@@ -163,7 +152,7 @@ public class MLAgent : Agent
         base.OnDestroy();
         if (_room == null) return;
         _room.Clear();
-        _spareRoom = _room;
+        Spare<Room>.Leave(_room);
         _room = null;
     }
 

@@ -94,18 +94,7 @@ namespace Brindlemoor
         }
 
         private Room? _room;
-        private static Room? _spareRoom;
-
-        private Room R
-        {
-            get
-            {
-                if (_room != null) return _room;
-                _room = _spareRoom ?? new Room();
-                _spareRoom = null;
-                return _room;
-            }
-        }
+        private Room R => _room ??= Spare<Room>.Take();
 
         public StateType State => _state;
         public int MoveIndex => _moveIndex;
@@ -141,7 +130,7 @@ namespace Brindlemoor
             if (_room == null) return;
             _room.Clear();
             _recommendationInfo.Siblings = null;
-            _spareRoom = _room;
+            Spare<Room>.Leave(_room);
             _room = null;
         }
 
