@@ -100,17 +100,20 @@ public class EventManager : Singleton<EventManager>
     });
 
     // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
+    // Kept in fields of the thread, not in an object: the answer changes with every other kind of piece.
     private static class LastAnswer<T> where T : GameEvent
     {
-        private sealed record Answer(Type Target, Type Delegate, bool MayShare);
-        private static Answer? _last;
+        [ThreadStatic] private static Type? _target;
+        [ThreadStatic] private static Type? _delegate;
+        [ThreadStatic] private static bool _mayShare;
 
         public static bool MayShareMethod(Type target, Type delegateType)
         {
-            var last = _last;
-            if (last != null && last.Target == target && last.Delegate == delegateType) return last.MayShare;
+            if (_target == target && _delegate == delegateType) return _mayShare;
             bool answer = EventManager.MayShareMethod(target, delegateType);
-            _last = new Answer(target, delegateType, answer);
+            _target = target;
+            _delegate = delegateType;
+            _mayShare = answer;
             return answer;
         }
     }
