@@ -525,6 +525,32 @@ public class LifecycleAndRoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_routine_over_that_is_let_go_keeps_its_ended_owner_alive_no_more()
+    {
+        var (held, owner) = RoutineOfAnEndedWorld();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(owner.IsAlive);
+        Assert.Null(held.Owner);
+        var next = new GameObject("next").AddComponent<Recorder>();
+        Assert.Same(held, next.StartRoutineAgain(held, Frames(new List<string>(), "next", 1))); // still serves the next
+    }
+
+    private static (Routine Held, WeakReference Owner) RoutineOfAnEndedWorld()
+    {
+        var o = new GameObject("o").AddComponent<Recorder>();
+        var held = o.StartRoutineAgain(null, Frames(new List<string>(), "first", 1));
+        var running = o.StartRoutine(Frames(new List<string>(), "long", 1000));
+        running.LetGo(); // one still running is left alone
+        Assert.Same(o, running.Owner);
+        GameLoop.StepFrames(2);
+        GameLoop.Reset();
+        held.LetGo();
+        return (held, new WeakReference(o));
+    }
+
+    [Fact]
     public void Routines_nobody_holds_that_a_world_s_end_cut_short_serve_the_next_world()
     {
         var o = new GameObject("o").AddComponent<Recorder>();

@@ -124,6 +124,18 @@ public sealed class Routine : IYieldInstruction
         Unwind();
     }
 
+    /// <summary>
+    /// For a holder that keeps the object of a routine that is over beyond its owner's life (to start it again, see
+    /// <see cref="Component.StartRoutineAgain"/>): drops the owner and error it still holds, so that it keeps no
+    /// ended world alive. A routine still running is left alone.
+    /// </summary>
+    public void LetGo()
+    {
+        if (IsRunning) return;
+        Owner = null;
+        Error = null;
+    }
+
     /// <summary>Disposes the suspended routines of the stack, innermost first; a clean-up that throws is logged.</summary>
     private void Unwind()
     {

@@ -70,6 +70,9 @@ public class MLAgent : Agent
             Record.Clear();
             HeatMap.Clear();
             FrameValues.Clear();
+            // Stopped with the agent: they hold on to nothing of its world.
+            Swap?.LetGo();
+            Flow?.LetGo();
         }
     }
 
