@@ -99,18 +99,24 @@ public class EventManager : Singleton<EventManager>
         return false;
     });
 
-    // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
+    // The last answers for each event type: the pieces of a few kinds subscribe one after another, so most asks
+    // repeat one of them. A new answer replaces the array, so a reader on another thread sees the old or the new whole.
     private static class LastAnswer<T> where T : GameEvent
     {
         private sealed record Answer(Type Target, Type Delegate, bool MayShare);
-        private static Answer? _last;
+        private static Answer[] _answers = [];
+        private const int Kept = 4;
 
         public static bool MayShareMethod(Type target, Type delegateType)
         {
-            var last = _last;
-            if (last != null && last.Target == target && last.Delegate == delegateType) return last.MayShare;
+            var answers = _answers;
+            foreach (var a in answers)
+                if (a.Target == target && a.Delegate == delegateType) return a.MayShare;
             bool answer = EventManager.MayShareMethod(target, delegateType);
-            _last = new Answer(target, delegateType, answer);
+            var kept = new Answer[Math.Min(answers.Length + 1, Kept)];
+            kept[0] = new Answer(target, delegateType, answer);
+            Array.Copy(answers, 0, kept, 1, kept.Length - 1);
+            _answers = kept;
             return answer;
         }
     }

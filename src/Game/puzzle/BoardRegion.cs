@@ -12,6 +12,7 @@ public struct BoardRegion
     public readonly bool HasColumns => C1 >= C0;
     public readonly bool IsEmpty => !HasCells && !HasColumns;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void AddCell(int x, int y)
     {
         if (x < X0) X0 = (sbyte)x;
