@@ -61,13 +61,13 @@ public sealed class BoardWatchers
         var r = b.Region;
         int word = b.Slot >> 6;
         ulong bit = 1UL << b.Slot;
-        if (r.HasCells)
-            for (int y = r.Y0; y <= r.Y1; y++)
-                for (int x = r.X0; x <= r.X1; x++)
-                {
-                    ref ulong w = ref _cellWatch[(y * Side + x) * _words + word];
-                    w = on ? w | bit : w & ~bit;
-                }
+        for (int i = 0; i < BoardRegion.CellWords; i++)
+            for (ulong cells = r.CellWord(i); cells != 0; cells &= cells - 1)
+            {
+                int cell = (i << 6) | System.Numerics.BitOperations.TrailingZeroCount(cells);
+                ref ulong w = ref _cellWatch[cell * _words + word];
+                w = on ? w | bit : w & ~bit;
+            }
         if (r.HasColumns)
             for (int x = r.C0; x <= r.C1; x++)
             {
