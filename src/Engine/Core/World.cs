@@ -116,17 +116,24 @@ internal static class World
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
-            UpdateOrderSort.Sort(batch, _byUpdateOrder); // the walks' order: update order, then creation
+            int n = _pendingStart.Count;
+            var batch = SnapshotArrays<Component>.Rent(n);
+            _pendingStart.CopyTo(batch);
+            UpdateOrderSort.Sort(batch.AsSpan(0, n), _byUpdateOrder); // the walks' order: update order, then creation
             _pendingStart.Clear();
             _pendingStartSet.Clear();
-            foreach (var c in batch)
+            try
             {
-                if (c._started || !c.IsActiveAndEnabled) continue;
-                c._started = true;
-                RefreshWalks(c);
-                Safe(c, Lifecycle.Start);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = batch[i];
+                    if (c._started || !c.IsActiveAndEnabled) continue;
+                    c._started = true;
+                    RefreshWalks(c);
+                    Safe(c, Lifecycle.Start);
+                }
             }
+            finally { SnapshotArrays<Component>.Return(batch, n); }
         }
     }
 

@@ -394,8 +394,11 @@ public class EventManager : Singleton<EventManager>
     {
         foreach (var e in _eventQueue) e.QueuedCount = 0;
         _eventQueue.Clear();
-        var keep = _permanent.Where(IsSubscribed).ToList();
-        _permanent = keep;
+        // The permanent handlers still subscribed, in their order, kept in their own list.
+        int kept = 0;
+        for (int i = 0; i < _permanent.Count; i++)
+            if (IsSubscribed(_permanent[i])) _permanent[kept++] = _permanent[i];
+        _permanent.RemoveRange(kept, _permanent.Count - kept);
         // Room for all of them at once rather than in doublings (a training episode's bus lets hundreds go here).
         if (_deliveries == 0) _freeSubscriptions.EnsureCapacity(_freeSubscriptions.Count + _delegateLookup.Count);
         foreach (var sub in _delegateLookup.Values)
@@ -407,7 +410,7 @@ public class EventManager : Singleton<EventManager>
         }
         _delegates.Clear();
         _delegateLookup.Clear();
-        foreach (var sub in keep) Attach(sub);
+        foreach (var sub in _permanent) Attach(sub);
         foreach (var pool in _events.Values)
             foreach (var e in pool)
                 if (e.DeliveryDepth == 0) e.Occupied = false;

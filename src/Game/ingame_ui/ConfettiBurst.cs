@@ -73,6 +73,8 @@ public sealed class ConfettiBurst : Component
         var burst = banner.GameObject.AddComponent<ConfettiBurst>();
         burst._pieces = new RectTransform[pieces];
         burst._images = new Image[pieces];
+        burst._velocity = new Vector2[pieces];
+        burst._spin = new float[pieces];
         for (int i = 0; i < pieces; i++)
         {
             var p = HudKit.Node("Confetti" + i, banner, HudKit.Centre, Vector2.Zero, i % 3 == 0 ? new Vector2(22, 22) : new Vector2(14, 26));

@@ -316,16 +316,46 @@ public sealed partial class InGameMainMenu : Component
         if (GameManager.InstanceOrNull?.InGameState == InGameStateType.Result) return;
         int n = GameManager.InstanceOrNull?.RemainMoveCount ?? Math.Max(0, e.RemainMoveCount);
         ShowMoveCount(n);
-        if (n >= 1 && n <= WarningMoveCount) _warningRoutines.Add(StartRoutine(MoveWarningProcess(n)));
+        if (n >= 1 && n <= WarningMoveCount) StartMoveWarning(n);
     }
 
-    private IEnumerator<object?> MoveWarningProcess(int n)
+    private void StartMoveWarning(int n)
     {
-        BottomMovesWarning?.SetActive(true);
-        if (TxtMoveWarningCount != null) TxtMoveWarningCount.Show(() => HudKit.T("InGame/moves_left", "{VALUE} moves left!", n));
-        Audio.PlaySound("Puzzle_Move_Warning");
-        yield return new WaitForSeconds(MoveWarningDuration);
-        BottomMovesWarning?.SetActive(false);
+        // A warning that is over gives its routine object to the next one (the list only serves to stop those
+        // under way).
+        Routine? over = null;
+        for (int i = 0; i < _warningRoutines.Count; i++)
+            if (!_warningRoutines[i].IsRunning)
+            {
+                over = _warningRoutines[i];
+                _warningRoutines.RemoveAt(i);
+                break;
+            }
+        _warningRoutines.Add(StartRoutineAgain(over, _moveWarning.Take(this, n)));
+    }
+
+    // The last moves each show a warning: its body is kept and run again, also after it was stopped where it waits
+    // (the menu's routines are stopped with the stage's end), so its wait looks at run.Stopped first.
+    private static readonly KeptRoutine<InGameMainMenu, int> _moveWarning = new(static run => MoveWarningProcess(run), endsWhenStopped: true);
+    private static readonly WaitForSeconds _moveWarningWait = new(MoveWarningDuration);
+    // The text of each count's warning, made once (a label bound to it reads it again when the language changes).
+    private static readonly Func<string>?[] _movesLeftTexts = new Func<string>?[WarningMoveCount + 1];
+
+    private static Func<string> MovesLeftText(int n) => _movesLeftTexts[n] ??= () => HudKit.T("InGame/moves_left", "{VALUE} moves left!", n);
+
+    private static IEnumerator<object?> MoveWarningProcess(KeptRoutine<InGameMainMenu, int>.Run run)
+    {
+        while (true)
+        {
+            InGameMainMenu? menu = run.Owner;
+            menu.BottomMovesWarning?.SetActive(true);
+            if (menu.TxtMoveWarningCount != null) menu.TxtMoveWarningCount.Show(MovesLeftText(run.Args));
+            Audio.PlaySound("Puzzle_Move_Warning");
+            yield return _moveWarningWait;
+            if (!run.Stopped) menu.BottomMovesWarning?.SetActive(false);
+            menu = null; // a resting body holds no menu
+            yield return KeptRoutine.End;
+        }
     }
 
     public void OnEvent(EvntInGameTouchBegan e) => OnClickBackground();

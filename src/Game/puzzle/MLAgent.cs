@@ -50,8 +50,8 @@ public class MLAgent : Agent
 
     private VectorActionType _vectorActionType = VectorActionType.Discrete;
 
-    // What the agent grows while it plays (its record, its heat map, its frame's values, the routine of its last
-    // swap). The training environment makes a new agent at every episode's start: a destroyed agent leaves its room,
+    // What the agent grows while it plays (its record, its heat map, its frame's values, the routines of its last
+    // swap and flow). The training environment makes a new agent at every episode's start: a destroyed agent leaves its room,
     // cleared, for the next agent that needs one; one asked again after it was destroyed makes itself a new one, so
     // no two agents share a room.
     private sealed class Room
@@ -62,6 +62,8 @@ public class MLAgent : Agent
         // Over once its watch has seen it end (a swap's watch lets go of it in the frame the swap ends), and started
         // again for the next swap; a destroyed agent's watch went with it.
         public Routine? Swap;
+        // The agent's flow under way (a decision request, an episode's start or end), started again for the next.
+        public Routine? Flow;
 
         public void Clear()
         {
@@ -99,7 +101,6 @@ public class MLAgent : Agent
     private GameManager? _board;
     private StageRequest? _lastRequest;
     private bool _closing;
-    private Routine? _flow;
     private float _idleTimer;
     private GameRandom _heuristicRandom = new(1);
 
@@ -203,7 +204,7 @@ public class MLAgent : Agent
             return;
         }
         // Safety net: a resting board in play with nothing under way would leave the agent waiting for ever.
-        bool busy = (_flow != null && _flow.IsRunning) || IsDecisionRequested || gm.Swaps.Any;
+        bool busy = (OwnRoom.Flow is { IsRunning: true }) || IsDecisionRequested || gm.Swaps.Any;
         _idleTimer = busy || !gm.IsBoardStable() ? 0 : _idleTimer + Time.DeltaTime;
         if (_idleTimer > IdleRecoverySeconds)
         {
@@ -214,7 +215,7 @@ public class MLAgent : Agent
     }
 
     /// <summary>Runs one flow of the agent (a decision request, the end of a move, an episode's end).</summary>
-    internal void Continue(IEnumerator<object?> flow) => _flow = StartRoutine(flow);
+    internal void Continue(IEnumerator<object?> flow) => OwnRoom.Flow = StartRoutineAgain(OwnRoom.Flow, flow);
 
     /// <summary>The action layout and observation size of the current board (fixed for a universal agent).</summary>
     public void ConfigureForBoard(GameManager gm)
@@ -448,24 +449,38 @@ public class MLAgent : Agent
 
     // ---- episodes ----
 
-    public IEnumerator<object?> successStage() => EndStage(true);
-    public IEnumerator<object?> failStage() => EndStage(false);
+    public IEnumerator<object?> successStage() => _endStage.Take(this, true);
+    public IEnumerator<object?> failStage() => _endStage.Take(this, false);
 
-    private IEnumerator<object?> EndStage(bool success)
+    // Every episode ends with this routine: its body is kept and run again, also after it was stopped where it waits
+    // (an environment's next episode does that), so every wait looks at run.Stopped first.
+    private static readonly KeptRoutine<MLAgent, bool> _endStage = new(static run => EndStage(run), endsWhenStopped: true);
+
+    private static IEnumerator<object?> EndStage(KeptRoutine<MLAgent, bool>.Run run)
     {
-        // One aggregation for both outcomes, so the statistic reads as the clear rate over a period.
-        Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
-        Record.NoteStage(success);
-        LastEpisodeReward = CumulativeReward;
-        LastEpisodeSteps = StepCount;
-        EndEpisode();
-        updateProgressInfo();
-        StageEnded?.Invoke(success);
-        EventManager.InstanceOrNull?.RemoveAll();
-        yield return null;
-        Assets.UnloadUnusedAssets();
-        yield return null;
-        RequestNextStage();
+        while (true)
+        {
+            MLAgent? agent = run.Owner;
+            bool success = run.Args;
+            // One aggregation for both outcomes, so the statistic reads as the clear rate over a period.
+            agent.Stats.Add("KT/StageClear", success ? 0.1f : -0.1f, StatAggregationMethod.Average);
+            agent.Record.NoteStage(success);
+            agent.LastEpisodeReward = agent.CumulativeReward;
+            agent.LastEpisodeSteps = agent.StepCount;
+            agent.EndEpisode();
+            agent.updateProgressInfo();
+            agent.StageEnded?.Invoke(success);
+            EventManager.InstanceOrNull?.RemoveAll();
+            yield return null;
+            if (!run.Stopped)
+            {
+                Assets.UnloadUnusedAssets();
+                yield return null;
+                if (!run.Stopped) agent.RequestNextStage();
+            }
+            agent = null; // a resting body holds no agent
+            yield return KeptRoutine.End;
+        }
     }
 
     public IEnumerator<object?> restartStage()

@@ -158,6 +158,15 @@ public sealed class HudBoardTests : IDisposable
         Assert.Equal("4 moves left!", Menu.TxtMoveWarningCount!.Value);
         h.StepSeconds(2.1f);
         Assert.False(Menu.IsBottomMovesWarningShown);
+        // The next warning, on the routine of one that is over, shows its own count for its own two seconds.
+        h.Board.AddMoveIndex();
+        h.Step(2);
+        Assert.True(Menu.IsBottomMovesWarningShown);
+        Assert.Equal("3 moves left!", Menu.TxtMoveWarningCount!.Value);
+        h.StepSeconds(1.5f);
+        Assert.True(Menu.IsBottomMovesWarningShown);
+        h.StepSeconds(0.6f);
+        Assert.False(Menu.IsBottomMovesWarningShown);
     }
 
     [Fact]

@@ -178,10 +178,16 @@ public class MLEnvironmentTests : BoardTestBase
     {
         var options = new MLEnvironmentOptions { MaxDecisions = 40 };
         var reused = new MLEnvironment(options);
-        var played = Enumerable.Range(firstSeed, 4).Select(seed => Episode(reused, stage, seed)).ToList();
-        // A stage played before, a different stage between: what one episode leaves behind must not reach the next.
-        Episode(reused, stage == 1 ? 12 : 1, 99);
-        played.Add(Episode(reused, stage, firstSeed));
+        List<List<string>> played;
+        using (var log = Log.Capture())
+        {
+            played = Enumerable.Range(firstSeed, 4).Select(seed => Episode(reused, stage, seed)).ToList();
+            // A stage played before, a different stage between: what one episode leaves behind must not reach the next.
+            Episode(reused, stage == 1 ? 12 : 1, 99);
+            played.Add(Episode(reused, stage, firstSeed));
+            // The flows an episode's end cut short (kept bodies among them) were let go cleanly.
+            Assert.Empty(log.Errors);
+        }
         for (int e = 0; e < played.Count; e++)
         {
             int seed = e < 4 ? firstSeed + e : firstSeed;
