@@ -57,7 +57,7 @@ public class EventManager : Singleton<EventManager>
         }
 
         public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
-            new(d, d.Target == null || LastAnswer<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
+            new(d, d.Target == null || KnownAnswers<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -99,24 +99,21 @@ public class EventManager : Singleton<EventManager>
         return false;
     });
 
-    // The last answers for each event type: the pieces of a few kinds subscribe one after another, so most asks
-    // repeat one of them. A new answer replaces the array, so a reader on another thread sees the old or the new whole.
-    private static class LastAnswer<T> where T : GameEvent
+    // The answers for each event type so far: a handful of kinds of piece subscribe to each, over and over. A kind
+    // seen for the first time is added to a new array, so a reader on another thread sees the old or the new whole.
+    private static class KnownAnswers<T> where T : GameEvent
     {
         private sealed record Answer(Type Target, Type Delegate, bool MayShare);
         private static Answer[] _answers = [];
-        private const int Kept = 4;
+        private const int Kept = 32;
 
         public static bool MayShareMethod(Type target, Type delegateType)
         {
             var answers = _answers;
             foreach (var a in answers)
-                if (a.Target == target && a.Delegate == delegateType) return a.MayShare;
+                if (ReferenceEquals(a.Target, target) && ReferenceEquals(a.Delegate, delegateType)) return a.MayShare;
             bool answer = EventManager.MayShareMethod(target, delegateType);
-            var kept = new Answer[Math.Min(answers.Length + 1, Kept)];
-            kept[0] = new Answer(target, delegateType, answer);
-            Array.Copy(answers, 0, kept, 1, kept.Length - 1);
-            _answers = kept;
+            if (answers.Length < Kept) _answers = [.. answers, new Answer(target, delegateType, answer)];
             return answer;
         }
     }
