@@ -59,6 +59,22 @@ public class LifecycleAndRoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_once_when_it_is_on_again()
+    {
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        go.SetActive(false);
+        GameLoop.StepFixed(); // its start is passed over while it is off
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        GameLoop.StepFixed();
+        GameLoop.StepFixed();
+        Assert.Equal(1, r.Calls.Count(c => c == "Start"));
+        Assert.Equal(2, r.Calls.Count(c => c == "Update"));
+    }
+
+    [Fact]
     public void Objects_built_from_a_template_wake_only_when_the_tree_is_complete()
     {
         Recorder? child = null;

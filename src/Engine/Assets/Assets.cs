@@ -37,6 +37,9 @@ public static class Assets
 
     /// <summary>Registers the builder of a template. The builder makes a fresh object tree each call.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> builder) => _templates[path] = builder;
+
+    /// <summary>Moves with every <see cref="Clear"/>: a template found registered stays so until this moves.</summary>
+    public static int Clears { get; private set; }
     public static bool HasTemplate(string path) => _templates.ContainsKey(path);
     public static IEnumerable<string> TemplatePaths => _templates.Keys;
 
@@ -203,6 +206,7 @@ public static class Assets
     /// <summary>Forgets every template, sheet and texture (tests).</summary>
     public static void Clear()
     {
+        Clears++;
         _templates.Clear();
         if (_sheets.Count > 0) SheetGeneration++;
         _sheets.Clear();

@@ -25,6 +25,8 @@ public sealed class KeptCopy
 
     private readonly Made[] _objects;
     private readonly (Component Component, Component.BirthFlags Flags, BirthState State, GameObject Object)[] _components;
+    // The walks each component's type takes part in, as the world registers it.
+    private readonly (bool Update, bool LateUpdate)[] _walks;
 
     private KeptCopy(string path, Func<GameObject> builder, Made[] objects, (Component, Component.BirthFlags, BirthState, GameObject)[] components)
     {
@@ -33,6 +35,7 @@ public sealed class KeptCopy
         SheetGeneration = Assets.SheetGeneration;
         _objects = objects;
         _components = components;
+        _walks = Array.ConvertAll(components, static c => World.WalksOf(c.Item1));
     }
 
     /// <summary>The template's path.</summary>
@@ -95,9 +98,16 @@ public sealed class KeptCopy
     /// detached. False, and the copy is left to its world, when it is not intact.</summary>
     internal bool Park()
     {
+        if (!SwitchOff()) return false;
+        Root.DetachKept();
+        return true;
+    }
+
+    /// <summary>The first half of <see cref="Park"/>: switched off, still in its world.</summary>
+    internal bool SwitchOff()
+    {
         if (!IsIntact) return false;
         if (Root.ActiveInHierarchy) Root.PropagateActive(false);
-        Root.DetachKept();
         return true;
     }
 
@@ -117,7 +127,7 @@ public sealed class KeptCopy
             c.Reborn(flags);
             state.Restore();
         }
-        foreach (var (c, _, _, _) in _components) World.RegisterComponent(c);
+        for (int i = 0; i < _components.Length; i++) World.RegisterComponent(_components[i].Component, _walks[i]);
         var root = Root;
         if (parent != null) root.SetParent(parent.GameObject, false);
         else
@@ -151,9 +161,35 @@ public static class KeptCopies
     public static bool Park(KeptCopy copy)
     {
         if (!copy.Park()) return false;
+        Push(copy);
+        return true;
+    }
+
+    /// <summary>
+    /// Parks copies of the ending world as <see cref="Park(KeptCopy)"/> parks each in their order (switched off in that
+    /// order, then parked in it), but takes them out of their parents last first: copies made one after another sit
+    /// one after another under their parents, so each is then found at the end of its parent's list. The count is of
+    /// the copies parked.
+    /// </summary>
+    public static int Park(IReadOnlyList<KeptCopy> copies)
+    {
+        var off = _switchedOff;
+        off.Clear();
+        foreach (var copy in copies)
+            if (copy.SwitchOff()) off.Add(copy);
+        for (int i = off.Count - 1; i >= 0; i--) off[i].Root.DetachKept();
+        foreach (var copy in off) Push(copy);
+        int parked = off.Count;
+        off.Clear();
+        return parked;
+    }
+
+    private static readonly List<KeptCopy> _switchedOff = new();
+
+    private static void Push(KeptCopy copy)
+    {
         if (!_parked.TryGetValue(copy.Path, out var stack)) _parked[copy.Path] = stack = new Stack<KeptCopy>();
         stack.Push(copy);
-        return true;
     }
 
     /// <summary>A parked copy of the template at <paramref name="path"/> made again under <paramref name="parent"/>;
@@ -173,7 +209,8 @@ public static class KeptCopies
         return Assets.InstantiateRecorded(key, builder, null, parent, out kept);
     }
 
-    private static KeptCopy? Take(string path, Func<GameObject>? builder, Transform? parent)
+    /// <summary>As <see cref="Take(string, Transform?)"/>, with the template's builder looked up already.</summary>
+    public static KeptCopy? Take(string path, Func<GameObject>? builder, Transform? parent)
     {
         if (!Enabled || !_parked.TryGetValue(path, out var stack)) return null;
         while (stack.Count > 0)

@@ -16,6 +16,7 @@ public abstract class Component
     internal bool _started;
     internal bool _enabledCalled; // OnEnable has run and OnDisable has not since
     internal bool _destroyed;
+    internal bool _pendingStart; // in the world's list of components waiting for their Start
     // The routines this component owns, in start order (linked through the routines).
     internal Routine? _firstRoutine, _lastRoutine;
     internal int _routineCount;
@@ -40,7 +41,7 @@ public abstract class Component
     {
         Id = Interlocked.Increment(ref _nextId);
         _enabled = birth.Enabled;
-        _awoken = _started = _enabledCalled = _destroyed = false;
+        _awoken = _started = _enabledCalled = _destroyed = _pendingStart = false;
         _firstRoutine = _lastRoutine = null;
         _routineCount = 0;
         _hasUpdate = _hasLateUpdate = false;

@@ -387,10 +387,21 @@ public sealed class GameObject
         _born = World.BuildDepth == 0;
         _bornInBuild = 0;
         if (!_born) World.RegisterUnborn(this);
-        _children.Clear();
-        _children.AddRange(children);
-        _components.Clear();
-        _components.AddRange(components);
+        SetTo(_children, children);
+        SetTo(_components, components);
+    }
+
+    // Mostly the list holds what it was built with already (nothing was added or taken away since).
+    private static void SetTo<T>(List<T> list, T[] items) where T : class
+    {
+        if (list.Count == items.Length)
+        {
+            int i = 0;
+            while (i < items.Length && ReferenceEquals(list[i], items[i])) i++;
+            if (i == items.Length) return;
+        }
+        list.Clear();
+        list.AddRange(items);
     }
 
     // ---- look-ups across loaded scenes ----

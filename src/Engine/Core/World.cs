@@ -8,9 +8,9 @@ internal static class World
 {
     private static List<Component> _components = new();
     private static bool _componentsDirty;
+    // Components waiting for their Start; each one in it has its _pendingStart set (a membership test that does not
+    // walk the list).
     private static readonly List<Component> _pendingStart = new();
-    // The same components as _pendingStart, for a membership test that does not walk the list.
-    private static readonly HashSet<Component> _pendingStartSet = new(ReferenceEqualityComparer.Instance);
     private static readonly List<object> _pendingDestroy = new();
     private static readonly List<GameObject> _unborn = new();
 
@@ -34,8 +34,7 @@ internal static class World
         Array.Clear(_lateAwake);
         _walkFrame = -1;
         ClearAlarms();
-        _pendingStart.Clear();
-        _pendingStartSet.Clear();
+        ForgetPendingStarts();
         _pendingDestroy.Clear();
         _unborn.Clear();
         BuildDepth = 0;
@@ -74,9 +73,14 @@ internal static class World
         return result;
     }
 
-    internal static void RegisterComponent(Component c)
+    internal static void RegisterComponent(Component c) => RegisterComponent(c, Overrides(c.GetType()));
+
+    /// <summary>Whether the component's type has an Update and a LateUpdate of its own (asked once per type).</summary>
+    internal static (bool Update, bool LateUpdate) WalksOf(Component c) => Overrides(c.GetType());
+
+    /// <summary>As <see cref="RegisterComponent(Component)"/>, with the walks of its type known already.</summary>
+    internal static void RegisterComponent(Component c, (bool Update, bool LateUpdate) o)
     {
-        var o = Overrides(c.GetType());
         c._hasUpdate = o.Update;
         c._hasLateUpdate = o.LateUpdate;
         c._updateOrder = c.UpdateOrder;
@@ -98,7 +102,11 @@ internal static class World
             c._enabledCalled = true;
             RefreshWalks(c);
             Safe(c, Lifecycle.OnEnable);
-            if (!c._started && _pendingStartSet.Add(c)) _pendingStart.Add(c);
+            if (!c._started && !c._pendingStart)
+            {
+                c._pendingStart = true;
+                _pendingStart.Add(c);
+            }
         }
     }
 
@@ -120,8 +128,7 @@ internal static class World
             var batch = SnapshotArrays<Component>.Rent(n);
             _pendingStart.CopyTo(batch);
             UpdateOrderSort.Sort(batch.AsSpan(0, n), _byUpdateOrder); // the walks' order: update order, then creation
-            _pendingStart.Clear();
-            _pendingStartSet.Clear();
+            ForgetPendingStarts();
             try
             {
                 for (int i = 0; i < n; i++)
@@ -135,6 +142,12 @@ internal static class World
             }
             finally { SnapshotArrays<Component>.Return(batch, n); }
         }
+    }
+
+    private static void ForgetPendingStarts()
+    {
+        foreach (var c in _pendingStart) c._pendingStart = false;
+        _pendingStart.Clear();
     }
 
     // The update order as arrays, brought up to date only when components came or went. Only components whose

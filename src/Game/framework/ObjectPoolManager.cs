@@ -71,12 +71,31 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         public int SearchIndex;
         // GameObject.Deaths when the copies were last all alive.
         public long CheckedDeaths = -1;
+        // The template's path, and the holder its copies wait under while it is alive (looked up again if not).
+        public required string Path;
+        public GameObject? Holder;
+
+        public void Forget()
+        {
+            Copies.Clear();
+            SearchIndex = 0;
+            CheckedDeaths = -1;
+            Holder = null;
+        }
     }
 
     private Dictionary<(string Category, string Name), Pool> _pool = new();
-    // The copies that can outlive this world (made while KeptCopies.Enabled), and what they were built with.
-    private readonly Dictionary<GameObject, KeptCopy> _kept = new();
-    private readonly List<(GameObject Holder, KeptCopy Kept)> _keptHolders = new();
+    // The copies that can outlive this world (made while KeptCopies.Enabled), in the order they were made, and the
+    // holders they wait under.
+    private List<KeptCopy> _kept = TakeSpare(ref _spareKept);
+    private List<KeptCopy> _keptHolders = TakeSpare(ref _spareKeptHolders);
+
+    // The tables of the last manager whose copies were parked, emptied, for the next manager to take with their room
+    // (the training environment makes a manager at every episode's start, and its pools fill alike).
+    private static Dictionary<(string Category, string Name), Pool>? _sparePools;
+    private static List<KeptCopy>? _spareKept, _spareKeptHolders;
+
+    private static T TakeSpare<T>(ref T? spare) where T : class, new() => Interlocked.Exchange(ref spare, null) ?? new T();
 
     /// <summary>
     /// Parks every live copy that can be kept (<see cref="KeptCopies"/>), and the holders they wait under, before this
@@ -85,15 +104,20 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     /// </summary>
     public int ParkCopies()
     {
-        int parked = 0;
-        foreach (var (copy, kept) in _kept)
-            if (copy.IsAlive && KeptCopies.Park(kept)) parked++;
+        int parked = KeptCopies.Park(_kept);
         // Then the holders the copies waited under, emptied of them.
-        foreach (var (holder, kept) in _keptHolders)
-            if (holder.IsAlive) KeptCopies.Park(kept);
-        _pool.Clear();
+        KeptCopies.Park(_keptHolders);
+        // The tables go to the next manager, emptied (each pool keeps its template's path); this one starts anew.
+        foreach (var pool in _pool.Values) pool.Forget();
         _kept.Clear();
         _keptHolders.Clear();
+        _sparePools = _pool;
+        _spareKept = _kept;
+        _spareKeptHolders = _keptHolders;
+        _pool = new();
+        _kept = new();
+        _keptHolders = new();
+        Array.Clear(_recent);
         return parked;
     }
 
@@ -101,7 +125,8 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     {
         base.Awake();
         if (!IsInstance) return;
-        _pool = new Dictionary<(string, string), Pool>();
+        _pool = TakeSpare(ref _sparePools);
+        Array.Clear(_recent);
     }
 
     /// <summary>How many copies of a template exist (free or not).</summary>
@@ -150,7 +175,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     public GameObject? Get(string category, string prefab_name)
     {
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
-        if (_pool.TryGetValue((category, prefab_name), out var pool))
+        var pool = PoolOf(category, prefab_name);
         {
             // Copies destroyed by someone else are dropped from the list (looked for only when anything died).
             long deaths = GameObject.Deaths;
@@ -173,8 +198,24 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
                 return copy;
             }
         }
-        return CreateNewObject(category, prefab_name, preload: false);
+        return CreateNewObject(category, prefab_name, pool, preload: false);
     }
+
+    // The pool of a template, made (empty) the first time it is asked for. The pools asked for last are known by the
+    // very strings they were asked with (the board asks with the same few names over and over), without hashing them.
+    private Pool PoolOf(string category, string prefab_name)
+    {
+        foreach (var (c, n, p) in _recent)
+            if (ReferenceEquals(n, prefab_name) && ReferenceEquals(c, category)) return p!;
+        if (!_pool.TryGetValue((category, prefab_name), out var pool))
+            _pool[(category, prefab_name)] = pool = new Pool { Path = _kPrefabRoot + category + "/" + prefab_name };
+        _recent[_nextRecent] = (category, prefab_name, pool);
+        _nextRecent = (_nextRecent + 1) % _recent.Length;
+        return pool;
+    }
+
+    private readonly (string? Category, string? Name, Pool? Pool)[] _recent = new (string?, string?, Pool?)[4];
+    private int _nextRecent;
 
     /// <summary>Takes a copy back: it is stopped, placed under its holder at the origin, named as its template
     /// and deactivated. A copy that is already back in the pool is left alone.</summary>
@@ -189,7 +230,7 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
             if (!entry.Occupied) return;
             entry.GiveBackToPool();
             // A copy whose pool is no longer known (say its holder was destroyed) is simply hidden.
-            holder = TemplateHolder(entry.Category, entry.PrefabName)?.Transform ?? Transform;
+            holder = HolderOf(entry.Category, entry.PrefabName)?.Transform ?? Transform;
             name = entry.PrefabName;
         }
         else
@@ -204,9 +245,20 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
         obj.SetActive(false);
     }
 
-    private GameObject? TemplateHolder(string category, string prefab_name)
+    private GameObject? HolderOf(string category, string prefab_name)
     {
         if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
+        return HolderOf(category, prefab_name, PoolOf(category, prefab_name));
+    }
+
+    private GameObject HolderOf(string category, string prefab_name, Pool pool)
+    {
+        if (pool.Holder is not { IsAlive: true } holder) pool.Holder = holder = TemplateHolder(category, prefab_name);
+        return holder;
+    }
+
+    private GameObject TemplateHolder(string category, string prefab_name)
+    {
         var categoryHolder = GameObject.Find(category);
         if (categoryHolder == null || !categoryHolder.IsAlive) categoryHolder = NewHolder(category, GameObject);
         var templateHolder = categoryHolder.Find(prefab_name);
@@ -220,25 +272,36 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
     private GameObject NewHolder(string name, GameObject parent)
     {
         if (!_holderBuilders.TryGetValue(name, out var builder)) _holderBuilders[name] = builder = () => new GameObject(name);
-        var holder = KeptCopies.Make("Pool holder/" + name, builder, parent.Transform, out var kept);
-        if (kept != null) _keptHolders.Add((holder, kept));
+        var holder = KeptCopies.Make(HolderKey(name), builder, parent.Transform, out var kept);
+        if (kept != null) _keptHolders.Add(kept);
         return holder;
     }
 
-    private GameObject? CreateNewObject(string category, string prefab_name, bool preload)
+    private static readonly Dictionary<string, string> _holderKeys = new(StringComparer.Ordinal);
+
+    private static string HolderKey(string name)
     {
-        if (string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name)) return null;
-        var holder = TemplateHolder(category, prefab_name)!;
-        var path = _kPrefabRoot + category + "/" + prefab_name;
-        if (!Assets.HasTemplate(path))
+        if (!_holderKeys.TryGetValue(name, out var key)) _holderKeys[name] = key = "Pool holder/" + name;
+        return key;
+    }
+
+    private GameObject? CreateNewObject(string category, string prefab_name, bool preload) =>
+        string.IsNullOrEmpty(category) || string.IsNullOrEmpty(prefab_name) ? null : CreateNewObject(category, prefab_name, PoolOf(category, prefab_name), preload);
+
+    private GameObject? CreateNewObject(string category, string prefab_name, Pool pool, bool preload)
+    {
+        var holder = HolderOf(category, prefab_name, pool);
+        var path = pool.Path;
+        var builder = Assets.BuilderOf(path);
+        if (builder == null)
         {
             Log.Error("Fail Load prefab " + prefab_name);
             return null;
         }
         // A copy kept from an earlier world is made again as a new one would be; otherwise one is built.
-        var kept = KeptCopies.Take(path, holder.Transform);
+        var kept = KeptCopies.Take(path, builder, holder.Transform);
         var copy = kept?.Root ?? Assets.Instantiate(path, holder.Transform, out kept);
-        if (kept != null) _kept[copy!] = kept;
+        if (kept != null) _kept.Add(kept);
         if (copy == null)
         {
             Log.Error("Fail Load prefab " + prefab_name);
@@ -251,11 +314,6 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
             entry.OnInitialized();
             entry.AssignInfo(category, prefab_name);
             if (!preload) entry.TakeFromPool();
-        }
-        if (!_pool.TryGetValue((category, prefab_name), out var pool))
-        {
-            pool = new Pool();
-            _pool[(category, prefab_name)] = pool;
         }
         pool.Copies.Add(copy);
         return copy;

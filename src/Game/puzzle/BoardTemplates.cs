@@ -58,9 +58,14 @@ public static class BoardTemplates
 
     private static readonly string _normalBlockPath = PathOf("Block_Normal");
 
+    // Assets.Clears when the templates were last found registered (asked at every copy the board takes).
+    private static int _registeredAt = -1;
+
     public static void EnsureRegistered()
     {
+        if (_registeredAt == Assets.Clears) return;
         ObstacleTemplates.EnsureRegistered();
+        _registeredAt = Assets.Clears;
         if (Assets.HasTemplate(_normalBlockPath)) return;
         Register("Cell_01", BuildCell);
         Register("Wall_01", BuildWall);

@@ -46,6 +46,7 @@ public class KeptCopiesTests : FrameworkTestBase
         view.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         lamp.View = view.AddComponent<SpriteRenderer>();
         lamp.View.Enabled = false;
+        new GameObject("Shade").SetParent(go, false);
         return go;
     });
 
@@ -71,6 +72,7 @@ public class KeptCopiesTests : FrameworkTestBase
         ("a component added", go => go.AddComponent<Marker>()),
         ("a child's place", go => go.Transform.GetChild(0).LocalPosition = new Vector3(4, 4, 0)),
         ("a child switched off", go => go.Transform.GetChild(0).GameObject.SetActive(false)),
+        ("the children's order", go => go.Transform.GetChild(1).SetAsFirstSibling()),
         ("a component switched on", go => go.GetComponent<Lamp>()!.View!.Enabled = true),
         ("the name", go => go.Name = "Renamed"),
     };

@@ -227,6 +227,26 @@ public class ObjectPoolTests : FrameworkTestBase
         Assert.Equal(1, pool.CountCopies("Blocks", "Block_Normal"));
     }
 
+    [Fact]
+    public void A_holder_destroyed_by_someone_else_is_made_again_for_the_next_copies_and_returns()
+    {
+        RegisterPiece("Blocks", "Block_Normal");
+        var pool = CreatePool();
+        var first = Take(pool, "Blocks", "Block_Normal");
+        var holder = first.GameObject.Parent!;
+        first.Use(null);
+        GameObject.Destroy(holder);
+        GameLoop.StepFixed();
+
+        var second = Take(pool, "Blocks", "Block_Normal");
+        var newHolder = second.GameObject.Parent!;
+        Assert.NotSame(holder, newHolder);
+        Assert.True(newHolder.IsAlive);
+        Assert.Equal("Block_Normal", newHolder.Name);
+        pool.Return(first.GameObject);
+        Assert.Same(newHolder, first.GameObject.Parent);
+    }
+
     [Theory]
     [InlineData(ParticleController.EDestroyType.FixedDuration, 0.5f, 0f, true)]
     [InlineData(ParticleController.EDestroyType.OnEndPlay, 0f, 0.5f, true)]
