@@ -4,36 +4,44 @@ namespace Brindlemoor.Engine;
 
 /// <summary>
 /// A copy of a list's items taken before walking them, so the walk may add to or remove from the list.
-/// One item (most objects have one component or one child) is held in the snapshot itself; more live in a pooled
-/// array (cleared when given back), so taking one each frame allocates nothing.
+/// Up to four items (most objects have a few components and children) are held in the snapshot itself; more live in
+/// a pooled array (cleared when given back), so taking one each frame allocates nothing.
 /// </summary>
 internal readonly struct ListSnapshot<T> : IDisposable where T : class
 {
+    private const int Held = 4;
+
+    [System.Runtime.CompilerServices.InlineArray(Held)]
+    private struct Few
+    {
+        private T _first;
+    }
+
     private readonly T[] _items;
-    private readonly T? _one;
+    private readonly Few _few;
     private readonly int _count;
 
     public ListSnapshot(List<T> list)
     {
         _count = list.Count;
-        if (_count == 1)
+        if (_count <= Held)
         {
-            _one = list[0];
             _items = Array.Empty<T>();
+            for (int i = 0; i < _count; i++) _few[i] = list[i];
         }
         else
         {
-            _items = _count == 0 ? Array.Empty<T>() : SnapshotArrays<T>.Rent(_count);
+            _items = SnapshotArrays<T>.Rent(_count);
             list.CopyTo(_items);
         }
     }
 
     [UnscopedRef]
-    public ReadOnlySpan<T> Items => _count == 1 ? new ReadOnlySpan<T>(in _one!) : new(_items, 0, _count);
+    public ReadOnlySpan<T> Items => _count <= Held ? ((ReadOnlySpan<T>)_few)[.._count] : new(_items, 0, _count);
 
     public void Dispose()
     {
-        if (_count > 1) SnapshotArrays<T>.Return(_items, _count);
+        if (_count > Held) SnapshotArrays<T>.Return(_items, _count);
     }
 }
 
