@@ -39,7 +39,7 @@ public class EventManager : Singleton<EventManager>
     // type asks for the delegates' methods (a delegate's method is looked up by reflection the first time it is
     // asked for, and pieces make new delegates every life); every other handler is also told apart by its delegate
     // type, and its hash says so, so a piece's handlers of several event types stand apart in the table.
-    private readonly struct HandlerKey : IEquatable<HandlerKey>
+    internal readonly struct HandlerKey : IEquatable<HandlerKey>
     {
         private readonly Delegate _handler;
         private readonly object? _target;
@@ -57,7 +57,7 @@ public class EventManager : Singleton<EventManager>
         }
 
         public static HandlerKey Of<T>(EventDelegate<T> d) where T : GameEvent =>
-            new(d, d.Target == null || LastAnswer<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
+            new(d, d.Target == null || KnownAnswers<T>.MayShareMethod(d.Target.GetType(), d.GetType()));
 
         public bool Equals(HandlerKey other)
         {
@@ -99,22 +99,47 @@ public class EventManager : Singleton<EventManager>
         return false;
     });
 
-    // The last answer for each event type: the pieces of a kind subscribe one after another, so most asks repeat it.
-    // Kept in fields of the thread, not in an object: the answer changes with every other kind of piece.
-    private static class LastAnswer<T> where T : GameEvent
+    // The answers for each event type so far: a handful of kinds of piece subscribe to each, over and over. A kind
+    // seen for the first time is added to a new array, so a reader on another thread sees the old or the new whole.
+    private static class KnownAnswers<T> where T : GameEvent
     {
-        [ThreadStatic] private static Type? _target;
-        [ThreadStatic] private static Type? _delegate;
-        [ThreadStatic] private static bool _mayShare;
+        private sealed record Answer(Type Target, Type Delegate, bool MayShare);
+        private static Answer[] _answers = [];
+        private const int Kept = 32;
 
         public static bool MayShareMethod(Type target, Type delegateType)
         {
-            if (_target == target && _delegate == delegateType) return _mayShare;
+            var answers = _answers;
+            foreach (var a in answers)
+                if (ReferenceEquals(a.Target, target) && ReferenceEquals(a.Delegate, delegateType)) return a.MayShare;
             bool answer = EventManager.MayShareMethod(target, delegateType);
-            _target = target;
-            _delegate = delegateType;
-            _mayShare = answer;
+            if (answers.Length < Kept) _answers = [.. answers, new Answer(target, delegateType, answer)];
             return answer;
+        }
+    }
+
+    /// <summary>A handler its owner keeps for its life and subscribes again and again (a pooled piece at each use): how
+    /// the bus tells it apart from other handlers is worked out once, not at every subscription.</summary>
+    public sealed class Handler<T> where T : GameEvent
+    {
+        public Handler(EventDelegate<T> handler) => Delegate = handler;
+
+        public EventDelegate<T> Delegate { get; }
+
+        private HandlerKey _key;
+        private bool _keyKnown;
+
+        internal HandlerKey Key
+        {
+            get
+            {
+                if (!_keyKnown)
+                {
+                    _key = HandlerKey.Of(Delegate);
+                    _keyKnown = true;
+                }
+                return _key;
+            }
         }
     }
 
@@ -356,6 +381,9 @@ public class EventManager : Singleton<EventManager>
 
     public void AddListener<T>(EventDelegate<T> del) where T : GameEvent => AddDelegate(del);
 
+    /// <summary>Subscribes a kept handler to type T, as <see cref="AddListener{T}(EventDelegate{T})"/> does its delegate.</summary>
+    public void AddListener<T>(Handler<T> handler) where T : GameEvent => AddDelegate(handler.Delegate, handler.Key);
+
     /// <summary>Subscribes a handler for the next event of type T only. A handler already subscribed stays as it was.</summary>
     public void AddListenerOnce<T>(EventDelegate<T> del) where T : GameEvent
     {
@@ -377,7 +405,15 @@ public class EventManager : Singleton<EventManager>
     /// <summary>Unsubscribes a handler from type T; permanent handlers stay.</summary>
     public void RemoveListener<T>(EventDelegate<T> del) where T : GameEvent
     {
-        if (del == null || !_delegateLookup.TryGetValue(HandlerKey.Of(del), out var sub)) return;
+        if (del != null) RemoveListener<T>(HandlerKey.Of(del));
+    }
+
+    /// <summary>Unsubscribes a kept handler, as <see cref="RemoveListener{T}(EventDelegate{T})"/> does its delegate.</summary>
+    public void RemoveListener<T>(Handler<T> handler) where T : GameEvent => RemoveListener<T>(handler.Key);
+
+    private void RemoveListener<T>(HandlerKey key) where T : GameEvent
+    {
+        if (!_delegateLookup.TryGetValue(key, out var sub)) return;
         if (sub.EventType != typeof(T) || sub.Permanent) return;
         Detach(sub);
     }
@@ -423,10 +459,11 @@ public class EventManager : Singleton<EventManager>
         }
     }
 
-    private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent
+    private Subscription? AddDelegate<T>(EventDelegate<T> del) where T : GameEvent =>
+        del == null ? null : AddDelegate(del, HandlerKey.Of(del));
+
+    private Subscription? AddDelegate<T>(EventDelegate<T> del, HandlerKey key) where T : GameEvent
     {
-        if (del == null) return null;
-        var key = HandlerKey.Of(del);
         // One look-up both tells a handler already subscribed and makes its entry.
         ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_delegateLookup, key, out bool subscribed);
         if (subscribed) return null;

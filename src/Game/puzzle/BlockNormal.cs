@@ -26,13 +26,14 @@ public class BlockNormal : Block
     private float _clusterCheckTimerOnFill = -1;
     private float _clusterCheckTickOnFill;
     private bool _clusterFromMirrorBall;
-    private EventManager.EventDelegate<EvntInGameCoverDestroyed>? _onCoverDestroyed;
+    private readonly EventManager.Handler<EvntInGameCoverDestroyed> _onCoverDestroyed;
     private Point _clusterMirrorBallCoord;
     private ClusterType _clusterMirrorBallClusterType;
 
     public BlockNormal()
     {
         BlockType = BlockType.Normal;
+        _onCoverDestroyed = new(OnEvent);
         _maySleep = GetType() == typeof(BlockNormal);
     }
 
@@ -48,13 +49,13 @@ public class BlockNormal : Block
         _clusterFromMirrorBall = false;
         // The active colours belong to the stage this copy now serves, not to one it served before.
         _recolour.ForgetStage();
-        BoardEvents.Listen(_onCoverDestroyed ??= OnEvent);
+        BoardEvents.Listen(_onCoverDestroyed);
     }
 
     public override void OnReturnToObjectPool()
     {
         base.OnReturnToObjectPool();
-        BoardEvents.Unlisten(_onCoverDestroyed ??= OnEvent);
+        BoardEvents.Unlisten(_onCoverDestroyed);
     }
 
     private static readonly Dictionary<BlockColorType, string> _skinNames = new();

@@ -55,9 +55,13 @@ public sealed class BlockSleep
     /// change of everything, or as a sleeper is.</summary>
     internal void Nap(BoardVersion board, Point cell, int frames)
     {
-        var own = BoardRegion.Empty;
-        if ((uint)cell.x < BoardVersion.Side && (uint)cell.y < BoardVersion.Side) own.AddCell(cell.x, cell.y);
-        Watch(board, own);
+        // Most naps follow a poll whose watch holds the cell already.
+        if (Slot < 0 || _keeper != board.Watchers || !Region.HasCell(cell.x, cell.y))
+        {
+            var own = BoardRegion.Empty;
+            if ((uint)cell.x < BoardVersion.Side && (uint)cell.y < BoardVersion.Side) own.AddCell(cell.x, cell.y);
+            Watch(board, own);
+        }
         FallAsleep();
         _block.LeaveWalk(Time.FrameCount + frames);
     }

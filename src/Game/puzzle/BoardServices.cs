@@ -9,6 +9,8 @@ internal static class BoardEvents
 
     public static void Listen<T>(EventManager.EventDelegate<T> handler) where T : GameEvent => Bus?.AddListener(handler);
     public static void Unlisten<T>(EventManager.EventDelegate<T> handler) where T : GameEvent => Bus?.RemoveListener(handler);
+    public static void Listen<T>(EventManager.Handler<T> handler) where T : GameEvent => Bus?.AddListener(handler);
+    public static void Unlisten<T>(EventManager.Handler<T> handler) where T : GameEvent => Bus?.RemoveListener(handler);
     public static T? Get<T>() where T : GameEvent, new() => Bus?.GetEvent<T>();
     public static void Queue(GameEvent e) => Bus?.QueueEvent(e);
     public static void Trigger(GameEvent e) => Bus?.TriggerEvent(e);

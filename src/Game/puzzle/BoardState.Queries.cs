@@ -34,9 +34,12 @@ public sealed partial class BoardState
     public WallTile? FindWall(Point p) => _wallAt.TryGetValue(p, out var wall) ? wall : null;
 
     /// <summary>A wall piece on either side of the edge between two neighbouring cells closes it.</summary>
-    public bool HasWallBetween(Point from, Point to)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool HasWallBetween(Point from, Point to) => _wallAt.Count != 0 && WallBetween(from, to); // most boards have no wall at all
+
+    private bool WallBetween(Point from, Point to)
     {
-        if (_wallAt.Count == 0 || !BoardDirections.AreNeighbours(from, to)) return false; // most boards have no wall at all
+        if (!BoardDirections.AreNeighbours(from, to)) return false;
         var wf = FindWall(from);
         var wt = FindWall(to);
         if (to.y < from.y) return (wf?.EnableTop ?? false) || (wt?.EnableBottom ?? false);

@@ -26,10 +26,13 @@ public sealed class BoardWatchers
     /// change there is told to its block (<see cref="BlockSleep.Told"/>), once, and ends the watch.</summary>
     internal void Watch(BlockSleep b, BoardRegion region)
     {
+        var kept = BoardRegion.Empty;
         if (b.Slot >= 0)
         {
-            // A watch that grows keeps its bits: only one that gives up some cells or columns clears them first.
-            if (!region.Covers(b.Region)) Unmark(b);
+            // A watch that grows keeps its bits and sets the new ones: only one that gives up some cells or columns
+            // clears them first.
+            if (region.Covers(b.Region)) kept = b.Region;
+            else Unmark(b);
         }
         else
         {
@@ -38,7 +41,7 @@ public sealed class BoardWatchers
             _watcherCount++;
         }
         b.Region = region;
-        Mark(b, on: true);
+        Mark(b.Slot, region, kept, on: true);
     }
 
     /// <summary>Ends <paramref name="b"/>'s watch, if it has one.</summary>
@@ -54,23 +57,24 @@ public sealed class BoardWatchers
         _watcherCount--;
     }
 
-    private void Unmark(BlockSleep b) => Mark(b, on: false);
+    private void Unmark(BlockSleep b) => Mark(b.Slot, b.Region, BoardRegion.Empty, on: false);
 
-    private void Mark(BlockSleep b, bool on)
+    // Sets or clears a slot's bits for the cells and columns of a region but those of another already set.
+    private void Mark(int slot, in BoardRegion r, in BoardRegion except, bool on)
     {
-        var r = b.Region;
-        int word = b.Slot >> 6;
-        ulong bit = 1UL << b.Slot;
-        if (r.HasCells)
-            for (int y = r.Y0; y <= r.Y1; y++)
-                for (int x = r.X0; x <= r.X1; x++)
-                {
-                    ref ulong w = ref _cellWatch[(y * Side + x) * _words + word];
-                    w = on ? w | bit : w & ~bit;
-                }
+        int word = slot >> 6;
+        ulong bit = 1UL << slot;
+        for (int i = 0; i < BoardRegion.CellWords; i++)
+            for (ulong cells = r.CellWord(i) & ~except.CellWord(i); cells != 0; cells &= cells - 1)
+            {
+                int cell = (i << 6) | System.Numerics.BitOperations.TrailingZeroCount(cells);
+                ref ulong w = ref _cellWatch[cell * _words + word];
+                w = on ? w | bit : w & ~bit;
+            }
         if (r.HasColumns)
             for (int x = r.C0; x <= r.C1; x++)
             {
+                if (x >= except.C0 && x <= except.C1) continue;
                 ref ulong w = ref _columnWatch[x * _words + word];
                 w = on ? w | bit : w & ~bit;
             }

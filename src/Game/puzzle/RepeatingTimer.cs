@@ -58,14 +58,15 @@ internal static class RepeatingTimer
         float t = 0;
         do { n++; t += dt; } while (t < threshold && n < 1_000_000);
         float[]? values = null;
-        if (n <= MaxKeptValues && dt > 0)
+        bool keep = rounds.Length < MaxRounds;
+        if (keep && n <= MaxKeptValues && dt > 0)
         {
             values = new float[n];
             t = 0;
             for (int i = 1; i < n; i++) values[i] = t += dt;
         }
         var round = new Round(dt, threshold, n, values);
-        if (rounds.Length < MaxRounds) _rounds = [.. rounds, round];
+        if (keep) _rounds = [.. rounds, round];
         return round;
     }
 }

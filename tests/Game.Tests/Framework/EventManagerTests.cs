@@ -87,6 +87,35 @@ public class EventManagerTests : FrameworkTestBase
         Assert.Equal(expected, l.Heard.Count);
     }
 
+    // A kept handler is the handler its delegate is: one subscription whichever way it is given, taken off either way,
+    // and subscribed again, on this bus or the next, as the same handler.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kept_handler_is_one_handler_with_its_delegate(bool removeByDelegate)
+    {
+        var bus = CreateBus();
+        var l = NewListener("a");
+        var kept = new EventManager.Handler<EvntInGameState>(l.OnState);
+        bus.AddListener(kept);
+        bus.AddListener<EvntInGameState>(l.OnState);
+        Raise(bus, InGameStateType.Ready);
+        Assert.Equal(new[] { "a:Ready" }, l.Heard);
+
+        if (removeByDelegate) bus.RemoveListener<EvntInGameState>(l.OnState);
+        else bus.RemoveListener(kept);
+        Assert.False(bus.HasListener<EvntInGameState>(l.OnState));
+        Raise(bus, InGameStateType.InProgress);
+        Assert.Single(l.Heard);
+
+        var next = CreateBus();
+        next.AddListener(kept);
+        Raise(next, InGameStateType.Result);
+        Assert.Equal(new[] { "a:Ready", "a:Result" }, l.Heard);
+        next.RemoveListener(kept);
+        Assert.False(next.HasListener<EvntInGameState>(l.OnState));
+    }
+
     [Fact]
     public void Delivery_follows_subscription_order_and_a_once_handler_hears_only_the_first_event()
     {

@@ -23,8 +23,12 @@ public class BoardReadingTests
         var inner = version.EndReading(enclosing);
         var all = version.EndReading(outer);
 
-        Assert.Equal((5, 6, 5, 6, 7, 7), (inner.X0, inner.Y0, inner.X1, inner.Y1, inner.C0, inner.C1));
-        Assert.Equal((1, 1, 5, 6, 7, 7), (all.X0, all.Y0, all.X1, all.Y1, all.C0, all.C1));
+        var cells = new[] { (1, 1), (5, 6), (3, 4), (1, 6), (5, 1) };
+        Assert.Equal(new[] { false, true, false, false, false }, cells.Select(c => inner.HasCell(c.Item1, c.Item2)));
+        // The cells looked at, not the rectangle around them: a change between them is not the poll's.
+        Assert.Equal(new[] { true, true, false, false, false }, cells.Select(c => all.HasCell(c.Item1, c.Item2)));
+        Assert.Equal((7, 7), (inner.C0, inner.C1));
+        Assert.Equal((7, 7), (all.C0, all.C1));
         Assert.False(version.Reading);
         // Nothing is noted once the poll is over.
         board.CellAt.ContainsKey(new Point(9, 9));
@@ -41,8 +45,13 @@ public class BoardReadingTests
         public void ForgetAnswers() => Told++;
     }
 
-    private static BoardRegion Cells(int x0, int y0, int x1, int y1) =>
-        BoardRegion.Empty with { X0 = (sbyte)x0, Y0 = (sbyte)y0, X1 = (sbyte)x1, Y1 = (sbyte)y1 };
+    private static BoardRegion Cells(int x0, int y0, int x1, int y1)
+    {
+        var r = BoardRegion.Empty;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) r.AddCell(x, y);
+        return r;
+    }
 
     // A watch taken anew in place of one before it hears the cells of the new one only: grown, the old cells and the
     // new; narrowed, not the cells it gave up.
