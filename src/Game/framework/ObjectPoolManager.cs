@@ -184,12 +184,14 @@ public class ObjectPoolManager : Singleton<ObjectPoolManager>
                 if (pool.Copies.RemoveAll(c => !c.IsAlive) > 0) pool.SearchIndex = 0;
                 pool.CheckedDeaths = deaths;
             }
-            int n = pool.Copies.Count;
-            int start = n == 0 ? 0 : Math.Clamp(pool.SearchIndex, 0, n - 1);
-            for (int k = 0; k < n; k++)
+            // From where the last free copy was found, round to just before it (the list is not changed meanwhile:
+            // the first free copy ends the search).
+            var copies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pool.Copies);
+            int n = copies.Length;
+            int i = n == 0 ? 0 : Math.Clamp(pool.SearchIndex, 0, n - 1);
+            for (int k = 0; k < n; k++, i = i == n - 1 ? 0 : i + 1)
             {
-                int i = (start + k) % n;
-                var copy = pool.Copies[i];
+                var copy = copies[i];
                 if (copy.ActiveSelf) continue;
                 var entry = copy.GetComponent<ObjectPoolEntry>();
                 if (entry == null || entry.Occupied) continue;
