@@ -198,6 +198,14 @@ public class BlockNormal : Block
     {
         float occupying = _fillPoll.Timer, window = _clusterCheckTimerOnFill, tick = _clusterCheckTickOnFill, idle = _clusterCheckTimerOnIdle;
         bool fillKnown = !EnableFill || _fillPoll.Quiet;
+        if (window <= 0)
+        {
+            // Out of the window the two timers only restart: the first restart of one whose poll's answer is not known.
+            int next = _kNapHorizon;
+            if (!fillKnown) next = RepeatingTimer.FramesToRestart(occupying, dt, FillPoll.Interval, next);
+            if (!_matchQuiet) next = RepeatingTimer.FramesToRestart(idle, dt, _kClusterCheckTickOnIdle, next);
+            return next;
+        }
         for (int k = 1; k <= _kNapHorizon; k++)
         {
             if (EnableFill)

@@ -49,6 +49,28 @@ internal static class RepeatingTimer
         return t;
     }
 
+    /// <summary>Frames from now to the one whose step brings the timer to its threshold (where it restarts), at most
+    /// <paramref name="most"/>: the frame <see cref="Advance"/> would step it to 0.</summary>
+    public static int FramesToRestart(float t, float dt, float threshold, int most)
+    {
+        var round = RoundOf(dt, threshold);
+        if (round.Values is { } values && dt > 0)
+        {
+            float steps = MathF.Round(t / dt);
+            if (steps >= 0 && steps < values.Length)
+            {
+                int at = (int)steps;
+                if (values[at] == t) return Math.Min(values.Length - at, most);
+            }
+        }
+        for (int k = 1; k <= most; k++)
+        {
+            t += dt;
+            if (t >= threshold) return k;
+        }
+        return most;
+    }
+
     private static Round RoundOf(float dt, float threshold)
     {
         var rounds = _rounds;

@@ -43,4 +43,26 @@ public class RestingTimerTests
         float start = FrameByFrame(0, dt, threshold, counted);
         Assert.Equal(FrameByFrame(start, dt, threshold, frames), RepeatingTimer.Advance(start, dt, threshold, frames));
     }
+
+    // The frames to a timer's next restart, from within its round from 0 or from any other value, within a bound.
+    [Theory]
+    [InlineData(1f / 60, 0.15f, 0, 64)]
+    [InlineData(1f / 60, 0.15f, 8, 64)]      // the restart is the next frame
+    [InlineData(1f / 60, 0.5f, 3, 64)]
+    [InlineData(1f / 60, 0.5f, 3, 10)]       // farther than the bound
+    [InlineData(0.3f, 0.15f, 0, 64)]         // every frame restarts
+    public void The_frames_to_a_restart_are_those_the_frames_one_by_one_take(float dt, float threshold, int counted, int most)
+    {
+        foreach (float start in new[] { FrameByFrame(0, dt, threshold, counted), 0.0123f })
+        {
+            int expected = most;
+            float t = start;
+            for (int k = 1; k <= most; k++)
+            {
+                t += dt;
+                if (t >= threshold) { expected = k; break; }
+            }
+            Assert.Equal(expected, RepeatingTimer.FramesToRestart(start, dt, threshold, most));
+        }
+    }
 }
