@@ -25,16 +25,8 @@ internal static class RepeatingTimer
     {
         if (frames <= 0) return t;
         var round = RoundOf(dt, threshold);
-        if (round.Values is { } values && dt > 0)
-        {
-            // The value the round takes after j frames is about j steps.
-            float steps = MathF.Round(t / dt);
-            if (steps >= 0 && steps < values.Length)
-            {
-                int at = (int)steps;
-                if (values[at] == t) return values[(int)((at + (long)frames) % values.Length)];
-            }
-        }
+        int at = PlaceInRound(round, t, dt);
+        if (at >= 0) return round.Values![(int)((at + (long)frames) % round.Values.Length)];
         while (frames > 0)
         {
             frames--;
@@ -54,21 +46,26 @@ internal static class RepeatingTimer
     public static int FramesToRestart(float t, float dt, float threshold, int most)
     {
         var round = RoundOf(dt, threshold);
-        if (round.Values is { } values && dt > 0)
-        {
-            float steps = MathF.Round(t / dt);
-            if (steps >= 0 && steps < values.Length)
-            {
-                int at = (int)steps;
-                if (values[at] == t) return Math.Min(values.Length - at, most);
-            }
-        }
+        int at = PlaceInRound(round, t, dt);
+        if (at >= 0) return Math.Min(round.Values!.Length - at, most);
         for (int k = 1; k <= most; k++)
         {
             t += dt;
             if (t >= threshold) return k;
         }
         return most;
+    }
+
+    /// <summary>Where in the round from 0 the value <paramref name="t"/> stands (the frames since its start), or -1
+    /// when the round's values are not kept or it is not one of them.</summary>
+    private static int PlaceInRound(Round round, float t, float dt)
+    {
+        if (round.Values is not { } values || dt <= 0) return -1;
+        // The value the round takes after j frames is about j steps.
+        float steps = MathF.Round(t / dt);
+        if (!(steps >= 0 && steps < values.Length)) return -1; // (a NaN is not in it either)
+        int at = (int)steps;
+        return values[at] == t ? at : -1;
     }
 
     private static Round RoundOf(float dt, float threshold)
